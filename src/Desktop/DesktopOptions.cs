@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Brakmoor.Desktop;
+
+/// <summary>The command line of the desktop game.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public int Frames { get; private set; } = 60;
+    public bool Dev { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "Usage: Brakmoor.Desktop [options]\n" +
+        "  --data-dir DIR      keep the save, log and analytics in DIR\n" +
+        "  --screenshot FILE   render frames, save the window as PNG to FILE and exit\n" +
+        "  --frames N          frames to render before the screenshot (default 60)\n" +
+        "  --dev               developer mode: developer keys and extra logs\n" +
+        "  --help              show this help";
+
+    public static bool TryParse(string[] args, out DesktopOptions options, out string? error)
+    {
+        options = new DesktopOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--help" or "-h":
+                    options.ShowHelp = true;
+                    break;
+                case "--dev":
+                    options.Dev = true;
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, a, out var dir, out error)) return false;
+                    options.DataDir = dir;
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, a, out var file, out error)) return false;
+                    options.ScreenshotFile = file;
+                    break;
+                case "--frames":
+                    if (!TakeValue(args, ref i, a, out var n, out error)) return false;
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{n}'.";
+                        return false;
+                    }
+                    options.Frames = frames;
+                    break;
+                default:
+                    error = $"Unknown option '{a}'.";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TakeValue(string[] args, ref int i, string name, out string value, out string? error)
+    {
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = string.Empty;
+            error = $"{name} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

@@ -1,0 +1,21 @@
+namespace Brakmoor.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        Console.WriteLine("Brakmoor: no window backend yet.");
+        return 0;
+    }
+}

@@ -1,0 +1,50 @@
+namespace Brakmoor.Platform;
+
+/// <summary>The game's log: info, warning and error lines to every registered sink (console, file, test capture).</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> sinks = new();
+    private static readonly object gate = new();
+
+    /// <summary>Set to false to keep the console quiet (tests); other sinks still receive lines.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (gate) sinks.Add(sink);
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (gate) sinks.Remove(sink);
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception exception, string? context = null) =>
+        Write(LogLevel.Error, context is null ? exception.ToString() : $"{context}: {exception}");
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (ConsoleEnabled)
+        {
+            var writer = level == LogLevel.Info ? Console.Out : Console.Error;
+            writer.WriteLine(level switch
+            {
+                LogLevel.Warning => "WARNING " + message,
+                LogLevel.Error => "ERROR " + message,
+                _ => message,
+            });
+        }
+        lock (gate)
+        {
+            for (int i = 0; i < sinks.Count; i++)
+            {
+                try { sinks[i].Write(level, message); }
+                catch (Exception) { /* a broken sink must not take the game down */ }
+            }
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Platform.Hosting;
+
+/// <summary>
+/// Runs the frame loop: input, starts, physics, updates, delayed calls, routines, engine systems,
+/// late updates, layout, drawing, end-of-frame routines and the destructions of the frame.
+/// </summary>
+public class GameHost : IDisposable
+{
+    private readonly List<IFrameSystem>[] systems = [new(), new(), new(), new()];
+
+    public GameHost(Scene? scene = null)
+    {
+        Scene = scene ?? new Scene("Main");
+        Scene.Active = Scene;
+        Time.Reset();
+        Input.Reset();
+        Current = this;
+    }
+
+    /// <summary>The host running now; engine systems register with it.</summary>
+    public static GameHost? Current { get; private set; }
+
+    public Scene Scene { get; }
+
+    /// <summary>True when frames are drawn to a real window.</summary>
+    public virtual bool HasWindow => false;
+
+    /// <summary>Developer mode (developer keys and logs).</summary>
+    public bool DevMode { get; set; }
+
+    public void AddSystem(IFrameSystem system, FramePhase phase)
+    {
+        var list = systems[(int)phase];
+        if (!list.Contains(system)) list.Add(system);
+    }
+
+    public void RemoveSystem(IFrameSystem system)
+    {
+        foreach (var list in systems) list.Remove(system);
+    }
+
+    /// <summary>Finds a registered system of a type, or null.</summary>
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var list in systems)
+            foreach (var s in list)
+                if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> real seconds.</summary>
+    public void Frame(float realDelta)
+    {
+        Scene.Active = Scene;
+        Time.BeginFrame(realDelta);
+        Scene.RunStarts();
+        TickSystems(FramePhase.EarlyUpdate);
+        Scene.RunUpdates(late: false);
+        Scene.Invokes.Tick();
+        Scene.Routines.Tick();
+        TickSystems(FramePhase.Update);
+        Scene.RunUpdates(late: true);
+        TickSystems(FramePhase.LateUpdate);
+        TickSystems(FramePhase.Render);
+        Scene.Routines.EndOfFrame();
+        Scene.EndOfFrame();
+        Input.EndFrame();
+    }
+
+    private void TickSystems(FramePhase phase)
+    {
+        var list = systems[(int)phase];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try { list[i].Tick(phase); }
+            catch (Exception e) { Log.Error($"Exception in engine system {list[i].GetType().Name}: {e}"); }
+        }
+    }
+
+    /// <summary>Tells every component the application was paused or resumed, as a phone does.</summary>
+    public void SetApplicationPaused(bool paused) => Scene.BroadcastApplicationPause(paused);
+
+    public void SetApplicationFocus(bool focused) => Scene.BroadcastApplicationFocus(focused);
+
+    public virtual void Dispose()
+    {
+        Scene.BroadcastApplicationQuit();
+        Scene.Teardown();
+        foreach (var list in systems) list.Clear();
+        if (ReferenceEquals(Current, this)) Current = null;
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Platform.Hosting;
+
+/// <summary>
+/// The game without a window, on a manual clock: a test steps frames or advances game or real
+/// seconds and injects pointer and key input. Nothing sleeps.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    public HeadlessHost(Scene? scene = null, int seed = 12345) : base(scene)
+    {
+        GameRandom.InitState(seed);
+        Screen.SetSize(1080, 1920);
+    }
+
+    /// <summary>Real seconds each stepped frame takes.</summary>
+    public float FrameSeconds { get; set; } = 1f / 60f;
+
+    /// <summary>Builds scene objects as one batch: every Awake after all of them exist.</summary>
+    public void Build(Action build) => Scene.Build(build);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Frame(FrameSeconds);
+    }
+
+    /// <summary>Steps frames until this much game time has passed. Fails when game time is frozen.</summary>
+    public int AdvanceGameSeconds(float seconds, int maxFrames = 1_000_000)
+    {
+        if (Time.TimeScale <= 0f && seconds > 0f)
+            throw new InvalidOperationException("Game time is frozen (time scale 0); advance real seconds instead.");
+        float target = Time.Seconds + seconds;
+        int frames = 0;
+        while (Time.Seconds < target - 1e-6f && frames < maxFrames)
+        {
+            Frame(FrameSeconds);
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Steps frames until this much real time has passed (game time follows the time scale).</summary>
+    public int AdvanceRealSeconds(float seconds)
+    {
+        float target = Time.RealSeconds + seconds;
+        int frames = 0;
+        while (Time.RealSeconds < target - 1e-6f)
+        {
+            Frame(FrameSeconds);
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>Steps frames until the condition holds; false if it did not within the real-time budget.</summary>
+    public bool RunUntil(Func<bool> condition, float maxRealSeconds = 120f)
+    {
+        float limit = Time.RealSeconds + maxRealSeconds;
+        while (!condition())
+        {
+            if (Time.RealSeconds >= limit) return false;
+            Frame(FrameSeconds);
+        }
+        return true;
+    }
+
+    public void PointerDown(Vector2 screen)
+    {
+        Input.SetPointer(screen, true);
+        Step();
+    }
+
+    public void PointerMove(Vector2 screen)
+    {
+        Input.SetPointer(screen, Input.PointerHeld);
+        Step();
+    }
+
+    public void PointerUp(Vector2 screen)
+    {
+        Input.SetPointer(screen, false);
+        Step();
+    }
+
+    /// <summary>Press and release at one point, a frame each.</summary>
+    public void Tap(Vector2 screen)
+    {
+        PointerDown(screen);
+        PointerUp(screen);
+    }
+
+    /// <summary>A drag from one point to another in a number of moves, then release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int moves = 8)
+    {
+        PointerDown(from);
+        for (int i = 1; i <= moves; i++) PointerMove(Vector2.Lerp(from, to, i / (float)moves));
+        PointerUp(to);
+    }
+
+    public void PressKey(Key key)
+    {
+        Input.SetKey(key, true);
+        Step();
+        Input.SetKey(key, false);
+        Step();
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Platform.Objects;
+
+/// <summary>
+/// Base of every scene component. Lifecycle: Awake (once, when its object is first active),
+/// OnEnable, Start (before its first Update), Update, LateUpdate, OnDisable, OnDestroy.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? gameObject;
+    private bool enabled = true;
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal long sequence;
+    internal List<Routine>? routines;
+    internal int updateIndex = -1;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached to a game object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public override string Name
+    {
+        get => gameObject?.Name ?? GetType().Name;
+        set { if (gameObject is not null) gameObject.Name = value; }
+    }
+
+    public string Tag => GameObject.Tag;
+
+    /// <summary>Enabled components on active objects receive updates. Turning it off calls OnDisable; routines keep running.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (gameObject is null || destroyed) return;
+            Scene.Active.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && !destroyed && gameObject is not null && gameObject.ActiveInHierarchy;
+
+    internal void Attach(GameObject owner) => gameObject = owner;
+
+    internal void ResetForClone(GameObject owner)
+    {
+        gameObject = owner;
+        awoken = false;
+        started = false;
+        enabledCalled = false;
+        destroyed = false;
+        routines = null;
+        updateIndex = -1;
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Raised to every component when the application is paused (true) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>Raised to every component when the application gains (true) or loses (false) focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+
+    /// <summary>Raised to every component when the application is about to quit.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
+    public bool CompareTag(string tag) => GameObject.Tag == tag;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T? component) where T : class => GameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => GameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
+
+    /// <summary>
+    /// Starts a routine: it runs at once up to its first wait. Routines need an active object;
+    /// on an inactive one the call is refused with an error line, as the game expects.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator routine)
+    {
+        if (destroyed || gameObject is null || !gameObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine couldn't be started because the game object '{Name}' is inactive!");
+            return null;
+        }
+        return Scene.Active.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is null || routine.Owner != this) return;
+        routine.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (routines is null) return;
+        for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
+        routines.Clear();
+    }
+
+    /// <summary>Calls the parameterless method of this name after a delay in game time.</summary>
+    public void Invoke(string methodName, float delay) => Scene.Active.Invokes.Schedule(this, methodName, delay, -1f);
+
+    /// <summary>Calls the method after a delay and then every <paramref name="repeatRate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
+        Scene.Active.Invokes.Schedule(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke() => Scene.Active.Invokes.Cancel(this, null);
+    public void CancelInvoke(string methodName) => Scene.Active.Invokes.Cancel(this, methodName);
+    public bool IsInvoking() => Scene.Active.Invokes.IsInvoking(this, null);
+    public bool IsInvoking(string methodName) => Scene.Active.Invokes.IsInvoking(this, methodName);
+}
