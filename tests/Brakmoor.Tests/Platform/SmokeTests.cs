@@ -8,7 +8,7 @@ public class SmokeTests
     private sealed class Counter : Component
     {
         public int updates;
-        protected internal override void Update() => updates++;
+        protected override void Update() => updates++;
     }
 
     [Fact]

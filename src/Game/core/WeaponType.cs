@@ -1,0 +1,8 @@
+namespace Brakmoor.Core;
+
+public enum WeaponType
+{
+    None = 0,
+    Melee = 1,
+    Ranged = 2,
+}

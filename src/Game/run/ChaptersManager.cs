@@ -1,0 +1,93 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Run;
+
+/// <summary>Which level is played next (the number of levels won) and the look-ups into the chapter data.</summary>
+public partial class ChaptersManager : Component
+{
+    public static ChaptersManager? instance;
+
+    public Chapters? chapters;
+
+    /// <summary>0-based flat index across all chapters of the level to play next.</summary>
+    public int currentLevelIndex;
+
+    public int CurrentLevelIndex
+    {
+        get => currentLevelIndex;
+        set => currentLevelIndex = value;
+    }
+
+    public Chapters? Chapters => chapters;
+
+    protected override void Awake()
+    {
+        instance = this;
+        OnCreated();
+    }
+
+    /// <summary>Hook for the save to restore the stored index when the component is created.</summary>
+    partial void OnCreated();
+
+    /// <summary>The level at the current index, or null with a warning.</summary>
+    public LevelData? GetCurrentLevel()
+    {
+        if (chapters is null)
+        {
+            Log.Warning("Chapters data is not assigned!");
+            return null;
+        }
+        int index = currentLevelIndex;
+        if (index >= 0)
+        {
+            foreach (var chapter in chapters.allChapters)
+            {
+                if (chapter is null) continue;
+                if (index < chapter.levels.Count) return chapter.levels[index];
+                index -= chapter.levels.Count;
+            }
+        }
+        Log.Warning($"Level with index {currentLevelIndex} not found!");
+        return null;
+    }
+
+    /// <summary>The 0-based chapter holding the current index, or −1.</summary>
+    public int GetChapterIndex()
+    {
+        if (chapters is null)
+        {
+            Log.Warning("Chapters data is not assigned!");
+            return -1;
+        }
+        if (currentLevelIndex < 0) return -1;
+        int sum = 0;
+        for (int i = 0; i < chapters.allChapters.Length; i++)
+        {
+            sum += chapters.allChapters[i]?.levels.Count ?? 0;
+            if (currentLevelIndex < sum) return i;
+        }
+        return -1;
+    }
+
+    public ChapterData? GetCurrentChapterData()
+    {
+        int i = GetChapterIndex();
+        return i < 0 ? null : chapters!.allChapters[i];
+    }
+
+    public ChapterData? GetChapterData(int chapterIndex) =>
+        chapters is null || chapterIndex < 0 || chapterIndex >= chapters.allChapters.Length ? null : chapters.allChapters[chapterIndex];
+
+    /// <summary>The 1-based level used by balance, loot and offers.</summary>
+    public int CurrentLevelNumber => currentLevelIndex + 1;
+
+    /// <summary>Advances to the next level; the save stores the new index.</summary>
+    public void LevelUp()
+    {
+        currentLevelIndex++;
+        OnLevelIndexChanged();
+    }
+
+    partial void OnLevelIndexChanged();
+}
