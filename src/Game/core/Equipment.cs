@@ -114,13 +114,7 @@ public class Equipment : Component
     {
         RecalculateEquipmentStats();
         RefreshMirror();
-        if (handlers is null) return;
-        // A failing listener (a widget, the dressing) must not keep the others from hearing the change.
-        foreach (Action<ItemEntity, EquipmentSlot> h in handlers.GetInvocationList())
-        {
-            try { h(item, slot); }
-            catch (Exception e) { Log.Error($"[Equipment] A listener failed for {item.ItemData?.itemName} in {slot}: {e}"); }
-        }
+        Listeners.Raise(handlers, item, slot, "Equipment");
     }
 
     private void RecalculateEquipmentStats()

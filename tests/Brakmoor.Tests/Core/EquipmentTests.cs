@@ -18,7 +18,7 @@ public class EquipmentTests
     private sealed class Player : IDisposable
     {
         public readonly HeadlessHost host = new();
-        public StatsHolderStandIn holder = null!;
+        public PlayerStats holder = null!;
         public Equipment equipment = null!;
         public readonly List<string> journal = new();
 
@@ -27,7 +27,7 @@ public class EquipmentTests
             host.Build(() =>
             {
                 var go = new GameObject("Player");
-                if (withHolder) holder = go.AddComponent<StatsHolderStandIn>();
+                if (withHolder) holder = go.AddComponent<PlayerStats>();
                 equipment = go.AddComponent<Equipment>();
             });
             host.Step();
