@@ -22,6 +22,17 @@ public class StorageTests
         Assert.Equal("Åsa \"the bold\"\n", store.GetString("PlayerName"));
     }
 
+    /// <summary>A file saved twice: the backup holds the first save (level 7), the file the second (level 8).</summary>
+    private static FileKeyValueStore SavedTwice(TempFolder dir)
+    {
+        var store = FileKeyValueStore.InFolder(dir.Path);
+        Fill(store);
+        store.Save();
+        store.SetInt("CurrentLevelIndex", 8);
+        store.Save();
+        return store;
+    }
+
     [Fact]
     public void The_memory_store_gives_defaults_for_missing_and_mistyped_keys_and_forgets_on_delete()
     {
@@ -116,11 +127,7 @@ public class StorageTests
     {
         using var dir = new TempFolder();
         using var log = new LogCapture();
-        var store = FileKeyValueStore.InFolder(dir.Path);
-        Fill(store);
-        store.Save();
-        store.SetInt("CurrentLevelIndex", 8);
-        store.Save();
+        var store = SavedTwice(dir);
         var damaged = File.ReadAllBytes(store.Path);
         Damage(store.Path, how);
         var brokenBytes = File.ReadAllBytes(store.Path);
@@ -144,11 +151,7 @@ public class StorageTests
     {
         using var dir = new TempFolder();
         using var log = new LogCapture();
-        var store = FileKeyValueStore.InFolder(dir.Path);
-        Fill(store);
-        store.Save();
-        store.SetInt("CurrentLevelIndex", 8);
-        store.Save();
+        var store = SavedTwice(dir);
         Damage(store.Path, "zeros");
         Damage(store.BackupPath, "torn");
 
@@ -167,11 +170,7 @@ public class StorageTests
     public void A_missing_file_after_an_interrupted_save_is_restored_from_the_backup()
     {
         using var dir = new TempFolder();
-        var store = FileKeyValueStore.InFolder(dir.Path);
-        Fill(store);
-        store.Save();
-        store.SetInt("CurrentLevelIndex", 8);
-        store.Save();
+        var store = SavedTwice(dir);
         File.Delete(store.Path); // the rename of the new file never happened
 
         var reopened = FileKeyValueStore.InFolder(dir.Path);
