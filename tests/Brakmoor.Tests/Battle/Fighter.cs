@@ -49,6 +49,9 @@ public sealed class Fighter
         return fighter;
     }
 
+    /// <summary>Wraps a character built elsewhere (the player).</summary>
+    public static Fighter FromPlayer(Health health) => new(health.GameObject, health.GetComponent<IStatsHolder>()!.GetStats());
+
     /// <summary>Computes an attack on the other fighter and lands it at once.</summary>
     public AttackResult? Hit(Fighter target, float multiplier = 1f)
     {
