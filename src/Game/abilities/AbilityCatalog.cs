@@ -91,6 +91,7 @@ public sealed class AbilityCatalog
         AbilityData? ability;
         try { ability = (AbilityData?)entry.Deserialize(type, Options); }
         catch (JsonException e) { return Refuse($"{label}.{FieldOf(e)}: {e.Message}"); }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { return Refuse($"{label}: {e.Message}"); }
         if (ability is null) return Refuse($"{label}: empty");
         ability.tiers ??= [];
         ability.abilityName ??= "";

@@ -18,7 +18,7 @@ public sealed partial class BattleController : Component
     public const float PVPResultDelay = 1.5f;
     public const float PVPWinHideDelay = 2.0f;
     private const float SoldItemDelay = 1.4f;
-    private const string NoTipText = "No specific tips for this enemy type.";
+    private const string LogSource = "BattleController";
 
     public static BattleController? instance;
 
@@ -37,16 +37,11 @@ public sealed partial class BattleController : Component
     public GameObject? agressiveTrader;
     public GameObject? boss;
     public GameObject? pvp;
-    public IHPSlider? enemyHPSlider;
-    public IHPSlider? bossHPSlider;
     public GameObject? enemyWarningUI;
     public GameObject? bossWarningUI;
-    public IBattlePanel? battlePanel;
-    public IEnemyTypeView? enemyTypeView;
     public GameObject? tipsHolder;
 
     public GameObject? currentEnemy;
-    public EnemyTypeData? currentEnemyTypeData;
 
     public float delayWarningShow = 0.5f;
     public float delayBetweenTurns = 0.2f;
@@ -60,13 +55,11 @@ public sealed partial class BattleController : Component
     public bool battleActive;
     public bool isEnemyPrepared;
     public bool isPlayerTurn;
-    public EnemyData? currentEnemyData;
     public bool isCurrentEnemyBoss;
     public Combat? playerCombat;
     public Combat? enemyCombat;
     public Health? playerHealth;
     public Health? enemyHealth;
-    public Enemy? enemyComponent;
     public AbilityManager? playerAbilityManager;
     public AbilityManager? enemyAbilityManager;
     public bool isWaitingForItemAfterBattle;
@@ -105,6 +98,8 @@ public sealed partial class BattleController : Component
         cachedPanelDelay = new WaitForSeconds(delayBeforeBattlePanel);
         cachedFirstEnemyAttackDelay = new WaitForSeconds(0.5f);
         damageVFXSpawner = FindObjectOfType<IDamageTexts>(true);
+        // Attacks read the fight type to apply the challenge damage factors.
+        CombatHooks.currentFightType = GetCurrentEnemyType;
     }
 
     protected override void Start()
@@ -121,6 +116,7 @@ public sealed partial class BattleController : Component
         LevelController.LevelCompleted -= OnNormalLevelCompleted;
         LevelController.PVPBattleWinFirstFrame -= ResetDeathAmountPVP;
         WatchDodges(null);
+        if (CombatHooks.currentFightType == (Func<SublevelEventType>)GetCurrentEnemyType) CombatHooks.currentFightType = null;
         if (instance == this) instance = null;
     }
 
@@ -149,34 +145,9 @@ public sealed partial class BattleController : Component
         return currentEnemyType is SublevelEventType.Boss or SublevelEventType.RunOrFight or SublevelEventType.PVP;
     }
 
-    public void PrepareEnemy(EnemyData? data)
-    {
-        ShowWarningWithDelay(enemyWarningUI);
-        Prepare(enemy, SublevelEventType.Enemy, data, false, false, false);
-    }
 
-    public void PrepareEnemyWithoutWarning(EnemyData? data) => Prepare(enemy, SublevelEventType.Enemy, data, false, false, false);
-
-    public void PrepareRunOrFightEnemy(EnemyData? data)
-    {
-        Prepare(enemy, SublevelEventType.RunOrFight, data, false, true, false);
-        var texts = FindObjectOfType<IDamageTexts>(true);
-        if (IsPresent(texts)) texts!.SubscribeToActiveInteractionObject();
-    }
-
-    public void PreparePVPEnemy(EnemyData? data) => Prepare(pvp, SublevelEventType.PVP, data, false, false, true);
-
-    public void PrepareBoss(EnemyData? data)
-    {
-        ShowWarningWithDelay(bossWarningUI);
-        Prepare(boss, SublevelEventType.Boss, data, true, false, false);
-    }
-
-    public void PrepareHelper(EnemyData? data) => Prepare(agressiveHelper, SublevelEventType.HelpOrKill, data, false, false, false);
-
-    public void PrepareAgressiveTrader(EnemyData? data) => Prepare(agressiveTrader, SublevelEventType.Trader, data, false, false, false);
-
-    private void Prepare(GameObject? opponent, SublevelEventType type, EnemyData? data, bool isBoss, bool isRunOrFight, bool isPVP)
+    /// <summary>Makes the opponent object the one of the coming fight, of this type.</summary>
+    private void PrepareOpponent(GameObject? opponent, SublevelEventType type, bool isBoss, bool isRunOrFight, bool isPVP)
     {
         if (opponent == null)
         {
@@ -184,23 +155,15 @@ public sealed partial class BattleController : Component
             return;
         }
         currentEnemyType = type;
-        PrepareEnemyInternal(opponent, data, isBoss, isRunOrFight, isPVP);
-    }
-
-    private void PrepareEnemyInternal(GameObject opponent, EnemyData? data, bool isBoss, bool isRunOrFight, bool isPVP)
-    {
         opponent.SetActive(true);
         currentEnemy = opponent;
         isEnemyPrepared = true;
-        currentEnemyData = data;
         isCurrentEnemyBoss = isBoss;
 
         TakeOpponentComponents();
-        enemyComponent = opponent.GetComponent<Enemy>();
         enemyStatusEffects = opponent.GetComponent<StatusEffectManager>();
         enemyStatsHolder = opponent.GetComponent<IStatsHolder>();
-
-        if (enemyComponent != null && data is not null) enemyComponent.InitEnemy(data, isBoss, isRunOrFight, isPVP);
+        InitOpponent(opponent, isBoss, isRunOrFight, isPVP);
 
         // Only the shown skin's parts count: hidden skins carry their own.
         currentEnemyBodyDamage = opponent.GetComponentInChildren<IBodyPartDamage>();
@@ -211,6 +174,17 @@ public sealed partial class BattleController : Component
         if (tipsHolder != null) tipsHolder.SetActive(!isPVP);
         UpdateEnemyTypeDisplay();
     }
+
+    /// <summary>Builds the opponent's stats and skin from its data.</summary>
+    partial void InitOpponent(GameObject opponent, bool isBoss, bool isRunOrFight, bool isPVP);
+
+    /// <summary>Shows the opponent's type icon and name.</summary>
+    partial void UpdateEnemyTypeDisplay();
+
+    /// <summary>Shows the opponent's HP bar and binds it to the opponent's health.</summary>
+    partial void OpenOpponentBar();
+
+    partial void SetOpponentBarShown(bool shown);
 
     /// <summary>The opponent's combat, health and abilities, and its dodges watched for the card hits.</summary>
     private void TakeOpponentComponents()
@@ -229,23 +203,6 @@ public sealed partial class BattleController : Component
         if (health is not null) health.OnMiss += OnEnemyDodged;
     }
 
-    private void UpdateEnemyTypeDisplay()
-    {
-        currentEnemyTypeData = null;
-        var data = currentEnemyData;
-        if (data is not null && data.enemyType != EnemyType.None)
-            currentEnemyTypeData = FindEnemyTypeData(data.enemyType);
-        if (IsPresent(enemyTypeView)) enemyTypeView!.ShowEnemyType(currentEnemyTypeData);
-    }
-
-    private static EnemyTypeData? FindEnemyTypeData(EnemyType type)
-    {
-        var records = EnemyBalanceManager.Instance?.GetEnemiesTypeData()?.enemiesTypeData;
-        if (records is null) return null;
-        foreach (var record in records)
-            if (record is not null && record.enemyType == type) return record;
-        return null;
-    }
 
     private void ShowWarningWithDelay(GameObject? warning)
     {
@@ -281,7 +238,7 @@ public sealed partial class BattleController : Component
         isPlayerTurn = playerAttacksFirst;
         isFirstEnemyAttack = true;
         battleRoutine = StartRoutine(BattleLoop());
-        OnBattleStarted?.Invoke(currentEnemy);
+        Listeners.Raise(OnBattleStarted, currentEnemy, LogSource);
     }
 
     private IEnumerator BattleLoop()
@@ -305,27 +262,6 @@ public sealed partial class BattleController : Component
         }
     }
 
-    private IHPSlider? OpponentBar() => isCurrentEnemyBoss ? bossHPSlider : enemyHPSlider;
-
-    private void OpenOpponentBar()
-    {
-        var bar = OpponentBar();
-        if (!IsPresent(bar)) return;
-        bar!.GameObject.SetActive(true);
-        bar.SetSliderType(currentEnemyType == SublevelEventType.PVP ? HPSliderType.PVPEnemy
-            : isCurrentEnemyBoss ? HPSliderType.BossEnemy : HPSliderType.NormalEnemy);
-        if (enemyHealth is not null) bar.Init(enemyHealth);
-        var data = currentEnemyData;
-        if (data is null) return;
-        if (currentEnemyType == SublevelEventType.PVP) bar.SetPVPEnemyData(data);
-        else bar.SetEnemyTypeIcon(data.enemyType);
-    }
-
-    private void SetOpponentBarShown(bool shown)
-    {
-        var bar = OpponentBar();
-        if (IsPresent(bar)) bar!.GameObject.SetActive(shown);
-    }
 
     private void EndBattle(bool playerWon)
     {
@@ -356,7 +292,7 @@ public sealed partial class BattleController : Component
         WatchDodges(null);
         StopRoutine(battleRoutine);
         battleRoutine = null;
-        OnBattleEnded?.Invoke(playerWon);
+        Listeners.Raise(OnBattleEnded, playerWon, LogSource);
         currentEnemyType = SublevelEventType.None;
     }
 
@@ -446,17 +382,6 @@ public sealed partial class BattleController : Component
 
     private void ResetDeathAmountPVP() => deathCount = 0;
 
-    /// <summary>The tips button: shows the tip of the opponent's type.</summary>
-    public void OnTipsButtonClicked()
-    {
-        if (IsPresent(enemyTypeView)) enemyTypeView!.ShowTip(GetTipText());
-    }
-
-    public string GetTipText()
-    {
-        string? tip = currentEnemyTypeData?.defeatTip;
-        return string.IsNullOrEmpty(tip) ? NoTipText : tip;
-    }
 
     /// <summary>A seam the scene may lack: absent, or a destroyed component.</summary>
     private static bool IsPresent(object? seam) => seam is EngineObject engineObject ? engineObject.IsAlive : seam is not null;
