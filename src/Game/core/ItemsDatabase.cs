@@ -31,7 +31,7 @@ public class ItemsDatabase : Component
         if (content is null) return;
         items = content.items.ToArray();
         rarityColors = content.rarityColors.ToArray();
-        balanceTable ??= content.balanceTable;
+        balanceTable = content.balanceTable ?? balanceTable;
     }
 
     protected override void Awake()

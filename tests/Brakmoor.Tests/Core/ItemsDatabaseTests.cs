@@ -323,16 +323,31 @@ public class ItemsDatabaseTests
     }
 
     [Fact]
-    public void Shipped_content_drops_a_first_cycle_weapon_for_a_new_player()
+    public void The_built_database_drops_a_first_cycle_weapon_then_the_scripted_items()
     {
         var content = ItemContentLoader.Load(ItemContentLoader.DefaultDirectory);
-        using var loot = new Loot(items: content.items.ToArray());
-        loot.db.ApplyContent(content);
+        LevelController.ResetBus();
+        using var host = new HeadlessHost();
+        Equipment equipment = null!;
+        ItemsDatabase db = null!;
+        host.Build(() =>
+        {
+            var hero = new GameObject("Player");
+            hero.AddComponent<PlayerStats>();
+            equipment = hero.AddComponent<Equipment>();
+            new GameObject("EquipmentManager").AddComponent<LootEquipmentStandIn>().equipment = equipment;
+            db = ItemsSceneBuilder.Build(content, null);
+        });
+        host.Step();
 
-        var first = loot.db.GetRandomItem()!;
+        var first = db.GetRandomItem()!;
+        equipment.EquipItem(first);
+        var next = Enumerable.Range(0, content.predefinedDrops.Count).Select(_ => db.GetRandomItem()!.ItemData!).ToList();
 
         Assert.Equal(EquipmentSlot.Weapon, first.EquipmentSlot);
         Assert.True(first.ItemData!.minimumAppearIteration <= 1);
         Assert.True(first.StatBonuses.damage > 0);
+        Assert.Equal(content.predefinedDrops, next);
+        Assert.NotEmpty(content.predefinedDrops);
     }
 }
