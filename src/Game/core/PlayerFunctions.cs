@@ -1,6 +1,7 @@
 using Brakmoor.Battle;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
 
 namespace Brakmoor.Core;
@@ -32,9 +33,6 @@ public sealed class PlayerFunctions : Component
 
     /// <summary>The equipment manager; found in the scene at start when not set.</summary>
     public IPlayerEquipment? equipmentManager;
-
-    /// <summary>The stored settings holding the cached power score; without it the score is always computed.</summary>
-    public ISettingsStore? settings;
 
     private IPlayerEquipment? subscribedEquipment;
 
@@ -136,10 +134,9 @@ public sealed class PlayerFunctions : Component
             Log.Warning($"[{LogSource}] No player facade for the power score; it is 0.");
             return 0;
         }
-        var settings = self.settings;
-        if (self.useSavedSumstat && settings is not null && settings.HasKey(SAVED_SUMSTAT))
+        if (self.useSavedSumstat && StoredSettings.HasKey(SAVED_SUMSTAT))
         {
-            int saved = settings.GetInt(SAVED_SUMSTAT);
+            int saved = StoredSettings.GetInt(SAVED_SUMSTAT);
             Log.Info("+++ use saved sumstat: " + saved);
             return saved;
         }
@@ -151,7 +148,7 @@ public sealed class PlayerFunctions : Component
         }
         int sum = stats.GetStats().GetSumStats();
         // Stored without a flush: it reaches the disk with the next save of anything else.
-        settings?.SetInt(SAVED_SUMSTAT, sum);
+        StoredSettings.SetInt(SAVED_SUMSTAT, sum);
         Log.Info("+++ use dynamic sumstat: " + sum + " saved it");
         return sum;
     }
