@@ -35,10 +35,11 @@ public sealed class PlayerFunctions : Component
     public IPlayerEquipment? equipmentManager;
 
     private IPlayerEquipment? subscribedEquipment;
+    private bool listening;
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this)
+        if (instance != null && instance != this)
         {
             Log.Warning($"[{LogSource}] A second player facade was created; it removes itself.");
             Destroy(this);
@@ -54,6 +55,7 @@ public sealed class PlayerFunctions : Component
         // Subscribed when created, so the counter moves before the save (subscribed at its start) writes it.
         LevelController.OnLevelFinished += IncrementCycle;
         LevelController.LevelStart += StopUsingSavedSumstat;
+        listening = true;
     }
 
     protected override void Start()
@@ -66,12 +68,15 @@ public sealed class PlayerFunctions : Component
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this)) return;
-        LevelController.OnLevelFinished -= IncrementCycle;
-        LevelController.LevelStart -= StopUsingSavedSumstat;
+        if (listening)
+        {
+            LevelController.OnLevelFinished -= IncrementCycle;
+            LevelController.LevelStart -= StopUsingSavedSumstat;
+            listening = false;
+        }
         if (subscribedEquipment is not null) subscribedEquipment.OnFinishItemReceiving -= OnFinishItemReceiving;
         subscribedEquipment = null;
-        instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void IncrementCycle()
