@@ -325,7 +325,7 @@ public class ItemsDatabaseTests
     [Fact]
     public void The_built_database_drops_a_first_cycle_weapon_then_the_scripted_items()
     {
-        var content = ItemContentLoader.Load(ItemContentLoader.DefaultDirectory);
+        var content = ItemContentLoader.Load();
         LevelController.ResetBus();
         using var host = new HeadlessHost();
         Equipment equipment = null!;
