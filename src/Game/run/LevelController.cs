@@ -1,4 +1,4 @@
-using Brakmoor.Platform;
+using Brakmoor.Core;
 
 namespace Brakmoor.Run;
 
@@ -32,34 +32,17 @@ public partial class LevelController
     /// <summary>True from the start of a challenge level until it is left.</summary>
     public static bool IsPVPMode { get; set; }
 
-    public static void RaiseLevelStart() => Raise(LevelStart, nameof(LevelStart));
-    public static void RaiseLevelCompleted(bool showReward)
-    {
-        var handlers = LevelCompleted;
-        if (handlers is null) return;
-        foreach (Action<bool> h in handlers.GetInvocationList()) Guarded(() => h(showReward), nameof(LevelCompleted));
-    }
-    public static void RaiseLevelLost() => Raise(LevelLost, nameof(LevelLost));
-    public static void RaiseOnLevelFinished() => Raise(OnLevelFinished, nameof(OnLevelFinished));
-    public static void RaiseOnEventCompleted() => Raise(OnEventCompleted, nameof(OnEventCompleted));
-    public static void RaisePVPBattleWinFirstFrame() => Raise(PVPBattleWinFirstFrame, nameof(PVPBattleWinFirstFrame));
-    public static void RaisePVPBattleLostFirstFrame() => Raise(PVPBattleLostFirstFrame, nameof(PVPBattleLostFirstFrame));
-    public static void RaisePVPBattleLost() => Raise(PVPBattleLost, nameof(PVPBattleLost));
-    public static void RaisePVPLevelCompleted() => Raise(PVPLevelCompleted, nameof(PVPLevelCompleted));
-    public static void RaisePVPLevelLost() => Raise(PVPLevelLost, nameof(PVPLevelLost));
-
-    // One failing listener must not keep the later ones (the save among them) from hearing the event.
-    private static void Raise(Action? handlers, string name)
-    {
-        if (handlers is null) return;
-        foreach (Action h in handlers.GetInvocationList()) Guarded(h, name);
-    }
-
-    private static void Guarded(Action a, string name)
-    {
-        try { a(); }
-        catch (Exception e) { Log.Error($"[LevelController] A listener of {name} failed: {e}"); }
-    }
+    // Each listener is guarded: one failing listener must not keep the later ones (the save among them) from hearing the event.
+    public static void RaiseLevelStart() => Listeners.Raise(LevelStart, "LevelController.LevelStart");
+    public static void RaiseLevelCompleted(bool showReward) => Listeners.Raise(LevelCompleted, showReward, "LevelController.LevelCompleted");
+    public static void RaiseLevelLost() => Listeners.Raise(LevelLost, "LevelController.LevelLost");
+    public static void RaiseOnLevelFinished() => Listeners.Raise(OnLevelFinished, "LevelController.OnLevelFinished");
+    public static void RaiseOnEventCompleted() => Listeners.Raise(OnEventCompleted, "LevelController.OnEventCompleted");
+    public static void RaisePVPBattleWinFirstFrame() => Listeners.Raise(PVPBattleWinFirstFrame, "LevelController.PVPBattleWinFirstFrame");
+    public static void RaisePVPBattleLostFirstFrame() => Listeners.Raise(PVPBattleLostFirstFrame, "LevelController.PVPBattleLostFirstFrame");
+    public static void RaisePVPBattleLost() => Listeners.Raise(PVPBattleLost, "LevelController.PVPBattleLost");
+    public static void RaisePVPLevelCompleted() => Listeners.Raise(PVPLevelCompleted, "LevelController.PVPLevelCompleted");
+    public static void RaisePVPLevelLost() => Listeners.Raise(PVPLevelLost, "LevelController.PVPLevelLost");
 
     /// <summary>Drops every listener and the challenge flag (a scene reload, or between tests).</summary>
     public static void ResetBus()

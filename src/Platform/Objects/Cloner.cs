@@ -12,6 +12,10 @@ internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
+    private static readonly Func<object, object> memberwiseClone = typeof(object)
+        .GetMethod(nameof(MemberwiseClone), BindingFlags.Instance | BindingFlags.NonPublic)!
+        .CreateDelegate<Func<object, object>>();
+
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
@@ -85,34 +89,83 @@ internal static class Cloner
 
     private static void Remap(object target, Dictionary<EngineObject, EngineObject> map)
     {
+        // One copy per original plain object, so that two fields sharing one list still share its copy.
+        var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var f in FieldsOf(target.GetType()))
         {
             var value = f.GetValue(target);
-            switch (value)
-            {
-                case null:
-                    break;
-                case Delegate:
-                    f.SetValue(target, null);
-                    break;
-                case EngineObject eo:
-                    if (map.TryGetValue(eo, out var r)) f.SetValue(target, r);
-                    break;
-                case Array arr:
-                    var copy = (Array)arr.Clone();
-                    for (int i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is EngineObject e && map.TryGetValue(e, out var re)) copy.SetValue(re, i);
-                    f.SetValue(target, copy);
-                    break;
-                case IList list when f.FieldType.IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                    var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list)
-                        newList.Add(item is EngineObject e2 && map.TryGetValue(e2, out var r2) ? r2 : item);
-                    f.SetValue(target, newList);
-                    break;
-            }
+            if (value is null) continue;
+            var copy = CopyValue(value, map, copies);
+            if (!ReferenceEquals(copy, value)) f.SetValue(target, copy);
         }
     }
+
+    /// <summary>
+    /// What a field of the copy holds: in-hierarchy objects point at their copies, containers and
+    /// serializable records are copied (the copy must not share mutable state with the original),
+    /// subscriptions are dropped, anything else is shared.
+    /// </summary>
+    private static object? CopyValue(object value, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> copies)
+    {
+        switch (value)
+        {
+            case string or Type:
+                return value;
+            case Delegate:
+                return null;
+            case EngineObject eo:
+                return map.TryGetValue(eo, out var r) ? r : eo;
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (copies.TryGetValue(value, out var done)) return done;
+        switch (value)
+        {
+            case Array arr:
+            {
+                var copy = (Array)arr.Clone();
+                copies[value] = copy;
+                if (!type.GetElementType()!.IsValueType)
+                    for (int i = 0; i < copy.Length; i++)
+                        if (copy.GetValue(i) is { } item) copy.SetValue(CopyValue(item, map, copies), i);
+                return copy;
+            }
+            case IList list when IsGeneric(type, typeof(List<>)):
+            {
+                var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                copies[value] = copy;
+                foreach (var item in list) copy.Add(item is null ? null : CopyValue(item, map, copies));
+                return copy;
+            }
+            case IDictionary dict when IsGeneric(type, typeof(Dictionary<,>)):
+            {
+                var copy = (IDictionary)Activator.CreateInstance(type)!;
+                copies[value] = copy;
+                foreach (DictionaryEntry e in dict) copy[CopyValue(e.Key, map, copies)!] = e.Value is null ? null : CopyValue(e.Value, map, copies);
+                return copy;
+            }
+            case IEnumerable set when IsGeneric(type, typeof(HashSet<>)):
+            {
+                // HashSet<T>(IEnumerable<T>) takes the original's elements as they are.
+                var copy = Activator.CreateInstance(type, set)!;
+                copies[value] = copy;
+                return copy;
+            }
+        }
+        if (!type.IsDefined(typeof(SerializableAttribute), false)) return value;
+        var record = memberwiseClone(value);
+        copies[value] = record;
+        foreach (var f in FieldsOf(type))
+        {
+            var v = f.GetValue(record);
+            if (v is null) continue;
+            var c = CopyValue(v, map, copies);
+            if (!ReferenceEquals(c, v)) f.SetValue(record, c);
+        }
+        return record;
+    }
+
+    private static bool IsGeneric(Type type, Type definition) => type.IsGenericType && type.GetGenericTypeDefinition() == definition;
 
     private static FieldInfo[] FieldsOf(Type type)
     {

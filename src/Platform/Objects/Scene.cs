@@ -57,12 +57,11 @@ public sealed class Scene
         if (buildDepth == 0) return;
         if (--buildDepth > 0) return;
         // Awake (and OnEnable) in scene order; Start waits for the next frame's start phase.
-        for (int i = 0; i < pendingAwake.Count; i++)
-        {
-            var c = pendingAwake[i];
-            if (!c.destroyed && c.GameObject.ActiveInHierarchy) Wake(c);
-        }
+        // Taken out first: an Awake may build a batch of its own.
+        var batch = pendingAwake.ToArray();
         pendingAwake.Clear();
+        foreach (var c in batch)
+            if (!c.destroyed && c.GameObject.ActiveInHierarchy) Wake(c);
     }
 
     /// <summary>Builds a batch of objects in one go (see <see cref="BeginBuild"/>).</summary>
@@ -139,13 +138,15 @@ public sealed class Scene
     {
         bool now = go.ActiveInHierarchy;
         if (now == wasActive) return;
-        Cascade(go.Transform, now);
+        Cascade(go.Transform, now, true);
     }
 
-    private void Cascade(Transform t, bool becameActive)
+    private void Cascade(Transform t, bool becameActive, bool isRoot)
     {
         var go = t.GameObject;
-        if (!go.ActiveSelf) return; // its own flag keeps it inactive either way
+        // A child with its own flag off was inactive before and stays so; the object that
+        // changed may have just turned its own flag off, so it is always visited.
+        if (!isRoot && !go.ActiveSelf) return;
         var list = go.components;
         for (int i = 1; i < list.Count; i++)
         {
@@ -162,7 +163,7 @@ public sealed class Scene
                 c.StopAllRoutines();
             }
         }
-        for (int i = 0; i < t.children.Count; i++) Cascade(t.children[i], becameActive);
+        for (int i = 0; i < t.children.Count; i++) Cascade(t.children[i], becameActive, false);
     }
 
     internal void RunStarts()
@@ -316,19 +317,20 @@ public sealed class Scene
         }
         foreach (var r in roots)
         {
-            var found = FindIn(r.Transform, name);
+            var found = FindIn(r.Transform, name, byTag: false);
             if (found is not null) return found;
         }
         return null;
     }
 
-    private static GameObject? FindIn(Transform t, string name)
+    /// <summary>Depth first among active objects, by name or by tag.</summary>
+    private static GameObject? FindIn(Transform t, string text, bool byTag)
     {
         if (!t.GameObject.ActiveSelf) return null;
-        if (t.GameObject.Name == name) return t.GameObject;
+        if ((byTag ? t.GameObject.Tag : t.GameObject.Name) == text) return t.GameObject;
         for (int i = 0; i < t.children.Count; i++)
         {
-            var f = FindIn(t.children[i], name);
+            var f = FindIn(t.children[i], text, byTag);
             if (f is not null) return f;
         }
         return null;
@@ -336,12 +338,15 @@ public sealed class Scene
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var c in components)
-            if (!c.destroyed && c.GameObject.Tag == tag && c.GameObject.ActiveInHierarchy) return c.GameObject;
         foreach (var r in roots)
-            if (r.Tag == tag && r.ActiveInHierarchy) return r;
+        {
+            var found = FindIn(r.Transform, tag, byTag: true);
+            if (found is not null) return found;
+        }
         return null;
     }
+
+
 
     public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {

@@ -1,0 +1,25 @@
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// One computed attack. Shared by reference between the attacker's pending slot, the caller and the
+/// listeners of <see cref="Combat.OnAttackWithResult"/>: whatever they change before it lands is what lands.
+/// </summary>
+public sealed class AttackResult
+{
+    public float damage;
+    public bool isCritical;
+    public bool appliesBleed;
+    public float healingReceived;
+    public float accuracy;
+    public float totalAbilityDuration;
+    public bool triggersAbilities = true;
+    public bool abilitiesProcessed;
+    public bool isAbilityDamage;
+    public Health? targetHealth;
+    public Health? attackerHealth;
+    public GameObject? attacker;
+    public GameObject? target;
+    public int bleedStacksUsed;
+}

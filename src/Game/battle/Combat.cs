@@ -1,0 +1,156 @@
+using Brakmoor.Core;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Run;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// The attack maker of one character. An attack is computed when it starts (damage, bleed bonus,
+/// critical roll, accuracy, the attacker's healing), kept pending so that listeners can change it,
+/// and landed on the target's <see cref="Health"/> at the hit frame.
+/// </summary>
+public sealed class Combat : Component
+{
+    private const string LogSource = "Combat";
+
+    public IStatsHolder? statsHolder;
+    public Health? health;
+    public AttackResult? pendingAttack;
+
+    // Strikes computed while the pending attack's own listeners run (an ability's extra strikes);
+    // they land right after it instead of pushing it out of the slot.
+    private readonly List<AttackResult> strikesBesidePending = new();
+    private int computingDepth;
+
+    public event Action<float>? OnAttack;
+    public event Action<AttackResult>? OnAttackWithResult;
+    public event Action<float>? OnAttackAnimation;
+    public event Action? OnHitAnimationEvent;
+
+    protected override void Awake()
+    {
+        statsHolder = GetComponent<IStatsHolder>();
+        health = GetComponent<Health>();
+    }
+
+    public AttackResult? PerformAttack(GameObject? target) => PerformAttack(target, 1f, true, false);
+
+    public AttackResult? PerformAttack(GameObject? target, float damageMultiplier, bool triggerAbilities) =>
+        PerformAttack(target, damageMultiplier, triggerAbilities, false);
+
+    /// <summary>Computes an attack on the target and keeps it pending; null when the target has no health.</summary>
+    public AttackResult? PerformAttack(GameObject? target, float damageMultiplier, bool triggerAbilities, bool isAbilityDamage)
+    {
+        var targetHealth = target is null ? null : target.GetComponent<Health>();
+        if (targetHealth is null) return null;
+
+        float damage = StatsCalculator.GetDamage(FinalStat(StatType.Damage)) * damageMultiplier;
+        damage *= ChallengeFactor();
+
+        int stacks = targetHealth.GetBleedStacksFromAttacker(GameObject);
+        if (stacks > 0) damage += StatsCalculator.CalculateBleedDamageBonus(damage, stacks, FinalStat(StatType.Bleed));
+
+        float critChance = StatsCalculator.GetCritChance(FinalStat(StatType.CritChance));
+        float accuracy = StatsCalculator.GetAccuracy(FinalStat(StatType.Accuracy));
+        float healing = StatsCalculator.GetHealingAmount(FinalStat(StatType.Healing));
+        bool isCritical = StatsCalculator.RollCriticalHit(critChance);
+        if (isCritical) damage = StatsCalculator.ApplyCriticalDamage(damage);
+
+        var result = new AttackResult
+        {
+            damage = damage,
+            isCritical = isCritical,
+            appliesBleed = true,
+            healingReceived = healing,
+            accuracy = accuracy,
+            totalAbilityDuration = 0f,
+            triggersAbilities = triggerAbilities,
+            abilitiesProcessed = false,
+            isAbilityDamage = isAbilityDamage,
+            targetHealth = targetHealth,
+            attackerHealth = health,
+            attacker = GameObject,
+            target = target,
+            bleedStacksUsed = stacks,
+        };
+
+        if (computingDepth > 0 && pendingAttack is not null)
+        {
+            strikesBesidePending.Add(result);
+        }
+        else
+        {
+            pendingAttack = result;
+            strikesBesidePending.Clear();
+        }
+
+        computingDepth++;
+        try
+        {
+            Listeners.Raise(OnAttackAnimation, result.damage, LogSource);
+            if (triggerAbilities)
+            {
+                Listeners.Raise(OnAttackWithResult, result, LogSource);
+                // Read again: the listeners above may have changed the attack.
+                Listeners.Raise(OnAttack, result.damage, LogSource);
+            }
+        }
+        finally
+        {
+            computingDepth--;
+        }
+        return result;
+    }
+
+    /// <summary>Lands the pending attack (and any strikes computed beside it) on its target.</summary>
+    public void ApplyPendingDamage()
+    {
+        var attack = pendingAttack;
+        if (attack is null) return;
+        pendingAttack = null;
+
+        // An attacker that died before its hit frame lands nothing and says nothing.
+        if (health != null && health.IsDead())
+        {
+            strikesBesidePending.Clear();
+            return;
+        }
+
+        Land(attack);
+        for (int i = 0; i < strikesBesidePending.Count; i++) Land(strikesBesidePending[i]);
+        strikesBesidePending.Clear();
+
+        Listeners.Raise(OnHitAnimationEvent, LogSource);
+    }
+
+    private void Land(AttackResult attack)
+    {
+        var target = attack.targetHealth;
+        if (target != null)
+        {
+            target.TakeDamage(attack.damage, attack.accuracy, attack.isCritical, attack.isAbilityDamage);
+            // Dodged or not, the stack is added; a target this hit killed takes none.
+            if (attack.appliesBleed && attack.attacker is not null) target.ApplyBleed(attack.attacker, 1);
+        }
+        if (attack.healingReceived > 0f && health != null) health.Heal(attack.healingReceived, false);
+    }
+
+    public void ClearPendingAttack()
+    {
+        pendingAttack = null;
+        strikesBesidePending.Clear();
+    }
+
+    public bool HasPendingAttack() => pendingAttack is not null;
+
+    private float FinalStat(StatType type) => statsHolder?.GetFinalStat(type) ?? 0f;
+
+    // Challenge fights multiply every attack, the player's by one factor and the opponent's by another.
+    private float ChallengeFactor()
+    {
+        if (CombatHooks.CurrentFightType != SublevelEventType.PVP) return 1f;
+        var factors = CombatHooks.pvpDamageFactors;
+        if (factors is null || !factors(out float playerFactor, out float enemyFactor)) return 1f;
+        return GetComponent<PlayerStats>() is not null ? playerFactor : enemyFactor;
+    }
+}

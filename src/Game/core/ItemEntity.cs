@@ -1,0 +1,99 @@
+using Brakmoor.Platform;
+
+namespace Brakmoor.Core;
+
+/// <summary>A generated item: a template, an item level, event progress, a rarity and rolled stat bonuses.</summary>
+public sealed class ItemEntity
+{
+    private readonly Item? itemData;
+    private int iterationNumber;
+    private readonly float eventProgress;
+    private readonly ItemRarity generatedRarity;
+    private StatsContainer statBonuses = new();
+
+    public ItemEntity(Item? _itemData, int customIteration, ItemBalanceTable? balanceTable = null, int bonusStatsCount = 0,
+        float randomBonusBase = -1f, float customEventProgress = 0f, ItemRarity? forcedRarity = null)
+    {
+        itemData = _itemData;
+        iterationNumber = customIteration;
+        eventProgress = Mathf.Clamp01(customEventProgress);
+        if (customIteration <= 0)
+        {
+            Log.Warning($"[ItemEntity] Custom iteration was {customIteration}, clamped to 1 to avoid negative stats");
+            iterationNumber = 1;
+        }
+        generatedRarity = forcedRarity ?? ItemRarity.Common;
+        GenerateStats(balanceTable, bonusStatsCount, randomBonusBase);
+    }
+
+    /// <summary>An item at the player's current cycle with no event progress.</summary>
+    public ItemEntity(Item? _itemData, ItemBalanceTable? balanceTable = null, int bonusStatsCount = 0, float randomBonusBase = -1f,
+        ItemRarity? forcedRarity = null)
+    {
+        itemData = _itemData;
+        var player = PlayerFunctions.instance;
+        iterationNumber = player != null ? player.iterationsCount : 1;
+        if (iterationNumber <= 0)
+        {
+            Log.Warning($"[ItemEntity] Iteration was {iterationNumber}, clamped to 1 to avoid negative stats");
+            iterationNumber = 1;
+        }
+        generatedRarity = forcedRarity ?? ItemRarity.Common;
+        GenerateStats(balanceTable, bonusStatsCount, randomBonusBase);
+    }
+
+    public Item? ItemData => itemData;
+    public int IterationNumber => iterationNumber;
+    public float EventProgress => eventProgress;
+    public ItemRarity Rarity => generatedRarity;
+    public StatsContainer StatBonuses => statBonuses;
+
+    /// <summary>The level the stat formula uses: item level plus event progress.</summary>
+    public float EffectiveIteration => eventProgress + iterationNumber;
+
+    public EquipmentSlot EquipmentSlot => itemData?.equipmentSlot ?? EquipmentSlot.None;
+
+    public void RecalculateStats(ItemBalanceTable? balanceTable, int bonusStatsCount = 0, float randomBonusBase = -1f)
+    {
+        if (balanceTable is null)
+        {
+            Log.Warning("[ItemEntity] Cannot recalculate stats: balance table is null.");
+            return;
+        }
+        Roll(balanceTable, bonusStatsCount, randomBonusBase);
+    }
+
+    public void SetIteration(int newIteration, ItemBalanceTable? balanceTable, int bonusStatsCount = 0, float randomBonusBase = -1f)
+    {
+        iterationNumber = newIteration;
+        RecalculateStats(balanceTable, bonusStatsCount, randomBonusBase);
+    }
+
+    private void GenerateStats(ItemBalanceTable? balanceTable, int bonusStatsCount, float randomBonusBase)
+    {
+        if (itemData is null)
+        {
+            Log.Warning("[ItemEntity] ItemData is null. Cannot generate stats.");
+            return;
+        }
+        balanceTable ??= ItemContentLoader.LoadBalanceTable();
+        if (balanceTable is null)
+        {
+            Log.Error("[ItemEntity] No balance table available. Stats will remain empty.");
+            return;
+        }
+        Roll(balanceTable, bonusStatsCount, randomBonusBase);
+    }
+
+    private void Roll(ItemBalanceTable table, int bonusStatsCount, float randomBonusBase)
+    {
+        if (itemData is null) return;
+        float level = EffectiveIteration;
+        // The bonus base follows whole levels; the progress only lifts the multiplier.
+        if (randomBonusBase < 0f) randomBonusBase = table.GetInterpolatedBonusBase((int)level);
+        int count = bonusStatsCount + (generatedRarity >= ItemRarity.Uncommon ? (int)generatedRarity : 0);
+        statBonuses = count <= 0
+            ? table.CalculateItemStats(itemData.equipmentSlot, level)
+            : table.CalculateItemStatsWithRandomBonus(itemData.equipmentSlot, level, randomBonusBase, count);
+    }
+}

@@ -1,0 +1,166 @@
+using Brakmoor.Battle;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Run;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// The rest of the game's view of the player: the cycle counter, the player object and its parts,
+/// healing, the weapon kind, the level number, luck, and the power score cached in the stored settings.
+/// </summary>
+public sealed class PlayerFunctions : Component
+{
+    private const string LogSource = "PlayerFunctions";
+
+    public static PlayerFunctions? instance;
+
+    /// <summary>1 plus the number of runs finished, won or not; drives item levels.</summary>
+    public int iterationsCount = 1;
+    public GameObject? player;
+    public ICharAnimator? playerCharAnimator;
+    public PlayerStats? playerStats;
+    public Health? playerHealth;
+
+    /// <summary>Raised after each increment of the cycle counter.</summary>
+    public event Action? OnCyclesChanged;
+
+    public const string SAVED_SUMSTAT = "Player_Saved_Sumstat";
+
+    /// <summary>The stored power score may be served; cleared for the rest of the run by a level start or a received item.</summary>
+    public bool useSavedSumstat = true;
+
+    /// <summary>The equipment manager; found in the scene at start when not set.</summary>
+    public IPlayerEquipment? equipmentManager;
+
+    private IPlayerEquipment? subscribedEquipment;
+    private bool listening;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            Log.Warning($"[{LogSource}] A second player facade was created; it removes itself.");
+            Destroy(this);
+            return;
+        }
+        instance = this;
+        if (player is not null)
+        {
+            playerStats ??= player.GetComponent<PlayerStats>();
+            playerCharAnimator ??= player.GetComponentInChildren<ICharAnimator>(true);
+            playerHealth = player.GetComponent<Health>();
+        }
+        // Subscribed when created, so the counter moves before the save (subscribed at its start) writes it.
+        LevelController.OnLevelFinished += IncrementCycle;
+        LevelController.LevelStart += StopUsingSavedSumstat;
+        listening = true;
+    }
+
+    protected override void Start()
+    {
+        equipmentManager ??= FindObjectOfType<IPlayerEquipment>(true);
+        if (equipmentManager is null) return;
+        subscribedEquipment = equipmentManager;
+        subscribedEquipment.OnFinishItemReceiving += OnFinishItemReceiving;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening)
+        {
+            LevelController.OnLevelFinished -= IncrementCycle;
+            LevelController.LevelStart -= StopUsingSavedSumstat;
+            listening = false;
+        }
+        if (subscribedEquipment is not null) subscribedEquipment.OnFinishItemReceiving -= OnFinishItemReceiving;
+        subscribedEquipment = null;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void IncrementCycle()
+    {
+        iterationsCount++;
+        Listeners.Raise(OnCyclesChanged, LogSource);
+    }
+
+    private void StopUsingSavedSumstat() => useSavedSumstat = false;
+
+    private void OnFinishItemReceiving(bool equipped) => useSavedSumstat = false;
+
+    public static GameObject? GetPlayer() => Alive(instance)?.player;
+
+    public static Transform? GetPlayerTransform() => GetPlayer()?.Transform;
+
+    public static ICharAnimator? GetPlayerCharAnimator() => Alive(instance)?.playerCharAnimator;
+
+    public static Stats? GetPlayerStats() => Alive(Alive(instance)?.playerStats)?.GetStats();
+
+    public static void PlayAttackAnimation()
+    {
+        var animator = GetPlayerCharAnimator();
+        if (animator is not null && PlayerStats.IsPresent(animator)) animator.PlayAttackBasedOnWeapon();
+    }
+
+    public static void HealPlayerToFull() => HealPlayerToFull(false);
+
+    /// <summary>Full heal without a revive; with particles the campsite heal effect plays.</summary>
+    public static void HealPlayerToFull(bool playParticles)
+    {
+        var health = Alive(Alive(instance)?.playerHealth);
+        health?.HealToFull(reset: false, isImmediate: false, isCampsiteHeal: playParticles);
+    }
+
+    public static WeaponType GetCurrentWeaponType() => Alive(instance)?.equipmentManager?.GetEquippedWeaponType() ?? WeaponType.None;
+
+    /// <summary>The 1-based number of the level being played.</summary>
+    public static int GetCurrentLevel()
+    {
+        var chapters = ChaptersManager.instance;
+        return chapters != null ? chapters.currentLevelIndex + 1 : 1;
+    }
+
+    public static float GetPlayerLuck()
+    {
+        var stats = Alive(Alive(instance)?.playerStats);
+        return stats is null ? 0f : stats.GetFinalStat(StatType.Luck);
+    }
+
+    /// <summary>The chance of the luck-targeted drop.</summary>
+    public static float GetLuckBonusItemChance() => Mathf.Clamp01(GetPlayerLuck() * 0.001f);
+
+    /// <summary>The power score: the stored one until this run changed anything, else computed and stored.</summary>
+    public static int GetPlayerSumStat()
+    {
+        var self = Alive(instance);
+        if (self is null)
+        {
+            Log.Warning($"[{LogSource}] No player facade for the power score; it is 0.");
+            return 0;
+        }
+        if (self.useSavedSumstat && StoredSettings.HasKey(SAVED_SUMSTAT))
+        {
+            int saved = StoredSettings.GetInt(SAVED_SUMSTAT);
+            Log.Info("+++ use saved sumstat: " + saved);
+            return saved;
+        }
+        var stats = Alive(self.playerStats);
+        if (stats is null)
+        {
+            Log.Warning($"[{LogSource}] No player stats for the power score; it is 0.");
+            return 0;
+        }
+        int sum = stats.GetStats().GetSumStats();
+        // Stored without a flush: it reaches the disk with the next save of anything else.
+        StoredSettings.SetInt(SAVED_SUMSTAT, sum);
+        Log.Info("+++ use dynamic sumstat: " + sum + " saved it");
+        return sum;
+    }
+
+    public static int GetAverageIterationOfEquippedItems() =>
+        Alive(instance)?.equipmentManager?.GetAverageIterationOfEquippedItems() ?? 1;
+
+    // Destroyed components compare equal to null but are not null references.
+    private static T? Alive<T>(T? component) where T : Component => component != null ? component : null;
+}

@@ -1,0 +1,128 @@
+using System.Text.Json.Nodes;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Content;
+using Brakmoor.Run;
+using Brakmoor.Tests.Platform;
+
+namespace Brakmoor.Tests.Core;
+
+public class ItemContentLoaderTests
+{
+    [Fact]
+    public void Shipped_item_content_loads_without_a_fault()
+    {
+        var content = ItemContentLoader.Load();
+
+        Assert.Empty(content.errors.Errors);
+        Assert.NotNull(content.balanceTable);
+        Assert.All(Enum.GetValues<ItemRarity>(), r => Assert.Contains(content.rarityColors, c => c.rarity == r));
+        Assert.Contains(content.items, i => i.equipmentSlot == EquipmentSlot.Weapon && i.weaponType == WeaponType.Melee);
+        Assert.Contains(content.items, i => i.equipmentSlot == EquipmentSlot.Weapon && i.weaponType == WeaponType.Ranged);
+        Assert.All(content.predefinedDrops, d => Assert.Contains(d, content.items));
+    }
+
+    [Fact]
+    public void Level_filters_reach_the_levels_of_the_first_chapter()
+    {
+        var content = ItemContentLoader.Load();
+        var chapter = new ChapterData { levels = [new LevelData { levelNumber = 1 }, new LevelData { levelNumber = 999 }] };
+
+        content.ApplyLevelFilters(1, chapter);
+
+        Assert.NotEmpty(chapter.levels[0].levelItemFilter!.rarityFilters);
+        Assert.Null(chapter.levels[1].levelItemFilter);
+    }
+
+    public static TheoryData<string, Action<JsonNode>, string> Faults => new()
+    {
+        { ItemContentLoader.ItemsFile, n => n["items"]![1]!["uniqueID"] = n["items"]![0]!["uniqueID"]!.GetValue<string>(), "items/items.json: items[1].uniqueID" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["uniqueID"] = "", "items/items.json: items[0].uniqueID" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["uniqueID"] = "2EEDF6F7-1B9F-4D6B-A6A9-13133805F074", "items/items.json: items[0].uniqueID" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["weaponType"] = 0, "items/items.json: items[0].weaponType" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["equipmentSlot"] = 8, "items/items.json: items[0].equipmentSlot" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["icon"] = " ", "items/items.json: items[0].icon" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["rarity"] = "rare", "items/items.json: at $.items[0].rarity" },
+        { ItemContentLoader.BalanceTableFile, n => n["maxPercentShiftBase"] = 0.5, "resources/ItemBalanceTable.json: maxPercentShiftBase" },
+        { ItemContentLoader.BalanceTableFile, n => n["slotConfigs"]![1]!["slot"] = 0, "resources/ItemBalanceTable.json: slotConfigs[1].slot" },
+        { ItemContentLoader.BalanceTableFile, n => n["slotConfigs"]![0]!["baseStats"]!["damage"] = -1, "resources/ItemBalanceTable.json: slotConfigs[0].baseStats.damage" },
+        { ItemContentLoader.RarityColorsFile, n => n["rarityColors"]![2]!["color"] = "blue", "items/rarity-colors.json: rarityColors[2].color" },
+        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![0]!["levelItemFilter"]!["rarityFilters"]![0]!["chance"] = -5, "items/level-filters.json: levels[0].levelItemFilter.rarityFilters[0].chance" },
+        { ItemContentLoader.PredefinedDropsFile, n => n["dropItems"]![0] = "00000000-0000-0000-0000-000000000000", "items/predefined-drops.json: dropItems[0]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_names_its_file_and_field(string file, Action<JsonNode> breakIt, string expected)
+    {
+        using var dir = new ContentCopy();
+        dir.Edit(file, breakIt);
+        using var log = new LogCapture();
+
+        var content = ItemContentLoader.Load();
+
+        Assert.False(content.IsValid);
+        Assert.Contains(content.errors.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        Assert.True(log.Contains(expected, LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_missing_file_is_reported_by_name()
+    {
+        using var dir = new ContentCopy();
+        dir.Delete(ItemContentLoader.RarityColorsFile);
+
+        var content = ItemContentLoader.Load(new ContentErrors());
+
+        Assert.Contains(content.errors.Errors, e => e.StartsWith("items/rarity-colors.json: is missing", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Content_without_a_first_cycle_weapon_is_refused()
+    {
+        using var dir = new ContentCopy();
+        dir.Edit(ItemContentLoader.ItemsFile, n =>
+        {
+            foreach (var item in n["items"]!.AsArray())
+                if (item!["equipmentSlot"]!.GetValue<int>() == 0) item["minimumAppearIteration"] = 4;
+        });
+
+        var content = ItemContentLoader.Load(new ContentErrors());
+
+        Assert.Contains("items/items.json: items: no weapon drops in the first cycle", content.errors.Errors);
+    }
+
+    /// <summary>A copy of the shipped content that the loader reads while the test runs.</summary>
+    private sealed class ContentCopy : IDisposable
+    {
+        private readonly TempFolder folder = new();
+
+        public ContentCopy()
+        {
+            string from = ContentLoader.Root;
+            foreach (var f in Directory.GetFiles(from, "*.json", SearchOption.AllDirectories))
+            {
+                string to = folder.File(Path.GetRelativePath(from, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                System.IO.File.Copy(f, to);
+            }
+            ContentLoader.Root = folder.Path;
+        }
+
+        public void Delete(string file) => System.IO.File.Delete(folder.File(file));
+
+        public void Edit(string file, Action<JsonNode> edit)
+        {
+            string p = folder.File(file);
+            var node = JsonNode.Parse(System.IO.File.ReadAllText(p))!;
+            edit(node);
+            System.IO.File.WriteAllText(p, node.ToJsonString());
+        }
+
+        public void Dispose()
+        {
+            ContentLoader.ResetRoot();
+            folder.Dispose();
+        }
+    }
+}

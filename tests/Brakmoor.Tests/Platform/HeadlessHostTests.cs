@@ -1,0 +1,102 @@
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Tests.Platform;
+
+public class HeadlessHostTests
+{
+    private sealed class Watcher : Component
+    {
+        public readonly List<string> seen = new();
+        protected override void Update()
+        {
+            if (Input.PointerDown) seen.Add($"down {Input.PointerPosition}");
+            if (Input.PointerUp) seen.Add($"up {Input.PointerPosition}");
+            if (Input.GetKeyDown(Key.Escape)) seen.Add("escape");
+            var typed = "";
+            while (Input.TryReadChar(out var c)) typed += c;
+            if (typed.Length > 0) seen.Add($"typed {typed}");
+        }
+    }
+
+    [Fact]
+    public void Game_time_follows_the_time_scale_while_real_time_and_frames_go_on()
+    {
+        using var host = new HeadlessHost();
+        host.FrameSeconds = 0.25f;
+        host.Step(4);
+        Assert.Equal(1f, Time.Seconds);
+        Time.TimeScale = 0.5f;
+        host.Step(4);
+        Assert.Equal(1.5f, Time.Seconds);
+        Assert.Equal(0.125f, Time.DeltaTime);
+        Time.TimeScale = 0f;
+        host.AdvanceRealSeconds(1f);
+        Assert.Equal(1.5f, Time.Seconds);
+        Assert.Equal(3f, Time.RealSeconds);
+        Assert.Equal(0.25f, Time.RealDeltaTime);
+        Assert.Equal(12, Time.FrameCount);
+    }
+
+    [Fact]
+    public void A_stalled_frame_counts_as_a_bounded_game_step()
+    {
+        using var host = new HeadlessHost();
+        host.FrameSeconds = 5f;
+        host.Step();
+        Assert.Equal(Time.MaximumDeltaTime, Time.DeltaTime);
+        Assert.Equal(5f, Time.RealDeltaTime);
+    }
+
+    [Fact]
+    public void Injected_pointer_and_keys_reach_updates_for_one_frame_each()
+    {
+        using var host = new HeadlessHost();
+        var w = new GameObject("w").AddComponent<Watcher>();
+        host.Step();
+        host.Tap(new Vector2(100, 200));
+        host.PressKey(Key.Escape);
+        host.TypeText("Ann");
+        w.Enabled = false;
+        host.TypeText("lost"); // nobody reads it this frame
+        w.Enabled = true;
+        host.Step();
+        Assert.Equal(["down <100, 200>", "up <100, 200>", "escape", "typed Ann"], w.seen);
+    }
+
+    private sealed class Ticked : IFrameSystem
+    {
+        public readonly List<FramePhase> phases = new();
+        public void Tick(FramePhase phase)
+        {
+            phases.Add(phase);
+            if (phase == FramePhase.Update) throw new InvalidOperationException("system broke");
+        }
+    }
+
+    [Fact]
+    public void Engine_systems_tick_in_their_phases_and_a_failing_one_does_not_stop_the_frame()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var system = new Ticked();
+        host.AddSystem(system, FramePhase.Update);
+        host.AddSystem(system, FramePhase.Render);
+        host.Step(2);
+        Assert.Equal([FramePhase.Update, FramePhase.Render, FramePhase.Update, FramePhase.Render], system.phases);
+        Assert.True(log.Contains("system broke", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Disposing_the_host_tears_the_scene_down()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("left over");
+        host.Dispose();
+        Assert.False(go.IsAlive);
+        Assert.Null(GameHost.Current);
+    }
+}

@@ -1,0 +1,260 @@
+using System.Collections;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Tests.Platform;
+
+public class RoutineTests
+{
+    private sealed class Runner : Component
+    {
+        public readonly List<string> steps = new();
+        public int delayedCalls;
+        public void Tick() => delayedCalls++;
+    }
+
+    private static Runner NewRunner(string name = "runner") => new GameObject(name).AddComponent<Runner>();
+
+    private static IEnumerator Waiting(List<string> steps, object? wait, string label)
+    {
+        steps.Add("before");
+        yield return wait;
+        steps.Add(label);
+    }
+
+    [Fact]
+    public void A_started_routine_runs_at_once_to_its_first_wait_and_resumes_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var handle = r.StartRoutine(Waiting(r.steps, null, "after"));
+        Assert.Equal(["before"], r.steps);
+        host.Step();
+        Assert.Equal(["before", "after"], r.steps);
+        Assert.True(handle!.IsDone);
+    }
+
+    [Fact]
+    public void Game_second_waits_freeze_at_time_scale_zero_while_real_waits_go_on()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var reused = new WaitForSeconds(1f);
+        r.StartRoutine(Waiting(r.steps, reused, "game"));
+        r.StartRoutine(Waiting(r.steps, new WaitForSecondsRealtime(1f), "real"));
+        Time.TimeScale = 0f;
+        host.AdvanceRealSeconds(2f);
+        Assert.Equal(["before", "before", "real"], r.steps);
+
+        Time.TimeScale = 1f;
+        host.AdvanceGameSeconds(0.9f);
+        Assert.DoesNotContain("game", r.steps);
+        host.AdvanceGameSeconds(0.2f);
+        Assert.Contains("game", r.steps);
+
+        // the same wait object serves again with a fresh deadline
+        r.steps.Clear();
+        r.StartRoutine(Waiting(r.steps, reused, "again"));
+        host.AdvanceGameSeconds(0.5f);
+        Assert.DoesNotContain("again", r.steps);
+        host.AdvanceGameSeconds(0.6f);
+        Assert.Contains("again", r.steps);
+    }
+
+    private static IEnumerator Outer(List<string> steps, Func<Routine?> other)
+    {
+        steps.Add("outer start");
+        yield return Inner(steps);
+        steps.Add("outer after inner");
+        yield return other();
+        steps.Add("outer after other");
+    }
+
+    private static IEnumerator Inner(List<string> steps)
+    {
+        steps.Add("inner start");
+        yield return null;
+        steps.Add("inner end");
+    }
+
+    [Fact]
+    public void A_routine_waits_for_a_nested_routine_and_for_another_started_one()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var gate = false;
+        r.StartRoutine(Outer(r.steps, () => r.StartRoutine(Waiting(r.steps, new WaitUntil(() => gate), "other done"))));
+        Assert.Equal(["outer start", "inner start"], r.steps);
+        host.Step();
+        Assert.Equal(["outer start", "inner start", "inner end", "outer after inner", "before"], r.steps);
+        host.Step(3);
+        Assert.DoesNotContain("outer after other", r.steps);
+        gate = true;
+        host.Step(2);
+        Assert.Equal(["other done", "outer after other"], r.steps[^2..]);
+    }
+
+    [Fact]
+    public void WaitWhile_holds_while_the_condition_is_true()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var busy = true;
+        r.StartRoutine(Waiting(r.steps, new WaitWhile(() => busy), "free"));
+        host.Step(2);
+        Assert.DoesNotContain("free", r.steps);
+        busy = false;
+        host.Step();
+        Assert.Contains("free", r.steps);
+    }
+
+    private static IEnumerator Forever(List<string> steps)
+    {
+        while (true)
+        {
+            steps.Add("tick");
+            yield return null;
+        }
+    }
+
+    public static TheoryData<string> Stoppers => new() { "handle", "all", "deactivate", "destroy" };
+
+    [Theory]
+    [MemberData(nameof(Stoppers))]
+    public void A_routine_stops_by_handle_by_stop_all_on_deactivation_and_on_destroy(string how)
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var handle = r.StartRoutine(Forever(r.steps));
+        host.Step();
+        switch (how)
+        {
+            case "handle": r.StopRoutine(handle); break;
+            case "all": r.StopAllRoutines(); break;
+            case "deactivate": r.GameObject.SetActive(false); break;
+            case "destroy": EngineObject.Destroy(r.GameObject); host.Step(); break;
+        }
+        int ticks = r.steps.Count;
+        if (how == "deactivate") r.GameObject.SetActive(true); // waking again does not revive it
+        host.Step(3);
+        Assert.Equal(ticks, r.steps.Count);
+        Assert.True(handle!.IsDone);
+    }
+
+    [Fact]
+    public void A_disabled_component_keeps_its_routines_running()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        r.StartRoutine(Forever(r.steps));
+        r.Enabled = false;
+        host.Step(2);
+        Assert.Equal(3, r.steps.Count);
+    }
+
+    [Fact]
+    public void A_routine_cannot_start_on_an_inactive_object()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var r = NewRunner("asleep");
+        r.GameObject.SetActive(false);
+        Assert.Null(r.StartRoutine(Forever(r.steps)));
+        Assert.Empty(r.steps);
+        Assert.True(log.Contains("'asleep' is inactive", LogLevel.Error));
+    }
+
+    private sealed class Painter : Component
+    {
+        public readonly List<string> order = new();
+        protected override void LateUpdate() => order.Add("late");
+    }
+
+    private static IEnumerator AtEndOfFrame(List<string> order)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        order.Add("end");
+    }
+
+    [Fact]
+    public void An_end_of_frame_wait_resumes_after_the_late_updates_of_the_same_frame()
+    {
+        using var host = new HeadlessHost();
+        var p = new GameObject("p").AddComponent<Painter>();
+        host.Step();
+        p.order.Clear();
+        p.StartRoutine(AtEndOfFrame(p.order));
+        host.Step();
+        Assert.Equal(["late", "end"], p.order);
+    }
+
+    private static IEnumerator Throwing(List<string> steps)
+    {
+        steps.Add("one");
+        yield return null;
+        throw new InvalidOperationException("routine broke");
+    }
+
+    [Fact]
+    public void A_throwing_routine_is_logged_with_the_object_name_and_ends()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var r = NewRunner("fragile");
+        var handle = r.StartRoutine(Throwing(r.steps));
+        host.Step(2);
+        Assert.True(handle!.IsDone);
+        Assert.True(log.Contains("'fragile'", LogLevel.Error));
+        Assert.True(log.Contains("routine broke", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Invoke_calls_after_game_time_and_can_be_cancelled()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        r.Invoke(nameof(Runner.Tick), 0.5f);
+        Assert.True(r.IsInvoking(nameof(Runner.Tick)));
+        Time.TimeScale = 0f;
+        host.AdvanceRealSeconds(1f);
+        Assert.Equal(0, r.delayedCalls);
+        Time.TimeScale = 1f;
+        host.AdvanceGameSeconds(0.6f);
+        Assert.Equal(1, r.delayedCalls);
+        Assert.False(r.IsInvoking());
+
+        r.InvokeRepeating(nameof(Runner.Tick), 0.1f, 0.25f);
+        host.AdvanceGameSeconds(0.65f);
+        Assert.Equal(4, r.delayedCalls); // at 0.1, 0.35 and 0.6
+        Assert.True(r.IsInvoking());
+        r.CancelInvoke(nameof(Runner.Tick));
+        Assert.False(r.IsInvoking(nameof(Runner.Tick)));
+        host.AdvanceGameSeconds(1f);
+        Assert.Equal(4, r.delayedCalls);
+    }
+
+    [Fact]
+    public void Invoke_of_an_unknown_method_is_refused_with_a_log_line()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var r = NewRunner();
+        r.Invoke("NoSuchMethod", 0f);
+        Assert.False(r.IsInvoking());
+        Assert.True(log.Contains("NoSuchMethod", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Destroying_the_target_drops_its_delayed_calls()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        r.InvokeRepeating(nameof(Runner.Tick), 0.5f, 0.1f);
+        EngineObject.Destroy(r);
+        host.AdvanceGameSeconds(1f);
+        Assert.Equal(0, r.delayedCalls);
+        Assert.False(r.IsInvoking());
+    }
+}

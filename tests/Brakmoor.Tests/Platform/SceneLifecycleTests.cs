@@ -1,0 +1,264 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Tests.Platform;
+
+public class SceneLifecycleTests
+{
+    private sealed class Wiring : Component
+    {
+        public Wiring? peer;
+        public bool peerAwakeBeforeMyStart;
+        public bool awake;
+        protected override void Awake() => awake = true;
+        protected override void Start() => peerAwakeBeforeMyStart = peer is not null && peer.awake;
+    }
+
+    [Fact]
+    public void A_built_batch_wakes_in_scene_order_and_starts_only_after_every_awake()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Build(() =>
+        {
+            var a = new GameObject("a");
+            var b = new GameObject("b");
+            b.Transform.SetParent(a.Transform);
+            var c = new GameObject("c");
+            Recorder.On(a, journal);
+            Recorder.On(b, journal);
+            Recorder.On(c, journal);
+            Assert.Empty(journal); // nothing wakes while the batch is being built
+        });
+        host.Step();
+        Assert.Equal(
+            ["a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable", "c:Awake", "c:OnEnable", "a:Start", "b:Start", "c:Start", "a:Update", "b:Update", "c:Update"],
+            journal);
+    }
+
+    [Fact]
+    public void Start_sees_a_peer_created_later_in_the_batch_already_awake()
+    {
+        using var host = new HeadlessHost();
+        Wiring first = null!, second = null!;
+        host.Build(() =>
+        {
+            first = new GameObject("first").AddComponent<Wiring>();
+            second = new GameObject("second").AddComponent<Wiring>();
+            first.peer = second;
+            second.peer = first;
+        });
+        host.Step();
+        Assert.True(first.peerAwakeBeforeMyStart);
+        Assert.True(second.peerAwakeBeforeMyStart);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_its_children_and_reactivating_enables_them()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var parent = new GameObject("p");
+        var child = new GameObject("k");
+        var hidden = new GameObject("h");
+        child.Transform.SetParent(parent.Transform);
+        hidden.Transform.SetParent(parent.Transform);
+        hidden.SetActive(false);
+        Recorder.On(parent, journal);
+        Recorder.On(child, journal);
+        Recorder.On(hidden, journal);
+        host.Step();
+        journal.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(["p:OnDisable", "k:OnDisable"], journal);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        journal.Clear();
+        host.Step();
+        Assert.Empty(journal); // no updates while inactive
+
+        parent.SetActive(true);
+        Assert.Equal(["p:OnEnable", "k:OnEnable"], journal); // the child with its own flag off stays asleep
+        Assert.False(hidden.ActiveInHierarchy);
+
+        journal.Clear();
+        hidden.SetActive(true);
+        Assert.Equal(["h:Awake", "h:OnEnable"], journal); // first activation wakes it
+    }
+
+    [Fact]
+    public void Moving_under_an_inactive_parent_disables_the_object()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var off = new GameObject("off");
+        off.SetActive(false);
+        var go = new GameObject("go");
+        Recorder.On(go, journal);
+        journal.Clear();
+        go.Transform.SetParent(off.Transform);
+        Assert.Equal(["go:OnDisable"], journal);
+    }
+
+    [Fact]
+    public void A_disabled_component_skips_updates_and_is_not_started_until_enabled()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var r = Recorder.On(new GameObject("x"), journal);
+        r.Enabled = false;
+        host.Step(2);
+        Assert.Equal(["x:Awake", "x:OnEnable", "x:OnDisable"], journal);
+        journal.Clear();
+        r.Enabled = true;
+        host.Step();
+        Assert.Equal(["x:OnEnable", "x:Start", "x:Update"], journal);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_and_then_reads_as_null()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var parent = new GameObject("p");
+        var child = new GameObject("k");
+        child.Transform.SetParent(parent.Transform);
+        Recorder.On(parent, journal);
+        var kid = Recorder.On(child, journal);
+        host.Step();
+        journal.Clear();
+
+        EngineObject.Destroy(parent);
+        Assert.True(parent.IsAlive);
+        Assert.False(parent == null);
+        host.Step();
+
+        Assert.Equal(["p:Update", "k:Update", "p:OnDisable", "p:OnDestroy", "k:OnDisable", "k:OnDestroy"], journal);
+        Assert.True(parent == null);
+        Assert.True(kid == null);
+        Assert.False(kid);
+        Assert.Null(GameObject.Find("k"));
+        Assert.DoesNotContain(parent, host.Scene.Roots);
+    }
+
+    [Fact]
+    public void Destroy_with_a_delay_waits_for_game_time()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("later");
+        EngineObject.Destroy(go, 1f);
+        host.AdvanceGameSeconds(0.9f);
+        Assert.True(go.IsAlive);
+        host.AdvanceGameSeconds(0.2f);
+        Assert.False(go.IsAlive);
+    }
+
+    [Fact]
+    public void Destroying_one_component_leaves_the_object_and_its_other_components()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("two");
+        var a = go.AddComponent<Wiring>();
+        var journal = new List<string>();
+        var b = Recorder.On(go, journal);
+        EngineObject.Destroy(b);
+        host.Step();
+        Assert.True(go.IsAlive);
+        Assert.Same(a, go.GetComponent<Wiring>());
+        Assert.Null(go.GetComponent<Recorder>());
+    }
+
+    private interface IMarker;
+
+    private sealed class Marked : Component, IMarker;
+
+    [Fact]
+    public void Look_ups_by_type_interface_name_and_tag_follow_the_active_flags()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var mid = new GameObject("mid") { Tag = "Player" };
+        var leaf = new GameObject("leaf");
+        mid.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(mid.Transform);
+        var marked = leaf.AddComponent<Marked>();
+
+        Assert.Same(marked, root.GetComponentInChildren<IMarker>());
+        Assert.Same(marked, leaf.GetComponent<IMarker>());
+        Assert.Same(leaf.Transform, root.Transform.Find("mid/leaf"));
+        Assert.Same(leaf, GameObject.Find("leaf"));
+        Assert.Same(leaf, GameObject.Find("root/mid/leaf"));
+        Assert.Same(mid, GameObject.FindWithTag("Player"));
+        Assert.Same(marked, EngineObject.FindObjectOfType<IMarker>());
+
+        mid.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<IMarker>());
+        Assert.Same(marked, root.GetComponentInChildren<IMarker>(includeInactive: true));
+        Assert.Null(GameObject.Find("leaf"));
+        Assert.Null(GameObject.FindWithTag("Player"));
+        Assert.Null(EngineObject.FindObjectOfType<Marked>());
+        Assert.Same(marked, EngineObject.FindObjectOfType<Marked>(includeInactive: true));
+        Assert.Null(leaf.GetComponentInParent<IMarker>());
+        Assert.Same(marked, leaf.GetComponentInParent<IMarker>(includeInactive: true));
+    }
+
+    private sealed class Boom : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("kaboom");
+    }
+
+    [Fact]
+    public void An_exception_in_one_update_is_logged_with_the_object_name_and_the_frame_goes_on()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var journal = new List<string>();
+        new GameObject("bomb").AddComponent<Boom>();
+        Recorder.On(new GameObject("after"), journal);
+        host.Step(2);
+        Assert.True(log.Contains("'bomb'", LogLevel.Error));
+        Assert.True(log.Contains("kaboom", LogLevel.Error));
+        Assert.Equal(2, journal.Count(l => l == "after:Update"));
+    }
+
+    private sealed class Singleton : Component
+    {
+        public static Singleton? instance;
+        protected override void Awake() => instance = this;
+    }
+
+    private sealed class Keeper : Component
+    {
+        public static Keeper? instance;
+        protected override void Awake() => instance = this;
+    }
+
+    [Fact]
+    public void Reload_keeps_objects_marked_to_survive_and_clears_static_instances_of_the_rest()
+    {
+        using var host = new HeadlessHost();
+        var kept = new GameObject("kept");
+        var keeper = kept.AddComponent<Keeper>();
+        var keptChild = new GameObject("keptChild");
+        keptChild.Transform.SetParent(kept.Transform);
+        EngineObject.DontDestroyOnLoad(keptChild); // marks its root
+        var gone = new GameObject("gone").AddComponent<Singleton>();
+        Assert.Same(gone, Singleton.instance);
+
+        Singleton? rebuilt = null;
+        host.Scene.Reload(() => rebuilt = new GameObject("fresh").AddComponent<Singleton>());
+
+        Assert.True(kept.IsAlive);
+        Assert.True(keptChild.IsAlive);
+        Assert.Same(keeper, Keeper.instance);
+        Assert.False(gone.IsAlive);
+        Assert.Same(rebuilt, Singleton.instance);
+
+        host.Scene.Reload();
+        Assert.Null((object?)Singleton.instance);
+        Keeper.instance = null;
+    }
+}
