@@ -32,7 +32,8 @@ public static class GameBoot
         {
             var world = WorldSceneBuilder.Build();
             var hero = HeroPlaceholderBuilder.Build();
-            scene = new BootScene(world, hero);
+            var hud = HudSceneBuilder.Build();
+            scene = new BootScene(world, hero, hud);
         });
         return scene!;
     }
