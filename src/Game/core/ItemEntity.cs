@@ -26,6 +26,22 @@ public sealed class ItemEntity
         GenerateStats(balanceTable, bonusStatsCount, randomBonusBase);
     }
 
+    /// <summary>An item at the player's current cycle with no event progress.</summary>
+    public ItemEntity(Item? _itemData, ItemBalanceTable? balanceTable = null, int bonusStatsCount = 0, float randomBonusBase = -1f,
+        ItemRarity? forcedRarity = null)
+    {
+        itemData = _itemData;
+        var player = PlayerFunctions.instance;
+        iterationNumber = player != null ? player.iterationsCount : 1;
+        if (iterationNumber <= 0)
+        {
+            Log.Warning($"[ItemEntity] Iteration was {iterationNumber}, clamped to 1 to avoid negative stats");
+            iterationNumber = 1;
+        }
+        generatedRarity = forcedRarity ?? ItemRarity.Common;
+        GenerateStats(balanceTable, bonusStatsCount, randomBonusBase);
+    }
+
     public Item? ItemData => itemData;
     public int IterationNumber => iterationNumber;
     public float EventProgress => eventProgress;

@@ -1,0 +1,142 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// The items the player wears, one per slot. Keeps the wearer's equipment stat layer equal to the sum
+/// of the worn items' bonuses and announces every change after the stats are rebuilt.
+/// </summary>
+public class Equipment : Component
+{
+    private const int SlotCount = (int)EquipmentSlot.None + 1;
+
+    public static Equipment? instance;
+
+    // Read-only mirrors of the worn templates, for inspecting the player in a debugger.
+    public Item? weaponSlot, armorSlot, helmSlot, bootsSlot, shoulderSlot, bracerSlot, necklaceSlot, talismanSlot;
+
+    // Indexed by slot, None included, so that every walk goes in slot order.
+    private readonly ItemEntity?[] equippedItems = new ItemEntity?[SlotCount];
+    private IStatsHolder? statsHolder;
+
+    public event Action<ItemEntity, EquipmentSlot>? OnItemEquipped;
+    public event Action<ItemEntity, EquipmentSlot>? OnItemUnequipped;
+
+    protected override void Awake()
+    {
+        instance = this;
+        statsHolder = GetComponent<IStatsHolder>();
+        RefreshMirror();
+    }
+
+    public bool EquipItem(ItemEntity? item)
+    {
+        // The holder may be added to the object after this component.
+        statsHolder ??= GetComponent<IStatsHolder>();
+        if (item?.ItemData is null || statsHolder is null) return false;
+        var slot = item.EquipmentSlot;
+        if (equippedItems[(int)slot] is not null) UnequipItem(slot);
+        equippedItems[(int)slot] = item;
+        Changed(OnItemEquipped, item, slot);
+        return true;
+    }
+
+    public bool UnequipItem(EquipmentSlot slot)
+    {
+        if (!IsValid(slot) || equippedItems[(int)slot] is not { } old) return false;
+        equippedItems[(int)slot] = null;
+        Changed(OnItemUnequipped, old, slot);
+        return true;
+    }
+
+    public ItemEntity? GetEquippedItem(EquipmentSlot slot) => IsValid(slot) ? equippedItems[(int)slot] : null;
+
+    public bool IsSlotEmpty(EquipmentSlot slot) => GetEquippedItem(slot) is null;
+
+    /// <summary>A copy with an entry for every slot, empty ones included.</summary>
+    public Dictionary<EquipmentSlot, ItemEntity?> GetAllEquippedItems()
+    {
+        var copy = new Dictionary<EquipmentSlot, ItemEntity?>(SlotCount);
+        for (int i = 0; i < SlotCount; i++) copy[(EquipmentSlot)i] = equippedItems[i];
+        return copy;
+    }
+
+    public bool HasItemDataEquipped(Item? template)
+    {
+        if (template is null) return false;
+        foreach (var item in equippedItems)
+            if (item is not null && ReferenceEquals(item.ItemData, template)) return true;
+        return false;
+    }
+
+    public bool HasItemEquipped(ItemEntity? entity) => entity is not null && Array.IndexOf(equippedItems, entity) >= 0;
+
+    public void UnequipAll()
+    {
+        var occupied = new List<EquipmentSlot>();
+        for (int i = 0; i < SlotCount; i++)
+            if (equippedItems[i] is not null) occupied.Add((EquipmentSlot)i);
+        foreach (var slot in occupied) UnequipItem(slot);
+    }
+
+    public int GetEquippedItemCount()
+    {
+        int n = 0;
+        foreach (var item in equippedItems)
+            if (item is not null) n++;
+        return n;
+    }
+
+    public int GetMaxIterationOfEquippedItems()
+    {
+        int max = 0;
+        foreach (var item in equippedItems)
+            if (item is not null && item.IterationNumber > max) max = item.IterationNumber;
+        return max;
+    }
+
+    public int GetAverageIterationOfEquippedItems()
+    {
+        int n = 0, sum = 0;
+        foreach (var item in equippedItems)
+        {
+            if (item is null) continue;
+            n++;
+            sum += item.IterationNumber;
+        }
+        return n == 0 ? 1 : Mathf.RoundToInt(sum / (float)n);
+    }
+
+    private static bool IsValid(EquipmentSlot slot) => (uint)slot < SlotCount;
+
+    private void Changed(Action<ItemEntity, EquipmentSlot>? handlers, ItemEntity item, EquipmentSlot slot)
+    {
+        RecalculateEquipmentStats();
+        RefreshMirror();
+        Listeners.Raise(handlers, item, slot, "Equipment");
+    }
+
+    private void RecalculateEquipmentStats()
+    {
+        var stats = statsHolder?.GetStats();
+        if (stats is null) return;
+        stats.ClearBonusStats();
+        foreach (var item in equippedItems)
+            if (item is not null) stats.AddBonusStats(item.StatBonuses);
+        // Read at once, so that the stats-changed event comes before the equip or unequip event.
+        stats.GetFinalStats();
+    }
+
+    private void RefreshMirror()
+    {
+        weaponSlot = equippedItems[(int)EquipmentSlot.Weapon]?.ItemData;
+        armorSlot = equippedItems[(int)EquipmentSlot.Armor]?.ItemData;
+        helmSlot = equippedItems[(int)EquipmentSlot.Helm]?.ItemData;
+        bootsSlot = equippedItems[(int)EquipmentSlot.Boots]?.ItemData;
+        shoulderSlot = equippedItems[(int)EquipmentSlot.Shoulder]?.ItemData;
+        bracerSlot = equippedItems[(int)EquipmentSlot.Bracer]?.ItemData;
+        necklaceSlot = equippedItems[(int)EquipmentSlot.Necklace]?.ItemData;
+        talismanSlot = equippedItems[(int)EquipmentSlot.Medical]?.ItemData;
+    }
+}

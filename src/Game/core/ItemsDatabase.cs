@@ -1,0 +1,244 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Run;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// Every item template of the game, and the loot draws: rarity by weight raised by luck, a template the
+/// player's progress allows (preferring one not worn), the level jitter and the sublevel's progress.
+/// </summary>
+public class ItemsDatabase : Component
+{
+    public const float STOLEN_SLOT_BIAS = 0.33f;
+    public const float LUCK_RARITY_FACTOR = 0.0005f;
+
+    public static ItemsDatabase? instance;
+
+    public Item[] items = [];
+    public RarityColor[] rarityColors = [];
+    public ChaptersManager? chaptersManager;
+    public ItemBalanceTable? balanceTable;
+    public ILootEquipment? equipmentManager;
+    public ItemsPredefinedList? itemsPredefinedList;
+    public bool isUsePredefinedItemsList;
+
+    private static readonly List<RarityFilter> NoRarities = new();
+
+    /// <summary>Fills the authored fields from the loaded item content.</summary>
+    public void ApplyContent(ItemContent content)
+    {
+        if (content is null) return;
+        items = content.items.ToArray();
+        rarityColors = content.rarityColors.ToArray();
+        balanceTable = content.balanceTable ?? balanceTable;
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (balanceTable is not null) return;
+        balanceTable = ItemContentLoader.LoadBalanceTable();
+        if (balanceTable is null)
+            Log.Warning($"[ItemsDatabase] The balance table is neither assigned nor found among the loadable resources (\"{ItemBalanceTable.ResourcePath}\").");
+    }
+
+    protected override void Start()
+    {
+        equipmentManager ??= FindObjectOfType<ILootEquipment>(true);
+        if (itemsPredefinedList == null) itemsPredefinedList = ItemsPredefinedList.instance;
+        isUsePredefinedItemsList = itemsPredefinedList != null;
+    }
+
+    /// <summary>The loot of the running level.</summary>
+    public ItemEntity? GetRandomItem()
+    {
+        var filter = GetCurrentLevelFilter();
+        // Past the last level, or on a level authored without loot, the drop is Common rather than a failure.
+        if (filter?.rarityFilters is null) Log.Warning("[ItemsDatabase] The current level has no item filter; the drop is Common.");
+        var manager = Manager;
+        if (manager is not null && manager.GetEquippedItem(EquipmentSlot.Weapon) is null)
+            return GetItemByFilterForSlot(filter, EquipmentSlot.Weapon);
+        if (isUsePredefinedItemsList && itemsPredefinedList != null)
+        {
+            var scripted = itemsPredefinedList.GetItemFromList(itemsPredefinedList.dropItems);
+            if (scripted is not null) return CreateItemEntity(scripted);
+        }
+        return GetItemByFilter(filter);
+    }
+
+    /// <summary>A re-drop for a stolen slot, else a drop for the weakest worn slot, else a normal draw.</summary>
+    public ItemEntity? GetItemByFilter(ItemFilter? filter) =>
+        TryGetStolenSlotItem(filter) ?? TryGetLuckTargetedItem(filter) ?? Draw(filter, CurrentCycle, null);
+
+    public ItemEntity? GetItemByFilterForSlot(ItemFilter? filter, EquipmentSlot slot) => Draw(filter, CurrentCycle, slot);
+
+    public ItemEntity? GetItemByFilterForSlot(ItemFilter? filter, EquipmentSlot slot, int customIteration) => Draw(filter, customIteration, slot);
+
+    public ItemEntity? CreateItemEntity(Item? itemTemplate, int? customIteration = null, int eventIndex = 0, int totalEvents = 0, ItemRarity? forcedRarity = null)
+    {
+        if (itemTemplate is null)
+        {
+            Log.Warning("[ItemsDatabase] Cannot create ItemEntity from null Item template");
+            return null;
+        }
+        int level = customIteration ?? CurrentCycle;
+        if (balanceTable is not null)
+        {
+            int jitter = balanceTable.GetIterationJitterRange(level);
+            if (jitter > 0) level = Math.Max(1, level + GameRandom.Range(-jitter, jitter + 1));
+        }
+        float progress = eventIndex == 0 && totalEvents == 0 ? GetSublevelProgress()
+            : totalEvents <= 0 ? 0f
+            : eventIndex / (float)totalEvents;
+        var rarity = forcedRarity ?? SelectRarityByWeight(GetCurrentLevelFilter()?.rarityFilters);
+        return new ItemEntity(itemTemplate, level, balanceTable, 0, -1f, progress, rarity);
+    }
+
+    public Item? GetItemByUniqueID(string? uniqueID)
+    {
+        if (uniqueID is null) return null;
+        foreach (var item in items)
+            if (item is not null && string.Equals(item.UniqueID, uniqueID, StringComparison.Ordinal)) return item;
+        return null;
+    }
+
+    public Color GetColorByRarity(ItemRarity rarity)
+    {
+        foreach (var entry in rarityColors)
+            if (entry is not null && entry.rarity == rarity) return entry.color;
+        return Color.White;
+    }
+
+    public int GetItemPrice(ItemEntity? itemEntity)
+    {
+        if (itemEntity?.ItemData is null) return 0;
+        int basePrice = itemEntity.Rarity switch
+        {
+            ItemRarity.Common => 10,
+            ItemRarity.Uncommon => 20,
+            ItemRarity.Rare => 40,
+            ItemRarity.Epic => 80,
+            ItemRarity.Legendary => 150,
+            _ => 0,
+        };
+        return basePrice + 5 * itemEntity.IterationNumber;
+    }
+
+    public Item? GetItemBySlot(EquipmentSlot slot)
+    {
+        foreach (var item in items)
+            if (item is not null && item.equipmentSlot == slot) return item;
+        return null;
+    }
+
+    /// <summary>A random template of the slot whose first cycle has come; any of the slot when none has.</summary>
+    public Item? GetRandomItemTemplateBySlot(EquipmentSlot slot)
+    {
+        int cycle = CurrentCycle;
+        var reached = new List<Item>();
+        var later = new List<Item>();
+        foreach (var item in items)
+        {
+            if (item is null || item.equipmentSlot != slot) continue;
+            (item.minimumAppearIteration <= cycle ? reached : later).Add(item);
+        }
+        return PickUniform(reached.Count > 0 ? reached : later);
+    }
+
+    public ItemEntity? GetRandomItemWithoutFilters()
+    {
+        var all = new List<Item>();
+        foreach (var item in items)
+            if (item is not null) all.Add(item);
+        var template = PickUniform(all);
+        return template is null ? null : CreateItemEntity(template);
+    }
+
+    /// <summary>A rarity by the list's weights, each raised by the player's luck in proportion to the rarity's rank.</summary>
+    public ItemRarity SelectRarityByWeight(List<RarityFilter>? rarityFilters)
+    {
+        if (rarityFilters is null) return ItemRarity.Common;
+        float k = PlayerFunctions.GetPlayerLuck() * LUCK_RARITY_FACTOR;
+        float total = 0f;
+        foreach (var f in rarityFilters)
+            if (f is not null) total += Weight(f, k);
+        float threshold = total * GameRandom.Value;
+        float sum = 0f;
+        foreach (var f in rarityFilters)
+        {
+            if (f is null) continue;
+            sum += Weight(f, k);
+            if (sum >= threshold) return f.rarity;
+        }
+        foreach (var f in rarityFilters)
+            if (f is not null) return f.rarity;
+        return ItemRarity.Common;
+    }
+
+    private static float Weight(RarityFilter f, float k) => f.chance * (k * (int)f.rarity + 1f);
+
+    private ItemEntity? TryGetStolenSlotItem(ItemFilter? filter)
+    {
+        var manager = Manager;
+        if (manager is null) return null;
+        var slot = manager.GetStolenSlot();
+        if (slot == EquipmentSlot.None || GameRandom.Value > STOLEN_SLOT_BIAS) return null;
+        manager.ClearStolenSlot();
+        return GetItemByFilterForSlot(filter, slot);
+    }
+
+    private ItemEntity? TryGetLuckTargetedItem(ItemFilter? filter)
+    {
+        var manager = Manager;
+        if (PlayerFunctions.instance == null || manager is null) return null;
+        float chance = PlayerFunctions.GetLuckBonusItemChance();
+        if (chance <= 0f || GameRandom.Value > chance) return null;
+        var slot = manager.GetLowestIterationEquippedSlot();
+        return slot == EquipmentSlot.None ? null : GetItemByFilterForSlot(filter, slot);
+    }
+
+    private ItemEntity? Draw(ItemFilter? filter, int cycle, EquipmentSlot? slot)
+    {
+        var rarity = SelectRarityByWeight(filter?.rarityFilters ?? NoRarities);
+        var equipment = Equipment.instance;
+        var fresh = new List<Item>();
+        var all = new List<Item>();
+        foreach (var item in items)
+        {
+            if (item is null || item.minimumAppearIteration > cycle) continue;
+            if (slot is { } s && item.equipmentSlot != s) continue;
+            all.Add(item);
+            if (equipment == null || !equipment.HasItemDataEquipped(item)) fresh.Add(item);
+        }
+        var template = PickUniform(fresh.Count > 0 ? fresh : all);
+        return template is null ? null : CreateItemEntity(template, cycle, 0, 0, rarity);
+    }
+
+    private static Item? PickUniform(List<Item> list) => list.Count == 0 ? null : list[GameRandom.Range(0, list.Count)];
+
+    /// <summary>The running level's loot recipe; null past the last level or where a level has none.</summary>
+    private ItemFilter? GetCurrentLevelFilter()
+    {
+        var chapters = chaptersManager != null ? chaptersManager : ChaptersManager.instance;
+        return chapters != null ? chapters.GetCurrentLevel()?.levelItemFilter : null;
+    }
+
+    private ILootEquipment? Manager => equipmentManager is EngineObject { IsAlive: false } ? null : equipmentManager;
+
+    private static int CurrentCycle
+    {
+        get
+        {
+            var player = PlayerFunctions.instance;
+            return player != null ? player.iterationsCount : 1;
+        }
+    }
+
+    private static float GetSublevelProgress()
+    {
+        var sublevel = FindObjectOfType<ISublevelSpawnProgress>();
+        if (sublevel is null || sublevel.TotalEventCount <= 0) return 0f;
+        return sublevel.SpawnedEventCount / (float)sublevel.TotalEventCount;
+    }
+}
