@@ -4,16 +4,6 @@ using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Tests.Battle;
 
-/// <summary>Stands in for an enemy's stats holder: a plain layered stats owner.</summary>
-public sealed class TestStatsHolder : Component, IStatsHolder
-{
-    public Stats stats = new();
-
-    public Stats GetStats() => stats;
-
-    public float GetFinalStat(StatType type) => stats.GetFinalStat(type);
-}
-
 /// <summary>A character for fight tests: stats holder, health, combat and stun on one object.</summary>
 public sealed class Fighter
 {
@@ -36,7 +26,7 @@ public sealed class Fighter
     public static Fighter Create(string name, float health, float damage = 0f, Action<Stats>? more = null)
     {
         var obj = new GameObject(name);
-        var holder = obj.AddComponent<TestStatsHolder>();
+        var holder = obj.AddComponent<FixedStats>();
         holder.stats.SetBaseStat(StatType.Health, health);
         holder.stats.SetBaseStat(StatType.Damage, damage);
         more?.Invoke(holder.stats);

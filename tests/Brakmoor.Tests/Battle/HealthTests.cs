@@ -260,7 +260,7 @@ public class HealthTests
         host.Build(() =>
         {
             var obj = new GameObject("fresh");
-            obj.AddComponent<TestStatsHolder>().stats.SetBaseStat(StatType.Health, 240f);
+            obj.AddComponent<FixedStats>().stats.SetBaseStat(StatType.Health, 240f);
             health = obj.AddComponent<Health>();
         });
         host.Step();

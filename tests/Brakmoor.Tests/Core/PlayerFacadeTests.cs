@@ -3,21 +3,11 @@ using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
 using Brakmoor.Tests.Battle;
 
 namespace Brakmoor.Tests.Core;
-
-public sealed class MemorySettings : ISettingsStore
-{
-    public readonly Dictionary<string, int> ints = new();
-
-    public bool HasKey(string key) => ints.ContainsKey(key);
-
-    public int GetInt(string key, int defaultValue = 0) => ints.TryGetValue(key, out int v) ? v : defaultValue;
-
-    public void SetInt(string key, int value) => ints[key] = value;
-}
 
 /// <summary>Stands in for the equipment manager.</summary>
 public sealed class EquipmentStub : Component, IPlayerEquipment
@@ -54,7 +44,7 @@ public class PlayerFacadeTests : IDisposable
         public Combat combat = null!;
         public AnimatorProbe animator = null!;
         public EquipmentStub? equipment;
-        public MemorySettings settings = new();
+        public MemoryKeyValueStore settings = new();
     }
 
     public void Dispose()
@@ -62,11 +52,13 @@ public class PlayerFacadeTests : IDisposable
         LevelController.ResetBus();
         PlayerFunctions.instance = null;
         ChaptersManager.instance = null;
+        StoredSettings.Use(new MemoryKeyValueStore());
     }
 
     private static Scene Build(HeadlessHost host, float health = 100f, bool withEquipment = true, Action<Stats>? stats = null)
     {
         var s = new Scene();
+        StoredSettings.Use(s.settings);
         host.Build(() =>
         {
             var player = new GameObject("Player");
@@ -81,7 +73,6 @@ public class PlayerFacadeTests : IDisposable
             if (withEquipment) s.equipment = new GameObject("Equipment").AddComponent<EquipmentStub>();
             s.functions = new GameObject("PlayerFunctions").AddComponent<PlayerFunctions>();
             s.functions.player = player;
-            s.functions.settings = s.settings;
         });
         host.Step();
         return s;
