@@ -1,0 +1,64 @@
+using Brakmoor.Platform;
+
+namespace Brakmoor.Abilities;
+
+/// <summary>
+/// An authored ability: one asset per ability, shared and read-only while playing. Each kind
+/// subclasses it, makes its own runtime instance and says which triggers its logic is written for.
+/// </summary>
+public abstract class AbilityData
+{
+    private static readonly AbilityTier EmptyTier = new();
+
+    public string abilityName = "";
+
+    /// <summary>Name of the icon sprite shown in offers, the HUD and popups.</summary>
+    public string icon = "";
+
+    /// <summary>Shown when a tier index is out of range.</summary>
+    public string baseDescription = "";
+
+    /// <summary>Lowest 1-based level at which the ability is offered as a new one.</summary>
+    public int minLevel;
+
+    public AbilityTrigger trigger = AbilityTrigger.OnAttack;
+    public bool showFillEffect = true;
+    public bool showChargesText = true;
+    public AbilityTier[] tiers = [];
+
+    /// <summary>The triggers this kind's logic handles; content under any other trigger is refused at load.</summary>
+    public abstract IReadOnlyList<AbilityTrigger> HandledTriggers { get; }
+
+    /// <summary>Kinds that rescale the attack while it is computed (heavy blow and its kin); never run in the sequential run.</summary>
+    public virtual bool IsDamageModifying => false;
+
+    /// <summary>Kinds that put a status effect on the target (bash and its kin); they run first in the sequential run.</summary>
+    public virtual bool IsStatusEffect => false;
+
+    /// <summary>Makes a new runtime instance of this kind bound to this asset.</summary>
+    public abstract AbilityInstance CreateInstance();
+
+    public virtual string GetTierDescription(int tierIndex) =>
+        tierIndex >= 0 && tierIndex < tiers.Length ? tiers[tierIndex]?.description ?? baseDescription : baseDescription;
+
+    public int MaxTier => tiers.Length;
+
+    public AbilityTier GetTier(int tierIndex)
+    {
+        if (tierIndex >= 0 && tierIndex < tiers.Length && tiers[tierIndex] is { } tier) return tier;
+        Log.Error($"Invalid tier index {tierIndex} for ability {abilityName}");
+        // Content validation guarantees a first tier; the empty row only guards a hand-made asset.
+        return tiers.Length > 0 && tiers[0] is { } first ? first : EmptyTier;
+    }
+
+    public bool HandlesTrigger(AbilityTrigger value)
+    {
+        var handled = HandledTriggers;
+        for (int i = 0; i < handled.Count; i++)
+            if (handled[i] == value) return true;
+        return false;
+    }
+
+    /// <summary>A new instance of <typeparamref name="T"/> whose asset is this one.</summary>
+    protected T NewInstance<T>() where T : AbilityInstance, new() => new() { abilityData = this };
+}

@@ -1,0 +1,296 @@
+using System.Collections;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Abilities;
+
+/// <summary>
+/// The abilities of one combatant: up to five in equip order (HUD slot order), fed by the
+/// combatant's attacks and hits, run at once or one after another in a timed run the battle awaits.
+/// </summary>
+public sealed class AbilityManager : Component
+{
+    public const int MAX_ABILITIES = 5;
+
+    public readonly List<AbilityInstance> equippedAbilities = new();
+    public Combat? combat;
+    public Health? health;
+    public IStatsHolder? statsHolder;
+
+    public event Action<AbilityInstance>? OnAbilityAdded;
+    public event Action<AbilityInstance>? OnAbilityUpgraded;
+    public event Action? OnAbilitiesReset;
+
+    protected override void Awake()
+    {
+        combat = GetComponent<Combat>();
+        health = GetComponent<Health>();
+        statsHolder = GetComponent<IStatsHolder>();
+        // Subscribed before any instance exists, so the damage step runs ahead of the kinds' own handlers.
+        if (combat is not null)
+        {
+            combat.OnAttack += OnAttackHandler;
+            combat.OnAttackWithResult += OnAttackWithResultHandler;
+        }
+        if (health is not null)
+        {
+            health.OnGetHit += OnTakeDamageHandler;
+            health.OnCritWithDamage += OnCritHandler;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (combat is not null)
+        {
+            combat.OnAttack -= OnAttackHandler;
+            combat.OnAttackWithResult -= OnAttackWithResultHandler;
+        }
+        if (health is not null)
+        {
+            health.OnGetHit -= OnTakeDamageHandler;
+            health.OnCritWithDamage -= OnCritHandler;
+        }
+        ReleaseAll();
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < equippedAbilities.Count; i++)
+        {
+            var ability = equippedAbilities[i];
+            try { ability.Update(); }
+            catch (Exception e) { LogFailure(ability, nameof(ability.Update), e); }
+        }
+    }
+
+    public bool AddAbility(AbilityData abilityData)
+    {
+        if (abilityData is null || equippedAbilities.Count >= MAX_ABILITIES || GetAbilityInstance(abilityData) is not null) return false;
+        AbilityInstance instance;
+        try
+        {
+            instance = abilityData.CreateInstance();
+            instance.abilityData = abilityData;
+            instance.Initialize(GameObject);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"[AbilityManager] Could not equip {abilityData.abilityName}: {e}");
+            return false;
+        }
+        equippedAbilities.Add(instance);
+        OnAbilityAdded?.Invoke(instance);
+        return true;
+    }
+
+    public bool UpgradeAbility(AbilityData abilityData)
+    {
+        var instance = GetAbilityInstance(abilityData);
+        if (instance is null || !instance.CanUpgrade()) return false;
+        instance.Upgrade();
+        OnAbilityUpgraded?.Invoke(instance);
+        return true;
+    }
+
+    public AbilityInstance? GetAbilityInstance(AbilityData abilityData)
+    {
+        for (int i = 0; i < equippedAbilities.Count; i++)
+            if (ReferenceEquals(equippedAbilities[i].abilityData, abilityData)) return equippedAbilities[i];
+        return null;
+    }
+
+    public bool HasAbility(AbilityData abilityData) => GetAbilityInstance(abilityData) is not null;
+
+    public List<AbilityInstance> GetAllAbilities() => new(equippedAbilities);
+
+    public int GetAbilityCount() => equippedAbilities.Count;
+
+    public int GetAbilityIndex(AbilityData abilityData)
+    {
+        for (int i = 0; i < equippedAbilities.Count; i++)
+            if (ReferenceEquals(equippedAbilities[i].abilityData, abilityData)) return i;
+        return -1;
+    }
+
+    /// <summary>
+    /// Clears every ability. Each one is released first: its handlers leave the owner and its effects
+    /// end, so a cleared ability cannot go on acting in later fights. Stat bonuses stay for the player
+    /// reset to empty, which at a level end has already happened.
+    /// </summary>
+    public void ResetAllAbilities()
+    {
+        ReleaseAll();
+        equippedAbilities.Clear();
+        OnAbilitiesReset?.Invoke();
+    }
+
+    private void ReleaseAll()
+    {
+        for (int i = 0; i < equippedAbilities.Count; i++) equippedAbilities[i].Release();
+    }
+
+    /// <summary>
+    /// The run after a landed hit: status-effect kinds first without pauses, then the others with
+    /// <paramref name="delayBetweenAbilities"/> between those that fire. Each phase stops when the target dies.
+    /// The lists are taken at the start, so equipping or clearing meanwhile changes nothing here.
+    /// </summary>
+    public IEnumerator TriggerAbilitiesSequential(AbilityTrigger trigger, AbilityContext context, float delayBetweenAbilities)
+    {
+        int triggered = 0;
+        bool first = true;
+        var statusEffects = new List<AbilityInstance>();
+        var others = new List<AbilityInstance>();
+        foreach (var ability in equippedAbilities)
+        {
+            var data = ability.abilityData;
+            if (IsDamageModifyingAbility(data) || data.trigger != trigger) continue;
+            (IsStatusEffectAbility(data) ? statusEffects : others).Add(ability);
+        }
+
+        foreach (var ability in statusEffects)
+        {
+            if (!CanActivate(ability, context)) continue;
+            triggered++;
+            Execute(ability, context);
+            yield return AwaitExecution(ability, context);
+            if (TargetDied(context)) break;
+        }
+
+        foreach (var ability in others)
+        {
+            if (!CanActivate(ability, context)) continue;
+            if (!first) yield return new WaitForSeconds(delayBetweenAbilities);
+            first = false;
+            triggered++;
+            Execute(ability, context);
+            yield return AwaitExecution(ability, context);
+            if (TargetDied(context)) break;
+        }
+
+        context.abilitiesTriggeredCount = triggered;
+    }
+
+    private static IEnumerator AwaitExecution(AbilityInstance ability, AbilityContext context)
+    {
+        var routine = context.executionCoroutine;
+        if (routine is not null)
+        {
+            yield return routine;
+            context.executionCoroutine = null;
+            yield break;
+        }
+        float duration = ExecutionDuration(ability, context);
+        if (duration > 0f) yield return new WaitForSeconds(duration);
+    }
+
+    private static bool TargetDied(AbilityContext context) => context.targetHealth is not null && context.targetHealth.IsDead();
+
+    public static bool IsDamageModifyingAbility(AbilityData? abilityData) => abilityData is not null && abilityData.IsDamageModifying;
+
+    public static bool IsStatusEffectAbility(AbilityData? abilityData) => abilityData is not null && abilityData.IsStatusEffect;
+
+    private void OnAttackHandler(float damage)
+    {
+        for (int i = 0; i < equippedAbilities.Count; i++)
+        {
+            var ability = equippedAbilities[i];
+            try { ability.OnChargeGained(); }
+            catch (Exception e) { LogFailure(ability, nameof(ability.OnChargeGained), e); }
+        }
+    }
+
+    private void OnAttackWithResultHandler(AttackResult attackResult)
+    {
+        if (attackResult is null || !attackResult.triggersAbilities) return;
+        var context = new AbilityContext
+        {
+            owner = GameObject,
+            target = attackResult.target,
+            damage = attackResult.damage,
+            isCritical = attackResult.isCritical,
+            ownerStats = statsHolder,
+            ownerHealth = health,
+            ownerCombat = combat,
+            targetHealth = attackResult.target?.GetComponent<Health>(),
+            attackResult = attackResult,
+        };
+        TriggerDamageModifyingAbilities(AbilityTrigger.OnAttack, context);
+        if (context.abilitiesTriggeredCount > 0) attackResult.abilitiesProcessed = true;
+    }
+
+    /// <summary>Runs the damage-modifying kinds of the trigger inside the attack computation, so they can rescale it.</summary>
+    public float TriggerDamageModifyingAbilities(AbilityTrigger trigger, AbilityContext context)
+    {
+        float longest = 0f;
+        for (int i = 0; i < equippedAbilities.Count; i++)
+        {
+            var ability = equippedAbilities[i];
+            if (ability.abilityData.trigger != trigger || !IsDamageModifyingAbility(ability.abilityData) || !CanActivate(ability, context)) continue;
+            longest = MathF.Max(longest, ExecutionDuration(ability, context));
+            Execute(ability, context);
+            context.abilitiesTriggeredCount++;
+        }
+        return longest;
+    }
+
+    private void OnCritHandler(float damage)
+    {
+        GameObject? target = combat is not null ? BattleController.instance?.GetCurrentEnemy() : null;
+        TriggerAbilities(AbilityTrigger.OnCrit, CreateContext(target, damage, true));
+    }
+
+    private void OnTakeDamageHandler(float damage) =>
+        TriggerAbilities(AbilityTrigger.OnTakeDamage, CreateContext(null, damage, false));
+
+    /// <summary>The immediate dispatch of hits the owner receives: nothing is awaited.</summary>
+    public float TriggerAbilities(AbilityTrigger trigger, AbilityContext context)
+    {
+        float longest = 0f;
+        for (int i = 0; i < equippedAbilities.Count; i++)
+        {
+            var ability = equippedAbilities[i];
+            if (ability.abilityData.trigger != trigger || !CanActivate(ability, context)) continue;
+            longest = MathF.Max(longest, ExecutionDuration(ability, context));
+            Execute(ability, context);
+        }
+        return longest;
+    }
+
+    public AbilityContext CreateContext(GameObject? target, float damage, bool isCritical) => new()
+    {
+        owner = GameObject,
+        target = target,
+        damage = damage,
+        isCritical = isCritical,
+        ownerStats = statsHolder,
+        ownerHealth = health,
+        ownerCombat = combat,
+        targetHealth = target?.GetComponent<Health>(),
+    };
+
+    // A failing kind is logged and skipped, so one broken ability cannot stall the fight that awaits it.
+    private static bool CanActivate(AbilityInstance ability, AbilityContext context)
+    {
+        try { return ability.CanActivate(context); }
+        catch (Exception e) { LogFailure(ability, nameof(ability.CanActivate), e); return false; }
+    }
+
+    private static void Execute(AbilityInstance ability, AbilityContext context)
+    {
+        try { ability.Execute(context); }
+        catch (Exception e) { LogFailure(ability, nameof(ability.Execute), e); }
+    }
+
+    private static float ExecutionDuration(AbilityInstance ability, AbilityContext context)
+    {
+        try { return ability.GetExecutionDuration(context); }
+        catch (Exception e) { LogFailure(ability, nameof(ability.GetExecutionDuration), e); return 0f; }
+    }
+
+    private static void LogFailure(AbilityInstance ability, string step, Exception e) =>
+        Log.Error($"[AbilityManager] {ability.abilityData?.abilityName} failed in {step}: {e}");
+}

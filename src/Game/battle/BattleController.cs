@@ -1,0 +1,388 @@
+using System.Collections;
+using Brakmoor.Abilities;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Run;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// Runs every fight: a turn-based duel between the player and one of the five opponent objects of
+/// the scene, prepared for the coming sub-event. Settles the outcome (loot, death panel, challenge
+/// results) and keeps the death and win streaks that scale the enemies.
+/// </summary>
+public sealed partial class BattleController : Component
+{
+    public const float PVPResultDelay = 1.5f;
+    public const float PVPWinHideDelay = 2.0f;
+    private const float SoldItemDelay = 1.4f;
+    private const string LogSource = "BattleController";
+
+    public static BattleController? instance;
+
+    /// <summary>A card attack hit its body part.</summary>
+    public static event Action<BodyPartType>? OnPlayerConfirmedHit;
+
+    /// <summary>Fights lost outside challenge mode since the last level completion, revive or challenge win; saved.</summary>
+    public int deathCount;
+
+    /// <summary>Levels completed since the last lost fight or revive; not saved.</summary>
+    public int consecutiveWinCount;
+
+    public GameObject? player;
+    public GameObject? enemy;
+    public GameObject? agressiveHelper;
+    public GameObject? agressiveTrader;
+    public GameObject? boss;
+    public GameObject? pvp;
+    public GameObject? enemyWarningUI;
+    public GameObject? bossWarningUI;
+    public GameObject? tipsHolder;
+
+    public GameObject? currentEnemy;
+
+    public float delayWarningShow = 0.5f;
+    public float delayBetweenTurns = 0.2f;
+    public float delayBetweenAbilities = 0.3f;
+    public float delayBeforeBattlePanel = 0.5f;
+    public float minCardDamagePercent = 0.5f;
+    public float maxCardDamagePercent = 1.0f;
+    public float breakBonusDamageMultiplier = 0.5f;
+    public bool showBattleCardLogs = true;
+
+    public bool battleActive;
+    public bool isEnemyPrepared;
+    public bool isPlayerTurn;
+    public bool isCurrentEnemyBoss;
+    public Combat? playerCombat;
+    public Combat? enemyCombat;
+    public Health? playerHealth;
+    public Health? enemyHealth;
+    public AbilityManager? playerAbilityManager;
+    public AbilityManager? enemyAbilityManager;
+    public bool isWaitingForItemAfterBattle;
+    public IBodyPartDamage? currentEnemyBodyDamage;
+    public IRandomBodyDamage? currentEnemyBodyDamageRandom;
+    public IDamageTexts? damageVFXSpawner;
+    public StatusEffectManager? playerStatusEffects;
+    public StatusEffectManager? enemyStatusEffects;
+    public IStatsHolder? playerStatsHolder;
+    public IStatsHolder? enemyStatsHolder;
+
+    public SublevelEventType currentEnemyType = SublevelEventType.None;
+    public ISublevelController? sublevelController;
+    public IItemReceiving? equipmentManager;
+
+    private WaitForSeconds cachedPanelDelay = null!;
+    private WaitForSeconds cachedFirstEnemyAttackDelay = null!;
+    private Routine? battleRoutine;
+    private Routine? warningRoutine;
+    private Health? dodgeWatched;
+
+    /// <summary>A fight started, with the opponent.</summary>
+    public event Action<GameObject?>? OnBattleStarted;
+
+    /// <summary>A fight ended: true when the player won.</summary>
+    public event Action<bool>? OnBattleEnded;
+
+    public int WinBonusTiers => Math.Max(0, consecutiveWinCount);
+
+    public int LossBonusTiers => deathCount;
+
+    protected override void Awake()
+    {
+        instance = this;
+        TakePlayerComponents();
+        cachedPanelDelay = new WaitForSeconds(delayBeforeBattlePanel);
+        cachedFirstEnemyAttackDelay = new WaitForSeconds(0.5f);
+        damageVFXSpawner = FindObjectOfType<IDamageTexts>(true);
+        // Attacks read the fight type to apply the challenge damage factors.
+        CombatHooks.currentFightType = GetCurrentEnemyType;
+    }
+
+    protected override void Start()
+    {
+        equipmentManager = FindObjectOfType<IItemReceiving>(true);
+        if (equipmentManager is not null) equipmentManager.OnFinishItemReceiving += HandleItemReceived;
+        LevelController.LevelCompleted += OnNormalLevelCompleted;
+        LevelController.PVPBattleWinFirstFrame += ResetDeathAmountPVP;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (equipmentManager is not null) equipmentManager.OnFinishItemReceiving -= HandleItemReceived;
+        LevelController.LevelCompleted -= OnNormalLevelCompleted;
+        LevelController.PVPBattleWinFirstFrame -= ResetDeathAmountPVP;
+        WatchDodges(null);
+        if (CombatHooks.currentFightType == (Func<SublevelEventType>)GetCurrentEnemyType) CombatHooks.currentFightType = null;
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Takes the player's fight components again, for a player set after the scene was built.</summary>
+    public void TakePlayerComponents()
+    {
+        playerCombat = player?.GetComponent<Combat>();
+        playerHealth = player?.GetComponent<Health>();
+        playerAbilityManager = player?.GetComponent<AbilityManager>();
+        playerStatusEffects = player?.GetComponent<StatusEffectManager>();
+        playerStatsHolder = player?.GetComponent<IStatsHolder>();
+    }
+
+    public bool IsBattleActive() => battleActive;
+
+    /// <summary>The opponent while a fight runs, else null.</summary>
+    public GameObject? GetCurrentEnemy() => battleActive ? currentEnemy : null;
+
+    public SublevelEventType GetCurrentEnemyType() => currentEnemyType;
+
+    /// <summary>Boss, run-or-fight and challenge fights use the body-part cards while the switch is on.</summary>
+    public bool IsBattleCardsActiveForCurrentFight()
+    {
+        var features = FindObjectOfType<IBattleFeatures>(true);
+        if (!IsPresent(features) || !features!.UsingBattleCards) return false;
+        return currentEnemyType is SublevelEventType.Boss or SublevelEventType.RunOrFight or SublevelEventType.PVP;
+    }
+
+
+    /// <summary>Makes the opponent object the one of the coming fight, of this type.</summary>
+    private void PrepareOpponent(GameObject? opponent, SublevelEventType type, bool isBoss, bool isRunOrFight, bool isPVP)
+    {
+        if (opponent == null)
+        {
+            Log.Warning($"[BattleController] No opponent object is set for a {type} fight.");
+            return;
+        }
+        currentEnemyType = type;
+        opponent.SetActive(true);
+        currentEnemy = opponent;
+        isEnemyPrepared = true;
+        isCurrentEnemyBoss = isBoss;
+
+        TakeOpponentComponents();
+        enemyStatusEffects = opponent.GetComponent<StatusEffectManager>();
+        enemyStatsHolder = opponent.GetComponent<IStatsHolder>();
+        InitOpponent(opponent, isBoss, isRunOrFight, isPVP);
+
+        // Only the shown skin's parts count: hidden skins carry their own.
+        currentEnemyBodyDamage = opponent.GetComponentInChildren<IBodyPartDamage>();
+        currentEnemyBodyDamageRandom = opponent.GetComponentInChildren<IRandomBodyDamage>();
+        if (isPVP) opponent.GetComponentInChildren<IClothingLoss>()?.InitializeForBattle();
+        currentEnemyBodyDamageRandom?.SetRandomDamageEnabled(!IsBattleCardsActiveForCurrentFight());
+
+        if (tipsHolder != null) tipsHolder.SetActive(!isPVP);
+        UpdateEnemyTypeDisplay();
+    }
+
+    /// <summary>Builds the opponent's stats and skin from its data.</summary>
+    partial void InitOpponent(GameObject opponent, bool isBoss, bool isRunOrFight, bool isPVP);
+
+    /// <summary>Shows the opponent's type icon and name.</summary>
+    partial void UpdateEnemyTypeDisplay();
+
+    /// <summary>Shows the opponent's HP bar and binds it to the opponent's health.</summary>
+    partial void OpenOpponentBar();
+
+    partial void SetOpponentBarShown(bool shown);
+
+    /// <summary>The opponent's combat, health and abilities, and its dodges watched for the card hits.</summary>
+    private void TakeOpponentComponents()
+    {
+        enemyCombat = currentEnemy?.GetComponent<Combat>();
+        enemyHealth = currentEnemy?.GetComponent<Health>();
+        enemyAbilityManager = currentEnemy?.GetComponent<AbilityManager>();
+        WatchDodges(enemyHealth);
+    }
+
+    // One opponent at a time: a replaced or beaten opponent stops reporting its dodges.
+    private void WatchDodges(Health? health)
+    {
+        if (dodgeWatched is not null) dodgeWatched.OnMiss -= OnEnemyDodged;
+        dodgeWatched = health;
+        if (health is not null) health.OnMiss += OnEnemyDodged;
+    }
+
+
+    private void ShowWarningWithDelay(GameObject? warning)
+    {
+        StopRoutine(warningRoutine);
+        warningRoutine = StartRoutine(ShowWarningAfterDelay(warning));
+    }
+
+    private IEnumerator ShowWarningAfterDelay(GameObject? warning)
+    {
+        yield return new WaitForSeconds(delayWarningShow);
+        warningRoutine = null;
+        if (warning != null) warning.SetActive(true);
+    }
+
+    /// <summary>Starts the prepared fight. Every caller passes false, so the opponent strikes first.</summary>
+    public void StartBattle(ISublevelController? controller, bool playerAttacksFirst)
+    {
+        // A fight started within the warning's delay must not have the banner pop up over it.
+        StopRoutine(warningRoutine);
+        warningRoutine = null;
+        if (enemyWarningUI != null) enemyWarningUI.SetActive(false);
+        if (bossWarningUI != null) bossWarningUI.SetActive(false);
+        if (battleActive)
+        {
+            Log.Warning("[BattleController] StartBattle called while a fight is running; ignored.");
+            return;
+        }
+        defenseActive = false;
+        sublevelController = controller;
+        if (!isEnemyPrepared) return;
+
+        battleActive = true;
+        isPlayerTurn = playerAttacksFirst;
+        isFirstEnemyAttack = true;
+        battleRoutine = StartRoutine(BattleLoop());
+        Listeners.Raise(OnBattleStarted, currentEnemy, LogSource);
+    }
+
+    private IEnumerator BattleLoop()
+    {
+        OpenOpponentBar();
+        while (battleActive)
+        {
+            if (player == null || playerHealth is null || playerHealth.IsDead())
+            {
+                EndBattle(false);
+                yield break;
+            }
+            if (enemyHealth is not null && enemyHealth.IsDead())
+            {
+                EndBattle(true);
+                yield break;
+            }
+            var turn = StartRoutine(isPlayerTurn ? PlayerTurn() : EnemyTurn());
+            if (turn is not null) yield return turn;
+            yield return null;
+        }
+    }
+
+
+    private void EndBattle(bool playerWon)
+    {
+        if (!battleActive) return;
+        var controller = sublevelController;
+        if (IsPresent(controller))
+        {
+            bool pvpFight = currentEnemyType == SublevelEventType.PVP;
+            if (playerWon && !pvpFight) isWaitingForItemAfterBattle = true;
+            else if (playerWon && LevelController.IsPVPMode) StartRoutine(PVPWinSequence(controller!));
+            else if (playerWon) OpenPVPReward(controller!);
+
+            if (!playerWon)
+            {
+                if (!LevelController.IsPVPMode)
+                {
+                    consecutiveWinCount = 0;
+                    deathCount += 1;
+                    Log.Info($"[BattleController] Attempt failed — deaths={deathCount}, enemy reduction={10 * deathCount}%");
+                }
+                SetOpponentBarShown(false);
+                if (LevelController.IsPVPMode) StartRoutine(PVPLostSequence());
+            }
+        }
+
+        battleActive = false;
+        isEnemyPrepared = false;
+        WatchDodges(null);
+        StopRoutine(battleRoutine);
+        battleRoutine = null;
+        Listeners.Raise(OnBattleEnded, playerWon, LogSource);
+        currentEnemyType = SublevelEventType.None;
+    }
+
+    // The reward comes as chest items; the chest service completes the sub-event after the last one,
+    // so no loot wait is raised here that a later item could wrongly answer.
+    private static void OpenPVPReward(ISublevelController controller)
+    {
+        var chests = FindObjectOfType<IChestRewards>(true);
+        if (IsPresent(chests)) chests!.OpenPVPReward(controller);
+    }
+
+    private IEnumerator PVPWinSequence(ISublevelController controller)
+    {
+        LevelController.RaisePVPBattleWinFirstFrame();
+        yield return new WaitForSeconds(PVPWinHideDelay);
+        if (IsPresent(controller)) controller.CompleteSublevelEvent(true);
+    }
+
+    private IEnumerator PVPLostSequence()
+    {
+        LevelController.RaisePVPBattleLostFirstFrame();
+        yield return new WaitForSeconds(PVPResultDelay);
+        LevelController.RaisePVPBattleLost();
+    }
+
+    /// <summary>The loot of a won fight was equipped (true) or sold (false): the sub-event completes.</summary>
+    public void HandleItemReceived(bool wasEquipped)
+    {
+        var controller = sublevelController;
+        if (!IsPresent(controller) || !isWaitingForItemAfterBattle) return;
+        var chests = FindObjectOfType<IChestRewards>(true);
+        if (IsPresent(chests) && chests!.IsReceivingFromChest) return;
+        if (wasEquipped)
+        {
+            isWaitingForItemAfterBattle = false;
+            controller!.CompleteSublevelEvent(true);
+            return;
+        }
+        StartRoutine(CompleteAfterSold(controller!));
+    }
+
+    private IEnumerator CompleteAfterSold(ISublevelController controller)
+    {
+        yield return new WaitForSeconds(SoldItemDelay);
+        if (IsPresent(controller)) controller.CompleteSublevelEvent(true);
+        isWaitingForItemAfterBattle = false;
+    }
+
+    /// <summary>The player gave up: the abilities go and the fight event fails, which loses the level.</summary>
+    public void ConfirmGameOver()
+    {
+        if (playerAbilityManager != null) playerAbilityManager.ResetAllAbilities();
+        // The bonuses of the abilities just dropped would otherwise show on the menu until the next level start.
+        playerStatsHolder?.GetStats()?.ClearAbilityBonusStats();
+        var controller = sublevelController;
+        if (!IsPresent(controller)) return;
+        sublevelController = null;
+        controller!.CompleteSublevelEvent(false);
+    }
+
+    /// <summary>The death panel revived the player: the same fight goes on, the player striking first.</summary>
+    public void ReviveBattle()
+    {
+        if (currentEnemy == null) return;
+        if (battleActive)
+        {
+            Log.Warning("[BattleController] ReviveBattle called while a fight is running; ignored.");
+            return;
+        }
+        SetOpponentBarShown(true);
+        deathCount = 0;
+        consecutiveWinCount = 0;
+        battleActive = true;
+        isEnemyPrepared = true;
+        TakeOpponentComponents();
+        isFirstEnemyAttack = false;
+        isPlayerTurn = true;
+        battleRoutine = StartRoutine(BattleLoop());
+    }
+
+    private void OnNormalLevelCompleted(bool showReward)
+    {
+        deathCount = 0;
+        consecutiveWinCount += 1;
+        Log.Info($"[BattleController] Attempt won — wins={consecutiveWinCount}, enemy bonus={10 * Math.Max(0, consecutiveWinCount)}%");
+    }
+
+    private void ResetDeathAmountPVP() => deathCount = 0;
+
+
+    /// <summary>A seam the scene may lack: absent, or a destroyed component.</summary>
+    private static bool IsPresent(object? seam) => seam is EngineObject engineObject ? engineObject.IsAlive : seam is not null;
+}

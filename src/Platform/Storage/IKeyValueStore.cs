@@ -1,0 +1,18 @@
+namespace Brakmoor.Platform.Storage;
+
+/// <summary>A store of int, float and string settings by key, written out only by <see cref="Save"/>.</summary>
+public interface IKeyValueStore
+{
+    int GetInt(string key, int defaultValue = 0);
+    void SetInt(string key, int value);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetFloat(string key, float value);
+    string GetString(string key, string defaultValue = "");
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+
+    /// <summary>Writes the settings out; false (with an error line) when they could not be kept.</summary>
+    bool Save();
+}

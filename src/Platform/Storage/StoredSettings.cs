@@ -1,0 +1,28 @@
+namespace Brakmoor.Platform.Storage;
+
+/// <summary>
+/// The game's stored settings. In memory until the desktop switches to the file store; values
+/// reach the disk only on <see cref="Save"/>.
+/// </summary>
+public static class StoredSettings
+{
+    public static IKeyValueStore Store { get; private set; } = new MemoryKeyValueStore();
+
+    /// <summary>Switches the backend (the file store on the desktop, a fresh memory store in tests).</summary>
+    public static void Use(IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        Store = store;
+    }
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static bool HasKey(string key) => Store.HasKey(key);
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static bool Save() => Store.Save();
+}

@@ -1,0 +1,11 @@
+namespace Brakmoor.Platform.Timing;
+
+/// <summary>The machine's clock.</summary>
+public sealed class SystemClock : IClock
+{
+    public static readonly SystemClock Instance = new();
+
+    public DateTime UtcNow => DateTime.UtcNow;
+
+    public DateOnly LocalToday => DateOnly.FromDateTime(DateTime.Now);
+}

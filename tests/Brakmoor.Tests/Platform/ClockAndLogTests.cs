@@ -1,0 +1,95 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Tests.Platform;
+
+public class ClockAndLogTests
+{
+    [Theory]
+    [InlineData(2026, 3, 1, 9, 5, 7, 1234567, "2026-03-01T09:05:07.1234567Z")]
+    [InlineData(1999, 12, 31, 23, 59, 59, 0, "1999-12-31T23:59:59.0000000Z")]
+    public void Instants_are_written_with_seven_fraction_digits_and_read_back(int y, int mo, int d, int h, int mi, int s, int ticks, string text)
+    {
+        var utc = new DateTime(y, mo, d, h, mi, s, DateTimeKind.Utc).AddTicks(ticks);
+        Assert.Equal(text, IsoTime.ToRoundTrip(utc));
+        Assert.True(IsoTime.TryParseRoundTrip(text, out var back));
+        Assert.Equal(utc, back);
+        Assert.Equal(DateTimeKind.Utc, back.Kind);
+    }
+
+    [Theory]
+    [InlineData("2026-03-01T10:05:07.5+01:00", "2026-03-01T09:05:07.5000000Z")]
+    [InlineData("2026-03-01T09:05:07", "2026-03-01T09:05:07.0000000Z")]
+    public void Other_iso_forms_read_as_utc(string text, string expected)
+    {
+        Assert.True(IsoTime.TryParseRoundTrip(text, out var utc));
+        Assert.Equal(expected, IsoTime.ToRoundTrip(utc));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("yesterday")]
+    [InlineData("03/01/2026 09:05")]
+    [InlineData("2026-13-01T00:00:00Z")]
+    public void Bad_instant_text_is_refused(string? text) => Assert.False(IsoTime.TryParseRoundTrip(text, out _));
+
+    [Fact]
+    public void Dates_are_written_as_year_month_day()
+    {
+        Assert.Equal("2026-03-01", IsoTime.ToDateText(new DateOnly(2026, 3, 1)));
+        Assert.True(IsoTime.TryParseDate("2026-03-01", out var d));
+        Assert.Equal(new DateOnly(2026, 3, 1), d);
+        Assert.False(IsoTime.TryParseDate("2026-3-1", out _));
+    }
+
+    [Fact]
+    public void A_manual_clock_moves_by_hand_and_its_local_date_follows_the_offset()
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 23, 30, 0, DateTimeKind.Utc), TimeSpan.FromHours(1));
+        Clock.Current = clock;
+        try
+        {
+            Assert.Equal(new DateOnly(2026, 3, 2), Clock.LocalToday);
+            clock.Advance(TimeSpan.FromHours(2));
+            Assert.Equal(new DateTime(2026, 3, 2, 1, 30, 0, DateTimeKind.Utc), Clock.UtcNow);
+        }
+        finally
+        {
+            Clock.Reset();
+        }
+        Assert.Same(SystemClock.Instance, Clock.Current);
+    }
+
+    [Fact]
+    public void The_log_file_gets_each_line_at_once_and_rolls_over_past_its_limit()
+    {
+        using var dir = new TempFolder();
+        Clock.Current = new ManualClock(new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc));
+        try
+        {
+            using var sink = new FileLogSink(dir.Path, maxBytes: 1024);
+            Log.AddSink(sink);
+            try
+            {
+                Log.Warning("[SaveLoad] first line");
+                // Readable while the game still has it open.
+                using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
+                    Assert.Equal("2026-03-01T09:00:00.0000000Z WARNING [SaveLoad] first line\n", reader.ReadToEnd());
+                for (int i = 0; i < 40; i++) Log.Info($"line {i} " + new string('x', 40));
+            }
+            finally
+            {
+                Log.RemoveSink(sink);
+            }
+            Assert.True(File.Exists(sink.RolledPath));
+            Assert.InRange(new FileInfo(sink.Path).Length, 1, 1024);
+            Assert.InRange(new FileInfo(sink.RolledPath).Length, 1, 1024);
+            Assert.Contains("line 39", File.ReadAllText(sink.Path));
+        }
+        finally
+        {
+            Clock.Reset();
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Content;
+
+namespace Brakmoor.Tests.Platform;
+
+public class ContentLoaderTests : IDisposable
+{
+    public enum Tier { Low = 0, High = 1 }
+
+    public sealed class Entry
+    {
+        public string id = "";
+        public Tier tier;
+        public float weight = 1f;
+    }
+
+    public sealed class Table
+    {
+        public List<Entry> items = new();
+    }
+
+    private readonly TempFolder folder = new();
+
+    public ContentLoaderTests()
+    {
+        ContentLoader.Root = folder.Path;
+        Directory.CreateDirectory(folder.File("resources"));
+    }
+
+    public void Dispose()
+    {
+        ContentLoader.ResetRoot();
+        folder.Dispose();
+    }
+
+    [Fact]
+    public void A_resource_key_names_a_file_under_resources()
+    {
+        File.WriteAllText(folder.File("resources/ItemBalanceTable.json"), "{ \"items\": [ { \"id\": \"a\", \"tier\": 1 }, ] }");
+        var table = ContentLoader.LoadResource<Table>("ItemBalanceTable");
+        Assert.NotNull(table);
+        Assert.Equal(Tier.High, Assert.Single(table.items).tier);
+        Assert.Equal(1f, table.items[0].weight);
+        Assert.True(ContentLoader.ResourceExists("ItemBalanceTable"));
+    }
+
+    [Theory]
+    [InlineData("../outside", "not a resource key")]
+    [InlineData("/etc/passwd", "not a resource key")]
+    [InlineData("MaxAdsConfig", "is missing")]
+    public void Bad_or_missing_resources_give_null_and_a_fault_naming_the_file(string key, string message)
+    {
+        using var log = new LogCapture();
+        var errors = new ContentErrors();
+        Assert.Null(ContentLoader.LoadResource<Table>(key, errors));
+        Assert.Contains(message, Assert.Single(errors.Errors));
+        Assert.True(log.Contains(message, LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_path_outside_the_content_folder_is_refused()
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder.Path)!, "stray.json"), "{}");
+        var errors = new ContentErrors();
+        Assert.Null(ContentLoader.Load<Table>("../stray.json", errors));
+        Assert.Contains("leaves the content folder", Assert.Single(errors.Errors));
+    }
+
+    [Fact]
+    public void A_parse_fault_names_the_file_and_the_field()
+    {
+        File.WriteAllText(folder.File("items.json"), "{\n \"items\": [\n {\"id\": \"a\"},\n {\"id\": \"b\", \"weight\": \"heavy\"}\n ]\n}");
+        var errors = new ContentErrors();
+        Assert.Null(ContentLoader.Load<Table>("items.json", errors));
+        var fault = Assert.Single(errors.Errors);
+        Assert.StartsWith("items.json: ", fault);
+        Assert.Contains("items[1].weight", fault);
+        Assert.Contains("line 4", fault);
+    }
+
+    [Fact]
+    public void Validation_faults_name_the_file_and_field_and_block_the_start()
+    {
+        File.WriteAllText(folder.File("items.json"), "{\"items\":[{\"id\":\"a\",\"tier\":1},{\"id\":\"a\",\"tier\":9,\"weight\":-2},{\"id\":\" \"}]}");
+        var errors = new ContentErrors();
+        var table = ContentLoader.Load<Table>("items.json", errors)!;
+        for (int i = 0; i < table.items.Count; i++)
+        {
+            errors.CheckDefined(table.items[i].tier, "items.json", $"items[{i}].tier", "tier");
+            errors.CheckRange(table.items[i].weight, 0f, 100f, "items.json", $"items[{i}].weight");
+            errors.CheckNotEmpty(table.items[i].id, "items.json", $"items[{i}].id");
+        }
+        errors.CheckUnique(table.items.Select(e => e.id), "items.json", "items");
+
+        using var log = new LogCapture();
+        Assert.False(errors.Report());
+        Assert.Equal(
+            [
+                "items.json: items[1].tier: value 9 is not a tier",
+                "items.json: items[1].weight: value -2 is outside 0 to 100",
+                "items.json: items[2].id: is empty",
+                "items.json: items[1]: id 'a' appears more than once",
+            ],
+            errors.Errors);
+        Assert.True(log.Contains("[Content] items.json: items[1].tier: value 9 is not a tier", LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_game_content_folder_is_copied_next_to_the_assemblies()
+    {
+        ContentLoader.ResetRoot();
+        Assert.True(Directory.Exists(ContentLoader.Root), ContentLoader.Root);
+    }
+}
