@@ -1,3 +1,6 @@
+using Brakmoor.Boot;
+using Brakmoor.Platform;
+
 namespace Brakmoor.Desktop;
 
 public static class Program
@@ -15,7 +18,18 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        Console.WriteLine("Brakmoor: no window backend yet.");
-        return 0;
+
+        // Paths from the command line are taken before the working folder moves into the data folder.
+        string? screenshot = options.ScreenshotFile is null ? null : Path.GetFullPath(options.ScreenshotFile);
+        string dataDir = DesktopDataFolder.Prepare(options.DataDir);
+        string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
+
+        using var host = new DesktopHost { DevMode = options.Dev };
+        host.OpenWindow(GameBoot.Title);
+        if (!GameBoot.LoadArt(contentDir)) return 1;
+        host.PaintSprites();
+        GameBoot.Build(host);
+        Log.Info($"[Window] Data folder {dataDir}");
+        return host.Run(screenshot, options.Frames);
     }
 }

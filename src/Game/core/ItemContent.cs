@@ -1,3 +1,4 @@
+using Brakmoor.Platform.Content;
 using Brakmoor.Run;
 
 namespace Brakmoor.Core;
@@ -12,9 +13,9 @@ public sealed class ItemContent
     public List<Item> predefinedDrops = new();
 
     /// <summary>Every fault found, each naming its file and field; the game does not start while any is left.</summary>
-    public List<string> errors = new();
+    public ContentErrors errors = new();
 
-    public bool IsValid => errors.Count == 0;
+    public bool IsValid => !errors.HasErrors;
 
     public ItemFilter? GetLevelItemFilter(int chapter, int levelNumber)
     {

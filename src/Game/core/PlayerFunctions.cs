@@ -1,6 +1,7 @@
 using Brakmoor.Battle;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
 
 namespace Brakmoor.Core;
@@ -33,14 +34,12 @@ public sealed class PlayerFunctions : Component
     /// <summary>The equipment manager; found in the scene at start when not set.</summary>
     public IPlayerEquipment? equipmentManager;
 
-    /// <summary>The stored settings holding the cached power score; without it the score is always computed.</summary>
-    public ISettingsStore? settings;
-
     private IPlayerEquipment? subscribedEquipment;
+    private bool listening;
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this)
+        if (instance != null && instance != this)
         {
             Log.Warning($"[{LogSource}] A second player facade was created; it removes itself.");
             Destroy(this);
@@ -56,6 +55,7 @@ public sealed class PlayerFunctions : Component
         // Subscribed when created, so the counter moves before the save (subscribed at its start) writes it.
         LevelController.OnLevelFinished += IncrementCycle;
         LevelController.LevelStart += StopUsingSavedSumstat;
+        listening = true;
     }
 
     protected override void Start()
@@ -68,12 +68,15 @@ public sealed class PlayerFunctions : Component
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this)) return;
-        LevelController.OnLevelFinished -= IncrementCycle;
-        LevelController.LevelStart -= StopUsingSavedSumstat;
+        if (listening)
+        {
+            LevelController.OnLevelFinished -= IncrementCycle;
+            LevelController.LevelStart -= StopUsingSavedSumstat;
+            listening = false;
+        }
         if (subscribedEquipment is not null) subscribedEquipment.OnFinishItemReceiving -= OnFinishItemReceiving;
         subscribedEquipment = null;
-        instance = null;
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void IncrementCycle()
@@ -136,10 +139,9 @@ public sealed class PlayerFunctions : Component
             Log.Warning($"[{LogSource}] No player facade for the power score; it is 0.");
             return 0;
         }
-        var settings = self.settings;
-        if (self.useSavedSumstat && settings is not null && settings.HasKey(SAVED_SUMSTAT))
+        if (self.useSavedSumstat && StoredSettings.HasKey(SAVED_SUMSTAT))
         {
-            int saved = settings.GetInt(SAVED_SUMSTAT);
+            int saved = StoredSettings.GetInt(SAVED_SUMSTAT);
             Log.Info("+++ use saved sumstat: " + saved);
             return saved;
         }
@@ -151,7 +153,7 @@ public sealed class PlayerFunctions : Component
         }
         int sum = stats.GetStats().GetSumStats();
         // Stored without a flush: it reaches the disk with the next save of anything else.
-        settings?.SetInt(SAVED_SUMSTAT, sum);
+        StoredSettings.SetInt(SAVED_SUMSTAT, sum);
         Log.Info("+++ use dynamic sumstat: " + sum + " saved it");
         return sum;
     }

@@ -97,6 +97,6 @@ public sealed class Stats
         cachedFinalStats = final;
         // Cleared before the event so that listeners read the new values without recomputing.
         isDirty = false;
-        OnStatsChanged?.Invoke();
+        Listeners.Raise(OnStatsChanged, "Stats");
     }
 }

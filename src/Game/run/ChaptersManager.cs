@@ -23,6 +23,12 @@ public partial class ChaptersManager : Component
 
     protected override void Awake()
     {
+        if (instance != null && instance != this)
+        {
+            Log.Warning("[ChaptersManager] A second chapter manager was created; it removes itself.");
+            Destroy(this);
+            return;
+        }
         instance = this;
         OnCreated();
     }

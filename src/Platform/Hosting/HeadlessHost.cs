@@ -100,6 +100,13 @@ public sealed class HeadlessHost : GameHost
         PointerUp(to);
     }
 
+    /// <summary>Types the text in one frame, as a keyboard would between two frames.</summary>
+    public void TypeText(string text)
+    {
+        foreach (var c in text) Input.TypeChar(c);
+        Step();
+    }
+
     public void PressKey(Key key)
     {
         Input.SetKey(key, true);

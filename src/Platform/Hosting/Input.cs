@@ -31,7 +31,7 @@ public static class Input
     public static bool GetKeyDown(Key key) => held[(int)key] && !wasHeld[(int)key];
     public static bool GetKeyUp(Key key) => !held[(int)key] && wasHeld[(int)key];
 
-    /// <summary>Characters typed since the last frame, for text fields.</summary>
+    /// <summary>Characters typed for this frame, for text fields; what no field reads is dropped at the end of the frame.</summary>
     public static bool TryReadChar(out char c) => typed.TryDequeue(out c);
 
     // Host side.
@@ -53,6 +53,8 @@ public static class Input
         pointerWasHeld = pointerHeld;
         Array.Copy(held, wasHeld, held.Length);
         ScrollDelta = 0f;
+        // Unread characters would otherwise land in whichever field gets focus later.
+        typed.Clear();
     }
 
     public static void Reset()

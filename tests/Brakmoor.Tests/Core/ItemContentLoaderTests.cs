@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Content;
 using Brakmoor.Run;
+using Brakmoor.Tests.Platform;
 
 namespace Brakmoor.Tests.Core;
 
@@ -10,9 +12,9 @@ public class ItemContentLoaderTests
     [Fact]
     public void Shipped_item_content_loads_without_a_fault()
     {
-        var content = ItemContentLoader.Load(ItemContentLoader.DefaultDirectory);
+        var content = ItemContentLoader.Load();
 
-        Assert.Empty(content.errors);
+        Assert.Empty(content.errors.Errors);
         Assert.NotNull(content.balanceTable);
         Assert.All(Enum.GetValues<ItemRarity>(), r => Assert.Contains(content.rarityColors, c => c.rarity == r));
         Assert.Contains(content.items, i => i.equipmentSlot == EquipmentSlot.Weapon && i.weaponType == WeaponType.Melee);
@@ -23,7 +25,7 @@ public class ItemContentLoaderTests
     [Fact]
     public void Level_filters_reach_the_levels_of_the_first_chapter()
     {
-        var content = ItemContentLoader.Load(ItemContentLoader.DefaultDirectory);
+        var content = ItemContentLoader.Load();
         var chapter = new ChapterData { levels = [new LevelData { levelNumber = 1 }, new LevelData { levelNumber = 999 }] };
 
         content.ApplyLevelFilters(1, chapter);
@@ -34,19 +36,19 @@ public class ItemContentLoaderTests
 
     public static TheoryData<string, Action<JsonNode>, string> Faults => new()
     {
-        { ItemContentLoader.ItemsFile, n => n["items"]![1]!["uniqueID"] = n["items"]![0]!["uniqueID"]!.GetValue<string>(), "items.json: items[1].uniqueID" },
-        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["uniqueID"] = "", "items.json: items[0].uniqueID" },
-        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["uniqueID"] = "2EEDF6F7-1B9F-4D6B-A6A9-13133805F074", "items.json: items[0].uniqueID" },
-        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["weaponType"] = 0, "items.json: items[0].weaponType" },
-        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["equipmentSlot"] = 8, "items.json: items[0].equipmentSlot" },
-        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["icon"] = " ", "items.json: items[0].icon" },
-        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["rarity"] = "rare", "items.json: $.items[0].rarity" },
-        { ItemContentLoader.BalanceTableFile, n => n["maxPercentShiftBase"] = 0.5, "ItemBalanceTable.json: maxPercentShiftBase" },
-        { ItemContentLoader.BalanceTableFile, n => n["slotConfigs"]![1]!["slot"] = 0, "ItemBalanceTable.json: slotConfigs[1].slot" },
-        { ItemContentLoader.BalanceTableFile, n => n["slotConfigs"]![0]!["baseStats"]!["damage"] = -1, "ItemBalanceTable.json: slotConfigs[0].baseStats.damage" },
-        { ItemContentLoader.RarityColorsFile, n => n["rarityColors"]![2]!["color"] = "blue", "rarity-colors.json: rarityColors[2].color" },
-        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![0]!["levelItemFilter"]!["rarityFilters"]![0]!["chance"] = -5, "level-filters.json: levels[0].levelItemFilter.rarityFilters[0].chance" },
-        { ItemContentLoader.PredefinedDropsFile, n => n["dropItems"]![0] = "00000000-0000-0000-0000-000000000000", "predefined-drops.json: dropItems[0]" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![1]!["uniqueID"] = n["items"]![0]!["uniqueID"]!.GetValue<string>(), "items/items.json: items[1].uniqueID" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["uniqueID"] = "", "items/items.json: items[0].uniqueID" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["uniqueID"] = "2EEDF6F7-1B9F-4D6B-A6A9-13133805F074", "items/items.json: items[0].uniqueID" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["weaponType"] = 0, "items/items.json: items[0].weaponType" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["equipmentSlot"] = 8, "items/items.json: items[0].equipmentSlot" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["icon"] = " ", "items/items.json: items[0].icon" },
+        { ItemContentLoader.ItemsFile, n => n["items"]![0]!["rarity"] = "rare", "items/items.json: at $.items[0].rarity" },
+        { ItemContentLoader.BalanceTableFile, n => n["maxPercentShiftBase"] = 0.5, "resources/ItemBalanceTable.json: maxPercentShiftBase" },
+        { ItemContentLoader.BalanceTableFile, n => n["slotConfigs"]![1]!["slot"] = 0, "resources/ItemBalanceTable.json: slotConfigs[1].slot" },
+        { ItemContentLoader.BalanceTableFile, n => n["slotConfigs"]![0]!["baseStats"]!["damage"] = -1, "resources/ItemBalanceTable.json: slotConfigs[0].baseStats.damage" },
+        { ItemContentLoader.RarityColorsFile, n => n["rarityColors"]![2]!["color"] = "blue", "items/rarity-colors.json: rarityColors[2].color" },
+        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![0]!["levelItemFilter"]!["rarityFilters"]![0]!["chance"] = -5, "items/level-filters.json: levels[0].levelItemFilter.rarityFilters[0].chance" },
+        { ItemContentLoader.PredefinedDropsFile, n => n["dropItems"]![0] = "00000000-0000-0000-0000-000000000000", "items/predefined-drops.json: dropItems[0]" },
     };
 
     [Theory]
@@ -57,10 +59,10 @@ public class ItemContentLoaderTests
         dir.Edit(file, breakIt);
         using var log = new LogCapture();
 
-        var content = ItemContentLoader.Load(dir.Path);
+        var content = ItemContentLoader.Load();
 
         Assert.False(content.IsValid);
-        Assert.Contains(content.errors, e => e.Contains(expected, StringComparison.Ordinal));
+        Assert.Contains(content.errors.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
         Assert.True(log.Contains(expected, LogLevel.Error));
     }
 
@@ -68,11 +70,11 @@ public class ItemContentLoaderTests
     public void A_missing_file_is_reported_by_name()
     {
         using var dir = new ContentCopy();
-        File.Delete(System.IO.Path.Combine(dir.Path, ItemContentLoader.RarityColorsFile));
+        dir.Delete(ItemContentLoader.RarityColorsFile);
 
-        var content = ItemContentLoader.Load(dir.Path);
+        var content = ItemContentLoader.Load(new ContentErrors());
 
-        Assert.Contains(content.errors, e => e.Contains("rarity-colors.json: cannot be read", StringComparison.Ordinal));
+        Assert.Contains(content.errors.Errors, e => e.StartsWith("items/rarity-colors.json: is missing", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -85,29 +87,42 @@ public class ItemContentLoaderTests
                 if (item!["equipmentSlot"]!.GetValue<int>() == 0) item["minimumAppearIteration"] = 4;
         });
 
-        var content = ItemContentLoader.Load(dir.Path);
+        var content = ItemContentLoader.Load(new ContentErrors());
 
-        Assert.Contains(content.errors, e => e.Contains("no weapon drops in the first cycle", StringComparison.Ordinal));
+        Assert.Contains("items/items.json: items: no weapon drops in the first cycle", content.errors.Errors);
     }
 
+    /// <summary>A copy of the shipped content that the loader reads while the test runs.</summary>
     private sealed class ContentCopy : IDisposable
     {
-        public string Path { get; } = Directory.CreateTempSubdirectory("brakmoor-items-").FullName;
+        private readonly TempFolder folder = new();
 
         public ContentCopy()
         {
-            foreach (var f in Directory.GetFiles(ItemContentLoader.DefaultDirectory))
-                File.Copy(f, System.IO.Path.Combine(Path, System.IO.Path.GetFileName(f)));
+            string from = ContentLoader.Root;
+            foreach (var f in Directory.GetFiles(from, "*.json", SearchOption.AllDirectories))
+            {
+                string to = folder.File(Path.GetRelativePath(from, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                System.IO.File.Copy(f, to);
+            }
+            ContentLoader.Root = folder.Path;
         }
+
+        public void Delete(string file) => System.IO.File.Delete(folder.File(file));
 
         public void Edit(string file, Action<JsonNode> edit)
         {
-            string p = System.IO.Path.Combine(Path, file);
-            var node = JsonNode.Parse(File.ReadAllText(p))!;
+            string p = folder.File(file);
+            var node = JsonNode.Parse(System.IO.File.ReadAllText(p))!;
             edit(node);
-            File.WriteAllText(p, node.ToJsonString());
+            System.IO.File.WriteAllText(p, node.ToJsonString());
         }
 
-        public void Dispose() => Directory.Delete(Path, true);
+        public void Dispose()
+        {
+            ContentLoader.ResetRoot();
+            folder.Dispose();
+        }
     }
 }

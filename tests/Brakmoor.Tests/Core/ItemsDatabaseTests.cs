@@ -143,6 +143,24 @@ public class ItemsDatabaseTests
         Assert.Equal(redrop ? 0 : 1, loot.manager.stolen.Count);
     }
 
+    [Fact]
+    public void A_draw_spends_stolen_luck_rarity_index_and_jitter_rolls_in_that_order()
+    {
+        using var loot = new Loot(items: [Sword, Cap, Vest, Boots], cycle: 30);
+        loot.Wear(Sword);
+        loot.stats.stats.SetBaseStat(StatType.Luck, 500f);
+        loot.manager!.stolen.Enqueue(EquipmentSlot.Helm);
+        loot.manager.lowest = EquipmentSlot.Weapon;
+        using var rng = new ScriptedRandomScope();
+        // stolen 0.5 misses 0.33, luck 0.6 misses 0.5, rarity 0.3 of weights 50 / 75 is Common; boots; level +1
+        rng.Script.Values(0.5f, 0.6f, 0.3f).Ints(2, 1);
+
+        var item = loot.db.GetItemByFilter(Filter((ItemRarity.Common, 50), (ItemRarity.Rare, 50)))!;
+
+        Assert.Equal((Boots, 31, ItemRarity.Common), (item.ItemData, item.IterationNumber, item.Rarity));
+        Assert.Single(loot.manager.stolen);
+    }
+
     [Theory]
     [InlineData(0f, EquipmentSlot.Boots, 1, "vest")]      // no luck: no roll spent, a normal draw
     [InlineData(1000f, EquipmentSlot.Boots, 0, "boots")]  // full luck: the weakest slot always
@@ -323,16 +341,31 @@ public class ItemsDatabaseTests
     }
 
     [Fact]
-    public void Shipped_content_drops_a_first_cycle_weapon_for_a_new_player()
+    public void The_built_database_drops_a_first_cycle_weapon_then_the_scripted_items()
     {
-        var content = ItemContentLoader.Load(ItemContentLoader.DefaultDirectory);
-        using var loot = new Loot(items: content.items.ToArray());
-        loot.db.ApplyContent(content);
+        var content = ItemContentLoader.Load();
+        LevelController.ResetBus();
+        using var host = new HeadlessHost();
+        Equipment equipment = null!;
+        ItemsDatabase db = null!;
+        host.Build(() =>
+        {
+            var hero = new GameObject("Player");
+            hero.AddComponent<PlayerStats>();
+            equipment = hero.AddComponent<Equipment>();
+            new GameObject("EquipmentManager").AddComponent<LootEquipmentStandIn>().equipment = equipment;
+            db = ItemsSceneBuilder.Build(content, null);
+        });
+        host.Step();
 
-        var first = loot.db.GetRandomItem()!;
+        var first = db.GetRandomItem()!;
+        equipment.EquipItem(first);
+        var next = Enumerable.Range(0, content.predefinedDrops.Count).Select(_ => db.GetRandomItem()!.ItemData!).ToList();
 
         Assert.Equal(EquipmentSlot.Weapon, first.EquipmentSlot);
         Assert.True(first.ItemData!.minimumAppearIteration <= 1);
         Assert.True(first.StatBonuses.damage > 0);
+        Assert.Equal(content.predefinedDrops, next);
+        Assert.NotEmpty(content.predefinedDrops);
     }
 }

@@ -16,6 +16,9 @@ public class HeadlessHostTests
             if (Input.PointerDown) seen.Add($"down {Input.PointerPosition}");
             if (Input.PointerUp) seen.Add($"up {Input.PointerPosition}");
             if (Input.GetKeyDown(Key.Escape)) seen.Add("escape");
+            var typed = "";
+            while (Input.TryReadChar(out var c)) typed += c;
+            if (typed.Length > 0) seen.Add($"typed {typed}");
         }
     }
 
@@ -56,8 +59,12 @@ public class HeadlessHostTests
         host.Step();
         host.Tap(new Vector2(100, 200));
         host.PressKey(Key.Escape);
+        host.TypeText("Ann");
+        w.Enabled = false;
+        host.TypeText("lost"); // nobody reads it this frame
+        w.Enabled = true;
         host.Step();
-        Assert.Equal(["down <100, 200>", "up <100, 200>", "escape"], w.seen);
+        Assert.Equal(["down <100, 200>", "up <100, 200>", "escape", "typed Ann"], w.seen);
     }
 
     private sealed class Ticked : IFrameSystem

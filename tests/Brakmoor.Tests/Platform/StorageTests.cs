@@ -225,4 +225,28 @@ public class StorageTests
     [InlineData("", "", "/home/p", "/home/p/.local/share/brakmoor")]
     public void The_data_folder_comes_from_the_option_then_xdg_then_home(string? option, string? xdg, string home, string expected) =>
         Assert.Equal(expected, DataFolder.Resolve(option, xdg, home));
+
+    [Fact]
+    public void A_session_on_the_data_folder_keeps_settings_and_log_there_and_saves_at_the_end()
+    {
+        using var dir = new TempFolder();
+        var folder = System.IO.Path.Combine(dir.Path, "data");
+        try
+        {
+            using (var session = StorageSession.Open(folder))
+            {
+                StoredSettings.SetInt("SoundsSetting", 0);
+                Log.Info("hello from the session");
+            }
+            Log.Info("after the session");
+            Assert.Equal(0, FileKeyValueStore.InFolder(folder).GetInt("SoundsSetting", 1));
+            var logText = File.ReadAllText(System.IO.Path.Combine(folder, FileLogSink.FileName));
+            Assert.Contains("hello from the session", logText);
+            Assert.DoesNotContain("after the session", logText);
+        }
+        finally
+        {
+            StoredSettings.Use(new MemoryKeyValueStore());
+        }
+    }
 }

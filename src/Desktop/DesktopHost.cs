@@ -1,0 +1,138 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Rendering;
+using Raylib_cs;
+
+namespace Brakmoor.Desktop;
+
+/// <summary>
+/// The game's frame loop driven by a raylib window: input in, one host frame, the draw list out,
+/// into the letterboxed 1080 x 1920 canvas.
+/// </summary>
+public sealed class DesktopHost : GameHost
+{
+    public const int CanvasWidth = 1080;
+    public const int CanvasHeight = 1920;
+    public const int WindowWidth = 540;
+    public const int WindowHeight = 960;
+
+    private readonly RaylibDrawer drawer = new();
+    private readonly RaylibArt art = new();
+    private RaylibFont? font;
+    private bool focused = true;
+    private bool windowOpen;
+
+    public override bool HasWindow => windowOpen;
+
+    /// <summary>Opens the window. Escape, F12 and high-DPI scaling are left to the game, not raylib.</summary>
+    public void OpenWindow(string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(WindowWidth, WindowHeight, title);
+        Raylib.SetWindowMinSize(WindowWidth / 3, WindowHeight / 3);
+        // Escape is the game's back key, never "close the window".
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Rlgl.DisableBackfaceCulling();
+        windowOpen = true;
+        Screen.SetSize(CanvasWidth, CanvasHeight);
+        font = RaylibFont.Load();
+        drawer.SetFont(font.Font);
+        Platform.UI.FontMetrics.Current = font;
+    }
+
+    /// <summary>Paints the library's sprites into textures (after the art is loaded).</summary>
+    public void PaintSprites()
+    {
+        int n = art.PaintAll(font);
+        Log.Info($"[Window] Painted {n} sprites.");
+    }
+
+    /// <summary>Runs until the window is closed, or for a number of frames and then writes a screenshot.</summary>
+    public int Run(string? screenshotFile, int frames)
+    {
+        int frame = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            bool last = screenshotFile is not null && frame + 1 >= frames;
+            // A screenshot run steps a steady clock so that its picture does not depend on the machine.
+            float dt = screenshotFile is not null ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+            var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
+            ReadInput(in box);
+            WatchFocus();
+            Frame(dt);
+            Raylib.BeginDrawing();
+            var pipeline = RenderPipeline.Current;
+            if (pipeline is not null) drawer.Draw(pipeline.DrawList, in box);
+            if (last)
+            {
+                Rlgl.DrawRenderBatchActive();
+                bool ok = SaveScreenshot(screenshotFile!);
+                Raylib.EndDrawing();
+                return ok ? 0 : 1;
+            }
+            Raylib.EndDrawing();
+            frame++;
+        }
+        return 0;
+    }
+
+    private static bool SaveScreenshot(string file)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Raylib.ExportImage(image, file))
+            {
+                Log.Info($"[Window] Screenshot {image.Width}x{image.Height} written to {file}");
+                return true;
+            }
+            Log.Error($"[Window] Could not write the screenshot to {file}");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[Window] Could not write the screenshot to {file}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void ReadInput(in Letterbox box)
+    {
+        var mouse = box.WindowToCanvas(Raylib.GetMousePosition());
+        Input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        foreach (var (key, native) in RaylibKeys.Map) Input.SetKey(key, Raylib.IsKeyDown(native));
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) Input.TypeChar((char)c);
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) Input.AddScroll(wheel);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Losing the window's focus pauses the game as a phone does when the player leaves it.</summary>
+    private void WatchFocus()
+    {
+        bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (now == focused) return;
+        focused = now;
+        SetApplicationFocus(now);
+        SetApplicationPaused(!now);
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (!windowOpen) return;
+        art.Dispose();
+        font?.Dispose();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,114 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
+using Raylib_cs;
+
+namespace Brakmoor.Desktop;
+
+/// <summary>
+/// The game's font: a TTF found among the system's fonts, else raylib's built-in one. Also gives
+/// text layout its letter widths and paints the text of art recipes.
+/// </summary>
+internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDisposable
+{
+    private static readonly string[] Candidates =
+    [
+        "DejaVuSans-Bold.ttf", "DejaVuSans.ttf", "LiberationSans-Bold.ttf", "LiberationSans-Regular.ttf",
+        "NotoSans-Bold.ttf", "NotoSans-Regular.ttf", "Arial Bold.ttf", "arialbd.ttf", "Arial.ttf", "arial.ttf",
+    ];
+
+    private const int BaseSize = 64;
+    private readonly Dictionary<int, float> advances = new();
+    private readonly bool owned;
+
+    private RaylibFont(Font font, bool owned, string source)
+    {
+        Font = font;
+        this.owned = owned;
+        Source = source;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            advances[g.Value] = adv / font.BaseSize;
+        }
+    }
+
+    public Font Font { get; }
+    public string Source { get; }
+
+    public static RaylibFont Load()
+    {
+        var path = Find();
+        if (path is not null)
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                Log.Info($"[Window] Font {path}");
+                return new RaylibFont(font, true, path);
+            }
+            Log.Warning($"[Window] Could not load the font {path}; using the built-in font.");
+        }
+        else Log.Warning("[Window] No system font found (DejaVu Sans, Liberation Sans, Noto Sans, Arial); using the built-in font.");
+        return new RaylibFont(Raylib.GetFontDefault(), false, "built-in");
+    }
+
+    private static string? Find()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string[] roots = ["/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"), "/Library/Fonts", "C:\\Windows\\Fonts"];
+        var found = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var root in roots)
+        {
+            if (!Directory.Exists(root)) continue;
+            try
+            {
+                foreach (var file in Directory.EnumerateFiles(root, "*.ttf", SearchOption.AllDirectories))
+                    found.TryAdd(Path.GetFileName(file), file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* an unreadable folder holds no font for us */ }
+        }
+        foreach (var name in Candidates)
+            if (found.TryGetValue(name, out var path)) return path;
+        return null;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2606, 0x2665, 0x00D7]);
+        return list.ToArray();
+    }
+
+    public float Advance(int codepoint, float size)
+    {
+        if (advances.TryGetValue(codepoint, out var a)) return a * size;
+        return advances.TryGetValue('?', out var q) ? q * size : size * 0.5f;
+    }
+
+    public float LineHeight(float size) => size * 1.17f;
+
+    public byte[]? Rasterize(string text, float size, out int width, out int height)
+    {
+        var image = Raylib.ImageTextEx(Font, text, size, 0f, Raylib_cs.Color.White);
+        width = image.Width;
+        height = image.Height;
+        if (image.Width <= 0 || image.Height <= 0) return null;
+        var colors = Raylib.LoadImageColors(image);
+        var mask = new byte[width * height];
+        for (int i = 0; i < mask.Length; i++) mask[i] = colors[i].A;
+        Raylib.UnloadImageColors(colors);
+        Raylib.UnloadImage(image);
+        return mask;
+    }
+
+    public void Dispose()
+    {
+        if (owned) Raylib.UnloadFont(Font);
+    }
+}

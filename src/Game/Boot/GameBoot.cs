@@ -1,0 +1,39 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Rendering;
+
+namespace Brakmoor.Boot;
+
+/// <summary>
+/// Builds the game's one scene: each part of the game adds its own builder here, called in the
+/// scene's order, then the links that cross them.
+/// </summary>
+public static class GameBoot
+{
+    public const string Title = "Brakmoor";
+
+    /// <summary>The content folder beside the game's files.</summary>
+    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Loads the art recipes; false (with a log line) when there is no art to draw.</summary>
+    public static bool LoadArt(string contentFolder)
+    {
+        SpriteLibrary.Clear();
+        int n = SpriteLibrary.LoadFolder(Path.Combine(contentFolder, "art"));
+        if (n > 0) return true;
+        Log.Error($"[Boot] No sprites found under {Path.Combine(contentFolder, "art")}; the game cannot start.");
+        return false;
+    }
+
+    public static BootScene Build(GameHost host)
+    {
+        BootScene? scene = null;
+        host.Scene.Build(() =>
+        {
+            var world = WorldSceneBuilder.Build();
+            var hero = HeroPlaceholderBuilder.Build();
+            scene = new BootScene(world, hero);
+        });
+        return scene!;
+    }
+}

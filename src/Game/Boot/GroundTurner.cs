@@ -1,0 +1,23 @@
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Boot;
+
+/// <summary>
+/// Keeps the ground turning under the standing hero so the world moves from the first frame; the
+/// level's own rotator takes over the drum's angle once a level runs.
+/// </summary>
+public sealed class GroundTurner : Component
+{
+    /// <summary>Degrees per second of game time.</summary>
+    public float Speed { get; set; } = 10f;
+
+    public float Angle { get; private set; }
+
+    protected override void Update()
+    {
+        Angle -= Speed * Time.DeltaTime;
+        if (Angle <= -360f) Angle += 360f;
+        Transform.LocalEulerAngles = new System.Numerics.Vector3(Angle, 0f, 90f);
+    }
+}

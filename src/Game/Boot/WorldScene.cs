@@ -1,0 +1,7 @@
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+
+namespace Brakmoor.Boot;
+
+/// <summary>The camera and the turning ground the world rides on.</summary>
+public sealed record WorldScene(Camera Camera, Transform Ground, GroundCylinderRenderer Drum);

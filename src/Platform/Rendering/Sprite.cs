@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Brakmoor.Platform.Rendering;
+
+/// <summary>
+/// A named picture with a size in pixels and a pivot (0..1 from the bottom left). Headless it is
+/// only these numbers; the window backend paints it into a texture once at start.
+/// </summary>
+public sealed class Sprite
+{
+    public Sprite(string name, int width, int height, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        Name = name;
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit > 0f ? pixelsPerUnit : 100f;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Pivot as a fraction of the size, measured from the bottom left.</summary>
+    public Vector2 Pivot { get; }
+
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Nine-slice border in pixels (left, bottom, right, top) for stretched panels.</summary>
+    public Vector4 Border { get; init; }
+
+    /// <summary>The recipe it is painted from, if any.</summary>
+    public SpriteRecipe? Recipe { get; init; }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    /// <summary>Handle of the painted texture, set by the window backend; 0 when not painted.</summary>
+    public uint Texture { get; set; }
+
+    /// <summary>Handle of the white silhouette used for fog and flashes; 0 when not painted.</summary>
+    public uint Silhouette { get; set; }
+
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Brakmoor.Platform.Rendering;
+
+/// <summary>
+/// Every sprite of the game by name, made from the art recipes in content. A missing name is
+/// logged once and reads as null, so a typo shows in the log instead of stopping the frame.
+/// </summary>
+public static class SpriteLibrary
+{
+    private static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
+    private static readonly HashSet<string> shapeTypes = new(StringComparer.Ordinal)
+    {
+        "rect", "roundRect", "circle", "ellipse", "polygon", "text",
+    };
+
+    public static int Count => sprites.Count;
+
+    public static IEnumerable<Sprite> All => sprites.Values;
+
+    public static Sprite? Get(string name)
+    {
+        if (sprites.TryGetValue(name, out var s)) return s;
+        if (reportedMissing.Add(name)) Log.Warning($"[Sprites] No sprite named '{name}'.");
+        return null;
+    }
+
+    public static bool Contains(string name) => sprites.ContainsKey(name);
+
+    /// <summary>Adds a sprite; a second sprite of the same name is refused with a log line.</summary>
+    public static bool Register(Sprite sprite)
+    {
+        if (sprites.TryAdd(sprite.Name, sprite)) return true;
+        Log.Warning($"[Sprites] Sprite '{sprite.Name}' is defined twice; the first one is kept.");
+        return false;
+    }
+
+    public static void Clear()
+    {
+        sprites.Clear();
+        reportedMissing.Clear();
+    }
+
+    /// <summary>Loads every *.json recipe file of a folder (sorted by name). Returns the number of sprites added.</summary>
+    public static int LoadFolder(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Log.Error($"[Sprites] Art folder '{folder}' is missing.");
+            return 0;
+        }
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        int added = 0;
+        foreach (var file in files)
+        {
+            try { added += LoadJson(File.ReadAllText(file), Path.GetFileName(file)); }
+            catch (IOException e) { Log.Error($"[Sprites] Cannot read {file}: {e.Message}"); }
+        }
+        return added;
+    }
+
+    /// <summary>Reads one recipe file; faults name the file and the sprite and skip only that sprite.</summary>
+    public static int LoadJson(string json, string fileName)
+    {
+        SpriteRecipeFile? file;
+        try { file = JsonSerializer.Deserialize(json, ArtJsonContext.Default.SpriteRecipeFile); }
+        catch (JsonException e)
+        {
+            Log.Error($"[Sprites] {fileName}: not valid JSON ({e.Message}).");
+            return 0;
+        }
+        if (file is null) return 0;
+        int added = 0;
+        for (int i = 0; i < file.Sprites.Count; i++)
+        {
+            var recipe = file.Sprites[i];
+            if (Validate(recipe, fileName, i) && Register(FromRecipe(recipe))) added++;
+        }
+        return added;
+    }
+
+    public static Sprite FromRecipe(SpriteRecipe r)
+    {
+        var pivot = r.Pivot.Length >= 2 ? new Vector2(r.Pivot[0], r.Pivot[1]) : new Vector2(0.5f, 0.5f);
+        var border = r.Border.Length >= 4 ? new Vector4(r.Border[0], r.Border[1], r.Border[2], r.Border[3]) : Vector4.Zero;
+        return new Sprite(r.Name, r.Width, r.Height, pivot, r.PixelsPerUnit) { Border = border, Recipe = r };
+    }
+
+    private static bool Validate(SpriteRecipe r, string fileName, int index)
+    {
+        string where = $"{fileName}: sprites[{index}]";
+        if (string.IsNullOrWhiteSpace(r.Name))
+        {
+            Log.Error($"[Sprites] {where}.name is empty; sprite skipped.");
+            return false;
+        }
+        where += $" '{r.Name}'";
+        if (r.Width < 1 || r.Width > 4096 || r.Height < 1 || r.Height > 4096)
+        {
+            Log.Error($"[Sprites] {where}: width and height must be 1 to 4096, not {r.Width}x{r.Height}; sprite skipped.");
+            return false;
+        }
+        for (int s = 0; s < r.Shapes.Count; s++)
+        {
+            var shape = r.Shapes[s];
+            if (!shapeTypes.Contains(shape.Type))
+            {
+                Log.Error($"[Sprites] {where}.shapes[{s}].type '{shape.Type}' is unknown; sprite skipped.");
+                return false;
+            }
+            if (!IsColour(shape.Fill) || !IsColour(shape.GradientTo) || !IsColour(shape.Outline))
+            {
+                Log.Error($"[Sprites] {where}.shapes[{s}] has a colour that is not #RRGGBB or #RRGGBBAA; sprite skipped.");
+                return false;
+            }
+            if (shape.Type == "polygon" && (shape.Points.Length < 6 || shape.Points.Length % 2 != 0))
+            {
+                Log.Error($"[Sprites] {where}.shapes[{s}].points needs at least three x, y pairs; sprite skipped.");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool IsColour(string? hex) => hex is null || Color.TryParseHex(hex, out _);
+}

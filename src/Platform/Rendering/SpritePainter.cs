@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Brakmoor.Platform.Rendering;
+
+/// <summary>
+/// Paints a recipe into pixels: each shape is a signed distance field sampled at pixel centres,
+/// which gives smooth edges and inner outlines without any image files.
+/// </summary>
+public static class SpritePainter
+{
+    public static PaintedImage Paint(SpriteRecipe recipe, IGlyphRasterizer? glyphs = null)
+    {
+        var image = new PaintedImage(Math.Max(1, recipe.Width), Math.Max(1, recipe.Height));
+        foreach (var shape in recipe.Shapes)
+        {
+            if (shape.Type == "text") PaintText(image, shape, glyphs);
+            else PaintShape(image, shape);
+        }
+        return image;
+    }
+
+    private static void PaintShape(PaintedImage image, ShapeRecipe s)
+    {
+        bool hasFill = s.Fill is not null;
+        bool hasOutline = s.Outline is not null && s.OutlineWidth > 0f;
+        if (!hasFill && !hasOutline) return;
+        var fill = hasFill ? Color.FromHex(s.Fill!) : Color.Clear;
+        var fill2 = s.GradientTo is not null ? Color.FromHex(s.GradientTo) : fill;
+        var outline = hasOutline ? Color.FromHex(s.Outline!) : Color.Clear;
+        Bounds(s, out float x0, out float y0, out float x1, out float y1);
+        int px0 = Math.Max(0, (int)MathF.Floor(x0) - 1), py0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
+        int px1 = Math.Min(image.Width - 1, (int)MathF.Ceiling(x1) + 1), py1 = Math.Min(image.Height - 1, (int)MathF.Ceiling(y1) + 1);
+        float rad = s.GradientAngle * MathF.PI / 180f;
+        var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
+        float g0 = GradientProjection(x0, y0, x1, y1, dir, min: true), g1 = GradientProjection(x0, y0, x1, y1, dir, min: false);
+        for (int y = py0; y <= py1; y++)
+        {
+            for (int x = px0; x <= px1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float d = Distance(s, p);
+                float cover = Math.Clamp(0.5f - d, 0f, 1f);
+                if (cover <= 0f) continue;
+                if (hasFill)
+                {
+                    var c = fill;
+                    if (s.GradientTo is not null && g1 > g0) c = Color.Lerp(fill, fill2, (Vector2.Dot(p, dir) - g0) / (g1 - g0));
+                    Blend(image, x, y, c, cover);
+                }
+                if (hasOutline)
+                {
+                    float band = cover * Math.Clamp(d + s.OutlineWidth + 0.5f, 0f, 1f);
+                    if (band > 0f) Blend(image, x, y, outline, band);
+                }
+            }
+        }
+    }
+
+    private static float GradientProjection(float x0, float y0, float x1, float y1, Vector2 dir, bool min)
+    {
+        float a = Vector2.Dot(new Vector2(x0, y0), dir), b = Vector2.Dot(new Vector2(x1, y0), dir);
+        float c = Vector2.Dot(new Vector2(x0, y1), dir), d = Vector2.Dot(new Vector2(x1, y1), dir);
+        return min ? MathF.Min(MathF.Min(a, b), MathF.Min(c, d)) : MathF.Max(MathF.Max(a, b), MathF.Max(c, d));
+    }
+
+    private static void Bounds(ShapeRecipe s, out float x0, out float y0, out float x1, out float y1)
+    {
+        switch (s.Type)
+        {
+            case "circle":
+                x0 = s.Cx - s.R; y0 = s.Cy - s.R; x1 = s.Cx + s.R; y1 = s.Cy + s.R;
+                return;
+            case "ellipse":
+                x0 = s.Cx - s.Rx; y0 = s.Cy - s.Ry; x1 = s.Cx + s.Rx; y1 = s.Cy + s.Ry;
+                return;
+            case "polygon":
+                x0 = y0 = float.MaxValue; x1 = y1 = float.MinValue;
+                for (int i = 0; i + 1 < s.Points.Length; i += 2)
+                {
+                    x0 = MathF.Min(x0, s.Points[i]); x1 = MathF.Max(x1, s.Points[i]);
+                    y0 = MathF.Min(y0, s.Points[i + 1]); y1 = MathF.Max(y1, s.Points[i + 1]);
+                }
+                return;
+            default:
+                x0 = s.X; y0 = s.Y; x1 = s.X + s.W; y1 = s.Y + s.H;
+                return;
+        }
+    }
+
+    /// <summary>Signed distance in pixels: negative inside.</summary>
+    internal static float Distance(ShapeRecipe s, Vector2 p)
+    {
+        switch (s.Type)
+        {
+            case "circle":
+                return Vector2.Distance(p, new Vector2(s.Cx, s.Cy)) - s.R;
+            case "ellipse":
+            {
+                // Scaled circle distance: exact enough for the soft edge of a small sprite.
+                float rx = MathF.Max(s.Rx, 0.01f), ry = MathF.Max(s.Ry, 0.01f);
+                var q = new Vector2((p.X - s.Cx) / rx, (p.Y - s.Cy) / ry);
+                float k = q.Length();
+                return (k - 1f) * MathF.Min(rx, ry);
+            }
+            case "polygon":
+                return PolygonDistance(s.Points, p);
+            default:
+            {
+                float r = s.Type == "roundRect" ? Math.Clamp(s.Radius, 0f, MathF.Min(s.W, s.H) / 2f) : 0f;
+                var half = new Vector2(s.W / 2f, s.H / 2f);
+                var c = new Vector2(s.X, s.Y) + half;
+                var q = Vector2.Abs(p - c) - half + new Vector2(r, r);
+                return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
+            }
+        }
+    }
+
+    private static float PolygonDistance(float[] pts, Vector2 p)
+    {
+        int n = pts.Length / 2;
+        float best = float.MaxValue;
+        bool inside = false;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            var a = new Vector2(pts[i * 2], pts[i * 2 + 1]);
+            var b = new Vector2(pts[j * 2], pts[j * 2 + 1]);
+            var e = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, e) / MathF.Max(e.LengthSquared(), 1e-6f), 0f, 1f);
+            best = MathF.Min(best, Vector2.DistanceSquared(p, a + e * t));
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        float d = MathF.Sqrt(best);
+        return inside ? -d : d;
+    }
+
+    private static void PaintText(PaintedImage image, ShapeRecipe s, IGlyphRasterizer? glyphs)
+    {
+        if (glyphs is null || string.IsNullOrEmpty(s.Text) || s.Fill is null) return;
+        var mask = glyphs.Rasterize(s.Text, s.Size, out int w, out int h);
+        if (mask is null) return;
+        var colour = Color.FromHex(s.Fill);
+        // X and Y give the centre of the text, so labels sit where the recipe says whatever the font.
+        int ox = (int)MathF.Round(s.X - w / 2f), oy = (int)MathF.Round(s.Y - h / 2f);
+        for (int y = 0; y < h; y++)
+        {
+            int iy = oy + y;
+            if (iy < 0 || iy >= image.Height) continue;
+            for (int x = 0; x < w; x++)
+            {
+                int ix = ox + x;
+                if (ix < 0 || ix >= image.Width) continue;
+                byte a = mask[y * w + x];
+                if (a > 0) Blend(image, ix, iy, colour, a / 255f);
+            }
+        }
+    }
+
+    private static void Blend(PaintedImage image, int x, int y, Color c, float cover)
+    {
+        int i = (y * image.Width + x) * 4;
+        var px = image.Pixels;
+        float sa = c.A * cover;
+        float da = px[i + 3] / 255f;
+        float oa = sa + da * (1f - sa);
+        if (oa <= 0f) return;
+        for (int k = 0; k < 3; k++)
+        {
+            float sc = k == 0 ? c.R : k == 1 ? c.G : c.B;
+            float dc = px[i + k] / 255f;
+            px[i + k] = ToByte((sc * sa + dc * da * (1f - sa)) / oa);
+        }
+        px[i + 3] = ToByte(oa);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+
+namespace Brakmoor.Platform.Rendering;
+
+/// <summary>
+/// Draws a sprite as a quad in its transform's plane, seen through the camera, so that a sprite on
+/// the turning ground leans and shrinks with distance.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+    /// <summary>Colour of the hit flash; <see cref="FlashAmount"/> 0..1 says how much of it covers the sprite.</summary>
+    public Color FlashColor { get; set; } = Color.White;
+    public float FlashAmount { get; set; }
+
+    /// <summary>Sets the sprite by name from the library; an unknown name logs and clears it.</summary>
+    public void SetSprite(string name) => Sprite = SpriteLibrary.Get(name);
+
+    internal override void Draw(DrawList list, in CameraView view)
+    {
+        var sprite = Sprite;
+        if (sprite is null || Color.A <= 0f) return;
+        var size = sprite.WorldSize;
+        float x0 = -sprite.Pivot.X * size.X, x1 = x0 + size.X;
+        float y0 = -sprite.Pivot.Y * size.Y, y1 = y0 + size.Y;
+        if (FlipX) (x0, x1) = (-x0, -x1);
+        if (FlipY) (y0, y1) = (-y0, -y1);
+        var m = Transform.LocalToWorldMatrix;
+        var tl = view.Project(Vector3.Transform(new Vector3(x0, y1, 0f), m));
+        var bl = view.Project(Vector3.Transform(new Vector3(x0, y0, 0f), m));
+        var br = view.Project(Vector3.Transform(new Vector3(x1, y0, 0f), m));
+        var tr = view.Project(Vector3.Transform(new Vector3(x1, y1, 0f), m));
+        // Anything reaching behind the near plane is not drawn rather than drawn inside out.
+        if (tl.Z < view.Near || bl.Z < view.Near || br.Z < view.Near || tr.Z < view.Near) return;
+        if (tl.Z > view.Far && br.Z > view.Far) return;
+        ref var c = ref list.Add();
+        c.Kind = DrawCommandKind.Quad;
+        c.Sprite = sprite;
+        c.P0 = new Vector2(tl.X, tl.Y); c.P1 = new Vector2(bl.X, bl.Y); c.P2 = new Vector2(br.X, br.Y); c.P3 = new Vector2(tr.X, tr.Y);
+        c.T0 = new Vector2(0f, 0f); c.T1 = new Vector2(0f, 1f); c.T2 = new Vector2(1f, 1f); c.T3 = new Vector2(1f, 0f);
+        c.Color = Color;
+        c.Fog = FogAt(view, Transform.Position);
+        c.Flash = FlashAmount > 0f ? FlashColor.WithAlpha(Mathf.Clamp01(FlashAmount) * FlashColor.A) : Color.Clear;
+    }
+}

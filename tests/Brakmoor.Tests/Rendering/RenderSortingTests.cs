@@ -1,0 +1,130 @@
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+
+namespace Brakmoor.Tests.Rendering;
+
+public class RenderSortingTests
+{
+    private static readonly Sprite Square = new("Test/Square", 100, 100, new Vector2(0.5f, 0.5f));
+
+    private static Camera MakeCamera(Vector3 position, TransparencySortMode mode = TransparencySortMode.Default)
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.Position = position;
+        var cam = go.AddComponent<Camera>();
+        cam.TransparencySortMode = mode;
+        cam.TransparencySortAxis = Vector3.UnitY;
+        return cam;
+    }
+
+    private static SpriteRenderer MakeSprite(string name, string layer, int order, Vector3 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = at;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = Square;
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private static List<string> DrawnOrder(HeadlessHost host)
+    {
+        host.Step();
+        var p = RenderPipeline.Current!;
+        var names = new List<string>();
+        for (int i = 0; i < p.RendererCount; i++) names.Add(p.GetDrawnRenderer(i).Name);
+        return names;
+    }
+
+    [Fact]
+    public void Layer_comes_first_then_order_in_layer_then_far_before_near()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0, 0, -10));
+        MakeSprite("front-layer", "Foreground", -5, new Vector3(0, 0, 50));
+        MakeSprite("near-order0", "Default", 0, new Vector3(0, 0, 1));
+        MakeSprite("far-order0", "Default", 0, new Vector3(0, 0, 20));
+        MakeSprite("order1", "Default", 1, new Vector3(0, 0, 40));
+        MakeSprite("background", "Background", 9, new Vector3(0, 0, 0));
+
+        Assert.Equal(["background", "far-order0", "near-order0", "order1", "front-layer"], DrawnOrder(host));
+    }
+
+    [Fact]
+    public void A_custom_sort_axis_draws_higher_positions_first()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0, 0, -10), TransparencySortMode.CustomAxis);
+        MakeSprite("low", "Default", 0, new Vector3(0, -2, 0));
+        MakeSprite("high", "Default", 0, new Vector3(0, 3, 30));
+        MakeSprite("middle", "Default", 0, new Vector3(0, 1, -5));
+
+        Assert.Equal(["high", "middle", "low"], DrawnOrder(host));
+    }
+
+    [Fact]
+    public void Inactive_and_disabled_renderers_are_not_drawn_and_an_unknown_layer_logs_once()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        MakeCamera(new Vector3(0, 0, -10));
+        MakeSprite("off", "Default", 0, Vector3.Zero).Enabled = false;
+        MakeSprite("hidden", "Default", 0, Vector3.Zero).GameObject.SetActive(false);
+        MakeSprite("typo", "Defualt", 0, Vector3.Zero);
+
+        Assert.Equal(["typo"], DrawnOrder(host));
+        host.Step();
+        Assert.Equal(1, log.Count("Unknown sorting layer 'Defualt'"));
+    }
+
+    [Fact]
+    public void A_sprite_projects_smaller_with_distance_and_is_dropped_behind_the_camera()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0, 0, -10));
+        MakeSprite("near", "Default", 0, new Vector3(0, 0, 0));
+        MakeSprite("far", "Default", 0, new Vector3(0, 0, 30));
+        MakeSprite("behind", "Default", 0, new Vector3(0, 0, -20));
+        host.Step();
+        var list = RenderPipeline.Current!.DrawList;
+
+        Assert.Equal(2, list.Count);
+        float farWidth = list[0].P2.X - list[0].P1.X;
+        float nearWidth = list[1].P2.X - list[1].P1.X;
+        Assert.Equal(4f, nearWidth / farWidth, 3);
+        // Centred on the screen's middle, the pivot's point.
+        Assert.Equal(Screen.Width / 2f, (list[1].P0.X + list[1].P2.X) / 2f, 2);
+    }
+
+    [Fact]
+    public void Things_past_the_drums_horizon_are_drawn_before_the_ground_and_near_ones_after()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0, 4, -8));
+        var drumGo = new GameObject("Ground");
+        drumGo.Transform.Position = new Vector3(0, -20, 0);
+        drumGo.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        var drum = drumGo.AddComponent<GroundCylinderRenderer>();
+        drum.Radius = 20f;
+        drum.HalfLength = 4f;
+        // On the top of the drum (visible) and far round its back (hidden by its curve).
+        MakeSprite("on-top", "Default", 0, new Vector3(0, 0, 0));
+        MakeSprite("far-side", "Default", 0, new Vector3(0, 20f * MathF.Cos(1.2f) - 20f, 20f * MathF.Sin(1.2f)));
+        host.Step();
+        var list = RenderPipeline.Current!.DrawList;
+
+        int firstGround = -1, farIndex = -1, topIndex = -1;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Sprite is null && firstGround < 0) firstGround = i;
+            if (list[i].Sprite == Square) { if (farIndex < 0) farIndex = i; else topIndex = i; }
+        }
+        Assert.True(firstGround > 0, "the drum drew no strips");
+        Assert.True(farIndex < firstGround, "the sprite behind the horizon should be drawn under the ground");
+        Assert.True(topIndex > firstGround, "the sprite on top should be drawn over the ground");
+    }
+}

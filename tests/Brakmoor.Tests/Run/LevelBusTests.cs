@@ -1,0 +1,136 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Run;
+
+namespace Brakmoor.Tests.Run;
+
+public class LevelBusTests : IDisposable
+{
+    public void Dispose() => LevelController.ResetBus();
+
+    [Fact]
+    public void Listeners_run_in_order_and_a_failing_one_does_not_silence_the_rest()
+    {
+        using var log = new LogCapture();
+        var heard = new List<string>();
+        LevelController.LevelCompleted += r => heard.Add($"first {r}");
+        LevelController.LevelCompleted += _ => throw new InvalidOperationException("panel broke");
+        LevelController.LevelCompleted += r => heard.Add($"save {r}");
+        LevelController.OnLevelFinished += () => throw new InvalidOperationException("broken");
+        LevelController.OnLevelFinished += () => heard.Add("finished");
+
+        LevelController.RaiseLevelCompleted(true);
+        LevelController.RaiseOnLevelFinished();
+
+        Assert.Equal(new[] { "first True", "save True", "finished" }, heard);
+        Assert.True(log.Contains("[LevelController.LevelCompleted] A listener failed", LogLevel.Error));
+        Assert.True(log.Contains("[LevelController.OnLevelFinished] A listener failed", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Each_raise_reaches_its_own_event_only_and_a_listener_can_leave()
+    {
+        var heard = new List<string>();
+        Action start = () => heard.Add("start");
+        LevelController.LevelStart += start;
+        LevelController.LevelLost += () => heard.Add("lost");
+        LevelController.OnEventCompleted += () => heard.Add("event");
+        LevelController.PVPBattleWinFirstFrame += () => heard.Add("pvp win first frame");
+        LevelController.PVPBattleLostFirstFrame += () => heard.Add("pvp lost first frame");
+        LevelController.PVPBattleLost += () => heard.Add("pvp battle lost");
+        LevelController.PVPLevelCompleted += () => heard.Add("pvp level completed");
+        LevelController.PVPLevelLost += () => heard.Add("pvp level lost");
+
+        LevelController.RaiseLevelStart();
+        LevelController.LevelStart -= start;
+        LevelController.RaiseLevelStart();
+        LevelController.RaiseLevelLost();
+        LevelController.RaiseOnEventCompleted();
+        LevelController.RaisePVPBattleWinFirstFrame();
+        LevelController.RaisePVPBattleLostFirstFrame();
+        LevelController.RaisePVPBattleLost();
+        LevelController.RaisePVPLevelCompleted();
+        LevelController.RaisePVPLevelLost();
+
+        Assert.Equal(new[] { "start", "lost", "event", "pvp win first frame", "pvp lost first frame", "pvp battle lost", "pvp level completed", "pvp level lost" }, heard);
+    }
+
+    [Fact]
+    public void Resetting_the_bus_drops_every_listener_and_leaves_challenge_mode()
+    {
+        int heard = 0;
+        LevelController.LevelStart += () => heard++;
+        LevelController.OnLevelFinished += () => heard++;
+        LevelController.IsPVPMode = true;
+        LevelController.ResetBus();
+        LevelController.RaiseLevelStart();
+        LevelController.RaiseOnLevelFinished();
+        Assert.Equal(0, heard);
+        Assert.False(LevelController.IsPVPMode);
+    }
+}
+
+public class ChaptersManagerTests
+{
+    private static ChaptersManager Manager(params int[] levelsPerChapter)
+    {
+        var chapters = new Chapters { allChapters = new ChapterData?[levelsPerChapter.Length + 1] };
+        for (int c = 0; c < levelsPerChapter.Length; c++)
+        {
+            var chapter = new ChapterData { chapterName = $"c{c}" };
+            for (int l = 0; l < levelsPerChapter[c]; l++) chapter.levels.Add(new LevelData { levelName = $"c{c}l{l}" });
+            chapters.allChapters[c] = chapter;
+        }
+        // A missing entry at the end counts as a chapter without levels.
+        var manager = new GameObject("Chapters").AddComponent<ChaptersManager>();
+        manager.chapters = chapters;
+        return manager;
+    }
+
+    [Theory]
+    [InlineData(0, "c0l0", 0)]
+    [InlineData(1, "c0l1", 0)]
+    [InlineData(2, "c2l0", 2)]   // the empty chapter holds no index
+    [InlineData(4, "c2l2", 2)]
+    [InlineData(5, null, -1)]
+    [InlineData(-1, null, -1)]
+    public void The_flat_level_index_counts_through_the_chapters(int index, string? level, int chapter)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var manager = Manager(2, 0, 3);
+        manager.currentLevelIndex = index;
+
+        Assert.Equal(level, manager.GetCurrentLevel()?.levelName);
+        Assert.Equal(chapter, manager.GetChapterIndex());
+        Assert.Equal(level is null, log.Contains($"Level with index {index} not found!", LogLevel.Warning));
+        Assert.Same(manager, ChaptersManager.instance);
+    }
+
+    [Fact]
+    public void Without_chapter_data_there_is_no_level_and_no_chapter()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var manager = new GameObject("Chapters").AddComponent<ChaptersManager>();
+        Assert.Null(manager.GetCurrentLevel());
+        Assert.Equal(-1, manager.GetChapterIndex());
+        Assert.Equal(2, log.Count("Chapters data is not assigned!"));
+    }
+
+    [Fact]
+    public void A_second_chapter_manager_removes_itself_but_a_destroyed_one_is_replaced()
+    {
+        using var host = new HeadlessHost();
+        var first = Manager(1);
+        var second = new GameObject("More chapters").AddComponent<ChaptersManager>();
+        host.Step();
+        Assert.Same(first, ChaptersManager.instance);
+        Assert.False(second.IsAlive);
+
+        EngineObject.DestroyImmediate(first.GameObject);
+        var third = new GameObject("New chapters").AddComponent<ChaptersManager>();
+        Assert.Same(third, ChaptersManager.instance);
+    }
+}

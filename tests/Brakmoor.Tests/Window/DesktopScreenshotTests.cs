@@ -1,0 +1,88 @@
+using System.Diagnostics;
+
+namespace Brakmoor.Tests.Window;
+
+/// <summary>Starts the real game in a window and looks at the picture it saves.</summary>
+public sealed class DesktopScreenshotTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "brakmoor-window-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopScreenshotTests() => Directory.CreateDirectory(root);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(root, true); }
+        catch (IOException) { /* a leftover temp folder is harmless */ }
+    }
+
+    [WindowFact]
+    public void The_booted_scene_is_saved_at_the_window_size_with_sky_above_and_road_below()
+    {
+        string shot = Path.Combine(root, "shots", "boot.png");
+        string data = Path.Combine(root, "data");
+        string work = Path.Combine(root, "work");
+        Directory.CreateDirectory(work);
+
+        var (exit, output) = RunGame(work, "--screenshot", shot, "--frames", "5", "--data-dir", data);
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 24)
+            for (int x = 0; x < png.Width; x += 24)
+                colours.Add(png.Pixel(x, y));
+        Assert.True(colours.Count > 30, $"The picture looks blank: only {colours.Count} colours in a grid of samples.");
+
+        var sky = png.Pixel(png.Width / 2, 40);
+        Assert.True(sky.B > sky.R + 40, $"The top of the picture should be sky, not {sky}.");
+        var road = png.Pixel(png.Width / 2, png.Height - 20);
+        Assert.True(road.R > road.B + 40, $"The bottom middle should be the road, not {road}.");
+
+        // raylib's own captures and anything else stay out of the folder the game was started in.
+        Assert.Empty(Directory.GetFileSystemEntries(work));
+    }
+
+    [Fact]
+    public void An_unknown_option_is_refused_with_the_usage_and_no_window()
+    {
+        var (exit, output) = RunGame(root, "--frobnicate");
+        Assert.Equal(2, exit);
+        Assert.Contains("Unknown option '--frobnicate'", output);
+        Assert.Contains("--screenshot FILE", output);
+    }
+
+    private static (int Exit, string Output) RunGame(string workingDir, params string[] args)
+    {
+        var dll = FindGame();
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workingDir, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var process = Process.Start(psi)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        // A hang guard only: a healthy run takes a second or two.
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(true);
+            return (-1, "The game did not exit within two minutes.");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The desktop game built beside this test assembly's configuration.</summary>
+    private static string FindGame()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        string framework = here.Name;
+        string configuration = here.Parent!.Name;
+        for (var dir = here; dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, framework, "Brakmoor.Desktop.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException($"Brakmoor.Desktop.dll ({configuration}, {framework}) was not found above {here.FullName}; build the solution first.");
+    }
+}
