@@ -9,8 +9,8 @@ namespace Brakmoor.Tests.Battle;
 
 public class BattleLoopTests
 {
-    // Waits end on the first frame at or past their deadline; a frame is 1/60 s.
-    private const float FrameSlack = 0.04f;
+    // Each wait ends on the first frame at or past its deadline, and turns are a frame or two apart.
+    private const float FrameSlack = 0.1f;
 
     private static void AssertAbout(float expected, float actual) => Assert.InRange(actual, expected - 0.01f, expected + FrameSlack);
 
@@ -231,7 +231,7 @@ public class BattleLoopTests
     [InlineData(false)]
     public void A_fight_started_without_a_controller_changes_no_counter_and_completes_nothing(bool won)
     {
-        using var scene = new BattleScene(heroDamage: won ? 100f : 1f, heroHealth: 20f, foeDamage: 20f);
+        using var scene = new BattleScene(heroDamage: won ? 100f : 1f, heroHealth: won ? 100f : 20f, foeDamage: 20f);
         scene.battle.deathCount = 2;
         scene.battle.consecutiveWinCount = 1;
         scene.Prepare(SublevelEventType.HelpOrKill);

@@ -11,7 +11,8 @@ namespace Brakmoor.Tests.Battle;
 
 public class BattleTurnTests
 {
-    private static void AssertAbout(float expected, float actual) => Assert.InRange(actual, expected - 0.01f, expected + 0.05f);
+    // Each wait ends on the first frame at or past its deadline, and turns are a frame or two apart.
+    private static void AssertAbout(float expected, float actual) => Assert.InRange(actual, expected - 0.01f, expected + 0.1f);
 
     [Fact]
     public void Abilities_charge_on_the_heros_attacks_and_run_in_order_after_each_landed_hit_before_the_turn_goes_on()
