@@ -91,38 +91,4 @@ public class ItemContentLoaderTests
 
         Assert.Contains("items/items.json: items: no weapon drops in the first cycle", content.errors.Errors);
     }
-
-    /// <summary>A copy of the shipped content that the loader reads while the test runs.</summary>
-    private sealed class ContentCopy : IDisposable
-    {
-        private readonly TempFolder folder = new();
-
-        public ContentCopy()
-        {
-            string from = ContentLoader.Root;
-            foreach (var f in Directory.GetFiles(from, "*.json", SearchOption.AllDirectories))
-            {
-                string to = folder.File(Path.GetRelativePath(from, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                System.IO.File.Copy(f, to);
-            }
-            ContentLoader.Root = folder.Path;
-        }
-
-        public void Delete(string file) => System.IO.File.Delete(folder.File(file));
-
-        public void Edit(string file, Action<JsonNode> edit)
-        {
-            string p = folder.File(file);
-            var node = JsonNode.Parse(System.IO.File.ReadAllText(p))!;
-            edit(node);
-            System.IO.File.WriteAllText(p, node.ToJsonString());
-        }
-
-        public void Dispose()
-        {
-            ContentLoader.ResetRoot();
-            folder.Dispose();
-        }
-    }
 }
