@@ -281,7 +281,8 @@ public sealed class Scene
         delayedDestroy.RemoveAll(static d => d.Target.destroyed);
         pendingStart.RemoveAll(static c => c.destroyed);
         pendingAwake.RemoveAll(static c => c.destroyed);
-        components.RemoveAll(static c => c.destroyed);
+        // Left to the end of the frame: a reload may come from inside the update walk.
+        componentsDirty = true;
         Routines.RemoveDead();
         StaticReferences.ClearDestroyed();
         if (build is not null) Build(build);

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Run;
 using Brakmoor.Tests.Platform;
 
@@ -32,6 +33,27 @@ public class ItemContentLoaderTests
 
         Assert.NotEmpty(chapter.levels[0].levelItemFilter!.rarityFilters);
         Assert.Null(chapter.levels[1].levelItemFilter);
+    }
+
+    [Fact]
+    public void Every_item_sprite_is_in_the_art()
+    {
+        SpriteLibrary.Clear();
+        try
+        {
+            Assert.True(SpriteLibrary.LoadFolder(Path.Combine(ContentLoader.Root, "art")) > 0);
+            var content = ItemContentLoader.Load();
+            content.items[2].dressedSprite = "Items/Nothing/Dressed";
+            var errors = new ContentErrors();
+
+            ItemContentLoader.CheckSprites(content, SpriteLibrary.Contains, errors);
+
+            Assert.Equal(["items/items.json: items[2].dressedSprite: no sprite named 'Items/Nothing/Dressed' in the art"], errors.Errors);
+        }
+        finally
+        {
+            SpriteLibrary.Clear();
+        }
     }
 
     public static TheoryData<string, Action<JsonNode>, string> Faults => new()

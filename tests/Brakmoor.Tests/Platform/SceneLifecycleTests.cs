@@ -261,4 +261,64 @@ public class SceneLifecycleTests
         Assert.Null((object?)Singleton.instance);
         Keeper.instance = null;
     }
+
+    private sealed class Resetter : Component
+    {
+        public bool fromRoutine;
+        public int frames;
+
+        protected override void Start()
+        {
+            if (fromRoutine) StartRoutine(ReloadSoon());
+        }
+
+        protected override void Update()
+        {
+            if (!fromRoutine && ++frames == 2) Scene.Active.Reload(Rebuild);
+        }
+
+        private System.Collections.IEnumerator ReloadSoon()
+        {
+            yield return null;
+            Scene.Active.Reload(Rebuild);
+        }
+
+        public static void Rebuild() => new GameObject("rebuilt").AddComponent<Pulse>();
+    }
+
+    private sealed class Pulse : Component
+    {
+        public int beats;
+        protected override void Start() => StartRoutine(Beat());
+
+        private System.Collections.IEnumerator Beat()
+        {
+            while (true)
+            {
+                beats++;
+                yield return null;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reload_asked_for_in_the_middle_of_a_frame_does_not_break_the_frame(bool fromRoutine)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        host.Build(() =>
+        {
+            for (int i = 0; i < 3; i++) new GameObject($"before {i}").AddComponent<Pulse>();
+            new GameObject("resetter").AddComponent<Resetter>().fromRoutine = fromRoutine;
+            for (int i = 0; i < 3; i++) new GameObject($"after {i}").AddComponent<Pulse>();
+        });
+        host.Step(5);
+        var rebuilt = GameObject.Find("rebuilt")!.GetComponent<Pulse>()!;
+        Assert.Null(GameObject.Find("resetter"));
+        Assert.Null(GameObject.Find("after 0"));
+        Assert.InRange(rebuilt.beats, 2, 4);
+        Assert.False(log.Contains("Exception", LogLevel.Error));
+    }
 }
