@@ -77,30 +77,12 @@ public class EnemyContentLoaderTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_fault_names_its_file_and_field(string file, Action<JsonNode> breakIt, string expected)
-    {
-        using var dir = new ContentCopy();
-        dir.Edit(file, breakIt);
-        using var log = new LogCapture();
-
-        var content = EnemyContentLoader.Load();
-
-        Assert.False(content.IsValid);
-        Assert.Contains(content.errors.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
-        Assert.True(log.Contains(expected, LogLevel.Error));
-    }
+    public void A_fault_names_its_file_and_field(string file, Action<JsonNode> breakIt, string expected) =>
+        ContentCopy.AssertFaultIsNamed(file, breakIt, expected, () => EnemyContentLoader.Load().errors);
 
     [Fact]
-    public void A_missing_file_is_reported_by_name()
-    {
-        using var dir = new ContentCopy();
-        dir.Delete(EnemyContentLoader.RosterFile);
-
-        var content = EnemyContentLoader.Load(new ContentErrors());
-
-        Assert.Null(content.roster);
-        Assert.Contains(content.errors.Errors, e => e.StartsWith("enemies/roster.json: is missing", StringComparison.Ordinal));
-    }
+    public void A_missing_file_is_reported_by_name() =>
+        ContentCopy.AssertMissingFileIsNamed(EnemyContentLoader.RosterFile, errors => EnemyContentLoader.Load(errors).errors);
 
     [Fact]
     public void A_run_or_fight_maximum_below_its_minimum_is_raised_to_it()

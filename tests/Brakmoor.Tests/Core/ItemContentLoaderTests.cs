@@ -75,29 +75,12 @@ public class ItemContentLoaderTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_fault_names_its_file_and_field(string file, Action<JsonNode> breakIt, string expected)
-    {
-        using var dir = new ContentCopy();
-        dir.Edit(file, breakIt);
-        using var log = new LogCapture();
-
-        var content = ItemContentLoader.Load();
-
-        Assert.False(content.IsValid);
-        Assert.Contains(content.errors.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
-        Assert.True(log.Contains(expected, LogLevel.Error));
-    }
+    public void A_fault_names_its_file_and_field(string file, Action<JsonNode> breakIt, string expected) =>
+        ContentCopy.AssertFaultIsNamed(file, breakIt, expected, () => ItemContentLoader.Load().errors);
 
     [Fact]
-    public void A_missing_file_is_reported_by_name()
-    {
-        using var dir = new ContentCopy();
-        dir.Delete(ItemContentLoader.RarityColorsFile);
-
-        var content = ItemContentLoader.Load(new ContentErrors());
-
-        Assert.Contains(content.errors.Errors, e => e.StartsWith("items/rarity-colors.json: is missing", StringComparison.Ordinal));
-    }
+    public void A_missing_file_is_reported_by_name() =>
+        ContentCopy.AssertMissingFileIsNamed(ItemContentLoader.RarityColorsFile, errors => ItemContentLoader.Load(errors).errors);
 
     [Fact]
     public void Content_without_a_first_cycle_weapon_is_refused()

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Tests.Platform;
@@ -31,6 +32,31 @@ internal sealed class ContentCopy : IDisposable
         var node = JsonNode.Parse(System.IO.File.ReadAllText(p), documentOptions: Authored)!;
         edit(node);
         System.IO.File.WriteAllText(p, node.ToJsonString());
+    }
+
+    /// <summary>Breaks one file of a fresh copy and checks that loading reports and logs a fault starting with <paramref name="expected"/>.</summary>
+    public static void AssertFaultIsNamed(string file, Action<JsonNode> breakIt, string expected, Func<ContentErrors> load)
+    {
+        using var dir = new ContentCopy();
+        dir.Edit(file, breakIt);
+        using var log = new LogCapture();
+
+        var errors = load();
+
+        Assert.True(errors.HasErrors);
+        Assert.Contains(errors.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        Assert.True(log.Contains(expected, LogLevel.Error));
+    }
+
+    /// <summary>Deletes one file of a fresh copy and checks that loading names it as missing.</summary>
+    public static void AssertMissingFileIsNamed(string file, Func<ContentErrors, ContentErrors> load)
+    {
+        using var dir = new ContentCopy();
+        dir.Delete(file);
+
+        var errors = load(new ContentErrors());
+
+        Assert.Contains(errors.Errors, e => e.StartsWith(file + ": is missing", StringComparison.Ordinal));
     }
 
     public void Dispose()
