@@ -57,12 +57,6 @@ public sealed partial class BattleController
         if (combat.HasPendingAttack()) combat.ApplyPendingDamage();
     }
 
-    /// <summary>Whether the scene has the body-part card panel.</summary>
-    partial void HasCardPanel(ref bool present);
-
-    /// <summary>Deals the two cards of this turn; the swipe answers through <see cref="OnCardSelectedCallback"/>.</summary>
-    partial void ShowCardPanel();
-
     /// <summary>The opponent dodged: a card hit of this turn damages no part.</summary>
     public void OnEnemyDodged() => lastAttackWasDodged = true;
 
@@ -144,12 +138,10 @@ public sealed partial class BattleController
         lastAttackWasDodged = false;
         bool useCards = IsBattleCardsActiveForCurrentFight();
 
-        bool panelPresent = false;
-        if (useCards) HasCardPanel(ref panelPresent);
-        if (panelPresent)
+        if (useCards && IsPresent(battlePanel))
         {
             yield return cachedPanelDelay;
-            ShowCardPanel();
+            battlePanel!.ShowPanel(OnCardSelectedCallback, currentEnemyBodyDamage, currentEnemyType, currentEnemyTypeData);
             // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile.
             yield return new WaitUntil(() => cardSelected || !battleActive);
             if (!battleActive) yield break;
