@@ -1,4 +1,5 @@
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Platform.Animation;
@@ -9,7 +10,7 @@ namespace Brakmoor.Platform.Animation;
 /// object is inactive does nothing, and switching the object off restarts the machine when it
 /// comes back, unless <see cref="KeepStateOnDisable"/>.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IFrameTicked
 {
     private AnimatorController? controller;
     private RigBinding? rig;
@@ -74,12 +75,12 @@ public sealed class Animator : Component
     {
         if (resetOnEnable && rig is not null) ResetMachine();
         resetOnEnable = false;
-        AnimatorSystem.Register(this);
+        ComponentTicker<Animator>.Register(this);
     }
 
     protected internal override void OnDisable()
     {
-        AnimatorSystem.Unregister(this);
+        ComponentTicker<Animator>.Unregister(this);
         resetOnEnable = !KeepStateOnDisable;
     }
 
@@ -166,7 +167,7 @@ public sealed class Animator : Component
         return len.Value;
     }
 
-    internal void Tick()
+    void IFrameTicked.FrameTick()
     {
         float dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.RealDeltaTime : Time.DeltaTime;
         Step(dt * Speed);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Platform.Particles;
@@ -11,7 +12,7 @@ namespace Brakmoor.Platform.Particles;
 /// Particles live in a fixed pool, so a playing system allocates nothing per frame. Its own random
 /// generator keeps effects from disturbing the game's shared draws.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IFrameTicked
 {
     private static readonly Comparer<ParticleBurst> ByTime = Comparer<ParticleBurst>.Create(static (a, b) => a.Time.CompareTo(b.Time));
     private static int seeds;
@@ -101,14 +102,14 @@ public sealed class ParticleSystem : Component
 
     protected internal override void OnEnable()
     {
-        ParticleSimulation.Register(this);
+        ComponentTicker<ParticleSystem>.Register(this);
         if (PlayOnAwake) Play(false);
     }
 
     protected internal override void OnDisable()
     {
         Stop(false, clear: true);
-        ParticleSimulation.Unregister(this);
+        ComponentTicker<ParticleSystem>.Unregister(this);
     }
 
     /// <summary>Starts a cycle from its beginning (and the systems below, unless told not to).</summary>
@@ -146,7 +147,7 @@ public sealed class ParticleSystem : Component
     public Vector3 WorldPosition(in Particle p) =>
         SimulationSpace == ParticleSimulationSpace.World ? p.Position : Transform.TransformPoint(p.Position);
 
-    internal void Tick()
+    void IFrameTicked.FrameTick()
     {
         float dt = UseUnscaledTime ? Time.RealDeltaTime : Time.DeltaTime;
         if (dt <= 0f) return;

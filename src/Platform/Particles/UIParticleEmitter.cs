@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Platform.Particles;
@@ -9,7 +10,7 @@ namespace Brakmoor.Platform.Particles;
 /// rectangle on the canvas: each bursts outwards for a moment, then homes in and is reported as it
 /// arrives. The UI draws <see cref="Particles"/>; nothing here knows how.
 /// </summary>
-public sealed class UIParticleEmitter : Component
+public sealed class UIParticleEmitter : Component, IFrameTicked
 {
     private static int seeds;
     private UIParticle[] particles = new UIParticle[32];
@@ -66,12 +67,12 @@ public sealed class UIParticleEmitter : Component
         random = new XorShiftRandomSource(++seeds);
     }
 
-    protected internal override void OnEnable() => UIParticleSimulation.Register(this);
+    protected internal override void OnEnable() => ComponentTicker<UIParticleEmitter>.Register(this);
 
     protected internal override void OnDisable()
     {
         Stop();
-        UIParticleSimulation.Unregister(this);
+        ComponentTicker<UIParticleEmitter>.Unregister(this);
     }
 
     /// <summary>Aims at a fixed rectangle.</summary>
@@ -108,7 +109,7 @@ public sealed class UIParticleEmitter : Component
         count = 0;
     }
 
-    internal void Tick()
+    void IFrameTicked.FrameTick()
     {
         if (!playing) return;
         float dt = UseUnscaledTime ? Time.RealDeltaTime : Time.DeltaTime;
