@@ -193,6 +193,9 @@ public class SceneLifecycleTests
         Assert.Same(leaf, GameObject.Find("root/mid/leaf"));
         Assert.Same(mid, GameObject.FindWithTag("Player"));
         Assert.Same(marked, EngineObject.FindObjectOfType<IMarker>());
+        marked.Enabled = false; // a switched-off component on an active object is still found
+        Assert.Same(marked, EngineObject.FindObjectOfType<Marked>());
+        Assert.Single(EngineObject.FindObjectsOfType<Marked>());
 
         mid.SetActive(false);
         Assert.Null(root.GetComponentInChildren<IMarker>());
