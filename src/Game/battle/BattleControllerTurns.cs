@@ -118,9 +118,10 @@ public sealed partial class BattleController
             EndBattle(true);
             yield break;
         }
-        if (playerStatusEffects is not null && playerStatusEffects.IsStunned())
+        var playerStun = StunOf(player, ref playerStatusEffects);
+        if (playerStun is not null && playerStun.IsStunned())
         {
-            playerStatusEffects.DecrementStun();
+            playerStun.DecrementStun();
             yield return StunSkipWait;
             isPlayerTurn = false;
             yield break;
@@ -223,9 +224,10 @@ public sealed partial class BattleController
             EndBattle(false);
             yield break;
         }
-        if (enemyStatusEffects is not null && enemyStatusEffects.IsStunned())
+        var enemyStun = StunOf(currentEnemy, ref enemyStatusEffects);
+        if (enemyStun is not null && enemyStun.IsStunned())
         {
-            enemyStatusEffects.DecrementStun();
+            enemyStun.DecrementStun();
             yield return StunSkipWait;
             isPlayerTurn = true;
             yield break;
@@ -266,6 +268,13 @@ public sealed partial class BattleController
 
         if (delayBetweenTurns > 0f) yield return new WaitForSeconds(delayBetweenTurns);
         isPlayerTurn = true;
+    }
+
+    // A stun holder added during the fight (a stun on a character that had none) still makes that side skip.
+    private static StatusEffectManager? StunOf(GameObject? side, ref StatusEffectManager? cached)
+    {
+        if (cached == null && side != null) cached = side.GetComponent<StatusEffectManager>();
+        return cached;
     }
 
     private bool PlayerIsDead() => playerHealth is not null && playerHealth.IsDead();

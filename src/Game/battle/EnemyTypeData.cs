@@ -18,8 +18,8 @@ public sealed class EnemyTypeData
     public string description = "";
     public string defeatTip = "";
 
-    /// <summary>Body parts whose cards work best against this type.</summary>
-    public List<string> preferredCards = new();
+    /// <summary>Body parts whose cards work best against this type; luck deals them more often.</summary>
+    public List<BodyPartType> preferredCards = new();
 
     public float GetBonusValue() => statBonus > 0f ? statBonus : maxStatBonus > 0f ? maxStatBonus : 0f;
 

@@ -113,6 +113,9 @@ public static class Json
                 info.Properties.RemoveAt(i);
                 continue;
             }
+            // A readonly field is written, so it must read back too, replacing its initial value.
+            if (member is FieldInfo { IsInitOnly: true } field && p.Set is null && !info.Type.IsValueType)
+                p.Set = (owner, value) => field.SetValue(owner, value);
             var getter = p.Get;
             var empty = EmptyFactory(p.PropertyType);
             if (getter is null || empty is null) continue;

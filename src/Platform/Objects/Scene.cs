@@ -347,14 +347,13 @@ public sealed class Scene
         return null;
     }
 
-
-
+    /// <summary>Components on active objects, whether enabled or not (inactive objects only when asked for).</summary>
     public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
         foreach (var c in components)
         {
             if (c.destroyed || c is not T t) continue;
-            if (includeInactive || c.IsActiveAndEnabled) return t;
+            if (includeInactive || c.GameObject.ActiveInHierarchy) return t;
         }
         return null;
     }
@@ -365,7 +364,7 @@ public sealed class Scene
         foreach (var c in components)
         {
             if (c.destroyed || c is not T t) continue;
-            if (includeInactive || c.IsActiveAndEnabled) list.Add(t);
+            if (includeInactive || c.GameObject.ActiveInHierarchy) list.Add(t);
         }
         return list;
     }

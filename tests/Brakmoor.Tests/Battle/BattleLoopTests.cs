@@ -1,6 +1,7 @@
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Run;
 using Brakmoor.Tests.Abilities;
@@ -95,12 +96,16 @@ public class BattleLoopTests
         Assert.Equal(before, defender.Health().currentHealth);
     }
 
-    [Fact]
-    public void A_stunned_side_skips_its_turns_after_half_a_second_each()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a stun holder the opponent only got during the fight
+    public void A_stunned_side_skips_its_turns_after_half_a_second_each(bool addedDuringFight)
     {
         using var scene = new BattleScene(heroDamage: 25f);
+        if (addedDuringFight) EngineObject.DestroyImmediate(scene.enemy.GetComponent<StatusEffectManager>()!);
         scene.Prepare(SublevelEventType.Enemy);
-        scene.enemy.GetComponent<StatusEffectManager>()!.ApplyStun(2);
+        var stun = addedDuringFight ? scene.enemy.AddComponent<StatusEffectManager>() : scene.enemy.GetComponent<StatusEffectManager>()!;
+        stun.ApplyStun(2);
         float start = Time.Seconds;
 
         scene.battle.StartBattle(null, false);
@@ -109,7 +114,7 @@ public class BattleLoopTests
         // The opponent's two stunned turns pass without an attack; the hero strikes in between.
         Assert.Equal(["Player", "Player", "Enemy", "Player", "Enemy", "Player"], scene.attacks.Select(a => a.side));
         AssertAbout(1.0f, scene.attacks[0].time - start);
-        Assert.False(scene.enemy.GetComponent<StatusEffectManager>()!.IsStunned());
+        Assert.False(stun.IsStunned());
     }
 
     [Fact]

@@ -297,6 +297,26 @@ public class ItemsDatabaseTests
         Assert.Equal(expected, item?.ItemData?.uniqueID);
     }
 
+    [Theory]
+    [InlineData(EquipmentSlot.Helm, "cap")]
+    [InlineData(EquipmentSlot.Weapon, "sword")]
+    [InlineData(EquipmentSlot.Bracer, null)]
+    public void A_random_slot_template_prefers_those_whose_cycle_has_come(EquipmentSlot slot, string? expected)
+    {
+        using var loot = new Loot(items: [Crown, Cap, Bow, Sword]);
+        using var rng = new ScriptedRandomScope();
+        rng.Script.Ints(0);
+
+        Assert.Equal(expected, loot.db.GetRandomItemTemplateBySlot(slot)?.uniqueID);
+    }
+
+    [Fact]
+    public void A_random_slot_template_falls_back_to_later_ones()
+    {
+        using var loot = new Loot(items: [Crown, Bow]);
+        Assert.Same(Crown, loot.db.GetRandomItemTemplateBySlot(EquipmentSlot.Helm));
+    }
+
     [Fact]
     public void The_first_weapon_is_none_when_no_weapon_has_reached_its_cycle()
     {

@@ -79,6 +79,23 @@ public class JsonTests
         Assert.IsType<Effect>(list.effects[1]);
     }
 
+    public sealed class Fixed
+    {
+        public readonly List<int> tiers = new() { 1 };
+        public readonly Slot slot = new();
+        public readonly int version = 1;
+    }
+
+    [Fact]
+    public void Readonly_fields_read_back_what_was_written_in_place_of_their_initial_values()
+    {
+        var back = Json.FromJson<Fixed>("{\"tiers\":[5,6],\"slot\":{\"slot\":3},\"version\":2}")!;
+        Assert.Equal([5, 6], back.tiers);
+        Assert.Equal(3, back.slot.slot);
+        Assert.Equal(2, back.version);
+        Assert.Equal("{\"tiers\":[5,6],\"slot\":{\"slot\":3,\"itemID\":\"\",\"rarity\":0},\"version\":2}", Json.ToJson(back));
+    }
+
     [Fact]
     public void Absent_strings_lists_and_records_are_written_as_empty_values()
     {
