@@ -72,7 +72,7 @@ public sealed class ParticleSystem : Component, IFrameTicked
 
     public int MaxParticles
     {
-        get => particles.Length == 0 ? maxParticles : particles.Length;
+        get => maxParticles;
         set => maxParticles = Math.Clamp(value, 1, 10_000);
     }
     private int maxParticles = 100;

@@ -84,6 +84,23 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_hit_frame_without_a_receiver_is_reported_once_and_a_receiver_added_later_gets_the_next()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var (animator, _, receiver) = BuildRig(0.4f, loopAttack: true);
+        EngineObject.DestroyImmediate(receiver);
+        host.Step();
+        animator.Play("Attack");
+        host.AdvanceGameSeconds(2.1f);
+        Assert.Equal(1, log.Count("'OnHitEvent' event on 'Hero' has no receiver"));
+
+        var late = animator.GameObject.AddComponent<HitReceiver>();
+        host.AdvanceGameSeconds(1f);
+        Assert.Equal(1, late.hits);
+    }
+
+    [Fact]
     public void A_trigger_is_consumed_by_the_transition_it_takes()
     {
         using var host = new HeadlessHost();
