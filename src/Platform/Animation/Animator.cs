@@ -34,6 +34,7 @@ public sealed class Animator : Component, IFrameTicked
             if (ReferenceEquals(controller, value)) return;
             controller = value;
             rig = null;
+            state = null;
         }
     }
 
@@ -73,7 +74,7 @@ public sealed class Animator : Component, IFrameTicked
 
     protected internal override void OnEnable()
     {
-        if (resetOnEnable && rig is not null) ResetMachine();
+        if (resetOnEnable && state is not null) ResetMachine();
         resetOnEnable = false;
         ComponentTicker<Animator>.Register(this);
     }
@@ -141,7 +142,12 @@ public sealed class Animator : Component, IFrameTicked
     public void Rebind()
     {
         if (!Ready()) return;
-        rig!.ApplyDefaults();
+        if (rig is not null)
+        {
+            rig.ApplyDefaults();
+            // Parts missing when first bound may exist now.
+            if (rig.HasMissing) rig = null;
+        }
         ResetMachine();
     }
 
@@ -173,19 +179,26 @@ public sealed class Animator : Component, IFrameTicked
         Step(dt * Speed);
     }
 
+    // The state machine needs no rig: parameters and states work before the rig's children exist.
     private bool Ready()
     {
         if (controller is null || controller.DefaultState is null) return false;
-        if (rig is not null) return true;
-        rig = new RigBinding(Transform);
-        rig.Bind(controller.Clips);
-        pose = rig.NewBuffer();
-        fromPose = rig.NewBuffer();
-        toPose = rig.NewBuffer();
+        if (state is not null && versionSource is not null) return true;
         dispatcher = new AnimationEventDispatcher(GameObject);
         versionSource = () => version;
         ResetMachine();
         return true;
+    }
+
+    private RigBinding Rig()
+    {
+        if (rig is not null) return rig;
+        rig = new RigBinding(Transform);
+        rig.Bind(controller!.Clips);
+        pose = rig.NewBuffer();
+        fromPose = rig.NewBuffer();
+        toPose = rig.NewBuffer();
+        return rig;
     }
 
     private void ResetMachine()
@@ -300,7 +313,7 @@ public sealed class Animator : Component, IFrameTicked
 
     private void Evaluate()
     {
-        var r = rig!;
+        var r = Rig();
         float t = ClipPlayback.LocalTime(state!.Clip, stateTime);
         if (fromState is null || fadeDuration <= 0f)
         {

@@ -42,6 +42,9 @@ internal sealed class RigBinding
 
     public int SlotCount => defaults.Length;
 
+    /// <summary>Some curve named a path or colour that was not there when binding.</summary>
+    public bool HasMissing => reported.Count > 0;
+
     public float[] NewBuffer() => new float[defaults.Length];
 
     public void Bind(IEnumerable<AnimationClip> clips)

@@ -23,6 +23,7 @@ public sealed class SkeletonAnimation : Component, IFrameTicked
     private Func<int>? versionSource;
     private float scaleX = 1f;
     private Vector3 setupScale = Vector3.One;
+    private bool setupCaptured;
 
     public SkeletonData? Data
     {
@@ -46,7 +47,7 @@ public sealed class SkeletonAnimation : Component, IFrameTicked
         set
         {
             scaleX = value;
-            Ready();
+            CaptureSetup();
             var s = Transform.LocalScale;
             Transform.LocalScale = new Vector3(MathF.Abs(setupScale.X) * value, s.Y, s.Z);
         }
@@ -59,6 +60,7 @@ public sealed class SkeletonAnimation : Component, IFrameTicked
 
     protected internal override void Awake()
     {
+        // A copy made by Instantiate must not share the original's runtime state.
         rig = null;
         dispatcher = null;
         versionSource = null;
@@ -98,8 +100,9 @@ public sealed class SkeletonAnimation : Component, IFrameTicked
         if (rig is not null)
         {
             rig.ApplyDefaults();
-            Transform.LocalScale = setupScale;
+            if (rig.HasMissing) rig = null; // parts missing at the first bind may exist now
         }
+        if (setupCaptured) Transform.LocalScale = setupScale;
         scaleX = 1f;
         current = previous = null;
         version++;
@@ -128,32 +131,47 @@ public sealed class SkeletonAnimation : Component, IFrameTicked
             }
         }
         if (current is null) return;
+        var r = Rig();
         float t = ClipPlayback.LocalTime(current.Animation, Wrap(current));
-        if (previous is null) rig!.Sample(current.Animation, t, pose);
+        if (previous is null) r.Sample(current.Animation, t, pose);
         else
         {
-            rig!.Sample(previous.Animation, ClipPlayback.LocalTime(previous.Animation, Wrap(previous)), fromPose);
-            rig.Sample(current.Animation, t, toPose);
-            rig.Blend(fromPose, toPose, Math.Clamp(mixElapsed / current.MixDuration, 0f, 1f), pose);
+            r.Sample(previous.Animation, ClipPlayback.LocalTime(previous.Animation, Wrap(previous)), fromPose);
+            r.Sample(current.Animation, t, toPose);
+            r.Blend(fromPose, toPose, Math.Clamp(mixElapsed / current.MixDuration, 0f, 1f), pose);
         }
-        rig.Apply(pose);
+        r.Apply(pose);
     }
 
     // A one-shot holds its last frame; a loop wraps.
     private static float Wrap(TrackEntry e) => e.Loop ? e.TrackTime : MathF.Min(e.TrackTime, e.Animation.Length);
 
+    // Playing needs only the data; the rig binds at the first pose, once its parts exist.
     private bool Ready()
     {
         if (data is null) return false;
-        if (rig is not null) return true;
-        setupScale = Transform.LocalScale;
-        rig = new RigBinding(Transform);
-        rig.Bind(data.Animations);
-        pose = rig.NewBuffer();
-        fromPose = rig.NewBuffer();
-        toPose = rig.NewBuffer();
+        if (versionSource is not null) return true;
         dispatcher = new AnimationEventDispatcher(GameObject);
         versionSource = () => version;
         return true;
+    }
+
+    private void CaptureSetup()
+    {
+        if (setupCaptured) return;
+        setupCaptured = true;
+        setupScale = Transform.LocalScale;
+    }
+
+    private RigBinding Rig()
+    {
+        if (rig is not null) return rig;
+        CaptureSetup();
+        rig = new RigBinding(Transform);
+        rig.Bind(data!.Animations);
+        pose = rig.NewBuffer();
+        fromPose = rig.NewBuffer();
+        toPose = rig.NewBuffer();
+        return rig;
     }
 }

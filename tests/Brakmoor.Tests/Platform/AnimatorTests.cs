@@ -305,6 +305,26 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Parameters_set_before_the_rig_is_built_still_drive_its_parts()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Npc");
+        var controller = new AnimatorController().AddTrigger("Wave");
+        var idle = controller.AddState("Idle", null);
+        var wave = controller.AddState("Wave", new AnimationClip("Wave", 1f).Add("Hand", AnimationProperty.PositionY, (0f, 0f), (1f, 1f)));
+        idle.AddTransition(wave).On("Wave");
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.SetTrigger("Wave"); // the builder has not made the hand yet
+        var hand = new GameObject("Hand");
+        hand.Transform.SetParent(root.Transform, false);
+
+        host.AdvanceGameSeconds(0.5f);
+        Assert.Equal("Wave", animator.CurrentStateName);
+        Assert.InRange(hand.Transform.LocalPosition.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void A_copied_rig_animates_its_own_limbs()
     {
         using var host = new HeadlessHost();
