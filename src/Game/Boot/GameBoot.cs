@@ -1,3 +1,4 @@
+using Brakmoor.Battle;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
@@ -25,6 +26,15 @@ public static class GameBoot
         return false;
     }
 
+    private static EnemyContent? enemyContent;
+
+    /// <summary>Loads the enemy content; false when it has faults, each logged with its file and field.</summary>
+    public static bool LoadEnemies()
+    {
+        enemyContent = EnemyContentLoader.Load();
+        return enemyContent.IsValid;
+    }
+
     public static BootScene Build(GameHost host)
     {
         BootScene? scene = null;
@@ -32,6 +42,7 @@ public static class GameBoot
         {
             var world = WorldSceneBuilder.Build();
             var hero = HeroPlaceholderBuilder.Build();
+            if (enemyContent is not null) EnemySceneBuilder.Build(enemyContent);
             scene = new BootScene(world, hero);
         });
         return scene!;

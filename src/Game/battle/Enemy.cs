@@ -105,8 +105,9 @@ public sealed class Enemy : Component
 
     public void HideAllEnemySkins()
     {
-        foreach (var skin in enemiesSkins)
-            if (skin != null) skin!.SetActive(false);
+        if (enemiesSkins is not null)
+            foreach (var skin in enemiesSkins)
+                if (skin != null) skin!.SetActive(false);
         currentActiveSkinIndex = -1;
     }
 
@@ -124,7 +125,7 @@ public sealed class Enemy : Component
 
     /// <summary>The shown skin, or null when none is shown.</summary>
     public GameObject? GetActiveSkin() =>
-        currentActiveSkinIndex >= 0 && currentActiveSkinIndex < enemiesSkins.Length ? enemiesSkins[currentActiveSkinIndex] : null;
+        enemiesSkins is not null && currentActiveSkinIndex >= 0 && currentActiveSkinIndex < enemiesSkins.Length ? enemiesSkins[currentActiveSkinIndex] : null;
 
     public GameObject?[] GetAllSkins() => enemiesSkins;
 
