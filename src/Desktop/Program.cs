@@ -27,6 +27,7 @@ public static class Program
         using var storage = StorageSession.Open(dataDir);
         string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
 
+        using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev };
         host.OpenWindow(GameBoot.Title);
         if (!GameBoot.LoadArt(contentDir) || !GameBoot.LoadEnemies()) return 1;

@@ -59,15 +59,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return null;
     }
 
-    /// <summary>Makes the sound device the game's backend; false when the game stays silent.</summary>
-    public static bool Install()
+    /// <summary>Makes the sound device the game's backend; null when the game stays silent. Dispose closes the device.</summary>
+    public static RaylibAudioBackend? Install()
     {
         var backend = TryCreate();
-        if (backend is null) return false;
-        if (ReferenceEquals(AudioSystem.Backend, backend)) return true;
+        if (backend is null || ReferenceEquals(AudioSystem.Backend, backend)) return backend;
         AudioSystem.Backend = backend;
         Log.Info("[Audio] Sound device ready");
-        return true;
+        return backend;
     }
 
     private static void ReportSilence(string why)

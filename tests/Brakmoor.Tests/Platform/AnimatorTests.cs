@@ -4,6 +4,7 @@ using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Physics;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Tests.Platform;
@@ -232,14 +233,26 @@ public class AnimatorTests
         Assert.Equal(before, arm.LocalPosition);
     }
 
-    [Fact]
-    public void Clips_drive_colours_and_active_flags_by_path()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clips_drive_colours_and_active_flags_by_path(bool spriteRenderer)
     {
         using var host = new HeadlessHost();
         var root = new GameObject("Card");
         var glow = new GameObject("Glow");
         glow.Transform.SetParent(root.Transform, false);
-        var tint = glow.AddComponent<Tint>();
+        Func<Color> colour;
+        if (spriteRenderer)
+        {
+            var sprite = glow.AddComponent<SpriteRenderer>();
+            colour = () => sprite.Color;
+        }
+        else
+        {
+            var tint = glow.AddComponent<Tint>();
+            colour = () => tint.Color;
+        }
         var badge = new GameObject("Badge");
         badge.Transform.SetParent(root.Transform, false);
         var clip = new AnimationClip("Show", 1f)
@@ -253,8 +266,8 @@ public class AnimatorTests
         Assert.False(badge.ActiveSelf);
         host.AdvanceGameSeconds(0.6f);
         Assert.True(badge.ActiveSelf);
-        Assert.InRange(tint.Color.A, 0.55f, 0.7f);
-        Assert.Equal(1f, tint.Color.R);
+        Assert.InRange(colour().A, 0.55f, 0.7f);
+        Assert.Equal(1f, colour().R);
     }
 
     [Fact]
