@@ -1,5 +1,6 @@
 using Brakmoor.Battle;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
 
@@ -28,11 +29,13 @@ public static class GameBoot
 
     private static EnemyContent? enemyContent;
 
-    /// <summary>Loads the enemy content; false when it has faults, each logged with its file and field.</summary>
+    /// <summary>Loads the enemy content after the art; false when it has faults, each logged with its file and field.</summary>
     public static bool LoadEnemies()
     {
-        enemyContent = EnemyContentLoader.Load();
-        return enemyContent.IsValid;
+        var errors = new ContentErrors();
+        enemyContent = EnemyContentLoader.Load(errors);
+        EnemyContentLoader.CheckSprites(enemyContent, SpriteLibrary.Contains, errors);
+        return errors.Report();
     }
 
     public static BootScene Build(GameHost host)

@@ -47,6 +47,24 @@ public static class EnemyContentLoader
         return content;
     }
 
+    /// <summary>Checks that every portrait and type icon the content names is a sprite of the art.</summary>
+    public static void CheckSprites(EnemyContent content, Func<string, bool> spriteExists, ContentErrors errors)
+    {
+        var types = content.enemiesTypeData?.enemiesTypeData;
+        if (types is not null)
+            for (int i = 0; i < types.Count; i++)
+                CheckSprite(types[i].enemyIcon, TypesFile, $"enemiesTypeData[{i}].enemyIcon", spriteExists, errors);
+        if (content.roster is null) return;
+        foreach (var (key, list) in content.roster.enemies)
+            for (int i = 0; i < list.Count; i++)
+                CheckSprite(list[i].FaceIcon, RosterFile, $"enemies.{key}[{i}].FaceIcon", spriteExists, errors);
+    }
+
+    private static void CheckSprite(string? name, string file, string field, Func<string, bool> spriteExists, ContentErrors errors)
+    {
+        if (!string.IsNullOrWhiteSpace(name)) errors.Check(spriteExists(name), file, field, $"no sprite named '{name}' in the art");
+    }
+
     private static void Finite(ContentErrors errors, string file, string field, float value, float min, float max)
     {
         if (!errors.Check(float.IsFinite(value), file, field, $"value {value} is not a number")) return;

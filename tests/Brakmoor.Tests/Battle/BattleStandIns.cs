@@ -99,6 +99,21 @@ public static class BattleStandIns
         public void SetEnemyTypeIcon(EnemyType value) => typeIcon = value;
     }
 
+    public sealed class TypeView : Component, IEnemyTypeView
+    {
+        public EnemyTypeData? shown;
+        public int updates;
+        public string? tip;
+
+        public void ShowEnemyType(EnemyTypeData? typeData)
+        {
+            shown = typeData;
+            updates++;
+        }
+
+        public void ShowTip(string value) => tip = value;
+    }
+
     /// <summary>Plays the hit frame of each attack animation this long after the attack starts, as the animator does.</summary>
     public sealed class HitFrame : Component
     {

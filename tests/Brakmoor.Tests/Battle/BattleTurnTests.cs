@@ -2,6 +2,7 @@ using Brakmoor.Abilities;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Run;
 using Brakmoor.Tests.Abilities;
@@ -192,5 +193,23 @@ public class BattleTurnTests
         scene.Prepare(type);
 
         Assert.Equal(expected, scene.battle.IsBattleCardsActiveForCurrentFight());
+    }
+
+    [Fact]
+    public void A_critical_hit_on_the_hero_fires_its_crit_abilities_aimed_at_the_current_opponent()
+    {
+        var journal = new List<string>();
+        using var scene = new BattleScene(heroDamage: 100f, extra: s => s.enemy.GetComponent<FixedStats>()!.stats.SetBaseStat(StatType.CritChance, 1000f));
+        var riposte = ProbeAbility.Make<RiposteProbe>("riposte", journal, AbilityTrigger.OnCrit);
+        var targets = new List<GameObject?>();
+        riposte.onExecute = c => targets.Add(c.target);
+        scene.hero.Abilities().AddAbility(riposte);
+        scene.Prepare(SublevelEventType.Enemy);
+
+        scene.battle.StartBattle(null, false);
+        scene.FightToTheEnd();
+
+        Assert.Equal([scene.enemy], targets);
+        Assert.Equal(85f, scene.hero.Health().currentHealth);
     }
 }

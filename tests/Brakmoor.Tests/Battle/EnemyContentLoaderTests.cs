@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Brakmoor.Battle;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Tests.Platform;
 
 namespace Brakmoor.Tests.Battle;
@@ -35,6 +36,27 @@ public class EnemyContentLoaderTests
             foreach (var e in roster.GetEnemies(key)) Assert.Equal(e.skin, skins[e.enemyID].id);
         }
         Assert.Equal(1, roster.GetEnemies(EnemyRoster.BossKey).Single(e => e.skin == "mothermire").enemyID);
+    }
+
+    [Fact]
+    public void Every_portrait_and_type_icon_is_in_the_art()
+    {
+        SpriteLibrary.Clear();
+        try
+        {
+            Assert.True(SpriteLibrary.LoadFolder(Path.Combine(ContentLoader.Root, "art")) > 0);
+            var content = EnemyContentLoader.Load();
+            content.roster!.enemies[EnemyRoster.BossKey][1].FaceIcon = "Portrait/nobody";
+            var errors = new ContentErrors();
+
+            EnemyContentLoader.CheckSprites(content, SpriteLibrary.Contains, errors);
+
+            Assert.Equal(["enemies/roster.json: enemies.Boss[1].FaceIcon: no sprite named 'Portrait/nobody' in the art"], errors.Errors);
+        }
+        finally
+        {
+            SpriteLibrary.Clear();
+        }
     }
 
     public static TheoryData<string, Action<JsonNode>, string> Faults => new()
