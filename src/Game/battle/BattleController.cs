@@ -275,7 +275,6 @@ public sealed partial class BattleController : Component, IBattleStreaks
         if (health is not null) health.OnMiss += OnEnemyDodged;
     }
 
-
     private void ShowWarningWithDelay(GameObject? warning)
     {
         StopRoutine(warningRoutine);
@@ -306,11 +305,21 @@ public sealed partial class BattleController : Component, IBattleStreaks
         sublevelController = controller;
         if (!isEnemyPrepared) return;
 
+        if (playerHealth == null) TakePlayerComponents();
         battleActive = true;
         isPlayerTurn = playerAttacksFirst;
         isFirstEnemyAttack = true;
-        battleRoutine = StartRoutine(BattleLoop());
+        if (!StartLoop()) return;
         Listeners.Raise(OnBattleStarted, currentEnemy, LogSource);
+    }
+
+    // The loop runs on this object; an inactive battle cannot fight, and says so instead of hanging.
+    private bool StartLoop()
+    {
+        battleRoutine = StartRoutine(BattleLoop());
+        if (battleRoutine is not null) return true;
+        battleActive = false;
+        return false;
     }
 
     private IEnumerator BattleLoop()
@@ -318,8 +327,9 @@ public sealed partial class BattleController : Component, IBattleStreaks
         OpenOpponentBar();
         while (battleActive)
         {
-            if (player == null || playerHealth is null || playerHealth.IsDead())
+            if (player == null || playerHealth == null || playerHealth.IsDead())
             {
+                if (player == null || playerHealth == null) Log.Error("[BattleController] The player or its Health is missing; the fight is lost.");
                 EndBattle(false);
                 yield break;
             }
@@ -442,7 +452,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
         TakeOpponentComponents();
         isFirstEnemyAttack = false;
         isPlayerTurn = true;
-        battleRoutine = StartRoutine(BattleLoop());
+        StartLoop();
     }
 
     private void OnNormalLevelCompleted(bool showReward)

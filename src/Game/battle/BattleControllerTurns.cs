@@ -179,7 +179,7 @@ public sealed partial class BattleController
             if (partWillBeHit && !lastAttackWasDodged && partTargeted)
             {
                 bodyDamage!.DamageBodyPart(selectedBodyPart, partDamage, enemyDied);
-                OnPlayerConfirmedHit?.Invoke(selectedBodyPart);
+                Listeners.Raise(OnPlayerConfirmedHit, selectedBodyPart, LogSource);
                 if (breakText is not null && IsPresent(damageVFXSpawner)) damageVFXSpawner!.SpawnBreakFXOnEnemy(breakText);
             }
             else if (lastAttackWasDodged && breakText is not null)

@@ -348,4 +348,20 @@ public class BattleLoopTests
         Assert.Same(scene.sublevel, scene.battle.sublevelController);
         Assert.Equal(0, scene.started);
     }
+
+    [Fact]
+    public void A_side_without_an_attack_maker_passes_its_turns_so_the_fight_still_ends()
+    {
+        using var scene = new BattleScene(heroDamage: 50f);
+        EngineObject.DestroyImmediate(scene.enemy.GetComponent<Combat>()!);
+        using var log = new LogCapture();
+        scene.Prepare(SublevelEventType.Enemy);
+
+        scene.battle.StartBattle(null, false);
+        Assert.True(scene.host.RunUntil(() => !scene.battle.battleActive, 30f));
+
+        Assert.Equal([true], scene.ended);
+        Assert.Equal(["Player", "Player"], scene.attacks.Select(a => a.side));
+        Assert.True(log.Contains("[BattleController] The opponent has no Combat; its turn passes.", LogLevel.Error));
+    }
 }
