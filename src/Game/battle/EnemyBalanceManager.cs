@@ -86,6 +86,8 @@ public sealed class EnemyBalanceManager : Component
     /// <summary>The days strip's day, 0 without a strip.</summary>
     public int GetCurrentDay()
     {
+        // A strip built after this manager is picked up at the first request that needs it.
+        if (levelNavigationUI is null) levelNavigationUI = FindObjectOfType<IDaysStrip>(true);
         var strip = levelNavigationUI;
         if (strip is null || (strip is Component c && c == null)) return 0;
         return strip.CurrentDay;

@@ -49,6 +49,9 @@ public class EnemyBalanceManagerTests
 
         Assert.Equal((1, 0), (manager.GetCurrentLevel(), manager.GetCurrentDay()));
         Assert.True(log.Contains("[EnemyBalanceManager] No chapter manager; enemies are scaled for level 1.", LogLevel.Error));
+
+        new GameObject("late strip").AddComponent<DaysStrip>().day = 6;
+        Assert.Equal(6, manager.GetCurrentDay());
     }
 
     [Fact]
