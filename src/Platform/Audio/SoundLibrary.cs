@@ -18,6 +18,7 @@ public sealed class SoundLibrary
         Ambient = "ambient", Footsteps = "footsteps", Music = "music", LobbyMusic = "lobby_music";
 
     private static readonly AudioClipSet Empty = new("none");
+    private static SoundLibrary? shared;
     private readonly Dictionary<string, AudioClipSet> sets = new(StringComparer.Ordinal);
 
     public SoundLibrary()
@@ -87,6 +88,9 @@ public sealed class SoundLibrary
         Add(Music, RenderLoop("music_road", 9.6f, seed++, Song(0.3f, [0, 3, 7, 10, 7, 3, 5, 7, 0, 3, 7, 12, 10, 7, 5, 3], [-24, -24, -19, -21])));
         Add(LobbyMusic, RenderLoop("music_lobby", 9.6f, seed++, Song(0.6f, [4, 7, 11, 7, 9, 7, 4, 2], [-20, -15, -17, -22])));
     }
+
+    /// <summary>The game's one library, synthesised on first use (about a tenth of a second).</summary>
+    public static SoundLibrary Shared => shared ??= new SoundLibrary();
 
     /// <summary>Names of every set.</summary>
     public IEnumerable<string> Names => sets.Keys;

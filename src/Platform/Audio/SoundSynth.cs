@@ -45,17 +45,18 @@ public static class SoundSynth
         double phase = 0;
         float held = 0f;
         double noisePhase = 1;
-        for (int i = 0; i < count; i++)
+        // Exponential sweeps sound even across octaves; stepped by one factor per sample.
+        bool exponential = v.StartHz > 0f && v.EndHz > 0f;
+        float factor = exponential && count > 1 ? MathF.Pow(v.EndHz / v.StartHz, 1f / (count - 1)) : 1f;
+        float linearStep = !exponential && count > 1 ? (v.EndHz - v.StartHz) / (count - 1) : 0f;
+        float sweep = v.StartHz;
+        for (int i = 0; i < count; i++, sweep = exponential ? sweep * factor : sweep + linearStep)
         {
             int at = start + i;
             if (at < 0) continue;
             if (at >= into.Length) break;
             float t = i / (float)SampleRate;
-            float progress = count > 1 ? i / (float)(count - 1) : 0f;
-            // Exponential sweep sounds even across octaves.
-            float hz = v.StartHz > 0f && v.EndHz > 0f
-                ? v.StartHz * MathF.Pow(v.EndHz / v.StartHz, progress)
-                : v.StartHz + (v.EndHz - v.StartHz) * progress;
+            float hz = sweep;
             if (v.VibratoHz > 0f) hz *= 1f + v.VibratoDepth * MathF.Sin(2f * MathF.PI * v.VibratoHz * t);
             phase += hz / SampleRate;
             phase -= Math.Floor(phase);

@@ -9,7 +9,7 @@ namespace Brakmoor.Tests.Platform;
 
 public sealed class AudioTests : IDisposable
 {
-    private static readonly Lazy<SoundLibrary> library = new(() => new SoundLibrary());
+    private static readonly Lazy<SoundLibrary> library = new(() => SoundLibrary.Shared);
     private readonly SilentAudioBackend backend = new();
 
     public AudioTests() => AudioSystem.Backend = backend;
