@@ -1,4 +1,5 @@
 using Brakmoor.Platform;
+using Brakmoor.Platform.Storage;
 
 namespace Brakmoor.Desktop;
 
@@ -10,7 +11,7 @@ internal static class DesktopDataFolder
 {
     public static string Prepare(string? overrideDir)
     {
-        string dir = overrideDir is not null ? Path.GetFullPath(overrideDir) : DefaultFolder();
+        string dir = DataFolder.Resolve(overrideDir);
         try
         {
             Directory.CreateDirectory(dir);
@@ -21,14 +22,5 @@ internal static class DesktopDataFolder
             Log.Error($"[Window] Cannot use the data folder {dir}: {e.Message}");
         }
         return dir;
-    }
-
-    private static string DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "brakmoor");
     }
 }

@@ -1,5 +1,6 @@
 using Brakmoor.Boot;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Storage;
 
 namespace Brakmoor.Desktop;
 
@@ -22,11 +23,14 @@ public static class Program
         // Paths from the command line are taken before the working folder moves into the data folder.
         string? screenshot = options.ScreenshotFile is null ? null : Path.GetFullPath(options.ScreenshotFile);
         string dataDir = DesktopDataFolder.Prepare(options.DataDir);
+        // Settings and the log file live in the data folder; disposed after the host, so the quit's saves reach the disk.
+        using var storage = StorageSession.Open(dataDir);
         string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
 
+        using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev };
         host.OpenWindow(GameBoot.Title);
-        if (!GameBoot.LoadArt(contentDir)) return 1;
+        if (!GameBoot.LoadArt(contentDir) || !GameBoot.LoadEnemies()) return 1;
         host.PaintSprites();
         GameBoot.Build(host);
         Log.Info($"[Window] Data folder {dataDir}");

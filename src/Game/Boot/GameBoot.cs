@@ -1,4 +1,6 @@
+using Brakmoor.Battle;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
 
@@ -25,6 +27,17 @@ public static class GameBoot
         return false;
     }
 
+    private static EnemyContent? enemyContent;
+
+    /// <summary>Loads the enemy content after the art; false when it has faults, each logged with its file and field.</summary>
+    public static bool LoadEnemies()
+    {
+        var errors = new ContentErrors();
+        enemyContent = EnemyContentLoader.Load(errors);
+        EnemyContentLoader.CheckSprites(enemyContent, SpriteLibrary.Contains, errors);
+        return errors.Report();
+    }
+
     public static BootScene Build(GameHost host)
     {
         BootScene? scene = null;
@@ -33,6 +46,7 @@ public static class GameBoot
             var world = WorldSceneBuilder.Build();
             var hero = HeroPlaceholderBuilder.Build();
             var hud = HudSceneBuilder.Build();
+            if (enemyContent is not null) EnemySceneBuilder.Build(enemyContent);
             scene = new BootScene(world, hero, hud);
         });
         return scene!;

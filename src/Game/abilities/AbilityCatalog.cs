@@ -1,29 +1,23 @@
 using System.Text.Json;
-using Brakmoor.Platform;
+using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Abilities;
 
 /// <summary>
-/// The authored abilities, read once from content and checked: a kind the game does not know,
-/// an ability without tiers or one authored under a trigger its kind never handles is refused
-/// with a message naming the file, the entry and the field; the others load.
+/// The authored abilities, read once from content and checked: a kind the game does not know, an
+/// ability without tiers, or one authored under a trigger its kind never handles is refused with a
+/// fault naming the file, the entry and the field; the sound entries load.
 /// </summary>
 public sealed class AbilityCatalog
 {
-    public const string FileName = "abilities.json";
+    public const string AbilitiesFile = "abilities/abilities.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-    };
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
 
     public readonly List<AbilityData> abilities = new();
 
-    /// <summary>One line per refused entry or broken file; empty when the content is sound.</summary>
-    public readonly List<string> errors = new();
-
-    public bool IsValid => errors.Count == 0;
+    /// <summary>The faults found while loading; the game refuses to start while any remain.</summary>
+    public ContentErrors errors = new();
 
     public AbilityData? Find(string abilityName)
     {
@@ -32,28 +26,30 @@ public sealed class AbilityCatalog
         return null;
     }
 
-    public static AbilityCatalog LoadFile(string path, AbilityKindRegistry kinds)
+    /// <summary>Reads the ability content and logs its faults.</summary>
+    public static AbilityCatalog Load(AbilityKindRegistry kinds)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var catalog = new AbilityCatalog();
-            catalog.Fail($"{Path.GetFileName(path)}: cannot be read: {e.Message}");
-            return catalog;
-        }
-        return Load(text, Path.GetFileName(path), kinds);
+        var catalog = Load(kinds, new ContentErrors());
+        catalog.errors.Report();
+        return catalog;
+    }
+
+    /// <summary>Reads the ability content; faults go into <paramref name="errors"/>, for the caller to report with the rest of the content.</summary>
+    public static AbilityCatalog Load(AbilityKindRegistry kinds, ContentErrors errors)
+    {
+        var text = ContentLoader.ReadText(AbilitiesFile, errors);
+        return text is null ? new AbilityCatalog { errors = errors } : Parse(text, AbilitiesFile, kinds, errors);
     }
 
     /// <summary>Reads <c>{ "abilities": [ { "kind": "...", "abilityName": "...", "trigger": 0, "tiers": [...] } ] }</c>.</summary>
-    public static AbilityCatalog Load(string json, string fileName, AbilityKindRegistry kinds)
+    public static AbilityCatalog Parse(string json, string file, AbilityKindRegistry kinds, ContentErrors errors)
     {
-        var catalog = new AbilityCatalog();
+        var catalog = new AbilityCatalog { errors = errors };
         JsonDocument document;
         try { document = JsonDocument.Parse(json); }
         catch (JsonException e)
         {
-            catalog.Fail($"{fileName}: not valid JSON: {e.Message}");
+            errors.Add(file, "", $"is not valid JSON: {e.Message}");
             return catalog;
         }
         using (document)
@@ -62,13 +58,13 @@ public sealed class AbilityCatalog
                 || !document.RootElement.TryGetProperty("abilities", out var list)
                 || list.ValueKind != JsonValueKind.Array)
             {
-                catalog.Fail($"{fileName}: abilities: missing or not a list");
+                errors.Add(file, "abilities", "is missing or not a list");
                 return catalog;
             }
             int index = 0;
             foreach (var entry in list.EnumerateArray())
             {
-                var ability = catalog.ReadEntry(entry, $"{fileName}: abilities[{index}]", kinds);
+                var ability = catalog.ReadEntry(entry, file, $"abilities[{index}]", kinds);
                 if (ability is not null) catalog.abilities.Add(ability);
                 index++;
             }
@@ -76,54 +72,59 @@ public sealed class AbilityCatalog
         return catalog;
     }
 
-    private AbilityData? ReadEntry(JsonElement entry, string where, AbilityKindRegistry kinds)
+    /// <summary>Every icon an ability names must exist in the art; <paramref name="spriteExists"/> asks the loaded art.</summary>
+    public void CheckIcons(Func<string, bool> spriteExists, string file = AbilitiesFile)
     {
-        if (entry.ValueKind != JsonValueKind.Object) return Refuse($"{where}: not an object");
+        for (int i = 0; i < abilities.Count; i++)
+        {
+            var icon = abilities[i].icon;
+            if (!string.IsNullOrEmpty(icon) && !spriteExists(icon))
+                errors.Add(file, $"abilities[{i}].icon", $"sprite '{icon}' is not in the art");
+        }
+    }
+
+    private AbilityData? ReadEntry(JsonElement entry, string file, string at, AbilityKindRegistry kinds)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) return Refuse(file, at, "is not an object");
         string name = entry.TryGetProperty("abilityName", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
-        string label = name.Length > 0 ? $"{where} \"{name}\"" : where;
-        if (name.Length == 0) return Refuse($"{label}.abilityName: missing");
+        if (name.Length == 0) return Refuse(file, $"{at}.abilityName", "is empty");
         if (!entry.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
-            return Refuse($"{label}.kind: missing");
+            return Refuse(file, $"{at}.kind", $"\"{name}\" names no kind");
         string kind = k.GetString() ?? "";
         if (!kinds.TryGet(kind, out var type))
-            return Refuse($"{label}.kind: unknown kind \"{kind}\" (known: {string.Join(", ", kinds.Names)})");
+            return Refuse(file, $"{at}.kind", $"\"{name}\" names the unknown kind \"{kind}\" (known: {string.Join(", ", kinds.Names)})");
 
         AbilityData? ability;
         try { ability = (AbilityData?)entry.Deserialize(type, Options); }
-        catch (JsonException e) { return Refuse($"{label}.{FieldOf(e)}: {e.Message}"); }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { return Refuse($"{label}: {e.Message}"); }
-        if (ability is null) return Refuse($"{label}: empty");
+        catch (JsonException e) { return Refuse(file, $"{at}.{FieldOf(e)}", $"\"{name}\": {e.Message}"); }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { return Refuse(file, at, $"\"{name}\": {e.Message}"); }
+        if (ability is null) return Refuse(file, at, "is empty");
         ability.tiers ??= [];
         ability.abilityName ??= "";
         ability.icon ??= "";
         ability.baseDescription ??= "";
 
         if (!Enum.IsDefined(ability.trigger))
-            return Refuse($"{label}.trigger: {(int)ability.trigger} is not a trigger");
+            return Refuse(file, $"{at}.trigger", $"\"{name}\": value {(int)ability.trigger} is not a trigger");
         if (!ability.HandlesTrigger(ability.trigger))
-            return Refuse($"{label}.trigger: kind {kind} never handles {ability.trigger} (it handles {string.Join(", ", ability.HandledTriggers)}); the ability is refused");
+            return Refuse(file, $"{at}.trigger", $"\"{name}\": kind {kind} never handles {ability.trigger} (it handles {string.Join(", ", ability.HandledTriggers)}); the ability is refused");
         if (ability.tiers.Length == 0)
-            return Refuse($"{label}.tiers: an ability needs at least one tier");
+            return Refuse(file, $"{at}.tiers", $"\"{name}\" needs at least one tier");
         for (int i = 0; i < ability.tiers.Length; i++)
-            if (ability.tiers[i] is null) return Refuse($"{label}.tiers[{i}]: empty tier");
+            if (ability.tiers[i] is null) return Refuse(file, $"{at}.tiers[{i}]", $"\"{name}\": the tier is empty");
         if (ability.minLevel < 0)
-            return Refuse($"{label}.minLevel: {ability.minLevel} is below 0");
+            return Refuse(file, $"{at}.minLevel", $"\"{name}\": value {ability.minLevel} is below 0");
         if (Find(name) is not null)
-            return Refuse($"{label}.abilityName: \"{name}\" is authored twice");
+            return Refuse(file, $"{at}.abilityName", $"\"{name}\" is authored twice");
         return ability;
     }
 
+    // The serialiser's path ("$.tiers[0].value1") is the field inside the entry.
     private static string FieldOf(JsonException e) => string.IsNullOrEmpty(e.Path) ? "value" : e.Path.TrimStart('$', '.');
 
-    private AbilityData? Refuse(string message)
+    private AbilityData? Refuse(string file, string field, string message)
     {
-        Fail(message);
+        errors.Add(file, field, message);
         return null;
-    }
-
-    private void Fail(string message)
-    {
-        errors.Add(message);
-        Log.Error($"[AbilityCatalog] {message}");
     }
 }

@@ -13,12 +13,13 @@ namespace Brakmoor.Battle;
 /// the scene, prepared for the coming sub-event. Settles the outcome (loot, death panel, challenge
 /// results) and keeps the death and win streaks that scale the enemies.
 /// </summary>
-public sealed partial class BattleController : Component
+public sealed partial class BattleController : Component, IBattleStreaks
 {
     public const float PVPResultDelay = 1.5f;
     public const float PVPWinHideDelay = 2.0f;
     private const float SoldItemDelay = 1.4f;
     private const string LogSource = "BattleController";
+    private const string NoTipText = "No specific tips for this enemy type.";
 
     public static BattleController? instance;
 
@@ -37,11 +38,16 @@ public sealed partial class BattleController : Component
     public GameObject? agressiveTrader;
     public GameObject? boss;
     public GameObject? pvp;
+    public IHPSlider? enemyHPSlider;
+    public IHPSlider? bossHPSlider;
     public GameObject? enemyWarningUI;
     public GameObject? bossWarningUI;
+    public IBattlePanel? battlePanel;
+    public IEnemyTypeView? enemyTypeView;
     public GameObject? tipsHolder;
 
     public GameObject? currentEnemy;
+    public EnemyTypeData? currentEnemyTypeData;
 
     public float delayWarningShow = 0.5f;
     public float delayBetweenTurns = 0.2f;
@@ -55,11 +61,13 @@ public sealed partial class BattleController : Component
     public bool battleActive;
     public bool isEnemyPrepared;
     public bool isPlayerTurn;
+    public EnemyData? currentEnemyData;
     public bool isCurrentEnemyBoss;
     public Combat? playerCombat;
     public Combat? enemyCombat;
     public Health? playerHealth;
     public Health? enemyHealth;
+    public Enemy? enemyComponent;
     public AbilityManager? playerAbilityManager;
     public AbilityManager? enemyAbilityManager;
     public bool isWaitingForItemAfterBattle;
@@ -90,6 +98,8 @@ public sealed partial class BattleController : Component
     public int WinBonusTiers => Math.Max(0, consecutiveWinCount);
 
     public int LossBonusTiers => deathCount;
+
+    public int DeathCount => deathCount;
 
     protected override void Awake()
     {
@@ -145,9 +155,35 @@ public sealed partial class BattleController : Component
         return currentEnemyType is SublevelEventType.Boss or SublevelEventType.RunOrFight or SublevelEventType.PVP;
     }
 
+    public void PrepareEnemy(EnemyData? data)
+    {
+        ShowWarningWithDelay(enemyWarningUI);
+        PrepareOpponent(enemy, SublevelEventType.Enemy, data, false, false, false);
+    }
+
+    public void PrepareEnemyWithoutWarning(EnemyData? data) => PrepareOpponent(enemy, SublevelEventType.Enemy, data, false, false, false);
+
+    public void PrepareRunOrFightEnemy(EnemyData? data)
+    {
+        PrepareOpponent(enemy, SublevelEventType.RunOrFight, data, false, true, false);
+        var texts = FindObjectOfType<IDamageTexts>(true);
+        if (IsPresent(texts)) texts!.SubscribeToActiveInteractionObject();
+    }
+
+    public void PreparePVPEnemy(EnemyData? data) => PrepareOpponent(pvp, SublevelEventType.PVP, data, false, false, true);
+
+    public void PrepareBoss(EnemyData? data)
+    {
+        ShowWarningWithDelay(bossWarningUI);
+        PrepareOpponent(boss, SublevelEventType.Boss, data, true, false, false);
+    }
+
+    public void PrepareHelper(EnemyData? data) => PrepareOpponent(agressiveHelper, SublevelEventType.HelpOrKill, data, false, false, false);
+
+    public void PrepareAgressiveTrader(EnemyData? data) => PrepareOpponent(agressiveTrader, SublevelEventType.Trader, data, false, false, false);
 
     /// <summary>Makes the opponent object the one of the coming fight, of this type.</summary>
-    private void PrepareOpponent(GameObject? opponent, SublevelEventType type, bool isBoss, bool isRunOrFight, bool isPVP)
+    private void PrepareOpponent(GameObject? opponent, SublevelEventType type, EnemyData? data, bool isBoss, bool isRunOrFight, bool isPVP)
     {
         if (opponent == null)
         {
@@ -158,12 +194,14 @@ public sealed partial class BattleController : Component
         opponent.SetActive(true);
         currentEnemy = opponent;
         isEnemyPrepared = true;
+        currentEnemyData = data;
         isCurrentEnemyBoss = isBoss;
 
         TakeOpponentComponents();
         enemyStatusEffects = opponent.GetComponent<StatusEffectManager>();
         enemyStatsHolder = opponent.GetComponent<IStatsHolder>();
-        InitOpponent(opponent, isBoss, isRunOrFight, isPVP);
+        enemyComponent = opponent.GetComponent<Enemy>();
+        if (enemyComponent != null) enemyComponent.InitEnemy(data, isBoss, isRunOrFight, isPVP);
 
         // Only the shown skin's parts count: hidden skins carry their own.
         currentEnemyBodyDamage = opponent.GetComponentInChildren<IBodyPartDamage>();
@@ -175,16 +213,50 @@ public sealed partial class BattleController : Component
         UpdateEnemyTypeDisplay();
     }
 
-    /// <summary>Builds the opponent's stats and skin from its data.</summary>
-    partial void InitOpponent(GameObject opponent, bool isBoss, bool isRunOrFight, bool isPVP);
+    private void UpdateEnemyTypeDisplay()
+    {
+        currentEnemyTypeData = null;
+        var data = currentEnemyData;
+        if (data is not null && data.enemyType != EnemyType.None)
+            currentEnemyTypeData = FindEnemyTypeData(data.enemyType);
+        if (IsPresent(enemyTypeView)) enemyTypeView!.ShowEnemyType(currentEnemyTypeData);
+    }
 
-    /// <summary>Shows the opponent's type icon and name.</summary>
-    partial void UpdateEnemyTypeDisplay();
+    private static EnemyTypeData? FindEnemyTypeData(EnemyType type) => EnemyBalanceManager.Instance?.GetEnemiesTypeData()?.GetEnemyTypeData(type);
 
-    /// <summary>Shows the opponent's HP bar and binds it to the opponent's health.</summary>
-    partial void OpenOpponentBar();
+    /// <summary>The tips button: shows the tip of the opponent's type.</summary>
+    public void OnTipsButtonClicked()
+    {
+        if (IsPresent(enemyTypeView)) enemyTypeView!.ShowTip(GetTipText());
+    }
 
-    partial void SetOpponentBarShown(bool shown);
+    public string GetTipText()
+    {
+        string? tip = currentEnemyTypeData?.defeatTip;
+        return string.IsNullOrEmpty(tip) ? NoTipText : tip;
+    }
+
+    private IHPSlider? OpponentBar() => isCurrentEnemyBoss ? bossHPSlider : enemyHPSlider;
+
+    private void OpenOpponentBar()
+    {
+        var bar = OpponentBar();
+        if (!IsPresent(bar)) return;
+        bar!.GameObject.SetActive(true);
+        bar.SetSliderType(currentEnemyType == SublevelEventType.PVP ? HPSliderType.PVPEnemy
+            : isCurrentEnemyBoss ? HPSliderType.BossEnemy : HPSliderType.NormalEnemy);
+        if (enemyHealth is not null) bar.Init(enemyHealth);
+        var data = currentEnemyData;
+        if (data is null) return;
+        if (currentEnemyType == SublevelEventType.PVP) bar.SetPVPEnemyData(data);
+        else bar.SetEnemyTypeIcon(data.enemyType);
+    }
+
+    private void SetOpponentBarShown(bool shown)
+    {
+        var bar = OpponentBar();
+        if (IsPresent(bar)) bar!.GameObject.SetActive(shown);
+    }
 
     /// <summary>The opponent's combat, health and abilities, and its dodges watched for the card hits.</summary>
     private void TakeOpponentComponents()
@@ -202,7 +274,6 @@ public sealed partial class BattleController : Component
         dodgeWatched = health;
         if (health is not null) health.OnMiss += OnEnemyDodged;
     }
-
 
     private void ShowWarningWithDelay(GameObject? warning)
     {
@@ -234,11 +305,21 @@ public sealed partial class BattleController : Component
         sublevelController = controller;
         if (!isEnemyPrepared) return;
 
+        if (playerHealth == null) TakePlayerComponents();
         battleActive = true;
         isPlayerTurn = playerAttacksFirst;
         isFirstEnemyAttack = true;
-        battleRoutine = StartRoutine(BattleLoop());
+        if (!StartLoop()) return;
         Listeners.Raise(OnBattleStarted, currentEnemy, LogSource);
+    }
+
+    // The loop runs on this object; an inactive battle cannot fight, and says so instead of hanging.
+    private bool StartLoop()
+    {
+        battleRoutine = StartRoutine(BattleLoop());
+        if (battleRoutine is not null) return true;
+        battleActive = false;
+        return false;
     }
 
     private IEnumerator BattleLoop()
@@ -246,8 +327,9 @@ public sealed partial class BattleController : Component
         OpenOpponentBar();
         while (battleActive)
         {
-            if (player == null || playerHealth is null || playerHealth.IsDead())
+            if (player == null || playerHealth == null || playerHealth.IsDead())
             {
+                if (player == null || playerHealth == null) Log.Error("[BattleController] The player or its Health is missing; the fight is lost.");
                 EndBattle(false);
                 yield break;
             }
@@ -370,7 +452,7 @@ public sealed partial class BattleController : Component
         TakeOpponentComponents();
         isFirstEnemyAttack = false;
         isPlayerTurn = true;
-        battleRoutine = StartRoutine(BattleLoop());
+        StartLoop();
     }
 
     private void OnNormalLevelCompleted(bool showReward)

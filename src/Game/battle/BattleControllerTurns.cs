@@ -57,12 +57,6 @@ public sealed partial class BattleController
         if (combat.HasPendingAttack()) combat.ApplyPendingDamage();
     }
 
-    /// <summary>Whether the scene has the body-part card panel.</summary>
-    partial void HasCardPanel(ref bool present);
-
-    /// <summary>Deals the two cards of this turn; the swipe answers through <see cref="OnCardSelectedCallback"/>.</summary>
-    partial void ShowCardPanel();
-
     /// <summary>The opponent dodged: a card hit of this turn damages no part.</summary>
     public void OnEnemyDodged() => lastAttackWasDodged = true;
 
@@ -124,9 +118,10 @@ public sealed partial class BattleController
             EndBattle(true);
             yield break;
         }
-        if (playerStatusEffects is not null && playerStatusEffects.IsStunned())
+        var playerStun = StunOf(player, ref playerStatusEffects);
+        if (playerStun is not null && playerStun.IsStunned())
         {
-            playerStatusEffects.DecrementStun();
+            playerStun.DecrementStun();
             yield return StunSkipWait;
             isPlayerTurn = false;
             yield break;
@@ -144,12 +139,10 @@ public sealed partial class BattleController
         lastAttackWasDodged = false;
         bool useCards = IsBattleCardsActiveForCurrentFight();
 
-        bool panelPresent = false;
-        if (useCards) HasCardPanel(ref panelPresent);
-        if (panelPresent)
+        if (useCards && IsPresent(battlePanel))
         {
             yield return cachedPanelDelay;
-            ShowCardPanel();
+            battlePanel!.ShowPanel(OnCardSelectedCallback, currentEnemyBodyDamage, currentEnemyType, currentEnemyTypeData);
             // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile.
             yield return new WaitUntil(() => cardSelected || !battleActive);
             if (!battleActive) yield break;
@@ -186,7 +179,7 @@ public sealed partial class BattleController
             if (partWillBeHit && !lastAttackWasDodged && partTargeted)
             {
                 bodyDamage!.DamageBodyPart(selectedBodyPart, partDamage, enemyDied);
-                OnPlayerConfirmedHit?.Invoke(selectedBodyPart);
+                Listeners.Raise(OnPlayerConfirmedHit, selectedBodyPart, LogSource);
                 if (breakText is not null && IsPresent(damageVFXSpawner)) damageVFXSpawner!.SpawnBreakFXOnEnemy(breakText);
             }
             else if (lastAttackWasDodged && breakText is not null)
@@ -231,9 +224,10 @@ public sealed partial class BattleController
             EndBattle(false);
             yield break;
         }
-        if (enemyStatusEffects is not null && enemyStatusEffects.IsStunned())
+        var enemyStun = StunOf(currentEnemy, ref enemyStatusEffects);
+        if (enemyStun is not null && enemyStun.IsStunned())
         {
-            enemyStatusEffects.DecrementStun();
+            enemyStun.DecrementStun();
             yield return StunSkipWait;
             isPlayerTurn = true;
             yield break;
@@ -274,6 +268,13 @@ public sealed partial class BattleController
 
         if (delayBetweenTurns > 0f) yield return new WaitForSeconds(delayBetweenTurns);
         isPlayerTurn = true;
+    }
+
+    // A stun holder added during the fight (a stun on a character that had none) still makes that side skip.
+    private static StatusEffectManager? StunOf(GameObject? side, ref StatusEffectManager? cached)
+    {
+        if (cached == null && side != null) cached = side.GetComponent<StatusEffectManager>();
+        return cached;
     }
 
     private bool PlayerIsDead() => playerHealth is not null && playerHealth.IsDead();

@@ -41,8 +41,8 @@ public sealed class Combat : Component
     /// <summary>Computes an attack on the target and keeps it pending; null when the target has no health.</summary>
     public AttackResult? PerformAttack(GameObject? target, float damageMultiplier, bool triggerAbilities, bool isAbilityDamage)
     {
-        var targetHealth = target is null ? null : target.GetComponent<Health>();
-        if (targetHealth is null) return null;
+        var targetHealth = target == null ? null : target.GetComponent<Health>();
+        if (targetHealth == null) return null;
 
         float damage = StatsCalculator.GetDamage(FinalStat(StatType.Damage)) * damageMultiplier;
         damage *= ChallengeFactor();

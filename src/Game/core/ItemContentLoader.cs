@@ -64,6 +64,23 @@ public static class ItemContentLoader
         return content;
     }
 
+    /// <summary>Every sprite an item names must exist in the art; <paramref name="spriteExists"/> asks the loaded art.</summary>
+    public static void CheckSprites(ItemContent content, Func<string, bool> spriteExists, ContentErrors errors)
+    {
+        for (int i = 0; i < content.items.Count; i++)
+        {
+            var item = content.items[i];
+            CheckSprite(item.icon, $"items[{i}].icon", spriteExists, errors);
+            CheckSprite(item.itemInHand, $"items[{i}].itemInHand", spriteExists, errors);
+            CheckSprite(item.dressedSprite, $"items[{i}].dressedSprite", spriteExists, errors);
+        }
+    }
+
+    private static void CheckSprite(string name, string field, Func<string, bool> spriteExists, ContentErrors errors)
+    {
+        if (!string.IsNullOrWhiteSpace(name)) errors.Check(spriteExists(name), ItemsFile, field, $"no sprite named '{name}' in the art");
+    }
+
     private static ItemBalanceTable? ReadBalanceTable(ContentErrors errors)
     {
         var table = ContentLoader.LoadResource<ItemBalanceTable>(ItemBalanceTable.ResourcePath, errors);

@@ -98,14 +98,14 @@ public class ItemsDatabase : Component
     public Item? GetItemByUniqueID(string? uniqueID)
     {
         if (uniqueID is null) return null;
-        foreach (var item in items)
+        foreach (var item in Templates)
             if (item is not null && string.Equals(item.UniqueID, uniqueID, StringComparison.Ordinal)) return item;
         return null;
     }
 
     public Color GetColorByRarity(ItemRarity rarity)
     {
-        foreach (var entry in rarityColors)
+        foreach (var entry in rarityColors ?? [])
             if (entry is not null && entry.rarity == rarity) return entry.color;
         return Color.White;
     }
@@ -127,7 +127,7 @@ public class ItemsDatabase : Component
 
     public Item? GetItemBySlot(EquipmentSlot slot)
     {
-        foreach (var item in items)
+        foreach (var item in Templates)
             if (item is not null && item.equipmentSlot == slot) return item;
         return null;
     }
@@ -138,7 +138,7 @@ public class ItemsDatabase : Component
         int cycle = CurrentCycle;
         var reached = new List<Item>();
         var later = new List<Item>();
-        foreach (var item in items)
+        foreach (var item in Templates)
         {
             if (item is null || item.equipmentSlot != slot) continue;
             (item.minimumAppearIteration <= cycle ? reached : later).Add(item);
@@ -149,7 +149,7 @@ public class ItemsDatabase : Component
     public ItemEntity? GetRandomItemWithoutFilters()
     {
         var all = new List<Item>();
-        foreach (var item in items)
+        foreach (var item in Templates)
             if (item is not null) all.Add(item);
         var template = PickUniform(all);
         return template is null ? null : CreateItemEntity(template);
@@ -204,7 +204,7 @@ public class ItemsDatabase : Component
         var equipment = Equipment.instance;
         var fresh = new List<Item>();
         var all = new List<Item>();
-        foreach (var item in items)
+        foreach (var item in Templates)
         {
             if (item is null || item.minimumAppearIteration > cycle) continue;
             if (slot is { } s && item.equipmentSlot != s) continue;
@@ -214,6 +214,8 @@ public class ItemsDatabase : Component
         var template = PickUniform(fresh.Count > 0 ? fresh : all);
         return template is null ? null : CreateItemEntity(template, cycle, 0, 0, rarity);
     }
+
+    private Item?[] Templates => items ?? [];
 
     private static Item? PickUniform(List<Item> list) => list.Count == 0 ? null : list[GameRandom.Range(0, list.Count)];
 

@@ -14,10 +14,12 @@ public sealed class PlayerStats : Component, IStatsHolder
     public Combat? combat;
     public ICharAnimator? charAnimator;
 
+    // Parts not set on the player are taken from its object, also when they were added after this one.
+    private Health? OwnHealth => health != null ? health : health = GetComponent<Health>();
+    private Combat? OwnCombat => combat != null ? combat : combat = GetComponent<Combat>();
+
     protected override void Awake()
     {
-        health ??= GetComponent<Health>();
-        combat ??= GetComponent<Combat>();
         charAnimator ??= GetComponentInChildren<ICharAnimator>(true);
         stats.Initialize();
         stats.OnStatsChanged += OnStatsChanged;
@@ -25,7 +27,7 @@ public sealed class PlayerStats : Component, IStatsHolder
 
     protected override void Start()
     {
-        if (health != null) health.UpdateMaxHealth();
+        OwnHealth?.UpdateMaxHealth();
     }
 
     protected override void OnDestroy()
@@ -33,10 +35,7 @@ public sealed class PlayerStats : Component, IStatsHolder
         stats.OnStatsChanged -= OnStatsChanged;
     }
 
-    private void OnStatsChanged()
-    {
-        if (health != null) health.UpdateMaxHealth();
-    }
+    private void OnStatsChanged() => OwnHealth?.UpdateMaxHealth();
 
     public Stats GetStats() => stats;
 
@@ -57,12 +56,13 @@ public sealed class PlayerStats : Component, IStatsHolder
     /// <summary>Full health as a reset, no bleed, no pending attack and no ability bonuses.</summary>
     public void ResetPlayer()
     {
-        if (health != null)
+        var ownHealth = OwnHealth;
+        if (ownHealth is not null)
         {
-            health.HealToFull(reset: true, isImmediate: true, isCampsiteHeal: false);
-            health.ClearAllBleed();
+            ownHealth.HealToFull(reset: true, isImmediate: true, isCampsiteHeal: false);
+            ownHealth.ClearAllBleed();
         }
-        if (combat != null) combat.ClearPendingAttack();
+        OwnCombat?.ClearPendingAttack();
         stats.ClearAbilityBonusStats();
     }
 

@@ -12,11 +12,9 @@ internal sealed class AnimationEventDispatcher
     private const BindingFlags Methods = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private readonly GameObject owner;
     private readonly Dictionary<string, Action<AnimationEvent>[]> receivers = new();
+    private int componentsSeen = -1;
 
     public AnimationEventDispatcher(GameObject owner) => this.owner = owner;
-
-    /// <summary>Forgets the receivers (components were added or removed).</summary>
-    public void Clear() => receivers.Clear();
 
     public void Fire(AnimationEvent e)
     {
@@ -26,6 +24,12 @@ internal sealed class AnimationEventDispatcher
             return;
         }
         if (string.IsNullOrEmpty(e.FunctionName)) return;
+        // A component added or removed since the last look-up may change who receives what.
+        if (owner.components.Count != componentsSeen)
+        {
+            receivers.Clear();
+            componentsSeen = owner.components.Count;
+        }
         if (!receivers.TryGetValue(e.FunctionName, out var list))
         {
             list = Find(e.FunctionName);

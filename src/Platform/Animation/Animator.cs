@@ -1,4 +1,5 @@
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Platform.Animation;
@@ -9,7 +10,7 @@ namespace Brakmoor.Platform.Animation;
 /// object is inactive does nothing, and switching the object off restarts the machine when it
 /// comes back, unless <see cref="KeepStateOnDisable"/>.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IFrameTicked
 {
     private AnimatorController? controller;
     private RigBinding? rig;
@@ -33,6 +34,7 @@ public sealed class Animator : Component
             if (ReferenceEquals(controller, value)) return;
             controller = value;
             rig = null;
+            state = null;
         }
     }
 
@@ -72,14 +74,14 @@ public sealed class Animator : Component
 
     protected internal override void OnEnable()
     {
-        if (resetOnEnable && rig is not null) ResetMachine();
+        if (resetOnEnable && state is not null) ResetMachine();
         resetOnEnable = false;
-        AnimatorSystem.Register(this);
+        ComponentTicker<Animator>.Register(this);
     }
 
     protected internal override void OnDisable()
     {
-        AnimatorSystem.Unregister(this);
+        ComponentTicker<Animator>.Unregister(this);
         resetOnEnable = !KeepStateOnDisable;
     }
 
@@ -140,7 +142,12 @@ public sealed class Animator : Component
     public void Rebind()
     {
         if (!Ready()) return;
-        rig!.ApplyDefaults();
+        if (rig is not null)
+        {
+            rig.ApplyDefaults();
+            // Parts missing when first bound may exist now.
+            if (rig.HasMissing) rig = null;
+        }
         ResetMachine();
     }
 
@@ -166,25 +173,32 @@ public sealed class Animator : Component
         return len.Value;
     }
 
-    internal void Tick()
+    void IFrameTicked.FrameTick()
     {
         float dt = UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.RealDeltaTime : Time.DeltaTime;
         Step(dt * Speed);
     }
 
+    // The state machine needs no rig: parameters and states work before the rig's children exist.
     private bool Ready()
     {
         if (controller is null || controller.DefaultState is null) return false;
-        if (rig is not null) return true;
-        rig = new RigBinding(Transform);
-        rig.Bind(controller.Clips);
-        pose = rig.NewBuffer();
-        fromPose = rig.NewBuffer();
-        toPose = rig.NewBuffer();
+        if (state is not null && versionSource is not null) return true;
         dispatcher = new AnimationEventDispatcher(GameObject);
         versionSource = () => version;
         ResetMachine();
         return true;
+    }
+
+    private RigBinding Rig()
+    {
+        if (rig is not null) return rig;
+        rig = new RigBinding(Transform);
+        rig.Bind(controller!.Clips);
+        pose = rig.NewBuffer();
+        fromPose = rig.NewBuffer();
+        toPose = rig.NewBuffer();
+        return rig;
     }
 
     private void ResetMachine()
@@ -299,7 +313,7 @@ public sealed class Animator : Component
 
     private void Evaluate()
     {
-        var r = rig!;
+        var r = Rig();
         float t = ClipPlayback.LocalTime(state!.Clip, stateTime);
         if (fromState is null || fadeDuration <= 0f)
         {

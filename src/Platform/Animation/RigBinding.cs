@@ -42,6 +42,9 @@ internal sealed class RigBinding
 
     public int SlotCount => defaults.Length;
 
+    /// <summary>Some curve named a path or colour that was not there when binding.</summary>
+    public bool HasMissing => reported.Count > 0;
+
     public float[] NewBuffer() => new float[defaults.Length];
 
     public void Bind(IEnumerable<AnimationClip> clips)
@@ -78,7 +81,7 @@ internal sealed class RigBinding
         }
         else if (p <= AnimationProperty.ColorA)
         {
-            var colorTarget = target.GameObject.GetComponent<IColorTarget>();
+            var colorTarget = ColorPropertyTarget.Find(target.GameObject);
             if (colorTarget is null)
             {
                 if (reported.Add(curve.Path + "#color"))
@@ -171,7 +174,7 @@ internal sealed class RigBinding
         for (int i = 0; i < colors.Count; i++)
         {
             var g = colors[i];
-            if (g.Target is EngineObject eo && !eo.IsAlive) continue;
+            if (g.Target is EngineObject eo && !eo.IsAlive || g.Target is ColorPropertyTarget { IsAlive: false }) continue;
             var c = g.Target.Color;
             var n = new Color(Pick(g.Slots[0], values, c.R), Pick(g.Slots[1], values, c.G), Pick(g.Slots[2], values, c.B), Pick(g.Slots[3], values, c.A));
             if (n != c) g.Target.Color = n;

@@ -45,9 +45,13 @@ public static class ContentLoader
     {
         var text = ReadText(relativePath, errors);
         if (text is null) return null;
-        if (Json.TryFromJson<T>(text, out var value, out var error)) return value;
-        Report(errors, relativePath, error!);
-        return null;
+        if (!Json.TryFromJson<T>(text, out var value, out var error))
+        {
+            Report(errors, relativePath, error!);
+            return null;
+        }
+        if (value is ILoadedContent loaded) FinishLoading(loaded, relativePath, errors);
+        return value;
     }
 
     /// <summary>The raw text of a content file, or null with a fault.</summary>
@@ -67,6 +71,21 @@ public static class ContentLoader
             Report(errors, relativePath, e is FileNotFoundException or DirectoryNotFoundException ? $"is missing from {Root}" : $"cannot be read: {e.Message}");
             return null;
         }
+    }
+
+    private static void FinishLoading(ILoadedContent loaded, string file, ContentErrors? errors)
+    {
+        // Without a caller's collection the record's own faults still reach the log.
+        var faults = errors ?? new ContentErrors();
+        try
+        {
+            loaded.OnLoaded(file, faults);
+        }
+        catch (Exception e)
+        {
+            faults.Add(file, "", $"could not be finished after loading: {e.Message}");
+        }
+        if (errors is null) faults.Report();
     }
 
     private static bool TryResolve(string relativePath, out string full)

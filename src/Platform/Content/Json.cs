@@ -32,6 +32,8 @@ public static class Json
             UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
+            // Authored files may put a derived record's type tag anywhere among its members.
+            AllowOutOfOrderMetadataProperties = true,
             TypeInfoResolver = resolver,
         };
         options.MakeReadOnly();
@@ -111,11 +113,32 @@ public static class Json
                 info.Properties.RemoveAt(i);
                 continue;
             }
+            // A readonly field is written, so it must read back too, replacing its initial value.
+            if (member is FieldInfo { IsInitOnly: true } field && p.Set is null && !info.Type.IsValueType)
+                p.Set = (owner, value) => field.SetValue(owner, value);
             var getter = p.Get;
             var empty = EmptyFactory(p.PropertyType);
             if (getter is null || empty is null) continue;
             p.Get = owner => getter(owner) ?? empty();
         }
+        var ordered = new List<JsonPropertyInfo>(info.Properties);
+        ordered.Sort((a, b) => DeclarationOrder(a.AttributeProvider as MemberInfo).CompareTo(DeclarationOrder(b.AttributeProvider as MemberInfo)));
+        for (int i = 0; i < ordered.Count; i++) ordered[i].Order = i;
+    }
+
+    /// <summary>
+    /// Base types' members first, then each type's in the order its source declares them (an
+    /// auto-property counts where its backing field sits among the fields).
+    /// </summary>
+    private static (int Depth, int Late, int Token) DeclarationOrder(MemberInfo? member)
+    {
+        if (member?.DeclaringType is not { } owner) return (int.MaxValue, 1, 0);
+        int depth = 0;
+        for (var t = owner.BaseType; t is not null; t = t.BaseType) depth++;
+        if (member is not PropertyInfo) return (depth, 0, member.MetadataToken);
+        var backing = owner.GetField($"<{member.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        // Properties without a backing field follow the type's fields.
+        return backing is not null ? (depth, 0, backing.MetadataToken) : (depth, 1, member.MetadataToken);
     }
 
     private static Func<object>? EmptyFactory(Type type)

@@ -281,7 +281,8 @@ public sealed class Scene
         delayedDestroy.RemoveAll(static d => d.Target.destroyed);
         pendingStart.RemoveAll(static c => c.destroyed);
         pendingAwake.RemoveAll(static c => c.destroyed);
-        components.RemoveAll(static c => c.destroyed);
+        // Left to the end of the frame: a reload may come from inside the update walk.
+        componentsDirty = true;
         Routines.RemoveDead();
         StaticReferences.ClearDestroyed();
         if (build is not null) Build(build);
@@ -346,14 +347,13 @@ public sealed class Scene
         return null;
     }
 
-
-
+    /// <summary>Components on active objects, whether enabled or not (inactive objects only when asked for).</summary>
     public T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
         foreach (var c in components)
         {
             if (c.destroyed || c is not T t) continue;
-            if (includeInactive || c.IsActiveAndEnabled) return t;
+            if (includeInactive || c.GameObject.ActiveInHierarchy) return t;
         }
         return null;
     }
@@ -364,7 +364,7 @@ public sealed class Scene
         foreach (var c in components)
         {
             if (c.destroyed || c is not T t) continue;
-            if (includeInactive || c.IsActiveAndEnabled) list.Add(t);
+            if (includeInactive || c.GameObject.ActiveInHierarchy) list.Add(t);
         }
         return list;
     }

@@ -37,7 +37,7 @@ public abstract class FrameSystem<TSelf, TItem> : IFrameSystem
 
     public static void Register(TItem item) => Current?.Add(item);
 
-    public static void Unregister(TItem item) => Current?.Remove(item);
+    public static void Unregister(TItem item) => GameHost.Current?.GetSystem<TSelf>()?.Remove(item);
 
     public void Add(TItem item)
     {

@@ -7,6 +7,7 @@ namespace Brakmoor.Platform.Timing;
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> active = new();
+    private bool resuming;
 
     public int Count => active.Count;
 
@@ -109,6 +110,16 @@ public sealed class RoutineScheduler
 
     private void Resume(bool endOfFrame)
     {
+        // A routine may reload the scene or stop others while the list is walked: the list only
+        // shrinks after the walk.
+        resuming = true;
+        try { ResumeAll(endOfFrame); }
+        finally { resuming = false; }
+        Compact();
+    }
+
+    private void ResumeAll(bool endOfFrame)
+    {
         int n = active.Count;
         for (int i = 0; i < n; i++)
         {
@@ -136,7 +147,6 @@ public sealed class RoutineScheduler
             r.waitingOn = null;
             Step(r);
         }
-        Compact();
     }
 
     private void Compact()
@@ -159,6 +169,6 @@ public sealed class RoutineScheduler
     {
         foreach (var r in active)
             if (r.Owner.destroyed) r.Stop();
-        Compact();
+        if (!resuming) Compact();
     }
 }

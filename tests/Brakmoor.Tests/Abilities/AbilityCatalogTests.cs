@@ -1,5 +1,5 @@
 using Brakmoor.Abilities;
-using Brakmoor.Platform;
+using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Tests.Abilities;
 
@@ -18,9 +18,9 @@ public class AbilityCatalogTests
     {
         string json = $$"""{ "abilities": [ {{Entry("StrikeProbe", "Strike", 0)}}, {{Entry("RiposteProbe", "Riposte", 1)}}, {{Entry("GuardProbe", "Guard", 2)}} ] }""";
 
-        var catalog = AbilityCatalog.Load(json, "abilities.json", Kinds);
+        var catalog = AbilityCatalog.Parse(json, "abilities.json", Kinds, new ContentErrors());
 
-        Assert.True(catalog.IsValid, string.Join("\n", catalog.errors));
+        Assert.False(catalog.errors.HasErrors, catalog.errors.ToString());
         Assert.Collection(catalog.abilities,
             a => Assert.Equal((typeof(StrikeProbe), AbilityTrigger.OnAttack), (a.GetType(), a.trigger)),
             a => Assert.Equal((typeof(RiposteProbe), AbilityTrigger.OnCrit), (a.GetType(), a.trigger)),
@@ -34,51 +34,65 @@ public class AbilityCatalogTests
 
     public static TheoryData<string, string> BrokenEntries => new()
     {
-        { Entry("GuardProbe", "Guard", 0), "abilities[0] \"Guard\".trigger: kind GuardProbe never handles OnAttack" },
-        { Entry("StrikeProbe", "Strike", 5), "abilities[0] \"Strike\".trigger: kind StrikeProbe never handles Passive" },
-        { Entry("StrikeProbe", "Strike", 9), "abilities[0] \"Strike\".trigger: 9 is not a trigger" },
-        { Entry("Fireball", "Fire", 0), "abilities[0] \"Fire\".kind: unknown kind \"Fireball\"" },
-        { Entry("StrikeProbe", "Strike", 0, ""), "abilities[0] \"Strike\".tiers: an ability needs at least one tier" },
-        { """{ "kind": "StrikeProbe", "trigger": 0, "tiers": [ {} ] }""", "abilities[0].abilityName: missing" },
-        { """{ "abilityName": "Nameless kind", "trigger": 0, "tiers": [ {} ] }""", "abilities[0] \"Nameless kind\".kind: missing" },
-        { """{ "kind": "StrikeProbe", "abilityName": "Strike", "trigger": "fast", "tiers": [ {} ] }""", "abilities[0] \"Strike\".trigger:" },
+        { Entry("GuardProbe", "Guard", 0), "abilities[1].trigger: \"Guard\": kind GuardProbe never handles OnAttack (it handles OnTakeDamage)" },
+        { Entry("StrikeProbe", "Strike", 5), "abilities[1].trigger: \"Strike\": kind StrikeProbe never handles Passive" },
+        { Entry("StrikeProbe", "Strike", 9), "abilities[1].trigger: \"Strike\": value 9 is not a trigger" },
+        { Entry("Fireball", "Fire", 0), "abilities[1].kind: \"Fire\" names the unknown kind \"Fireball\"" },
+        { Entry("StrikeProbe", "Strike", 0, ""), "abilities[1].tiers: \"Strike\" needs at least one tier" },
+        { """{ "kind": "StrikeProbe", "trigger": 0, "tiers": [ {} ] }""", "abilities[1].abilityName: is empty" },
+        { """{ "abilityName": "Nameless kind", "trigger": 0, "tiers": [ {} ] }""", "abilities[1].kind: \"Nameless kind\" names no kind" },
+        { """{ "kind": "StrikeProbe", "abilityName": "Strike", "trigger": "fast", "tiers": [ {} ] }""", "abilities[1].trigger: \"Strike\":" },
+        { """{ "kind": "StrikeProbe", "abilityName": "Strike", "trigger": 0, "tiers": [ { "value1": "high" } ] }""", "abilities[1].tiers[0].value1: \"Strike\":" },
+        { Entry("StrikeProbe", "Sound", 0), "abilities[1].abilityName: \"Sound\" is authored twice" },
     };
 
     [Theory]
     [MemberData(nameof(BrokenEntries))]
-    public void A_broken_entry_is_refused_with_a_message_naming_file_entry_and_field(string entry, string expected)
+    public void A_broken_entry_is_refused_with_a_fault_naming_file_entry_and_field(string entry, string expected)
     {
-        using var log = new LogCapture();
-        string json = $$"""{ "abilities": [ {{entry}}, {{Entry("StrikeProbe", "Sound", 0)}} ] }""";
+        string json = $$"""{ "abilities": [ {{Entry("StrikeProbe", "Sound", 0)}}, {{entry}}, {{Entry("GuardProbe", "After", 2)}} ] }""";
 
-        var catalog = AbilityCatalog.Load(json, "abilities.json", Kinds);
+        var catalog = AbilityCatalog.Parse(json, "abilities.json", Kinds, new ContentErrors());
 
-        var error = Assert.Single(catalog.errors);
+        var error = Assert.Single(catalog.errors.Errors);
         Assert.StartsWith("abilities.json: " + expected, error);
-        Assert.True(log.Contains(expected));
-        // The sound entry after the broken one still loads.
-        Assert.Equal("Sound", Assert.Single(catalog.abilities).abilityName);
+        // The sound entries around the broken one still load.
+        Assert.Equal(["Sound", "After"], catalog.abilities.Select(a => a.abilityName));
     }
 
     [Theory]
-    [InlineData("not json", "abilities.json: not valid JSON")]
-    [InlineData("""{ "skills": [] }""", "abilities.json: abilities: missing or not a list")]
+    [InlineData("not json", "abilities.json: is not valid JSON")]
+    [InlineData("""{ "skills": [] }""", "abilities.json: abilities: is missing or not a list")]
     public void A_broken_file_is_reported_and_loads_nothing(string json, string expected)
     {
-        var catalog = AbilityCatalog.Load(json, "abilities.json", Kinds);
+        var catalog = AbilityCatalog.Parse(json, "abilities.json", Kinds, new ContentErrors());
 
         Assert.Empty(catalog.abilities);
-        Assert.StartsWith(expected, Assert.Single(catalog.errors));
+        Assert.StartsWith(expected, Assert.Single(catalog.errors.Errors));
     }
 
     [Fact]
-    public void An_ability_authored_twice_keeps_the_first()
+    public void The_content_file_is_read_from_the_content_folder_and_its_icons_checked_against_the_art()
     {
-        string json = $$"""{ "abilities": [ {{Entry("StrikeProbe", "Strike", 0)}}, {{Entry("StrikeProbe", "Strike", 0)}} ] }""";
+        string folder = Path.Combine(Path.GetTempPath(), "brakmoor-abilities-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(folder, "abilities"));
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, AbilityCatalog.AbilitiesFile),
+                """{ "abilities": [ { "kind": "StrikeProbe", "abilityName": "Strike", "icon": "strike_icon", "trigger": 0, "tiers": [ {} ] } ] }""");
+            ContentLoader.Root = folder;
+            var errors = new ContentErrors();
 
-        var catalog = AbilityCatalog.Load(json, "abilities.json", Kinds);
+            var catalog = AbilityCatalog.Load(Kinds, errors);
+            catalog.CheckIcons(name => name == "other_icon");
 
-        Assert.Single(catalog.abilities);
-        Assert.Contains("abilities[1] \"Strike\".abilityName: \"Strike\" is authored twice", Assert.Single(catalog.errors));
+            Assert.Equal("Strike", Assert.Single(catalog.abilities).abilityName);
+            Assert.Equal(["abilities/abilities.json: abilities[0].icon: sprite 'strike_icon' is not in the art"], errors.Errors);
+        }
+        finally
+        {
+            ContentLoader.ResetRoot();
+            Directory.Delete(folder, true);
+        }
     }
 }

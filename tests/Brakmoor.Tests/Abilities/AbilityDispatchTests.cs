@@ -60,18 +60,23 @@ public class AbilityDispatchTests
     }
 
     [Theory]
-    [InlineData(false, false, "guard")]
-    [InlineData(true, false, "riposte")]
-    [InlineData(false, true, null)]
-    public void Hits_the_owner_receives_fire_their_trigger_at_once(bool critical, bool abilityDamage, string? fired)
+    [InlineData(false, false, new[] { "guard", "guard 2" })]
+    [InlineData(true, false, new[] { "riposte", "riposte 2" })]
+    [InlineData(false, true, new string[0])]
+    public void Hits_the_owner_receives_fire_their_trigger_at_once_in_equip_order(bool critical, bool abilityDamage, string[] fired)
     {
         using var host = new HeadlessHost();
         var (hero, _) = Build(host);
         var contexts = new List<AbilityContext>();
-        var guard = ProbeAbility.Make<GuardProbe>("guard", journal, AbilityTrigger.OnTakeDamage);
-        var riposte = ProbeAbility.Make<RiposteProbe>("riposte", journal, AbilityTrigger.OnCrit);
-        var strike = ProbeAbility.Make<StrikeProbe>("strike", journal);
-        foreach (var a in new ProbeAbility[] { guard, riposte, strike })
+        ProbeAbility[] equipped =
+        [
+            ProbeAbility.Make<GuardProbe>("guard", journal, AbilityTrigger.OnTakeDamage),
+            ProbeAbility.Make<RiposteProbe>("riposte", journal, AbilityTrigger.OnCrit),
+            ProbeAbility.Make<StrikeProbe>("strike", journal),
+            ProbeAbility.Make<GuardProbe>("guard 2", journal, AbilityTrigger.OnTakeDamage),
+            ProbeAbility.Make<RiposteProbe>("riposte 2", journal, AbilityTrigger.OnCrit),
+        ];
+        foreach (var a in equipped)
         {
             a.onExecute = contexts.Add;
             hero.Abilities().AddAbility(a);
@@ -79,13 +84,18 @@ public class AbilityDispatchTests
 
         hero.Health().TakeDamage(15f, 100f, critical, abilityDamage);
 
-        Assert.Equal(fired is null ? [] : [fired], journal);
-        if (fired is null) return;
-        var context = Assert.Single(contexts);
-        Assert.Equal((15f, critical), (context.damage, context.isCritical));
-        Assert.Same(hero, context.owner);
-        Assert.Same(hero.Health(), context.ownerHealth);
-        Assert.Null(context.attackResult);
+        Assert.Equal(fired, journal);
+        foreach (var context in contexts)
+        {
+            Assert.Equal((15f, critical), (context.damage, context.isCritical));
+            Assert.Same(hero, context.owner);
+            Assert.Same(hero.Health(), context.ownerHealth);
+            Assert.Null(context.attackResult);
+            // Outside a fight there is no current enemy to aim at.
+            Assert.Null(context.target);
+        }
+        // One context per dispatch, shared by its abilities.
+        Assert.Equal(fired.Length == 0 ? 0 : 1, contexts.Distinct().Count());
     }
 
     /// <summary>A kind that, like the charge kinds, listens to its owner's hits and keeps a timed effect running.</summary>

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Run;
 using Brakmoor.Tests.Platform;
 
@@ -34,6 +35,27 @@ public class ItemContentLoaderTests
         Assert.Null(chapter.levels[1].levelItemFilter);
     }
 
+    [Fact]
+    public void Every_item_sprite_is_in_the_art()
+    {
+        SpriteLibrary.Clear();
+        try
+        {
+            Assert.True(SpriteLibrary.LoadFolder(Path.Combine(ContentLoader.Root, "art")) > 0);
+            var content = ItemContentLoader.Load();
+            content.items[2].dressedSprite = "Items/Nothing/Dressed";
+            var errors = new ContentErrors();
+
+            ItemContentLoader.CheckSprites(content, SpriteLibrary.Contains, errors);
+
+            Assert.Equal(["items/items.json: items[2].dressedSprite: no sprite named 'Items/Nothing/Dressed' in the art"], errors.Errors);
+        }
+        finally
+        {
+            SpriteLibrary.Clear();
+        }
+    }
+
     public static TheoryData<string, Action<JsonNode>, string> Faults => new()
     {
         { ItemContentLoader.ItemsFile, n => n["items"]![1]!["uniqueID"] = n["items"]![0]!["uniqueID"]!.GetValue<string>(), "items/items.json: items[1].uniqueID" },
@@ -53,29 +75,12 @@ public class ItemContentLoaderTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_fault_names_its_file_and_field(string file, Action<JsonNode> breakIt, string expected)
-    {
-        using var dir = new ContentCopy();
-        dir.Edit(file, breakIt);
-        using var log = new LogCapture();
-
-        var content = ItemContentLoader.Load();
-
-        Assert.False(content.IsValid);
-        Assert.Contains(content.errors.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
-        Assert.True(log.Contains(expected, LogLevel.Error));
-    }
+    public void A_fault_names_its_file_and_field(string file, Action<JsonNode> breakIt, string expected) =>
+        ContentCopy.AssertFaultIsNamed(file, breakIt, expected, () => ItemContentLoader.Load().errors);
 
     [Fact]
-    public void A_missing_file_is_reported_by_name()
-    {
-        using var dir = new ContentCopy();
-        dir.Delete(ItemContentLoader.RarityColorsFile);
-
-        var content = ItemContentLoader.Load(new ContentErrors());
-
-        Assert.Contains(content.errors.Errors, e => e.StartsWith("items/rarity-colors.json: is missing", StringComparison.Ordinal));
-    }
+    public void A_missing_file_is_reported_by_name() =>
+        ContentCopy.AssertMissingFileIsNamed(ItemContentLoader.RarityColorsFile, errors => ItemContentLoader.Load(errors).errors);
 
     [Fact]
     public void Content_without_a_first_cycle_weapon_is_refused()
@@ -90,39 +95,5 @@ public class ItemContentLoaderTests
         var content = ItemContentLoader.Load(new ContentErrors());
 
         Assert.Contains("items/items.json: items: no weapon drops in the first cycle", content.errors.Errors);
-    }
-
-    /// <summary>A copy of the shipped content that the loader reads while the test runs.</summary>
-    private sealed class ContentCopy : IDisposable
-    {
-        private readonly TempFolder folder = new();
-
-        public ContentCopy()
-        {
-            string from = ContentLoader.Root;
-            foreach (var f in Directory.GetFiles(from, "*.json", SearchOption.AllDirectories))
-            {
-                string to = folder.File(Path.GetRelativePath(from, f));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                System.IO.File.Copy(f, to);
-            }
-            ContentLoader.Root = folder.Path;
-        }
-
-        public void Delete(string file) => System.IO.File.Delete(folder.File(file));
-
-        public void Edit(string file, Action<JsonNode> edit)
-        {
-            string p = folder.File(file);
-            var node = JsonNode.Parse(System.IO.File.ReadAllText(p))!;
-            edit(node);
-            System.IO.File.WriteAllText(p, node.ToJsonString());
-        }
-
-        public void Dispose()
-        {
-            ContentLoader.ResetRoot();
-            folder.Dispose();
-        }
     }
 }

@@ -1,5 +1,8 @@
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Run;
 
 namespace Brakmoor.Tests.Core;
 
@@ -15,6 +18,25 @@ public class ItemEntityTests
 
         Assert.Equal(1, item.IterationNumber);
         Assert.True(log.Contains("[ItemEntity] Custom iteration was -3, clamped to 1 to avoid negative stats", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(7, 7, false)]
+    [InlineData(0, 1, true)]
+    [InlineData(null, 1, false)]
+    public void Without_a_given_level_the_players_cycle_is_used(int? cycle, int expected, bool warned)
+    {
+        LevelController.ResetBus();
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        if (cycle is int c) host.Build(() => new GameObject("PlayerFunctions").AddComponent<PlayerFunctions>().iterationsCount = c);
+        host.Step();
+
+        var item = new ItemEntity(Sword, ItemBalanceTable.CreateDefault());
+
+        Assert.Equal(expected, item.IterationNumber);
+        Assert.Equal(warned, log.Contains($"[ItemEntity] Iteration was {cycle}, clamped to 1 to avoid negative stats", LogLevel.Warning));
+        LevelController.ResetBus();
     }
 
     [Theory]

@@ -143,6 +143,24 @@ public class ItemsDatabaseTests
         Assert.Equal(redrop ? 0 : 1, loot.manager.stolen.Count);
     }
 
+    [Fact]
+    public void A_draw_spends_stolen_luck_rarity_index_and_jitter_rolls_in_that_order()
+    {
+        using var loot = new Loot(items: [Sword, Cap, Vest, Boots], cycle: 30);
+        loot.Wear(Sword);
+        loot.stats.stats.SetBaseStat(StatType.Luck, 500f);
+        loot.manager!.stolen.Enqueue(EquipmentSlot.Helm);
+        loot.manager.lowest = EquipmentSlot.Weapon;
+        using var rng = new ScriptedRandomScope();
+        // stolen 0.5 misses 0.33, luck 0.6 misses 0.5, rarity 0.3 of weights 50 / 75 is Common; boots; level +1
+        rng.Script.Values(0.5f, 0.6f, 0.3f).Ints(2, 1);
+
+        var item = loot.db.GetItemByFilter(Filter((ItemRarity.Common, 50), (ItemRarity.Rare, 50)))!;
+
+        Assert.Equal((Boots, 31, ItemRarity.Common), (item.ItemData, item.IterationNumber, item.Rarity));
+        Assert.Single(loot.manager.stolen);
+    }
+
     [Theory]
     [InlineData(0f, EquipmentSlot.Boots, 1, "vest")]      // no luck: no roll spent, a normal draw
     [InlineData(1000f, EquipmentSlot.Boots, 0, "boots")]  // full luck: the weakest slot always
@@ -277,6 +295,26 @@ public class ItemsDatabaseTests
         var item = loot.db.GetItemByFilterForSlot(Filter((ItemRarity.Common, 1)), slot);
 
         Assert.Equal(expected, item?.ItemData?.uniqueID);
+    }
+
+    [Theory]
+    [InlineData(EquipmentSlot.Helm, "cap")]
+    [InlineData(EquipmentSlot.Weapon, "sword")]
+    [InlineData(EquipmentSlot.Bracer, null)]
+    public void A_random_slot_template_prefers_those_whose_cycle_has_come(EquipmentSlot slot, string? expected)
+    {
+        using var loot = new Loot(items: [Crown, Cap, Bow, Sword]);
+        using var rng = new ScriptedRandomScope();
+        rng.Script.Ints(0);
+
+        Assert.Equal(expected, loot.db.GetRandomItemTemplateBySlot(slot)?.uniqueID);
+    }
+
+    [Fact]
+    public void A_random_slot_template_falls_back_to_later_ones()
+    {
+        using var loot = new Loot(items: [Crown, Bow]);
+        Assert.Same(Crown, loot.db.GetRandomItemTemplateBySlot(EquipmentSlot.Helm));
     }
 
     [Fact]

@@ -227,6 +227,19 @@ public class PlayerFacadeTests : IDisposable
         Assert.Equal((60f, 120f), (s.health.currentHealth, s.health.maxHealth));
     }
 
+    [Fact]
+    public void Health_added_after_the_stats_still_follows_them()
+    {
+        using var host = new HeadlessHost();
+        var player = new GameObject("Player");
+        var stats = player.AddComponent<PlayerStats>();
+        var health = player.AddComponent<Health>();
+        host.Step();
+        stats.stats.SetBaseStat(StatType.Health, 80f);
+        stats.GetFinalStat(StatType.Health);
+        Assert.Equal((80f, 80f), (health.currentHealth, health.maxHealth));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(-10f, 0f)]

@@ -4,6 +4,7 @@ using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Physics;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Tests.Platform;
@@ -80,6 +81,23 @@ public class AnimatorTests
             Time.MaximumDeltaTime = 1f / 3f;
         }
         Assert.Equal(expected, receiver.hits);
+    }
+
+    [Fact]
+    public void A_hit_frame_without_a_receiver_is_reported_once_and_a_receiver_added_later_gets_the_next()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var (animator, _, receiver) = BuildRig(0.4f, loopAttack: true);
+        EngineObject.DestroyImmediate(receiver);
+        host.Step();
+        animator.Play("Attack");
+        host.AdvanceGameSeconds(2.1f);
+        Assert.Equal(1, log.Count("'OnHitEvent' event on 'Hero' has no receiver"));
+
+        var late = animator.GameObject.AddComponent<HitReceiver>();
+        host.AdvanceGameSeconds(1f);
+        Assert.Equal(1, late.hits);
     }
 
     [Fact]
@@ -232,14 +250,26 @@ public class AnimatorTests
         Assert.Equal(before, arm.LocalPosition);
     }
 
-    [Fact]
-    public void Clips_drive_colours_and_active_flags_by_path()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Clips_drive_colours_and_active_flags_by_path(bool spriteRenderer)
     {
         using var host = new HeadlessHost();
         var root = new GameObject("Card");
         var glow = new GameObject("Glow");
         glow.Transform.SetParent(root.Transform, false);
-        var tint = glow.AddComponent<Tint>();
+        Func<Color> colour;
+        if (spriteRenderer)
+        {
+            var sprite = glow.AddComponent<SpriteRenderer>();
+            colour = () => sprite.Color;
+        }
+        else
+        {
+            var tint = glow.AddComponent<Tint>();
+            colour = () => tint.Color;
+        }
         var badge = new GameObject("Badge");
         badge.Transform.SetParent(root.Transform, false);
         var clip = new AnimationClip("Show", 1f)
@@ -253,8 +283,8 @@ public class AnimatorTests
         Assert.False(badge.ActiveSelf);
         host.AdvanceGameSeconds(0.6f);
         Assert.True(badge.ActiveSelf);
-        Assert.InRange(tint.Color.A, 0.55f, 0.7f);
-        Assert.Equal(1f, tint.Color.R);
+        Assert.InRange(colour().A, 0.55f, 0.7f);
+        Assert.Equal(1f, colour().R);
     }
 
     [Fact]
@@ -272,6 +302,26 @@ public class AnimatorTests
         host.AdvanceGameSeconds(0.3f);
         Assert.Equal(1f, arm.LocalPosition.X, 3);
         Assert.False(animator.IsInTransition());
+    }
+
+    [Fact]
+    public void Parameters_set_before_the_rig_is_built_still_drive_its_parts()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Npc");
+        var controller = new AnimatorController().AddTrigger("Wave");
+        var idle = controller.AddState("Idle", null);
+        var wave = controller.AddState("Wave", new AnimationClip("Wave", 1f).Add("Hand", AnimationProperty.PositionY, (0f, 0f), (1f, 1f)));
+        idle.AddTransition(wave).On("Wave");
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = controller;
+        animator.SetTrigger("Wave"); // the builder has not made the hand yet
+        var hand = new GameObject("Hand");
+        hand.Transform.SetParent(root.Transform, false);
+
+        host.AdvanceGameSeconds(0.5f);
+        Assert.Equal("Wave", animator.CurrentStateName);
+        Assert.InRange(hand.Transform.LocalPosition.Y, 0.4f, 0.6f);
     }
 
     [Fact]

@@ -105,6 +105,31 @@ public class ContentLoaderTests : IDisposable
         Assert.True(log.Contains("[Content] items.json: items[1].tier: value 9 is not a tier", LogLevel.Error));
     }
 
+    public sealed class Checked : ILoadedContent
+    {
+        public int count;
+        public bool finished;
+
+        public void OnLoaded(string file, ContentErrors errors)
+        {
+            finished = true;
+            errors.Check(count > 0, file, "count", "must be above 0");
+        }
+    }
+
+    [Fact]
+    public void A_record_finishes_itself_after_loading_and_reports_its_own_faults()
+    {
+        File.WriteAllText(folder.File("checked.json"), "{\"count\":0}");
+        var errors = new ContentErrors();
+        Assert.True(ContentLoader.Load<Checked>("checked.json", errors)!.finished);
+        Assert.Equal(["checked.json: count: must be above 0"], errors.Errors);
+
+        using var log = new LogCapture();
+        ContentLoader.Load<Checked>("checked.json");
+        Assert.True(log.Contains("[Content] checked.json: count: must be above 0", LogLevel.Error));
+    }
+
     [Fact]
     public void The_game_content_folder_is_copied_next_to_the_assemblies()
     {

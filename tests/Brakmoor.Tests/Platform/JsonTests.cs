@@ -31,8 +31,69 @@ public class JsonTests
         var p = new Progress { upgradeId = 3, gold = 0.1f, name = "Åsa", Level = 4 };
         p.slots.Add(new Slot { slot = 2, itemID = "sword_01", rarity = Grade.Rare });
         Assert.Equal(
-            "{\"Level\":4,\"upgradeId\":3,\"gold\":0.1,\"name\":\"\\u00C5sa\",\"slots\":[{\"slot\":2,\"itemID\":\"sword_01\",\"rarity\":2}],\"best\":{\"slot\":0,\"itemID\":\"\",\"rarity\":0}}",
+            "{\"upgradeId\":3,\"gold\":0.1,\"name\":\"\\u00C5sa\",\"slots\":[{\"slot\":2,\"itemID\":\"sword_01\",\"rarity\":2}],\"best\":{\"slot\":0,\"itemID\":\"\",\"rarity\":0},\"Level\":4}",
             Json.ToJson(p));
+    }
+
+    public class BaseRecord
+    {
+        public int b1 = 1;
+        public int B2 { get; set; } = 2;
+    }
+
+    public sealed class DerivedRecord : BaseRecord
+    {
+        public int d1 = 3;
+        public int D2 { get; set; } = 4;
+        public int d3 = 5;
+    }
+
+    [Fact]
+    public void Inherited_members_come_first_and_properties_keep_their_place_among_the_fields() =>
+        Assert.Equal("{\"b1\":1,\"B2\":2,\"d1\":3,\"D2\":4,\"d3\":5}", Json.ToJson(new DerivedRecord()));
+
+    [System.Text.Json.Serialization.JsonPolymorphic(TypeDiscriminatorPropertyName = "kind")]
+    [System.Text.Json.Serialization.JsonDerivedType(typeof(Heal), "heal")]
+    public class Effect
+    {
+        public float power;
+    }
+
+    public sealed class Heal : Effect
+    {
+        public int turns;
+    }
+
+    public sealed class EffectList
+    {
+        public List<Effect> effects = new();
+    }
+
+    [Fact]
+    public void Derived_records_are_told_apart_by_their_tag_wherever_it_stands()
+    {
+        var list = Json.FromJson<EffectList>("{\"effects\":[{\"power\":2,\"turns\":3,\"kind\":\"heal\"},{\"power\":1}]}");
+        var heal = Assert.IsType<Heal>(list!.effects[0]);
+        Assert.Equal(3, heal.turns);
+        Assert.Equal(2f, heal.power);
+        Assert.IsType<Effect>(list.effects[1]);
+    }
+
+    public sealed class Fixed
+    {
+        public readonly List<int> tiers = new() { 1 };
+        public readonly Slot slot = new();
+        public readonly int version = 1;
+    }
+
+    [Fact]
+    public void Readonly_fields_read_back_what_was_written_in_place_of_their_initial_values()
+    {
+        var back = Json.FromJson<Fixed>("{\"tiers\":[5,6],\"slot\":{\"slot\":3},\"version\":2}")!;
+        Assert.Equal([5, 6], back.tiers);
+        Assert.Equal(3, back.slot.slot);
+        Assert.Equal(2, back.version);
+        Assert.Equal("{\"tiers\":[5,6],\"slot\":{\"slot\":3,\"itemID\":\"\",\"rarity\":0},\"version\":2}", Json.ToJson(back));
     }
 
     [Fact]

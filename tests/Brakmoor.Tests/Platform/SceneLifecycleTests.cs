@@ -193,6 +193,9 @@ public class SceneLifecycleTests
         Assert.Same(leaf, GameObject.Find("root/mid/leaf"));
         Assert.Same(mid, GameObject.FindWithTag("Player"));
         Assert.Same(marked, EngineObject.FindObjectOfType<IMarker>());
+        marked.Enabled = false; // a switched-off component on an active object is still found
+        Assert.Same(marked, EngineObject.FindObjectOfType<Marked>());
+        Assert.Single(EngineObject.FindObjectsOfType<Marked>());
 
         mid.SetActive(false);
         Assert.Null(root.GetComponentInChildren<IMarker>());
@@ -260,5 +263,115 @@ public class SceneLifecycleTests
         host.Scene.Reload();
         Assert.Null((object?)Singleton.instance);
         Keeper.instance = null;
+    }
+
+    private sealed class Resetter : Component
+    {
+        public bool fromRoutine;
+        public int frames;
+
+        protected override void Start()
+        {
+            if (fromRoutine) StartRoutine(ReloadSoon());
+        }
+
+        protected override void Update()
+        {
+            if (!fromRoutine && ++frames == 2) Scene.Active.Reload(Rebuild);
+        }
+
+        private System.Collections.IEnumerator ReloadSoon()
+        {
+            yield return null;
+            Scene.Active.Reload(Rebuild);
+        }
+
+        public static void Rebuild() => new GameObject("rebuilt").AddComponent<Pulse>();
+    }
+
+    private sealed class Pulse : Component
+    {
+        public int beats;
+        protected override void Start() => StartRoutine(Beat());
+
+        private System.Collections.IEnumerator Beat()
+        {
+            while (true)
+            {
+                beats++;
+                yield return null;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reload_asked_for_in_the_middle_of_a_frame_does_not_break_the_frame(bool fromRoutine)
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        host.Build(() =>
+        {
+            for (int i = 0; i < 3; i++) new GameObject($"before {i}").AddComponent<Pulse>();
+            new GameObject("resetter").AddComponent<Resetter>().fromRoutine = fromRoutine;
+            for (int i = 0; i < 3; i++) new GameObject($"after {i}").AddComponent<Pulse>();
+        });
+        host.Step(5);
+        var rebuilt = GameObject.Find("rebuilt")!.GetComponent<Pulse>()!;
+        Assert.Null(GameObject.Find("resetter"));
+        Assert.Null(GameObject.Find("after 0"));
+        Assert.InRange(rebuilt.beats, 2, 4);
+        Assert.False(log.Contains("Exception", LogLevel.Error));
+    }
+
+    private sealed class Spawner : Component
+    {
+        public List<string> journal = new();
+        protected override void Awake() =>
+            Scene.Active.Build(() => Recorder.On(new GameObject("spawned"), journal));
+    }
+
+    [Fact]
+    public void An_awake_that_builds_its_own_batch_wakes_everything_once()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        host.Build(() =>
+        {
+            new GameObject("spawner").AddComponent<Spawner>().journal = journal;
+            Recorder.On(new GameObject("sibling"), journal);
+        });
+        host.Step();
+        Assert.Equal(1, journal.Count(l => l == "spawned:Awake"));
+        Assert.Equal(1, journal.Count(l => l == "sibling:Awake"));
+        Assert.Equal(1, journal.Count(l => l == "spawned:Start"));
+        Assert.Equal(1, journal.Count(l => l == "sibling:Start"));
+    }
+
+    [Fact]
+    public void Components_in_children_come_in_hierarchy_order_and_follow_sibling_moves()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var names = new[] { "a", "b", "c" };
+        foreach (var n in names)
+        {
+            var go = new GameObject(n);
+            go.Transform.SetParent(root.Transform);
+            go.AddComponent<Marked>();
+            var inner = new GameObject(n + "1");
+            inner.Transform.SetParent(go.Transform);
+            inner.AddComponent<Marked>();
+        }
+        root.Transform.Find("b")!.GameObject.SetActive(false);
+
+        string Order(bool includeInactive) => string.Join(",", root.GetComponentsInChildren<Marked>(includeInactive).Select(m => m.Name));
+        Assert.Equal("a,a1,c,c1", Order(false));
+        Assert.Equal("a,a1,b,b1,c,c1", Order(true));
+
+        root.Transform.Find("c")!.SetAsFirstSibling();
+        Assert.Equal("c,c1,a,a1,b,b1", Order(true));
+        Assert.Equal(0, root.Transform.Find("c")!.GetSiblingIndex());
     }
 }

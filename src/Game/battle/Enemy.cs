@@ -1,0 +1,133 @@
+using Brakmoor.Core;
+using Brakmoor.Meta;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// An opponent object of the battle. Before each fight it takes the stats of its kind from the balance,
+/// adds its type's bonus, applies the player's death and win-streak factors and shows the record's skin.
+/// </summary>
+public sealed class Enemy : Component
+{
+    /// <summary>Deaths beyond this many make enemies no weaker: five already leave a quarter of every stat.</summary>
+    public const int MaxCountedDeaths = 5;
+
+    public EnemyStats? enemyStats;
+    public GameObject?[] enemiesSkins = Array.Empty<GameObject?>();
+    public Animator? currentAnimator;
+    public int currentActiveSkinIndex = -1;
+
+    /// <summary>Sets the opponent up for a fight from its record.</summary>
+    public void InitEnemy(EnemyData? enemyData, bool isBoss, bool isRunOrFight, bool isPVP)
+    {
+        if (enemyStats == null) enemyStats = GetComponent<EnemyStats>();
+        if (enemyData is null || enemyStats == null) return;
+
+        HideAllEnemySkins();
+
+        var balance = EnemyBalanceManager.Instance;
+        if (balance is null || !balance.IsAlive) return;
+
+        var container = isBoss ? balance.GetScaledBossStats()
+            : isPVP ? ChallengeOpponentStats(balance)
+            : isRunOrFight ? balance.GetScaledRunOrFightStats()
+            : balance.GetScaledStats();
+
+        var stats = new Stats();
+        stats.Initialize();
+        foreach (var stat in EnemyBalanceTable.allStatTypes) stats.SetBaseStat(stat, container.GetStat(stat));
+
+        ApplyEnemyTypeBonus(stats, enemyData.enemyType, balance);
+        if (!isPVP) ApplyDeathPenalty(stats);
+
+        enemyStats!.Init(stats);
+        ActivateSkin(enemyData.enemyID);
+    }
+
+    private static StatsContainer ChallengeOpponentStats(EnemyBalanceManager balance)
+    {
+        var page = PVP.instance;
+        if (page is null || !page.IsAlive) return balance.GetScaledPVPStats();
+        if (page.opponentStats is null)
+        {
+            // The page generates its opponent before the fight; without one the mirror stands in.
+            Log.Warning("[Enemy] The challenge page has no opponent yet; mirroring the player instead.");
+            return balance.GetScaledPVPStats();
+        }
+        return page.opponentStats.GetFinalStats();
+    }
+
+    private static void ApplyEnemyTypeBonus(Stats stats, EnemyType type, EnemyBalanceManager balance)
+    {
+        if (type == EnemyType.None) return;
+        var types = balance.GetEnemiesTypeData();
+        if (types is null)
+        {
+            Log.Warning("[Enemy] EnemiesTypeData not assigned in EnemyBalanceManager!");
+            return;
+        }
+        var data = types.GetEnemyTypeData(type);
+        if (data is null || (data.statBonus == 0f && data.maxStatBonus == 0f)) return;
+
+        var stat = EnemyTypeData.GetBoostedStat(type);
+        if (data.statBonus > 0f)
+        {
+            float b = stats.GetBaseStat(stat);
+            stats.SetBaseStat(stat, b + b * data.statBonus);
+        }
+        else if (data.maxStatBonus > 0f)
+        {
+            stats.SetBaseStat(stat, stats.GetFinalStats().GetStatPercentFromMax(stat, data.maxStatBonus));
+        }
+    }
+
+    /// <summary>Deaths weaken and wins strengthen the next opponents; the counted deaths stop at five.</summary>
+    private static void ApplyDeathPenalty(Stats stats)
+    {
+        var streaks = FindObjectOfType<IBattleStreaks>(true);
+        if (streaks is null || (streaks is Component c && c == null)) return;
+
+        int d = Math.Clamp(streaks.DeathCount, 0, MaxCountedDeaths);
+        int w = Math.Max(0, streaks.WinBonusTiers);
+        int l = Math.Clamp(streaks.LossBonusTiers, 0, MaxCountedDeaths);
+        if (d > 0) MultiplyAll(stats, 1f - 0.1f * d);
+        if (w > 0) MultiplyAll(stats, 1f + 0.1f * w);
+        if (l > 0) MultiplyAll(stats, 1f - 0.1f * l);
+    }
+
+    private static void MultiplyAll(Stats stats, float factor)
+    {
+        foreach (var stat in EnemyBalanceTable.allStatTypes) stats.SetBaseStat(stat, stats.GetBaseStat(stat) * factor);
+    }
+
+    public void HideAllEnemySkins()
+    {
+        if (enemiesSkins is not null)
+            foreach (var skin in enemiesSkins)
+                if (skin != null) skin!.SetActive(false);
+        currentActiveSkinIndex = -1;
+    }
+
+    public void ActivateSkin(int id)
+    {
+        if (enemiesSkins is null || id < 0 || id >= enemiesSkins.Length) return;
+        var skin = enemiesSkins[id];
+        if (skin == null) return;
+        skin!.SetActive(true);
+        skin.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
+        currentAnimator = skin.GetComponentInChildren<Animator>(true);
+        currentActiveSkinIndex = id;
+        skin.GetComponentInChildren<IBodyDamageReset>(true)?.ResetAllDamage();
+    }
+
+    /// <summary>The shown skin, or null when none is shown.</summary>
+    public GameObject? GetActiveSkin() =>
+        enemiesSkins is not null && currentActiveSkinIndex >= 0 && currentActiveSkinIndex < enemiesSkins.Length ? enemiesSkins[currentActiveSkinIndex] : null;
+
+    public GameObject?[] GetAllSkins() => enemiesSkins;
+
+    public Animator? GetCurrentAnimator() => currentAnimator;
+}

@@ -1,0 +1,99 @@
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Run;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// Answers enemy stat requests for the current level and day. The values are read at every request,
+/// so a new level or day takes effect at the next opponent's set-up.
+/// </summary>
+public sealed class EnemyBalanceManager : Component
+{
+    private const string LogSource = "EnemyBalanceManager";
+
+    public static EnemyBalanceManager? Instance { get; private set; }
+
+    public EnemyBalanceTable? balanceTable;
+    public EnemiesTypeData? enemiesTypeData;
+    public ChaptersManager? chaptersManager;
+    public IDaysStrip? levelNavigationUI;
+
+    private bool reportedMissingChapters;
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this && Instance.IsAlive)
+        {
+            Log.Warning($"[{LogSource}] Multiple instances detected! Destroying duplicate.");
+            Destroy(this);
+            return;
+        }
+        Instance = this;
+        levelNavigationUI ??= FindObjectOfType<IDaysStrip>(true);
+        CombatHooks.pvpDamageFactors = PvpDamageFactors;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(Instance, this)) return;
+        Instance = null;
+        CombatHooks.pvpDamageFactors = null;
+    }
+
+    private static bool PvpDamageFactors(out float playerMultiplier, out float enemyMultiplier)
+    {
+        var table = Instance is not null && Instance.IsAlive ? Instance.balanceTable : null;
+        playerMultiplier = table?.pvpPlayerDamageMultiplier ?? 1f;
+        enemyMultiplier = table?.pvpEnemyDamageMultiplier ?? 1f;
+        return table is not null;
+    }
+
+    public StatsContainer GetScaledStats() => GetScaledStats(GetCurrentLevel(), GetCurrentDay());
+
+    public StatsContainer GetScaledBossStats() => GetScaledBossStats(GetCurrentLevel(), GetCurrentDay());
+
+    public StatsContainer GetScaledRunOrFightStats() => GetScaledRunOrFightStats(GetCurrentLevel(), GetCurrentDay());
+
+    public StatsContainer GetScaledPVPStats() => GetScaledPVPStats(GetCurrentLevel(), GetCurrentDay());
+
+    public StatsContainer GetScaledStats(int level, int day) => Table()?.GetScaledStats(level, day) ?? new StatsContainer();
+
+    public StatsContainer GetScaledBossStats(int level, int day) => Table()?.GetScaledBossStats(level, day) ?? new StatsContainer();
+
+    public StatsContainer GetScaledRunOrFightStats(int level, int day) => Table()?.GetScaledRunOrFightStats(level, day) ?? new StatsContainer();
+
+    public StatsContainer GetScaledPVPStats(int level, int day) => Table()?.GetScaledPVPStats(level, day) ?? new StatsContainer();
+
+    private EnemyBalanceTable? Table()
+    {
+        if (balanceTable is null) Log.Error($"[{LogSource}] Balance table is not assigned!");
+        return balanceTable;
+    }
+
+    /// <summary>The 1-based level being played; level 1 when the scene has no chapter manager.</summary>
+    public int GetCurrentLevel()
+    {
+        var chapters = chaptersManager != null ? chaptersManager : ChaptersManager.instance;
+        if (chapters != null) return chapters!.currentLevelIndex + 1;
+        // Without the chapters the fight still runs, at the first level's strength.
+        if (!reportedMissingChapters) Log.Error($"[{LogSource}] No chapter manager; enemies are scaled for level 1.");
+        reportedMissingChapters = true;
+        return 1;
+    }
+
+    /// <summary>The days strip's day, 0 without a strip.</summary>
+    public int GetCurrentDay()
+    {
+        // A strip built after this manager is picked up at the first request that needs it.
+        if (levelNavigationUI is null) levelNavigationUI = FindObjectOfType<IDaysStrip>(true);
+        var strip = levelNavigationUI;
+        if (strip is null || (strip is Component c && c == null)) return 0;
+        return strip.CurrentDay;
+    }
+
+    public EnemiesTypeData? GetEnemiesTypeData() => enemiesTypeData;
+
+    public EnemyBalanceTable? GetBalanceTable() => balanceTable;
+}

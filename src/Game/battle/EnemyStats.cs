@@ -1,0 +1,92 @@
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Battle;
+
+/// <summary>An opponent's stats holder: keeps its health in step with its stats and resets it for each fight.</summary>
+public sealed class EnemyStats : Component, IStatsHolder
+{
+    public Stats stats = new();
+    public int baseGoldReward = 10;
+    public int baseExpReward = 5;
+    public Health? health;
+    public Combat? combat;
+    public IClothingReset? itemsLossManager;
+
+    private Stats? subscribed;
+
+    protected override void Awake()
+    {
+        health ??= GetComponent<Health>();
+        combat ??= GetComponent<Combat>();
+        itemsLossManager ??= GetComponentInChildren<IClothingReset>(true);
+        // The health may wake after us; it must already read these stats for the maximum below.
+        if (health != null) health!.statsHolder ??= this;
+        stats ??= new Stats();
+        stats.Initialize();
+        Subscribe(stats);
+        UpdateDerivedStats();
+        ResetEnemy();
+    }
+
+    protected override void OnDestroy() => Subscribe(null);
+
+    private void Subscribe(Stats? next)
+    {
+        if (subscribed is not null) subscribed.OnStatsChanged -= UpdateDerivedStats;
+        subscribed = next;
+        if (subscribed is not null) subscribed.OnStatsChanged += UpdateDerivedStats;
+    }
+
+    public Stats GetStats() => stats;
+
+    public float GetFinalStat(StatType type) => stats.GetFinalStat(type);
+
+    /// <summary>Installs the stats of the coming fight; the layers of the last fight go with the old stats.</summary>
+    public void Init(Stats newStats)
+    {
+        if (newStats is null)
+        {
+            Log.Warning($"[EnemyStats] Init on {Name} without stats; the old ones stay.");
+            return;
+        }
+        health ??= GetComponent<Health>();
+        Subscribe(null);
+        stats = newStats;
+        stats.Initialize();
+        Subscribe(stats);
+        UpdateDerivedStats();
+        ResetEnemy();
+    }
+
+    /// <summary>Full heal as a revive, bleed cleared, clothing put back.</summary>
+    public void ResetEnemy()
+    {
+        if (health == null)
+        {
+            Log.Warning("[EnemyStats] ResetEnemy called but Health component is null!");
+            return;
+        }
+        health!.HealToFull(reset: true, isImmediate: false, isCampsiteHeal: false);
+        health.ClearAllBleed();
+        if (itemsLossManager is not null && !(itemsLossManager is Component c && c == null)) itemsLossManager.ResetClothing();
+    }
+
+    public void UpdateDerivedStats()
+    {
+        if (health != null) health!.UpdateMaxHealth();
+    }
+
+    public void AddBonusStats(StatsContainer bonus) => stats.AddBonusStats(bonus);
+
+    public void AddAbilityBonusStats(StatsContainer bonus) => stats.AddAbilityBonusStats(bonus);
+
+    public void ClearBonusStats() => stats.ClearBonusStats();
+
+    public void ClearAbilityBonusStats() => stats.ClearAbilityBonusStats();
+
+    public int GetGoldReward(float playerLuck) => Mathf.RoundToInt(baseGoldReward * StatsCalculator.CalculateLootBonus(playerLuck));
+
+    public int GetExpReward(float playerLuck) => Mathf.RoundToInt(baseExpReward * StatsCalculator.CalculateLootBonus(playerLuck));
+}

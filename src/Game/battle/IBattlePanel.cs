@@ -1,0 +1,10 @@
+using Brakmoor.Run;
+
+namespace Brakmoor.Battle;
+
+/// <summary>The body-part card panel of boss, run-or-fight and challenge fights.</summary>
+public interface IBattlePanel
+{
+    /// <summary>Deals two cards for this opponent and opens; the swipe answers through the callback.</summary>
+    void ShowPanel(CardSelectedCallback onCardSelected, IBodyPartDamage? enemyBodyDamage, SublevelEventType enemyType, EnemyTypeData? enemyTypeData);
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Meta;
+
+/// <summary>The challenge page's chosen opponent: a varied copy of the player's own strength.</summary>
+public sealed class PVP : Component
+{
+    public static PVP? instance;
+
+    /// <summary>The chosen opponent's stats; null until one has been generated.</summary>
+    public Stats? opponentStats;
+
+    public string currentSelectedOpponentName = "";
+
+    /// <summary>Damage factor range, X the lowest and Y the highest, both included.</summary>
+    public Vector2 damageMultiplierRange = new(0.8f, 1.2f);
+
+    public Vector2 healthMultiplierRange = new(0.8f, 1.2f);
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this && instance.IsAlive)
+        {
+            Destroy(this);
+            return;
+        }
+        instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Builds a new opponent from the mirrored player stats, Damage and Health each times a random factor.</summary>
+    public void GenerateRandomMultipliers()
+    {
+        float damageFactor = GameRandom.Range(damageMultiplierRange.X, damageMultiplierRange.Y);
+        float healthFactor = GameRandom.Range(healthMultiplierRange.X, healthMultiplierRange.Y);
+        var balance = EnemyBalanceManager.Instance;
+        if (balance is null || !balance.IsAlive)
+        {
+            Log.Warning("[PVP] No enemy balance in the scene; the challenge opponent keeps its old stats.");
+            return;
+        }
+        var scaled = balance.GetScaledPVPStats();
+        var next = new Stats();
+        next.Initialize();
+        foreach (var stat in EnemyBalanceTable.allStatTypes)
+        {
+            float value = scaled.GetStat(stat);
+            if (stat == StatType.Damage) value *= damageFactor;
+            else if (stat == StatType.Health) value *= healthFactor;
+            next.SetBaseStat(stat, Mathf.Round(value));
+        }
+        opponentStats = next;
+    }
+}

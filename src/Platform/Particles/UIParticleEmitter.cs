@@ -1,0 +1,186 @@
+using System.Numerics;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Services;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Platform.Particles;
+
+/// <summary>
+/// Flies sprites (coins, settlers, an item icon, a chest) from a source rectangle to a target
+/// rectangle on the canvas: each bursts outwards for a moment, then homes in and is reported as it
+/// arrives. The UI draws <see cref="Particles"/>; nothing here knows how.
+/// </summary>
+public sealed class UIParticleEmitter : Component, IFrameTicked
+{
+    private static int seeds;
+    private UIParticle[] particles = new UIParticle[32];
+    private int count, emitted, arrived;
+    private float emitClock;
+    private bool playing;
+    private XorShiftRandomSource random = new(++seeds);
+
+    /// <summary>Raised with the particle's index in this play (0, 1, …) as it reaches the target.</summary>
+    public event Action<int>? ParticleArrived;
+
+    /// <summary>Raised once when the last particle of a play has arrived.</summary>
+    public event Action? AllArrived;
+
+    /// <summary>The sprite every particle shows (the sprite type is the UI's).</summary>
+    public object? Sprite { get; set; }
+
+    /// <summary>Particles of one play.</summary>
+    public int Count { get; set; } = 10;
+
+    /// <summary>Seconds over which a play releases its particles; 0 releases all at once.</summary>
+    public float EmitSeconds { get; set; } = 0.2f;
+
+    public Vector2 SourceCenter { get; set; }
+    public Vector2 SourceSize { get; set; }
+
+    /// <summary>A fixed target; <see cref="TargetSource"/>, when set, is followed instead.</summary>
+    public Vector2 TargetCenter { get; set; }
+    public Vector2 TargetSize { get; set; }
+    public IUIRectSource? TargetSource { get; set; }
+
+    /// <summary>The longer side of each sprite, in canvas units.</summary>
+    public float StartSize { get; set; } = 64f;
+
+    /// <summary>Width and height apart (an icon keeping its proportions); used when set.</summary>
+    public Vector2? StartSizeXY { get; set; }
+
+    public float BurstSpeed { get; set; } = 500f;
+    public float BurstSeconds { get; set; } = 0.3f;
+    public float FlightSecondsMin { get; set; } = 0.5f;
+    public float FlightSecondsMax { get; set; } = 0.8f;
+
+    /// <summary>Off: the flight runs on game time and freezes while the game is paused.</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    public bool IsPlaying => playing;
+    public int ArrivedCount => arrived;
+    public ReadOnlySpan<UIParticle> Particles => particles.AsSpan(0, count);
+
+    protected internal override void Awake()
+    {
+        particles = new UIParticle[Math.Max(Count, 1)];
+        count = 0;
+        random = new XorShiftRandomSource(++seeds);
+    }
+
+    protected internal override void OnEnable() => ComponentTicker<UIParticleEmitter>.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        ComponentTicker<UIParticleEmitter>.Unregister(this);
+    }
+
+    /// <summary>Aims at a fixed rectangle.</summary>
+    public void SetTarget(Vector2 center, Vector2 size)
+    {
+        TargetSource = null;
+        TargetCenter = center;
+        TargetSize = size;
+    }
+
+    public void SetSource(Vector2 center, Vector2 size)
+    {
+        SourceCenter = center;
+        SourceSize = size;
+    }
+
+    /// <summary>Starts a new flight of <see cref="Count"/> sprites; one already flying is dropped.</summary>
+    public void Play()
+    {
+        Stop();
+        if (Count <= 0) return;
+        if (particles.Length < Count) particles = new UIParticle[Count];
+        playing = true;
+        emitted = 0;
+        arrived = 0;
+        emitClock = 0f;
+        if (EmitSeconds <= 0f) Release(Count);
+    }
+
+    /// <summary>Stops and removes every sprite at once; no arrivals are reported.</summary>
+    public void Stop()
+    {
+        playing = false;
+        count = 0;
+    }
+
+    void IFrameTicked.FrameTick()
+    {
+        if (!playing) return;
+        float dt = UseUnscaledTime ? Time.RealDeltaTime : Time.DeltaTime;
+        if (dt <= 0f) return;
+        if (emitted < Count)
+        {
+            emitClock += dt;
+            int due = EmitSeconds <= 0f ? Count : Math.Min(Count, (int)MathF.Ceiling(emitClock / EmitSeconds * Count));
+            Release(due - emitted);
+        }
+        Vector2 target = Target();
+        for (int i = 0; i < count; i++)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age < p.BurstSeconds)
+            {
+                p.Position += p.Velocity * dt;
+                p.Velocity *= MathF.Max(0f, 1f - 4f * dt); // slows before it turns
+                p.FlightStart = p.Position;
+                continue;
+            }
+            float t = Math.Clamp((p.Age - p.BurstSeconds) / p.FlightSeconds, 0f, 1f);
+            float eased = t * t * (3f - 2f * t);
+            p.Position = Vector2.Lerp(p.FlightStart, target, eased);
+            p.Scale = 1f - 0.4f * eased;
+            if (t < 1f) continue;
+            int index = arrived++;
+            particles[i] = particles[--count];
+            i--;
+            Arrive(index);
+            if (!playing) return; // a listener stopped or restarted the flight
+        }
+        if (emitted >= Count && count == 0 && playing)
+        {
+            playing = false;
+            try { AllArrived?.Invoke(); }
+            catch (Exception e) { Log.Error($"Exception in UI particle arrival on '{Name}': {e}"); }
+        }
+    }
+
+    private void Arrive(int index)
+    {
+        try { ParticleArrived?.Invoke(index); }
+        catch (Exception e) { Log.Error($"Exception in UI particle arrival on '{Name}': {e}"); }
+    }
+
+    private Vector2 Target()
+    {
+        if (TargetSource is not null && !(TargetSource is EngineObject eo && !eo.IsAlive)
+            && TargetSource.TryGetCanvasRect(out var c, out _)) return c;
+        return TargetCenter;
+    }
+
+    private void Release(int n)
+    {
+        var size = StartSizeXY ?? new Vector2(StartSize, StartSize);
+        for (int k = 0; k < n && count < particles.Length; k++)
+        {
+            ref var p = ref particles[count++];
+            emitted++;
+            p.Position = SourceCenter + new Vector2((random.NextValue() - 0.5f) * SourceSize.X, (random.NextValue() - 0.5f) * SourceSize.Y);
+            float a = random.NextValue() * 2f * MathF.PI;
+            p.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * BurstSpeed * (0.5f + 0.5f * random.NextValue());
+            p.FlightStart = p.Position;
+            p.Size = size;
+            p.Rotation = (random.NextValue() - 0.5f) * 30f;
+            p.Age = 0f;
+            p.BurstSeconds = BurstSeconds;
+            p.FlightSeconds = MathF.Max(0.01f, FlightSecondsMin + (FlightSecondsMax - FlightSecondsMin) * random.NextValue());
+            p.Scale = 1f;
+        }
+    }
+}

@@ -1,0 +1,367 @@
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Run;
+using Brakmoor.Tests.Abilities;
+
+namespace Brakmoor.Tests.Battle;
+
+public class BattleLoopTests
+{
+    // Each wait ends on the first frame at or past its deadline, and turns are a frame or two apart.
+    private const float FrameSlack = 0.1f;
+
+    private static void AssertAbout(float expected, float actual) => Assert.InRange(actual, expected - 0.01f, expected + FrameSlack);
+
+    [Theory]
+    [InlineData(SublevelEventType.Enemy)]
+    [InlineData(SublevelEventType.Boss)]
+    [InlineData(SublevelEventType.PVP)]
+    [InlineData(SublevelEventType.HelpOrKill)]
+    [InlineData(SublevelEventType.Trader)]
+    [InlineData(SublevelEventType.RunOrFight)]
+    public void A_fight_against_each_opponent_kind_alternates_turns_from_the_opponents_first_strike_to_a_win(SublevelEventType kind)
+    {
+        using var scene = new BattleScene(heroDamage: 40f, foeDamage: 10f);
+        var opponent = scene.Prepare(kind);
+        Assert.True(opponent.ActiveSelf);
+        Assert.Null(scene.battle.GetCurrentEnemy());
+        float start = Time.Seconds;
+
+        scene.battle.StartBattle(scene.sublevel, false);
+        Assert.Same(opponent, scene.battle.GetCurrentEnemy());
+        Assert.Equal(kind, scene.battle.GetCurrentEnemyType());
+        scene.FightToTheEnd();
+
+        string foe = opponent.Name;
+        Assert.Equal([foe, "Player", foe, "Player", foe, "Player"], scene.attacks.Select(a => a.side));
+        // First strike after 0.5 s; with no hit frame each attack lands a second after it starts;
+        // 0.2 s closes each turn and a frame passes between turns.
+        AssertAbout(0.5f, scene.attacks[0].time - start);
+        AssertAbout(1.0f, scene.landings[0].time - scene.attacks[0].time);
+        AssertAbout(1.2f, scene.attacks[1].time - scene.attacks[0].time);
+        Assert.Equal(0f, opponent.Health().currentHealth);
+        Assert.Equal(70f, scene.hero.Health().currentHealth);
+        Assert.Equal([true], scene.ended);
+        Assert.Equal(1, scene.started);
+        Assert.Null(scene.battle.GetCurrentEnemy());
+        Assert.Equal(SublevelEventType.None, scene.battle.GetCurrentEnemyType());
+        Assert.Equal(kind != SublevelEventType.PVP, scene.battle.isWaitingForItemAfterBattle);
+    }
+
+    [Fact]
+    public void An_attack_lands_at_its_hit_frame_when_the_animation_has_one()
+    {
+        using var scene = new BattleScene(heroDamage: 100f, extra: s =>
+        {
+            s.enemy.AddComponent<BattleStandIns.HitFrame>().delay = 0.25f;
+            s.enemy.AddComponent<OnHit>().attackerType = AttackerType.Enemy;
+        });
+        scene.Prepare(SublevelEventType.Enemy);
+        float start = Time.Seconds;
+
+        scene.battle.StartBattle(null, false);
+        scene.FightToTheEnd();
+
+        AssertAbout(0.5f, scene.attacks[0].time - start);
+        AssertAbout(0.25f, scene.landings[0].time - scene.attacks[0].time);
+        Assert.Equal(90f, scene.hero.Health().currentHealth);
+    }
+
+    [Theory]
+    [InlineData(AttackerType.Player)]
+    [InlineData(AttackerType.Enemy)]
+    public void A_hit_frame_lands_only_a_live_attackers_pending_attack(AttackerType side)
+    {
+        using var scene = new BattleScene();
+        scene.Prepare(SublevelEventType.Enemy);
+        var (attacker, defender) = side == AttackerType.Player ? (scene.hero, scene.enemy) : (scene.enemy, scene.hero);
+        scene.host.Step();
+
+        scene.battle.ApplyDamage(side);
+        Assert.Empty(scene.landings);
+
+        attacker.Combat().PerformAttack(defender, 1f, false, false);
+        scene.battle.ApplyDamage(side);
+        Assert.Single(scene.landings);
+
+        attacker.Combat().PerformAttack(defender, 1f, false, false);
+        attacker.Health().Die();
+        float before = defender.Health().currentHealth;
+        scene.battle.ApplyDamage(side);
+        Assert.Single(scene.landings);
+        Assert.False(attacker.Combat().HasPendingAttack());
+        Assert.Equal(before, defender.Health().currentHealth);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a stun holder the opponent only got during the fight
+    public void A_stunned_side_skips_its_turns_after_half_a_second_each(bool addedDuringFight)
+    {
+        using var scene = new BattleScene(heroDamage: 25f);
+        if (addedDuringFight) EngineObject.DestroyImmediate(scene.enemy.GetComponent<StatusEffectManager>()!);
+        scene.Prepare(SublevelEventType.Enemy);
+        var stun = addedDuringFight ? scene.enemy.AddComponent<StatusEffectManager>() : scene.enemy.GetComponent<StatusEffectManager>()!;
+        stun.ApplyStun(2);
+        float start = Time.Seconds;
+
+        scene.battle.StartBattle(null, false);
+        scene.FightToTheEnd();
+
+        // The opponent's two stunned turns pass without an attack; the hero strikes in between.
+        Assert.Equal(["Player", "Player", "Enemy", "Player", "Enemy", "Player"], scene.attacks.Select(a => a.side));
+        AssertAbout(1.0f, scene.attacks[0].time - start);
+        Assert.False(stun.IsStunned());
+    }
+
+    [Fact]
+    public void A_lost_fight_counts_a_death_hides_the_bar_and_waits_for_the_death_panel()
+    {
+        using var scene = new BattleScene(heroDamage: 10f, heroHealth: 30f, foeDamage: 20f);
+        scene.battle.consecutiveWinCount = 3;
+        var typesSeen = new List<SublevelEventType>();
+        scene.battle.OnBattleEnded += _ => typesSeen.Add(scene.battle.GetCurrentEnemyType());
+        using var log = new LogCapture();
+        scene.Prepare(SublevelEventType.Boss);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.host.Step(2);
+        Assert.True(scene.bossBar.GameObject.ActiveSelf);
+        Assert.Same(scene.boss.Health(), scene.bossBar.bound);
+        Assert.Equal(HPSliderType.BossEnemy, scene.bossBar.type);
+
+        scene.FightToTheEnd();
+
+        Assert.Equal([false], scene.ended);
+        Assert.Equal([SublevelEventType.Boss], typesSeen);
+        Assert.Equal((1, 0), (scene.battle.deathCount, scene.battle.consecutiveWinCount));
+        Assert.True(log.Contains("[BattleController] Attempt failed — deaths=1, enemy reduction=10%"));
+        Assert.False(scene.bossBar.GameObject.ActiveSelf);
+        Assert.Empty(scene.sublevel.completions);
+        Assert.False(scene.battle.isWaitingForItemAfterBattle);
+    }
+
+    [Fact]
+    public void A_revived_player_strikes_first_at_once_against_an_opponent_that_keeps_its_wounds()
+    {
+        using var scene = new BattleScene(heroDamage: 10f, heroHealth: 30f, foeDamage: 20f);
+        scene.Prepare(SublevelEventType.Boss);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.FightToTheEnd();
+        float foeHealth = scene.boss.Health().currentHealth;
+        Assert.Equal(90f, foeHealth);
+        scene.attacks.Clear();
+
+        // The death panel heals the hero fully, then revives the fight.
+        scene.hero.Health().HealToFull(true, false, true);
+        float start = Time.Seconds;
+        scene.battle.ReviveBattle();
+        scene.host.Step();
+
+        Assert.Equal((0, 0), (scene.battle.deathCount, scene.battle.consecutiveWinCount));
+        Assert.True(scene.bossBar.GameObject.ActiveSelf);
+        Assert.Equal("Player", scene.attacks[0].side);
+        Assert.True(scene.attacks[0].time - start < 0.05f);
+        Assert.Equal(1, scene.started);
+        Assert.Equal(SublevelEventType.None, scene.battle.GetCurrentEnemyType());
+
+        scene.host.AdvanceGameSeconds(1.1f);
+        Assert.Equal(foeHealth - 10f, scene.boss.Health().currentHealth);
+    }
+
+    [Fact]
+    public void Giving_up_clears_the_abilities_and_their_bonuses_and_fails_the_sub_event_once()
+    {
+        using var scene = new BattleScene(heroDamage: 10f, heroHealth: 30f, foeDamage: 20f);
+        var journal = new List<string>();
+        scene.hero.Abilities().AddAbility(ProbeAbility.Make<ProbeAbility>("probe", journal));
+        var bonus = new StatsContainer();
+        bonus.SetStat(StatType.Luck, 50f);
+        scene.hero.GetComponent<PlayerStats>()!.AddAbilityBonusStats(bonus);
+        scene.Prepare(SublevelEventType.Enemy);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.FightToTheEnd();
+
+        scene.battle.ConfirmGameOver();
+        scene.battle.ConfirmGameOver();
+
+        Assert.Equal(0, scene.hero.Abilities().GetAbilityCount());
+        Assert.Equal(0f, scene.hero.GetComponent<PlayerStats>()!.GetFinalStat(StatType.Luck));
+        Assert.Equal([false], scene.sublevel.completions.Select(c => c.success));
+        Assert.Null(scene.battle.sublevelController);
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 1.4f)]
+    public void A_won_fight_completes_its_sub_event_when_the_loot_is_equipped_or_sold(bool equipped, float delay)
+    {
+        using var scene = new BattleScene(heroDamage: 100f);
+        scene.Prepare(SublevelEventType.Enemy);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.FightToTheEnd();
+        Assert.True(scene.battle.isWaitingForItemAfterBattle);
+        Assert.Empty(scene.sublevel.completions);
+
+        float at = Time.Seconds;
+        scene.loot.Finish(equipped);
+        scene.host.AdvanceGameSeconds(2f);
+
+        var completion = Assert.Single(scene.sublevel.completions);
+        Assert.True(completion.success);
+        AssertAbout(delay, completion.time - at);
+        Assert.False(scene.battle.isWaitingForItemAfterBattle);
+    }
+
+    [Fact]
+    public void Items_handed_out_from_a_chest_do_not_complete_the_fight()
+    {
+        BattleStandIns.Chests chests = null!;
+        using var scene = new BattleScene(heroDamage: 100f, extra: s => chests = s.hero.AddComponent<BattleStandIns.Chests>());
+        scene.Prepare(SublevelEventType.Enemy);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.FightToTheEnd();
+
+        chests.receiving = true;
+        scene.loot.Finish(true);
+
+        Assert.Empty(scene.sublevel.completions);
+        Assert.True(scene.battle.isWaitingForItemAfterBattle);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fight_started_without_a_controller_changes_no_counter_and_completes_nothing(bool won)
+    {
+        using var scene = new BattleScene(heroDamage: won ? 100f : 1f, heroHealth: won ? 100f : 20f, foeDamage: 20f);
+        scene.battle.deathCount = 2;
+        scene.battle.consecutiveWinCount = 1;
+        scene.Prepare(SublevelEventType.HelpOrKill);
+        scene.battle.StartBattle(null, false);
+        scene.FightToTheEnd();
+        scene.loot.Finish(true);
+
+        Assert.Equal([won], scene.ended);
+        Assert.Equal((2, 1), (scene.battle.deathCount, scene.battle.consecutiveWinCount));
+        Assert.False(scene.battle.isWaitingForItemAfterBattle);
+        Assert.Empty(scene.sublevel.completions);
+    }
+
+    [Fact]
+    public void A_challenge_win_announces_itself_and_completes_two_seconds_later()
+    {
+        using var scene = new BattleScene(heroDamage: 100f);
+        LevelController.IsPVPMode = true;
+        scene.battle.deathCount = 3;
+        var heard = new List<(string name, float time)>();
+        LevelController.PVPBattleWinFirstFrame += () => heard.Add(("win", Time.Seconds));
+        scene.Prepare(SublevelEventType.PVP);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.FightToTheEnd();
+        float end = Time.Seconds;
+
+        Assert.Equal(0, scene.battle.deathCount);
+        Assert.Single(heard);
+        Assert.Empty(scene.sublevel.completions);
+        scene.host.AdvanceGameSeconds(2.1f);
+        AssertAbout(2f, Assert.Single(scene.sublevel.completions).time - end);
+        Assert.False(scene.battle.isWaitingForItemAfterBattle);
+    }
+
+    [Fact]
+    public void A_challenge_loss_announces_the_result_then_the_loss_a_moment_later_and_counts_no_death()
+    {
+        using var scene = new BattleScene(heroDamage: 1f, heroHealth: 20f, foeDamage: 20f);
+        LevelController.IsPVPMode = true;
+        var heard = new List<(string name, float time)>();
+        LevelController.PVPBattleLostFirstFrame += () => heard.Add(("first", Time.Seconds));
+        LevelController.PVPBattleLost += () => heard.Add(("lost", Time.Seconds));
+        scene.Prepare(SublevelEventType.PVP);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.FightToTheEnd();
+        scene.host.AdvanceGameSeconds(2f);
+
+        Assert.Equal(["first", "lost"], heard.Select(h => h.name));
+        AssertAbout(1.5f, heard[1].time - heard[0].time);
+        Assert.Equal((0, 0), (scene.battle.deathCount, scene.battle.consecutiveWinCount));
+        Assert.Empty(scene.sublevel.completions);
+    }
+
+    [Fact]
+    public void A_challenge_win_inside_a_normal_level_hands_out_the_chest_reward_without_a_loot_wait()
+    {
+        BattleStandIns.Chests chests = null!;
+        using var scene = new BattleScene(heroDamage: 100f, extra: s => chests = s.hero.AddComponent<BattleStandIns.Chests>());
+        scene.Prepare(SublevelEventType.PVP);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.FightToTheEnd();
+
+        Assert.Same(scene.sublevel, Assert.Single(chests.rewardsOpened));
+        Assert.False(scene.battle.isWaitingForItemAfterBattle);
+    }
+
+    [Fact]
+    public void Level_completions_build_the_win_streak_and_clear_the_deaths()
+    {
+        using var scene = new BattleScene();
+        using var log = new LogCapture();
+        scene.battle.deathCount = 2;
+
+        LevelController.RaiseLevelCompleted(true);
+        LevelController.RaiseLevelCompleted(false);
+
+        Assert.Equal((0, 2), (scene.battle.deathCount, scene.battle.consecutiveWinCount));
+        Assert.Equal((2, 0), (scene.battle.WinBonusTiers, scene.battle.LossBonusTiers));
+        Assert.True(log.Contains("[BattleController] Attempt won — wins=2, enemy bonus=20%"));
+    }
+
+    [Fact]
+    public void The_warning_shows_after_its_delay_unless_the_fight_starts_first()
+    {
+        using var scene = new BattleScene();
+        scene.Prepare(SublevelEventType.Boss);
+        scene.host.AdvanceGameSeconds(0.6f);
+        Assert.True(scene.bossWarning.ActiveSelf);
+        scene.battle.StartBattle(null, false);
+        Assert.False(scene.bossWarning.ActiveSelf);
+        scene.FightToTheEnd();
+
+        scene.Prepare(SublevelEventType.Enemy);
+        scene.host.AdvanceGameSeconds(0.2f);
+        scene.battle.StartBattle(null, false);
+        scene.host.AdvanceGameSeconds(1f);
+        Assert.False(scene.enemyWarning.ActiveSelf);
+    }
+
+    [Fact]
+    public void Starting_without_a_prepared_opponent_only_keeps_the_controller()
+    {
+        using var scene = new BattleScene();
+
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.host.Step(3);
+
+        Assert.False(scene.battle.IsBattleActive());
+        Assert.Same(scene.sublevel, scene.battle.sublevelController);
+        Assert.Equal(0, scene.started);
+    }
+
+    [Fact]
+    public void A_side_without_an_attack_maker_passes_its_turns_so_the_fight_still_ends()
+    {
+        using var scene = new BattleScene(heroDamage: 50f);
+        EngineObject.DestroyImmediate(scene.enemy.GetComponent<Combat>()!);
+        using var log = new LogCapture();
+        scene.Prepare(SublevelEventType.Enemy);
+
+        scene.battle.StartBattle(null, false);
+        Assert.True(scene.host.RunUntil(() => !scene.battle.battleActive, 30f));
+
+        Assert.Equal([true], scene.ended);
+        Assert.Equal(["Player", "Player"], scene.attacks.Select(a => a.side));
+        Assert.True(log.Contains("[BattleController] The opponent has no Combat; its turn passes.", LogLevel.Error));
+    }
+}

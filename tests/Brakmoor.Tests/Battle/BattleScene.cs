@@ -1,0 +1,108 @@
+using Brakmoor.Battle;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Run;
+
+namespace Brakmoor.Tests.Battle;
+
+/// <summary>
+/// The battle's part of the scene on a headless host: the hero, the five opponent objects, the
+/// battle controller and stand-ins for the later scene pieces it talks to. Records when each side's
+/// attacks start and land.
+/// </summary>
+public sealed class BattleScene : IDisposable
+{
+    public readonly HeadlessHost host = new();
+    public BattleController battle = null!;
+    public GameObject hero = null!;
+    public GameObject enemy = null!, boss = null!, pvp = null!, helper = null!, trader = null!;
+    public BattleStandIns.Sublevel sublevel = null!;
+    public BattleStandIns.Loot loot = null!;
+    public BattleStandIns.HPBar enemyBar = null!, bossBar = null!;
+    public GameObject enemyWarning = null!, bossWarning = null!;
+
+    /// <summary>Who started an attack, and when.</summary>
+    public readonly List<(string side, float time)> attacks = new();
+
+    /// <summary>Whose attack landed, and when.</summary>
+    public readonly List<(string side, float time)> landings = new();
+
+    public readonly List<bool> ended = new();
+    public int started;
+
+    public BattleScene(float heroDamage = 30f, float heroHealth = 100f, float foeDamage = 10f, float foeHealth = 100f, Action<BattleScene>? extra = null)
+    {
+        LevelController.ResetBus();
+        CombatHooks.Reset();
+        host.Build(() =>
+        {
+            hero = Fighters.Hero(heroDamage, heroHealth, "Player");
+            enemy = Fighters.Foe(foeDamage, foeHealth, "Enemy");
+            boss = Fighters.Foe(foeDamage, foeHealth, "Boss");
+            pvp = Fighters.Foe(foeDamage, foeHealth, "PVP");
+            helper = Fighters.Foe(foeDamage, foeHealth, "Helper");
+            trader = Fighters.Foe(foeDamage, foeHealth, "Trader");
+            foreach (var opponent in Opponents) opponent.SetActive(false);
+            var ui = new GameObject("UI");
+            enemyBar = new GameObject("EnemyBar").AddComponent<BattleStandIns.HPBar>();
+            bossBar = new GameObject("BossBar").AddComponent<BattleStandIns.HPBar>();
+            enemyWarning = new GameObject("EnemyWarning");
+            bossWarning = new GameObject("BossWarning");
+            enemyBar.GameObject.SetActive(false);
+            bossBar.GameObject.SetActive(false);
+            enemyWarning.SetActive(false);
+            bossWarning.SetActive(false);
+            sublevel = ui.AddComponent<BattleStandIns.Sublevel>();
+            loot = ui.AddComponent<BattleStandIns.Loot>();
+            battle = new GameObject("Battle").AddComponent<BattleController>();
+            battle.player = hero;
+            battle.enemy = enemy;
+            battle.boss = boss;
+            battle.pvp = pvp;
+            battle.agressiveHelper = helper;
+            battle.agressiveTrader = trader;
+            battle.enemyHPSlider = enemyBar;
+            battle.bossHPSlider = bossBar;
+            battle.enemyWarningUI = enemyWarning;
+            battle.bossWarningUI = bossWarning;
+            extra?.Invoke(this);
+        });
+        host.Step();
+        foreach (var fighter in Opponents.Append(hero))
+        {
+            string side = fighter.Name;
+            fighter.Combat().OnAttackAnimation += _ => attacks.Add((side, Time.Seconds));
+            fighter.Combat().OnHitAnimationEvent += () => landings.Add((side, Time.Seconds));
+        }
+        battle.OnBattleEnded += ended.Add;
+        battle.OnBattleStarted += _ => started++;
+    }
+
+    public IEnumerable<GameObject> Opponents => [enemy, boss, pvp, helper, trader];
+
+    /// <summary>Prepares an opponent the way the level run does for each fight type.</summary>
+    public GameObject Prepare(SublevelEventType type, EnemyData? data = null)
+    {
+        data ??= new EnemyData();
+        switch (type)
+        {
+            case SublevelEventType.Boss: battle.PrepareBoss(data); return boss;
+            case SublevelEventType.PVP: battle.PreparePVPEnemy(data); return pvp;
+            case SublevelEventType.HelpOrKill: battle.PrepareHelper(data); return helper;
+            case SublevelEventType.Trader: battle.PrepareAgressiveTrader(data); return trader;
+            case SublevelEventType.RunOrFight: battle.PrepareRunOrFightEnemy(data); return enemy;
+            default: battle.PrepareEnemy(data); return enemy;
+        }
+    }
+
+    /// <summary>Runs the fight until it ends (a lost fight stays open for the death panel).</summary>
+    public void FightToTheEnd(float maxSeconds = 60f) => host.RunUntil(() => !battle.battleActive, maxSeconds);
+
+    public void Dispose()
+    {
+        host.Dispose();
+        LevelController.ResetBus();
+        CombatHooks.Reset();
+    }
+}

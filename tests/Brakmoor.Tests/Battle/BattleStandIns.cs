@@ -1,0 +1,134 @@
+using Brakmoor.Battle;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Run;
+
+namespace Brakmoor.Tests.Battle;
+
+/// <summary>Minimal stand-ins for the scene pieces that later parts of the game provide.</summary>
+public static class BattleStandIns
+{
+    public sealed class Sublevel : Component, ISublevelController
+    {
+        public readonly List<(bool success, float time)> completions = new();
+
+        public void CompleteSublevelEvent(bool success) => completions.Add((success, Time.Seconds));
+    }
+
+    public sealed class Loot : Component, IItemReceiving
+    {
+        public event Action<bool>? OnFinishItemReceiving;
+
+        public void Finish(bool equipped) => OnFinishItemReceiving?.Invoke(equipped);
+    }
+
+    public sealed class Chests : Component, IChestRewards
+    {
+        public bool receiving;
+        public readonly List<ISublevelController?> rewardsOpened = new();
+
+        public bool IsReceivingFromChest => receiving;
+
+        public void OpenPVPReward(ISublevelController? sublevelController) => rewardsOpened.Add(sublevelController);
+    }
+
+    public sealed class Features : Component, IBattleFeatures
+    {
+        public bool usingBattleCards = true;
+
+        public bool UsingBattleCards => usingBattleCards;
+    }
+
+    public sealed class CardPanel : Component, IBattlePanel
+    {
+        public CardSelectedCallback? callback;
+        public int shown;
+        public IBodyPartDamage? bodyDamage;
+        public SublevelEventType fightType;
+
+        public void ShowPanel(CardSelectedCallback onCardSelected, IBodyPartDamage? enemyBodyDamage, SublevelEventType enemyType, EnemyTypeData? enemyTypeData)
+        {
+            callback = onCardSelected;
+            bodyDamage = enemyBodyDamage;
+            fightType = enemyType;
+            shown++;
+        }
+
+        public void Swipe(int index, CardType type, BodyPartType part, float chance, float second)
+        {
+            var answer = callback;
+            callback = null;
+            answer?.Invoke(index, type, part, chance, second);
+        }
+    }
+
+    public sealed class BodyParts : Component, IBodyPartDamage
+    {
+        public readonly Dictionary<BodyPartType, float> health = new();
+        public readonly List<(BodyPartType part, float damage, bool skipVisuals)> hits = new();
+
+        public float GetBodyPartHealth(BodyPartType part) => health.TryGetValue(part, out var h) ? h : -1f;
+
+        public void DamageBodyPart(BodyPartType part, float damage, bool skipVisuals)
+        {
+            hits.Add((part, damage, skipVisuals));
+            health[part] = MathF.Max(0f, GetBodyPartHealth(part) - damage);
+        }
+    }
+
+    public sealed class Texts : Component, IDamageTexts
+    {
+        public readonly List<string> shown = new();
+
+        public void SpawnDefendedFXOnPlayer() => shown.Add("Defended!");
+        public void SpawnDefenceFailed() => shown.Add("Defence failed!");
+        public void SpawnBreakFXOnEnemy(string bodyPartName) => shown.Add(bodyPartName);
+        public void SubscribeToActiveInteractionObject() => shown.Add("retarget");
+    }
+
+    public sealed class HPBar : Component, IHPSlider
+    {
+        public HPSliderType type;
+        public Health? bound;
+        public EnemyData? pvpData;
+        public EnemyType? typeIcon;
+
+        public void SetSliderType(HPSliderType value) => type = value;
+        public void Init(Health health) => bound = health;
+        public void SetPVPEnemyData(EnemyData data) => pvpData = data;
+        public void SetEnemyTypeIcon(EnemyType value) => typeIcon = value;
+    }
+
+    public sealed class TypeView : Component, IEnemyTypeView
+    {
+        public EnemyTypeData? shown;
+        public int updates;
+        public string? tip;
+
+        public void ShowEnemyType(EnemyTypeData? typeData)
+        {
+            shown = typeData;
+            updates++;
+        }
+
+        public void ShowTip(string value) => tip = value;
+    }
+
+    /// <summary>Plays the hit frame of each attack animation this long after the attack starts, as the animator does.</summary>
+    public sealed class HitFrame : Component
+    {
+        public float delay = 0.25f;
+
+        protected override void Start()
+        {
+            var combat = GetComponent<Combat>();
+            if (combat is not null) combat.OnAttackAnimation += _ => StartRoutine(Play());
+        }
+
+        private System.Collections.IEnumerator Play()
+        {
+            yield return new WaitForSeconds(delay);
+            GetComponent<OnHit>()?.OnHitEvent();
+        }
+    }
+}
