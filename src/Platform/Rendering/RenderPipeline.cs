@@ -12,7 +12,8 @@ public sealed class RenderPipeline : IFrameSystem
 {
     private SortItem[] items = new SortItem[128];
     private int count;
-    private readonly SortComparer comparer = new();
+    // One delegate for the frame's sort: sorting with a comparer object would wrap it anew each frame.
+    private static readonly Comparison<SortItem> Order = CompareItems;
 
     public DrawList DrawList { get; } = new();
 
@@ -57,7 +58,7 @@ public sealed class RenderPipeline : IFrameSystem
             var view = camera.GetView();
             var roots = Scene.Active.Roots;
             for (int i = 0; i < roots.Count; i++) Collect(roots[i].Transform, in view);
-            Array.Sort(items, 0, count, comparer);
+            items.AsSpan(0, count).Sort(Order);
             DrawWorld(list, in view);
         }
         else list.ClearColor = Color.Black;
@@ -115,14 +116,11 @@ public sealed class RenderPipeline : IFrameSystem
         public bool Behind;
     }
 
-    private sealed class SortComparer : IComparer<SortItem>
+    private static int CompareItems(SortItem a, SortItem b)
     {
-        public int Compare(SortItem a, SortItem b)
-        {
-            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
-            return a.Sequence.CompareTo(b.Sequence);
-        }
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Distance != b.Distance) return b.Distance.CompareTo(a.Distance);
+        return a.Sequence.CompareTo(b.Sequence);
     }
 }
