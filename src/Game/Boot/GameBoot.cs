@@ -45,8 +45,9 @@ public static class GameBoot
         {
             var world = WorldSceneBuilder.Build();
             var hero = HeroPlaceholderBuilder.Build();
+            var hud = HudSceneBuilder.Build();
             if (enemyContent is not null) EnemySceneBuilder.Build(enemyContent);
-            scene = new BootScene(world, hero);
+            scene = new BootScene(world, hero, hud);
         });
         return scene!;
     }

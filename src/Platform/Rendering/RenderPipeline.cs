@@ -21,9 +21,6 @@ public sealed class RenderPipeline : IFrameSystem
 
     public Renderer GetDrawnRenderer(int index) => items[index].Renderer;
 
-    /// <summary>Overlays drawn after the world (the UI canvases register here).</summary>
-    public static event Action<DrawList>? DrawOverlays;
-
     /// <summary>The pipeline of the running host; installs one when missing.</summary>
     public static RenderPipeline? Current
     {
@@ -64,7 +61,7 @@ public sealed class RenderPipeline : IFrameSystem
             DrawWorld(list, in view);
         }
         else list.ClearColor = Color.Black;
-        DrawOverlays?.Invoke(list);
+        UI.Canvas.DrawAll(list);
     }
 
     /// <summary>
@@ -112,8 +109,6 @@ public sealed class RenderPipeline : IFrameSystem
         }
         for (int i = 0; i < t.children.Count; i++) Collect(t.children[i], in view);
     }
-
-    internal static void ResetOverlays() => DrawOverlays = null;
 
     private record struct SortItem(Renderer Renderer, int Layer, int Order, float Distance, int Sequence)
     {

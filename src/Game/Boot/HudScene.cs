@@ -1,0 +1,6 @@
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Boot;
+
+/// <summary>The screen overlay over the world.</summary>
+public sealed record HudScene(Canvas Canvas, Label Title);

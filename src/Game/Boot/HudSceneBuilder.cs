@@ -1,0 +1,56 @@
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Boot;
+
+/// <summary>The canvas over the world, laid out on the 1080 x 1920 reference, with the game's title banner.</summary>
+public static class HudSceneBuilder
+{
+    public static HudScene Build()
+    {
+        var canvasGo = new GameObject("Canvas");
+        var canvas = canvasGo.AddComponent<Canvas>();
+        canvasGo.AddComponent<CanvasScaler>();
+
+        var banner = Rect(canvasGo.Transform, "Title Banner");
+        banner.AnchorMin = new Vector2(0.5f, 1f);
+        banner.AnchorMax = new Vector2(0.5f, 1f);
+        banner.Pivot = new Vector2(0.5f, 1f);
+        banner.AnchoredPosition = new Vector2(0f, -90f);
+        banner.SizeDelta = new Vector2(760f, 230f);
+        var panel = banner.GameObject.AddComponent<Image>();
+        panel.SetSprite("UI/Panel");
+        panel.Type = ImageType.Sliced;
+        panel.Color = Color.FromHex("#2B1D14D0");
+
+        var titleLabel = AddLabel(banner, "Title", "BRAKMOOR", 104f, "#F1BF37", new Vector2(0f, 0.38f), Vector2.One);
+        AddLabel(banner, "Subtitle", "<color=#F1BF37>Day 1</color>  -  The Old Road", 44f, "#F4E9D8", Vector2.Zero, new Vector2(1f, 0.42f));
+
+        return new HudScene(canvas, titleLabel);
+    }
+
+    /// <summary>A centred label filling a band of its parent given by anchors.</summary>
+    private static Label AddLabel(RectTransform parent, string name, string text, float size, string colour, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var rt = Rect(parent, name);
+        rt.Stretch();
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        var label = rt.GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = Color.FromHex(colour);
+        return label;
+    }
+
+    private static RectTransform Rect(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        return rt;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Brakmoor.Platform.UI;
+
+/// <summary>Raises its click when pressed and released on it while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    private UIEvent? onClick;
+
+    public UIEvent OnClick => onClick is not null && ReferenceEquals(onClick.Owner, this) ? onClick : onClick = new UIEvent(this);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) OnClick.Invoke();
+    }
+}

@@ -1,0 +1,8 @@
+namespace Brakmoor.Platform.UI;
+
+public enum FitMode
+{
+    Unconstrained = 0,
+    MinSize = 1,
+    PreferredSize = 2,
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Brakmoor.Platform.Rendering;
+
+namespace Brakmoor.Platform.UI;
+
+/// <summary>
+/// Text in its rectangle: alignment, wrapping, auto size between a minimum and a maximum, and
+/// colour and size mark-up. The layout is kept until the text, size, box or font changes, so a
+/// steady label costs no work and no allocation per frame.
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement
+{
+    private readonly TextLayout layout = new();
+    private string text = "";
+    private bool parsed;
+    private bool richText = true;
+    private float laidSize = -1f;
+    private Vector2 laidBox = new(-1f, -1f);
+    private int laidFont = -1;
+    private int laidSettings = -1;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (value == text) return;
+            text = value;
+            parsed = false;
+        }
+    }
+
+    public float FontSize { get; set; } = 40f;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+    public bool Wrap { get; set; } = true;
+    public bool AutoSize { get; set; }
+    public float MinSize { get; set; } = 10f;
+    public float MaxSize { get; set; } = 80f;
+    public float LineSpacing { get; set; } = 1f;
+
+    public bool RichText
+    {
+        get => richText;
+        set { if (value != richText) { richText = value; parsed = false; } }
+    }
+
+    public Label() => RaycastTarget = false;
+
+    /// <summary>The laid-out letters for the current rectangle (laid out now if anything changed).</summary>
+    public TextLayout Layout => Refresh(RectTransform.Size);
+
+    public float MinWidth => 0f;
+    public float MinHeight => 0f;
+
+    public float PreferredWidth => Measure(float.MaxValue, wrap: false).X;
+
+    /// <summary>Height of the text wrapped at the rectangle's current width.</summary>
+    public float PreferredHeight => Measure(RectTransform.Size.X, Wrap).Y;
+
+    public float FlexibleWidth => -1f;
+    public float FlexibleHeight => -1f;
+
+    private readonly TextLayout probe = new();
+    private (string Text, float Size, float Width, bool Wrap, int Font, bool Rich) probeKey;
+    private Vector2 probeResult;
+
+    /// <summary>The text's size unbounded in height; remembered, as layout asks every frame.</summary>
+    private Vector2 Measure(float width, bool wrap)
+    {
+        var key = (text, FontSize, wrap ? width : float.MaxValue, wrap, FontMetrics.Version, richText);
+        if (key == probeKey) return probeResult;
+        probe.SetText(text, richText);
+        probe.Layout(FontSize, new Vector2(key.Item3, float.MaxValue), TextAnchor.UpperLeft, wrap, false, MinSize, MaxSize, LineSpacing, FontMetrics.Current);
+        probeKey = key;
+        probeResult = new Vector2(probe.Width, probe.Height);
+        return probeResult;
+    }
+
+    private TextLayout Refresh(Vector2 box)
+    {
+        int settings = HashCode.Combine(Alignment, Wrap, AutoSize, MinSize, MaxSize, LineSpacing);
+        if (!parsed)
+        {
+            layout.SetText(text, richText);
+            parsed = true;
+            laidSize = -1f;
+        }
+        if (laidSize != FontSize || laidBox != box || laidFont != FontMetrics.Version || laidSettings != settings)
+        {
+            layout.Layout(FontSize, box, Alignment, Wrap, AutoSize, MinSize, MaxSize, LineSpacing, FontMetrics.Current);
+            laidSize = FontSize;
+            laidBox = box;
+            laidFont = FontMetrics.Version;
+            laidSettings = settings;
+        }
+        return layout;
+    }
+
+    internal override void Paint(DrawList list, float alpha, float scaleFactor)
+    {
+        var baseColor = FinalColor(alpha);
+        if (baseColor.A <= 0f || text.Length == 0) return;
+        var rt = RectTransform;
+        var laid = Refresh(rt.Size);
+        rt.GetFrame(out _, out var scale);
+        var topLeft = rt.LocalToScreen(new Vector2(rt.Rect.XMin, rt.Rect.YMax));
+        float k = scaleFactor;
+        var glyphs = laid.Glyphs;
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            var colour = g.Color is { } own ? (own * StateTint).WithAlpha(own.A * baseColor.A) : baseColor;
+            var at = topLeft + new Vector2(g.Offset.X * scale.X, g.Offset.Y * scale.Y) * k;
+            list.AddGlyph(g.Codepoint, at, g.Size * scale.Y * k, colour);
+        }
+    }
+}

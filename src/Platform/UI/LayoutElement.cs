@@ -1,0 +1,15 @@
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Platform.UI;
+
+/// <summary>Overrides the sizes a layout group reads for its object; negative values leave them alone.</summary>
+public sealed class LayoutElement : Component
+{
+    public bool IgnoreLayout { get; set; }
+    public float MinWidth { get; set; } = -1f;
+    public float MinHeight { get; set; } = -1f;
+    public float PreferredWidth { get; set; } = -1f;
+    public float PreferredHeight { get; set; } = -1f;
+    public float FlexibleWidth { get; set; } = -1f;
+    public float FlexibleHeight { get; set; } = -1f;
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.UI;
+using static Brakmoor.Tests.UI.UiFixture;
+
+namespace Brakmoor.Tests.UI;
+
+public class PointerEventTests
+{
+    [Theory]
+    [InlineData(true, true, true, "front")]     // the front button takes the hit
+    [InlineData(false, true, true, "back")]     // a group that lets rays through hands the hit to what is under it
+    [InlineData(true, false, true, "none")]     // an outer group not interactable: the front button is hit but does not click
+    [InlineData(true, false, false, "front")]   // an inner group that ignores its parents is interactable again
+    public void Taps_reach_the_topmost_target_through_nested_canvas_groups(bool innerBlocks, bool outerInteractable, bool innerFollowsParent, string clicked)
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        string? got = null;
+        var back = Box(canvas.Transform, "back", new Vector2(400, 400)).GameObject.AddComponent<Button>();
+        back.OnClick.AddListener(() => got = "back");
+        var outer = Rect(canvas.Transform, "outer", new Vector2(400, 400));
+        var outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
+        outerGroup.Interactable = outerInteractable;
+        var inner = Rect(outer, "inner", new Vector2(400, 400));
+        var innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
+        innerGroup.BlocksRaycasts = innerBlocks;
+        innerGroup.IgnoreParentGroups = !innerFollowsParent;
+        var front = Box(inner, "front", new Vector2(200, 200)).GameObject.AddComponent<Button>();
+        front.OnClick.AddListener(() => got = "front");
+
+        host.Tap(Screen(540, 960));
+
+        Assert.Equal(clicked, got ?? "none");
+    }
+
+    [Fact]
+    public void The_higher_canvas_wins_and_a_graphic_that_is_no_raycast_target_lets_the_tap_through()
+    {
+        using var host = new HeadlessHost();
+        var low = MakeCanvas(order: 0);
+        var high = MakeCanvas(order: 5);
+        var clicks = new List<string>();
+        Box(high.Transform, "high", new Vector2(100, 100)).GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks.Add("high"));
+        Box(low.Transform, "low", new Vector2(300, 300)).GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks.Add("low"));
+        var decoration = Box(high.Transform, "decoration", new Vector2(1000, 1000));
+        decoration.RaycastTarget = false;
+
+        host.Tap(Screen(540, 960));
+        host.Tap(Screen(540 + 120, 960));
+        host.Tap(Screen(10, 10));
+
+        Assert.Equal(["high", "low"], clicks);
+    }
+
+    [Fact]
+    public void A_drag_delivers_down_potential_drag_begin_drags_then_up_click_and_end_on_the_same_object()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var card = Box(canvas.Transform, "card", new Vector2(300, 300));
+        var trigger = card.GameObject.AddComponent<EventTrigger>();
+        var events = new List<string>();
+        foreach (var type in Enum.GetValues<EventTriggerType>())
+            trigger.AddListener(type, d => events.Add(type.ToString()));
+
+        // Released still over the card: the click follows the up, as for a tap.
+        host.Drag(Screen(540, 960), Screen(640, 960), moves: 4);
+
+        Assert.Equal(["PointerDown", "InitializePotentialDrag", "BeginDrag", "Drag", "Drag", "Drag", "Drag", "PointerUp", "PointerClick", "EndDrag"], events);
+    }
+
+    [Fact]
+    public void A_small_wobble_under_the_threshold_still_clicks_and_a_drag_taken_by_a_scroll_view_cancels_the_click()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var view = Box(canvas.Transform, "view", new Vector2(600, 600));
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        var content = Rect(view.RectTransform, "content", new Vector2(600, 1800));
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        int clicks = 0;
+        Box(content, "item", new Vector2(200, 200)).GameObject.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+
+        host.Drag(Screen(540, 960), Screen(544, 963), moves: 2);
+        Assert.Equal(1, clicks);
+
+        host.Drag(Screen(540, 960), Screen(540, 1100), moves: 5);
+        Assert.Equal(1, clicks);
+        Assert.True(content.AnchoredPosition.Y > 100f, $"the content should follow the drag, at {content.AnchoredPosition}");
+    }
+
+    [Fact]
+    public void A_listener_that_throws_is_logged_and_the_next_listener_still_runs()
+    {
+        using var host = new HeadlessHost();
+        using var log = new Brakmoor.Platform.LogCapture();
+        var canvas = MakeCanvas();
+        var button = Box(canvas.Transform, "b", new Vector2(100, 100)).GameObject.AddComponent<Button>();
+        bool second = false;
+        button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+        button.OnClick.AddListener(() => second = true);
+
+        host.Tap(Screen(540, 960));
+
+        Assert.True(second);
+        Assert.True(log.Contains("boom"));
+    }
+
+    [Fact]
+    public void Toggles_in_a_group_keep_one_on_and_report_each_change()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var group = canvas.GameObject.AddComponent<ToggleGroup>();
+        var a = Box(canvas.Transform, "a", new Vector2(100, 100), new Vector2(-200, 0)).GameObject.AddComponent<Toggle>();
+        var b = Box(canvas.Transform, "b", new Vector2(100, 100), new Vector2(200, 0)).GameObject.AddComponent<Toggle>();
+        a.Group = group; b.Group = group;
+        a.IsOn = true;
+        var changes = new List<string>();
+        a.OnValueChanged.AddListener(v => changes.Add("a" + v));
+        b.OnValueChanged.AddListener(v => changes.Add("b" + v));
+
+        host.Tap(Screen(740, 960)); // b on, a off
+        host.Tap(Screen(740, 960)); // b cannot switch the group off
+
+        Assert.Equal(["aFalse", "bTrue"], changes);
+        Assert.Same(b, group.ActiveToggle());
+    }
+
+    [Fact]
+    public void An_input_field_takes_typed_letters_up_to_its_limit_after_a_tap_and_ends_on_enter()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var box = Box(canvas.Transform, "name", new Vector2(400, 100));
+        var field = box.GameObject.AddComponent<InputField>();
+        field.CharacterLimit = 5;
+        string? ended = null;
+        field.OnEndEdit.AddListener(t => ended = t);
+
+        foreach (char c in "ignored") Input.TypeChar(c);
+        host.Tap(Screen(540, 960));
+        Assert.True(field.IsFocused);
+        foreach (char c in "Brakmoor") Input.TypeChar(c);
+        host.Step();
+        Assert.Equal("Brakm", field.Text);
+        Input.TypeChar('\b');
+        Input.TypeChar('\r');
+        host.Step();
+
+        Assert.Equal("Brak", field.Text);
+        Assert.False(field.IsFocused);
+        Assert.Equal("Brak", ended);
+    }
+}
