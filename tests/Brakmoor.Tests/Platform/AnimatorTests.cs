@@ -250,6 +250,39 @@ public class AnimatorTests
         Assert.Equal(before, arm.LocalPosition);
     }
 
+    [Fact]
+    public void A_knocked_off_limb_flies_free_of_the_rig_and_once_put_back_is_animated_again()
+    {
+        using var host = new HeadlessHost();
+        var (animator, arm, _) = BuildRig(loopAttack: true);
+        var body = arm.GameObject.AddComponent<Rigidbody2D>();
+        body.IsKinematic = true;
+        var socket = arm.Parent!;
+        var pose = (arm.LocalPosition, arm.LocalRotation, arm.LocalScale);
+        host.Step();
+        animator.Play("Attack");
+
+        // Knocked off: detached in place, handed to physics, launched with a spin.
+        arm.SetParent(null, true);
+        body.IsKinematic = false;
+        body.AddForce(new Vector2(0.5f, 1f) * 4f, ForceMode2D.Impulse);
+        body.AddTorque(150f);
+        var launched = arm.Position;
+        host.AdvanceGameSeconds(0.5f);
+        Assert.True(arm.Position.X > launched.X + 0.5f);
+        Assert.NotEqual(0f, body.AngularVelocity);
+
+        // Put back for the next fight.
+        body.IsKinematic = true;
+        body.Stop();
+        arm.SetParent(socket, false);
+        (arm.LocalPosition, arm.LocalRotation, arm.LocalScale) = pose;
+        animator.Play("Attack", 0, 0.5f);
+        host.Step();
+        Assert.InRange(arm.LocalPosition.X, 1.9f, 2.2f);
+        Assert.InRange(arm.LocalEulerAngles.Z, 44f, 50f);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
