@@ -40,7 +40,9 @@ internal sealed class RaylibDrawer
                     DrawQuad(in c);
                     break;
                 case DrawCommandKind.Glyph:
-                    if (hasFont) Raylib.DrawTextCodepoint(font, c.Codepoint, c.P0, c.Size, ToNative(c.Color));
+                    if (!hasFont) break;
+                    if (c.Rotation == 0f) Raylib.DrawTextCodepoint(font, c.Codepoint, c.P0, c.Size, ToNative(c.Color));
+                    else DrawTurnedGlyph(in c);
                     break;
                 case DrawCommandKind.PushClip:
                 {
@@ -59,6 +61,20 @@ internal sealed class RaylibDrawer
         }
         Raylib.EndScissorMode();
         Raylib.EndMode2D();
+    }
+
+    /// <summary>A letter of a turned label, turned about its top left as the label turns about its pivot.</summary>
+    private unsafe void DrawTurnedGlyph(in DrawCommand c)
+    {
+        int index = Raylib.GetGlyphIndex(font, c.Codepoint);
+        var glyph = font.Glyphs[index];
+        var rec = font.Recs[index];
+        float k = c.Size / font.BaseSize;
+        float pad = font.GlyphPadding;
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
+        var dest = new Rectangle(c.P0.X, c.P0.Y, source.Width * k, source.Height * k);
+        var origin = new Vector2(-(glyph.OffsetX - pad) * k, -(glyph.OffsetY - pad) * k);
+        Raylib.DrawTexturePro(font.Texture, source, dest, origin, c.Rotation, ToNative(c.Color));
     }
 
     private static void Scissor(Rectangle r)

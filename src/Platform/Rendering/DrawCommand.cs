@@ -20,4 +20,6 @@ public struct DrawCommand
     public Color Flash;
     public int Codepoint;
     public float Size;
+    /// <summary>A glyph's turn about its top left, degrees clockwise on screen.</summary>
+    public float Rotation;
 }

@@ -46,7 +46,7 @@ public sealed class DrawList
         c.Color = color;
     }
 
-    public void AddGlyph(int codepoint, Vector2 topLeft, float size, Color color)
+    public void AddGlyph(int codepoint, Vector2 topLeft, float size, Color color, float rotation = 0f)
     {
         ref var c = ref Add();
         c.Kind = DrawCommandKind.Glyph;
@@ -54,6 +54,7 @@ public sealed class DrawList
         c.P0 = topLeft;
         c.Size = size;
         c.Color = color;
+        c.Rotation = rotation;
     }
 
     public void PushClip(float x0, float y0, float x1, float y1)

@@ -48,21 +48,23 @@ public sealed class Image : Graphic, ILayoutElement
     {
         var color = FinalColor(alpha);
         if (color.A <= 0f) return;
-        var r = RectTransform.ScreenRect;
+        var rt = RectTransform;
+        var map = rt.Mapping;
+        var r = rt.Rect;
         if (PreserveAspect && Sprite is not null) r = FitAspect(r, Sprite.Width / (float)Sprite.Height);
         if (Type == ImageType.Filled)
         {
             if (fillAmount <= 0f) return;
-            if (FillMethod == FillMethod.Radial360) PaintRadial(list, r, color);
-            else PaintLinear(list, r, color);
+            if (FillMethod == FillMethod.Radial360) PaintRadial(list, map, r, color);
+            else PaintLinear(list, map, r, color);
             return;
         }
         if (Type == ImageType.Sliced && Sprite is not null && Sprite.Border != Vector4.Zero)
         {
-            PaintSliced(list, r, color, scaleFactor);
+            PaintSliced(list, map, r, color);
             return;
         }
-        list.AddRect(r.XMin, r.YMin, r.XMax, r.YMax, color, Sprite);
+        map.AddRect(list, r.XMin, r.YMin, r.XMax, r.YMax, color, Sprite);
     }
 
     private static Rect FitAspect(Rect r, float aspect)
@@ -76,7 +78,7 @@ public sealed class Image : Graphic, ILayoutElement
         return new Rect(r.X, r.Y + (r.Height - h) / 2f, r.Width, h);
     }
 
-    private void PaintLinear(DrawList list, Rect r, Color color)
+    private void PaintLinear(DrawList list, CanvasMapping map, Rect r, Color color)
     {
         float x0 = r.XMin, x1 = r.XMax, y0 = r.YMin, y1 = r.YMax;
         float u0 = 0f, u1 = 1f, v0 = 0f, v1 = 1f;
@@ -87,20 +89,19 @@ public sealed class Image : Graphic, ILayoutElement
         }
         else
         {
-            // Screen y grows down: the bottom origin keeps the lower part.
-            if (FillOrigin == 1) { y1 = y0 + r.Height * fillAmount; v1 = fillAmount; }
-            else { y0 = y1 - r.Height * fillAmount; v0 = 1f - fillAmount; }
+            // Texture rows run from the top: the bottom origin keeps the picture's lower rows.
+            if (FillOrigin == 1) { y0 = y1 - r.Height * fillAmount; v1 = fillAmount; }
+            else { y1 = y0 + r.Height * fillAmount; v0 = 1f - fillAmount; }
         }
-        list.AddRect(x0, y0, x1, y1, color, Sprite, u0, v0, u1, v1);
+        map.AddRect(list, x0, y0, x1, y1, color, Sprite, u0, v0, u1, v1);
     }
 
     /// <summary>A fan from the centre through the rectangle's corners, exact at its straight edges.</summary>
-    private void PaintRadial(DrawList list, Rect r, Color color)
+    private void PaintRadial(DrawList list, CanvasMapping map, Rect r, Color color)
     {
         var c = r.Center;
         float hw = r.Width / 2f, hh = r.Height / 2f;
         if (hw <= 0f || hh <= 0f) return;
-        // Angles on screen, measured with y up so that "clockwise" reads as a player sees it.
         float start = (FillOrigin & 3) switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => -90f };
         float sweep = 360f * fillAmount * (FillClockwise ? -1f : 1f);
         float cornerBase = MathF.Atan2(hh, hw) * 180f / MathF.PI;
@@ -127,7 +128,7 @@ public sealed class Image : Graphic, ILayoutElement
             cmd.Kind = DrawCommandKind.Quad;
             cmd.Sprite = Sprite;
             cmd.Color = color;
-            cmd.P0 = c; cmd.P1 = a; cmd.P2 = b; cmd.P3 = b;
+            cmd.P0 = map.Map(c); cmd.P1 = map.Map(a); cmd.P2 = map.Map(b); cmd.P3 = cmd.P2;
             cmd.T0 = Uv(r, c); cmd.T1 = Uv(r, a); cmd.T2 = Uv(r, b); cmd.T3 = cmd.T2;
         }
     }
@@ -137,28 +138,28 @@ public sealed class Image : Graphic, ILayoutElement
         float rad = degrees * MathF.PI / 180f;
         float dx = MathF.Cos(rad), dy = MathF.Sin(rad);
         float t = MathF.Min(MathF.Abs(dx) > 1e-6f ? hw / MathF.Abs(dx) : float.MaxValue, MathF.Abs(dy) > 1e-6f ? hh / MathF.Abs(dy) : float.MaxValue);
-        return new Vector2(c.X + dx * t, c.Y - dy * t);
+        return new Vector2(c.X + dx * t, c.Y + dy * t);
     }
 
-    private static Vector2 Uv(Rect r, Vector2 p) => new((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+    private static Vector2 Uv(Rect r, Vector2 p) => new((p.X - r.X) / r.Width, 1f - (p.Y - r.Y) / r.Height);
 
-    private void PaintSliced(DrawList list, Rect r, Color color, float scaleFactor)
+    private void PaintSliced(DrawList list, CanvasMapping map, Rect r, Color color)
     {
         var s = Sprite!;
         var b = s.Border; // left, bottom, right, top in sprite pixels
-        float k = scaleFactor * MathF.Max(0.01f, PixelsPerUnitMultiplier);
+        float k = MathF.Max(0.01f, PixelsPerUnitMultiplier);
         float left = b.X * k, bottom = b.Y * k, right = b.Z * k, top = b.W * k;
         // A rectangle smaller than the borders shrinks them evenly instead of overlapping.
         float fx = left + right > r.Width ? r.Width / (left + right) : 1f;
         float fy = top + bottom > r.Height ? r.Height / (top + bottom) : 1f;
         left *= fx; right *= fx; top *= fy; bottom *= fy;
         Span<float> xs = [r.XMin, r.XMin + left, r.XMax - right, r.XMax];
-        Span<float> ys = [r.YMin, r.YMin + top, r.YMax - bottom, r.YMax];
+        Span<float> ys = [r.YMin, r.YMin + bottom, r.YMax - top, r.YMax];
         Span<float> us = [0f, b.X / s.Width, 1f - b.Z / s.Width, 1f];
-        Span<float> vs = [0f, b.W / s.Height, 1f - b.Y / s.Height, 1f];
+        Span<float> vs = [1f, 1f - b.Y / s.Height, b.W / s.Height, 0f];
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
                 if (xs[i + 1] > xs[i] && ys[j + 1] > ys[j])
-                    list.AddRect(xs[i], ys[j], xs[i + 1], ys[j + 1], color, s, us[i], vs[j], us[i + 1], vs[j + 1]);
+                    map.AddRect(list, xs[i], ys[j], xs[i + 1], ys[j + 1], color, s, us[i], vs[j + 1], us[i + 1], vs[j]);
     }
 }

@@ -103,16 +103,17 @@ public sealed class Label : Graphic, ILayoutElement
         if (baseColor.A <= 0f || text.Length == 0) return;
         var rt = RectTransform;
         var laid = Refresh(rt.Size);
-        rt.GetFrame(out _, out var scale);
-        var topLeft = rt.LocalToScreen(new Vector2(rt.Rect.XMin, rt.Rect.YMax));
-        float k = scaleFactor;
+        var map = rt.Mapping;
+        var rect = rt.Rect;
+        float sizeScale = map.VerticalScale;
+        float rotation = map.ScreenRotation;
         var glyphs = laid.Glyphs;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
             var colour = g.Color is { } own ? (own * StateTint).WithAlpha(own.A * baseColor.A) : baseColor;
-            var at = topLeft + new Vector2(g.Offset.X * scale.X, g.Offset.Y * scale.Y) * k;
-            list.AddGlyph(g.Codepoint, at, g.Size * scale.Y * k, colour);
+            var at = map.Map(rect.XMin + g.Offset.X, rect.YMax - g.Offset.Y);
+            list.AddGlyph(g.Codepoint, at, g.Size * sizeScale, colour, rotation);
         }
     }
 }

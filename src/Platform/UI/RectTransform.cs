@@ -76,36 +76,40 @@ public sealed class RectTransform : Transform
         return c is not null && c.IsRootCanvas ? c : null;
     }
 
-    /// <summary>Where its pivot is and how much it is scaled, in canvas units of the root canvas.</summary>
-    internal void GetFrame(out Vector2 pivot, out Vector2 scale)
+    /// <summary>
+    /// Maps its own units (around its pivot) to root canvas units: its scale, then its turn about
+    /// the screen's axis (Z, counter-clockwise), then its place in the parent, then the parent's.
+    /// </summary>
+    internal Matrix3x2 LocalToCanvas
     {
-        if (RootCanvasOf(this) is { } root || ParentRect is null)
+        get
         {
-            var size = Size;
-            pivot = size * Pivot;
-            scale = Vector2.One;
-            return;
+            if (RootCanvasOf(this) is not null || ParentRect is null)
+                return Matrix3x2.CreateTranslation(Size * Pivot);
+            var parent = ParentRect;
+            var pr = parent.Rect;
+            var lo = pr.Min + pr.Size * AnchorMin;
+            var hi = pr.Min + pr.Size * AnchorMax;
+            var local = lo + (hi - lo) * Pivot + AnchoredPosition;
+            var m = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y);
+            float z = LocalEulerAngles.Z;
+            if (z != 0f) m *= Matrix3x2.CreateRotation(z * MathF.PI / 180f);
+            return m * Matrix3x2.CreateTranslation(local) * parent.LocalToCanvas;
         }
-        var parent = ParentRect;
-        parent.GetFrame(out var pp, out var ps);
-        var pr = parent.Rect;
-        var lo = pr.Min + pr.Size * AnchorMin;
-        var hi = pr.Min + pr.Size * AnchorMax;
-        var local = lo + (hi - lo) * Pivot + AnchoredPosition;
-        pivot = pp + ps * local;
-        scale = ps * new Vector2(LocalScale.X, LocalScale.Y);
     }
 
-    /// <summary>Its corners in root canvas units (y up).</summary>
+    /// <summary>Its bounds in root canvas units (y up); the bounding box when turned.</summary>
     internal Rect CanvasRect
     {
         get
         {
-            GetFrame(out var p, out var s);
+            var m = LocalToCanvas;
             var r = Rect;
-            var a = p + s * r.Min;
-            var b = p + s * r.Max;
-            return Rect.MinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            var a = Vector2.Transform(r.Min, m);
+            var b = Vector2.Transform(r.Max, m);
+            var c = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+            var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+            return Rect.MinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
         }
     }
 
@@ -122,39 +126,45 @@ public sealed class RectTransform : Transform
         }
     }
 
-    /// <summary>Screen corners: bottom left, top left, top right, bottom right.</summary>
+    /// <summary>Screen corners: bottom left, top left, top right, bottom right (turned with it).</summary>
     public void GetWorldCorners(Span<Vector2> corners)
     {
-        var r = ScreenRect;
-        corners[0] = new Vector2(r.XMin, r.YMax);
-        corners[1] = new Vector2(r.XMin, r.YMin);
-        corners[2] = new Vector2(r.XMax, r.YMin);
-        corners[3] = new Vector2(r.XMax, r.YMax);
+        var r = Rect;
+        corners[0] = LocalToScreen(new Vector2(r.XMin, r.YMin));
+        corners[1] = LocalToScreen(new Vector2(r.XMin, r.YMax));
+        corners[2] = LocalToScreen(new Vector2(r.XMax, r.YMax));
+        corners[3] = LocalToScreen(new Vector2(r.XMax, r.YMin));
     }
 
-    public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen);
+    public bool ContainsScreenPoint(Vector2 screen) => ScreenPointToLocal(screen, out var local) && Rect.Contains(local);
 
     /// <summary>A screen point in this rectangle's own units around its pivot (y up). False when it is scaled to nothing.</summary>
     public bool ScreenPointToLocal(Vector2 screen, out Vector2 local)
     {
-        GetFrame(out var p, out var s);
         float k = ScaleFactor;
         var canvas = new Vector2(screen.X / k, (Screen.Height - screen.Y) / k);
-        if (MathF.Abs(s.X) < 1e-6f || MathF.Abs(s.Y) < 1e-6f)
+        if (!Matrix3x2.Invert(LocalToCanvas, out var inverse))
         {
             local = Vector2.Zero;
             return false;
         }
-        local = (canvas - p) / s;
+        local = Vector2.Transform(canvas, inverse);
         return true;
     }
 
     /// <summary>A point of this rectangle's units (around its pivot) on the screen.</summary>
-    public Vector2 LocalToScreen(Vector2 local)
+    public Vector2 LocalToScreen(Vector2 local) => CanvasToScreen(Vector2.Transform(local, LocalToCanvas));
+
+    /// <summary>A root canvas point in this rectangle's own units.</summary>
+    internal Vector2 CanvasToLocal(Vector2 canvas) =>
+        Matrix3x2.Invert(LocalToCanvas, out var inverse) ? Vector2.Transform(canvas, inverse) : Vector2.Zero;
+
+    /// <summary>Maps its own units straight to screen pixels, for drawing.</summary>
+    internal CanvasMapping Mapping => new(LocalToCanvas, ScaleFactor, Screen.Height);
+
+    internal Vector2 CanvasToScreen(Vector2 canvas)
     {
-        GetFrame(out var p, out var s);
         float k = ScaleFactor;
-        var c = p + s * local;
-        return new Vector2(c.X * k, Screen.Height - c.Y * k);
+        return new Vector2(canvas.X * k, Screen.Height - canvas.Y * k);
     }
 }

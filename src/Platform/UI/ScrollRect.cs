@@ -136,10 +136,12 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     {
         if (Content is null) return default;
         var view = View;
-        var c = Content.CanvasRect;
-        view.GetFrame(out var vp, out var vs);
-        var min = (c.Min - vp) / vs + delta;
-        var max = (c.Max - vp) / vs + delta;
+        var m = Content.LocalToCanvas;
+        var cr = Content.Rect;
+        var p0 = view.CanvasToLocal(Vector2.Transform(cr.Min, m));
+        var p1 = view.CanvasToLocal(Vector2.Transform(cr.Max, m));
+        var min = Vector2.Min(p0, p1) + delta;
+        var max = Vector2.Max(p0, p1) + delta;
         var size = max - min;
         var viewSize = ViewBounds().Size;
         var pivot = Content.Pivot;

@@ -127,4 +127,36 @@ public class RenderSortingTests
         Assert.True(farIndex < firstGround, "the sprite behind the horizon should be drawn under the ground");
         Assert.True(topIndex > firstGround, "the sprite on top should be drawn over the ground");
     }
+
+    [Fact]
+    public void Fog_thickens_with_distance_an_own_fog_wins_and_the_flash_is_carried_to_the_draw()
+    {
+        using var host = new HeadlessHost();
+        RenderSettings.Fog = true;
+        RenderSettings.FogMode = FogMode.Exponential;
+        RenderSettings.FogDensity = 0.05f;
+        RenderSettings.FogColor = Color.Gray;
+        try
+        {
+            MakeCamera(new Vector3(0, 0, -10));
+            MakeSprite("near", "Default", 0, new Vector3(0, 0, 0));
+            var far = MakeSprite("far", "Default", 1, new Vector3(0, 0, 30));
+            far.FlashAmount = 0.75f;
+            far.FlashColor = Color.Red;
+            var own = MakeSprite("own", "Default", 2, new Vector3(0, 0, 30));
+            own.FogOverride = 0.3f;
+            own.FogOverrideColor = Color.Blue;
+            var clear = MakeSprite("clear", "Default", 3, new Vector3(0, 0, 30));
+            clear.ReceivesFog = false;
+            host.Step();
+            var list = RenderPipeline.Current!.DrawList;
+
+            Assert.Equal(1f - MathF.Exp(-0.05f * 10f), list[0].Fog.A, 4);
+            Assert.Equal(1f - MathF.Exp(-0.05f * 40f), list[1].Fog.A, 4);
+            Assert.Equal(Color.Red.WithAlpha(0.75f), list[1].Flash);
+            Assert.Equal(Color.Blue.WithAlpha(0.3f), list[2].Fog);
+            Assert.Equal(0f, list[3].Fog.A);
+        }
+        finally { RenderSettings.Reset(); }
+    }
 }

@@ -73,4 +73,21 @@ public class RectTransformTests
         var back = child.LocalToScreen(local);
         Assert.Equal(Screen(668, 994), back);
     }
+
+    [Fact]
+    public void A_turned_rectangle_is_hit_along_its_turned_shape_and_reports_turned_corners()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var bar = Rect(canvas.Transform, "bar", new Vector2(200, 40));
+        bar.LocalEulerAngles = new Vector3(0, 0, 90);
+
+        Assert.True(bar.ContainsScreenPoint(Screen(540, 960 + 90)));
+        Assert.False(bar.ContainsScreenPoint(Screen(540 + 90, 960)));
+        Span<Vector2> corners = stackalloc Vector2[4];
+        bar.GetWorldCorners(corners);
+        // Turned a quarter counter-clockwise, its bottom left corner is now at the lower right.
+        Assert.Equal(Screen(540 + 20, 960 - 100).X, corners[0].X, 3);
+        Assert.Equal(Screen(540 + 20, 960 - 100).Y, corners[0].Y, 3);
+    }
 }
