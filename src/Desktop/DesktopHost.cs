@@ -51,6 +51,13 @@ public sealed class DesktopHost : GameHost
     /// <summary>Runs until the window is closed, or for a number of frames and then writes a screenshot.</summary>
     public int Run(string? screenshotFile, int frames)
     {
+        // Vsync paces the frames on a real screen; a display without it (Xvfb) would otherwise spin.
+        // A screenshot run goes as fast as it can.
+        if (screenshotFile is null)
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+        }
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
+using static Brakmoor.Tests.UI.UiFixture;
+
+namespace Brakmoor.Tests.UI;
+
+public class LabelTests
+{
+    private static Label MakeLabel(string text, Vector2 box, float size = 40f)
+    {
+        var canvas = MakeCanvas();
+        var label = Rect(canvas.Transform, "label", box).GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        return label;
+    }
+
+    [Fact]
+    public void Colour_mark_up_colours_only_its_letters_and_the_tags_are_not_shown()
+    {
+        using var host = new HeadlessHost();
+        var label = MakeLabel("Gold: <color=#F1BF37>{0}</color>!", new Vector2(800, 100));
+        label.Text = string.Format(label.Text, 25);
+        label.Color = Color.White;
+
+        var glyphs = label.Layout.Glyphs;
+        var text = new string(glyphs.Select(g => (char)g.Codepoint).ToArray());
+        Assert.Equal("Gold:25!", text);
+        Assert.Null(glyphs[0].Color);
+        Assert.Equal(Color.FromHex("#F1BF37"), glyphs[5].Color);
+        Assert.Equal(Color.FromHex("#F1BF37"), glyphs[6].Color);
+        Assert.Null(glyphs[7].Color);
+    }
+
+    [Fact]
+    public void Size_mark_up_and_unknown_tags()
+    {
+        using var host = new HeadlessHost();
+        var label = MakeLabel("a<size=80>B</size><b>c</b><wave>", new Vector2(800, 200));
+
+        var glyphs = label.Layout.Glyphs;
+        Assert.Equal("aBc<wave>", new string(glyphs.Select(g => (char)g.Codepoint).ToArray()));
+        Assert.Equal([40f, 80f, 40f], glyphs.Take(3).Select(g => g.Size));
+        // The small letters sit on the big letter's line, lower than its top.
+        Assert.True(glyphs[0].Offset.Y > glyphs[1].Offset.Y);
+    }
+
+    [Theory]
+    [InlineData(TextAnchor.UpperLeft, 0f, 0f)]
+    [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
+    [InlineData(TextAnchor.LowerRight, 1f, 1f)]
+    public void Alignment_puts_a_line_at_the_left_middle_or_right_and_top_middle_or_bottom(TextAnchor anchor, float fx, float fy)
+    {
+        using var host = new HeadlessHost();
+        var label = MakeLabel("Hi", new Vector2(400, 200));
+        label.Alignment = anchor;
+        var layout = label.Layout;
+        float width = layout.Width, height = layout.Height;
+
+        Assert.Equal((400f - width) * fx, layout.Glyphs[0].Offset.X, 2);
+        Assert.Equal((200f - height) * fy, layout.Glyphs[0].Offset.Y, 2);
+    }
+
+    [Fact]
+    public void Auto_size_picks_the_largest_size_that_fits_within_its_bounds()
+    {
+        using var host = new HeadlessHost();
+        var label = MakeLabel("A rather long line of text that must shrink to fit", new Vector2(600, 120));
+        label.AutoSize = true;
+        label.MinSize = 10f;
+        label.MaxSize = 90f;
+
+        var layout = label.Layout;
+        float chosen = layout.FontSize;
+        Assert.InRange(chosen, 11f, 89f);
+        Assert.True(layout.Height <= 120f && layout.Width <= 600f);
+        // One size bigger would not fit.
+        var probe = new TextLayout();
+        probe.SetText(label.Text, true);
+        probe.Layout(chosen + 1f, new Vector2(600, 120), TextAnchor.UpperLeft, true, false, 10f, 90f, 1f, FontMetrics.Current);
+        Assert.True(probe.Height > 120f || probe.Width > 600f);
+    }
+
+    private sealed class CountingMetrics : IFontMetrics
+    {
+        private readonly ApproximateFontMetrics inner = new();
+        public int Calls;
+        public float Advance(int codepoint, float size) { Calls++; return inner.Advance(codepoint, size); }
+        public float LineHeight(float size) => inner.LineHeight(size);
+    }
+
+    [Fact]
+    public void A_steady_label_is_not_laid_out_again_until_its_text_or_the_font_changes()
+    {
+        using var host = new HeadlessHost();
+        var metrics = new CountingMetrics();
+        FontMetrics.Current = metrics;
+        try
+        {
+            var label = MakeLabel("one", new Vector2(400, 100));
+            host.Step();
+            int afterFirst = metrics.Calls;
+            Assert.True(afterFirst > 0);
+            host.Step(5);
+            Assert.Equal(afterFirst, metrics.Calls);
+
+            label.Text = "three";
+            host.Step();
+            Assert.True(metrics.Calls > afterFirst);
+            Assert.Equal(5, label.Layout.Glyphs.Count);
+        }
+        finally { FontMetrics.Current = new ApproximateFontMetrics(); }
+    }
+
+    [Fact]
+    public void Glyphs_are_drawn_with_the_group_alpha_and_the_canvas_scale()
+    {
+        using var host = new HeadlessHost();
+        var label = MakeLabel("ab", new Vector2(400, 100), size: 50f);
+        label.Color = new Color(1f, 1f, 1f, 0.8f);
+        label.RectTransform.Canvas!.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        Brakmoor.Platform.Hosting.Screen.SetSize(540, 960);
+        try
+        {
+            host.Step();
+            var list = RenderPipeline.Current!.DrawList;
+            Assert.Equal(2, list.Count);
+            Assert.Equal(0.4f, list[0].Color.A, 4);
+            Assert.Equal(25f, list[0].Size, 3);
+        }
+        finally { Brakmoor.Platform.Hosting.Screen.SetSize(1080, 1920); }
+    }
+}
