@@ -44,8 +44,9 @@ public sealed class DesktopHost : GameHost
     /// <summary>Paints the library's sprites into textures (after the art is loaded).</summary>
     public void PaintSprites()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         int n = art.PaintAll(font);
-        Log.Info($"[Window] Painted {n} sprites.");
+        Log.Info($"[Window] Painted {n} sprites in {clock.ElapsedMilliseconds} ms.");
     }
 
     /// <summary>Runs until the window is closed, or for a number of frames and then writes a screenshot.</summary>
@@ -79,9 +80,16 @@ public sealed class DesktopHost : GameHost
                 return ok ? 0 : 1;
             }
             Raylib.EndDrawing();
+            if (frame == 0) LogStartupTime();
             frame++;
         }
         return 0;
+    }
+
+    private static void LogStartupTime()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info($"[Window] First frame {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after start.");
     }
 
     private static bool SaveScreenshot(string file)

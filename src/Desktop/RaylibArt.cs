@@ -11,28 +11,43 @@ internal sealed class RaylibArt : IDisposable
 
     public int PaintAll(IGlyphRasterizer? glyphs)
     {
-        int painted = 0;
+        var todo = new List<Sprite>();
         foreach (var sprite in SpriteLibrary.All)
+            if (sprite.Recipe is not null && sprite.Texture == 0) todo.Add(sprite);
+        var images = new PaintedImage[todo.Count];
+        // Shapes paint on every core; text needs the window's font, which lives on this thread.
+        Parallel.For(0, todo.Count, i =>
         {
-            if (sprite.Recipe is null || sprite.Texture != 0) continue;
-            var image = SpritePainter.Paint(sprite.Recipe, glyphs);
-            sprite.Texture = Upload(image);
-            sprite.Silhouette = Upload(image.ToSilhouette());
-            painted++;
+            if (!HasText(todo[i].Recipe!)) images[i] = SpritePainter.Paint(todo[i].Recipe!);
+        });
+        for (int i = 0; i < todo.Count; i++)
+        {
+            images[i] ??= SpritePainter.Paint(todo[i].Recipe!, glyphs);
+            todo[i].Texture = Upload(images[i]);
+            todo[i].Silhouette = Upload(images[i].ToSilhouette());
         }
-        return painted;
+        return todo.Count;
+    }
+
+    private static bool HasText(SpriteRecipe recipe)
+    {
+        foreach (var s in recipe.Shapes)
+            if (s.Type == "text") return true;
+        return false;
     }
 
     private unsafe uint Upload(PaintedImage painted)
     {
-        fixed (byte* data = painted.Pixels)
+        // Sprites are mostly drawn smaller than painted: mipmaps keep their edges clean.
+        var mips = MipChain.Build(painted, out int levels);
+        fixed (byte* data = mips)
         {
             var image = new Image
             {
                 Data = data,
                 Width = painted.Width,
                 Height = painted.Height,
-                Mipmaps = 1,
+                Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
@@ -41,8 +56,6 @@ internal sealed class RaylibArt : IDisposable
                 Log.Error($"[Sprites] Could not make a texture of {painted.Width}x{painted.Height}.");
                 return 0;
             }
-            // Sprites are mostly drawn smaller than painted: mipmaps keep their edges clean.
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             textures.Add(texture);

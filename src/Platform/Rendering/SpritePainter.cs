@@ -19,8 +19,20 @@ public static class SpritePainter
         return image;
     }
 
+    private enum Kind { Rect, RoundRect, Circle, Ellipse, Polygon }
+
+    private static Kind KindOf(string type) => type switch
+    {
+        "roundRect" => Kind.RoundRect,
+        "circle" => Kind.Circle,
+        "ellipse" => Kind.Ellipse,
+        "polygon" => Kind.Polygon,
+        _ => Kind.Rect,
+    };
+
     private static void PaintShape(PaintedImage image, ShapeRecipe s)
     {
+        var kind = KindOf(s.Type);
         bool hasFill = s.Fill is not null;
         bool hasOutline = s.Outline is not null && s.OutlineWidth > 0f;
         if (!hasFill && !hasOutline) return;
@@ -38,7 +50,7 @@ public static class SpritePainter
             for (int x = px0; x <= px1; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = Distance(s, p);
+                float d = Distance(kind, s, p);
                 float cover = Math.Clamp(0.5f - d, 0f, 1f);
                 if (cover <= 0f) continue;
                 if (hasFill)
@@ -88,13 +100,13 @@ public static class SpritePainter
     }
 
     /// <summary>Signed distance in pixels: negative inside.</summary>
-    internal static float Distance(ShapeRecipe s, Vector2 p)
+    private static float Distance(Kind kind, ShapeRecipe s, Vector2 p)
     {
-        switch (s.Type)
+        switch (kind)
         {
-            case "circle":
+            case Kind.Circle:
                 return Vector2.Distance(p, new Vector2(s.Cx, s.Cy)) - s.R;
-            case "ellipse":
+            case Kind.Ellipse:
             {
                 // Scaled circle distance: exact enough for the soft edge of a small sprite.
                 float rx = MathF.Max(s.Rx, 0.01f), ry = MathF.Max(s.Ry, 0.01f);
@@ -102,11 +114,11 @@ public static class SpritePainter
                 float k = q.Length();
                 return (k - 1f) * MathF.Min(rx, ry);
             }
-            case "polygon":
+            case Kind.Polygon:
                 return PolygonDistance(s.Points, p);
             default:
             {
-                float r = s.Type == "roundRect" ? Math.Clamp(s.Radius, 0f, MathF.Min(s.W, s.H) / 2f) : 0f;
+                float r = kind == Kind.RoundRect ? Math.Clamp(s.Radius, 0f, MathF.Min(s.W, s.H) / 2f) : 0f;
                 var half = new Vector2(s.W / 2f, s.H / 2f);
                 var c = new Vector2(s.X, s.Y) + half;
                 var q = Vector2.Abs(p - c) - half + new Vector2(r, r);
