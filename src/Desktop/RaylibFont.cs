@@ -46,7 +46,11 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
             var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                // Labels are drawn well below the atlas size on a small window: mipmaps keep them smooth.
+                var atlas = font.Texture;
+                Raylib.GenTextureMipmaps(ref atlas);
+                font.Texture = atlas;
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Log.Info($"[Window] Font {path}");
                 return new RaylibFont(font, true, path);
             }

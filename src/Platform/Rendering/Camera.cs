@@ -57,6 +57,9 @@ public sealed class Camera : Component
 
     public Vector3 WorldToScreenPoint(Vector3 world) => GetView().Project(world);
 
+    /// <summary>The world point under a screen point (pixels from the top left), z in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => GetView().Unproject(screen);
+
     /// <summary>Depth in front of the camera (negative behind it).</summary>
     public float ViewDepth(Vector3 world) => Vector3.Dot(world - Transform.Position, Transform.Forward);
 

@@ -46,6 +46,14 @@ public readonly struct CameraView
         return new Vector3(Center.X + Vector3.Dot(d, Right) * k, Center.Y - Vector3.Dot(d, Up) * k, z);
     }
 
+    /// <summary>The world point under a screen point (pixels from the top left) at a view depth.</summary>
+    public Vector3 Unproject(Vector3 screen)
+    {
+        float k = PixelsPerUnitAt(screen.Z);
+        float x = (screen.X - Center.X) / k, y = (Center.Y - screen.Y) / k;
+        return Position + Right * x + Up * y + Forward * screen.Z;
+    }
+
     public float PixelsPerUnitAt(float depth) => Orthographic ? Focal : Focal / MathF.Max(depth, 1e-4f);
 
     /// <summary>Distance used to draw far things first.</summary>

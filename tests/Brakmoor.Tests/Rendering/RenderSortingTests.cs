@@ -159,4 +159,25 @@ public class RenderSortingTests
         }
         finally { RenderSettings.Reset(); }
     }
+
+    [Theory]
+    [InlineData(false, 0f, 0f, 10f)]
+    [InlineData(false, 2.5f, -1f, 30f)]
+    [InlineData(true, -3f, 4f, 5f)]
+    public void A_world_point_projected_to_the_screen_comes_back_from_it_for_a_turned_camera(bool orthographic, float x, float y, float z)
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(1f, 3f, -8f));
+        cam.Orthographic = orthographic;
+        cam.Transform.LocalEulerAngles = new Vector3(20f, -10f, 0f);
+        var world = new Vector3(x, y, z);
+
+        var screen = cam.WorldToScreenPoint(world);
+        var back = cam.ScreenToWorldPoint(screen);
+
+        Assert.True(screen.Z > 0f);
+        Assert.Equal(world.X, back.X, 3);
+        Assert.Equal(world.Y, back.Y, 3);
+        Assert.Equal(world.Z, back.Z, 3);
+    }
 }
