@@ -25,8 +25,7 @@ public class BootSceneFrameBenchmarks
         Log.ConsoleEnabled = false;
         host = new HeadlessHost();
         if (!GameBoot.LoadArt(GameBoot.ContentFolder)) throw new InvalidOperationException("No art content.");
-        GameBoot.LoadEnemies();
-        var scene = GameBoot.Build(host);
+        var scene = GameBoot.Build(host, GameBoot.LoadContent() ?? throw new InvalidOperationException("Broken content."));
         canvas = scene.Hud.Canvas.RectTransform;
         host.Step(10);
         pipeline = RenderPipeline.Current!;

@@ -1,6 +1,7 @@
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Services;
 using Raylib_cs;
 
 namespace Brakmoor.Desktop;
@@ -56,9 +57,27 @@ public sealed class DesktopHost : GameHost
         // A screenshot run goes as fast as it can.
         if (screenshotFile is null)
         {
-            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(hz > 0 ? hz : 60);
+            ApplyFrameRate(Application.TargetFrameRate);
+            Application.TargetFrameRateChanged += ApplyFrameRate;
         }
+        try { return Loop(screenshotFile, frames); }
+        finally
+        {
+            Application.TargetFrameRateChanged -= ApplyFrameRate;
+            // The game's own quit notice, before the scene hears it at teardown.
+            Application.ReportQuitting();
+        }
+    }
+
+    /// <summary>The game's chosen rate, else the monitor's.</summary>
+    private static void ApplyFrameRate(int target)
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(target > 0 ? target : hz > 0 ? hz : 60);
+    }
+
+    private int Loop(string? screenshotFile, int frames)
+    {
         int frame = 0;
         while (!Raylib.WindowShouldClose())
         {
@@ -137,8 +156,9 @@ public sealed class DesktopHost : GameHost
         bool now = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (now == focused) return;
         focused = now;
-        SetApplicationFocus(now);
-        SetApplicationPaused(!now);
+        // Through the application, so that its state and events follow the real window too.
+        Application.ReportFocus(now);
+        Application.ReportPaused(!now);
     }
 
     public override void Dispose()

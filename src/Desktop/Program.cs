@@ -30,9 +30,11 @@ public static class Program
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev };
         host.OpenWindow(GameBoot.Title);
-        if (!GameBoot.LoadArt(contentDir) || !GameBoot.LoadEnemies()) return 1;
+        if (!GameBoot.LoadArt(contentDir)) return 1;
+        var content = GameBoot.LoadContent();
+        if (content is null) return 1;
         host.PaintSprites();
-        GameBoot.Build(host);
+        GameBoot.Build(host, content);
         Log.Info($"[Window] Data folder {dataDir}");
         return host.Run(screenshot, options.Frames);
     }

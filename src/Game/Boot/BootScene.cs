@@ -1,6 +1,17 @@
+using Brakmoor.Battle;
+using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Run;
 
 namespace Brakmoor.Boot;
 
 /// <summary>What the boot built, for the builders that link to it and for tests.</summary>
-public sealed record BootScene(WorldScene World, GameObject Hero, HudScene Hud);
+public sealed record BootScene(WorldScene World, GameObject Hero, HudScene Hud)
+{
+    /// <summary>The parts built from content; null when the scene was built without it.</summary>
+    public EnemyBalanceManager? Enemies { get; init; }
+
+    public ChaptersManager? Chapters { get; init; }
+
+    public ItemsDatabase? Items { get; init; }
+}

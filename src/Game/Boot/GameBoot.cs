@@ -1,8 +1,11 @@
+using Brakmoor.Abilities;
 using Brakmoor.Battle;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
+using Brakmoor.Run;
 
 namespace Brakmoor.Boot;
 
@@ -27,18 +30,57 @@ public static class GameBoot
         return false;
     }
 
-    private static EnemyContent? enemyContent;
-
-    /// <summary>Loads the enemy content after the art; false when it has faults, each logged with its file and field.</summary>
-    public static bool LoadEnemies()
+    /// <summary>
+    /// Loads and checks every piece of content after the art. Null when anything has a fault: each is
+    /// logged with its file and field, and the game must not start.
+    /// </summary>
+    public static GameContent? LoadContent()
     {
         var errors = new ContentErrors();
-        enemyContent = EnemyContentLoader.Load(errors);
-        EnemyContentLoader.CheckSprites(enemyContent, SpriteLibrary.Contains, errors);
-        return errors.Report();
+        var enemies = EnemyContentLoader.Load(errors);
+        EnemyContentLoader.CheckSprites(enemies, SpriteLibrary.Contains, errors);
+        var items = ItemContentLoader.Load(errors);
+        ItemContentLoader.CheckSprites(items, SpriteLibrary.Contains, errors);
+        var chapters = ChapterContentLoader.Load(errors);
+        var player = PlayerContentLoader.Load(errors);
+        var abilities = LoadAbilities(errors);
+        if (!errors.Report() || chapters is null || player is null)
+        {
+            Log.Error("[Boot] The content has faults (listed above); the game cannot start.");
+            return null;
+        }
+        WarnLevelsWithoutLoot(chapters, items);
+        return new GameContent(enemies, items, chapters, player, abilities);
     }
 
-    public static BootScene Build(GameHost host)
+    /// <summary>The ability content is optional until the game ships abilities; a file that is there must be sound.</summary>
+    private static AbilityCatalog LoadAbilities(ContentErrors errors)
+    {
+        if (!ContentLoader.Exists(AbilityCatalog.AbilitiesFile))
+        {
+            Log.Info($"[Boot] No ability content ({AbilityCatalog.AbilitiesFile}); the hero fights without abilities.");
+            return new AbilityCatalog { errors = errors };
+        }
+        var catalog = AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors);
+        catalog.CheckIcons(SpriteLibrary.Contains);
+        return catalog;
+    }
+
+    // A level may go without its own loot recipe (its drops are then Common), but an author wants to know.
+    private static void WarnLevelsWithoutLoot(Chapters chapters, ItemContent items)
+    {
+        for (int i = 0; i < chapters.allChapters.Length; i++)
+        {
+            var chapter = chapters.allChapters[i];
+            if (chapter is null) continue;
+            foreach (var level in chapter.levels)
+                if (items.GetLevelItemFilter(i + 1, level.levelNumber) is null)
+                    Log.Warning($"[Boot] Chapter {i + 1} level {level.levelNumber} has no item filter in {ItemContentLoader.LevelFiltersFile}; its drops are Common.");
+        }
+    }
+
+    /// <summary>Builds the scene; without content only the world, the hero and the canvas.</summary>
+    public static BootScene Build(GameHost host, GameContent? content = null)
     {
         BootScene? scene = null;
         host.Scene.Build(() =>
@@ -46,8 +88,12 @@ public static class GameBoot
             var world = WorldSceneBuilder.Build();
             var hero = HeroPlaceholderBuilder.Build();
             var hud = HudSceneBuilder.Build();
-            if (enemyContent is not null) EnemySceneBuilder.Build(enemyContent);
             scene = new BootScene(world, hero, hud);
+            if (content is null) return;
+            var enemies = EnemySceneBuilder.Build(content.Enemies);
+            var chapters = ChaptersSceneBuilder.Build(content.Chapters, content.Items);
+            var items = ItemsSceneBuilder.Build(content.Items, chapters);
+            scene = scene with { Enemies = enemies, Chapters = chapters, Items = items };
         });
         return scene!;
     }

@@ -75,14 +75,7 @@ public static class EnemyContentLoader
     {
         const string f = BalanceTableFile;
         t.baseStats ??= new StatsContainer();
-        foreach (var stat in EnemyBalanceTable.allStatTypes)
-        {
-            float max = t.baseStats.GetStatPercentFromMax(stat, 1f);
-            Finite(errors, f, $"baseStats.{FieldName(stat)}", t.baseStats.GetStat(stat), 0f, max);
-        }
-        // An enemy without health or damage could neither die properly nor hurt.
-        errors.Check(t.baseStats.health >= 1f, f, "baseStats.health", "must be at least 1");
-        errors.Check(t.baseStats.damage >= 1f, f, "baseStats.damage", "must be at least 1");
+        StatsContentCheck.Check(t.baseStats, f, nameof(t.baseStats), errors);
         errors.CheckRange(t.daysPerLevel, 1, 1000, f, nameof(t.daysPerLevel));
         errors.CheckDefined(t.dayProgressionType, f, nameof(t.dayProgressionType), "day progression type");
         Finite(errors, f, nameof(t.statsMultiplierPerDay), t.statsMultiplierPerDay, 0f, 10f);
@@ -115,12 +108,6 @@ public static class EnemyContentLoader
             errors.Add(f, nameof(t.dayProgressionType), $"the {t.dayProgressionType} curve gives the multiplier {m} on absolute day {d} (level {d / t.daysPerLevel + 1}); it must stay above 0");
             return;
         }
-    }
-
-    private static string FieldName(StatType stat)
-    {
-        var name = stat.ToString();
-        return char.ToLowerInvariant(name[0]) + name[1..];
     }
 
     private static void CheckDifficulty(DifficultySettings settings, ContentErrors errors)

@@ -26,6 +26,14 @@ internal sealed class ContentCopy : IDisposable
 
     public void Delete(string file) => System.IO.File.Delete(folder.File(file));
 
+    /// <summary>Writes a file of the copy, creating its folder.</summary>
+    public void Write(string file, string text)
+    {
+        string p = folder.File(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(p)!);
+        System.IO.File.WriteAllText(p, text);
+    }
+
     public void Edit(string file, Action<JsonNode> edit)
     {
         string p = folder.File(file);

@@ -1,0 +1,9 @@
+using Brakmoor.Abilities;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Run;
+
+namespace Brakmoor.Boot;
+
+/// <summary>Every piece of authored content the scene is built from, loaded and checked at start.</summary>
+public sealed record GameContent(EnemyContent Enemies, ItemContent Items, Chapters Chapters, PlayerContent Player, AbilityCatalog Abilities);

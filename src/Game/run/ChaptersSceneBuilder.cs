@@ -1,0 +1,19 @@
+using Brakmoor.Core;
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Run;
+
+/// <summary>Builds the scene's chapter manager over the authored chapters, each level given its loot recipe.</summary>
+public static class ChaptersSceneBuilder
+{
+    /// <summary>Call inside the scene's build batch.</summary>
+    public static ChaptersManager Build(Chapters chapters, ItemContent? items)
+    {
+        if (items is not null)
+            for (int i = 0; i < chapters.allChapters.Length; i++)
+                items.ApplyLevelFilters(i + 1, chapters.allChapters[i]);
+        var manager = new GameObject(nameof(ChaptersManager)).AddComponent<ChaptersManager>();
+        manager.chapters = chapters;
+        return manager;
+    }
+}

@@ -1,0 +1,33 @@
+using Brakmoor.Boot;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Run;
+
+namespace Brakmoor.Tests.Game;
+
+/// <summary>The whole game booted from the real content on a headless host, as the desktop boots it.</summary>
+internal sealed class BootedGame : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly GameContent content;
+    public readonly BootScene scene;
+
+    public BootedGame(bool devMode = false, int seed = 7)
+    {
+        LevelController.ResetBus();
+        GameRandom.InitState(seed);
+        host = new HeadlessHost { DevMode = devMode };
+        Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
+        content = GameBoot.LoadContent() ?? throw new Xunit.Sdk.XunitException("the shipped content has faults");
+        scene = GameBoot.Build(host, content);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        LevelController.ResetBus();
+        RenderSettings.Reset();
+        SpriteLibrary.Clear();
+    }
+}
