@@ -25,12 +25,23 @@ public sealed class DesktopHost : GameHost
 
     public override bool HasWindow => windowOpen;
 
-    /// <summary>Opens the window. Escape, F12 and high-DPI scaling are left to the game, not raylib.</summary>
-    public void OpenWindow(string title)
+    /// <summary>Opens the window; false, with a log line, when none can be opened (no display).
+    /// Escape, F12 and high-DPI scaling are left to the game, not raylib.</summary>
+    public bool OpenWindow(string title)
     {
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            Log.Error($"[Window] No window could be opened: {reason}.");
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(WindowWidth, WindowHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[Window] No window could be opened: is there a display (DISPLAY) to open it on?");
+            return false;
+        }
         Raylib.SetWindowMinSize(WindowWidth / 3, WindowHeight / 3);
         // Escape is the game's back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -40,6 +51,7 @@ public sealed class DesktopHost : GameHost
         font = RaylibFont.Load();
         drawer.SetFont(font.Font);
         Platform.UI.FontMetrics.Current = font;
+        return true;
     }
 
     /// <summary>Paints the library's sprites into textures (after the art is loaded).</summary>

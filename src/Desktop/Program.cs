@@ -29,7 +29,7 @@ public static class Program
 
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev };
-        host.OpenWindow(GameBoot.Title);
+        if (!host.OpenWindow(GameBoot.Title)) return 1;
         if (!GameBoot.LoadArt(contentDir)) return 1;
         var content = GameBoot.LoadContent();
         if (content is null) return 1;

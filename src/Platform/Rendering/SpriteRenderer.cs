@@ -36,13 +36,33 @@ public sealed class SpriteRenderer : Renderer
         // Anything reaching behind the near plane is not drawn rather than drawn inside out.
         if (tl.Z < view.Near || bl.Z < view.Near || br.Z < view.Near || tr.Z < view.Near) return;
         if (tl.Z > view.Far && br.Z > view.Far) return;
-        ref var c = ref list.Add();
-        c.Kind = DrawCommandKind.Quad;
-        c.Sprite = sprite;
-        c.P0 = new Vector2(tl.X, tl.Y); c.P1 = new Vector2(bl.X, bl.Y); c.P2 = new Vector2(br.X, br.Y); c.P3 = new Vector2(tr.X, tr.Y);
-        c.T0 = new Vector2(0f, 0f); c.T1 = new Vector2(0f, 1f); c.T2 = new Vector2(1f, 1f); c.T3 = new Vector2(1f, 0f);
-        c.Color = Color;
-        c.Fog = FogAt(view, Transform.Position);
-        c.Flash = FlashAmount > 0f ? FlashColor.WithAlpha(Mathf.Clamp01(FlashAmount) * FlashColor.A) : Color.Clear;
+        var fog = FogAt(view, Transform.Position);
+        var flash = FlashAmount > 0f ? FlashColor.WithAlpha(Mathf.Clamp01(FlashAmount) * FlashColor.A) : Color.Clear;
+        // A sprite leaning towards or away from the camera is drawn in bands, so that its picture
+        // keeps the perspective a single flat-mapped quad would bend at its diagonal.
+        float zMin = MathF.Min(MathF.Min(tl.Z, bl.Z), MathF.Min(br.Z, tr.Z));
+        float zMax = MathF.Max(MathF.Max(tl.Z, bl.Z), MathF.Max(br.Z, tr.Z));
+        int bands = view.Orthographic || zMax - zMin < 0.04f * zMin ? 1 : 4;
+        var lower0 = bl; var lower1 = br;
+        for (int i = 1; i <= bands; i++)
+        {
+            float f = i / (float)bands;
+            float y = y0 + (y1 - y0) * f;
+            var upper0 = i == bands ? tl : view.Project(Vector3.Transform(new Vector3(x0, y, 0f), m));
+            var upper1 = i == bands ? tr : view.Project(Vector3.Transform(new Vector3(x1, y, 0f), m));
+            ref var c = ref list.Add();
+            c.Kind = DrawCommandKind.Quad;
+            c.Sprite = sprite;
+            c.P0 = Flat(upper0); c.P1 = Flat(lower0); c.P2 = Flat(lower1); c.P3 = Flat(upper1);
+            float vTop = 1f - f, vBottom = 1f - (i - 1) / (float)bands;
+            c.T0 = new Vector2(0f, vTop); c.T1 = new Vector2(0f, vBottom); c.T2 = new Vector2(1f, vBottom); c.T3 = new Vector2(1f, vTop);
+            c.Color = Color;
+            c.Fog = fog;
+            c.Flash = flash;
+            lower0 = upper0;
+            lower1 = upper1;
+        }
     }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 }

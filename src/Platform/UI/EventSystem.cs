@@ -143,7 +143,7 @@ public sealed class EventSystem : IFrameSystem
             {
                 case CanvasGroup g when g.Enabled && !g.BlocksRaycasts:
                     return null;
-                case RectMask2D m when m.Enabled && t is RectTransform rt && !rt.ContainsScreenPoint(screen):
+                case Component m when (m is RectMask2D || m is Mask) && m.Enabled && t is RectTransform rt && !rt.ContainsScreenPoint(screen):
                     return null;
             }
         }

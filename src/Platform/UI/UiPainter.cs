@@ -17,22 +17,24 @@ internal static class UiPainter
         var go = t.GameObject;
         if (!go.ActiveSelf || go.destroyed) return;
         var comps = go.components;
-        bool clip = false;
+        bool clip = false, hideOwn = false;
         for (int i = 1; i < comps.Count; i++)
         {
             if (comps[i] is CanvasGroup g && g.Enabled)
                 alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+            else if (comps[i] is Mask m && m.Enabled && !m.ShowMaskGraphic)
+                hideOwn = true;
         }
         if (alpha <= 0f) return;
         for (int i = 1; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case Graphic graphic when graphic.Enabled && !graphic.destroyed:
+                case Graphic graphic when graphic.Enabled && !graphic.destroyed && !hideOwn:
                     try { graphic.Paint(list, alpha, k); }
                     catch (Exception e) { Log.Error($"[UI] {graphic.Name}: {e.Message}"); }
                     break;
-                case RectMask2D mask when mask.Enabled && t is RectTransform rt:
+                case Component mask when (mask is RectMask2D || mask is Mask) && mask.Enabled && t is RectTransform rt && !clip:
                     var r = rt.ScreenRect;
                     list.PushClip(r.XMin, r.YMin, r.XMax, r.YMax);
                     clip = true;

@@ -180,4 +180,25 @@ public class RenderSortingTests
         Assert.Equal(world.Y, back.Y, 3);
         Assert.Equal(world.Z, back.Z, 3);
     }
+
+    [Fact]
+    public void A_sprite_leaning_away_is_drawn_in_bands_whose_edges_are_true_projections()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 2, -6));
+        var r = MakeSprite("lying", "Default", 0, new Vector3(0, 0, 2));
+        r.Transform.LocalEulerAngles = new Vector3(60f, 0f, 0f); // its top tips away from the camera
+        host.Step();
+        var list = RenderPipeline.Current!.DrawList;
+
+        Assert.Equal(4, list.Count);
+        // Where the second band starts is the quarter-height line of the picture, projected exactly.
+        var quarter = r.Transform.TransformPoint(new Vector3(-0.5f, -0.5f + 0.25f, 0f));
+        var expected = cam.WorldToScreenPoint(quarter);
+        Assert.Equal(expected.X, list[1].P1.X, 2);
+        Assert.Equal(expected.Y, list[1].P1.Y, 2);
+        Assert.Equal(0.75f, list[1].T1.Y, 4);
+        // The bands join without gaps, bottom to top.
+        for (int i = 1; i < 4; i++) Assert.Equal(list[i - 1].P0, list[i].P1);
+    }
 }

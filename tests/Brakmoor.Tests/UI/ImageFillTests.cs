@@ -75,4 +75,31 @@ public class ImageFillTests
     }
 
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
+
+    [Fact]
+    public void A_mask_clips_its_children_and_can_hide_its_own_image()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var viewport = Box(canvas.Transform, "viewport", new Vector2(300, 300));
+        var mask = viewport.GameObject.AddComponent<Mask>();
+        Box(viewport.RectTransform, "content", new Vector2(900, 100));
+
+        host.Step();
+        var list = RenderPipeline.Current!.DrawList;
+        Assert.Equal([DrawCommandKind.Quad, DrawCommandKind.PushClip, DrawCommandKind.Quad, DrawCommandKind.PopClip], Kinds(list));
+        Assert.Equal(new Vector2(390, 810), list[1].P0);
+        Assert.Equal(new Vector2(690, 1110), list[1].P2);
+
+        mask.ShowMaskGraphic = false;
+        host.Step();
+        Assert.Equal([DrawCommandKind.PushClip, DrawCommandKind.Quad, DrawCommandKind.PopClip], Kinds(RenderPipeline.Current!.DrawList));
+    }
+
+    private static List<DrawCommandKind> Kinds(DrawList list)
+    {
+        var kinds = new List<DrawCommandKind>();
+        for (int i = 0; i < list.Count; i++) kinds.Add(list[i].Kind);
+        return kinds;
+    }
 }

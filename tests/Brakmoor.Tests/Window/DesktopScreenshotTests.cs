@@ -54,10 +54,28 @@ public sealed class DesktopScreenshotTests : IDisposable
         Assert.Contains("--screenshot FILE", output);
     }
 
-    private static (int Exit, string Output) RunGame(string workingDir, params string[] args)
+    [Fact]
+    public void Without_a_reachable_display_the_game_says_so_and_exits_with_an_error()
+    {
+        var (exit, output) = RunGame(root, new Dictionary<string, string?> { ["DISPLAY"] = ":4242", ["WAYLAND_DISPLAY"] = null },
+            "--screenshot", Path.Combine(root, "x.png"), "--data-dir", Path.Combine(root, "data"));
+        Assert.Equal(1, exit);
+        Assert.Contains("No window could be opened: the display :4242 cannot be opened", output);
+        Assert.False(File.Exists(Path.Combine(root, "x.png")));
+    }
+
+    private static (int Exit, string Output) RunGame(string workingDir, params string[] args) => RunGame(workingDir, null, args);
+
+    private static (int Exit, string Output) RunGame(string workingDir, Dictionary<string, string?>? env, params string[] args)
     {
         var dll = FindGame();
         var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workingDir, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (env is not null)
+            foreach (var (key, value) in env)
+            {
+                if (value is null) psi.Environment.Remove(key);
+                else psi.Environment[key] = value;
+            }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var process = Process.Start(psi)!;
