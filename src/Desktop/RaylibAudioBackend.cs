@@ -46,6 +46,12 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (open is not null) return open; // the device opens once per run
         if (silenceReported) return null; // asked once already: no device came up
+        if (!AnySoundOutput())
+        {
+            // Probing without a sound card only fills the console with the sound library's errors.
+            ReportSilence("no sound card or sound server found");
+            return null;
+        }
         try
         {
             Raylib.InitAudioDevice();
@@ -60,6 +66,18 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     /// <summary>Makes the sound device the game's backend; null when the game stays silent. Dispose closes the device.</summary>
+    /// <summary>False only on Linux with neither a sound card nor a sound server to talk to.</summary>
+    private static bool AnySoundOutput()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"));
+    }
+
     public static RaylibAudioBackend? Install()
     {
         var backend = TryCreate();
