@@ -9,6 +9,7 @@ public sealed class DesktopOptions
     public string? ScreenshotFile { get; private set; }
     public int Frames { get; private set; } = 60;
     public bool Dev { get; private set; }
+    public bool DevFight { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
@@ -17,6 +18,7 @@ public sealed class DesktopOptions
         "  --screenshot FILE   render frames, save the window as PNG to FILE and exit\n" +
         "  --frames N          frames to render before the screenshot (default 60)\n" +
         "  --dev               developer mode: developer keys and extra logs\n" +
+        "  --dev-fight         developer mode, starting a fight at once\n" +
         "  --help              show this help";
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string? error)
@@ -33,6 +35,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev":
                     options.Dev = true;
+                    break;
+                case "--dev-fight":
+                    options.Dev = options.DevFight = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error)) return false;

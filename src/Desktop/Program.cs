@@ -34,7 +34,8 @@ public static class Program
         var content = GameBoot.LoadContent();
         if (content is null) return 1;
         host.PaintSprites();
-        GameBoot.Build(host, content);
+        var scene = GameBoot.Build(host, content);
+        if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
         Log.Info($"[Window] Data folder {dataDir}");
         return host.Run(screenshot, options.Frames);
     }

@@ -14,4 +14,9 @@ public sealed record BootScene(WorldScene World, GameObject Hero, HudScene Hud)
     public ChaptersManager? Chapters { get; init; }
 
     public ItemsDatabase? Items { get; init; }
+
+    public BattleSceneParts? Battle { get; init; }
+
+    /// <summary>The developer's fight key, only in developer mode.</summary>
+    public DevFightKey? DevFight { get; init; }
 }

@@ -4,6 +4,7 @@ using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Run;
 
@@ -50,6 +51,7 @@ public static class GameBoot
             return null;
         }
         WarnLevelsWithoutLoot(chapters, items);
+        EnemySkinArt.Register(enemies.roster);
         return new GameContent(enemies, items, chapters, player, abilities);
     }
 
@@ -93,8 +95,22 @@ public static class GameBoot
             var enemies = EnemySceneBuilder.Build(content.Enemies);
             var chapters = ChaptersSceneBuilder.Build(content.Chapters, content.Items);
             var items = ItemsSceneBuilder.Build(content.Items, chapters);
-            scene = scene with { Enemies = enemies, Chapters = chapters, Items = items };
+            var roster = content.Enemies.roster ?? new EnemyRoster();
+            var battle = BattleSceneBuilder.Build(hero, content.Player, roster, HeroPlaceholderBuilder.BuildRig, hud.Canvas.Transform);
+            var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
+            stop.battle = battle.Controller;
+            stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
+            scene = scene with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, DevFight = DevFight(host, battle, roster) };
         });
         return scene!;
+    }
+
+    private static DevFightKey? DevFight(GameHost host, BattleSceneParts battle, EnemyRoster roster)
+    {
+        if (!host.DevMode) return null;
+        var key = new GameObject(nameof(DevFightKey)).AddComponent<DevFightKey>();
+        key.battle = battle.Controller;
+        key.roster = roster;
+        return key;
     }
 }

@@ -39,9 +39,10 @@ public abstract class AbilityInstance
 
     public bool CanUpgrade() => currentTier < abilityData.MaxTier - 1;
 
-    protected void InvokeChargesChanged(int charges) => OnChargesChanged?.Invoke(charges);
-    protected void InvokeCooldownChanged(float remainingTime) => OnCooldownChanged?.Invoke(remainingTime);
-    protected void InvokeAbilityActivated() => OnAbilityActivated?.Invoke();
+    // Raised from inside fights and effect routines: a failing HUD listener is logged, never thrown into them.
+    protected void InvokeChargesChanged(int charges) => Listeners.Raise(OnChargesChanged, charges, "AbilityInstance");
+    protected void InvokeCooldownChanged(float remainingTime) => Listeners.Raise(OnCooldownChanged, remainingTime, "AbilityInstance");
+    protected void InvokeAbilityActivated() => Listeners.Raise(OnAbilityActivated, "AbilityInstance");
 
     /// <summary>Called once right after creation. An override calls this first, then subscribes its own handlers.</summary>
     public virtual void Initialize(GameObject owner)

@@ -14,6 +14,8 @@ namespace Brakmoor.Abilities;
 public sealed class AbilityManager : Component
 {
     public const int MAX_ABILITIES = 5;
+    // The HUD listens here; a failing slot must not undo an equip or stall the offer.
+    private const string LogSource = "AbilityManager";
 
     public readonly List<AbilityInstance> equippedAbilities = new();
     public Combat? combat;
@@ -83,7 +85,7 @@ public sealed class AbilityManager : Component
             return false;
         }
         equippedAbilities.Add(instance);
-        OnAbilityAdded?.Invoke(instance);
+        Listeners.Raise(OnAbilityAdded, instance, LogSource);
         return true;
     }
 
@@ -92,7 +94,7 @@ public sealed class AbilityManager : Component
         var instance = GetAbilityInstance(abilityData);
         if (instance is null || !instance.CanUpgrade()) return false;
         instance.Upgrade();
-        OnAbilityUpgraded?.Invoke(instance);
+        Listeners.Raise(OnAbilityUpgraded, instance, LogSource);
         return true;
     }
 
@@ -125,7 +127,7 @@ public sealed class AbilityManager : Component
     {
         ReleaseAll();
         equippedAbilities.Clear();
-        OnAbilitiesReset?.Invoke();
+        Listeners.Raise(OnAbilitiesReset, LogSource);
     }
 
     private void ReleaseAll()

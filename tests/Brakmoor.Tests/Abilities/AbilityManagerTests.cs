@@ -79,6 +79,30 @@ public class AbilityManagerTests
     }
 
     [Fact]
+    public void A_failing_listener_of_the_ability_list_is_logged_and_the_others_still_hear()
+    {
+        using var host = new HeadlessHost();
+        var (manager, _) = Build(host);
+        var heard = new List<string>();
+        manager.OnAbilityAdded += _ => throw new InvalidOperationException("broken slot");
+        manager.OnAbilityAdded += i => heard.Add("added " + i.abilityData.abilityName);
+        manager.OnAbilityUpgraded += _ => throw new InvalidOperationException("broken tier");
+        manager.OnAbilityUpgraded += i => heard.Add("upgraded " + i.abilityData.abilityName);
+        manager.OnAbilitiesReset += () => throw new InvalidOperationException("broken reset");
+        manager.OnAbilitiesReset += () => heard.Add("reset");
+        var asset = Probe("Loud");
+        using var log = new LogCapture();
+
+        Assert.True(manager.AddAbility(asset));
+        Assert.True(manager.UpgradeAbility(asset));
+        manager.ResetAllAbilities();
+
+        Assert.Equal(["added Loud", "upgraded Loud", "reset"], heard);
+        Assert.Equal(0, manager.GetAbilityCount());
+        Assert.True(log.Contains("broken slot", LogLevel.Error));
+    }
+
+    [Fact]
     public void A_tier_out_of_range_logs_and_falls_back()
     {
         var asset = Probe("Odd");

@@ -1,3 +1,4 @@
+using Brakmoor.Battle;
 using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
@@ -13,15 +14,19 @@ internal sealed class BootedGame : IDisposable
     public readonly GameContent content;
     public readonly BootScene scene;
 
-    public BootedGame(bool devMode = false, int seed = 7)
+    /// <param name="tweak">Changes the loaded content before the scene is built from it.</param>
+    public BootedGame(bool devMode = false, int seed = 7, Action<GameContent>? tweak = null)
     {
         LevelController.ResetBus();
         GameRandom.InitState(seed);
         host = new HeadlessHost { DevMode = devMode };
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
         content = GameBoot.LoadContent() ?? throw new Xunit.Sdk.XunitException("the shipped content has faults");
+        tweak?.Invoke(content);
         scene = GameBoot.Build(host, content);
     }
+
+    public BattleController Battle => scene.Battle!.Controller;
 
     public void Dispose()
     {

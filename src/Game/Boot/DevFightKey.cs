@@ -1,0 +1,94 @@
+using System.Collections;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Run;
+
+namespace Brakmoor.Boot;
+
+/// <summary>
+/// Developer mode only: F starts a fight against the next ordinary enemy of the roster's queue, so a
+/// developer can watch one in the window. A beaten opponent leaves after a moment; a lost fight
+/// waits, and the next F heals the hero first.
+/// </summary>
+public sealed class DevFightKey : Component, ISublevelController
+{
+    public const Key FightKey = Key.F;
+    public const float LeaveDelay = 1.5f;
+
+    public BattleController? battle;
+    public EnemyRoster? roster;
+
+    /// <summary>Starts a fight on the first frame (the desktop's --dev-fight).</summary>
+    public bool fightAtStart;
+
+    private readonly WaitForSeconds leaveWait = new(LeaveDelay);
+
+    protected override void Start()
+    {
+        if (battle != null) battle.OnBattleEnded += OnBattleEnded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (battle != null) battle.OnBattleEnded -= OnBattleEnded;
+    }
+
+    protected override void Update()
+    {
+        if (fightAtStart || Input.GetKeyDown(FightKey))
+        {
+            fightAtStart = false;
+            StartNextFight();
+        }
+    }
+
+    /// <summary>Prepares the next ordinary enemy and starts the fight; false, with a log line, when none can start.</summary>
+    public bool StartNextFight()
+    {
+        if (battle == null || roster is null) return false;
+        if (battle.battleActive)
+        {
+            Log.Info("[DevFight] A fight is already running.");
+            return false;
+        }
+        var queue = EnemyQueueManager.instance;
+        var data = queue?.GetNextEnemy(roster.GetEnemies(EnemyRoster.EnemyKey), EnemyRoster.EnemyKey);
+        if (data is null)
+        {
+            Log.Warning("[DevFight] No ordinary enemy can be drawn for this level.");
+            return false;
+        }
+        StopAllRoutines();
+        HideOpponent();
+        var player = battle.player != null ? battle.player.GetComponent<PlayerStats>() : null;
+        var health = battle.player != null ? battle.player.GetComponent<Health>() : null;
+        if (health != null && health.IsDead()) player?.ResetPlayer();
+        battle.PrepareEnemy(data);
+        battle.StartBattle(this, false);
+        Log.Info($"[DevFight] Fight against {data.id}.");
+        return battle.battleActive;
+    }
+
+    public void CompleteSublevelEvent(bool success) => Log.Info($"[DevFight] The fight event ends: success={success}.");
+
+    private void OnBattleEnded(bool playerWon)
+    {
+        if (playerWon) StartRoutine(LeaveAfterDelay());
+    }
+
+    private IEnumerator LeaveAfterDelay()
+    {
+        yield return leaveWait;
+        HideOpponent();
+    }
+
+    private void HideOpponent()
+    {
+        var opponent = battle != null ? battle.currentEnemy : null;
+        if (opponent != null && (battle == null || !battle.battleActive)) opponent.SetActive(false);
+    }
+}

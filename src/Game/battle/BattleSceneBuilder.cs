@@ -1,0 +1,151 @@
+using System.Numerics;
+using Brakmoor.Abilities;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// Builds the battle's part of the scene: the fighting parts on the hero, the player facade, the five
+/// opponent objects with one rig per skin standing beside the hero and facing him, the battle
+/// controller that links them, and the two health bars on the canvas.
+/// </summary>
+public static class BattleSceneBuilder
+{
+    /// <summary>Where an opponent stands: to the hero's right (he faces right), on the drum's top.</summary>
+    public static readonly Vector3 OpponentPosition = new(1.25f, 0f, 0f);
+
+    public const float BarWidth = 440f;
+    public const float BarHeight = 52f;
+    public const float BarTop = -360f;
+
+    /// <summary>
+    /// Call inside the scene's build batch. <paramref name="buildRig"/> makes a character rig from a
+    /// name and the sprite folder of its painted parts.
+    /// </summary>
+    public static BattleSceneParts Build(GameObject hero, PlayerContent player, EnemyRoster roster, Func<string, string, GameObject> buildRig, Transform canvas)
+    {
+        var playerStats = hero.AddComponent<PlayerStats>();
+        for (var stat = StatType.Damage; stat <= StatType.Bleed; stat++) playerStats.stats.SetBaseStat(stat, player.baseStats.GetStat(stat));
+        AddFightParts(hero, AttackerType.Player);
+
+        var functions = new GameObject(nameof(PlayerFunctions)).AddComponent<PlayerFunctions>();
+        functions.player = hero;
+
+        var enemy = Opponent("Enemy", "enemy", roster, buildRig);
+        var boss = Opponent("Boss", "boss", roster, buildRig);
+        var helper = Opponent("AgressiveHelper", "agressiveHelper", roster, buildRig);
+        var trader = Opponent("AgressiveTrader", "agressiveTrader", roster, buildRig);
+        var pvp = Opponent("PVP", "pvp", roster, buildRig);
+
+        var playerBar = Bar(canvas, "PlayerHPBar", 0f, Color.FromHex("#5FBF4A"));
+        playerBar.SetTitle("You");
+        var opponentBar = Bar(canvas, "EnemyHPBar", 1f, Color.FromHex("#D0452F"));
+        opponentBar.GameObject.SetActive(false);
+
+        var controller = new GameObject("Battle").AddComponent<BattleController>();
+        controller.player = hero;
+        controller.enemy = enemy;
+        controller.boss = boss;
+        controller.agressiveHelper = helper;
+        controller.agressiveTrader = trader;
+        controller.pvp = pvp;
+        controller.enemyHPSlider = opponentBar;
+        controller.bossHPSlider = opponentBar;
+
+        playerBar.health = hero.GetComponent<Health>();
+        return new BattleSceneParts(controller, hero, functions, [enemy, boss, helper, trader, pvp], playerBar, opponentBar);
+    }
+
+    private static void AddFightParts(GameObject go, AttackerType side)
+    {
+        go.AddComponent<Health>();
+        go.AddComponent<Combat>();
+        go.AddComponent<StatusEffectManager>();
+        go.AddComponent<AbilityManager>();
+        // Without an animator the hit lands on the battle's own fallback; the receiver is there for the rigs' hit frames.
+        go.AddComponent<OnHit>().attackerType = side;
+    }
+
+    /// <summary>One opponent object, hidden until a fight prepares it, with a rig per skin of its roster list.</summary>
+    private static GameObject Opponent(string name, string opponent, EnemyRoster roster, Func<string, string, GameObject> buildRig)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.Transform.Position = OpponentPosition;
+        // Mirrored so that he faces the hero.
+        go.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        go.AddComponent<EnemyStats>();
+        AddFightParts(go, AttackerType.Enemy);
+        var enemy = go.AddComponent<Enemy>();
+        var skins = roster.GetSkins(opponent);
+        var rigs = new GameObject?[skins.Count];
+        for (int i = 0; i < skins.Count; i++)
+        {
+            var rig = buildRig(skins[i].id, EnemySkinArt.Folder(opponent, skins[i].id));
+            rig.Transform.SetParent(go.Transform, false);
+            rig.SetActive(false);
+            rigs[i] = rig;
+        }
+        enemy.enemiesSkins = rigs;
+        return go;
+    }
+
+    /// <summary>A bar under the title banner, at the left (0) or right (1) edge of the canvas.</summary>
+    private static BattleHealthBar Bar(Transform canvas, string name, float side, Color colour)
+    {
+        var root = Rect(canvas, name, new Vector2(side, 1f), new Vector2(side, 1f));
+        root.Pivot = new Vector2(side, 1f);
+        root.AnchoredPosition = new Vector2(side == 0f ? 40f : -40f, BarTop);
+        root.SizeDelta = new Vector2(BarWidth, BarHeight + 56f);
+
+        var title = AddLabel(root, "Title", 40f, side == 0f ? TextAnchor.LowerLeft : TextAnchor.LowerRight, new Vector2(0f, 0.52f), Vector2.One);
+
+        var back = Rect(root, "Back", Vector2.Zero, new Vector2(1f, 0.48f));
+        var backImage = back.GameObject.AddComponent<Image>();
+        backImage.SetSprite("UI/White");
+        backImage.Color = Color.FromHex("#2B1D14D0");
+
+        var fillRect = Rect(back, "Fill", Vector2.Zero, Vector2.One);
+        fillRect.Stretch(4f);
+        var fill = fillRect.GameObject.AddComponent<Image>();
+        fill.SetSprite("UI/White");
+        fill.Color = colour;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        // The opponent's bar drains towards the screen's edge, as the player's does.
+        fill.FillOrigin = side == 0f ? 0 : 1;
+
+        var value = AddLabel(back, "Value", 34f, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+
+        var bar = root.GameObject.AddComponent<BattleHealthBar>();
+        bar.fill = fill;
+        bar.valueLabel = value;
+        bar.titleLabel = title;
+        return bar;
+    }
+
+    private static Label AddLabel(RectTransform parent, string name, float size, TextAnchor alignment, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var rt = Rect(parent, name, anchorMin, anchorMax);
+        var label = rt.GameObject.AddComponent<Label>();
+        label.FontSize = size;
+        label.Alignment = alignment;
+        label.Wrap = false;
+        label.Color = Color.FromHex("#F4E9D8");
+        return label;
+    }
+
+    /// <summary>A rectangle filling the band of its parent between the anchors.</summary>
+    private static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax)
+    {
+        var rt = new GameObject(name).AddComponent<RectTransform>();
+        rt.SetParent(parent, false);
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.SizeDelta = Vector2.Zero;
+        return rt;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Rendering;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// Paints each opponent skin's body parts: the humanoid body sprites copied with the hero's colours
+/// swapped for the skin's (skin, hair, top, bottom, boots, eyes), shades kept by their brightness.
+/// Registered with the art before the sprites are painted, under "Skin/{opponent}/{skin}/{part}".
+/// </summary>
+public static class EnemySkinArt
+{
+    public const string BodyFolder = "Body/";
+
+    public static readonly string[] Parts = ["LeftLeg", "RightLeg", "Crotch", "Stomach", "Chest", "LeftArm", "RightArm", "Head", "LeftEye", "RightEye"];
+
+    /// <summary>The hero's colours in the body sprites, each with the skin colour it stands for and its shade of it.</summary>
+    private static readonly (string Hex, Func<EnemySkinColors, string> Role, float Shade)[] Palette =
+    [
+        ("#E7B98F", c => c.skin, 1f), ("#D9A880", c => c.skin, 0.94f), ("#C99A72", c => c.skin, 0.87f),
+        ("#5A3A1E", c => c.hair, 1f), ("#2A1C12", c => c.eyes, 1f),
+        ("#A5452F", c => c.top, 1f), ("#8A3626", c => c.top, 0.84f), ("#8E3B2E", c => c.top, 0.86f), ("#7A3224", c => c.top, 0.74f),
+        ("#3F4C66", c => c.bottom, 1f), ("#46546F", c => c.bottom, 1.1f), ("#4F5E7D", c => c.bottom, 1.2f),
+        ("#3A2618", c => c.boots, 1f), ("#4E3422", c => c.boots, 1.3f),
+    ];
+
+    /// <summary>The sprite folder of one skin's parts.</summary>
+    public static string Folder(string opponent, string skinId) => $"Skin/{opponent}/{skinId}/";
+
+    /// <summary>Registers the parts of every skin of the roster; the number of sprites added.</summary>
+    public static int Register(EnemyRoster? roster)
+    {
+        if (roster is null) return 0;
+        int added = 0;
+        foreach (var (opponent, skins) in roster.skins)
+        {
+            if (skins is null) continue;
+            foreach (var skin in skins)
+                if (skin is not null) added += RegisterSkin(Folder(opponent, skin.id), skin.colors ?? new EnemySkinColors());
+        }
+        return added;
+    }
+
+    private static int RegisterSkin(string folder, EnemySkinColors colors)
+    {
+        int added = 0;
+        foreach (var part in Parts)
+        {
+            var body = SpriteLibrary.Get(BodyFolder + part)?.Recipe;
+            if (body is null)
+            {
+                Log.Warning($"[EnemySkinArt] No body sprite {BodyFolder}{part} to paint skins from.");
+                continue;
+            }
+            var recipe = JsonSerializer.Deserialize<SpriteRecipe>(JsonSerializer.Serialize(body))!;
+            recipe.Name = folder + part;
+            foreach (var shape in recipe.Shapes)
+            {
+                shape.Fill = Recolour(shape.Fill, colors);
+                shape.GradientTo = Recolour(shape.GradientTo, colors);
+            }
+            if (SpriteLibrary.Register(SpriteLibrary.FromRecipe(recipe))) added++;
+        }
+        return added;
+    }
+
+    /// <summary>The skin's colour for one of the hero's, or the colour itself (outlines, buckle, mouth).</summary>
+    public static string? Recolour(string? hex, EnemySkinColors colors)
+    {
+        if (hex is null) return null;
+        foreach (var (heroHex, role, shade) in Palette)
+        {
+            if (!string.Equals(hex, heroHex, StringComparison.OrdinalIgnoreCase)) continue;
+            if (!Color.TryParseHex(role(colors), out var c)) return hex;
+            return new Color(Mathf.Clamp01(c.R * shade), Mathf.Clamp01(c.G * shade), Mathf.Clamp01(c.B * shade)).ToHex();
+        }
+        return hex;
+    }
+}

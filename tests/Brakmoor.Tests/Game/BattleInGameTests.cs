@@ -1,0 +1,141 @@
+using Brakmoor.Battle;
+using Brakmoor.Boot;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Tests.Battle;
+
+namespace Brakmoor.Tests.Game;
+
+public sealed class BattleInGameTests
+{
+    [Fact]
+    public void The_hero_fights_with_the_authored_stats_and_five_hidden_opponents_wear_painted_skins()
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var parts = game.scene.Battle!;
+
+        Assert.Same(game.scene.Hero, parts.Player);
+        Assert.Same(parts.Controller, BattleController.instance);
+        Assert.Same(parts.Facade, PlayerFunctions.instance);
+        var stats = game.scene.Hero.GetComponent<PlayerStats>()!;
+        Assert.Equal(game.content.Player.baseStats.health, stats.GetFinalStat(StatType.Health));
+        var health = game.scene.Hero.GetComponent<Health>()!;
+        Assert.Equal(health.maxHealth, health.currentHealth);
+        Assert.Equal($"{health.maxHealth} / {health.maxHealth}", parts.PlayerBar.valueLabel!.Text);
+
+        var roster = game.content.Enemies.roster!;
+        Assert.Equal(EnemyRoster.Opponents.Length, parts.Opponents.Count);
+        foreach (var (opponent, key) in parts.Opponents.Zip(EnemyRoster.Opponents))
+        {
+            Assert.False(opponent.ActiveSelf);
+            var skins = opponent.GetComponent<Enemy>()!.enemiesSkins;
+            Assert.Equal(roster.GetSkins(key).Count, skins.Length);
+            var sprites = skins[0]!.GetComponentsInChildren<SpriteRenderer>(true);
+            Assert.Equal(EnemySkinArt.Parts.Length, sprites.Length);
+            Assert.All(sprites, r => Assert.StartsWith(EnemySkinArt.Folder(key, roster.GetSkins(key)[0].id), r.Sprite!.Name));
+            // Mirrored to face the hero, who looks right.
+            Assert.True(opponent.Transform.LossyScale.X < 0f);
+            Assert.True(opponent.Transform.Position.X > game.scene.Hero.Transform.Position.X);
+        }
+    }
+
+    public static TheoryData<float?, bool, int> Fights => new()
+    {
+        { null, true, 0 },
+        // A hero of one health point falls to the first blow.
+        { 1f, false, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fights))]
+    public void A_fight_against_the_first_queued_enemy_runs_to_its_end_with_the_counters(float? heroHealth, bool heroWins, int deaths)
+    {
+        using var log = new LogCapture();
+        using var game = new BootedGame(tweak: c => { if (heroHealth is { } h) c.Player.baseStats.health = h; });
+        var sublevel = new Brakmoor.Platform.Objects.GameObject("Sublevel").AddComponent<BattleStandIns.Sublevel>();
+        game.host.Step();
+        var battle = game.Battle;
+        var hero = game.scene.Hero.GetComponent<Health>()!;
+
+        var data = EnemyQueueManager.instance!.GetNextEnemy(game.content.Enemies.roster!.GetEnemies(EnemyRoster.EnemyKey), EnemyRoster.EnemyKey);
+        Assert.NotNull(data);
+        Assert.True(data!.minLevelAppear <= 1);
+        battle.PrepareEnemy(data);
+        var foe = battle.currentEnemy!;
+        var foeHealth = foe.GetComponent<Health>()!;
+        Assert.Same(game.scene.Battle!.Opponents[0], foe);
+        Assert.True(foe.GetComponent<Enemy>()!.GetActiveSkin()!.ActiveSelf);
+        battle.StartBattle(sublevel, false);
+        Assert.True(battle.battleActive);
+        game.host.Step();
+        Assert.True(game.scene.Battle.OpponentBar.GameObject.ActiveSelf);
+
+        Assert.True(game.host.RunUntil(() => !battle.battleActive, 120f), "the fight ends");
+
+        Assert.Equal(heroWins, !hero.IsDead());
+        Assert.Equal(heroWins, foeHealth.IsDead());
+        Assert.Equal(deaths, battle.deathCount);
+        Assert.Equal(0, battle.consecutiveWinCount);
+        // A won fight waits for its loot, a lost one for the death panel: neither completes the event yet.
+        Assert.Equal(heroWins, battle.isWaitingForItemAfterBattle);
+        Assert.Empty(sublevel.completions);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_ground_stands_still_while_an_opponent_stands_before_the_hero()
+    {
+        using var game = new BootedGame(devMode: true);
+        var turner = game.scene.World.Ground.GameObject.GetComponent<GroundTurner>()!;
+        game.host.AdvanceGameSeconds(1f);
+        float before = turner.Angle;
+        Assert.True(before < 0f);
+
+        Assert.True(game.scene.DevFight!.StartNextFight());
+        game.host.Step();
+        float stopped = turner.Angle;
+        game.host.AdvanceGameSeconds(2f);
+        Assert.Equal(stopped, turner.Angle);
+
+        Assert.True(game.host.RunUntil(() => !game.Battle.battleActive, 120f));
+        game.host.AdvanceGameSeconds(DevFightKey.LeaveDelay + 0.5f);
+        Assert.False(game.Battle.currentEnemy!.ActiveSelf);
+        Assert.False(game.scene.Battle!.OpponentBar.GameObject.ActiveSelf);
+        Assert.True(turner.Angle < stopped, "the ground turns on once the opponent is gone");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_fight_key_starts_a_fight_only_in_developer_mode(bool devMode)
+    {
+        using var game = new BootedGame(devMode);
+        game.host.Step();
+
+        game.host.PressKey(DevFightKey.FightKey);
+
+        Assert.Equal(devMode, game.scene.DevFight is not null);
+        Assert.Equal(devMode, game.Battle.battleActive);
+        if (devMode) Assert.Contains(game.Battle.currentEnemyData!, game.content.Enemies.roster!.enemies[EnemyRoster.EnemyKey]);
+    }
+
+    [Fact]
+    public void After_a_lost_fight_the_next_fight_key_heals_the_hero_and_fights_again()
+    {
+        using var game = new BootedGame(devMode: true, tweak: c => c.Player.baseStats.health = 1f);
+        game.host.Step();
+        var hero = game.scene.Hero.GetComponent<Health>()!;
+        Assert.True(game.scene.DevFight!.StartNextFight());
+        Assert.True(game.host.RunUntil(() => !game.Battle.battleActive, 120f));
+        Assert.True(hero.IsDead());
+
+        Assert.True(game.scene.DevFight.StartNextFight());
+
+        Assert.False(hero.IsDead());
+        Assert.Equal(hero.maxHealth, hero.currentHealth);
+        Assert.Equal(1, game.Battle.deathCount);
+    }
+}
