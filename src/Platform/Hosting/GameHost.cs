@@ -42,6 +42,18 @@ public class GameHost : IDisposable
         foreach (var list in systems) list.Remove(system);
     }
 
+    /// <summary>The system of a type, made and registered in its phase on first use.</summary>
+    public T GetOrAddSystem<T>(FramePhase phase) where T : class, IFrameSystem, new()
+    {
+        var system = GetSystem<T>();
+        if (system is null)
+        {
+            system = new T();
+            AddSystem(system, phase);
+        }
+        return system;
+    }
+
     /// <summary>Finds a registered system of a type, or null.</summary>
     public T? GetSystem<T>() where T : class, IFrameSystem
     {

@@ -23,21 +23,7 @@ public sealed class RenderPipeline : IFrameSystem
     public Renderer GetDrawnRenderer(int index) => items[index].Renderer;
 
     /// <summary>The pipeline of the running host; installs one when missing.</summary>
-    public static RenderPipeline? Current
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (host is null) return null;
-            var p = host.GetSystem<RenderPipeline>();
-            if (p is null)
-            {
-                p = new RenderPipeline();
-                host.AddSystem(p, FramePhase.Render);
-            }
-            return p;
-        }
-    }
+    public static RenderPipeline? Current => GameHost.Current?.GetOrAddSystem<RenderPipeline>(FramePhase.Render);
 
     public static void EnsureInstalled() => _ = Current;
 

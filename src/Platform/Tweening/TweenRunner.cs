@@ -10,21 +10,7 @@ public sealed class TweenRunner : IFrameSystem
 
     public int Count => active.Count;
 
-    public static TweenRunner? Current
-    {
-        get
-        {
-            var host = GameHost.Current;
-            if (host is null) return null;
-            var r = host.GetSystem<TweenRunner>();
-            if (r is null)
-            {
-                r = new TweenRunner();
-                host.AddSystem(r, FramePhase.Update);
-            }
-            return r;
-        }
-    }
+    public static TweenRunner? Current => GameHost.Current?.GetOrAddSystem<TweenRunner>(FramePhase.Update);
 
     internal void Add(Tween t) => active.Add(t);
 

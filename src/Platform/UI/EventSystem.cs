@@ -126,13 +126,15 @@ public sealed class EventSystem : IFrameSystem
         var canvases = Canvas.SortedRoots();
         for (int i = canvases.Length - 1; i >= 0; i--)
         {
-            var hit = HitNode(canvases[i].Transform, screen);
+            var hit = HitNode(canvases[i].Transform, screen, blocked: false);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    private static Graphic? HitNode(Transform t, Vector2 screen)
+    // A group that lets rays through does so for its whole subtree, except below a group that
+    // ignores its parents and blocks again (a popup inside a faded-out panel).
+    private static Graphic? HitNode(Transform t, Vector2 screen, bool blocked)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.destroyed) return null;
@@ -141,8 +143,10 @@ public sealed class EventSystem : IFrameSystem
         {
             switch (comps[i])
             {
-                case CanvasGroup g when g.Enabled && !g.BlocksRaycasts:
-                    return null;
+                case CanvasGroup g when g.Enabled:
+                    if (g.IgnoreParentGroups) blocked = false;
+                    if (!g.BlocksRaycasts) blocked = true;
+                    break;
                 case Component m when (m is RectMask2D || m is Mask) && m.Enabled && t is RectTransform rt && !rt.ContainsScreenPoint(screen):
                     return null;
             }
@@ -150,9 +154,10 @@ public sealed class EventSystem : IFrameSystem
         // Children are drawn over their parent, so they are hit first, last child on top.
         for (int i = t.children.Count - 1; i >= 0; i--)
         {
-            var hit = HitNode(t.children[i], screen);
+            var hit = HitNode(t.children[i], screen, blocked);
             if (hit is not null) return hit;
         }
+        if (blocked) return null;
         for (int i = comps.Count - 1; i >= 1; i--)
         {
             if (comps[i] is Graphic g && g.Enabled && g.RaycastTarget && !g.destroyed && t is RectTransform rt && rt.ContainsScreenPoint(screen))

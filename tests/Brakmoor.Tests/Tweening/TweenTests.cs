@@ -48,6 +48,71 @@ public class TweenTests
         Assert.Equal(expectedX, go.Transform.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData("rotate", 60f)]             // world angle: from the parent's 30 degrees to 90
+    [InlineData("local rotate", 45f)]
+    [InlineData("anchored position", 150f)]
+    [InlineData("float", 3f)]
+    public void Each_kind_of_tween_is_half_way_at_half_its_time_and_at_its_end_after(string kind, float halfWay)
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.1f };
+        var parent = new GameObject("parent");
+        parent.Transform.LocalEulerAngles = new Vector3(0f, 0f, 30f);
+        var go = new GameObject("target");
+        go.Transform.SetParent(parent.Transform, false);
+        var panel = UI.UiFixture.Rect(UI.UiFixture.MakeCanvas().Transform, "panel", new Vector2(100f, 100f), new Vector2(100f, 0f));
+        float value = 0f;
+        Tween tween;
+        Func<float> read;
+        float end;
+        switch (kind)
+        {
+            case "rotate":
+                tween = go.Transform.TweenRotate(new Vector3(0f, 0f, 90f), 1f);
+                read = () => go.Transform.EulerAngles.Z;
+                end = 90f;
+                break;
+            case "local rotate":
+                tween = go.Transform.TweenLocalRotate(new Vector3(0f, 0f, 90f), 1f);
+                read = () => go.Transform.LocalEulerAngles.Z;
+                end = 90f;
+                break;
+            case "anchored position":
+                tween = panel.TweenAnchorPos(new Vector2(200f, 0f), 1f);
+                read = () => panel.AnchoredPosition.X;
+                end = 200f;
+                break;
+            default:
+                tween = Tweens.Float(2f, 4f, 1f, v => value = v);
+                read = () => value;
+                end = 4f;
+                break;
+        }
+        tween.SetEase(Ease.Linear);
+
+        host.AdvanceGameSeconds(0.5f);
+        Assert.Equal(halfWay, read(), 2);
+        host.AdvanceGameSeconds(1f);
+        Assert.Equal(end, read(), 2);
+        Assert.True(tween.IsComplete);
+    }
+
+    [Fact]
+    public void A_delayed_call_fires_once_and_a_real_time_one_also_while_paused()
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.1f };
+        int game = 0, real = 0;
+        Tweens.DelayedCall(0.5f, () => game++);
+        Tweens.DelayedCall(0.5f, () => real++).SetRealTime();
+
+        Time.TimeScale = 0f;
+        try { host.AdvanceRealSeconds(1f); }
+        finally { Time.TimeScale = 1f; }
+        Assert.Equal((0, 1), (game, real));
+        host.AdvanceGameSeconds(2f);
+        Assert.Equal((1, 1), (game, real));
+    }
+
     [Fact]
     public void At_time_scale_zero_game_time_tweens_stop_and_real_time_tweens_go_on()
     {

@@ -8,11 +8,13 @@ namespace Brakmoor.Tests.UI;
 public class PointerEventTests
 {
     [Theory]
-    [InlineData(true, true, true, "front")]     // the front button takes the hit
-    [InlineData(false, true, true, "back")]     // a group that lets rays through hands the hit to what is under it
-    [InlineData(true, false, true, "none")]     // an outer group not interactable: the front button is hit but does not click
-    [InlineData(true, false, false, "front")]   // an inner group that ignores its parents is interactable again
-    public void Taps_reach_the_topmost_target_through_nested_canvas_groups(bool innerBlocks, bool outerInteractable, bool innerFollowsParent, string clicked)
+    [InlineData(true, true, true, true, "front")]     // the front button takes the hit
+    [InlineData(false, true, true, true, "back")]     // a group that lets rays through hands the hit to what is under it
+    [InlineData(true, false, true, true, "none")]     // an outer group not interactable: the front button is hit but does not click
+    [InlineData(true, false, false, true, "front")]   // an inner group that ignores its parents is interactable again
+    [InlineData(true, true, true, false, "back")]     // an outer group that lets rays through does so for the groups inside it
+    [InlineData(true, true, false, false, "front")]   // ... unless an inner group ignores its parents and blocks again
+    public void Taps_reach_the_topmost_target_through_nested_canvas_groups(bool innerBlocks, bool outerInteractable, bool innerFollowsParent, bool outerBlocks, string clicked)
     {
         using var host = new HeadlessHost();
         var canvas = MakeCanvas();
@@ -22,6 +24,7 @@ public class PointerEventTests
         var outer = Rect(canvas.Transform, "outer", new Vector2(400, 400));
         var outerGroup = outer.GameObject.AddComponent<CanvasGroup>();
         outerGroup.Interactable = outerInteractable;
+        outerGroup.BlocksRaycasts = outerBlocks;
         var inner = Rect(outer, "inner", new Vector2(400, 400));
         var innerGroup = inner.GameObject.AddComponent<CanvasGroup>();
         innerGroup.BlocksRaycasts = innerBlocks;
