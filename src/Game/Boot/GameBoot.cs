@@ -96,7 +96,7 @@ public static class GameBoot
             var chapters = ChaptersSceneBuilder.Build(content.Chapters, content.Items);
             var items = ItemsSceneBuilder.Build(content.Items, chapters);
             var roster = content.Enemies.roster ?? new EnemyRoster();
-            var battle = BattleSceneBuilder.Build(hero, content.Player, roster, HeroPlaceholderBuilder.BuildRig, hud.Canvas.Transform);
+            var battle = BattleSceneBuilder.Build(hero, content.Player, roster, SkinRig, hud.Canvas.Transform);
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
@@ -104,6 +104,9 @@ public static class GameBoot
         });
         return scene!;
     }
+
+    private static GameObject SkinRig(string name, string folder) =>
+        HeroPlaceholderBuilder.BuildRig(name, part => EnemySkinArt.SpriteOf(folder, part));
 
     private static DevFightKey? DevFight(GameHost host, BattleSceneParts battle, EnemyRoster roster)
     {

@@ -25,13 +25,13 @@ public static class HeroPlaceholderBuilder
 
     public static GameObject Build()
     {
-        var hero = BuildRig("Player", "Body/");
+        var hero = BuildRig("Player", part => "Body/" + part);
         hero.Tag = "Player";
         return hero;
     }
 
-    /// <summary>A character rig of the body parts painted under <paramref name="spriteFolder"/> ("Body/" for the hero).</summary>
-    public static GameObject BuildRig(string name, string spriteFolder)
+    /// <summary>A character rig of the body parts, each drawn with the sprite <paramref name="spriteOf"/> names for it.</summary>
+    public static GameObject BuildRig(string name, Func<string, string> spriteOf)
     {
         var rig = new GameObject(name);
         var body = new GameObject("Body");
@@ -39,13 +39,13 @@ public static class HeroPlaceholderBuilder
         Transform? head = null;
         foreach (var (part, at, order) in Parts)
         {
-            var r = AddPart(body.Transform, part, spriteFolder + part, new Vector3(at, 0f), order);
+            var r = AddPart(body.Transform, part, spriteOf(part), new Vector3(at, 0f), order);
             if (part == "Head") head = r.Transform;
         }
         if (head is not null)
         {
-            AddPart(head, "LeftEye", spriteFolder + "LeftEye", new Vector3(0.07f, 0.21f, 0f), 8);
-            AddPart(head, "RightEye", spriteFolder + "RightEye", new Vector3(0.15f, 0.21f, 0f), 8);
+            AddPart(head, "LeftEye", spriteOf("LeftEye"), new Vector3(0.07f, 0.21f, 0f), 8);
+            AddPart(head, "RightEye", spriteOf("RightEye"), new Vector3(0.15f, 0.21f, 0f), 8);
         }
         return rig;
     }

@@ -25,12 +25,22 @@ public static class EnemySkinArt
         ("#3A2618", c => c.boots, 1f), ("#4E3422", c => c.boots, 1.3f),
     ];
 
+    // Skins that paint a part alike (most share their eyes) share one sprite: fewer textures to paint at start.
+    private static readonly Dictionary<string, string> spriteByLook = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> spriteByPart = new(StringComparer.Ordinal);
+
     /// <summary>The sprite folder of one skin's parts.</summary>
     public static string Folder(string opponent, string skinId) => $"Skin/{opponent}/{skinId}/";
 
-    /// <summary>Registers the parts of every skin of the roster; the number of sprites added.</summary>
+    /// <summary>The sprite that paints a part of the skin in <paramref name="folder"/>; a skin painted alike may own it.</summary>
+    public static string SpriteOf(string folder, string part) =>
+        spriteByPart.TryGetValue(folder + part, out var name) ? name : folder + part;
+
+    /// <summary>Registers the parts of every skin of the roster (after the art is loaded); the number of sprites added.</summary>
     public static int Register(EnemyRoster? roster)
     {
+        spriteByLook.Clear();
+        spriteByPart.Clear();
         if (roster is null) return 0;
         int added = 0;
         foreach (var (opponent, skins) in roster.skins)
@@ -54,13 +64,23 @@ public static class EnemySkinArt
                 continue;
             }
             var recipe = JsonSerializer.Deserialize<SpriteRecipe>(JsonSerializer.Serialize(body))!;
-            recipe.Name = folder + part;
+            recipe.Name = BodyFolder + part;
             foreach (var shape in recipe.Shapes)
             {
                 shape.Fill = Recolour(shape.Fill, colors);
                 shape.GradientTo = Recolour(shape.GradientTo, colors);
             }
-            if (SpriteLibrary.Register(SpriteLibrary.FromRecipe(recipe))) added++;
+            string look = JsonSerializer.Serialize(recipe);
+            if (spriteByLook.TryGetValue(look, out var same))
+            {
+                spriteByPart[folder + part] = same;
+                continue;
+            }
+            recipe.Name = folder + part;
+            if (!SpriteLibrary.Register(SpriteLibrary.FromRecipe(recipe))) continue;
+            spriteByLook[look] = recipe.Name;
+            spriteByPart[folder + part] = recipe.Name;
+            added++;
         }
         return added;
     }

@@ -35,7 +35,9 @@ public sealed class BattleInGameTests
             Assert.Equal(roster.GetSkins(key).Count, skins.Length);
             var sprites = skins[0]!.GetComponentsInChildren<SpriteRenderer>(true);
             Assert.Equal(EnemySkinArt.Parts.Length, sprites.Length);
-            Assert.All(sprites, r => Assert.StartsWith(EnemySkinArt.Folder(key, roster.GetSkins(key)[0].id), r.Sprite!.Name));
+            string folder = EnemySkinArt.Folder(key, roster.GetSkins(key)[0].id);
+            Assert.All(sprites, r => Assert.Equal(EnemySkinArt.SpriteOf(folder, r.Name), r.Sprite?.Name));
+            Assert.All(sprites, r => Assert.StartsWith("Skin/", r.Sprite!.Name));
             // Mirrored to face the hero, who looks right.
             Assert.True(opponent.Transform.LossyScale.X < 0f);
             Assert.True(opponent.Transform.Position.X > game.scene.Hero.Transform.Position.X);

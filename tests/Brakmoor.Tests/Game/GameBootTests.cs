@@ -19,7 +19,7 @@ public sealed class GameBootTests
     {
         using var log = new LogCapture();
         using var game = new BootedGame();
-        game.host.Step(30);
+        game.host.AdvanceGameSeconds(3f);
 
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.NotNull(game.scene.World.Drum);

@@ -45,6 +45,23 @@ public sealed class DesktopScreenshotTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(work));
     }
 
+    [WindowFact]
+    public void A_developer_fight_shows_both_health_bars_under_the_title()
+    {
+        string shot = Path.Combine(root, "fight.png");
+
+        var (exit, output) = RunGame(root, "--dev-fight", "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(root, "data"));
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        Assert.Contains("[DevFight] Fight against", output);
+        var png = PngImage.Read(shot);
+        // The hero's green bar at the left, the opponent's red one at the right, both full this early.
+        var hero = png.Pixel(40, 220);
+        Assert.True(hero.G > hero.R + 40 && hero.G > hero.B + 40, $"The hero's bar should be green, not {hero}.");
+        var foe = png.Pixel(png.Width - 40, 220);
+        Assert.True(foe.R > foe.G + 60 && foe.R > foe.B + 60, $"The opponent's bar should be red, not {foe}.");
+    }
+
     [Fact]
     public void An_unknown_option_is_refused_with_the_usage_and_no_window()
     {
