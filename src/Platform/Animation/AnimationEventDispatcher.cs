@@ -25,10 +25,10 @@ internal sealed class AnimationEventDispatcher
         }
         if (string.IsNullOrEmpty(e.FunctionName)) return;
         // A component added or removed since the last look-up may change who receives what.
-        if (owner.components.Count != componentsSeen)
+        if (owner.componentsVersion != componentsSeen)
         {
             receivers.Clear();
-            componentsSeen = owner.components.Count;
+            componentsSeen = owner.componentsVersion;
         }
         if (!receivers.TryGetValue(e.FunctionName, out var list))
         {

@@ -6,6 +6,8 @@ public sealed class GameObject : EngineObject
     private string name;
     private bool activeSelf = true;
     internal readonly List<Component> components = new();
+    /// <summary>Bumped whenever a component joins or leaves, so caches of receivers know to look again.</summary>
+    internal int componentsVersion;
     internal bool keepOnLoad;
     internal long sequence;
 

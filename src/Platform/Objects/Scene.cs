@@ -95,6 +95,7 @@ public sealed class Scene
 
     internal void ComponentAdded(Component c)
     {
+        c.GameObject.componentsVersion++;
         c.sequence = nextSequence++;
         components.Add(c);
         if (buildDepth > 0) pendingAwake.Add(c);
@@ -243,6 +244,7 @@ public sealed class Scene
             case Component c:
                 DestroyComponent(c);
                 c.GameObject.components.Remove(c);
+                c.GameObject.componentsVersion++;
                 break;
         }
         componentsDirty = true;

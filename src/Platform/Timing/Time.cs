@@ -4,15 +4,18 @@ namespace Brakmoor.Platform.Timing;
 public static class Time
 {
     private static float timeScale = 1f;
+    // Totals kept in double: a float stops taking frame-sized steps after a few days of play.
+    private static double seconds;
+    private static double realSeconds;
 
     /// <summary>Game seconds since start; frozen while the time scale is 0.</summary>
-    public static float Seconds { get; private set; }
+    public static float Seconds => (float)seconds;
 
     /// <summary>Game seconds of this frame.</summary>
     public static float DeltaTime { get; private set; }
 
     /// <summary>Real seconds since start, whatever the time scale.</summary>
-    public static float RealSeconds { get; private set; }
+    public static float RealSeconds => (float)realSeconds;
 
     /// <summary>Real seconds of this frame.</summary>
     public static float RealDeltaTime { get; private set; }
@@ -33,17 +36,17 @@ public static class Time
         if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
         FrameCount++;
         RealDeltaTime = realDelta;
-        RealSeconds += realDelta;
+        realSeconds += realDelta;
         DeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * timeScale;
-        Seconds += DeltaTime;
+        seconds += DeltaTime;
     }
 
     public static void Reset()
     {
         timeScale = 1f;
-        Seconds = 0f;
+        seconds = 0d;
         DeltaTime = 0f;
-        RealSeconds = 0f;
+        realSeconds = 0d;
         RealDeltaTime = 0f;
         FrameCount = 0;
     }

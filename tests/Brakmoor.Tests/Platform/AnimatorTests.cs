@@ -98,6 +98,12 @@ public class AnimatorTests
         var late = animator.GameObject.AddComponent<HitReceiver>();
         host.AdvanceGameSeconds(1f);
         Assert.Equal(1, late.hits);
+
+        // One receiver swapped for another leaves the count of components as it was.
+        EngineObject.DestroyImmediate(late);
+        var swapped = animator.GameObject.AddComponent<HitReceiver>();
+        host.AdvanceGameSeconds(1f);
+        Assert.Equal((1, 1), (late.hits, swapped.hits));
     }
 
     [Fact]

@@ -41,6 +41,38 @@ public class HeadlessHostTests
         Assert.Equal(12, Time.FrameCount);
     }
 
+    private sealed class Waiter : Component
+    {
+        public bool done;
+        public System.Collections.IEnumerator WaitASecond()
+        {
+            yield return new WaitForSeconds(1f);
+            done = true;
+        }
+    }
+
+    [Fact]
+    public void After_days_of_play_short_frames_still_move_the_clocks_and_waits_end()
+    {
+        using var host = new HeadlessHost();
+        Time.MaximumDeltaTime = 1e6f;
+        try
+        {
+            host.FrameSeconds = 600_000f; // about a week left running
+            host.Step();
+        }
+        finally { Time.MaximumDeltaTime = 1f / 3f; }
+        var waiter = new GameObject("waiter").AddComponent<Waiter>();
+        waiter.StartRoutine(waiter.WaitASecond());
+        host.FrameSeconds = 1f / 60f;
+
+        host.Step(120);
+
+        Assert.Equal(600_002f, Time.Seconds, 0.1f);
+        Assert.Equal(600_002f, Time.RealSeconds, 0.1f);
+        Assert.True(waiter.done);
+    }
+
     [Fact]
     public void A_stalled_frame_counts_as_a_bounded_game_step()
     {
