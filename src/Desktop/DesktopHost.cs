@@ -54,12 +54,15 @@ public sealed class DesktopHost : GameHost
         return true;
     }
 
-    /// <summary>Paints the library's sprites into textures (after the art is loaded).</summary>
+    /// <summary>Starts painting the sprites loaded so far on other cores; needs no window yet.</summary>
+    public void BeginPaintingSprites() => art.BeginPainting();
+
+    /// <summary>Paints the rest of the library's sprites and uploads them all as textures (after the window opens).</summary>
     public void PaintSprites()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int n = art.PaintAll(font);
-        Log.Info($"[Window] Painted {n} sprites in {clock.ElapsedMilliseconds} ms.");
+        Log.Info($"[Window] Painted {n} sprites ({clock.ElapsedMilliseconds} ms after the window opened).");
     }
 
     /// <summary>Runs until the window is closed, or for a number of frames and then writes a screenshot.</summary>

@@ -31,8 +31,12 @@ public static class Program
         using var host = new DesktopHost { DevMode = options.Dev };
         // Broken content is refused before a window opens.
         if (!GameBoot.LoadArt(contentDir)) return 1;
+        // Painting runs on other cores while the content loads and the window opens.
+        host.BeginPaintingSprites();
         var content = GameBoot.LoadContent();
         if (content is null) return 1;
+        // The opponents' skins are registered with the content.
+        host.BeginPaintingSprites();
         if (!host.OpenWindow(GameBoot.Title)) return 1;
         host.PaintSprites();
         var scene = GameBoot.Build(host, content);

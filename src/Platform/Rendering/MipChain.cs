@@ -1,12 +1,10 @@
-using Brakmoor.Platform.Rendering;
-
-namespace Brakmoor.Desktop;
+namespace Brakmoor.Platform.Rendering;
 
 /// <summary>
 /// Halved copies of a painted picture down to one pixel, made on the CPU: the GPU's own mipmap
 /// pass is slow on software renderers. Colours are averaged by their alpha so edges keep their colour.
 /// </summary>
-internal static class MipChain
+public static class MipChain
 {
     public static byte[] Build(PaintedImage image, out int levels)
     {
