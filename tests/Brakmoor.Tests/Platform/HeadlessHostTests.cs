@@ -73,6 +73,22 @@ public class HeadlessHostTests
         Assert.True(waiter.done);
     }
 
+    [Theory]
+    [InlineData("game", 0f)]
+    [InlineData("real", 0f)]
+    [InlineData("until", float.NaN)]
+    public void Advancing_with_frames_that_take_no_time_fails_instead_of_hanging(string how, float frameSeconds)
+    {
+        using var host = new HeadlessHost { FrameSeconds = frameSeconds };
+        Action advance = how switch
+        {
+            "game" => () => host.AdvanceGameSeconds(1f),
+            "real" => () => host.AdvanceRealSeconds(1f),
+            _ => () => host.RunUntil(() => false),
+        };
+        Assert.Throws<InvalidOperationException>(advance);
+    }
+
     [Fact]
     public void A_stalled_frame_counts_as_a_bounded_game_step()
     {
