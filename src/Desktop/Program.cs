@@ -29,10 +29,11 @@ public static class Program
 
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev };
-        if (!host.OpenWindow(GameBoot.Title)) return 1;
+        // Broken content is refused before a window opens.
         if (!GameBoot.LoadArt(contentDir)) return 1;
         var content = GameBoot.LoadContent();
         if (content is null) return 1;
+        if (!host.OpenWindow(GameBoot.Title)) return 1;
         host.PaintSprites();
         var scene = GameBoot.Build(host, content);
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;

@@ -29,6 +29,8 @@ public sealed class GameBootTests
         Assert.Same(game.scene.Items, ItemsDatabase.instance);
         Assert.Same(game.scene.Chapters, ChaptersManager.instance);
         Assert.NotEmpty(game.scene.Items!.items);
+        Assert.Same(game.scene.Battle!.Controller, BattleController.instance);
+        Assert.Null(game.scene.DevFight);
     }
 
     [Fact]
