@@ -74,6 +74,17 @@ public class HeadlessHostTests
     }
 
     [Theory]
+    [InlineData(-1)]
+    [InlineData(10_000)]
+    public void A_number_that_names_no_key_reads_as_never_pressed(int number)
+    {
+        using var host = new HeadlessHost();
+        var key = (Key)number;
+        Input.SetKey(key, true);
+        Assert.False(Input.GetKey(key) || Input.GetKeyDown(key) || Input.GetKeyUp(key));
+    }
+
+    [Theory]
     [InlineData("game", 0f)]
     [InlineData("real", 0f)]
     [InlineData("until", float.NaN)]
