@@ -152,10 +152,20 @@ public sealed class DesktopHost : GameHost
         }
     }
 
+    private bool releasePending;
+
     private void ReadInput(in Letterbox box)
     {
         var mouse = box.WindowToCanvas(Raylib.GetMousePosition());
-        Input.SetPointer(mouse, Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (releasePending) releasePending = false;
+        else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            // Pressed and let go within one frame: hold it down for this frame so the tap is seen.
+            down = true;
+            releasePending = true;
+        }
+        Input.SetPointer(mouse, down);
         foreach (var (key, native) in RaylibKeys.Map) Input.SetKey(key, Raylib.IsKeyDown(native));
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) Input.TypeChar((char)c);

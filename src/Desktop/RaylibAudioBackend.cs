@@ -65,7 +65,6 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return null;
     }
 
-    /// <summary>Makes the sound device the game's backend; null when the game stays silent. Dispose closes the device.</summary>
     /// <summary>False only on Linux with neither a sound card nor a sound server to talk to.</summary>
     private static bool AnySoundOutput()
     {
@@ -78,6 +77,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"));
     }
 
+    /// <summary>Makes the sound device the game's backend; null when the game stays silent. Dispose closes the device.</summary>
     public static RaylibAudioBackend? Install()
     {
         var backend = TryCreate();

@@ -32,6 +32,7 @@ public sealed class HeadlessHost : GameHost
     {
         if (Time.TimeScale <= 0f && seconds > 0f)
             throw new InvalidOperationException("Game time is frozen (time scale 0); advance real seconds instead.");
+        RequireMovingClock();
         float target = Time.Seconds + seconds;
         int frames = 0;
         while (Time.Seconds < target - 1e-6f && frames < maxFrames)
@@ -45,6 +46,7 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Steps frames until this much real time has passed (game time follows the time scale).</summary>
     public int AdvanceRealSeconds(float seconds)
     {
+        RequireMovingClock();
         float target = Time.RealSeconds + seconds;
         int frames = 0;
         while (Time.RealSeconds < target - 1e-6f)
@@ -58,6 +60,7 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Steps frames until the condition holds; false if it did not within the real-time budget.</summary>
     public bool RunUntil(Func<bool> condition, float maxRealSeconds = 120f)
     {
+        RequireMovingClock();
         float limit = Time.RealSeconds + maxRealSeconds;
         while (!condition())
         {
@@ -65,6 +68,12 @@ public sealed class HeadlessHost : GameHost
             Frame(FrameSeconds);
         }
         return true;
+    }
+
+    // Frames of no time would never reach the target: fail instead of hanging the test run.
+    private void RequireMovingClock()
+    {
+        if (!(FrameSeconds > 0f)) throw new InvalidOperationException($"Frames of {FrameSeconds} seconds never advance the clock.");
     }
 
     public void PointerDown(Vector2 screen)

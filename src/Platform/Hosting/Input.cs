@@ -27,9 +27,12 @@ public static class Input
 
     public static float ScrollDelta { get; private set; }
 
-    public static bool GetKey(Key key) => held[(int)key];
-    public static bool GetKeyDown(Key key) => held[(int)key] && !wasHeld[(int)key];
-    public static bool GetKeyUp(Key key) => !held[(int)key] && wasHeld[(int)key];
+    public static bool GetKey(Key key) => Known(key) && held[(int)key];
+    public static bool GetKeyDown(Key key) => Known(key) && held[(int)key] && !wasHeld[(int)key];
+    public static bool GetKeyUp(Key key) => Known(key) && !held[(int)key] && wasHeld[(int)key];
+
+    // A key number from a setting or a cast that names no key reads as never pressed.
+    private static bool Known(Key key) => (uint)key < (uint)held.Length;
 
     /// <summary>Characters typed for this frame, for text fields; what no field reads is dropped at the end of the frame.</summary>
     public static bool TryReadChar(out char c) => typed.TryDequeue(out c);
@@ -41,7 +44,10 @@ public static class Input
         pointerHeld = down;
     }
 
-    public static void SetKey(Key key, bool down) => held[(int)key] = down;
+    public static void SetKey(Key key, bool down)
+    {
+        if (Known(key)) held[(int)key] = down;
+    }
 
     public static void AddScroll(float delta) => ScrollDelta += delta;
 

@@ -41,7 +41,7 @@ public static class Application
             int v = value <= 0 ? -1 : value;
             if (v == targetFrameRate) return;
             targetFrameRate = v;
-            TargetFrameRateChanged?.Invoke(v);
+            Raise(TargetFrameRateChanged, "the frame rate", h => ((Action<int>)h)(v));
         }
     }
 
@@ -92,7 +92,7 @@ public static class Application
         if (paused == IsPaused) return;
         IsPaused = paused;
         GameHost.Current?.SetApplicationPaused(paused);
-        Paused?.Invoke(paused);
+        Raise(Paused, "the pause", h => ((Action<bool>)h)(paused));
     }
 
     /// <summary>The host reports focus gained or lost.</summary>
@@ -101,7 +101,7 @@ public static class Application
         if (focused == IsFocused) return;
         IsFocused = focused;
         GameHost.Current?.SetApplicationFocus(focused);
-        FocusChanged?.Invoke(focused);
+        Raise(FocusChanged, "the focus", h => ((Action<bool>)h)(focused));
     }
 
     /// <summary>The host reports the game is closing; raised once.</summary>
@@ -109,7 +109,18 @@ public static class Application
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        Quitting?.Invoke();
+        Raise(Quitting, "quitting", h => ((Action)h)());
+    }
+
+    // The host calls these from its loop: a failing listener is logged and the others still hear the news.
+    private static void Raise(Delegate? listeners, string what, Action<Delegate> call)
+    {
+        if (listeners is null) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try { call(listener); }
+            catch (Exception e) { Log.Exception(e, $"[Application] A listener of {what} failed"); }
+        }
     }
 
     /// <summary>Back to a fresh start (tests).</summary>

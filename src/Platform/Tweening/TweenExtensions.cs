@@ -20,18 +20,18 @@ public static class TweenExtensions
     public static Tween TweenScale(this Transform t, float to, float duration) => t.TweenScale(new Vector3(to), duration);
 
     /// <summary>Turns to world Euler angles the short way round.</summary>
-    public static Tween TweenRotate(this Transform t, Vector3 euler, float duration)
-    {
-        var end = Euler.FromEuler(euler);
-        Quaternion start = default;
-        return Tweens.To(() => { start = t.Rotation; return 0f; }, k => t.Rotation = Quaternion.Slerp(start, end, k), 1f, duration).SetTarget(t);
-    }
+    public static Tween TweenRotate(this Transform t, Vector3 euler, float duration) =>
+        Turn(t, () => t.Rotation, q => t.Rotation = q, euler, duration);
 
-    public static Tween TweenLocalRotate(this Transform t, Vector3 euler, float duration)
+    public static Tween TweenLocalRotate(this Transform t, Vector3 euler, float duration) =>
+        Turn(t, () => t.LocalRotation, q => t.LocalRotation = q, euler, duration);
+
+    // Blends from the rotation at the start of the turn, after any delay.
+    private static Tween Turn(Transform t, Func<Quaternion> get, Action<Quaternion> set, Vector3 euler, float duration)
     {
         var end = Euler.FromEuler(euler);
         Quaternion start = default;
-        return Tweens.To(() => { start = t.LocalRotation; return 0f; }, k => t.LocalRotation = Quaternion.Slerp(start, end, k), 1f, duration).SetTarget(t);
+        return Tweens.To(() => { start = get(); return 0f; }, k => set(Quaternion.Slerp(start, end, k)), 1f, duration).SetTarget(t);
     }
 
     public static Tween TweenAnchorPos(this RectTransform t, Vector2 to, float duration) =>

@@ -63,6 +63,30 @@ public sealed class ApplicationServicesTests : IDisposable
         Assert.False(UrlOpener.Open("https://example.org/"));
     }
 
+    public static TheoryData<string, Action<Action>, Action> News => new()
+    {
+        // what happens, how a listener signs up, how the host reports it
+        { "pause", l => Application.Paused += _ => l(), () => Application.ReportPaused(true) },
+        { "focus", l => Application.FocusChanged += _ => l(), () => Application.ReportFocus(false) },
+        { "quit", l => Application.Quitting += l, Application.ReportQuitting },
+        { "frame rate", l => Application.TargetFrameRateChanged += _ => l(), () => Application.TargetFrameRate = 30 },
+    };
+
+    [Theory]
+    [MemberData(nameof(News))]
+    public void A_failing_listener_is_logged_and_the_next_one_still_hears_the_news(string news, Action<Action> listen, Action report)
+    {
+        using var log = new LogCapture();
+        int heard = 0;
+        listen(() => throw new InvalidOperationException("boom"));
+        listen(() => heard++);
+
+        report();
+
+        Assert.True(heard == 1, $"The second listener of {news} heard it {heard} times");
+        Assert.True(log.Contains("boom", LogLevel.Error));
+    }
+
     [Fact]
     public void Pause_and_focus_reach_components_once_per_change()
     {

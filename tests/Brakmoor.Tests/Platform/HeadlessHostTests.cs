@@ -73,6 +73,33 @@ public class HeadlessHostTests
         Assert.True(waiter.done);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(10_000)]
+    public void A_number_that_names_no_key_reads_as_never_pressed(int number)
+    {
+        using var host = new HeadlessHost();
+        var key = (Key)number;
+        Input.SetKey(key, true);
+        Assert.False(Input.GetKey(key) || Input.GetKeyDown(key) || Input.GetKeyUp(key));
+    }
+
+    [Theory]
+    [InlineData("game", 0f)]
+    [InlineData("real", 0f)]
+    [InlineData("until", float.NaN)]
+    public void Advancing_with_frames_that_take_no_time_fails_instead_of_hanging(string how, float frameSeconds)
+    {
+        using var host = new HeadlessHost { FrameSeconds = frameSeconds };
+        Action advance = how switch
+        {
+            "game" => () => host.AdvanceGameSeconds(1f),
+            "real" => () => host.AdvanceRealSeconds(1f),
+            _ => () => host.RunUntil(() => false),
+        };
+        Assert.Throws<InvalidOperationException>(advance);
+    }
+
     [Fact]
     public void A_stalled_frame_counts_as_a_bounded_game_step()
     {

@@ -128,6 +128,28 @@ public class RenderSortingTests
         Assert.True(topIndex > firstGround, "the sprite on top should be drawn over the ground");
     }
 
+    [Theory]
+    [InlineData(false, false, 1f, 1f)]
+    [InlineData(true, false, -1f, 1f)]
+    [InlineData(false, true, 1f, -1f)]
+    public void A_flipped_sprite_mirrors_its_picture_about_its_pivot(bool flipX, bool flipY, float sideX, float sideY)
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0, 0, -10));
+        var r = MakeSprite("hero", "Default", 0, Vector3.Zero);
+        r.Sprite = new Sprite("Test/Corner", 100, 100, Vector2.Zero); // pivot at the bottom left
+        r.FlipX = flipX;
+        r.FlipY = flipY;
+        host.Step();
+        ref var c = ref RenderPipeline.Current!.DrawList[0];
+        var pivot = Camera.Main!.WorldToScreenPoint(Vector3.Zero);
+
+        // The picture's top right corner lies to the right of and above the pivot unless flipped (screen y runs down).
+        Assert.Equal(sideX, MathF.Sign(c.P3.X - pivot.X));
+        Assert.Equal(sideY, MathF.Sign(pivot.Y - c.P3.Y));
+        Assert.Equal(new Vector2(1f, 0f), c.T3);
+    }
+
     [Fact]
     public void Fog_thickens_with_distance_an_own_fog_wins_and_the_flash_is_carried_to_the_draw()
     {

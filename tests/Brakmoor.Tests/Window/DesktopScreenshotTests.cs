@@ -43,6 +43,11 @@ public sealed class DesktopScreenshotTests : IDisposable
 
         // raylib's own captures and anything else stay out of the folder the game was started in.
         Assert.Empty(Directory.GetFileSystemEntries(work));
+
+        // Without a sound device the game plays on silently and says so once.
+        int silent = output.Split("[Audio] Playing silently").Length - 1;
+        Assert.True(output.Contains("[Audio] Sound device ready", StringComparison.Ordinal) ? silent == 0 : silent == 1,
+            $"Expected one line about playing silently, or the sound device, in:\n{output}");
     }
 
     [WindowFact]
