@@ -34,8 +34,7 @@ public sealed class BakedSprite
     {
         if (sprite.Recipe is null) return null;
         var image = SpritePainter.Paint(sprite.Recipe, glyphs);
-        var pixels = MipChain.Build(image, out int levels);
-        var silhouette = MipChain.Build(image.ToSilhouette(), out _);
+        var pixels = MipChain.Build(image, out int levels, out var silhouette);
         return new BakedSprite(sprite, image.Width, image.Height, levels, pixels, silhouette);
     }
 

@@ -6,47 +6,70 @@ namespace Brakmoor.Platform.Rendering;
 /// </summary>
 public static class MipChain
 {
-    public static byte[] Build(PaintedImage image, out int levels)
+    public static byte[] Build(PaintedImage image, out int levels) => Build(image, out levels, null);
+
+    /// <summary>
+    /// The picture's chain and, in the same pass, its white silhouette's (the picture's alpha, white
+    /// wherever any of its four source pixels shows; the full-size level white throughout).
+    /// </summary>
+    public static byte[] Build(PaintedImage image, out int levels, out byte[] silhouette)
     {
-        int w = image.Width, h = image.Height;
+        silhouette = new byte[ChainSize(image.Width, image.Height, out _)];
+        return Build(image, out levels, silhouette);
+    }
+
+    private static int ChainSize(int w, int h, out int levels)
+    {
         int total = 0;
         levels = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
         {
             total += lw * lh * 4;
             levels++;
-            if (lw == 1 && lh == 1) break;
+            if (lw == 1 && lh == 1) return total;
         }
-        var data = new byte[total];
+    }
+
+    private static byte[] Build(PaintedImage image, out int levels, byte[]? white)
+    {
+        int w = image.Width, h = image.Height;
+        var data = new byte[ChainSize(w, h, out levels)];
         Buffer.BlockCopy(image.Pixels, 0, data, 0, w * h * 4);
+        if (white is not null)
+        {
+            for (int i = 0; i < w * h * 4; i += 4)
+            {
+                white[i] = white[i + 1] = white[i + 2] = 255;
+                white[i + 3] = data[i + 3];
+            }
+        }
         int src = 0, dst = w * h * 4;
         for (int level = 1; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
             for (int y = 0; y < nh; y++)
             {
+                int row0 = src + Math.Min(h - 1, y * 2) * w * 4, row1 = src + Math.Min(h - 1, y * 2 + 1) * w * 4;
                 for (int x = 0; x < nw; x++)
                 {
+                    int c0 = Math.Min(w - 1, x * 2) * 4, c1 = Math.Min(w - 1, x * 2 + 1) * 4;
                     float r = 0, g = 0, b = 0, a = 0;
-                    for (int dy = 0; dy < 2; dy++)
-                    {
-                        int sy = Math.Min(h - 1, y * 2 + dy);
-                        for (int dx = 0; dx < 2; dx++)
-                        {
-                            int sx = Math.Min(w - 1, x * 2 + dx);
-                            int i = src + (sy * w + sx) * 4;
-                            float pa = data[i + 3];
-                            r += data[i] * pa; g += data[i + 1] * pa; b += data[i + 2] * pa; a += pa;
-                        }
-                    }
+                    Add(data, row0 + c0, ref r, ref g, ref b, ref a);
+                    Add(data, row0 + c1, ref r, ref g, ref b, ref a);
+                    Add(data, row1 + c0, ref r, ref g, ref b, ref a);
+                    Add(data, row1 + c1, ref r, ref g, ref b, ref a);
                     int o = dst + (y * nw + x) * 4;
+                    byte alpha = (byte)(a / 4f + 0.5f);
+                    data[o + 3] = alpha;
                     if (a > 0f)
                     {
                         data[o] = (byte)(r / a + 0.5f);
                         data[o + 1] = (byte)(g / a + 0.5f);
                         data[o + 2] = (byte)(b / a + 0.5f);
                     }
-                    data[o + 3] = (byte)(a / 4f + 0.5f);
+                    if (white is null) continue;
+                    white[o + 3] = alpha;
+                    if (a > 0f) white[o] = white[o + 1] = white[o + 2] = 255;
                 }
             }
             src = dst;
@@ -55,5 +78,11 @@ public static class MipChain
             h = nh;
         }
         return data;
+    }
+
+    private static void Add(byte[] data, int i, ref float r, ref float g, ref float b, ref float a)
+    {
+        float pa = data[i + 3];
+        r += data[i] * pa; g += data[i + 1] * pa; b += data[i + 2] * pa; a += pa;
     }
 }

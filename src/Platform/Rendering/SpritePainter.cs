@@ -45,18 +45,34 @@ public static class SpritePainter
         float rad = s.GradientAngle * MathF.PI / 180f;
         var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
         float g0 = GradientProjection(x0, y0, x1, y1, dir, min: true), g1 = GradientProjection(x0, y0, x1, y1, dir, min: false);
+        bool gradient = s.GradientTo is not null && g1 > g0;
+        // Deeper inside than this, a pixel is wholly covered and clear of the outline: an opaque
+        // plain fill is then just its colour, and a polygon needs only its inside test.
+        float deep = (hasOutline ? s.OutlineWidth : 0f) + 1f;
+        bool solid = hasFill && !gradient && fill.A >= 1f;
+        byte fr = ToByte(fill.R), fg = ToByte(fill.G), fb = ToByte(fill.B);
+        var polygon = kind == Kind.Polygon ? new PolygonRows(s.Points) : null;
+        var px = image.Pixels;
         for (int y = py0; y <= py1; y++)
         {
+            float rowY = y + 0.5f;
+            polygon?.BeginRow(rowY, deep);
             for (int x = px0; x <= px1; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = Distance(kind, s, p);
+                var p = new Vector2(x + 0.5f, rowY);
+                float d = polygon is not null ? polygon.Distance(p, deep) : Distance(kind, s, p);
                 float cover = Math.Clamp(0.5f - d, 0f, 1f);
                 if (cover <= 0f) continue;
+                if (solid && d <= -deep)
+                {
+                    int i = (y * image.Width + x) * 4;
+                    px[i] = fr; px[i + 1] = fg; px[i + 2] = fb; px[i + 3] = 255;
+                    continue;
+                }
                 if (hasFill)
                 {
                     var c = fill;
-                    if (s.GradientTo is not null && g1 > g0) c = Color.Lerp(fill, fill2, (Vector2.Dot(p, dir) - g0) / (g1 - g0));
+                    if (gradient) c = Color.Lerp(fill, fill2, (Vector2.Dot(p, dir) - g0) / (g1 - g0));
                     Blend(image, x, y, c, cover);
                 }
                 if (hasOutline)
@@ -114,8 +130,6 @@ public static class SpritePainter
                 float k = q.Length();
                 return (k - 1f) * MathF.Min(rx, ry);
             }
-            case Kind.Polygon:
-                return PolygonDistance(s.Points, p);
             default:
             {
                 float r = kind == Kind.RoundRect ? Math.Clamp(s.Radius, 0f, MathF.Min(s.W, s.H) / 2f) : 0f;
@@ -125,24 +139,6 @@ public static class SpritePainter
                 return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
             }
         }
-    }
-
-    private static float PolygonDistance(float[] pts, Vector2 p)
-    {
-        int n = pts.Length / 2;
-        float best = float.MaxValue;
-        bool inside = false;
-        for (int i = 0, j = n - 1; i < n; j = i++)
-        {
-            var a = new Vector2(pts[i * 2], pts[i * 2 + 1]);
-            var b = new Vector2(pts[j * 2], pts[j * 2 + 1]);
-            var e = b - a;
-            float t = Math.Clamp(Vector2.Dot(p - a, e) / MathF.Max(e.LengthSquared(), 1e-6f), 0f, 1f);
-            best = MathF.Min(best, Vector2.DistanceSquared(p, a + e * t));
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        float d = MathF.Sqrt(best);
-        return inside ? -d : d;
     }
 
     private static void PaintText(PaintedImage image, ShapeRecipe s, IGlyphRasterizer? glyphs)
@@ -175,12 +171,10 @@ public static class SpritePainter
         float da = px[i + 3] / 255f;
         float oa = sa + da * (1f - sa);
         if (oa <= 0f) return;
-        for (int k = 0; k < 3; k++)
-        {
-            float sc = k == 0 ? c.R : k == 1 ? c.G : c.B;
-            float dc = px[i + k] / 255f;
-            px[i + k] = ToByte((sc * sa + dc * da * (1f - sa)) / oa);
-        }
+        float keep = 1f - sa;
+        px[i] = ToByte((c.R * sa + px[i] / 255f * da * keep) / oa);
+        px[i + 1] = ToByte((c.G * sa + px[i + 1] / 255f * da * keep) / oa);
+        px[i + 2] = ToByte((c.B * sa + px[i + 2] / 255f * da * keep) / oa);
         px[i + 3] = ToByte(oa);
     }
 

@@ -77,6 +77,41 @@ public class SpriteArtTests : IDisposable
     }
 
     [Fact]
+    public void A_polygon_is_filled_inside_outlined_along_its_rim_and_clear_outside()
+    {
+        // A concave arrow: rows cross it more than twice, and its inner corner is near two edges at once.
+        var recipe = new SpriteRecipe
+        {
+            Name = "Arrow", Width = 60, Height = 60,
+            Shapes = [new ShapeRecipe { Type = "polygon", Points = [5, 5, 55, 30, 5, 55, 20, 30], Fill = "#00FF00", Outline = "#000000", OutlineWidth = 2 }],
+        };
+        var image = SpritePainter.Paint(recipe);
+
+        Assert.Equal(Color.Green, image.GetPixel(30, 30));
+        var rim = image.GetPixel(40, 23); // just inside the upper edge
+        Assert.True(rim.A > 0.9f && rim.G < 0.2f, $"rim should be the outline colour, was {rim}");
+        Assert.Equal(0f, image.GetPixel(10, 30).A); // in the notch
+        Assert.Equal(0f, image.GetPixel(58, 2).A);
+    }
+
+    [Fact]
+    public void A_baked_sprite_has_a_silhouette_chain_matching_the_white_copy_of_its_picture()
+    {
+        var recipe = new SpriteRecipe
+        {
+            Name = "Odd", Width = 13, Height = 7,
+            Shapes = [new ShapeRecipe { Type = "ellipse", Cx = 6, Cy = 3, Rx = 5, Ry = 2.5f, Fill = "#C08040", GradientTo = "#20406080" }],
+        };
+        var baked = BakedSprite.Bake(new Sprite("Odd", 13, 7, new(0.5f, 0.5f)) { Recipe = recipe })!;
+        var image = SpritePainter.Paint(recipe);
+
+        Assert.Equal(MipChain.Build(image, out int levels), baked.Pixels);
+        Assert.Equal(MipChain.Build(image.ToSilhouette(), out _), baked.Silhouette);
+        Assert.Equal(levels, baked.Levels);
+        Assert.Equal(4, levels); // 13x7, 6x3, 3x1, 1x1
+    }
+
+    [Fact]
     public void The_game_content_has_every_body_part_of_the_hero_rig()
     {
         SpriteLibrary.Clear();
