@@ -20,10 +20,14 @@ public sealed class DesktopHost : GameHost
     private readonly RaylibDrawer drawer = new();
     private readonly RaylibArt art = new();
     private RaylibFont? font;
+    private Task<(string? Path, FontAtlas? Atlas)>? fontPrepared;
     private bool focused = true;
     private bool windowOpen;
 
     public override bool HasWindow => windowOpen;
+
+    /// <summary>Starts reading the font on another core, so that it is ready when the window opens.</summary>
+    public void BeginLoadingFont() => fontPrepared ??= RaylibFont.Prepare();
 
     /// <summary>Opens the window; false, with a log line, when none can be opened (no display).
     /// Escape, F12 and high-DPI scaling are left to the game, not raylib.</summary>
@@ -37,6 +41,7 @@ public sealed class DesktopHost : GameHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(WindowWidth, WindowHeight, title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("[Window] No window could be opened: is there a display (DISPLAY) to open it on?");
@@ -48,7 +53,8 @@ public sealed class DesktopHost : GameHost
         Rlgl.DisableBackfaceCulling();
         windowOpen = true;
         Screen.SetSize(CanvasWidth, CanvasHeight);
-        font = RaylibFont.Load();
+        BeginLoadingFont();
+        font = RaylibFont.Load(fontPrepared!);
         drawer.SetFont(font.Font);
         Platform.UI.FontMetrics.Current = font;
         return true;

@@ -5,9 +5,13 @@ namespace Brakmoor.Desktop;
 /// <summary>
 /// Checks that a display can be reached before raylib tries: raylib ends the process instead of
 /// failing when its windowing layer cannot start, which would leave no clear message.
+/// The probe's connection stays open until raylib has its own: an X server that loses its last
+/// client resets, and a window asked for during the reset cannot be opened.
 /// </summary>
 internal static partial class DisplayProbe
 {
+    private static IntPtr held;
+
     public static bool CanOpenWindow(out string reason)
     {
         reason = "";
@@ -27,7 +31,8 @@ internal static partial class DisplayProbe
                 reason = $"the display {x11} cannot be opened";
                 return false;
             }
-            XCloseDisplay(display);
+            Release();
+            held = display;
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -35,6 +40,14 @@ internal static partial class DisplayProbe
             // Without the X library to ask, leave the answer to raylib.
             return true;
         }
+    }
+
+    /// <summary>Closes the probe's connection, once the window holds its own.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -29,6 +29,7 @@ public static class Program
 
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev };
+        host.BeginLoadingFont();
         // Broken content is refused before a window opens.
         if (!GameBoot.LoadArt(contentDir)) return 1;
         // Painting runs on other cores while the content loads and the window opens.

@@ -37,19 +37,22 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
     public Font Font { get; }
     public string Source { get; }
 
-    public static RaylibFont Load()
+    /// <summary>Finds and rasterises the font on another core; <see cref="Load"/> takes it when the window is open.</summary>
+    public static Task<(string? Path, FontAtlas? Atlas)> Prepare() => Task.Run(() =>
     {
         var path = Find();
+        return (path, path is null ? null : FontAtlas.Build(path, BaseSize, Codepoints()));
+    });
+
+    public static RaylibFont Load(Task<(string? Path, FontAtlas? Atlas)> prepared)
+    {
+        var (path, atlas) = prepared.GetAwaiter().GetResult();
         if (path is not null)
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            var font = atlas?.Upload() ?? default;
+            if (atlas is not null && Raylib.IsFontValid(font) && font.GlyphCount > 0)
             {
-                // Labels are drawn well below the atlas size on a small window: mipmaps keep them smooth.
-                var atlas = font.Texture;
-                Raylib.GenTextureMipmaps(ref atlas);
-                font.Texture = atlas;
+                // Labels are drawn well below the atlas size on a small window: the atlas's mipmaps keep them smooth.
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Log.Info($"[Window] Font {path}");
                 return new RaylibFont(font, true, path);
