@@ -1,3 +1,4 @@
+using Brakmoor.Platform.Rendering;
 using Raylib_cs;
 
 namespace Brakmoor.Desktop;
@@ -61,7 +62,7 @@ internal sealed unsafe class FontAtlas
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
-        var mips = BuildMips(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, out int levels);
+        var mips = MipChain.BuildPlain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2, out int levels);
         var result = new FontAtlas(path, size, glyphs, recs, codepoints.Length, atlas.Width, atlas.Height, levels, mips);
         Raylib.UnloadImage(atlas);
         return result;
@@ -79,41 +80,5 @@ internal sealed unsafe class FontAtlas
             });
         }
         return new Font { BaseSize = Size, GlyphCount = GlyphCount, GlyphPadding = Padding, Texture = texture, Recs = Recs, Glyphs = Glyphs };
-    }
-
-    /// <summary>Plain 2x2 averages, as the GPU makes them: glyph coverage has no colour to keep.</summary>
-    private static byte[] BuildMips(ReadOnlySpan<byte> top, int w, int h, out int levels)
-    {
-        int total = 0;
-        levels = 0;
-        for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
-        {
-            total += lw * lh * 2;
-            levels++;
-            if (lw == 1 && lh == 1) break;
-        }
-        var data = new byte[total];
-        top.CopyTo(data);
-        int src = 0, dst = w * h * 2;
-        for (int level = 1; level < levels; level++)
-        {
-            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            for (int y = 0; y < nh; y++)
-            {
-                int row0 = src + Math.Min(h - 1, y * 2) * w * 2, row1 = src + Math.Min(h - 1, y * 2 + 1) * w * 2;
-                for (int x = 0; x < nw; x++)
-                {
-                    int c0 = Math.Min(w - 1, x * 2) * 2, c1 = Math.Min(w - 1, x * 2 + 1) * 2;
-                    int o = dst + (y * nw + x) * 2;
-                    for (int k = 0; k < 2; k++)
-                        data[o + k] = (byte)((data[row0 + c0 + k] + data[row0 + c1 + k] + data[row1 + c0 + k] + data[row1 + c1 + k] + 2) / 4);
-                }
-            }
-            src = dst;
-            dst += nw * nh * 2;
-            w = nw;
-            h = nh;
-        }
-        return data;
     }
 }

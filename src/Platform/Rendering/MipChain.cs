@@ -6,7 +6,8 @@ namespace Brakmoor.Platform.Rendering;
 /// </summary>
 public static class MipChain
 {
-    public static byte[] Build(PaintedImage image, out int levels) => Build(image, out levels, null);
+    public static byte[] Build(PaintedImage image, out int levels) =>
+        Build(image.Pixels, image.Width, image.Height, 4, out levels, null);
 
     /// <summary>
     /// The picture's chain and, in the same pass, its white silhouette's (the picture's alpha, white
@@ -14,27 +15,33 @@ public static class MipChain
     /// </summary>
     public static byte[] Build(PaintedImage image, out int levels, out byte[] silhouette)
     {
-        silhouette = new byte[ChainSize(image.Width, image.Height, out _)];
-        return Build(image, out levels, silhouette);
+        silhouette = new byte[ChainSize(image.Width, image.Height, 4, out _)];
+        return Build(image.Pixels, image.Width, image.Height, 4, out levels, silhouette);
     }
 
-    private static int ChainSize(int w, int h, out int levels)
+    /// <summary>
+    /// Plain 2x2 averages of every channel, for pictures whose colour does not follow their alpha
+    /// (a font atlas: white throughout, coverage in the alpha).
+    /// </summary>
+    public static byte[] BuildPlain(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, out int levels) =>
+        Build(pixels, width, height, bytesPerPixel, out levels, null, weighted: false);
+
+    private static int ChainSize(int w, int h, int bpp, out int levels)
     {
         int total = 0;
         levels = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
         {
-            total += lw * lh * 4;
+            total += lw * lh * bpp;
             levels++;
             if (lw == 1 && lh == 1) return total;
         }
     }
 
-    private static byte[] Build(PaintedImage image, out int levels, byte[]? white)
+    private static byte[] Build(ReadOnlySpan<byte> top, int w, int h, int bpp, out int levels, byte[]? white, bool weighted = true)
     {
-        int w = image.Width, h = image.Height;
-        var data = new byte[ChainSize(w, h, out levels)];
-        Buffer.BlockCopy(image.Pixels, 0, data, 0, w * h * 4);
+        var data = new byte[ChainSize(w, h, bpp, out levels)];
+        top[..(w * h * bpp)].CopyTo(data);
         if (white is not null)
         {
             for (int i = 0; i < w * h * 4; i += 4)
@@ -43,22 +50,28 @@ public static class MipChain
                 white[i + 3] = data[i + 3];
             }
         }
-        int src = 0, dst = w * h * 4;
+        int src = 0, dst = w * h * bpp;
         for (int level = 1; level < levels; level++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
             for (int y = 0; y < nh; y++)
             {
-                int row0 = src + Math.Min(h - 1, y * 2) * w * 4, row1 = src + Math.Min(h - 1, y * 2 + 1) * w * 4;
+                int row0 = src + Math.Min(h - 1, y * 2) * w * bpp, row1 = src + Math.Min(h - 1, y * 2 + 1) * w * bpp;
                 for (int x = 0; x < nw; x++)
                 {
-                    int c0 = Math.Min(w - 1, x * 2) * 4, c1 = Math.Min(w - 1, x * 2 + 1) * 4;
+                    int c0 = Math.Min(w - 1, x * 2) * bpp, c1 = Math.Min(w - 1, x * 2 + 1) * bpp;
+                    int o = dst + (y * nw + x) * bpp;
+                    if (!weighted)
+                    {
+                        for (int k = 0; k < bpp; k++)
+                            data[o + k] = (byte)((data[row0 + c0 + k] + data[row0 + c1 + k] + data[row1 + c0 + k] + data[row1 + c1 + k] + 2) / 4);
+                        continue;
+                    }
                     float r = 0, g = 0, b = 0, a = 0;
                     Add(data, row0 + c0, ref r, ref g, ref b, ref a);
                     Add(data, row0 + c1, ref r, ref g, ref b, ref a);
                     Add(data, row1 + c0, ref r, ref g, ref b, ref a);
                     Add(data, row1 + c1, ref r, ref g, ref b, ref a);
-                    int o = dst + (y * nw + x) * 4;
                     byte alpha = (byte)(a / 4f + 0.5f);
                     data[o + 3] = alpha;
                     if (a > 0f)
@@ -73,7 +86,7 @@ public static class MipChain
                 }
             }
             src = dst;
-            dst += nw * nh * 4;
+            dst += nw * nh * bpp;
             w = nw;
             h = nh;
         }

@@ -112,6 +112,17 @@ public class SpriteArtTests : IDisposable
     }
 
     [Fact]
+    public void A_plain_chain_averages_every_channel_alike_so_white_glyphs_stay_white_at_their_edges()
+    {
+        // Grey and alpha: a white glyph atlas 2x2 with one clear texel.
+        byte[] atlas = [255, 0, 255, 90, 255, 200, 255, 255];
+        var chain = MipChain.BuildPlain(atlas, 2, 2, 2, out int levels);
+
+        Assert.Equal(2, levels);
+        Assert.Equal(new byte[] { 255, 0, 255, 90, 255, 200, 255, 255, 255, 136 }, chain); // (0 + 90 + 200 + 255) / 4 rounds to 136
+    }
+
+    [Fact]
     public void The_game_content_has_every_body_part_of_the_hero_rig()
     {
         SpriteLibrary.Clear();
