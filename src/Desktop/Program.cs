@@ -30,11 +30,13 @@ public static class Program
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev };
         host.BeginLoadingFont();
+        // The content files are read beside the art; they are checked against it once it is in.
+        var reading = Task.Run(GameBoot.ReadContent);
         // Broken content is refused before a window opens.
         if (!GameBoot.LoadArt(contentDir)) return 1;
-        // Painting runs on other cores while the content loads and the window opens.
+        // Painting runs on other cores while the content is checked and the window opens.
         host.BeginPaintingSprites();
-        var content = GameBoot.LoadContent();
+        var content = GameBoot.CheckContent(reading.GetAwaiter().GetResult());
         if (content is null) return 1;
         // The opponents' skins are registered with the content.
         host.BeginPaintingSprites();

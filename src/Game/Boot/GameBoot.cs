@@ -35,16 +35,29 @@ public static class GameBoot
     /// Loads and checks every piece of content after the art. Null when anything has a fault: each is
     /// logged with its file and field, and the game must not start.
     /// </summary>
-    public static GameContent? LoadContent()
+    public static GameContent? LoadContent() => CheckContent(ReadContent());
+
+    /// <summary>Reads every content file; needs no art, so it may run beside <see cref="LoadArt"/>.</summary>
+    public static ContentRead ReadContent()
     {
         var errors = new ContentErrors();
         var enemies = EnemyContentLoader.Load(errors);
-        EnemyContentLoader.CheckSprites(enemies, SpriteLibrary.Contains, errors);
         var items = ItemContentLoader.Load(errors);
-        ItemContentLoader.CheckSprites(items, SpriteLibrary.Contains, errors);
         var chapters = ChapterContentLoader.Load(errors);
         var player = PlayerContentLoader.Load(errors);
-        var abilities = LoadAbilities(errors);
+        return new ContentRead(errors, enemies, items, chapters, player, LoadAbilities(errors));
+    }
+
+    /// <summary>
+    /// Checks the content read against the art (after it is loaded) and registers the opponents' skins.
+    /// Null when anything has a fault: each is logged with its file and field, and the game must not start.
+    /// </summary>
+    public static GameContent? CheckContent(ContentRead read)
+    {
+        var (errors, enemies, items, chapters, player, abilities) = read;
+        EnemyContentLoader.CheckSprites(enemies, SpriteLibrary.Contains, errors);
+        ItemContentLoader.CheckSprites(items, SpriteLibrary.Contains, errors);
+        abilities.CheckIcons(SpriteLibrary.Contains);
         if (!errors.Report() || chapters is null || player is null)
         {
             Log.Error("[Boot] The content has faults (listed above); the game cannot start.");
@@ -63,9 +76,7 @@ public static class GameBoot
             Log.Info($"[Boot] No ability content ({AbilityCatalog.AbilitiesFile}); the hero fights without abilities.");
             return new AbilityCatalog { errors = errors };
         }
-        var catalog = AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors);
-        catalog.CheckIcons(SpriteLibrary.Contains);
-        return catalog;
+        return AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors);
     }
 
     // A level may go without its own loot recipe (its drops are then Common), but an author wants to know.
