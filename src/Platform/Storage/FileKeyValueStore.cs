@@ -6,16 +6,21 @@ using System.Text.Json;
 namespace Brakmoor.Platform.Storage;
 
 /// <summary>
-/// Settings kept in one JSON file. A save writes a temporary file beside it, forces it to disk and
-/// renames it over the old one, which becomes the backup. The file carries a checksum of its entries,
-/// so a torn or zero-filled file is recognised; such a file is moved aside (never deleted) and the
-/// backup read instead. If an unreadable file cannot be moved aside, saving is refused rather than
-/// writing fresh settings over the player's data.
+/// Settings kept in one JSON file. A save writes a temporary file beside it and forces it to disk,
+/// copies the current file to the backup, and then renames the new file over the old one in one step,
+/// so a settings file is on disk at every moment. The file carries a checksum of its entries, so a torn
+/// or zero-filled file is recognised; such a file is moved aside (never deleted) and the backup read
+/// instead. A file of a newer format is left as it is and not read. If an unreadable file cannot be
+/// moved aside, or a newer one was found, saving is refused rather than writing over the player's data.
 /// </summary>
 public sealed class FileKeyValueStore : MemoryKeyValueStore
 {
     public const string DefaultFileName = "settings.json";
-    private const int Format = 1;
+    public const int Format = 1;
+
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    private string? blockedBecause;
 
     public FileKeyValueStore(string path)
     {
@@ -30,21 +35,26 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     public string BackupPath => Path + ".bak";
 
-    private string TempPath => Path + ".tmp";
+    public string TempPath => Path + ".tmp";
+
+    private string BackupTempPath => BackupPath + ".tmp";
 
     /// <summary>Where the settings came from when the store opened.</summary>
     public StoreOrigin Origin { get; private set; }
 
-    /// <summary>True when an unreadable file could not be moved aside; saves are refused.</summary>
-    public bool SavesBlocked { get; private set; }
+    /// <summary>True when a file is kept as found (unreadable and not moved aside, or of a newer format); saves are refused.</summary>
+    public bool SavesBlocked => blockedBecause is not null;
+
+    /// <summary>Told each step of a save as it completes; the crash tests stop the process there.</summary>
+    internal Action<SaveStep>? StepDone { get; set; }
 
     public override bool Save()
     {
         lock (gate)
         {
-            if (SavesBlocked)
+            if (blockedBecause is not null)
             {
-                Log.Error($"[Storage] Not saving: {Path} could not be read or moved aside, and it is kept as it is.");
+                Log.Error($"[Storage] Not saving: {blockedBecause}");
                 return false;
             }
             if (!IsDirty && File.Exists(Path)) return true;
@@ -52,13 +62,12 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             {
                 var bytes = Encode(Snapshot());
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-                if (File.Exists(Path)) File.Move(Path, BackupPath, overwrite: true);
-                File.Move(TempPath, Path);
+                WriteDurably(TempPath, bytes);
+                StepDone?.Invoke(SaveStep.TemporaryWritten);
+                if (!KeepBackup()) return false;
+                // The one rename: before it the old file stands, after it the new one.
+                File.Move(TempPath, Path, overwrite: true);
+                StepDone?.Invoke(SaveStep.Renamed);
                 IsDirty = false;
                 return true;
             }
@@ -71,6 +80,32 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         }
     }
 
+    /// <summary>
+    /// The current file becomes the backup by a copy renamed into place, so the file itself never goes
+    /// away. A current file that no longer reads is moved aside instead of over the good backup.
+    /// </summary>
+    private bool KeepBackup()
+    {
+        if (!File.Exists(Path)) return true;
+        var current = File.ReadAllBytes(Path);
+        var state = Decode(current, out _, out var problem);
+        if (state == ReadResult.Newer) Refuse(Path, problem!);
+        else if (state != ReadResult.Ok) SetAside(Path, problem!);
+        if (state != ReadResult.Ok) return blockedBecause is null;
+        WriteDurably(BackupTempPath, current);
+        StepDone?.Invoke(SaveStep.BackupCopied);
+        File.Move(BackupTempPath, BackupPath, overwrite: true);
+        StepDone?.Invoke(SaveStep.BackupRenamed);
+        return true;
+    }
+
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+
     private void Load()
     {
         var main = Read(Path, out var mainValues, out var mainProblem);
@@ -80,6 +115,12 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             Origin = StoreOrigin.File;
             return;
         }
+        if (main == ReadResult.Newer)
+        {
+            Refuse(Path, mainProblem!);
+            return;
+        }
+        if (main == ReadResult.Missing && TryRecoverTemporary()) return;
         if (main == ReadResult.Bad) SetAside(Path, mainProblem!);
 
         var backup = Read(BackupPath, out var backupValues, out var backupProblem);
@@ -93,6 +134,11 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             IsDirty = true;
             return;
         }
+        if (backup == ReadResult.Newer)
+        {
+            Refuse(BackupPath, backupProblem!);
+            return;
+        }
         if (backup == ReadResult.Bad) SetAside(BackupPath, backupProblem!);
 
         Origin = StoreOrigin.Fresh;
@@ -100,7 +146,42 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             Log.Error("[Storage] No readable settings were found; starting with empty settings. The unreadable files are kept.");
     }
 
-    private enum ReadResult { Ok, Missing, Bad }
+    /// <summary>
+    /// With no settings file, a complete temporary file is the save that was in flight when the game
+    /// stopped: newer than the backup, so it becomes the file. A torn one is left for the next save to replace.
+    /// </summary>
+    private bool TryRecoverTemporary()
+    {
+        var temp = Read(TempPath, out var values, out var problem);
+        if (temp == ReadResult.Newer)
+        {
+            Refuse(TempPath, problem!);
+            return true;
+        }
+        if (temp != ReadResult.Ok) return false;
+        ReplaceAll(values!);
+        Origin = StoreOrigin.InterruptedSave;
+        try
+        {
+            File.Move(TempPath, Path);
+            Log.Warning($"[Storage] {Path} was missing (a save was interrupted); the complete save in {TempPath} became the settings file.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Storage] {Path} was missing; the settings were read from {TempPath}, which could not be renamed ({e.Message}).");
+            IsDirty = true;
+        }
+        return true;
+    }
+
+    private void Refuse(string path, string problem)
+    {
+        Origin = StoreOrigin.Refused;
+        blockedBecause = $"{path} {problem}; it is kept as it is.";
+        Log.Error($"[Storage] {path} {problem}: it is not read and nothing will be saved over it. Start a newer version of the game to play on with it.");
+    }
+
+    private enum ReadResult { Ok, Missing, Bad, Newer }
 
     private static ReadResult Read(string path, out Dictionary<string, StoredValue>? values, out string? problem)
     {
@@ -117,24 +198,42 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             problem = e.Message;
             return ReadResult.Bad;
         }
-        values = Decode(bytes, out problem);
-        return values is null ? ReadResult.Bad : ReadResult.Ok;
+        return Decode(bytes, out values, out problem);
     }
 
     private void SetAside(string path, string problem)
     {
-        var aside = $"{path}.unreadable-{Timing.Clock.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture)}";
+        string? aside = null;
         try
         {
+            aside = AsideName(path);
+            if (aside is null) throw new IOException("every name to move it to is taken");
             File.Move(path, aside);
             Log.Error($"[Storage] {path} is unreadable ({problem}); it was moved aside to {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SavesBlocked = true;
+            blockedBecause = $"{path} could not be read or moved aside, and it is kept as it is.";
             Log.Error($"[Storage] {path} is unreadable ({problem}) and could not be moved aside ({e.Message}); the settings will not be saved over it.");
         }
     }
+
+    /// <summary>
+    /// "settings.json.unreadable-20260301T120000000", with "-2", "-3", ... after it when that name is
+    /// taken (a clock set back, two faults in one millisecond); null when every name is taken.
+    /// </summary>
+    private static string? AsideName(string path)
+    {
+        var stamp = $"{path}.unreadable-{Timing.Clock.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture)}";
+        for (int n = 1; n <= MaxAsideNames; n++)
+        {
+            var name = n == 1 ? stamp : $"{stamp}-{n}";
+            if (!File.Exists(name) && !Directory.Exists(name)) return name;
+        }
+        return null;
+    }
+
+    private const int MaxAsideNames = 1000;
 
     private static void TryDelete(string path)
     {
@@ -176,46 +275,66 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         return file;
     }
 
-    internal static Dictionary<string, StoredValue>? Decode(byte[] bytes, out string? problem)
+    private static ReadResult Decode(byte[] bytes, out Dictionary<string, StoredValue>? values, out string? problem)
     {
+        values = null;
         problem = null;
         if (Array.TrueForAll(bytes, static b => b == 0))
         {
             problem = bytes.Length == 0 ? "the file is empty" : "the file is filled with zeros";
-            return null;
+            return ReadResult.Bad;
         }
+        // An editor may have put a byte order mark before the text.
+        var text = bytes.AsMemory();
+        if (bytes.AsSpan().StartsWith(ByteOrderMark)) text = text[ByteOrderMark.Length..];
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "the file holds no settings object";
+                return ReadResult.Bad;
+            }
+            // The format comes first: a newer one may lay out the rest differently.
+            if (!root.TryGetProperty("format", out var format) || format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int version) || version < 1)
+            {
+                problem = "the format number is missing or not a whole number of at least 1";
+                return ReadResult.Bad;
+            }
+            if (version > Format)
+            {
+                problem = $"is of format {version}, newer than this version of the game reads ({Format})";
+                return ReadResult.Newer;
+            }
+            if (!root.TryGetProperty("checksum", out var sum) || sum.ValueKind != JsonValueKind.String
                 || !root.TryGetProperty("entries", out var entries) || entries.ValueKind != JsonValueKind.Object)
             {
                 problem = "the checksum or the entries are missing";
-                return null;
+                return ReadResult.Bad;
             }
             if (!string.Equals(sum.GetString(), Checksum(Encoding.UTF8.GetBytes(entries.GetRawText())), StringComparison.Ordinal))
             {
                 problem = "the checksum does not match (a torn or altered file)";
-                return null;
+                return ReadResult.Bad;
             }
-            var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+            var read = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
             foreach (var entry in entries.EnumerateObject())
             {
                 if (!TryDecodeValue(entry.Value, out var value))
                 {
                     problem = $"the entry '{entry.Name}' has no int, float or string";
-                    return null;
+                    return ReadResult.Bad;
                 }
-                values[entry.Name] = value;
+                read[entry.Name] = value;
             }
-            return values;
+            values = read;
+            return ReadResult.Ok;
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             problem = $"not valid JSON: {e.Message}";
-            return null;
+            return ReadResult.Bad;
         }
     }
 

@@ -188,8 +188,9 @@ public class StorageTests
         {
             var path = dir.File("settings.json");
             File.WriteAllText(path, "garbage that is still the player's");
-            // The place it would be moved to is taken, so it has to stay where it is.
+            // Every place it could be moved to is taken, so it has to stay where it is.
             File.WriteAllText(path + ".unreadable-20260301T120000000", "taken");
+            for (int n = 2; n <= 1000; n++) File.WriteAllText($"{path}.unreadable-20260301T120000000-{n}", "taken");
 
             var store = new FileKeyValueStore(path);
             store.SetInt("x", 1);
@@ -203,6 +204,142 @@ public class StorageTests
         {
             Clock.Reset();
         }
+    }
+
+    [Fact]
+    public void A_clock_set_back_onto_an_earlier_aside_name_still_moves_the_file_aside_and_saves()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        Clock.Current = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
+        try
+        {
+            var path = dir.File("settings.json");
+            for (int time = 0; time < 3; time++)
+            {
+                File.WriteAllText(path, $"garbage {time}");
+                var store = new FileKeyValueStore(path);
+                Assert.False(store.SavesBlocked);
+                store.SetInt("x", time);
+                Assert.True(store.Save());
+                File.Delete(store.BackupPath);
+            }
+            var aside = dir.Names().Where(n => n.Contains(".unreadable-", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(["settings.json.unreadable-20260301T120000000", "settings.json.unreadable-20260301T120000000-2", "settings.json.unreadable-20260301T120000000-3"], aside);
+            Assert.Equal(["garbage 0", "garbage 1", "garbage 2"], aside.Select(n => File.ReadAllText(dir.File(n))));
+        }
+        finally
+        {
+            Clock.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_a_valid_file_is_read_past()
+    {
+        using var dir = new TempFolder();
+        var store = SavedTwice(dir);
+        File.WriteAllBytes(store.Path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(store.Path)]);
+
+        var reopened = FileKeyValueStore.InFolder(dir.Path);
+
+        Assert.Equal(StoreOrigin.File, reopened.Origin);
+        Assert.Equal(8, reopened.GetInt("CurrentLevelIndex"));
+        Assert.Equal("Åsa \"the bold\"\n", reopened.GetString("PlayerName"));
+    }
+
+    /// <summary>A file of a newer format, wherever it is met first, is kept byte for byte and nothing is written.</summary>
+    [Theory]
+    [InlineData("settings.json")]
+    [InlineData("settings.json.bak")]
+    [InlineData("settings.json.tmp")]
+    public void A_file_of_a_newer_format_is_kept_and_refused(string where)
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var store = SavedTwice(dir);
+        var newer = File.ReadAllText(store.Path).Replace("\"format\":1,", "\"format\":2,", StringComparison.Ordinal);
+        // A newer game may lay the rest out differently: its checksum is not this version's business.
+        newer = newer.Replace("\"checksum\":\"", "\"checksum\":\"v2-", StringComparison.Ordinal);
+        if (where != "settings.json") File.Delete(store.Path);
+        File.WriteAllText(dir.File(where), newer);
+        var before = dir.Names().ToDictionary(n => n, n => File.ReadAllBytes(dir.File(n)));
+
+        var reopened = FileKeyValueStore.InFolder(dir.Path);
+        reopened.SetInt("CurrentLevelIndex", 1);
+
+        Assert.Equal(StoreOrigin.Refused, reopened.Origin);
+        Assert.False(reopened.HasKey("PlayerName"));
+        Assert.True(reopened.SavesBlocked);
+        Assert.False(reopened.Save());
+        Assert.True(log.Contains("is of format 2, newer than this version of the game reads (1)", LogLevel.Error));
+        Assert.Equal(before.Keys, dir.Names());
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(dir.File(name)));
+    }
+
+    [Theory]
+    [InlineData("\"format\":1,", "")]
+    [InlineData("\"format\":1,", "\"format\":\"1\",")]
+    [InlineData("\"format\":1,", "\"format\":0,")]
+    public void A_missing_or_malformed_format_number_makes_the_file_unreadable(string from, string to)
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var store = SavedTwice(dir);
+        File.WriteAllText(store.Path, File.ReadAllText(store.Path).Replace(from, to, StringComparison.Ordinal));
+
+        var reopened = FileKeyValueStore.InFolder(dir.Path);
+
+        Assert.Equal(StoreOrigin.Backup, reopened.Origin);
+        Assert.True(log.Contains("the format number is missing", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_complete_save_left_in_the_temporary_file_takes_the_missing_file_s_place()
+    {
+        using var dir = new TempFolder();
+        var store = SavedTwice(dir);
+        File.Move(store.Path, store.TempPath); // stopped before the rename of the new file
+
+        var reopened = FileKeyValueStore.InFolder(dir.Path);
+
+        Assert.Equal(StoreOrigin.InterruptedSave, reopened.Origin);
+        Assert.Equal(8, reopened.GetInt("CurrentLevelIndex"));
+        Assert.Equal(["settings.json", "settings.json.bak"], dir.Names());
+        Assert.Equal(StoreOrigin.File, FileKeyValueStore.InFolder(dir.Path).Origin);
+    }
+
+    [Fact]
+    public void A_torn_temporary_file_is_passed_over_for_the_backup()
+    {
+        using var dir = new TempFolder();
+        var store = SavedTwice(dir);
+        var whole = File.ReadAllBytes(store.Path);
+        File.Delete(store.Path);
+        File.WriteAllBytes(store.TempPath, whole[..(whole.Length / 2)]);
+
+        var reopened = FileKeyValueStore.InFolder(dir.Path);
+
+        Assert.Equal(StoreOrigin.Backup, reopened.Origin);
+        Assert.Equal(7, reopened.GetInt("CurrentLevelIndex"));
+    }
+
+    [Fact]
+    public void A_file_damaged_while_playing_is_moved_aside_at_the_next_save_and_the_backup_kept()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var store = SavedTwice(dir);
+        var backup = File.ReadAllBytes(store.BackupPath);
+        File.WriteAllText(store.Path, "scribbled over");
+
+        store.SetInt("CurrentLevelIndex", 9);
+        Assert.True(store.Save());
+
+        Assert.Equal(backup, File.ReadAllBytes(store.BackupPath));
+        Assert.Equal(9, FileKeyValueStore.InFolder(dir.Path).GetInt("CurrentLevelIndex"));
+        var aside = Assert.Single(dir.Names(), n => n.Contains(".unreadable-", StringComparison.Ordinal));
+        Assert.Equal("scribbled over", File.ReadAllText(dir.File(aside)));
     }
 
     [Fact]
