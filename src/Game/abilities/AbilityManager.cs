@@ -72,7 +72,7 @@ public sealed class AbilityManager : Component
     public bool AddAbility(AbilityData abilityData)
     {
         if (abilityData is null || equippedAbilities.Count >= MAX_ABILITIES || GetAbilityInstance(abilityData) is not null) return false;
-        AbilityInstance instance;
+        AbilityInstance? instance = null;
         try
         {
             instance = abilityData.CreateInstance();
@@ -82,6 +82,8 @@ public sealed class AbilityManager : Component
         catch (Exception e)
         {
             Log.Error($"[AbilityManager] Could not equip {abilityData.abilityName}: {e}");
+            // What the half-made ability already hooked onto its owner must not go on hearing hits.
+            instance?.Release();
             return false;
         }
         equippedAbilities.Add(instance);

@@ -120,6 +120,19 @@ public sealed partial class BattleController : Component, IBattleStreaks
         LevelController.PVPBattleWinFirstFrame += ResetDeathAmountPVP;
     }
 
+    // Switching the battle off stops its loop and turns with it: the fight stops unsettled, its opponent
+    // still prepared, so that it can be started or revived again instead of counting as running for good.
+    protected override void OnDisable()
+    {
+        warningRoutine = null;
+        if (!battleActive) return;
+        Log.Warning("[BattleController] The battle was switched off during a fight; the fight stops unsettled.");
+        battleActive = false;
+        battleRoutine = null;
+        playerCombat?.ClearPendingAttack();
+        enemyCombat?.ClearPendingAttack();
+    }
+
     protected override void OnDestroy()
     {
         if (equipmentManager is not null) equipmentManager.OnFinishItemReceiving -= HandleItemReceived;
@@ -157,8 +170,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
 
     public void PrepareEnemy(EnemyData? data)
     {
-        ShowWarningWithDelay(enemyWarningUI);
-        PrepareOpponent(enemy, SublevelEventType.Enemy, data, false, false, false);
+        if (PrepareOpponent(enemy, SublevelEventType.Enemy, data, false, false, false)) ShowWarningWithDelay(enemyWarningUI);
     }
 
     public void PrepareEnemyWithoutWarning(EnemyData? data) => PrepareOpponent(enemy, SublevelEventType.Enemy, data, false, false, false);
@@ -174,21 +186,20 @@ public sealed partial class BattleController : Component, IBattleStreaks
 
     public void PrepareBoss(EnemyData? data)
     {
-        ShowWarningWithDelay(bossWarningUI);
-        PrepareOpponent(boss, SublevelEventType.Boss, data, true, false, false);
+        if (PrepareOpponent(boss, SublevelEventType.Boss, data, true, false, false)) ShowWarningWithDelay(bossWarningUI);
     }
 
     public void PrepareHelper(EnemyData? data) => PrepareOpponent(agressiveHelper, SublevelEventType.HelpOrKill, data, false, false, false);
 
     public void PrepareAgressiveTrader(EnemyData? data) => PrepareOpponent(agressiveTrader, SublevelEventType.Trader, data, false, false, false);
 
-    /// <summary>Makes the opponent object the one of the coming fight, of this type.</summary>
-    private void PrepareOpponent(GameObject? opponent, SublevelEventType type, EnemyData? data, bool isBoss, bool isRunOrFight, bool isPVP)
+    /// <summary>Makes the opponent object the one of the coming fight, of this type; false when there is no such object.</summary>
+    private bool PrepareOpponent(GameObject? opponent, SublevelEventType type, EnemyData? data, bool isBoss, bool isRunOrFight, bool isPVP)
     {
         if (opponent == null)
         {
             Log.Warning($"[BattleController] No opponent object is set for a {type} fight.");
-            return;
+            return false;
         }
         currentEnemyType = type;
         opponent.SetActive(true);
@@ -211,6 +222,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
 
         if (tipsHolder != null) tipsHolder.SetActive(!isPVP);
         UpdateEnemyTypeDisplay();
+        return true;
     }
 
     private void UpdateEnemyTypeDisplay()

@@ -57,8 +57,12 @@ public sealed partial class BattleController
         if (combat.HasPendingAttack()) combat.ApplyPendingDamage();
     }
 
-    /// <summary>The opponent dodged: a card hit of this turn damages no part.</summary>
-    public void OnEnemyDodged() => lastAttackWasDodged = true;
+    /// <summary>The opponent dodged: a card hit of this turn damages no part. Only the turn's own blow
+    /// counts; a dodged extra strike landing beside it leaves the hit standing.</summary>
+    public void OnEnemyDodged()
+    {
+        if (playerCombat != null && playerCombat.IsLandingPendingAttack) lastAttackWasDodged = true;
+    }
 
     public void OnCardSelectedCallback(int cardIndex, CardType cardType, BodyPartType bodyPart, float primaryChance, float secondaryValue)
     {

@@ -22,6 +22,9 @@ public sealed class Combat : Component
     private readonly List<AttackResult> strikesBesidePending = new();
     private int computingDepth;
 
+    /// <summary>True while the pending attack itself lands, not the strikes computed beside it.</summary>
+    public bool IsLandingPendingAttack { get; private set; }
+
     public event Action<float>? OnAttack;
     public event Action<AttackResult>? OnAttackWithResult;
     public event Action<float>? OnAttackAnimation;
@@ -116,7 +119,9 @@ public sealed class Combat : Component
             return;
         }
 
-        Land(attack);
+        IsLandingPendingAttack = true;
+        try { Land(attack); }
+        finally { IsLandingPendingAttack = false; }
         for (int i = 0; i < strikesBesidePending.Count; i++) Land(strikesBesidePending[i]);
         strikesBesidePending.Clear();
 

@@ -36,6 +36,11 @@ public class Equipment : Component
         statsHolder ??= GetComponent<IStatsHolder>();
         if (item?.ItemData is null || statsHolder is null) return false;
         var slot = item.EquipmentSlot;
+        if (!IsValid(slot))
+        {
+            Log.Warning($"[Equipment] An item of the unknown slot {(int)slot} was refused.");
+            return false;
+        }
         if (equippedItems[(int)slot] is not null) UnequipItem(slot);
         equippedItems[(int)slot] = item;
         Changed(OnItemEquipped, item, slot);

@@ -16,7 +16,8 @@ public sealed class ItemEntity
     {
         itemData = _itemData;
         iterationNumber = customIteration;
-        eventProgress = Mathf.Clamp01(customEventProgress);
+        // An unknown progress counts as none: it would turn every stat of the wearer into NaN.
+        eventProgress = float.IsNaN(customEventProgress) ? 0f : Mathf.Clamp01(customEventProgress);
         if (customIteration <= 0)
         {
             Log.Warning($"[ItemEntity] Custom iteration was {customIteration}, clamped to 1 to avoid negative stats");

@@ -39,19 +39,16 @@ public partial class ChaptersManager : Component
     /// <summary>The level at the current index, or null with a warning.</summary>
     public LevelData? GetCurrentLevel()
     {
-        if (chapters is null)
-        {
-            Log.Warning("Chapters data is not assigned!");
-            return null;
-        }
+        var all = AssignedChapters();
+        if (all is null) return null;
         int index = currentLevelIndex;
         if (index >= 0)
         {
-            foreach (var chapter in chapters.allChapters)
+            foreach (var chapter in all)
             {
-                if (chapter is null) continue;
-                if (index < chapter.levels.Count) return chapter.levels[index];
-                index -= chapter.levels.Count;
+                int count = LevelCount(chapter);
+                if (index < count) return chapter!.levels[index];
+                index -= count;
             }
         }
         Log.Warning($"Level with index {currentLevelIndex} not found!");
@@ -61,16 +58,12 @@ public partial class ChaptersManager : Component
     /// <summary>The 0-based chapter holding the current index, or −1.</summary>
     public int GetChapterIndex()
     {
-        if (chapters is null)
-        {
-            Log.Warning("Chapters data is not assigned!");
-            return -1;
-        }
-        if (currentLevelIndex < 0) return -1;
+        var all = AssignedChapters();
+        if (all is null || currentLevelIndex < 0) return -1;
         int sum = 0;
-        for (int i = 0; i < chapters.allChapters.Length; i++)
+        for (int i = 0; i < all.Length; i++)
         {
-            sum += chapters.allChapters[i]?.levels.Count ?? 0;
+            sum += LevelCount(all[i]);
             if (currentLevelIndex < sum) return i;
         }
         return -1;
@@ -82,8 +75,22 @@ public partial class ChaptersManager : Component
         return i < 0 ? null : chapters!.allChapters[i];
     }
 
-    public ChapterData? GetChapterData(int chapterIndex) =>
-        chapters is null || chapterIndex < 0 || chapterIndex >= chapters.allChapters.Length ? null : chapters.allChapters[chapterIndex];
+    public ChapterData? GetChapterData(int chapterIndex)
+    {
+        var all = chapters?.allChapters;
+        return all is null || chapterIndex < 0 || chapterIndex >= all.Length ? null : all[chapterIndex];
+    }
+
+    // The chapter list, or null with the warning when none is assigned.
+    private ChapterData?[]? AssignedChapters()
+    {
+        var all = chapters?.allChapters;
+        if (all is null) Log.Warning("Chapters data is not assigned!");
+        return all;
+    }
+
+    // A missing chapter, or one whose levels are unset, holds no level.
+    private static int LevelCount(ChapterData? chapter) => chapter?.levels?.Count ?? 0;
 
     /// <summary>The 1-based level used by balance, loot and offers.</summary>
     public int CurrentLevelNumber => currentLevelIndex + 1;

@@ -103,6 +103,7 @@ public class AbilityDispatchTests
     {
         public int hitsSeen;
         public int effectFrames;
+        public bool failsOnceListening;
 
         public WatchfulAbility() => handles = [AbilityTrigger.Passive];
 
@@ -120,6 +121,7 @@ public class AbilityDispatchTests
             health.OnGetHit += OnOwnerHit;
             OnRelease(() => health.OnGetHit -= OnOwnerHit);
             StartEffect(Effect());
+            if (Data.failsOnceListening) throw new InvalidOperationException("half made");
         }
 
         public override void OnEquipped()
@@ -178,5 +180,26 @@ public class AbilityDispatchTests
         Assert.Equal(1, watchful.hitsSeen);
         Assert.Equal(framesAtClear, watchful.effectFrames);
         Assert.Equal(0f, hero.GetComponent<PlayerStats>()!.GetFinalStat(StatType.Armor));
+    }
+
+    [Fact]
+    public void An_ability_that_fails_while_it_is_equipped_is_refused_and_stops_listening()
+    {
+        using var host = new HeadlessHost();
+        var (hero, _) = Build(host);
+        var watchful = ProbeAbility.Make<WatchfulAbility>("watchful", journal, AbilityTrigger.Passive);
+        watchful.failsOnceListening = true;
+        var manager = hero.Abilities();
+        using var log = new LogCapture();
+
+        Assert.False(manager.AddAbility(watchful));
+        int framesAtRefusal = watchful.effectFrames;
+        hero.Health().TakeDamage(5f, 100f, false);
+        host.Step(3);
+
+        Assert.Empty(manager.equippedAbilities);
+        Assert.Equal(0, watchful.hitsSeen);
+        Assert.Equal(framesAtRefusal, watchful.effectFrames);
+        Assert.True(log.Contains("[AbilityManager] Could not equip watchful", LogLevel.Error));
     }
 }

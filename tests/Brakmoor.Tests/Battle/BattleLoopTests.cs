@@ -337,6 +337,45 @@ public class BattleLoopTests
     }
 
     [Fact]
+    public void No_warning_shows_for_a_fight_that_could_not_be_prepared()
+    {
+        using var scene = new BattleScene();
+        scene.battle.boss = null;
+        using var log = new LogCapture();
+
+        scene.battle.PrepareBoss(new EnemyData());
+        scene.host.AdvanceGameSeconds(1f);
+
+        Assert.False(scene.bossWarning.ActiveSelf);
+        Assert.False(scene.battle.isEnemyPrepared);
+        Assert.True(log.Contains("[BattleController] No opponent object is set for a Boss fight.", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // revived instead of started again
+    public void A_fight_cut_short_by_switching_the_battle_off_can_be_fought_again(bool revive)
+    {
+        using var scene = new BattleScene(heroDamage: 50f);
+        scene.Prepare(SublevelEventType.Enemy);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.host.AdvanceGameSeconds(1f);
+
+        scene.battle.GameObject.SetActive(false);
+        scene.host.Step();
+        scene.battle.GameObject.SetActive(true);
+        Assert.False(scene.battle.IsBattleActive());
+        Assert.Empty(scene.ended);
+
+        if (revive) scene.battle.ReviveBattle();
+        else scene.battle.StartBattle(scene.sublevel, false);
+        Assert.True(scene.host.RunUntil(() => !scene.battle.battleActive, 30f));
+
+        Assert.Equal([true], scene.ended);
+        Assert.Equal(0f, scene.enemy.Health().currentHealth);
+    }
+
+    [Fact]
     public void Starting_without_a_prepared_opponent_only_keeps_the_controller()
     {
         using var scene = new BattleScene();

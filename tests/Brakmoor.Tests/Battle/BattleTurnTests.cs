@@ -139,6 +139,29 @@ public class BattleTurnTests
         Assert.Equal([abilityDamage], seen);
     }
 
+    [Fact]
+    public void A_dodged_extra_strike_leaves_the_card_hit_of_the_blow_that_landed()
+    {
+        using var fight = new CardFight(bossDodge: 1000f);
+        var scene = fight.scene;
+        fight.parts.health[BodyPartType.Head] = 40f;
+        // Strikes once more while the blow is computed, as a double strike does.
+        var twin = ProbeAbility.Make<HeavyProbe>("twin", new List<string>());
+        twin.onExecute = c => c.ownerCombat!.PerformAttack(c.target, 1f, false, false);
+        scene.hero.Abilities().AddAbility(twin);
+        using var random = new ScriptedRandomScope();
+        // Both crit rolls, the part roll, the share of the part's health, then the blow lands and the extra strike is dodged.
+        random.Script.Values(0.9f, 0.9f, 0.5f, 0.5f, 0.9f, 0f);
+
+        fight.panel.Swipe(0, CardType.Attack, BodyPartType.Head, 100f, 0f);
+        scene.host.AdvanceGameSeconds(1.1f);
+
+        Assert.True(random.AllSpent);
+        Assert.Equal(70f, scene.boss.Health().currentHealth);
+        Assert.Equal([(BodyPartType.Head, 30f, false)], fight.parts.hits);
+        Assert.Equal([BodyPartType.Head], fight.confirmed);
+    }
+
     [Theory]
     [InlineData(0.5f, 85f, "Defended!", "<color=green>[DEFENSE SUCCESS!]</color> Original damage: 10.0 | Reduction: 50% (5.0) | Final damage: 5.0")]
     [InlineData(0.9f, 80f, "Defence failed!", "<color=red>[DEFENSE FAILED!]</color> Taking full damage: 10.0")]

@@ -85,6 +85,35 @@ public class EquipmentTests
         Assert.True(bare.equipment.IsSlotEmpty(EquipmentSlot.Helm));
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(-1)]
+    public void An_item_whose_template_names_no_slot_of_the_set_is_refused(int slot)
+    {
+        using var p = new Player();
+        using var log = new Brakmoor.Platform.LogCapture();
+
+        Assert.False(p.equipment.EquipItem(Gear((EquipmentSlot)slot, damage: 4)));
+
+        Assert.Empty(p.journal);
+        Assert.Equal(0, p.equipment.GetEquippedItemCount());
+        Assert.Equal(0f, p.holder.stats.GetFinalStat(StatType.Damage));
+        Assert.True(log.Contains($"[Equipment] An item of the unknown slot {slot} was refused.", Brakmoor.Platform.LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_item_made_with_an_unknown_event_progress_leaves_the_wearers_stats_whole()
+    {
+        using var p = new Player();
+        var template = new Item { uniqueID = "mail", equipmentSlot = EquipmentSlot.Armor };
+        var unknown = new ItemEntity(template, 3, ItemBalanceTable.CreateDefault(), customEventProgress: float.NaN);
+
+        Assert.True(p.equipment.EquipItem(unknown));
+
+        float health = p.holder.stats.GetFinalStat(StatType.Health);
+        Assert.True(float.IsFinite(health) && health > 0f, $"health {health}");
+    }
+
     [Fact]
     public void Re_equipping_the_worn_item_takes_it_off_and_puts_it_on_again()
     {

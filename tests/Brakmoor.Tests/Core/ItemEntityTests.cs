@@ -43,6 +43,7 @@ public class ItemEntityTests
     [InlineData(1.7f, 1f)]
     [InlineData(-0.2f, 0f)]
     [InlineData(0.25f, 0.25f)]
+    [InlineData(float.NaN, 0f)]
     public void Event_progress_is_clamped_and_lifts_the_effective_level(float progress, float expected)
     {
         var item = new ItemEntity(Sword, 4, ItemBalanceTable.CreateDefault(), customEventProgress: progress);

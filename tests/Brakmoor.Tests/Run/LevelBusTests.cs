@@ -120,6 +120,38 @@ public class ChaptersManagerTests
     }
 
     [Fact]
+    public void Unset_chapter_data_answers_with_the_warning_and_no_level()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var manager = new GameObject("Chapters").AddComponent<ChaptersManager>();
+        manager.chapters = new Chapters { allChapters = null! };
+
+        Assert.Null(manager.GetCurrentLevel());
+        Assert.Equal(-1, manager.GetChapterIndex());
+        Assert.Null(manager.GetCurrentChapterData());
+        Assert.Null(manager.GetChapterData(0));
+        Assert.Equal(3, log.Count("Chapters data is not assigned!"));
+    }
+
+    [Fact]
+    public void A_chapter_whose_levels_are_unset_holds_no_index()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var manager = Manager(1, 2);
+        manager.chapters!.allChapters[0]!.levels = null!;
+        manager.currentLevelIndex = 1;
+
+        Assert.Equal("c1l1", manager.GetCurrentLevel()?.levelName);
+        Assert.Equal(1, manager.GetChapterIndex());
+        manager.currentLevelIndex = 2;
+        Assert.Null(manager.GetCurrentLevel());
+        Assert.Equal(-1, manager.GetChapterIndex());
+        Assert.True(log.Contains("Level with index 2 not found!", LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_second_chapter_manager_removes_itself_but_a_destroyed_one_is_replaced()
     {
         using var host = new HeadlessHost();
