@@ -14,8 +14,6 @@ public sealed class DesktopHost : GameHost
 {
     public const int CanvasWidth = 1080;
     public const int CanvasHeight = 1920;
-    public const int WindowWidth = 540;
-    public const int WindowHeight = 960;
 
     private readonly RaylibDrawer drawer = new();
     private readonly RaylibArt art = new();
@@ -25,6 +23,12 @@ public sealed class DesktopHost : GameHost
     private bool windowOpen;
 
     public override bool HasWindow => windowOpen;
+
+    /// <summary>Where the window's size is remembered between runs (the data folder); none when null.</summary>
+    public string? SizeFolder { get; init; }
+
+    private (int Width, int Height) opened;
+    private (int Width, int Height)? chosen;
 
     /// <summary>Starts reading the font on another core, so that it is ready when the window opens.</summary>
     public void BeginLoadingFont() => fontPrepared ??= RaylibFont.Prepare();
@@ -38,16 +42,20 @@ public sealed class DesktopHost : GameHost
             Log.Error($"[Window] No window could be opened: {reason}.");
             return false;
         }
+        var workArea = DisplayProbe.WorkArea();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(WindowWidth, WindowHeight, title);
+        // Hidden until it has its size and place, so it never shows hanging off the screen.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(WindowSizing.DefaultWidth, WindowSizing.DefaultHeight, title);
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             Log.Error("[Window] No window could be opened: is there a display (DISPLAY) to open it on?");
             return false;
         }
-        Raylib.SetWindowMinSize(WindowWidth / 3, WindowHeight / 3);
+        Raylib.SetWindowMinSize(WindowSizing.MinWidth, WindowSizing.MinHeight);
+        PlaceWindow(workArea);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the game's back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();
@@ -58,6 +66,31 @@ public sealed class DesktopHost : GameHost
         drawer.SetFont(font.Font);
         Platform.UI.FontMetrics.Current = font;
         return true;
+    }
+
+    /// <summary>Sizes the window for the monitor it opened on and centres it in the space free of panels.</summary>
+    private void PlaceWindow(ScreenArea? workArea)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(monitor);
+        var screen = new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (screen.IsEmpty) screen = new ScreenArea(0, 0, WindowSizing.DefaultWidth, WindowSizing.DefaultHeight);
+        var space = WindowSizing.Available(screen, workArea);
+        var remembered = SizeFolder is null ? null : WindowSizing.Load(SizeFolder);
+        opened = WindowSizing.Choose(space, remembered);
+        Raylib.SetWindowSize(opened.Width, opened.Height);
+        var (x, y) = WindowSizing.Centre(space, opened.Width, opened.Height);
+        Raylib.SetWindowPosition(x, y);
+        Log.Info($"[Window] {opened.Width}x{opened.Height} at {x},{y} in a free screen area of {space.Width}x{space.Height} at {space.X},{space.Y}{(remembered is null ? "" : " (the size chosen last time)")}.");
+    }
+
+    /// <summary>A size the player gives the window by hand is the one it opens at next time.</summary>
+    private void WatchSize()
+    {
+        if (!Raylib.IsWindowResized() || Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)
+            || Raylib.IsWindowState(ConfigFlags.MaximizedWindow)) return;
+        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        chosen = now == opened ? null : now;
     }
 
     /// <summary>Starts painting the sprites loaded so far on other cores; needs no window yet.</summary>
@@ -85,6 +118,7 @@ public sealed class DesktopHost : GameHost
         finally
         {
             Application.TargetFrameRateChanged -= ApplyFrameRate;
+            if (chosen is { } size && SizeFolder is not null) WindowSizing.Save(SizeFolder, size.Width, size.Height);
             // The game's own quit notice, before the scene hears it at teardown.
             Application.ReportQuitting();
         }
@@ -108,6 +142,7 @@ public sealed class DesktopHost : GameHost
             var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
             ReadInput(in box);
             WatchFocus();
+            WatchSize();
             Frame(dt);
             Raylib.BeginDrawing();
             var pipeline = RenderPipeline.Current;

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Brakmoor.Platform.Hosting;
 
 namespace Brakmoor.Desktop;
 
@@ -42,6 +43,36 @@ internal static partial class DisplayProbe
         }
     }
 
+    /// <summary>
+    /// The desktop's work area (the screen less the panels) as the window manager publishes it;
+    /// null without a window manager, or off X11. Asked while the probe's connection is open.
+    /// </summary>
+    public static unsafe ScreenArea? WorkArea()
+    {
+        if (held == IntPtr.Zero) return null;
+        try
+        {
+            nuint atom = XInternAtom(held, "_NET_WORKAREA", 1);
+            if (atom == 0) return null;
+            const nuint cardinal = 6;
+            int status = XGetWindowProperty(held, XDefaultRootWindow(held), atom, 0, 4, 0, cardinal,
+                out nuint type, out int format, out nuint items, out _, out IntPtr data);
+            if (data == IntPtr.Zero) return null;
+            try
+            {
+                // Format 32 items come as C longs, whatever their size.
+                if (status != 0 || type != cardinal || format != 32 || items < 4) return null;
+                var v = (nint*)data;
+                return new ScreenArea((int)v[0], (int)v[1], (int)v[2], (int)v[3]);
+            }
+            finally { XFree(data); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Closes the probe's connection, once the window holds its own.</summary>
     public static void Release()
     {
@@ -55,4 +86,17 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nuint XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete,
+        nuint wantedType, out nuint type, out int format, out nuint items, out nuint bytesAfter, out IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
 }

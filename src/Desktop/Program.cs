@@ -28,7 +28,7 @@ public static class Program
         string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
 
         using var audio = RaylibAudioBackend.Install();
-        using var host = new DesktopHost { DevMode = options.Dev };
+        using var host = new DesktopHost { DevMode = options.Dev, SizeFolder = dataDir };
         host.BeginLoadingFont();
         // The content files are read beside the art; they are checked against it once it is in.
         var reading = Task.Run(GameBoot.ReadContent);

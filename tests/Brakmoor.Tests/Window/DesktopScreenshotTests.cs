@@ -67,6 +67,40 @@ public sealed class DesktopScreenshotTests : IDisposable
         Assert.True(foe.R > foe.G + 60 && foe.R > foe.B + 60, $"The opponent's bar should be red, not {foe}.");
     }
 
+    [WindowFact]
+    public void A_size_the_player_chose_last_time_is_the_size_the_window_opens_at()
+    {
+        string data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "window.json"), "{\"width\": 360, \"height\": 700}");
+        string shot = Path.Combine(root, "chosen.png");
+
+        var (exit, output) = RunGame(root, "--screenshot", shot, "--frames", "3", "--data-dir", data);
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((360, 700), (png.Width, png.Height));
+        Assert.Contains("(the size chosen last time)", output);
+    }
+
+    [XvfbFact]
+    public void On_a_laptop_screen_the_whole_window_fits_in_portrait()
+    {
+        string shot = Path.Combine(root, "laptop.png");
+
+        var (exit, output) = RunGame(root, null, ["xvfb-run", "-a", "-s", "-screen 0 1366x768x24"],
+            "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(root, "data"));
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        var png = PngImage.Read(shot);
+        Assert.Equal((432, 768), (png.Width, png.Height));
+        var placed = System.Text.RegularExpressions.Regex.Match(output, @"\[Window\] (\d+)x(\d+) at (-?\d+),(-?\d+) ");
+        Assert.True(placed.Success, $"No line saying where the window went:\n{output}");
+        int w = int.Parse(placed.Groups[1].Value), h = int.Parse(placed.Groups[2].Value);
+        int x = int.Parse(placed.Groups[3].Value), y = int.Parse(placed.Groups[4].Value);
+        Assert.True(x >= 0 && y >= 0 && x + w <= 1366 && y + h <= 768, $"The window at {x},{y} ({w}x{h}) leaves the 1366x768 screen.");
+    }
+
     [Fact]
     public void An_unknown_option_is_refused_with_the_usage_and_no_window()
     {
@@ -86,12 +120,18 @@ public sealed class DesktopScreenshotTests : IDisposable
         Assert.False(File.Exists(Path.Combine(root, "x.png")));
     }
 
-    private static (int Exit, string Output) RunGame(string workingDir, params string[] args) => RunGame(workingDir, null, args);
+    private static (int Exit, string Output) RunGame(string workingDir, params string[] args) => RunGame(workingDir, null, [], args);
 
-    private static (int Exit, string Output) RunGame(string workingDir, Dictionary<string, string?>? env, params string[] args)
+    private static (int Exit, string Output) RunGame(string workingDir, Dictionary<string, string?>? env, params string[] args) =>
+        RunGame(workingDir, env, [], args);
+
+    /// <summary>Runs the game, through <paramref name="wrapper"/> (a command and its arguments) when one is given.</summary>
+    private static (int Exit, string Output) RunGame(string workingDir, Dictionary<string, string?>? env, string[] wrapper, params string[] args)
     {
         var dll = FindGame();
-        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workingDir, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { WorkingDirectory = workingDir, RedirectStandardOutput = true, RedirectStandardError = true };
+        for (int i = 1; i < wrapper.Length; i++) psi.ArgumentList.Add(wrapper[i]);
+        if (wrapper.Length > 0) psi.ArgumentList.Add("dotnet");
         if (env is not null)
             foreach (var (key, value) in env)
             {
