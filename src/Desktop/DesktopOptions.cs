@@ -10,6 +10,7 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     public bool Dev { get; private set; }
     public bool DevFight { get; private set; }
+    public bool DevSwipe { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
@@ -19,6 +20,7 @@ public sealed class DesktopOptions
         "  --frames N          frames to render before the screenshot (default 60)\n" +
         "  --dev               developer mode: developer keys and extra logs\n" +
         "  --dev-fight         developer mode, starting a fight at once\n" +
+        "  --dev-swipe         developer mode, with the developer's decision card open\n" +
         "  --help              show this help";
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string? error)
@@ -38,6 +40,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-fight":
                     options.Dev = options.DevFight = true;
+                    break;
+                case "--dev-swipe":
+                    options.Dev = options.DevSwipe = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error)) return false;

@@ -44,6 +44,8 @@ public static class Program
         host.PaintSprites();
         var scene = GameBoot.Build(host, content);
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
+        // A picture cannot drag, so the card is held mid-drag for it.
+        if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);
         Log.Info($"[Window] Data folder {dataDir}");
         return host.Run(screenshot, options.Frames);
     }

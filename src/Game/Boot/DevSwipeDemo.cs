@@ -1,0 +1,43 @@
+using System.Numerics;
+using Brakmoor.Core;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Boot;
+
+/// <summary>
+/// Developer mode only: opens the developer's decision card over the game. For a picture it can
+/// hold the card part of the way to one side, as a finger would mid-drag.
+/// </summary>
+public sealed class DevSwipeDemo : Component
+{
+    public SwipeCard? card;
+
+    /// <summary>Part of the reference distance to hold the card at (negative: to the left); 0 leaves it to the mouse.</summary>
+    public float holdAt;
+
+    public static DevSwipeDemo Open(GameHost host, Transform canvas, float holdAt = 0f)
+    {
+        DevSwipeDemo? demo = null;
+        host.Scene.Build(() =>
+        {
+            var card = SwipeCardBuilder.Build(canvas, "Developer Swipe Card");
+            card.Root.GameObject.AddComponent<SwipeDecisionExample>().card = card;
+            demo = card.Root.GameObject.AddComponent<DevSwipeDemo>();
+            demo.card = card;
+            demo.holdAt = holdAt;
+        });
+        return demo!;
+    }
+
+    protected override void Update()
+    {
+        if (holdAt == 0f || card is null) return;
+        var swipe = card.Swipe;
+        if (!swipe.IsDragging) swipe.OnBeginDrag(null);
+        var parent = card.Card.ParentRect;
+        if (parent is null) return;
+        swipe.DragTo(parent.LocalToScreen(swipe.RestPosition + new Vector2(holdAt * swipe.MaxDragDistance, 0f)));
+    }
+}
