@@ -62,7 +62,6 @@ public class FightBenchmarks
     {
         host.Dispose();
         LevelController.ResetBus();
-        CombatHooks.Reset();
     }
 
     [Benchmark]

@@ -13,7 +13,7 @@ namespace Brakmoor.Battle;
 /// the scene, prepared for the coming sub-event. Settles the outcome (loot, death panel, challenge
 /// results) and keeps the death and win streaks that scale the enemies.
 /// </summary>
-public sealed partial class BattleController : Component, IBattleStreaks
+public sealed partial class BattleController : Component
 {
     public const float PVPResultDelay = 1.5f;
     public const float PVPWinHideDelay = 2.0f;
@@ -38,8 +38,8 @@ public sealed partial class BattleController : Component, IBattleStreaks
     public GameObject? agressiveTrader;
     public GameObject? boss;
     public GameObject? pvp;
-    public IHPSlider? enemyHPSlider;
-    public IHPSlider? bossHPSlider;
+    public BattleHealthBar? enemyHPSlider;
+    public BattleHealthBar? bossHPSlider;
     public GameObject? enemyWarningUI;
     public GameObject? bossWarningUI;
     public IBattlePanel? battlePanel;
@@ -99,8 +99,6 @@ public sealed partial class BattleController : Component, IBattleStreaks
 
     public int LossBonusTiers => deathCount;
 
-    public int DeathCount => deathCount;
-
     protected override void Awake()
     {
         instance = this;
@@ -108,8 +106,6 @@ public sealed partial class BattleController : Component, IBattleStreaks
         cachedPanelDelay = new WaitForSeconds(delayBeforeBattlePanel);
         cachedFirstEnemyAttackDelay = new WaitForSeconds(0.5f);
         damageVFXSpawner = FindObjectOfType<IDamageTexts>(true);
-        // Attacks read the fight type to apply the challenge damage factors.
-        CombatHooks.currentFightType = GetCurrentEnemyType;
     }
 
     protected override void Start()
@@ -126,11 +122,11 @@ public sealed partial class BattleController : Component, IBattleStreaks
     {
         warningRoutine = null;
         if (!battleActive) return;
-        Log.Warning("[BattleController] The battle was switched off during a fight; the fight stops unsettled.");
         battleActive = false;
         battleRoutine = null;
-        playerCombat?.ClearPendingAttack();
-        enemyCombat?.ClearPendingAttack();
+        StopWaitingForHits();
+        if (playerCombat != null) playerCombat.ClearPendingAttack();
+        if (enemyCombat != null) enemyCombat.ClearPendingAttack();
     }
 
     protected override void OnDestroy()
@@ -139,7 +135,6 @@ public sealed partial class BattleController : Component, IBattleStreaks
         LevelController.LevelCompleted -= OnNormalLevelCompleted;
         LevelController.PVPBattleWinFirstFrame -= ResetDeathAmountPVP;
         WatchDodges(null);
-        if (CombatHooks.currentFightType == (Func<SublevelEventType>)GetCurrentEnemyType) CombatHooks.currentFightType = null;
         if (instance == this) instance = null;
     }
 
@@ -164,7 +159,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
     public bool IsBattleCardsActiveForCurrentFight()
     {
         var features = FindObjectOfType<IBattleFeatures>(true);
-        if (!IsPresent(features) || !features!.UsingBattleCards) return false;
+        if (!EngineObject.Exists(features) || !features!.UsingBattleCards) return false;
         return currentEnemyType is SublevelEventType.Boss or SublevelEventType.RunOrFight or SublevelEventType.PVP;
     }
 
@@ -179,7 +174,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
     {
         PrepareOpponent(enemy, SublevelEventType.RunOrFight, data, false, true, false);
         var texts = FindObjectOfType<IDamageTexts>(true);
-        if (IsPresent(texts)) texts!.SubscribeToActiveInteractionObject();
+        if (EngineObject.Exists(texts)) texts!.SubscribeToActiveInteractionObject();
     }
 
     public void PreparePVPEnemy(EnemyData? data) => PrepareOpponent(pvp, SublevelEventType.PVP, data, false, false, true);
@@ -212,7 +207,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
         enemyStatusEffects = opponent.GetComponent<StatusEffectManager>();
         enemyStatsHolder = opponent.GetComponent<IStatsHolder>();
         enemyComponent = opponent.GetComponent<Enemy>();
-        if (enemyComponent != null) enemyComponent.InitEnemy(data, isBoss, isRunOrFight, isPVP);
+        if (enemyComponent != null) enemyComponent.InitEnemy(data, isBoss, isRunOrFight, isPVP, this);
 
         // Only the shown skin's parts count: hidden skins carry their own.
         currentEnemyBodyDamage = opponent.GetComponentInChildren<IBodyPartDamage>();
@@ -231,7 +226,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
         var data = currentEnemyData;
         if (data is not null && data.enemyType != EnemyType.None)
             currentEnemyTypeData = FindEnemyTypeData(data.enemyType);
-        if (IsPresent(enemyTypeView)) enemyTypeView!.ShowEnemyType(currentEnemyTypeData);
+        if (EngineObject.Exists(enemyTypeView)) enemyTypeView!.ShowEnemyType(currentEnemyTypeData);
     }
 
     private static EnemyTypeData? FindEnemyTypeData(EnemyType type) => EnemyBalanceManager.Instance?.GetEnemiesTypeData()?.GetEnemyTypeData(type);
@@ -239,7 +234,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
     /// <summary>The tips button: shows the tip of the opponent's type.</summary>
     public void OnTipsButtonClicked()
     {
-        if (IsPresent(enemyTypeView)) enemyTypeView!.ShowTip(GetTipText());
+        if (EngineObject.Exists(enemyTypeView)) enemyTypeView!.ShowTip(GetTipText());
     }
 
     public string GetTipText()
@@ -248,13 +243,13 @@ public sealed partial class BattleController : Component, IBattleStreaks
         return string.IsNullOrEmpty(tip) ? NoTipText : tip;
     }
 
-    private IHPSlider? OpponentBar() => isCurrentEnemyBoss ? bossHPSlider : enemyHPSlider;
+    private BattleHealthBar? OpponentBar() => isCurrentEnemyBoss ? bossHPSlider : enemyHPSlider;
 
     private void OpenOpponentBar()
     {
         var bar = OpponentBar();
-        if (!IsPresent(bar)) return;
-        bar!.GameObject.SetActive(true);
+        if (bar == null) return;
+        bar.GameObject.SetActive(true);
         bar.SetSliderType(currentEnemyType == SublevelEventType.PVP ? HPSliderType.PVPEnemy
             : isCurrentEnemyBoss ? HPSliderType.BossEnemy : HPSliderType.NormalEnemy);
         if (enemyHealth is not null) bar.Init(enemyHealth);
@@ -267,16 +262,37 @@ public sealed partial class BattleController : Component, IBattleStreaks
     private void SetOpponentBarShown(bool shown)
     {
         var bar = OpponentBar();
-        if (IsPresent(bar)) bar!.GameObject.SetActive(shown);
+        if (bar != null) bar.GameObject.SetActive(shown);
     }
 
     /// <summary>The opponent's combat, health and abilities, and its dodges watched for the card hits.</summary>
     private void TakeOpponentComponents()
     {
+        // A replaced opponent no longer fights this fight.
+        if (enemyCombat != null) enemyCombat.fightDamageFactor = 1f;
         enemyCombat = currentEnemy?.GetComponent<Combat>();
         enemyHealth = currentEnemy?.GetComponent<Health>();
         enemyAbilityManager = currentEnemy?.GetComponent<AbilityManager>();
         WatchDodges(enemyHealth);
+        SetFightFactors();
+    }
+
+    /// <summary>
+    /// The battle owns the fight type, so it gives both sides the factors of the fight: a challenge
+    /// fight multiplies the player's attacks by one factor of the balance table and the opponent's by
+    /// another; every other fight, and no fight, by 1.
+    /// </summary>
+    private void SetFightFactors()
+    {
+        float playerFactor = 1f, enemyFactor = 1f;
+        var table = currentEnemyType == SublevelEventType.PVP ? EnemyBalanceManager.Instance?.GetBalanceTable() : null;
+        if (table is not null)
+        {
+            playerFactor = table.pvpPlayerDamageMultiplier;
+            enemyFactor = table.pvpEnemyDamageMultiplier;
+        }
+        if (playerCombat != null) playerCombat.fightDamageFactor = playerFactor;
+        if (enemyCombat != null) enemyCombat.fightDamageFactor = enemyFactor;
     }
 
     // One opponent at a time: a replaced or beaten opponent stops reporting its dodges.
@@ -318,6 +334,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
         if (!isEnemyPrepared) return;
 
         if (playerHealth == null) TakePlayerComponents();
+        SetFightFactors();
         battleActive = true;
         isPlayerTurn = playerAttacksFirst;
         isFirstEnemyAttack = true;
@@ -339,29 +356,40 @@ public sealed partial class BattleController : Component, IBattleStreaks
         OpenOpponentBar();
         while (battleActive)
         {
-            if (player == null || playerHealth == null || playerHealth.IsDead())
-            {
-                if (player == null || playerHealth == null) Log.Error("[BattleController] The player or its Health is missing; the fight is lost.");
-                EndBattle(false);
-                yield break;
-            }
-            if (enemyHealth is not null && enemyHealth.IsDead())
-            {
-                EndBattle(true);
-                yield break;
-            }
-            var turn = StartRoutine(isPlayerTurn ? PlayerTurn() : EnemyTurn());
+            if (EndIfSomeoneIsDead()) yield break;
+            var turn = StartRoutine(TakeTurn(isPlayerTurn));
             if (turn is not null) yield return turn;
             yield return null;
         }
     }
 
+    /// <summary>The one place that ends a fight because a side is dead: a dead (or missing) player loses it, a dead opponent wins it.</summary>
+    private bool EndIfSomeoneIsDead()
+    {
+        if (player == null || playerHealth == null)
+        {
+            Log.Error("[BattleController] The player or its Health is missing; the fight is lost.");
+            EndBattle(false);
+            return true;
+        }
+        if (playerHealth.IsDead())
+        {
+            EndBattle(false);
+            return true;
+        }
+        if (enemyHealth != null && enemyHealth.IsDead())
+        {
+            EndBattle(true);
+            return true;
+        }
+        return false;
+    }
 
     private void EndBattle(bool playerWon)
     {
         if (!battleActive) return;
         var controller = sublevelController;
-        if (IsPresent(controller))
+        if (EngineObject.Exists(controller))
         {
             bool pvpFight = currentEnemyType == SublevelEventType.PVP;
             if (playerWon && !pvpFight) isWaitingForItemAfterBattle = true;
@@ -388,6 +416,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
         battleRoutine = null;
         Listeners.Raise(OnBattleEnded, playerWon, LogSource);
         currentEnemyType = SublevelEventType.None;
+        SetFightFactors();
     }
 
     // The reward comes as chest items; the chest service completes the sub-event after the last one,
@@ -395,14 +424,14 @@ public sealed partial class BattleController : Component, IBattleStreaks
     private static void OpenPVPReward(ISublevelController controller)
     {
         var chests = FindObjectOfType<IChestRewards>(true);
-        if (IsPresent(chests)) chests!.OpenPVPReward(controller);
+        if (EngineObject.Exists(chests)) chests!.OpenPVPReward(controller);
     }
 
     private IEnumerator PVPWinSequence(ISublevelController controller)
     {
         LevelController.RaisePVPBattleWinFirstFrame();
         yield return new WaitForSeconds(PVPWinHideDelay);
-        if (IsPresent(controller)) controller.CompleteSublevelEvent(true);
+        if (EngineObject.Exists(controller)) controller.CompleteSublevelEvent(true);
     }
 
     private IEnumerator PVPLostSequence()
@@ -416,9 +445,9 @@ public sealed partial class BattleController : Component, IBattleStreaks
     public void HandleItemReceived(bool wasEquipped)
     {
         var controller = sublevelController;
-        if (!IsPresent(controller) || !isWaitingForItemAfterBattle) return;
+        if (!EngineObject.Exists(controller) || !isWaitingForItemAfterBattle) return;
         var chests = FindObjectOfType<IChestRewards>(true);
-        if (IsPresent(chests) && chests!.IsReceivingFromChest) return;
+        if (EngineObject.Exists(chests) && chests!.IsReceivingFromChest) return;
         if (wasEquipped)
         {
             isWaitingForItemAfterBattle = false;
@@ -431,7 +460,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
     private IEnumerator CompleteAfterSold(ISublevelController controller)
     {
         yield return new WaitForSeconds(SoldItemDelay);
-        if (IsPresent(controller)) controller.CompleteSublevelEvent(true);
+        if (EngineObject.Exists(controller)) controller.CompleteSublevelEvent(true);
         isWaitingForItemAfterBattle = false;
     }
 
@@ -442,7 +471,7 @@ public sealed partial class BattleController : Component, IBattleStreaks
         // The bonuses of the abilities just dropped would otherwise show on the menu until the next level start.
         playerStatsHolder?.GetStats()?.ClearAbilityBonusStats();
         var controller = sublevelController;
-        if (!IsPresent(controller)) return;
+        if (!EngineObject.Exists(controller)) return;
         sublevelController = null;
         controller!.CompleteSublevelEvent(false);
     }
@@ -476,7 +505,4 @@ public sealed partial class BattleController : Component, IBattleStreaks
 
     private void ResetDeathAmountPVP() => deathCount = 0;
 
-
-    /// <summary>A seam the scene may lack: absent, or a destroyed component.</summary>
-    private static bool IsPresent(object? seam) => seam is EngineObject engineObject ? engineObject.IsAlive : seam is not null;
 }

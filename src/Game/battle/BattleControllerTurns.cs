@@ -42,13 +42,16 @@ public sealed partial class BattleController
     public bool lastAttackWasDodged;
     public bool isFirstEnemyAttack;
 
+    private bool hitLanded;
+    private Combat? hitWatched;
+
     /// <summary>The hit frame of a side's attack animation: lands that side's pending attack.</summary>
     public void ApplyDamage(AttackerType attackerType)
     {
         var combat = attackerType == AttackerType.Player ? playerCombat : enemyCombat;
         var health = attackerType == AttackerType.Player ? playerHealth : enemyHealth;
-        if (combat is null) return;
-        if (health is not null && health.IsDead())
+        if (combat == null) return;
+        if (health != null && health.IsDead())
         {
             // A dead attacker's blow never lands.
             combat.ClearPendingAttack();
@@ -92,186 +95,172 @@ public sealed partial class BattleController
     }
 
     /// <summary>Waits for the hit frame to land the attack, landing it itself after at most a second.</summary>
-    private static IEnumerator WaitForDamageApplication(Combat combat)
+    private IEnumerator WaitForDamageApplication(Combat combat)
     {
-        bool applied = false;
-        Action onApplied = () => applied = true;
-        combat.OnHitAnimationEvent += onApplied;
+        hitLanded = false;
+        hitWatched = combat;
+        combat.OnHitAnimationEvent += OnHitLanded;
         float elapsed = 0f;
-        while (!applied && elapsed < HitWaitLimit)
+        while (!hitLanded && elapsed < HitWaitLimit)
         {
             yield return null;
             elapsed += Time.DeltaTime;
         }
-        combat.OnHitAnimationEvent -= onApplied;
-        if (!applied && combat.HasPendingAttack()) combat.ApplyPendingDamage();
+        StopWaitingForHits();
+        if (!hitLanded && combat.HasPendingAttack()) combat.ApplyPendingDamage();
     }
 
-    // A side without an attack maker cannot act; it passes, so that the fight can still end.
-    private IEnumerator PassWithoutCombat(string side, bool nextIsPlayer)
+    private void OnHitLanded() => hitLanded = true;
+
+    private void StopWaitingForHits()
     {
-        Log.Error($"[BattleController] The {side} has no Combat; its turn passes.");
-        yield return null;
-        isPlayerTurn = nextIsPlayer;
+        if (hitWatched != null) hitWatched.OnHitAnimationEvent -= OnHitLanded;
+        hitWatched = null;
     }
 
-    private IEnumerator PlayerTurn()
+    /// <summary>The two sides of a turn: the one that strikes and the one struck.</summary>
+    private readonly record struct Sides(GameObject? Attacker, Combat? Combat, Health? Health, AbilityManager? Abilities, IStatsHolder? Stats,
+        GameObject? Defender, Health? DefenderHealth);
+
+    private Sides SidesOf(bool playerSide) => playerSide
+        ? new Sides(player, playerCombat, playerHealth, playerAbilityManager, playerStatsHolder, currentEnemy, enemyHealth)
+        : new Sides(currentEnemy, enemyCombat, enemyHealth, enemyAbilityManager, enemyStatsHolder, player, playerHealth);
+
+    /// <summary>
+    /// One turn of either side: the opponent's first strike waits a moment, a stunned side skips, the
+    /// attack lands at its hit frame, the attacker's abilities run after it, and the move passes on.
+    /// The player's turn adds the body-part cards; the opponent's turn the waiting defence card.
+    /// </summary>
+    private IEnumerator TakeTurn(bool playerSide)
     {
-        if (enemyHealth is not null && enemyHealth.IsDead())
-        {
-            EndBattle(true);
-            yield break;
-        }
-        var playerStun = StunOf(player, ref playerStatusEffects);
-        if (playerStun is not null && playerStun.IsStunned())
-        {
-            playerStun.DecrementStun();
-            yield return StunSkipWait;
-            isPlayerTurn = false;
-            yield break;
-        }
-
-        if (playerCombat is null)
-        {
-            yield return PassWithoutCombat("player", false);
-            yield break;
-        }
-
-        cardSelected = false;
-        selectedCardIndex = -1;
-        selectedBodyPart = BodyPartType.Head;
-        lastAttackWasDodged = false;
-        bool useCards = IsBattleCardsActiveForCurrentFight();
-
-        if (useCards && IsPresent(battlePanel))
-        {
-            yield return cachedPanelDelay;
-            battlePanel!.ShowPanel(OnCardSelectedCallback, currentEnemyBodyDamage, currentEnemyType, currentEnemyTypeData);
-            // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile.
-            yield return new WaitUntil(() => cardSelected || !battleActive);
-            if (!battleActive) yield break;
-        }
-
-        var result = playerCombat.PerformAttack(currentEnemy, 1f, true, false);
-        if (result is not null)
-        {
-            var bodyDamage = currentEnemyBodyDamage;
-            bool partWillBeHit = false;
-            bool partTargeted = false;
-            float partDamage = 0f;
-            string? breakText = null;
-            if (useCards && cardSelected && IsPresent(bodyDamage) && selectedCardType == CardType.Attack)
-            {
-                partWillBeHit = GameRandom.Range(0f, 100f) < selectedBodyPartHitChance;
-                float partHealth = bodyDamage!.GetBodyPartHealth(selectedBodyPart);
-                if (partWillBeHit && partHealth > 0f)
-                {
-                    partDamage = partHealth * GameRandom.Range(minCardDamagePercent, maxCardDamagePercent);
-                    partTargeted = true;
-                    if (partHealth - partDamage <= 0f && bodyPartBreakMessages.TryGetValue(selectedBodyPart, out var text))
-                    {
-                        breakText = text;
-                        result.damage *= 1f + breakBonusDamageMultiplier;
-                        CardLog($"<color=orange>[BODY BREAK BONUS]</color> {selectedBodyPart} broken! Total damage boosted to {result.damage:F1} (+{100f * breakBonusDamageMultiplier}%)");
-                    }
-                }
-            }
-
-            yield return WaitForDamageApplication(playerCombat);
-            bool enemyDied = enemyHealth is not null && enemyHealth.IsDead();
-
-            if (partWillBeHit && !lastAttackWasDodged && partTargeted)
-            {
-                bodyDamage!.DamageBodyPart(selectedBodyPart, partDamage, enemyDied);
-                Listeners.Raise(OnPlayerConfirmedHit, selectedBodyPart, LogSource);
-                if (breakText is not null && IsPresent(damageVFXSpawner)) damageVFXSpawner!.SpawnBreakFXOnEnemy(breakText);
-            }
-            else if (lastAttackWasDodged && breakText is not null)
-            {
-                // The dodged blow dealt nothing; the abilities see it without the break bonus.
-                result.damage /= 1f + breakBonusDamageMultiplier;
-            }
-
-            if (playerAbilityManager != null && result.triggersAbilities)
-            {
-                var context = AttackContext(player, currentEnemy, result, playerStatsHolder, playerHealth, playerCombat, enemyHealth);
-                yield return playerAbilityManager.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, delayBetweenAbilities);
-                if (context.abilitiesTriggeredCount > 0) yield return PlayerAbilitiesWait;
-            }
-
-            if (enemyDied)
-            {
-                yield return KillWait;
-                EndBattle(true);
-                yield break;
-            }
-        }
-
-        if (delayBetweenTurns > 0f) yield return new WaitForSeconds(delayBetweenTurns);
-        isPlayerTurn = false;
-    }
-
-    private IEnumerator EnemyTurn()
-    {
-        if (isFirstEnemyAttack)
+        if (!playerSide && isFirstEnemyAttack)
         {
             yield return cachedFirstEnemyAttackDelay;
             isFirstEnemyAttack = false;
         }
-        if (enemyHealth is not null && enemyHealth.IsDead())
+        if (EndIfSomeoneIsDead()) yield break;
+
+        var stun = playerSide ? StunOf(player, ref playerStatusEffects) : StunOf(currentEnemy, ref enemyStatusEffects);
+        if (stun != null && stun.IsStunned())
         {
-            EndBattle(true);
-            yield break;
-        }
-        if (playerHealth is not null && playerHealth.IsDead())
-        {
-            EndBattle(false);
-            yield break;
-        }
-        var enemyStun = StunOf(currentEnemy, ref enemyStatusEffects);
-        if (enemyStun is not null && enemyStun.IsStunned())
-        {
-            enemyStun.DecrementStun();
+            stun.DecrementStun();
             yield return StunSkipWait;
-            isPlayerTurn = true;
-            yield break;
-        }
-        if (enemyCombat is null)
-        {
-            yield return PassWithoutCombat("opponent", true);
+            isPlayerTurn = !playerSide;
             yield break;
         }
 
-        var result = enemyCombat.PerformAttack(player, 1f, true, false);
+        var sides = SidesOf(playerSide);
+        var combat = sides.Combat;
+        if (combat == null)
+        {
+            // A side without an attack maker cannot act; it passes, so that the fight can still end.
+            Log.Error($"[BattleController] The {(playerSide ? "player" : "opponent")} has no Combat; its turn passes.");
+            yield return null;
+            isPlayerTurn = !playerSide;
+            yield break;
+        }
+
+        bool useCards = IsBattleCardsActiveForCurrentFight();
+        if (playerSide)
+        {
+            ResetCardChoice();
+            if (useCards && EngineObject.Exists(battlePanel))
+            {
+                yield return cachedPanelDelay;
+                battlePanel!.ShowPanel(OnCardSelectedCallback, currentEnemyBodyDamage, currentEnemyType, currentEnemyTypeData);
+                // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile.
+                yield return new WaitUntil(() => cardSelected || !battleActive);
+                if (!battleActive) yield break;
+            }
+        }
+
+        var result = combat.PerformAttack(sides.Defender, 1f, true, false);
         if (result is not null)
         {
-            if (IsBattleCardsActiveForCurrentFight()) ApplyDefenceCard(result);
+            var aim = default(CardAim);
+            if (playerSide) aim = AimCard(result, useCards);
+            else if (useCards) ApplyDefenceCard(result);
 
-            yield return WaitForDamageApplication(enemyCombat);
-            if (PlayerIsDead())
+            yield return WaitForDamageApplication(combat);
+            bool defenderDied = sides.DefenderHealth != null && sides.DefenderHealth.IsDead();
+            if (playerSide) LandCardHit(aim, result, defenderDied);
+            // A fallen player hears no more of the opponent's abilities; the player's own run follows a killing blow.
+            else if (defenderDied)
             {
                 yield return KillWait;
                 EndBattle(false);
                 yield break;
             }
 
-            if (enemyAbilityManager != null && result.triggersAbilities)
+            if (sides.Abilities != null && result.triggersAbilities)
             {
-                var context = AttackContext(currentEnemy, player, result, enemyStatsHolder, enemyHealth, enemyCombat, playerHealth);
-                yield return enemyAbilityManager.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, delayBetweenAbilities);
-                if (context.abilitiesTriggeredCount > 0) yield return EnemyAbilitiesWait;
+                var context = AttackContext(sides, result);
+                yield return sides.Abilities.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, delayBetweenAbilities);
+                if (context.abilitiesTriggeredCount > 0) yield return playerSide ? PlayerAbilitiesWait : EnemyAbilitiesWait;
             }
 
-            if (PlayerIsDead())
+            // The opponent's abilities may still kill the player; an opponent killed by the player's abilities
+            // rather than the blow falls at the loop's next pass.
+            if (playerSide ? defenderDied : sides.DefenderHealth != null && sides.DefenderHealth.IsDead())
             {
                 yield return KillWait;
-                EndBattle(false);
+                EndBattle(playerSide);
                 yield break;
             }
         }
 
         if (delayBetweenTurns > 0f) yield return new WaitForSeconds(delayBetweenTurns);
-        isPlayerTurn = true;
+        isPlayerTurn = !playerSide;
+    }
+
+    private void ResetCardChoice()
+    {
+        cardSelected = false;
+        selectedCardIndex = -1;
+        selectedBodyPart = BodyPartType.Head;
+        lastAttackWasDodged = false;
+    }
+
+    /// <summary>What an attack card aims at: the part, the damage it will take and the break it foresees.</summary>
+    private readonly record struct CardAim(bool WillHit, bool Targeted, float PartDamage, string? BreakText);
+
+    /// <summary>
+    /// An attack card may aim the computed blow at a part of the opponent: a roll against the card's
+    /// chance, a share of the part's health, and a blow boosted before it lands when it will break the part.
+    /// </summary>
+    private CardAim AimCard(AttackResult result, bool useCards)
+    {
+        var bodyDamage = currentEnemyBodyDamage;
+        if (!useCards || !cardSelected || !EngineObject.Exists(bodyDamage) || selectedCardType != CardType.Attack) return default;
+        bool willHit = GameRandom.Range(0f, 100f) < selectedBodyPartHitChance;
+        float partHealth = bodyDamage!.GetBodyPartHealth(selectedBodyPart);
+        if (!willHit || partHealth <= 0f) return new CardAim(willHit, false, 0f, null);
+
+        float partDamage = partHealth * GameRandom.Range(minCardDamagePercent, maxCardDamagePercent);
+        string? breakText = null;
+        if (partHealth - partDamage <= 0f && bodyPartBreakMessages.TryGetValue(selectedBodyPart, out var text))
+        {
+            breakText = text;
+            result.damage *= 1f + breakBonusDamageMultiplier;
+            CardLog($"<color=orange>[BODY BREAK BONUS]</color> {selectedBodyPart} broken! Total damage boosted to {result.damage:F1} (+{100f * breakBonusDamageMultiplier}%)");
+        }
+        return new CardAim(true, true, partDamage, breakText);
+    }
+
+    /// <summary>The landed blow hits its aimed part unless it was dodged; a dodged blow loses its break bonus again.</summary>
+    private void LandCardHit(CardAim aim, AttackResult result, bool opponentDied)
+    {
+        if (aim.WillHit && !lastAttackWasDodged && aim.Targeted)
+        {
+            currentEnemyBodyDamage!.DamageBodyPart(selectedBodyPart, aim.PartDamage, opponentDied);
+            Listeners.Raise(OnPlayerConfirmedHit, selectedBodyPart, LogSource);
+            if (aim.BreakText is not null && EngineObject.Exists(damageVFXSpawner)) damageVFXSpawner!.SpawnBreakFXOnEnemy(aim.BreakText);
+        }
+        else if (lastAttackWasDodged && aim.BreakText is not null)
+        {
+            // The dodged blow dealt nothing; the abilities see it without the break bonus.
+            result.damage /= 1f + breakBonusDamageMultiplier;
+        }
     }
 
     // A stun holder added during the fight (a stun on a character that had none) still makes that side skip.
@@ -280,8 +269,6 @@ public sealed partial class BattleController
         if (cached == null && side != null) cached = side.GetComponent<StatusEffectManager>();
         return cached;
     }
-
-    private bool PlayerIsDead() => playerHealth is not null && playerHealth.IsDead();
 
     /// <summary>A waiting defence card may soften the opponent's blow before the player's own dodge and armour.</summary>
     private void ApplyDefenceCard(AttackResult result)
@@ -293,7 +280,7 @@ public sealed partial class BattleController
         }
         float roll = GameRandom.Range(0f, 100f);
         CardLog($"<color=cyan>[DEFENSE CARD]</color> Defense active! Defend chance: {selectedDefendChance}% | Roll: {roll:F1}");
-        bool present = IsPresent(damageVFXSpawner);
+        bool present = EngineObject.Exists(damageVFXSpawner);
         if (roll < selectedDefendChance)
         {
             float before = result.damage;
@@ -309,16 +296,16 @@ public sealed partial class BattleController
         defenseActive = false;
     }
 
-    private static AbilityContext AttackContext(GameObject? owner, GameObject? target, AttackResult result, IStatsHolder? ownerStats, Health? ownerHealth, Combat? ownerCombat, Health? targetHealth) => new()
+    private static AbilityContext AttackContext(in Sides sides, AttackResult result) => new()
     {
-        owner = owner,
-        target = target,
+        owner = sides.Attacker,
+        target = sides.Defender,
         damage = result.damage,
         isCritical = result.isCritical,
-        ownerStats = ownerStats,
-        ownerHealth = ownerHealth,
-        ownerCombat = ownerCombat,
-        targetHealth = targetHealth,
+        ownerStats = sides.Stats,
+        ownerHealth = sides.Health,
+        ownerCombat = sides.Combat,
+        targetHealth = sides.DefenderHealth,
         attackResult = result,
     };
 }

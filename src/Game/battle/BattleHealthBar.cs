@@ -8,7 +8,7 @@ namespace Brakmoor.Battle;
 /// title (the opponent's enemy type, or its name in challenge fights). The text changes only when
 /// the whole numbers do.
 /// </summary>
-public sealed class BattleHealthBar : Component, IHPSlider
+public sealed class BattleHealthBar : Component
 {
     public Health? health;
     public Image? fill;

@@ -54,9 +54,17 @@ public static class BattleSceneBuilder
         controller.pvp = pvp;
         controller.enemyHPSlider = opponentBar;
         controller.bossHPSlider = opponentBar;
+        LinkHitFrames(controller, hero);
+        foreach (var opponent in new[] { enemy, boss, helper, trader, pvp }) LinkHitFrames(controller, opponent);
 
         playerBar.health = hero.GetComponent<Health>();
         return new BattleSceneParts(controller, hero, functions, [enemy, boss, helper, trader, pvp], playerBar, opponentBar);
+    }
+
+    /// <summary>The hit frames of a fighter's animated objects land their attacks through this battle.</summary>
+    public static void LinkHitFrames(BattleController battle, GameObject fighter)
+    {
+        foreach (var onHit in fighter.GetComponentsInChildren<OnHit>(true)) onHit.battleController = battle;
     }
 
     private static void AddFightParts(GameObject go, AttackerType side)

@@ -1,6 +1,5 @@
 using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Run;
 
 namespace Brakmoor.Battle;
 
@@ -16,6 +15,10 @@ public sealed class Combat : Component
     public IStatsHolder? statsHolder;
     public Health? health;
     public AttackResult? pendingAttack;
+
+    /// <summary>Multiplies every attack of this side; the battle sets it for each fight (challenge fights
+    /// strike harder) and puts it back to 1 when the fight ends.</summary>
+    public float fightDamageFactor = 1f;
 
     // Strikes computed while the pending attack's own listeners run (an ability's extra strikes);
     // they land right after it instead of pushing it out of the slot.
@@ -48,7 +51,7 @@ public sealed class Combat : Component
         if (targetHealth == null) return null;
 
         float damage = StatsCalculator.GetDamage(FinalStat(StatType.Damage)) * damageMultiplier;
-        damage *= ChallengeFactor();
+        damage *= fightDamageFactor;
 
         int stacks = targetHealth.GetBleedStacksFromAttacker(GameObject);
         if (stacks > 0) damage += StatsCalculator.CalculateBleedDamageBonus(damage, stacks, FinalStat(StatType.Bleed));
@@ -149,13 +152,4 @@ public sealed class Combat : Component
     public bool HasPendingAttack() => pendingAttack is not null;
 
     private float FinalStat(StatType type) => statsHolder?.GetFinalStat(type) ?? 0f;
-
-    // Challenge fights multiply every attack, the player's by one factor and the opponent's by another.
-    private float ChallengeFactor()
-    {
-        if (CombatHooks.CurrentFightType != SublevelEventType.PVP) return 1f;
-        var factors = CombatHooks.pvpDamageFactors;
-        if (factors is null || !factors(out float playerFactor, out float enemyFactor)) return 1f;
-        return GetComponent<PlayerStats>() is not null ? playerFactor : enemyFactor;
-    }
 }

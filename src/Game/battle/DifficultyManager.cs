@@ -12,7 +12,7 @@ public sealed class DifficultyManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && Instance.IsAlive)
+        if (Instance != null && Instance != this)
         {
             Destroy(GameObject);
             return;

@@ -20,8 +20,11 @@ public sealed class Enemy : Component
     public Animator? currentAnimator;
     public int currentActiveSkinIndex = -1;
 
-    /// <summary>Sets the opponent up for a fight from its record.</summary>
-    public void InitEnemy(EnemyData? enemyData, bool isBoss, bool isRunOrFight, bool isPVP)
+    /// <summary>
+    /// Sets the opponent up for a fight from its record. The battle that prepares the fight passes
+    /// itself for its streaks; without it no streak factor applies.
+    /// </summary>
+    public void InitEnemy(EnemyData? enemyData, bool isBoss, bool isRunOrFight, bool isPVP, BattleController? battle = null)
     {
         if (enemyStats == null) enemyStats = GetComponent<EnemyStats>();
         if (enemyData is null || enemyStats == null) return;
@@ -29,7 +32,7 @@ public sealed class Enemy : Component
         HideAllEnemySkins();
 
         var balance = EnemyBalanceManager.Instance;
-        if (balance is null || !balance.IsAlive) return;
+        if (balance == null) return;
 
         var container = isBoss ? balance.GetScaledBossStats()
             : isPVP ? ChallengeOpponentStats(balance)
@@ -41,7 +44,7 @@ public sealed class Enemy : Component
         foreach (var stat in EnemyBalanceTable.allStatTypes) stats.SetBaseStat(stat, container.GetStat(stat));
 
         ApplyEnemyTypeBonus(stats, enemyData.enemyType, balance);
-        if (!isPVP) ApplyDeathPenalty(stats);
+        if (!isPVP && battle != null) ApplyDeathPenalty(stats, battle);
 
         enemyStats!.Init(stats);
         ActivateSkin(enemyData.enemyID);
@@ -50,7 +53,7 @@ public sealed class Enemy : Component
     private static StatsContainer ChallengeOpponentStats(EnemyBalanceManager balance)
     {
         var page = PVP.instance;
-        if (page is null || !page.IsAlive) return balance.GetScaledPVPStats();
+        if (page == null) return balance.GetScaledPVPStats();
         if (page.opponentStats is null)
         {
             // The page generates its opponent before the fight; without one the mirror stands in.
@@ -85,14 +88,11 @@ public sealed class Enemy : Component
     }
 
     /// <summary>Deaths weaken and wins strengthen the next opponents; the counted deaths stop at five.</summary>
-    private static void ApplyDeathPenalty(Stats stats)
+    private static void ApplyDeathPenalty(Stats stats, BattleController battle)
     {
-        var streaks = FindObjectOfType<IBattleStreaks>(true);
-        if (streaks is null || (streaks is Component c && c == null)) return;
-
-        int d = Math.Clamp(streaks.DeathCount, 0, MaxCountedDeaths);
-        int w = Math.Max(0, streaks.WinBonusTiers);
-        int l = Math.Clamp(streaks.LossBonusTiers, 0, MaxCountedDeaths);
+        int d = Math.Clamp(battle.deathCount, 0, MaxCountedDeaths);
+        int w = Math.Max(0, battle.WinBonusTiers);
+        int l = Math.Clamp(battle.LossBonusTiers, 0, MaxCountedDeaths);
         if (d > 0) MultiplyAll(stats, 1f - 0.1f * d);
         if (w > 0) MultiplyAll(stats, 1f + 0.1f * w);
         if (l > 0) MultiplyAll(stats, 1f - 0.1f * l);

@@ -24,7 +24,7 @@ public sealed class EnemyBalanceManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this && Instance.IsAlive)
+        if (Instance != null && Instance != this)
         {
             Log.Warning($"[{LogSource}] Multiple instances detected! Destroying duplicate.");
             Destroy(this);
@@ -32,22 +32,11 @@ public sealed class EnemyBalanceManager : Component
         }
         Instance = this;
         levelNavigationUI ??= FindObjectOfType<IDaysStrip>(true);
-        CombatHooks.pvpDamageFactors = PvpDamageFactors;
     }
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(Instance, this)) return;
-        Instance = null;
-        CombatHooks.pvpDamageFactors = null;
-    }
-
-    private static bool PvpDamageFactors(out float playerMultiplier, out float enemyMultiplier)
-    {
-        var table = Instance is not null && Instance.IsAlive ? Instance.balanceTable : null;
-        playerMultiplier = table?.pvpPlayerDamageMultiplier ?? 1f;
-        enemyMultiplier = table?.pvpEnemyDamageMultiplier ?? 1f;
-        return table is not null;
+        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
     public StatsContainer GetScaledStats() => GetScaledStats(GetCurrentLevel(), GetCurrentDay());
@@ -89,8 +78,7 @@ public sealed class EnemyBalanceManager : Component
         // A strip built after this manager is picked up at the first request that needs it.
         if (levelNavigationUI is null) levelNavigationUI = FindObjectOfType<IDaysStrip>(true);
         var strip = levelNavigationUI;
-        if (strip is null || (strip is Component c && c == null)) return 0;
-        return strip.CurrentDay;
+        return Exists(strip) ? strip!.CurrentDay : 0;
     }
 
     public EnemiesTypeData? GetEnemiesTypeData() => enemiesTypeData;

@@ -126,7 +126,7 @@ public sealed class EnemyBalanceTable
     private static float HpMultiplier(int level)
     {
         var manager = DifficultyManager.Instance;
-        return manager is not null && manager.IsAlive ? manager.GetHpMultiplier(level) : 1f;
+        return manager != null ? manager.GetHpMultiplier(level) : 1f;
     }
 
     /// <summary>Unrounded Health and Damage per absolute day over the preview's levels.</summary>

@@ -20,7 +20,7 @@ public sealed class EnemyQueueManager : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
+        if (instance != null && instance != this)
         {
             Destroy(GameObject);
             return;

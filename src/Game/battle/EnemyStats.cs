@@ -70,7 +70,7 @@ public sealed class EnemyStats : Component, IStatsHolder
         }
         health!.HealToFull(reset: true, isImmediate: false, isCampsiteHeal: false);
         health.ClearAllBleed();
-        if (itemsLossManager is not null && !(itemsLossManager is Component c && c == null)) itemsLossManager.ResetClothing();
+        if (Exists(itemsLossManager)) itemsLossManager!.ResetClothing();
     }
 
     public void UpdateDerivedStats()

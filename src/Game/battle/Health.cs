@@ -161,8 +161,8 @@ public sealed class Health : Component
 
     public bool IsDead() => isDead;
 
-    /// <summary>Not dead (and not destroyed); hides the engine's plain existence check.</summary>
-    public new bool IsAlive() => !isDead && base.IsAlive;
+    /// <summary>Not dead, and not destroyed.</summary>
+    public bool IsAlive() => !isDead && Exists(this);
 
     public void ApplyBleed(GameObject? attacker, int stacks)
     {

@@ -4,21 +4,17 @@ namespace Brakmoor.Battle;
 
 /// <summary>
 /// Sits on a character's animated object; the attack animations call <see cref="OnHitEvent"/> at
-/// their hit frame, which lands the pending attack of the side this object animates.
+/// their hit frame, which lands the pending attack of the side this object animates. The builder
+/// that makes the battle links it here.
 /// </summary>
 public sealed class OnHit : Component
 {
     public AttackerType attackerType;
     public BattleController? battleController;
 
-    protected override void Start() => battleController = BattleController.instance;
-
-    /// <summary>The hit frame of an attack animation.</summary>
+    /// <summary>The hit frame of an attack animation; nothing without a battle.</summary>
     public void OnHitEvent()
     {
-        var battle = battleController;
-        if (battle == null) battle = BattleController.instance;
-        if (battle == null) return;
-        battle.ApplyDamage(attackerType);
+        if (battleController != null) battleController.ApplyDamage(attackerType);
     }
 }

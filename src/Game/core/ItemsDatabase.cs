@@ -226,7 +226,7 @@ public class ItemsDatabase : Component
         return chapters != null ? chapters.GetCurrentLevel()?.levelItemFilter : null;
     }
 
-    private ILootEquipment? Manager => equipmentManager is EngineObject { IsAlive: false } ? null : equipmentManager;
+    private ILootEquipment? Manager => EngineObject.Exists(equipmentManager) ? equipmentManager : null;
 
     private static int CurrentCycle
     {

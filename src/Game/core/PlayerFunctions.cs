@@ -100,7 +100,7 @@ public sealed class PlayerFunctions : Component
     public static void PlayAttackAnimation()
     {
         var animator = GetPlayerCharAnimator();
-        if (animator is not null && PlayerStats.IsPresent(animator)) animator.PlayAttackBasedOnWeapon();
+        if (Exists(animator)) animator!.PlayAttackBasedOnWeapon();
     }
 
     public static void HealPlayerToFull() => HealPlayerToFull(false);

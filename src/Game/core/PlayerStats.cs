@@ -68,9 +68,6 @@ public sealed class PlayerStats : Component, IStatsHolder
 
     public void ResetAnimation()
     {
-        if (charAnimator is not null && IsPresent(charAnimator)) charAnimator.ResetToIdle();
+        if (Exists(charAnimator)) charAnimator!.ResetToIdle();
     }
-
-    // An animator that is a destroyed component counts as missing.
-    internal static bool IsPresent(object animator) => animator is not Component c || c != null;
 }

@@ -23,7 +23,7 @@ public sealed class PVP : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && instance.IsAlive)
+        if (instance != null && instance != this)
         {
             Destroy(this);
             return;
@@ -42,7 +42,7 @@ public sealed class PVP : Component
         float damageFactor = GameRandom.Range(damageMultiplierRange.X, damageMultiplierRange.Y);
         float healthFactor = GameRandom.Range(healthMultiplierRange.X, healthMultiplierRange.Y);
         var balance = EnemyBalanceManager.Instance;
-        if (balance is null || !balance.IsAlive)
+        if (balance == null)
         {
             Log.Warning("[PVP] No enemy balance in the scene; the challenge opponent keeps its old stats.");
             return;

@@ -20,7 +20,7 @@ internal sealed class ColorPropertyTarget : IColorTarget
         this.set = set;
     }
 
-    public bool IsAlive => owner.IsAlive;
+    public bool IsAlive => owner != null;
 
     public Color Color
     {

@@ -174,7 +174,7 @@ internal sealed class RigBinding
         for (int i = 0; i < colors.Count; i++)
         {
             var g = colors[i];
-            if (g.Target is EngineObject eo && !eo.IsAlive || g.Target is ColorPropertyTarget { IsAlive: false }) continue;
+            if (g.Target is EngineObject eo && eo == null || g.Target is ColorPropertyTarget { IsAlive: false }) continue;
             var c = g.Target.Color;
             var n = new Color(Pick(g.Slots[0], values, c.R), Pick(g.Slots[1], values, c.G), Pick(g.Slots[2], values, c.B), Pick(g.Slots[3], values, c.A));
             if (n != c) g.Target.Color = n;
@@ -182,7 +182,7 @@ internal sealed class RigBinding
         for (int i = 0; i < actives.Count; i++)
         {
             var a = actives[i];
-            if (!a.Target.IsAlive || !Attached(a.Target.Transform)) continue;
+            if (a.Target == null || !Attached(a.Target.Transform)) continue;
             bool on = values[a.Slot] > 0.5f;
             if (a.Target.ActiveSelf != on) a.Target.SetActive(on);
         }
@@ -191,8 +191,8 @@ internal sealed class RigBinding
     private void ApplyTransform(TransformSlots g, float[] values)
     {
         var t = g.Target;
-        if (!t.IsAlive || !Attached(t)) return;
-        if (g.Body is not null && g.Body.IsAlive && g.Body.IsDynamic) return;
+        if (t == null || !Attached(t)) return;
+        if (g.Body != null && g.Body.IsDynamic) return;
         var s = g.Slots;
         if (s[0] >= 0 || s[1] >= 0 || s[2] >= 0)
         {

@@ -12,8 +12,12 @@ public abstract class EngineObject
 
     public abstract string Name { get; set; }
 
-    /// <summary>False once the object has been destroyed.</summary>
-    public bool IsAlive => !destroyed;
+    /// <summary>
+    /// Whether a reference still points at something: set and, for a scene object, not destroyed. The
+    /// same check as comparing with null, for references held through an interface, where the
+    /// comparison cannot see that the object is gone.
+    /// </summary>
+    public static bool Exists(object? reference) => reference is EngineObject o ? !o.destroyed : reference is not null;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

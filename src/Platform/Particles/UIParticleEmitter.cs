@@ -159,7 +159,7 @@ public sealed class UIParticleEmitter : Component, IFrameTicked
 
     private Vector2 Target()
     {
-        if (TargetSource is not null && !(TargetSource is EngineObject eo && !eo.IsAlive)
+        if (TargetSource is not null && !(TargetSource is EngineObject eo && eo == null)
             && TargetSource.TryGetCanvasRect(out var c, out _)) return c;
         return TargetCenter;
     }

@@ -61,7 +61,7 @@ public abstract class FrameSystem<TSelf, TItem> : IFrameSystem
         {
             var item = items[i];
             if (item is null) continue;
-            if (!item.IsAlive) { items[i] = null; holes++; continue; }
+            if (item == null) { items[i] = null; holes++; continue; }
             try { TickItem(item); }
             catch (Exception e) { Log.Error($"Exception in {typeof(TItem).Name} on '{item.Name}': {e}"); }
         }

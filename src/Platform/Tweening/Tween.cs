@@ -65,7 +65,7 @@ public abstract class Tween
     }
 
     /// <summary>True when the target it animates is gone (a destroyed object).</summary>
-    internal bool TargetGone => Target is EngineObject eo && !eo.IsAlive;
+    internal bool TargetGone => Target is EngineObject eo && eo == null;
 
     internal void Advance(float dt)
     {

@@ -93,16 +93,15 @@ public class BattleEnemySetupTests
     public void The_opponents_bar_shows_its_kind_and_its_type_icon_or_challenge_portrait(SublevelEventType kind, HPSliderType barType)
     {
         using var scene = Scene(heroDamage: 100f, heroHealth: 100f);
-        var data = new EnemyData { enemyType = EnemyType.Rogue_dodge, FaceIcon = "face" };
+        var data = new EnemyData { id = "Vesk", enemyType = EnemyType.Rogue_dodge, FaceIcon = "face" };
         var opponent = scene.Prepare(kind, data);
 
         scene.battle.StartBattle(null, false);
 
         var bar = kind == SublevelEventType.Boss ? scene.bossBar : scene.enemyBar;
         Assert.True(bar.GameObject.ActiveSelf);
-        Assert.Equal(barType, bar.type);
-        Assert.Same(opponent.Health(), bar.bound);
-        Assert.Equal(kind == SublevelEventType.PVP ? data : null, bar.pvpData);
-        Assert.Equal(kind == SublevelEventType.PVP ? null : EnemyType.Rogue_dodge, bar.typeIcon);
+        Assert.Equal(barType, bar.sliderType);
+        Assert.Same(opponent.Health(), bar.health);
+        Assert.Equal(kind == SublevelEventType.PVP ? "Vesk" : "Rogue", bar.titleLabel!.Text);
     }
 }

@@ -58,6 +58,7 @@ public class BattleLoopTests
         {
             s.enemy.AddComponent<BattleStandIns.HitFrame>().delay = 0.25f;
             s.enemy.AddComponent<OnHit>().attackerType = AttackerType.Enemy;
+            BattleSceneBuilder.LinkHitFrames(s.battle, s.enemy);
         });
         scene.Prepare(SublevelEventType.Enemy);
         float start = Time.Seconds;
@@ -129,8 +130,8 @@ public class BattleLoopTests
         scene.battle.StartBattle(scene.sublevel, false);
         scene.host.Step(2);
         Assert.True(scene.bossBar.GameObject.ActiveSelf);
-        Assert.Same(scene.boss.Health(), scene.bossBar.bound);
-        Assert.Equal(HPSliderType.BossEnemy, scene.bossBar.type);
+        Assert.Same(scene.boss.Health(), scene.bossBar.health);
+        Assert.Equal(HPSliderType.BossEnemy, scene.bossBar.sliderType);
 
         scene.FightToTheEnd();
 
@@ -334,6 +335,35 @@ public class BattleLoopTests
         scene.battle.StartBattle(null, false);
         scene.host.AdvanceGameSeconds(1f);
         Assert.False(scene.enemyWarning.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SublevelEventType.PVP, true, 100f, 50f)]
+    [InlineData(SublevelEventType.PVP, false, 10f, 10f)] // no balance table: no factor
+    [InlineData(SublevelEventType.Boss, true, 10f, 10f)]
+    public void A_challenge_fight_multiplies_the_attacks_of_both_sides_until_it_ends(SublevelEventType type, bool balanceTable, float heroBlow, float foeBlow)
+    {
+        using var scene = new BattleScene(heroDamage: 10f, foeDamage: 10f, heroHealth: 5000f, foeHealth: 100f, extra: _ =>
+        {
+            if (balanceTable)
+                new GameObject("Balance").AddComponent<EnemyBalanceManager>().balanceTable = new EnemyBalanceTable { pvpPlayerDamageMultiplier = 10f, pvpEnemyDamageMultiplier = 5f };
+        });
+        var opponent = scene.Prepare(type);
+        (float hero, float foe) Blows()
+        {
+            float h = scene.hero.Combat().PerformAttack(opponent, 1f, false, false)!.damage;
+            float f = opponent.Combat().PerformAttack(scene.hero, 1f, false, false)!.damage;
+            scene.hero.Combat().ClearPendingAttack();
+            opponent.Combat().ClearPendingAttack();
+            return (h, f);
+        }
+
+        Assert.Equal((heroBlow, foeBlow), Blows());
+        scene.battle.StartBattle(null, false);
+        scene.FightToTheEnd();
+
+        Assert.Equal([true], scene.ended);
+        Assert.Equal((10f, 10f), Blows());
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Brakmoor.Battle;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
 using Brakmoor.Run;
 
 namespace Brakmoor.Tests.Battle;
@@ -19,7 +20,7 @@ public sealed class BattleScene : IDisposable
     public GameObject enemy = null!, boss = null!, pvp = null!, helper = null!, trader = null!;
     public BattleStandIns.Sublevel sublevel = null!;
     public BattleStandIns.Loot loot = null!;
-    public BattleStandIns.HPBar enemyBar = null!, bossBar = null!;
+    public BattleHealthBar enemyBar = null!, bossBar = null!;
     public GameObject enemyWarning = null!, bossWarning = null!;
 
     /// <summary>Who started an attack, and when.</summary>
@@ -34,7 +35,6 @@ public sealed class BattleScene : IDisposable
     public BattleScene(float heroDamage = 30f, float heroHealth = 100f, float foeDamage = 10f, float foeHealth = 100f, Action<BattleScene>? extra = null)
     {
         LevelController.ResetBus();
-        CombatHooks.Reset();
         host.Build(() =>
         {
             hero = Fighters.Hero(heroDamage, heroHealth, "Player");
@@ -45,8 +45,8 @@ public sealed class BattleScene : IDisposable
             trader = Fighters.Foe(foeDamage, foeHealth, "Trader");
             foreach (var opponent in Opponents) opponent.SetActive(false);
             var ui = new GameObject("UI");
-            enemyBar = new GameObject("EnemyBar").AddComponent<BattleStandIns.HPBar>();
-            bossBar = new GameObject("BossBar").AddComponent<BattleStandIns.HPBar>();
+            enemyBar = Bar("EnemyBar");
+            bossBar = Bar("BossBar");
             enemyWarning = new GameObject("EnemyWarning");
             bossWarning = new GameObject("BossWarning");
             enemyBar.GameObject.SetActive(false);
@@ -79,6 +79,15 @@ public sealed class BattleScene : IDisposable
         battle.OnBattleStarted += _ => started++;
     }
 
+    private static BattleHealthBar Bar(string name)
+    {
+        var bar = new GameObject(name).AddComponent<BattleHealthBar>();
+        var title = new GameObject("Title");
+        title.Transform.SetParent(bar.Transform);
+        bar.titleLabel = title.AddComponent<Label>();
+        return bar;
+    }
+
     public IEnumerable<GameObject> Opponents => [enemy, boss, pvp, helper, trader];
 
     /// <summary>Prepares an opponent the way the level run does for each fight type.</summary>
@@ -103,6 +112,5 @@ public sealed class BattleScene : IDisposable
     {
         host.Dispose();
         LevelController.ResetBus();
-        CombatHooks.Reset();
     }
 }

@@ -86,19 +86,6 @@ public static class BattleStandIns
         public void SubscribeToActiveInteractionObject() => shown.Add("retarget");
     }
 
-    public sealed class HPBar : Component, IHPSlider
-    {
-        public HPSliderType type;
-        public Health? bound;
-        public EnemyData? pvpData;
-        public EnemyType? typeIcon;
-
-        public void SetSliderType(HPSliderType value) => type = value;
-        public void Init(Health health) => bound = health;
-        public void SetPVPEnemyData(EnemyData data) => pvpData = data;
-        public void SetEnemyTypeIcon(EnemyType value) => typeIcon = value;
-    }
-
     public sealed class TypeView : Component, IEnemyTypeView
     {
         public EnemyTypeData? shown;

@@ -7,10 +7,8 @@ using Brakmoor.Tests.Core;
 
 namespace Brakmoor.Tests.Battle;
 
-public class CombatTests : IDisposable
+public class CombatTests
 {
-    public void Dispose() => CombatHooks.Reset();
-
     // Draws per attack: the critical roll when it is computed, then the dodge roll when it lands.
     [Theory]
     [InlineData("plain", 100f, 1f, 0f, 0, 0f, 0.5f, 0f, 0f, 0.5f, 0f, "GetHit 100", 100f)]
@@ -245,32 +243,5 @@ public class CombatTests : IDisposable
         attacker.Combat.ClearPendingAttack();
         attacker.Combat.ApplyPendingDamage();
         Assert.Equal(500f, defender.Health.currentHealth);
-    }
-
-    [Theory]
-    [InlineData(SublevelEventType.PVP, true, true, 1000f, 500f)]
-    [InlineData(SublevelEventType.PVP, false, true, 100f, 100f)]   // no balance table: no factor
-    [InlineData(SublevelEventType.Boss, true, true, 100f, 100f)]
-    [InlineData(SublevelEventType.PVP, true, false, 100f, 100f)]   // balance service without a table
-    public void Challenge_fights_multiply_the_players_and_the_opponents_attacks(
-        SublevelEventType fight, bool balanceService, bool hasTable, float playerDeals, float opponentDeals)
-    {
-        using var host = new HeadlessHost();
-        CombatHooks.currentFightType = () => fight;
-        if (balanceService)
-        {
-            CombatHooks.pvpDamageFactors = (out float p, out float e) => { p = 10f; e = 5f; return hasTable; };
-        }
-        var playerObject = new GameObject("player");
-        var playerStats = playerObject.AddComponent<PlayerStats>();
-        playerStats.stats.SetBaseStat(StatType.Health, 5000f);
-        playerStats.stats.SetBaseStat(StatType.Damage, 100f);
-        var playerHealth = playerObject.AddComponent<Health>();
-        var playerCombat = playerObject.AddComponent<Combat>();
-        playerHealth.UpdateMaxHealth();
-        var opponent = Fighter.Create("opponent", 5000f, 100f);
-
-        Assert.Equal(playerDeals, playerCombat.PerformAttack(opponent.Object)!.damage);
-        Assert.Equal(opponentDeals, opponent.Combat.PerformAttack(playerObject)!.damage);
     }
 }

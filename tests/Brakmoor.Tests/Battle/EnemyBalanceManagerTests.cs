@@ -78,21 +78,7 @@ public class EnemyBalanceManagerTests
         host.Step();
 
         Assert.Same(first, EnemyBalanceManager.Instance);
-        Assert.False(second.IsAlive);
+        Assert.False(EngineObject.Exists(second));
         Assert.True(log.Contains("[EnemyBalanceManager] Multiple instances detected! Destroying duplicate.", LogLevel.Warning));
-    }
-
-    [Fact]
-    public void Challenge_attacks_read_their_factors_from_the_table_while_the_manager_lives()
-    {
-        using var host = new HeadlessHost();
-        var manager = Manager(new EnemyBalanceTable { pvpPlayerDamageMultiplier = 7f, pvpEnemyDamageMultiplier = 3f });
-
-        Assert.True(CombatHooks.pvpDamageFactors!(out float player, out float enemy));
-        Assert.Equal((7f, 3f), (player, enemy));
-
-        EngineObject.Destroy(manager.GameObject);
-        host.Step();
-        Assert.Null(CombatHooks.pvpDamageFactors);
     }
 }

@@ -130,7 +130,7 @@ public sealed class EnemyQueueManagerTests : IDisposable
         queues.ResetQueues();
 
         Assert.Same(queues, EnemyQueueManager.instance);
-        Assert.False(extra.IsAlive);
+        Assert.False(EngineObject.Exists(extra));
         Assert.Empty(queues.enemyQueues);
         Assert.Equal(-1, queues.lastLevel);
     }

@@ -9,15 +9,6 @@ namespace Brakmoor.Tests.Battle;
 
 public sealed class EnemyTests : IDisposable
 {
-    private sealed class Streaks : Component, IBattleStreaks
-    {
-        public int deaths;
-        public int wins;
-        public int DeathCount => deaths;
-        public int WinBonusTiers => Math.Max(0, wins);
-        public int LossBonusTiers => deaths;
-    }
-
     private sealed class BodyDamage : Component, IBodyDamageReset
     {
         public int resets;
@@ -72,11 +63,11 @@ public sealed class EnemyTests : IDisposable
 
     private EnemyStats Stats => enemy.GetComponent<EnemyStats>()!;
 
-    private Streaks WithStreaks(int deaths, int wins)
+    private static BattleController WithStreaks(int deaths, int wins)
     {
-        var s = new GameObject("battle").AddComponent<Streaks>();
-        (s.deaths, s.wins) = (deaths, wins);
-        return s;
+        var battle = new GameObject("battle").AddComponent<BattleController>();
+        (battle.deathCount, battle.consecutiveWinCount) = (deaths, wins);
+        return battle;
     }
 
     private float Final(StatType stat) => Stats.GetFinalStat(stat);
@@ -143,9 +134,9 @@ public sealed class EnemyTests : IDisposable
     [InlineData(0, -3, 1f)]
     public void Deaths_weaken_and_wins_strengthen_the_next_opponent(int deaths, int wins, float factor)
     {
-        WithStreaks(deaths, wins);
+        var battle = WithStreaks(deaths, wins);
 
-        enemy.InitEnemy(new EnemyData { enemyType = EnemyType.Berserker_damage }, false, false, false);
+        enemy.InitEnemy(new EnemyData { enemyType = EnemyType.Berserker_damage }, false, false, false, battle);
 
         Assert.Equal(60f * factor, Final(StatType.Damage), 3);
         Assert.Equal(100f * factor, Final(StatType.Health), 3);
@@ -160,9 +151,9 @@ public sealed class EnemyTests : IDisposable
     [InlineData(31)]
     public void Deaths_past_five_weaken_no_further_and_never_empty_an_opponent(int deaths)
     {
-        WithStreaks(deaths, 0);
+        var battle = WithStreaks(deaths, 0);
 
-        enemy.InitEnemy(new EnemyData(), false, false, false);
+        enemy.InitEnemy(new EnemyData(), false, false, false, battle);
 
         Assert.Equal(25f, Final(StatType.Health), 3);
         Assert.False(enemy.GetComponent<Health>()!.IsDead());
@@ -172,13 +163,13 @@ public sealed class EnemyTests : IDisposable
     [Fact]
     public void A_challenge_opponent_takes_the_page_opponent_and_no_streak_factors()
     {
-        WithStreaks(3, 0);
+        var battle = WithStreaks(3, 0);
         var page = new GameObject("challenges").AddComponent<PVP>();
         page.opponentStats = new Stats();
         page.opponentStats.SetBaseStat(StatType.Damage, 700f);
         page.opponentStats.AddBonusStats(new StatsContainer { health = 900f });
 
-        enemy.InitEnemy(new EnemyData { enemyType = EnemyType.Berserker_damage }, false, false, true);
+        enemy.InitEnemy(new EnemyData { enemyType = EnemyType.Berserker_damage }, false, false, true, battle);
 
         Assert.Equal((840f, 900f), (Final(StatType.Damage), Final(StatType.Health)));
     }

@@ -135,7 +135,7 @@ public class PlayerFacadeTests : IDisposable
         var second = new GameObject("Another").AddComponent<PlayerFunctions>();
         host.Step();
         Assert.Same(s.functions, PlayerFunctions.instance);
-        Assert.False(second.IsAlive);
+        Assert.False(EngineObject.Exists(second));
         LevelController.RaiseOnLevelFinished();
         Assert.Equal(2, s.functions.iterationsCount);
         Assert.True(log.Contains("[PlayerFunctions] A second player facade", LogLevel.Warning));

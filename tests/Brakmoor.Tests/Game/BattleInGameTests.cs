@@ -42,6 +42,10 @@ public sealed class BattleInGameTests
             Assert.True(opponent.Transform.LossyScale.X < 0f);
             Assert.True(opponent.Transform.Position.X > game.scene.Hero.Transform.Position.X);
         }
+        // Every hit frame lands through this battle.
+        var hitFrames = parts.Opponents.Append(game.scene.Hero).SelectMany(o => o.GetComponentsInChildren<OnHit>(true)).ToList();
+        Assert.Equal(parts.Opponents.Count + 1, hitFrames.Count);
+        Assert.All(hitFrames, h => Assert.Same(parts.Controller, h.battleController));
     }
 
     public static TheoryData<float?, bool, int> Fights => new()

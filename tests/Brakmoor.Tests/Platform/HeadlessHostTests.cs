@@ -155,7 +155,7 @@ public class HeadlessHostTests
         var host = new HeadlessHost();
         var go = new GameObject("left over");
         host.Dispose();
-        Assert.False(go.IsAlive);
+        Assert.False(EngineObject.Exists(go));
         Assert.Null(GameHost.Current);
     }
 }

@@ -132,7 +132,7 @@ public class SceneLifecycleTests
         journal.Clear();
 
         EngineObject.Destroy(parent);
-        Assert.True(parent.IsAlive);
+        Assert.True(EngineObject.Exists(parent));
         Assert.False(parent == null);
         host.Step();
 
@@ -151,9 +151,9 @@ public class SceneLifecycleTests
         var go = new GameObject("later");
         EngineObject.Destroy(go, 1f);
         host.AdvanceGameSeconds(0.9f);
-        Assert.True(go.IsAlive);
+        Assert.True(EngineObject.Exists(go));
         host.AdvanceGameSeconds(0.2f);
-        Assert.False(go.IsAlive);
+        Assert.False(EngineObject.Exists(go));
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class SceneLifecycleTests
         var b = Recorder.On(go, journal);
         EngineObject.Destroy(b);
         host.Step();
-        Assert.True(go.IsAlive);
+        Assert.True(EngineObject.Exists(go));
         Assert.Same(a, go.GetComponent<Wiring>());
         Assert.Null(go.GetComponent<Recorder>());
     }
@@ -254,10 +254,10 @@ public class SceneLifecycleTests
         Singleton? rebuilt = null;
         host.Scene.Reload(() => rebuilt = new GameObject("fresh").AddComponent<Singleton>());
 
-        Assert.True(kept.IsAlive);
-        Assert.True(keptChild.IsAlive);
+        Assert.True(EngineObject.Exists(kept));
+        Assert.True(EngineObject.Exists(keptChild));
         Assert.Same(keeper, Keeper.instance);
-        Assert.False(gone.IsAlive);
+        Assert.False(EngineObject.Exists(gone));
         Assert.Same(rebuilt, Singleton.instance);
 
         host.Scene.Reload();

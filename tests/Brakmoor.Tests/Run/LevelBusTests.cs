@@ -159,7 +159,7 @@ public class ChaptersManagerTests
         var second = new GameObject("More chapters").AddComponent<ChaptersManager>();
         host.Step();
         Assert.Same(first, ChaptersManager.instance);
-        Assert.False(second.IsAlive);
+        Assert.False(EngineObject.Exists(second));
 
         EngineObject.DestroyImmediate(first.GameObject);
         var third = new GameObject("New chapters").AddComponent<ChaptersManager>();
