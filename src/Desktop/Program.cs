@@ -1,5 +1,6 @@
 using Brakmoor.Boot;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Storage;
 
 namespace Brakmoor.Desktop;
@@ -25,6 +26,8 @@ public static class Program
         string dataDir = DesktopDataFolder.Prepare(options.DataDir);
         // Settings and the log file live in the data folder; disposed after the host, so the quit's saves reach the disk.
         using var storage = StorageSession.Open(dataDir);
+        // Analytics events go to a file beside the save.
+        Analytics.Service = new JsonLinesAnalytics(dataDir);
         string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
 
         using var audio = RaylibAudioBackend.Install();

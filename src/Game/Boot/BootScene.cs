@@ -8,6 +8,12 @@ namespace Brakmoor.Boot;
 /// <summary>What the boot built, for the builders that link to it and for tests.</summary>
 public sealed record BootScene(WorldScene World, GameObject Hero, HudScene Hud)
 {
+    public SharedServices? Services { get; init; }
+
+    public SoundsManager? Sounds { get; init; }
+
+    public SettingsPanel? Settings { get; init; }
+
     /// <summary>The parts built from content; null when the scene was built without it.</summary>
     public EnemyBalanceManager? Enemies { get; init; }
 

@@ -7,6 +7,7 @@ using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Run;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Boot;
 
@@ -92,28 +93,49 @@ public static class GameBoot
         }
     }
 
-    /// <summary>Builds the scene; without content only the world, the hero and the canvas.</summary>
+    /// <summary>
+    /// Builds the scene; without content only the world, the hero, the canvas and the shared services.
+    /// The analytics manager is made first, before the scene, and lives on across the progress reset.
+    /// </summary>
     public static BootScene Build(GameHost host, GameContent? content = null)
     {
+        GameAnalyticsManager.Bootstrap();
         BootScene? scene = null;
-        host.Scene.Build(() =>
+        host.Scene.Build(() => scene = BuildScene(host, content));
+        return scene!;
+    }
+
+    private static BootScene BuildScene(GameHost host, GameContent? content)
+    {
+        var world = WorldSceneBuilder.Build();
+        var hero = HeroPlaceholderBuilder.Build();
+        var hud = HudSceneBuilder.Build();
+        ChaptersManager? chapters = null;
+        EnemyBalanceManager? enemies = null;
+        if (content is not null)
         {
-            var world = WorldSceneBuilder.Build();
-            var hero = HeroPlaceholderBuilder.Build();
-            var hud = HudSceneBuilder.Build();
-            scene = new BootScene(world, hero, hud);
-            if (content is null) return;
-            var enemies = EnemySceneBuilder.Build(content.Enemies);
-            var chapters = ChaptersSceneBuilder.Build(content.Chapters, content.Items);
-            var items = ItemsSceneBuilder.Build(content.Items, chapters);
+            enemies = EnemySceneBuilder.Build(content.Enemies);
+            chapters = ChaptersSceneBuilder.Build(content.Chapters, content.Items);
+        }
+        var services = ServicesSceneBuilder.Build(chapters);
+        var sounds = SoundsSceneBuilder.Build(chapters);
+        ShellSceneBuilder.Build();
+        var scene = new BootScene(world, hero, hud) { Services = services, Sounds = sounds };
+        if (content is not null)
+        {
+            var items = ItemsSceneBuilder.Build(content.Items, chapters!);
             var roster = content.Enemies.roster ?? new EnemyRoster();
             var battle = BattleSceneBuilder.Build(hero, content.Player, roster, SkinRig, hud.Canvas.Transform);
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
             scene = scene with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, DevFight = DevFight(host, battle, roster) };
-        });
-        return scene!;
+        }
+        // Last on the canvas, so the settings screen lies over every other panel.
+        var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
+        // The progress reset builds the same scene again on the wiped store.
+        settings.rebuildScene = () => BuildScene(host, content);
+        return scene with { Settings = settings };
     }
 
     private static GameObject SkinRig(string name, string folder) =>

@@ -100,6 +100,8 @@ public partial class ChaptersManager : Component
     {
         currentLevelIndex++;
         OnLevelIndexChanged();
+        var gates = Core.FeaturesActivationManager.instance;
+        if (gates) gates!.OnLevelComplete();
     }
 
     partial void OnLevelIndexChanged();

@@ -27,6 +27,8 @@ public sealed class Scene
     private int buildDepth;
     private long nextSequence;
     private bool componentsDirty;
+    private Action? pendingReload;
+    private bool reloadPending;
 
     public Scene(string name)
     {
@@ -226,6 +228,23 @@ public sealed class Scene
             components.RemoveAll(static c => c.destroyed);
             componentsDirty = false;
         }
+        if (reloadPending)
+        {
+            var build = pendingReload;
+            reloadPending = false;
+            pendingReload = null;
+            Reload(build);
+        }
+    }
+
+    /// <summary>
+    /// Reloads once the frame is over, so that a button or routine that asks for it finishes its
+    /// own work before its object is gone. A second request in the same frame replaces the first.
+    /// </summary>
+    public void ReloadAtEndOfFrame(Action? build = null)
+    {
+        pendingReload = build;
+        reloadPending = true;
     }
 
     internal void DestroyNow(EngineObject obj)
@@ -294,6 +313,8 @@ public sealed class Scene
     /// <summary>Destroys every object, kept ones too (end of a test or of the game).</summary>
     public void Teardown()
     {
+        reloadPending = false;
+        pendingReload = null;
         for (int i = roots.Count - 1; i >= 0; i--) DestroyNow(roots[i]);
         roots.Clear();
         components.Clear();

@@ -1,0 +1,7 @@
+namespace Brakmoor.Platform.Services;
+
+public enum AnalyticsErrorSeverity
+{
+    Error,
+    Critical,
+}

@@ -1,0 +1,8 @@
+namespace Brakmoor.Platform.Services;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
