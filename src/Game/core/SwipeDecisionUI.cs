@@ -248,6 +248,8 @@ public sealed class SwipeDecisionUI : Component
     // The one place the card makes its sound: Swipe, through the sound manager when the scene has one.
     private static void PlaySwipeSound()
     {
+        var sounds = SoundsManager.instance;
+        if (sounds) sounds!.PlaySound(SoundsManager.SoundId.Swipe);
     }
 
     public void FlyOffLeft() => FlyOff(-flyOffDistance);

@@ -17,6 +17,19 @@ public static class UiBuilder
         return rt;
     }
 
+    /// <summary>A rectangle of a size, anchored and pivoted at one point of its parent (0..1 on each axis).</summary>
+    public static RectTransform Anchored(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = Rect(parent, name, size, position);
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        return rt;
+    }
+
+    /// <summary>A rectangle filling its parent.</summary>
+    public static RectTransform Fill(Transform parent, string name) => Band(parent, name, Vector2.Zero, Vector2.One);
+
     /// <summary>A rectangle filling the band of its parent between two anchors.</summary>
     public static RectTransform Band(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax)
     {
@@ -37,13 +50,13 @@ public static class UiBuilder
         return image;
     }
 
-    /// <summary>A centred label filling its rectangle.</summary>
-    public static Label Label(RectTransform rt, string text, float size, Color color)
+    /// <summary>A label filling its rectangle, centred unless told otherwise.</summary>
+    public static Label Label(RectTransform rt, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var label = rt.GameObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = size;
-        label.Alignment = TextAnchor.MiddleCenter;
+        label.Alignment = alignment;
         label.Color = color;
         return label;
     }
