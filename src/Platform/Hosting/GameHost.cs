@@ -80,7 +80,11 @@ public class GameHost : IDisposable
         Scene.Routines.EndOfFrame();
         Scene.EndOfFrame();
         Input.EndFrame();
+        OnFrameDone();
     }
+
+    /// <summary>Runs after each frame; the headless host checks the frame's error lines here.</summary>
+    protected virtual void OnFrameDone() { }
 
     private void TickSystems(FramePhase phase)
     {

@@ -7,20 +7,60 @@ namespace Brakmoor.Platform.Hosting;
 /// <summary>
 /// The game without a window, on a manual clock: a test steps frames or advances game or real
 /// seconds and injects pointer and key input. Nothing sleeps.
+/// An error line that the test did not declare with <see cref="ExpectErrors"/> fails it: at the
+/// end of the frame (or build) that logged it, else at disposal. Disposal resets every engine
+/// static (<see cref="EngineStatics.Reset"/>).
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
-    public HeadlessHost(Scene? scene = null, int seed = 12345) : base(scene)
+    private readonly ErrorGuard errors = new();
+    private bool disposed;
+
+    public HeadlessHost(Scene? scene = null, int seed = EngineStatics.DefaultSeed) : base(scene)
     {
         GameRandom.InitState(seed);
         Screen.SetSize(1080, 1920);
     }
 
+    /// <summary>
+    /// Declares error lines this test expects (a test of a guard): a line containing any of the
+    /// fragments no longer fails the test. Declarations add up and last for the host's life.
+    /// </summary>
+    public void ExpectErrors(params string[] fragments) => errors.Expect(fragments);
+
+    /// <summary>Every error line logged while this host lived, expected or not.</summary>
+    public string[] ErrorLines => errors.Lines;
+
+    protected override void OnFrameDone() => errors.Check();
+
+    public override void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { base.Dispose(); }
+        finally
+        {
+            EngineStatics.Reset();
+            errors.Dispose();
+        }
+        errors.Check();
+    }
+
+    /// <summary>
+    /// Moves game and real time on by this much without running a frame, as long play would;
+    /// waits and delayed calls started afterwards must still last what they say.
+    /// </summary>
+    public void PassTime(TimeSpan played) => Time.Jump(played.TotalSeconds, played.TotalSeconds);
+
     /// <summary>Real seconds each stepped frame takes.</summary>
     public float FrameSeconds { get; set; } = 1f / 60f;
 
     /// <summary>Builds scene objects as one batch: every Awake after all of them exist.</summary>
-    public void Build(Action build) => Scene.Build(build);
+    public void Build(Action build)
+    {
+        Scene.Build(build);
+        errors.Check();
+    }
 
     public void Step(int frames = 1)
     {
@@ -33,9 +73,9 @@ public sealed class HeadlessHost : GameHost
         if (Time.TimeScale <= 0f && seconds > 0f)
             throw new InvalidOperationException("Game time is frozen (time scale 0); advance real seconds instead.");
         RequireMovingClock();
-        float target = Time.Seconds + seconds;
+        double target = Time.SecondsAsDouble + seconds;
         int frames = 0;
-        while (Time.Seconds < target - 1e-6f && frames < maxFrames)
+        while (Time.SecondsAsDouble < target - 1e-6 && frames < maxFrames)
         {
             Frame(FrameSeconds);
             frames++;
@@ -47,9 +87,9 @@ public sealed class HeadlessHost : GameHost
     public int AdvanceRealSeconds(float seconds)
     {
         RequireMovingClock();
-        float target = Time.RealSeconds + seconds;
+        double target = Time.RealSecondsAsDouble + seconds;
         int frames = 0;
-        while (Time.RealSeconds < target - 1e-6f)
+        while (Time.RealSecondsAsDouble < target - 1e-6)
         {
             Frame(FrameSeconds);
             frames++;
@@ -61,10 +101,10 @@ public sealed class HeadlessHost : GameHost
     public bool RunUntil(Func<bool> condition, float maxRealSeconds = 120f)
     {
         RequireMovingClock();
-        float limit = Time.RealSeconds + maxRealSeconds;
+        double limit = Time.RealSecondsAsDouble + maxRealSeconds;
         while (!condition())
         {
-            if (Time.RealSeconds >= limit) return false;
+            if (Time.RealSecondsAsDouble >= limit) return false;
             Frame(FrameSeconds);
         }
         return true;

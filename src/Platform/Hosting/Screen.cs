@@ -9,6 +9,14 @@ public static class Screen
     /// <summary>Raised when the host changes the size.</summary>
     public static event Action? Resized;
 
+    /// <summary>Back to the reference canvas size, with no listeners.</summary>
+    public static void Reset()
+    {
+        Resized = null;
+        Width = 1080;
+        Height = 1920;
+    }
+
     public static void SetSize(int width, int height)
     {
         if (width == Width && height == Height) return;

@@ -5,7 +5,8 @@ namespace Brakmoor.Platform.Objects;
 
 /// <summary>
 /// Base of every scene component. Lifecycle: Awake (once, when its object is first active),
-/// OnEnable, Start (before its first Update), Update, LateUpdate, OnDisable, OnDestroy.
+/// OnEnable, Start (before its first Update), Update, LateUpdate, OnDisable, OnDestroy; each
+/// callback says when it runs where it is declared.
 /// </summary>
 public abstract class Component : EngineObject
 {
@@ -59,12 +60,50 @@ public abstract class Component : EngineObject
         updateIndex = -1;
     }
 
+    /// <summary>
+    /// Once, when the object is first active in the hierarchy (for a scene built as one batch,
+    /// after every object of the batch exists, in scene order). The object, its components and the
+    /// fields its builder set are there; other objects' Awake may not have run, and no Start has.
+    /// Set the <c>instance</c> fields here. Never runs for an object that is never activated.
+    /// </summary>
     protected internal virtual void Awake() { }
+
+    /// <summary>
+    /// Each time the component becomes enabled on an active object: right after Awake the first
+    /// time, then whenever it or its object is switched back on. Subscribe to events here.
+    /// </summary>
     protected internal virtual void OnEnable() { }
+
+    /// <summary>
+    /// Once, at the start of the first frame the component is enabled on an active object, before
+    /// its first Update; every Awake of its batch has run by then. Disabled before that frame, it waits.
+    /// </summary>
     protected internal virtual void Start() { }
+
+    /// <summary>
+    /// Every frame while enabled on an active object, after Start, before the delayed calls and
+    /// routines of the frame. Time.DeltaTime holds the frame's game time. An exception is logged with the
+    /// object's name and the frame goes on.
+    /// </summary>
     protected internal virtual void Update() { }
+
+    /// <summary>
+    /// Every frame while enabled on an active object, after every Update, the delayed calls, the
+    /// routines and the update-phase engine systems (tweens) of the frame; before drawing.
+    /// </summary>
     protected internal virtual void LateUpdate() { }
+
+    /// <summary>
+    /// When the component or its object is switched off, and before OnDestroy. Updates stop; when
+    /// the object goes inactive its routines are stopped too (switching off the component alone keeps them).
+    /// </summary>
     protected internal virtual void OnDisable() { }
+
+    /// <summary>
+    /// When the object or component is destroyed (at the end of the frame of the Destroy call, or
+    /// at a scene teardown), only if Awake ran. Its routines and delayed calls are stopped; afterwards
+    /// it compares equal to null. Drop the <c>instance</c> field and outside subscriptions here.
+    /// </summary>
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Raised to every component when the application is paused (true) or resumed (false).</summary>

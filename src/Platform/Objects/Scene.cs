@@ -22,7 +22,7 @@ public sealed class Scene
     private readonly List<Component> pendingAwake = new();
     private readonly List<Component> pendingStart = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject Target, float At)> delayedDestroy = new();
+    private readonly List<(EngineObject Target, double At)> delayedDestroy = new();
     private Component[] buffer = new Component[64];
     private int buildDepth;
     private long nextSequence;
@@ -205,7 +205,7 @@ public sealed class Scene
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
     {
-        if (delay > 0f) delayedDestroy.Add((obj, Time.Seconds + delay));
+        if (delay > 0f) delayedDestroy.Add((obj, Time.SecondsAsDouble + delay));
         else if (!destroyQueue.Contains(obj)) destroyQueue.Add(obj);
     }
 
@@ -214,7 +214,7 @@ public sealed class Scene
     {
         for (int i = delayedDestroy.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroy[i].At <= Time.Seconds)
+            if (delayedDestroy[i].At <= Time.SecondsAsDouble)
             {
                 destroyQueue.Add(delayedDestroy[i].Target);
                 delayedDestroy.RemoveAt(i);

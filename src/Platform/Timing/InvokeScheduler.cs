@@ -14,7 +14,8 @@ public sealed class InvokeScheduler
         public required Component Target;
         public required string Method;
         public required MethodInfo Info;
-        public float At;
+        // Due time on the double total, so a delay lasts what it says after days of play.
+        public double At;
         public float Repeat;
         public bool Cancelled;
     }
@@ -27,7 +28,7 @@ public sealed class InvokeScheduler
             Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        entries.Add(new Entry { Target = target, Method = methodName, Info = info, At = Time.Seconds + MathF.Max(0f, delay), Repeat = repeat });
+        entries.Add(new Entry { Target = target, Method = methodName, Info = info, At = Time.SecondsAsDouble + MathF.Max(0f, delay), Repeat = repeat });
     }
 
     private static MethodInfo? Resolve(Type type, string name)
@@ -62,7 +63,7 @@ public sealed class InvokeScheduler
         {
             var e = entries[i];
             if (e.Cancelled || e.Target.destroyed) { e.Cancelled = true; continue; }
-            if (Time.Seconds < e.At) continue;
+            if (Time.SecondsAsDouble < e.At) continue;
             if (e.Repeat > 0f) e.At += e.Repeat;
             else e.Cancelled = true;
             try { e.Info.Invoke(e.Target, null); }

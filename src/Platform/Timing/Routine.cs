@@ -8,7 +8,8 @@ public sealed class Routine
 {
     internal readonly List<IEnumerator> stack = new(2);
     internal WaitKind kind;
-    internal float deadline;
+    internal double deadline;
+    internal int resumedPass;
     internal Func<bool>? condition;
     internal Routine? waitingOn;
     internal int stepFrame;

@@ -1,5 +1,6 @@
 using Brakmoor.Abilities;
 using Brakmoor.Platform.Content;
+using Brakmoor.Platform.Hosting;
 
 namespace Brakmoor.Tests.Abilities;
 
@@ -74,25 +75,19 @@ public class AbilityCatalogTests
     [Fact]
     public void The_content_file_is_read_from_the_content_folder_and_its_icons_checked_against_the_art()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "brakmoor-abilities-" + Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost();
+        using var temp = new Brakmoor.Tests.Platform.TempFolder();
+        string folder = temp.Path;
         Directory.CreateDirectory(Path.Combine(folder, "abilities"));
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, AbilityCatalog.AbilitiesFile),
-                """{ "abilities": [ { "kind": "StrikeProbe", "abilityName": "Strike", "icon": "strike_icon", "trigger": 0, "tiers": [ {} ] } ] }""");
-            ContentLoader.Root = folder;
-            var errors = new ContentErrors();
+        File.WriteAllText(Path.Combine(folder, AbilityCatalog.AbilitiesFile),
+            """{ "abilities": [ { "kind": "StrikeProbe", "abilityName": "Strike", "icon": "strike_icon", "trigger": 0, "tiers": [ {} ] } ] }""");
+        ContentLoader.Root = folder;
+        var errors = new ContentErrors();
 
-            var catalog = AbilityCatalog.Load(Kinds, errors);
-            catalog.CheckIcons(name => name == "other_icon");
+        var catalog = AbilityCatalog.Load(Kinds, errors);
+        catalog.CheckIcons(name => name == "other_icon");
 
-            Assert.Equal("Strike", Assert.Single(catalog.abilities).abilityName);
-            Assert.Equal(["abilities/abilities.json: abilities[0].icon: sprite 'strike_icon' is not in the art"], errors.Errors);
-        }
-        finally
-        {
-            ContentLoader.ResetRoot();
-            Directory.Delete(folder, true);
-        }
+        Assert.Equal("Strike", Assert.Single(catalog.abilities).abilityName);
+        Assert.Equal(["abilities/abilities.json: abilities[0].icon: sprite 'strike_icon' is not in the art"], errors.Errors);
     }
 }

@@ -82,6 +82,7 @@ public class AbilityManagerTests
     public void A_failing_listener_of_the_ability_list_is_logged_and_the_others_still_hear()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("[AbilityManager] A listener failed");
         var (manager, _) = Build(host);
         var heard = new List<string>();
         manager.OnAbilityAdded += _ => throw new InvalidOperationException("broken slot");

@@ -25,6 +25,8 @@ public class BattleEnemySetupTests
     private static BattleScene Scene(float heroDamage, float heroHealth, Action<BattleScene>? more = null) =>
         new(heroDamage: heroDamage, heroHealth: heroHealth, extra: s =>
         {
+            // No chapters in this scene: the balance scales for level 1 and says so.
+            s.host.ExpectErrors("No chapter manager");
             var balance = s.sublevel.GameObject.AddComponent<EnemyBalanceManager>();
             var baseStats = new StatsContainer();
             baseStats.SetStat(StatType.Health, 100f);

@@ -422,6 +422,7 @@ public class BattleLoopTests
     public void A_side_without_an_attack_maker_passes_its_turns_so_the_fight_still_ends()
     {
         using var scene = new BattleScene(heroDamage: 50f);
+        scene.host.ExpectErrors("The opponent has no Combat");
         EngineObject.DestroyImmediate(scene.enemy.GetComponent<Combat>()!);
         using var log = new LogCapture();
         scene.Prepare(SublevelEventType.Enemy);

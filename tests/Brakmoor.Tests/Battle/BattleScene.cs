@@ -1,4 +1,5 @@
 using Brakmoor.Battle;
+using Brakmoor.Boot;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
@@ -34,7 +35,7 @@ public sealed class BattleScene : IDisposable
 
     public BattleScene(float heroDamage = 30f, float heroHealth = 100f, float foeDamage = 10f, float foeHealth = 100f, Action<BattleScene>? extra = null)
     {
-        LevelController.ResetBus();
+        GameStatics.Reset();
         host.Build(() =>
         {
             hero = Fighters.Hero(heroDamage, heroHealth, "Player");
@@ -111,6 +112,6 @@ public sealed class BattleScene : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        LevelController.ResetBus();
+        GameStatics.Reset();
     }
 }

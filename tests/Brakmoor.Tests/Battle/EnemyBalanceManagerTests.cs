@@ -44,6 +44,7 @@ public class EnemyBalanceManagerTests
     public void Without_a_strip_the_day_is_zero_and_without_chapters_the_level_is_one()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("No chapter manager");
         using var log = new LogCapture();
         var manager = Manager(new EnemyBalanceTable());
 
@@ -58,6 +59,7 @@ public class EnemyBalanceManagerTests
     public void Without_a_table_every_scaling_is_all_zero_with_an_error()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Balance table is not assigned!", "No chapter manager");
         using var log = new LogCapture();
         var manager = Manager(null);
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Brakmoor.Battle;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Tests.Platform;
 
@@ -41,22 +42,15 @@ public class EnemyContentLoaderTests
     [Fact]
     public void Every_portrait_and_type_icon_is_in_the_art()
     {
-        SpriteLibrary.Clear();
-        try
-        {
-            Assert.True(SpriteLibrary.LoadFolder(Path.Combine(ContentLoader.Root, "art")) > 0);
-            var content = EnemyContentLoader.Load();
-            content.roster!.enemies[EnemyRoster.BossKey][1].FaceIcon = "Portrait/nobody";
-            var errors = new ContentErrors();
+        using var host = new HeadlessHost();
+        Assert.True(SpriteLibrary.LoadFolder(Path.Combine(ContentLoader.Root, "art")) > 0);
+        var content = EnemyContentLoader.Load();
+        content.roster!.enemies[EnemyRoster.BossKey][1].FaceIcon = "Portrait/nobody";
+        var errors = new ContentErrors();
 
-            EnemyContentLoader.CheckSprites(content, SpriteLibrary.Contains, errors);
+        EnemyContentLoader.CheckSprites(content, SpriteLibrary.Contains, errors);
 
-            Assert.Equal(["enemies/roster.json: enemies.Boss[1].FaceIcon: no sprite named 'Portrait/nobody' in the art"], errors.Errors);
-        }
-        finally
-        {
-            SpriteLibrary.Clear();
-        }
+        Assert.Equal(["enemies/roster.json: enemies.Boss[1].FaceIcon: no sprite named 'Portrait/nobody' in the art"], errors.Errors);
     }
 
     public static TheoryData<string, Action<JsonNode>, string> Faults => new()

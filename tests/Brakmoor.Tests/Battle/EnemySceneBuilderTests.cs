@@ -11,6 +11,7 @@ public class EnemySceneBuilderTests
     public void Shipped_content_sets_up_a_drawn_opponent_at_the_first_level_strength()
     {
         using var host = new HeadlessHost(seed: 3);
+        host.ExpectErrors("No chapter manager"); // the builder alone has no chapters
         var content = EnemyContentLoader.Load();
         host.Build(() => EnemySceneBuilder.Build(content));
         var opponent = new GameObject("enemy");

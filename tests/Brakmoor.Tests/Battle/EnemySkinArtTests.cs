@@ -1,5 +1,6 @@
 using Brakmoor.Battle;
 using Brakmoor.Boot;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
 
 namespace Brakmoor.Tests.Battle;
@@ -24,23 +25,20 @@ public sealed class EnemySkinArtTests
     [Fact]
     public void Skins_painted_alike_share_a_sprite_and_the_rest_get_their_own()
     {
+        using var host = new HeadlessHost();
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
-        try
-        {
-            var red = new EnemySkin { id = "red", colors = new EnemySkinColors { top = "#AA0000" } };
-            var blue = new EnemySkin { id = "blue", colors = new EnemySkinColors { top = "#0000AA" } };
-            var roster = new EnemyRoster { skins = { ["enemy"] = [red, blue] } };
+        var red = new EnemySkin { id = "red", colors = new EnemySkinColors { top = "#AA0000" } };
+        var blue = new EnemySkin { id = "blue", colors = new EnemySkinColors { top = "#0000AA" } };
+        var roster = new EnemyRoster { skins = { ["enemy"] = [red, blue] } };
 
-            int added = EnemySkinArt.Register(roster);
+        int added = EnemySkinArt.Register(roster);
 
-            string r = EnemySkinArt.Folder("enemy", "red"), b = EnemySkinArt.Folder("enemy", "blue");
-            Assert.Equal(EnemySkinArt.SpriteOf(r, "LeftEye"), EnemySkinArt.SpriteOf(b, "LeftEye"));
-            Assert.Equal(EnemySkinArt.SpriteOf(r, "Head"), EnemySkinArt.SpriteOf(b, "Head"));
-            Assert.NotEqual(EnemySkinArt.SpriteOf(r, "Chest"), EnemySkinArt.SpriteOf(b, "Chest"));
-            Assert.Equal("#AA0000FF", SpriteLibrary.Get(EnemySkinArt.SpriteOf(r, "Chest"))!.Recipe!.Shapes[0].Fill);
-            // Only the top-coloured parts (chest, stomach, both arms) are painted twice.
-            Assert.Equal(EnemySkinArt.Parts.Length + 4, added);
-        }
-        finally { SpriteLibrary.Clear(); }
+        string r = EnemySkinArt.Folder("enemy", "red"), b = EnemySkinArt.Folder("enemy", "blue");
+        Assert.Equal(EnemySkinArt.SpriteOf(r, "LeftEye"), EnemySkinArt.SpriteOf(b, "LeftEye"));
+        Assert.Equal(EnemySkinArt.SpriteOf(r, "Head"), EnemySkinArt.SpriteOf(b, "Head"));
+        Assert.NotEqual(EnemySkinArt.SpriteOf(r, "Chest"), EnemySkinArt.SpriteOf(b, "Chest"));
+        Assert.Equal("#AA0000FF", SpriteLibrary.Get(EnemySkinArt.SpriteOf(r, "Chest"))!.Recipe!.Shapes[0].Fill);
+        // Only the top-coloured parts (chest, stomach, both arms) are painted twice.
+        Assert.Equal(EnemySkinArt.Parts.Length + 4, added);
     }
 }

@@ -30,6 +30,8 @@ public sealed class EnemyTests : IDisposable
 
     public EnemyTests()
     {
+        // The fixture has no chapters: the balance scales for level 1 and says so.
+        host.ExpectErrors("No chapter manager");
         balance = new GameObject("balance").AddComponent<EnemyBalanceManager>();
         balance.balanceTable = new EnemyBalanceTable { baseStats = { damage = 50f, health = 100f, armor = 40f, dodge = 10f } };
         balance.enemiesTypeData = new EnemiesTypeData

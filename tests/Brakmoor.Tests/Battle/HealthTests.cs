@@ -85,6 +85,7 @@ public class HealthTests
     public void A_failing_modifier_leaves_the_hit_as_it_was_and_is_logged()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("[Health] A damage modifier failed");
         using var log = new LogCapture();
         var f = Fighter.Create("target", 100f);
         f.Health.OnModifyIncomingDamage += _ => throw new InvalidOperationException("broken");
@@ -145,6 +146,7 @@ public class HealthTests
     public void A_listener_that_fails_does_not_keep_the_character_alive()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("[Health] A listener failed");
         using var log = new LogCapture();
         var f = Fighter.Create("target", 10f);
         f.Health.OnGetHit += _ => throw new InvalidOperationException("hud broke");

@@ -5,14 +5,8 @@ using Brakmoor.Platform.Rendering;
 
 namespace Brakmoor.Tests.Boot;
 
-public sealed class BootSceneTests : IDisposable
+public sealed class BootSceneTests
 {
-    public void Dispose()
-    {
-        RenderSettings.Reset();
-        SpriteLibrary.Clear();
-    }
-
     private static BootScene Boot(HeadlessHost host)
     {
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));

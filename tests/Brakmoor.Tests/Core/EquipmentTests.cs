@@ -181,6 +181,7 @@ public class EquipmentTests
     public void A_failing_listener_does_not_stop_the_others()
     {
         using var p = new Player();
+        p.host.ExpectErrors("[Equipment] A listener failed");
         using var log = new Brakmoor.Platform.LogCapture();
         p.equipment.OnItemEquipped += (_, _) => throw new InvalidOperationException("broken widget");
         int heard = 0;

@@ -52,8 +52,9 @@ public class ItemBalanceTableTests
     [InlineData(EquipmentSlot.Medical, 2, ItemRarity.Common, new float[] { 0, 12, 0, 0, 0, 0, 0, 23, 0 })]
     public void Scaled_and_bonus_stats_match_single_precision_golden_values(EquipmentSlot slot, int level, ItemRarity rarity, float[] expected)
     {
-        using var rng = new ScriptedRandomScope();
-        rng.Script.Ints(new int[(int)rarity]).Values(1f);
+        // The bonus stats picked first; past them floats come out at the top and ints from a fixed seed.
+        using var rng = new ScriptedRandomScope(new TopFloats(new XorShiftRandomSource(1)));
+        rng.Script.Ints(new int[(int)rarity]);
         var item = new ItemEntity(Template(slot), level, NoVarianceTable(), 0, -1f, 0f, rarity);
         Assert.Equal(expected, Values(item.StatBonuses));
     }
@@ -83,7 +84,7 @@ public class ItemBalanceTableTests
     {
         using var rng = new ScriptedRandomScope();
         // pair damage/crit, outcome 10 (trade-off), damage side lowered, then jitter +2, -3, 0
-        rng.Script.Ints(0, 1, 10, 2, -3, 0).Values(0.7f);
+        rng.Script.Ints(0, 1, 10).Values(0.7f).Ints(2, -3, 0);
         var item = new ItemEntity(Template(EquipmentSlot.Weapon), 10, ItemBalanceTable.CreateDefault(), 0, -1f, 0f, ItemRarity.Common);
 
         Assert.Equal(new float[] { 131, 0, 0, 77, 0, 0, 70, 0, 0 }, Values(item.StatBonuses));
@@ -129,7 +130,7 @@ public class ItemBalanceTableTests
         t.chanceTradeoff = t.chanceOneEqual = t.chanceBothEqual = t.chanceBothHigher = t.chanceBothLower = 0;
 
         Assert.Equal(ItemBalanceTable.OutcomeType.Tradeoff, t.DrawOutcome());
-        Assert.Equal(1, rng.Script.PendingInts);
+        Assert.Equal(1, rng.Script.Pending);
     }
 
     // A row of damage base 1 and health base 100 at level 1 gives damage 1 and health 85, each with a shift of 3.
@@ -270,5 +271,11 @@ public class ItemBalanceTableTests
         Assert.Equal(
             new[] { EquipmentSlot.Weapon, EquipmentSlot.Armor, EquipmentSlot.Helm, EquipmentSlot.Boots, EquipmentSlot.Shoulder, EquipmentSlot.Bracer, EquipmentSlot.Necklace, EquipmentSlot.Medical },
             empty.slotConfigs.Select(r => r.slot));
+    }
+
+    private sealed class TopFloats(IRandomSource ints) : IRandomSource
+    {
+        public float NextValue() => 1f;
+        public int NextInt(int minInclusive, int maxExclusive) => ints.NextInt(minInclusive, maxExclusive);
     }
 }

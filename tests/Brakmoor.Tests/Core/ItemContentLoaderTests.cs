@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Run;
 using Brakmoor.Tests.Platform;
@@ -38,22 +39,15 @@ public class ItemContentLoaderTests
     [Fact]
     public void Every_item_sprite_is_in_the_art()
     {
-        SpriteLibrary.Clear();
-        try
-        {
-            Assert.True(SpriteLibrary.LoadFolder(Path.Combine(ContentLoader.Root, "art")) > 0);
-            var content = ItemContentLoader.Load();
-            content.items[2].dressedSprite = "Items/Nothing/Dressed";
-            var errors = new ContentErrors();
+        using var host = new HeadlessHost();
+        Assert.True(SpriteLibrary.LoadFolder(Path.Combine(ContentLoader.Root, "art")) > 0);
+        var content = ItemContentLoader.Load();
+        content.items[2].dressedSprite = "Items/Nothing/Dressed";
+        var errors = new ContentErrors();
 
-            ItemContentLoader.CheckSprites(content, SpriteLibrary.Contains, errors);
+        ItemContentLoader.CheckSprites(content, SpriteLibrary.Contains, errors);
 
-            Assert.Equal(["items/items.json: items[2].dressedSprite: no sprite named 'Items/Nothing/Dressed' in the art"], errors.Errors);
-        }
-        finally
-        {
-            SpriteLibrary.Clear();
-        }
+        Assert.Equal(["items/items.json: items[2].dressedSprite: no sprite named 'Items/Nothing/Dressed' in the art"], errors.Errors);
     }
 
     public static TheoryData<string, Action<JsonNode>, string> Faults => new()

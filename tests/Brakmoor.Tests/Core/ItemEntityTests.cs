@@ -26,7 +26,6 @@ public class ItemEntityTests
     [InlineData(null, 1, false)]
     public void Without_a_given_level_the_players_cycle_is_used(int? cycle, int expected, bool warned)
     {
-        LevelController.ResetBus();
         using var host = new HeadlessHost();
         using var log = new LogCapture();
         if (cycle is int c) host.Build(() => new GameObject("PlayerFunctions").AddComponent<PlayerFunctions>().iterationsCount = c);
@@ -36,7 +35,6 @@ public class ItemEntityTests
 
         Assert.Equal(expected, item.IterationNumber);
         Assert.Equal(warned, log.Contains($"[ItemEntity] Iteration was {cycle}, clamped to 1 to avoid negative stats", LogLevel.Warning));
-        LevelController.ResetBus();
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
@@ -41,7 +42,7 @@ public class ItemsDatabaseTests
         public Loot(Item[]? items = null, ItemFilter? levelFilter = null, bool withManager = true, bool withPlayer = true,
             List<Item>? predefined = null, int cycle = 1, SublevelStandIn? sublevel = null)
         {
-            LevelController.ResetBus();
+            GameStatics.Reset();
             this.sublevel = sublevel;
             host.Build(() =>
             {
@@ -83,7 +84,7 @@ public class ItemsDatabaseTests
         public void Dispose()
         {
             host.Dispose();
-            LevelController.ResetBus();
+            GameStatics.Reset();
         }
     }
 
@@ -173,9 +174,28 @@ public class ItemsDatabaseTests
         loot.stats.stats.SetBaseStat(StatType.Luck, luck);
         loot.manager!.lowest = lowest;
         using var rng = new ScriptedRandomScope();
-        rng.Script.Values(0.4f, 0f).Ints(normalIndex);
+        // With luck, its roll comes first; then the drop's rarity, then the item.
+        if (luck > 0f) rng.Script.Values(0.4f);
+        rng.Script.Values(0f).Ints(normalIndex);
 
         Assert.Equal(expected, loot.db.GetRandomItem()!.ItemData!.uniqueID);
+    }
+
+    [Fact]
+    public void A_drop_draws_its_rarity_before_its_item()
+    {
+        using var loot = new Loot(items: [Boots, Vest, Sword]);
+        loot.Wear(Sword);
+        using var rng = new ScriptedRandomScope();
+        // 0.9 of weights 70 and 30 is rare; then the second of the two unworn templates
+        rng.Script.Values(0.9f).Ints(1);
+        var recorder = new RecordingRandomSource(rng.Script);
+        GameRandom.Source = recorder;
+
+        var drop = loot.db.GetItemByFilter(Filter((ItemRarity.Common, 70), (ItemRarity.Rare, 30)))!;
+
+        Assert.Equal(("vest", ItemRarity.Rare), (drop.ItemData!.uniqueID, drop.Rarity));
+        Assert.Equal((false, true, 0, 2), (recorder.Draws[0].IsInt, recorder.Draws[1].IsInt, recorder.Draws[1].MinInclusive, recorder.Draws[1].MaxExclusive));
     }
 
     [Theory]
@@ -272,8 +292,6 @@ public class ItemsDatabaseTests
         using var loot = new Loot(items: [Sword, Cap, Vest]);
         loot.Wear(Sword);
         loot.Wear(Cap);
-        using var rng = new ScriptedRandomScope();
-        rng.Script.Ints(0, 0, 0, 0, 0, 0, 0, 0);
 
         var unworn = loot.db.GetItemByFilter(Filter((ItemRarity.Common, 1)))!;
         loot.Wear(Vest);
@@ -364,7 +382,7 @@ public class ItemsDatabaseTests
     public void The_built_database_drops_a_first_cycle_weapon_then_the_scripted_items()
     {
         var content = ItemContentLoader.Load();
-        LevelController.ResetBus();
+        GameStatics.Reset();
         using var host = new HeadlessHost();
         Equipment equipment = null!;
         ItemsDatabase db = null!;

@@ -1,4 +1,5 @@
 using Brakmoor.Battle;
+using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
@@ -47,13 +48,7 @@ public class PlayerFacadeTests : IDisposable
         public MemoryKeyValueStore settings = new();
     }
 
-    public void Dispose()
-    {
-        LevelController.ResetBus();
-        PlayerFunctions.instance = null;
-        ChaptersManager.instance = null;
-        StoredSettings.Use(new MemoryKeyValueStore());
-    }
+    public void Dispose() => GameStatics.Reset();
 
     private static Scene Build(HeadlessHost host, float health = 100f, bool withEquipment = true, Action<Stats>? stats = null)
     {

@@ -7,12 +7,17 @@ public sealed class ScriptedRandomScope : IDisposable
 {
     private readonly IRandomSource previous = GameRandom.Source;
 
-    public ScriptedRandomScope() => GameRandom.Source = Script;
+    /// <param name="fallback">Answers the draws past the script (a fixed seed when left out).</param>
+    public ScriptedRandomScope(IRandomSource? fallback = null)
+    {
+        Script = new ScriptedRandomSource(fallback);
+        GameRandom.Source = Script;
+    }
 
-    public ScriptedRandomSource Script { get; } = new();
+    public ScriptedRandomSource Script { get; }
 
     /// <summary>True when every scripted draw was spent, so the draw order matched.</summary>
-    public bool AllSpent => Script.PendingInts == 0 && Script.PendingValues == 0;
+    public bool AllSpent => Script.AllSpent;
 
     public void Dispose() => GameRandom.Source = previous;
 }

@@ -17,9 +17,8 @@ internal sealed class BootedGame : IDisposable
     /// <param name="tweak">Changes the loaded content before the scene is built from it.</param>
     public BootedGame(bool devMode = false, int seed = 7, Action<GameContent>? tweak = null)
     {
-        LevelController.ResetBus();
-        GameRandom.InitState(seed);
-        host = new HeadlessHost { DevMode = devMode };
+        GameStatics.Reset();
+        host = new HeadlessHost(seed: seed) { DevMode = devMode };
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
         content = GameBoot.LoadContent() ?? throw new Xunit.Sdk.XunitException("the shipped content has faults");
         tweak?.Invoke(content);
@@ -31,8 +30,6 @@ internal sealed class BootedGame : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        LevelController.ResetBus();
-        RenderSettings.Reset();
-        SpriteLibrary.Clear();
+        GameStatics.Reset();
     }
 }

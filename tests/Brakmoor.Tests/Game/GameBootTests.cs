@@ -5,6 +5,7 @@ using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
 using Brakmoor.Run;
@@ -58,20 +59,17 @@ public sealed class GameBootTests
     [Fact]
     public void Without_ability_content_the_game_starts_and_says_so()
     {
+        using var host = new HeadlessHost();
         using var copy = new ContentCopy();
         Assert.False(ContentLoader.Exists(AbilityCatalog.AbilitiesFile));
         using var log = new LogCapture();
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
-        try
-        {
-            var content = GameBoot.LoadContent();
+        var content = GameBoot.LoadContent();
 
-            Assert.NotNull(content);
-            Assert.Empty(content!.Abilities.abilities);
-            Assert.True(log.Contains("No ability content", LogLevel.Info));
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
-        }
-        finally { SpriteLibrary.Clear(); }
+        Assert.NotNull(content);
+        Assert.Empty(content!.Abilities.abilities);
+        Assert.True(log.Contains("No ability content", LogLevel.Info));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
     public static TheoryData<string, string, string> BrokenFiles => new()
@@ -125,14 +123,12 @@ public sealed class GameBootTests
 
     private static void AssertRefused(string expected)
     {
+        using var host = new HeadlessHost();
+        host.ExpectErrors("[Content]", "the game cannot start");
         using var log = new LogCapture();
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
-        try
-        {
-            Assert.Null(GameBoot.LoadContent());
-            Assert.True(log.Contains(expected, LogLevel.Error), $"no error line naming {expected}");
-            Assert.True(log.Contains("the game cannot start", LogLevel.Error));
-        }
-        finally { SpriteLibrary.Clear(); }
+        Assert.Null(GameBoot.LoadContent());
+        Assert.True(log.Contains(expected, LogLevel.Error), $"no error line naming {expected}");
+        Assert.True(log.Contains("the game cannot start", LogLevel.Error));
     }
 }

@@ -14,6 +14,7 @@ public class PVPTests
     public void A_new_opponent_varies_the_mirrored_damage_and_health_and_rounds_halves_to_even()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("No chapter manager");
         var player = new GameObject("player");
         player.AddComponent<Health>();
         var stats = player.AddComponent<PlayerStats>().stats;

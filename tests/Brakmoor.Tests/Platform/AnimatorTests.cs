@@ -72,14 +72,7 @@ public class AnimatorTests
         animator.Play("Attack");
         host.FrameSeconds = frameSeconds;
         Time.MaximumDeltaTime = 10f;
-        try
-        {
-            host.AdvanceGameSeconds(seconds);
-        }
-        finally
-        {
-            Time.MaximumDeltaTime = 1f / 3f;
-        }
+        host.AdvanceGameSeconds(seconds);
         Assert.Equal(expected, receiver.hits);
     }
 

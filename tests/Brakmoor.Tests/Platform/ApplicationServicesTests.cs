@@ -8,14 +8,16 @@ namespace Brakmoor.Tests.Platform;
 public sealed class ApplicationServicesTests : IDisposable
 {
     private readonly RecordingUrlLauncher launcher = new();
+    private readonly HeadlessHost host = new();
 
     public ApplicationServicesTests()
     {
-        Application.Reset();
+        // Every test here checks a guard of links or listeners.
+        host.ExpectErrors("[Application] Refused to", "[Application] A listener of");
         UrlOpener.Launcher = launcher;
     }
 
-    public void Dispose() => Application.Reset();
+    public void Dispose() => host.Dispose();
 
     private sealed class AppListener : Component
     {

@@ -142,21 +142,15 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void A_clip_set_draws_its_clip_from_the_shared_random_source()
     {
+        using var host = new HeadlessHost();
         var a = Tone(0.1f);
         var b = Tone(0.1f);
         var c = Tone(0.1f);
         var set = new AudioClipSet("hits", a, b, c);
         GameRandom.Source = new ScriptedRandomSource().Ints(2, 0);
-        try
-        {
-            Assert.Same(c, set.Pick());
-            Assert.Same(a, set.Pick());
-            Assert.Null(new AudioClipSet("none").Pick());
-        }
-        finally
-        {
-            GameRandom.InitState(1);
-        }
+        Assert.Same(c, set.Pick());
+        Assert.Same(a, set.Pick());
+        Assert.Null(new AudioClipSet("none").Pick());
     }
 
     public static TheoryData<string, int, bool> LibrarySets => new()

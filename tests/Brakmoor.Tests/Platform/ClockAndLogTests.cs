@@ -1,4 +1,5 @@
 using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Tests.Platform;
@@ -47,49 +48,40 @@ public class ClockAndLogTests
     public void A_manual_clock_moves_by_hand_and_its_local_date_follows_the_offset()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 1, 23, 30, 0, DateTimeKind.Utc), TimeSpan.FromHours(1));
-        Clock.Current = clock;
-        try
+        using (new HeadlessHost())
         {
+            Clock.Current = clock;
             Assert.Equal(new DateOnly(2026, 3, 2), Clock.LocalToday);
             clock.Advance(TimeSpan.FromHours(2));
             Assert.Equal(new DateTime(2026, 3, 2, 1, 30, 0, DateTimeKind.Utc), Clock.UtcNow);
         }
-        finally
-        {
-            Clock.Reset();
-        }
+        // The host's disposal puts the system clock back.
         Assert.Same(SystemClock.Instance, Clock.Current);
     }
 
     [Fact]
     public void The_log_file_gets_each_line_at_once_and_rolls_over_past_its_limit()
     {
+        using var host = new HeadlessHost();
         using var dir = new TempFolder();
         Clock.Current = new ManualClock(new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc));
+        using var sink = new FileLogSink(dir.Path, maxBytes: 1024);
+        Log.AddSink(sink);
         try
         {
-            using var sink = new FileLogSink(dir.Path, maxBytes: 1024);
-            Log.AddSink(sink);
-            try
-            {
-                Log.Warning("[SaveLoad] first line");
-                // Readable while the game still has it open.
-                using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
-                    Assert.Equal("2026-03-01T09:00:00.0000000Z WARNING [SaveLoad] first line\n", reader.ReadToEnd());
-                for (int i = 0; i < 40; i++) Log.Info($"line {i} " + new string('x', 40));
-            }
-            finally
-            {
-                Log.RemoveSink(sink);
-            }
-            Assert.True(File.Exists(sink.RolledPath));
-            Assert.InRange(new FileInfo(sink.Path).Length, 1, 1024);
-            Assert.InRange(new FileInfo(sink.RolledPath).Length, 1, 1024);
-            Assert.Contains("line 39", File.ReadAllText(sink.Path));
+            Log.Warning("[SaveLoad] first line");
+            // Readable while the game still has it open.
+            using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
+                Assert.Equal("2026-03-01T09:00:00.0000000Z WARNING [SaveLoad] first line\n", reader.ReadToEnd());
+            for (int i = 0; i < 40; i++) Log.Info($"line {i} " + new string('x', 40));
         }
         finally
         {
-            Clock.Reset();
+            Log.RemoveSink(sink);
         }
+        Assert.True(File.Exists(sink.RolledPath));
+        Assert.InRange(new FileInfo(sink.Path).Length, 1, 1024);
+        Assert.InRange(new FileInfo(sink.RolledPath).Length, 1, 1024);
+        Assert.Contains("line 39", File.ReadAllText(sink.Path));
     }
 }

@@ -11,6 +11,7 @@ internal sealed class ContentCopy : IDisposable
     private static readonly JsonDocumentOptions Authored = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly TempFolder folder = new();
+    private readonly string previousRoot = ContentLoader.Root;
 
     public ContentCopy()
     {
@@ -69,7 +70,7 @@ internal sealed class ContentCopy : IDisposable
 
     public void Dispose()
     {
-        ContentLoader.ResetRoot();
+        ContentLoader.Root = previousRoot;
         folder.Dispose();
     }
 }

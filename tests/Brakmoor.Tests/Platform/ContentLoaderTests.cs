@@ -20,6 +20,7 @@ public class ContentLoaderTests : IDisposable
     }
 
     private readonly TempFolder folder = new();
+    private readonly string shippedRoot = ContentLoader.Root;
 
     public ContentLoaderTests()
     {
@@ -29,7 +30,7 @@ public class ContentLoaderTests : IDisposable
 
     public void Dispose()
     {
-        ContentLoader.ResetRoot();
+        ContentLoader.Root = shippedRoot;
         folder.Dispose();
     }
 
@@ -133,7 +134,7 @@ public class ContentLoaderTests : IDisposable
     [Fact]
     public void The_game_content_folder_is_copied_next_to_the_assemblies()
     {
-        ContentLoader.ResetRoot();
-        Assert.True(Directory.Exists(ContentLoader.Root), ContentLoader.Root);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, ContentLoader.FolderName), shippedRoot);
+        Assert.True(Directory.Exists(shippedRoot), shippedRoot);
     }
 }

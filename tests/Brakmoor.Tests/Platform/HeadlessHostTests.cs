@@ -56,12 +56,8 @@ public class HeadlessHostTests
     {
         using var host = new HeadlessHost();
         Time.MaximumDeltaTime = 1e6f;
-        try
-        {
-            host.FrameSeconds = 600_000f; // about a week left running
-            host.Step();
-        }
-        finally { Time.MaximumDeltaTime = 1f / 3f; }
+        host.FrameSeconds = 600_000f; // about a week left running
+        host.Step();
         var waiter = new GameObject("waiter").AddComponent<Waiter>();
         waiter.StartRoutine(waiter.WaitASecond());
         host.FrameSeconds = 1f / 60f;
@@ -140,6 +136,7 @@ public class HeadlessHostTests
     public void Engine_systems_tick_in_their_phases_and_a_failing_one_does_not_stop_the_frame()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Exception in engine system Ticked");
         using var log = new LogCapture();
         var system = new Ticked();
         host.AddSystem(system, FramePhase.Update);

@@ -31,6 +31,30 @@ public class RandomTests
     }
 
     [Fact]
+    public void Scripted_draws_come_in_the_order_scripted_and_a_draw_out_of_order_throws()
+    {
+        var script = new ScriptedRandomSource().Values(0.25f).Ints(2).Values(0.75f);
+
+        Assert.Equal(0.25f, script.NextValue());
+        Assert.Equal(2, script.NextInt(0, 5));
+        var fault = Assert.Throws<InvalidOperationException>(() => script.NextInt(0, 5));
+        Assert.Contains("Scripted draw 3 is the float", fault.Message);
+        Assert.Equal(0.75f, script.NextValue());
+        Assert.True(script.AllSpent);
+    }
+
+    [Fact]
+    public void The_recorder_keeps_every_draw_in_order_with_its_range()
+    {
+        var recorder = new RecordingRandomSource(new ScriptedRandomSource().Ints(7).Values(0.5f));
+
+        recorder.NextInt(0, 10);
+        recorder.NextValue();
+
+        Assert.Equal([new RandomDraw(true, 0f, 7, 0, 10), new RandomDraw(false, 0.5f, 0, 0, 0)], recorder.Draws);
+    }
+
+    [Fact]
     public void The_seeded_shared_source_repeats_and_stays_in_its_ranges()
     {
         GameRandom.InitState(42);

@@ -96,6 +96,47 @@ public class RoutineTests
         Assert.Equal(["other done", "outer after other"], r.steps[^2..]);
     }
 
+    private static IEnumerator EndsAfter(int frames, List<string> log, string name)
+    {
+        for (int i = 0; i < frames; i++) yield return null;
+        log.Add($"{name} ended {Time.FrameCount}");
+    }
+
+    private static IEnumerator WaitsOn(Func<Routine?> other, List<string> log, string name)
+    {
+        yield return other();
+        log.Add($"{name} resumed {Time.FrameCount}");
+    }
+
+    [Theory]
+    [InlineData(true)]  // it starts the routine it waits on, which then runs after it in the frame
+    [InlineData(false)] // it waits on the handle of one started before it
+    public void A_routine_waiting_on_another_resumes_in_the_frame_the_other_ends(bool startsIt)
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var log = new List<string>();
+        Routine? earlier = startsIt ? null : r.StartRoutine(EndsAfter(2, log, "child"));
+        r.StartRoutine(WaitsOn(() => earlier ?? r.StartRoutine(EndsAfter(2, log, "child")), log, "parent"));
+
+        host.Step(4);
+
+        Assert.Equal(["child ended 2", "parent resumed 2"], log);
+    }
+
+    [Fact]
+    public void A_chain_of_waiting_routines_goes_on_in_the_frame_its_last_link_ends()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var log = new List<string>();
+        r.StartRoutine(WaitsOn(() => r.StartRoutine(WaitsOn(() => r.StartRoutine(EndsAfter(1, log, "c")), log, "b")), log, "a"));
+
+        host.Step(3);
+
+        Assert.Equal(["c ended 1", "b resumed 1", "a resumed 1"], log);
+    }
+
     [Fact]
     public void WaitWhile_holds_while_the_condition_is_true()
     {
@@ -158,6 +199,7 @@ public class RoutineTests
     public void A_routine_cannot_start_on_an_inactive_object()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Routine couldn't be started");
         using var log = new LogCapture();
         var r = NewRunner("asleep");
         r.GameObject.SetActive(false);
@@ -201,6 +243,7 @@ public class RoutineTests
     public void A_throwing_routine_is_logged_with_the_object_name_and_ends()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Exception in a routine of Runner on 'fragile'");
         using var log = new LogCapture();
         var r = NewRunner("fragile");
         var handle = r.StartRoutine(Throwing(r.steps));
@@ -239,6 +282,7 @@ public class RoutineTests
     public void Invoke_of_an_unknown_method_is_refused_with_a_log_line()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("couldn't be called");
         using var log = new LogCapture();
         var r = NewRunner();
         r.Invoke("NoSuchMethod", 0f);

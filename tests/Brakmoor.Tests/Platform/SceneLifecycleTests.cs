@@ -217,6 +217,7 @@ public class SceneLifecycleTests
     public void An_exception_in_one_update_is_logged_with_the_object_name_and_the_frame_goes_on()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Exception in Boom.Update on 'bomb'");
         using var log = new LogCapture();
         var journal = new List<string>();
         new GameObject("bomb").AddComponent<Boom>();

@@ -1,4 +1,5 @@
 using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Platform.Timing;
 
@@ -181,57 +182,46 @@ public class StorageTests
     [Fact]
     public void An_unreadable_file_that_cannot_be_moved_aside_is_never_saved_over()
     {
+        using var host = new HeadlessHost();
+        host.ExpectErrors("will not be saved over it", "No readable settings were found", "[Storage] Not saving");
         using var dir = new TempFolder();
         using var log = new LogCapture();
         Clock.Current = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        try
-        {
-            var path = dir.File("settings.json");
-            File.WriteAllText(path, "garbage that is still the player's");
-            // Every place it could be moved to is taken, so it has to stay where it is.
-            File.WriteAllText(path + ".unreadable-20260301T120000000", "taken");
-            for (int n = 2; n <= 1000; n++) File.WriteAllText($"{path}.unreadable-20260301T120000000-{n}", "taken");
+        var path = dir.File("settings.json");
+        File.WriteAllText(path, "garbage that is still the player's");
+        // Every place it could be moved to is taken, so it has to stay where it is.
+        File.WriteAllText(path + ".unreadable-20260301T120000000", "taken");
+        for (int n = 2; n <= 1000; n++) File.WriteAllText($"{path}.unreadable-20260301T120000000-{n}", "taken");
 
-            var store = new FileKeyValueStore(path);
-            store.SetInt("x", 1);
+        var store = new FileKeyValueStore(path);
+        store.SetInt("x", 1);
 
-            Assert.True(store.SavesBlocked);
-            Assert.False(store.Save());
-            Assert.Equal("garbage that is still the player's", File.ReadAllText(path));
-            Assert.True(log.Contains("will not be saved over it", LogLevel.Error));
-        }
-        finally
-        {
-            Clock.Reset();
-        }
+        Assert.True(store.SavesBlocked);
+        Assert.False(store.Save());
+        Assert.Equal("garbage that is still the player's", File.ReadAllText(path));
+        Assert.True(log.Contains("will not be saved over it", LogLevel.Error));
     }
 
     [Fact]
     public void A_clock_set_back_onto_an_earlier_aside_name_still_moves_the_file_aside_and_saves()
     {
+        using var host = new HeadlessHost();
         using var dir = new TempFolder();
         using var log = new LogCapture();
         Clock.Current = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
-        try
+        var path = dir.File("settings.json");
+        for (int time = 0; time < 3; time++)
         {
-            var path = dir.File("settings.json");
-            for (int time = 0; time < 3; time++)
-            {
-                File.WriteAllText(path, $"garbage {time}");
-                var store = new FileKeyValueStore(path);
-                Assert.False(store.SavesBlocked);
-                store.SetInt("x", time);
-                Assert.True(store.Save());
-                File.Delete(store.BackupPath);
-            }
-            var aside = dir.Names().Where(n => n.Contains(".unreadable-", StringComparison.Ordinal)).ToArray();
-            Assert.Equal(["settings.json.unreadable-20260301T120000000", "settings.json.unreadable-20260301T120000000-2", "settings.json.unreadable-20260301T120000000-3"], aside);
-            Assert.Equal(["garbage 0", "garbage 1", "garbage 2"], aside.Select(n => File.ReadAllText(dir.File(n))));
+            File.WriteAllText(path, $"garbage {time}");
+            var store = new FileKeyValueStore(path);
+            Assert.False(store.SavesBlocked);
+            store.SetInt("x", time);
+            Assert.True(store.Save());
+            File.Delete(store.BackupPath);
         }
-        finally
-        {
-            Clock.Reset();
-        }
+        var aside = dir.Names().Where(n => n.Contains(".unreadable-", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["settings.json.unreadable-20260301T120000000", "settings.json.unreadable-20260301T120000000-2", "settings.json.unreadable-20260301T120000000-3"], aside);
+        Assert.Equal(["garbage 0", "garbage 1", "garbage 2"], aside.Select(n => File.ReadAllText(dir.File(n))));
     }
 
     [Fact]
@@ -345,6 +335,7 @@ public class StorageTests
     [Fact]
     public void The_facade_talks_to_the_store_it_is_given()
     {
+        using var host = new HeadlessHost();
         var store = new MemoryKeyValueStore();
         StoredSettings.Use(store);
         StoredSettings.SetInt("TutorialCompleted", 1);
@@ -352,7 +343,6 @@ public class StorageTests
         Assert.True(StoredSettings.HasKey("TutorialCompleted"));
         StoredSettings.DeleteAll();
         Assert.False(store.HasKey("TutorialCompleted"));
-        StoredSettings.Use(new MemoryKeyValueStore());
     }
 
     [Theory]
@@ -366,24 +356,18 @@ public class StorageTests
     [Fact]
     public void A_session_on_the_data_folder_keeps_settings_and_log_there_and_saves_at_the_end()
     {
+        using var host = new HeadlessHost();
         using var dir = new TempFolder();
         var folder = System.IO.Path.Combine(dir.Path, "data");
-        try
+        using (var session = StorageSession.Open(folder))
         {
-            using (var session = StorageSession.Open(folder))
-            {
-                StoredSettings.SetInt("SoundsSetting", 0);
-                Log.Info("hello from the session");
-            }
-            Log.Info("after the session");
-            Assert.Equal(0, FileKeyValueStore.InFolder(folder).GetInt("SoundsSetting", 1));
-            var logText = File.ReadAllText(System.IO.Path.Combine(folder, FileLogSink.FileName));
-            Assert.Contains("hello from the session", logText);
-            Assert.DoesNotContain("after the session", logText);
+            StoredSettings.SetInt("SoundsSetting", 0);
+            Log.Info("hello from the session");
         }
-        finally
-        {
-            StoredSettings.Use(new MemoryKeyValueStore());
-        }
+        Log.Info("after the session");
+        Assert.Equal(0, FileKeyValueStore.InFolder(folder).GetInt("SoundsSetting", 1));
+        var logText = File.ReadAllText(System.IO.Path.Combine(folder, FileLogSink.FileName));
+        Assert.Contains("hello from the session", logText);
+        Assert.DoesNotContain("after the session", logText);
     }
 }

@@ -119,6 +119,7 @@ public class TransformTests
     public void An_object_cannot_become_its_own_descendant()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("Cannot parent 'a' under its own child");
         var a = new GameObject("a").Transform;
         var b = new GameObject("b").Transform;
         b.SetParent(a);

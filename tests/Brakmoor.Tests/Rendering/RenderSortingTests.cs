@@ -158,28 +158,24 @@ public class RenderSortingTests
         RenderSettings.FogMode = FogMode.Exponential;
         RenderSettings.FogDensity = 0.05f;
         RenderSettings.FogColor = Color.Gray;
-        try
-        {
-            MakeCamera(new Vector3(0, 0, -10));
-            MakeSprite("near", "Default", 0, new Vector3(0, 0, 0));
-            var far = MakeSprite("far", "Default", 1, new Vector3(0, 0, 30));
-            far.FlashAmount = 0.75f;
-            far.FlashColor = Color.Red;
-            var own = MakeSprite("own", "Default", 2, new Vector3(0, 0, 30));
-            own.FogOverride = 0.3f;
-            own.FogOverrideColor = Color.Blue;
-            var clear = MakeSprite("clear", "Default", 3, new Vector3(0, 0, 30));
-            clear.ReceivesFog = false;
-            host.Step();
-            var list = RenderPipeline.Current!.DrawList;
+        MakeCamera(new Vector3(0, 0, -10));
+        MakeSprite("near", "Default", 0, new Vector3(0, 0, 0));
+        var far = MakeSprite("far", "Default", 1, new Vector3(0, 0, 30));
+        far.FlashAmount = 0.75f;
+        far.FlashColor = Color.Red;
+        var own = MakeSprite("own", "Default", 2, new Vector3(0, 0, 30));
+        own.FogOverride = 0.3f;
+        own.FogOverrideColor = Color.Blue;
+        var clear = MakeSprite("clear", "Default", 3, new Vector3(0, 0, 30));
+        clear.ReceivesFog = false;
+        host.Step();
+        var list = RenderPipeline.Current!.DrawList;
 
-            Assert.Equal(1f - MathF.Exp(-0.05f * 10f), list[0].Fog.A, 4);
-            Assert.Equal(1f - MathF.Exp(-0.05f * 40f), list[1].Fog.A, 4);
-            Assert.Equal(Color.Red.WithAlpha(0.75f), list[1].Flash);
-            Assert.Equal(Color.Blue.WithAlpha(0.3f), list[2].Fog);
-            Assert.Equal(0f, list[3].Fog.A);
-        }
-        finally { RenderSettings.Reset(); }
+        Assert.Equal(1f - MathF.Exp(-0.05f * 10f), list[0].Fog.A, 4);
+        Assert.Equal(1f - MathF.Exp(-0.05f * 40f), list[1].Fog.A, 4);
+        Assert.Equal(Color.Red.WithAlpha(0.75f), list[1].Flash);
+        Assert.Equal(Color.Blue.WithAlpha(0.3f), list[2].Fog);
+        Assert.Equal(0f, list[3].Fog.A);
     }
 
     [Theory]

@@ -1,11 +1,14 @@
 using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
 
 namespace Brakmoor.Tests.Rendering;
 
 public class SpriteArtTests : IDisposable
 {
-    public void Dispose() => SpriteLibrary.Clear();
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Theory]
     [InlineData("""{"sprites":[{"name":"","width":8,"height":8}]}""", "sprites[0].name is empty")]
@@ -17,6 +20,7 @@ public class SpriteArtTests : IDisposable
     public void A_bad_recipe_is_skipped_with_a_line_naming_file_and_field(string json, string expected)
     {
         using var log = new LogCapture();
+        host.ExpectErrors("[Sprites] bad.json");
         int added = SpriteLibrary.LoadJson(json, "bad.json");
         Assert.Equal(0, added);
         Assert.True(log.Contains("bad.json"), "the line should name the file");
@@ -27,6 +31,7 @@ public class SpriteArtTests : IDisposable
     public void Good_sprites_of_a_file_load_beside_a_bad_one_and_a_duplicate_keeps_the_first()
     {
         using var log = new LogCapture();
+        host.ExpectErrors("[Sprites] mixed.json");
         const string json = """
             {"sprites":[
               {"name":"Good","width":20,"height":10,"pivot":[0.5,0],"pixelsPerUnit":10},
@@ -125,7 +130,6 @@ public class SpriteArtTests : IDisposable
     [Fact]
     public void The_game_content_has_every_body_part_of_the_hero_rig()
     {
-        SpriteLibrary.Clear();
         Assert.True(SpriteLibrary.LoadFolder(Path.Combine(AppContext.BaseDirectory, "content", "art")) > 0);
         foreach (var part in new[] { "LeftLeg", "RightLeg", "LeftArm", "RightArm", "Chest", "Stomach", "Crotch", "Head", "LeftEye", "RightEye" })
             Assert.True(SpriteLibrary.Contains("Body/" + part), $"Body/{part} is missing");

@@ -1,3 +1,4 @@
+using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -7,7 +8,7 @@ namespace Brakmoor.Tests.Run;
 
 public class LevelBusTests : IDisposable
 {
-    public void Dispose() => LevelController.ResetBus();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void Listeners_run_in_order_and_a_failing_one_does_not_silence_the_rest()
@@ -57,13 +58,13 @@ public class LevelBusTests : IDisposable
     }
 
     [Fact]
-    public void Resetting_the_bus_drops_every_listener_and_leaves_challenge_mode()
+    public void Resetting_the_game_statics_drops_every_listener_and_leaves_challenge_mode()
     {
         int heard = 0;
         LevelController.LevelStart += () => heard++;
         LevelController.OnLevelFinished += () => heard++;
         LevelController.IsPVPMode = true;
-        LevelController.ResetBus();
+        GameStatics.Reset();
         LevelController.RaiseLevelStart();
         LevelController.RaiseOnLevelFinished();
         Assert.Equal(0, heard);

@@ -98,6 +98,7 @@ public class PointerEventTests
     public void A_listener_that_throws_is_logged_and_the_next_listener_still_runs()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("[UI] A click listener failed");
         using var log = new Brakmoor.Platform.LogCapture();
         var canvas = MakeCanvas();
         var button = Box(canvas.Transform, "b", new Vector2(100, 100)).GameObject.AddComponent<Button>();

@@ -1,0 +1,15 @@
+using Brakmoor.Run;
+
+namespace Brakmoor.Boot;
+
+/// <summary>
+/// The one reset of the game's own static state (event buses), for a scene reload and for
+/// the test fixtures; the engine's statics are reset by the host. A new game static gets its line here.
+/// </summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        LevelController.ResetBus();
+    }
+}
