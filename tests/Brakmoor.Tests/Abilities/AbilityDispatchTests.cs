@@ -186,6 +186,7 @@ public class AbilityDispatchTests
     public void An_ability_that_fails_while_it_is_equipped_is_refused_and_stops_listening()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("[AbilityManager] Could not equip watchful");
         var (hero, _) = Build(host);
         var watchful = ProbeAbility.Make<WatchfulAbility>("watchful", journal, AbilityTrigger.Passive);
         watchful.failsOnceListening = true;

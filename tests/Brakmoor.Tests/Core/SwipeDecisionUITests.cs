@@ -171,6 +171,7 @@ public class SwipeDecisionUITests
     public void A_card_given_its_target_after_creation_measures_its_reference_distance_at_the_first_drag()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors(SwipeDecisionUI.TargetMissingError);
         using var log = new LogCapture();
         var canvas = UI.UiFixture.MakeCanvas();
         SwipeCard? built = null;

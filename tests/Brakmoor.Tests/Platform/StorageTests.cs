@@ -206,6 +206,7 @@ public class StorageTests
     public void A_clock_set_back_onto_an_earlier_aside_name_still_moves_the_file_aside_and_saves()
     {
         using var host = new HeadlessHost();
+        host.ExpectErrors("is unreadable", "No readable settings were found");
         using var dir = new TempFolder();
         using var log = new LogCapture();
         Clock.Current = new ManualClock(new DateTime(2026, 3, 1, 12, 0, 0, DateTimeKind.Utc));
