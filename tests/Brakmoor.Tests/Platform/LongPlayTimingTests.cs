@@ -68,8 +68,8 @@ public class LongPlayTimingTests
 
         EngineObject.Destroy(doomed, 0.25f);
         host.Step(12); // 0.2 s
-        Assert.True(doomed.IsAlive);
+        Assert.True(doomed != null);
         host.Step(4);
-        Assert.False(doomed.IsAlive);
+        Assert.True(doomed == null);
     }
 }
