@@ -22,13 +22,23 @@ public static class GameBoot
     /// <summary>The content folder beside the game's files.</summary>
     public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Loads the art recipes; false (with a log line) when there is no art to draw.</summary>
+    /// <summary>
+    /// Checks and loads the art recipes; false when any art file has a fault (each logged with its file
+    /// and field) or there is no art to draw, and the game must not start.
+    /// </summary>
     public static bool LoadArt(string contentFolder)
     {
         SpriteLibrary.Clear();
-        int n = SpriteLibrary.LoadFolder(Path.Combine(contentFolder, "art"));
-        if (n > 0) return true;
-        Log.Error($"[Boot] No sprites found under {Path.Combine(contentFolder, "art")}; the game cannot start.");
+        var errors = new ContentErrors();
+        string folder = Path.Combine(contentFolder, GameContentRules.ArtFolder);
+        if (GameContentRules.Create(contentFolder).Validate(contentFolder, errors, GameContentRules.IsArt))
+        {
+            if (SpriteLibrary.LoadFolder(folder, errors) > 0 && !errors.HasErrors) return true;
+            errors.Check(errors.HasErrors, GameContentRules.ArtFolder, "", $"no sprites found under {folder}");
+        }
+        errors.Report();
+        Log.Error("[Boot] The art has faults (listed above); the game cannot start.");
+        SpriteLibrary.Clear();
         return false;
     }
 
@@ -42,6 +52,9 @@ public static class GameBoot
     public static ContentRead ReadContent()
     {
         var errors = new ContentErrors();
+        // The shapes and ranges of every field first: no record is read from a file that breaks them.
+        if (!GameContentRules.Create(ContentLoader.Root).Validate(ContentLoader.Root, errors, static f => !GameContentRules.IsArt(f)))
+            return new ContentRead(errors, new EnemyContent { errors = errors }, new ItemContent { errors = errors }, null, null, new AbilityCatalog { errors = errors });
         var enemies = EnemyContentLoader.Load(errors);
         var items = ItemContentLoader.Load(errors);
         var chapters = ChapterContentLoader.Load(errors);

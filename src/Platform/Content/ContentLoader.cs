@@ -105,9 +105,10 @@ public static class ContentLoader
         return !key.StartsWith('/') && !key.Contains("//", StringComparison.Ordinal);
     }
 
+    /// <summary>A caller's collection reports its faults itself, so each is logged once.</summary>
     private static void Report(ContentErrors? errors, string file, string message)
     {
-        Log.Error($"[Content] {file}: {message}");
-        errors?.Add(file, "", message);
+        if (errors is null) Log.Error($"[Content] {file}: {message}");
+        else errors.Add(file, "", message);
     }
 }

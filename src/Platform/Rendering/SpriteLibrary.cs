@@ -44,8 +44,11 @@ public static class SpriteLibrary
         reportedMissing.Clear();
     }
 
-    /// <summary>Loads every *.json recipe file of a folder (sorted by name). Returns the number of sprites added.</summary>
-    public static int LoadFolder(string folder)
+    /// <summary>
+    /// Loads every *.json recipe file of a folder (sorted by name). Returns the number of sprites added;
+    /// a sprite skipped or named twice is also a fault in <paramref name="errors"/> when given.
+    /// </summary>
+    public static int LoadFolder(string folder, Content.ContentErrors? errors = null)
     {
         if (!Directory.Exists(folder))
         {
@@ -57,42 +60,62 @@ public static class SpriteLibrary
         int added = 0;
         foreach (var file in files)
         {
-            try { added += LoadJson(File.ReadAllText(file), Path.GetFileName(file)); }
-            catch (IOException e) { Log.Error($"[Sprites] Cannot read {file}: {e.Message}"); }
+            string json;
+            try { json = File.ReadAllText(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[Sprites] Cannot read {file}: {e.Message}");
+                continue;
+            }
+            added += LoadJson(json, Path.GetFileName(file), errors);
         }
         return added;
     }
 
     /// <summary>Reads one recipe file; faults name the file and the sprite and skip only that sprite.</summary>
-    public static int LoadJson(string json, string fileName)
+    public static int LoadJson(string json, string fileName, Content.ContentErrors? errors = null)
     {
         SpriteRecipeFile? file;
         try { file = JsonSerializer.Deserialize(json, ArtJsonContext.Default.SpriteRecipeFile); }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
             Log.Error($"[Sprites] {fileName}: not valid JSON ({e.Message}).");
             return 0;
         }
-        if (file is null) return 0;
+        if (file?.Sprites is null)
+        {
+            Log.Error($"[Sprites] {fileName}: no sprites list.");
+            return 0;
+        }
         int added = 0;
         for (int i = 0; i < file.Sprites.Count; i++)
         {
             var recipe = file.Sprites[i];
-            if (Validate(recipe, fileName, i) && Register(FromRecipe(recipe))) added++;
+            if (!Validate(recipe, fileName, i)) errors?.Add(fileName, $"sprites[{i}]", "the sprite cannot be painted (see above)");
+            else if (Register(FromRecipe(recipe!))) added++;
+            else errors?.Add(fileName, $"sprites[{i}].name", $"the sprite '{recipe!.Name}' is defined in another art file too");
         }
         return added;
     }
 
     public static Sprite FromRecipe(SpriteRecipe r)
     {
+        r.Pivot ??= [0.5f, 0.5f];
+        r.Border ??= [];
+        r.Shapes ??= new();
         var pivot = r.Pivot.Length >= 2 ? new Vector2(r.Pivot[0], r.Pivot[1]) : new Vector2(0.5f, 0.5f);
         var border = r.Border.Length >= 4 ? new Vector4(r.Border[0], r.Border[1], r.Border[2], r.Border[3]) : Vector4.Zero;
         return new Sprite(r.Name, r.Width, r.Height, pivot, r.PixelsPerUnit) { Border = border, Recipe = r };
     }
 
-    private static bool Validate(SpriteRecipe r, string fileName, int index)
+    private static bool Validate(SpriteRecipe? r, string fileName, int index)
     {
         string where = $"{fileName}: sprites[{index}]";
+        if (r is null)
+        {
+            Log.Error($"[Sprites] {where} is null; skipped.");
+            return false;
+        }
         if (string.IsNullOrWhiteSpace(r.Name))
         {
             Log.Error($"[Sprites] {where}.name is empty; sprite skipped.");
@@ -104,10 +127,22 @@ public static class SpriteLibrary
             Log.Error($"[Sprites] {where}: width and height must be 1 to 4096, not {r.Width}x{r.Height}; sprite skipped.");
             return false;
         }
+        if (!(r.PixelsPerUnit > 0f && float.IsFinite(r.PixelsPerUnit)))
+        {
+            Log.Error($"[Sprites] {where}.pixelsPerUnit must be above 0, not {r.PixelsPerUnit}; sprite skipped.");
+            return false;
+        }
+        r.Shapes ??= new();
         for (int s = 0; s < r.Shapes.Count; s++)
         {
             var shape = r.Shapes[s];
-            if (!shapeTypes.Contains(shape.Type))
+            if (shape is null)
+            {
+                Log.Error($"[Sprites] {where}.shapes[{s}] is null; sprite skipped.");
+                return false;
+            }
+            shape.Points ??= [];
+            if (shape.Type is null || !shapeTypes.Contains(shape.Type))
             {
                 Log.Error($"[Sprites] {where}.shapes[{s}].type '{shape.Type}' is unknown; sprite skipped.");
                 return false;

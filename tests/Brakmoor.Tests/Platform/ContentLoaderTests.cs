@@ -55,7 +55,10 @@ public class ContentLoaderTests : IDisposable
         var errors = new ContentErrors();
         Assert.Null(ContentLoader.LoadResource<Table>(key, errors));
         Assert.Contains(message, Assert.Single(errors.Errors));
-        Assert.True(log.Contains(message, LogLevel.Error));
+        // The caller reports its collection; the fault reaches the log once, then.
+        Assert.Equal(0, log.Count(message));
+        errors.Report();
+        Assert.Equal(1, log.Count(message));
     }
 
     [Fact]

@@ -1,0 +1,197 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Brakmoor.Platform.Content;
+
+/// <summary>
+/// The shape and range of one value of a content file, checked on the file's JSON before any record is
+/// read from it, so a null, a missing field, a wrong kind of value or a number out of range is named
+/// ("items/items.json: items[3].rarity: value 9 is not a rarity") instead of becoming a default.
+/// A null is a fault unless the rule says <see cref="OrNull"/>. Extra checks (<see cref="Where"/>)
+/// run only on a value whose shape is right.
+/// </summary>
+public abstract class ContentRule
+{
+    private List<Func<JsonElement, string?>>? extra;
+
+    public bool Nullable { get; private set; }
+
+    /// <summary>Allows null for this value.</summary>
+    public ContentRule OrNull()
+    {
+        Nullable = true;
+        return this;
+    }
+
+    /// <summary>Adds a check of a well-shaped value: it returns the fault's message, or null when the value is sound.</summary>
+    public ContentRule Where(Func<JsonElement, string?> fault)
+    {
+        (extra ??= new()).Add(fault);
+        return this;
+    }
+
+    /// <summary>Checks the value found at <paramref name="field"/> ("" for the whole file).</summary>
+    public void Check(JsonElement value, string file, string field, ContentErrors errors)
+    {
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            if (!Nullable) errors.Add(file, field, "is null");
+            return;
+        }
+        if (!CheckShape(value, file, field, errors) || extra is null) return;
+        foreach (var check in extra)
+            if (check(value) is { } message) errors.Add(file, field, message);
+    }
+
+    /// <summary>Checks the value's own shape; false when it is wrong, so the extra checks are skipped.</summary>
+    protected abstract bool CheckShape(JsonElement value, string file, string field, ContentErrors errors);
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static ContentRule Int(long min, long max) => new IntRule(min, max, null);
+
+    /// <summary>A whole number naming one of the enum's values ("value 9 is not a rarity").</summary>
+    public static ContentRule OneOf<TEnum>(string what, params TEnum[] except) where TEnum : struct, Enum
+    {
+        var allowed = new HashSet<long>();
+        foreach (var v in Enum.GetValues<TEnum>())
+            if (Array.IndexOf(except, v) < 0) allowed.Add(Convert.ToInt64(v, CultureInfo.InvariantCulture));
+        return new IntRule(long.MinValue, long.MaxValue, (allowed, what));
+    }
+
+    /// <summary>A finite number from <paramref name="min"/> to <paramref name="max"/>, read as a float.</summary>
+    public static ContentRule Number(double min, double max) => new NumberRule(min, max);
+
+    /// <summary>A string; empty or blank only when <paramref name="allowEmpty"/>.</summary>
+    public static ContentRule Text(bool allowEmpty = false) => new TextRule(allowEmpty, null);
+
+    /// <summary>A "#RRGGBB" or "#RRGGBBAA" colour.</summary>
+    public static ContentRule Colour() => new TextRule(false, static s => Color.TryParseHex(s, out _) ? null : $"'{s}' is not a #RRGGBB colour");
+
+    /// <summary>A string that is one of <paramref name="names"/>.</summary>
+    public static ContentRule Name(params string[] names) =>
+        new TextRule(false, s => Array.IndexOf(names, s) >= 0 ? null : $"'{s}' is not one of {string.Join(", ", names)}");
+
+    public static ContentRule Bool() => new BoolRule();
+
+    /// <summary>A list whose items each follow <paramref name="item"/>.</summary>
+    public static ContentListRule List(ContentRule item, int minCount = 0, int maxCount = int.MaxValue) => new(item, minCount, maxCount);
+
+    /// <summary>A record of named fields; a field it does not name is a fault (a misspelt name would be ignored).</summary>
+    public static ContentObjectRule Object() => new();
+
+    /// <summary>An object used as a dictionary: any key (or one of <paramref name="keys"/>), each value following <paramref name="value"/>.</summary>
+    public static ContentRule Map(ContentRule value, params string[] keys) => new MapRule(value, keys);
+
+    internal static string Show(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private sealed class IntRule(long min, long max, (HashSet<long> Values, string What)? members) : ContentRule
+    {
+        protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out long n))
+            {
+                errors.Add(file, field, $"{Describe(value)} is not a whole number");
+                return false;
+            }
+            if (members is { } m)
+            {
+                bool known = m.Values.Contains(n);
+                if (!known) errors.Add(file, field, $"value {n} is not {Article(m.What)}");
+                return known;
+            }
+            if (n >= min && n <= max) return true;
+            errors.Add(file, field, $"value {n} is outside {min} to {max}");
+            return false;
+        }
+    }
+
+    private sealed class NumberRule(double min, double max) : ContentRule
+    {
+        protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+        {
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d) || !double.IsFinite(d))
+            {
+                errors.Add(file, field, $"{Describe(value)} is not a number");
+                return false;
+            }
+            if (d >= min && d <= max) return true;
+            errors.Add(file, field, $"value {Show(d)} is outside {Show(min)} to {Show(max)}");
+            return false;
+        }
+    }
+
+    private sealed class TextRule(bool allowEmpty, Func<string, string?>? test) : ContentRule
+    {
+        protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+        {
+            if (value.ValueKind != JsonValueKind.String)
+            {
+                errors.Add(file, field, $"{Describe(value)} is not a string");
+                return false;
+            }
+            var s = value.GetString()!;
+            if (!allowEmpty && string.IsNullOrWhiteSpace(s))
+            {
+                errors.Add(file, field, "is empty");
+                return false;
+            }
+            if (test?.Invoke(s) is { } fault)
+            {
+                errors.Add(file, field, fault);
+                return false;
+            }
+            return true;
+        }
+    }
+
+    private sealed class BoolRule : ContentRule
+    {
+        protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+        {
+            if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return true;
+            errors.Add(file, field, $"{Describe(value)} is not true or false");
+            return false;
+        }
+    }
+
+    private sealed class MapRule(ContentRule value, string[] keys) : ContentRule
+    {
+        protected override bool CheckShape(JsonElement map, string file, string field, ContentErrors errors)
+        {
+            if (map.ValueKind != JsonValueKind.Object)
+            {
+                errors.Add(file, field, $"{Describe(map)} is not an object");
+                return false;
+            }
+            bool sound = true;
+            foreach (var entry in map.EnumerateObject())
+            {
+                string at = Member(field, entry.Name);
+                if (keys.Length > 0 && Array.IndexOf(keys, entry.Name) < 0)
+                {
+                    errors.Add(file, at, $"is not one of {string.Join(", ", keys)}");
+                    sound = false;
+                    continue;
+                }
+                value.Check(entry.Value, file, at, errors);
+            }
+            return sound;
+        }
+    }
+
+    /// <summary>"a.b", or "b" at the top of the file.</summary>
+    internal static string Member(string field, string name) => field.Length == 0 ? name : $"{field}.{name}";
+
+    /// <summary>How a wrong value reads in a fault: "the string 'x'", "the list", "value 3".</summary>
+    internal static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => $"the string '{value.GetString()}'",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.True or JsonValueKind.False => $"value {value.GetRawText()}",
+        _ => $"value {value.GetRawText()}",
+    };
+
+    private static string Article(string what) =>
+        what.Length > 0 && "aeiouAEIOU".Contains(what[0]) ? "an " + what : "a " + what;
+}
