@@ -174,7 +174,11 @@ public static class EnemyContentLoader
         {
             string at = $"skins.{opponent}";
             errors.Check(Array.IndexOf(EnemyRoster.Opponents, opponent) >= 0, f, at, $"is not an opponent object (one of {string.Join(", ", EnemyRoster.Opponents)})");
-            if (!errors.Check(list is { Count: > 0 }, f, at, "has no skins")) continue;
+            if (!errors.Check(list is { Count: > 0 }, f, at, "has no skins"))
+            {
+                if (list is null) roster.skins.Remove(opponent);
+                continue;
+            }
             var ids = new HashSet<string>(StringComparer.Ordinal);
             for (int i = 0; i < list!.Count; i++) CheckSkin(list[i], $"{at}[{i}]", ids, errors);
         }
@@ -188,7 +192,9 @@ public static class EnemyContentLoader
             var skins = roster.GetSkins(opponent!);
             if (list is null)
             {
+                // Taken out, so nothing later walks a list that is not there.
                 errors.Add(f, at, "has no records");
+                roster.enemies.Remove(key);
                 continue;
             }
             bool firstLevel = false;
