@@ -18,7 +18,7 @@ public static class BattleSceneBuilder
     public static readonly Vector3 OpponentPosition = new(1.25f, 0f, 0f);
 
     public const float BarWidth = 440f;
-    public const float BarHeight = 52f;
+    public const float BarHeight = 64f;
     public const float BarTop = -360f;
 
     /// <summary>
@@ -107,9 +107,9 @@ public static class BattleSceneBuilder
         var root = Rect(canvas, name, new Vector2(side, 1f), new Vector2(side, 1f));
         root.Pivot = new Vector2(side, 1f);
         root.AnchoredPosition = new Vector2(side == 0f ? 40f : -40f, BarTop);
-        root.SizeDelta = new Vector2(BarWidth, BarHeight + 56f);
+        root.SizeDelta = new Vector2(BarWidth, BarHeight + 64f);
 
-        var title = AddLabel(root, "Title", 40f, side == 0f ? TextAnchor.LowerLeft : TextAnchor.LowerRight, new Vector2(0f, 0.52f), Vector2.One);
+        var title = AddLabel(root, "Title", 48f, side == 0f ? TextAnchor.LowerLeft : TextAnchor.LowerRight, new Vector2(0f, 0.52f), Vector2.One);
 
         var back = Rect(root, "Back", Vector2.Zero, new Vector2(1f, 0.48f));
         var backImage = back.GameObject.AddComponent<Image>();
@@ -126,7 +126,7 @@ public static class BattleSceneBuilder
         // The opponent's bar drains towards the screen's edge, as the player's does.
         fill.FillOrigin = side == 0f ? 0 : 1;
 
-        var value = AddLabel(back, "Value", 34f, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+        var value = AddLabel(back, "Value", 44f, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
 
         var bar = root.GameObject.AddComponent<BattleHealthBar>();
         bar.fill = fill;

@@ -39,6 +39,23 @@ public sealed class Label : Graphic, ILayoutElement
     public float MaxSize { get; set; } = 80f;
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>
+    /// Width of the dark rim drawn around every letter, as a share of the font size; 0 draws none.
+    /// Labels stand over the moving world, so each one keeps its own contrast whatever is behind it.
+    /// </summary>
+    public float Outline { get; set; } = 0.1f;
+
+    public Color OutlineColor { get; set; } = DefaultOutlineColor;
+
+    public static readonly Color DefaultOutlineColor = Color.FromHex("#1A110B");
+
+    // The rim is the letters drawn under themselves, shifted in eight directions.
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f),
+        new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
+    ];
+
     public bool RichText
     {
         get => richText;
@@ -108,6 +125,17 @@ public sealed class Label : Graphic, ILayoutElement
         float sizeScale = map.VerticalScale;
         float rotation = map.ScreenRotation;
         var glyphs = laid.Glyphs;
+        if (Outline > 0f && OutlineColor.A > 0f)
+        {
+            var rim = OutlineColor.WithAlpha(OutlineColor.A * baseColor.A);
+            foreach (var dir in OutlineDirections)
+                for (int i = 0; i < glyphs.Count; i++)
+                {
+                    var g = glyphs[i];
+                    var at = map.Map(rect.XMin + g.Offset.X, rect.YMax - g.Offset.Y) + dir * (Outline * g.Size * sizeScale);
+                    list.AddGlyph(g.Codepoint, at, g.Size * sizeScale, rim, rotation);
+                }
+        }
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];

@@ -125,6 +125,7 @@ public class LabelTests
         Brakmoor.Platform.Hosting.Screen.SetSize(540, 960);
         try
         {
+            label.Outline = 0f;
             host.Step();
             var list = RenderPipeline.Current!.DrawList;
             Assert.Equal(2, list.Count);
@@ -132,5 +133,32 @@ public class LabelTests
             Assert.Equal(25f, list[0].Size, 3);
         }
         finally { Brakmoor.Platform.Hosting.Screen.SetSize(1080, 1920); }
+    }
+
+    [Fact]
+    public void Every_letter_gets_a_dark_rim_drawn_under_all_the_letters_and_faded_with_them()
+    {
+        using var host = new HeadlessHost();
+        var label = MakeLabel("ab", new Vector2(400, 100), size: 50f);
+        label.Color = Color.White;
+        label.RectTransform.Canvas!.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        host.Step();
+        var list = RenderPipeline.Current!.DrawList;
+        // Eight shifted copies of both letters, then the letters themselves.
+        Assert.Equal(18, list.Count);
+        var a = list[16].P0;
+        float width = label.Outline * 50f;
+        var shifts = new HashSet<(float, float)>();
+        for (int i = 0; i < 16; i++)
+        {
+            Assert.Equal(Label.DefaultOutlineColor.WithAlpha(0.5f), list[i].Color);
+            if (list[i].Codepoint != 'a') continue;
+            var d = list[i].P0 - a;
+            Assert.Equal(width, d.Length(), 2);
+            shifts.Add((MathF.Round(d.X, 1), MathF.Round(d.Y, 1)));
+        }
+        Assert.Equal(8, shifts.Count);
+        Assert.Equal(('a', 'b'), (list[16].Codepoint, list[17].Codepoint));
+        Assert.Equal(0.5f, list[17].Color.A, 4);
     }
 }

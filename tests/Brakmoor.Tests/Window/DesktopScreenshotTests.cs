@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Brakmoor.Tests.Window;
 
 /// <summary>Starts the real game in a window and looks at the picture it saves.</summary>
@@ -23,7 +21,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         string work = Path.Combine(root, "work");
         Directory.CreateDirectory(work);
 
-        var (exit, output) = RunGame(work, "--screenshot", shot, "--frames", "5", "--data-dir", data);
+        var (exit, output) = GameProcess.Run(work, "--screenshot", shot, "--frames", "5", "--data-dir", data);
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
@@ -55,7 +53,7 @@ public sealed class DesktopScreenshotTests : IDisposable
     {
         string shot = Path.Combine(root, "fight.png");
 
-        var (exit, output) = RunGame(root, "--dev-fight", "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(root, "data"));
+        var (exit, output) = GameProcess.Run(root, "--dev-fight", "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(root, "data"));
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         Assert.Contains("[DevFight] Fight against", output);
@@ -75,7 +73,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         File.WriteAllText(Path.Combine(data, "window.json"), "{\"width\": 360, \"height\": 700}");
         string shot = Path.Combine(root, "chosen.png");
 
-        var (exit, output) = RunGame(root, "--screenshot", shot, "--frames", "3", "--data-dir", data);
+        var (exit, output) = GameProcess.Run(root, "--screenshot", shot, "--frames", "3", "--data-dir", data);
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         var png = PngImage.Read(shot);
@@ -88,7 +86,7 @@ public sealed class DesktopScreenshotTests : IDisposable
     {
         string shot = Path.Combine(root, "laptop.png");
 
-        var (exit, output) = RunGame(root, null, ["xvfb-run", "-a", "-s", "-screen 0 1366x768x24"],
+        var (exit, output) = GameProcess.Run(root, null, ["xvfb-run", "-a", "-s", "-screen 0 1366x768x24"],
             "--screenshot", shot, "--frames", "3", "--data-dir", Path.Combine(root, "data"));
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
@@ -104,7 +102,7 @@ public sealed class DesktopScreenshotTests : IDisposable
     [Fact]
     public void An_unknown_option_is_refused_with_the_usage_and_no_window()
     {
-        var (exit, output) = RunGame(root, "--frobnicate");
+        var (exit, output) = GameProcess.Run(root, "--frobnicate");
         Assert.Equal(2, exit);
         Assert.Contains("Unknown option '--frobnicate'", output);
         Assert.Contains("--screenshot FILE", output);
@@ -113,56 +111,10 @@ public sealed class DesktopScreenshotTests : IDisposable
     [Fact]
     public void Without_a_reachable_display_the_game_says_so_and_exits_with_an_error()
     {
-        var (exit, output) = RunGame(root, new Dictionary<string, string?> { ["DISPLAY"] = ":4242", ["WAYLAND_DISPLAY"] = null },
+        var (exit, output) = GameProcess.Run(root, new Dictionary<string, string?> { ["DISPLAY"] = ":4242", ["WAYLAND_DISPLAY"] = null },
             "--screenshot", Path.Combine(root, "x.png"), "--data-dir", Path.Combine(root, "data"));
         Assert.Equal(1, exit);
         Assert.Contains("No window could be opened: the display :4242 cannot be opened", output);
         Assert.False(File.Exists(Path.Combine(root, "x.png")));
-    }
-
-    private static (int Exit, string Output) RunGame(string workingDir, params string[] args) => RunGame(workingDir, null, [], args);
-
-    private static (int Exit, string Output) RunGame(string workingDir, Dictionary<string, string?>? env, params string[] args) =>
-        RunGame(workingDir, env, [], args);
-
-    /// <summary>Runs the game, through <paramref name="wrapper"/> (a command and its arguments) when one is given.</summary>
-    private static (int Exit, string Output) RunGame(string workingDir, Dictionary<string, string?>? env, string[] wrapper, params string[] args)
-    {
-        var dll = FindGame();
-        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { WorkingDirectory = workingDir, RedirectStandardOutput = true, RedirectStandardError = true };
-        for (int i = 1; i < wrapper.Length; i++) psi.ArgumentList.Add(wrapper[i]);
-        if (wrapper.Length > 0) psi.ArgumentList.Add("dotnet");
-        if (env is not null)
-            foreach (var (key, value) in env)
-            {
-                if (value is null) psi.Environment.Remove(key);
-                else psi.Environment[key] = value;
-            }
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        // A hang guard only: a healthy run takes a second or two.
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(true);
-            return (-1, "The game did not exit within two minutes.");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
-
-    /// <summary>The desktop game built beside this test assembly's configuration.</summary>
-    private static string FindGame()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        string framework = here.Name;
-        string configuration = here.Parent!.Name;
-        for (var dir = here; dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Desktop", "bin", configuration, framework, "Brakmoor.Desktop.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException($"Brakmoor.Desktop.dll ({configuration}, {framework}) was not found above {here.FullName}; build the solution first.");
     }
 }
