@@ -123,6 +123,8 @@ public static class GameBoot
         var world = WorldSceneBuilder.Build();
         var hero = HeroPlaceholderBuilder.Build();
         var hud = HudSceneBuilder.Build();
+        // Over every other canvas; the encounters and results cover the screen with it.
+        FadeOverlayBuilder.Build();
         ChaptersManager? chapters = null;
         EnemyBalanceManager? enemies = null;
         if (content is not null)

@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
 
@@ -61,6 +62,6 @@ public sealed class BattleHealthBar : Component
         shownCurrent = current;
         shownMax = max;
         if (fill != null) fill.FillAmount = max > 0 ? (float)current / max : 0f;
-        if (valueLabel != null) valueLabel.Text = $"{current} / {max}";
+        if (valueLabel != null) valueLabel.Text = NumberFormatter.FormatNumberPair(current, max);
     }
 }

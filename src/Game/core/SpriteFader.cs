@@ -1,0 +1,130 @@
+using System.Collections;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// Fades every sprite of a world object in or out over <see cref="fadeDuration"/> of game time.
+/// Each sprite keeps its own colour and alpha as its full strength, so a half-transparent sprite
+/// fades from half. Enabling the object again brings every sprite back to its own colour.
+/// </summary>
+public sealed class SpriteFader : Component
+{
+    public float fadeDuration = 0.5f;
+    public bool deactivateAfterFade = true;
+    public bool destroyAfterFade;
+
+    public readonly List<SpriteRenderer> spriteRenderers = new();
+    public readonly List<Color> originalColors = new();
+
+    private Routine? fade;
+    private bool isInitialized;
+    private bool isFadedOut;
+
+    public bool IsFadedOut => isFadedOut;
+
+    protected override void Awake() => Initialize();
+
+    protected override void OnEnable()
+    {
+        if (isInitialized) ResetAlpha();
+    }
+
+    // A fade stops with its object and its callback is dropped with it.
+    protected override void OnDisable() => StopFade();
+
+    /// <summary>Takes every sprite under the object, inactive ones too, with its colour now.</summary>
+    private void Initialize()
+    {
+        if (isInitialized) return;
+        isInitialized = true;
+        foreach (var r in GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            spriteRenderers.Add(r);
+            originalColors.Add(r.Color);
+        }
+    }
+
+    /// <summary>Fades out and calls back; at once, with nothing changed, when already out or when the object is not active.</summary>
+    public void FadeOut(Action? onComplete)
+    {
+        Initialize();
+        if (isFadedOut)
+        {
+            onComplete?.Invoke();
+            return;
+        }
+        StopFade();
+        if (GameObject.ActiveInHierarchy) fade = StartRoutine(Run(fadingOut: true, onComplete));
+        else onComplete?.Invoke();
+    }
+
+    public void FadeIn(Action? onComplete)
+    {
+        Initialize();
+        StopFade();
+        isFadedOut = false;
+        if (GameObject.ActiveInHierarchy) fade = StartRoutine(Run(fadingOut: false, onComplete));
+        else onComplete?.Invoke();
+    }
+
+    /// <summary>Fades out, then hides or destroys the object as set, then calls back.</summary>
+    public void FadeOutAndHide(Action? onComplete) => FadeOut(() =>
+    {
+        if (deactivateAfterFade) GameObject.SetActive(false);
+        if (destroyAfterFade) Destroy(GameObject);
+        onComplete?.Invoke();
+    });
+
+    public void SetAlpha(float alpha)
+    {
+        Initialize();
+        Apply(Mathf.Clamp01(alpha));
+    }
+
+    public void ResetAlpha()
+    {
+        Initialize();
+        Apply(1f);
+        isFadedOut = false;
+    }
+
+    private void StopFade()
+    {
+        StopRoutine(fade);
+        fade = null;
+    }
+
+    private IEnumerator Run(bool fadingOut, Action? onComplete)
+    {
+        if (spriteRenderers.Count > 0)
+        {
+            float elapsed = 0f;
+            while (elapsed < fadeDuration)
+            {
+                elapsed += Time.DeltaTime;
+                float t = fadeDuration > 0f ? Mathf.Clamp01(elapsed / fadeDuration) : 1f;
+                Apply(fadingOut ? 1f - t : t);
+                yield return null;
+            }
+            Apply(fadingOut ? 0f : 1f);
+        }
+        fade = null;
+        if (fadingOut) isFadedOut = true;
+        onComplete?.Invoke();
+    }
+
+    private void Apply(float factor)
+    {
+        for (int i = 0; i < spriteRenderers.Count; i++)
+        {
+            var r = spriteRenderers[i];
+            if (r == null) continue;
+            var c = originalColors[i];
+            r.Color = new Color(c.R, c.G, c.B, c.A * factor);
+        }
+    }
+}
