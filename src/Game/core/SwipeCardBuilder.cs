@@ -80,8 +80,7 @@ public static class SwipeCardBuilder
         var group = rt.GameObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         Image(rt, "UI/Panel", new Color(color.R * 0.8f, color.G * 0.8f, color.B * 0.8f, 0.9f), sliced: true);
-        var text = Label(Band(rt, "Text", new Vector2(0.08f, 0.4f), new Vector2(0.92f, 0.6f)), "", 64f, Color.White);
-        text.Alignment = alignment;
+        var text = Label(Band(rt, "Text", new Vector2(0.08f, 0.4f), new Vector2(0.92f, 0.6f)), "", 64f, Color.White, alignment);
         return (group, text);
     }
 

@@ -226,6 +226,25 @@ public class SwipeDecisionUITests
         Assert.Equal(0, trigger.ListenerCount(EventTriggerType.EndDrag));
     }
 
+    [Fact]
+    public void A_swipe_plays_the_swipe_sound_after_its_event_and_a_cancel_is_silent()
+    {
+        SwipeCard? card = null;
+        using var scene = new ServicesScene(extra: s => card = SwipeCardBuilder.Build(s.canvas.Transform));
+        var heard = new List<int>();
+        card!.Swipe.OnSwipeLeft += () => heard.Add(scene.audio.Started.Count);
+        var start = card.Card.ParentRect!.LocalToScreen(Vector2.Zero);
+        int before = scene.audio.Started.Count;
+
+        scene.host.Drag(start, start + new Vector2(30f, 0f), moves: 2);
+        Assert.Equal(before, scene.audio.Started.Count);
+        scene.host.Drag(start, start + new Vector2(-200f, 0f), moves: 2);
+
+        Assert.Equal([before], heard);
+        Assert.Equal(before + 1, scene.audio.Started.Count);
+        Assert.Contains(scene.audio.Started[^1], scene.sounds.swipeClips);
+    }
+
     [Theory]
     [InlineData(-200f, "[SwipeDecision] Chose LEFT: Left Path", false)]
     [InlineData(200f, "[SwipeDecision] Chose RIGHT: Right Path", false)]
