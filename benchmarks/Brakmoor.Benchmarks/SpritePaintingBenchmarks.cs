@@ -8,7 +8,7 @@ namespace Brakmoor.Benchmarks;
 
 /// <summary>
 /// Painting the game's real art at start, on one core: the shapes alone, and the whole bake
-/// (shapes, silhouette and mip chains) that the window uploads. Text sprites need the window's font
+/// (shapes, bordered atlas cell and its mip levels) that the window uploads. Text sprites need the window's font
 /// and are left out.
 /// </summary>
 [MemoryDiagnoser]
@@ -46,7 +46,7 @@ public class SpritePaintingBenchmarks
     public int BakeAll()
     {
         int bytes = 0;
-        foreach (var s in sprites) bytes += BakedSprite.Bake(s)!.Pixels.Length;
+        foreach (var s in sprites) bytes += BakedSprite.Bake(s)!.Cell.Mips.Length;
         return bytes;
     }
 }

@@ -19,6 +19,7 @@ public sealed class DesktopHost : GameHost
     private readonly RaylibArt art = new();
     private RaylibFont? font;
     private Task<(string? Path, FontAtlas? Atlas)>? fontPrepared;
+    private SpriteShader? shader;
     private bool focused = true;
     private bool windowOpen;
 
@@ -63,6 +64,8 @@ public sealed class DesktopHost : GameHost
         Screen.SetSize(CanvasWidth, CanvasHeight);
         BeginLoadingFont();
         font = RaylibFont.Load(fontPrepared!);
+        // The prepared sheet lives on in the font until the atlas takes it.
+        fontPrepared = null;
         drawer.SetFont(font.Font);
         Platform.UI.FontMetrics.Current = font;
         return true;
@@ -96,12 +99,25 @@ public sealed class DesktopHost : GameHost
     /// <summary>Starts painting the sprites loaded so far on other cores; needs no window yet.</summary>
     public void BeginPaintingSprites() => art.BeginPainting();
 
-    /// <summary>Paints the rest of the library's sprites and uploads them all as textures (after the window opens).</summary>
+    /// <summary>Paints the rest of the library's sprites and uploads them with the glyphs as atlas pages (after the window opens).</summary>
     public void PaintSprites()
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool glyphsOnAtlas = font?.Sheet is not null;
         int n = art.PaintAll(font);
+        shader ??= SpriteShader.Load();
+        if (art.Atlas is not null) drawer.SetAtlas(art.Atlas, glyphsOnAtlas, shader);
         Log.Info($"[Window] Painted {n} sprites ({clock.ElapsedMilliseconds} ms after the window opened).");
+    }
+
+    /// <summary>
+    /// Once start-up is done: the painting's garbage is collected and the heap compacted, once,
+    /// before the first frame, since steady frames allocate nothing and would never collect it.
+    /// </summary>
+    public static void SettleMemory()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Runs until the window is closed, or for a number of frames and then writes a screenshot.</summary>
@@ -146,7 +162,11 @@ public sealed class DesktopHost : GameHost
             Frame(dt);
             Raylib.BeginDrawing();
             var pipeline = RenderPipeline.Current;
-            if (pipeline is not null) drawer.Draw(pipeline.DrawList, in box);
+            if (pipeline is not null)
+            {
+                drawer.Draw(pipeline.DrawList, in box);
+                Stats?.RecordDraw(drawer.TextureBinds, drawer.Batches);
+            }
             if (last)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -232,6 +252,7 @@ public sealed class DesktopHost : GameHost
         base.Dispose();
         if (!windowOpen) return;
         art.Dispose();
+        shader?.Dispose();
         font?.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;

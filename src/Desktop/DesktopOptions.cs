@@ -11,6 +11,7 @@ public sealed class DesktopOptions
     public bool Dev { get; private set; }
     public bool DevFight { get; private set; }
     public bool DevSwipe { get; private set; }
+    public bool DevStats { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
@@ -21,6 +22,7 @@ public sealed class DesktopOptions
         "  --dev               developer mode: developer keys and extra logs\n" +
         "  --dev-fight         developer mode, starting a fight at once\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
+        "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
         "  --help              show this help";
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string? error)
@@ -43,6 +45,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-swipe":
                     options.Dev = options.DevSwipe = true;
+                    break;
+                case "--dev-stats":
+                    options.DevStats = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error)) return false;

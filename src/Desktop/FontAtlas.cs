@@ -4,25 +4,22 @@ using Raylib_cs;
 namespace Brakmoor.Desktop;
 
 /// <summary>
-/// The font's glyphs rasterised and packed into an atlas with its mipmaps, all on the CPU, so it
-/// can be made on another core before the window opens; the window only uploads it.
+/// The font's glyphs rasterised and packed into a sheet, made ready for the sprite atlas with its
+/// mipmaps, all on the CPU, so it can be made on another core before the window opens.
 /// </summary>
 internal sealed unsafe class FontAtlas
 {
     /// <summary>Space kept around each glyph in the atlas, as raylib's own loader does.</summary>
     public const int Padding = 4;
 
-    private FontAtlas(string path, int size, GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height, int levels, byte[] mips)
+    private FontAtlas(string path, int size, GlyphInfo* glyphs, Rectangle* recs, int count, AtlasCell sheet)
     {
         Path = path;
         Size = size;
         Glyphs = glyphs;
         Recs = recs;
         GlyphCount = count;
-        Width = width;
-        Height = height;
-        Levels = levels;
-        Mips = mips;
+        Sheet = sheet;
     }
 
     public string Path { get; }
@@ -30,12 +27,9 @@ internal sealed unsafe class FontAtlas
     public GlyphInfo* Glyphs { get; }
     public Rectangle* Recs { get; }
     public int GlyphCount { get; }
-    public int Width { get; }
-    public int Height { get; }
-    public int Levels { get; }
 
-    /// <summary>Grey and alpha per pixel, the full size first, then each halved copy.</summary>
-    public byte[] Mips { get; }
+    /// <summary>The glyph sheet as an atlas cell; the glyph rectangles are measured from its picture's top left.</summary>
+    public AtlasCell Sheet { get; }
 
     /// <summary>Reads and rasterises a TTF file; null when it cannot be read or holds no glyphs.</summary>
     public static FontAtlas? Build(string path, int size, int[] codepoints)
@@ -62,23 +56,23 @@ internal sealed unsafe class FontAtlas
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
-        var mips = MipChain.BuildPlain(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, 2, out int levels);
-        var result = new FontAtlas(path, size, glyphs, recs, codepoints.Length, atlas.Width, atlas.Height, levels, mips);
+        // The sheet is square with room to spare: only the rows the glyphs reach go to the atlas.
+        int used = 1;
+        for (int i = 0; i < codepoints.Length; i++) used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + Padding);
+        used = Math.Min(used, atlas.Height);
+        var sheet = AtlasCell.FromGlyphSheet(new ReadOnlySpan<byte>(atlas.Data, atlas.Width * used * 2), atlas.Width, used);
+        var result = new FontAtlas(path, size, glyphs, recs, codepoints.Length, sheet);
         Raylib.UnloadImage(atlas);
         return result;
     }
 
-    /// <summary>Makes the atlas texture and the font of it; the window must be open.</summary>
-    public Font Upload()
+    /// <summary>
+    /// The font of it, whose glyphs are drawn from the sprite atlas. It has no texture of its own;
+    /// raylib's 1x1 white one stands in, since raylib measures no text of a font without one.
+    /// </summary>
+    public Font ToFont() => new()
     {
-        Texture2D texture;
-        fixed (byte* data = Mips)
-        {
-            texture = Raylib.LoadTextureFromImage(new Image
-            {
-                Data = data, Width = Width, Height = Height, Mipmaps = Levels, Format = PixelFormat.UncompressedGrayAlpha,
-            });
-        }
-        return new Font { BaseSize = Size, GlyphCount = GlyphCount, GlyphPadding = Padding, Texture = texture, Recs = Recs, Glyphs = Glyphs };
-    }
+        BaseSize = Size, GlyphCount = GlyphCount, GlyphPadding = Padding, Recs = Recs, Glyphs = Glyphs,
+        Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+    };
 }

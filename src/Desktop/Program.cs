@@ -1,5 +1,6 @@
 using Brakmoor.Boot;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Storage;
 
@@ -50,6 +51,8 @@ public static class Program
         // A picture cannot drag, so the card is held mid-drag for it.
         if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);
         Log.Info($"[Window] Data folder {dataDir}");
+        DesktopHost.SettleMemory();
+        if (options.DevStats) host.Stats = new FrameStats();
         return host.Run(screenshot, options.Frames);
     }
 }

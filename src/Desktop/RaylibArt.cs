@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Brakmoor.Desktop;
 
 /// <summary>
-/// Paints every sprite of the library into textures once at start, with a white silhouette for fog
-/// and flashes. Shapes are painted on every core while the content loads and the window opens;
-/// only text (the window's font) and the upload wait for the window.
+/// Paints every sprite of the library once at start and packs them, with the font's glyphs, into
+/// atlas pages. Shapes are painted on every core while the content loads and the window opens;
+/// only text (the window's font) and the upload wait for the window. Once the pages are on the
+/// GPU, no CPU copy of them is kept.
 /// </summary>
 internal sealed class RaylibArt : IDisposable
 {
@@ -17,12 +18,15 @@ internal sealed class RaylibArt : IDisposable
 
     private readonly record struct BakeResult(BakedSprite? Baked, string? Fault);
 
+    /// <summary>The pages of the last <see cref="PaintAll"/>, their pixels released.</summary>
+    public SpriteAtlas? Atlas { get; private set; }
+
     /// <summary>Starts painting, off this thread, the sprites registered so far that need no font.</summary>
     public void BeginPainting()
     {
         var todo = new List<Sprite>();
         foreach (var sprite in SpriteLibrary.All)
-            if (sprite.Recipe is not null && sprite.Texture == 0 && !BakedSprite.NeedsGlyphs(sprite.Recipe) && started.Add(sprite))
+            if (sprite.Recipe is not null && sprite.AtlasPage < 0 && !BakedSprite.NeedsGlyphs(sprite.Recipe) && started.Add(sprite))
                 todo.Add(sprite);
         if (todo.Count == 0) return;
         batches.Add(Task.Run(() =>
@@ -33,19 +37,42 @@ internal sealed class RaylibArt : IDisposable
         }));
     }
 
-    /// <summary>Waits for the painting begun earlier, paints the rest here and uploads it all.</summary>
-    public int PaintAll(IGlyphRasterizer? glyphs)
+    /// <summary>Waits for the painting begun earlier, paints the rest here, packs it all with the font's glyphs and uploads the pages.</summary>
+    public int PaintAll(RaylibFont? font)
     {
         BeginPainting();
-        int painted = 0;
+        var cells = new List<(Sprite, AtlasCell)>();
         foreach (var batch in batches)
             foreach (var result in batch.GetAwaiter().GetResult())
-                if (Upload(result)) painted++;
+                Take(result, cells);
         batches.Clear();
         foreach (var sprite in SpriteLibrary.All)
-            if (sprite.Recipe is not null && sprite.Texture == 0 && started.Add(sprite) && Upload(TryBake(sprite, glyphs)))
-                painted++;
-        return painted;
+            if (sprite.Recipe is not null && sprite.AtlasPage < 0 && started.Add(sprite))
+                Take(TryBake(sprite, font), cells);
+        var atlas = SpriteAtlas.Build(font?.Sheet, cells);
+        foreach (var page in atlas.Pages)
+        {
+            page.Texture = Upload(page);
+            page.ReleasePixels();
+        }
+        font?.ReleaseSheet();
+        font?.ReleaseGlyphImages();
+        Atlas = atlas;
+        Log.Info($"[Window] Atlas of {atlas.Pages.Count} page(s): {PageSizes(atlas)}.");
+        return cells.Count;
+    }
+
+    private static string PageSizes(SpriteAtlas atlas)
+    {
+        var sizes = new string[atlas.Pages.Count];
+        for (int i = 0; i < sizes.Length; i++) sizes[i] = $"{atlas.Pages[i].Width}x{atlas.Pages[i].Height}";
+        return string.Join(", ", sizes);
+    }
+
+    private static void Take(BakeResult result, List<(Sprite, AtlasCell)> cells)
+    {
+        if (result.Fault is not null) Log.Error(result.Fault);
+        if (result.Baked is { } baked) cells.Add((baked.Sprite, baked.Cell));
     }
 
     private static BakeResult TryBake(Sprite sprite, IGlyphRasterizer? glyphs)
@@ -58,33 +85,23 @@ internal sealed class RaylibArt : IDisposable
         }
     }
 
-    private bool Upload(BakeResult result)
-    {
-        if (result.Fault is not null) Log.Error(result.Fault);
-        var baked = result.Baked;
-        if (baked is null) return false;
-        baked.Sprite.Texture = Upload(baked, baked.Pixels);
-        baked.Sprite.Silhouette = Upload(baked, baked.Silhouette);
-        return true;
-    }
-
-    private unsafe uint Upload(BakedSprite baked, byte[] mips)
+    private unsafe uint Upload(AtlasPage page)
     {
         // Sprites are mostly drawn smaller than painted: mipmaps keep their edges clean.
-        fixed (byte* data = mips)
+        fixed (byte* data = page.Pixels)
         {
             var image = new Image
             {
                 Data = data,
-                Width = baked.Width,
-                Height = baked.Height,
-                Mipmaps = baked.Levels,
+                Width = page.Width,
+                Height = page.Height,
+                Mipmaps = page.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var texture = Raylib.LoadTextureFromImage(image);
             if (texture.Id == 0)
             {
-                Log.Error($"[Sprites] Could not make a texture of {baked.Width}x{baked.Height}.");
+                Log.Error($"[Sprites] Could not make a texture of {page.Width}x{page.Height}.");
                 return 0;
             }
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -99,6 +116,7 @@ internal sealed class RaylibArt : IDisposable
         foreach (var t in textures) Raylib.UnloadTexture(t);
         textures.Clear();
         started.Clear();
-        foreach (var s in SpriteLibrary.All) s.Texture = s.Silhouette = 0;
+        Atlas = null;
+        foreach (var s in SpriteLibrary.All) s.AtlasPage = -1;
     }
 }

@@ -5,31 +5,67 @@ using GameColor = Brakmoor.Platform.Color;
 
 namespace Brakmoor.Desktop;
 
-/// <summary>Paints a frame's draw list into the letterboxed canvas of the window.</summary>
-internal sealed class RaylibDrawer
+/// <summary>
+/// Paints a frame's draw list into the letterboxed canvas of the window, from the atlas pages:
+/// quads of one page gather into one draw, and a new batch starts only where the clip changes.
+/// Fog and flash ride on each quad (see <see cref="SpriteShader"/>), so a sprite is drawn once.
+/// </summary>
+internal sealed unsafe class RaylibDrawer
 {
     private const int Quads = 0x0007;
-    private readonly Stack<Rectangle> clips = new();
+    private readonly ClipStack clips = new();
+    private DrawBatchCounter counter;
+    private SpriteShader? shader;
     private Font font;
     private bool hasFont;
+    private uint[] pages = [];
+    private Vector2 whiteUv;
+    private uint glyphTexture;
+    private Vector2 glyphOrigin;
+    private Vector2 glyphTexel;
+    private uint texture;
+    private int textureKey;
+
+    /// <summary>Texture binds and batches of the last frame drawn.</summary>
+    public int TextureBinds => counter.TextureBinds;
+    public int Batches => counter.Batches;
 
     public void SetFont(Font value)
     {
         font = value;
         hasFont = true;
+        // The built-in font keeps its own texture; a loaded font's glyphs sit on the atlas.
+        glyphTexture = value.Texture.Id;
+        glyphOrigin = Vector2.Zero;
+        glyphTexel = new Vector2(1f / Math.Max(1, value.Texture.Width), 1f / Math.Max(1, value.Texture.Height));
+    }
+
+    /// <summary>Draws from the atlas's pages from now on (uploaded: each page has its texture).</summary>
+    public void SetAtlas(SpriteAtlas atlas, bool glyphsOnAtlas, SpriteShader? spriteShader)
+    {
+        pages = new uint[atlas.Pages.Count];
+        for (int i = 0; i < pages.Length; i++) pages[i] = atlas.Pages[i].Texture;
+        whiteUv = atlas.WhiteUv;
+        shader = spriteShader;
+        if (!glyphsOnAtlas) return;
+        var page = atlas.Pages[SpriteAtlas.GlyphPage];
+        glyphTexture = page.Texture;
+        glyphOrigin = atlas.GlyphOrigin;
+        glyphTexel = new Vector2(1f / page.Width, 1f / page.Height);
     }
 
     public void Draw(DrawList list, in Letterbox box)
     {
+        counter.Reset();
+        texture = uint.MaxValue;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        shader?.Begin();
         var camera = new Camera2D { Offset = box.Offset, Target = Vector2.Zero, Rotation = 0f, Zoom = box.Scale };
         Raylib.BeginMode2D(camera);
+        clips.Reset(0f, 0f, box.CanvasWidth, box.CanvasHeight);
+        Scissor(in box);
         var clear = list.ClearColor;
         SolidQuad(new Vector2(0, 0), new Vector2(0, box.CanvasHeight), new Vector2(box.CanvasWidth, box.CanvasHeight), new Vector2(box.CanvasWidth, 0), clear);
-        clips.Clear();
-        var full = new Rectangle(box.Offset.X, box.Offset.Y, box.CanvasWidth * box.Scale, box.CanvasHeight * box.Scale);
-        clips.Push(full);
-        Scissor(full);
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
@@ -40,100 +76,119 @@ internal sealed class RaylibDrawer
                     DrawQuad(in c);
                     break;
                 case DrawCommandKind.Glyph:
-                    if (!hasFont) break;
-                    if (c.Rotation == 0f) Raylib.DrawTextCodepoint(font, c.Codepoint, c.P0, c.Size, ToNative(c.Color));
-                    else DrawTurnedGlyph(in c);
+                    if (hasFont) DrawGlyph(in c);
                     break;
                 case DrawCommandKind.PushClip:
-                {
-                    var a = box.CanvasToWindow(c.P0);
-                    var b = box.CanvasToWindow(c.P2);
-                    var rect = Intersect(clips.Peek(), new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y));
-                    clips.Push(rect);
-                    Scissor(rect);
+                    if (clips.Push(c.P0.X, c.P0.Y, c.P2.X, c.P2.Y)) Scissor(in box);
                     break;
-                }
                 case DrawCommandKind.PopClip:
-                    if (clips.Count > 1) clips.Pop();
-                    Scissor(clips.Peek());
+                    if (clips.Pop()) Scissor(in box);
                     break;
             }
         }
         Raylib.EndScissorMode();
         Raylib.EndMode2D();
+        shader?.End();
     }
 
-    /// <summary>A letter of a turned label, turned about its top left as the label turns about its pivot.</summary>
-    private unsafe void DrawTurnedGlyph(in DrawCommand c)
+    /// <summary>Clips to the canvas rectangle in force; what was gathered under the old clip is drawn first.</summary>
+    private void Scissor(in Letterbox box)
     {
+        var (x0, y0, x1, y1) = clips.Current;
+        var a = box.CanvasToWindow(new Vector2(x0, y0));
+        var b = box.CanvasToWindow(new Vector2(x1, y1));
+        Raylib.EndScissorMode();
+        counter.Flush();
+        Raylib.BeginScissorMode((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), Math.Max(0, (int)MathF.Ceiling(b.X - a.X)), Math.Max(0, (int)MathF.Ceiling(b.Y - a.Y)));
+    }
+
+    /// <summary>A letter, turned about its top left as a turned label turns about its pivot.</summary>
+    private void DrawGlyph(in DrawCommand c)
+    {
+        if (c.Codepoint == ' ' || c.Codepoint == '\t') return;
         int index = Raylib.GetGlyphIndex(font, c.Codepoint);
         var glyph = font.Glyphs[index];
         var rec = font.Recs[index];
         float k = c.Size / font.BaseSize;
         float pad = font.GlyphPadding;
-        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2f * pad, rec.Height + 2f * pad);
-        var dest = new Rectangle(c.P0.X, c.P0.Y, source.Width * k, source.Height * k);
-        var origin = new Vector2(-(glyph.OffsetX - pad) * k, -(glyph.OffsetY - pad) * k);
-        Raylib.DrawTexturePro(font.Texture, source, dest, origin, c.Rotation, ToNative(c.Color));
+        float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2f * pad, sh = rec.Height + 2f * pad;
+        var offset = new Vector2((glyph.OffsetX - pad) * k, (glyph.OffsetY - pad) * k);
+        var right = new Vector2(sw * k, 0f);
+        var down = new Vector2(0f, sh * k);
+        if (c.Rotation != 0f)
+        {
+            var turn = Matrix3x2.CreateRotation(c.Rotation * MathF.PI / 180f);
+            offset = Vector2.TransformNormal(offset, turn);
+            right = Vector2.TransformNormal(right, turn);
+            down = Vector2.TransformNormal(down, turn);
+        }
+        var p0 = c.P0 + offset;
+        float u0 = (glyphOrigin.X + sx) * glyphTexel.X, v0 = (glyphOrigin.Y + sy) * glyphTexel.Y;
+        float u1 = (glyphOrigin.X + sx + sw) * glyphTexel.X, v1 = (glyphOrigin.Y + sy + sh) * glyphTexel.Y;
+        Bind(glyphTexture, SpriteAtlas.GlyphPage);
+        Emit(p0, p0 + down, p0 + down + right, p0 + right,
+            new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), ToNative(c.Color), 0f);
     }
 
-    private static void Scissor(Rectangle r)
-    {
-        Raylib.EndScissorMode();
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
-    }
-
-    private static Rectangle Intersect(Rectangle a, Rectangle b)
-    {
-        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
-        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-    }
-
-    private static void DrawQuad(in DrawCommand c)
+    private void DrawQuad(in DrawCommand c)
     {
         var sprite = c.Sprite;
-        if (sprite is null || sprite.Texture == 0)
+        if (sprite is null || sprite.AtlasPage < 0 || sprite.AtlasPage >= pages.Length)
         {
             // A sprite that was never painted still shows where it is, as a tinted block.
             SolidQuad(c.P0, c.P1, c.P2, c.P3, c.Color);
             return;
         }
-        TexturedQuad(sprite.Texture, in c, c.Color);
-        if (sprite.Silhouette == 0) return;
-        if (c.Fog.A > 0f) TexturedQuad(sprite.Silhouette, in c, c.Fog.WithAlpha(c.Fog.A * c.Color.A));
-        if (c.Flash.A > 0f) TexturedQuad(sprite.Silhouette, in c, c.Flash.WithAlpha(c.Flash.A * c.Color.A));
+        var shade = QuadShade.Of(c.Color, c.Fog, c.Flash);
+        if (shade.Multiply.A <= 0f) return;
+        var uv = sprite.AtlasUV;
+        Bind(pages[sprite.AtlasPage], sprite.AtlasPage);
+        Emit(c.P0, c.P1, c.P2, c.P3, Map(uv, c.T0), Map(uv, c.T1), Map(uv, c.T2), Map(uv, c.T3),
+            ToNative(shade.Multiply), shader is null ? 0f : SpriteShader.PackAdd(in shade));
     }
 
-    private static void TexturedQuad(uint texture, in DrawCommand c, GameColor color)
-    {
-        var n = ToNative(color);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(n.R, n.G, n.B, n.A);
-        Rlgl.TexCoord2f(c.T0.X, c.T0.Y); Rlgl.Vertex2f(c.P0.X, c.P0.Y);
-        Rlgl.TexCoord2f(c.T1.X, c.T1.Y); Rlgl.Vertex2f(c.P1.X, c.P1.Y);
-        Rlgl.TexCoord2f(c.T2.X, c.T2.Y); Rlgl.Vertex2f(c.P2.X, c.P2.Y);
-        Rlgl.TexCoord2f(c.T3.X, c.T3.Y); Rlgl.Vertex2f(c.P3.X, c.P3.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
+    private static Vector2 Map(Vector4 uv, Vector2 t) => new(uv.X + t.X * (uv.Z - uv.X), uv.Y + t.Y * (uv.W - uv.Y));
 
-    private static void SolidQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, GameColor color)
+    private void SolidQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, GameColor color)
     {
         if (color.A <= 0f) return;
-        var n = ToNative(color);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        if (pages.Length > 0) Bind(pages[SpriteAtlas.WhitePage], SpriteAtlas.WhitePage);
+        else Bind(Rlgl.GetTextureIdDefault(), SpriteAtlas.WhitePage);
+        var w = pages.Length > 0 ? whiteUv : new Vector2(0.5f, 0.5f);
+        Emit(p0, p1, p2, p3, w, w, w, w, ToNative(color), 0f);
+    }
+
+    private void Bind(uint id, int key)
+    {
+        textureKey = key;
+        if (id == texture) return;
+        Rlgl.SetTexture(id);
+        texture = id;
+    }
+
+    private void Emit(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color n, float add)
+    {
+        // A full vertex buffer is drawn and starts again: a batch of its own.
+        if (Rlgl.CheckRenderBatchLimit(4)) counter.Flush();
+        counter.Quad(textureKey);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(n.R, n.G, n.B, n.A);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(p0.X, p0.Y);
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(p1.X, p1.Y);
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(p2.X, p2.Y);
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(p3.X, p3.Y);
+        if (shader is null)
+        {
+            Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
+            Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
+            Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
+            Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex2f(p3.X, p3.Y);
+        }
+        else
+        {
+            // The shader reads the added colour from the depth, which a flat canvas does not use.
+            Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex3f(p0.X, p0.Y, add);
+            Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex3f(p1.X, p1.Y, add);
+            Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex3f(p2.X, p2.Y, add);
+            Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex3f(p3.X, p3.Y, add);
+        }
         Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static Raylib_cs.Color ToNative(GameColor c) =>

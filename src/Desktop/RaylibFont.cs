@@ -21,11 +21,12 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
     private readonly Dictionary<int, float> advances = new();
     private readonly bool owned;
 
-    private RaylibFont(Font font, bool owned, string source)
+    private RaylibFont(Font font, bool owned, string source, AtlasCell? sheet)
     {
         Font = font;
         this.owned = owned;
         Source = source;
+        Sheet = sheet;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
@@ -36,6 +37,25 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
 
     public Font Font { get; }
     public string Source { get; }
+
+    /// <summary>The glyph sheet for the sprite atlas, until the atlas has it; null for the built-in font.</summary>
+    public AtlasCell? Sheet { get; private set; }
+
+    public void ReleaseSheet() => Sheet = null;
+
+    /// <summary>
+    /// Frees the glyph pictures that painting text into sprites reads: once the sprites are
+    /// painted, text is drawn from the atlas and they are not read again.
+    /// </summary>
+    public void ReleaseGlyphImages()
+    {
+        if (!owned) return;
+        for (int i = 0; i < Font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(Font.Glyphs[i].Image);
+            Font.Glyphs[i].Image = default;
+        }
+    }
 
     /// <summary>Finds and rasterises the font on another core; <see cref="Load"/> takes it when the window is open.</summary>
     public static Task<(string? Path, FontAtlas? Atlas)> Prepare() => Task.Run(() =>
@@ -49,18 +69,15 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
         var (path, atlas) = prepared.GetAwaiter().GetResult();
         if (path is not null)
         {
-            var font = atlas?.Upload() ?? default;
-            if (atlas is not null && Raylib.IsFontValid(font) && font.GlyphCount > 0)
+            if (atlas is not null && atlas.GlyphCount > 0)
             {
-                // Labels are drawn well below the atlas size on a small window: the atlas's mipmaps keep them smooth.
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Log.Info($"[Window] Font {path}");
-                return new RaylibFont(font, true, path);
+                return new RaylibFont(atlas.ToFont(), true, path, atlas.Sheet);
             }
             Log.Warning($"[Window] Could not load the font {path}; using the built-in font.");
         }
         else Log.Warning("[Window] No system font found (DejaVu Sans, Liberation Sans, Noto Sans, Arial); using the built-in font.");
-        return new RaylibFont(Raylib.GetFontDefault(), false, "built-in");
+        return new RaylibFont(Raylib.GetFontDefault(), false, "built-in", null);
     }
 
     private static string? Find()
@@ -116,6 +133,10 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
 
     public void Dispose()
     {
-        if (owned) Raylib.UnloadFont(Font);
+        if (!owned) return;
+        // The stand-in texture is raylib's own and stays.
+        var font = Font;
+        font.Texture = default;
+        Raylib.UnloadFont(font);
     }
 }

@@ -31,6 +31,11 @@ public class GameHost : IDisposable
     /// <summary>Developer mode (developer keys and logs).</summary>
     public bool DevMode { get; set; }
 
+    /// <summary>Frame statistics, kept when set (<c>--dev-stats</c>) and written to the log at disposal.</summary>
+    public FrameStats? Stats { get; set; }
+
+    private Rendering.ClipStack? statsClips;
+
     public void AddSystem(IFrameSystem system, FramePhase phase)
     {
         var list = systems[(int)phase];
@@ -65,6 +70,26 @@ public class GameHost : IDisposable
 
     /// <summary>Runs one frame that took <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
+    {
+        var stats = Stats;
+        if (stats is null)
+        {
+            RunFrame(realDelta);
+            return;
+        }
+        stats.BeginFrame();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        RunFrame(realDelta);
+        stats.EndGameWork(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        if (HasWindow) return;
+        // Without a window, the draw is counted from the draw list as the window would draw it.
+        var pipeline = GetSystem<Rendering.RenderPipeline>();
+        if (pipeline is null) return;
+        var counted = Rendering.DrawBatchCounter.Count(pipeline.DrawList, statsClips ??= new Rendering.ClipStack());
+        stats.RecordDraw(counted.TextureBinds, counted.Batches);
+    }
+
+    private void RunFrame(float realDelta)
     {
         Scene.Active = Scene;
         Time.BeginFrame(realDelta);
@@ -103,6 +128,8 @@ public class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        if (Stats is not null) Log.Info(Stats.Summary());
+        Stats = null;
         Scene.BroadcastApplicationQuit();
         Scene.Teardown();
         foreach (var list in systems) list.Clear();

@@ -26,7 +26,12 @@ public static class MipChain
     public static byte[] BuildPlain(ReadOnlySpan<byte> pixels, int width, int height, int bytesPerPixel, out int levels) =>
         Build(pixels, width, height, bytesPerPixel, out levels, null, weighted: false);
 
-    private static int ChainSize(int w, int h, int bpp, out int levels)
+    /// <summary>An RGBA chain of at most <paramref name="maxLevels"/> levels (all of them when 0).</summary>
+    public static byte[] BuildLevels(ReadOnlySpan<byte> pixels, int width, int height, int maxLevels, bool weighted) =>
+        Build(pixels, width, height, 4, out _, null, weighted, maxLevels);
+
+    /// <summary>Bytes of a chain of a size, and how many levels it has (all of them when <paramref name="maxLevels"/> is 0).</summary>
+    public static int ChainSize(int w, int h, int bpp, out int levels, int maxLevels = 0)
     {
         int total = 0;
         levels = 0;
@@ -34,13 +39,13 @@ public static class MipChain
         {
             total += lw * lh * bpp;
             levels++;
-            if (lw == 1 && lh == 1) return total;
+            if ((lw == 1 && lh == 1) || levels == maxLevels) return total;
         }
     }
 
-    private static byte[] Build(ReadOnlySpan<byte> top, int w, int h, int bpp, out int levels, byte[]? white, bool weighted = true)
+    private static byte[] Build(ReadOnlySpan<byte> top, int w, int h, int bpp, out int levels, byte[]? white, bool weighted = true, int maxLevels = 0)
     {
-        var data = new byte[ChainSize(w, h, bpp, out levels)];
+        var data = new byte[ChainSize(w, h, bpp, out levels, maxLevels)];
         top[..(w * h * bpp)].CopyTo(data);
         if (white is not null)
         {

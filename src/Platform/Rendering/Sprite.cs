@@ -4,7 +4,7 @@ namespace Brakmoor.Platform.Rendering;
 
 /// <summary>
 /// A named picture with a size in pixels and a pivot (0..1 from the bottom left). Headless it is
-/// only these numbers; the window backend paints it into a texture once at start.
+/// only these numbers; the window backend paints it into an atlas page once at start.
 /// </summary>
 public sealed class Sprite
 {
@@ -35,11 +35,11 @@ public sealed class Sprite
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
 
-    /// <summary>Handle of the painted texture, set by the window backend; 0 when not painted.</summary>
-    public uint Texture { get; set; }
+    /// <summary>The atlas page it was painted into; -1 when not painted.</summary>
+    public int AtlasPage { get; set; } = -1;
 
-    /// <summary>Handle of the white silhouette used for fog and flashes; 0 when not painted.</summary>
-    public uint Silhouette { get; set; }
+    /// <summary>Its rectangle on the page: left, top, right, bottom in texture coordinates.</summary>
+    public Vector4 AtlasUV { get; set; }
 
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -100,23 +100,6 @@ public class SpriteArtTests : IDisposable
     }
 
     [Fact]
-    public void A_baked_sprite_has_a_silhouette_chain_matching_the_white_copy_of_its_picture()
-    {
-        var recipe = new SpriteRecipe
-        {
-            Name = "Odd", Width = 13, Height = 7,
-            Shapes = [new ShapeRecipe { Type = "ellipse", Cx = 6, Cy = 3, Rx = 5, Ry = 2.5f, Fill = "#C08040", GradientTo = "#20406080" }],
-        };
-        var baked = BakedSprite.Bake(new Sprite("Odd", 13, 7, new(0.5f, 0.5f)) { Recipe = recipe })!;
-        var image = SpritePainter.Paint(recipe);
-
-        Assert.Equal(MipChain.Build(image, out int levels), baked.Pixels);
-        Assert.Equal(MipChain.Build(image.ToSilhouette(), out _), baked.Silhouette);
-        Assert.Equal(levels, baked.Levels);
-        Assert.Equal(4, levels); // 13x7, 6x3, 3x1, 1x1
-    }
-
-    [Fact]
     public void A_plain_chain_averages_every_channel_alike_so_white_glyphs_stay_white_at_their_edges()
     {
         // Grey and alpha: a white glyph atlas 2x2 with one clear texel.

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Brakmoor.Platform.Hosting;
+
+/// <summary>
+/// Developer statistics of a run: frame and game times (median and 99th percentile), bytes the
+/// game loop allocated per frame, collections by generation, and the most texture binds and draw
+/// batches of any frame. The first <see cref="WarmupFrames"/> frames warm caches and the JIT and are
+/// left out of the times, allocations and draw counts. Recording allocates nothing.
+/// </summary>
+public sealed class FrameStats
+{
+    public const int WarmupFrames = 60;
+
+    // Times kept as counts per hundredth of a millisecond, so percentiles need no per-frame storage.
+    private const int Buckets = 100_000;
+    private readonly int[] frameTimes = new int[Buckets];
+    private readonly int[] gameTimes = new int[Buckets];
+    private long frameStart = -1;
+    private long allocatedAtWarm;
+    private long allocatedAtEnd;
+    private readonly int[] collectionsAtStart = new int[3];
+
+    public FrameStats()
+    {
+        for (int g = 0; g < 3; g++) collectionsAtStart[g] = GC.CollectionCount(g);
+    }
+
+    /// <summary>Frames recorded, warm-up included.</summary>
+    public int Frames { get; private set; }
+
+    public int MaxTextureBinds { get; private set; }
+    public int MaxBatches { get; private set; }
+
+    private int Measured => Math.Max(0, Frames - WarmupFrames);
+
+    /// <summary>Marks the start of a frame; a frame's time runs from one start to the next.</summary>
+    public void BeginFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (frameStart >= 0 && Frames > WarmupFrames) Add(frameTimes, now - frameStart);
+        frameStart = now;
+    }
+
+    /// <summary>The game's own work of a frame (updates and draw list), in stopwatch ticks.</summary>
+    public void EndGameWork(long ticks)
+    {
+        Frames++;
+        if (Frames == WarmupFrames + 1) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+        if (Frames > WarmupFrames) Add(gameTimes, ticks);
+        allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>What drawing the frame took: textures bound and batches drawn.</summary>
+    public void RecordDraw(int textureBinds, int batches)
+    {
+        if (Frames <= WarmupFrames) return;
+        MaxTextureBinds = Math.Max(MaxTextureBinds, textureBinds);
+        MaxBatches = Math.Max(MaxBatches, batches);
+    }
+
+    private static void Add(int[] histogram, long ticks)
+    {
+        long hundredths = ticks * 100_000 / Stopwatch.Frequency;
+        histogram[(int)Math.Clamp(hundredths, 0, Buckets - 1)]++;
+    }
+
+    /// <summary>The frame time below which a share (0..1) of the measured frames fell, in ms.</summary>
+    public double FramePercentile(double share) => Percentile(frameTimes, share);
+
+    public double GamePercentile(double share) => Percentile(gameTimes, share);
+
+    private static double Percentile(int[] histogram, double share)
+    {
+        long total = 0;
+        foreach (int n in histogram) total += n;
+        if (total == 0) return 0;
+        long rank = Math.Max(1, (long)Math.Ceiling(share * total));
+        long seen = 0;
+        for (int i = 0; i < histogram.Length; i++)
+        {
+            seen += histogram[i];
+            if (seen >= rank) return (i + 0.5) / 100.0;
+        }
+        return (histogram.Length - 1) / 100.0;
+    }
+
+    /// <summary>Bytes the game loop's thread allocated per measured frame.</summary>
+    public long AllocatedBytesPerFrame => Measured > 1 ? (allocatedAtEnd - allocatedAtWarm) / (Measured - 1) : 0;
+
+    /// <summary>Collections of each generation alone since the stats began (a gen-1 collection is not also a gen-0 one).</summary>
+    public int Collections(int generation)
+    {
+        int at(int g) => g > 2 ? 0 : GC.CollectionCount(g) - collectionsAtStart[g];
+        return at(generation) - at(generation + 1);
+    }
+
+    /// <summary>The one line written to the log at exit.</summary>
+    public string Summary()
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c,
+            $"[Stats] frames={Frames} frame_p50_ms={FramePercentile(0.5):0.00} frame_p99_ms={FramePercentile(0.99):0.00} " +
+            $"game_p99_ms={GamePercentile(0.99):0.00} alloc_bytes_per_frame={AllocatedBytesPerFrame} " +
+            $"gc0={Collections(0)} gc1={Collections(1)} gc2={Collections(2)} texture_binds={MaxTextureBinds} batches={MaxBatches}");
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Brakmoor.Platform.Rendering;
+
+/// <summary>
+/// The painted sprites, the font's glyph sheet and a block of white packed into pages, so that a
+/// frame draws from a handful of textures. The glyph sheet and the white block go first, so both
+/// are always on the first page; the pages grow in number as the art does.
+/// </summary>
+public sealed class SpriteAtlas
+{
+    public const int PageSize = 4096;
+
+    /// <summary>The page holding the glyphs.</summary>
+    public const int GlyphPage = 0;
+
+    /// <summary>The page holding the white block that plain colour is drawn from.</summary>
+    public const int WhitePage = 0;
+
+    private SpriteAtlas(List<AtlasPage> pages, Vector2 glyphOrigin, Vector2 whiteUv)
+    {
+        Pages = pages;
+        GlyphOrigin = glyphOrigin;
+        WhiteUv = whiteUv;
+    }
+
+    public IReadOnlyList<AtlasPage> Pages { get; }
+
+    /// <summary>Where the glyph sheet's own top left sits on <see cref="GlyphPage"/>, in pixels.</summary>
+    public Vector2 GlyphOrigin { get; }
+
+    /// <summary>A point inside the white block, in texture coordinates of <see cref="WhitePage"/>.</summary>
+    public Vector2 WhiteUv { get; }
+
+    /// <summary>
+    /// Packs and composes the pages, and tells each sprite its page and rectangle on it. A sprite
+    /// whose cell is null keeps no page and is drawn as a block of its tint.
+    /// </summary>
+    public static SpriteAtlas Build(AtlasCell? glyphSheet, IReadOnlyList<(Sprite Sprite, AtlasCell Cell)> sprites, int pageSize = PageSize)
+    {
+        var packer = new AtlasPacker(pageSize);
+        var white = AtlasCell.White();
+        var glyphAt = glyphSheet is null ? (0, 0, 0) : packer.Add(glyphSheet.Width, glyphSheet.Height);
+        var whiteAt = packer.Add(white.Width, white.Height);
+        var order = new int[sprites.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) =>
+        {
+            var ca = sprites[a].Cell; var cb = sprites[b].Cell;
+            if (ca.Height != cb.Height) return cb.Height.CompareTo(ca.Height);
+            if (ca.Width != cb.Width) return cb.Width.CompareTo(ca.Width);
+            return string.CompareOrdinal(sprites[a].Sprite.Name, sprites[b].Sprite.Name);
+        });
+        var places = new (int Page, int X, int Y)[sprites.Count];
+        foreach (int i in order) places[i] = packer.Add(sprites[i].Cell.Width, sprites[i].Cell.Height);
+
+        var pages = new List<AtlasPage>(packer.PageCount);
+        for (int p = 0; p < packer.PageCount; p++)
+        {
+            var (w, h) = packer.UsedSize(p);
+            pages.Add(new AtlasPage(Math.Max(AtlasCell.Align, w), Math.Max(AtlasCell.Align, h)));
+        }
+        if (glyphSheet is not null) pages[glyphAt.Item1].Put(glyphSheet, glyphAt.Item2, glyphAt.Item3);
+        pages[whiteAt.Page].Put(white, whiteAt.X, whiteAt.Y);
+        // Cells cover separate rectangles, so they are copied side by side.
+        Parallel.For(0, sprites.Count, i => pages[places[i].Page].Put(sprites[i].Cell, places[i].X, places[i].Y));
+        Parallel.For(0, pages.Count, p => pages[p].FinishLevels());
+
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            var (sprite, cell) = sprites[i];
+            var page = pages[places[i].Page];
+            float x0 = places[i].X + AtlasCell.Border, y0 = places[i].Y + AtlasCell.Border;
+            sprite.AtlasPage = places[i].Page;
+            sprite.AtlasUV = new Vector4(x0 / page.Width, y0 / page.Height, (x0 + cell.InnerWidth) / page.Width, (y0 + cell.InnerHeight) / page.Height);
+        }
+        var wp = pages[whiteAt.Page];
+        var whiteUv = new Vector2((whiteAt.X + white.Width / 2f) / wp.Width, (whiteAt.Y + white.Height / 2f) / wp.Height);
+        return new SpriteAtlas(pages, new Vector2(glyphAt.Item2 + AtlasCell.Border, glyphAt.Item3 + AtlasCell.Border), whiteUv);
+    }
+}
