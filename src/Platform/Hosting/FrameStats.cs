@@ -13,10 +13,8 @@ public sealed class FrameStats
 {
     public const int WarmupFrames = 60;
 
-    // Times kept as counts per hundredth of a millisecond, so percentiles need no per-frame storage.
-    private const int Buckets = 100_000;
-    private readonly int[] frameTimes = new int[Buckets];
-    private readonly int[] gameTimes = new int[Buckets];
+    private readonly TimeHistogram frameTimes = new();
+    private readonly TimeHistogram gameTimes = new();
     private long frameStart = -1;
     private long allocatedAtWarm;
     private long allocatedAtEnd;
@@ -39,7 +37,7 @@ public sealed class FrameStats
     public void BeginFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        if (frameStart >= 0 && Frames > WarmupFrames) Add(frameTimes, now - frameStart);
+        if (frameStart >= 0 && Frames > WarmupFrames) frameTimes.Add(now - frameStart);
         frameStart = now;
     }
 
@@ -48,7 +46,7 @@ public sealed class FrameStats
     {
         Frames++;
         if (Frames == WarmupFrames + 1) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
-        if (Frames > WarmupFrames) Add(gameTimes, ticks);
+        if (Frames > WarmupFrames) gameTimes.Add(ticks);
         allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -60,31 +58,10 @@ public sealed class FrameStats
         MaxBatches = Math.Max(MaxBatches, batches);
     }
 
-    private static void Add(int[] histogram, long ticks)
-    {
-        long hundredths = ticks * 100_000 / Stopwatch.Frequency;
-        histogram[(int)Math.Clamp(hundredths, 0, Buckets - 1)]++;
-    }
+    /// <summary>The frame time in ms that a share (0..1) of the measured frames did not exceed.</summary>
+    public double FramePercentile(double share) => frameTimes.Percentile(share);
 
-    /// <summary>The frame time below which a share (0..1) of the measured frames fell, in ms.</summary>
-    public double FramePercentile(double share) => Percentile(frameTimes, share);
-
-    public double GamePercentile(double share) => Percentile(gameTimes, share);
-
-    private static double Percentile(int[] histogram, double share)
-    {
-        long total = 0;
-        foreach (int n in histogram) total += n;
-        if (total == 0) return 0;
-        long rank = Math.Max(1, (long)Math.Ceiling(share * total));
-        long seen = 0;
-        for (int i = 0; i < histogram.Length; i++)
-        {
-            seen += histogram[i];
-            if (seen >= rank) return (i + 0.5) / 100.0;
-        }
-        return (histogram.Length - 1) / 100.0;
-    }
+    public double GamePercentile(double share) => gameTimes.Percentile(share);
 
     /// <summary>Bytes the game loop's thread allocated per measured frame.</summary>
     public long AllocatedBytesPerFrame => Measured > 1 ? (allocatedAtEnd - allocatedAtWarm) / (Measured - 1) : 0;

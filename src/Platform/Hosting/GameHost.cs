@@ -85,7 +85,7 @@ public class GameHost : IDisposable
         // Without a window, the draw is counted from the draw list as the window would draw it.
         var pipeline = GetSystem<Rendering.RenderPipeline>();
         if (pipeline is null) return;
-        var counted = Rendering.DrawBatchCounter.Count(pipeline.DrawList, statsClips ??= new Rendering.ClipStack());
+        var counted = Rendering.DrawBatchCounter.Count(pipeline.DrawList, statsClips ??= new Rendering.ClipStack(), Screen.Width, Screen.Height);
         stats.RecordDraw(counted.TextureBinds, counted.Batches);
     }
 

@@ -35,11 +35,11 @@ public struct DrawBatchCounter
     /// <summary>The batch gathered so far is drawn (the clip changed, or the frame ended).</summary>
     public void Flush() => gathering = false;
 
-    /// <summary>Counts a whole draw list as the window would draw it; the clip stack is working space.</summary>
-    public static DrawBatchCounter Count(DrawList list, ClipStack clips)
+    /// <summary>Counts a whole draw list on a canvas of a size as the window would draw it; the clip stack is working space.</summary>
+    public static DrawBatchCounter Count(DrawList list, ClipStack clips, float width, float height)
     {
         var counter = new DrawBatchCounter();
-        clips.Reset(0f, 0f, float.MaxValue, float.MaxValue);
+        clips.Reset(0f, 0f, width, height);
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {

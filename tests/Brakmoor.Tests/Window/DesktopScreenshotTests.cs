@@ -53,10 +53,15 @@ public sealed class DesktopScreenshotTests : IDisposable
     {
         string shot = Path.Combine(root, "fight.png");
 
-        var (exit, output) = GameProcess.Run(root, "--dev-fight", "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(root, "data"));
+        var (exit, output) = GameProcess.Run(root, "--dev-fight", "--dev-stats", "--screenshot", shot, "--frames", "90", "--data-dir", Path.Combine(root, "data"));
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         Assert.Contains("[DevFight] Fight against", output);
+        // The fight draws from a handful of atlas pages in a few batches.
+        var stats = System.Text.RegularExpressions.Regex.Match(output, @"\[Stats\] frames=90 .* texture_binds=(\d+) batches=(\d+)");
+        Assert.True(stats.Success, $"No statistics line in:\n{output}");
+        Assert.InRange(int.Parse(stats.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 8);
+        Assert.InRange(int.Parse(stats.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 4);
         var png = PngImage.Read(shot);
         // The hero's green bar at the left, the opponent's red one at the right, both full this early.
         var hero = png.Pixel(40, 220);

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Tests.Game;
+
+namespace Brakmoor.Tests.Platform;
+
+public class FrameStatsTests
+{
+    private static long Ms(double ms) => (long)(ms * Stopwatch.Frequency / 1000.0);
+
+    [Fact]
+    public void Percentiles_are_the_time_that_share_of_frames_did_not_exceed()
+    {
+        var h = new TimeHistogram();
+        Assert.Equal(0, h.Percentile(0.5));
+        for (int i = 1; i <= 100; i++) h.Add(Ms(i)); // 1 ms to 100 ms, one frame each
+        h.Add(Ms(5000)); // one stall longer than the range still counts, at its top
+
+        Assert.Equal(101, h.Count);
+        Assert.InRange(h.Percentile(0.5), 50.99, 51.01);
+        Assert.InRange(h.Percentile(0.99), 99.99, 100.01);
+        Assert.InRange(h.Percentile(1.0), 999.99, 1000.01);
+    }
+
+    [Fact]
+    public void A_headless_run_with_stats_writes_one_line_at_exit_counting_the_boot_scene_as_the_window_would_draw_it()
+    {
+        using var log = new LogCapture();
+        using (var game = new BootedGame())
+        {
+            game.host.Stats = new FrameStats();
+            game.host.Step(FrameStats.WarmupFrames + 120);
+        }
+
+        var line = Assert.Single(log.Lines, l => l.Message.StartsWith("[Stats] ", StringComparison.Ordinal)).Message;
+        var m = Regex.Match(line, @"^\[Stats\] frames=(\d+) frame_p50_ms=([\d.]+) frame_p99_ms=([\d.]+) game_p99_ms=([\d.]+) alloc_bytes_per_frame=(\d+) gc0=(\d+) gc1=(\d+) gc2=(\d+) texture_binds=(\d+) batches=(\d+)$");
+        Assert.True(m.Success, line);
+        int Field(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
+        Assert.Equal(FrameStats.WarmupFrames + 120, Field(1));
+        Assert.True(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 0, line);
+        // A warm frame of the booted world allocates nothing, so nothing is collected either.
+        Assert.Equal(0, Field(5));
+        Assert.Equal((0, 0, 0), (Field(6), Field(7), Field(8)));
+        // Without a window the art has no pages: everything counts as the first page.
+        Assert.Equal(1, Field(9));
+        Assert.InRange(Field(10), 1, 4);
+    }
+}
