@@ -82,7 +82,7 @@ public static class GameBoot
         return new GameContent(enemies, items, chapters, player, abilities);
     }
 
-    /// <summary>The ability content is optional until the game ships abilities; a file that is there must be sound.</summary>
+    /// <summary>The ability content may be absent, and the game then offers no abilities; a file that is there must be sound.</summary>
     private static AbilityCatalog LoadAbilities(ContentErrors errors)
     {
         if (!ContentLoader.Exists(AbilityCatalog.AbilitiesFile))
@@ -110,15 +110,15 @@ public static class GameBoot
     /// Builds the scene; without content only the world, the hero, the canvas and the shared services.
     /// The analytics manager is made first, before the scene, and lives on across the progress reset.
     /// </summary>
-    public static BootScene Build(GameHost host, GameContent? content = null)
+    public static BootParts Build(GameHost host, GameContent? content = null)
     {
         GameAnalyticsManager.Bootstrap();
-        BootScene? scene = null;
-        host.Scene.Build(() => scene = BuildScene(host, content));
-        return scene!;
+        BootParts? built = null;
+        host.Scene.Build(() => built = BuildScene(host, content));
+        return built!;
     }
 
-    private static BootScene BuildScene(GameHost host, GameContent? content)
+    private static BootParts BuildScene(GameHost host, GameContent? content)
     {
         var world = WorldSceneBuilder.Build();
         var hero = HeroPlaceholderBuilder.Build();
@@ -135,7 +135,7 @@ public static class GameBoot
         var services = ServicesSceneBuilder.Build(chapters);
         var sounds = SoundsSceneBuilder.Build(chapters);
         ShellSceneBuilder.Build();
-        var scene = new BootScene(world, hero, hud) { Services = services, Sounds = sounds };
+        var built = new BootParts(world, hero, hud) { Services = services, Sounds = sounds };
         if (content is not null)
         {
             var items = ItemsSceneBuilder.Build(content.Items, chapters!);
@@ -144,13 +144,13 @@ public static class GameBoot
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
-            scene = scene with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, DevFight = DevFight(host, battle, roster) };
+            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, DevFight = DevFight(host, battle, roster) };
         }
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         // The progress reset builds the same scene again on the wiped store.
         settings.rebuildScene = () => BuildScene(host, content);
-        return scene with { Settings = settings };
+        return built with { Settings = settings };
     }
 
     private static GameObject SkinRig(string name, string folder) =>

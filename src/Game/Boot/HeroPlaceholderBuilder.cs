@@ -6,7 +6,7 @@ namespace Brakmoor.Boot;
 
 /// <summary>
 /// The hero standing on top of the drum, built from the body-part sprites as a rig of child
-/// objects, one per part, so later dressing and damage can swap or knock off single parts.
+/// objects, one per part, so that dressing and body damage can swap or knock off single parts.
 /// </summary>
 public static class HeroPlaceholderBuilder
 {

@@ -8,7 +8,7 @@ namespace Brakmoor.Boot;
 /// <summary>The canvas over the world, laid out on the 1080 x 1920 reference, with the game's title banner.</summary>
 public static class HudSceneBuilder
 {
-    public static HudScene Build()
+    public static HudParts Build()
     {
         var canvasGo = new GameObject("Canvas");
         var canvas = canvasGo.AddComponent<Canvas>();
@@ -28,7 +28,7 @@ public static class HudSceneBuilder
         var titleLabel = AddLabel(banner, "Title", "BRAKMOOR", 104f, "#F1BF37", new Vector2(0f, 0.38f), Vector2.One);
         AddLabel(banner, "Subtitle", "<color=#F1BF37>Day 1</color>  -  The Old Road", 44f, "#F4E9D8", Vector2.Zero, new Vector2(1f, 0.42f));
 
-        return new HudScene(canvas, titleLabel);
+        return new HudParts(canvas, titleLabel);
     }
 
     /// <summary>A centred label filling a band of its parent given by anchors.</summary>

@@ -17,7 +17,7 @@ public static class WorldSceneBuilder
     public static readonly Vector3 CameraPosition = new(0f, 3.6f, -7.2f);
     public const float CameraPitch = 19f;
 
-    public static WorldScene Build()
+    public static WorldParts Build()
     {
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         camGo.Transform.Position = CameraPosition;
@@ -69,7 +69,7 @@ public static class WorldSceneBuilder
         RenderSettings.FogColor = Color.FromHex("#C9E0EE");
         RenderSettings.FogDensity = 0.012f;
 
-        return new WorldScene(camera, ground.Transform, drum);
+        return new WorldParts(camera, ground.Transform, drum);
     }
 
     /// <summary>A few trees, bushes and rocks on both verges, all around the drum.</summary>

@@ -10,7 +10,7 @@ namespace Brakmoor.Tests.Battle;
 
 /// <summary>
 /// The battle's part of the scene on a headless host: the hero, the five opponent objects, the
-/// battle controller and stand-ins for the later scene pieces it talks to. Records when each side's
+/// battle controller and stand-ins for the scene pieces it reaches through its seams. Records when each side's
 /// attacks start and land.
 /// </summary>
 public sealed class BattleScene : IDisposable

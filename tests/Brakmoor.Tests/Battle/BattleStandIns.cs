@@ -5,7 +5,7 @@ using Brakmoor.Run;
 
 namespace Brakmoor.Tests.Battle;
 
-/// <summary>Minimal stand-ins for the scene pieces that later parts of the game provide.</summary>
+/// <summary>Minimal stand-ins for the scene pieces the battle reaches through its seams.</summary>
 public static class BattleStandIns
 {
     public sealed class Sublevel : Component, ISublevelController

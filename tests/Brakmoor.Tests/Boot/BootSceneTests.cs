@@ -7,7 +7,7 @@ namespace Brakmoor.Tests.Boot;
 
 public sealed class BootSceneTests
 {
-    private static BootScene Boot(HeadlessHost host)
+    private static BootParts Boot(HeadlessHost host)
     {
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
         return GameBoot.Build(host);

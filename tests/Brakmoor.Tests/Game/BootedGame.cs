@@ -12,7 +12,7 @@ internal sealed class BootedGame : IDisposable
 {
     public readonly HeadlessHost host;
     public readonly GameContent content;
-    public readonly BootScene scene;
+    public readonly BootParts scene;
 
     /// <param name="tweak">Changes the loaded content before the scene is built from it.</param>
     public BootedGame(bool devMode = false, int seed = 7, Action<GameContent>? tweak = null)

@@ -3,4 +3,4 @@ using Brakmoor.Platform.UI;
 namespace Brakmoor.Boot;
 
 /// <summary>The screen overlay over the world.</summary>
-public sealed record HudScene(Canvas Canvas, Label Title);
+public sealed record HudParts(Canvas Canvas, Label Title);

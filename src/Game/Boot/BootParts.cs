@@ -6,7 +6,7 @@ using Brakmoor.Run;
 namespace Brakmoor.Boot;
 
 /// <summary>What the boot built, for the builders that link to it and for tests.</summary>
-public sealed record BootScene(WorldScene World, GameObject Hero, HudScene Hud)
+public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
 {
     public SharedServices? Services { get; init; }
 
