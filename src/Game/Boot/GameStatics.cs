@@ -1,9 +1,10 @@
 using Brakmoor.Run;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Boot;
 
 /// <summary>
-/// The one reset of the game's own static state (event buses), for a scene reload and for
+/// The one reset of the game's own static state (event buses, analytics buffer, first-time cache), for a scene reload and for
 /// the test fixtures; the engine's statics are reset by the host. A new game static gets its line here.
 /// </summary>
 public static class GameStatics
@@ -11,5 +12,7 @@ public static class GameStatics
     public static void Reset()
     {
         LevelController.ResetBus();
+        GameAnalyticsManager.ResetState();
+        FirstTimeTracker.ClearRunCache();
     }
 }

@@ -30,6 +30,7 @@ public static class EngineStatics
         AudioSystem.Backend = new SilentAudioBackend();
         AudioSystem.MasterVolume = 1f;
         Haptics.Service = new DesktopHaptics();
+        Analytics.Reset();
         FontMetrics.Current = new ApproximateFontMetrics();
         ContentLoader.ResetRoot();
         SpriteLibrary.Clear();

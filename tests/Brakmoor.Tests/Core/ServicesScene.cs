@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Audio;
@@ -87,12 +88,6 @@ internal sealed class ServicesScene : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        LevelController.ResetBus();
-        AudioSystem.Backend = new SilentAudioBackend();
-        Haptics.Service = new DesktopHaptics();
-        StoredSettings.Use(new MemoryKeyValueStore());
-        GameAnalyticsManager.ResetState();
-        FirstTimeTracker.ClearRunCache();
-        Analytics.Reset();
+        GameStatics.Reset();
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Services;
@@ -11,23 +12,20 @@ namespace Brakmoor.Tests.Shell;
 public sealed class AnalyticsTests : IDisposable
 {
     private readonly TempFolder folder = new();
+    private readonly HeadlessHost host = new();
     private readonly JsonLinesAnalytics service;
 
     public AnalyticsTests()
     {
-        GameAnalyticsManager.ResetState();
-        FirstTimeTracker.ClearRunCache();
-        StoredSettings.Use(new MemoryKeyValueStore());
+        GameStatics.Reset();
         service = new JsonLinesAnalytics(folder.Path);
         Analytics.Service = service;
     }
 
     public void Dispose()
     {
-        GameAnalyticsManager.ResetState();
-        FirstTimeTracker.ClearRunCache();
-        StoredSettings.Use(new MemoryKeyValueStore());
-        Analytics.Reset();
+        host.Dispose();
+        GameStatics.Reset();
         folder.Dispose();
     }
 
@@ -120,6 +118,7 @@ public sealed class AnalyticsTests : IDisposable
     public void A_failing_service_is_logged_and_never_reaches_the_caller()
     {
         using var log = new LogCapture();
+        host.ExpectErrors("[GameAnalyticsManager] An analytics event failed");
         GameAnalyticsManager.InitializeAndFlush();
         service.FailEvents = true;
         GameAnalyticsManager.TrackLevelStart(1); // would stop the level start if it escaped
@@ -133,6 +132,7 @@ public sealed class AnalyticsTests : IDisposable
     public void A_call_that_fails_in_the_flush_is_logged_and_the_rest_are_sent()
     {
         using var log = new LogCapture();
+        host.ExpectErrors("[GameAnalyticsManager] An analytics event failed");
         GameAnalyticsManager.TrackLevelStart(1);
         GameAnalyticsManager.Send(() => throw new InvalidOperationException("bad call"));
         GameAnalyticsManager.TrackLevelStart(2);
@@ -148,6 +148,7 @@ public sealed class AnalyticsTests : IDisposable
     public void A_service_that_does_not_start_keeps_every_event_waiting(bool throws, bool doesNotTake, string logged)
     {
         using var log = new LogCapture();
+        host.ExpectErrors(logged);
         service.FailInitialize = throws;
         service.InitializeDoesNotTake = doesNotTake;
         GameAnalyticsManager.TrackLevelStart(1);
