@@ -71,6 +71,34 @@ public sealed class DesktopScreenshotTests : IDisposable
     }
 
     [WindowFact]
+    public void The_developer_decision_card_is_pictured_mid_drag_tilted_towards_its_right_option()
+    {
+        string shot = Path.Combine(root, "swipe.png");
+
+        var (exit, output) = GameProcess.Run(root, "--dev-swipe", "--screenshot", shot, "--frames", "30", "--data-dir", Path.Combine(root, "data"));
+
+        Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
+        var png = PngImage.Read(shot);
+        float k = png.Width / 1080f;
+        // The card, tinted towards its right option's green, held right of its rest place: its top
+        // edge (canvas y 1020 at rest) falls to the right, as a card dragged right tilts clockwise.
+        int left = TopOfCard(png, (int)(650 * k), k), right = TopOfCard(png, (int)(920 * k), k);
+        Assert.True(left > 0 && right > 0, $"No card found near its top edge (columns gave {left} and {right}).");
+        Assert.InRange(right - left, (int)(20 * k), (int)(120 * k));
+    }
+
+    /// <summary>The first row from above where a column meets the green-tinted card, or -1.</summary>
+    private static int TopOfCard(PngImage png, int x, float k)
+    {
+        for (int y = (int)(700 * k); y < (int)(1300 * k); y++)
+        {
+            var (r, g, b) = png.Pixel(x, y);
+            if (r > 140 && g > 160 && g > b + 8 && g > r + 5) return y;
+        }
+        return -1;
+    }
+
+    [WindowFact]
     public void A_size_the_player_chose_last_time_is_the_size_the_window_opens_at()
     {
         string data = Path.Combine(root, "data");
