@@ -9,18 +9,28 @@ namespace Brakmoor.Desktop;
 /// </summary>
 internal static class DesktopDataFolder
 {
-    public static string Prepare(string? overrideDir)
+    /// <summary>
+    /// The folder, created and made the working folder; null with an error line when it cannot be used
+    /// (a file of that name, no right to create it), since a game that cannot save must not start.
+    /// </summary>
+    public static string? Prepare(string? overrideDir)
     {
         string dir = DataFolder.Resolve(overrideDir);
+        if (File.Exists(dir))
+        {
+            Log.Error($"[Window] The data folder {dir} is a file, not a folder; the game cannot keep its save there.");
+            return null;
+        }
         try
         {
             Directory.CreateDirectory(dir);
             Directory.SetCurrentDirectory(dir);
+            return dir;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[Window] Cannot use the data folder {dir}: {e.Message}");
+            return null;
         }
-        return dir;
     }
 }

@@ -24,7 +24,13 @@ public static class Program
 
         // Paths from the command line are taken before the working folder moves into the data folder.
         string? screenshot = options.ScreenshotFile is null ? null : Path.GetFullPath(options.ScreenshotFile);
-        string dataDir = DesktopDataFolder.Prepare(options.DataDir);
+        if (screenshot is not null && !ScreenshotTarget.TryPrepare(screenshot, out var problem))
+        {
+            Log.Error($"[Window] --screenshot {screenshot} cannot be written ({problem}); no window was opened.");
+            return 2;
+        }
+        // A folder given on the command line that cannot hold the save is the command line's fault.
+        if (DesktopDataFolder.Prepare(options.DataDir) is not { } dataDir) return options.DataDir is null ? 1 : 2;
         // Settings and the log file live in the data folder; disposed after the host, so the quit's saves reach the disk.
         using var storage = StorageSession.Open(dataDir);
         // Analytics events go to a file beside the save.

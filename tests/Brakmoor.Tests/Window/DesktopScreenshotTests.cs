@@ -142,6 +142,40 @@ public sealed class DesktopScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void A_data_folder_option_naming_a_file_is_refused_at_once_and_the_file_kept()
+    {
+        string file = Path.Combine(root, "not-a-folder");
+        File.WriteAllText(file, "the player's notes");
+
+        var (exit, output) = RunGame(root, "--data-dir", file, "--screenshot", Path.Combine(root, "x.png"), "--frames", "5");
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"The data folder {file} is a file, not a folder", output);
+        Assert.Equal("the player's notes", File.ReadAllText(file));
+        Assert.False(File.Exists(Path.Combine(root, "x.png")));
+        Assert.DoesNotContain("Painted", output);
+    }
+
+    /// <summary>Under a file no folder can be made; a folder cannot be written as a picture.</summary>
+    [Theory]
+    [InlineData("blocker/shot.png", "already exists")]
+    [InlineData("shots", "it is a folder")]
+    public void A_screenshot_path_that_cannot_be_written_is_refused_before_the_window_opens(string shot, string problem)
+    {
+        File.WriteAllText(Path.Combine(root, "blocker"), "a file in the way");
+        Directory.CreateDirectory(Path.Combine(root, "shots"));
+        string data = Path.Combine(root, "data");
+
+        var (exit, output) = RunGame(root, "--screenshot", Path.Combine(root, shot), "--frames", "5", "--data-dir", data);
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"--screenshot {Path.Combine(root, shot)} cannot be written", output);
+        Assert.Contains(problem, output);
+        Assert.DoesNotContain("Painted", output);
+        Assert.False(Directory.Exists(data), "the data folder was made although the game refused to start");
+    }
+
+    [Fact]
     public void Without_a_reachable_display_the_game_says_so_and_exits_with_an_error()
     {
         var (exit, output) = GameProcess.Run(root, new Dictionary<string, string?> { ["DISPLAY"] = ":4242", ["WAYLAND_DISPLAY"] = null },
