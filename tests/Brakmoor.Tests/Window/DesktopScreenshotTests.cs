@@ -147,7 +147,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         string file = Path.Combine(root, "not-a-folder");
         File.WriteAllText(file, "the player's notes");
 
-        var (exit, output) = RunGame(root, "--data-dir", file, "--screenshot", Path.Combine(root, "x.png"), "--frames", "5");
+        var (exit, output) = GameProcess.Run(root, "--data-dir", file, "--screenshot", Path.Combine(root, "x.png"), "--frames", "5");
 
         Assert.Equal(2, exit);
         Assert.Contains($"The data folder {file} is a file, not a folder", output);
@@ -166,7 +166,7 @@ public sealed class DesktopScreenshotTests : IDisposable
         Directory.CreateDirectory(Path.Combine(root, "shots"));
         string data = Path.Combine(root, "data");
 
-        var (exit, output) = RunGame(root, "--screenshot", Path.Combine(root, shot), "--frames", "5", "--data-dir", data);
+        var (exit, output) = GameProcess.Run(root, "--screenshot", Path.Combine(root, shot), "--frames", "5", "--data-dir", data);
 
         Assert.Equal(2, exit);
         Assert.Contains($"--screenshot {Path.Combine(root, shot)} cannot be written", output);
