@@ -40,10 +40,11 @@ public sealed class SoundLibrary
         Add(Swipe,
             One("swipe_a", 0.02f, new SynthVoice(Waveform.Noise, 2500f, 9000f, 0.22f, 0.3f, 0.06f, 0.05f, 0.6f, 0.1f)),
             One("swipe_b", 0.02f, new SynthVoice(Waveform.Noise, 3000f, 8000f, 0.2f, 0.3f, 0.05f, 0.05f, 0.6f, 0.1f)));
+        // A low, heavy whoosh that lands: apart from the swipe's light, high swish.
         Add(PlayerAttack,
-            One("whoosh_a", 0.02f, new SynthVoice(Waveform.Noise, 1200f, 5000f, 0.25f, 0.45f, 0.08f, 0.05f, 0.5f, 0.1f)),
-            One("whoosh_b", 0.02f, new SynthVoice(Waveform.Noise, 900f, 4000f, 0.28f, 0.45f, 0.1f, 0.05f, 0.5f, 0.1f)),
-            One("whoosh_c", 0.02f, new SynthVoice(Waveform.Noise, 1500f, 6000f, 0.22f, 0.45f, 0.07f, 0.05f, 0.5f, 0.1f)));
+            One("whoosh_a", 0.02f, new SynthVoice(Waveform.Noise, 500f, 1800f, 0.2f, 0.5f, 0.06f, 0.05f, 0.6f, 0.06f), Thud(110f, 45f, 0.17f)),
+            One("whoosh_b", 0.02f, new SynthVoice(Waveform.Noise, 400f, 1500f, 0.22f, 0.5f, 0.07f, 0.05f, 0.6f, 0.06f), Thud(95f, 40f, 0.19f)),
+            One("whoosh_c", 0.02f, new SynthVoice(Waveform.Noise, 600f, 2000f, 0.18f, 0.5f, 0.05f, 0.05f, 0.6f, 0.06f), Thud(125f, 50f, 0.15f)));
         Add(Hit,
             One("hit_a", 0.05f, Thud(140f, 50f), new SynthVoice(Waveform.Noise, 4000f, 800f, 0.08f, 0.5f, 0.001f, 0.03f, 0.3f, 0.04f)),
             One("hit_b", 0.05f, Thud(120f, 45f), new SynthVoice(Waveform.Noise, 3000f, 600f, 0.1f, 0.5f, 0.001f, 0.03f, 0.3f, 0.05f)),
@@ -61,10 +62,15 @@ public sealed class SoundLibrary
         Add(AbilitySelect, One("ability_select", 0.1f, Blip(784f, 0f), Blip(1175f, 0.07f), Blip(1568f, 0.14f)));
         Add(AbilityUp, One("ability_up", 0.1f, new SynthVoice(Waveform.Square, 400f, 1600f, 0.35f, 0.25f, 0.01f, 0.1f, 0.6f, 0.1f)));
         Add(LevelStart, One("level_start", 0.2f, Fanfare(0f, 0, 4, 7, 12)));
-        Add(LevelUp, One("level_up", 0.2f, Fanfare(0f, 2, 7, 11, 14)));
+        // A quick sparkle climbing an octave and a half, unlike the brass of the level start.
+        Add(LevelUp, One("level_up", 0.2f, Chime(1047f, 0f), Chime(1319f, 0.05f), Chime(1568f, 0.1f), Chime(2093f, 0.15f), Chime(2637f, 0.2f),
+            new SynthVoice(Waveform.Triangle, 523f, 1047f, 0.6f, 0.25f, 0.02f, 0.1f, 0.6f, 0.3f, 0f, 6f, 0.01f)));
+        // The first is a brass call, the second a slow warm chord with bells over it.
         Add(Congratulations,
             One("congrats_a", 0.3f, Fanfare(0f, 0, 4, 7, 12, 16)),
-            One("congrats_b", 0.3f, Fanfare(0f, -5, 0, 4, 7, 12)));
+            One("congrats_b", 0.3f,
+                Pad(262f, 0f, 1.2f), Pad(330f, 0.12f, 1.08f), Pad(392f, 0.24f, 0.96f),
+                Chime(2093f, 0.5f), Chime(1568f, 0.7f), Chime(2637f, 0.9f)));
         Add(ItemCard, One("item_card", 0.05f, new SynthVoice(Waveform.Noise, 5000f, 7000f, 0.08f, 0.2f, 0.005f, 0.03f, 0.4f, 0.03f), Blip(1320f, 0.02f)));
         Add(ItemShow, One("item_show", 0.2f, Chime(1047f, 0f), Chime(1568f, 0.09f), Chime(2093f, 0.18f)));
         Add(EventShow, One("event_show", 0.2f, Pad(330f, 0f, 0.45f), Pad(494f, 0.05f, 0.4f)));

@@ -137,6 +137,38 @@ public sealed class SoundsManagerTests
         Assert.True(sounds.audioSourceMusic!.Loop && sounds.stepsSoundSource!.Loop && sounds.lobbyMusicSource!.Loop);
     }
 
+    [Fact]
+    public void Objects_that_sound_when_shown_or_clicked()
+    {
+        using var scene = new ServicesScene();
+        SoundCustomOnEnable custom = null!;
+        Brakmoor.Platform.Objects.GameObject own = null!;
+        Brakmoor.Platform.UI.RectTransform button = null!;
+        scene.host.Build(() =>
+        {
+            new Brakmoor.Platform.Objects.GameObject("Event Card").AddComponent<SoundOnEnable>().soundId = SoundId.IventShow;
+            own = new Brakmoor.Platform.Objects.GameObject("Sparkle");
+            custom = own.AddComponent<SoundCustomOnEnable>();
+            custom.soundClip = scene.sounds.coinsClips[0];
+            button = Brakmoor.Platform.UI.UiBuilder.Rect(scene.canvas.Transform, "Ok", new System.Numerics.Vector2(200f, 200f));
+            button.GameObject.AddComponent<Brakmoor.Platform.UI.Image>();
+            button.GameObject.AddComponent<Brakmoor.Platform.UI.Button>();
+            button.GameObject.AddComponent<SoundClick>();
+        });
+        scene.host.Step();
+        Assert.Equal(1, scene.MediumPulses); // the event card's +1; its own play gives none
+
+        own.SetActive(false);
+        own.SetActive(true);
+        Assert.Single(own.GetComponents<AudioSource>()); // its source is added once
+        Assert.Equal(2, scene.audio.Started.Count(c => ReferenceEquals(c, custom.soundClip)));
+        Assert.Equal(1, scene.MediumPulses);
+
+        scene.Tap(button);
+        Assert.Equal(2, scene.MediumPulses);
+        Assert.Contains(scene.audio.Started, c => scene.sounds.clickClips.Contains(c));
+    }
+
     /// <summary>The clips an id plays.</summary>
     internal static IReadOnlyList<AudioClip> ClipsOf(SoundsManager s, SoundId id) => id switch
     {
