@@ -158,8 +158,8 @@ public sealed partial class BattleController : Component
     /// <summary>Boss, run-or-fight and challenge fights use the body-part cards while the switch is on.</summary>
     public bool IsBattleCardsActiveForCurrentFight()
     {
-        var features = FindObjectOfType<IBattleFeatures>(true);
-        if (!EngineObject.Exists(features) || !features!.UsingBattleCards) return false;
+        var features = FeaturesManager.instance;
+        if (!features || !features!.usingBattleCards) return false;
         return currentEnemyType is SublevelEventType.Boss or SublevelEventType.RunOrFight or SublevelEventType.PVP;
     }
 

@@ -32,13 +32,6 @@ public static class BattleStandIns
         public void OpenPVPReward(ISublevelController? sublevelController) => rewardsOpened.Add(sublevelController);
     }
 
-    public sealed class Features : Component, IBattleFeatures
-    {
-        public bool usingBattleCards = true;
-
-        public bool UsingBattleCards => usingBattleCards;
-    }
-
     public sealed class CardPanel : Component, IBattlePanel
     {
         public CardSelectedCallback? callback;

@@ -71,7 +71,7 @@ public class BattleTurnTests
             scene = new BattleScene(heroDamage: 30f, extra: s =>
             {
                 var ui = s.sublevel.GameObject;
-                ui.AddComponent<BattleStandIns.Features>();
+                ui.AddComponent<FeaturesManager>();
                 panel = ui.AddComponent<BattleStandIns.CardPanel>();
                 texts = ui.AddComponent<BattleStandIns.Texts>();
                 parts = s.boss.AddComponent<BattleStandIns.BodyParts>();
@@ -189,7 +189,7 @@ public class BattleTurnTests
     [Fact]
     public void A_card_fight_without_the_card_panel_plays_itself_out()
     {
-        using var scene = new BattleScene(heroDamage: 50f, extra: s => s.sublevel.GameObject.AddComponent<BattleStandIns.Features>());
+        using var scene = new BattleScene(heroDamage: 50f, extra: s => s.sublevel.GameObject.AddComponent<FeaturesManager>());
         using var log = new LogCapture();
         scene.Prepare(SublevelEventType.RunOrFight);
         Assert.True(scene.battle.IsBattleCardsActiveForCurrentFight());
@@ -211,7 +211,7 @@ public class BattleTurnTests
     [InlineData(SublevelEventType.Boss, false, false)]
     public void Only_special_fights_use_cards_and_only_while_the_switch_is_on(SublevelEventType type, bool switchOn, bool expected)
     {
-        using var scene = new BattleScene(extra: s => s.sublevel.GameObject.AddComponent<BattleStandIns.Features>().usingBattleCards = switchOn);
+        using var scene = new BattleScene(extra: s => s.sublevel.GameObject.AddComponent<FeaturesManager>().usingBattleCards = switchOn);
 
         scene.Prepare(type);
 
