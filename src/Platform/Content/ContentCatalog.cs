@@ -89,6 +89,6 @@ public sealed class ContentCatalog
             errors.Add(file, "", $"is not valid JSON: {Json.Describe(e)}");
             return;
         }
-        using (doc) rule.Check(doc.RootElement, file, "", errors);
+        using (doc) rule.Check(doc.RootElement, new ContentPath(file), errors);
     }
 }

@@ -32,27 +32,32 @@ public sealed class ContentListRule : ContentRule
         return this;
     }
 
-    protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+    protected override bool CheckShape(JsonElement value, ContentPath at, ContentErrors errors)
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
-            errors.Add(file, field, $"{Describe(value)} is not a list");
+            at.Fault(errors, $"{Describe(value)} is not a list");
             return false;
         }
         int count = value.GetArrayLength();
         if (count < minCount || count > maxCount)
         {
             string wanted = maxCount == int.MaxValue ? $"at least {minCount}" : minCount == maxCount ? $"{minCount}" : $"{minCount} to {maxCount}";
-            errors.Add(file, field, $"has {count} items; give {wanted}");
+            at.Fault(errors, $"has {count} items; give {wanted}");
         }
         int i = 0;
-        foreach (var element in value.EnumerateArray()) item.Check(element, file, $"{field}[{i++}]", errors);
-        foreach (var (member, what) in unique) CheckUnique(value, member, what, file, field, errors);
-        foreach (var (from, to, what) in disjoint) CheckDisjoint(value, from, to, what, file, field, errors);
+        foreach (var element in value.EnumerateArray())
+        {
+            at.Push(i++);
+            item.Check(element, at, errors);
+            at.Pop();
+        }
+        foreach (var (member, what) in unique) CheckUnique(value, member, what, at, errors);
+        foreach (var (from, to, what) in disjoint) CheckDisjoint(value, from, to, what, at, errors);
         return count >= minCount && count <= maxCount;
     }
 
-    private static void CheckUnique(JsonElement list, string? member, string what, string file, string field, ContentErrors errors)
+    private static void CheckUnique(JsonElement list, string? member, string what, ContentPath at, ContentErrors errors)
     {
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
         int i = 0;
@@ -62,14 +67,20 @@ public sealed class ContentListRule : ContentRule
             if (member is null || (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(member, out key)))
             {
                 string text = key.GetRawText();
-                string at = member is null ? $"{field}[{i}]" : $"{field}[{i}].{member}";
-                if (!seen.TryAdd(text, i)) errors.Add(file, at, $"{what} {text} is given again (first at [{seen[text]}])");
+                if (!seen.TryAdd(text, i))
+                {
+                    at.Push(i);
+                    if (member is not null) at.Push(member);
+                    at.Fault(errors, $"{what} {text} is given again (first at [{seen[text]}])");
+                    if (member is not null) at.Pop();
+                    at.Pop();
+                }
             }
             i++;
         }
     }
 
-    private static void CheckDisjoint(JsonElement list, string from, string to, string what, string file, string field, ContentErrors errors)
+    private static void CheckDisjoint(JsonElement list, string from, string to, string what, ContentPath at, ContentErrors errors)
     {
         var ranges = new List<(long From, long To, int Index)>();
         int i = 0;
@@ -81,7 +92,11 @@ public sealed class ContentListRule : ContentRule
             {
                 foreach (var r in ranges)
                     if (lo <= r.To && r.From <= hi)
-                        errors.Add(file, $"{field}[{i}]", $"{what} {lo} to {hi} overlap [{r.Index}] ({r.From} to {r.To})");
+                    {
+                        at.Push(i);
+                        at.Fault(errors, $"{what} {lo} to {hi} overlap [{r.Index}] ({r.From} to {r.To})");
+                        at.Pop();
+                    }
                 ranges.Add((lo, hi, i));
             }
             i++;

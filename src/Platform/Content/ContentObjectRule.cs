@@ -24,37 +24,62 @@ public sealed class ContentObjectRule : ContentRule
         return this;
     }
 
-    protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+    protected override bool CheckShape(JsonElement value, ContentPath at, ContentErrors errors)
     {
         if (value.ValueKind != JsonValueKind.Object)
         {
-            errors.Add(file, field, $"{Describe(value)} is not an object");
+            at.Fault(errors, $"{Describe(value)} is not an object");
             return false;
         }
         bool sound = true;
         foreach (var (name, rule, required) in fields)
         {
-            if (value.TryGetProperty(name, out var member)) rule.Check(member, file, Member(field, name), errors);
-            else if (required)
-            {
-                errors.Add(file, Member(field, name), "is missing");
-                sound = false;
-            }
+            bool present = value.TryGetProperty(name, out var member);
+            if (!present && !required) continue;
+            at.Push(name);
+            if (present) rule.Check(member, at, errors);
+            else at.Fault(errors, "is missing");
+            at.Pop();
+            sound &= present;
         }
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        int count = 0;
         foreach (var member in value.EnumerateObject())
         {
-            if (!seen.Add(member.Name))
+            count++;
+            if (IndexOf(member.Name) >= 0) continue;
+            at.Push(member.Name);
+            at.Fault(errors, "is not a field of this record");
+            at.Pop();
+            sound = false;
+        }
+        // Every member is a named field, so more members than named fields found means one came twice.
+        if (sound && count > CountPresent(value))
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var member in value.EnumerateObject())
             {
-                errors.Add(file, Member(field, member.Name), "is given twice");
-                sound = false;
+                if (seen.Add(member.Name)) continue;
+                at.Push(member.Name);
+                at.Fault(errors, "is given twice");
+                at.Pop();
             }
-            else if (!fields.Exists(f => f.Name == member.Name))
-            {
-                errors.Add(file, Member(field, member.Name), "is not a field of this record");
-                sound = false;
-            }
+            sound = false;
         }
         return sound;
+    }
+
+    private int IndexOf(string name)
+    {
+        for (int i = 0; i < fields.Count; i++)
+            if (string.Equals(fields[i].Name, name, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    private int CountPresent(JsonElement value)
+    {
+        int n = 0;
+        foreach (var f in fields)
+            if (value.TryGetProperty(f.Name, out _)) n++;
+        return n;
     }
 }

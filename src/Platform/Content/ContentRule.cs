@@ -30,21 +30,21 @@ public abstract class ContentRule
         return this;
     }
 
-    /// <summary>Checks the value found at <paramref name="field"/> ("" for the whole file).</summary>
-    public void Check(JsonElement value, string file, string field, ContentErrors errors)
+    /// <summary>Checks the value found at <paramref name="at"/>.</summary>
+    public void Check(JsonElement value, ContentPath at, ContentErrors errors)
     {
         if (value.ValueKind == JsonValueKind.Null)
         {
-            if (!Nullable) errors.Add(file, field, "is null");
+            if (!Nullable) at.Fault(errors, "is null");
             return;
         }
-        if (!CheckShape(value, file, field, errors) || extra is null) return;
+        if (!CheckShape(value, at, errors) || extra is null) return;
         foreach (var check in extra)
-            if (check(value) is { } message) errors.Add(file, field, message);
+            if (check(value) is { } message) at.Fault(errors, message);
     }
 
     /// <summary>Checks the value's own shape; false when it is wrong, so the extra checks are skipped.</summary>
-    protected abstract bool CheckShape(JsonElement value, string file, string field, ContentErrors errors);
+    protected abstract bool CheckShape(JsonElement value, ContentPath at, ContentErrors errors);
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public static ContentRule Int(long min, long max) => new IntRule(min, max, null);
@@ -86,58 +86,58 @@ public abstract class ContentRule
 
     private sealed class IntRule(long min, long max, (HashSet<long> Values, string What)? members) : ContentRule
     {
-        protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+        protected override bool CheckShape(JsonElement value, ContentPath at, ContentErrors errors)
         {
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out long n))
             {
-                errors.Add(file, field, $"{Describe(value)} is not a whole number");
+                at.Fault(errors, $"{Describe(value)} is not a whole number");
                 return false;
             }
             if (members is { } m)
             {
                 bool known = m.Values.Contains(n);
-                if (!known) errors.Add(file, field, $"value {n} is not {Article(m.What)}");
+                if (!known) at.Fault(errors, $"value {n} is not {Article(m.What)}");
                 return known;
             }
             if (n >= min && n <= max) return true;
-            errors.Add(file, field, $"value {n} is outside {min} to {max}");
+            at.Fault(errors, $"value {n} is outside {min} to {max}");
             return false;
         }
     }
 
     private sealed class NumberRule(double min, double max) : ContentRule
     {
-        protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+        protected override bool CheckShape(JsonElement value, ContentPath at, ContentErrors errors)
         {
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d) || !double.IsFinite(d))
             {
-                errors.Add(file, field, $"{Describe(value)} is not a number");
+                at.Fault(errors, $"{Describe(value)} is not a number");
                 return false;
             }
             if (d >= min && d <= max) return true;
-            errors.Add(file, field, $"value {Show(d)} is outside {Show(min)} to {Show(max)}");
+            at.Fault(errors, $"value {Show(d)} is outside {Show(min)} to {Show(max)}");
             return false;
         }
     }
 
     private sealed class TextRule(bool allowEmpty, Func<string, string?>? test) : ContentRule
     {
-        protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+        protected override bool CheckShape(JsonElement value, ContentPath at, ContentErrors errors)
         {
             if (value.ValueKind != JsonValueKind.String)
             {
-                errors.Add(file, field, $"{Describe(value)} is not a string");
+                at.Fault(errors, $"{Describe(value)} is not a string");
                 return false;
             }
             var s = value.GetString()!;
             if (!allowEmpty && string.IsNullOrWhiteSpace(s))
             {
-                errors.Add(file, field, "is empty");
+                at.Fault(errors, "is empty");
                 return false;
             }
             if (test?.Invoke(s) is { } fault)
             {
-                errors.Add(file, field, fault);
+                at.Fault(errors, fault);
                 return false;
             }
             return true;
@@ -146,41 +146,38 @@ public abstract class ContentRule
 
     private sealed class BoolRule : ContentRule
     {
-        protected override bool CheckShape(JsonElement value, string file, string field, ContentErrors errors)
+        protected override bool CheckShape(JsonElement value, ContentPath at, ContentErrors errors)
         {
             if (value.ValueKind is JsonValueKind.True or JsonValueKind.False) return true;
-            errors.Add(file, field, $"{Describe(value)} is not true or false");
+            at.Fault(errors, $"{Describe(value)} is not true or false");
             return false;
         }
     }
 
     private sealed class MapRule(ContentRule value, string[] keys) : ContentRule
     {
-        protected override bool CheckShape(JsonElement map, string file, string field, ContentErrors errors)
+        protected override bool CheckShape(JsonElement map, ContentPath at, ContentErrors errors)
         {
             if (map.ValueKind != JsonValueKind.Object)
             {
-                errors.Add(file, field, $"{Describe(map)} is not an object");
+                at.Fault(errors, $"{Describe(map)} is not an object");
                 return false;
             }
             bool sound = true;
             foreach (var entry in map.EnumerateObject())
             {
-                string at = Member(field, entry.Name);
+                at.Push(entry.Name);
                 if (keys.Length > 0 && Array.IndexOf(keys, entry.Name) < 0)
                 {
-                    errors.Add(file, at, $"is not one of {string.Join(", ", keys)}");
+                    at.Fault(errors, $"is not one of {string.Join(", ", keys)}");
                     sound = false;
-                    continue;
                 }
-                value.Check(entry.Value, file, at, errors);
+                else value.Check(entry.Value, at, errors);
+                at.Pop();
             }
             return sound;
         }
     }
-
-    /// <summary>"a.b", or "b" at the top of the file.</summary>
-    internal static string Member(string field, string name) => field.Length == 0 ? name : $"{field}.{name}";
 
     /// <summary>How a wrong value reads in a fault: "the string 'x'", "the list", "value 3".</summary>
     internal static string Describe(JsonElement value) => value.ValueKind switch

@@ -16,7 +16,7 @@ public sealed class ContentFaultTests
     /// <summary>
     /// The edit is a JSON value set at the path, or: "&lt;delete&gt;" the member, "&lt;rename:NAME&gt;" it,
     /// "&lt;missing&gt;" the file, "&lt;folder&gt;" (a folder in its place, which cannot be read as a file),
-    /// "&lt;truncate&gt;" it halfway.
+    /// "&lt;truncate&gt;" it halfway, "&lt;text:TEXT&gt;" (the file's whole text).
     /// </summary>
     [Theory]
     // Nulls in the art, anywhere a painter reads from.
@@ -62,6 +62,7 @@ public sealed class ContentFaultTests
     [InlineData("items/rarity-colors.json", "rarityColors[1].rarity", "0", "items/rarity-colors.json: rarityColors[1].rarity: the rarity 0 is given again")]
     [InlineData("player/player.json", "baseStats.luck", "<delete>", "player/player.json: baseStats.luck: is missing")]
     [InlineData("player/player.json", "baseStats", "null", "player/player.json: baseStats: is null")]
+    [InlineData("player/player.json", "", """<text:{ "baseStats": { "damage": 30, "health": 150, "armor": 20, "critChance": 50, "luck": 20, "dodge": 30, "accuracy": 50, "healing": 0, "bleed": 0, "luck": 90 } }>""", "player/player.json: baseStats.luck: is given twice")]
     [InlineData("items/items.json", "items[0].rarity", "9", "items/items.json: items[0].rarity: value 9 is not a rarity")]
     [InlineData("items/items.json", "items[0].minimumAppearIteration", "\"1\"", "items/items.json: items[0].minimumAppearIteration: the string '1' is not a whole number")]
     [InlineData("items/level-filters.json", "levels[0].levelItemFilter.rarityFilters[0].chance", "700", "items/level-filters.json: levels[0].levelItemFilter.rarityFilters[0].chance")]
@@ -117,9 +118,12 @@ public sealed class ContentFaultTests
                 copy.Delete(file);
                 Directory.CreateDirectory(full);
                 return;
+            case var text when text.StartsWith("<text:", StringComparison.Ordinal):
+                copy.Write(file, text[6..^1]);
+                return;
             case "<truncate>":
-                var text = File.ReadAllText(full);
-                File.WriteAllText(full, text[..(text.Length / 2)]);
+                var whole = File.ReadAllText(full);
+                File.WriteAllText(full, whole[..(whole.Length / 2)]);
                 return;
         }
         copy.Edit(file, root =>
