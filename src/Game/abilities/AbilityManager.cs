@@ -191,7 +191,7 @@ public sealed class AbilityManager : Component
         if (duration > 0f) yield return new WaitForSeconds(duration);
     }
 
-    private static bool TargetDied(AbilityContext context) => context.targetHealth is not null && context.targetHealth.IsDead();
+    private static bool TargetDied(AbilityContext context) => context.targetHealth != null && context.targetHealth.IsDead();
 
     public static bool IsDamageModifyingAbility(AbilityData? abilityData) => abilityData is not null && abilityData.IsDamageModifying;
 

@@ -252,7 +252,7 @@ public sealed partial class BattleController : Component
         bar.GameObject.SetActive(true);
         bar.SetSliderType(currentEnemyType == SublevelEventType.PVP ? HPSliderType.PVPEnemy
             : isCurrentEnemyBoss ? HPSliderType.BossEnemy : HPSliderType.NormalEnemy);
-        if (enemyHealth is not null) bar.Init(enemyHealth);
+        if (enemyHealth != null) bar.Init(enemyHealth);
         var data = currentEnemyData;
         if (data is null) return;
         if (currentEnemyType == SublevelEventType.PVP) bar.SetPVPEnemyData(data);
