@@ -140,6 +140,12 @@ public class SceneLifecycleTests
         Assert.True(parent == null);
         Assert.True(kid == null);
         Assert.False(kid);
+        // Held as a plain object (or an interface), the comparison with null cannot see it; the existence check can.
+        object? held = kid;
+        Assert.False(held is null);
+        Assert.False(EngineObject.Exists(held));
+        Assert.True(EngineObject.Exists("a plain object"));
+        Assert.False(EngineObject.Exists(null));
         Assert.Null(GameObject.Find("k"));
         Assert.DoesNotContain(parent, host.Scene.Roots);
     }
