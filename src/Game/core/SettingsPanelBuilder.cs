@@ -20,7 +20,7 @@ public static class SettingsPanelBuilder
         var settings = root.GameObject.AddComponent<SettingsPanel>();
         settings.pauseManager = pauseManager;
 
-        var gear = UiBuilder.Anchored(root, "Settings Button", TopRight, new Vector2(-36f, -36f), new Vector2(132f, 132f));
+        var gear = UiBuilder.Anchored(root, "Settings Button", TopRight, new Vector2(-24f, -28f), new Vector2(120f, 120f));
         UiBuilder.Image(gear, "UI/Gear", Color.FromHex("#FFFFFF"));
         gear.GameObject.AddComponent<Button>().OnClick.AddListener(settings.OpenPanel);
 
@@ -59,7 +59,7 @@ public static class SettingsPanelBuilder
     {
         var rt = UiBuilder.Anchored(parent, name, anchor, position, size);
         UiBuilder.Image(rt, "UI/Button", Color.FromHex(colour), sliced: true);
-        UiBuilder.Label(UiBuilder.Fill(rt, "Caption"), caption, 46f, Color.FromHex("#2B1D14"));
+        UiBuilder.Label(UiBuilder.Fill(rt, "Caption"), caption, 48f, Color.FromHex("#FFF8EC"));
         return rt.GameObject.AddComponent<Button>();
     }
 

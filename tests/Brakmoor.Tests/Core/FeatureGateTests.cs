@@ -96,17 +96,13 @@ public sealed class FeatureGateTests
         var store = new MemoryKeyValueStore();
         store.SetInt(FeaturesActivationManager.VillageKey, 1);
         StoredSettings.Use(store);
-        try
-        {
-            host.Build(() => ServicesSceneBuilder.Build(chapters: null));
-            host.Step();
-            var gates = FeaturesActivationManager.instance!;
-            Assert.True(gates.IsVillageTabUnlocked());
-            Assert.False(gates.IsRVAdsUnlocked());
-            Assert.True(log.Contains("[FeaturesActivationManager] ChaptersManager is not assigned!", LogLevel.Warning));
-            Assert.False(FeaturesManager.instance!.AreRVButtonsAvailable());
-        }
-        finally { StoredSettings.Use(new MemoryKeyValueStore()); }
+        host.Build(() => ServicesSceneBuilder.Build(chapters: null));
+        host.Step();
+        var gates = FeaturesActivationManager.instance!;
+        Assert.True(gates.IsVillageTabUnlocked());
+        Assert.False(gates.IsRVAdsUnlocked());
+        Assert.True(log.Contains("[FeaturesActivationManager] ChaptersManager is not assigned!", LogLevel.Warning));
+        Assert.False(FeaturesManager.instance!.AreRVButtonsAvailable());
     }
 
     [Theory]
