@@ -8,7 +8,7 @@ namespace Brakmoor.Platform.Content;
 /// read from it, so a null, a missing field, a wrong kind of value or a number out of range is named
 /// ("items/items.json: items[3].rarity: value 9 is not a rarity") instead of becoming a default.
 /// A null is a fault unless the rule says <see cref="OrNull"/>. Extra checks (<see cref="Where"/>)
-/// run only on a value whose shape is right.
+/// run only on a value with no fault in any of its parts.
 /// </summary>
 public abstract class ContentRule
 {
@@ -38,9 +38,19 @@ public abstract class ContentRule
             if (!Nullable) at.Fault(errors, "is null");
             return;
         }
-        if (!CheckShape(value, at, errors) || extra is null) return;
+        int before = errors.Errors.Count;
+        // The extra checks read a value whose every part is sound, so they need not guard.
+        if (!CheckShape(value, at, errors) || errors.Errors.Count != before || extra is null) return;
         foreach (var check in extra)
-            if (check(value) is { } message) at.Fault(errors, message);
+        {
+            string? message;
+            try { message = check(value); }
+            catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or FormatException or ArgumentException)
+            {
+                message = $"could not be checked: {e.Message}";
+            }
+            if (message is not null) at.Fault(errors, message);
+        }
     }
 
     /// <summary>Checks the value's own shape; false when it is wrong, so the extra checks are skipped.</summary>
@@ -185,7 +195,6 @@ public abstract class ContentRule
         JsonValueKind.String => $"the string '{value.GetString()}'",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
-        JsonValueKind.True or JsonValueKind.False => $"value {value.GetRawText()}",
         _ => $"value {value.GetRawText()}",
     };
 

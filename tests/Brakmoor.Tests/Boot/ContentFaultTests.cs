@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
-using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Tests.Platform;
 
 namespace Brakmoor.Tests.Boot;
@@ -59,6 +59,8 @@ public sealed class ContentFaultTests
     [InlineData("enemies/difficulty.json", "reductions[1].fromLevel", "2", "enemies/difficulty.json: reductions[1]: levels 2 to 5 overlap [0] (1 to 2)")]
     [InlineData("enemies/enemy-types.json", "enemiesTypeData[0].preferredCards", "[0, 0]", "enemies/enemy-types.json: enemiesTypeData[0].preferredCards[1]: the card 0 is given again")]
     [InlineData("items/rarity-colors.json", "rarityColors[1].rarity", "<delete>", "items/rarity-colors.json: rarityColors[1].rarity: is missing")]
+    [InlineData("items/rarity-colors.json", "rarityColors[4]", "<delete>", "items/rarity-colors.json: rarityColors: no colour for the rarity Legendary")]
+    [InlineData("art/body.json", "sprites[2].shapes[0].radius", "<delete>", "art/body.json: sprites[2].shapes[0]: a roundRect needs 'radius'")]
     [InlineData("items/rarity-colors.json", "rarityColors[1].rarity", "0", "items/rarity-colors.json: rarityColors[1].rarity: the rarity 0 is given again")]
     [InlineData("player/player.json", "baseStats.luck", "<delete>", "player/player.json: baseStats.luck: is missing")]
     [InlineData("player/player.json", "baseStats", "null", "player/player.json: baseStats: is null")]
@@ -75,13 +77,11 @@ public sealed class ContentFaultTests
         using var copy = new ContentCopy();
         Apply(copy, file, path, edit);
         using var log = new LogCapture();
+        // Any other error line (a second fault, a caught exception) fails the row when the host goes.
+        using var host = new HeadlessHost();
+        host.ExpectErrors("[Content] " + expected, "[Boot] The art has faults", "[Boot] The content has faults");
 
-        bool started;
-        try
-        {
-            started = GameBoot.LoadArt(ContentLoader.Root) && GameBoot.LoadContent() is not null;
-        }
-        finally { SpriteLibrary.Clear(); }
+        bool started = GameBoot.LoadArt(ContentLoader.Root) && GameBoot.LoadContent() is not null;
 
         Assert.False(started, "the game started on broken content");
         var errors = log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
