@@ -18,15 +18,16 @@ public static class HudSceneBuilder
         banner.AnchorMin = new Vector2(0.5f, 1f);
         banner.AnchorMax = new Vector2(0.5f, 1f);
         banner.Pivot = new Vector2(0.5f, 1f);
-        banner.AnchoredPosition = new Vector2(0f, -90f);
-        banner.SizeDelta = new Vector2(760f, 230f);
+        // A small level banner at the top: the world below it belongs to the fighters.
+        banner.AnchoredPosition = new Vector2(0f, -28f);
+        banner.SizeDelta = new Vector2(580f, 170f);
         var panel = banner.GameObject.AddComponent<Image>();
         panel.SetSprite("UI/Panel");
         panel.Type = ImageType.Sliced;
         panel.Color = Color.FromHex("#2B1D14D0");
 
-        var titleLabel = AddLabel(banner, "Title", "BRAKMOOR", 104f, "#F1BF37", new Vector2(0f, 0.38f), Vector2.One);
-        AddLabel(banner, "Subtitle", "<color=#F1BF37>Day 1</color>  -  The Old Road", 44f, "#F4E9D8", Vector2.Zero, new Vector2(1f, 0.42f));
+        var titleLabel = AddLabel(banner, "Title", "BRAKMOOR", 60f, "#F1BF37", new Vector2(0f, 0.45f), new Vector2(1f, 0.95f));
+        AddLabel(banner, "Subtitle", "<color=#F1BF37>Day 1</color>  -  The Old Road", 40f, "#F4E9D8", new Vector2(0f, 0.08f), new Vector2(1f, 0.48f));
 
         return new HudParts(canvas, titleLabel);
     }

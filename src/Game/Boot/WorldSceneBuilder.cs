@@ -14,8 +14,18 @@ public static class WorldSceneBuilder
     public const float DrumRadius = 20f;
     public const float DrumHalfLength = 4f;
     public const float LaneHalfWidth = 0.8f;
-    public static readonly Vector3 CameraPosition = new(0f, 3.6f, -7.2f);
-    public const float CameraPitch = 19f;
+
+    /// <summary>The road runs halfway between the hero and where an opponent stands, so they face each other on it.</summary>
+    public static readonly float RoadCentre = Battle.BattleSceneBuilder.OpponentPosition.X / 2f;
+    /// <summary>
+    /// Low and close behind the hero, over the middle of the road, so he and his opponent
+    /// stand large in the middle with the sky behind their heads and the curve of the drum at their knees.
+    /// </summary>
+    public static readonly Vector3 CameraPosition = new(RoadCentre, 1.75f, -4.9f);
+
+    public const float CameraPitch = 13f;
+    /// <summary>Sideways sinking of the picture that curves the horizon into an arc.</summary>
+    public const float HorizonBend = 0.045f;
 
     public static WorldParts Build()
     {
@@ -24,6 +34,7 @@ public static class WorldSceneBuilder
         camGo.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0f, 0f);
         var camera = camGo.AddComponent<Camera>();
         camera.FieldOfView = 54f;
+        camera.HorizonBend = HorizonBend;
         camera.FarClipPlane = 200f;
         camera.BackgroundColor = Color.FromHex("#8CC4EC");
 
@@ -50,7 +61,7 @@ public static class WorldSceneBuilder
         }
 
         var ground = new GameObject("Ground");
-        ground.Transform.Position = new Vector3(0f, -DrumRadius, 0f);
+        ground.Transform.Position = new Vector3(RoadCentre, -DrumRadius, 0f);
         ground.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
         var drum = ground.AddComponent<GroundCylinderRenderer>();
         drum.Radius = DrumRadius;
@@ -60,6 +71,9 @@ public static class WorldSceneBuilder
         drum.StepDegrees = 1f;
         drum.StripeDegrees = 3f;
         drum.ReceivesFog = true;
+        // Bands of clearly different shades, so the ground is seen to move under the hero.
+        drum.GroundAltColor = Color.FromHex("#4C8734");
+        drum.RoadAltColor = Color.FromHex("#B08C58");
         ground.AddComponent<GroundTurner>();
 
         AddScenery(ground.Transform);
@@ -99,6 +113,8 @@ public static class WorldSceneBuilder
         r.SortingLayerName = layer;
         r.SortingOrder = order;
         r.ReceivesFog = layer != "Sky";
+        // The sky and the far backdrop stand apart from the drum and do not curve with it.
+        r.BendsWithHorizon = layer is not ("Sky" or "Background");
         return r;
     }
 }

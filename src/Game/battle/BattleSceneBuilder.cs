@@ -19,7 +19,7 @@ public static class BattleSceneBuilder
 
     public const float BarWidth = 440f;
     public const float BarHeight = 64f;
-    public const float BarTop = -360f;
+    public const float BarTop = -470f;
 
     /// <summary>
     /// Call inside the scene's build batch. <paramref name="buildRig"/> makes a character rig from a

@@ -23,6 +23,12 @@ public sealed class Camera : Component
     public TransparencySortMode TransparencySortMode { get; set; }
     /// <summary>Sprites are drawn far to near along this axis when the mode is CustomAxis.</summary>
     public Vector3 TransparencySortAxis { get; set; } = Vector3.UnitZ;
+    /// <summary>
+    /// How far the view sinks what lies to either side, in world units per square unit of sideways
+    /// distance: a ground that curves away along the view then also curves down at the sides, so
+    /// its horizon is an arc. Only the picture bends; positions and distances stay as they are.
+    /// </summary>
+    public float HorizonBend { get; set; }
     /// <summary>Cameras draw in rising depth; the lowest enabled one is the main camera.</summary>
     public int Depth { get; set; }
 

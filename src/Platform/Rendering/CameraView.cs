@@ -16,6 +16,8 @@ public readonly struct CameraView
     public readonly Vector2 Center;
     public readonly TransparencySortMode SortMode;
     public readonly Vector3 SortAxis;
+    /// <summary>Sinking of the picture per square unit of sideways distance (see <see cref="Camera.HorizonBend"/>).</summary>
+    public readonly float Bend;
 
     public CameraView(Camera camera)
     {
@@ -35,7 +37,17 @@ public readonly struct CameraView
         Far = camera.FarClipPlane;
         SortMode = camera.TransparencySortMode;
         SortAxis = camera.TransparencySortAxis;
+        Bend = camera.HorizonBend;
     }
+
+    private CameraView(in CameraView other, float bend)
+    {
+        this = other;
+        Bend = bend;
+    }
+
+    /// <summary>The same view with the picture left unbent, for the backdrop far behind the world.</summary>
+    public CameraView WithoutBend() => new(in this, 0f);
 
     /// <summary>Screen pixels from the top left; z is the view depth.</summary>
     public Vector3 Project(Vector3 world)
@@ -43,14 +55,15 @@ public readonly struct CameraView
         var d = world - Position;
         float z = Vector3.Dot(d, Forward);
         float k = Orthographic ? Focal : Focal / MathF.Max(z, 1e-4f);
-        return new Vector3(Center.X + Vector3.Dot(d, Right) * k, Center.Y - Vector3.Dot(d, Up) * k, z);
+        float x = Vector3.Dot(d, Right);
+        return new Vector3(Center.X + x * k, Center.Y - (Vector3.Dot(d, Up) - Bend * x * x) * k, z);
     }
 
     /// <summary>The world point under a screen point (pixels from the top left) at a view depth.</summary>
     public Vector3 Unproject(Vector3 screen)
     {
         float k = PixelsPerUnitAt(screen.Z);
-        float x = (screen.X - Center.X) / k, y = (Center.Y - screen.Y) / k;
+        float x = (screen.X - Center.X) / k, y = (Center.Y - screen.Y) / k + Bend * x * x;
         return Position + Right * x + Up * y + Forward * screen.Z;
     }
 

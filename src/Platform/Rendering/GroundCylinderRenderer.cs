@@ -78,9 +78,19 @@ public sealed class GroundCylinderRenderer : Renderer
         int strips = (int)MathF.Ceiling(360f / step);
         float lane = Math.Clamp(LaneHalfWidth, 0f, HalfLength);
         float kerb = Math.Clamp(KerbWidth, 0f, HalfLength - lane);
-        Span<float> heights = [-HalfLength, -lane - kerb, -lane, lane, lane + kerb, HalfLength];
-        Span<Vector3> near = stackalloc Vector3[6];
-        Span<Vector3> far = stackalloc Vector3[6];
+        // Across the axis: the verges in several pieces and the road in two, so that a camera that
+        // bends the picture sideways bends the ground's edges and bands with it.
+        const int verge = 4;
+        Span<float> heights = stackalloc float[2 * verge + 5];
+        float edge = lane + kerb;
+        for (int v = 0; v <= verge; v++) heights[v] = -HalfLength + (HalfLength - edge) * v / verge;
+        heights[verge + 1] = -lane;
+        heights[verge + 2] = 0f;
+        heights[verge + 3] = lane;
+        for (int v = 0; v <= verge; v++) heights[verge + 4 + v] = edge + (HalfLength - edge) * v / verge;
+        int points = heights.Length;
+        Span<Vector3> near = stackalloc Vector3[points];
+        Span<Vector3> far = stackalloc Vector3[points];
         for (int i = 0; i < strips; i++)
         {
             float a0 = i * step, a1 = MathF.Min(360f, a0 + step), am = (a0 + a1) / 2f;
@@ -89,7 +99,7 @@ public sealed class GroundCylinderRenderer : Renderer
             var normal = Vector3.Transform(new Vector3(MathF.Cos(rad), 0f, MathF.Sin(rad)), rot);
             if (Vector3.Dot(normal, view.Position - mid) <= 0f) continue;
             bool behind = false;
-            for (int h = 0; h < 6 && !behind; h++)
+            for (int h = 0; h < points && !behind; h++)
             {
                 near[h] = view.Project(Vector3.Transform(LocalPoint(a0, heights[h]), m));
                 far[h] = view.Project(Vector3.Transform(LocalPoint(a1, heights[h]), m));
@@ -98,14 +108,12 @@ public sealed class GroundCylinderRenderer : Renderer
             if (behind) continue;
             bool alt = ((int)MathF.Floor(am / MathF.Max(StripeDegrees, 0.5f)) & 1) == 1;
             var fog = FogAt(view, mid);
-            for (int band = 0; band < 5; band++)
+            for (int band = 0; band < points - 1; band++)
             {
-                var colour = band switch
-                {
-                    2 => alt ? RoadAltColor : RoadColor,
-                    1 or 3 => KerbColor,
-                    _ => alt ? GroundAltColor : GroundColor,
-                };
+                float across = MathF.Abs(heights[band] + heights[band + 1]) / 2f;
+                var colour = across < lane ? (alt ? RoadAltColor : RoadColor)
+                    : across < edge ? KerbColor
+                    : alt ? GroundAltColor : GroundColor;
                 if (fog.A > 0f) colour = Color.Lerp(colour, fog.WithAlpha(colour.A), fog.A);
                 list.AddQuad(Flat(near[band]), Flat(far[band]), Flat(far[band + 1]), Flat(near[band + 1]), colour);
             }

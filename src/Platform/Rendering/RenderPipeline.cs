@@ -78,7 +78,15 @@ public sealed class RenderPipeline : IFrameSystem
 
     private static void DrawOne(Renderer r, DrawList list, in CameraView view)
     {
-        try { r.Draw(list, in view); }
+        try
+        {
+            if (r.BendsWithHorizon || view.Bend == 0f) r.Draw(list, in view);
+            else
+            {
+                var flat = view.WithoutBend();
+                r.Draw(list, in flat);
+            }
+        }
         catch (Exception e) { Log.Error($"[Render] {r.Name}: {e.Message}"); }
     }
 

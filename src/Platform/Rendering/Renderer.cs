@@ -19,6 +19,9 @@ public abstract class Renderer : Component
 
     public int SortingOrder { get; set; }
 
+    /// <summary>Drawn through the camera's sideways bend (<see cref="Camera.HorizonBend"/>); the sky and far backdrop are not.</summary>
+    public bool BendsWithHorizon { get; set; } = true;
+
     /// <summary>Blends to the scene fog with distance.</summary>
     public bool ReceivesFog { get; set; } = true;
 

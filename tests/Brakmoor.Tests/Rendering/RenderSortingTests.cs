@@ -179,14 +179,17 @@ public class RenderSortingTests
     }
 
     [Theory]
-    [InlineData(false, 0f, 0f, 10f)]
-    [InlineData(false, 2.5f, -1f, 30f)]
-    [InlineData(true, -3f, 4f, 5f)]
-    public void A_world_point_projected_to_the_screen_comes_back_from_it_for_a_turned_camera(bool orthographic, float x, float y, float z)
+    [InlineData(false, 0f, 0f, 10f, 0f)]
+    [InlineData(false, 2.5f, -1f, 30f, 0f)]
+    [InlineData(true, -3f, 4f, 5f, 0f)]
+    [InlineData(false, -4f, 1f, 12f, 0.05f)]
+    [InlineData(true, 3f, -2f, 6f, 0.05f)]
+    public void A_world_point_projected_to_the_screen_comes_back_from_it_for_a_turned_camera(bool orthographic, float x, float y, float z, float bend)
     {
         using var host = new HeadlessHost();
         var cam = MakeCamera(new Vector3(1f, 3f, -8f));
         cam.Orthographic = orthographic;
+        cam.HorizonBend = bend;
         cam.Transform.LocalEulerAngles = new Vector3(20f, -10f, 0f);
         var world = new Vector3(x, y, z);
 
@@ -218,5 +221,34 @@ public class RenderSortingTests
         Assert.Equal(0.75f, list[1].T1.Y, 4);
         // The bands join without gaps, bottom to top.
         for (int i = 1; i < 4; i++) Assert.Equal(list[i - 1].P0, list[i].P1);
+    }
+
+    [Fact]
+    public void The_horizon_bend_sinks_the_world_at_the_sides_and_leaves_the_backdrop_and_the_middle_alone()
+    {
+        using var host = new HeadlessHost();
+        var cam = MakeCamera(new Vector3(0, 0, -10));
+        cam.HorizonBend = 0.05f;
+        var middle = MakeSprite("middle", "Default", 0, new Vector3(0, 0, 0));
+        var side = MakeSprite("side", "Default", 0, new Vector3(4, 0, 0));
+        var backdrop = MakeSprite("backdrop", "Default", 0, new Vector3(-4, 0, 0));
+        backdrop.BendsWithHorizon = false;
+        var flat = cam.GetView().WithoutBend();
+        host.Step();
+        var list = RenderPipeline.Current!.DrawList;
+        var drawn = DrawnOrder(host);
+
+        var sideQuad = list[drawn.IndexOf("side")];
+        var flatBottomLeft = flat.Project(side.Transform.TransformPoint(new Vector3(-0.5f, -0.5f, 0f)));
+        float k = flat.PixelsPerUnitAt(10f);
+        // 3.5 units aside: sunk by 0.05 x 3.5 squared, in pixels at its depth.
+        Assert.Equal(flatBottomLeft.Y + 0.05f * 3.5f * 3.5f * k, sideQuad.P1.Y, 2);
+        Assert.Equal(flatBottomLeft.X, sideQuad.P1.X, 2);
+        var backdropQuad = list[drawn.IndexOf("backdrop")];
+        Assert.Equal(flat.Project(backdrop.Transform.TransformPoint(new Vector3(-0.5f, -0.5f, 0f))).Y, backdropQuad.P1.Y, 2);
+        var middleQuad = list[drawn.IndexOf("middle")];
+        // Half a unit either side of the middle sinks alike, by a hair.
+        Assert.Equal(middleQuad.P1.Y, middleQuad.P2.Y, 2);
+        Assert.Equal(flat.Project(middle.Transform.TransformPoint(new Vector3(-0.5f, -0.5f, 0f))).Y + 0.05f * 0.25f * k, middleQuad.P1.Y, 2);
     }
 }

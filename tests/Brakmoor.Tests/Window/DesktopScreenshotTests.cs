@@ -1,3 +1,4 @@
+using Brakmoor.Battle;
 namespace Brakmoor.Tests.Window;
 
 /// <summary>Starts the real game in a window and looks at the picture it saves.</summary>
@@ -34,8 +35,9 @@ public sealed class DesktopScreenshotTests : IDisposable
                 colours.Add(png.Pixel(x, y));
         Assert.True(colours.Count > 30, $"The picture looks blank: only {colours.Count} colours in a grid of samples.");
 
-        var sky = png.Pixel(png.Width / 2, 40);
-        Assert.True(sky.B > sky.R + 40, $"The top of the picture should be sky, not {sky}.");
+        // Between the small title banner and the fighters' heads.
+        var sky = png.Pixel(png.Width / 2, 150);
+        Assert.True(sky.B > sky.R + 40, $"The upper part of the picture should be sky, not {sky}.");
         var road = png.Pixel(png.Width / 2, png.Height - 20);
         Assert.True(road.R > road.B + 40, $"The bottom middle should be the road, not {road}.");
 
@@ -49,7 +51,7 @@ public sealed class DesktopScreenshotTests : IDisposable
     }
 
     [WindowFact]
-    public void A_developer_fight_shows_both_health_bars_under_the_title()
+    public void A_developer_fight_shows_both_health_bars_over_the_fighters()
     {
         string shot = Path.Combine(root, "fight.png");
 
@@ -64,9 +66,11 @@ public sealed class DesktopScreenshotTests : IDisposable
         Assert.InRange(int.Parse(stats.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture), 1, 4);
         var png = PngImage.Read(shot);
         // The hero's green bar at the left, the opponent's red one at the right, both full this early.
-        var hero = png.Pixel(40, 220);
+        // The bars' middle, above the fighters' heads (in window pixels, half the canvas's).
+        int barY = (int)((-BattleSceneBuilder.BarTop + (BattleSceneBuilder.BarHeight + 64f) * 0.76f) / 2f);
+        var hero = png.Pixel(40, barY);
         Assert.True(hero.G > hero.R + 40 && hero.G > hero.B + 40, $"The hero's bar should be green, not {hero}.");
-        var foe = png.Pixel(png.Width - 40, 220);
+        var foe = png.Pixel(png.Width - 40, barY);
         Assert.True(foe.R > foe.G + 60 && foe.R > foe.B + 60, $"The opponent's bar should be red, not {foe}.");
     }
 

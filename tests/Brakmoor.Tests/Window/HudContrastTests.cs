@@ -71,8 +71,10 @@ public sealed class HudContrastTests : IDisposable
 
     /// <summary>
     /// The letters are the pixels of the label's colour in its box; what surrounds them is the most
-    /// different of the clearly different pixels within five pixels of a letter, in each of four directions. The contrast is the low tenth
-    /// of those pairs, so a few lucky pixels cannot carry a label.
+    /// different of the clearly different pixels within five pixels of a letter, in each of four
+    /// directions. The contrast is the low tenth of those pairs, so a few lucky pixels cannot carry a
+    /// label. The letters' height runs over the letter pixels and the edge pixels next to them that are
+    /// nearer the letters' colour than halfway to what surrounds them, as a half-covered pixel is.
     /// </summary>
     private static Reading Measure(PngImage png, HudLabel label, float scale)
     {
@@ -83,17 +85,12 @@ public sealed class HudContrastTests : IDisposable
         bool InBox(int x, int y) => x >= x0 && x <= x1 && y >= y0 && y <= y1;
         double textLum = Luminance(want);
         var ratios = new List<double>();
-        int count = 0, top = int.MaxValue, bottom = -1;
+        var apart = new List<float>();
+        int count = 0;
         (int, int)[] steps = [(1, 0), (-1, 0), (0, 1), (0, -1)];
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                // Soft letter edges count towards the letters' height, not their colour.
-                if (Distance(png.Pixel(x, y), want) < 100f)
-                {
-                    top = Math.Min(top, y);
-                    bottom = Math.Max(bottom, y);
-                }
                 if (!IsText(x, y)) continue;
                 count++;
                 foreach (var (dx, dy) in steps)
@@ -101,23 +98,42 @@ public sealed class HudContrastTests : IDisposable
                     // The strongest contrast within five pixels beyond the letter: past its soft edge,
                     // whose pixels are still near the letter's colour.
                     double best = 0;
-                    bool edge = false;
+                    float far = 0f;
                     for (int d = 1; d <= 5; d++)
                     {
                         int sx = x + dx * d, sy = y + dy * d;
                         if (!InBox(sx, sy) || IsText(sx, sy)) break;
                         var p = png.Pixel(sx, sy);
-                        if (Distance(p, want) < 100f) continue;
-                        edge = true;
+                        float distance = Distance(p, want);
+                        if (distance < 100f) continue;
                         double l = Luminance((p.R, p.G, p.B));
-                        best = Math.Max(best, (Math.Max(l, textLum) + 0.05) / (Math.Min(l, textLum) + 0.05));
+                        double ratio = (Math.Max(l, textLum) + 0.05) / (Math.Min(l, textLum) + 0.05);
+                        if (ratio > best) (best, far) = (ratio, distance);
                     }
-                    if (edge) ratios.Add(best);
+                    if (far > 0f)
+                    {
+                        ratios.Add(best);
+                        apart.Add(far);
+                    }
                 }
             }
+        if (ratios.Count == 0) return new Reading(count, 0, 0);
         ratios.Sort();
-        double low = ratios.Count == 0 ? 0 : ratios[ratios.Count / 10];
-        return new Reading(count, low, bottom < 0 ? 0 : bottom - top + 1);
+        apart.Sort();
+        float half = apart[apart.Count / 2] / 2f;
+        // From each letter pixel up and down through the letter's soft edge.
+        int top = int.MaxValue, bottom = -1;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                if (!IsText(x, y)) continue;
+                int up = y, down = y;
+                while (up > y0 && y - up < 3 && Distance(png.Pixel(x, up - 1), want) < half) up--;
+                while (down < y1 && down - y < 3 && Distance(png.Pixel(x, down + 1), want) < half) down++;
+                top = Math.Min(top, up);
+                bottom = Math.Max(bottom, down);
+            }
+        return new Reading(count, ratios[ratios.Count / 10], bottom < 0 ? 0 : bottom - top + 1);
     }
 
     private static float Distance((byte R, byte G, byte B) p, (float R, float G, float B) c)
