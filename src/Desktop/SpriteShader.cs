@@ -21,7 +21,9 @@ internal sealed class SpriteShader : IDisposable
         out vec3 fragAdd;
         void main()
         {
-            float code = floor(vertexPosition.z + 0.5);
+            // Whole numbers below 2^24 arrive exactly; adding a half to round would itself round
+            // up to the next whole number above 2^23 and carry a red of 255 into green.
+            float code = floor(vertexPosition.z);
             float b = floor(code / 65536.0);
             float g = floor((code - b * 65536.0) / 256.0);
             float r = code - b * 65536.0 - g * 256.0;

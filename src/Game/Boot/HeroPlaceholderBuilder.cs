@@ -34,6 +34,8 @@ public static class HeroPlaceholderBuilder
     public static GameObject BuildRig(string name, Func<string, string> spriteOf)
     {
         var rig = new GameObject(name);
+        // A light rim under all the parts keeps the figure apart from dark scenery behind it.
+        rig.AddComponent<OutlineRenderer>();
         var body = new GameObject("Body");
         body.Transform.SetParent(rig.Transform, false);
         Transform? head = null;

@@ -13,6 +13,9 @@ public static class EnemySkinArt
 {
     public const string BodyFolder = "Body/";
 
+    /// <summary>The hero's own top, the largest patch of colour on a figure.</summary>
+    public const string HeroTop = "#A5452F";
+
     public static readonly string[] Parts = ["LeftLeg", "RightLeg", "Crotch", "Stomach", "Chest", "LeftArm", "RightArm", "Head", "LeftEye", "RightEye"];
 
     /// <summary>The hero's colours in the body sprites, each with the skin colour it stands for and its shade of it.</summary>
@@ -20,7 +23,7 @@ public static class EnemySkinArt
     [
         ("#E7B98F", c => c.skin, 1f), ("#D9A880", c => c.skin, 0.94f), ("#C99A72", c => c.skin, 0.87f),
         ("#5A3A1E", c => c.hair, 1f), ("#2A1C12", c => c.eyes, 1f),
-        ("#A5452F", c => c.top, 1f), ("#8A3626", c => c.top, 0.84f), ("#8E3B2E", c => c.top, 0.86f), ("#7A3224", c => c.top, 0.74f),
+        (HeroTop, c => c.top, 1f), ("#8A3626", c => c.top, 0.84f), ("#8E3B2E", c => c.top, 0.86f), ("#7A3224", c => c.top, 0.74f),
         ("#3F4C66", c => c.bottom, 1f), ("#46546F", c => c.bottom, 1.1f), ("#4F5E7D", c => c.bottom, 1.2f),
         ("#3A2618", c => c.boots, 1f), ("#4E3422", c => c.boots, 1.3f),
     ];
@@ -54,6 +57,7 @@ public static class EnemySkinArt
 
     private static int RegisterSkin(string folder, EnemySkinColors colors)
     {
+        colors = ApartFromHero(folder, colors);
         int added = 0;
         foreach (var part in Parts)
         {
@@ -83,6 +87,19 @@ public static class EnemySkinArt
             added++;
         }
         return added;
+    }
+
+    /// <summary>
+    /// The colours a skin is painted in: its own, except a top too like the hero's, which is painted
+    /// in the opposite hue (with a warning), so an opponent never reads as the hero.
+    /// </summary>
+    public static EnemySkinColors ApartFromHero(string skin, EnemySkinColors colors)
+    {
+        if (!Color.TryParseHex(colors.top, out var top) || !Color.TryParseHex(HeroTop, out var hero)) return colors;
+        if (SkinContrast.Distance(top, hero) >= SkinContrast.Apart) return colors;
+        string turned = SkinContrast.Opposite(top).ToHex();
+        Log.Warning($"[EnemySkinArt] {skin}: the top {colors.top} is too like the hero's {HeroTop}; it is painted {turned}.");
+        return new EnemySkinColors { skin = colors.skin, hair = colors.hair, top = turned, bottom = colors.bottom, boots = colors.boots, eyes = colors.eyes };
     }
 
     /// <summary>The skin's colour for one of the hero's, or the colour itself (outlines, buckle, mouth).</summary>

@@ -27,7 +27,7 @@ public sealed class EnemySkinArtTests
     {
         using var host = new HeadlessHost();
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
-        var red = new EnemySkin { id = "red", colors = new EnemySkinColors { top = "#AA0000" } };
+        var red = new EnemySkin { id = "red", colors = new EnemySkinColors { top = "#AA00AA" } };
         var blue = new EnemySkin { id = "blue", colors = new EnemySkinColors { top = "#0000AA" } };
         var roster = new EnemyRoster { skins = { ["enemy"] = [red, blue] } };
 
@@ -37,8 +37,42 @@ public sealed class EnemySkinArtTests
         Assert.Equal(EnemySkinArt.SpriteOf(r, "LeftEye"), EnemySkinArt.SpriteOf(b, "LeftEye"));
         Assert.Equal(EnemySkinArt.SpriteOf(r, "Head"), EnemySkinArt.SpriteOf(b, "Head"));
         Assert.NotEqual(EnemySkinArt.SpriteOf(r, "Chest"), EnemySkinArt.SpriteOf(b, "Chest"));
-        Assert.Equal("#AA0000FF", SpriteLibrary.Get(EnemySkinArt.SpriteOf(r, "Chest"))!.Recipe!.Shapes[0].Fill);
+        Assert.Equal("#AA00AAFF", SpriteLibrary.Get(EnemySkinArt.SpriteOf(r, "Chest"))!.Recipe!.Shapes[0].Fill);
         // Only the top-coloured parts (chest, stomach, both arms) are painted twice.
         Assert.Equal(EnemySkinArt.Parts.Length + 4, added);
+    }
+
+    [Theory]
+    [InlineData(EnemySkinArt.HeroTop, true)]  // the hero's own shirt
+    [InlineData("#8E3B2E", true)]             // his shirt's shade
+    [InlineData("#7A2E2E", true)]             // a darker brick red
+    [InlineData("#6B4A2E", false)]            // a brown jacket reads apart
+    [InlineData("#2A4A6E", false)]
+    public void A_top_like_the_heros_is_painted_in_the_opposite_hue_with_a_warning(string top, bool turned)
+    {
+        using var log = new Brakmoor.Platform.LogCapture();
+        var colors = new EnemySkinColors { top = top };
+
+        var painted = EnemySkinArt.ApartFromHero("enemy/probe", colors);
+
+        Assert.Equal(turned, !ReferenceEquals(colors, painted));
+        Assert.Equal(top, colors.top);
+        Assert.Equal(turned, log.Contains("enemy/probe: the top", Brakmoor.Platform.LogLevel.Warning));
+        var hero = Brakmoor.Platform.Color.FromHex(EnemySkinArt.HeroTop);
+        Assert.True(SkinContrast.Distance(Brakmoor.Platform.Color.FromHex(painted.top), hero) >= SkinContrast.Apart);
+        Assert.Equal(colors.bottom, painted.bottom);
+    }
+
+    [Fact]
+    public void Every_shipped_opponent_wears_a_top_apart_from_the_heros()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
+        var content = GameBoot.LoadContent();
+        Assert.NotNull(content);
+        foreach (var (opponent, skins) in content!.Enemies.roster!.skins)
+            foreach (var skin in skins!)
+                Assert.True(SkinContrast.Distance(Brakmoor.Platform.Color.FromHex(skin.colors!.top), Brakmoor.Platform.Color.FromHex(EnemySkinArt.HeroTop)) >= SkinContrast.Apart,
+                    $"{opponent}/{skin.id} wears {skin.colors.top}, too like the hero's {EnemySkinArt.HeroTop}");
     }
 }

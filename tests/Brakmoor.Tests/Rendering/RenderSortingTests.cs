@@ -251,4 +251,49 @@ public class RenderSortingTests
         Assert.Equal(middleQuad.P1.Y, middleQuad.P2.Y, 2);
         Assert.Equal(flat.Project(middle.Transform.TransformPoint(new Vector3(-0.5f, -0.5f, 0f))).Y + 0.05f * 0.25f * k, middleQuad.P1.Y, 2);
     }
+
+    private static SpriteRenderer Part(Transform parent, string name, int order, Vector3 at)
+    {
+        var r = MakeSprite(name, "Default", order, Vector3.Zero);
+        r.Transform.SetParent(parent, false);
+        r.Transform.LocalPosition = at;
+        r.ReceivesFog = false;
+        return r;
+    }
+
+    [Fact]
+    public void A_figure_gets_one_solid_rim_under_all_its_showing_parts_that_fades_with_each_part()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0, 0, -10));
+        var figure = new GameObject("Figure");
+        var rim = figure.AddComponent<OutlineRenderer>();
+        var body = Part(figure.Transform, "Body", 1, Vector3.Zero);
+        var arm = Part(body.Transform, "Arm", 2, new Vector3(0.4f, 0f, 0f));
+        arm.Color = Color.White.WithAlpha(0.5f);
+        var hidden = Part(figure.Transform, "Hidden", 3, new Vector3(-1f, 0f, 0f));
+        hidden.GameObject.SetActive(false);
+        host.Step();
+        var list = RenderPipeline.Current!.DrawList;
+
+        // Eight copies of each showing part in the rim's colour, then the two parts themselves.
+        Assert.Equal(18, list.Count);
+        var solid = rim.OutlineColor.WithAlpha(1f);
+        var bodyShifts = new HashSet<(float, float)>();
+        for (int i = 0; i < 16; i++)
+        {
+            Assert.Equal(solid, list[i].Flash);
+            Assert.Equal(0f, list[i].Fog.A);
+            bool ofArm = i >= 8;
+            Assert.Equal(rim.OutlineColor.A * (ofArm ? 0.5f : 1f), list[i].Color.A, 4);
+            if (ofArm) continue;
+            var d = list[i].P0 - list[16].P0;
+            Assert.Equal(rim.Width, d.Length(), 2);
+            bodyShifts.Add((MathF.Round(d.X, 1), MathF.Round(d.Y, 1)));
+        }
+        Assert.Equal(8, bodyShifts.Count);
+        Assert.Equal(0f, list[16].Flash.A);
+        Assert.Equal(0.5f, list[17].Color.A, 4);
+        Assert.Equal(list[17].P0 + new Vector2(-rim.Width, 0f), list[8].P0);
+    }
 }
