@@ -25,6 +25,11 @@ public sealed class DesktopHost : GameHost
 
     public override bool HasWindow => windowOpen;
 
+    /// <summary>What draws the frames, for a benchmark that draws a captured list through it.</summary>
+    internal RaylibDrawer Drawer => drawer;
+
+    internal RaylibFont? Font => font;
+
     /// <summary>Where the window's size is remembered between runs (the data folder); none when null.</summary>
     public string? SizeFolder { get; init; }
 
@@ -118,6 +123,7 @@ public sealed class DesktopHost : GameHost
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeMemory.ReturnFreed();
     }
 
     /// <summary>Runs until the window is closed, or for a number of frames and then writes a screenshot.</summary>

@@ -60,7 +60,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
     /// <summary>Finds and rasterises the font on another core; <see cref="Load"/> takes it when the window is open.</summary>
     public static Task<(string? Path, FontAtlas? Atlas)> Prepare() => Task.Run(() =>
     {
-        var path = Find();
+        var path = FindFontFile();
         return (path, path is null ? null : FontAtlas.Build(path, BaseSize, Codepoints()));
     });
 
@@ -80,7 +80,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
         return new RaylibFont(Raylib.GetFontDefault(), false, "built-in", null);
     }
 
-    private static string? Find()
+    internal static string? FindFontFile()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string[] roots = ["/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"), "/Library/Fonts", "C:\\Windows\\Fonts"];
@@ -100,7 +100,7 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
         return null;
     }
 
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);

@@ -9,7 +9,7 @@ namespace Brakmoor.Platform.Rendering;
 public sealed class AtlasCell
 {
     /// <summary>Mip levels kept clean of neighbours; coarser levels are only drawn for pictures a few pixels wide.</summary>
-    public const int Levels = 4;
+    public const int Levels = 3;
 
     /// <summary>Cell edges fall on multiples of this, so each of the clean levels halves exactly.</summary>
     public const int Align = 1 << (Levels - 1);

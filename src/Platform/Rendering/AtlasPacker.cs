@@ -1,9 +1,10 @@
 namespace Brakmoor.Platform.Rendering;
 
 /// <summary>
-/// Places rectangles on atlas pages in shelves (rows as tall as their first rectangle), opening a
-/// page when none has room. A rectangle larger than a page gets a page of its own size. Tallest
-/// first packs best; the caller chooses the order, so the layout is the same on every start.
+/// Places rectangles on atlas pages along a skyline (the lowest free edge across the page), each
+/// where its bottom comes highest, opening a page when none has room. A rectangle larger than a
+/// page gets a page of its own size. Tallest first packs best; the caller chooses the order, so the
+/// layout is the same on every start.
 /// </summary>
 public sealed class AtlasPacker
 {
@@ -13,7 +14,8 @@ public sealed class AtlasPacker
     private sealed class PageSpace(int width, int height)
     {
         public readonly int Width = width, Height = height;
-        public readonly List<(int Y, int Height, int X)> Shelves = new();
+        // Left to right, covering the width: from X, this wide, the page is taken down to Y.
+        public readonly List<(int X, int Y, int Width)> Skyline = [(0, 0, width)];
         public int UsedWidth, UsedHeight;
     }
 
@@ -29,6 +31,7 @@ public sealed class AtlasPacker
         if (width > pageSize || height > pageSize)
         {
             var own = new PageSpace(width, height) { UsedWidth = width, UsedHeight = height };
+            own.Skyline[0] = (0, height, width); // full: nothing else goes on it
             pages.Add(own);
             return (pages.Count - 1, 0, 0);
         }
@@ -42,27 +45,44 @@ public sealed class AtlasPacker
 
     private static bool TryPlace(PageSpace page, int w, int h, out int x, out int y)
     {
-        var shelves = page.Shelves;
-        for (int i = 0; i < shelves.Count; i++)
+        var sky = page.Skyline;
+        int best = -1, bestY = int.MaxValue;
+        for (int i = 0; i < sky.Count; i++)
         {
-            var s = shelves[i];
-            if (h > s.Height || s.X + w > page.Width) continue;
-            x = s.X;
-            y = s.Y;
-            shelves[i] = (s.Y, s.Height, s.X + w);
-            page.UsedWidth = Math.Max(page.UsedWidth, x + w);
-            return true;
+            int at = sky[i].X;
+            if (at + w > page.Width) break;
+            // The rectangle rests on the highest step it spans.
+            int top = 0;
+            for (int j = i; j < sky.Count && sky[j].X < at + w; j++) top = Math.Max(top, sky[j].Y);
+            if (top + h <= page.Height && top < bestY)
+            {
+                best = i;
+                bestY = top;
+            }
         }
-        if (page.UsedHeight + h <= page.Height && w <= page.Width)
+        if (best < 0)
         {
-            x = 0;
-            y = page.UsedHeight;
-            shelves.Add((y, h, w));
-            page.UsedHeight += h;
-            page.UsedWidth = Math.Max(page.UsedWidth, w);
-            return true;
+            x = y = 0;
+            return false;
         }
-        x = y = 0;
-        return false;
+        x = sky[best].X;
+        y = bestY;
+        // The span it covers becomes one step at its bottom; a step it half covers keeps its rest.
+        int end = x + w;
+        int k = best;
+        while (k < sky.Count && sky[k].X < end)
+        {
+            var s = sky[k];
+            if (s.X + s.Width <= end) sky.RemoveAt(k);
+            else
+            {
+                sky[k] = (end, s.Y, s.X + s.Width - end);
+                break;
+            }
+        }
+        sky.Insert(best, (x, y + h, w));
+        page.UsedWidth = Math.Max(page.UsedWidth, end);
+        page.UsedHeight = Math.Max(page.UsedHeight, y + h);
+        return true;
     }
 }
