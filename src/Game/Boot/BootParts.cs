@@ -23,6 +23,8 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
 
     public BattleSceneParts? Battle { get; init; }
 
+    public LevelRunParts? LevelRun { get; init; }
+
     /// <summary>The developer's fight key, only in developer mode.</summary>
     public DevFightKey? DevFight { get; init; }
 }

@@ -7,4 +7,4 @@ using Brakmoor.Run;
 namespace Brakmoor.Boot;
 
 /// <summary>Every content file as read, with the faults found so far, before it is checked against the art.</summary>
-public sealed record ContentRead(ContentErrors Errors, EnemyContent Enemies, ItemContent Items, Chapters? Chapters, PlayerContent? Player, AbilityCatalog Abilities);
+public sealed record ContentRead(ContentErrors Errors, EnemyContent Enemies, ItemContent Items, LevelContent? Levels, PlayerContent? Player, AbilityCatalog Abilities);

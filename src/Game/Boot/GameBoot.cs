@@ -57,7 +57,7 @@ public static class GameBoot
             return new ContentRead(errors, new EnemyContent { errors = errors }, new ItemContent { errors = errors }, null, null, new AbilityCatalog { errors = errors });
         var enemies = EnemyContentLoader.Load(errors);
         var items = ItemContentLoader.Load(errors);
-        var chapters = ChapterContentLoader.Load(errors);
+        var chapters = ChapterContentLoader.Load(enemies.roster, errors);
         var player = PlayerContentLoader.Load(errors);
         return new ContentRead(errors, enemies, items, chapters, player, LoadAbilities(errors));
     }
@@ -72,12 +72,13 @@ public static class GameBoot
         EnemyContentLoader.CheckSprites(enemies, SpriteLibrary.Contains, errors);
         ItemContentLoader.CheckSprites(items, SpriteLibrary.Contains, errors);
         abilities.CheckIcons(SpriteLibrary.Contains);
+        ChapterContentLoader.CheckSprites(chapters, SpriteLibrary.Contains, errors);
         if (!errors.Report() || chapters is null || player is null)
         {
             Log.Error("[Boot] The content has faults (listed above); the game cannot start.");
             return null;
         }
-        WarnLevelsWithoutLoot(chapters, items);
+        WarnLevelsWithoutLoot(chapters.chapters, items);
         EnemySkinArt.Register(enemies.roster);
         return new GameContent(enemies, items, chapters, player, abilities);
     }
@@ -130,7 +131,7 @@ public static class GameBoot
         if (content is not null)
         {
             enemies = EnemySceneBuilder.Build(content.Enemies);
-            chapters = ChaptersSceneBuilder.Build(content.Chapters, content.Items);
+            chapters = ChaptersSceneBuilder.Build(content.Levels.chapters, content.Items);
         }
         var services = ServicesSceneBuilder.Build(chapters);
         var sounds = SoundsSceneBuilder.Build(chapters);
@@ -141,10 +142,17 @@ public static class GameBoot
             var items = ItemsSceneBuilder.Build(content.Items, chapters!);
             var roster = content.Enemies.roster ?? new EnemyRoster();
             var battle = BattleSceneBuilder.Build(hero, content.Player, roster, SkinRig, hud.Canvas.Transform);
+            var run = LevelRunSceneBuilder.Build(chapters!, battle.Controller, hero.GetComponent<PlayerStats>(), hud.Canvas.Transform);
+            var panels = new GameObject(nameof(PlainRunPanels)).AddComponent<PlainRunPanels>();
+            panels.battle = battle.Controller;
+            panels.level = run.Level;
+            panels.strip = run.Strip;
+            panels.playButton = run.PlayButton;
+            panels.subtitle = hud.Subtitle;
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
-            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, DevFight = DevFight(host, battle, roster) };
+            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, DevFight = DevFight(host, battle, roster) };
         }
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);

@@ -3,4 +3,5 @@ using Brakmoor.Platform.UI;
 namespace Brakmoor.Boot;
 
 /// <summary>The screen overlay over the world.</summary>
-public sealed record HudParts(Canvas Canvas, Label Title);
+/// <param name="Subtitle">The line under the title: the day and the level.</param>
+public sealed record HudParts(Canvas Canvas, Label Title, Label Subtitle);

@@ -16,6 +16,9 @@ public sealed class PVP : Component
 
     public string currentSelectedOpponentName = "";
 
+    /// <summary>The record of the chosen opponent; null while none is selected.</summary>
+    public EnemyData? currentOpponentData;
+
     /// <summary>Damage factor range, X the lowest and Y the highest, both included.</summary>
     public Vector2 damageMultiplierRange = new(0.8f, 1.2f);
 
@@ -35,6 +38,9 @@ public sealed class PVP : Component
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
+
+    /// <summary>The chosen opponent's record; null while none is selected.</summary>
+    public EnemyData? GetCurrentOpponentData() => currentOpponentData;
 
     /// <summary>Builds a new opponent from the mirrored player stats, Damage and Health each times a random factor.</summary>
     public void GenerateRandomMultipliers()

@@ -1,20 +1,63 @@
+using Brakmoor.Battle;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Run;
 
 /// <summary>
-/// Reads and checks the authored chapters under chapters/. Every fault names its file and field, so a
-/// chapter without levels or a price outside 1 to 100 stops the game at start instead of in a run.
+/// Reads the authored level run under chapters/: the chapters and challenge levels, the maps and the
+/// events, and resolves the ids between them and into the enemy roster. Every fault names its file and
+/// field; the whole is then checked by <see cref="LevelContentCheck"/>, so that a map the run cannot
+/// walk stops the game at start instead of stalling a level.
 /// </summary>
 public static class ChapterContentLoader
 {
     public const string ChaptersFile = "chapters/chapters.json";
+    public const string GraphsFile = "chapters/graphs.json";
+    public const string EventsFile = "chapters/events.json";
 
-    /// <summary>The chapters in play order, or null when the file is missing or unreadable; faults go into <paramref name="errors"/>.</summary>
-    public static Chapters? Load(ContentErrors errors)
+    /// <summary>The level run, or null when a file is missing or unreadable; faults go into <paramref name="errors"/>.</summary>
+    public static LevelContent? Load(EnemyRoster? roster, ContentErrors errors)
     {
-        var doc = ContentLoader.Load<ChaptersDocument>(ChaptersFile, errors);
-        if (doc is null) return null;
+        var chaptersDoc = ContentLoader.Load<ChaptersDocument>(ChaptersFile, errors);
+        var graphsDoc = ContentLoader.Load<GraphsDocument>(GraphsFile, errors);
+        var eventsDoc = ContentLoader.Load<EventsDocument>(EventsFile, errors);
+        if (chaptersDoc is null || graphsDoc is null || eventsDoc is null) return null;
+
+        var content = new LevelContent();
+        var events = ResolveEvents(eventsDoc, roster, errors, content.events);
+        var graphs = ResolveGraphs(graphsDoc, events, errors, content.graphs);
+        content.chapters = ReadChapters(chaptersDoc, graphs, errors);
+        var challenge = chaptersDoc.challengeLevels ?? new List<LevelData?>();
+        for (int k = 0; k < challenge.Count; k++)
+        {
+            var level = ReadLevel(challenge[k], $"challengeLevels[{k}]", graphs, errors);
+            if (level is not null) content.challengeLevels.Add(level);
+        }
+        LevelContentCheck.Check(content, errors);
+        return content;
+    }
+
+    /// <summary>Every icon an event or node names must be in the art.</summary>
+    public static void CheckSprites(LevelContent? content, Func<string, bool> spriteExists, ContentErrors errors)
+    {
+        if (content is null) return;
+        for (int e = 0; e < content.events.Count; e++)
+            CheckSprite(content.events[e].icon, EventsFile, $"events[{e}].icon", spriteExists, errors);
+        for (int g = 0; g < content.graphs.Count; g++)
+        {
+            var nodes = content.graphs[g].nodes;
+            for (int n = 0; n < nodes.Count; n++)
+                CheckSprite(nodes[n]?.sublevelSettings?.icon, GraphsFile, $"graphs[{g}].nodes[{n}].sublevelSettings.icon", spriteExists, errors);
+        }
+    }
+
+    private static void CheckSprite(string? name, string file, string field, Func<string, bool> spriteExists, ContentErrors errors)
+    {
+        if (!string.IsNullOrWhiteSpace(name)) errors.Check(spriteExists(name), file, field, $"no sprite named '{name}' in the art");
+    }
+
+    private static Chapters ReadChapters(ChaptersDocument doc, Dictionary<string, NavigationGraphData> graphs, ContentErrors errors)
+    {
         const string file = ChaptersFile;
         var chapters = new List<ChapterData?>();
         var list = doc.chapters ?? new List<ChapterData?>();
@@ -25,25 +68,49 @@ public static class ChapterContentLoader
             string at = $"chapters[{i}]";
             if (!errors.Check(chapter is not null, file, at, "empty entry")) continue;
             errors.CheckNotEmpty(chapter!.title, file, at + ".title");
-            chapter.levels ??= new List<LevelData>();
-            errors.Check(chapter.levels.Count > 0, file, at + ".levels", "no levels");
+            var levels = chapter.levels ?? new List<LevelData>();
+            errors.Check(levels.Count > 0, file, at + ".levels", "no levels");
             var numbers = new HashSet<int>();
-            for (int k = 0; k < chapter.levels.Count; k++)
+            var read = new List<LevelData>();
+            for (int k = 0; k < levels.Count; k++)
             {
-                LevelData? level = chapter.levels[k];
                 string lf = $"{at}.levels[{k}]";
-                if (!errors.Check(level is not null, file, lf, "empty entry")) continue;
-                errors.CheckNotEmpty(level!.levelName, file, lf + ".levelName");
+                var level = ReadLevel(levels[k], lf, graphs, errors);
+                if (level is null) continue;
                 if (errors.Check(level.levelNumber >= 1, file, lf + ".levelNumber", $"value {level.levelNumber} is below 1"))
                     errors.Check(numbers.Add(level.levelNumber), file, lf + ".levelNumber", $"level {level.levelNumber} is given twice");
-                // A level without its own prices pays the usual shares.
-                level.priceConfig ??= new PriceConfig();
-                CheckPrices(level.priceConfig, file, lf + ".priceConfig", errors);
+                read.Add(level);
             }
-            chapter.levels.RemoveAll(l => l is null);
+            chapter.levels = read;
             chapters.Add(chapter);
         }
         return new Chapters { allChapters = chapters.ToArray() };
+    }
+
+    private static LevelData? ReadLevel(LevelData? level, string at, Dictionary<string, NavigationGraphData> graphs, ContentErrors errors)
+    {
+        const string file = ChaptersFile;
+        if (!errors.Check(level is not null, file, at, "empty entry")) return null;
+        errors.CheckNotEmpty(level!.levelName, file, at + ".levelName");
+        errors.CheckDefined(level.weatherType, file, at + ".weatherType", "weather");
+        errors.CheckDefined(level.backgroundType, file, at + ".backgroundType", "background");
+        errors.CheckDefined(level.startingGroundType, file, at + ".startingGroundType", "ground type");
+        errors.CheckRange(level.rareObjectSpawnChance, 0f, 1f, file, at + ".rareObjectSpawnChance");
+        level.spawnPrefabs ??= [];
+        level.rareObjectPrefabs ??= [];
+        level.sublevelVisualSettings ??= [];
+        for (int v = 0; v < level.sublevelVisualSettings.Length; v++)
+        {
+            var set = level.sublevelVisualSettings[v];
+            if (errors.Check(set is not null, file, $"{at}.sublevelVisualSettings[{v}]", "empty entry")) set!.locationPrefabs ??= [];
+        }
+        // A level without its own prices pays the usual shares.
+        level.priceConfig ??= new PriceConfig();
+        CheckPrices(level.priceConfig, file, at + ".priceConfig", errors);
+        if (errors.Check(!string.IsNullOrEmpty(level.graphId), file, at + ".navigationGraph", "no map: the level cannot be played")
+            && errors.Check(graphs.TryGetValue(level.graphId, out var graph), file, at + ".navigationGraph", $"no map with the name '{level.graphId}' in {GraphsFile}"))
+            level.navigationGraph = graph;
+        return level;
     }
 
     private static void CheckPrices(PriceConfig p, string file, string at, ContentErrors errors)
@@ -56,8 +123,140 @@ public static class ChapterContentLoader
         errors.CheckRange(p.getRobbedPrice, 1, 100, file, at + ".getRobbedPrice");
     }
 
+    /// <summary>Resolves the events in two passes, so that a building may name an event written after it.</summary>
+    private static Dictionary<string, SublevelEvent> ResolveEvents(EventsDocument doc, EnemyRoster? roster, ContentErrors errors, List<SublevelEvent> into)
+    {
+        const string file = EventsFile;
+        var byId = new Dictionary<string, SublevelEvent>(StringComparer.Ordinal);
+        var records = doc.events ?? new List<EventRecord?>();
+        errors.Check(records.Count > 0, file, "events", "no events");
+        var made = new SublevelEvent?[records.Count];
+        for (int i = 0; i < records.Count; i++)
+        {
+            var r = records[i];
+            string at = $"events[{i}]";
+            if (!errors.Check(r is not null, file, at, "empty entry")) continue;
+            if (!errors.CheckNotEmpty(r!.id, file, at + ".id")) continue;
+            if (!errors.Check(!byId.ContainsKey(r.id), file, at + ".id", $"id '{r.id}' appears more than once")) continue;
+            errors.CheckDefined(r.eventType, file, at + ".eventType", "sub-event type");
+            var ev = new SublevelEvent
+            {
+                id = r.id,
+                eventType = r.eventType,
+                icon = r.icon ?? string.Empty,
+                enemyData = Pool(r.enemyData, EnemyRoster.EnemyKey, roster, at + ".enemyData", errors),
+                aggressiveHelperData = Pool(r.aggressiveHelperData, EnemyRoster.AggressiveHelperKey, roster, at + ".aggressiveHelperData", errors),
+                traderData = Pool(r.traderData, EnemyRoster.TraderKey, roster, at + ".traderData", errors),
+                bossData = Pool(r.bossData, EnemyRoster.BossKey, roster, at + ".bossData", errors),
+                runOrFightData = Pool(r.runOrFightData, EnemyRoster.RunOrFightKey, roster, at + ".runOrFightData", errors),
+                getRobbedData = Pool(r.getRobbedData, EnemyRoster.GetRobbedKey, roster, at + ".getRobbedData", errors),
+                pvpData = Pool(r.pvpData, EnemyRoster.PVPKey, roster, at + ".pvpData", errors),
+            };
+            byId.Add(r.id, ev);
+            made[i] = ev;
+            into.Add(ev);
+        }
+        for (int i = 0; i < records.Count; i++)
+        {
+            var r = records[i];
+            var ev = made[i];
+            if (r is null || ev is null) continue;
+            var inner = r.interiorEvents ?? new List<string?>();
+            ev.interiorEvents = new SublevelEvent?[inner.Count];
+            for (int k = 0; k < inner.Count; k++)
+            {
+                string id = inner[k] ?? string.Empty;
+                if (errors.Check(byId.TryGetValue(id, out var found), file, $"events[{i}].interiorEvents[{k}]", $"no event with the id '{id}'"))
+                    ev.interiorEvents[k] = found;
+            }
+        }
+        return byId;
+    }
+
+    // A record is looked up under its pool's key: the key decides which opponent object shows it and whose skins its index counts.
+    private static EnemyData?[] Pool(List<string?>? ids, string key, EnemyRoster? roster, string at, ContentErrors errors)
+    {
+        if (ids is null || ids.Count == 0) return [];
+        var pool = new EnemyData?[ids.Count];
+        var records = roster?.enemies.GetValueOrDefault(key);
+        for (int j = 0; j < ids.Count; j++)
+        {
+            string id = ids[j] ?? string.Empty;
+            pool[j] = records?.Find(e => e is not null && e.id == id);
+            errors.Check(pool[j] is not null, EventsFile, $"{at}[{j}]", $"no \"{key}\" record with the id '{id}' in {EnemyContentLoader.RosterFile}");
+        }
+        return pool;
+    }
+
+    private static Dictionary<string, NavigationGraphData> ResolveGraphs(GraphsDocument doc, Dictionary<string, SublevelEvent> events, ContentErrors errors, List<NavigationGraphData> into)
+    {
+        const string file = GraphsFile;
+        var byName = new Dictionary<string, NavigationGraphData>(StringComparer.Ordinal);
+        var list = doc.graphs ?? new List<NavigationGraphData?>();
+        errors.Check(list.Count > 0, file, "graphs", "no maps");
+        for (int g = 0; g < list.Count; g++)
+        {
+            var graph = list[g];
+            string at = $"graphs[{g}]";
+            if (!errors.Check(graph is not null, file, at, "empty entry")) continue;
+            if (!errors.CheckNotEmpty(graph!.graphName, file, at + ".graphName")) continue;
+            if (!errors.Check(byName.TryAdd(graph.graphName, graph), file, at + ".graphName", $"name '{graph.graphName}' appears more than once")) continue;
+            graph.nodes ??= new List<NavigationNode?>();
+            into.Add(graph);
+            for (int n = 0; n < graph.nodes.Count; n++)
+            {
+                var settings = graph.nodes[n]?.sublevelSettings;
+                if (settings is null) continue;
+                graph.nodes[n]!.connectedNodes ??= new List<int>();
+                settings.spawnEvents ??= new List<SpawnEventGroup?>();
+                for (int s = 0; s < settings.spawnEvents.Count; s++)
+                {
+                    var group = settings.spawnEvents[s];
+                    if (group is null) continue;
+                    group.possibleEvents ??= new List<EventReference?>();
+                    for (int p = 0; p < group.possibleEvents.Count; p++)
+                    {
+                        var reference = group.possibleEvents[p];
+                        if (reference is null) continue;
+                        string rf = $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].eventAsset";
+                        if (errors.Check(events.TryGetValue(reference.eventId ?? string.Empty, out var ev), file, rf, $"no event with the id '{reference.eventId}' in {EventsFile}"))
+                            reference.eventAsset = ev;
+                    }
+                }
+            }
+        }
+        return byName;
+    }
+
     internal sealed class ChaptersDocument
     {
         public List<ChapterData?>? chapters;
+        public List<LevelData?>? challengeLevels;
+    }
+
+    internal sealed class GraphsDocument
+    {
+        public List<NavigationGraphData?>? graphs;
+    }
+
+    internal sealed class EventsDocument
+    {
+        public List<EventRecord?>? events;
+    }
+
+    /// <summary>An event as written: its pools name roster records by id.</summary>
+    internal sealed class EventRecord
+    {
+        public string id = string.Empty;
+        public SublevelEventType eventType = SublevelEventType.None;
+        public List<string?>? enemyData;
+        public List<string?>? aggressiveHelperData;
+        public List<string?>? traderData;
+        public List<string?>? bossData;
+        public List<string?>? runOrFightData;
+        public List<string?>? getRobbedData;
+        public List<string?>? interiorEvents;
+        public List<string?>? pvpData;
+        public string? icon;
     }
 }

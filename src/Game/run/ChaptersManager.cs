@@ -3,15 +3,25 @@ using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Run;
 
-/// <summary>Which level is played next (the number of levels won) and the look-ups into the chapter data.</summary>
-public partial class ChaptersManager : Component
+/// <summary>
+/// The player's progress through the game: one 0-based level index over the levels of all chapters in
+/// order, which is the number of levels won. Loaded when the component is created, raised and saved at
+/// once when a level is won, and mapped to the current chapter and level.
+/// </summary>
+public class ChaptersManager : Component
 {
     public static ChaptersManager? instance;
+
+    /// <summary>Where the index is kept; the builder sets it, else the scene's save is taken at creation.</summary>
+    public ILevelSave? saveLoad;
 
     public Chapters? chapters;
 
     /// <summary>0-based flat index across all chapters of the level to play next.</summary>
     public int currentLevelIndex;
+
+    /// <summary>True: the running level shows on the days strip; false: on the legacy graph view.</summary>
+    public bool ShowInHorizontalUI = true;
 
     public int CurrentLevelIndex
     {
@@ -20,6 +30,9 @@ public partial class ChaptersManager : Component
     }
 
     public Chapters? Chapters => chapters;
+
+    /// <summary>The 1-based level used by balance, loot and offers.</summary>
+    public int CurrentLevelNumber => currentLevelIndex + 1;
 
     protected override void Awake()
     {
@@ -30,27 +43,32 @@ public partial class ChaptersManager : Component
             return;
         }
         instance = this;
-        OnCreated();
+        saveLoad ??= FindObjectOfType<ILevelSave>(true);
+        if (saveLoad is null)
+        {
+            // Only progress is lost without a save: a warning, like the other three cases of a missing save.
+            Log.Warning("[ChaptersManager] SaveLoad not found!");
+            return;
+        }
+        currentLevelIndex = ReadStoredIndex(saveLoad);
     }
 
-    /// <summary>Hook for the save to restore the stored index when the component is created.</summary>
-    partial void OnCreated();
+    // A stored index below 0 would map to no level yet to the first chapter; it reads as a fresh start.
+    private static int ReadStoredIndex(ILevelSave save) => Math.Max(0, save.LoadCurrentLevel());
 
-    /// <summary>The level at the current index, or null with a warning.</summary>
+    /// <summary>The level at the current index, or null with a warning (also once every level is won).</summary>
     public LevelData? GetCurrentLevel()
     {
-        var all = AssignedChapters();
+        var all = AllChapters();
         if (all is null) return null;
-        int index = currentLevelIndex;
-        if (index >= 0)
-        {
+        int offset = 0;
+        if (currentLevelIndex >= 0)
             foreach (var chapter in all)
             {
-                int count = LevelCount(chapter);
-                if (index < count) return chapter!.levels[index];
-                index -= count;
+                int n = LevelCount(chapter);
+                if (currentLevelIndex < offset + n) return chapter!.GetLevel(currentLevelIndex - offset);
+                offset += n;
             }
-        }
         Log.Warning($"Level with index {currentLevelIndex} not found!");
         return null;
     }
@@ -58,15 +76,26 @@ public partial class ChaptersManager : Component
     /// <summary>The 0-based chapter holding the current index, or −1.</summary>
     public int GetChapterIndex()
     {
-        var all = AssignedChapters();
+        var all = AllChapters();
         if (all is null || currentLevelIndex < 0) return -1;
-        int sum = 0;
+        int offset = 0;
         for (int i = 0; i < all.Length; i++)
         {
-            sum += LevelCount(all[i]);
-            if (currentLevelIndex < sum) return i;
+            offset += LevelCount(all[i]);
+            if (currentLevelIndex < offset) return i;
         }
         return -1;
+    }
+
+    // A missing chapter, or one whose levels are unset, holds no level.
+    private static int LevelCount(ChapterData? chapter) => chapter?.levels?.Count ?? 0;
+
+    private ChapterData?[]? AllChapters()
+    {
+        var all = chapters?.allChapters;
+        if (all is not null && all.Length > 0) return all;
+        Log.Warning("Chapters data is not assigned!");
+        return null;
     }
 
     public ChapterData? GetCurrentChapterData()
@@ -81,28 +110,61 @@ public partial class ChaptersManager : Component
         return all is null || chapterIndex < 0 || chapterIndex >= all.Length ? null : all[chapterIndex];
     }
 
-    // The chapter list, or null with the warning when none is assigned.
-    private ChapterData?[]? AssignedChapters()
+    /// <summary>The number of levels over all chapters.</summary>
+    public int GetTotalLevelCount()
     {
-        var all = chapters?.allChapters;
-        if (all is null) Log.Warning("Chapters data is not assigned!");
-        return all;
+        int total = 0;
+        foreach (var chapter in chapters?.allChapters ?? [])
+            total += LevelCount(chapter);
+        return total;
     }
 
-    // A missing chapter, or one whose levels are unset, holds no level.
-    private static int LevelCount(ChapterData? chapter) => chapter?.levels?.Count ?? 0;
+    /// <summary>Every level has been won: the index stands past the last level.</summary>
+    public bool AreAllLevelsCompleted()
+    {
+        int total = GetTotalLevelCount();
+        return total > 0 && currentLevelIndex >= total;
+    }
 
-    /// <summary>The 1-based level used by balance, loot and offers.</summary>
-    public int CurrentLevelNumber => currentLevelIndex + 1;
-
-    /// <summary>Advances to the next level; the save stores the new index.</summary>
+    /// <summary>A won level: the index moves on and is saved at once, then the level gates are checked again.</summary>
     public void LevelUp()
     {
         currentLevelIndex++;
-        OnLevelIndexChanged();
+        SaveSaves();
+        // The level-gated features are checked again against the new index.
         var gates = Core.FeaturesActivationManager.instance;
         if (gates) gates!.OnLevelComplete();
     }
 
-    partial void OnLevelIndexChanged();
+    public void SaveSaves()
+    {
+        if (saveLoad is null)
+        {
+            Log.Warning("[ChaptersManager] SaveLoad instance not found! Cannot save level");
+            return;
+        }
+        saveLoad.SaveCurrentLevel(currentLevelIndex);
+    }
+
+    public void LoadSaves()
+    {
+        if (saveLoad is null)
+        {
+            Log.Warning("[ChaptersManager] SaveLoad instance not found! Using default level 0");
+            currentLevelIndex = 0;
+            return;
+        }
+        currentLevelIndex = ReadStoredIndex(saveLoad);
+    }
+
+    public void ResetLevel()
+    {
+        if (saveLoad is null)
+        {
+            Log.Warning("[ChaptersManager] SaveLoad instance not found! Cannot reset level");
+            return;
+        }
+        saveLoad.ResetCurrentLevel();
+        currentLevelIndex = 0;
+    }
 }

@@ -6,7 +6,7 @@ namespace Brakmoor.Run;
 /// The level events every subsystem listens to. They are static events, so that a listener can
 /// only add or remove itself; the raisers call the Raise methods. Listeners run in subscription order.
 /// </summary>
-public partial class LevelController
+public sealed partial class LevelController
 {
     /// <summary>A normal or challenge level started (after the player reset).</summary>
     public static event Action? LevelStart;
@@ -44,7 +44,7 @@ public partial class LevelController
     public static void RaisePVPLevelCompleted() => Listeners.Raise(PVPLevelCompleted, "LevelController.PVPLevelCompleted");
     public static void RaisePVPLevelLost() => Listeners.Raise(PVPLevelLost, "LevelController.PVPLevelLost");
 
-    /// <summary>Drops every listener and the challenge flag (a scene reload, or between tests).</summary>
+    /// <summary>Drops every listener of the level and node events and the challenge flag (a scene reload, or between tests).</summary>
     public static void ResetBus()
     {
         LevelStart = null;
@@ -58,5 +58,7 @@ public partial class LevelController
         PVPLevelCompleted = null;
         PVPLevelLost = null;
         IsPVPMode = false;
+        CompletedLevel = null;
+        SublevelController.ResetEvents();
     }
 }

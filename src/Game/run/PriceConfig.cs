@@ -1,12 +1,24 @@
 namespace Brakmoor.Run;
 
-/// <summary>A level's price percentages (1 to 100) of the next stat upgrade's price.</summary>
+/// <summary>A level's prices, each a percentage (1 to 100) of the player's next stat upgrade's price, by event type.</summary>
 public sealed class PriceConfig
 {
     public int sellingItemPrice = 10;
-    public int MoralChoicePrice = 10;
-    public int TraderPrice = 30;
-    public int runOrFightPrice = 20;
-    public int bossPrice = 50;
-    public int getRobbedPrice = 10;
+    public int MoralChoicePrice = 20;
+    public int TraderPrice = 20;
+    public int runOrFightPrice = 15;
+    public int bossPrice = 20;
+    public int getRobbedPrice = 15;
+
+    /// <summary>The percentage of an event type; 0 for the types that have no price.</summary>
+    public int GetPercent(SublevelEventType type) => type switch
+    {
+        SublevelEventType.Enemy => sellingItemPrice,
+        SublevelEventType.HelpOrKill => MoralChoicePrice,
+        SublevelEventType.Trader => TraderPrice,
+        SublevelEventType.RunOrFight => runOrFightPrice,
+        SublevelEventType.Boss => bossPrice,
+        SublevelEventType.GetRobbed => getRobbedPrice,
+        _ => 0,
+    };
 }

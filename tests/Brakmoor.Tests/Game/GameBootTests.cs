@@ -41,11 +41,14 @@ public sealed class GameBootTests
         game.host.Step();
         var chapters = game.scene.Chapters!;
 
-        var chapter = Assert.Single(chapters.chapters!.allChapters)!;
+        var all = chapters.chapters!.allChapters;
+        Assert.True(all.Length >= 3);
+        var chapter = all[0]!;
         Assert.Equal(10, chapter.levels.Count);
         Assert.Equal(Enumerable.Range(1, 10), chapter.levels.Select(l => l.levelNumber));
-        Assert.All(chapter.levels, l => Assert.Same(game.content.Items.GetLevelItemFilter(1, l.levelNumber), l.levelItemFilter));
-        Assert.All(chapter.levels, l => Assert.Equal(50, l.priceConfig!.bossPrice));
+        foreach (var (number, levels) in all.Select((ch, i) => (i + 1, ch!.levels)))
+            Assert.All(levels, l => Assert.Same(game.content.Items.GetLevelItemFilter(number, l.levelNumber) ?? throw new Xunit.Sdk.XunitException("no recipe"), l.levelItemFilter));
+        Assert.All(chapter.levels, l => Assert.Equal(20, l.priceConfig!.bossPrice));
 
         var first = chapters.GetCurrentLevel()!;
         Assert.Equal("The Old Road", first.levelName);

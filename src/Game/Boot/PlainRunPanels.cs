@@ -1,0 +1,105 @@
+using System.Collections;
+using Brakmoor.Battle;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+using Brakmoor.Run;
+
+namespace Brakmoor.Boot;
+
+/// <summary>
+/// The plain answers of the panels that close a fight or a level, for a scene built without them: a
+/// won fight's drop is left on the road, a lost fight is given up, a won level is collected, each after
+/// a moment, and play returns to the menu with the play button shown again. The day and the level show
+/// under the title.
+/// </summary>
+public sealed class PlainRunPanels : Component, IItemReceiving
+{
+    /// <summary>Seconds a panel would stand before the player's choice.</summary>
+    public const float AnswerDelay = 2f;
+
+    public BattleController? battle;
+    public LevelController? level;
+    public IDaysStrip? strip;
+    public Button? playButton;
+    public Label? subtitle;
+
+    private readonly WaitForSeconds answerWait = new(AnswerDelay);
+
+    public event Action<bool>? OnFinishItemReceiving;
+
+    protected override void Start()
+    {
+        if (battle != null) battle.OnBattleEnded += OnBattleEnded;
+        LevelController.LevelStart += OnLevelStart;
+        LevelController.LevelCompleted += OnLevelCompleted;
+        LevelController.OnEventCompleted += ShowDay;
+        LevelController.OnLevelFinished += OnLevelFinished;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (battle != null) battle.OnBattleEnded -= OnBattleEnded;
+        LevelController.LevelStart -= OnLevelStart;
+        LevelController.LevelCompleted -= OnLevelCompleted;
+        LevelController.OnEventCompleted -= ShowDay;
+        LevelController.OnLevelFinished -= OnLevelFinished;
+    }
+
+    private void OnBattleEnded(bool playerWon)
+    {
+        if (battle == null || battle.sublevelController is not SublevelController) return;
+        if (playerWon && battle.isWaitingForItemAfterBattle) StartRoutine(LeaveTheDrop());
+        else if (!playerWon && !LevelController.IsPVPMode) StartRoutine(GiveUp());
+    }
+
+    private IEnumerator LeaveTheDrop()
+    {
+        yield return answerWait;
+        Log.Info("[Loot] The drop is left on the road.");
+        Brakmoor.Core.Listeners.Raise(OnFinishItemReceiving, false, "PlainRunPanels.OnFinishItemReceiving");
+    }
+
+    private IEnumerator GiveUp()
+    {
+        yield return answerWait;
+        Log.Info("[Death] The hero gives up; back to the menu.");
+        if (battle != null) battle.ConfirmGameOver();
+        if (level != null) level.ShowMenuBackground();
+        LevelController.RaiseOnLevelFinished();
+    }
+
+    private void OnLevelCompleted(bool showReward)
+    {
+        if (showReward) StartRoutine(Collect());
+    }
+
+    private IEnumerator Collect()
+    {
+        yield return answerWait;
+        Log.Info("[LevelComplete] The level is won; back to the menu.");
+        if (level != null) level.ShowMenuBackground();
+        LevelController.RaiseOnLevelFinished();
+    }
+
+    private void OnLevelStart()
+    {
+        if (playButton != null) playButton.GameObject.SetActive(false);
+        ShowDay();
+    }
+
+    private void OnLevelFinished()
+    {
+        if (playButton != null) playButton.GameObject.SetActive(true);
+        ShowDay();
+    }
+
+    private void ShowDay()
+    {
+        if (subtitle == null || level == null || level.chaptersManager == null) return;
+        var current = level.chaptersManager.GetCurrentLevel();
+        string name = current?.levelName ?? "";
+        subtitle.Text = $"<color=#F1BF37>Day {strip?.CurrentDay ?? 1}</color>  -  {name}";
+    }
+}

@@ -1,0 +1,272 @@
+using Brakmoor.Battle;
+using Brakmoor.Platform.Content;
+
+namespace Brakmoor.Run;
+
+/// <summary>
+/// Refuses a level run that the code cannot walk: the maps are acyclic, end at one "Finish" node that is
+/// their highest-index node without successors, reachable from the start, with no isolated node; every
+/// node has at least one day of events; a crossroad stands only on a node of exactly two successors;
+/// a building's inner event exists; no entry is unset; every pool has a character at the first level
+/// that meets it; challenge fights stand only in challenge levels; and no two levels share a map.
+/// Each fault names its file and field.
+/// </summary>
+public static class LevelContentCheck
+{
+    private const string GraphsFile = ChapterContentLoader.GraphsFile;
+    private const string EventsFile = ChapterContentLoader.EventsFile;
+    private const string ChaptersFile = ChapterContentLoader.ChaptersFile;
+
+    public static void Check(LevelContent content, ContentErrors errors)
+    {
+        var graphIndex = new Dictionary<NavigationGraphData, int>(ReferenceEqualityComparer.Instance);
+        for (int g = 0; g < content.graphs.Count; g++)
+        {
+            graphIndex[content.graphs[g]] = g;
+            CheckGraph(content.graphs[g], $"graphs[{g}]", errors);
+        }
+        var firstLevel = new Dictionary<SublevelEvent, int>(ReferenceEqualityComparer.Instance);
+        var usedBy = new Dictionary<NavigationGraphData, string>(ReferenceEqualityComparer.Instance);
+        int levelNumber = 0;
+        var chapters = content.chapters.allChapters;
+        for (int c = 0; c < chapters.Length; c++)
+        {
+            var levels = chapters[c]?.levels;
+            if (levels is null) continue;
+            for (int k = 0; k < levels.Count; k++)
+            {
+                levelNumber++;
+                CheckLevel(levels[k], $"chapters[{c}].levels[{k}]", false, levelNumber, graphIndex, usedBy, firstLevel, errors);
+            }
+        }
+        // Challenges open later, but their pools are held to the first level so that any opening works.
+        for (int k = 0; k < content.challengeLevels.Count; k++)
+            CheckLevel(content.challengeLevels[k], $"challengeLevels[{k}]", true, 1, graphIndex, usedBy, firstLevel, errors);
+        for (int e = 0; e < content.events.Count; e++)
+            CheckEvent(content.events[e], $"events[{e}]", firstLevel, errors);
+    }
+
+    private static void CheckLevel(LevelData level, string at, bool challenge, int levelNumber, Dictionary<NavigationGraphData, int> graphIndex,
+        Dictionary<NavigationGraphData, string> usedBy, Dictionary<SublevelEvent, int> firstLevel, ContentErrors errors)
+    {
+        var graph = level.navigationGraph;
+        if (graph is null) return;
+        // The strip keeps the statuses of the map it shows, so a second level on one map would start finished.
+        if (!errors.Check(usedBy.TryAdd(graph, at), ChaptersFile, at + ".navigationGraph", $"the map '{graph.graphName}' is also the map of {usedBy.GetValueOrDefault(graph)}"))
+            return;
+        string graphAt = graphIndex.TryGetValue(graph, out int g) ? $"graphs[{g}]" : graph.graphName;
+        for (int n = 0; n < graph.nodes.Count; n++)
+        {
+            var groups = graph.nodes[n]?.sublevelSettings?.spawnEvents;
+            if (groups is null) continue;
+            for (int s = 0; s < groups.Count; s++)
+            {
+                var refs = groups[s]?.possibleEvents;
+                if (refs is null) continue;
+                for (int p = 0; p < refs.Count; p++)
+                {
+                    var ev = refs[p]?.eventAsset;
+                    if (ev is null) continue;
+                    string rf = $"{graphAt}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}]";
+                    MarkUsed(ev, levelNumber, firstLevel, 0);
+                    if (!challenge)
+                        errors.Check(!HoldsChallenge(ev, 0), GraphsFile, rf + ".eventAsset",
+                            $"the challenge event '{ev.id}' stands in the map of the story level {at} of {ChaptersFile}; challenge fights belong to challenge levels");
+                }
+            }
+        }
+    }
+
+    private static void MarkUsed(SublevelEvent ev, int levelNumber, Dictionary<SublevelEvent, int> firstLevel, int depth)
+    {
+        if (firstLevel.TryGetValue(ev, out int known) && known <= levelNumber) return;
+        firstLevel[ev] = levelNumber;
+        if (depth > 0) return;
+        foreach (var inner in ev.interiorEvents)
+            if (inner is not null) MarkUsed(inner, levelNumber, firstLevel, depth + 1);
+    }
+
+    private static bool HoldsChallenge(SublevelEvent ev, int depth)
+    {
+        if (ev.eventType == SublevelEventType.PVP) return true;
+        if (depth > 0) return false;
+        foreach (var inner in ev.interiorEvents)
+            if (inner is not null && HoldsChallenge(inner, depth + 1)) return true;
+        return false;
+    }
+
+    private static void CheckEvent(SublevelEvent ev, string at, Dictionary<SublevelEvent, int> firstLevel, ContentErrors errors)
+    {
+        var type = ev.eventType;
+        errors.Check(type != SublevelEventType.None, EventsFile, at + ".eventType", "an event of type None starts nothing");
+        if (type == SublevelEventType.Interior)
+        {
+            if (errors.Check(ev.interiorEvents.Length > 0, EventsFile, at + ".interiorEvents", "a building needs at least one event inside"))
+                for (int k = 0; k < ev.interiorEvents.Length; k++)
+                {
+                    var inner = ev.interiorEvents[k];
+                    if (inner is null) continue;
+                    errors.Check(inner.eventType is not (SublevelEventType.Interior or SublevelEventType.Crossroad or SublevelEventType.None),
+                        EventsFile, $"{at}.interiorEvents[{k}]", $"a {inner.eventType} event cannot run inside a building");
+                }
+        }
+        var pool = ev.PoolOf(type);
+        if (pool is null) return;
+        string field = at + "." + PoolField(type);
+        if (!errors.Check(pool.Length > 0, EventsFile, field, $"a {type} event needs at least one character")) return;
+        if (!firstLevel.TryGetValue(ev, out int level)) return;
+        int lowest = int.MaxValue;
+        foreach (var e in pool)
+            if (e is not null) lowest = Math.Min(lowest, e.minLevelAppear);
+        errors.Check(lowest <= level, EventsFile, field,
+            $"no character may appear at level {level}, the first level that meets this event (the earliest is level {lowest})");
+    }
+
+    private static string PoolField(SublevelEventType type) => type switch
+    {
+        SublevelEventType.Enemy => "enemyData",
+        SublevelEventType.HelpOrKill => "aggressiveHelperData",
+        SublevelEventType.Trader => "traderData",
+        SublevelEventType.Boss => "bossData",
+        SublevelEventType.RunOrFight => "runOrFightData",
+        SublevelEventType.GetRobbed => "getRobbedData",
+        _ => "pvpData",
+    };
+
+    private static void CheckGraph(NavigationGraphData graph, string at, ContentErrors errors)
+    {
+        const string file = GraphsFile;
+        var nodes = graph.nodes;
+        int count = nodes.Count;
+        if (!errors.Check(count > 0, file, at + ".nodes", "a map without nodes")) return;
+        if (!errors.Check(graph.startNodeIndex >= 0 && graph.startNodeIndex < count, file, at + ".startNodeIndex",
+                $"value {graph.startNodeIndex} names no node of the {count}"))
+            return;
+        var predecessors = new int[count];
+        bool edgesSound = true;
+        for (int n = 0; n < count; n++)
+        {
+            string nf = $"{at}.nodes[{n}]";
+            var node = nodes[n];
+            if (!errors.Check(node is not null, file, nf, "empty entry"))
+            {
+                edgesSound = false;
+                continue;
+            }
+            var next = node!.connectedNodes;
+            for (int j = 0; j < next.Count; j++)
+            {
+                int s = next[j];
+                bool valid = errors.Check(s >= 0 && s < count && s != n, file, $"{nf}.connectedNodes[{j}]", $"value {s} names no other node of the map")
+                             && errors.Check(next.IndexOf(s) == j, file, $"{nf}.connectedNodes[{j}]", $"node {s} is listed twice");
+                if (valid) predecessors[s]++;
+                else edgesSound = false;
+            }
+            errors.Check(next.Count <= 2, file, nf + ".connectedNodes", $"{next.Count} successors; a crossroad offers exactly two roads");
+            CheckNodeContent(node, nf, next.Count == 2, errors);
+        }
+        if (!edgesSound) return;
+        if (!CheckAcyclic(graph, at, errors)) return;
+
+        int finish = -1;
+        for (int n = 0; n < count; n++)
+        {
+            if (!NavigationGraphData.IsFinishName(nodes[n]!.nodeName)) continue;
+            if (errors.Check(finish < 0, file, $"{at}.nodes[{n}].nodeName", $"a second \"Finish\" node (the first is node {finish})")) finish = n;
+        }
+        if (!errors.Check(finish >= 0, file, at + ".nodes", "no node is named \"Finish\"")) return;
+        errors.Check(nodes[finish]!.connectedNodes.Count == 0, file, $"{at}.nodes[{finish}].connectedNodes", "the \"Finish\" node leads on");
+        int lastLeaf = -1;
+        for (int n = count - 1; n >= 0 && lastLeaf < 0; n--)
+            if (nodes[n]!.connectedNodes.Count == 0) lastLeaf = n;
+        // The strip routes to the highest-index node without successors; the level ends only at "Finish".
+        errors.Check(lastLeaf == finish, file, $"{at}.nodes[{finish}]", $"the \"Finish\" node must be the last node without successors (node {lastLeaf} is)");
+        if (count > 1)
+            for (int n = 0; n < count; n++)
+                errors.Check(nodes[n]!.connectedNodes.Count > 0 || predecessors[n] > 0, file, $"{at}.nodes[{n}]", "an isolated node: nothing leads to it and it leads nowhere");
+        errors.Check(Reaches(graph, graph.startNodeIndex, finish), file, at + ".startNodeIndex", $"the \"Finish\" node {finish} cannot be reached from the start node {graph.startNodeIndex}");
+    }
+
+    private static void CheckNodeContent(NavigationNode node, string nf, bool isBranch, ContentErrors errors)
+    {
+        const string file = GraphsFile;
+        var settings = node.sublevelSettings;
+        if (!errors.Check(settings is not null, file, nf + ".sublevelSettings", "a node without content cannot be started")) return;
+        errors.Check(settings!.respawnDelay >= 0f && float.IsFinite(settings.respawnDelay), file, nf + ".sublevelSettings.respawnDelay", $"value {settings.respawnDelay} is not a pause");
+        errors.Check(settings.stopDistance > 0f && float.IsFinite(settings.stopDistance), file, nf + ".sublevelSettings.stopDistance", $"value {settings.stopDistance} is not a distance");
+        var groups = settings.spawnEvents;
+        errors.Check(groups.Count > 0, file, nf + ".sublevelSettings.spawnEvents", "a node without days");
+        for (int s = 0; s < groups.Count; s++)
+        {
+            string gf = $"{nf}.sublevelSettings.spawnEvents[{s}]";
+            var group = groups[s];
+            if (!errors.Check(group is not null, file, gf, "empty entry")) continue;
+            if (!errors.Check(group!.possibleEvents.Count > 0, file, gf + ".possibleEvents", "a day without events")) continue;
+            for (int p = 0; p < group.possibleEvents.Count; p++)
+            {
+                string rf = $"{gf}.possibleEvents[{p}]";
+                var reference = group.possibleEvents[p];
+                if (!errors.Check(reference is not null, file, rf, "empty entry")) continue;
+                var ev = reference!.eventAsset;
+                if (ev is null) continue;
+                errors.Check(isBranch || ev.eventType != SublevelEventType.Crossroad, file, rf + ".eventAsset",
+                    $"the crossroad '{ev.id}' stands on a node that does not branch in two");
+                if (ev.eventType != SublevelEventType.Interior) continue;
+                errors.Check(reference.interiorId >= 0, file, rf + ".interiorId", $"value {reference.interiorId} is not a building look");
+                errors.Check(reference.interiorEventIndex >= 0 && reference.interiorEventIndex < ev.interiorEvents.Length, file, rf + ".interiorEventIndex",
+                    $"value {reference.interiorEventIndex} names none of the {ev.interiorEvents.Length} events inside '{ev.id}'");
+            }
+        }
+    }
+
+    /// <summary>Depth-first with three colours; false (with the fault) when a successor leads back.</summary>
+    private static bool CheckAcyclic(NavigationGraphData graph, string at, ContentErrors errors)
+    {
+        var colour = new byte[graph.nodes.Count];
+        var stack = new Stack<(int node, int next)>();
+        for (int root = 0; root < graph.nodes.Count; root++)
+        {
+            if (colour[root] != 0) continue;
+            stack.Push((root, 0));
+            colour[root] = 1;
+            while (stack.Count > 0)
+            {
+                var (node, next) = stack.Pop();
+                var successors = graph.nodes[node]!.connectedNodes;
+                if (next >= successors.Count)
+                {
+                    colour[node] = 2;
+                    continue;
+                }
+                stack.Push((node, next + 1));
+                int s = successors[next];
+                if (colour[s] == 1)
+                {
+                    errors.Add(GraphsFile, $"{at}.nodes[{node}].connectedNodes[{next}]", $"node {s} leads back to node {node}: the map has a cycle");
+                    return false;
+                }
+                if (colour[s] == 0)
+                {
+                    colour[s] = 1;
+                    stack.Push((s, 0));
+                }
+            }
+        }
+        return true;
+    }
+
+    private static bool Reaches(NavigationGraphData graph, int from, int to)
+    {
+        var seen = new HashSet<int> { from };
+        var open = new Stack<int>();
+        open.Push(from);
+        while (open.Count > 0)
+        {
+            int n = open.Pop();
+            if (n == to) return true;
+            foreach (int s in graph.nodes[n]!.connectedNodes)
+                if (seen.Add(s)) open.Push(s);
+        }
+        return false;
+    }
+}

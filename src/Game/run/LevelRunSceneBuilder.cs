@@ -1,0 +1,75 @@
+using System.Numerics;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Run;
+
+/// <summary>
+/// Builds the level run: the level and sublevel controllers, the route through the running level, the
+/// spawner that brings each event to the hero, and the play button at the foot of the screen, all linked.
+/// </summary>
+public static class LevelRunSceneBuilder
+{
+    public const string PlayButtonName = "PlayButton";
+
+    /// <summary>Call inside the scene's build batch.</summary>
+    public static LevelRunParts Build(ChaptersManager chapters, BattleController? battle, PlayerStats? playerStats, Transform canvas)
+    {
+        var root = new GameObject("LevelRun");
+        var level = root.AddComponent<LevelController>();
+        var sublevel = new GameObject(nameof(SublevelController)).AddComponent<SublevelController>();
+        var stripObject = new GameObject("DaysStrip");
+        var statuses = stripObject.AddComponent<NavigationNodeStatusManager>();
+        var strip = stripObject.AddComponent<PlainDaysStrip>();
+        var spawner = new GameObject("SubEventSpawner").AddComponent<PlainEventSpawner>();
+        foreach (var part in new[] { sublevel.Transform, stripObject.Transform, spawner.Transform }) part.SetParent(root.Transform, false);
+
+        level.chaptersManager = chapters;
+        level.sublevelController = sublevel;
+        level.playerStats = playerStats;
+        level.levelNavigationHorizontalUI = strip;
+        sublevel.levelController = level;
+        sublevel.subEventSpawnerController = spawner;
+        sublevel.levelNavigationHorizontalUI = strip;
+        sublevel.battle = battle;
+        strip.levelController = level;
+        strip.chaptersManager = chapters;
+        strip.statusManager = statuses;
+        spawner.sublevelController = sublevel;
+        spawner.battle = battle;
+
+        level.startButton = PlayButton(canvas);
+        return new LevelRunParts(level, sublevel, strip, spawner, level.startButton);
+    }
+
+    private static Button PlayButton(Transform canvas)
+    {
+        var go = new GameObject(PlayButtonName);
+        var rt = go.AddComponent<RectTransform>();
+        rt.SetParent(canvas, false);
+        rt.AnchorMin = new Vector2(0.5f, 0f);
+        rt.AnchorMax = new Vector2(0.5f, 0f);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        rt.AnchoredPosition = new Vector2(0f, 160f);
+        rt.SizeDelta = new Vector2(460f, 160f);
+        var image = go.AddComponent<Image>();
+        image.SetSprite("UI/Button");
+        image.Type = ImageType.Sliced;
+        image.Color = Color.FromHex("#C8862E");
+        var button = go.AddComponent<Button>();
+
+        var labelGo = new GameObject("Label");
+        var lrt = labelGo.AddComponent<RectTransform>();
+        lrt.SetParent(rt, false);
+        lrt.Stretch();
+        var label = labelGo.AddComponent<Label>();
+        label.Text = "PLAY";
+        label.FontSize = 72f;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = Color.FromHex("#2B1D14");
+        return button;
+    }
+}

@@ -1,0 +1,100 @@
+using Brakmoor.Battle;
+using Brakmoor.Boot;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Run;
+using Brakmoor.Tests.Game;
+
+namespace Brakmoor.Tests.Run;
+
+/// <summary>Story levels of the shipped content played on the booted game, the fights fought by the battle.</summary>
+public sealed class LevelRunInGameTests
+{
+    /// <summary>What the level run told the game while it played.</summary>
+    private sealed class RunLog
+    {
+        public readonly List<string> events = new();
+        public readonly List<int> nodes = new();
+        public readonly List<bool> fights = new();
+        private readonly BootedGame game;
+
+        public RunLog(BootedGame game)
+        {
+            this.game = game;
+            LevelController.LevelStart += () => events.Add("LevelStart");
+            LevelController.LevelCompleted += r => events.Add($"LevelCompleted {r} index {game.scene.Chapters!.currentLevelIndex} saved {StoredSettings.GetInt(StoredLevelIndex.CurrentLevelIndexKey, -1)}");
+            LevelController.LevelLost += () => events.Add("LevelLost");
+            LevelController.OnLevelFinished += () => events.Add("OnLevelFinished");
+            SublevelController.SublevelStarted += () => nodes.Add(game.scene.LevelRun!.Level.currentSubLevel);
+            game.Battle.OnBattleEnded += won => fights.Add(won);
+        }
+
+        public int Count(string prefix) => events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));
+    }
+
+    private static BootedGame Game(float healthFactor) =>
+        new(seed: 11, tweak: c => c.Player.baseStats.health *= healthFactor);
+
+    private static void TapPlay(BootedGame game)
+    {
+        game.host.Step();
+        var button = game.scene.LevelRun!.PlayButton;
+        Assert.True(button.GameObject.ActiveInHierarchy);
+        game.host.Tap(((Brakmoor.Platform.UI.RectTransform)button.Transform).ScreenRect.Center);
+    }
+
+    [Fact]
+    public void The_first_level_plays_from_its_start_node_to_its_finish_and_the_saved_index_moves_on()
+    {
+        StoredSettings.Use(new MemoryKeyValueStore());
+        using var log = new LogCapture();
+        using var game = Game(healthFactor: 20f);
+        var run = new RunLog(game);
+        var level = game.scene.LevelRun!.Level;
+        var first = game.scene.Chapters!.GetCurrentLevel()!;
+        var graph = first.navigationGraph!;
+
+        TapPlay(game);
+        Assert.Equal(["LevelStart"], run.events);
+        Assert.True(game.host.RunUntil(() => run.Count("OnLevelFinished") > 0, 600f), "the level ends and play returns to the menu");
+
+        // Every node of the straight map in order, a fight per Enemy day, the win saved before it is announced.
+        Assert.Equal(Enumerable.Range(0, graph.nodes.Count), run.nodes);
+        Assert.Equal(3, run.fights.Count);
+        Assert.All(run.fights, Assert.True);
+        Assert.Equal(["LevelStart", "LevelCompleted True index 1 saved 1", "OnLevelFinished"], run.events);
+        Assert.Same(first, LevelController.CompletedLevel);
+        Assert.Equal(1, game.scene.Chapters.currentLevelIndex);
+        Assert.Equal(LevelController.FindFinishNode(graph), level.currentSubLevel);
+        Assert.All(Enumerable.Range(0, graph.nodes.Count), n => Assert.Equal(NodeStatus.Completed, game.scene.LevelRun.Strip.statusManager!.GetNodeStatus(n)));
+        Assert.Equal(4, game.scene.LevelRun.Strip.CurrentDay);
+        Assert.True(game.scene.LevelRun.PlayButton.GameObject.ActiveSelf);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_lost_fight_loses_the_level_and_the_next_start_plays_it_again_from_its_start_node()
+    {
+        StoredSettings.Use(new MemoryKeyValueStore());
+        using var log = new LogCapture();
+        using var game = Game(healthFactor: 0.01f);
+        var run = new RunLog(game);
+
+        TapPlay(game);
+        Assert.True(game.host.RunUntil(() => run.Count("OnLevelFinished") > 0, 600f), "the lost level returns to the menu");
+
+        Assert.Equal([false], run.fights);
+        Assert.Equal(["LevelStart", "LevelLost", "OnLevelFinished"], run.events);
+        Assert.Equal(0, game.scene.Chapters!.currentLevelIndex);
+        Assert.False(StoredSettings.HasKey(StoredLevelIndex.CurrentLevelIndexKey));
+        var strip = game.scene.LevelRun!.Strip;
+        Assert.Equal(NodeStatus.Available, strip.statusManager!.GetNodeStatus(0));
+
+        // The retry starts over at the start node, with the hero healed.
+        run.nodes.Clear();
+        TapPlay(game);
+        Assert.Equal([0], run.nodes);
+        Assert.False(game.scene.Hero.GetComponent<Health>()!.IsDead());
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+    }
+}
