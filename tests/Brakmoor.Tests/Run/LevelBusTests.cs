@@ -74,16 +74,17 @@ public class LevelBusTests : IDisposable
 
 public class ChaptersManagerTests
 {
+    /// <summary>Chapters of these many levels; a negative count is an unset chapter entry.</summary>
     private static ChaptersManager Manager(params int[] levelsPerChapter)
     {
-        var chapters = new Chapters { allChapters = new ChapterData?[levelsPerChapter.Length + 1] };
+        var chapters = new Chapters { allChapters = new ChapterData?[levelsPerChapter.Length] };
         for (int c = 0; c < levelsPerChapter.Length; c++)
         {
+            if (levelsPerChapter[c] < 0) continue;
             var chapter = new ChapterData { chapterName = $"c{c}" };
             for (int l = 0; l < levelsPerChapter[c]; l++) chapter.levels.Add(new LevelData { levelName = $"c{c}l{l}" });
             chapters.allChapters[c] = chapter;
         }
-        // A missing entry at the end counts as a chapter without levels.
         var manager = new GameObject("Chapters").AddComponent<ChaptersManager>();
         manager.chapters = chapters;
         return manager;
@@ -91,22 +92,92 @@ public class ChaptersManagerTests
 
     [Theory]
     [InlineData(0, "c0l0", 0)]
-    [InlineData(1, "c0l1", 0)]
-    [InlineData(2, "c2l0", 2)]   // the empty chapter holds no index
-    [InlineData(4, "c2l2", 2)]
-    [InlineData(5, null, -1)]
+    [InlineData(2, "c0l2", 0)]
+    [InlineData(3, "c2l0", 2)]   // the unset entry holds no index
+    [InlineData(6, "c2l3", 2)]
+    [InlineData(7, null, -1)]    // past the last level: every level is won
     [InlineData(-1, null, -1)]
     public void The_flat_level_index_counts_through_the_chapters(int index, string? level, int chapter)
     {
         using var host = new HeadlessHost();
         using var log = new LogCapture();
-        var manager = Manager(2, 0, 3);
+        var manager = Manager(3, -1, 4);
         manager.currentLevelIndex = index;
 
         Assert.Equal(level, manager.GetCurrentLevel()?.levelName);
         Assert.Equal(chapter, manager.GetChapterIndex());
         Assert.Equal(level is null, log.Contains($"Level with index {index} not found!", LogLevel.Warning));
+        Assert.Equal(index == 7, manager.AreAllLevelsCompleted());
         Assert.Same(manager, ChaptersManager.instance);
+    }
+
+    /// <summary>A save that remembers what it was told.</summary>
+    private sealed class Save(int stored) : ILevelSave
+    {
+        public int stored = stored;
+        public readonly List<string> calls = new();
+
+        public int LoadCurrentLevel() => stored;
+
+        public void SaveCurrentLevel(int levelIndex)
+        {
+            stored = levelIndex;
+            calls.Add($"save {levelIndex}");
+        }
+
+        public void ResetCurrentLevel()
+        {
+            stored = 0;
+            calls.Add("reset");
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 5)]
+    [InlineData(-3, 0)]    // a damaged store reads as a fresh start
+    public void The_index_is_read_from_the_save_when_the_manager_is_made(int stored, int index)
+    {
+        using var host = new HeadlessHost();
+        ChaptersManager? manager = null;
+        host.Build(() => manager = ChaptersSceneBuilder.Build(new Chapters(), null, new Save(stored)));
+        Assert.Equal(index, manager!.currentLevelIndex);
+        Assert.Equal(index + 1, manager.CurrentLevelNumber);
+    }
+
+    [Fact]
+    public void A_level_up_is_saved_at_once_and_a_reset_goes_back_to_the_first_level()
+    {
+        using var host = new HeadlessHost();
+        var save = new Save(2);
+        ChaptersManager? manager = null;
+        host.Build(() => manager = ChaptersSceneBuilder.Build(new Chapters(), null, save));
+
+        manager!.LevelUp();
+        Assert.Equal(3, manager.currentLevelIndex);
+        manager.ResetLevel();
+
+        Assert.Equal(0, manager.currentLevelIndex);
+        Assert.Equal(["save 3", "reset"], save.calls);
+    }
+
+    [Fact]
+    public void Without_a_save_the_index_stays_in_memory_and_each_use_of_the_save_says_so()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var manager = Manager(3);
+        manager.currentLevelIndex = 2;
+
+        manager.LevelUp();
+        manager.ResetLevel();
+        manager.LoadSaves();
+
+        Assert.Equal(0, manager.currentLevelIndex);
+        Assert.True(log.Contains("[ChaptersManager] SaveLoad not found!", LogLevel.Warning));
+        Assert.True(log.Contains("[ChaptersManager] SaveLoad instance not found! Cannot save level", LogLevel.Warning));
+        Assert.True(log.Contains("[ChaptersManager] SaveLoad instance not found! Cannot reset level", LogLevel.Warning));
+        Assert.True(log.Contains("[ChaptersManager] SaveLoad instance not found! Using default level 0", LogLevel.Warning));
     }
 
     [Fact]
