@@ -12,6 +12,7 @@ public static class GameStatics
     public static void Reset()
     {
         LevelController.ResetBus();
+        SublevelController.ResetEvents();
         GameAnalyticsManager.ResetState();
         FirstTimeTracker.ClearRunCache();
     }

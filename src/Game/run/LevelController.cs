@@ -44,7 +44,7 @@ public sealed partial class LevelController
     public static void RaisePVPLevelCompleted() => Listeners.Raise(PVPLevelCompleted, "LevelController.PVPLevelCompleted");
     public static void RaisePVPLevelLost() => Listeners.Raise(PVPLevelLost, "LevelController.PVPLevelLost");
 
-    /// <summary>Drops every listener of the level and node events and the challenge flag (a scene reload, or between tests).</summary>
+    /// <summary>Drops every listener, the challenge flag and the level just won (a scene reload, or between tests).</summary>
     public static void ResetBus()
     {
         LevelStart = null;
@@ -59,6 +59,5 @@ public sealed partial class LevelController
         PVPLevelLost = null;
         IsPVPMode = false;
         CompletedLevel = null;
-        SublevelController.ResetEvents();
     }
 }

@@ -58,7 +58,7 @@ public static class LevelRunSceneBuilder
         var image = go.AddComponent<Image>();
         image.SetSprite("UI/Button");
         image.Type = ImageType.Sliced;
-        image.Color = Color.FromHex("#C8862E");
+        image.Color = Color.FromHex("#F1BF37");
         var button = go.AddComponent<Button>();
 
         var labelGo = new GameObject("Label");

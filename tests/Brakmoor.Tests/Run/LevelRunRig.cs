@@ -1,3 +1,4 @@
+using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -22,7 +23,7 @@ internal sealed class LevelRunRig : IDisposable
 
     public LevelRunRig(params LevelData[] levels)
     {
-        LevelController.ResetBus();
+        GameStatics.Reset();
         StoredSettings.Use(new MemoryKeyValueStore());
         ChaptersManager? made = null;
         LevelRunParts? parts = null;
@@ -84,7 +85,7 @@ internal sealed class LevelRunRig : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        LevelController.ResetBus();
+        GameStatics.Reset();
     }
 
     /// <summary>A handler that only records what reaches it; the test reports for it.</summary>
