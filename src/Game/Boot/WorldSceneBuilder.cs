@@ -25,7 +25,7 @@ public static class WorldSceneBuilder
 
     public const float CameraPitch = 13f;
     /// <summary>Sideways sinking of the picture that curves the horizon into an arc.</summary>
-    public const float HorizonBend = 0.045f;
+    public const float HorizonBend = 0.065f;
 
     public static WorldParts Build()
     {
