@@ -45,9 +45,20 @@ public sealed class Label : Graphic, ILayoutElement
     /// </summary>
     public float Outline { get; set; } = 0.1f;
 
-    public Color OutlineColor { get; set; } = DefaultOutlineColor;
+    /// <summary>The rim's colour; unset, a dark rim for light text and a light one for dark text.</summary>
+    public Color? OutlineColor { get; set; }
 
-    public static readonly Color DefaultOutlineColor = Color.FromHex("#1A110B");
+    public static readonly Color DarkOutline = Color.FromHex("#1A110B");
+    public static readonly Color LightOutline = Color.FromHex("#FFF8EC");
+
+    /// <summary>The rim that stands furthest from a text colour: dark above the luminance where black and white contrast alike with it.</summary>
+    public static Color OutlineFor(Color text)
+    {
+        float l = 0.2126f * Linear(text.R) + 0.7152f * Linear(text.G) + 0.0722f * Linear(text.B);
+        return l > 0.179f ? DarkOutline : LightOutline;
+    }
+
+    private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
     // The rim is the letters drawn under themselves, shifted in eight directions.
     private static readonly Vector2[] OutlineDirections =
@@ -125,9 +136,10 @@ public sealed class Label : Graphic, ILayoutElement
         float sizeScale = map.VerticalScale;
         float rotation = map.ScreenRotation;
         var glyphs = laid.Glyphs;
-        if (Outline > 0f && OutlineColor.A > 0f)
+        var outline = OutlineColor ?? OutlineFor(Color);
+        if (Outline > 0f && outline.A > 0f)
         {
-            var rim = OutlineColor.WithAlpha(OutlineColor.A * baseColor.A);
+            var rim = outline.WithAlpha(outline.A * baseColor.A);
             foreach (var dir in OutlineDirections)
                 for (int i = 0; i < glyphs.Count; i++)
                 {

@@ -135,12 +135,17 @@ public class LabelTests
         finally { Brakmoor.Platform.Hosting.Screen.SetSize(1080, 1920); }
     }
 
-    [Fact]
-    public void Every_letter_gets_a_dark_rim_drawn_under_all_the_letters_and_faded_with_them()
+    [Theory]
+    [InlineData("#FFFFFF", null, "#1A110B")] // light text: a dark rim
+    [InlineData("#F1BF37", null, "#1A110B")] // gold is light enough for a dark rim
+    [InlineData("#2E4E2E", null, "#FFF8EC")] // dark text on a card: a light rim, lost in the card
+    [InlineData("#2E4E2E", "#FF0000", "#FF0000")] // a rim colour of its own
+    public void Every_letter_gets_a_rim_drawn_under_all_the_letters_and_faded_with_them(string text, string? own, string expected)
     {
         using var host = new HeadlessHost();
         var label = MakeLabel("ab", new Vector2(400, 100), size: 50f);
-        label.Color = Color.White;
+        label.Color = Color.FromHex(text);
+        if (own is not null) label.OutlineColor = Color.FromHex(own);
         label.RectTransform.Canvas!.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         host.Step();
         var list = RenderPipeline.Current!.DrawList;
@@ -151,7 +156,7 @@ public class LabelTests
         var shifts = new HashSet<(float, float)>();
         for (int i = 0; i < 16; i++)
         {
-            Assert.Equal(Label.DefaultOutlineColor.WithAlpha(0.5f), list[i].Color);
+            Assert.Equal(Color.FromHex(expected).WithAlpha(0.5f), list[i].Color);
             if (list[i].Codepoint != 'a') continue;
             var d = list[i].P0 - a;
             Assert.Equal(width, d.Length(), 2);
