@@ -4,6 +4,7 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Run;
 
@@ -91,10 +92,15 @@ public sealed partial class LevelController : Component
     {
         ReplayLastLevelWhenAllWon();
         ResetPlayer();
-        ShowLevelGraph();
+        // After a win the map shown has every node done; the same map again (a replay) must start afresh.
+        ShowLevelGraph(rebuild: isLevelCompleted);
         SetupLevelEnv();
+        GameAnalyticsManager.TrackLevelStartChosen();
         Log.Info($"[Analytics] TrackLevelStart: Level_{LevelNumber}");
+        GameAnalyticsManager.TrackLevelStart(LevelNumber);
         RaiseLevelStart();
+        var sounds = SoundsManager.instance;
+        if (sounds) sounds!.PlaySound(SoundsManager.SoundId.StartLevel);
     }
 
     // Once every level is won the index stands past the last one and nothing could start: the last level
@@ -110,7 +116,9 @@ public sealed partial class LevelController : Component
     private int LevelNumber => chaptersManager != null ? chaptersManager.CurrentLevelNumber : 1;
 
     /// <summary>Shows the strip and starts the next Available node of the route.</summary>
-    public void ShowLevelGraph()
+    public void ShowLevelGraph() => ShowLevelGraph(rebuild: false);
+
+    private void ShowLevelGraph(bool rebuild)
     {
         if (chaptersManager == null) return;
         isLevelCompleted = false;
@@ -118,7 +126,7 @@ public sealed partial class LevelController : Component
         var strip = levelNavigationHorizontalUI;
         if (strip is null) return;
         strip.GameObject.SetActive(true);
-        strip.DisplayCurrentLevelGraph(false);
+        strip.DisplayCurrentLevelGraph(rebuild);
         strip.GoToAvailableSublevel();
     }
 
@@ -242,6 +250,7 @@ public sealed partial class LevelController : Component
         {
             CompletedLevel = chaptersManager.GetCurrentLevel();
             Log.Info($"[Analytics] TrackLevelComplete: Level_{LevelNumber}");
+            GameAnalyticsManager.TrackLevelComplete(LevelNumber);
             chaptersManager.LevelUp();
         }
         ResetPlayer();
@@ -250,6 +259,7 @@ public sealed partial class LevelController : Component
 
     private void WinChallenge()
     {
+        GameAnalyticsManager.TrackPVPWin();
         ExitPVPMode();
         StartRoutine(RaisePVPLevelCompletedAfterDelay());
     }
@@ -268,12 +278,14 @@ public sealed partial class LevelController : Component
         nodeCompletion = null;
         if (IsPVPMode)
         {
+            GameAnalyticsManager.TrackPVPLost();
             ExitPVPMode();
             RaisePVPLevelLost();
             return;
         }
         levelNavigationHorizontalUI?.DisplayCurrentLevelGraph(true);
         Log.Info($"[Analytics] TrackLevelFail: Level_{LevelNumber}");
+        GameAnalyticsManager.TrackLevelFail(LevelNumber);
         RaiseLevelLost();
     }
 
@@ -310,6 +322,7 @@ public sealed partial class LevelController : Component
         }
         isLevelCompleted = false;
         IsPVPMode = true;
+        GameAnalyticsManager.TrackPVPStart();
         ResetPlayer();
         ApplyLevelEnvironment(levelData);
         if (menuBackground != null) menuBackground.SetActive(true);

@@ -9,16 +9,4 @@ public sealed class PriceConfig
     public int runOrFightPrice = 15;
     public int bossPrice = 20;
     public int getRobbedPrice = 15;
-
-    /// <summary>The percentage of an event type; 0 for the types that have no price.</summary>
-    public int GetPercent(SublevelEventType type) => type switch
-    {
-        SublevelEventType.Enemy => sellingItemPrice,
-        SublevelEventType.HelpOrKill => MoralChoicePrice,
-        SublevelEventType.Trader => TraderPrice,
-        SublevelEventType.RunOrFight => runOrFightPrice,
-        SublevelEventType.Boss => bossPrice,
-        SublevelEventType.GetRobbed => getRobbedPrice,
-        _ => 0,
-    };
 }

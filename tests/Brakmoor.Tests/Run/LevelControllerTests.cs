@@ -161,6 +161,13 @@ public sealed class LevelControllerTests
         Assert.True(log.Contains("Every level is won; level 2 is played again.", LogLevel.Info));
         rig.PlayThrough();
         Assert.Contains("LevelCompleted True index 2", rig.Moments);
+
+        // And again: the map just won starts afresh instead of finding every node done.
+        rig.moments.Clear();
+        rig.Level.OnLevelStart();
+        rig.PlayThrough();
+        Assert.Equal(["node 0", "node 1", "node 2", "node 4"], rig.Moments.Where(m => m.StartsWith("node ", StringComparison.Ordinal)));
+        Assert.Contains("LevelCompleted True index 2", rig.Moments);
     }
 
     [Fact]
