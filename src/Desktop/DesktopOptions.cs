@@ -11,6 +11,7 @@ public sealed class DesktopOptions
     public bool Dev { get; private set; }
     public bool DevFight { get; private set; }
     public bool DevSwipe { get; private set; }
+    public bool DevStatsPage { get; private set; }
     public bool DevStats { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -22,6 +23,7 @@ public sealed class DesktopOptions
         "  --dev               developer mode: developer keys and extra logs\n" +
         "  --dev-fight         developer mode, starting a fight at once\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
+        "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
         "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
         "  --help              show this help";
 
@@ -45,6 +47,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-swipe":
                     options.Dev = options.DevSwipe = true;
+                    break;
+                case "--dev-stats-page":
+                    options.Dev = options.DevStatsPage = true;
                     break;
                 case "--dev-stats":
                     options.DevStats = true;

@@ -56,6 +56,7 @@ public static class Program
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
         // A picture cannot drag, so the card is held mid-drag for it.
         if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);
+        if (options.DevStatsPage) DevStatsPage.Open(host, scene.Economy);
         Log.Info($"[Window] Data folder {dataDir}");
         DesktopHost.SettleMemory();
         if (options.DevStats) host.Stats = new FrameStats();

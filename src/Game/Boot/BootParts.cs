@@ -25,6 +25,9 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
 
     public LevelRunParts? LevelRun { get; init; }
 
+    /// <summary>The wallet, the stats page (with content) and the currency counters.</summary>
+    public EconomyParts? Economy { get; init; }
+
     /// <summary>The developer's fight key, only in developer mode.</summary>
     public DevFightKey? DevFight { get; init; }
 }

@@ -71,6 +71,7 @@ public static class GameBoot
         var (errors, enemies, items, chapters, player, abilities) = read;
         EnemyContentLoader.CheckSprites(enemies, SpriteLibrary.Contains, errors);
         ItemContentLoader.CheckSprites(items, SpriteLibrary.Contains, errors);
+        PlayerContentLoader.CheckSprites(player, SpriteLibrary.Contains, errors);
         abilities.CheckIcons(SpriteLibrary.Contains);
         ChapterContentLoader.CheckSprites(chapters, SpriteLibrary.Contains, errors);
         if (!errors.Report() || chapters is null || player is null)
@@ -154,6 +155,8 @@ public static class GameBoot
             stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
             built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, DevFight = DevFight(host, battle, roster) };
         }
+        var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
+        built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable) };
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         // The progress reset builds the same scene again on the wiped store.

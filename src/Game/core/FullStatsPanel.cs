@@ -1,19 +1,73 @@
+using System.Collections;
+using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Core;
 
 /// <summary>
-/// The stats page: the player's nine stats and the paid stat upgrade. Its next upgrade's price is the
-/// game's unit of value: the wallet prices every gold amount as a share of it.
+/// The stats page: the player's stats, one row each, and the paid stat upgrade. The upgrade is paid
+/// first and chosen on a swipe card of two stats; the paid choice is kept in the stored settings until
+/// it is made, so quitting in the middle neither loses the gold nor gives a free upgrade.
+/// The next upgrade's price is the game's unit of value: the wallet prices every gold amount as a share of it.
 /// </summary>
 public sealed class FullStatsPanel : Component
 {
-    /// <summary>The upgrade counter: upgrades bought so far plus the new player's start value.</summary>
+    /// <summary>Stored while a paid upgrade waits for its choice: the upgrade counter it was paid at.</summary>
+    public const string PendingUpgradeKey = "StatUpgradePending";
+    /// <summary>The two stats offered for the paid upgrade (<see cref="StatType"/> as an int).</summary>
+    public const string PendingLeftKey = "StatUpgradePendingLeft";
+    public const string PendingRightKey = "StatUpgradePendingRight";
+
+    public const float RefreshDelay = 0.35f;
+
+    public GameObject? panel;
+    public StatUI? fullStatUItempalte;
+    public Transform? grid;
+    public PlayerStats? playerStats;
+    public GameObject? upgradePanel;
+    public GameObject? lockedBtn;
+    public Button? upgradeButton;
+    public Label? upgradeCost;
+    public GameObject? attentionIcon;
+    /// <summary>The upgrade counter; a new player starts at 1. The save restores it.</summary>
     public int upgradeId = 1;
     public int baseValue = 300;
     public float increaseMultiplier = 0.5f;
 
+    /// <summary>Raised 0.35 s after each upgrade, once the rows show it; the save listens.</summary>
+    public static Action? OnUpgradeStats;
+
+    public int statAddValue = 10;
+    public UpgradeStatUI? upgradeLeftStatUI;
+    public UpgradeStatUI? upgradeRightStatUI;
+    public SwipeDecisionUI? upgradeSwipeDecision;
+    public StaggeredCardAnimator? staggeredCardAnimator;
+    public GameObject? menuNavigation;
+    public IAttentionBadges? menuNavigatorUI;
+
     public Economic? economic;
+    public StatsDatabase? statsDatabase;
+
+    private StatData? leftStatData;
+    private StatData? rightStatData;
+    private int curUpgradePrice;
+    private bool choosing;
+    private readonly List<StatUI> statsUIs = new();
+    private readonly WaitForSeconds refreshWait = new(RefreshDelay);
+    private Stats? subscribedStats;
+    private SwipeDecisionUI? subscribedSwipe;
+
+    public IReadOnlyList<StatUI> StatsUIs => statsUIs;
+
+    public StatData? LeftStatData => leftStatData;
+    public StatData? RightStatData => rightStatData;
+
+    /// <summary>A paid upgrade waits for its stat to be chosen.</summary>
+    public bool IsChoosing => choosing;
 
     public int UpgradeId
     {
@@ -34,6 +88,214 @@ public sealed class FullStatsPanel : Component
             var wallet = Wallet();
             return wallet != null && wallet.IsEnoughGold(GetUpdatePrice());
         }
+    }
+
+    /// <summary>Runs when the scene starts: makes one row per table row and listens to the stats, the card and the button.</summary>
+    protected override void Start()
+    {
+        Wallet();
+        if (statsDatabase == null) statsDatabase = StatsDatabase.instance;
+        BuildRows();
+        subscribedStats = playerStats != null ? playerStats.GetStats() : null;
+        if (subscribedStats is not null) subscribedStats.OnStatsChanged += UpdateStats;
+        subscribedSwipe = upgradeSwipeDecision;
+        if (subscribedSwipe != null)
+        {
+            subscribedSwipe.OnSwipeLeft += OnChooseLeft;
+            subscribedSwipe.OnSwipeRight += OnChooseRight;
+        }
+        if (upgradeButton != null)
+        {
+            upgradeButton.OnClick.RemoveAllListeners();
+            upgradeButton.OnClick.AddListener(TryOpenUpgradePanel);
+        }
+        if (OfferableRows() < 2) Log.Warning("[FullStatsPanel] The stat table has fewer than two rows; no upgrade can be offered.");
+        RefreshPrice();
+        StartRoutine(ResumeAfterLoad());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedStats is not null) subscribedStats.OnStatsChanged -= UpdateStats;
+        subscribedStats = null;
+        if (subscribedSwipe is not null)
+        {
+            subscribedSwipe.OnSwipeLeft -= OnChooseLeft;
+            subscribedSwipe.OnSwipeRight -= OnChooseRight;
+        }
+        subscribedSwipe = null;
+    }
+
+    private void BuildRows()
+    {
+        if (fullStatUItempalte == null || grid is null || statsDatabase == null) return;
+        foreach (var data in statsDatabase.statsData)
+        {
+            if (data is null) continue;
+            var row = Instantiate(fullStatUItempalte, grid);
+            row.GameObject.Name = "Stat " + data.statType;
+            row.statType = data.statType;
+            row.statsDatabase = statsDatabase;
+            row.Init(playerStats);
+            statsUIs.Add(row);
+        }
+    }
+
+    public void _OpenFullStatsPanel()
+    {
+        if (panel is not null) panel.SetActive(true);
+        UpdateStats();
+        RefreshPrice();
+    }
+
+    public void _CloseFullStatsPanel()
+    {
+        if (panel is not null) panel.SetActive(false);
+    }
+
+    public void UpdateStats()
+    {
+        foreach (var row in statsUIs)
+            if (row != null) row.UpdateValue();
+    }
+
+    private void RefreshPrice()
+    {
+        curUpgradePrice = GetPriceAtUpgradeId(upgradeId);
+        if (upgradeCost != null) upgradeCost.Text = NumberFormatter.FormatNumber(curUpgradePrice);
+        var wallet = Wallet();
+        bool affordable = wallet != null && wallet.IsEnoughGold(curUpgradePrice);
+        // While a paid choice is open the button stays off, so a second tap cannot pay twice.
+        if (upgradeButton != null) upgradeButton.Interactable = affordable && !choosing && OfferableRows() >= 2;
+        if (attentionIcon is not null) attentionIcon.SetActive(affordable);
+        if (lockedBtn is not null) lockedBtn.SetActive(!affordable);
+    }
+
+    /// <summary>The upgrade button: pays the price and offers two stats.</summary>
+    public void TryOpenUpgradePanel()
+    {
+        var wallet = Wallet();
+        if (choosing || wallet == null || !wallet.IsEnoughGold(curUpgradePrice) || OfferableRows() < 2) return;
+        var offers = statsDatabase!.GetTwoRandomStats();
+        leftStatData = offers[0];
+        rightStatData = offers[1];
+        // The paid choice is stored before the gold goes, and both reach the disk in one write:
+        // a restart before the choice offers it again without a second payment.
+        StoredSettings.SetInt(PendingUpgradeKey, upgradeId);
+        StoredSettings.SetInt(PendingLeftKey, (int)leftStatData.statType);
+        StoredSettings.SetInt(PendingRightKey, (int)rightStatData.statType);
+        wallet.TakeGold(curUpgradePrice);
+        StoredSettings.Save();
+        OpenChoice();
+        var sounds = SoundsManager.instance;
+        if (sounds)
+        {
+            sounds!.Click();
+            sounds.PlaySound(SoundsManager.SoundId.AbilitiesOpenPanel);
+        }
+    }
+
+    private void OpenChoice()
+    {
+        choosing = true;
+        if (upgradeLeftStatUI != null) upgradeLeftStatUI.InitStatUI(leftStatData, statAddValue);
+        if (upgradeRightStatUI != null) upgradeRightStatUI.InitStatUI(rightStatData, statAddValue);
+        if (upgradePanel is not null) upgradePanel.SetActive(true);
+        if (upgradeSwipeDecision != null) upgradeSwipeDecision.ResetCard();
+        if (staggeredCardAnimator != null) staggeredCardAnimator.PlayCardAnimations();
+        // No way off the page until a stat is chosen: the choice has no cancel.
+        if (menuNavigation is not null) menuNavigation.SetActive(false);
+        if (upgradeButton != null) upgradeButton.Interactable = false;
+    }
+
+    public void OnChooseLeft() => Choose(leftStatData);
+
+    public void OnChooseRight() => Choose(rightStatData);
+
+    private void Choose(StatData? chosen)
+    {
+        if (!choosing || chosen is null) return;
+        if (playerStats != null) playerStats.AddToBaseStat(chosen.statType, statAddValue);
+        OnUpgrade(chosen.statType);
+        if (upgradePanel is not null) upgradePanel.SetActive(false);
+        if (FirstTimeTracker.IsFirstTimeStatsChosen()) GameAnalyticsManager.TrackFirstTimeStatsChosen();
+    }
+
+    private void OnUpgrade(StatType type)
+    {
+        upgradeId++;
+        choosing = false;
+        RefreshPrice();
+        if (menuNavigation is not null) menuNavigation.SetActive(true);
+        foreach (var row in statsUIs)
+        {
+            if (row == null || row.statType != type) continue;
+            row.PlayUpgradeAnimation(statAddValue);
+            break;
+        }
+        StartRoutine(RefreshAfterUpgrade());
+        if (menuNavigatorUI is not null) menuNavigatorUI.RefreshAttentionIcons();
+    }
+
+    // The rows change once the "+10" has begun; the save (a listener) then writes the stat and the counter,
+    // and the paid choice is cleared in the same write.
+    private IEnumerator RefreshAfterUpgrade()
+    {
+        yield return refreshWait;
+        UpdateStats();
+        // A new purchase made meanwhile keeps its own stored choice.
+        if (!choosing) ClearPendingUpgrade();
+        Listeners.Raise(OnUpgradeStats, "FullStatsPanel");
+        StoredSettings.Save();
+    }
+
+    // One frame after start the save has restored the counter; a paid choice left open by a restart is offered again.
+    private IEnumerator ResumeAfterLoad()
+    {
+        yield return null;
+        if (!StoredSettings.HasKey(PendingUpgradeKey)) yield break;
+        int paidAt = StoredSettings.GetInt(PendingUpgradeKey);
+        if (paidAt != upgradeId || OfferableRows() < 2)
+        {
+            // The counter moved past it: that upgrade was chosen and saved before the game closed.
+            Log.Info($"[FullStatsPanel] A paid upgrade stored at counter {paidAt} is already applied (counter {upgradeId}); it is cleared.");
+            ClearPendingUpgrade();
+            StoredSettings.Save();
+            yield break;
+        }
+        leftStatData = StoredOffer(PendingLeftKey);
+        rightStatData = StoredOffer(PendingRightKey);
+        if (leftStatData is null || rightStatData is null || leftStatData == rightStatData)
+        {
+            var offers = statsDatabase!.GetTwoRandomStats();
+            leftStatData = offers[0];
+            rightStatData = offers[1];
+        }
+        Log.Info("[FullStatsPanel] A paid upgrade was left unchosen; its choice is offered again.");
+        _OpenFullStatsPanel();
+        OpenChoice();
+    }
+
+    private StatData? StoredOffer(string key)
+    {
+        int stored = StoredSettings.GetInt(key, -1);
+        return Enum.IsDefined((StatType)stored) ? statsDatabase!.GetStatData((StatType)stored) : null;
+    }
+
+    private static void ClearPendingUpgrade()
+    {
+        StoredSettings.DeleteKey(PendingUpgradeKey);
+        StoredSettings.DeleteKey(PendingLeftKey);
+        StoredSettings.DeleteKey(PendingRightKey);
+    }
+
+    private int OfferableRows()
+    {
+        if (statsDatabase == null) return 0;
+        int count = 0;
+        foreach (var row in statsDatabase.statsData)
+            if (row is not null) count++;
+        return count;
     }
 
     private Economic? Wallet() => economic != null ? economic : economic = Economic.instance;

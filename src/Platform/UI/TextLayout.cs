@@ -7,7 +7,9 @@ namespace Brakmoor.Platform.UI;
 /// Lays text out in a box: colour and size mark-up ("&lt;color=#F1BF37&gt;", "&lt;size=40&gt;",
 /// closing tags; bold and italic tags are dropped), word wrapping, alignment and the largest
 /// size that fits. Runs only when the text, size or box change.
+/// Copied with a cloned label (marked serializable for the cloner), so a copy never draws its original's letters.
 /// </summary>
+[Serializable]
 public sealed class TextLayout
 {
     private readonly List<StyledChar> chars = new();

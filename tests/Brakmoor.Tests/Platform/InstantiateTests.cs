@@ -107,4 +107,20 @@ public class InstantiateTests
         copy.SetActive(true);
         Assert.Equal(1, rig.awakes);
     }
+
+    [Fact]
+    public void A_cloned_label_lays_out_its_own_text()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("row");
+        template.AddComponent<Brakmoor.Platform.UI.RectTransform>().SizeDelta = new Vector2(400f, 80f);
+        var label = template.AddComponent<Brakmoor.Platform.UI.Label>();
+        label.Text = "Damage";
+        Assert.Equal(6, label.Layout.Glyphs.Count);
+
+        var copy = EngineObject.Instantiate(template).GetComponent<Brakmoor.Platform.UI.Label>()!;
+        copy.Text = "Bleed";
+        Assert.Equal(5, copy.Layout.Glyphs.Count);
+        Assert.Equal(6, label.Layout.Glyphs.Count);
+    }
 }

@@ -1,0 +1,279 @@
+using System.Collections;
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Particles;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// The gold and settler counters. A gain first sends coins or settlers flying to the counter, and
+/// 1.5 s later the counter pulses and counts up over a second; a loss counts down at once.
+/// A full village flashes the settlers number red.
+/// </summary>
+public sealed class EconomicUI : Component
+{
+    public const string AddTrigger = "Add";
+    public const string MaxTrigger = "max";
+    /// <summary>Real seconds between a gain's flight starting and its count.</summary>
+    public const float FlightLead = 1.5f;
+
+    public Label? goldText;
+    public Label? settlersText;
+    public Animator? goldAnimator;
+    public Animator? settlersAnimator;
+    public float lerpDuration = 1f;
+    public GameObject? coinFXHolder;
+    public UIParticleEmitter? coinParticles;
+    public RectTransform? defaultCoinTarget;
+    public float coinEffectDuration = 2f;
+    public Animator? settlersNumberRed;
+    public GameObject? settlersFXHolder;
+    public UIParticleEmitter? settlerParticles;
+    public RectTransform? defaultSettlersTarget;
+    public float settlersEffectDuration = 2f;
+
+    public Economic? economic;
+    public IVillageCapacity? villageManager;
+
+    public int displayedGold;
+    public int displayedSettlers;
+
+    private Routine? goldCount, settlersCount, coinFlight, settlerFlight;
+    private Economic? subscribedWallet;
+    private IVillageCapacity? subscribedVillage;
+    private readonly WaitForSecondsRealtime lead = new(FlightLead);
+
+    /// <summary>The gold count running (lead or count).</summary>
+    public bool IsCountingGold => goldCount is not null;
+    public bool IsCoinFlightRunning => coinFlight is not null;
+
+    protected override void Awake() => HideHolders();
+
+    /// <summary>Runs when the scene starts: shows the wallet's values and listens to it and to the village.</summary>
+    protected override void Start()
+    {
+        if (economic == null) economic = Economic.instance;
+        villageManager ??= FindObjectOfType<IVillageCapacity>(true);
+        if (economic != null)
+        {
+            displayedGold = economic.gold;
+            if (goldText != null) goldText.Text = NumberFormatter.FormatNumber(displayedGold);
+            displayedSettlers = economic.settlers;
+            if (settlersText != null) settlersText.Text = FormatSettlersText(displayedSettlers);
+            subscribedWallet = economic;
+            economic.OnGoldChanged += UpdateGoldUI;
+            economic.OnSettlersChanged += UpdateSettlersUI;
+            economic.OnSettlersLowCapacity += LowCapacityAnimation;
+        }
+        subscribedVillage = villageManager;
+        if (subscribedVillage is not null) subscribedVillage.BuildingStatusUpdated += RefreshSettlersText;
+        HideHolders();
+    }
+
+    // Disabling stops the counts too: the labels then show the wallet as it is, not a number half-way.
+    protected override void OnDisable()
+    {
+        CleanUpEffects();
+        if (economic == null) return;
+        if (goldCount is not null)
+        {
+            goldCount = null;
+            displayedGold = economic.gold;
+            if (goldText != null) goldText.Text = NumberFormatter.FormatNumber(displayedGold);
+        }
+        if (settlersCount is not null)
+        {
+            settlersCount = null;
+            displayedSettlers = economic.settlers;
+            if (settlersText != null) settlersText.Text = FormatSettlersText(displayedSettlers);
+        }
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) CleanUpEffects();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) CleanUpEffects();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedWallet is not null)
+        {
+            subscribedWallet.OnGoldChanged -= UpdateGoldUI;
+            subscribedWallet.OnSettlersChanged -= UpdateSettlersUI;
+            subscribedWallet.OnSettlersLowCapacity -= LowCapacityAnimation;
+            subscribedWallet = null;
+        }
+        if (subscribedVillage is not null) subscribedVillage.BuildingStatusUpdated -= RefreshSettlersText;
+        subscribedVillage = null;
+        CleanUpEffects();
+    }
+
+    public void UpdateGoldUI(CurrencyChangedEventArgs args)
+    {
+        if (economic == null) economic = Economic.instance;
+        if (economic == null) return;
+        int target = economic.gold, shown = displayedGold;
+        StopRoutine(goldCount);
+        goldCount = null;
+        if (shown >= target && coinFlight is not null) StopFlight(ref coinFlight, coinParticles, coinFXHolder);
+        var flyTo = args.CustomTarget != null ? args.CustomTarget : defaultCoinTarget;
+        if (GameObject.ActiveInHierarchy)
+        {
+            goldCount = StartRoutine(CountGold(shown, target, shown < target, args.SkipParticles, flyTo));
+            return;
+        }
+        displayedGold = target;
+        if (goldText != null) goldText.Text = NumberFormatter.FormatNumber(target);
+    }
+
+    public void UpdateSettlersUI(CurrencyChangedEventArgs args)
+    {
+        if (economic == null)
+        {
+            economic = Economic.instance;
+            villageManager ??= FindObjectOfType<IVillageCapacity>(true);
+        }
+        if (economic == null) return;
+        int target = economic.settlers, shown = displayedSettlers;
+        StopRoutine(settlersCount);
+        settlersCount = null;
+        if (shown >= target && settlerFlight is not null) StopFlight(ref settlerFlight, settlerParticles, settlersFXHolder);
+        var flyTo = args.CustomTarget != null ? args.CustomTarget : defaultSettlersTarget;
+        if (GameObject.ActiveInHierarchy)
+        {
+            settlersCount = StartRoutine(CountSettlers(shown, target, shown < target, args.SkipSound, flyTo));
+            return;
+        }
+        displayedSettlers = target;
+        if (settlersText != null) settlersText.Text = FormatSettlersText(target);
+    }
+
+    private IEnumerator CountGold(int from, int to, bool adding, bool skipParticles, RectTransform? flyTo)
+    {
+        if (adding && !skipParticles)
+        {
+            StartFlight(ref coinFlight, coinParticles, coinFXHolder, flyTo, coinEffectDuration, coins: true);
+            yield return lead;
+        }
+        if (adding && goldAnimator != null) goldAnimator.SetTrigger(AddTrigger);
+        float elapsed = 0f;
+        while (elapsed < lerpDuration)
+        {
+            elapsed += Time.DeltaTime;
+            int shown = Lerp(from, to, elapsed);
+            // The text is made only when the number moves.
+            if (shown != displayedGold && goldText != null) goldText.Text = NumberFormatter.FormatNumber(shown);
+            displayedGold = shown;
+            yield return null;
+        }
+        displayedGold = to;
+        if (goldText != null) goldText.Text = NumberFormatter.FormatNumber(to);
+        goldCount = null;
+    }
+
+    private IEnumerator CountSettlers(int from, int to, bool adding, bool skipSound, RectTransform? flyTo)
+    {
+        if (adding)
+        {
+            StartFlight(ref settlerFlight, settlerParticles, settlersFXHolder, flyTo, settlersEffectDuration, coins: false);
+            yield return lead;
+            if (settlersAnimator != null) settlersAnimator.SetTrigger(AddTrigger);
+            var sounds = SoundsManager.instance;
+            if (!skipSound && sounds) sounds!.PlaySound(SoundsManager.SoundId.ItemCard);
+        }
+        float elapsed = 0f;
+        while (elapsed < lerpDuration)
+        {
+            elapsed += Time.DeltaTime;
+            int shown = Lerp(from, to, elapsed);
+            if (shown != displayedSettlers && settlersText != null) settlersText.Text = FormatSettlersText(shown);
+            displayedSettlers = shown;
+            yield return null;
+        }
+        displayedSettlers = to;
+        if (settlersText != null) settlersText.Text = FormatSettlersText(to);
+        settlersCount = null;
+    }
+
+    // Halves go to the even neighbour.
+    private int Lerp(int from, int to, float elapsed) =>
+        (int)MathF.Round(from + (to - from) * Math.Clamp(elapsed / lerpDuration, 0f, 1f));
+
+    private void StartFlight(ref Routine? flight, UIParticleEmitter? particles, GameObject? holder, RectTransform? target, float seconds, bool coins)
+    {
+        StopRoutine(flight);
+        flight = StartRoutine(Flight(particles, holder, target, seconds, coins));
+    }
+
+    private IEnumerator Flight(UIParticleEmitter? particles, GameObject? holder, RectTransform? target, float seconds, bool coins)
+    {
+        if (holder is not null) holder.SetActive(true);
+        if (particles != null)
+        {
+            particles.Stop();
+            if (target != null) Aim(particles, target);
+            particles.Play();
+        }
+        yield return new WaitForSeconds(seconds);
+        if (particles != null) particles.Stop();
+        if (holder is not null) holder.SetActive(false);
+        if (coins) coinFlight = null;
+        else settlerFlight = null;
+    }
+
+    // The emitter flies in root canvas units (y up); the counter is placed by its rectangle on the screen.
+    private static void Aim(UIParticleEmitter particles, RectTransform target)
+    {
+        var r = target.ScreenRect;
+        var canvas = target.Canvas;
+        float k = canvas != null ? canvas.RootCanvas.ScaleFactor : 1f;
+        if (k <= 0f) return;
+        particles.SetTarget(new Vector2(r.Center.X / k, (Screen.Height - r.Center.Y) / k), new Vector2(r.Width / k, r.Height / k));
+    }
+
+    private void StopFlight(ref Routine? flight, UIParticleEmitter? particles, GameObject? holder)
+    {
+        StopRoutine(flight);
+        flight = null;
+        if (particles != null && holder is not null && holder.ActiveSelf) particles.Stop();
+        if (holder is not null && holder.ActiveSelf) holder.SetActive(false);
+    }
+
+    private void CleanUpEffects()
+    {
+        StopFlight(ref coinFlight, coinParticles, coinFXHolder);
+        StopFlight(ref settlerFlight, settlerParticles, settlersFXHolder);
+    }
+
+    private void HideHolders()
+    {
+        if (coinFXHolder is not null) coinFXHolder.SetActive(false);
+        if (settlersFXHolder is not null) settlersFXHolder.SetActive(false);
+    }
+
+    public void LowCapacityAnimation()
+    {
+        if (settlersNumberRed != null) settlersNumberRed.SetTrigger(MaxTrigger);
+        var sounds = SoundsManager.instance;
+        if (sounds) sounds!.Click();
+    }
+
+    public void RefreshSettlersText()
+    {
+        if (settlersText != null) settlersText.Text = FormatSettlersText(displayedSettlers);
+    }
+
+    /// <summary>"7 / 10" with a village, "7" without one.</summary>
+    public string FormatSettlersText(int current) =>
+        villageManager is not null ? NumberFormatter.FormatNumberPair(current, villageManager.GetCapacity()) : NumberFormatter.FormatNumber(current);
+}

@@ -1,0 +1,19 @@
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Core;
+
+/// <summary>Builds the wallet, the stats page (when there is a player and a stat table) and the currency counters over it.</summary>
+public static class EconomySceneBuilder
+{
+    public static EconomyParts Build(Transform canvas, PlayerStats? playerStats, IReadOnlyList<StatData>? statTable)
+    {
+        FullStatsPanel? page = statTable is null ? null : StatsPageBuilder.Build(canvas, playerStats, statTable);
+        var wallet = new GameObject(nameof(Economic)).AddComponent<Economic>();
+        wallet.fullStatsPanel = page;
+        if (page is not null) page.economic = wallet;
+        // Over the page, so the counters show while it is open.
+        var hud = CurrencyHudBuilder.Build(canvas);
+        hud.economic = wallet;
+        return new EconomyParts(wallet, page, hud);
+    }
+}

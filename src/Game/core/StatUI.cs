@@ -1,0 +1,52 @@
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Core;
+
+/// <summary>One stat row: the stat's icon, name, description and final value, and its "+10" upgrade animation.</summary>
+public sealed class StatUI : Component
+{
+    public const string UpgradeState = "Upgrade";
+
+    public StatType statType;
+    public Label? statValueText;
+    public Animator? myAnim;
+    public Label? statName;
+    public Label? addValue;
+    public Image? statIcon;
+    public Label? statDescription;
+    public PlayerStats? playerStats;
+    /// <summary>The stat table the row reads its name and icon from; the scene's when not set.</summary>
+    public StatsDatabase? statsDatabase;
+
+    public void Init(PlayerStats? stats)
+    {
+        playerStats = stats;
+        var table = statsDatabase != null ? statsDatabase : StatsDatabase.instance;
+        var row = table != null ? table.GetStatData(statType) : null;
+        if (row is not null)
+        {
+            if (statName != null) statName.Text = row.statName;
+            if (statIcon != null) statIcon.SetSprite(row.statIcon);
+            if (statDescription != null) statDescription.Text = row.statDescription;
+        }
+        UpdateValue();
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>The final stat, rounded up as the number text does.</summary>
+    public void UpdateValue()
+    {
+        if (statValueText == null || playerStats == null) return;
+        statValueText.Text = NumberFormatter.FormatNumber(playerStats.GetFinalStat(statType));
+    }
+
+    public void PlayUpgradeAnimation(int addedValue)
+    {
+        if (addValue != null) addValue.Text = "+" + NumberFormatter.FormatNumber(addedValue);
+        if (myAnim != null) myAnim.Play(UpgradeState, 0, 0f);
+        var sounds = SoundsManager.instance;
+        if (sounds) sounds!.PlaySound(SoundsManager.SoundId.AbilityUp);
+    }
+}
