@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Run;
 using Brakmoor.Shell;
 
@@ -15,5 +16,6 @@ public static class GameStatics
         SublevelController.ResetEvents();
         GameAnalyticsManager.ResetState();
         FirstTimeTracker.ClearRunCache();
+        FullStatsPanel.OnUpgradeStats = null;
     }
 }

@@ -1,0 +1,142 @@
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Shell;
+
+namespace Brakmoor.Tests.Core;
+
+public class StatsPageTests
+{
+    [Fact]
+    public void The_page_shows_one_row_per_table_row_with_the_final_stat()
+    {
+        using var scene = new StatsPageScene();
+        Assert.False(scene.Page.panel!.ActiveSelf);
+        scene.stats.AddToBaseStat(StatType.Luck, 0.2f);
+        scene.Page._OpenFullStatsPanel();
+
+        Assert.True(scene.Page.panel.ActiveInHierarchy);
+        var rows = scene.Page.StatsUIs;
+        Assert.Equal(9, rows.Count);
+        for (int i = 0; i < 9; i++)
+        {
+            Assert.Equal((StatType)i, rows[i].statType);
+            Assert.Equal(((StatType)i).ToString(), rows[i].statName!.Text);
+            Assert.Equal("about " + (StatType)i, rows[i].statDescription!.Text);
+            Assert.True(rows[i].GameObject.ActiveInHierarchy);
+        }
+        Assert.Equal("10", rows[0].statValueText!.Text);
+        Assert.Equal("51", rows[4].statValueText!.Text); // 50.2 rounds up
+        // The stats announce a change when they are next read (as a fight or the save reads them).
+        scene.stats.AddToBaseStat(StatType.Damage, 5f);
+        scene.stats.GetFinalStat(StatType.Armor);
+        Assert.Equal("15", rows[0].statValueText!.Text);
+    }
+
+    [Theory]
+    [InlineData(449, false)]
+    [InlineData(450, true)]
+    public void The_upgrade_is_sold_only_for_its_price(int gold, bool affordable)
+    {
+        using var scene = new StatsPageScene(gold: gold);
+        scene.Page._OpenFullStatsPanel();
+        Assert.Equal("450", scene.Page.upgradeCost!.Text);
+        Assert.Equal(affordable, scene.Page.upgradeButton!.Interactable);
+        Assert.Equal(!affordable, scene.Page.lockedBtn!.ActiveSelf);
+        Assert.Equal(affordable, scene.Page.attentionIcon!.ActiveSelf);
+        Assert.Equal(affordable, scene.Page.CanAffordUpgrade);
+
+        scene.TapUpgrade();
+        Assert.Equal(affordable ? 0 : gold, scene.Wallet.gold);
+        Assert.Equal(affordable, scene.Page.upgradePanel!.ActiveInHierarchy);
+        Assert.Equal(affordable, scene.Page.IsChoosing);
+    }
+
+    [Fact]
+    public void A_second_tap_while_choosing_pays_nothing()
+    {
+        using var scene = new StatsPageScene(gold: 2000);
+        scene.Page._OpenFullStatsPanel();
+        scene.TapUpgrade();
+        Assert.False(scene.Page.upgradeButton!.Interactable);
+        scene.Page.TryOpenUpgradePanel();
+        Assert.Equal(1550, scene.Wallet.gold);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_swiped_offer_gains_ten_and_the_next_price_shows_at_once(bool right)
+    {
+        using var scene = new StatsPageScene(gold: 450);
+        scene.Page._OpenFullStatsPanel();
+        scene.TapUpgrade();
+        var chosen = right ? scene.Page.RightStatData! : scene.Page.LeftStatData!;
+        var other = right ? scene.Page.LeftStatData! : scene.Page.RightStatData!;
+        Assert.NotEqual(chosen.statType, other.statType);
+        float before = scene.stats.GetBaseStat(chosen.statType);
+        var row = scene.Page.StatsUIs[(int)chosen.statType];
+        string shownBefore = row.statValueText!.Text;
+
+        scene.Swipe(right);
+        Assert.Equal(before + 10f, scene.stats.GetBaseStat(chosen.statType));
+        Assert.Equal(10f * ((int)other.statType + 1), scene.stats.GetBaseStat(other.statType));
+        Assert.Equal(2, scene.Page.UpgradeId);
+        Assert.Equal("600", scene.Page.upgradeCost!.Text);
+        Assert.False(scene.Page.upgradePanel!.ActiveSelf);
+        Assert.Equal("+10", row.addValue!.Text);
+        Assert.Equal(StatUI.UpgradeState, row.myAnim!.CurrentStateName);
+        Assert.Equal(0, scene.upgradesRaised);
+
+        scene.host.AdvanceGameSeconds(0.3f);
+        Assert.Equal(0, scene.upgradesRaised);
+        scene.host.AdvanceGameSeconds(0.1f);
+        Assert.Equal(1, scene.upgradesRaised);
+        Assert.NotEqual(shownBefore, row.statValueText.Text);
+        Assert.Equal(NumberFormatter.FormatNumber(before + 10f), row.statValueText.Text);
+        Assert.False(StoredSettings.HasKey(FullStatsPanel.PendingUpgradeKey));
+    }
+
+    [Fact]
+    public void Only_the_first_upgrade_ever_is_reported()
+    {
+        using var scene = new StatsPageScene(gold: 5000);
+        scene.Page._OpenFullStatsPanel();
+        Assert.False(StoredSettings.HasKey(FirstTimeTracker.STATS_CHOSEN_KEY));
+        scene.TapUpgrade();
+        scene.Swipe(right: true);
+        Assert.Equal(1, StoredSettings.GetInt(FirstTimeTracker.STATS_CHOSEN_KEY));
+        scene.host.AdvanceGameSeconds(0.5f);
+        scene.TapUpgrade();
+        scene.Swipe(right: false);
+        Assert.False(FirstTimeTracker.IsFirstTimeStatsChosen());
+        Assert.Equal(3, scene.Page.UpgradeId);
+        Assert.Equal(5000 - 450 - 600, scene.Wallet.gold);
+    }
+
+    [Fact]
+    public void Two_offers_are_two_different_rows_the_first_drawn_on_the_left()
+    {
+        using var scene = new StatsPageScene(table: StatsPageScene.Table(2));
+        using var rng = new ScriptedRandomScope();
+        var table = scene.Page.statsDatabase!;
+        rng.Script.Ints(1).Ints(0);
+        var drawn = table.GetTwoRandomStats();
+        Assert.Equal([StatType.Health, StatType.Damage], drawn.Select(d => d.statType));
+        rng.Script.Ints(0).Ints(0);
+        Assert.Equal([StatType.Damage, StatType.Health], table.GetTwoRandomStats().Select(d => d.statType));
+        Assert.True(rng.Script.AllSpent);
+    }
+
+    [Fact]
+    public void A_table_of_one_row_offers_no_upgrade()
+    {
+        using var log = new LogCapture();
+        using var scene = new StatsPageScene(gold: 1000, table: StatsPageScene.Table(1));
+        scene.Page._OpenFullStatsPanel();
+        Assert.True(log.Contains("[FullStatsPanel] The stat table has fewer than two rows", LogLevel.Warning));
+        Assert.False(scene.Page.upgradeButton!.Interactable);
+        scene.Page.TryOpenUpgradePanel();
+        Assert.Equal(1000, scene.Wallet.gold);
+    }
+}
