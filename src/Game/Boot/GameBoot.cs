@@ -156,7 +156,7 @@ public static class GameBoot
             built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, DevFight = DevFight(host, battle, roster) };
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
-        built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable) };
+        built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable, built.LevelRun?.Strip) };
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         // The progress reset builds the same scene again on the wiped store.

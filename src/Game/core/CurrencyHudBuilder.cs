@@ -14,7 +14,8 @@ namespace Brakmoor.Core;
 /// </summary>
 public static class CurrencyHudBuilder
 {
-    public static readonly Vector2 CounterSize = new(250f, 92f);
+    // Narrow enough to leave the title banner in the top middle clear.
+    public static readonly Vector2 CounterSize = new(214f, 92f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Color Pill = Color.FromHex("#2B1D14D8");
     private static readonly Color Gold = Color.FromHex("#F1BF37");
@@ -50,8 +51,8 @@ public static class CurrencyHudBuilder
     {
         var counter = Anchored(root, name + " Counter", TopLeft, position, CounterSize);
         Image(counter, "UI/Panel", Pill, sliced: true).RaycastTarget = false;
-        Image(Anchored(counter, "Icon", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(72f, 72f)), icon, Color.White).RaycastTarget = false;
-        var text = Label(Band(counter, "Amount", new Vector2(0.36f, 0f), new Vector2(0.96f, 1f)), "0", 48f, colour, TextAnchor.MiddleLeft);
+        Image(Anchored(counter, "Icon", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(64f, 64f)), icon, Color.White).RaycastTarget = false;
+        var text = Label(Band(counter, "Amount", new Vector2(0.39f, 0f), new Vector2(0.96f, 1f)), "0", 48f, colour, TextAnchor.MiddleLeft);
         text.AutoSize = true;
         text.MaxSize = 48f;
         text.MinSize = 28f;

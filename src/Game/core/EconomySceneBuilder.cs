@@ -1,15 +1,17 @@
 using Brakmoor.Platform.Objects;
+using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 
-/// <summary>Builds the wallet, the stats page (when there is a player and a stat table) and the currency counters over it.</summary>
+/// <summary>Builds the wallet (linked to the days strip the prices need), the stats page (when there is a stat table) and the currency counters over it.</summary>
 public static class EconomySceneBuilder
 {
-    public static EconomyParts Build(Transform canvas, PlayerStats? playerStats, IReadOnlyList<StatData>? statTable)
+    public static EconomyParts Build(Transform canvas, PlayerStats? playerStats, IReadOnlyList<StatData>? statTable, IDaysStrip? daysStrip = null)
     {
         FullStatsPanel? page = statTable is null ? null : StatsPageBuilder.Build(canvas, playerStats, statTable);
         var wallet = new GameObject(nameof(Economic)).AddComponent<Economic>();
         wallet.fullStatsPanel = page;
+        wallet.levelNavigationUI = daysStrip;
         if (page is not null) page.economic = wallet;
         // Over the page, so the counters show while it is open.
         var hud = CurrencyHudBuilder.Build(canvas);
