@@ -10,6 +10,8 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     public bool Dev { get; private set; }
     public bool DevFight { get; private set; }
+
+    public bool DevLevel { get; private set; }
     public bool DevSwipe { get; private set; }
     public bool DevStatsPage { get; private set; }
     public bool DevStats { get; private set; }
@@ -22,6 +24,7 @@ public sealed class DesktopOptions
         "  --frames N          frames to render before the screenshot (default 60)\n" +
         "  --dev               developer mode: developer keys and extra logs\n" +
         "  --dev-fight         developer mode, starting a fight at once\n" +
+        "  --dev-level         developer mode, starting the level at the saved index at once\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
         "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
         "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
@@ -44,6 +47,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-fight":
                     options.Dev = options.DevFight = true;
+                    break;
+                case "--dev-level":
+                    options.Dev = options.DevLevel = true;
                     break;
                 case "--dev-swipe":
                     options.Dev = options.DevSwipe = true;

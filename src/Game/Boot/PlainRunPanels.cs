@@ -29,7 +29,8 @@ public sealed class PlainRunPanels : Component, IItemReceiving
 
     public event Action<bool>? OnFinishItemReceiving;
 
-    protected override void Start()
+    // Listening from the build on, so that a level started before the first frame is heard too.
+    protected override void Awake()
     {
         if (battle != null) battle.OnBattleEnded += OnBattleEnded;
         LevelController.LevelStart += OnLevelStart;

@@ -70,6 +70,9 @@ public sealed class ContentFaultTests
     [InlineData("items/level-filters.json", "levels[0].levelItemFilter.rarityFilters[0].chance", "700", "items/level-filters.json: levels[0].levelItemFilter.rarityFilters[0].chance")]
     [InlineData("enemies/EnemyBalanceTable.json", "daysPerLevel", "20.5", "enemies/EnemyBalanceTable.json: daysPerLevel: value 20.5 is not a whole number")]
     [InlineData("chapters/chapters.json", "chapters[0].levels[0].levelName", "null", "chapters/chapters.json: chapters[0].levels[0].levelName: is null")]
+    [InlineData("chapters/graphs.json", "graphs[0].nodes[0].connectedNodes", "[1, 1]", "chapters/graphs.json: graphs[0].nodes[0].connectedNodes[1]")]
+    [InlineData("chapters/events.json", "events[0].eventType", "6", "chapters/events.json: events[0].eventType")]
+    [InlineData("chapters/chapters.json", "chapters[0].levels[0].weatherType", "42", "chapters/chapters.json: chapters[0].levels[0].weatherType")]
     [InlineData("enemies/roster.json", "", "<missing>", "enemies/roster.json: is missing")]
     [InlineData("resources/ItemBalanceTable.json", "", "<folder>", "resources/ItemBalanceTable.json: is a folder")]
     public void A_content_fault_refuses_the_start_naming_the_file_and_field(string file, string path, string edit, string expected)
