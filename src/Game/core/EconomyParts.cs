@@ -1,4 +1,4 @@
 namespace Brakmoor.Core;
 
-/// <summary>What the economy builder made: the wallet, the stats page (with content only) and the currency counters.</summary>
-public sealed record EconomyParts(Economic Wallet, FullStatsPanel? StatsPage, EconomicUI Hud);
+/// <summary>What the economy builder made: the wallet, the stats page (with content only), the currency counters and what shows them.</summary>
+public sealed record EconomyParts(Economic Wallet, FullStatsPanel? StatsPage, EconomicUI Hud, CurrencyHolderController Holder);

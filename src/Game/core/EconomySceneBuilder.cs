@@ -16,6 +16,9 @@ public static class EconomySceneBuilder
         // Over the page, so the counters show while it is open.
         var hud = CurrencyHudBuilder.Build(canvas);
         hud.economic = wallet;
-        return new EconomyParts(wallet, page, hud);
+        // Apart from the counters it hides, so it keeps hearing the level events.
+        var holder = new GameObject(nameof(CurrencyHolderController)).AddComponent<CurrencyHolderController>();
+        holder.currencyHolder = hud.GameObject;
+        return new EconomyParts(wallet, page, hud, holder);
     }
 }
