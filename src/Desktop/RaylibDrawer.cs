@@ -140,14 +140,10 @@ internal sealed unsafe class RaylibDrawer
             return;
         }
         var shade = QuadShade.Of(c.Color, c.Fog, c.Flash);
-        if (shade.Multiply.A <= 0f) return;
-        var uv = sprite.AtlasUV;
+        if (shade.Multiply.A <= 0f || !AtlasQuad.TryMake(in c, sprite, out var q)) return;
         Bind(pages[sprite.AtlasPage], sprite.AtlasPage);
-        Emit(c.P0, c.P1, c.P2, c.P3, Map(uv, c.T0), Map(uv, c.T1), Map(uv, c.T2), Map(uv, c.T3),
-            ToNative(shade.Multiply), shader is null ? 0f : SpriteShader.PackAdd(in shade));
+        Emit(q.P0, q.P1, q.P2, q.P3, q.T0, q.T1, q.T2, q.T3, ToNative(shade.Multiply), shader is null ? 0f : SpriteShader.PackAdd(in shade));
     }
-
-    private static Vector2 Map(Vector4 uv, Vector2 t) => new(uv.X + t.X * (uv.Z - uv.X), uv.Y + t.Y * (uv.W - uv.Y));
 
     private void SolidQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, GameColor color)
     {

@@ -17,12 +17,16 @@ public sealed class AtlasCell
     /// <summary>Border around the picture: one texel at the coarsest clean level.</summary>
     public const int Border = Align;
 
-    private AtlasCell(int width, int height, int innerWidth, int innerHeight, byte[] mips)
+    private AtlasCell(int width, int height, (int X, int Y, int W, int H) inner, int sourceWidth, int sourceHeight, byte[] mips)
     {
         Width = width;
         Height = height;
-        InnerWidth = innerWidth;
-        InnerHeight = innerHeight;
+        InnerX = inner.X;
+        InnerY = inner.Y;
+        InnerWidth = inner.W;
+        InnerHeight = inner.H;
+        SourceWidth = sourceWidth;
+        SourceHeight = sourceHeight;
         Mips = mips;
     }
 
@@ -30,47 +34,78 @@ public sealed class AtlasCell
     public int Width { get; }
     public int Height { get; }
 
-    /// <summary>Size of the picture inside, which starts <see cref="Border"/> pixels in.</summary>
+    /// <summary>The part of the picture inside, which starts <see cref="Border"/> pixels in: all of it but its clear margins.</summary>
+    public int InnerX { get; }
+    public int InnerY { get; }
     public int InnerWidth { get; }
     public int InnerHeight { get; }
+
+    /// <summary>Size of the whole picture the cell was cut from.</summary>
+    public int SourceWidth { get; }
+    public int SourceHeight { get; }
 
     /// <summary>RGBA levels, the full size first, each half the one before.</summary>
     public byte[] Mips { get; }
 
-    /// <summary>A painted sprite, its colours averaged by their alpha at each level.</summary>
+    /// <summary>
+    /// A painted sprite without its clear margins (the page keeps only what shows), its colours
+    /// averaged by their alpha at each level. Its border reads on into the picture where a margin
+    /// was cut, and repeats the picture's edge where it reaches the edge.
+    /// </summary>
     public static AtlasCell FromImage(PaintedImage image) =>
-        Make(image.Pixels, image.Width, image.Height, 4, repeatEdge: true, weighted: true);
+        Make(image.Pixels, image.Width, image.Height, Shown(image), 4, repeatEdge: true, weighted: true);
 
     /// <summary>A sheet of white glyphs whose coverage is its alpha (grey and alpha per pixel).</summary>
     public static AtlasCell FromGlyphSheet(ReadOnlySpan<byte> greyAlpha, int width, int height) =>
-        Make(greyAlpha, width, height, 2, repeatEdge: false, weighted: false);
+        Make(greyAlpha, width, height, (0, 0, width, height), 2, repeatEdge: false, weighted: false);
 
     /// <summary>A small block of white, for quads of plain colour drawn from the same page.</summary>
     public static AtlasCell White()
     {
         var white = new byte[Align * Align * 4];
         Array.Fill(white, (byte)255);
-        return Make(white, Align, Align, 4, repeatEdge: true, weighted: true);
+        return Make(white, Align, Align, (0, 0, Align, Align), 4, repeatEdge: true, weighted: true);
+    }
+
+    /// <summary>The smallest rectangle holding every pixel that shows; one pixel for a clear picture.</summary>
+    private static (int X, int Y, int W, int H) Shown(PaintedImage image)
+    {
+        int w = image.Width, h = image.Height;
+        var px = image.Pixels;
+        int x0 = w, y0 = h, x1 = -1, y1 = -1;
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w * 4;
+            for (int x = 0; x < w; x++)
+            {
+                if (px[row + x * 4 + 3] == 0) continue;
+                if (x < x0) x0 = x;
+                if (x > x1) x1 = x;
+                if (y0 == h) y0 = y;
+                y1 = y;
+            }
+        }
+        return x1 < 0 ? (0, 0, 1, 1) : (x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     private static int AlignUp(int n) => (n + Align - 1) / Align * Align;
 
-    private static AtlasCell Make(ReadOnlySpan<byte> source, int w, int h, int bpp, bool repeatEdge, bool weighted)
+    private static AtlasCell Make(ReadOnlySpan<byte> source, int sw, int sh, (int X, int Y, int W, int H) inner, int bpp, bool repeatEdge, bool weighted)
     {
-        int cw = AlignUp(w + 2 * Border), ch = AlignUp(h + 2 * Border);
+        int cw = AlignUp(inner.W + 2 * Border), ch = AlignUp(inner.H + 2 * Border);
         var top = new byte[cw * ch * 4];
         for (int y = 0; y < ch; y++)
         {
-            int sy = y - Border;
-            bool insideY = sy >= 0 && sy < h;
+            int sy = inner.Y + y - Border;
+            bool insideY = sy >= 0 && sy < sh;
             if (!insideY && !repeatEdge) continue;
-            sy = Math.Clamp(sy, 0, h - 1);
+            sy = Math.Clamp(sy, 0, sh - 1);
             for (int x = 0; x < cw; x++)
             {
-                int sx = x - Border;
-                if (!repeatEdge && (sx < 0 || sx >= w)) continue;
-                sx = Math.Clamp(sx, 0, w - 1);
-                int s = (sy * w + sx) * bpp, d = (y * cw + x) * 4;
+                int sx = inner.X + x - Border;
+                if (!repeatEdge && (sx < 0 || sx >= sw)) continue;
+                sx = Math.Clamp(sx, 0, sw - 1);
+                int s = (sy * sw + sx) * bpp, d = (y * cw + x) * 4;
                 if (bpp == 4)
                 {
                     top[d] = source[s]; top[d + 1] = source[s + 1]; top[d + 2] = source[s + 2]; top[d + 3] = source[s + 3];
@@ -86,6 +121,6 @@ public sealed class AtlasCell
         if (!repeatEdge)
             for (int i = 0; i < top.Length; i += 4) top[i] = top[i + 1] = top[i + 2] = 255;
         var mips = MipChain.BuildLevels(top, cw, ch, Levels, weighted);
-        return new AtlasCell(cw, ch, w, h, mips);
+        return new AtlasCell(cw, ch, inner, sw, sh, mips);
     }
 }

@@ -41,5 +41,11 @@ public sealed class Sprite
     /// <summary>Its rectangle on the page: left, top, right, bottom in texture coordinates.</summary>
     public Vector4 AtlasUV { get; set; }
 
+    /// <summary>
+    /// The part of the picture the page holds (its clear margins cut): left, top, right, bottom as
+    /// fractions of the picture from its top left. What lies outside is clear and is not drawn.
+    /// </summary>
+    public Vector4 AtlasCrop { get; set; } = new(0f, 0f, 1f, 1f);
+
     public override string ToString() => $"{Name} ({Width}x{Height})";
 }

@@ -73,6 +73,8 @@ public sealed class SpriteAtlas
             float x0 = places[i].X + AtlasCell.Border, y0 = places[i].Y + AtlasCell.Border;
             sprite.AtlasPage = places[i].Page;
             sprite.AtlasUV = new Vector4(x0 / page.Width, y0 / page.Height, (x0 + cell.InnerWidth) / page.Width, (y0 + cell.InnerHeight) / page.Height);
+            float sw = cell.SourceWidth, sh = cell.SourceHeight;
+            sprite.AtlasCrop = new Vector4(cell.InnerX / sw, cell.InnerY / sh, (cell.InnerX + cell.InnerWidth) / sw, (cell.InnerY + cell.InnerHeight) / sh);
         }
         var wp = pages[whiteAt.Page];
         var whiteUv = new Vector2((whiteAt.X + white.Width / 2f) / wp.Width, (whiteAt.Y + white.Height / 2f) / wp.Height);

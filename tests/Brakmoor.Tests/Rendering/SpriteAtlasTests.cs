@@ -111,13 +111,17 @@ public class SpriteAtlasTests
         var image = SpritePainter.Paint(recipe);
         var cell = baked.Cell;
 
-        Assert.Equal((13, 7), (cell.InnerWidth, cell.InnerHeight));
+        Assert.Equal((13, 7), (cell.SourceWidth, cell.SourceHeight));
         Assert.Equal(0, cell.Width % AtlasCell.Align);
         Assert.Equal(0, cell.Height % AtlasCell.Align);
-        for (int y = 0; y < 7; y++)
-            for (int x = 0; x < 13; x++)
+        // The cell is a window on the picture: its inside and, around it, the border reading on.
+        for (int y = -AtlasCell.Border; y < cell.InnerHeight + AtlasCell.Border; y++)
+            for (int x = -AtlasCell.Border; x < cell.InnerWidth + AtlasCell.Border; x++)
+            {
+                int sx = Math.Clamp(cell.InnerX + x, 0, 12), sy = Math.Clamp(cell.InnerY + y, 0, 6);
                 for (int k = 0; k < 4; k++)
-                    Assert.Equal(image.Pixels[(y * 13 + x) * 4 + k], cell.Mips[((y + AtlasCell.Border) * cell.Width + x + AtlasCell.Border) * 4 + k]);
+                    Assert.Equal(image.Pixels[(sy * 13 + sx) * 4 + k], cell.Mips[((y + AtlasCell.Border) * cell.Width + x + AtlasCell.Border) * 4 + k]);
+            }
         Assert.Equal(MipChain.ChainSize(cell.Width, cell.Height, 4, out _, AtlasCell.Levels), cell.Mips.Length);
     }
 
@@ -130,4 +134,34 @@ public class SpriteAtlasTests
         page.ReleasePixels();
         Assert.Empty(page.Pixels);
     }
+
+    [Fact]
+    public void Clear_margins_stay_off_the_page_and_a_quad_over_the_whole_sprite_is_cut_to_what_shows()
+    {
+        // 20x10 with only the block x 5..9, y 2..5 showing.
+        var image = new PaintedImage(20, 10);
+        for (int y = 2; y <= 5; y++)
+            for (int x = 5; x <= 9; x++)
+                image.Pixels[(y * 20 + x) * 4 + 3] = 255;
+        var sprite = new Sprite("Cut", 20, 10, new Vector2(0.5f, 0.5f));
+        var cell = AtlasCell.FromImage(image);
+        Assert.Equal((5, 2, 5, 4), (cell.InnerX, cell.InnerY, cell.InnerWidth, cell.InnerHeight));
+        SpriteAtlas.Build(null, [(sprite, cell)], pageSize: 64);
+
+        var list = new DrawList();
+        list.AddRect(0f, 0f, 200f, 100f, Color.White, sprite); // 10 screen px per picture px
+        Assert.True(AtlasQuad.TryMake(in list.Commands[0], sprite, out var q));
+        var uv = sprite.AtlasUV;
+        AssertNear(new Vector2(50f, 20f), q.P0);
+        AssertNear(new Vector2(100f, 60f), q.P2);
+        AssertNear(new Vector2(uv.X, uv.Y), q.T0);
+        AssertNear(new Vector2(uv.Z, uv.W), q.T2);
+
+        // A quad over the margin alone (the left quarter of the picture) draws nothing.
+        list.AddRect(0f, 0f, 50f, 100f, Color.White, sprite, 0f, 0f, 0.25f, 1f);
+        Assert.False(AtlasQuad.TryMake(in list.Commands[1], sprite, out _));
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");
 }
