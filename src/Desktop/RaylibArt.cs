@@ -55,18 +55,26 @@ internal sealed class RaylibArt : IDisposable
             page.Texture = Upload(page);
             page.ReleasePixels();
         }
-        font?.ReleaseSheet();
+        Log.Info($"[Window] Atlas of {atlas.Pages.Count} page(s): {Describe(atlas, font?.Sheet, cells)}.");
         font?.ReleaseGlyphImages();
+        font?.ReleaseSheet();
         Atlas = atlas;
-        Log.Info($"[Window] Atlas of {atlas.Pages.Count} page(s): {PageSizes(atlas)}.");
         return cells.Count;
     }
 
-    private static string PageSizes(SpriteAtlas atlas)
+    /// <summary>The pages' sizes and how much of them the cells fill.</summary>
+    private static string Describe(SpriteAtlas atlas, AtlasCell? sheet, List<(Sprite, AtlasCell)> cells)
     {
+        long used = (sheet is null ? 0 : (long)sheet.Width * sheet.Height) + 9 * AtlasCell.Align * AtlasCell.Align;
+        foreach (var (_, cell) in cells) used += (long)cell.Width * cell.Height;
+        long area = 0;
         var sizes = new string[atlas.Pages.Count];
-        for (int i = 0; i < sizes.Length; i++) sizes[i] = $"{atlas.Pages[i].Width}x{atlas.Pages[i].Height}";
-        return string.Join(", ", sizes);
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            sizes[i] = $"{atlas.Pages[i].Width}x{atlas.Pages[i].Height}";
+            area += (long)atlas.Pages[i].Width * atlas.Pages[i].Height;
+        }
+        return $"{string.Join(", ", sizes)}, {100 * used / Math.Max(1, area)}% filled";
     }
 
     private static void Take(BakeResult result, List<(Sprite, AtlasCell)> cells)
