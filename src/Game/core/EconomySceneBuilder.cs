@@ -9,6 +9,7 @@ public static class EconomySceneBuilder
     public static EconomyParts Build(Transform canvas, PlayerStats? playerStats, IReadOnlyList<StatData>? statTable, IDaysStrip? daysStrip = null)
     {
         FullStatsPanel? page = statTable is null ? null : StatsPageBuilder.Build(canvas, playerStats, statTable);
+        ShortStatsPanel? overlay = page is null ? null : StatsPageBuilder.BuildOverlay(canvas, page);
         var wallet = new GameObject(nameof(Economic)).AddComponent<Economic>();
         wallet.fullStatsPanel = page;
         wallet.levelNavigationUI = daysStrip;
@@ -19,6 +20,6 @@ public static class EconomySceneBuilder
         // Apart from the counters it hides, so it keeps hearing the level events.
         var holder = new GameObject(nameof(CurrencyHolderController)).AddComponent<CurrencyHolderController>();
         holder.currencyHolder = hud.GameObject;
-        return new EconomyParts(wallet, page, hud, holder);
+        return new EconomyParts(wallet, page, hud, holder) { ShortStats = overlay };
     }
 }

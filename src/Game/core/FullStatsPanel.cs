@@ -129,16 +129,7 @@ public sealed class FullStatsPanel : Component
     private void BuildRows()
     {
         if (fullStatUItempalte == null || grid is null || statsDatabase == null) return;
-        foreach (var data in statsDatabase.statsData)
-        {
-            if (data is null) continue;
-            var row = Instantiate(fullStatUItempalte, grid);
-            row.GameObject.Name = "Stat " + data.statType;
-            row.statType = data.statType;
-            row.statsDatabase = statsDatabase;
-            row.Init(playerStats);
-            statsUIs.Add(row);
-        }
+        StatUI.CreateRows(fullStatUItempalte, grid, statsDatabase, playerStats, statsUIs);
     }
 
     public void _OpenFullStatsPanel()

@@ -20,6 +20,21 @@ public sealed class StatUI : Component
     /// <summary>The stat table the row reads its name and icon from; the scene's when not set.</summary>
     public StatsDatabase? statsDatabase;
 
+    /// <summary>One row per table row, copied from the template under the grid, in the table's order.</summary>
+    public static void CreateRows(StatUI template, Transform grid, StatsDatabase table, PlayerStats? stats, List<StatUI> rows)
+    {
+        foreach (var data in table.statsData)
+        {
+            if (data is null) continue;
+            var row = Instantiate(template, grid);
+            row.GameObject.Name = "Stat " + data.statType;
+            row.statType = data.statType;
+            row.statsDatabase = table;
+            row.Init(stats);
+            rows.Add(row);
+        }
+    }
+
     public void Init(PlayerStats? stats)
     {
         playerStats = stats;

@@ -40,20 +40,44 @@ public static class StatsPageBuilder
         var panel = Fill(root, "Panel");
         Image(panel, "UI/White", Backdrop);
         page.panel = panel.GameObject;
-        Label(Anchored(panel, "Title", Top, new Vector2(0f, -200f), new Vector2(900f, 110f)), "Your Stats", 76f, Gold);
-
-        var grid = Anchored(panel, "Rows", Top, new Vector2(0f, -320f), new Vector2(RowSize.X, 9 * (RowHeight + RowSpacing)));
-        var list = grid.GameObject.AddComponent<VerticalLayoutGroup>();
-        list.Spacing = RowSpacing;
-        list.ChildAlignment = TextAnchor.UpperCenter;
-        list.ChildForceExpandHeight = false;
-        page.grid = grid;
-        page.fullStatUItempalte = RowTemplate(panel);
+        (page.grid, page.fullStatUItempalte) = Rows(panel);
 
         UpgradeButton(panel, page);
         Choice(panel, page);
         panel.GameObject.SetActive(false);
         return page;
+    }
+
+    /// <summary>Builds the in-level overlay of the same rows, hidden, over the page's table and player.</summary>
+    public static ShortStatsPanel BuildOverlay(Transform canvas, FullStatsPanel page)
+    {
+        var root = Fill(canvas, "Short Stats");
+        var overlay = root.GameObject.AddComponent<ShortStatsPanel>();
+        overlay.statsDatabase = page.statsDatabase;
+        overlay.playerStats = page.playerStats;
+        var panel = Fill(root, "Panel");
+        Image(panel, "UI/White", new Color(0f, 0f, 0f, 0.6f));
+        overlay.panel = panel.GameObject;
+        (overlay.grid, overlay.shortStatUItempalte) = Rows(panel);
+        var close = Anchored(panel, "Close", Bottom, new Vector2(0f, 170f), new Vector2(420f, 150f));
+        var image = Image(close, "UI/Button", Gold, sliced: true);
+        overlay.closeButton = close.GameObject.AddComponent<Button>();
+        overlay.closeButton.TargetGraphic = image;
+        Label(Fill(close, "Caption"), "Close", 56f, Color.White);
+        panel.GameObject.SetActive(false);
+        return overlay;
+    }
+
+    // The title, the list the rows are made in, and the hidden row they are copied from.
+    private static (Transform Grid, StatUI Template) Rows(RectTransform panel)
+    {
+        Label(Anchored(panel, "Title", Top, new Vector2(0f, -200f), new Vector2(900f, 110f)), "Your Stats", 76f, Gold);
+        var grid = Anchored(panel, "Rows", Top, new Vector2(0f, -320f), new Vector2(RowSize.X, 9 * (RowHeight + RowSpacing)));
+        var list = grid.GameObject.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = RowSpacing;
+        list.ChildAlignment = TextAnchor.UpperCenter;
+        list.ChildForceExpandHeight = false;
+        return (grid, RowTemplate(panel));
     }
 
     private static StatUI RowTemplate(RectTransform parent)

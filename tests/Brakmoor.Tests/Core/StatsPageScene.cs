@@ -25,6 +25,7 @@ internal sealed class StatsPageScene : IDisposable
 
     public FullStatsPanel Page => economy.StatsPage!;
     public Economic Wallet => economy.Wallet;
+    public ShortStatsPanel Overlay => economy.ShortStats!;
 
     public static StatData[] Table(int rows = 9)
     {
@@ -34,7 +35,7 @@ internal sealed class StatsPageScene : IDisposable
         return table;
     }
 
-    public StatsPageScene(IKeyValueStore? store = null, int? gold = null, StatData[]? table = null, int upgradeId = 1)
+    public StatsPageScene(IKeyValueStore? store = null, int? gold = null, StatData[]? table = null, int upgradeId = 1, bool withPauses = false)
     {
         this.store = store ?? new MemoryKeyValueStore();
         StoredSettings.Use(this.store);
@@ -44,6 +45,7 @@ internal sealed class StatsPageScene : IDisposable
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<Canvas>();
             canvas.AddComponent<CanvasScaler>();
+            if (withPauses) ServicesSceneBuilder.Build(null);
             var player = new GameObject("Player");
             stats = player.AddComponent<PlayerStats>();
             for (int i = 0; i < 9; i++) stats.stats.SetBaseStat((StatType)i, 10f * (i + 1));

@@ -139,4 +139,25 @@ public class StatsPageTests
         scene.Page.TryOpenUpgradePanel();
         Assert.Equal(1000, scene.Wallet.gold);
     }
+
+    [Fact]
+    public void The_in_level_overlay_pauses_the_game_while_it_is_open()
+    {
+        using var scene = new StatsPageScene(withPauses: true);
+        Assert.False(scene.Overlay.panel!.ActiveSelf);
+        Assert.Equal(9, scene.Overlay.Rows.Count);
+        scene.Overlay._OpenStatsPanel();
+        Assert.True(scene.Overlay.panel.ActiveInHierarchy);
+        Assert.Equal(0f, Brakmoor.Platform.Timing.Time.TimeScale);
+        Assert.Equal("50", scene.Overlay.Rows[4].statValueText!.Text);
+
+        scene.host.Step();
+        scene.Tap(scene.Overlay.closeButton!);
+        Assert.False(scene.Overlay.panel.ActiveSelf);
+        Assert.Equal(1f, Brakmoor.Platform.Timing.Time.TimeScale);
+
+        scene.Overlay._OpenStatsPanel();
+        scene.Overlay.GameObject.SetActive(false);
+        Assert.Equal(1f, Brakmoor.Platform.Timing.Time.TimeScale);
+    }
 }
