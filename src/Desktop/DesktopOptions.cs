@@ -14,6 +14,7 @@ public sealed class DesktopOptions
     public bool DevLevel { get; private set; }
     public bool DevSwipe { get; private set; }
     public bool DevStatsPage { get; private set; }
+    public bool DevGear { get; private set; }
     public bool DevStats { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -27,6 +28,7 @@ public sealed class DesktopOptions
         "  --dev-level         developer mode, starting the level at the saved index at once\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
         "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
+        "  --dev-gear          developer mode, with the gear page open\n" +
         "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
         "  --help              show this help";
 
@@ -56,6 +58,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-stats-page":
                     options.Dev = options.DevStatsPage = true;
+                    break;
+                case "--dev-gear":
+                    options.Dev = options.DevGear = true;
                     break;
                 case "--dev-stats":
                     options.DevStats = true;

@@ -55,6 +55,7 @@ public static class Program
         var scene = GameBoot.Build(host, content);
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
         if (options.DevLevel) scene.LevelRun?.Level.OnLevelStart();
+        if (options.DevGear && scene.DevFight is not null) scene.DevFight.ToggleGearPage();
         // A picture cannot drag, so the card is held mid-drag for it.
         if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);
         if (options.DevStatsPage) DevStatsPage.Open(host, scene.Economy);

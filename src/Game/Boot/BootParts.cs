@@ -27,6 +27,7 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
 
     /// <summary>The wallet, the stats page (with content) and the currency counters.</summary>
     public EconomyParts? Economy { get; init; }
+    public LootSceneParts? Loot { get; init; }
 
     /// <summary>The developer's fight key, only in developer mode.</summary>
     public DevFightKey? DevFight { get; init; }

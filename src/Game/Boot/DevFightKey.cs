@@ -12,17 +12,20 @@ namespace Brakmoor.Boot;
 /// <summary>
 /// Developer mode only: F starts a fight against the next ordinary enemy of the roster's queue, so a
 /// developer can watch one in the window. A beaten opponent leaves after a moment; a lost fight
-/// waits, and the next F heals the hero first.
+/// waits, and the next F heals the hero first. The fight at start (and the gear page) first give a hero
+/// who wears nothing a starter set, so that the loot is shown against a worn item. G opens or closes the gear page.
 /// </summary>
 public sealed class DevFightKey : Component, ISublevelController
 {
     public const Key FightKey = Key.F;
+    public const Key GearKey = Key.G;
     public const float LeaveDelay = 1.5f;
 
     public BattleController? battle;
     public EnemyRoster? roster;
+    public LootSceneParts? loot;
 
-    /// <summary>Starts a fight on the first frame (the desktop's --dev-fight).</summary>
+    /// <summary>Starts a fight on the first frame, the hero dressed (the desktop's --dev-fight).</summary>
     public bool fightAtStart;
 
     private readonly WaitForSeconds leaveWait = new(LeaveDelay);
@@ -39,11 +42,37 @@ public sealed class DevFightKey : Component, ISublevelController
 
     protected override void Update()
     {
-        if (fightAtStart || Input.GetKeyDown(FightKey))
+        if (fightAtStart)
         {
             fightAtStart = false;
+            DressIfBare();
             StartNextFight();
         }
+        else if (Input.GetKeyDown(FightKey)) StartNextFight();
+        if (Input.GetKeyDown(GearKey)) ToggleGearPage();
+    }
+
+    public void ToggleGearPage()
+    {
+        var page = loot?.GearPage;
+        if (page == null) return;
+        DressIfBare();
+        if (page.IsOpen) page.Close();
+        else page.Open();
+    }
+
+    /// <summary>A hero who wears nothing puts on the first template of every slot, at the current cycle.</summary>
+    public void DressIfBare()
+    {
+        var equipment = loot?.Equipment;
+        var items = ItemsDatabase.instance;
+        if (equipment == null || items == null || equipment.GetEquippedItemCount() > 0) return;
+        foreach (var slot in GearPageBuilder.SlotOrder)
+        {
+            var template = items.GetItemBySlot(slot);
+            if (template is not null) equipment.EquipItem(items.CreateItemEntity(template, forcedRarity: ItemRarity.Common));
+        }
+        Log.Info("[DevFight] The hero puts on a starter set.");
     }
 
     /// <summary>Prepares the next ordinary enemy and starts the fight; false, with a log line, when none can start.</summary>

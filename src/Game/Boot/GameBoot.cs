@@ -150,10 +150,11 @@ public static class GameBoot
             panels.strip = run.Strip;
             panels.playButton = run.PlayButton;
             panels.subtitle = hud.Subtitle;
+            var loot = LootSceneBuilder.Build(hero, battle.Controller, items, hud.Canvas.Transform, content.Items.rarityColors.ToArray());
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
-            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, DevFight = DevFight(host, battle, roster) };
+            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, DevFight = DevFight(host, battle, roster, loot) };
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
         built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable, built.LevelRun?.Strip) };
@@ -167,12 +168,13 @@ public static class GameBoot
     private static GameObject SkinRig(string name, string folder) =>
         HeroPlaceholderBuilder.BuildRig(name, part => EnemySkinArt.SpriteOf(folder, part));
 
-    private static DevFightKey? DevFight(GameHost host, BattleSceneParts battle, EnemyRoster roster)
+    private static DevFightKey? DevFight(GameHost host, BattleSceneParts battle, EnemyRoster roster, LootSceneParts loot)
     {
         if (!host.DevMode) return null;
         var key = new GameObject(nameof(DevFightKey)).AddComponent<DevFightKey>();
         key.battle = battle.Controller;
         key.roster = roster;
+        key.loot = loot;
         return key;
     }
 }

@@ -81,7 +81,7 @@ public sealed partial class BattleController : Component
 
     public SublevelEventType currentEnemyType = SublevelEventType.None;
     public ISublevelController? sublevelController;
-    public IItemReceiving? equipmentManager;
+    public EquipmentManager? equipmentManager;
 
     private WaitForSeconds cachedPanelDelay = null!;
     private WaitForSeconds cachedFirstEnemyAttackDelay = null!;
@@ -110,8 +110,8 @@ public sealed partial class BattleController : Component
 
     protected override void Start()
     {
-        equipmentManager = FindObjectOfType<IItemReceiving>(true);
-        if (equipmentManager is not null) equipmentManager.OnFinishItemReceiving += HandleItemReceived;
+        if (equipmentManager == null) equipmentManager = EquipmentManager.instance;
+        if (equipmentManager != null) equipmentManager.OnFinishItemReceiving += HandleItemReceived;
         LevelController.LevelCompleted += OnNormalLevelCompleted;
         LevelController.PVPBattleWinFirstFrame += ResetDeathAmountPVP;
     }

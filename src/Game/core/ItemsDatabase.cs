@@ -19,7 +19,7 @@ public class ItemsDatabase : Component
     public RarityColor[] rarityColors = [];
     public ChaptersManager? chaptersManager;
     public ItemBalanceTable? balanceTable;
-    public ILootEquipment? equipmentManager;
+    public EquipmentManager? equipmentManager;
     public ItemsPredefinedList? itemsPredefinedList;
     public bool isUsePredefinedItemsList;
 
@@ -45,7 +45,7 @@ public class ItemsDatabase : Component
 
     protected override void Start()
     {
-        equipmentManager ??= FindObjectOfType<ILootEquipment>(true);
+        if (equipmentManager == null) equipmentManager = EquipmentManager.instance;
         if (itemsPredefinedList == null) itemsPredefinedList = ItemsPredefinedList.instance;
         isUsePredefinedItemsList = itemsPredefinedList != null;
     }
@@ -226,7 +226,7 @@ public class ItemsDatabase : Component
         return chapters != null ? chapters.GetCurrentLevel()?.levelItemFilter : null;
     }
 
-    private ILootEquipment? Manager => EngineObject.Exists(equipmentManager) ? equipmentManager : null;
+    private EquipmentManager? Manager => equipmentManager != null ? equipmentManager : null;
 
     private static int CurrentCycle
     {

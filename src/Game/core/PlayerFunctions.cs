@@ -31,10 +31,10 @@ public sealed class PlayerFunctions : Component
     /// <summary>The stored power score may be served; cleared for the rest of the run by a level start or a received item.</summary>
     public bool useSavedSumstat = true;
 
-    /// <summary>The equipment manager; found in the scene at start when not set.</summary>
-    public IPlayerEquipment? equipmentManager;
+    /// <summary>The equipment manager; the scene's when not set.</summary>
+    public EquipmentManager? equipmentManager;
 
-    private IPlayerEquipment? subscribedEquipment;
+    private EquipmentManager? subscribedEquipment;
     private bool listening;
 
     protected override void Awake()
@@ -60,8 +60,8 @@ public sealed class PlayerFunctions : Component
 
     protected override void Start()
     {
-        equipmentManager ??= FindObjectOfType<IPlayerEquipment>(true);
-        if (equipmentManager is null) return;
+        if (equipmentManager == null) equipmentManager = EquipmentManager.instance;
+        if (equipmentManager == null) return;
         subscribedEquipment = equipmentManager;
         subscribedEquipment.OnFinishItemReceiving += OnFinishItemReceiving;
     }
@@ -112,7 +112,7 @@ public sealed class PlayerFunctions : Component
         health?.HealToFull(reset: false, isImmediate: false, isCampsiteHeal: playParticles);
     }
 
-    public static WeaponType GetCurrentWeaponType() => Alive(instance)?.equipmentManager?.GetEquippedWeaponType() ?? WeaponType.None;
+    public static WeaponType GetCurrentWeaponType() => Alive(Alive(instance)?.equipmentManager)?.GetEquippedWeaponType() ?? WeaponType.None;
 
     /// <summary>The 1-based number of the level being played.</summary>
     public static int GetCurrentLevel()
@@ -159,7 +159,7 @@ public sealed class PlayerFunctions : Component
     }
 
     public static int GetAverageIterationOfEquippedItems() =>
-        Alive(instance)?.equipmentManager?.GetAverageIterationOfEquippedItems() ?? 1;
+        Alive(Alive(instance)?.equipmentManager)?.GetAverageIterationOfEquippedItems() ?? 1;
 
     // Destroyed components compare equal to null but are not null references.
     private static T? Alive<T>(T? component) where T : Component => component != null ? component : null;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Particles;
 
 namespace Brakmoor.Platform.UI;
 
@@ -9,7 +10,7 @@ namespace Brakmoor.Platform.UI;
 /// position of the pivot from the anchors and a size beyond the anchors' span. Canvas units grow
 /// up and right, as the game's layout numbers do; screen points are pixels from the top left.
 /// </summary>
-public sealed class RectTransform : Transform
+public sealed class RectTransform : Transform, IUIRectSource
 {
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
@@ -160,6 +161,15 @@ public sealed class RectTransform : Transform
         Matrix3x2.Invert(LocalToCanvas, out var inverse) ? Vector2.Transform(canvas, inverse) : Vector2.Zero;
 
     /// <summary>Maps its own units straight to screen pixels, for drawing.</summary>
+    /// <summary>A flight aimed at a rectangle follows it while it moves (an inventory slot, a counter).</summary>
+    public bool TryGetCanvasRect(out Vector2 center, out Vector2 size)
+    {
+        var r = CanvasRect;
+        center = r.Center;
+        size = r.Size;
+        return !destroyed;
+    }
+
     internal CanvasMapping Mapping => new(LocalToCanvas, ScaleFactor, Screen.Height);
 
     internal Vector2 CanvasToScreen(Vector2 canvas)

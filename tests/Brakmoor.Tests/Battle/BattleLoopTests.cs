@@ -207,7 +207,7 @@ public class BattleLoopTests
         Assert.Empty(scene.sublevel.completions);
 
         float at = Time.Seconds;
-        scene.loot.Finish(equipped);
+        scene.battle.HandleItemReceived(equipped);
         scene.host.AdvanceGameSeconds(2f);
 
         var completion = Assert.Single(scene.sublevel.completions);
@@ -226,7 +226,7 @@ public class BattleLoopTests
         scene.FightToTheEnd();
 
         chests.receiving = true;
-        scene.loot.Finish(true);
+        scene.battle.HandleItemReceived(true);
 
         Assert.Empty(scene.sublevel.completions);
         Assert.True(scene.battle.isWaitingForItemAfterBattle);
@@ -243,7 +243,7 @@ public class BattleLoopTests
         scene.Prepare(SublevelEventType.HelpOrKill);
         scene.battle.StartBattle(null, false);
         scene.FightToTheEnd();
-        scene.loot.Finish(true);
+        scene.battle.HandleItemReceived(true);
 
         Assert.Equal([won], scene.ended);
         Assert.Equal((2, 1), (scene.battle.deathCount, scene.battle.consecutiveWinCount));

@@ -20,7 +20,6 @@ public sealed class BattleScene : IDisposable
     public GameObject hero = null!;
     public GameObject enemy = null!, boss = null!, pvp = null!, helper = null!, trader = null!;
     public BattleStandIns.Sublevel sublevel = null!;
-    public BattleStandIns.Loot loot = null!;
     public BattleHealthBar enemyBar = null!, bossBar = null!;
     public GameObject enemyWarning = null!, bossWarning = null!;
 
@@ -55,7 +54,6 @@ public sealed class BattleScene : IDisposable
             enemyWarning.SetActive(false);
             bossWarning.SetActive(false);
             sublevel = ui.AddComponent<BattleStandIns.Sublevel>();
-            loot = ui.AddComponent<BattleStandIns.Loot>();
             battle = new GameObject("Battle").AddComponent<BattleController>();
             battle.player = hero;
             battle.enemy = enemy;

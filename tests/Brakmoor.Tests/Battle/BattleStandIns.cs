@@ -15,13 +15,6 @@ public static class BattleStandIns
         public void CompleteSublevelEvent(bool success) => completions.Add((success, Time.Seconds));
     }
 
-    public sealed class Loot : Component, IItemReceiving
-    {
-        public event Action<bool>? OnFinishItemReceiving;
-
-        public void Finish(bool equipped) => OnFinishItemReceiving?.Invoke(equipped);
-    }
-
     public sealed class Chests : Component, IChestRewards
     {
         public bool receiving;

@@ -34,7 +34,7 @@ public class ItemsDatabaseTests
         public Equipment equipment = null!;
         public PlayerStats stats = null!;
         public PlayerFunctions? player;
-        public LootEquipmentStandIn? manager;
+        public EquipmentManager? manager;
         public ChaptersManager chapters = null!;
         public ItemsPredefinedList? list;
         public readonly SublevelStandIn? sublevel;
@@ -58,8 +58,8 @@ public class ItemsDatabaseTests
                 }
                 if (withManager)
                 {
-                    manager = new GameObject("EquipmentManager").AddComponent<LootEquipmentStandIn>();
-                    manager.equipment = equipment;
+                    manager = new GameObject("EquipmentManager").AddComponent<EquipmentManager>();
+                    manager.playerEquipment = equipment;
                 }
                 chapters = new GameObject("Chapters").AddComponent<ChaptersManager>();
                 var chapter = new ChapterData { levels = [new LevelData { levelNumber = 1, levelItemFilter = levelFilter ?? Filter((ItemRarity.Common, 1)) }] };
@@ -133,7 +133,7 @@ public class ItemsDatabaseTests
     {
         using var loot = new Loot(items: [Sword, Cap, Vest]);
         loot.Wear(Sword);
-        loot.manager!.stolen.Enqueue(EquipmentSlot.Helm);
+        loot.manager!.SetStolenSlot(EquipmentSlot.Helm);
         using var rng = new ScriptedRandomScope();
         // stolen-slot roll, rarity roll, then the template index: 2 picks the vest in a normal draw
         rng.Script.Values(draw, 0.5f).Ints(2);
@@ -141,7 +141,7 @@ public class ItemsDatabaseTests
         var item = loot.db.GetRandomItem()!;
 
         Assert.Equal(redrop ? Cap : Vest, item.ItemData);
-        Assert.Equal(redrop ? 0 : 1, loot.manager.stolen.Count);
+        Assert.Equal(redrop ? EquipmentSlot.None : EquipmentSlot.Helm, loot.manager.GetStolenSlot());
     }
 
     [Fact]
@@ -150,8 +150,7 @@ public class ItemsDatabaseTests
         using var loot = new Loot(items: [Sword, Cap, Vest, Boots], cycle: 30);
         loot.Wear(Sword);
         loot.stats.stats.SetBaseStat(StatType.Luck, 500f);
-        loot.manager!.stolen.Enqueue(EquipmentSlot.Helm);
-        loot.manager.lowest = EquipmentSlot.Weapon;
+        loot.manager!.SetStolenSlot(EquipmentSlot.Helm);
         using var rng = new ScriptedRandomScope();
         // stolen 0.5 misses 0.33, luck 0.6 misses 0.5, rarity 0.3 of weights 50 / 75 is Common; boots; level +1
         rng.Script.Values(0.5f, 0.6f, 0.3f).Ints(2, 1);
@@ -159,26 +158,29 @@ public class ItemsDatabaseTests
         var item = loot.db.GetItemByFilter(Filter((ItemRarity.Common, 50), (ItemRarity.Rare, 50)))!;
 
         Assert.Equal((Boots, 31, ItemRarity.Common), (item.ItemData, item.IterationNumber, item.Rarity));
-        Assert.Single(loot.manager.stolen);
+        Assert.Equal(EquipmentSlot.Helm, loot.manager.GetStolenSlot());
     }
 
     [Theory]
-    [InlineData(0f, EquipmentSlot.Boots, 1, "vest")]      // no luck: no roll spent, a normal draw
-    [InlineData(1000f, EquipmentSlot.Boots, 0, "boots")]  // full luck: the weakest slot always
-    [InlineData(1000f, EquipmentSlot.None, 1, "vest")]    // nothing worn to target: passes on
-    [InlineData(400f, EquipmentSlot.Boots, 0, "boots")]   // roll 0.4 meets a chance of 0.4
-    public void Luck_targets_the_weakest_worn_slot(float luck, EquipmentSlot lowest, int normalIndex, string expected)
+    [InlineData(0f, true, "vest")]      // no luck: no roll spent, a normal draw of the one template not worn
+    [InlineData(1000f, true, "boots")]  // full luck: the weakest slot always
+    [InlineData(1000f, false, "vest")]  // nothing worn to target: passes on to a normal draw
+    [InlineData(400f, true, "boots")]   // roll 0.4 meets a chance of 0.4
+    public void Luck_targets_the_weakest_worn_slot(float luck, bool wearing, string expected)
     {
         using var loot = new Loot(items: [Boots, Vest, Sword]);
-        loot.Wear(Sword);
+        if (wearing)
+        {
+            loot.Wear(Sword, level: 3);
+            loot.Wear(Boots, level: 1);
+        }
         loot.stats.stats.SetBaseStat(StatType.Luck, luck);
-        loot.manager!.lowest = lowest;
         using var rng = new ScriptedRandomScope();
         // With luck, its roll comes first; then the drop's rarity, then the item.
         if (luck > 0f) rng.Script.Values(0.4f);
-        rng.Script.Values(0f).Ints(normalIndex);
+        rng.Script.Values(0f).Ints(wearing ? 0 : 1);
 
-        Assert.Equal(expected, loot.db.GetRandomItem()!.ItemData!.uniqueID);
+        Assert.Equal(expected, loot.db.GetItemByFilter(Filter((ItemRarity.Common, 1)))!.ItemData!.uniqueID);
     }
 
     [Fact]
@@ -391,7 +393,7 @@ public class ItemsDatabaseTests
             var hero = new GameObject("Player");
             hero.AddComponent<PlayerStats>();
             equipment = hero.AddComponent<Equipment>();
-            new GameObject("EquipmentManager").AddComponent<LootEquipmentStandIn>().equipment = equipment;
+            new GameObject("EquipmentManager").AddComponent<EquipmentManager>().playerEquipment = equipment;
             db = ItemsSceneBuilder.Build(content, null);
         });
         host.Step();

@@ -10,19 +10,6 @@ using Brakmoor.Tests.Battle;
 
 namespace Brakmoor.Tests.Core;
 
-/// <summary>Stands in for the equipment manager.</summary>
-public sealed class EquipmentStub : Component, IPlayerEquipment
-{
-    public WeaponType weapon = WeaponType.None;
-    public int averageIteration = 1;
-
-    public Action<bool>? OnFinishItemReceiving { get; set; }
-
-    public WeaponType GetEquippedWeaponType() => weapon;
-
-    public int GetAverageIterationOfEquippedItems() => averageIteration;
-}
-
 /// <summary>Subscribes at its start, as the save does, and notes the counter it finds.</summary>
 public sealed class LateCycleListener : Component
 {
@@ -44,7 +31,8 @@ public class PlayerFacadeTests : IDisposable
         public Health health = null!;
         public Combat combat = null!;
         public AnimatorProbe animator = null!;
-        public EquipmentStub? equipment;
+        public EquipmentManager? equipment;
+        public Equipment worn = null!;
         public MemoryKeyValueStore settings = new();
     }
 
@@ -65,7 +53,12 @@ public class PlayerFacadeTests : IDisposable
             var rig = new GameObject("Rig");
             rig.Transform.SetParent(player.Transform, false);
             s.animator = rig.AddComponent<AnimatorProbe>();
-            if (withEquipment) s.equipment = new GameObject("Equipment").AddComponent<EquipmentStub>();
+            s.worn = player.AddComponent<Equipment>();
+            if (withEquipment)
+            {
+                s.equipment = new GameObject("EquipmentManager").AddComponent<EquipmentManager>();
+                s.equipment.playerEquipment = s.worn;
+            }
             s.functions = new GameObject("PlayerFunctions").AddComponent<PlayerFunctions>();
             s.functions.player = player;
         });
@@ -275,8 +268,9 @@ public class PlayerFacadeTests : IDisposable
         using var host = new HeadlessHost();
         var s = Build(host);
         Assert.Equal(WeaponType.None, PlayerFunctions.GetCurrentWeaponType());
-        s.equipment!.weapon = WeaponType.Ranged;
-        s.equipment.averageIteration = 4;
+        var table = ItemBalanceTable.CreateDefault();
+        s.worn.EquipItem(new ItemEntity(new Item { equipmentSlot = EquipmentSlot.Weapon, weaponType = WeaponType.Ranged }, 3, table));
+        s.worn.EquipItem(new ItemEntity(new Item { equipmentSlot = EquipmentSlot.Helm }, 5, table));
         Assert.Equal((WeaponType.Ranged, 4), (PlayerFunctions.GetCurrentWeaponType(), PlayerFunctions.GetAverageIterationOfEquippedItems()));
     }
 

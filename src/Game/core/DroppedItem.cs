@@ -1,0 +1,88 @@
+using System.Collections;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Particles;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// The item lying in the world after a won fight, glowing in its template's rarity colour, until the
+/// new-item panel opens (it fades out then) or for two seconds at most.
+/// </summary>
+public sealed class DroppedItem : Component
+{
+    public const float HideDelay = 2f;
+
+    public SpriteRenderer? itemSpriteRenderer;
+    public Animator? myAnimator;
+    public SpriteFader? spriteFader;
+    public ParticleSystem? rarityParticles;
+    /// <summary>The glow sprite under the item, tinted as the rarity particles are.</summary>
+    public SpriteRenderer? rarityGlow;
+    public RarityColor[] rarityColors = [];
+    public Item? item;
+
+    private Routine? hideRoutine;
+    private readonly WaitForSeconds hideWait = new(HideDelay);
+
+    public void ShowItem(Item? newItem)
+    {
+        GameObject.SetActive(true);
+        item = newItem;
+        if (itemSpriteRenderer is not null) itemSpriteRenderer.Sprite = ItemDetails.Icon(newItem);
+        // The template's authored rarity, not the rolled one: the glow names the kind of find.
+        var color = GlowColor(newItem);
+        if (rarityParticles is not null) rarityParticles.StartColor = color;
+        if (rarityGlow is not null) SetGlow(color);
+        StopRoutine(hideRoutine);
+        hideRoutine = StartRoutine(HideAfterDelay());
+        var sounds = SoundsManager.instance;
+        if (sounds != null) sounds.PlaySound(SoundsManager.SoundId.ItemShow);
+    }
+
+    public void FadeOutImmediately()
+    {
+        StopRoutine(hideRoutine);
+        hideRoutine = null;
+        if (spriteFader != null && GameObject.ActiveInHierarchy) spriteFader.FadeOut(Hide);
+    }
+
+    public Color GlowColor(Item? template)
+    {
+        if (template is not null)
+            foreach (var row in rarityColors)
+                if (row is not null && row.rarity == template.rarity) return row.color;
+        return Color.White;
+    }
+
+    private IEnumerator HideAfterDelay()
+    {
+        yield return hideWait;
+        hideRoutine = null;
+        Hide();
+    }
+
+    private void Hide()
+    {
+        if (myAnimator is not null)
+        {
+            myAnimator.Rebind();
+            myAnimator.Update(0f);
+        }
+        GameObject.SetActive(false);
+    }
+
+    // The fader keeps each sprite's colour as its full strength; the glow's is the new rarity's.
+    private void SetGlow(Color color)
+    {
+        var glow = rarityGlow!;
+        color = color.WithAlpha(glow.Color.A);
+        glow.Color = color;
+        if (spriteFader is null) return;
+        int i = spriteFader.spriteRenderers.IndexOf(glow);
+        if (i >= 0) spriteFader.originalColors[i] = color;
+    }
+}

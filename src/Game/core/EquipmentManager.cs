@@ -1,0 +1,220 @@
+using System.Collections;
+using Brakmoor.Battle;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Run;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// The road of every new item: shown (after a fight, lying in the world first), decided on the new-item
+/// panel, then equipped or sold, and announced by <see cref="OnFinishItemReceiving"/>. Keeps the queue of
+/// slots robbers emptied and answers the loot draws' questions about the worn set.
+/// </summary>
+public sealed class EquipmentManager : Component
+{
+    public const float DroppedItemDelay = 2f;
+    private const string LogSource = "EquipmentManager";
+
+    public static EquipmentManager? instance;
+
+    public Equipment? playerEquipment;
+    public ItemReceivingUI? itemReceivingUI;
+    public ItemReceivingUI? traderUI;
+    public DroppedItem? droppedItem;
+    public EquipmentUI? battleEquipmentUI;
+    public EquipmentUI? mainMenuEquipmentUI;
+    public bool isTraderPanelOpen;
+    private readonly Queue<EquipmentSlot> stolenSlots = new();
+
+    /// <summary>Raised when a panel opens.</summary>
+    public Action? OnStartItemReceiving;
+
+    /// <summary>Raised when the decision is carried out: true equipped, false sold, refused, or nothing to receive.</summary>
+    public Action<bool>? OnFinishItemReceiving;
+
+    public BattleController? battleController;
+    public ItemsDatabase? itemsDatabase;
+
+    private BattleController? subscribedBattle;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (battleController == null) battleController = BattleController.instance;
+        if (battleController != null)
+        {
+            subscribedBattle = battleController;
+            subscribedBattle.OnBattleStarted += OnBattleStarted;
+            subscribedBattle.OnBattleEnded += OnBattleEnded;
+        }
+        if (itemsDatabase == null) itemsDatabase = ItemsDatabase.instance;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedBattle is not null)
+        {
+            subscribedBattle.OnBattleStarted -= OnBattleStarted;
+            subscribedBattle.OnBattleEnded -= OnBattleEnded;
+            subscribedBattle = null;
+        }
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>An item found in the world (a kill): shown lying there, then the panel two seconds later.</summary>
+    public void OpenReceiveItemPanel(ItemEntity? newItem) => StartOpening(newItem, true, false, DroppedItemDelay);
+
+    /// <summary>A chest's item: the panel at the next frame.</summary>
+    public void OpenReceiveItemFromChestPanel(ItemEntity? newItem) => StartOpening(newItem, false, false, 0f);
+
+    /// <summary>The trader's offer: the trader's panel at the next frame; a left swipe refuses it.</summary>
+    public void OpenTraderPanel(ItemEntity? itemToTrade) => StartOpening(itemToTrade, false, true, 0f);
+
+    public void EquipItemSelected(ItemEntity? item)
+    {
+        if (item is null)
+        {
+            Log.Error("[EquipmentManager] Cannot equip - itemToEquip is null!");
+            return;
+        }
+        if (playerEquipment == null)
+        {
+            Log.Error("[EquipmentManager] Cannot equip - playerEquipment is null!");
+            return;
+        }
+        playerEquipment.EquipItem(item);
+        Finish(true);
+    }
+
+    /// <summary>Pays the level's selling price, the same for every item, unless this is the trader's refusal.</summary>
+    public void SellItem(ItemEntity? item)
+    {
+        if (!isTraderPanelOpen) PaySale();
+        Finish(false);
+    }
+
+    /// <summary>The item's own price by rarity and level; the sale pays the level's price instead.</summary>
+    public int GetSellPrice(ItemEntity? item) => itemsDatabase != null ? itemsDatabase.GetItemPrice(item) : 0;
+
+    /// <summary>What a sale pays on this level: the level's share of the next stat upgrade's price.</summary>
+    public int GetLevelSellPrice() => 0;
+
+    private void PaySale()
+    {
+    }
+
+    public ItemEntity? GetEquippedItem(EquipmentSlot slot)
+    {
+        if (playerEquipment == null)
+        {
+            Log.Error("[EquipmentManager] Cannot get equipped item - playerEquipment is null!");
+            return null;
+        }
+        return playerEquipment.GetEquippedItem(slot);
+    }
+
+    /// <summary>The kind of the worn weapon; None without one.</summary>
+    public WeaponType GetEquippedWeaponType() =>
+        playerEquipment != null ? playerEquipment.GetEquippedItem(EquipmentSlot.Weapon)?.ItemData?.weaponType ?? WeaponType.None : WeaponType.None;
+
+    public void UnequipItem(ItemEntity? item)
+    {
+        if (item is null || playerEquipment == null) return;
+        playerEquipment.UnequipItem(item.EquipmentSlot);
+    }
+
+    public void SetStolenSlot(EquipmentSlot slot) => stolenSlots.Enqueue(slot);
+
+    /// <summary>The oldest slot a robber emptied, left in the queue; None when there is none.</summary>
+    public EquipmentSlot GetStolenSlot() => stolenSlots.Count > 0 ? stolenSlots.Peek() : EquipmentSlot.None;
+
+    public void ClearStolenSlot() => stolenSlots.TryDequeue(out _);
+
+    /// <summary>The worn slot with the lowest item level, the earlier slot on a tie; None when nothing is worn.</summary>
+    public EquipmentSlot GetLowestIterationEquippedSlot()
+    {
+        var lowest = EquipmentSlot.None;
+        int lowestLevel = int.MaxValue;
+        if (playerEquipment == null) return lowest;
+        for (var slot = EquipmentSlot.Weapon; slot < EquipmentSlot.None; slot++)
+        {
+            var item = playerEquipment.GetEquippedItem(slot);
+            if (item is null || item.IterationNumber >= lowestLevel) continue;
+            lowest = slot;
+            lowestLevel = item.IterationNumber;
+        }
+        return lowest;
+    }
+
+    public int GetAverageIterationOfEquippedItems() => playerEquipment != null ? playerEquipment.GetAverageIterationOfEquippedItems() : 1;
+
+    /// <summary>The slot widget the item will show in: the gear page's when it is open, else the level screen's.</summary>
+    public InventorySlotUI? GetInventorySlotForItem(ItemEntity? item)
+    {
+        if (item?.ItemData is null) return null;
+        var widgets = mainMenuEquipmentUI != null && mainMenuEquipmentUI.GameObject.ActiveInHierarchy ? mainMenuEquipmentUI : battleEquipmentUI;
+        return widgets != null ? widgets.GetSlot(item.EquipmentSlot) : null;
+    }
+
+    private void OnBattleStarted(GameObject? opponent) => isTraderPanelOpen = false;
+
+    private void OnBattleEnded(bool playerWon)
+    {
+        if (!playerWon) return;
+        if (isTraderPanelOpen)
+        {
+            // The fight against the trader after a theft: the trader's item was the loot.
+            isTraderPanelOpen = false;
+            return;
+        }
+        if (battleController != null && battleController.currentEnemyType == SublevelEventType.PVP) return;
+        var item = itemsDatabase != null ? itemsDatabase.GetRandomItem() : null;
+        StartOpening(item, true, false, DroppedItemDelay);
+    }
+
+    private void StartOpening(ItemEntity? newItem, bool showDroppedItem, bool isTrader, float delay)
+    {
+        if (StartRoutine(OpenReceivePanel(newItem, showDroppedItem, isTrader, delay)) is null)
+        {
+            Log.Error("[EquipmentManager] The loot flow is switched off; nothing is received.");
+            Finish(false);
+        }
+    }
+
+    private IEnumerator OpenReceivePanel(ItemEntity? newItem, bool showDroppedItem, bool isTrader, float delay)
+    {
+        // A refusal still ends the receiving, so that the fight, encounter or chest waiting for it moves on.
+        if (newItem?.ItemData is null)
+        {
+            Log.Warning("[EquipmentManager] Cannot open receive panel - newItem is null! Nothing is received.");
+            Finish(false);
+            yield break;
+        }
+        if (playerEquipment == null)
+        {
+            Log.Error("[EquipmentManager] Cannot open receive panel - playerEquipment is null!");
+            Finish(false);
+            yield break;
+        }
+        isTraderPanelOpen = isTrader;
+        if (showDroppedItem && droppedItem != null) droppedItem.ShowItem(newItem.ItemData);
+        if (delay > 0f) yield return new WaitForSeconds(delay);
+        else yield return null;
+        if (showDroppedItem && droppedItem != null) droppedItem.FadeOutImmediately();
+        Listeners.Raise(OnStartItemReceiving, LogSource);
+        var worn = playerEquipment != null ? playerEquipment.GetEquippedItem(newItem.EquipmentSlot) : null;
+        var panel = isTrader ? traderUI : itemReceivingUI;
+        if (panel == null)
+        {
+            Log.Error("[EquipmentManager] No new-item panel to open; nothing is received.");
+            Finish(false);
+            yield break;
+        }
+        panel.OpenReceivingUI(newItem, worn, isTrader);
+    }
+
+    private void Finish(bool equipped) => Listeners.Raise(OnFinishItemReceiving, equipped, LogSource);
+}

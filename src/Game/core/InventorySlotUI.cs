@@ -1,0 +1,175 @@
+using System.Collections;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// One equipment slot: the worn item's icon, "Level N" and a background in its rarity colour. An item
+/// arriving in an empty slot pops in with a sound; one leaving or being replaced drops out first.
+/// </summary>
+public sealed class InventorySlotUI : Component
+{
+    public const string MissingPopupError = "[InvertorySlotUI] itemInfoUI is null!";
+
+    public EquipmentSlot slot;
+    public Image? image;
+    public Label? levelText;
+    public Sprite? defaultIcon;
+    public Button? infoButton;
+    public Image? slotBg;
+    public Animator? animator;
+    public string getAnimationName = "Get";
+    public string dropTriggerName = "Drop";
+    public float swapDelay = 0.3f;
+    /// <summary>Shown while the slot is empty (its name), in place of a silhouette icon.</summary>
+    public GameObject? emptyLabel;
+
+    private int getHash, dropHash;
+    private ItemEntity? currentItemEntity;
+    // The entity a running swap will show; a refresh asking for it again changes nothing.
+    private ItemEntity? incomingEntity;
+    private bool isInitialized;
+    private int lastRemovalFrame = -1;
+    private ItemInfoUI? itemInfoUI;
+    private WaitForSeconds swapWait = null!;
+    private Routine? swapRoutine, clearRoutine;
+
+    public EquipmentSlot Slot => slot;
+
+    /// <summary>The entity last given, shown at once or after the swap delay.</summary>
+    public ItemEntity? CurrentItemEntity { get; private set; }
+
+    /// <summary>The entity on display now.</summary>
+    public ItemEntity? DisplayedItemEntity => currentItemEntity;
+
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        if (!string.IsNullOrEmpty(getAnimationName)) getHash = Animator.StringToHash(getAnimationName);
+        if (!string.IsNullOrEmpty(dropTriggerName)) dropHash = Animator.StringToHash(dropTriggerName);
+        infoButton?.OnClick.AddListener(ShowInfo);
+        swapWait = new WaitForSeconds(swapDelay);
+    }
+
+    protected override void OnDestroy() => infoButton?.OnClick.RemoveListener(ShowInfo);
+
+    public void SetItem(ItemEntity? itemEntity, ItemInfoUI? _itemInfoUI)
+    {
+        CurrentItemEntity = itemEntity;
+        itemInfoUI = _itemInfoUI;
+        if (infoButton is not null) infoButton.Interactable = _itemInfoUI != null;
+
+        if (!isInitialized)
+        {
+            StopTransitions();
+            if (itemEntity is null) Clear();
+            else Show(itemEntity);
+            isInitialized = true;
+            return;
+        }
+        // Unchanged (what is shown, or what a running swap brings): a pending clear or swap is left to finish.
+        if (ReferenceEquals(itemEntity, swapRoutine is not null ? incomingEntity : currentItemEntity)) return;
+        StopTransitions();
+        bool visible = GameObject.ActiveInHierarchy;
+
+        if (itemEntity is null)
+        {
+            lastRemovalFrame = Time.FrameCount;
+            SetDropTrigger();
+            currentItemEntity = null;
+            if (visible) clearRoutine = StartRoutine(ClearNextFrame());
+            else Clear();
+            return;
+        }
+        if (!visible)
+        {
+            Show(itemEntity);
+            return;
+        }
+        bool replacement = currentItemEntity is not null || Time.FrameCount == lastRemovalFrame;
+        if (replacement) SetDropTrigger();
+        incomingEntity = itemEntity;
+        swapRoutine = StartRoutine(ShowAfterSwap(itemEntity, arrival: !replacement));
+    }
+
+    /// <summary>The slot's info button: the worn item's popup, with the item-card sound.</summary>
+    public void ShowInfo()
+    {
+        var entity = CurrentItemEntity;
+        if (entity is null) return;
+        if (itemInfoUI != null) itemInfoUI.Show(entity);
+        else Log.Error(MissingPopupError);
+        ItemDetails.PlayItemCardSound();
+    }
+
+    private IEnumerator ShowAfterSwap(ItemEntity entity, bool arrival)
+    {
+        yield return swapWait;
+        swapRoutine = null;
+        incomingEntity = null;
+        Show(entity);
+        if (!arrival) yield break;
+        if (animator is not null && getHash != 0) animator.Play(getHash, 0, 0f);
+        ItemDetails.PlayItemCardSound();
+    }
+
+    // One frame later, unless an item came in meanwhile: a same-frame equip after an unequip is a replacement.
+    private IEnumerator ClearNextFrame()
+    {
+        yield return null;
+        clearRoutine = null;
+        if (currentItemEntity is null && swapRoutine is null) Clear();
+    }
+
+    private void StopTransitions()
+    {
+        StopRoutine(swapRoutine);
+        StopRoutine(clearRoutine);
+        swapRoutine = clearRoutine = null;
+        incomingEntity = null;
+    }
+
+    private void SetDropTrigger()
+    {
+        if (animator is not null && dropHash != 0) animator.SetTrigger(dropHash);
+    }
+
+    private void Show(ItemEntity entity)
+    {
+        currentItemEntity = entity;
+        if (image is not null)
+        {
+            image.Sprite = ItemDetails.Icon(entity.ItemData);
+            image.Enabled = true;
+        }
+        if (levelText is not null)
+        {
+            levelText.Text = ItemDetails.LevelText(entity.IterationNumber);
+            levelText.GameObject.SetActive(true);
+        }
+        if (slotBg is not null) slotBg.Color = ItemDetails.RarityColor(entity.Rarity);
+        if (emptyLabel is not null) emptyLabel.SetActive(false);
+    }
+
+    private void Clear()
+    {
+        currentItemEntity = null;
+        if (image is not null)
+        {
+            image.Sprite = defaultIcon;
+            image.Enabled = defaultIcon is not null;
+        }
+        if (levelText is not null)
+        {
+            levelText.Text = "";
+            levelText.GameObject.SetActive(false);
+        }
+        if (slotBg is not null) slotBg.Color = Color.White;
+        if (emptyLabel is not null) emptyLabel.SetActive(true);
+    }
+}

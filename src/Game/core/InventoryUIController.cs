@@ -1,0 +1,66 @@
+using System.Collections;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Run;
+
+namespace Brakmoor.Core;
+
+/// <summary>Shows the level screen's slot panel a moment after a level starts, and hides it when the level ends.</summary>
+public sealed class InventoryUIController : Component
+{
+    public GameObject? inventoryPanel;
+    public float showDelay = 0.7f;
+
+    private Routine? pendingShow;
+    private bool listening;
+
+    protected override void Awake()
+    {
+        LevelController.LevelStart += OnLevelStart;
+        LevelController.LevelCompleted += OnLevelCompleted;
+        LevelController.LevelLost += OnLevelEnded;
+        listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!listening) return;
+        LevelController.LevelStart -= OnLevelStart;
+        LevelController.LevelCompleted -= OnLevelCompleted;
+        LevelController.LevelLost -= OnLevelEnded;
+        listening = false;
+    }
+
+    public void Show()
+    {
+        if (inventoryPanel is not null) inventoryPanel.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        if (inventoryPanel is not null) inventoryPanel.SetActive(false);
+    }
+
+    private void OnLevelStart()
+    {
+        StopRoutine(pendingShow);
+        Hide();
+        pendingShow = StartRoutine(ShowLater());
+    }
+
+    private void OnLevelCompleted(bool showReward) => OnLevelEnded();
+
+    private void OnLevelEnded()
+    {
+        StopRoutine(pendingShow);
+        pendingShow = null;
+        Hide();
+    }
+
+    private IEnumerator ShowLater()
+    {
+        yield return new WaitForSeconds(showDelay);
+        pendingShow = null;
+        Show();
+    }
+}

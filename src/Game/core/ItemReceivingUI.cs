@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Particles;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// The new-item panel: the new item's card, swiped right to equip or left to sell, beside the card of
+/// the item worn in its slot. A second instance is the trader's panel, where a left swipe refuses.
+/// </summary>
+public sealed class ItemReceivingUI : Component
+{
+    public const string MissingSwipeError = "[ItemReceivingUI] SwipeDecisionUI component not found!";
+    public const float HideDelay = 0.25f;
+
+    public GameObject? panel;
+    public Animator? myAnim;
+    public ItemCardUI? newItemCardUI;
+    public ItemCardUI? equippedItemCardUI;
+    public Vector2 newCardPositionWithEquipped = new(0f, -370f);
+    public Vector2 newCardPositionAlone = new(0f, 0f);
+    public SwipeDecisionUI? swipeDecision;
+    public CanvasGroup? sellIndicator;
+    public CanvasGroup? equipIndicator;
+    public RectTransform? indicatorsContainer;
+    public GameObject? leftArrow;
+    public GameObject? rightArrow;
+    public GameObject? decideText2Cards;
+    public GameObject? decideText1Card;
+    public GameObject? equippedText;
+    public Label? sellPriceText;
+    public GameObject? itemAttractionHolder;
+    public UIParticleEmitter? itemAttractionParticle;
+    public float particleEffectDuration = 2f;
+
+    private ItemEntity? itemToEquip;
+    private RectTransform? newItemRect;
+    private EquipmentManager? equipmentManager;
+    private Routine? particleRoutine;
+    private Routine? hideRoutine;
+    private bool subscribed;
+    // One decision per opening: a second swipe within the hide delay must not equip and sell the same item.
+    private bool decisionTaken;
+
+    /// <summary>The item on the new card.</summary>
+    public ItemEntity? ItemToEquip => itemToEquip;
+
+    /// <summary>The panel is showing and waits for its decision.</summary>
+    public bool IsWaitingForDecision => panel != null && panel.ActiveSelf && !decisionTaken;
+
+    protected override void Awake()
+    {
+        newItemRect = newItemCardUI?.Transform as RectTransform;
+        swipeDecision ??= GetComponent<SwipeDecisionUI>();
+        if (swipeDecision is null)
+        {
+            Log.Error(MissingSwipeError);
+            return;
+        }
+        swipeDecision.SetSwipeTarget(newItemRect);
+        swipeDecision.SetIndicators(sellIndicator, equipIndicator);
+        swipeDecision.OnSwipeLeft += Sell;
+        swipeDecision.OnSwipeRight += Equip;
+        subscribed = true;
+        SetTexts(two: false, sellShown: false);
+    }
+
+    protected override void Start()
+    {
+        equipmentManager ??= EquipmentManager.instance;
+        if (itemAttractionHolder is not null) itemAttractionHolder.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!subscribed || swipeDecision is null) return;
+        swipeDecision.OnSwipeLeft -= Sell;
+        swipeDecision.OnSwipeRight -= Equip;
+        subscribed = false;
+    }
+
+    /// <summary>The manager whose flow this panel carries out; set by the builder, else the scene's.</summary>
+    public void SetManager(EquipmentManager manager) => equipmentManager = manager;
+
+    public void OpenReceivingUI(ItemEntity newItem, ItemEntity? equippedItem, bool isTrader)
+    {
+        swipeDecision?.ResetCard();
+        StopRoutine(hideRoutine);
+        hideRoutine = null;
+        decisionTaken = false;
+        itemToEquip = newItem;
+        newItemCardUI?.Init(newItem, equippedItem);
+
+        bool two = equippedItem is not null;
+        var rest = two ? newCardPositionWithEquipped : newCardPositionAlone;
+        if (equippedItemCardUI is not null)
+        {
+            equippedItemCardUI.GameObject.SetActive(two);
+            if (two)
+            {
+                equippedItemCardUI.Init(equippedItem, newItem);
+                equippedItemCardUI.SetAnimatorEnabled(false);
+            }
+        }
+        // Without a worn item, outside the trader, a left swipe still sells, though no sell cue shows.
+        SetTexts(two, sellShown: isTrader || two);
+        if (leftArrow is not null) leftArrow.SetActive(two || isTrader);
+
+        newItemCardUI?.SetAnimatorEnabled(true);
+        if (newItemRect is not null) newItemRect.AnchoredPosition = rest;
+        if (indicatorsContainer is not null) indicatorsContainer.AnchoredPosition = new Vector2(indicatorsContainer.AnchoredPosition.X, rest.Y);
+        swipeDecision?.Initialize(rest);
+
+        if (panel is not null) panel.SetActive(true);
+        if (myAnim is not null)
+        {
+            myAnim.Rebind();
+            myAnim.Update(0f);
+        }
+        if (sellPriceText is not null && equipmentManager != null)
+            sellPriceText.Text = "+" + NumberFormatter.FormatNumber(equipmentManager.GetLevelSellPrice());
+    }
+
+    /// <summary>A swipe to the right: the icon flies to its slot, and the item is equipped once the panel has hidden.</summary>
+    public void Equip()
+    {
+        if (!TakeDecision()) return;
+        var item = itemToEquip;
+        PlayItemAttractionToSlot(item, equipmentManager != null ? equipmentManager.GetInventorySlotForItem(item) : null);
+        hideRoutine = StartRoutine(HideThen(() => equipmentManager!.EquipItemSelected(item)));
+    }
+
+    /// <summary>A swipe to the left: the item is sold (or refused at the trader) once the panel has hidden.</summary>
+    public void Sell()
+    {
+        if (!TakeDecision()) return;
+        var item = itemToEquip;
+        CleanupItemAttraction();
+        hideRoutine = StartRoutine(HideThen(() => equipmentManager!.SellItem(item)));
+    }
+
+    private bool TakeDecision()
+    {
+        if (decisionTaken || panel == null || !panel.ActiveSelf) return false;
+        if (equipmentManager == null)
+        {
+            Log.Error("[ItemReceivingUI] No equipment manager carries out the decision.");
+            return false;
+        }
+        decisionTaken = true;
+        return true;
+    }
+
+    private IEnumerator HideThen(Action decision)
+    {
+        yield return new WaitForSeconds(HideDelay);
+        hideRoutine = null;
+        if (panel is not null) panel.SetActive(false);
+        decision();
+    }
+
+    /// <summary>The item's icon flies to its slot widget, keeping its proportions with its longer side at the emitter's start size.</summary>
+    public void PlayItemAttractionToSlot(ItemEntity? item, InventorySlotUI? target)
+    {
+        var emitter = itemAttractionParticle;
+        if (emitter == null || target == null || target.Transform is not RectTransform targetRect) return;
+        var icon = ItemDetails.Icon(item?.ItemData);
+        if (icon is null) return;
+        emitter.Sprite = icon;
+        float aspect = icon.Width / (float)icon.Height;
+        float s = emitter.StartSize;
+        emitter.StartSizeXY = aspect > 1f ? new Vector2(s, s / aspect) : new Vector2(s * aspect, s);
+        if (itemAttractionHolder is not null) itemAttractionHolder.SetActive(true);
+        if (newItemRect is not null && newItemRect.TryGetCanvasRect(out var centre, out var size)) emitter.SetSource(centre, size * 0.3f);
+        emitter.TargetSource = targetRect;
+        emitter.Stop();
+        emitter.Play();
+        StopRoutine(particleRoutine);
+        particleRoutine = StartRoutine(StopAttractionLater());
+    }
+
+    /// <summary>Stops the flying icon and hides its holder.</summary>
+    public void CleanupItemAttraction()
+    {
+        StopRoutine(particleRoutine);
+        particleRoutine = null;
+        bool shown = itemAttractionHolder is not null && itemAttractionHolder.ActiveSelf;
+        if (itemAttractionParticle != null && shown) itemAttractionParticle.Stop();
+        if (shown) itemAttractionHolder!.SetActive(false);
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) CleanupItemAttraction();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) CleanupItemAttraction();
+    }
+
+    private IEnumerator StopAttractionLater()
+    {
+        yield return new WaitForSeconds(particleEffectDuration);
+        particleRoutine = null;
+        if (itemAttractionParticle != null) itemAttractionParticle.Stop();
+        if (itemAttractionHolder is not null) itemAttractionHolder.SetActive(false);
+    }
+
+    private void SetTexts(bool two, bool sellShown)
+    {
+        if (decideText2Cards is not null) decideText2Cards.SetActive(two);
+        if (decideText1Card is not null) decideText1Card.SetActive(!two);
+        if (equippedText is not null) equippedText.SetActive(two);
+        if (leftArrow is not null) leftArrow.SetActive(false);
+        if (sellIndicator is not null) sellIndicator.GameObject.SetActive(sellShown);
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Brakmoor.Battle;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Particles;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
+using static Brakmoor.Platform.UI.UiBuilder;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// Builds the road of a new item: the player's equipped set, the equipment manager, the item lying in the
+/// world after a fight, the new-item panel and the trader's, the level screen's slot row, the gear page
+/// and the item popup, linked to each other, the battle and the item database.
+/// </summary>
+public static class LootSceneBuilder
+{
+    /// <summary>Where a won fight's item lies: between the hero and the opponent, a little nearer the camera.</summary>
+    public static readonly Vector3 DropPosition = new(0.62f, 0.02f, -0.15f);
+
+    public const float LevelSlotSize = 112f;
+
+    /// <summary>Call inside the scene's build batch, after the battle and the item database, before the settings panel.</summary>
+    public static LootSceneParts Build(GameObject hero, BattleController? battle, ItemsDatabase? items, Transform canvas, RarityColor[] rarityColors)
+    {
+        var equipment = hero.GetComponent<Equipment>() ?? hero.AddComponent<Equipment>();
+        var (levelPanel, levelSlots) = LevelSlotRow(canvas, equipment);
+        var panel = ItemReceivingBuilder.Build(canvas, "New Item Panel", trader: false);
+        var traderPanel = ItemReceivingBuilder.Build(canvas, "Trader Item Panel", trader: true);
+        var gear = GearPageBuilder.Build(canvas, equipment);
+        var popup = ItemWidgetsBuilder.Popup(canvas);
+        levelSlots.itemInfoUI = popup;
+        gear.equipmentUI!.itemInfoUI = popup;
+        var dropped = Dropped(rarityColors);
+
+        var manager = new GameObject(nameof(EquipmentManager)).AddComponent<EquipmentManager>();
+        manager.playerEquipment = equipment;
+        manager.itemReceivingUI = panel;
+        manager.traderUI = traderPanel;
+        manager.droppedItem = dropped;
+        manager.battleEquipmentUI = levelSlots;
+        manager.mainMenuEquipmentUI = gear.equipmentUI;
+        manager.battleController = battle;
+        manager.itemsDatabase = items;
+        panel.SetManager(manager);
+        traderPanel.SetManager(manager);
+        if (items != null) items.equipmentManager = manager;
+        if (battle != null) battle.equipmentManager = manager;
+        var facade = PlayerFunctions.instance ?? Scene.Active.FindObjectOfType<PlayerFunctions>(true);
+        if (facade != null) facade.equipmentManager = manager;
+        return new LootSceneParts(manager, equipment, panel, traderPanel, dropped, levelSlots, gear, popup, levelPanel);
+    }
+
+    // The worn items along the bottom of the level screen; the icon of an equipped item flies here.
+    private static (GameObject Panel, EquipmentUI Slots) LevelSlotRow(Transform canvas, Equipment equipment)
+    {
+        var order = GearPageBuilder.SlotOrder;
+        float gap = 10f, width = order.Length * LevelSlotSize + (order.Length - 1) * gap;
+        var holder = Fill(canvas, "Level Slots");
+        var row = Anchored(holder, "Row", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(width + 24f, LevelSlotSize + 24f));
+        Image(row, "UI/Panel", Color.FromHex("#2B1D14B0"), sliced: true).RaycastTarget = false;
+        var widgets = new InventorySlotUI[order.Length];
+        for (int i = 0; i < order.Length; i++)
+        {
+            float x = -width / 2f + LevelSlotSize / 2f + i * (LevelSlotSize + gap);
+            widgets[i] = ItemWidgetsBuilder.Slot(row, order[i], new Vector2(LevelSlotSize, LevelSlotSize), new Vector2(x, 0f), withTexts: false);
+        }
+        var group = row.GameObject.AddComponent<EquipmentUI>();
+        group.inventorySlots = widgets;
+        group.equipment = equipment;
+        holder.GameObject.AddComponent<InventoryUIController>().inventoryPanel = row.GameObject;
+        return (row.GameObject, group);
+    }
+
+    private static DroppedItem Dropped(RarityColor[] rarityColors)
+    {
+        var go = new GameObject("Dropped Item");
+        go.Transform.Position = DropPosition;
+        var visual = new GameObject("Visual");
+        visual.Transform.SetParent(go.Transform, false);
+        var glow = Sprite(visual.Transform, "Glow", "UI/Circle", 0.55f, 18, new Color(1f, 1f, 1f, 0.55f));
+        var icon = Sprite(visual.Transform, "Icon", null, 0.4f, 19, Color.White);
+        icon.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
+        var particles = visual.AddComponent<ParticleSystem>();
+        particles.PlayOnAwake = true;
+        particles.Loop = true;
+        particles.RateOverTime = 6f;
+        particles.StartSizeMin = 0.05f;
+        particles.StartSizeMax = 0.1f;
+        particles.StartSpeedMin = 0.2f;
+        particles.StartSpeedMax = 0.4f;
+        particles.ShapeRadius = 0.2f;
+        var dropped = go.AddComponent<DroppedItem>();
+        dropped.itemSpriteRenderer = icon;
+        dropped.rarityGlow = glow;
+        dropped.rarityParticles = particles;
+        dropped.rarityColors = rarityColors;
+        dropped.myAnimator = go.AddComponent<Animator>();
+        dropped.myAnimator.Controller = DropController();
+        dropped.spriteFader = go.AddComponent<SpriteFader>();
+        go.SetActive(false);
+        return dropped;
+    }
+
+    private static SpriteRenderer Sprite(Transform parent, string name, string? sprite, float scale, int order, Color color)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        if (sprite is not null) r.SetSprite(sprite);
+        r.SortingOrder = order;
+        r.ReceivesFog = false;
+        r.Color = color;
+        return r;
+    }
+
+    // Falls to the ground with a small bounce.
+    private static AnimatorController DropController()
+    {
+        var c = new AnimatorController("Dropped Item");
+        c.AddState("Fall", new AnimationClip("Fall", 0.45f)
+            .Add("Visual", AnimationProperty.PositionY, (0f, 0.9f), (0.3f, 0f), (0.38f, 0.08f), (0.45f, 0f)));
+        return c;
+    }
+}
