@@ -9,12 +9,11 @@ using Brakmoor.Run;
 namespace Brakmoor.Boot;
 
 /// <summary>
-/// The plain answers of the panels that close a fight or a level, for a scene built without them: a
-/// won fight's drop is left on the road, a lost fight is given up, a won level is collected, each after
-/// a moment, and play returns to the menu with the play button shown again. The day and the level show
-/// under the title.
+/// The plain answers of the panels that close a lost fight or a won level, for a scene built without
+/// them: a lost fight is given up, a won level is collected, each after a moment, and play returns to the
+/// menu with the play button shown again. The day and the level show under the title.
 /// </summary>
-public sealed class PlainRunPanels : Component, IItemReceiving
+public sealed class PlainRunPanels : Component
 {
     /// <summary>Seconds a panel would stand before the player's choice.</summary>
     public const float AnswerDelay = 2f;
@@ -26,8 +25,6 @@ public sealed class PlainRunPanels : Component, IItemReceiving
     public Label? subtitle;
 
     private readonly WaitForSeconds answerWait = new(AnswerDelay);
-
-    public event Action<bool>? OnFinishItemReceiving;
 
     // Listening from the build on, so that a level started before the first frame is heard too.
     protected override void Awake()
@@ -51,15 +48,7 @@ public sealed class PlainRunPanels : Component, IItemReceiving
     private void OnBattleEnded(bool playerWon)
     {
         if (battle == null || battle.sublevelController is not SublevelController) return;
-        if (playerWon && battle.isWaitingForItemAfterBattle) StartRoutine(LeaveTheDrop());
-        else if (!playerWon && !LevelController.IsPVPMode) StartRoutine(GiveUp());
-    }
-
-    private IEnumerator LeaveTheDrop()
-    {
-        yield return answerWait;
-        Log.Info("[Loot] The drop is left on the road.");
-        Brakmoor.Core.Listeners.Raise(OnFinishItemReceiving, false, "PlainRunPanels.OnFinishItemReceiving");
+        if (!playerWon && !LevelController.IsPVPMode) StartRoutine(GiveUp());
     }
 
     private IEnumerator GiveUp()

@@ -100,10 +100,21 @@ public sealed class EquipmentManager : Component
     public int GetSellPrice(ItemEntity? item) => itemsDatabase != null ? itemsDatabase.GetItemPrice(item) : 0;
 
     /// <summary>What a sale pays on this level: the level's share of the next stat upgrade's price.</summary>
-    public int GetLevelSellPrice() => 0;
+    public int GetLevelSellPrice()
+    {
+        var wallet = Economic.instance;
+        return wallet != null ? wallet.GetGoldPrice(SublevelEventType.Enemy) : 0;
+    }
 
     private void PaySale()
     {
+        var wallet = Economic.instance;
+        if (wallet == null)
+        {
+            Log.Warning("[EquipmentManager] No wallet in the scene; the sale pays nothing.");
+            return;
+        }
+        wallet.AddGold(wallet.GetGoldPrice(SublevelEventType.Enemy), null, false);
     }
 
     public ItemEntity? GetEquippedItem(EquipmentSlot slot)

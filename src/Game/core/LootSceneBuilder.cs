@@ -27,9 +27,10 @@ public static class LootSceneBuilder
     {
         var equipment = hero.GetComponent<Equipment>() ?? hero.AddComponent<Equipment>();
         var (levelPanel, levelSlots) = LevelSlotRow(canvas, equipment);
+        // A chest's items are decided over the menu's pages, so the panels lie over the gear page.
+        var gear = GearPageBuilder.Build(canvas, equipment);
         var panel = ItemReceivingBuilder.Build(canvas, "New Item Panel", trader: false);
         var traderPanel = ItemReceivingBuilder.Build(canvas, "Trader Item Panel", trader: true);
-        var gear = GearPageBuilder.Build(canvas, equipment);
         var popup = ItemWidgetsBuilder.Popup(canvas);
         levelSlots.itemInfoUI = popup;
         gear.equipmentUI!.itemInfoUI = popup;

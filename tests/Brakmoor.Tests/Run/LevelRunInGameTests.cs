@@ -3,6 +3,7 @@ using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
+using Brakmoor.Tests.Core;
 using Brakmoor.Tests.Game;
 
 namespace Brakmoor.Tests.Run;
@@ -56,7 +57,9 @@ public sealed class LevelRunInGameTests
 
         TapPlay(game);
         Assert.Equal(["LevelStart"], run.events);
-        Assert.True(game.host.RunUntil(() => run.Count("OnLevelFinished") > 0, 600f), "the level ends and play returns to the menu");
+        // Each won fight's item is equipped from the new-item panel.
+        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => run.Count("OnLevelFinished") > 0, 600f),
+            "the level ends and play returns to the menu");
 
         // Every node of the straight map in order, a fight per Enemy day, the win saved before it is announced.
         Assert.Equal(Enumerable.Range(0, graph.nodes.Count), run.nodes);
