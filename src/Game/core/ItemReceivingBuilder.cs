@@ -24,8 +24,8 @@ public static class ItemReceivingBuilder
         var panel = Fill(root, "Panel");
         Image(panel, "UI/White", new Color(0.05f, 0.03f, 0.02f, 0.9f));
         string right = trader ? "Take" : "Equip", left = trader ? "Refuse" : "Sell";
-        var decide2 = Instruction(panel, $"Swipe right to {right.ToLowerInvariant()}, left to {left.ToLowerInvariant()}", 770f);
-        var decide1 = Instruction(panel, $"A new item! Swipe right to {right.ToLowerInvariant()} it", 770f);
+        var decide2 = Instruction(panel, $"Swipe right to {right.ToLowerInvariant()}, left to {left.ToLowerInvariant()}", 730f);
+        var decide1 = Instruction(panel, $"A new item! Swipe right to {right.ToLowerInvariant()} it", 730f);
         var equippedText = Instruction(panel, "Equipped now", EquippedCardPosition.Y + ItemWidgetsBuilder.CardSize.Y / 2f + 44f);
 
         var cards = Fill(panel, "Cards");

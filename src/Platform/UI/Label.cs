@@ -10,7 +10,7 @@ namespace Brakmoor.Platform.UI;
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement
 {
-    private TextLayout layout = new();
+    private readonly TextLayout layout = new();
     private string text = "";
     private bool parsed;
     private bool richText = true;
@@ -75,20 +75,6 @@ public sealed class Label : Graphic, ILayoutElement
 
     public Label() => RaycastTarget = false;
 
-    protected internal override void Awake()
-    {
-        base.Awake();
-        // A copy made by Instantiate must lay out its own letters, not share the original's.
-        layout = new TextLayout();
-        probe = new TextLayout();
-        probeKey = default;
-        parsed = false;
-        laidSize = -1f;
-        laidBox = new Vector2(-1f, -1f);
-        laidFont = -1;
-        laidSettings = -1;
-    }
-
     /// <summary>The laid-out letters for the current rectangle (laid out now if anything changed).</summary>
     public TextLayout Layout => Refresh(RectTransform.Size);
 
@@ -103,7 +89,7 @@ public sealed class Label : Graphic, ILayoutElement
     public float FlexibleWidth => -1f;
     public float FlexibleHeight => -1f;
 
-    private TextLayout probe = new();
+    private readonly TextLayout probe = new();
     private (string Text, float Size, float Width, bool Wrap, int Font, bool Rich) probeKey;
     private Vector2 probeResult;
 
