@@ -79,17 +79,20 @@ public sealed class PlainRunPanels : Component
         ShowDay();
     }
 
+    // Back in the menu the next level waits at its first day.
     private void OnLevelFinished()
     {
         if (playButton != null) playButton.GameObject.SetActive(true);
-        ShowDay();
+        ShowDay(1);
     }
 
-    private void ShowDay()
+    private void ShowDay() => ShowDay(strip?.CurrentDay ?? 1);
+
+    private void ShowDay(int day)
     {
         if (subtitle == null || level == null || level.chaptersManager == null) return;
         var current = level.chaptersManager.GetCurrentLevel();
         string name = current?.levelName ?? "";
-        subtitle.Text = $"<color=#F1BF37>Day {strip?.CurrentDay ?? 1}</color>  -  {name}";
+        subtitle.Text = $"<color=#F1BF37>Day {day}</color>  -  {name}";
     }
 }

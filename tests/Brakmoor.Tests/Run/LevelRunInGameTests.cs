@@ -72,6 +72,8 @@ public sealed class LevelRunInGameTests
         Assert.All(Enumerable.Range(0, graph.nodes.Count), n => Assert.Equal(NodeStatus.Completed, game.scene.LevelRun.Strip.statusManager!.GetNodeStatus(n)));
         Assert.Equal(4, game.scene.LevelRun.Strip.CurrentDay);
         Assert.True(game.scene.LevelRun.PlayButton.GameObject.ActiveSelf);
+        // The menu names the next level, at its first day.
+        Assert.Equal($"<color=#F1BF37>Day 1</color>  -  {game.scene.Chapters.GetCurrentLevel()!.levelName}", game.scene.Hud.Subtitle.Text);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
