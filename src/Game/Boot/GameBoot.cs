@@ -59,7 +59,7 @@ public static class GameBoot
         var items = ItemContentLoader.Load(errors);
         var chapters = ChapterContentLoader.Load(enemies.roster, errors);
         var player = PlayerContentLoader.Load(errors);
-        return new ContentRead(errors, enemies, items, chapters, player, LoadAbilities(errors));
+        return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors));
     }
 
     /// <summary>
@@ -82,17 +82,6 @@ public static class GameBoot
         WarnLevelsWithoutLoot(chapters.chapters, items);
         EnemySkinArt.Register(enemies.roster);
         return new GameContent(enemies, items, chapters, player, abilities);
-    }
-
-    /// <summary>The ability content may be absent, and the game then offers no abilities; a file that is there must be sound.</summary>
-    private static AbilityCatalog LoadAbilities(ContentErrors errors)
-    {
-        if (!ContentLoader.Exists(AbilityCatalog.AbilitiesFile))
-        {
-            Log.Info($"[Boot] No ability content ({AbilityCatalog.AbilitiesFile}); the hero fights without abilities.");
-            return new AbilityCatalog { errors = errors };
-        }
-        return AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors);
     }
 
     // A level may go without its own loot recipe (its drops are then Common), but an author wants to know.

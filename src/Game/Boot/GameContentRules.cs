@@ -1,3 +1,4 @@
+using Brakmoor.Abilities;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform.Content;
@@ -28,6 +29,7 @@ public static class GameContentRules
         ItemContentRules.Register(catalog);
         PlayerContentRules.Register(catalog);
         ChapterContentRules.Register(catalog);
+        AbilityContentRules.Register(catalog);
         return catalog;
     }
 

@@ -16,6 +16,12 @@ public sealed class AbilityCatalog
 
     public readonly List<AbilityData> abilities = new();
 
+    /// <summary>The abilities offered in play, in authored order; every ability when the file names no pool.</summary>
+    public readonly List<AbilityData> pool = new();
+
+    /// <summary>The scene effect authored for an ability, by asset.</summary>
+    public readonly Dictionary<AbilityData, AbilityEffectRecipe> effects = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>The faults found while loading; the game refuses to start while any remain.</summary>
     public ContentErrors errors = new();
 
@@ -41,7 +47,7 @@ public sealed class AbilityCatalog
         return text is null ? new AbilityCatalog { errors = errors } : Parse(text, AbilitiesFile, kinds, errors);
     }
 
-    /// <summary>Reads <c>{ "abilities": [ { "kind": "...", "abilityName": "...", "trigger": 0, "tiers": [...] } ] }</c>.</summary>
+    /// <summary>Reads <c>{ "abilities": [ { "kind": "...", "abilityName": "...", "trigger": 0, "tiers": [...], "effect": {...} } ], "pool": [ "name", ... ] }</c>.</summary>
     public static AbilityCatalog Parse(string json, string file, AbilityKindRegistry kinds, ContentErrors errors)
     {
         var catalog = new AbilityCatalog { errors = errors };
@@ -68,11 +74,12 @@ public sealed class AbilityCatalog
                 if (ability is not null) catalog.abilities.Add(ability);
                 index++;
             }
+            catalog.ReadPool(document.RootElement, file);
         }
         return catalog;
     }
 
-    /// <summary>Every icon an ability names must exist in the art; <paramref name="spriteExists"/> asks the loaded art.</summary>
+    /// <summary>Every icon and effect sprite an ability names must exist in the art; <paramref name="spriteExists"/> asks the loaded art.</summary>
     public void CheckIcons(Func<string, bool> spriteExists, string file = AbilitiesFile)
     {
         for (int i = 0; i < abilities.Count; i++)
@@ -80,6 +87,8 @@ public sealed class AbilityCatalog
             var icon = abilities[i].icon;
             if (!string.IsNullOrEmpty(icon) && !spriteExists(icon))
                 errors.Add(file, $"abilities[{i}].icon", $"sprite '{icon}' is not in the art");
+            if (effects.TryGetValue(abilities[i], out var effect) && !spriteExists(effect.sprite))
+                errors.Add(file, $"abilities[{i}].effect.sprite", $"sprite '{effect.sprite}' is not in the art");
         }
     }
 
@@ -111,12 +120,40 @@ public sealed class AbilityCatalog
         if (ability.tiers.Length == 0)
             return Refuse(file, $"{at}.tiers", $"\"{name}\" needs at least one tier");
         for (int i = 0; i < ability.tiers.Length; i++)
+        {
             if (ability.tiers[i] is null) return Refuse(file, $"{at}.tiers[{i}]", $"\"{name}\": the tier is empty");
+            if (ability.CheckTier(ability.tiers[i]) is { } fault) return Refuse(file, $"{at}.tiers[{i}]", $"\"{name}\": {fault}");
+        }
         if (ability.minLevel < 0)
             return Refuse(file, $"{at}.minLevel", $"\"{name}\": value {ability.minLevel} is below 0");
         if (Find(name) is not null)
             return Refuse(file, $"{at}.abilityName", $"\"{name}\" is authored twice");
+        if (entry.TryGetProperty("effect", out var effect) && effect.ValueKind == JsonValueKind.Object)
+        {
+            try { effects[ability] = effect.Deserialize<AbilityEffectRecipe>(Options) ?? new AbilityEffectRecipe(); }
+            catch (JsonException e) { return Refuse(file, $"{at}.effect.{FieldOf(e)}", $"\"{name}\": {e.Message}"); }
+        }
         return ability;
+    }
+
+    // A name twice in the pool would fill two cards of one offer with the same ability.
+    private void ReadPool(JsonElement root, string file)
+    {
+        if (!root.TryGetProperty("pool", out var names) || names.ValueKind != JsonValueKind.Array)
+        {
+            pool.AddRange(abilities);
+            return;
+        }
+        int index = 0;
+        foreach (var entry in names.EnumerateArray())
+        {
+            string name = entry.ValueKind == JsonValueKind.String ? entry.GetString() ?? "" : "";
+            var ability = Find(name);
+            if (ability is null) errors.Add(file, $"pool[{index}]", $"\"{name}\" is not an ability of the file");
+            else if (pool.Contains(ability)) errors.Add(file, $"pool[{index}]", $"\"{name}\" is in the pool twice");
+            else pool.Add(ability);
+            index++;
+        }
     }
 
     // The serialiser's path ("$.tiers[0].value1") is the field inside the entry.

@@ -35,6 +35,13 @@ public abstract class AbilityData
     /// <summary>Kinds that put a status effect on the target (bash and its kin); they run first in the sequential run.</summary>
     public virtual bool IsStatusEffect => false;
 
+    /// <summary>Kinds that count charges towards the tier's intValue1; a count below 1 would make them ready at once.</summary>
+    public virtual bool HasChargeCount => false;
+
+    /// <summary>What makes one tier unusable for this kind, or null when the kind can work with it.</summary>
+    public virtual string? CheckTier(AbilityTier tier) =>
+        HasChargeCount && tier.intValue1 < 1 ? $"intValue1 (the charge count) is {tier.intValue1}; it must be at least 1" : null;
+
     /// <summary>Makes a new runtime instance of this kind bound to this asset.</summary>
     public abstract AbilityInstance CreateInstance();
 

@@ -94,6 +94,28 @@ public abstract class AbilityInstance
     /// <summary>Seconds the sequential run waits after <see cref="Execute"/> when no routine was left.</summary>
     public virtual float GetExecutionDuration(AbilityContext context) => 0f;
 
+    /// <summary>Shows this ability's scene effect for its mapped time; nothing when the scene has none.</summary>
+    protected void ShowEffect()
+    {
+        var effects = AbilityEffectsManager.Instance;
+        if (effects != null) effects.ShowEffect(abilityData, -1f);
+    }
+
+    /// <summary>True when <paramref name="character"/> has a health that is dead.</summary>
+    protected static bool IsDeadCharacter(GameObject character)
+    {
+        var health = character.GetComponent<Health>();
+        return health != null && health.IsDead();
+    }
+
+    /// <summary>The health of <paramref name="character"/> while it is there and alive; null otherwise.</summary>
+    protected static Health? LivingHealthOf(GameObject? character)
+    {
+        if (character == null) return null;
+        var health = character.GetComponent<Health>();
+        return health != null && !health.IsDead() ? health : null;
+    }
+
     /// <summary>
     /// Registers how to take back a handler this instance put on its owner or target, so that a
     /// cleared ability stops acting. Call it beside every subscription made outside the instance.

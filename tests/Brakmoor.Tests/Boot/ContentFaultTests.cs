@@ -75,6 +75,14 @@ public sealed class ContentFaultTests
     [InlineData("chapters/chapters.json", "chapters[0].levels[0].weatherType", "42", "chapters/chapters.json: chapters[0].levels[0].weatherType")]
     [InlineData("enemies/roster.json", "", "<missing>", "enemies/roster.json: is missing")]
     [InlineData("resources/ItemBalanceTable.json", "", "<folder>", "resources/ItemBalanceTable.json: is a folder")]
+    [InlineData("abilities/abilities.json", "abilities[2].tiers[0].intValue1", "0", "abilities/abilities.json: abilities[2]: tiers[0]: intValue1 (the charge count) is 0; it must be at least 1")]
+    [InlineData("abilities/abilities.json", "abilities[16].tiers[2].intValue1", "-1", "abilities/abilities.json: abilities[16]: tiers[2]: intValue1 (the charge count) is -1")]
+    [InlineData("abilities/abilities.json", "abilities[1].tiers[1].value1", "0", "abilities/abilities.json: abilities[1]: tiers[1]: value1 (the rage's seconds) is 0")]
+    [InlineData("abilities/abilities.json", "abilities[3].tiers", "[]", "abilities/abilities.json: abilities[3].tiers")]
+    [InlineData("abilities/abilities.json", "pool[3]", "\"Adrenaline\"", "abilities/abilities.json: pool[3]")]
+    [InlineData("abilities/abilities.json", "abilities[8].trigger", "2", "abilities/abilities.json: abilities[8]: kind BashAbility never handles OnTakeDamage")]
+    [InlineData("abilities/abilities.json", "abilities[5].targetStat", "<delete>", "abilities/abilities.json: abilities[5]: a stat boost needs its targetStat")]
+    [InlineData("abilities/abilities.json", "abilities[9].kind", "\"Fireballs\"", "abilities/abilities.json: abilities[9].kind")]
     public void A_content_fault_refuses_the_start_naming_the_file_and_field(string file, string path, string edit, string expected)
     {
         using var copy = new ContentCopy();

@@ -60,18 +60,25 @@ public sealed class GameBootTests
     }
 
     [Fact]
-    public void Without_ability_content_the_game_starts_and_says_so()
+    public void The_shipped_abilities_load_every_kind_with_its_icon_into_one_pool()
     {
         using var host = new HeadlessHost();
-        using var copy = new ContentCopy();
-        Assert.False(ContentLoader.Exists(AbilityCatalog.AbilitiesFile));
         using var log = new LogCapture();
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
         var content = GameBoot.LoadContent();
 
         Assert.NotNull(content);
-        Assert.Empty(content!.Abilities.abilities);
-        Assert.True(log.Contains("No ability content", LogLevel.Info));
+        var abilities = content!.Abilities;
+        var kinds = AbilityKindRegistry.CreateDefault().Names.ToHashSet();
+        Assert.Equal(16, kinds.Count);
+        Assert.Equal(kinds, abilities.abilities.Select(a => a.GetType().Name).ToHashSet());
+        Assert.Equal(abilities.abilities, abilities.pool);
+        Assert.All(abilities.abilities, a =>
+        {
+            Assert.True(SpriteLibrary.Contains(a.icon), a.icon);
+            Assert.True(a.HandlesTrigger(a.trigger), a.abilityName);
+            Assert.All(a.tiers, t => Assert.False(string.IsNullOrWhiteSpace(t.description)));
+        });
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -117,6 +124,7 @@ public sealed class GameBootTests
     [InlineData(ChapterContentLoader.ChaptersFile)]
     [InlineData(PlayerContentLoader.PlayerFile)]
     [InlineData(ItemContentLoader.ItemsFile)]
+    [InlineData(AbilityCatalog.AbilitiesFile)]
     public void A_missing_content_file_refuses_to_start_naming_it(string file)
     {
         using var copy = new ContentCopy();

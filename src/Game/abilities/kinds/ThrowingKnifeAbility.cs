@@ -1,0 +1,9 @@
+namespace Brakmoor.Abilities;
+
+/// <summary>By chance (value1), intValue1 knives of value2 × damage each, value3 seconds apart after a first wait of value4.</summary>
+public sealed class ThrowingKnifeAbility : AbilityData
+{
+    public override IReadOnlyList<AbilityTrigger> HandledTriggers => KindTriggers.OnAttack;
+
+    public override AbilityInstance CreateInstance() => NewInstance<ThrowingKnifeInstance>();
+}
