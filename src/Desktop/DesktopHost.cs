@@ -40,8 +40,9 @@ public sealed class DesktopHost : GameHost
     public void BeginLoadingFont() => fontPrepared ??= RaylibFont.Prepare();
 
     /// <summary>Opens the window; false, with a log line, when none can be opened (no display).
-    /// Escape, F12 and high-DPI scaling are left to the game, not raylib.</summary>
-    public bool OpenWindow(string title)
+    /// Escape, F12 and high-DPI scaling are left to the game, not raylib. A window opened unshown
+    /// waits for <see cref="ShowWindow"/>, so it can open while the content is still being read.</summary>
+    public bool OpenWindow(string title, bool show = true)
     {
         if (!DisplayProbe.CanOpenWindow(out var reason))
         {
@@ -61,7 +62,7 @@ public sealed class DesktopHost : GameHost
         }
         Raylib.SetWindowMinSize(WindowSizing.MinWidth, WindowSizing.MinHeight);
         PlaceWindow(workArea);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (show) ShowWindow();
         // Escape is the game's back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         Rlgl.DisableBackfaceCulling();
@@ -75,6 +76,8 @@ public sealed class DesktopHost : GameHost
         Platform.UI.FontMetrics.Current = font;
         return true;
     }
+
+    public void ShowWindow() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
     /// <summary>Sizes the window for the monitor it opened on and centres it in the space free of panels.</summary>
     private void PlaceWindow(ScreenArea? workArea)

@@ -42,15 +42,17 @@ public static class Program
         host.BeginLoadingFont();
         // The content files are read beside the art; they are checked against it once it is in.
         var reading = Task.Run(GameBoot.ReadContent);
-        // Broken content is refused before a window opens.
+        // Broken art is refused before a window opens.
         if (!GameBoot.LoadArt(contentDir)) return 1;
-        // Painting runs on other cores while the content is checked and the window opens.
+        // Painting runs on other cores while the content is read and the window opens.
         host.BeginPaintingSprites();
+        // The window opens unshown while the content files are still read, and shows only once they are sound.
+        if (!host.OpenWindow(GameBoot.Title, show: false)) return 1;
         var content = GameBoot.CheckContent(reading.GetAwaiter().GetResult());
         if (content is null) return 1;
         // The opponents' skins are registered with the content.
         host.BeginPaintingSprites();
-        if (!host.OpenWindow(GameBoot.Title)) return 1;
+        host.ShowWindow();
         host.PaintSprites();
         var scene = GameBoot.Build(host, content);
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
