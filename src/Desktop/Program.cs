@@ -54,6 +54,8 @@ public static class Program
         host.BeginPaintingSprites();
         host.ShowWindow();
         host.PaintSprites();
+        // A picture is of a repeatable game: the shared random starts where the headless host's does.
+        if (screenshot is not null) GameRandom.InitState(EngineStatics.DefaultSeed);
         var scene = GameBoot.Build(host, content);
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
         if (options.DevLevel) scene.LevelRun?.Level.OnLevelStart();

@@ -2,6 +2,7 @@ using Brakmoor.Abilities;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -59,7 +60,8 @@ public static class GameBoot
         var items = ItemContentLoader.Load(errors);
         var chapters = ChapterContentLoader.Load(enemies.roster, errors);
         var player = PlayerContentLoader.Load(errors);
-        return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors));
+        var animation = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors);
+        return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors), animation);
     }
 
     /// <summary>
@@ -68,12 +70,14 @@ public static class GameBoot
     /// </summary>
     public static GameContent? CheckContent(ContentRead read)
     {
-        var (errors, enemies, items, chapters, player, abilities) = read;
+        var (errors, enemies, items, chapters, player, abilities, animation) = read;
         EnemyContentLoader.CheckSprites(enemies, SpriteLibrary.Contains, errors);
         ItemContentLoader.CheckSprites(items, SpriteLibrary.Contains, errors);
         PlayerContentLoader.CheckSprites(player, SpriteLibrary.Contains, errors);
         abilities.CheckIcons(SpriteLibrary.Contains);
         ChapterContentLoader.CheckSprites(chapters, SpriteLibrary.Contains, errors);
+        var rigController = animation?.Controller(RigAnimation.HumanoidController);
+        errors.Check(animation is null || rigController is not null, RigAnimation.File, "controllers", $"has no controller '{RigAnimation.HumanoidController}'");
         if (!errors.Report() || chapters is null || player is null)
         {
             Log.Error("[Boot] The content has faults (listed above); the game cannot start.");
@@ -81,7 +85,7 @@ public static class GameBoot
         }
         WarnLevelsWithoutLoot(chapters.chapters, items);
         EnemySkinArt.Register(enemies.roster);
-        return new GameContent(enemies, items, chapters, player, abilities);
+        return new GameContent(enemies, items, chapters, player, abilities, animation);
     }
 
     // A level may go without its own loot recipe (its drops are then Common), but an author wants to know.
@@ -131,7 +135,7 @@ public static class GameBoot
         {
             var items = ItemsSceneBuilder.Build(content.Items, chapters!);
             var roster = content.Enemies.roster ?? new EnemyRoster();
-            var battle = BattleSceneBuilder.Build(hero, content.Player, roster, SkinRig, hud.Canvas.Transform);
+            var battle = BattleSceneBuilder.Build(hero, content.Player, roster, SkinRig, hud.Canvas.Transform, content.Animation?.Controller(RigAnimation.HumanoidController), world.Camera.Transform);
             var run = LevelRunSceneBuilder.Build(chapters!, battle.Controller, hero.GetComponent<PlayerStats>(), hud.Canvas.Transform);
             var panels = new GameObject(nameof(PlainRunPanels)).AddComponent<PlainRunPanels>();
             panels.battle = battle.Controller;

@@ -1,9 +1,10 @@
 using Brakmoor.Abilities;
 using Brakmoor.Battle;
 using Brakmoor.Core;
+using Brakmoor.Platform.Animation;
 using Brakmoor.Run;
 
 namespace Brakmoor.Boot;
 
 /// <summary>Every piece of authored content the scene is built from, loaded and checked at start.</summary>
-public sealed record GameContent(EnemyContent Enemies, ItemContent Items, LevelContent Levels, PlayerContent Player, AbilityCatalog Abilities);
+public sealed record GameContent(EnemyContent Enemies, ItemContent Items, LevelContent Levels, PlayerContent Player, AbilityCatalog Abilities, AnimationContent? Animation = null);

@@ -1,6 +1,7 @@
 using Brakmoor.Abilities;
 using Brakmoor.Battle;
 using Brakmoor.Core;
+using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Run;
@@ -30,6 +31,7 @@ public static class GameContentRules
         PlayerContentRules.Register(catalog);
         ChapterContentRules.Register(catalog);
         AbilityContentRules.Register(catalog);
+        catalog.Add(RigAnimation.File, AnimationContentRules.File);
         return catalog;
     }
 

@@ -38,8 +38,8 @@ public sealed partial class BattleController : Component
     public GameObject? agressiveTrader;
     public GameObject? boss;
     public GameObject? pvp;
-    public BattleHealthBar? enemyHPSlider;
-    public BattleHealthBar? bossHPSlider;
+    public HPSlider? enemyHPSlider;
+    public HPSlider? bossHPSlider;
     public GameObject? enemyWarningUI;
     public GameObject? bossWarningUI;
     public IBattlePanel? battlePanel;
@@ -73,7 +73,7 @@ public sealed partial class BattleController : Component
     public bool isWaitingForItemAfterBattle;
     public IBodyPartDamage? currentEnemyBodyDamage;
     public IRandomBodyDamage? currentEnemyBodyDamageRandom;
-    public IDamageTexts? damageVFXSpawner;
+    public DamageSpawnerVFX? damageVFXSpawner;
     public StatusEffectManager? playerStatusEffects;
     public StatusEffectManager? enemyStatusEffects;
     public IStatsHolder? playerStatsHolder;
@@ -105,7 +105,6 @@ public sealed partial class BattleController : Component
         TakePlayerComponents();
         cachedPanelDelay = new WaitForSeconds(delayBeforeBattlePanel);
         cachedFirstEnemyAttackDelay = new WaitForSeconds(0.5f);
-        damageVFXSpawner = FindObjectOfType<IDamageTexts>(true);
     }
 
     protected override void Start()
@@ -173,8 +172,8 @@ public sealed partial class BattleController : Component
     public void PrepareRunOrFightEnemy(EnemyData? data)
     {
         PrepareOpponent(enemy, SublevelEventType.RunOrFight, data, false, true, false);
-        var texts = FindObjectOfType<IDamageTexts>(true);
-        if (EngineObject.Exists(texts)) texts!.SubscribeToActiveInteractionObject();
+        var texts = FindObjectOfType<DamageSpawnerVFX>(true);
+        if (texts != null) texts.SubscribeToActiveInteractionObject();
     }
 
     public void PreparePVPEnemy(EnemyData? data) => PrepareOpponent(pvp, SublevelEventType.PVP, data, false, false, true);
@@ -243,10 +242,12 @@ public sealed partial class BattleController : Component
         return string.IsNullOrEmpty(tip) ? NoTipText : tip;
     }
 
-    private BattleHealthBar? OpponentBar() => isCurrentEnemyBoss ? bossHPSlider : enemyHPSlider;
+    private HPSlider? OpponentBar() => isCurrentEnemyBoss ? bossHPSlider : enemyHPSlider;
 
     private void OpenOpponentBar()
     {
+        // The fight's numbers float over the opponent now fighting.
+        if (damageVFXSpawner != null) damageVFXSpawner.FollowOpponent(enemyHealth);
         var bar = OpponentBar();
         if (bar == null) return;
         bar.GameObject.SetActive(true);

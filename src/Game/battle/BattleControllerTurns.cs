@@ -254,7 +254,7 @@ public sealed partial class BattleController
         {
             currentEnemyBodyDamage!.DamageBodyPart(selectedBodyPart, aim.PartDamage, opponentDied);
             Listeners.Raise(OnPlayerConfirmedHit, selectedBodyPart, LogSource);
-            if (aim.BreakText is not null && EngineObject.Exists(damageVFXSpawner)) damageVFXSpawner!.SpawnBreakFXOnEnemy(aim.BreakText);
+            if (aim.BreakText is not null && damageVFXSpawner != null) damageVFXSpawner.SpawnBreakFXOnEnemy(aim.BreakText);
         }
         else if (lastAttackWasDodged && aim.BreakText is not null)
         {
@@ -280,7 +280,7 @@ public sealed partial class BattleController
         }
         float roll = GameRandom.Range(0f, 100f);
         CardLog($"<color=cyan>[DEFENSE CARD]</color> Defense active! Defend chance: {selectedDefendChance}% | Roll: {roll:F1}");
-        bool present = EngineObject.Exists(damageVFXSpawner);
+        bool present = damageVFXSpawner != null;
         if (roll < selectedDefendChance)
         {
             float before = result.damage;

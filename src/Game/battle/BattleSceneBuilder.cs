@@ -2,6 +2,7 @@ using System.Numerics;
 using Brakmoor.Abilities;
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
 
@@ -20,12 +21,14 @@ public static class BattleSceneBuilder
     public const float BarWidth = 440f;
     public const float BarHeight = 64f;
     public const float BarTop = -470f;
+    public const float BarIcon = 60f;
 
     /// <summary>
     /// Call inside the scene's build batch. <paramref name="buildRig"/> makes a character rig from a
     /// name and the sprite folder of its painted parts.
     /// </summary>
-    public static BattleSceneParts Build(GameObject hero, PlayerContent player, EnemyRoster roster, Func<string, string, GameObject> buildRig, Transform canvas)
+    public static BattleSceneParts Build(GameObject hero, PlayerContent player, EnemyRoster roster, Func<string, string, GameObject> buildRig, Transform canvas,
+        AnimatorController? rigController = null, Transform? view = null)
     {
         var playerStats = hero.AddComponent<PlayerStats>();
         for (var stat = StatType.Damage; stat <= StatType.Bleed; stat++) playerStats.stats.SetBaseStat(stat, player.baseStats.GetStat(stat));
@@ -40,9 +43,12 @@ public static class BattleSceneBuilder
         var trader = Opponent("AgressiveTrader", "agressiveTrader", roster, buildRig);
         var pvp = Opponent("PVP", "pvp", roster, buildRig);
 
-        var playerBar = Bar(canvas, "PlayerHPBar", 0f, Color.FromHex("#5FBF4A"));
-        playerBar.SetTitle("You");
-        var opponentBar = Bar(canvas, "EnemyHPBar", 1f, Color.FromHex("#D0452F"));
+        FightPresentationBuilder.AnimateRigs(hero, [enemy, boss, helper, trader, pvp], rigController);
+
+        var barController = BarController();
+        var playerBar = Bar(canvas, "PlayerHPBar", 0f, Color.FromHex("#5FBF4A"), barController);
+        playerBar.isPlayer = true;
+        var opponentBar = Bar(canvas, "EnemyHPBar", 1f, Color.FromHex("#D0452F"), barController);
         opponentBar.GameObject.SetActive(false);
 
         var controller = new GameObject("Battle").AddComponent<BattleController>();
@@ -58,7 +64,11 @@ public static class BattleSceneBuilder
         foreach (var opponent in new[] { enemy, boss, helper, trader, pvp }) LinkHitFrames(controller, opponent);
 
         playerBar.health = hero.GetComponent<Health>();
-        return new BattleSceneParts(controller, hero, functions, [enemy, boss, helper, trader, pvp], playerBar, opponentBar);
+        playerBar.battleController = controller;
+        opponentBar.battleController = controller;
+        FightPresentationParts? presentation = rigController is null ? null
+            : FightPresentationBuilder.Build(controller, hero, [enemy, boss, helper, trader, pvp], canvas, view);
+        return new BattleSceneParts(controller, hero, functions, [enemy, boss, helper, trader, pvp], playerBar, opponentBar) { Presentation = presentation };
     }
 
     /// <summary>The hit frames of a fighter's animated objects land their attacks through this battle.</summary>
@@ -102,21 +112,43 @@ public static class BattleSceneBuilder
     }
 
     /// <summary>A bar under the title banner, at the left (0) or right (1) edge of the canvas.</summary>
-    private static BattleHealthBar Bar(Transform canvas, string name, float side, Color colour)
+    private static HPSlider Bar(Transform canvas, string name, float side, Color colour, AnimatorController states)
     {
         var root = Rect(canvas, name, new Vector2(side, 1f), new Vector2(side, 1f));
         root.Pivot = new Vector2(side, 1f);
         root.AnchoredPosition = new Vector2(side == 0f ? 40f : -40f, BarTop);
         root.SizeDelta = new Vector2(BarWidth, BarHeight + 64f);
 
-        var title = AddLabel(root, "Title", 48f, side == 0f ? TextAnchor.LowerLeft : TextAnchor.LowerRight, new Vector2(0f, 0.52f), Vector2.One);
+        var titleAnchor = side == 0f ? TextAnchor.LowerLeft : TextAnchor.LowerRight;
+        var bar = root.GameObject.AddComponent<HPSlider>();
+        if (side == 0f) AddLabel(root, "Title", 48f, titleAnchor, new Vector2(0f, 0.52f), Vector2.One).Text = "You";
+        else
+        {
+            // The opponent's title is its enemy-type badge, or a challenge opponent's name and portrait.
+            (bar.enemyTypeHolder, bar.enemyTypeText, bar.enemyTypeIcon) = TitleRow(root, "EnemyType", "Icon", titleAnchor);
+            (bar.pvpEnemyNameHolder, bar.pvpEnemyNameText, bar.pvpEnemyIcon) = TitleRow(root, "PVPName", "Portrait", titleAnchor);
+        }
 
         var back = Rect(root, "Back", Vector2.Zero, new Vector2(1f, 0.48f));
         var backImage = back.GameObject.AddComponent<Image>();
         backImage.SetSprite("UI/White");
         backImage.Color = Color.FromHex("#2B1D14D0");
 
-        var fillRect = Rect(back, "Fill", Vector2.Zero, Vector2.One);
+        // The trail drains behind the fill, showing the damage just taken.
+        bar.fillImage2 = Fill(back, "Trail", Color.FromHex("#F6E7B8"), side);
+        bar.fillImage = Fill(back, "Fill", colour, side);
+        bar.hpText = AddLabel(back, "Value", 44f, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+
+        var animator = root.GameObject.AddComponent<Animator>();
+        animator.Controller = states;
+        animator.UpdateMode = AnimatorUpdateMode.Normal;
+        bar.animator = animator;
+        return bar;
+    }
+
+    private static Image Fill(RectTransform back, string name, Color colour, float side)
+    {
+        var fillRect = Rect(back, name, Vector2.Zero, Vector2.One);
         fillRect.Stretch(4f);
         var fill = fillRect.GameObject.AddComponent<Image>();
         fill.SetSprite("UI/White");
@@ -125,14 +157,54 @@ public static class BattleSceneBuilder
         fill.FillMethod = FillMethod.Horizontal;
         // The opponent's bar drains towards the screen's edge, as the player's does.
         fill.FillOrigin = side == 0f ? 0 : 1;
+        return fill;
+    }
 
-        var value = AddLabel(back, "Value", 44f, TextAnchor.MiddleCenter, Vector2.Zero, Vector2.One);
+    /// <summary>A hidden title row of the opponent's bar: a name with a picture at its outer end.</summary>
+    private static (GameObject, Label, Image) TitleRow(RectTransform root, string name, string picture, TextAnchor alignment)
+    {
+        var row = Rect(root, name, new Vector2(0f, 0.52f), Vector2.One);
+        var label = AddLabel(row, "Name", 48f, alignment, Vector2.Zero, Vector2.One);
+        label.RectTransform.SizeDelta = new Vector2(-(BarIcon + 12f), 0f);
+        label.RectTransform.AnchoredPosition = new Vector2(-(BarIcon + 12f) / 2f, 0f);
+        var image = Icon(row, picture);
+        row.GameObject.SetActive(false);
+        return (row.GameObject, label, image);
+    }
 
-        var bar = root.GameObject.AddComponent<BattleHealthBar>();
-        bar.fill = fill;
-        bar.valueLabel = value;
-        bar.titleLabel = title;
-        return bar;
+    /// <summary>A square picture at the outer (right) end of the opponent's title row, the name beside it.</summary>
+    private static Image Icon(RectTransform row, string name)
+    {
+        var rt = Rect(row, name, new Vector2(1f, 0f), new Vector2(1f, 0f));
+        rt.Pivot = new Vector2(1f, 0f);
+        rt.SizeDelta = new Vector2(BarIcon, BarIcon);
+        rt.AnchoredPosition = new Vector2(0f, 4f);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.PreserveAspect = true;
+        return image;
+    }
+
+    /// <summary>The bars' states: popping in when bound, shrinking away when their character dies, pulsing on low health.</summary>
+    private static AnimatorController BarController()
+    {
+        var pop = new AnimationClip("Pop", 0.25f)
+            .Add("", AnimationProperty.ScaleX, (0f, 0.6f), (0.15f, 1.08f), (0.25f, 1f))
+            .Add("", AnimationProperty.ScaleY, (0f, 0.6f), (0.15f, 1.08f), (0.25f, 1f));
+        var fade = new AnimationClip("Fade", 0.6f)
+            .Add("", AnimationProperty.ScaleY, (0f, 1f), (0.3f, 1f), (0.6f, 0f))
+            .Add("", AnimationProperty.Active, (0f, 1f), (0.59f, 1f), (0.6f, 0f));
+        var low = new AnimationClip("LowHP", 0.8f, loop: true)
+            .Add("", AnimationProperty.ScaleX, (0f, 1f), (0.4f, 1.04f), (0.8f, 1f))
+            .Add("", AnimationProperty.ScaleY, (0f, 1f), (0.4f, 1.04f), (0.8f, 1f));
+        var c = new AnimatorController("HealthBar").AddBool("lowHP");
+        var idle = c.AddState("Idle", null);
+        var popState = c.AddState("Pop", pop);
+        c.AddState("Fade", fade);
+        var lowState = c.AddState("LowHP", low);
+        popState.AddTransition(idle).AtExit();
+        idle.AddTransition(lowState).On("lowHP");
+        lowState.AddTransition(idle).When(AnimatorConditionMode.IfNot, "lowHP");
+        return c;
     }
 
     private static Label AddLabel(RectTransform parent, string name, float size, TextAnchor alignment, Vector2 anchorMin, Vector2 anchorMax)

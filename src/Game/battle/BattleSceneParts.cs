@@ -9,5 +9,9 @@ public sealed record BattleSceneParts(
     GameObject Player,
     PlayerFunctions Facade,
     IReadOnlyList<GameObject> Opponents,
-    BattleHealthBar PlayerBar,
-    BattleHealthBar OpponentBar);
+    HPSlider PlayerBar,
+    HPSlider OpponentBar)
+{
+    /// <summary>The fight's look and sound: texts, hit feedback and the effect pool; null when the rigs have no animation.</summary>
+    public FightPresentationParts? Presentation { get; init; }
+}

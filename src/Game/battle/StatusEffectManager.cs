@@ -10,7 +10,7 @@ public sealed class StatusEffectManager : Component
 
     public int stunTurnsRemaining;
     public Health? cachedHealth;
-    public ICharAnimator[] allCharAnimators = [];
+    public CharAnimator[] allCharAnimators = [];
     public bool isInitialized;
 
     public event Action<int>? OnStunApplied;
@@ -30,7 +30,7 @@ public sealed class StatusEffectManager : Component
     {
         if (isInitialized) return;
         cachedHealth = GetComponent<Health>();
-        allCharAnimators = GetComponentsInChildren<ICharAnimator>(true);
+        allCharAnimators = GetComponentsInChildren<CharAnimator>(true);
         isInitialized = true;
     }
 
@@ -43,7 +43,7 @@ public sealed class StatusEffectManager : Component
         stunTurnsRemaining = Math.Max(stunTurnsRemaining, turns);
         foreach (var animator in allCharAnimators)
         {
-            if (animator is Component c && c != null && c.GameObject.ActiveInHierarchy) animator.PlayStunManually();
+            if (animator != null && animator.GameObject.ActiveInHierarchy) animator.PlayStunManually();
         }
         Listeners.Raise(OnStunApplied, stunTurnsRemaining, LogSource);
         if (cachedHealth != null) cachedHealth.TriggerBashStunEvent(turns);

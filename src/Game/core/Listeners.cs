@@ -37,4 +37,14 @@ public static class Listeners
             catch (Exception e) { Log.Exception(e, $"[{source}] A listener failed"); }
         }
     }
+
+    public static void Raise<T1, T2, T3>(Action<T1, T2, T3>? handlers, T1 arg1, T2 arg2, T3 arg3, string source)
+    {
+        if (handlers is null) return;
+        foreach (var h in Delegate.EnumerateInvocationList(handlers))
+        {
+            try { h(arg1, arg2, arg3); }
+            catch (Exception e) { Log.Exception(e, $"[{source}] A listener failed"); }
+        }
+    }
 }

@@ -19,7 +19,7 @@ public sealed class PlayerFunctions : Component
     /// <summary>1 plus the number of runs finished, won or not; drives item levels.</summary>
     public int iterationsCount = 1;
     public GameObject? player;
-    public ICharAnimator? playerCharAnimator;
+    public CharAnimator? playerCharAnimator;
     public PlayerStats? playerStats;
     public Health? playerHealth;
 
@@ -49,7 +49,7 @@ public sealed class PlayerFunctions : Component
         if (player is not null)
         {
             playerStats ??= player.GetComponent<PlayerStats>();
-            playerCharAnimator ??= player.GetComponentInChildren<ICharAnimator>(true);
+            playerCharAnimator ??= player.GetComponentInChildren<CharAnimator>(true);
             playerHealth = player.GetComponent<Health>();
         }
         // Subscribed when created, so the counter moves before the save (subscribed at its start) writes it.
@@ -93,14 +93,14 @@ public sealed class PlayerFunctions : Component
 
     public static Transform? GetPlayerTransform() => GetPlayer()?.Transform;
 
-    public static ICharAnimator? GetPlayerCharAnimator() => Alive(instance)?.playerCharAnimator;
+    public static CharAnimator? GetPlayerCharAnimator() => Alive(Alive(instance)?.playerCharAnimator);
 
     public static Stats? GetPlayerStats() => Alive(Alive(instance)?.playerStats)?.GetStats();
 
     public static void PlayAttackAnimation()
     {
         var animator = GetPlayerCharAnimator();
-        if (Exists(animator)) animator!.PlayAttackBasedOnWeapon();
+        animator?.PlayAttackBasedOnWeapon();
     }
 
     public static void HealPlayerToFull() => HealPlayerToFull(false);

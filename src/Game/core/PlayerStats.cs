@@ -12,7 +12,7 @@ public sealed class PlayerStats : Component, IStatsHolder
     public Stats stats = new();
     public Health? health;
     public Combat? combat;
-    public ICharAnimator? charAnimator;
+    public CharAnimator? charAnimator;
 
     // Parts not set on the player are taken from its object, also when they were added after this one.
     private Health? OwnHealth => health != null ? health : health = GetComponent<Health>();
@@ -20,7 +20,7 @@ public sealed class PlayerStats : Component, IStatsHolder
 
     protected override void Awake()
     {
-        charAnimator ??= GetComponentInChildren<ICharAnimator>(true);
+        charAnimator ??= GetComponentInChildren<CharAnimator>(true);
         stats.Initialize();
         stats.OnStatsChanged += OnStatsChanged;
     }
@@ -68,6 +68,6 @@ public sealed class PlayerStats : Component, IStatsHolder
 
     public void ResetAnimation()
     {
-        if (Exists(charAnimator)) charAnimator!.ResetToIdle();
+        if (charAnimator != null) charAnimator.ResetToIdle();
     }
 }

@@ -92,7 +92,7 @@ public class BattleEnemySetupTests
     [InlineData(SublevelEventType.Enemy, HPSliderType.NormalEnemy)]
     [InlineData(SublevelEventType.Boss, HPSliderType.BossEnemy)]
     [InlineData(SublevelEventType.PVP, HPSliderType.PVPEnemy)]
-    public void The_opponents_bar_shows_its_kind_and_its_type_icon_or_challenge_portrait(SublevelEventType kind, HPSliderType barType)
+    public void The_opponents_bar_shows_its_kind_and_its_badge_or_challenge_name(SublevelEventType kind, HPSliderType barType)
     {
         using var scene = Scene(heroDamage: 100f, heroHealth: 100f);
         var data = new EnemyData { id = "Vesk", enemyType = EnemyType.Rogue_dodge, FaceIcon = "face" };
@@ -102,8 +102,12 @@ public class BattleEnemySetupTests
 
         var bar = kind == SublevelEventType.Boss ? scene.bossBar : scene.enemyBar;
         Assert.True(bar.GameObject.ActiveSelf);
-        Assert.Equal(barType, bar.sliderType);
+        Assert.Equal(barType, bar.currentSliderType);
         Assert.Same(opponent.Health(), bar.health);
-        Assert.Equal(kind == SublevelEventType.PVP ? "Vesk" : "Rogue", bar.titleLabel!.Text);
+        // The badge needs the type's icon; a challenge opponent without the challenge page goes by "Opponent".
+        bool pvp = kind == SublevelEventType.PVP;
+        Assert.Equal((false, pvp), (bar.enemyTypeHolder!.ActiveSelf, bar.pvpEnemyNameHolder!.ActiveSelf));
+        if (pvp) Assert.Equal("Opponent", bar.pvpEnemyNameText!.Text);
+        Assert.Equal(NumberFormatter.FormatNumberPair(opponent.Health().currentHealth, opponent.Health().maxHealth), bar.hpText!.Text);
     }
 }

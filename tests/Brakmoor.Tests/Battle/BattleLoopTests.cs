@@ -131,7 +131,7 @@ public class BattleLoopTests
         scene.host.Step(2);
         Assert.True(scene.bossBar.GameObject.ActiveSelf);
         Assert.Same(scene.boss.Health(), scene.bossBar.health);
-        Assert.Equal(HPSliderType.BossEnemy, scene.bossBar.sliderType);
+        Assert.Equal(HPSliderType.BossEnemy, scene.bossBar.currentSliderType);
 
         scene.FightToTheEnd();
 

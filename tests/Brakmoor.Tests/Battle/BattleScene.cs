@@ -1,5 +1,6 @@
 using Brakmoor.Battle;
 using Brakmoor.Boot;
+using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
@@ -20,7 +21,7 @@ public sealed class BattleScene : IDisposable
     public GameObject hero = null!;
     public GameObject enemy = null!, boss = null!, pvp = null!, helper = null!, trader = null!;
     public BattleStandIns.Sublevel sublevel = null!;
-    public BattleHealthBar enemyBar = null!, bossBar = null!;
+    public HPSlider enemyBar = null!, bossBar = null!;
     public GameObject enemyWarning = null!, bossWarning = null!;
 
     /// <summary>Who started an attack, and when.</summary>
@@ -78,13 +79,37 @@ public sealed class BattleScene : IDisposable
         battle.OnBattleStarted += _ => started++;
     }
 
-    private static BattleHealthBar Bar(string name)
+    /// <summary>A bar with its fill, trail, value and the opponent's badge and challenge name.</summary>
+    public static HPSlider Bar(string name)
     {
-        var bar = new GameObject(name).AddComponent<BattleHealthBar>();
-        var title = new GameObject("Title");
-        title.Transform.SetParent(bar.Transform);
-        bar.titleLabel = title.AddComponent<Label>();
+        var go = new GameObject(name);
+        go.AddComponent<RectTransform>();
+        Image Part(string part, Transform parent) => Child(part, parent).AddComponent<Image>();
+        Label Text(string part, Transform parent) => Child(part, parent).AddComponent<Label>();
+        var bar = go.AddComponent<HPSlider>();
+        bar.fillImage = Part("Fill", go.Transform);
+        bar.fillImage.Color = Color.FromHex("#D0452F");
+        bar.fillImage2 = Part("Trail", go.Transform);
+        bar.hpText = Text("Value", go.Transform);
+        var badge = Child("EnemyType", go.Transform);
+        bar.enemyTypeHolder = badge;
+        bar.enemyTypeIcon = Part("Icon", badge.Transform);
+        bar.enemyTypeText = Text("Name", badge.Transform);
+        var named = Child("PVPName", go.Transform);
+        bar.pvpEnemyNameHolder = named;
+        bar.pvpEnemyIcon = Part("Portrait", named.Transform);
+        bar.pvpEnemyNameText = Text("Name", named.Transform);
+        badge.SetActive(false);
+        named.SetActive(false);
         return bar;
+    }
+
+    private static GameObject Child(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<RectTransform>();
+        go.Transform.SetParent(parent, false);
+        return go;
     }
 
     public IEnumerable<GameObject> Opponents => [enemy, boss, pvp, helper, trader];

@@ -62,16 +62,6 @@ public static class BattleStandIns
         }
     }
 
-    public sealed class Texts : Component, IDamageTexts
-    {
-        public readonly List<string> shown = new();
-
-        public void SpawnDefendedFXOnPlayer() => shown.Add("Defended!");
-        public void SpawnDefenceFailed() => shown.Add("Defence failed!");
-        public void SpawnBreakFXOnEnemy(string bodyPartName) => shown.Add(bodyPartName);
-        public void SubscribeToActiveInteractionObject() => shown.Add("retarget");
-    }
-
     public sealed class TypeView : Component, IEnemyTypeView
     {
         public EnemyTypeData? shown;

@@ -4,6 +4,7 @@ using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
 using Brakmoor.Run;
 using Brakmoor.Tests.Abilities;
 using Brakmoor.Tests.Core;
@@ -63,7 +64,8 @@ public class BattleTurnTests
         public readonly BattleScene scene;
         public BattleStandIns.CardPanel panel = null!;
         public BattleStandIns.BodyParts parts = null!;
-        public BattleStandIns.Texts texts = null!;
+        public DamageSpawnerVFX texts = null!;
+        public readonly List<string> shown = new();
         public readonly List<BodyPartType> confirmed = new();
 
         public CardFight(float bossDodge = 0f)
@@ -73,7 +75,12 @@ public class BattleTurnTests
                 var ui = s.sublevel.GameObject;
                 ui.AddComponent<FeaturesManager>();
                 panel = ui.AddComponent<BattleStandIns.CardPanel>();
-                texts = ui.AddComponent<BattleStandIns.Texts>();
+                texts = ui.AddComponent<DamageSpawnerVFX>();
+                texts.parent = ui.AddComponent<RectTransform>();
+                texts.playerEffectsPoint = texts.enemyEffectsPoint = texts.parent;
+                texts.positiveTextVFX = texts.negativeTextVFX = texts.neutralTextVFX = texts.abilityTextVFX = CombatTexts.Template(ui.Transform);
+                texts.OnShown += (_, _, text) => shown.Add(text);
+                s.battle.damageVFXSpawner = texts;
                 parts = s.boss.AddComponent<BattleStandIns.BodyParts>();
                 s.boss.GetComponent<FixedStats>()!.stats.SetBaseStat(StatType.Dodge, bossDodge);
                 s.battle.battlePanel = panel;
@@ -135,7 +142,7 @@ public class BattleTurnTests
         Assert.Equal(bossHealthAfter, scene.boss.Health().currentHealth);
         Assert.Equal(partHits, fight.parts.hits.Count);
         Assert.Equal(partHits, fight.confirmed.Count);
-        Assert.Equal(partHits == 1, fight.texts.shown.Contains("Head crushed"));
+        Assert.Equal(partHits == 1, fight.shown.Contains("Head crushed"));
         Assert.Equal([abilityDamage], seen);
     }
 
@@ -180,7 +187,7 @@ public class BattleTurnTests
 
         Assert.True(random.AllSpent);
         Assert.Equal(heroHealthAfter, scene.hero.Health().currentHealth);
-        Assert.Equal([text], fight.texts.shown);
+        Assert.Equal([text], fight.shown.Where(t => !t.StartsWith('-')));
         Assert.False(scene.battle.defenseActive);
         Assert.True(log.Contains(logLine), string.Join("\n", log.Lines.Select(l => l.Message)));
         Assert.True(log.Contains($"<color=cyan>[DEFENSE CARD]</color> Defense active! Defend chance: 75% | Roll: {roll * 100f:F1}"));

@@ -4,20 +4,6 @@ using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Tests.Battle;
 
-/// <summary>Stands in for the character animator: counts the calls it gets.</summary>
-public sealed class AnimatorProbe : Component, ICharAnimator
-{
-    public int attacks;
-    public int stuns;
-    public int idles;
-
-    public void PlayAttackBasedOnWeapon() => attacks++;
-
-    public void PlayStunManually() => stuns++;
-
-    public void ResetToIdle() => idles++;
-}
-
 public class StatusEffectManagerTests
 {
     [Theory]
@@ -80,24 +66,26 @@ public class StatusEffectManagerTests
     public void A_stun_poses_every_active_animator_of_the_character_even_when_added_mid_fight()
     {
         using var host = new HeadlessHost();
-        var target = new GameObject("target");
-        var shown = new GameObject("rig");
-        shown.Transform.SetParent(target.Transform, false);
-        var hidden = new GameObject("other rig");
-        hidden.Transform.SetParent(target.Transform, false);
-        var shownProbe = shown.AddComponent<AnimatorProbe>();
-        var hiddenProbe = hidden.AddComponent<AnimatorProbe>();
-        hidden.SetActive(false);
+        GameObject target = null!;
+        CharAnimator shownRig = null!, hiddenRig = null!;
+        host.Build(() =>
+        {
+            target = new GameObject("target");
+            shownRig = Rigs.Build(target, name: "rig");
+            hiddenRig = Rigs.Build(target, name: "other rig");
+            hiddenRig.GameObject.SetActive(false);
+        });
+        host.Step();
 
         var status = target.AddComponent<StatusEffectManager>();
         status.ApplyStun(1);
 
-        Assert.Equal((1, 0), (shownProbe.stuns, hiddenProbe.stuns));
+        Assert.Equal((true, false), (shownRig.animator!.IsTriggerSet("Stun"), hiddenRig.animator!.IsTriggerSet("Stun")));
         Assert.Equal(2, status.allCharAnimators.Length);
 
-        EngineObject.DestroyImmediate(shown);
-        hidden.SetActive(true);
+        EngineObject.DestroyImmediate(shownRig.GameObject);
+        hiddenRig.GameObject.SetActive(true);
         status.ApplyStun(1);
-        Assert.Equal((1, 1), (shownProbe.stuns, hiddenProbe.stuns));
+        Assert.True(hiddenRig.animator.IsTriggerSet("Stun"));
     }
 }

@@ -30,7 +30,7 @@ public class PlayerFacadeTests : IDisposable
         public PlayerStats stats = null!;
         public Health health = null!;
         public Combat combat = null!;
-        public AnimatorProbe animator = null!;
+        public CharAnimator animator = null!;
         public EquipmentManager? equipment;
         public Equipment worn = null!;
         public MemoryKeyValueStore settings = new();
@@ -50,9 +50,7 @@ public class PlayerFacadeTests : IDisposable
             stats?.Invoke(s.stats.stats);
             s.health = player.AddComponent<Health>();
             s.combat = player.AddComponent<Combat>();
-            var rig = new GameObject("Rig");
-            rig.Transform.SetParent(player.Transform, false);
-            s.animator = rig.AddComponent<AnimatorProbe>();
+            s.animator = Rigs.Build(player, isPlayer: true);
             s.worn = player.AddComponent<Equipment>();
             if (withEquipment)
             {
@@ -303,12 +301,18 @@ public class PlayerFacadeTests : IDisposable
     {
         using var host = new HeadlessHost();
         var s = Build(host);
+        var animator = s.animator.animator!;
+        int scripted = 0;
+        s.animator.OnKillAndLoot += _ => scripted++;
+        animator.SetBool("Lay", true);
         PlayerFunctions.PlayAttackAnimation();
+        Assert.True(animator.IsTriggerSet("AttackMelee"));
+        Assert.Equal(1, scripted);
         s.stats.ResetAnimation();
-        Assert.Equal((1, 1), (s.animator.attacks, s.animator.idles));
+        Assert.Equal(("Idle", false, false), (animator.CurrentStateName, animator.GetBool("Lay"), animator.IsTriggerSet("AttackMelee")));
         EngineObject.DestroyImmediate(s.animator);
         PlayerFunctions.PlayAttackAnimation();
-        Assert.Equal(1, s.animator.attacks);
+        Assert.Equal(1, scripted);
     }
 
     [Theory]

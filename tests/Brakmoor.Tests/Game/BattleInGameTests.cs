@@ -24,7 +24,7 @@ public sealed class BattleInGameTests
         Assert.Equal(game.content.Player.baseStats.health, stats.GetFinalStat(StatType.Health));
         var health = game.scene.Hero.GetComponent<Health>()!;
         Assert.Equal(health.maxHealth, health.currentHealth);
-        Assert.Equal($"{health.maxHealth} / {health.maxHealth}", parts.PlayerBar.valueLabel!.Text);
+        Assert.Equal($"{health.maxHealth} / {health.maxHealth}", parts.PlayerBar.hpText!.Text);
 
         var roster = game.content.Enemies.roster!;
         Assert.Equal(EnemyRoster.Opponents.Length, parts.Opponents.Count);
@@ -44,8 +44,12 @@ public sealed class BattleInGameTests
         }
         // Every hit frame lands through this battle.
         var hitFrames = parts.Opponents.Append(game.scene.Hero).SelectMany(o => o.GetComponentsInChildren<OnHit>(true)).ToList();
-        Assert.Equal(parts.Opponents.Count + 1, hitFrames.Count);
+        // Each character object keeps its fallback receiver and every rig of a skin lands its own side's hits.
+        Assert.Equal(parts.Opponents.Count + 1 + parts.Opponents.Sum(o => o.GetComponent<Enemy>()!.enemiesSkins.Length), hitFrames.Count);
         Assert.All(hitFrames, h => Assert.Same(parts.Controller, h.battleController));
+        var rigs = parts.Opponents.Append(game.scene.Hero).SelectMany(o => o.GetComponentsInChildren<CharAnimator>(true)).ToList();
+        Assert.All(rigs, r => Assert.Equal(r.IsPlayer ? AttackerType.Player : AttackerType.Enemy, r.GetComponent<OnHit>()!.attackerType));
+        Assert.Single(rigs, r => r.IsPlayer);
     }
 
     public static TheoryData<float?, bool, int> Fights => new()

@@ -61,6 +61,8 @@ public sealed class HudContrastTests : IDisposable
         foreach (var label in game.scene.Hud.Canvas.GetComponentsInChildren<Label>())
         {
             if (!label.GameObject.ActiveInHierarchy || string.IsNullOrWhiteSpace(label.Text) || label.Color.A < 0.5f) continue;
+            // A floating combat text moves and fades with the frame's timing, so it stands still in neither picture.
+            if (label.GetComponent<FloatingText>() is not null) continue;
             found.Add(new HudLabel(label.Name, label.Text, label.Color, label.RectTransform.ScreenRect));
         }
         Assert.NotEmpty(found);

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// Flashes an opponent's shown skin white for a moment and throws a pooled hit spark at it whenever
+/// it takes damage. The flash rides on each sprite's own flash colour and amount.
+/// </summary>
+public sealed class DamageFlash : Component
+{
+    public const PoolTag HIT_FX_POOL_TAG = PoolTag.HitFX;
+
+    public Health? health;
+    public Color flashColor = Color.White;
+    public float flashDuration = 0.1f;
+    public float flashAmount = 1f;
+    public Transform? hitFXSpawnPoint;
+    public float hitFXRandomOffsetX = 1f, hitFXRandomOffsetY = 1f;
+    public Enemy? enemy;
+    public ObjectPool? pool;
+
+    /// <summary>The sprites of the cached skin; rebuilt only when the shown skin changes.</summary>
+    public readonly List<SpriteRenderer> cachedMaterials = new();
+    public GameObject? cachedSkin;
+
+    private Routine? flashCoroutine;
+    private WaitForSeconds? flashWait;
+    private bool subscribed;
+
+    protected override void Awake()
+    {
+        enemy = GetComponent<Enemy>();
+        if (enemy == null) Log.Error($"EnemyDamageFlash on {Name} requires Enemy component!");
+    }
+
+    protected override void Start() => CacheMaterials();
+
+    protected override void OnEnable()
+    {
+        if (health == null || subscribed) return;
+        health.OnGetHit += TriggerFlash;
+        health.OnCritWithDamage += TriggerFlash;
+        health.OnAbilityHit += TriggerFlash;
+        subscribed = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!subscribed || health == null) return;
+        health.OnGetHit -= TriggerFlash;
+        health.OnCritWithDamage -= TriggerFlash;
+        health.OnAbilityHit -= TriggerFlash;
+        subscribed = false;
+    }
+
+    public void TriggerFlash(float damage)
+    {
+        if (damage > 0f) PlayFlashAndHitFX();
+    }
+
+    public void PlayFlashAndHitFX()
+    {
+        if (enemy != null && (!ReferenceEquals(enemy.GetActiveSkin(), cachedSkin) || cachedMaterials.Count == 0)) CacheMaterials();
+        PlayFlash();
+        SpawnHitFX();
+    }
+
+    public void CacheMaterials()
+    {
+        cachedMaterials.Clear();
+        var skin = enemy != null ? enemy.GetActiveSkin() : null;
+        cachedSkin = skin;
+        if (skin == null) return;
+        foreach (var r in skin.GetComponentsInChildren<SpriteRenderer>(true)) cachedMaterials.Add(r);
+    }
+
+    public void PlayFlash()
+    {
+        var skin = enemy != null ? enemy.GetActiveSkin() : null;
+        if (!ReferenceEquals(skin, cachedSkin)) CacheMaterials();
+        if (cachedMaterials.Count == 0)
+        {
+            Log.Warning($"[DamageFlash] No materials cached for flash effect on {Name}. Enemy: {(enemy != null ? "True" : "False")}, Skin: {(skin != null ? "True" : "False")}");
+            return;
+        }
+        if (!GameObject.ActiveInHierarchy) return;
+        StopRoutine(flashCoroutine);
+        flashCoroutine = StartRoutine(FlashRoutine());
+    }
+
+    private IEnumerator FlashRoutine()
+    {
+        int count = cachedMaterials.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = cachedMaterials[i];
+            if (r == null) continue;
+            r.FlashColor = flashColor;
+            r.FlashAmount = flashAmount;
+        }
+        if (flashWait is null || flashWait.Duration != flashDuration) flashWait = new WaitForSeconds(flashDuration);
+        yield return flashWait;
+        for (int i = 0; i < count && i < cachedMaterials.Count; i++)
+        {
+            var r = cachedMaterials[i];
+            if (r != null) r.FlashAmount = 0f;
+        }
+        flashCoroutine = null;
+    }
+
+    public void SpawnHitFX()
+    {
+        if (hitFXSpawnPoint == null)
+        {
+            Log.Warning($"[DamageFlash] hitFXSpawnPoint not assigned on {Name}!");
+            return;
+        }
+        var owner = pool != null ? pool : ObjectPool.Instance;
+        if (owner == null)
+        {
+            Log.Warning("[DamageFlash] ObjectPool.Instance is null!");
+            return;
+        }
+        float dx = GameRandom.Range(-hitFXRandomOffsetX, hitFXRandomOffsetX);
+        float dy = GameRandom.Range(-hitFXRandomOffsetY, hitFXRandomOffsetY);
+        float angle = GameRandom.Range(0f, 360f);
+        owner.SpawnFromPool(HIT_FX_POOL_TAG, hitFXSpawnPoint.Position + new Vector3(dx, dy, 0f),
+            Euler.FromEuler(0f, 0f, angle));
+    }
+}

@@ -1,0 +1,201 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Core;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// Pops the floating numbers and words of a fight over its two sides: damage over the opponent,
+/// heals and defensive words over the player, attack words over the opponent, and the fixed messages
+/// of the encounters. Listens to the player's health for the whole scene and to the opponent shown.
+/// </summary>
+public sealed class DamageSpawnerVFX : Component
+{
+    private const string LogSource = "DamageSpawnerVFX";
+
+    public static DamageSpawnerVFX? instance;
+
+    public RectTransform? parent;
+    public Health? playerHealth;
+    public GameObject? interactionObjectRoot;
+    public RectTransform? playerEffectsPoint;
+    public RectTransform? enemyEffectsPoint;
+    public FloatingText? positiveTextVFX, negativeTextVFX, neutralTextVFX, abilityTextVFX;
+    public float delayedShowText = 1.5f;
+    public string helperJoinedText = "Survivor joined camp!";
+    public string helperDecideAttackText = "Evil survivor";
+    public string helperNoCapacity = "The camp is full";
+    public string dodged = "Dodged!";
+    public string blocked = "Blocked!";
+    public string defended = "Defended!";
+    public string crit = "CRIT";
+    public string headshot = "HEADSHOT";
+    public string oneshot = "ONESHOT";
+    public string heavyBlow = "Heavy Blow!";
+    public string miss = "Missed!";
+    public string robbed = "Robbed!";
+    public string stunned = "Stunned!";
+    public string defenceFailed = "Defence failed!";
+    public Health? currentTargetHealth;
+
+    /// <summary>Raised as each popup appears: its look, whether over the player, and its text.</summary>
+    public event Action<EffectType, bool, string>? OnShown;
+
+    private readonly List<PendingPopup> pending = new(16);
+    private readonly Dictionary<int, string> healTexts = new();
+    private bool listensToPlayer;
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (playerHealth != null)
+        {
+            playerHealth.OnHealed += OnPlayerHealed;
+            playerHealth.OnAdrenalineBlock += OnPlayerBlocked;
+            playerHealth.OnMiss += OnPlayerDodged;
+            listensToPlayer = true;
+        }
+        if (interactionObjectRoot != null) SubscribeToActiveInteractionObject();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listensToPlayer && playerHealth != null)
+        {
+            playerHealth.OnHealed -= OnPlayerHealed;
+            playerHealth.OnAdrenalineBlock -= OnPlayerBlocked;
+            playerHealth.OnMiss -= OnPlayerDodged;
+        }
+        listensToPlayer = false;
+        FollowOpponent(null);
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Listens to the first health of the interaction object's shown character.</summary>
+    public void SubscribeToActiveInteractionObject()
+    {
+        FollowOpponent(null);
+        if (interactionObjectRoot == null) return;
+        var found = interactionObjectRoot.GetComponentsInChildren<Health>(false);
+        if (found.Length > 0) FollowOpponent(found[0]);
+    }
+
+    /// <summary>Listens to this opponent's hits from now on (none stops listening); the battle passes each fight's opponent.</summary>
+    public void FollowOpponent(Health? health)
+    {
+        if (ReferenceEquals(currentTargetHealth, health)) return;
+        var old = currentTargetHealth;
+        if (old is not null)
+        {
+            old.OnGetHit -= OnOpponentHit;
+            old.OnCrit -= OnOpponentCrit;
+            old.OnMiss -= OnOpponentDodged;
+            old.OnOneShot -= OnOpponentOneShot;
+            old.OnAbilityHit -= OnOpponentAbilityHit;
+            old.OnHeadShot -= OnOpponentHeadShot;
+            old.OnBashStun -= OnOpponentStunned;
+            old.OnHeavyBlow -= OnOpponentHeavyBlow;
+        }
+        currentTargetHealth = health;
+        if (health is null) return;
+        health.OnGetHit += OnOpponentHit;
+        health.OnCrit += OnOpponentCrit;
+        health.OnMiss += OnOpponentDodged;
+        health.OnOneShot += OnOpponentOneShot;
+        health.OnAbilityHit += OnOpponentAbilityHit;
+        health.OnHeadShot += OnOpponentHeadShot;
+        health.OnBashStun += OnOpponentStunned;
+        health.OnHeavyBlow += OnOpponentHeavyBlow;
+    }
+
+    private void OnOpponentHit(float damage) => Show(false, EffectType.neutral, -damage, 0f);
+    private void OnOpponentAbilityHit(float damage) => Show(false, EffectType.ability, -damage, 0f);
+    private void OnOpponentCrit() => Show(false, EffectType.positive, crit, 0f);
+    private void OnOpponentOneShot() => Show(false, EffectType.positive, oneshot, 0f);
+    private void OnOpponentHeadShot() => Show(false, EffectType.ability, headshot, 0f);
+    private void OnOpponentHeavyBlow(int damage) => Show(false, EffectType.ability, heavyBlow, 0f);
+    private void OnOpponentStunned(int turns) => Show(false, EffectType.ability, stunned, 0f);
+    // The opponent's dodge is the player's miss, said on the player's side.
+    private void OnOpponentDodged() => Show(true, EffectType.negative, miss, 0f);
+    private void OnPlayerDodged() => Show(true, EffectType.positive, dodged, 0f);
+    private void OnPlayerBlocked(float blockedDamage) => Show(true, EffectType.ability, blocked, 0f);
+
+    private void OnPlayerHealed(float amount, bool isImmediate)
+    {
+        if (isImmediate) return;
+        int healed = (int)MathF.Round(amount, MidpointRounding.ToEven);
+        if (healed != 0) Show(true, EffectType.positive, HealText(healed), 0f);
+    }
+
+    private string HealText(int healed)
+    {
+        if (!healTexts.TryGetValue(healed, out var text))
+        {
+            text = "+" + FloatingText.NumberText(healed);
+            if (healTexts.Count < 1024) healTexts[healed] = text;
+        }
+        return text;
+    }
+
+    public void SpawnDefendedFXOnPlayer() => Show(true, EffectType.positive, defended, 0f);
+    public void SpawnDefenceFailed() => Show(true, EffectType.negative, defenceFailed, 0f);
+    public void SpawnBreakFXOnEnemy(string bodyPartName) => Show(false, EffectType.positive, bodyPartName, 0f);
+    public void SpawnRobbedOnPlayer() => Show(true, EffectType.negative, robbed, 0f);
+    public void ShowHelperJoinedText() => Show(true, EffectType.positive, helperJoinedText, delayedShowText);
+    public void ShowHelperAttack() => Show(true, EffectType.negative, helperDecideAttackText, 0f);
+    public void ShowHelperNoCapacity() => Show(true, EffectType.negative, helperNoCapacity, delayedShowText);
+
+    public void Show(bool onPlayer, EffectType type, string text, float delay) => Queue(onPlayer, type, text, 0, delay);
+
+    /// <summary>A number popup, rounded half to even; exactly 0 shows nothing.</summary>
+    public void Show(bool onPlayer, EffectType type, float damage, float delay)
+    {
+        if (damage == 0f) return;
+        Queue(onPlayer, type, null, (int)MathF.Round(damage, MidpointRounding.ToEven), delay);
+    }
+
+    // Popups wait in a reused list rather than a routine each, so a hit allocates nothing.
+    private void Queue(bool onPlayer, EffectType type, string? text, int number, float delay)
+    {
+        pending.Add(new PendingPopup(Time.SecondsAsDouble + MathF.Max(0f, delay), Time.FrameCount, onPlayer, type, text, number));
+    }
+
+    protected override void Update()
+    {
+        // Every popup waits at least until the next frame, also with no delay; each is independent.
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var p = pending[i];
+            if (p.AskedInFrame >= Time.FrameCount || Time.SecondsAsDouble < p.Due) continue;
+            pending.RemoveAt(i--);
+            Pop(p);
+        }
+    }
+
+    private void Pop(in PendingPopup p)
+    {
+        var template = TemplateOf(p.Type);
+        if (template == null)
+        {
+            Log.Warning($"[{LogSource}] No text template is assigned for the effect type {p.Type}.");
+            return;
+        }
+        var point = p.OnPlayer ? playerEffectsPoint : enemyEffectsPoint;
+        if (parent == null || point == null) return;
+        var shown = p.Text is null ? template.SpawnNumber(parent, point.AnchoredPosition, p.Number) : template.Spawn(parent, point.AnchoredPosition, p.Text);
+        if (shown != null) Listeners.Raise(OnShown, p.Type, p.OnPlayer, shown.Text, LogSource);
+    }
+
+    private readonly record struct PendingPopup(double Due, int AskedInFrame, bool OnPlayer, EffectType Type, string? Text, int Number);
+
+    private FloatingText? TemplateOf(EffectType type) => type switch
+    {
+        EffectType.positive => positiveTextVFX,
+        EffectType.negative => negativeTextVFX,
+        EffectType.neutral => neutralTextVFX,
+        _ => abilityTextVFX,
+    };
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Audio;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Particles;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// Builds how a fight looks and sounds: an animator, a driver and a voice on every character rig,
+/// the floating combat texts, the hit overlay and the view's shake, the flash of each opponent and
+/// the effect pool with its sparks, clouds, smoke and thrown projectiles.
+/// </summary>
+public static class FightPresentationBuilder
+{
+    /// <summary>Where a popup floats, in canvas units below the top centre: over the hero's and the opponent's heads.</summary>
+    public static readonly Vector2 PlayerTextPoint = new(-250f, -800f), EnemyTextPoint = new(250f, -800f);
+
+    /// <summary>Where an opponent's hit sparks appear, on its chest.</summary>
+    public static readonly Vector3 HitPoint = new(0f, 0.95f, -0.05f);
+
+    public const float ShakeIntensity = 0.08f;
+    public const int EffectSortingOrder = 30;
+
+    /// <summary>Each rig plays the humanoid controller; each opponent skin lands its own side's hits.</summary>
+    public static void AnimateRigs(GameObject hero, IReadOnlyList<GameObject> opponents, AnimatorController? controller)
+    {
+        if (controller is null) return;
+        AnimateRig(hero, hero, controller, isPlayer: true);
+        foreach (var opponent in opponents)
+        {
+            var enemy = opponent.GetComponent<Enemy>();
+            if (enemy == null) continue;
+            foreach (var skin in enemy.enemiesSkins)
+            {
+                if (skin == null) continue;
+                AnimateRig(skin, opponent, controller, isPlayer: false);
+                skin.AddComponent<OnHit>().attackerType = AttackerType.Enemy;
+            }
+        }
+    }
+
+    private static void AnimateRig(GameObject rig, GameObject character, AnimatorController controller, bool isPlayer)
+    {
+        var animator = rig.AddComponent<Animator>();
+        animator.Controller = controller;
+        var driver = rig.AddComponent<CharAnimator>();
+        driver.IsPlayer = isPlayer;
+        driver.targetCharacter = character;
+        driver.animator = animator;
+        driver.bodyDamageManager = rig.GetComponentInChildren<IBodyDamageReset>(true);
+        Voice(rig.AddComponent<SoundsController>(), isPlayer);
+    }
+
+    private static void Voice(SoundsController sounds, bool isPlayer)
+    {
+        var library = SoundLibrary.Shared;
+        AudioClip[] Set(string name) => [.. library.Get(name).Clips];
+        sounds.attackClips = Set(SoundLibrary.PlayerAttack);
+        sounds.rangedAttackClips = Set(SoundLibrary.PlayerAttack);
+        sounds.getHitClips = Set(SoundLibrary.Hit);
+        sounds.criticalHitClips = Set(SoundLibrary.Hit);
+        sounds.criticalHitClipsVolume = 1.6f;
+        sounds.abilityHitClips = Set(SoundLibrary.StrangerHit);
+        sounds.deathClips = Set(SoundLibrary.Death);
+        sounds.smileClips = Set(SoundLibrary.Smile);
+        sounds.tradeClips = Set(SoundLibrary.Trade);
+        // The opponents sound a little further off than the hero.
+        sounds.attackClipsVolume = sounds.getHitClipsVolume = sounds.deathClipsVolume = isPlayer ? 1f : 0.8f;
+    }
+
+    /// <summary>Call inside the scene's build batch, after the battle and its rigs.</summary>
+    public static FightPresentationParts Build(BattleController battle, GameObject hero, IReadOnlyList<GameObject> opponents, Transform canvas, Transform? view)
+    {
+        var heroHealth = hero.GetComponent<Health>();
+        var pool = Pool();
+        foreach (var opponent in opponents) Flash(opponent, pool);
+
+        var spawner = hero.AddComponent<ProjectileSpawner>();
+        spawner.battle = battle;
+        spawner.pool = pool;
+        spawner.spawnPoint = hero.Transform.Find("Body/RightArm");
+        var tracker = new GameObject(nameof(AbilityProjectileTracker)).AddComponent<AbilityProjectileTracker>();
+
+        var texts = Texts(canvas, heroHealth);
+        battle.damageVFXSpawner = texts;
+
+        var overlayRect = UiBuilder.Fill(canvas, "HitOverlay");
+        var overlayImage = UiBuilder.Image(overlayRect, "FX/HitOverlay", Color.White, sliced: true);
+        overlayImage.RaycastTarget = false;
+        var overlay = overlayRect.GameObject.AddComponent<CanvasGroup>();
+        overlay.BlocksRaycasts = false;
+        overlay.Interactable = false;
+        var hitEffect = overlayRect.GameObject.AddComponent<PlayerHitEffect>();
+        hitEffect.health = heroHealth;
+        hitEffect.hitEffectCanvasGroup = overlay;
+
+        PlayerHeadShake? shake = null;
+        if (view != null)
+        {
+            shake = view.GameObject.AddComponent<PlayerHeadShake>();
+            shake.playerHealth = heroHealth;
+            shake.cameraTransform = view;
+            shake.shakeIntensity = ShakeIntensity;
+        }
+        return new FightPresentationParts(texts, pool, hitEffect, shake, overlay, tracker);
+    }
+
+    private static void Flash(GameObject opponent, ObjectPool pool)
+    {
+        var point = new GameObject("HitFXPoint");
+        point.Transform.SetParent(opponent.Transform, false);
+        point.Transform.LocalPosition = HitPoint;
+        var flash = opponent.AddComponent<DamageFlash>();
+        flash.health = opponent.GetComponent<Health>();
+        flash.hitFXSpawnPoint = point.Transform;
+        flash.hitFXRandomOffsetX = 0.18f;
+        flash.hitFXRandomOffsetY = 0.22f;
+        flash.pool = pool;
+    }
+
+    private static DamageSpawnerVFX Texts(Transform canvas, Health? heroHealth)
+    {
+        var parent = UiBuilder.Fill(canvas, "CombatTexts");
+        var templates = UiBuilder.Fill(parent, "Templates");
+        templates.GameObject.SetActive(false);
+        var texts = parent.GameObject.AddComponent<DamageSpawnerVFX>();
+        texts.parent = parent;
+        texts.playerHealth = heroHealth;
+        texts.playerEffectsPoint = UiBuilder.Anchored(parent, "PlayerEffectsPoint", new Vector2(0.5f, 1f), PlayerTextPoint, new Vector2(10f, 10f));
+        texts.enemyEffectsPoint = UiBuilder.Anchored(parent, "EnemyEffectsPoint", new Vector2(0.5f, 1f), EnemyTextPoint, new Vector2(10f, 10f));
+        texts.positiveTextVFX = TextTemplate(templates, parent, "Positive", Color.FromHex("#8CF26A"), 64f);
+        texts.negativeTextVFX = TextTemplate(templates, parent, "Negative", Color.FromHex("#FF6A55"), 64f);
+        texts.neutralTextVFX = TextTemplate(templates, parent, "Neutral", Color.FromHex("#FFFFFF"), 84f);
+        texts.abilityTextVFX = TextTemplate(templates, parent, "Ability", Color.FromHex("#FFC93C"), 72f);
+        return texts;
+    }
+
+    private static FloatingText TextTemplate(RectTransform holder, RectTransform parent, string name, Color colour, float size)
+    {
+        var rt = UiBuilder.Anchored(holder, name, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(520f, 110f));
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        var label = UiBuilder.Label(rt, "", size, colour);
+        label.Wrap = false;
+        label.Outline = 0.14f;
+        var text = rt.GameObject.AddComponent<FloatingText>();
+        text.label = label;
+        text.Prewarm(parent, 6);
+        return text;
+    }
+
+    private static ObjectPool Pool()
+    {
+        var holder = new GameObject("EffectTemplates");
+        holder.SetActive(false);
+        var go = new GameObject(nameof(ObjectPool));
+        var pool = go.AddComponent<ObjectPool>();
+        pool.pools.Add(Entry(PoolTag.KnifeProjectile, ProjectileTemplate(holder, "Knife", "FX/Knife", false), 3));
+        pool.pools.Add(Entry(PoolTag.MolotovProjectile, ProjectileTemplate(holder, "Molotov", "FX/Molotov", true), 3));
+        pool.pools.Add(Entry(PoolTag.HitFX, HitTemplate(holder), 6));
+        pool.pools.Add(Entry(PoolTag.CloudFX, CloudTemplate(holder), 2));
+        pool.pools.Add(Entry(PoolTag.SmokeFX, SmokeTemplate(holder), 3));
+        return pool;
+    }
+
+    private static ObjectPool.Pool Entry(PoolTag tag, GameObject template, int size) => new() { tag = tag, prefab = template, size = size };
+
+    private static SpriteRenderer Sprite(Transform parent, string name, string sprite)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.SetSprite(sprite);
+        r.SortingOrder = EffectSortingOrder;
+        r.ReceivesFog = false;
+        return r;
+    }
+
+    private static GameObject HitTemplate(GameObject holder)
+    {
+        var go = new GameObject("HitFX");
+        go.Transform.SetParent(holder.Transform, false);
+        var emitter = go.AddComponent<ParticleSystem>();
+        emitter.PlayOnAwake = false;
+        emitter.Duration = 0.1f;
+        emitter.StartLifetimeMin = emitter.StartLifetimeMax = 0.3f;
+        var spark = Sprite(go.Transform, "Spark", "FX/Spark");
+        var slap = Sprite(go.Transform, "Slap", "FX/Slap");
+        var fx = go.AddComponent<HitFX>();
+        fx.cachedParticleSystem = emitter;
+        fx.normalFX = spark.GameObject;
+        fx.slapFX = slap.GameObject;
+        var look = go.AddComponent<EffectSpriteFade>();
+        look.sprites = [spark, slap];
+        look.duration = fx.lifetime;
+        look.startScale = 0.5f;
+        look.endScale = 1.3f;
+        return go;
+    }
+
+    private static GameObject CloudTemplate(GameObject holder)
+    {
+        var go = new GameObject("CloudFX");
+        go.Transform.SetParent(holder.Transform, false);
+        var puff = Sprite(go.Transform, "Puff", "FX/Puff");
+        go.AddComponent<CloudFX>();
+        var look = go.AddComponent<EffectSpriteFade>();
+        look.sprites = [puff];
+        look.duration = 3f;
+        look.startScale = 0.8f;
+        look.endScale = 2.4f;
+        return go;
+    }
+
+    private static GameObject SmokeTemplate(GameObject holder)
+    {
+        var go = new GameObject("SmokeFX");
+        go.Transform.SetParent(holder.Transform, false);
+        var smoke = Sprite(go.Transform, "Smoke", "FX/Smoke");
+        var look = go.AddComponent<EffectSpriteFade>();
+        look.sprites = [smoke];
+        look.duration = ObjectPool.SmokeReturnDelay;
+        look.startScale = 0.7f;
+        look.endScale = 2f;
+        look.riseSpeed = 0.25f;
+        return go;
+    }
+
+    private static GameObject ProjectileTemplate(GameObject holder, string name, string sprite, bool molotov)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(holder.Transform, false);
+        var body = Sprite(go.Transform, "Body", sprite);
+        var projectile = go.AddComponent<Projectile>();
+        projectile.bodyTransform = body.Transform;
+        projectile.isMolotov = molotov;
+        projectile.arcHeight = 0.6f;
+        projectile.flightDuration = 0.5f;
+        return go;
+    }
+}

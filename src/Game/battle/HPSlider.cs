@@ -1,0 +1,336 @@
+using System.Collections;
+using Brakmoor.Core;
+using Brakmoor.Meta;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Particles;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// The health bar of one character: a fill and "current / max" for the health it follows. Damage
+/// empties the fill at once while a trailing fill drains behind it and the fill flashes white; the
+/// player's bar fills up smoothly on a heal and flags low health. Opponent bars pop in when bound,
+/// fade out when their opponent dies, and show the enemy-type badge or the challenge opponent's name.
+/// </summary>
+public sealed class HPSlider : Component
+{
+    private const string LowHPParameter = "lowHP";
+
+    public bool isPlayer;
+    public Health? health;
+    public Label? hpText;
+    public float damageSpeed = 0.3f;
+    public Image? fillImage;
+    public Image? fillImage2;
+    public float blinkDuration = 0.2f;
+    public Animator? animator;
+    public string popAnimationName = "Pop";
+    public string fadeAnimationName = "Fade";
+    public float healLerpDuration = 0.5f;
+    public GameObject? enemyTypeHolder;
+    public Image? enemyTypeIcon;
+    public Label? enemyTypeText;
+    public GameObject? pvpEnemyNameHolder;
+    public Label? pvpEnemyNameText;
+    public Image? pvpEnemyIcon;
+    public float lowHPThreshold = 0.2f;
+    public float targetFillAmount;
+    public Color originalColor = Color.White;
+    public BattleController? battleController;
+    public bool isPlayerSubscribed;
+    public int popAnimationHash, fadeAnimationHash, lowHPHash;
+    public HPSliderType currentSliderType = HPSliderType.NormalEnemy;
+
+    /// <summary>The burst played on a campsite heal of the player.</summary>
+    public ParticleSystem? campsiteHealEffect;
+
+    private Routine? trailRoutine, healRoutine;
+    private Health? followed;
+    private bool listensForBattleEnd;
+
+    protected override void Awake()
+    {
+        if (fillImage == null)
+        {
+            Log.Error("HPSlider: fillImage is not assigned!");
+            return;
+        }
+        if (animator == null) animator = GetComponent<Animator>();
+        if (!string.IsNullOrEmpty(popAnimationName)) popAnimationHash = Animator.StringToHash(popAnimationName);
+        if (!string.IsNullOrEmpty(fadeAnimationName)) fadeAnimationHash = Animator.StringToHash(fadeAnimationName);
+        lowHPHash = Animator.StringToHash(LowHPParameter);
+        originalColor = fillImage.Color;
+        if (health != null)
+        {
+            targetFillAmount = Fraction(health);
+            SetFills(targetFillAmount);
+            UpdateLowHPFlag();
+        }
+    }
+
+    protected override void Start()
+    {
+        battleController ??= BattleController.instance;
+        if (isPlayer)
+        {
+            if (health != null) Init(health);
+        }
+        else if (battleController != null)
+        {
+            battleController.OnBattleEnded += OnBattleEnded;
+            listensForBattleEnd = true;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Follow(null);
+        if (listensForBattleEnd && battleController != null) battleController.OnBattleEnded -= OnBattleEnded;
+        listensForBattleEnd = false;
+    }
+
+    public void SetSliderType(HPSliderType type) => currentSliderType = type;
+
+    /// <summary>Binds the bar: the player's bar once to its own health, an opponent's bar to each new opponent.</summary>
+    public void Init(Health? health)
+    {
+        if (health == null)
+        {
+            Log.Error("HPSlider Init called with null health!");
+            return;
+        }
+        if (isPlayer)
+        {
+            if (isPlayerSubscribed) return;
+            currentSliderType = HPSliderType.Player;
+            Follow(this.health);
+            UpdateHP(0f, false);
+            isPlayerSubscribed = true;
+            return;
+        }
+        this.health = health;
+        Follow(health);
+        PlayState(popAnimationHash);
+        UpdateHP(0f, false);
+    }
+
+    private void Follow(Health? next)
+    {
+        if (followed is not null)
+        {
+            followed.OnGetHit -= OnGetHit;
+            followed.OnAbilityHit -= OnGetHit;
+            followed.OnCrit -= OnCrit;
+            followed.OnHealed -= OnHeal;
+            followed.OnMaxHealthChanged -= OnMaxHPChanged;
+            followed.OnDeath -= OnDeath;
+            followed.OnCampsiteHeal -= OnCampsiteHeal;
+        }
+        followed = next;
+        if (next is null) return;
+        next.OnGetHit += OnGetHit;
+        next.OnAbilityHit += OnGetHit;
+        next.OnCrit += OnCrit;
+        next.OnHealed += OnHeal;
+        next.OnMaxHealthChanged += OnMaxHPChanged;
+        next.OnDeath += OnDeath;
+        next.OnCampsiteHeal += OnCampsiteHeal;
+    }
+
+    private void OnBattleEnded(bool playerWon)
+    {
+        if (!isPlayer) Follow(null);
+    }
+
+    public void OnGetHit(float damage) => UpdateHP(damage, false);
+
+    public void OnCrit() => UpdateHP(0f, false);
+
+    public void OnHeal(float amount, bool isImmediate) => UpdateHP(0f, isImmediate);
+
+    public void OnMaxHPChanged() => UpdateHP(0f, false);
+
+    // A character without hit points (a maximum of 0) shows an empty bar rather than a broken one.
+    private static float Fraction(Health h) => h.maxHealth > 0f ? Math.Clamp(h.currentHealth / h.maxHealth, 0f, 1f) : 0f;
+
+    public void UpdateHP(float damage, bool isImmediate)
+    {
+        if (health == null || fillImage == null) return;
+        if (hpText != null) hpText.Text = NumberFormatter.FormatNumberPair(health.currentHealth, health.maxHealth);
+        float old = targetFillAmount;
+        targetFillAmount = Fraction(health);
+        UpdateLowHPFlag();
+        bool active = GameObject.ActiveInHierarchy;
+        if (isImmediate)
+        {
+            SetFills(targetFillAmount);
+            return;
+        }
+        if (targetFillAmount > old && isPlayer)
+        {
+            StopRoutine(healRoutine);
+            healRoutine = null;
+            if (active) healRoutine = StartRoutine(HealFill());
+            else SetFills(targetFillAmount);
+            return;
+        }
+        fillImage.FillAmount = targetFillAmount;
+        Trail(active);
+        if (damage > 0f && active) StartRoutine(WhiteFlash());
+    }
+
+    private void Trail(bool active)
+    {
+        if (fillImage2 == null) return;
+        if (fillImage2.FillAmount > targetFillAmount && active)
+        {
+            StopRoutine(trailRoutine);
+            trailRoutine = StartRoutine(TrailFill());
+        }
+        else fillImage2.FillAmount = targetFillAmount;
+    }
+
+    private void UpdateLowHPFlag()
+    {
+        if (isPlayer && animator != null && animator.HasParameter(LowHPParameter)) animator.SetBool(lowHPHash, targetFillAmount < lowHPThreshold);
+    }
+
+    private void SetFills(float amount)
+    {
+        if (fillImage != null) fillImage.FillAmount = amount;
+        if (fillImage2 != null) fillImage2.FillAmount = amount;
+    }
+
+    private IEnumerator TrailFill()
+    {
+        while (fillImage2 != null)
+        {
+            float gap = targetFillAmount - fillImage2.FillAmount;
+            float step = damageSpeed * Time.DeltaTime;
+            if (MathF.Abs(gap) < 0.001f || MathF.Abs(gap) <= step)
+            {
+                fillImage2.FillAmount = targetFillAmount;
+                break;
+            }
+            fillImage2.FillAmount += MathF.Sign(gap) * step;
+            yield return null;
+        }
+        trailRoutine = null;
+    }
+
+    private IEnumerator WhiteFlash()
+    {
+        var fill = fillImage!;
+        fill.Color = Color.White;
+        float elapsed = 0f;
+        while (elapsed < blinkDuration)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            fill.Color = Color.Lerp(Color.White, originalColor, Math.Clamp(elapsed / blinkDuration, 0f, 1f));
+        }
+        fill.Color = originalColor;
+    }
+
+    private IEnumerator HealFill()
+    {
+        float from = fillImage!.FillAmount;
+        float elapsed = 0f;
+        while (elapsed < healLerpDuration)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            SetFills(from + (targetFillAmount - from) * Math.Clamp(elapsed / healLerpDuration, 0f, 1f));
+        }
+        SetFills(targetFillAmount);
+        healRoutine = null;
+    }
+
+    public void OnDeath()
+    {
+        targetFillAmount = 0f;
+        if (fillImage != null) fillImage.FillAmount = 0f;
+        if (hpText != null && health != null) hpText.Text = NumberFormatter.FormatNumberPair(0f, health.maxHealth);
+        Trail(GameObject.ActiveInHierarchy);
+        if (!isPlayer) PlayState(fadeAnimationHash);
+    }
+
+    public void OnCampsiteHeal()
+    {
+        if (isPlayer && campsiteHealEffect != null) campsiteHealEffect.Play();
+    }
+
+    private void PlayState(int hash)
+    {
+        if (animator != null && hash != 0) animator.Play(hash);
+    }
+
+    /// <summary>The opponent's enemy-type badge, or for a challenge opponent the name without a portrait.</summary>
+    public void SetEnemyTypeIcon(EnemyType enemyType)
+    {
+        switch (currentSliderType)
+        {
+            case HPSliderType.NormalEnemy:
+            case HPSliderType.BossEnemy:
+                HidePVPEnemyInfo();
+                var data = enemyType == EnemyType.None ? null : EnemyBalanceManager.Instance?.GetEnemiesTypeData()?.GetEnemyTypeData(enemyType);
+                var icon = data is null || string.IsNullOrEmpty(data.enemyIcon) ? null : SpriteLibrary.Get(data.enemyIcon);
+                if (data is not null && icon is not null)
+                {
+                    if (enemyTypeIcon != null) enemyTypeIcon.Sprite = icon;
+                    if (enemyTypeText != null) enemyTypeText.Text = data.name;
+                    SetShown(enemyTypeHolder, true);
+                }
+                else SetShown(enemyTypeHolder, false);
+                break;
+            case HPSliderType.Player:
+                SetShown(enemyTypeHolder, false);
+                HidePVPEnemyInfo();
+                break;
+            case HPSliderType.PVPEnemy:
+                SetShown(enemyTypeHolder, false);
+                var page = PVP.instance;
+                if (page != null) SetPVPEnemyInfo(page.currentSelectedOpponentName, null);
+                else HidePVPEnemyInfo();
+                break;
+        }
+    }
+
+    public void SetPVPEnemyData(EnemyData? enemyData)
+    {
+        if (enemyData is null) return;
+        var page = PVP.instance;
+        var portrait = string.IsNullOrEmpty(enemyData.FaceIcon) ? null : SpriteLibrary.Get(enemyData.FaceIcon);
+        SetPVPEnemyInfo(page != null ? page.currentSelectedOpponentName : "Opponent", portrait);
+    }
+
+    public void SetPVPEnemyInfo(string? enemyName, Sprite? enemyIcon)
+    {
+        if (pvpEnemyNameHolder == null) return;
+        if (string.IsNullOrEmpty(enemyName))
+        {
+            pvpEnemyNameHolder.SetActive(false);
+            return;
+        }
+        if (pvpEnemyNameText != null) pvpEnemyNameText.Text = enemyName;
+        if (pvpEnemyIcon != null)
+        {
+            pvpEnemyIcon.Sprite = enemyIcon;
+            pvpEnemyIcon.GameObject.SetActive(enemyIcon is not null);
+        }
+        pvpEnemyNameHolder.SetActive(true);
+        SetShown(enemyTypeHolder, false);
+    }
+
+    public void HidePVPEnemyInfo() => SetShown(pvpEnemyNameHolder, false);
+
+    private static void SetShown(GameObject? go, bool shown)
+    {
+        if (go != null && go.ActiveSelf != shown) go.SetActive(shown);
+    }
+}
