@@ -110,13 +110,28 @@ public sealed class DesktopHost : GameHost
     /// <summary>Paints the rest of the library's sprites and uploads them with the glyphs as atlas pages (after the window opens).</summary>
     public void PaintSprites()
     {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        BeginPackingSprites();
+        FinishSprites();
+    }
+
+    /// <summary>Paints the rest of the sprites and packs the pages on another core (after the window opens), while the scene is built.</summary>
+    public void BeginPackingSprites()
+    {
+        packingClock = System.Diagnostics.Stopwatch.StartNew();
+        art.BeginPacking(font);
+    }
+
+    /// <summary>Uploads the packed pages and draws from them from now on.</summary>
+    public void FinishSprites()
+    {
         bool glyphsOnAtlas = font?.Sheet is not null;
-        int n = art.PaintAll(font);
+        int n = art.FinishPacking(font);
         shader ??= SpriteShader.Load();
         if (art.Atlas is not null) drawer.SetAtlas(art.Atlas, glyphsOnAtlas, shader);
-        Log.Info($"[Window] Painted {n} sprites ({clock.ElapsedMilliseconds} ms after the window opened).");
+        Log.Info($"[Window] Painted {n} sprites ({packingClock?.ElapsedMilliseconds ?? 0} ms after the painting of the rest began).");
     }
+
+    private System.Diagnostics.Stopwatch? packingClock;
 
     /// <summary>
     /// Once start-up is done: the painting's garbage is collected and the heap compacted, once,

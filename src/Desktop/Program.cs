@@ -53,10 +53,12 @@ public static class Program
         // The opponents' skins are registered with the content.
         host.BeginPaintingSprites();
         host.ShowWindow();
-        host.PaintSprites();
+        // The last sprites are painted and packed on another core while the scene is built.
+        host.BeginPackingSprites();
         // A picture is of a repeatable game: the shared random starts where the headless host's does.
         if (screenshot is not null) GameRandom.InitState(EngineStatics.DefaultSeed);
         var scene = GameBoot.Build(host, content);
+        host.FinishSprites();
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
         if (options.DevLevel) scene.LevelRun?.Level.OnLevelStart();
         if (options.DevGear && scene.DevFight is not null) scene.DevFight.ToggleGearPage();

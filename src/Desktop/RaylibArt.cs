@@ -7,8 +7,8 @@ namespace Brakmoor.Desktop;
 /// <summary>
 /// Paints every sprite of the library once at start and packs them, with the font's glyphs, into
 /// atlas pages. Shapes are painted on every core while the content loads and the window opens;
-/// only text (the window's font) and the upload wait for the window. Once the pages are on the
-/// GPU, no CPU copy of them is kept.
+/// text (the window's font) and the packing run while the scene is built, and only the upload
+/// waits for the window's thread. Once the pages are on the GPU, no CPU copy of them is kept.
 /// </summary>
 internal sealed class RaylibArt : IDisposable
 {
@@ -17,6 +17,10 @@ internal sealed class RaylibArt : IDisposable
     private readonly List<Task<BakeResult[]>> batches = new();
 
     private readonly record struct BakeResult(BakedSprite? Baked, string? Fault);
+
+    private readonly record struct Packed(SpriteAtlas Atlas, List<(Sprite, AtlasCell)> Cells, List<string> Faults);
+
+    private Task<Packed>? packing;
 
     /// <summary>The pages of the last <see cref="PaintAll"/>, their pixels released.</summary>
     public SpriteAtlas? Atlas { get; private set; }
@@ -37,19 +41,47 @@ internal sealed class RaylibArt : IDisposable
         }));
     }
 
-    /// <summary>Waits for the painting begun earlier, paints the rest here, packs it all with the font's glyphs and uploads the pages.</summary>
+    /// <summary>Paints what is left, packs it all with the font's glyphs and uploads the pages, at once.</summary>
     public int PaintAll(RaylibFont? font)
     {
+        BeginPacking(font);
+        return FinishPacking(font);
+    }
+
+    /// <summary>
+    /// Paints the sprites not yet started (text too, from the font's glyph pictures) and packs every
+    /// sprite into pages on another core, so the scene can be built meanwhile. Only the list of
+    /// what to paint is taken here, from the library as it stands.
+    /// </summary>
+    public void BeginPacking(RaylibFont? font)
+    {
         BeginPainting();
-        var cells = new List<(Sprite, AtlasCell)>();
-        foreach (var batch in batches)
-            foreach (var result in batch.GetAwaiter().GetResult())
-                Take(result, cells);
-        batches.Clear();
+        var rest = new List<Sprite>();
         foreach (var sprite in SpriteLibrary.All)
             if (sprite.Recipe is not null && sprite.AtlasPage < 0 && started.Add(sprite))
-                Take(TryBake(sprite, font), cells);
-        var atlas = SpriteAtlas.Build(font?.Sheet, cells);
+                rest.Add(sprite);
+        var painting = batches.ToArray();
+        batches.Clear();
+        var sheet = font?.Sheet;
+        packing = Task.Run(() =>
+        {
+            var cells = new List<(Sprite, AtlasCell)>();
+            var faults = new List<string>();
+            foreach (var batch in painting)
+                foreach (var result in batch.GetAwaiter().GetResult())
+                    Take(result, cells, faults);
+            foreach (var sprite in rest) Take(TryBake(sprite, font), cells, faults);
+            return new Packed(SpriteAtlas.Build(sheet, cells), cells, faults);
+        });
+    }
+
+    /// <summary>Waits for the packing and uploads its pages; the window's thread, since it needs the GL context.</summary>
+    public int FinishPacking(RaylibFont? font)
+    {
+        if (packing is null) return 0;
+        var (atlas, cells, faults) = packing.GetAwaiter().GetResult();
+        packing = null;
+        foreach (var fault in faults) Log.Error(fault);
         foreach (var page in atlas.Pages)
         {
             page.Texture = Upload(page);
@@ -77,15 +109,15 @@ internal sealed class RaylibArt : IDisposable
         return $"{string.Join(", ", sizes)}, {100 * used / Math.Max(1, area)}% filled";
     }
 
-    private static void Take(BakeResult result, List<(Sprite, AtlasCell)> cells)
+    private static void Take(BakeResult result, List<(Sprite, AtlasCell)> cells, List<string> faults)
     {
-        if (result.Fault is not null) Log.Error(result.Fault);
+        if (result.Fault is not null) faults.Add(result.Fault);
         if (result.Baked is { } baked) cells.Add((baked.Sprite, baked.Cell));
     }
 
     private static BakeResult TryBake(Sprite sprite, IGlyphRasterizer? glyphs)
     {
-        // A fault in one recipe costs that sprite only; it is logged on the main thread.
+        // A fault in one recipe costs that sprite only; it is logged on the window's thread.
         try { return new BakeResult(BakedSprite.Bake(sprite, glyphs), null); }
         catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException or InvalidOperationException)
         {
