@@ -48,6 +48,8 @@ public sealed class GearPage : Component
     {
         if (page is null) return;
         page.SetActive(true);
+        // The slots show the worn set from the first drawn frame, also on the page's first opening.
+        if (equipmentUI != null) equipmentUI.Refresh();
         RefreshBonuses();
     }
 

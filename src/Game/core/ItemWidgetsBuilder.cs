@@ -43,6 +43,8 @@ public static class ItemWidgetsBuilder
     {
         var root = Fill(parent, "Item Popup");
         var popup = root.GameObject.AddComponent<ItemInfoUI>();
+        // Nothing is compared in the popup, so an equal arrow would say nothing.
+        popup.showEqualArrow = false;
         Image(root, "UI/White", new Color(0f, 0f, 0f, 0.45f));
         var box = Rect(root, "Box", new Vector2(720f, 700f));
         popup.BackMain = Image(box, "UI/CardBack", Color.White, sliced: true);

@@ -1,0 +1,134 @@
+using Brakmoor.Core;
+using Brakmoor.Run;
+
+namespace Brakmoor.Tests.Core;
+
+/// <summary>The slot widgets' transitions, the item popup's closing, and the level screen's slot row.</summary>
+public sealed class ItemWidgetTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_item_into_an_occupied_slot_drops_the_old_one_and_into_an_empty_slot_pops_in_with_a_sound(bool occupied)
+    {
+        using var scene = new LootScene();
+        // The gear page's slot alone in sight, so that the sound heard is its own.
+        scene.parts.LevelSlotPanel.SetActive(false);
+        scene.parts.GearPage.Open();
+        var slot = scene.parts.GearPage.equipmentUI!.GetSlot(EquipmentSlot.Helm)!;
+        scene.Host.Step();
+        if (occupied) scene.Wear(LootScene.Cap, 1);
+        scene.Host.AdvanceGameSeconds(0.5f);
+        string before = occupied ? "Level 1" : "";
+        Assert.Equal(before, slot.levelText!.Text);
+        int sounds = scene.audio.Started.Count;
+
+        var found = scene.Make(LootScene.Cap, 2);
+        scene.Equipment.EquipItem(found);
+        scene.Host.Step();
+        if (occupied) Assert.Equal("Drop", slot.animator!.CurrentStateName);
+        scene.Host.AdvanceGameSeconds(0.2f);
+        // The old item stays in sight until the new one comes in.
+        Assert.Equal(before, slot.levelText.Text);
+        scene.Host.AdvanceGameSeconds(0.15f);
+
+        Assert.Same(found, slot.DisplayedItemEntity);
+        Assert.Equal("Level 2", slot.levelText.Text);
+        Assert.Equal(!occupied, slot.animator!.CurrentStateName == "Get");
+        Assert.Equal(occupied ? 0 : 1, scene.audio.Started.Count - sounds);
+    }
+
+    [Fact]
+    public void Slots_emptied_together_on_a_shown_group_are_all_cleared_the_next_frame()
+    {
+        using var scene = new LootScene();
+        var gear = scene.parts.GearPage;
+        gear.Open();
+        scene.Wear(LootScene.Cap, 2);
+        scene.Wear(LootScene.Boots, 3);
+        scene.Host.AdvanceGameSeconds(0.5f);
+        var cap = gear.equipmentUI!.GetSlot(EquipmentSlot.Helm)!;
+        var boots = gear.equipmentUI.GetSlot(EquipmentSlot.Boots)!;
+        Assert.NotNull(boots.DisplayedItemEntity);
+
+        scene.Equipment.UnequipAll();
+        scene.Host.Step(2);
+
+        foreach (var slot in new[] { cap, boots })
+        {
+            Assert.Null(slot.DisplayedItemEntity);
+            Assert.False(slot.image!.Enabled);
+            Assert.False(slot.levelText!.GameObject.ActiveSelf);
+            Assert.True(slot.emptyLabel!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_slot_changed_while_its_page_is_closed_shows_the_change_when_opened()
+    {
+        using var scene = new LootScene();
+        var gear = scene.parts.GearPage;
+        gear.Open();
+        scene.Host.Step();
+        scene.Wear(LootScene.Cap, 2);
+        scene.Host.AdvanceGameSeconds(0.5f);
+        gear.Close();
+
+        scene.Equipment.UnequipItem(EquipmentSlot.Helm);
+        gear.Open();
+
+        Assert.Null(gear.equipmentUI!.GetSlot(EquipmentSlot.Helm)!.DisplayedItemEntity);
+        Assert.True(gear.emptyText!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_popup_closes_six_seconds_after_it_was_last_opened()
+    {
+        using var scene = new LootScene();
+        var popup = scene.parts.Popup;
+        var item = scene.Make(LootScene.Vest, 3);
+        popup.Show(item);
+        scene.Host.AdvanceGameSeconds(4f);
+        popup.Show(item);
+        scene.Host.AdvanceGameSeconds(5.9f);
+        Assert.True(popup.IsOpen);
+        scene.Host.AdvanceGameSeconds(0.2f);
+
+        Assert.False(popup.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]   // a closed popup stays silent when a level is won
+    public void A_won_level_closes_an_open_popup_with_its_sound(bool open, int sounds)
+    {
+        using var scene = new LootScene();
+        var popup = scene.parts.Popup;
+        if (open) popup.Show(scene.Make(LootScene.Vest));
+        scene.Host.Step();
+        int before = scene.audio.Started.Count;
+
+        LevelController.RaiseLevelCompleted(false);
+
+        Assert.False(popup.IsOpen);
+        Assert.Equal(sounds, scene.audio.Started.Count - before);
+    }
+
+    [Fact]
+    public void The_slot_row_of_a_level_shows_a_moment_after_the_level_starts_and_hides_when_it_is_lost()
+    {
+        using var scene = new LootScene();
+        var row = scene.parts.LevelSlotPanel;
+
+        LevelController.RaiseLevelStart();
+        Assert.False(row.ActiveSelf);
+        scene.Host.AdvanceGameSeconds(0.75f);
+        Assert.True(row.ActiveSelf);
+
+        LevelController.RaiseLevelStart();
+        scene.Host.AdvanceGameSeconds(0.5f);
+        LevelController.RaiseLevelLost();
+        scene.Host.AdvanceGameSeconds(1f);
+        Assert.False(row.ActiveSelf);
+    }
+}

@@ -1,0 +1,157 @@
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Run;
+
+namespace Brakmoor.Tests.Core;
+
+/// <summary>When the loot flow drops an item, how its panel is laid out, and the manager's questions about the worn set.</summary>
+public sealed class LootFlowTests
+{
+    public enum Ending { Lost, ChallengeWon, WonAgainstTheTrader, Won }
+
+    [Theory]
+    [InlineData(Ending.Lost)]
+    [InlineData(Ending.ChallengeWon)]
+    [InlineData(Ending.WonAgainstTheTrader)]
+    public void Only_an_ordinary_won_fight_drops_an_item(Ending ending)
+    {
+        using var scene = new LootScene(heroDamage: ending == Ending.Lost ? 1f : 100f);
+        scene.Wear(LootScene.Sword);
+        if (ending == Ending.Lost) scene.fight.hero.GetComponent<Brakmoor.Battle.Health>()!.currentHealth = 1f;
+        scene.fight.Prepare(ending == Ending.ChallengeWon ? SublevelEventType.PVP : SublevelEventType.Enemy);
+        scene.fight.battle.StartBattle(null, false);
+        if (ending == Ending.WonAgainstTheTrader) scene.Manager.isTraderPanelOpen = true;
+        scene.fight.FightToTheEnd();
+        scene.Host.AdvanceGameSeconds(3f);
+
+        Assert.Equal([ending != Ending.Lost], scene.fight.ended);
+        Assert.Empty(scene.events);
+        Assert.False(scene.parts.DroppedItem.GameObject.ActiveSelf);
+        Assert.False(scene.PanelShown);
+        Assert.False(scene.Manager.isTraderPanelOpen);
+    }
+
+    [Fact]
+    public void A_won_fight_shows_the_item_on_the_road_and_opens_the_panel_two_seconds_later()
+    {
+        using var scene = new LootScene();
+        scene.Wear(LootScene.Sword);
+        scene.fight.Prepare(SublevelEventType.Enemy);
+        scene.fight.battle.StartBattle(scene.fight.sublevel, false);
+        scene.fight.FightToTheEnd();
+        var dropped = scene.parts.DroppedItem;
+
+        Assert.True(dropped.GameObject.ActiveSelf);
+        var item = dropped.item!;
+        // The glow is the template's authored rarity colour.
+        Assert.Equal(dropped.GlowColor(item), dropped.rarityGlow!.Color.WithAlpha(1f));
+        Assert.Equal(dropped.GlowColor(item), dropped.rarityParticles!.StartColor);
+        scene.Host.AdvanceGameSeconds(1.9f);
+        Assert.False(scene.PanelShown);
+        scene.Host.AdvanceGameSeconds(0.15f);
+
+        Assert.True(scene.PanelShown);
+        Assert.Equal(["start"], scene.events);
+        Assert.Same(item, scene.Panel.ItemToEquip!.ItemData);
+        scene.Host.AdvanceGameSeconds(1f);
+        Assert.False(dropped.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(ItemRarity.Rare, "#3F8FE0")]
+    [InlineData(ItemRarity.Legendary, "#FFFFFF")]   // no row of that rarity: white
+    public void The_dropped_item_glows_in_the_colour_of_its_templates_rarity(ItemRarity rarity, string colour)
+    {
+        using var scene = new LootScene();
+        var template = LootScene.Template("Odd Charm", EquipmentSlot.Necklace, rarity);
+
+        scene.parts.DroppedItem.ShowItem(template);
+
+        Assert.Equal(Color.FromHex(colour), scene.parts.DroppedItem.rarityParticles!.StartColor);
+    }
+
+    [Theory]
+    [InlineData(true, false, -370f, true, true)]    // a worn item: both cards, the sell cue
+    [InlineData(false, false, 0f, false, false)]    // alone: no sell cue, though a left swipe still sells
+    [InlineData(false, true, 0f, false, true)]      // the trader: the refuse cue even alone
+    [InlineData(true, true, -370f, true, true)]
+    public void The_panel_shows_the_worn_card_and_the_sell_cue_as_the_offer_needs(bool worn, bool trader, float restY, bool twoCards, bool sellCue)
+    {
+        using var scene = new LootScene();
+        if (worn) scene.Wear(LootScene.Cap, 3);
+        var item = scene.Make(LootScene.Cap, 4);
+        scene.Offer(item, trader);
+        var panel = trader ? scene.parts.TraderPanel : scene.Panel;
+
+        Assert.Equal(restY, panel.swipeDecision!.RestPosition.Y);
+        Assert.Equal(twoCards, panel.equippedItemCardUI!.GameObject.ActiveSelf);
+        Assert.Equal((twoCards, !twoCards, twoCards), (panel.decideText2Cards!.ActiveSelf, panel.decideText1Card!.ActiveSelf, panel.equippedText!.ActiveSelf));
+        Assert.Equal((sellCue, sellCue), (panel.leftArrow!.ActiveSelf, panel.sellIndicator!.GameObject.ActiveSelf));
+        Assert.Same(item, panel.newItemCardUI!.DisplayedItem);
+        if (twoCards) Assert.Same(scene.Equipment.GetEquippedItem(EquipmentSlot.Helm), panel.equippedItemCardUI.DisplayedItem);
+        Assert.Equal(restY, panel.indicatorsContainer!.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void A_left_swipe_with_nothing_worn_still_sells()
+    {
+        using var scene = new LootScene();
+        scene.Offer(scene.Make(LootScene.Boots));
+
+        ItemPanelPlayer.Sell(scene.Host, scene.Panel);
+        scene.Host.AdvanceGameSeconds(0.3f);
+
+        Assert.Equal(["start", "finish not equipped"], scene.events);
+        Assert.Equal(LootScene.SalePrice, scene.Gold);
+    }
+
+    [Fact]
+    public void Robbed_slots_queue_oldest_first_and_an_empty_queue_answers_none()
+    {
+        using var scene = new LootScene();
+        var manager = scene.Manager;
+        Assert.Equal(EquipmentSlot.None, manager.GetStolenSlot());
+        manager.ClearStolenSlot();
+
+        var vest = scene.Wear(LootScene.Vest);
+        manager.UnequipItem(vest);
+        manager.SetStolenSlot(EquipmentSlot.Armor);
+        manager.SetStolenSlot(EquipmentSlot.Helm);
+
+        Assert.True(scene.Equipment.IsSlotEmpty(EquipmentSlot.Armor));
+        Assert.Equal((EquipmentSlot.Armor, EquipmentSlot.Armor), (manager.GetStolenSlot(), manager.GetStolenSlot()));
+        manager.ClearStolenSlot();
+        Assert.Equal(EquipmentSlot.Helm, manager.GetStolenSlot());
+        manager.ClearStolenSlot();
+        Assert.Equal(EquipmentSlot.None, manager.GetStolenSlot());
+    }
+
+    [Theory]
+    [InlineData(new int[0], EquipmentSlot.None)]
+    [InlineData(new[] { 5, 2, 9, 2 }, EquipmentSlot.Armor)]   // weapon 5, armor 2, helm 9, boots 2: the earlier of the tie
+    [InlineData(new[] { 3, 4, 1, 6 }, EquipmentSlot.Helm)]
+    public void The_weakest_worn_slot_is_the_lowest_item_level_the_earlier_slot_on_a_tie(int[] levels, EquipmentSlot expected)
+    {
+        using var scene = new LootScene();
+        Item[] templates = [LootScene.Sword, LootScene.Vest, LootScene.Cap, LootScene.Boots];
+        for (int i = 0; i < levels.Length; i++) scene.Wear(templates[i], levels[i]);
+
+        Assert.Equal(expected, scene.Manager.GetLowestIterationEquippedSlot());
+    }
+
+    [Fact]
+    public void Without_an_equipped_set_an_offer_ends_at_once_as_nothing_received()
+    {
+        using var scene = new LootScene();
+        scene.Manager.playerEquipment = null;
+        scene.Host.ExpectErrors("[EquipmentManager] Cannot open receive panel - playerEquipment is null!",
+            "[EquipmentManager] Cannot get equipped item - playerEquipment is null!");
+
+        scene.Manager.OpenReceiveItemPanel(scene.Make(LootScene.Cap));
+
+        Assert.Equal(["finish not equipped"], scene.events);
+        Assert.Null(scene.Manager.GetEquippedItem(EquipmentSlot.Helm));
+        Assert.False(scene.parts.DroppedItem.GameObject.ActiveSelf);
+    }
+}
