@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public bool DevStatsPage { get; private set; }
     public bool DevGear { get; private set; }
     public bool DevStats { get; private set; }
+    /// <summary>The level (1 = the first of the first chapter) the game starts at, for a developer.</summary>
+    public int? StartLevel { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
@@ -30,6 +32,7 @@ public sealed class DesktopOptions
         "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
         "  --dev-gear          developer mode, with the gear page open\n" +
         "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
+        "  --level N           developer mode, starting at level N of all chapters (1 = the first); saved\n" +
         "  --help              show this help";
 
     public static bool TryParse(string[] args, out DesktopOptions options, out string? error)
@@ -72,6 +75,16 @@ public sealed class DesktopOptions
                 case "--screenshot":
                     if (!TakeValue(args, ref i, a, out var file, out error)) return false;
                     options.ScreenshotFile = file;
+                    break;
+                case "--level":
+                    if (!TakeValue(args, ref i, a, out var level, out error)) return false;
+                    if (!int.TryParse(level, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number < 1)
+                    {
+                        error = $"--level needs a level number of at least 1, not '{level}'.";
+                        return false;
+                    }
+                    options.Dev = true;
+                    options.StartLevel = number;
                     break;
                 case "--frames":
                     if (!TakeValue(args, ref i, a, out var n, out error)) return false;

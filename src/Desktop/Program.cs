@@ -57,6 +57,8 @@ public static class Program
         host.BeginPackingSprites();
         // A picture is of a repeatable game: the shared random starts where the headless host's does.
         if (screenshot is not null) GameRandom.InitState(EngineStatics.DefaultSeed);
+        // The stored index is what the chapters manager reads when it wakes.
+        if (options.StartLevel is int level) StartAtLevel(level, content);
         var scene = GameBoot.Build(host, content);
         host.FinishSprites();
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
@@ -69,5 +71,14 @@ public static class Program
         DesktopHost.SettleMemory();
         if (options.DevStats) host.Stats = new FrameStats();
         return host.Run(screenshot, options.Frames);
+    }
+
+    private static void StartAtLevel(int level, GameContent content)
+    {
+        int count = 0;
+        foreach (var chapter in content.Levels.chapters.allChapters) count += chapter?.levels.Count ?? 0;
+        int index = Math.Min(level, count) - 1;
+        if (level > count) Log.Warning($"[Dev] There are {count} levels; starting at the last.");
+        new Brakmoor.Run.StoredLevelIndex().SaveCurrentLevel(index);
     }
 }

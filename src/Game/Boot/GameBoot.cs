@@ -144,6 +144,7 @@ public static class GameBoot
             panels.playButton = run.PlayButton;
             panels.subtitle = hud.Subtitle;
             var loot = LootSceneBuilder.Build(hero, battle.Controller, items, hud.Canvas.Transform, content.Items.rarityColors.ToArray());
+            LinkDressing(world, run);
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
@@ -156,6 +157,19 @@ public static class GameBoot
         // The progress reset builds the same scene again on the wiped store.
         settings.rebuildScene = () => BuildScene(host, content);
         return built with { Settings = settings };
+    }
+
+    /// <summary>
+    /// The level run dresses the world for each level; before the first one starts, the world wears
+    /// the dressing of the level the play button would start.
+    /// </summary>
+    private static void LinkDressing(WorldParts world, LevelRunParts run)
+    {
+        run.Level.weatherManager = world.Weather;
+        run.Sublevel.cylinderObjectSpawner = world.Scenery;
+        run.Sublevel.locationSpawner = world.Locations;
+        run.Spawner.locationSpawner = world.Locations;
+        new GameObject(nameof(NextLevelDressing)).AddComponent<NextLevelDressing>().level = run.Level;
     }
 
     private static GameObject SkinRig(string name, string folder) =>

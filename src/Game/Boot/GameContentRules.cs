@@ -17,7 +17,7 @@ public static class GameContentRules
     public const string ArtFolder = "art";
 
     /// <summary>The art files the game draws from; a missing one would leave the hero or the HUD undrawn.</summary>
-    public static readonly string[] ArtFiles = ["body", "enemies", "items", "ui", "world"];
+    public static readonly string[] ArtFiles = ["body", "enemies", "items", "scenery", "ui", "world"];
 
     public static ContentCatalog Create(string contentFolder)
     {

@@ -1,4 +1,5 @@
 using Brakmoor.Battle;
+using Brakmoor.Run;
 using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Boot;

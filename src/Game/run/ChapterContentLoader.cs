@@ -41,6 +41,7 @@ public static class ChapterContentLoader
     public static void CheckSprites(LevelContent? content, Func<string, bool> spriteExists, ContentErrors errors)
     {
         if (content is null) return;
+        CheckScenery(content, spriteExists, errors);
         for (int e = 0; e < content.events.Count; e++)
             CheckSprite(content.events[e].icon, EventsFile, $"events[{e}].icon", spriteExists, errors);
         for (int g = 0; g < content.graphs.Count; g++)
@@ -49,6 +50,35 @@ public static class ChapterContentLoader
             for (int n = 0; n < nodes.Count; n++)
                 CheckSprite(nodes[n]?.sublevelSettings?.icon, GraphsFile, $"graphs[{g}].nodes[{n}].sublevelSettings.icon", spriteExists, errors);
         }
+    }
+
+    // Every scenery template a level names is a painted sprite.
+    private static void CheckScenery(LevelContent content, Func<string, bool> spriteExists, ContentErrors errors)
+    {
+        var chapters = content.chapters.allChapters;
+        for (int c = 0; c < chapters.Length; c++)
+        {
+            var levels = chapters[c]?.levels;
+            if (levels is null) continue;
+            for (int l = 0; l < levels.Count; l++) CheckLevelScenery(levels[l], $"chapters[{c}].levels[{l}]", spriteExists, errors);
+        }
+        for (int l = 0; l < content.challengeLevels.Count; l++)
+            CheckLevelScenery(content.challengeLevels[l], $"challengeLevels[{l}]", spriteExists, errors);
+    }
+
+    private static void CheckLevelScenery(LevelData? level, string at, Func<string, bool> spriteExists, ContentErrors errors)
+    {
+        if (level is null) return;
+        CheckNames(level.spawnPrefabs, at + ".spawnPrefabs", spriteExists, errors);
+        CheckNames(level.rareObjectPrefabs, at + ".rareObjectPrefabs", spriteExists, errors);
+        for (int s = 0; s < level.sublevelVisualSettings.Length; s++)
+            CheckNames(level.sublevelVisualSettings[s]?.locationPrefabs, $"{at}.sublevelVisualSettings[{s}].locationPrefabs", spriteExists, errors);
+    }
+
+    private static void CheckNames(string[]? names, string at, Func<string, bool> spriteExists, ContentErrors errors)
+    {
+        if (names is null) return;
+        for (int i = 0; i < names.Length; i++) CheckSprite(names[i], ChaptersFile, $"{at}[{i}]", spriteExists, errors);
     }
 
     private static void CheckSprite(string? name, string file, string field, Func<string, bool> spriteExists, ContentErrors errors)

@@ -28,8 +28,8 @@ public sealed partial class LevelController : Component
     public PlayerStats? playerStats;
     public ILevelNavigation? levelNavigationHorizontalUI;
 
-    /// <summary>The world's scenery, ground and sky for a level.</summary>
-    public ILevelEnvironment? levelEnvironment;
+    /// <summary>The sky, fog and background of the world; the scenery is reached through the sublevel controller.</summary>
+    public WeatherManager? weatherManager;
 
     /// <summary>The play button; its click starts the story level.</summary>
     public Button? startButton;
@@ -60,7 +60,7 @@ public sealed partial class LevelController : Component
         if (chaptersManager == null) Log.Error("ChaptersManager not found in the scene! Assign it manually or ensure it exists.");
         sublevelController ??= FindObjectOfType<SublevelController>(true);
         if (sublevelController == null) Log.Error("SublevelController not found in the scene! Assign it manually or ensure it exists.");
-        levelEnvironment ??= FindObjectOfType<ILevelEnvironment>(true);
+        weatherManager ??= FindObjectOfType<WeatherManager>(true);
         playerStats ??= FindObjectOfType<PlayerStats>(true);
         if (playerStats == null) Log.Error("[LevelNavigationHorizontalUI] PlayerStats not found in scene!");
     }
@@ -139,13 +139,22 @@ public sealed partial class LevelController : Component
     public void ApplyLevelEnvironment(LevelData? levelData)
     {
         if (levelData is null) return;
-        var dressing = levelEnvironment;
-        if (dressing is null)
+        var scenery = sublevelController != null ? sublevelController.cylinderObjectSpawner : null;
+        if (scenery != null)
+        {
+            scenery.SetSpawnPrefabs(levelData.spawnPrefabs);
+            scenery.SetRareObjectSpawnChance(levelData.rareObjectSpawnChance);
+            scenery.SetRareObjectPrefabs(levelData.rareObjectPrefabs);
+            scenery.SetGroundType(levelData.startingGroundType);
+        }
+        var weather = weatherManager;
+        if (weather == null)
         {
             Log.Warning("[LevelController] WeatherManager not found! Cannot apply level environment settings.");
             return;
         }
-        dressing.ApplyLevelEnvironment(levelData);
+        weather.SetWeather(levelData.weatherType);
+        weather.SetBackgroundType(levelData.backgroundType);
     }
 
     /// <summary>The strip starts a node.</summary>

@@ -21,6 +21,9 @@ public sealed class PlainEventSpawner : Component, ISubEventSpawner
     public SublevelController? sublevelController;
     public BattleController? battle;
 
+    /// <summary>Brings the node's location pieces along with each event sent towards the hero.</summary>
+    public LocationSpawner? locationSpawner;
+
     public float respawnDelay = 3f;
     public float stopDistance = 2f;
 
@@ -76,6 +79,7 @@ public sealed class PlainEventSpawner : Component, ISubEventSpawner
         if (currentSpawnIndex >= spawnEvents.Count) return;
         var ev = spawnEvents[currentSpawnIndex]!;
         Dress(ev);
+        if (locationSpawner != null) locationSpawner.SpawnLocationBatch();
         currentSpawnIndex++;
         arriving = ev;
         startTimer = ev.eventType is SublevelEventType.Enemy or SublevelEventType.Interior ? 0f : DelayedStart;

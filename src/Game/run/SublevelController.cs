@@ -24,7 +24,10 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
     public ISubEventSpawner? subEventSpawnerController;
     public LevelController? levelController;
     public ILevelNavigation? levelNavigationHorizontalUI;
-    public ILocationSpawner? locationSpawner;
+    public LocationSpawner? locationSpawner;
+
+    /// <summary>The scenery of the turning drum; the level controller dresses it for each level through this link.</summary>
+    public CylinderObjectSpawner? cylinderObjectSpawner;
     public BattleController? battle;
 
     private SublevelSettings? currentSublevelSettings;
@@ -49,7 +52,8 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
         levelController ??= FindObjectOfType<LevelController>(true);
         subEventSpawnerController ??= FindObjectOfType<ISubEventSpawner>(true);
         levelNavigationHorizontalUI ??= FindObjectOfType<ILevelNavigation>(true);
-        locationSpawner ??= FindObjectOfType<ILocationSpawner>(true);
+        locationSpawner ??= FindObjectOfType<LocationSpawner>(true);
+        cylinderObjectSpawner ??= FindObjectOfType<CylinderObjectSpawner>(true);
         battle ??= FindObjectOfType<BattleController>(true);
         if (subEventSpawnerController is null) Log.Warning("SubEventSpawnController not found in scene!");
         if (levelNavigationHorizontalUI is null) Log.Warning("LevelNavigationHorizontalUI_v2 not found in the scene!");
@@ -141,7 +145,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
     /// <summary>A location dressing set of the story level at the saved index (also during a challenge).</summary>
     public void ApplyRandomVisualSettings()
     {
-        if (locationSpawner is null) return;
+        if (locationSpawner == null) return;
         var chapters = levelController != null ? levelController.chaptersManager : null;
         var level = chapters != null ? chapters.GetCurrentLevel() : null;
         if (level is null)
@@ -150,7 +154,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
             return;
         }
         var set = level.GetRandomVisualSettings();
-        if (set is not null) locationSpawner.SetLocationPrefabs(set.locationPrefabs);
+        if (set is not null) locationSpawner!.SetLocationPrefabs(set.locationPrefabs);
     }
 
     /// <summary>The spawner's event has reached the hero: it goes to its handler.</summary>

@@ -1,4 +1,5 @@
 using Brakmoor.Boot;
+using Brakmoor.Run;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
@@ -44,7 +45,7 @@ public sealed class BootSceneTests
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[i];
-            if (sky < 0 && c.Sprite?.Name == "World/Sky") sky = i;
+            if (sky < 0 && c.Sprite?.Name.StartsWith("World/Sky", StringComparison.Ordinal) == true) sky = i;
             if (firstStrip < 0 && c.Kind == DrawCommandKind.Quad && c.Sprite is null) firstStrip = i;
             if (c.Sprite == chestSprite) chest = i;
             if (firstGlyph < 0 && c.Kind == DrawCommandKind.Glyph) firstGlyph = i;

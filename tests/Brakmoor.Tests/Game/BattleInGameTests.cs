@@ -4,6 +4,7 @@ using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
+using Brakmoor.Run;
 using Brakmoor.Tests.Battle;
 
 namespace Brakmoor.Tests.Game;

@@ -1,7 +1,7 @@
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 
-namespace Brakmoor.Boot;
+namespace Brakmoor.Run;
 
 /// <summary>
 /// Keeps the ground turning under the standing hero so the world moves from the first frame; the
@@ -13,6 +13,11 @@ public sealed class GroundTurner : Component
     public float Speed { get; set; } = 10f;
 
     public float Angle { get; private set; }
+
+    /// <summary>Degrees per second the ground turns now.</summary>
+    public float CurrentSpeed => Speed;
+
+    public bool IsSpeedAboveThreshold(float threshold) => CurrentSpeed >= threshold;
 
     protected override void Update()
     {

@@ -1,0 +1,459 @@
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+
+namespace Brakmoor.Run;
+
+/// <summary>
+/// Dresses the turning drum for a level: ordinary scenery scattered in the bands beside the road,
+/// rare props close to it, the ground look, and copies reused through a pool. Positions are in the
+/// drum's frame: an angle around its axis (local Y) and a height along it. The drum's turning is
+/// not this component's: it only reads where its objects have been carried.
+/// </summary>
+public sealed class CylinderObjectSpawner : Component
+{
+    /// <summary>The height a band without room gives: the lowest finite float.</summary>
+    public const float NoHeight = float.MinValue;
+
+    public Transform? cylinderTransform;
+    public float spawnRadius = 0.5f;
+    public bool showCylinderMesh = true;
+    public GameObject?[] groundObjects = [];
+    public GroundType startingGroundType = GroundType.Forest;
+    public GameObject?[] spawnPrefabs = [];
+    public int maxActiveObjects = 20;
+    public bool useObjectPooling = true;
+    public float minimumSpawnDistance = 0.5f;
+    public float minHeight = -1f;
+    public float maxHeight = 1f;
+    public bool useSafeZone = true;
+    public float safeZoneMinHeight = -0.3f;
+    public float safeZoneMaxHeight = 0.3f;
+    public bool useLocationZone = true;
+    public float locationZoneThickness = 0.5f;
+    public GameObject?[] rareObjectPrefabs = [];
+    public float rareObjectSpawnChance = 0.1f;
+    public float rareObjectZoneThickness = 0.2f;
+    public int maxRareSpawnAttempts = 100;
+    public bool useRandomScale = true;
+    public float minScale = 0.8f;
+    public float maxScale = 1.2f;
+    public bool useHeightBasedSorting = true;
+    public int baseSortingOrder;
+    public int sortingOrderRange = 100;
+    /// <summary>How far behind the camera (view depth, world units) an object goes before it is recycled.</summary>
+    public float recycleDistance = 2f;
+    public bool showDebugLogs = true;
+    public bool showSpawnGizmos = true;
+    public bool enableFrustumCulling = true;
+
+    /// <summary>
+    /// Idle copies each ordinary template keeps once a level is placed, so that the recycling, which
+    /// returns one template and takes another, takes from the pool instead of making copies during play.
+    /// </summary>
+    public int poolReserve;
+
+    /// <summary>The camera whose back the recycling watches; the main camera when unset.</summary>
+    public Camera? targetCamera;
+
+    /// <summary>Resolves the template names of the level data.</summary>
+    public SceneryCatalog? templates;
+
+    public CylinderObjectPool? objectPool;
+    public readonly List<SpawnedObjectData> activeObjects = new();
+    public readonly List<SpawnedObjectData> activeRareObjects = new();
+    public MobileFrustumCulling? frustumCulling;
+    public GroundCylinderRenderer? cylinderMeshRenderer;
+
+    private Matrix4x4 cylinderToWorld;
+    private readonly Stack<SpawnedObjectData> spareRecords = new();
+
+    protected override void Start()
+    {
+        cylinderTransform ??= Transform;
+        cylinderMeshRenderer = cylinderTransform.GetComponent<GroundCylinderRenderer>();
+        if (cylinderMeshRenderer) cylinderMeshRenderer!.Enabled = showCylinderMesh;
+        if (enableFrustumCulling)
+            frustumCulling = cylinderTransform.GetComponent<MobileFrustumCulling>() ?? cylinderTransform.GameObject.AddComponent<MobileFrustumCulling>();
+        SetGroundType(startingGroundType);
+        if (useObjectPooling)
+        {
+            var poolNode = new GameObject("CylinderObjectPool");
+            poolNode.Transform.SetParent(Transform, false);
+            objectPool = poolNode.AddComponent<CylinderObjectPool>();
+            RegisterTemplates(spawnPrefabs, "Object_", 10);
+            RegisterTemplates(rareObjectPrefabs, "RareObject_", 5);
+        }
+    }
+
+    private Transform Cylinder => cylinderTransform ??= Transform;
+
+    private void RegisterTemplates(GameObject?[]? prefabs, string prefix, int ready)
+    {
+        if (prefabs is null || objectPool is null) return;
+        for (int i = 0; i < prefabs.Length; i++)
+            if (prefabs[i] != null) objectPool.RegisterPrefab(PoolTag(prefix, i), prefabs[i]!, ready);
+    }
+
+    private static readonly List<string> objectTags = new(), rareTags = new();
+
+    // Tags are made once per index, so placing during play builds no text.
+    private static string PoolTag(string prefix, int index)
+    {
+        var known = prefix == "RareObject_" ? rareTags : objectTags;
+        while (known.Count <= index) known.Add(string.Format("{0}{1}", prefix, known.Count));
+        return known[index];
+    }
+
+    /// <summary>The level's ordinary templates by name (see <see cref="SceneryCatalog"/>).</summary>
+    public void SetSpawnPrefabs(IReadOnlyList<string>? names) => SetSpawnPrefabs(Resolve(names));
+
+    /// <summary>Clears the whole dressing, pools the new templates with 10 copies each and scatters the ordinary objects.</summary>
+    public void SetSpawnPrefabs(GameObject?[]? prefabs)
+    {
+        ClearAllSpawnedObjects();
+        spawnPrefabs = prefabs ?? [];
+        if (useObjectPooling && objectPool) RegisterTemplates(spawnPrefabs, "Object_", 10);
+        if (spawnPrefabs.Length > 0) SpawnObjectsOnCylinder();
+        if (useObjectPooling && objectPool && poolReserve > 0)
+            for (int i = 0; i < spawnPrefabs.Length; i++)
+                if (spawnPrefabs[i] != null) objectPool!.Prewarm(PoolTag("Object_", i), poolReserve);
+        RefreshCulling();
+    }
+
+    public void SetRareObjectSpawnChance(float chance) => rareObjectSpawnChance = Math.Clamp(chance, 0f, 1f);
+
+    public void SetRareObjectPrefabs(IReadOnlyList<string>? names) => SetRareObjectPrefabs(Resolve(names));
+
+    // Without a catalog every named template is an empty entry, and placing one says so.
+    private GameObject?[]? Resolve(IReadOnlyList<string>? names) =>
+        templates is not null ? templates.Resolve(names) : names is null ? null : new GameObject?[names.Count];
+
+    /// <summary>Pools the rare templates with 5 copies each and runs the rare attempts; nothing is cleared.</summary>
+    public void SetRareObjectPrefabs(GameObject?[]? prefabs)
+    {
+        rareObjectPrefabs = prefabs ?? [];
+        if (useObjectPooling && objectPool) RegisterTemplates(rareObjectPrefabs, "RareObject_", 5);
+        if (rareObjectPrefabs.Length > 0) SpawnRareObjects();
+        RefreshCulling();
+    }
+
+    /// <summary>Shows exactly the ground look of the type; a type past the looks hides them all.</summary>
+    public void SetGroundType(GroundType groundType)
+    {
+        startingGroundType = groundType;
+        int index = (int)groundType;
+        for (int i = 0; i < groundObjects.Length; i++)
+            if (groundObjects[i] != null) groundObjects[i]!.SetActive(i == index);
+    }
+
+    public GroundType GetCurrentGroundType()
+    {
+        for (int i = 0; i < groundObjects.Length; i++)
+            if (groundObjects[i] != null && groundObjects[i]!.ActiveSelf) return (GroundType)i;
+        return startingGroundType;
+    }
+
+    public float GetMinHeight() => minHeight;
+    public float GetMaxHeight() => maxHeight;
+    public float GetSafeZoneMinHeight() => safeZoneMinHeight;
+    public float GetSafeZoneMaxHeight() => safeZoneMaxHeight;
+    public float GetRareZoneThickness() => rareObjectZoneThickness;
+    public float GetLocationZoneThickness() => locationZoneThickness;
+    public float GetLocationZoneStart() => useSafeZone ? safeZoneMinHeight - locationZoneThickness : minHeight;
+    public float GetLocationZoneEnd() => useSafeZone ? safeZoneMaxHeight + locationZoneThickness : maxHeight;
+    public float GetRandomHeightInRareZonePublic() => GetRandomHeightInRareZone();
+    public float GetRandomHeightInTreeZone() => GetRandomHeightOutsideSafeZone();
+
+    /// <summary>A height in the ordinary region on either side of the lane and rare band, or <see cref="NoHeight"/>.</summary>
+    public float GetRandomHeightOutsideSafeZone()
+    {
+        if (!useSafeZone) return GameRandom.Range(minHeight, maxHeight);
+        float lower = MathF.Max(0f, safeZoneMinHeight - rareObjectZoneThickness - minHeight);
+        float upperStart = safeZoneMaxHeight + rareObjectZoneThickness;
+        float upper = MathF.Max(0f, maxHeight - upperStart);
+        if (lower + upper <= 0f) return NoHeight;
+        float r = GameRandom.Range(0f, lower + upper);
+        return r < lower ? minHeight + r : upperStart + (r - lower);
+    }
+
+    /// <summary>A height in the rare band just beside the lane; the longer half always wins, equal halves share.</summary>
+    public float GetRandomHeightInRareZone()
+    {
+        if (!useSafeZone) return GameRandom.Range(minHeight, maxHeight);
+        float upperEnd = MathF.Min(safeZoneMaxHeight + rareObjectZoneThickness, maxHeight);
+        float upper = MathF.Max(0f, upperEnd - safeZoneMaxHeight);
+        float lowerStart = MathF.Max(safeZoneMinHeight - rareObjectZoneThickness, minHeight);
+        float lower = MathF.Max(0f, safeZoneMinHeight - lowerStart);
+        if (upper == 0f && lower == 0f) return safeZoneMaxHeight;
+        if (upper > lower) return GameRandom.Range(safeZoneMaxHeight, upperEnd);
+        if (upper > 0f && GameRandom.Value > 0.5f) return GameRandom.Range(safeZoneMaxHeight, upperEnd);
+        return lower > 0f ? GameRandom.Range(lowerStart, safeZoneMinHeight) : GameRandom.Range(safeZoneMaxHeight, upperEnd);
+    }
+
+    /// <summary>A height in the location band beside the lane, cut to the drum's length.</summary>
+    public float GetRandomHeightInLocationZone()
+    {
+        if (!useLocationZone) return GetRandomHeightOutsideSafeZone();
+        if (!useSafeZone) return GameRandom.Range(minHeight, maxHeight);
+        float upperStart = Clamp(safeZoneMaxHeight), upperEnd = Clamp(safeZoneMaxHeight + locationZoneThickness);
+        float lowerStart = Clamp(safeZoneMinHeight - locationZoneThickness), lowerEnd = Clamp(safeZoneMinHeight);
+        float upper = upperEnd - upperStart, lower = lowerEnd - lowerStart;
+        if (upper + lower <= 0f) return safeZoneMaxHeight;
+        float r = GameRandom.Range(0f, upper + lower);
+        return r < upper ? upperStart + r : lowerStart + (r - upper);
+    }
+
+    private float Clamp(float h) => Math.Clamp(h, minHeight, maxHeight);
+
+    /// <summary>The drum-local point of an angle (degrees) and a height.</summary>
+    public Vector3 LocalPoint(float angleInDegrees, float height)
+    {
+        float a = angleInDegrees * MathF.PI / 180f;
+        return new Vector3(spawnRadius * MathF.Cos(a), height, spawnRadius * MathF.Sin(a));
+    }
+
+    /// <summary>False when a live placed object stands closer than <see cref="minimumSpawnDistance"/> to the place.</summary>
+    public bool IsPositionValid(float angleInDegrees, float height)
+    {
+        cylinderToWorld = Cylinder.LocalToWorldMatrix;
+        return IsFree(Vector3.Transform(LocalPoint(angleInDegrees, height), cylinderToWorld));
+    }
+
+    private bool IsFree(Vector3 world)
+    {
+        float min = minimumSpawnDistance * minimumSpawnDistance;
+        return IsFreeOf(activeObjects, world, min) && IsFreeOf(activeRareObjects, world, min);
+    }
+
+    private bool IsFreeOf(List<SpawnedObjectData> records, Vector3 world, float minSquared)
+    {
+        for (int i = 0; i < records.Count; i++)
+        {
+            var obj = records[i].spawnedObject;
+            if (!obj) continue;
+            if (Vector3.DistanceSquared(WorldOf(obj!), world) < minSquared) return false;
+        }
+        return true;
+    }
+
+    // Placed objects are direct children of the drum, so one matrix carries them all.
+    private Vector3 WorldOf(GameObject obj) =>
+        obj.Transform.Parent == Cylinder ? Vector3.Transform(obj.Transform.LocalPosition, cylinderToWorld) : obj.Transform.Position;
+
+    /// <summary>Scatters up to <see cref="maxActiveObjects"/> ordinary objects with ten draws per object.</summary>
+    public void SpawnObjectsOnCylinder()
+    {
+        if (spawnPrefabs.Length == 0 || maxActiveObjects <= 0) return;
+        cylinderToWorld = Cylinder.LocalToWorldMatrix;
+        int budget = maxActiveObjects * 10, placed = 0;
+        for (int draw = 0; draw < budget && placed < maxActiveObjects; draw++)
+        {
+            float angle = GameRandom.Range(0f, 360f);
+            float height = GetRandomHeightOutsideSafeZone();
+            if (height == NoHeight || !IsFree(Vector3.Transform(LocalPoint(angle, height), cylinderToWorld))) continue;
+            SpawnObjectAtPosition(angle, height, false);
+            placed++;
+        }
+    }
+
+    /// <summary>Each attempt goes on with the rare chance and places a rare prop in a free place of the rare band.</summary>
+    public void SpawnRareObjects()
+    {
+        if (rareObjectPrefabs.Length == 0) return;
+        cylinderToWorld = Cylinder.LocalToWorldMatrix;
+        for (int i = 0; i < maxRareSpawnAttempts; i++)
+        {
+            if (GameRandom.Value > rareObjectSpawnChance) continue;
+            float angle = GameRandom.Range(0f, 360f);
+            float height = GetRandomHeightInRareZone();
+            if (IsFree(Vector3.Transform(LocalPoint(angle, height), cylinderToWorld))) SpawnObjectAtPosition(angle, height, true);
+        }
+    }
+
+    /// <summary>Places one object of a randomly drawn template at an angle and height on the drum.</summary>
+    public void SpawnObjectAtPosition(float angleInDegrees, float height, bool isRare)
+    {
+        var list = isRare ? rareObjectPrefabs : spawnPrefabs;
+        if (list is null || list.Length == 0) return;
+        int index = GameRandom.Range(0, list.Length);
+        var prefab = list[index];
+        if (prefab == null)
+        {
+            Log.Error(string.Format("CylinderObjectSpawner: Prefab at index {0} is null!", index));
+            return;
+        }
+        string tag = PoolTag(isRare ? "RareObject_" : "Object_", index);
+        var cylinder = Cylinder;
+        bool pooled = useObjectPooling && objectPool;
+        GameObject? obj;
+        if (pooled)
+        {
+            try { obj = objectPool!.SpawnFromPool(tag, cylinder.Position, Quaternion.Identity, null, false); }
+            catch (Exception e)
+            {
+                Log.Warning($"CylinderObjectSpawner: the pool failed ({e.Message}); a new copy is made.");
+                obj = NewCopy(prefab!, cylinder);
+            }
+        }
+        else obj = NewCopy(prefab!, cylinder);
+        if (obj is null) return;
+
+        var scale = pooled ? objectPool!.GetPrefabScale(tag) : prefab!.Transform.LocalScale;
+        if (useRandomScale) scale *= GameRandom.Range(minScale, maxScale);
+        var t = obj.Transform;
+        t.LocalScale = scale;
+        t.SetParent(cylinder, true);
+        t.LocalPosition = LocalPoint(angleInDegrees, height);
+        float a = angleInDegrees * MathF.PI / 180f;
+        SetUp(t, cylinder.TransformDirection(Normalised(new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * spawnRadius)));
+        var facing = obj.GetComponent<CylinderObjectFacing>();
+        if (facing)
+        {
+            facing!.PrepareForSpawn();
+            facing.ApplyFacingDirection(cylinder);
+        }
+        var sprite = obj.GetComponent<SpriteRenderer>();
+        if (useHeightBasedSorting && sprite) sprite!.SortingOrder = baseSortingOrder + Mathf.RoundToInt(HeightShare(height, minHeight, maxHeight) * sortingOrderRange);
+        var record = spareRecords.Count > 0 ? spareRecords.Pop() : new SpawnedObjectData();
+        record.spawnedObject = obj;
+        record.angleInDegrees = angleInDegrees;
+        record.height = height;
+        record.poolTag = tag;
+        record.isRareObject = isRare;
+        (isRare ? activeRareObjects : activeObjects).Add(record);
+        obj.SetActive(true);
+    }
+
+    private static GameObject NewCopy(GameObject prefab, Transform at)
+    {
+        var copy = Instantiate(prefab);
+        copy.SetActive(false);
+        copy.Transform.Position = at.Position;
+        copy.Transform.Rotation = Quaternion.Identity;
+        return copy;
+    }
+
+    /// <summary>Where a height lies between two bounds, 0 to 1 (0 when they meet).</summary>
+    public static float HeightShare(float height, float min, float max) => max == min ? 0f : Math.Clamp((height - min) / (max - min), 0f, 1f);
+
+    internal static Vector3 Normalised(Vector3 v)
+    {
+        float length = v.Length();
+        return length <= 1e-5f ? Vector3.Zero : v / length;
+    }
+
+    /// <summary>Turns a transform the shortest way from the world's up to the given direction, as setting its up does.</summary>
+    internal static void SetUp(Transform t, Vector3 up)
+    {
+        if (up == Vector3.Zero) return;
+        float dot = Math.Clamp(Vector3.Dot(Vector3.UnitY, up), -1f, 1f);
+        if (dot > 0.999999f) t.Rotation = Quaternion.Identity;
+        else if (dot < -0.999999f) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        else t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, up)), MathF.Acos(dot));
+    }
+
+    public bool IsSpawnedByCylinder(GameObject? obj)
+    {
+        if (obj is null) return false;
+        return Holds(activeObjects, obj) || Holds(activeRareObjects, obj);
+    }
+
+    private static bool Holds(List<SpawnedObjectData> records, GameObject obj)
+    {
+        for (int i = 0; i < records.Count; i++)
+            if (ReferenceEquals(records[i].spawnedObject, obj)) return true;
+        return false;
+    }
+
+    /// <summary>Drops the object's records and destroys it (it does not go back to the pool).</summary>
+    public void RemoveSpawnedObject(GameObject? obj)
+    {
+        if (obj is null) return;
+        RemoveLast(activeObjects, obj);
+        RemoveLast(activeRareObjects, obj);
+        Destroy(obj);
+    }
+
+    private void RemoveLast(List<SpawnedObjectData> records, GameObject obj)
+    {
+        for (int i = records.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(records[i].spawnedObject, obj))
+            {
+                Release(records, i);
+                return;
+            }
+    }
+
+    /// <summary>Pools (then empties the pool) or destroys every placed object; both lists end empty.</summary>
+    public void ClearAllSpawnedObjects()
+    {
+        bool pooled = useObjectPooling && objectPool;
+        ClearRecords(activeObjects, pooled);
+        ClearRecords(activeRareObjects, pooled);
+        if (pooled) objectPool!.ClearPool();
+    }
+
+    private void ClearRecords(List<SpawnedObjectData> records, bool pooled)
+    {
+        for (int i = records.Count - 1; i >= 0; i--)
+        {
+            var r = records[i];
+            if (r.spawnedObject)
+            {
+                if (pooled) objectPool!.ReturnToPool(r.poolTag, r.spawnedObject!);
+                else Destroy(r.spawnedObject);
+            }
+            Release(records, i);
+        }
+    }
+
+    private void Release(List<SpawnedObjectData> records, int index)
+    {
+        var r = records[index];
+        records.RemoveAt(index);
+        r.spawnedObject = null;
+        spareRecords.Push(r);
+    }
+
+    /// <summary>
+    /// Recycling: an ordinary object carried behind the camera goes back to the pool and a new one of
+    /// a fresh template and height takes its angle, which stays out of sight until the drum brings it
+    /// round again; records of objects destroyed by others are dropped.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!useObjectPooling) return;
+        var camera = targetCamera ? targetCamera : Camera.Main;
+        int count = activeObjects.Count;
+        bool replaced = false;
+        for (int i = count - 1; i >= 0; i--)
+        {
+            var record = activeObjects[i];
+            var obj = record.spawnedObject;
+            if (!obj)
+            {
+                Release(activeObjects, i);
+                continue;
+            }
+            if (camera is null || camera.ViewDepth(obj!.Transform.Position) > -recycleDistance) continue;
+            float angle = record.angleInDegrees;
+            if (objectPool) objectPool!.ReturnToPool(record.poolTag, obj!);
+            else Destroy(obj);
+            Release(activeObjects, i);
+            float height = GetRandomHeightOutsideSafeZone();
+            if (height != NoHeight)
+            {
+                SpawnObjectAtPosition(angle, height, false);
+                replaced = true;
+            }
+        }
+        if (replaced) RefreshCulling();
+    }
+
+    private void RefreshCulling()
+    {
+        if (frustumCulling) frustumCulling!.Collect();
+    }
+}

@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Run;
+
+/// <summary>
+/// Places a node's larger location pieces (a hut, a mill, a gatehouse) beside the road each time an
+/// event is sent towards the hero: once the world turns fast enough, one piece after another at the
+/// spawn point, at heights in the location band; the scattered scenery around each piece is cleared,
+/// and pieces carried far behind the camera are destroyed.
+/// </summary>
+public sealed class LocationSpawner : Component
+{
+    public const float CLEANUP_INTERVAL = 0.5f;
+
+    public Transform? cylinderTransform;
+    public Transform? playerTransform;
+    public Camera? mainCamera;
+    public CylinderObjectSpawner? cylinderObjectSpawner;
+    public Transform? spawnPoint;
+    public GameObject?[] locationPrefabs = [];
+    public float delayBetweenLocations = 0.5f;
+    public float minimumSpawnSpeed = 5f;
+    public bool clearSurroundingObjects = true;
+    public float clearanceRadius = 4f;
+    public float minimumLocationDistance = 0.5f;
+    public float destroyDistanceBehindPlayer = 10f;
+    public float spawnProtectionTime = 5f;
+    public bool useHeightBasedSorting = true;
+    public float cleanupTimer;
+    public int baseSortingOrder;
+    public int sortingOrderRange = 100;
+    public bool showDebugLogs = true;
+    public bool showGizmos = true;
+
+    /// <summary>Resolves the template names of the level's dressing sets.</summary>
+    public SceneryCatalog? templates;
+
+    public readonly List<GameObject> spawnedObjects = new();
+    public readonly Dictionary<GameObject, float> spawnTimes = new(ReferenceEqualityComparer.Instance);
+    public GroundTurner? cylinderRotator;
+
+    private Routine? batch;
+    private readonly List<GameObject> clearing = new();
+
+    protected override void Start()
+    {
+        cylinderTransform ??= Transform;
+        cylinderRotator ??= cylinderTransform.GetComponent<GroundTurner>();
+        if (playerTransform is null) playerTransform = GameObject.Find("Player")?.Transform;
+        mainCamera ??= Camera.Main;
+    }
+
+    /// <summary>The templates of the next batches, by name; the running batch stops.</summary>
+    public void SetLocationPrefabs(IReadOnlyList<string>? names) => SetLocationPrefabs(templates?.Resolve(names));
+
+    public void SetLocationPrefabs(GameObject?[]? prefabs)
+    {
+        StopBatch();
+        locationPrefabs = prefabs ?? [];
+    }
+
+    /// <summary>Starts the pieces of the node anew for the event just sent on its way.</summary>
+    public void SpawnLocationBatch()
+    {
+        StopBatch();
+        if (GameObject.ActiveInHierarchy) batch = StartRoutine(Batch());
+    }
+
+    private void StopBatch()
+    {
+        if (batch is not null) StopRoutine(batch);
+        batch = null;
+    }
+
+    private IEnumerator Batch()
+    {
+        while (cylinderRotator && !cylinderRotator!.IsSpeedAboveThreshold(minimumSpawnSpeed)) yield return null;
+        var prefabs = locationPrefabs;
+        if (prefabs is null || prefabs.Length == 0)
+        {
+            batch = null;
+            yield break;
+        }
+        var betweenLocations = new WaitForSeconds(delayBetweenLocations);
+        foreach (var prefab in prefabs)
+        {
+            if (prefab == null) continue;
+            SpawnLocation(prefab);
+            yield return betweenLocations;
+        }
+        batch = null;
+    }
+
+    /// <summary>Places one piece at the spawn point's place around the axis, at a height of the location band.</summary>
+    public void SpawnLocation(GameObject prefab)
+    {
+        if (!spawnPoint)
+        {
+            Log.Error("[Location Spawner] Spawn Point is not assigned!");
+            return;
+        }
+        if (!cylinderObjectSpawner)
+        {
+            Log.Error("[Location Spawner] CylinderObjectSpawner reference is not assigned!");
+            return;
+        }
+        var cylinder = cylinderTransform ??= Transform;
+        float height = cylinderObjectSpawner!.GetRandomHeightInLocationZone();
+        // A band with no room gives no height: nothing is placed far off the drum.
+        if (height == CylinderObjectSpawner.NoHeight) return;
+        var local = cylinder.InverseTransformPoint(spawnPoint!.Position);
+        var world = cylinder.TransformPoint(new Vector3(local.X, height, local.Z));
+        foreach (var placed in spawnedObjects)
+        {
+            if (!placed || Vector3.Distance(placed.Transform.Position, world) >= minimumLocationDistance) continue;
+            if (showDebugLogs) Log.Warning("[Location Spawner] Position too close to existing location. Skipping " + prefab.Name);
+            return;
+        }
+        var piece = Instantiate(prefab);
+        piece.SetActive(false);
+        piece.Transform.Position = world;
+        CylinderObjectSpawner.SetUp(piece.Transform, cylinder.TransformDirection(CylinderObjectSpawner.Normalised(new Vector3(local.X, 0f, local.Z))));
+        piece.Transform.SetParent(cylinder, true);
+        var facing = piece.GetComponent<CylinderObjectFacing>();
+        if (facing)
+        {
+            facing!.PrepareForSpawn();
+            facing.ApplyFacingDirection(cylinder);
+        }
+        var sprite = piece.GetComponent<SpriteRenderer>() ?? piece.GetComponentInChildren<SpriteRenderer>(true);
+        if (sprite)
+        {
+            sprite!.Enabled = true;
+            if (useHeightBasedSorting)
+            {
+                float t = CylinderObjectSpawner.HeightShare(height, cylinderObjectSpawner.GetMinHeight(), cylinderObjectSpawner.GetMaxHeight());
+                sprite.SortingOrder = baseSortingOrder + Mathf.RoundToInt((1f - t) * sortingOrderRange);
+            }
+        }
+        spawnedObjects.Add(piece);
+        spawnTimes[piece] = Time.Seconds;
+        piece.SetActive(true);
+        if (clearSurroundingObjects) ClearAround(piece, cylinder);
+    }
+
+    private void ClearAround(GameObject piece, Transform cylinder)
+    {
+        clearing.Clear();
+        var at = piece.Transform.Position;
+        for (int i = 0; i < cylinder.ChildCount; i++)
+        {
+            var child = cylinder.GetChild(i).GameObject;
+            if (spawnedObjects.Contains(child) || !cylinderObjectSpawner!.IsSpawnedByCylinder(child)) continue;
+            if (Vector3.Distance(child.Transform.Position, at) <= clearanceRadius) clearing.Add(child);
+        }
+        foreach (var obj in clearing) cylinderObjectSpawner!.RemoveSpawnedObject(obj);
+        clearing.Clear();
+    }
+
+    public void ClearAllLocations()
+    {
+        foreach (var piece in spawnedObjects)
+            if (piece) Destroy(piece);
+        spawnedObjects.Clear();
+        spawnTimes.Clear();
+    }
+
+    protected override void Update()
+    {
+        cleanupTimer += Time.DeltaTime;
+        if (cleanupTimer < CLEANUP_INTERVAL) return;
+        cleanupTimer = 0f;
+        CleanUp();
+    }
+
+    /// <summary>Destroys the pieces carried behind the camera and far from the hero, once they are past their protection.</summary>
+    private void CleanUp()
+    {
+        if (!playerTransform || !mainCamera) return;
+        var hero = playerTransform!.Position;
+        for (int i = spawnedObjects.Count - 1; i >= 0; i--)
+        {
+            var piece = spawnedObjects[i];
+            if (!piece)
+            {
+                Forget(i, piece);
+                continue;
+            }
+            if (spawnTimes.TryGetValue(piece, out float placedAt) && Time.Seconds - placedAt < spawnProtectionTime) continue;
+            var at = piece.Transform.Position;
+            if (mainCamera!.ViewDepth(at) >= 0f || Vector3.Distance(at, hero) <= destroyDistanceBehindPlayer) continue;
+            Destroy(piece);
+            Forget(i, piece);
+        }
+    }
+
+    private void Forget(int index, GameObject piece)
+    {
+        spawnedObjects.RemoveAt(index);
+        spawnTimes.Remove(piece);
+    }
+}

@@ -1,0 +1,52 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+
+namespace Brakmoor.Run;
+
+/// <summary>
+/// The scenery templates the level data names: each name is a painted sprite, made once into an
+/// inactive template (the sprite, standing on its foot, with the road-facing rule) under one hidden node.
+/// </summary>
+public sealed class SceneryCatalog
+{
+    private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
+    private GameObject? root;
+
+    /// <summary>Which painted side of each template faces the road.</summary>
+    public ObjectSideFacingCenter Facing { get; set; } = ObjectSideFacingCenter.RightSideFacesCenter;
+
+    /// <summary>The template of a sprite name; null (logged) for a name the art does not hold.</summary>
+    public GameObject? Get(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (templates.TryGetValue(name, out var known) && known) return known;
+        if (!SpriteLibrary.Contains(name))
+        {
+            Log.Warning($"[Scenery] No sprite named '{name}' for a scenery template.");
+            return null;
+        }
+        if (!root)
+        {
+            root = new GameObject("SceneryTemplates");
+            root.SetActive(false);
+        }
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.Transform.SetParent(root!.Transform, false);
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.SetSprite(name);
+        go.AddComponent<CylinderObjectFacing>().sideFacingCenter = Facing;
+        templates[name] = go;
+        return go;
+    }
+
+    /// <summary>The templates of a list of names, in order; unknown names give empty entries.</summary>
+    public GameObject?[]? Resolve(IReadOnlyList<string>? names)
+    {
+        if (names is null) return null;
+        var result = new GameObject?[names.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = Get(names[i]);
+        return result;
+    }
+}
