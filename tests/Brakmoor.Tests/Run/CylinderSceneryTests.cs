@@ -1,0 +1,231 @@
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Run;
+using Brakmoor.Tests.Core;
+
+namespace Brakmoor.Tests.Run;
+
+public sealed class CylinderSceneryTests
+{
+    private static CylinderObjectSpawner Bands(Action<CylinderObjectSpawner>? set = null)
+    {
+        var s = new GameObject("Spawner").AddComponent<CylinderObjectSpawner>();
+        set?.Invoke(s);
+        return s;
+    }
+
+    public static TheoryData<string, float[], float> HeightDraws => new()
+    {
+        // Defaults: the ordinary region is -1..-0.5 and 0.5..1; a draw below its lower length stays low.
+        { "outside, low", [0.3f], -0.7f },
+        { "outside, high", [0.8f], 0.8f },
+        // Equal rare halves: a draw above 0.5 takes the upper one.
+        { "rare, upper", [0.7f, 0.5f], 0.4f },
+        { "rare, lower", [0.2f, 0.5f], -0.4f },
+        // A lower limit of -0.4 cuts the lower half to 0.1: the upper half wins without a coin.
+        { "rare, cut", [0.5f], 0.4f },
+        // Heights -0.5..0.6 cut the location band to 0.3..0.6 and -0.5..-0.3.
+        { "location, upper", [0.2f], 0.4f },
+        { "location, lower", [0.8f], -0.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeightDraws))]
+    public void Each_band_gives_the_height_its_draws_point_to(string band, float[] draws, float expected)
+    {
+        using var host = new Brakmoor.Platform.Hosting.HeadlessHost();
+        using var rng = new ScriptedRandomScope();
+        rng.Script.Values(draws);
+        var s = Bands(b =>
+        {
+            if (band == "rare, cut") b.minHeight = -0.4f;
+            if (band.StartsWith("location", StringComparison.Ordinal)) { b.minHeight = -0.5f; b.maxHeight = 0.6f; }
+        });
+        float h = band.Split(',')[0] switch
+        {
+            "outside" => s.GetRandomHeightOutsideSafeZone(),
+            "rare" => s.GetRandomHeightInRareZone(),
+            _ => s.GetRandomHeightInLocationZone(),
+        };
+        Assert.Equal(expected, h, 4);
+        Assert.True(rng.AllSpent, "the band drew as many numbers as it should");
+    }
+
+    [Fact]
+    public void Ordinary_objects_stand_in_the_outer_bands_spaced_apart_upright_on_the_drum_and_rare_ones_beside_the_lane()
+    {
+        using var rig = new DrumRig(s => s.minimumSpawnDistance = 1.2f);
+        GameRandom.InitState(11);
+        rig.spawner.SetSpawnPrefabs(rig.templates);
+        rig.spawner.SetRareObjectSpawnChance(1f);
+        rig.spawner.SetRareObjectPrefabs([rig.templates[1]]);
+
+        var all = rig.spawner.activeObjects.Concat(rig.spawner.activeRareObjects).ToList();
+        Assert.Equal(20, rig.spawner.activeObjects.Count);
+        Assert.NotEmpty(rig.spawner.activeRareObjects);
+        foreach (var r in rig.spawner.activeObjects) Assert.InRange(MathF.Abs(r.height), 0.5f, 2f);
+        foreach (var r in rig.spawner.activeRareObjects) Assert.InRange(MathF.Abs(r.height), 0.3f, 0.5f);
+        foreach (var r in all)
+        {
+            var t = r.spawnedObject!.Transform;
+            Assert.Same(rig.drum, t.Parent);
+            Assert.True(r.spawnedObject.ActiveSelf);
+            float a = r.angleInDegrees * MathF.PI / 180f;
+            Assert.True(Vector3.Distance(new Vector3(DrumRig.Radius * MathF.Cos(a), r.height, DrumRig.Radius * MathF.Sin(a)), t.LocalPosition) < 1e-4f);
+            // Standing on the surface: its up is the drum's outward radius there.
+            var outward = Vector3.Normalize(rig.drum.TransformDirection(new Vector3(MathF.Cos(a), 0f, MathF.Sin(a))));
+            Assert.True(Vector3.Dot(t.Up, outward) > 0.9999f, $"object at {r.angleInDegrees} leans");
+            // The right-facing side turns to the road: objects right of the lane (negative heights) are mirrored.
+            Assert.Equal(r.height < 0f, t.LocalScale.X < 0f);
+            Assert.InRange(MathF.Abs(t.LocalScale.X), 0.8f, 1.2f);
+        }
+        for (int i = 0; i < all.Count; i++)
+            for (int j = i + 1; j < all.Count; j++)
+                Assert.True(DrumRig.Distance(all[i].spawnedObject!, all[j].spawnedObject!) >= 1.2f, "two objects stand too close");
+    }
+
+    [Theory]
+    [InlineData(-2f, 0)]
+    [InlineData(2f, 100)]
+    [InlineData(0.5f, 62)]    // 62.5 rounds to even
+    [InlineData(-1.5f, 12)]   // 12.5
+    [InlineData(1.5f, 88)]    // 87.5
+    public void The_sorting_order_rises_with_the_height_rounding_half_to_even(float height, int order)
+    {
+        using var rig = new DrumRig(s => s.useRandomScale = false);
+        rig.UseOnly(rig.templates[0]);
+        rig.spawner.SpawnObjectAtPosition(40f, height, false);
+        Assert.Equal(order, rig.spawner.activeObjects[0].spawnedObject!.GetComponent<SpriteRenderer>()!.SortingOrder);
+    }
+
+    [Fact]
+    public void A_lane_and_rare_band_over_the_whole_drum_leave_no_ordinary_objects_while_rare_ones_still_come()
+    {
+        using var rig = new DrumRig(s => { s.safeZoneMinHeight = -1.8f; s.safeZoneMaxHeight = 1.8f; s.rareObjectZoneThickness = 0.2f; });
+        Assert.Equal(CylinderObjectSpawner.NoHeight, rig.spawner.GetRandomHeightOutsideSafeZone());
+        rig.spawner.SetSpawnPrefabs(rig.templates);
+        rig.spawner.SetRareObjectSpawnChance(1f);
+        rig.spawner.SetRareObjectPrefabs(rig.templates);
+        Assert.Empty(rig.spawner.activeObjects);
+        Assert.NotEmpty(rig.spawner.activeRareObjects);
+    }
+
+    [Theory]
+    [InlineData(0f, 0, 0)]
+    [InlineData(1f, 1000, 1000)]
+    [InlineData(0.1f, 70, 130)]
+    [InlineData(1.5f, 1000, 1000)]   // stored as 1
+    [InlineData(-1f, 0, 0)]          // stored as 0: only an exact 0 would go on
+    public void Each_rare_attempt_goes_on_with_the_rare_chance(float chance, int least, int most)
+    {
+        using var rig = new DrumRig(s => { s.minimumSpawnDistance = 0f; s.maxRareSpawnAttempts = 1000; });
+        GameRandom.InitState(7);
+        rig.spawner.SetRareObjectSpawnChance(chance);
+        Assert.Equal(Math.Clamp(chance, 0f, 1f), rig.spawner.rareObjectSpawnChance);
+        rig.spawner.SetRareObjectPrefabs(rig.templates);
+        Assert.InRange(rig.spawner.activeRareObjects.Count, least, most);
+        Assert.All(rig.spawner.activeRareObjects, r => Assert.True(r.isRareObject && r.poolTag.StartsWith("RareObject_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void An_object_carried_behind_the_camera_goes_back_to_the_pool_and_a_new_one_takes_its_angle()
+    {
+        using var rig = new DrumRig(s => s.useRandomScale = false);
+        rig.UseOnly(rig.templates[0]);
+        rig.spawner.SpawnObjectAtPosition(20f, 1.5f, false);   // ahead of the camera
+        rig.spawner.SpawnObjectAtPosition(300f, -1.5f, false); // 4.3 units behind it
+        var ahead = rig.spawner.activeObjects[0].spawnedObject!;
+        var behind = rig.spawner.activeObjects[1].spawnedObject!;
+        var pool = rig.spawner.objectPool!.Transform;
+
+        rig.host.Step();
+        Assert.False(behind.ActiveSelf);
+        Assert.Same(pool, behind.Transform.Parent);
+        Assert.Equal(2, rig.spawner.activeObjects.Count);
+        var replacement = rig.spawner.activeObjects[1];
+        Assert.NotSame(behind, replacement.spawnedObject);
+        Assert.Equal(300f, replacement.angleInDegrees);
+        Assert.InRange(MathF.Abs(replacement.height), 0.5f, 2f);
+        Assert.True(ahead.ActiveSelf);
+
+        // The drum turns the front one past the camera too: the spawner follows the drum, it does not turn it.
+        rig.turner.Speed = 50f;
+        rig.host.AdvanceGameSeconds(2f);
+        rig.turner.Speed = 0f;
+        rig.host.Step();
+        Assert.False(ahead.ActiveSelf);
+        Assert.Same(pool, ahead.Transform.Parent);
+        Assert.Equal(2, rig.spawner.activeObjects.Count);
+
+        // An object destroyed by others leaves its record at the next walk.
+        EngineObject.Destroy(rig.spawner.activeObjects[0].spawnedObject);
+        rig.host.Step(2);
+        Assert.Single(rig.spawner.activeObjects);
+    }
+
+    [Fact]
+    public void A_level_change_clears_the_dressing_and_pools_its_own_templates()
+    {
+        using var rig = new DrumRig();
+        rig.spawner.SetSpawnPrefabs(rig.templates);
+        rig.spawner.SetRareObjectPrefabs([rig.templates[0]]);
+        var first = rig.spawner.activeObjects.Select(r => r.spawnedObject!).ToList();
+
+        rig.spawner.SetSpawnPrefabs([rig.templates[1]]);
+        rig.host.Step();
+        Assert.All(first, o => Assert.False(o));          // the old pool was emptied
+        Assert.Empty(rig.spawner.activeRareObjects);
+        Assert.Equal(20, rig.spawner.activeObjects.Count);
+        Assert.All(rig.spawner.activeObjects, r => Assert.Equal("Object_0", r.poolTag));
+        Assert.Equal(0, rig.spawner.objectPool!.IdleCount("RareObject_0"));
+        Assert.Equal(0, rig.spawner.objectPool.IdleCount("Object_1"));
+    }
+
+    [Fact]
+    public void Placing_stops_after_ten_draws_per_object_on_a_crowded_drum_and_none_are_placed_for_a_zero_cap()
+    {
+        using var rig = new DrumRig(s => s.minimumSpawnDistance = 100f);
+        var recorder = new RecordingRandomSource(new XorShiftRandomSource(3));
+        GameRandom.Source = recorder;
+        rig.spawner.SetSpawnPrefabs(rig.templates);
+        Assert.Single(rig.spawner.activeObjects);
+        // 200 angle and height draws, the placed object's template and scale, and its facing.
+        Assert.InRange(recorder.Draws.Count, 400, 406);
+
+        rig.spawner.maxActiveObjects = 0;
+        rig.spawner.SetSpawnPrefabs(rig.templates);
+        Assert.Empty(rig.spawner.activeObjects);
+    }
+
+    [Fact]
+    public void The_ground_look_of_a_type_is_the_only_one_shown_and_a_type_past_the_looks_hides_them_all()
+    {
+        using var host = new Brakmoor.Platform.Hosting.HeadlessHost();
+        var s = Bands();
+        var looks = Enumerable.Range(0, 7).Select(i => new GameObject("Look" + i)).ToArray();
+        s.groundObjects = looks;
+        s.SetGroundType(GroundType.Highway);
+        Assert.Equal([false, false, false, true, false, false, false], looks.Select(l => l.ActiveSelf));
+        Assert.Equal(GroundType.Highway, s.GetCurrentGroundType());
+        s.SetGroundType((GroundType)7);
+        Assert.All(looks, l => Assert.False(l.ActiveSelf));
+        Assert.Equal((GroundType)7, s.GetCurrentGroundType());
+    }
+
+    [Fact]
+    public void A_removed_object_is_destroyed_not_pooled()
+    {
+        using var rig = new DrumRig();
+        rig.spawner.SetSpawnPrefabs(rig.templates);
+        var obj = rig.spawner.activeObjects[3].spawnedObject!;
+        Assert.True(rig.spawner.IsSpawnedByCylinder(obj));
+        rig.spawner.RemoveSpawnedObject(obj);
+        rig.host.Step();
+        Assert.False(obj);
+        Assert.False(rig.spawner.IsSpawnedByCylinder(obj));
+        Assert.Equal(19, rig.spawner.activeObjects.Count);
+        Assert.False(rig.spawner.IsSpawnedByCylinder(null));
+    }
+}
