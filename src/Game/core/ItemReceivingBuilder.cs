@@ -33,6 +33,8 @@ public static class ItemReceivingBuilder
         var indicators = Rect(cards, "Indicators", new Vector2(1080f, ItemWidgetsBuilder.CardSize.Y));
         var newCard = ItemWidgetsBuilder.Card(cards, "New Card", Vector2.Zero);
         var newRect = (RectTransform)newCard.Transform;
+        // Rides on the new card, so the one being swiped is never in doubt.
+        Label(Rect(newRect, "New Label", new Vector2(420f, 64f), new Vector2(0f, ItemWidgetsBuilder.CardSize.Y / 2f + 36f)), "New item", 44f, Color.FromHex("#F1BF37"));
         var sell = Indicator(newRect, left.ToUpperInvariant(), SwipeCardBuilder.LeftColor);
         var equip = Indicator(newRect, right.ToUpperInvariant(), SwipeCardBuilder.RightColor);
         var leftArrow = Cue(indicators, -1f, left, SwipeCardBuilder.LeftColor, out var price);
