@@ -29,6 +29,9 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
     public EconomyParts? Economy { get; init; }
     public LootSceneParts? Loot { get; init; }
 
+    /// <summary>The save of the player's progress, made last.</summary>
+    public SaveLoad? Save { get; init; }
+
     /// <summary>The developer's fight key, only in developer mode.</summary>
     public DevFightKey? DevFight { get; init; }
 }

@@ -156,7 +156,24 @@ public static class GameBoot
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         // The progress reset builds the same scene again on the wiped store.
         settings.rebuildScene = () => BuildScene(host, content);
-        return built with { Settings = settings };
+        // Made last, so that it starts after every other part and loads into a finished scene.
+        return built with { Settings = settings, Save = BuildSave(built) };
+    }
+
+    private static SaveLoad BuildSave(BootParts built)
+    {
+        var save = new GameObject(nameof(SaveLoad)).AddComponent<SaveLoad>();
+        save.equipment = built.Loot?.Equipment;
+        save.equipmentManager = built.Loot?.Manager;
+        save.itemsDatabase = built.Items;
+        save.statsPanel = built.Economy?.StatsPage;
+        save.playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
+        save.economic = built.Economy?.Wallet;
+        save.battle = built.Battle?.Controller;
+        save.player = built.Battle?.Facade;
+        save.chapters = built.Chapters;
+        if (built.Chapters is { } chapters) chapters.saveLoad = save;
+        return save;
     }
 
     /// <summary>

@@ -64,6 +64,20 @@ public sealed class Economic : Component
 
     // ---- gold ----
 
+    /// <summary>Puts the saved balance in place and announces it, with no coins and no sound.</summary>
+    public void LoadGold(int amount)
+    {
+        gold = amount;
+        RaiseGold(new CurrencyChangedEventArgs());
+    }
+
+    /// <summary>Puts the saved settler count in place and announces it.</summary>
+    public void LoadSettlers(int amount)
+    {
+        settlers = amount;
+        RaiseSettlers(new CurrencyChangedEventArgs());
+    }
+
     /// <summary>Adds gold; a negative amount takes at most what is held (spending goes through <see cref="TakeGold"/>).</summary>
     public void AddGold(int amount, RectTransform? customTarget = null, bool skipParticles = false)
     {

@@ -43,6 +43,19 @@ public sealed class ItemEntity
         GenerateStats(balanceTable, bonusStatsCount, randomBonusBase);
     }
 
+    private ItemEntity(Item itemData, int iteration, float progress, ItemRarity rarity, StatsContainer bonuses)
+    {
+        this.itemData = itemData;
+        iterationNumber = Math.Max(1, iteration);
+        eventProgress = float.IsNaN(progress) ? 0f : Mathf.Clamp01(progress);
+        generatedRarity = rarity;
+        statBonuses = bonuses.Clone();
+    }
+
+    /// <summary>A saved item exactly as it was worn: nothing is drawn again, so a restart changes nothing.</summary>
+    public static ItemEntity Restore(Item itemData, int iteration, float eventProgress, ItemRarity rarity, StatsContainer statBonuses) =>
+        new(itemData, iteration, eventProgress, rarity, statBonuses);
+
     public Item? ItemData => itemData;
     public int IterationNumber => iterationNumber;
     public float EventProgress => eventProgress;

@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 
@@ -13,7 +14,7 @@ public class ChaptersManager : Component
     public static ChaptersManager? instance;
 
     /// <summary>Where the index is kept; the builder sets it, else the scene's save is taken at creation.</summary>
-    public ILevelSave? saveLoad;
+    public SaveLoad? saveLoad;
 
     public Chapters? chapters;
 
@@ -43,18 +44,15 @@ public class ChaptersManager : Component
             return;
         }
         instance = this;
-        saveLoad ??= FindObjectOfType<ILevelSave>(true);
-        if (saveLoad is null)
+        if (!saveLoad) saveLoad = SaveLoad.instance ? SaveLoad.instance : FindObjectOfType<SaveLoad>(true);
+        if (!saveLoad)
         {
             // Only progress is lost without a save: a warning, like the other three cases of a missing save.
             Log.Warning("[ChaptersManager] SaveLoad not found!");
             return;
         }
-        currentLevelIndex = ReadStoredIndex(saveLoad);
+        currentLevelIndex = saveLoad!.LoadCurrentLevel();
     }
-
-    // A stored index below 0 would map to no level yet to the first chapter; it reads as a fresh start.
-    private static int ReadStoredIndex(ILevelSave save) => Math.Max(0, save.LoadCurrentLevel());
 
     /// <summary>The level at the current index, or null with a warning (also once every level is won).</summary>
     public LevelData? GetCurrentLevel()
@@ -138,33 +136,33 @@ public class ChaptersManager : Component
 
     public void SaveSaves()
     {
-        if (saveLoad is null)
+        if (!saveLoad)
         {
             Log.Warning("[ChaptersManager] SaveLoad instance not found! Cannot save level");
             return;
         }
-        saveLoad.SaveCurrentLevel(currentLevelIndex);
+        saveLoad!.SaveCurrentLevel(currentLevelIndex);
     }
 
     public void LoadSaves()
     {
-        if (saveLoad is null)
+        if (!saveLoad)
         {
             Log.Warning("[ChaptersManager] SaveLoad instance not found! Using default level 0");
             currentLevelIndex = 0;
             return;
         }
-        currentLevelIndex = ReadStoredIndex(saveLoad);
+        currentLevelIndex = saveLoad!.LoadCurrentLevel();
     }
 
     public void ResetLevel()
     {
-        if (saveLoad is null)
+        if (!saveLoad)
         {
             Log.Warning("[ChaptersManager] SaveLoad instance not found! Cannot reset level");
             return;
         }
-        saveLoad.ResetCurrentLevel();
+        saveLoad!.ResetCurrentLevel();
         currentLevelIndex = 0;
     }
 }

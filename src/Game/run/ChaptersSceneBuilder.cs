@@ -6,15 +6,16 @@ namespace Brakmoor.Run;
 /// <summary>Builds the scene's chapter manager over the authored chapters, each level given its loot recipe.</summary>
 public static class ChaptersSceneBuilder
 {
-    /// <summary>Call inside the scene's build batch, so that the manager reads the stored index from its save when it wakes.</summary>
-    public static ChaptersManager Build(Chapters chapters, ItemContent? items, ILevelSave? save = null)
+    /// <summary>Call inside the scene's build batch, so that the manager reads the stored index from its save when it wakes
+    /// (the given one, or the scene's save, which may be built later in the same batch).</summary>
+    public static ChaptersManager Build(Chapters chapters, ItemContent? items, SaveLoad? save = null)
     {
         if (items is not null)
             for (int i = 0; i < chapters.allChapters.Length; i++)
                 items.ApplyLevelFilters(i + 1, chapters.allChapters[i]);
         var manager = new GameObject(nameof(ChaptersManager)).AddComponent<ChaptersManager>();
         manager.chapters = chapters;
-        manager.saveLoad = save ?? new StoredLevelIndex();
+        manager.saveLoad = save;
         return manager;
     }
 }

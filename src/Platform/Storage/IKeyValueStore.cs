@@ -10,6 +10,9 @@ public interface IKeyValueStore
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>The stored value of any kind; false when the key is absent.</summary>
+    bool TryGetValue(string key, out StoredValue value);
     void DeleteKey(string key);
     void DeleteAll();
 

@@ -44,6 +44,13 @@ public class MemoryKeyValueStore : IKeyValueStore
         lock (gate) return values.ContainsKey(key);
     }
 
+    public bool TryGetValue(string key, out StoredValue value)
+    {
+        value = default;
+        if (key is null) return false;
+        lock (gate) return values.TryGetValue(key, out value);
+    }
+
     public void DeleteKey(string key)
     {
         if (key is null) return;

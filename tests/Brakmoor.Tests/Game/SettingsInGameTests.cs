@@ -41,7 +41,8 @@ public sealed class SettingsInGameTests
         Assert.False(oldBattle);
         Assert.True(BattleController.instance);
         Assert.True(SettingsPanel.instance);
-        Assert.False(StoredSettings.HasKey("CurrentLevelIndex"));
+        // The new game saves its fresh start: the wiped index comes back as 0.
+        Assert.Equal(0, StoredSettings.GetInt("CurrentLevelIndex", -1));
         Assert.Equal(1f, Time.TimeScale);
         Assert.Single(EngineObject.FindObjectsOfType<Canvas>(), c => c.Name == "Canvas");
         Assert.Single(EngineObject.FindObjectsOfType<GameAnalyticsManager>());

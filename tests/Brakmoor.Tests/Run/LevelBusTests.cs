@@ -1,7 +1,9 @@
 using Brakmoor.Boot;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
 
 namespace Brakmoor.Tests.Run;
@@ -111,25 +113,12 @@ public class ChaptersManagerTests
         Assert.Same(manager, ChaptersManager.instance);
     }
 
-    /// <summary>A save that remembers what it was told.</summary>
-    private sealed class Save(int stored) : ILevelSave
+    /// <summary>The scene's save over the stored settings, holding the given level index.</summary>
+    private static SaveLoad Save(int stored)
     {
-        public int stored = stored;
-        public readonly List<string> calls = new();
-
-        public int LoadCurrentLevel() => stored;
-
-        public void SaveCurrentLevel(int levelIndex)
-        {
-            stored = levelIndex;
-            calls.Add($"save {levelIndex}");
-        }
-
-        public void ResetCurrentLevel()
-        {
-            stored = 0;
-            calls.Add("reset");
-        }
+        StoredSettings.SetInt(SaveLoad.CURRENT_LEVEL_KEY, stored);
+        StoredSettings.Save();
+        return new GameObject(nameof(SaveLoad)).AddComponent<SaveLoad>();
     }
 
     [Theory]
@@ -140,7 +129,7 @@ public class ChaptersManagerTests
     {
         using var host = new HeadlessHost();
         ChaptersManager? manager = null;
-        host.Build(() => manager = ChaptersSceneBuilder.Build(new Chapters(), null, new Save(stored)));
+        host.Build(() => manager = ChaptersSceneBuilder.Build(new Chapters(), null, Save(stored)));
         Assert.Equal(index, manager!.currentLevelIndex);
         Assert.Equal(index + 1, manager.CurrentLevelNumber);
     }
@@ -149,16 +138,19 @@ public class ChaptersManagerTests
     public void A_level_up_is_saved_at_once_and_a_reset_goes_back_to_the_first_level()
     {
         using var host = new HeadlessHost();
-        var save = new Save(2);
         ChaptersManager? manager = null;
-        host.Build(() => manager = ChaptersSceneBuilder.Build(new Chapters(), null, save));
+        host.Build(() => manager = ChaptersSceneBuilder.Build(new Chapters(), null, Save(2)));
+        var store = (MemoryKeyValueStore)StoredSettings.Store;
 
         manager!.LevelUp();
         Assert.Equal(3, manager.currentLevelIndex);
+        Assert.Equal(3, store.GetInt(SaveLoad.CURRENT_LEVEL_KEY));
+        Assert.False(store.IsDirty);
         manager.ResetLevel();
 
         Assert.Equal(0, manager.currentLevelIndex);
-        Assert.Equal(["save 3", "reset"], save.calls);
+        Assert.Equal(0, store.GetInt(SaveLoad.CURRENT_LEVEL_KEY));
+        Assert.False(store.IsDirty);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Brakmoor.Battle;
 using Brakmoor.Boot;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
@@ -23,7 +24,7 @@ public sealed class LevelRunInGameTests
         {
             this.game = game;
             LevelController.LevelStart += () => events.Add("LevelStart");
-            LevelController.LevelCompleted += r => events.Add($"LevelCompleted {r} index {game.scene.Chapters!.currentLevelIndex} saved {StoredSettings.GetInt(StoredLevelIndex.CurrentLevelIndexKey, -1)}");
+            LevelController.LevelCompleted += r => events.Add($"LevelCompleted {r} index {game.scene.Chapters!.currentLevelIndex} saved {StoredSettings.GetInt(SaveLoad.CURRENT_LEVEL_KEY, -1)}");
             LevelController.LevelLost += () => events.Add("LevelLost");
             LevelController.OnLevelFinished += () => events.Add("OnLevelFinished");
             SublevelController.SublevelStarted += () => nodes.Add(game.scene.LevelRun!.Level.currentSubLevel);
@@ -91,7 +92,7 @@ public sealed class LevelRunInGameTests
         Assert.Equal([false], run.fights);
         Assert.Equal(["LevelStart", "LevelLost", "OnLevelFinished"], run.events);
         Assert.Equal(0, game.scene.Chapters!.currentLevelIndex);
-        Assert.False(StoredSettings.HasKey(StoredLevelIndex.CurrentLevelIndexKey));
+        Assert.Equal(0, StoredSettings.GetInt(SaveLoad.CURRENT_LEVEL_KEY, -1));
         var strip = game.scene.LevelRun!.Strip;
         Assert.Equal(NodeStatus.Available, strip.statusManager!.GetNodeStatus(0));
 

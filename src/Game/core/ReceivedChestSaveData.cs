@@ -1,0 +1,14 @@
+namespace Brakmoor.Core;
+
+/// <summary>One chest slot in the save, built and read by the chest manager.</summary>
+public sealed class ReceivedChestSaveData
+{
+    /// <summary>False for an empty slot, whose other fields keep their defaults.</summary>
+    public bool hasChest;
+    public ItemRarity chestRarity;
+    public ItemFilter itemFilter = new();
+    public int minItems;
+    public int maxItems;
+    /// <summary>When the chest opens, as round-trip UTC text ("o"); empty for none.</summary>
+    public string unlockTimeUtc = string.Empty;
+}

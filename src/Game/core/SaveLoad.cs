@@ -1,0 +1,337 @@
+using System.Globalization;
+using Brakmoor.Battle;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Run;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// The player's progress in the stored settings: the worn items, the progress (upgrade counter, base
+/// stats, gold, settlers, deaths, cycles), the chests, the level index and the village's buildings.
+/// Everything is read once at start, before the save listens to anything; from then on every change worth
+/// keeping rewrites all records and reaches the disk in one flush, so the stored parts never mix two saves.
+/// A record that does not read is kept under a copy key before anything is written over it.
+/// </summary>
+public sealed class SaveLoad : Component
+{
+    public const string EQUIPMENT_SAVE_KEY = "PlayerEquipment";
+    public const string PROGRESS_SAVE_KEY = "PlayerProgress";
+    public const string CHEST_SAVE_KEY = "PlayerChests";
+    public const string CURRENT_LEVEL_KEY = "CurrentLevelIndex";
+    public const string VILLAGE_BUILDINGS_KEY = "VillageBuildings";
+
+    /// <summary>An unreadable record is kept under its key plus this (then "2", "3", … when taken).</summary>
+    public const string UnreadableSuffix = "_Unreadable";
+    public const int MaxKeptCopies = 10;
+
+    private const string LogSource = "[SaveLoad]";
+
+    public static SaveLoad? instance;
+
+    // Wired by the scene's builder; any left unset are looked up at start, hidden objects included.
+    public Equipment? equipment;
+    public ItemsDatabase? itemsDatabase;
+    public FullStatsPanel? statsPanel;
+    public PlayerStats? playerStats;
+    public Economic? economic;
+    public BattleController? battle;
+    public PlayerFunctions? player;
+    public ChaptersManager? chapters;
+    public EquipmentManager? equipmentManager;
+    /// <summary>The chest manager; without one the stored chests stay as they are.</summary>
+    public IChestSave? chestManager;
+
+    // Records whose unreadable text could not be kept: they are never written over.
+    private readonly HashSet<string> heldRecords = new(StringComparer.Ordinal);
+    private EquipmentManager? subscribedLoot;
+    private Economic? subscribedWallet;
+    private bool subscribed;
+
+    public bool IsSubscribed => subscribed;
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>Loads first and listens after, so the load's own currency events save nothing.</summary>
+    protected override void Start()
+    {
+        FindCollaborators();
+        Load();
+        Subscribe();
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    // ---- save ----
+
+    public void Save() => Save(false);
+
+    /// <summary>Rewrites every record and flushes once. The argument only matches the level's completion event.</summary>
+    public void Save(bool showReward)
+    {
+        WriteEquipment();
+        WriteProgress();
+        WriteChests();
+        if (chapters) StoredSettings.SetInt(CURRENT_LEVEL_KEY, chapters!.currentLevelIndex);
+        StoredSettings.Save();
+    }
+
+    private void OnItemReceived(bool equipped) => Save();
+
+    private void OnCurrencyChanged(CurrencyChangedEventArgs args) => Save();
+
+    private void WriteEquipment()
+    {
+        if (!equipment) return;
+        var data = new EquipmentSaveData();
+        for (var slot = EquipmentSlot.Weapon; slot <= EquipmentSlot.None; slot++)
+        {
+            var item = equipment!.GetEquippedItem(slot);
+            if (item?.ItemData is not { } template) continue;
+            data.equippedItems.Add(new EquipmentSlotData
+            {
+                slot = slot,
+                itemID = template.UniqueID,
+                iteration = item.IterationNumber,
+                eventProgress = item.EventProgress,
+                rarity = item.Rarity,
+                statBonuses = item.StatBonuses.Clone(),
+            });
+        }
+        WriteRecord(EQUIPMENT_SAVE_KEY, data);
+    }
+
+    private void WriteProgress()
+    {
+        if (!statsPanel || !playerStats || !economic) return;
+        WriteRecord(PROGRESS_SAVE_KEY, new PlayerProgressSaveData
+        {
+            upgradeId = statsPanel!.upgradeId,
+            baseStats = playerStats!.GetStats().GetBaseStats().Clone(),
+            gold = economic!.gold,
+            settlers = economic.settlers,
+            deathCount = battle ? battle!.deathCount : 0,
+            cyclesCount = player ? player!.iterationsCount : 0,
+        });
+    }
+
+    private void WriteChests()
+    {
+        if (!Exists(chestManager)) return;
+        WriteRecord(CHEST_SAVE_KEY, new ChestSaveData { receivedChests = chestManager!.GetReceivedChestsForSave() ?? new() });
+    }
+
+    private void WriteRecord<T>(string key, T record)
+    {
+        if (heldRecords.Contains(key)) return;
+        StoredSettings.SetString(key, SaveJson.Write(record));
+    }
+
+    // ---- load ----
+
+    private void Load()
+    {
+        LoadEquipment();
+        LoadProgress();
+        LoadChests();
+    }
+
+    private void LoadEquipment()
+    {
+        if (!equipment || !itemsDatabase || !TryReadRecord<EquipmentSaveData>(EQUIPMENT_SAVE_KEY, out var data, out _)) return;
+        if (data!.equippedItems is null) return;
+        equipment!.UnequipAll();
+        foreach (var entry in data.equippedItems)
+        {
+            if (entry is null) continue;
+            var template = itemsDatabase!.GetItemByUniqueID(entry.itemID);
+            if (template is null)
+            {
+                Log.Warning($"{LogSource} Item template not found with ID: {entry.itemID} for slot: {entry.slot}");
+                continue;
+            }
+            equipment.EquipItem(RestoreItem(template, entry));
+        }
+    }
+
+    private ItemEntity? RestoreItem(Item template, EquipmentSlotData entry)
+    {
+        var rarity = entry.rarity;
+        if (!Enum.IsDefined(rarity))
+        {
+            // The rarity sets how many bonuses are rolled; an unknown one would roll without end.
+            Log.Warning($"{LogSource} The saved item {entry.itemID} has the unknown rarity {(int)rarity}; it comes back Common.");
+            rarity = ItemRarity.Common;
+        }
+        int level = Math.Max(1, entry.iteration);
+        return entry.statBonuses is { } bonuses
+            ? ItemEntity.Restore(template, level, entry.eventProgress, rarity, bonuses)
+            : itemsDatabase!.CreateItemEntity(template, level, 0, 0, rarity);
+    }
+
+    private void LoadProgress()
+    {
+        if (!statsPanel || !playerStats || !economic || !TryReadRecord<PlayerProgressSaveData>(PROGRESS_SAVE_KEY, out var data, out var present)) return;
+        statsPanel!.upgradeId = data!.upgradeId;
+        // A record without its stats keeps the hero's authored ones instead of zeroing him.
+        if (present.Contains(nameof(PlayerProgressSaveData.baseStats)))
+        {
+            var stats = playerStats!.GetStats();
+            foreach (var type in Enum.GetValues<StatType>()) stats.SetBaseStat(type, data.baseStats.GetStat(type));
+        }
+        economic!.LoadGold(data.gold);
+        economic.LoadSettlers(data.settlers);
+        if (battle) battle!.deathCount = data.deathCount;
+        if (player) player!.iterationsCount = Math.Max(1, data.cyclesCount);
+    }
+
+    private void LoadChests()
+    {
+        if (!Exists(chestManager) || !TryReadRecord<ChestSaveData>(CHEST_SAVE_KEY, out var data, out _)) return;
+        if (data!.receivedChests is not null) chestManager!.LoadReceivedChestsFromSave(data.receivedChests);
+    }
+
+    /// <summary>The stored record; false when there is none or it does not read, in which case its text is kept first.</summary>
+    private bool TryReadRecord<T>(string key, out T? record, out HashSet<string> present) where T : class
+    {
+        record = null;
+        present = new HashSet<string>();
+        if (!StoredSettings.TryGetValue(key, out var stored)) return false;
+        string problem;
+        if (stored.Kind != StoredValueKind.String) problem = $"it holds a {stored.Kind}, not a record";
+        else if (SaveJson.TryRead(stored.Text ?? "", out record, out present, out var why)) return true;
+        else problem = why ?? "unreadable";
+        KeepUnreadable(key, stored, problem);
+        return false;
+    }
+
+    private void KeepUnreadable(string key, StoredValue stored, string problem)
+    {
+        string text = stored.Kind switch
+        {
+            StoredValueKind.Int => stored.Int.ToString(CultureInfo.InvariantCulture),
+            StoredValueKind.Float => stored.Float.ToString("R", CultureInfo.InvariantCulture),
+            _ => stored.Text ?? "",
+        };
+        for (int n = 1; n <= MaxKeptCopies; n++)
+        {
+            string copyKey = UnreadableCopyKey(key, n);
+            if (StoredSettings.TryGetValue(copyKey, out var earlier))
+            {
+                if (earlier.Kind == StoredValueKind.String && earlier.Text == text)
+                {
+                    Log.Error($"{LogSource} The stored \"{key}\" could not be read ({problem}); it is already kept under \"{copyKey}\". That part starts from the scene's values.");
+                    return;
+                }
+                continue;
+            }
+            StoredSettings.SetString(copyKey, text);
+            Log.Error($"{LogSource} The stored \"{key}\" could not be read ({problem}); it is kept under \"{copyKey}\". That part starts from the scene's values.");
+            return;
+        }
+        heldRecords.Add(key);
+        Log.Error($"{LogSource} The stored \"{key}\" could not be read ({problem}) and {MaxKeptCopies} copies are already kept; it is left in place and not saved over.");
+    }
+
+    /// <summary>Where the n-th unreadable copy of a record is kept (n from 1).</summary>
+    public static string UnreadableCopyKey(string key, int n) =>
+        n <= 1 ? key + UnreadableSuffix : key + UnreadableSuffix + n.ToString(CultureInfo.InvariantCulture);
+
+    // ---- level index ----
+
+    /// <summary>The stored level index; 0 when none is stored or it is below 0.</summary>
+    public int LoadCurrentLevel() => Math.Max(0, StoredSettings.GetInt(CURRENT_LEVEL_KEY, 0));
+
+    public void SaveCurrentLevel(int levelIndex)
+    {
+        StoredSettings.SetInt(CURRENT_LEVEL_KEY, levelIndex);
+        StoredSettings.Save();
+    }
+
+    public void ResetCurrentLevel() => SaveCurrentLevel(0);
+
+    // ---- village buildings ----
+
+    public static string BuildingKey(int id) => VILLAGE_BUILDINGS_KEY + id.ToString(CultureInfo.InvariantCulture);
+
+    public void BuildingBuilt(int id) => WriteBuilding(id, 1);
+
+    public void DestroyBuilding(int id) => WriteBuilding(id, -1);
+
+    public bool IsBuildingBuilt(int id) => StoredSettings.GetInt(BuildingKey(id), 0) == 1;
+
+    public bool IsBuildingDestroyed(int id) => StoredSettings.GetInt(BuildingKey(id), 0) == -1;
+
+    private static void WriteBuilding(int id, int state)
+    {
+        StoredSettings.SetInt(BuildingKey(id), state);
+        StoredSettings.Save();
+    }
+
+    /// <summary>Deletes every stored setting and flushes.</summary>
+    public void ClearSave()
+    {
+        StoredSettings.DeleteAll();
+        StoredSettings.Save();
+    }
+
+    // ---- wiring ----
+
+    private void FindCollaborators()
+    {
+        if (!equipment) equipment = Equipment.instance ? Equipment.instance : FindObjectOfType<Equipment>(true);
+        if (!itemsDatabase) itemsDatabase = ItemsDatabase.instance ? ItemsDatabase.instance : FindObjectOfType<ItemsDatabase>(true);
+        if (!statsPanel) statsPanel = FindObjectOfType<FullStatsPanel>(true);
+        if (!playerStats) playerStats = statsPanel && statsPanel!.playerStats ? statsPanel.playerStats : FindObjectOfType<PlayerStats>(true);
+        if (!economic) economic = Economic.instance ? Economic.instance : FindObjectOfType<Economic>(true);
+        if (!battle) battle = BattleController.instance ? BattleController.instance : FindObjectOfType<BattleController>(true);
+        if (!player) player = PlayerFunctions.instance ? PlayerFunctions.instance : FindObjectOfType<PlayerFunctions>(true);
+        if (!chapters) chapters = ChaptersManager.instance ? ChaptersManager.instance : FindObjectOfType<ChaptersManager>(true);
+        if (!equipmentManager) equipmentManager = EquipmentManager.instance ? EquipmentManager.instance : FindObjectOfType<EquipmentManager>(true);
+        chestManager ??= FindObjectOfType<IChestSave>(true);
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        if (equipmentManager)
+        {
+            subscribedLoot = equipmentManager;
+            subscribedLoot!.OnFinishItemReceiving += OnItemReceived;
+        }
+        FullStatsPanel.OnUpgradeStats += Save;
+        LevelController.OnLevelFinished += Save;
+        LevelController.LevelLost += Save;
+        LevelController.LevelCompleted += Save;
+        if (economic)
+        {
+            subscribedWallet = economic;
+            subscribedWallet!.OnGoldChanged += OnCurrencyChanged;
+            subscribedWallet.OnSettlersChanged += OnCurrencyChanged;
+        }
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        if (subscribedLoot is not null) subscribedLoot.OnFinishItemReceiving -= OnItemReceived;
+        subscribedLoot = null;
+        FullStatsPanel.OnUpgradeStats -= Save;
+        LevelController.OnLevelFinished -= Save;
+        LevelController.LevelLost -= Save;
+        LevelController.LevelCompleted -= Save;
+        if (subscribedWallet is not null)
+        {
+            subscribedWallet.OnGoldChanged -= OnCurrencyChanged;
+            subscribedWallet.OnSettlersChanged -= OnCurrencyChanged;
+        }
+        subscribedWallet = null;
+    }
+}
