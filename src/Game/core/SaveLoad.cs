@@ -183,6 +183,8 @@ public sealed class SaveLoad : Component
         {
             var stats = playerStats!.GetStats();
             foreach (var type in Enum.GetValues<StatType>()) stats.SetBaseStat(type, data.baseStats.GetStat(type));
+            // Read at once, so the health and the stat rows follow the loaded values now.
+            stats.GetFinalStats();
         }
         economic!.LoadGold(data.gold);
         economic.LoadSettlers(data.settlers);
