@@ -79,6 +79,7 @@ public static class Program
         foreach (var chapter in content.Levels.chapters.allChapters) count += chapter?.levels.Count ?? 0;
         int index = Math.Min(level, count) - 1;
         if (level > count) Log.Warning($"[Dev] There are {count} levels; starting at the last.");
-        new Brakmoor.Run.StoredLevelIndex().SaveCurrentLevel(index);
+        StoredSettings.SetInt(Brakmoor.Core.SaveLoad.CURRENT_LEVEL_KEY, index);
+        StoredSettings.Save();
     }
 }
