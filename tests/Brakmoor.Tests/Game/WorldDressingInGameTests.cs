@@ -1,0 +1,78 @@
+using Brakmoor.Core;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Run;
+
+namespace Brakmoor.Tests.Game;
+
+public sealed class WorldDressingInGameTests
+{
+    private static List<LevelData> AllLevels(BootedGame game) =>
+        game.content.Levels.chapters.allChapters.SelectMany(c => c!.levels).ToList();
+
+    [Fact]
+    public void Every_level_dresses_the_world_with_its_weather_sky_background_ground_and_own_scenery()
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var world = game.scene.World;
+        var weather = world.Weather!;
+        var groups = weather.backgroundSwitchers[0]!;
+        foreach (var level in AllLevels(game))
+        {
+            game.scene.LevelRun!.Level.ApplyLevelEnvironment(level);
+            game.host.Step();
+            string name = level.levelName;
+            var preset = weather.GetPreset(level.weatherType);
+            Assert.Equal(level.weatherType, weather.GetCurrentWeather());
+            Assert.Equal(preset.FogDensity, RenderSettings.FogDensity);
+            Assert.True(weather.skies[preset.SkyIndex]!.ActiveSelf, name);
+            Assert.Equal(1, weather.skies.Count(s => s!.ActiveSelf));
+            Assert.Equal(level.backgroundType, groups.GetActiveBackground());
+            Assert.Equal(level.backgroundType != BackgroundType.None, groups.IsBackgroundVisible());
+            Assert.Equal(level.startingGroundType, world.Scenery!.GetCurrentGroundType());
+            Assert.True(world.Scenery.activeObjects.Count > 60, name);
+            Assert.All(world.Scenery.activeObjects, r => Assert.Contains(r.spawnedObject!.Name, level.spawnPrefabs));
+            Assert.All(world.Scenery.activeRareObjects, r => Assert.Contains(r.spawnedObject!.Name, level.rareObjectPrefabs));
+        }
+    }
+
+    [Fact]
+    public void Levels_of_two_regions_look_apart_and_the_menu_shows_the_coming_level()
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var world = game.scene.World;
+        // Before any level starts the world wears the first level's dressing.
+        var first = AllLevels(game)[0];
+        Assert.Equal(first.startingGroundType, world.Scenery!.GetCurrentGroundType());
+        Assert.Equal(first.weatherType, world.Weather!.GetCurrentWeather());
+        var moor = world.Scenery.activeObjects.Select(r => r.spawnedObject!.Name).ToHashSet();
+
+        var keep = AllLevels(game).First(l => l.levelName == "Under the Walls");
+        game.scene.LevelRun!.Level.ApplyLevelEnvironment(keep);
+        var town = world.Scenery.activeObjects.Select(r => r.spawnedObject!.Name).ToHashSet();
+        Assert.Empty(moor.Intersect(town));
+        Assert.NotEqual(first.startingGroundType, world.Scenery.GetCurrentGroundType());
+        Assert.NotEqual(world.Weather.GetPreset(first.weatherType).SkyIndex, world.Weather.GetPreset(keep.weatherType).SkyIndex);
+        Assert.NotEqual(first.backgroundType, world.Weather.backgroundSwitchers[0]!.GetActiveBackground());
+    }
+
+    [Fact]
+    public void Dressing_the_world_during_a_node_keeps_the_pauses_and_the_running_node()
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var run = game.scene.LevelRun!;
+        run.Level.OnLevelStart();
+        game.host.Step(5);
+        Assert.True(run.Level.IsNodeRunning);
+        var pauses = PauseManager.instance!;
+        pauses.RequestPause(PauseManager.SettingsPanelRequester);
+        run.Level.ApplyLevelEnvironment(AllLevels(game)[5]);
+        game.host.Step();
+        Assert.True(pauses.HasPauseRequest(PauseManager.SettingsPanelRequester));
+        Assert.True(run.Level.IsNodeRunning);
+        Assert.True(run.Level.menuBackground is null || !run.Level.menuBackground.ActiveSelf);
+        pauses.RemovePause(PauseManager.SettingsPanelRequester);
+    }
+}
