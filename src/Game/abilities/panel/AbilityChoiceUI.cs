@@ -1,0 +1,90 @@
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Abilities;
+
+/// <summary>One offered card of the selection panel: icon, name, tier, description and a NEW or UPGRADE badge.</summary>
+public sealed class AbilityChoiceUI : Component
+{
+    private const string LogSource = nameof(AbilityChoiceUI);
+
+    public Image? abilityIcon;
+    public Label? abilityNameText;
+    public Label? tierText;
+    public Label? descriptionText;
+    public Button? selectButton;
+    public GameObject? newBadge;
+    public GameObject? upgradeBadge;
+    public Animator? choiceAnimator;
+    public string selectAnimationName = "Select";
+    public string hideAnimationName = "Hide";
+    public Image? firstRollImage;
+    public string[] rolldSprites = [];
+
+    public AbilityChoice? currentChoice;
+
+    public event Action<AbilityChoice>? OnAbilitySelected;
+    public event Action<AbilityChoiceUI>? OnAbilitySelectedWithUI;
+
+    protected override void Awake()
+    {
+        if (selectButton != null) selectButton.OnClick.AddListener(OnSelectButtonClicked);
+    }
+
+    public void Setup(AbilityChoice choice)
+    {
+        currentChoice = choice;
+        var data = choice.abilityData;
+        if (abilityIcon != null)
+        {
+            bool hasIcon = SpriteLibrary.Contains(data.icon);
+            abilityIcon.Sprite = hasIcon ? SpriteLibrary.Get(data.icon) : null;
+            abilityIcon.Enabled = hasIcon;
+        }
+        if (abilityNameText != null) abilityNameText.Text = data.abilityName;
+        if (tierText != null) tierText.Text = choice.isUpgrade ? $"Tier {choice.nextTier + 1}" : "Tier 1";
+        if (descriptionText != null) descriptionText.Text = data.GetTierDescription(choice.nextTier);
+        if (newBadge != null) newBadge.SetActive(!choice.isUpgrade);
+        if (upgradeBadge != null) upgradeBadge.SetActive(choice.isUpgrade);
+    }
+
+    public void SetRandomRollImage()
+    {
+        if (firstRollImage == null || rolldSprites.Length == 0) return;
+        firstRollImage.SetSprite(rolldSprites[GameRandom.Range(0, rolldSprites.Length)]);
+    }
+
+    public void SetInteractable(bool interactable)
+    {
+        if (selectButton != null) selectButton.Interactable = interactable;
+    }
+
+    public void PlaySelectAnimation() => PlayState(selectAnimationName);
+
+    public void PlayHideAnimation() => PlayState(hideAnimationName);
+
+    private void PlayState(string state)
+    {
+        if (choiceAnimator == null) return;
+        choiceAnimator.Enabled = true;
+        choiceAnimator.Play(state);
+    }
+
+    public Animator? GetAnimator() => choiceAnimator;
+
+    public AbilityChoice? GetAbilityChoice() => currentChoice;
+
+    public void OnSelectButtonClicked()
+    {
+        var choice = currentChoice;
+        if (choice is null) return;
+        Listeners.Raise(OnAbilitySelected, choice, LogSource);
+        Listeners.Raise(OnAbilitySelectedWithUI, this, LogSource);
+        var sounds = SoundsManager.instance;
+        if (sounds != null) sounds.PlaySound(SoundsManager.SoundId.Click);
+    }
+}

@@ -1,0 +1,355 @@
+using System.Collections;
+using Brakmoor.Core;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+using Brakmoor.Run;
+
+namespace Brakmoor.Abilities;
+
+/// <summary>
+/// The screen on which the hero gains abilities: it opens by itself shortly after a level starts
+/// (from the third level on) or when an encounter asks (<see cref="ShowAbilityChoices"/>), pauses the
+/// game while it shows, and closes after one card is tapped or after a watched ad takes every card.
+/// The gained icons then fly into the ability row. <see cref="OnFinishedSelectionAbility"/> follows each closing.
+/// </summary>
+public sealed class AbilitySelectionPanel : Component
+{
+    public const float SelectCloseDelay = 0.6f;
+    public const float TakeAllStep = 0.2f;
+    public const float TakeAllTail = 0.3f;
+    public const float TakeAllRefreshDelay = 1f;
+    private const string LogSource = nameof(AbilitySelectionPanel);
+
+    public AbilityLevelUpController? levelUpController;
+    public GameObject? panel;
+    public CanvasGroup? canvasGroup;
+    public IRewardedAdResult? rewardedAdButton;
+    public Transform? choicesContainer;
+    public AbilityChoiceUI? choiceTemplate;
+    public NewAbilityFX[] newAbilityFXArray = [];
+    public Animator? animator;
+    public float choiceAnimationDelay = 0.3f;
+    public bool pauseGameOnShow = true;
+    public float showDelay = 0.7f;
+    public int showOnLevelIndex = 1;
+
+    public readonly List<AbilityChoiceUI> activeChoiceUIs = new();
+    public bool isShowing;
+    public AbilityChoice? selectedAbilityChoice;
+    public AbilityHUD? cachedAbilityHUD;
+    public AbilityManager? cachedAbilityManager;
+
+    private Routine? showDelayCoroutine;
+    private IRewardedAdResult? subscribedAd;
+    private NewAbilityFX? subscribedFx;
+    private bool listening;
+
+    /// <summary>Raised at each closing, after a single pick or a take-all.</summary>
+    public event Action? OnFinishedSelectionAbility;
+
+    protected override void Awake()
+    {
+        if (panel != null) panel.SetActive(false);
+        LookUp();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!listening)
+        {
+            LevelController.LevelStart += OnLevelStart;
+            listening = true;
+        }
+        if (rewardedAdButton is not null && subscribedAd is null)
+        {
+            subscribedAd = rewardedAdButton;
+            subscribedAd.OnAdResult += OnAdResult;
+        }
+    }
+
+    // Paired with enabling, so one ad result never takes the cards twice.
+    protected override void OnDisable()
+    {
+        if (listening) LevelController.LevelStart -= OnLevelStart;
+        listening = false;
+        if (subscribedAd is not null) subscribedAd.OnAdResult -= OnAdResult;
+        subscribedAd = null;
+        showDelayCoroutine = null;
+        ReleasePause();
+    }
+
+    protected override void OnDestroy() => ReleasePause();
+
+    public bool IsShowing() => isShowing;
+
+    private void LookUp()
+    {
+        if (cachedAbilityHUD == null) cachedAbilityHUD = FindObjectOfType<AbilityHUD>(true);
+        if (cachedAbilityManager == null) cachedAbilityManager = FindObjectOfType<AbilityManager>(true);
+    }
+
+    private void OnLevelStart()
+    {
+        var chapters = ChaptersManager.instance;
+        if (chapters == null || chapters.currentLevelIndex <= showOnLevelIndex) return;
+        StopRoutine(showDelayCoroutine);
+        showDelayCoroutine = StartRoutine(ShowAfterDelay());
+    }
+
+    private IEnumerator ShowAfterDelay()
+    {
+        yield return new WaitForSeconds(showDelay);
+        showDelayCoroutine = null;
+        ShowAbilityChoices();
+    }
+
+    /// <summary>Shows an offer; false, with nothing shown, when there is no controller or nothing to offer.</summary>
+    public bool ShowAbilityChoices()
+    {
+        if (levelUpController == null) return false;
+        var choices = levelUpController.GenerateAbilityChoices();
+        if (choices.Count == 0) return false;
+        LookUp();
+
+        if (panel != null) panel.SetActive(true);
+        if (canvasGroup != null) canvasGroup.Interactable = true;
+        if (animator != null)
+        {
+            animator.Rebind();
+            animator.Update(0f);
+        }
+        ClearCards();
+        for (int i = 0; i < choices.Count; i++) AddCard(choices[i], i);
+        if (pauseGameOnShow)
+        {
+            var pauses = PauseManager.instance;
+            if (pauses != null) pauses.RequestPause(PauseManager.AbilitySelectionPanelRequester);
+        }
+        isShowing = true;
+        var sounds = SoundsManager.instance;
+        if (sounds != null)
+        {
+            sounds.StopStepSound();
+            sounds.PlaySound(SoundsManager.SoundId.AbilitiesOpenPanel);
+        }
+        return true;
+    }
+
+    private void AddCard(AbilityChoice choice, int index)
+    {
+        if (choiceTemplate == null || choicesContainer == null) return;
+        var card = Instantiate(choiceTemplate, choicesContainer);
+        card.GameObject.SetActive(true);
+        card.Setup(choice);
+        card.SetRandomRollImage();
+        card.OnAbilitySelected += OnAbilitySelected;
+        card.OnAbilitySelectedWithUI += OnAbilitySelectedWithUI;
+        var cardAnimator = card.GetAnimator();
+        if (cardAnimator != null)
+        {
+            // The game is paused while the panel shows: the cards enter in real time, one after another.
+            cardAnimator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+            cardAnimator.Enabled = false;
+            float delay = choiceAnimationDelay * index;
+            if (delay <= 0f) cardAnimator.Enabled = true;
+            else StartRoutine(EnableLater(cardAnimator, delay));
+        }
+        activeChoiceUIs.Add(card);
+    }
+
+    private static IEnumerator EnableLater(Animator cardAnimator, float seconds)
+    {
+        yield return new WaitForSecondsRealtime(seconds);
+        if (cardAnimator != null) cardAnimator.Enabled = true;
+    }
+
+    private void ClearCards()
+    {
+        foreach (var card in activeChoiceUIs)
+        {
+            if (card == null) continue;
+            card.OnAbilitySelected -= OnAbilitySelected;
+            card.OnAbilitySelectedWithUI -= OnAbilitySelectedWithUI;
+            Destroy(card.GameObject);
+        }
+        activeChoiceUIs.Clear();
+    }
+
+    private void OnAbilitySelected(AbilityChoice choice)
+    {
+        selectedAbilityChoice = choice;
+        if (!choice.isUpgrade && cachedAbilityHUD != null) cachedAbilityHUD.PrepareForDelayedRefresh(choice.abilityData);
+        if (levelUpController != null) levelUpController.SelectAbility(choice);
+        PlaySound(SoundsManager.SoundId.AbilitySelect);
+    }
+
+    private void OnAbilitySelectedWithUI(AbilityChoiceUI picked)
+    {
+        SetCardsInteractable(false);
+        foreach (var card in activeChoiceUIs)
+        {
+            if (card == null) continue;
+            if (card == picked) card.PlaySelectAnimation();
+            else card.PlayHideAnimation();
+        }
+        StartRoutine(CloseAfterPick());
+    }
+
+    private IEnumerator CloseAfterPick()
+    {
+        yield return new WaitForSecondsRealtime(SelectCloseDelay);
+        HidePanel();
+        FlyPickedIcon();
+    }
+
+    private void SetCardsInteractable(bool interactable)
+    {
+        if (canvasGroup != null) canvasGroup.Interactable = interactable;
+        foreach (var card in activeChoiceUIs)
+            if (card != null) card.SetInteractable(interactable);
+    }
+
+    public void HidePanel()
+    {
+        if (!isShowing) return;
+        ClearCards();
+        if (panel != null) panel.SetActive(false);
+        ReleasePause();
+        isShowing = false;
+        var sounds = SoundsManager.instance;
+        if (sounds != null) sounds.PlayStepSound();
+        Listeners.Raise(OnFinishedSelectionAbility, LogSource);
+    }
+
+    private void ReleasePause()
+    {
+        if (!pauseGameOnShow) return;
+        var pauses = PauseManager.instance;
+        if (pauses != null) pauses.RemovePause(PauseManager.AbilitySelectionPanelRequester);
+    }
+
+    private void FlyPickedIcon()
+    {
+        var choice = selectedAbilityChoice;
+        var hud = cachedAbilityHUD;
+        var fx = newAbilityFXArray.Length > 0 ? newAbilityFXArray[0] : null;
+        if (fx != null && choice is not null && hud != null)
+        {
+            var slot = SlotOf(hud, choice.abilityData);
+            if (slot != null)
+            {
+                if (subscribedFx != null) subscribedFx.OnAnimationComplete -= OnFlightLanded;
+                subscribedFx = fx;
+                fx.OnAnimationComplete += OnFlightLanded;
+                fx.PlayFX(choice.abilityData.icon, slot);
+                return;
+            }
+        }
+        if (hud != null && choice is not null && !choice.isUpgrade) hud.CompleteDelayedRefresh();
+        selectedAbilityChoice = null;
+    }
+
+    private void OnFlightLanded()
+    {
+        if (subscribedFx != null) subscribedFx.OnAnimationComplete -= OnFlightLanded;
+        subscribedFx = null;
+        var choice = selectedAbilityChoice;
+        var hud = cachedAbilityHUD;
+        if (hud != null && choice is not null && !choice.isUpgrade && cachedAbilityManager != null)
+        {
+            int index = cachedAbilityManager.GetAbilityIndex(choice.abilityData);
+            if (index >= 0)
+            {
+                hud.ShowAbilityAtIndex(index);
+                hud.CompleteDelayedRefresh();
+            }
+        }
+        selectedAbilityChoice = null;
+    }
+
+    private AbilityHUDSlot? SlotOf(AbilityHUD hud, AbilityData asset)
+    {
+        if (cachedAbilityManager == null) return null;
+        int index = cachedAbilityManager.GetAbilityIndex(asset);
+        var slots = hud.GetComponentsInChildren<AbilityHUDSlot>(true);
+        return index >= 0 && index < slots.Length ? slots[index] : null;
+    }
+
+    private void OnAdResult(bool watched)
+    {
+        if (watched) TakeAll();
+    }
+
+    /// <summary>Takes every offered card at once, as many new abilities as there are free slots.</summary>
+    public void TakeAll()
+    {
+        if (levelUpController == null || activeChoiceUIs.Count == 0 || !isShowing) return;
+        LookUp();
+        SetCardsInteractable(false);
+        StartRoutine(TakeAllSteps());
+    }
+
+    private IEnumerator TakeAllSteps()
+    {
+        var manager = cachedAbilityManager;
+        var taken = new List<AbilityData>();
+        // Without the hero's manager there is nothing to count free slots on: nothing is taken.
+        if (manager != null)
+        {
+            int free = AbilityManager.MAX_ABILITIES - manager.GetAbilityCount();
+            var cards = new List<AbilityChoiceUI>(activeChoiceUIs);
+            for (int i = 0; i < cards.Count; i++)
+            {
+                var card = cards[i];
+                var choice = card != null ? card.GetAbilityChoice() : null;
+                if (choice is null) continue;
+                if (!choice.isUpgrade)
+                {
+                    if (taken.Count >= free) continue;
+                    if (cachedAbilityHUD != null) cachedAbilityHUD.PrepareForDelayedRefresh(choice.abilityData);
+                    taken.Add(choice.abilityData);
+                }
+                levelUpController!.SelectAbility(choice);
+                card!.PlaySelectAnimation();
+                PlaySound(SoundsManager.SoundId.AbilitySelect);
+                if (i < cards.Count - 1) yield return new WaitForSecondsRealtime(TakeAllStep);
+            }
+        }
+        yield return new WaitForSecondsRealtime(TakeAllTail);
+        HidePanel();
+        if (taken.Count > 0) FlyTakenIcons(taken);
+        selectedAbilityChoice = null;
+    }
+
+    private void FlyTakenIcons(List<AbilityData> taken)
+    {
+        var hud = cachedAbilityHUD;
+        if (hud == null) return;
+        if (newAbilityFXArray.Length == 0)
+        {
+            hud.CompleteDelayedRefresh();
+            return;
+        }
+        for (int i = 0; i < taken.Count && i < newAbilityFXArray.Length; i++)
+        {
+            var fx = newAbilityFXArray[i];
+            var slot = SlotOf(hud, taken[i]);
+            if (fx != null && slot != null) fx.PlayFX(taken[i].icon, slot);
+        }
+        StartRoutine(CompleteRefreshLater(hud));
+    }
+
+    private static IEnumerator CompleteRefreshLater(AbilityHUD hud)
+    {
+        yield return new WaitForSecondsRealtime(TakeAllRefreshDelay);
+        if (hud != null) hud.CompleteDelayedRefresh();
+    }
+
+    private static void PlaySound(SoundsManager.SoundId id)
+    {
+        var sounds = SoundsManager.instance;
+        if (sounds != null) sounds.PlaySound(id);
+    }
+}
