@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public bool DevSwipe { get; private set; }
     public bool DevStatsPage { get; private set; }
     public bool DevGear { get; private set; }
+    public bool DevAbilities { get; private set; }
+    public bool DevOffer { get; private set; }
     public bool DevStats { get; private set; }
     /// <summary>The level (1 = the first of the first chapter) the game starts at, for a developer.</summary>
     public int? StartLevel { get; private set; }
@@ -31,6 +33,8 @@ public sealed class DesktopOptions
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
         "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
         "  --dev-gear          developer mode, with the gear page open\n" +
+        "  --dev-abilities     developer mode, a fight at once with four abilities equipped\n" +
+        "  --dev-offer         developer mode, with the ability offer open\n" +
         "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
         "  --level N           developer mode, starting at level N of all chapters (1 = the first); saved\n" +
         "  --help              show this help";
@@ -64,6 +68,12 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-gear":
                     options.Dev = options.DevGear = true;
+                    break;
+                case "--dev-abilities":
+                    options.Dev = options.DevAbilities = options.DevFight = true;
+                    break;
+                case "--dev-offer":
+                    options.Dev = options.DevOffer = true;
                     break;
                 case "--dev-stats":
                     options.DevStats = true;

@@ -67,6 +67,8 @@ public static class Program
         // A picture cannot drag, so the card is held mid-drag for it.
         if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);
         if (options.DevStatsPage) DevStatsPage.Open(host, scene.Economy);
+        if (options.DevAbilities && scene.Abilities is not null) DevAbilities.Equip(scene.Abilities, content.Abilities);
+        if (options.DevOffer && scene.Abilities is not null) DevAbilities.OpenOffer(scene.Abilities);
         Log.Info($"[Window] Data folder {dataDir}");
         DesktopHost.SettleMemory();
         if (options.DevStats) host.Stats = new FrameStats();

@@ -32,6 +32,8 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
     /// <summary>The save of the player's progress, made last.</summary>
     public SaveLoad? Save { get; init; }
 
+    public Brakmoor.Abilities.AbilitySceneParts? Abilities { get; init; }
+
     /// <summary>The developer's fight key, only in developer mode.</summary>
     public DevFightKey? DevFight { get; init; }
 }

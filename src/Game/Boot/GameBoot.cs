@@ -143,15 +143,19 @@ public static class GameBoot
             panels.strip = run.Strip;
             panels.playButton = run.PlayButton;
             panels.subtitle = hud.Subtitle;
+            // The ability row under the item panels, which cover it when they open.
+            var abilities = AbilitySceneBuilder.Build(content.Abilities, hero, BattleSceneBuilder.OpponentPosition, hud.Canvas.Transform, host.DevMode);
             var loot = LootSceneBuilder.Build(hero, battle.Controller, items, hud.Canvas.Transform, content.Items.rarityColors.ToArray());
             LinkDressing(world, run);
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
-            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, DevFight = DevFight(host, battle, roster, loot) };
+            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, Abilities = abilities, DevFight = DevFight(host, battle, roster, loot) };
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
         built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable, built.LevelRun?.Strip) };
+        // The offer covers the fight screen and its counters while it shows.
+        built.Abilities?.Panel.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         // The progress reset builds the same scene again on the wiped store.

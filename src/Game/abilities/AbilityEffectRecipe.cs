@@ -12,9 +12,6 @@ public sealed class AbilityEffectRecipe
     /// <summary>Grows and fades on the spot.</summary>
     public const string Burst = "burst";
 
-    /// <summary>Flies from the owner to the target.</summary>
-    public const string Fly = "fly";
-
     /// <summary>Stands beside the owner and lunges at the target when played (the minion).</summary>
     public const string Lunge = "lunge";
 
@@ -22,7 +19,7 @@ public sealed class AbilityEffectRecipe
     public const string Strike = "strike";
 
     public static readonly string[] Places = [AtTarget, AtOwner];
-    public static readonly string[] Motions = [Burst, Fly, Lunge, Strike];
+    public static readonly string[] Motions = [Burst, Lunge, Strike];
 
     public string sprite = "";
     public string at = AtTarget;

@@ -17,6 +17,9 @@ public sealed class ProjectileSpawner : Component
 
     public ObjectPool? pool;
 
+    /// <summary>A projectile left the hand; the throwing abilities land their hit when it arrives.</summary>
+    public event Action<Projectile>? OnProjectileLaunched;
+
     /// <summary>The throw animation's release frame.</summary>
     public void SpawnProjectile()
     {
@@ -49,6 +52,7 @@ public sealed class ProjectileSpawner : Component
             return;
         }
         projectile.Launch(start, target);
+        Brakmoor.Core.Listeners.Raise(OnProjectileLaunched, projectile, nameof(ProjectileSpawner));
     }
 
     public static PoolTag GetPoolTag(ProjectileType type) => type == ProjectileType.Molotov ? PoolTag.MolotovProjectile : PoolTag.KnifeProjectile;
