@@ -136,7 +136,9 @@ public static class GameBoot
             var items = ItemsSceneBuilder.Build(content.Items, chapters!);
             var roster = content.Enemies.roster ?? new EnemyRoster();
             var battle = BattleSceneBuilder.Build(hero, content.Player, roster, SkinRig, hud.Canvas.Transform, content.Animation?.Controller(RigAnimation.HumanoidController), world.Camera.Transform);
-            var run = LevelRunSceneBuilder.Build(chapters!, battle.Controller, hero.GetComponent<PlayerStats>(), hud.Canvas.Transform);
+            var run = LevelRunSceneBuilder.Build(chapters!, battle.Controller, hero.GetComponent<PlayerStats>(), hud.Canvas.Transform,
+                world.Ground, WorldSceneBuilder.DrumRadius);
+            run.Spawner.developerKeys = host.DevMode;
             var panels = new GameObject(nameof(PlainRunPanels)).AddComponent<PlainRunPanels>();
             panels.battle = battle.Controller;
             panels.level = run.Level;
@@ -149,7 +151,8 @@ public static class GameBoot
             LinkDressing(world, run);
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
-            stop.turner = world.Ground.GameObject.GetComponent<GroundTurner>();
+            stop.rotator = run.Spawner.cylinderRotator;
+            stop.level = run.Level;
             built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, Abilities = abilities, DevFight = DevFight(host, battle, roster, loot) };
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();

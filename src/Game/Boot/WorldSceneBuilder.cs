@@ -69,7 +69,9 @@ public static class WorldSceneBuilder
         var ground = new GameObject("Ground");
         ground.Transform.Position = new Vector3(RoadCentre, -DrumRadius, 0f);
         ground.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-        var turner = ground.AddComponent<GroundTurner>();
+        // The world already turns in the menu; a level's nodes then start and stop it.
+        var turner = ground.AddComponent<CylinderRotator>();
+        turner.rotateOnStart = true;
         var looks = GroundLooks(ground.Transform, out var firstDrum);
 
         var templates = new SceneryCatalog();

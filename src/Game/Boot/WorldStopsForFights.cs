@@ -1,23 +1,29 @@
 using Brakmoor.Battle;
-using Brakmoor.Run;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Run;
 
 namespace Brakmoor.Boot;
 
-/// <summary>The ground stands still while an opponent stands before the hero, and turns on once he is gone.</summary>
+/// <summary>
+/// Outside a level the world turns, except while a fight holds the hero (a developer's fight); once a
+/// level's node runs, its spawner and nodes start and stop the world themselves.
+/// </summary>
 public sealed class WorldStopsForFights : Component
 {
     public BattleController? battle;
-    public GroundTurner? turner;
-
-    private float speed = -1f;
+    public CylinderRotator? rotator;
+    public LevelController? level;
 
     protected override void Update()
     {
-        if (battle == null || turner == null) return;
-        if (speed < 0f) speed = turner.Speed;
+        if (battle == null || rotator == null) return;
+        if (level != null && (level.IsNodeRunning || LevelController.IsPVPMode)) return;
         var opponent = battle.currentEnemy;
-        bool stopped = opponent != null && opponent.ActiveInHierarchy;
-        turner.Speed = stopped ? 0f : speed;
+        bool fight = battle.battleActive || (opponent != null && opponent.ActiveInHierarchy);
+        if (fight && rotator.isRotating) rotator.StopRotation();
+        else if (!fight && !rotator.isRotating && InMenu) rotator.StartRotation();
     }
+
+    // Between a level's nodes and on its end panels the world keeps still.
+    private bool InMenu => level == null || level.startButton == null || level.startButton.GameObject.ActiveInHierarchy;
 }

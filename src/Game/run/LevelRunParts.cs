@@ -7,5 +7,5 @@ public sealed record LevelRunParts(
     LevelController Level,
     SublevelController Sublevel,
     PlainDaysStrip Strip,
-    PlainEventSpawner Spawner,
+    SubEventSpawnController Spawner,
     Button PlayButton);

@@ -15,8 +15,12 @@ public static class LevelRunSceneBuilder
 {
     public const string PlayButtonName = "PlayButton";
 
-    /// <summary>Call inside the scene's build batch.</summary>
-    public static LevelRunParts Build(ChaptersManager chapters, BattleController? battle, PlayerStats? playerStats, Transform canvas)
+    /// <summary>
+    /// Call inside the scene's build batch. <paramref name="drum"/> is the world's ground drum, whose top is
+    /// where the hero stands; without one a bare drum is made to carry the events.
+    /// </summary>
+    public static LevelRunParts Build(ChaptersManager chapters, BattleController? battle, PlayerStats? playerStats, Transform canvas,
+        Transform? drum = null, float drumRadius = EventRoadBuilder.DefaultDrumRadius)
     {
         var root = new GameObject("LevelRun");
         var level = root.AddComponent<LevelController>();
@@ -24,7 +28,7 @@ public static class LevelRunSceneBuilder
         var stripObject = new GameObject("DaysStrip");
         var statuses = stripObject.AddComponent<NavigationNodeStatusManager>();
         var strip = stripObject.AddComponent<PlainDaysStrip>();
-        var spawner = new GameObject("SubEventSpawner").AddComponent<PlainEventSpawner>();
+        var spawner = new GameObject(nameof(SubEventSpawnController)).AddComponent<SubEventSpawnController>();
         foreach (var part in new[] { sublevel.Transform, stripObject.Transform, spawner.Transform }) part.SetParent(root.Transform, false);
 
         level.chaptersManager = chapters;
@@ -39,7 +43,15 @@ public static class LevelRunSceneBuilder
         strip.chaptersManager = chapters;
         strip.statusManager = statuses;
         spawner.sublevelController = sublevel;
-        spawner.battle = battle;
+        if (playerStats != null) spawner.playerTransform = playerStats.Transform;
+        EventRoadBuilder.Build(spawner, battle, drum, drumRadius);
+        // The hero walks while the world turns under him, and spreads his hands as a choice comes to him.
+        var heroAnimator = playerStats != null ? playerStats.GetComponent<CharAnimator>() : null;
+        if (heroAnimator != null)
+        {
+            spawner.OnMove += heroAnimator.PlayMoveManually;
+            spawner.OnSpreadHands += heroAnimator.OnSpreadHands;
+        }
 
         level.startButton = PlayButton(canvas);
         return new LevelRunParts(level, sublevel, strip, spawner, level.startButton);

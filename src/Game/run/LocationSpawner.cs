@@ -42,7 +42,7 @@ public sealed class LocationSpawner : Component
 
     public readonly List<GameObject> spawnedObjects = new();
     public readonly Dictionary<GameObject, float> spawnTimes = new(ReferenceEqualityComparer.Instance);
-    public GroundTurner? cylinderRotator;
+    public CylinderRotator? cylinderRotator;
 
     private Routine? batch;
     private readonly List<GameObject> clearing = new();
@@ -50,7 +50,7 @@ public sealed class LocationSpawner : Component
     protected override void Start()
     {
         cylinderTransform ??= Transform;
-        cylinderRotator ??= cylinderTransform.GetComponent<GroundTurner>();
+        cylinderRotator ??= cylinderTransform.GetComponent<CylinderRotator>();
         if (playerTransform is null) playerTransform = GameObject.Find("Player")?.Transform;
         mainCamera ??= Camera.Main;
     }

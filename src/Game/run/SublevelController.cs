@@ -21,7 +21,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
     /// <summary>After every successful event (before the level controller's step) and at the end of a node (after it).</summary>
     public static event Action? SublevelCompleted;
 
-    public ISubEventSpawner? subEventSpawnerController;
+    public SubEventSpawnController? subEventSpawnerController;
     public LevelController? levelController;
     public ILevelNavigation? levelNavigationHorizontalUI;
     public LocationSpawner? locationSpawner;
@@ -50,7 +50,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
     protected override void Awake()
     {
         levelController ??= FindObjectOfType<LevelController>(true);
-        subEventSpawnerController ??= FindObjectOfType<ISubEventSpawner>(true);
+        subEventSpawnerController ??= FindObjectOfType<SubEventSpawnController>(true);
         levelNavigationHorizontalUI ??= FindObjectOfType<ILevelNavigation>(true);
         locationSpawner ??= FindObjectOfType<LocationSpawner>(true);
         cylinderObjectSpawner ??= FindObjectOfType<CylinderObjectSpawner>(true);
@@ -74,7 +74,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
 
     public ISublevelEventHandler? GetHandler(SublevelEventType type) => (int)type >= 0 && (int)type < handlers.Length ? handlers[(int)type] : null;
 
-    public ISubEventSpawner? GetSubEventSpawnerController() => subEventSpawnerController;
+    public SubEventSpawnController? GetSubEventSpawnerController() => subEventSpawnerController;
 
     /// <summary>Starts a node: its events are drawn and handed to the spawner, which places the first at once.</summary>
     public void StartSublevel(SublevelSettings? settings, ChapterData? chapterData)
@@ -255,7 +255,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
 
     // Every report made inside a building lands here. A failure is a lost fight in there, which loses the
     // level (story or challenge) and never counts as the building's ending; the building hears LevelLost.
-    private void CompleteInterior(bool success, ISubEventSpawner? spawner)
+    private void CompleteInterior(bool success, SubEventSpawnController? spawner)
     {
         if (!success)
         {

@@ -61,7 +61,7 @@ public sealed class BootSceneTests
     {
         using var host = new HeadlessHost();
         var scene = Boot(host);
-        var turner = scene.World.Ground.GameObject.GetComponent<GroundTurner>()!;
+        var turner = scene.World.Ground.GameObject.GetComponent<Brakmoor.Run.CylinderRotator>()!;
         host.AdvanceGameSeconds(1f);
         float after1 = turner.Angle;
         Assert.Equal(-10f, after1, 0);

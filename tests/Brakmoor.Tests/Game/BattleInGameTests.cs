@@ -100,13 +100,14 @@ public sealed class BattleInGameTests
     public void The_ground_stands_still_while_an_opponent_stands_before_the_hero()
     {
         using var game = new BootedGame(devMode: true);
-        var turner = game.scene.World.Ground.GameObject.GetComponent<GroundTurner>()!;
+        var turner = game.scene.World.Ground.GameObject.GetComponent<Brakmoor.Run.CylinderRotator>()!;
         game.host.AdvanceGameSeconds(1f);
         float before = turner.Angle;
         Assert.True(before < 0f);
 
         Assert.True(game.scene.DevFight!.StartNextFight());
-        game.host.Step();
+        // The world eases to a stop.
+        game.host.AdvanceGameSeconds(2f);
         float stopped = turner.Angle;
         game.host.AdvanceGameSeconds(2f);
         Assert.Equal(stopped, turner.Angle);

@@ -151,9 +151,10 @@ public sealed class CylinderSceneryTests
         Assert.True(ahead.ActiveSelf);
 
         // The drum turns the front one past the camera too: the spawner follows the drum, it does not turn it.
-        rig.turner.Speed = 50f;
+        rig.turner.rotationSpeed = 50f;
+        rig.turner.currentSpeedMultiplier = 1f;
         rig.host.AdvanceGameSeconds(2f);
-        rig.turner.Speed = 0f;
+        rig.turner.currentSpeedMultiplier = 0f;
         rig.host.Step();
         Assert.False(ahead.ActiveSelf);
         Assert.Same(pool, ahead.Transform.Parent);

@@ -18,7 +18,7 @@ internal sealed class DrumRig : IDisposable
     public readonly Transform drum;
     public readonly CylinderObjectSpawner spawner;
     public readonly LocationSpawner locations;
-    public readonly GroundTurner turner;
+    public readonly CylinderRotator turner;
     public readonly Camera camera;
     public readonly GameObject[] templates;
     public readonly Transform spawnPoint;
@@ -29,7 +29,7 @@ internal sealed class DrumRig : IDisposable
         Transform? d = null, point = null, player = null;
         CylinderObjectSpawner? s = null;
         LocationSpawner? l = null;
-        GroundTurner? t = null;
+        CylinderRotator? t = null;
         Camera? c = null;
         GameObject[]? made = null;
         host.Build(() =>
@@ -40,8 +40,7 @@ internal sealed class DrumRig : IDisposable
             var ground = new GameObject("Ground");
             ground.Transform.Position = new Vector3(0f, -Radius, 0f);
             ground.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-            t = ground.AddComponent<GroundTurner>();
-            t.Speed = 0f;
+            t = ground.AddComponent<CylinderRotator>();
             d = ground.Transform;
             made = [Template("Tree", ObjectSideFacingCenter.RightSideFacesCenter), Template("Rock", ObjectSideFacingCenter.RightSideFacesCenter)];
             s = ground.AddComponent<CylinderObjectSpawner>();

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Tweening;
+
+namespace Brakmoor.Run;
+
+/// <summary>
+/// The one object that carries every event to the hero: it shows the prop of the event's type and
+/// rides the turning world. A fighter (an opponent, a stranger, a trader) rides as the battle's own
+/// opponent object, borrowed for the ride and handed back to its place beside the hero on arrival.
+/// </summary>
+public sealed class InteractionObject : Component
+{
+    /// <summary>Seconds a carried figure takes to step from where the world stopped to its place before the hero.</summary>
+    public const float StepInTime = 0.35f;
+
+    /// <summary>Seconds of the fade when a prop had no fader of its own.</summary>
+    public const float FadeTime = 0.5f;
+
+    public SublevelEventType currentEventType;
+    public InteractionObjectType[] interactionObjects = [];
+
+    /// <summary>Where shots and panels aim on the object.</summary>
+    public Transform? target;
+
+    public BattleController? battle;
+    public DamageSpawnerVFX? cachedVFXSpawner;
+
+    /// <summary>The building's id and the index of its inner event, set when an Interior event is dressed.</summary>
+    public int interiorId;
+    public int interiorEventIndex;
+    public SublevelEvent? interiorEvent;
+
+    private GameObject? figure;
+    // Where the battle keeps the figure (none: the scene's root).
+    private Transform? figureHome;
+    private Vector3 figureHomePosition;
+    private Quaternion figureHomeRotation;
+
+    /// <summary>The battle's opponent object riding with (or handed back from) this event, if any.</summary>
+    public GameObject? CarriedFigure => figure;
+
+    protected override void Awake() => battle ??= FindObjectOfType<BattleController>(true);
+
+    public void InitEnemy(EnemyData? data)
+    {
+        if (battle != null) battle.PrepareEnemy(data);
+        ShowWithFigure(SublevelEventType.Enemy);
+    }
+
+    public void InitBoss(EnemyData? data)
+    {
+        if (battle != null) battle.PrepareBoss(data);
+        ShowWithFigure(SublevelEventType.Boss);
+    }
+
+    public void InitPVP(EnemyData? data)
+    {
+        if (battle != null) battle.PreparePVPEnemy(data);
+        ShowWithFigure(SublevelEventType.PVP);
+    }
+
+    /// <summary>The stranger of a help-or-kill or a robbery; both ride as the stranger's prop.</summary>
+    public void InitHelper(EnemyData? data)
+    {
+        if (battle != null) battle.PrepareHelper(data);
+        ShowWithFigure(SublevelEventType.HelpOrKill);
+    }
+
+    public void InitTrader(EnemyData? data)
+    {
+        if (battle != null) battle.PrepareAgressiveTrader(data);
+        ShowWithFigure(SublevelEventType.Trader);
+    }
+
+    /// <summary>The run-or-fight panel prepares its fight itself once the player has chosen.</summary>
+    public void InitRunOrFight(EnemyData? data) => ShowObject(SublevelEventType.RunOrFight);
+
+    public void InitChest() => ShowObject(SublevelEventType.Chest);
+
+    public void InitCrossroad() => ShowObject(SublevelEventType.Crossroad);
+
+    public void InitAbilityOrHeal() => ShowObject(SublevelEventType.AbilityOrHeal);
+
+    public void InitInterior(SublevelEvent? container, int id, int eventIndex)
+    {
+        interiorEvent = container;
+        interiorId = id;
+        interiorEventIndex = eventIndex;
+        ShowObject(SublevelEventType.Interior);
+    }
+
+    /// <summary>Shows the prop of one type and hides the others; the floating texts follow the new object.</summary>
+    public void ShowObject(SublevelEventType type)
+    {
+        currentEventType = type;
+        GameObject.SetActive(true);
+        foreach (var entry in interactionObjects)
+            if (entry.interactionObject != null) entry.interactionObject.SetActive(entry.eventType == type);
+        cachedVFXSpawner ??= FindObjectOfType<DamageSpawnerVFX>(true);
+        // Without a root of its own the texts follow the battle's opponent, which the battle hands them.
+        if (cachedVFXSpawner != null && cachedVFXSpawner.interactionObjectRoot != null) cachedVFXSpawner.SubscribeToActiveInteractionObject();
+    }
+
+    public GameObject? GetObjectByType(SublevelEventType type)
+    {
+        foreach (var entry in interactionObjects)
+            if (entry.eventType == type) return entry.interactionObject;
+        return null;
+    }
+
+    /// <summary>The building's entrance card opens with its interior (built with the building interiors).</summary>
+    public void ShowInteriorEntranceUI()
+    {
+    }
+
+    public void OnInteriorCompleted() => HideWithAnimation(null);
+
+    /// <summary>The event arrived: a carried figure steps to its place before the hero, where its fight or talk happens.</summary>
+    public void HandOverFigure()
+    {
+        if (figure == null || figure.Transform.Parent == figureHome) return;
+        var t = figure.Transform;
+        t.SetParent(figureHome, true);
+        t.TweenLocalMove(figureHomePosition, StepInTime);
+        t.TweenLocalRotate(Euler.ToEuler(figureHomeRotation), StepInTime);
+    }
+
+    /// <summary>The prop fades out, then the object hides and <paramref name="onComplete"/> runs; at once without a prop.</summary>
+    public void HideWithAnimation(Action? onComplete)
+    {
+        var prop = figure ?? GetObjectByType(currentEventType);
+        if (prop == null || !prop.ActiveInHierarchy)
+        {
+            HideNow();
+            onComplete?.Invoke();
+            return;
+        }
+        var fader = prop.GetComponent<SpriteFader>();
+        if (fader == null)
+        {
+            fader = prop.AddComponent<SpriteFader>();
+            fader.fadeDuration = FadeTime;
+        }
+        fader.deactivateAfterFade = false;
+        fader.FadeOut(() =>
+        {
+            fader.ResetAlpha();
+            HideNow();
+            onComplete?.Invoke();
+        });
+    }
+
+    /// <summary>Hidden at once; a borrowed figure goes back to its place, hidden, for the battle's next use.</summary>
+    public void HideNow()
+    {
+        if (figure != null)
+        {
+            var t = figure.Transform;
+            t.KillTweens();
+            t.SetParent(figureHome, false);
+            t.LocalPosition = figureHomePosition;
+            t.LocalRotation = figureHomeRotation;
+            figure.SetActive(false);
+            figure = null;
+        }
+        GameObject.SetActive(false);
+    }
+
+    // The battle has just made its opponent object the one of this event: it rides on this type's prop.
+    private void ShowWithFigure(SublevelEventType type)
+    {
+        ShowObject(type);
+        var opponent = battle != null ? battle.currentEnemy : null;
+        var prop = GetObjectByType(type);
+        if (opponent == null || prop == null) return;
+        if (figure != null && figure != opponent) HideNow();
+        GameObject.SetActive(true);
+        figure = opponent;
+        var t = opponent.Transform;
+        t.KillTweens();
+        if (t.Parent != prop.Transform)
+        {
+            figureHome = t.Parent;
+            figureHomePosition = t.LocalPosition;
+            figureHomeRotation = t.LocalRotation;
+        }
+        t.SetParent(prop.Transform, false);
+        t.LocalPosition = Vector3.Zero;
+        t.LocalRotation = Quaternion.Identity;
+        opponent.SetActive(true);
+    }
+}
