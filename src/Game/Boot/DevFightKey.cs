@@ -96,6 +96,8 @@ public sealed class DevFightKey : Component, ISublevelController
         var player = battle.player != null ? battle.player.GetComponent<PlayerStats>() : null;
         var health = battle.player != null ? battle.player.GetComponent<Health>() : null;
         if (health != null && health.IsDead()) player?.ResetPlayer();
+        // A fight outside a level still shows the worn items, where the icon of an equipped item flies.
+        if (loot != null) loot.LevelSlotPanel.SetActive(true);
         battle.PrepareEnemy(data);
         battle.StartBattle(this, false);
         Log.Info($"[DevFight] Fight against {data.id}.");

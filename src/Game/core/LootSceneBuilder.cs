@@ -72,6 +72,8 @@ public static class LootSceneBuilder
         group.inventorySlots = widgets;
         group.equipment = equipment;
         holder.GameObject.AddComponent<InventoryUIController>().inventoryPanel = row.GameObject;
+        // Shown during a level only; a level start brings it in.
+        row.GameObject.SetActive(false);
         return (row.GameObject, group);
     }
 
@@ -81,9 +83,11 @@ public static class LootSceneBuilder
         go.Transform.Position = DropPosition;
         var visual = new GameObject("Visual");
         visual.Transform.SetParent(go.Transform, false);
-        var glow = Sprite(visual.Transform, "Glow", "UI/Circle", 0.55f, 18, new Color(1f, 1f, 1f, 0.55f));
+        // A glowing patch of ground under the item, in its rarity colour.
+        var glow = Sprite(visual.Transform, "Glow", "UI/Glow", 1f, 18, Color.White);
+        glow.Transform.LocalScale = new Vector3(1.1f, 0.4f, 1f);
         var icon = Sprite(visual.Transform, "Icon", null, 0.4f, 19, Color.White);
-        icon.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
+        icon.Transform.LocalPosition = new Vector3(0f, 0.26f, 0f);
         var particles = visual.AddComponent<ParticleSystem>();
         particles.PlayOnAwake = true;
         particles.Loop = true;
