@@ -95,7 +95,12 @@ public sealed class DevFightKey : Component, ISublevelController
         HideOpponent();
         var player = battle.player != null ? battle.player.GetComponent<PlayerStats>() : null;
         var health = battle.player != null ? battle.player.GetComponent<Health>() : null;
-        if (health != null && health.IsDead()) player?.ResetPlayer();
+        if (health != null && health.IsDead())
+        {
+            player?.ResetPlayer();
+            // Up from the ground, as the death panel's revive does.
+            PlayerFunctions.GetPlayerCharAnimator()?.PlayRevive();
+        }
         // A fight outside a level still shows the worn items, where the icon of an equipped item flies.
         if (loot != null) loot.LevelSlotPanel.SetActive(true);
         battle.PrepareEnemy(data);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
@@ -28,8 +27,9 @@ public sealed class DamageFlash : Component
     public readonly List<SpriteRenderer> cachedMaterials = new();
     public GameObject? cachedSkin;
 
-    private Routine? flashCoroutine;
-    private WaitForSeconds? flashWait;
+    // The flash counts down frame by frame, so a hit allocates nothing; below 0 none is running.
+    private float flashLeft = -1f;
+    private int flashedCount;
     private bool subscribed;
 
     protected override void Awake()
@@ -51,6 +51,12 @@ public sealed class DamageFlash : Component
 
     protected override void OnDisable()
     {
+        // An opponent hidden mid-flash comes back unflashed.
+        if (flashLeft >= 0f)
+        {
+            flashLeft = 0f;
+            Update();
+        }
         if (!subscribed || health == null) return;
         health.OnGetHit -= TriggerFlash;
         health.OnCritWithDamage -= TriggerFlash;
@@ -89,28 +95,29 @@ public sealed class DamageFlash : Component
             return;
         }
         if (!GameObject.ActiveInHierarchy) return;
-        StopRoutine(flashCoroutine);
-        flashCoroutine = StartRoutine(FlashRoutine());
-    }
-
-    private IEnumerator FlashRoutine()
-    {
-        int count = cachedMaterials.Count;
-        for (int i = 0; i < count; i++)
+        // A flash restarted during another one keeps the sprites at full flash until the new one ends.
+        flashedCount = cachedMaterials.Count;
+        for (int i = 0; i < flashedCount; i++)
         {
             var r = cachedMaterials[i];
             if (r == null) continue;
             r.FlashColor = flashColor;
             r.FlashAmount = flashAmount;
         }
-        if (flashWait is null || flashWait.Duration != flashDuration) flashWait = new WaitForSeconds(flashDuration);
-        yield return flashWait;
-        for (int i = 0; i < count && i < cachedMaterials.Count; i++)
+        flashLeft = flashDuration;
+    }
+
+    protected override void Update()
+    {
+        if (flashLeft < 0f) return;
+        flashLeft -= Time.DeltaTime;
+        if (flashLeft > 0f) return;
+        flashLeft = -1f;
+        for (int i = 0; i < flashedCount && i < cachedMaterials.Count; i++)
         {
             var r = cachedMaterials[i];
             if (r != null) r.FlashAmount = 0f;
         }
-        flashCoroutine = null;
     }
 
     public void SpawnHitFX()

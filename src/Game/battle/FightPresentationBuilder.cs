@@ -17,7 +17,7 @@ namespace Brakmoor.Battle;
 public static class FightPresentationBuilder
 {
     /// <summary>Where a popup floats, in canvas units below the top centre: over the hero's and the opponent's heads.</summary>
-    public static readonly Vector2 PlayerTextPoint = new(-250f, -800f), EnemyTextPoint = new(250f, -800f);
+    public static readonly Vector2 PlayerTextPoint = new(-250f, -760f), EnemyTextPoint = new(250f, -760f);
 
     /// <summary>Where an opponent's hit sparks appear, on its chest.</summary>
     public static readonly Vector3 HitPoint = new(0f, 0.95f, -0.05f);

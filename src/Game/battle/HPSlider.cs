@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform;
@@ -49,7 +48,11 @@ public sealed class HPSlider : Component
     /// <summary>The burst played on a campsite heal of the player.</summary>
     public ParticleSystem? campsiteHealEffect;
 
-    private Routine? trailRoutine, healRoutine;
+    // The trail, the heal fill and the white flash run frame by frame on these, so a hit allocates nothing.
+    private bool trailing, healing;
+    private float healFrom, healElapsed;
+    private float flashElapsed = -1f;
+    private int shownCurrent = int.MinValue, shownMax = int.MinValue;
     private Health? followed;
     private bool listensForBattleEnd;
 
@@ -161,7 +164,7 @@ public sealed class HPSlider : Component
     public void UpdateHP(float damage, bool isImmediate)
     {
         if (health == null || fillImage == null) return;
-        if (hpText != null) hpText.Text = NumberFormatter.FormatNumberPair(health.currentHealth, health.maxHealth);
+        ShowValue(health.currentHealth, health.maxHealth);
         float old = targetFillAmount;
         targetFillAmount = Fraction(health);
         UpdateLowHPFlag();
@@ -173,26 +176,42 @@ public sealed class HPSlider : Component
         }
         if (targetFillAmount > old && isPlayer)
         {
-            StopRoutine(healRoutine);
-            healRoutine = null;
-            if (active) healRoutine = StartRoutine(HealFill());
-            else SetFills(targetFillAmount);
+            healing = active;
+            healFrom = fillImage.FillAmount;
+            healElapsed = 0f;
+            if (!active) SetFills(targetFillAmount);
             return;
         }
         fillImage.FillAmount = targetFillAmount;
         Trail(active);
-        if (damage > 0f && active) StartRoutine(WhiteFlash());
+        if (damage > 0f && active)
+        {
+            // Each hit flashes from white again; overlapping flashes end on the fill's own colour.
+            fillImage.Color = Color.White;
+            flashElapsed = 0f;
+        }
     }
 
     private void Trail(bool active)
     {
         if (fillImage2 == null) return;
-        if (fillImage2.FillAmount > targetFillAmount && active)
+        if (fillImage2.FillAmount > targetFillAmount && active) trailing = true;
+        else
         {
-            StopRoutine(trailRoutine);
-            trailRoutine = StartRoutine(TrailFill());
+            trailing = false;
+            fillImage2.FillAmount = targetFillAmount;
         }
-        else fillImage2.FillAmount = targetFillAmount;
+    }
+
+    // The text changes only when the whole numbers shown do.
+    private void ShowValue(float current, float max)
+    {
+        if (hpText == null) return;
+        int c = Mathf.CeilToInt(current), m = Mathf.CeilToInt(max);
+        if (c == shownCurrent && m == shownMax) return;
+        shownCurrent = c;
+        shownMax = m;
+        hpText.Text = NumberFormatter.FormatNumberPair(c, m);
     }
 
     private void UpdateLowHPFlag()
@@ -206,56 +225,70 @@ public sealed class HPSlider : Component
         if (fillImage2 != null) fillImage2.FillAmount = amount;
     }
 
-    private IEnumerator TrailFill()
+    protected override void Update()
     {
-        while (fillImage2 != null)
-        {
-            float gap = targetFillAmount - fillImage2.FillAmount;
-            float step = damageSpeed * Time.DeltaTime;
-            if (MathF.Abs(gap) < 0.001f || MathF.Abs(gap) <= step)
-            {
-                fillImage2.FillAmount = targetFillAmount;
-                break;
-            }
-            fillImage2.FillAmount += MathF.Sign(gap) * step;
-            yield return null;
-        }
-        trailRoutine = null;
+        float dt = Time.DeltaTime;
+        if (trailing) StepTrail(dt);
+        if (healing) StepHeal(dt);
+        if (flashElapsed >= 0f) StepFlash(dt);
     }
 
-    private IEnumerator WhiteFlash()
+    // Moves towards the fill at the trail's speed, landing on it when the gap is no larger than a step.
+    private void StepTrail(float dt)
     {
-        var fill = fillImage!;
-        fill.Color = Color.White;
-        float elapsed = 0f;
-        while (elapsed < blinkDuration)
+        if (fillImage2 == null)
         {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            fill.Color = Color.Lerp(Color.White, originalColor, Math.Clamp(elapsed / blinkDuration, 0f, 1f));
+            trailing = false;
+            return;
         }
-        fill.Color = originalColor;
+        float gap = targetFillAmount - fillImage2.FillAmount;
+        float step = damageSpeed * dt;
+        if (MathF.Abs(gap) < 0.001f || MathF.Abs(gap) <= step)
+        {
+            fillImage2.FillAmount = targetFillAmount;
+            trailing = false;
+        }
+        else fillImage2.FillAmount += MathF.Sign(gap) * step;
     }
 
-    private IEnumerator HealFill()
+    // The target is read every frame, so a change during the fill is followed.
+    private void StepHeal(float dt)
     {
-        float from = fillImage!.FillAmount;
-        float elapsed = 0f;
-        while (elapsed < healLerpDuration)
+        healElapsed += dt;
+        if (healElapsed >= healLerpDuration)
         {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            SetFills(from + (targetFillAmount - from) * Math.Clamp(elapsed / healLerpDuration, 0f, 1f));
+            SetFills(targetFillAmount);
+            healing = false;
+            return;
         }
-        SetFills(targetFillAmount);
-        healRoutine = null;
+        SetFills(healFrom + (targetFillAmount - healFrom) * Math.Clamp(healElapsed / healLerpDuration, 0f, 1f));
+    }
+
+    private void StepFlash(float dt)
+    {
+        if (fillImage == null) return;
+        flashElapsed += dt;
+        if (flashElapsed >= blinkDuration)
+        {
+            fillImage.Color = originalColor;
+            flashElapsed = -1f;
+            return;
+        }
+        fillImage.Color = Color.Lerp(Color.White, originalColor, Math.Clamp(flashElapsed / blinkDuration, 0f, 1f));
+    }
+
+    // Switched off, the bar's running fills stop where they are, as its routines would.
+    protected override void OnDisable()
+    {
+        trailing = healing = false;
+        flashElapsed = -1f;
     }
 
     public void OnDeath()
     {
         targetFillAmount = 0f;
         if (fillImage != null) fillImage.FillAmount = 0f;
-        if (hpText != null && health != null) hpText.Text = NumberFormatter.FormatNumberPair(0f, health.maxHealth);
+        if (health != null) ShowValue(0f, health.maxHealth);
         Trail(GameObject.ActiveInHierarchy);
         if (!isPlayer) PlayState(fadeAnimationHash);
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
@@ -19,9 +18,12 @@ public sealed class PlayerHeadShake : Component
     public Vector3 originalPosition;
     public Vector3 shakeOffset;
 
-    private Routine? shakeCoroutine;
-    private WaitForSeconds? shakeWait;
+    // The shake steps frame by frame: each place is held for one step of 1 / frequency seconds.
+    private bool shaking;
+    private float elapsed, stepLeft, step;
     private bool subscribed;
+
+    public bool IsShaking => shaking;
 
     protected override void Awake()
     {
@@ -40,6 +42,7 @@ public sealed class PlayerHeadShake : Component
 
     protected override void OnDisable()
     {
+        shaking = false;
         if (!subscribed || playerHealth == null) return;
         playerHealth.OnGetHit -= TriggerShake;
         subscribed = false;
@@ -47,34 +50,43 @@ public sealed class PlayerHeadShake : Component
 
     public void UpdateShakeFrequency()
     {
-        if (shakeFrequency > 0f) shakeWait = new WaitForSeconds(1f / shakeFrequency);
+        if (shakeFrequency > 0f) step = 1f / shakeFrequency;
     }
 
+    /// <summary>A plain hit restarts the shake from where the view stands.</summary>
     public void TriggerShake(float damage)
     {
-        if (damage <= 0f || !GameObject.ActiveInHierarchy || shakeWait is null) return;
-        StopRoutine(shakeCoroutine);
-        shakeCoroutine = StartRoutine(ShakeRoutine());
+        if (damage <= 0f || !GameObject.ActiveInHierarchy || step <= 0f) return;
+        shaking = true;
+        elapsed = 0f;
+        Place();
     }
 
-    private IEnumerator ShakeRoutine()
+    protected override void Update()
     {
-        var target = cameraTransform!;
-        float step = 1f / shakeFrequency;
-        float elapsed = 0f;
-        while (elapsed < shakeDuration)
-        {
-            float a = shakeFalloff.Evaluate(elapsed / shakeDuration) * shakeIntensity;
-            float x = GameRandom.Range(-a, a);
-            float y = GameRandom.Range(-a, a);
-            shakeOffset = new Vector3(x, y, 0f);
-            target.LocalPosition = originalPosition + shakeOffset;
-            yield return shakeWait;
-            // The nominal step, so that the shake takes its positions whatever the frame rate.
-            elapsed += step;
-        }
+        if (!shaking) return;
+        stepLeft -= Time.DeltaTime;
+        if (stepLeft > 0f) return;
+        // The nominal step, so that the shake takes its places whatever the frame rate.
+        elapsed += step;
+        if (elapsed < shakeDuration) Place();
+        else Settle();
+    }
+
+    private void Place()
+    {
+        float a = shakeFalloff.Evaluate(elapsed / shakeDuration) * shakeIntensity;
+        float x = GameRandom.Range(-a, a);
+        float y = GameRandom.Range(-a, a);
+        shakeOffset = new Vector3(x, y, 0f);
+        cameraTransform!.LocalPosition = originalPosition + shakeOffset;
+        stepLeft = step;
+    }
+
+    private void Settle()
+    {
+        shaking = false;
         shakeOffset = Vector3.Zero;
-        target.LocalPosition = originalPosition;
-        shakeCoroutine = null;
+        cameraTransform!.LocalPosition = originalPosition;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
@@ -13,9 +12,12 @@ public sealed class PlayerHitEffect : Component
     public float showDelay = 0.3f;
     public float effectDuration = 0.5f;
 
-    private Routine? blinkCoroutine;
-    private WaitForSeconds? delayWait;
+    // The blink runs frame by frame: first the wait, then the fade; a hit allocates nothing.
+    private bool waiting, fading;
+    private float delayLeft, elapsed;
     private bool subscribed;
+
+    public bool IsBlinking => waiting || fading;
 
     protected override void Awake()
     {
@@ -32,6 +34,7 @@ public sealed class PlayerHitEffect : Component
 
     protected override void OnDisable()
     {
+        waiting = fading = false;
         if (!subscribed || health == null) return;
         health.OnGetHit -= OnPlayerHit;
         health.OnCritWithDamage -= OnPlayerHit;
@@ -41,28 +44,37 @@ public sealed class PlayerHitEffect : Component
     public void OnPlayerHit(float damage)
     {
         if (damage <= 0f || hitEffectCanvasGroup == null || !GameObject.ActiveInHierarchy) return;
-        StopRoutine(blinkCoroutine);
-        blinkCoroutine = StartRoutine(BlinkEffect());
+        // An interrupted blink keeps its alpha until the new one shows.
+        fading = false;
+        waiting = showDelay > 0f;
+        delayLeft = showDelay;
+        if (!waiting) Show();
     }
 
-    private IEnumerator BlinkEffect()
+    private void Show()
     {
-        var group = hitEffectCanvasGroup!;
-        // An interrupted blink keeps its alpha until the new one shows.
-        if (showDelay > 0f)
+        waiting = false;
+        fading = true;
+        elapsed = 0f;
+        hitEffectCanvasGroup!.Alpha = 1f;
+    }
+
+    protected override void Update()
+    {
+        if (waiting)
         {
-            if (delayWait is null || delayWait.Duration != showDelay) delayWait = new WaitForSeconds(showDelay);
-            yield return delayWait;
+            delayLeft -= Time.DeltaTime;
+            if (delayLeft <= 0f) Show();
+            return;
         }
-        group.Alpha = 1f;
-        float elapsed = 0f;
-        while (elapsed < effectDuration)
+        if (!fading || hitEffectCanvasGroup == null) return;
+        elapsed += Time.DeltaTime;
+        if (elapsed >= effectDuration)
         {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            group.Alpha = 1f - Math.Min(Math.Max(elapsed / effectDuration, 0f), 1f);
+            hitEffectCanvasGroup.Alpha = 0f;
+            fading = false;
+            return;
         }
-        group.Alpha = 0f;
-        blinkCoroutine = null;
+        hitEffectCanvasGroup.Alpha = 1f - Math.Min(Math.Max(elapsed / effectDuration, 0f), 1f);
     }
 }
