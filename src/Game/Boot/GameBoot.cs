@@ -117,6 +117,8 @@ public static class GameBoot
     {
         var world = WorldSceneBuilder.Build();
         var hero = HeroPlaceholderBuilder.Build();
+        // The scenery between the camera and the hero is drawn over him.
+        if (world.Culling) world.Culling!.depthReference = hero.Transform;
         var hud = HudSceneBuilder.Build();
         // Over every other canvas; the encounters and results cover the screen with it.
         FadeOverlayBuilder.Build();

@@ -11,4 +11,5 @@ public sealed record WorldParts(Camera Camera, Transform Ground, GroundCylinderR
     public LocationSpawner? Locations { get; init; }
     public WeatherManager? Weather { get; init; }
     public SceneryCatalog? Templates { get; init; }
+    public MobileFrustumCulling? Culling { get; init; }
 }

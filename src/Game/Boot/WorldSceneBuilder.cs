@@ -74,6 +74,8 @@ public static class WorldSceneBuilder
         turner.rotateOnStart = true;
         var looks = GroundLooks(ground.Transform, out var firstDrum);
 
+        var culling = ground.AddComponent<MobileFrustumCulling>();
+        culling.targetCamera = camera;
         var templates = new SceneryCatalog();
         var scenery = ground.AddComponent<CylinderObjectSpawner>();
         scenery.cylinderTransform = ground.Transform;
@@ -122,7 +124,7 @@ public static class WorldSceneBuilder
 
         return new WorldParts(camera, ground.Transform, firstDrum)
         {
-            Scenery = scenery, Locations = locations, Weather = weather, Templates = templates,
+            Scenery = scenery, Locations = locations, Weather = weather, Templates = templates, Culling = culling,
         };
     }
 

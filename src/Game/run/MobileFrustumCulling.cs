@@ -18,6 +18,15 @@ public sealed class MobileFrustumCulling : Component
     public readonly List<SpriteRenderer> renderers = new();
     public float nextUpdateTime;
 
+    /// <summary>
+    /// Where the figures stand (the hero). Figures are drawn over the scenery of their own layer
+    /// whatever its distance, so scenery nearer the camera than they are is lifted into
+    /// <see cref="nearLayer"/>, and nothing near the camera is drawn behind them. None leaves the layers alone.
+    /// </summary>
+    public Transform? depthReference;
+    public string nearLayer = "Foreground";
+    public string farLayer = "Default";
+
     private readonly Stack<Transform> walk = new();
 
     protected override void Start()
@@ -49,11 +58,17 @@ public sealed class MobileFrustumCulling : Component
         if (camera is null) return;
         var view = camera.GetView();
         var size = new Vector2(Brakmoor.Platform.Hosting.Screen.Width, Brakmoor.Platform.Hosting.Screen.Height);
+        bool layered = depthReference;
+        float figures = layered ? camera.ViewDepth(depthReference!.Position) : 0f;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r) continue;
-            r.Enabled = InView(r, in view, size);
+            bool shown = InView(r, in view, size);
+            r.Enabled = shown;
+            if (!shown || !layered) continue;
+            var layer = camera.ViewDepth(r.Transform.Position) < figures ? nearLayer : farLayer;
+            if (!ReferenceEquals(layer, r.SortingLayerName)) r.SortingLayerName = layer;
         }
     }
 

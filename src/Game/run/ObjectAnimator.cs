@@ -1,3 +1,4 @@
+using Brakmoor.Battle;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 
@@ -14,6 +15,8 @@ public sealed class ObjectAnimator : Component
     {
         if (!animator) return;
         animator!.SetTrigger(ACTIVATE_TRIGGER);
+        var sounds = GetComponent<SoundsController>();
+        if (sounds) sounds!.PlayActivateTriggerSound();
     }
 
     protected override void OnDisable()

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Run;
+using Brakmoor.Tests.Core;
+
+namespace Brakmoor.Tests.Run;
+
+public sealed class LocationSceneryTests
+{
+    private static GameObject Piece(string name) => DrumRig.Template(name, ObjectSideFacingCenter.RightSideFacesCenter);
+
+    [Fact]
+    public void A_batch_waits_for_the_world_to_turn_at_5_degrees_a_second_then_places_a_piece_every_half_second()
+    {
+        using var rig = new DrumRig();
+        using var rng = new ScriptedRandomScope();
+        rng.Script.Values(0.2f).Values(0.8f);
+        rig.locations.SetLocationPrefabs([Piece("Hut"), null, Piece("Mill")]);
+        rig.locations.SpawnLocationBatch();
+        rig.host.AdvanceGameSeconds(2f);
+        Assert.Empty(rig.locations.spawnedObjects);
+
+        rig.turner.Speed = 5f;
+        rig.host.Step();
+        var hut = Assert.Single(rig.locations.spawnedObjects);
+        Assert.Equal("Hut", hut.Name);
+        Assert.Same(rig.drum, hut.Transform.Parent);
+        // Beside the lane at the spawn point's place around the axis.
+        var local = rig.drum.InverseTransformPoint(hut.Transform.Position);
+        var point = rig.drum.InverseTransformPoint(rig.spawnPoint.Position);
+        Assert.InRange(MathF.Abs(local.Y), 0.3f, 0.8f);
+        Assert.Equal(new Vector2(point.X, point.Z).Length(), new Vector2(local.X, local.Z).Length(), 3);
+
+        rig.host.AdvanceGameSeconds(0.45f);
+        Assert.Single(rig.locations.spawnedObjects);
+        rig.host.AdvanceGameSeconds(0.1f);
+        Assert.Equal(["Hut", "Mill"], rig.locations.spawnedObjects.Select(p => p.Name));
+    }
+
+    [Fact]
+    public void A_new_piece_clears_the_scattered_scenery_within_4_units_and_leaves_what_stands_farther()
+    {
+        using var rig = new DrumRig(s => s.useRandomScale = false);
+        rig.UseOnly(rig.templates[0]);
+        var point = rig.drum.InverseTransformPoint(rig.spawnPoint.Position);
+        float angle = MathF.Atan2(point.Z, point.X) * 180f / MathF.PI;
+        // The piece will stand at height 0.5: 0.2 of the location band's length 1.
+        rig.spawner.SpawnObjectAtPosition(angle, 0.5f + 3.99f, false);
+        rig.spawner.SpawnObjectAtPosition(angle, 0.5f - 4.01f, false);
+        var near = rig.spawner.activeObjects[0].spawnedObject!;
+        var far = rig.spawner.activeObjects[1].spawnedObject!;
+        using var rng = new ScriptedRandomScope();
+        rng.Script.Values(0.2f);
+        rig.locations.SpawnLocation(Piece("Hut"));
+        var hut = rig.locations.spawnedObjects[0];
+        Assert.Equal(0.5f, rig.drum.InverseTransformPoint(hut.Transform.Position).Y, 4);
+        rig.host.Step();
+        Assert.False(near);
+        Assert.True(far);
+        Assert.Equal(4.01f, DrumRig.Distance(far, hut), 3);
+        Assert.Same(far, Assert.Single(rig.spawner.activeObjects).spawnedObject);
+    }
+
+    [Fact]
+    public void A_piece_too_close_to_another_is_skipped_with_a_warning()
+    {
+        using var rig = new DrumRig();
+        using var log = new LogCapture();
+        using var rng = new ScriptedRandomScope();
+        rng.Script.Values(0.2f).Values(0.2f);
+        rig.locations.SpawnLocation(Piece("Hut"));
+        rig.locations.SpawnLocation(Piece("Mill"));
+        Assert.Single(rig.locations.spawnedObjects);
+        Assert.Contains(log.Lines, l => l.Message == "[Location Spawner] Position too close to existing location. Skipping Mill");
+    }
+
+    [Theory]
+    [InlineData(3f, 0f, 20f, true, "protected for 5 s")]
+    [InlineData(6f, 0f, 20f, false, "behind the camera and far from the hero")]
+    [InlineData(6f, 0f, 5f, true, "behind the camera but near the hero")]
+    [InlineData(6f, -20f, 20f, true, "in front of the camera")]
+    public void Pieces_behind_the_camera_and_far_from_the_hero_go_once_past_their_protection(float seconds, float cameraZ, float heroZ, bool stays, string why)
+    {
+        using var rig = new DrumRig();
+        using var rng = new ScriptedRandomScope();
+        rng.Script.Values(0.2f);
+        rig.locations.SpawnLocation(Piece("Hut"));
+        var hut = rig.locations.spawnedObjects[0];
+        var at = hut.Transform.Position;
+        rig.camera.Transform.Position = new Vector3(at.X, at.Y, at.Z + 1f + cameraZ);
+        rig.hero.Position = new Vector3(at.X, at.Y, at.Z + heroZ);
+        rig.turner.Speed = 0f;
+        rig.host.AdvanceGameSeconds(seconds);
+        rig.host.Step();
+        Assert.True(stays == (bool)hut, why);
+        Assert.Equal(stays ? 1 : 0, rig.locations.spawnedObjects.Count);
+    }
+
+    public static TheoryData<bool, bool, Vector3, Vector3> Upright => new()
+    {
+        { true, true, new Vector3(0.1f, 0f, 0f), new Vector3(0.1f, 0f, 0f) },     // within the threshold
+        { true, true, new Vector3(0.2f, 0f, 30f), Vector3.Zero },                 // reset whole
+        { false, true, new Vector3(0f, 5f, 0f), Vector3.Zero },
+        { false, false, new Vector3(359.995f, 0f, 40f), new Vector3(0f, 0f, 40f) }, // a tilt just under a full turn
+        { true, false, new Vector3(10f, 0f, 40f), new Vector3(0f, 0f, 40f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Upright))]
+    public void A_locked_node_is_put_upright_late_in_the_frame(bool worldSpace, bool keepUpright, Vector3 tilt, Vector3 expected)
+    {
+        using var host = new HeadlessHost();
+        Transform? t = null;
+        Lock2DRotation? lockRotation = null;
+        host.Build(() =>
+        {
+            var go = new GameObject("Sign");
+            lockRotation = go.AddComponent<Lock2DRotation>();
+            lockRotation.worldSpace = worldSpace;
+            lockRotation.keepUpright = keepUpright;
+            t = go.Transform;
+        });
+        t!.LocalEulerAngles = tilt;
+        // The rule was chosen when it woke; changing the switches later changes nothing.
+        lockRotation!.keepUpright = !keepUpright;
+        host.Step();
+        var e = t.LocalEulerAngles;
+        Vector3 Wrap(Vector3 v) => new(Angle(v.X), Angle(v.Y), Angle(v.Z));
+        Assert.True(Vector3.Distance(Wrap(expected), Wrap(e)) < 0.01f, $"{e}");
+    }
+
+    private static float Angle(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
+
+    [Fact]
+    public void Scenery_nearer_the_camera_than_the_hero_is_drawn_in_the_front_layer()
+    {
+        using var rig = new DrumRig(s => s.useRandomScale = false);
+        var culling = rig.drum.GetComponent<MobileFrustumCulling>()!;
+        culling.depthReference = rig.hero;
+        rig.UseOnly(rig.templates[0]);
+        rig.spawner.SpawnObjectAtPosition(20f, 1.5f, false);   // ahead of the hero at the drum's top
+        rig.spawner.SpawnObjectAtPosition(345f, -1.5f, false); // between the hero and the camera
+        culling.Collect();
+        rig.host.AdvanceGameSeconds(0.2f);
+        var ahead = rig.spawner.activeObjects[0].spawnedObject!.GetComponent<SpriteRenderer>()!;
+        var near = rig.spawner.activeObjects[1].spawnedObject!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal("Default", ahead.SortingLayerName);
+        Assert.Equal("Foreground", near.SortingLayerName);
+    }
+}
