@@ -23,7 +23,8 @@ public sealed class LocationSceneryTests
         rig.host.AdvanceGameSeconds(2f);
         Assert.Empty(rig.locations.spawnedObjects);
 
-        rig.turner.Speed = 5f;
+        rig.turner.rotationSpeed = 5f;
+        rig.turner.currentSpeedMultiplier = 1f;
         rig.host.Step();
         var hut = Assert.Single(rig.locations.spawnedObjects);
         Assert.Equal("Hut", hut.Name);
@@ -92,7 +93,7 @@ public sealed class LocationSceneryTests
         var at = hut.Transform.Position;
         rig.camera.Transform.Position = new Vector3(at.X, at.Y, at.Z + 1f + cameraZ);
         rig.hero.Position = new Vector3(at.X, at.Y, at.Z + heroZ);
-        rig.turner.Speed = 0f;
+        rig.turner.currentSpeedMultiplier = 0f;
         rig.host.AdvanceGameSeconds(seconds);
         rig.host.Step();
         Assert.True(stays == (bool)hut, why);
