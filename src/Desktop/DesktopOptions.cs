@@ -18,6 +18,11 @@ public sealed class DesktopOptions
     public bool DevAbilities { get; private set; }
     public bool DevOffer { get; private set; }
     public bool DevStats { get; private set; }
+    public bool DevAd { get; private set; }
+
+    /// <summary>Loads and displays of the ad stand-in told to fail, to watch the retries.</summary>
+    public int AdsFailLoads { get; private set; }
+    public int AdsFailDisplays { get; private set; }
     /// <summary>The level (1 = the first of the first chapter) the game starts at, for a developer.</summary>
     public int? StartLevel { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -35,6 +40,9 @@ public sealed class DesktopOptions
         "  --dev-gear          developer mode, with the gear page open\n" +
         "  --dev-abilities     developer mode, a fight at once with four abilities equipped\n" +
         "  --dev-offer         developer mode, with the ability offer open\n" +
+        "  --dev-ad            developer mode, playing a rewarded ad as soon as one is loaded\n" +
+        "  --dev-ads-fail-loads N     developer mode, the next N ad loads fail (retries after 2, 4, 8 ... s)\n" +
+        "  --dev-ads-fail-displays N  developer mode, the next N ad displays fail\n" +
         "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
         "  --level N           developer mode, starting at level N of all chapters (1 = the first); saved\n" +
         "  --help              show this help";
@@ -75,6 +83,19 @@ public sealed class DesktopOptions
                 case "--dev-offer":
                     options.Dev = options.DevOffer = true;
                     break;
+                case "--dev-ad":
+                    options.Dev = options.DevAd = true;
+                    break;
+                case "--dev-ads-fail-loads":
+                    if (!TakeCount(args, ref i, a, out int loads, out error)) return false;
+                    options.Dev = true;
+                    options.AdsFailLoads = loads;
+                    break;
+                case "--dev-ads-fail-displays":
+                    if (!TakeCount(args, ref i, a, out int displays, out error)) return false;
+                    options.Dev = true;
+                    options.AdsFailDisplays = displays;
+                    break;
                 case "--dev-stats":
                     options.DevStats = true;
                     break;
@@ -111,6 +132,15 @@ public sealed class DesktopOptions
             }
         }
         return true;
+    }
+
+    private static bool TakeCount(string[] args, ref int i, string name, out int count, out string? error)
+    {
+        count = 0;
+        if (!TakeValue(args, ref i, name, out var text, out error)) return false;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count)) return true;
+        error = $"{name} needs a whole number, not '{text}'.";
+        return false;
     }
 
     private static bool TakeValue(string[] args, ref int i, string name, out string value, out string? error)

@@ -35,6 +35,8 @@ public static class Program
         using var storage = StorageSession.Open(dataDir);
         // Analytics events go to a file beside the save.
         Analytics.Service = new JsonLinesAnalytics(dataDir);
+        // Rewarded ads are the stand-in's short breaks in the window; a developer can make them fail.
+        RewardedAds.Service = new StandInRewardedAds { FailNextLoads = options.AdsFailLoads, FailNextDisplays = options.AdsFailDisplays };
         string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
 
         using var audio = RaylibAudioBackend.Install();
@@ -69,6 +71,7 @@ public static class Program
         if (options.DevStatsPage) DevStatsPage.Open(host, scene.Economy);
         if (options.DevAbilities && scene.Abilities is not null) DevAbilities.Equip(scene.Abilities, content.Abilities);
         if (options.DevOffer && scene.Abilities is not null) DevAbilities.OpenOffer(scene.Abilities);
+        if (options.DevAd) DevAdDemo.Open(host);
         Log.Info($"[Window] Data folder {dataDir}");
         DesktopHost.SettleMemory();
         if (options.DevStats) host.Stats = new FrameStats();

@@ -12,6 +12,8 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
 
     public SoundsManager? Sounds { get; init; }
 
+    public Brakmoor.Shell.RewardedAdManager? Ads { get; init; }
+
     public SettingsPanel? Settings { get; init; }
 
     /// <summary>The parts built from content; null when the scene was built without it.</summary>

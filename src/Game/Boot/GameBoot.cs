@@ -108,6 +108,7 @@ public static class GameBoot
     public static BootParts Build(GameHost host, GameContent? content = null)
     {
         GameAnalyticsManager.Bootstrap();
+        MaxAdsManager.AutoInitialize();
         BootParts? built = null;
         host.Scene.Build(() => built = BuildScene(host, content));
         return built!;
@@ -132,7 +133,8 @@ public static class GameBoot
         var services = ServicesSceneBuilder.Build(chapters);
         var sounds = SoundsSceneBuilder.Build(chapters);
         ShellSceneBuilder.Build();
-        var built = new BootParts(world, hero, hud) { Services = services, Sounds = sounds };
+        var ads = AdsSceneBuilder.Build(services.Pauses);
+        var built = new BootParts(world, hero, hud) { Services = services, Sounds = sounds, Ads = ads };
         if (content is not null)
         {
             var items = ItemsSceneBuilder.Build(content.Items, chapters!);

@@ -5,6 +5,7 @@ using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Run;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Boot;
 
@@ -31,6 +32,7 @@ public static class GameContentRules
         PlayerContentRules.Register(catalog);
         ChapterContentRules.Register(catalog);
         AbilityContentRules.Register(catalog);
+        AdsContentRules.Register(catalog);
         catalog.Add(RigAnimation.File, AnimationContentRules.File);
         return catalog;
     }

@@ -17,5 +17,7 @@ public static class GameStatics
         GameAnalyticsManager.ResetState();
         FirstTimeTracker.ClearRunCache();
         FullStatsPanel.OnUpgradeStats = null;
+        MaxAdsManager.ResetState();
+        RewardedAdManager.ResetStatics();
     }
 }

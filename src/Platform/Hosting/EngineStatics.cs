@@ -31,6 +31,7 @@ public static class EngineStatics
         AudioSystem.MasterVolume = 1f;
         Haptics.Service = new DesktopHaptics();
         Analytics.Reset();
+        RewardedAds.Reset();
         FontMetrics.Current = new ApproximateFontMetrics();
         ContentLoader.ResetRoot();
         SpriteLibrary.Clear();

@@ -1,0 +1,78 @@
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Shell;
+
+/// <summary>
+/// The button of every rewarded reward: pressable only while an ad is ready; a press plays the ad and
+/// raises <see cref="OnAdResult"/> once, true only when the ad was watched to its reward. Listeners
+/// grant their reward on true and nothing else.
+/// </summary>
+public sealed class RewardedAdButton : Component
+{
+    public const string LogSource = "RewardedAdButton";
+
+    public Button? button;
+    public string placementName = "default";
+
+    /// <summary>Raised once per press: true only when the reward was earned.</summary>
+    public event Action<bool>? OnAdResult;
+
+    /// <summary>A press started a display.</summary>
+    public event Action? OnAdStarted;
+
+    private Action? pressHandler;
+    private Action<bool>? readinessHandler;
+    private Action<bool>? resultHandler;
+
+    protected override void Awake()
+    {
+        if (button == null) button = GetComponent<Button>();
+        pressHandler = OnPressed;
+        readinessHandler = _ => Refresh();
+        resultHandler = HandleAdResult;
+    }
+
+    protected override void OnEnable()
+    {
+        RewardedAdManager.OnReadinessChanged += readinessHandler;
+        if (button != null) button.OnClick.AddListener(pressHandler!);
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        RewardedAdManager.OnReadinessChanged -= readinessHandler;
+        if (button != null) button.OnClick.RemoveListener(pressHandler!);
+    }
+
+    /// <summary>Pressable exactly while the scene's ad manager exists and an ad is ready.</summary>
+    public void Refresh()
+    {
+        if (button == null) return;
+        button.Interactable = RewardedAdManager.instance && MaxAdsManager.IsRewardedReady;
+    }
+
+    /// <summary>The button's press (also for a caller that presses it in code).</summary>
+    public void OnPressed()
+    {
+        var manager = RewardedAdManager.instance;
+        if (!manager)
+        {
+            Log.Warning("[RewardedAdButton] RewardedAdManager not found in scene.");
+            Listeners.Raise(OnAdResult, false, LogSource);
+            return;
+        }
+        if (button != null) button.Interactable = false;
+        Listeners.Raise(OnAdStarted, LogSource);
+        manager!.ShowAd(placementName, resultHandler);
+    }
+
+    private void HandleAdResult(bool rewarded)
+    {
+        Refresh();
+        Listeners.Raise(OnAdResult, rewarded, LogSource);
+    }
+}
