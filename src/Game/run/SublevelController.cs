@@ -94,9 +94,11 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
             spawner.SetStopDistance(settings.stopDistance);
             var events = SelectRandomEventsFromGroups(settings.spawnEvents);
             empty = events.Count == 0;
+            // The node's location set is drawn before its first event is sent, so that event brings its pieces too.
+            ApplyRandomVisualSettings();
             if (!empty) spawner.StartSpawning(events);
         }
-        ApplyRandomVisualSettings();
+        else ApplyRandomVisualSettings();
         Listeners.Raise(SublevelStarted, "SublevelController.SublevelStarted");
         // A node without events would wait for a report that never comes.
         if (empty)

@@ -75,4 +75,22 @@ public sealed class WorldDressingInGameTests
         Assert.True(run.Level.menuBackground is null || !run.Level.menuBackground.ActiveSelf);
         pauses.RemovePause(PauseManager.SettingsPanelRequester);
     }
+
+    [Fact]
+    public void A_running_level_brings_its_location_pieces_beside_the_road_as_events_ride_in()
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var level = AllLevels(game)[0];
+        var sets = level.sublevelVisualSettings.SelectMany(v => v!.locationPrefabs).ToHashSet();
+        var locations = game.scene.World.Locations!;
+        game.scene.LevelRun!.Level.OnLevelStart();
+        Assert.True(game.host.RunUntil(() => locations.spawnedObjects.Count > 0, 30f), "no location piece came");
+        var piece = locations.spawnedObjects[0];
+        Assert.Contains(piece.Name, sets);
+        Assert.Same(game.scene.World.Ground, piece.Transform.Parent);
+        // Beside the road, not on it.
+        float across = MathF.Abs(game.scene.World.Ground.InverseTransformPoint(piece.Transform.Position).Y);
+        Assert.InRange(across, Brakmoor.Boot.WorldSceneBuilder.SafeHalfWidth, Brakmoor.Boot.WorldSceneBuilder.DrumHalfLength);
+    }
 }
