@@ -16,8 +16,11 @@ namespace Brakmoor.Battle;
 /// </summary>
 public static class FightPresentationBuilder
 {
-    /// <summary>Where a popup floats, in canvas units below the top centre: over the hero's and the opponent's heads.</summary>
-    public static readonly Vector2 PlayerTextPoint = new(-250f, -760f), EnemyTextPoint = new(250f, -760f);
+    /// <summary>Where a popup starts before its character is seen, in canvas units from the centre: over the hero's and the opponent's heads.</summary>
+    public static readonly Vector2 PlayerTextPoint = new(-250f, 160f), EnemyTextPoint = new(250f, 160f);
+
+    /// <summary>Where a popup starts above the neck of its character's head, in world units.</summary>
+    public static readonly Vector3 TextAboveHead = new(0f, 0.2f, 0f);
 
     /// <summary>Where an opponent's hit sparks appear, on its chest.</summary>
     public static readonly Vector3 HitPoint = new(0f, 0.95f, -0.05f);
@@ -87,6 +90,21 @@ public static class FightPresentationBuilder
 
         var texts = Texts(canvas, heroHealth);
         battle.damageVFXSpawner = texts;
+        var heroHead = hero.Transform.Find("Body/Head");
+        Follow(texts.playerEffectsPoint!, view, () => heroHead);
+        // The head is looked up again only when another skin is shown.
+        GameObject? shownSkin = null;
+        Transform? shownHead = null;
+        Follow(texts.enemyEffectsPoint!, view, () =>
+        {
+            var skin = ShownSkin(battle);
+            if (!ReferenceEquals(skin, shownSkin))
+            {
+                shownSkin = skin;
+                shownHead = skin != null ? skin.Transform.Find("Body/Head") : null;
+            }
+            return shownHead;
+        });
 
         var overlayRect = UiBuilder.Fill(canvas, "HitOverlay");
         var overlayImage = UiBuilder.Image(overlayRect, "FX/HitOverlay", Color.White, sliced: true);
@@ -107,6 +125,23 @@ public static class FightPresentationBuilder
             shake.shakeIntensity = ShakeIntensity;
         }
         return new FightPresentationParts(texts, pool, hitEffect, shake, overlay, tracker);
+    }
+
+    private static void Follow(RectTransform point, Transform? view, Func<Transform?> head)
+    {
+        var follower = point.GameObject.AddComponent<WorldPointFollower>();
+        follower.target = head;
+        follower.offset = TextAboveHead;
+        if (view != null) follower.view = view.GameObject.GetComponent<Camera>();
+    }
+
+    /// <summary>The opponent's shown skin while one stands before the hero.</summary>
+    private static GameObject? ShownSkin(BattleController battle)
+    {
+        var opponent = battle.currentEnemy;
+        if (opponent == null || !opponent.ActiveInHierarchy) return null;
+        var enemy = opponent.GetComponent<Enemy>();
+        return enemy != null ? enemy.GetActiveSkin() : null;
     }
 
     private static void Flash(GameObject opponent, ObjectPool pool)
@@ -130,8 +165,8 @@ public static class FightPresentationBuilder
         var texts = parent.GameObject.AddComponent<DamageSpawnerVFX>();
         texts.parent = parent;
         texts.playerHealth = heroHealth;
-        texts.playerEffectsPoint = UiBuilder.Anchored(parent, "PlayerEffectsPoint", new Vector2(0.5f, 1f), PlayerTextPoint, new Vector2(10f, 10f));
-        texts.enemyEffectsPoint = UiBuilder.Anchored(parent, "EnemyEffectsPoint", new Vector2(0.5f, 1f), EnemyTextPoint, new Vector2(10f, 10f));
+        texts.playerEffectsPoint = UiBuilder.Rect(parent, "PlayerEffectsPoint", new Vector2(10f, 10f), PlayerTextPoint);
+        texts.enemyEffectsPoint = UiBuilder.Rect(parent, "EnemyEffectsPoint", new Vector2(10f, 10f), EnemyTextPoint);
         texts.positiveTextVFX = TextTemplate(templates, parent, "Positive", Color.FromHex("#8CF26A"), 64f);
         texts.negativeTextVFX = TextTemplate(templates, parent, "Negative", Color.FromHex("#FF6A55"), 64f);
         texts.neutralTextVFX = TextTemplate(templates, parent, "Neutral", Color.FromHex("#FFFFFF"), 84f);
@@ -141,13 +176,15 @@ public static class FightPresentationBuilder
 
     private static FloatingText TextTemplate(RectTransform holder, RectTransform parent, string name, Color colour, float size)
     {
-        var rt = UiBuilder.Anchored(holder, name, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(520f, 110f));
-        rt.Pivot = new Vector2(0.5f, 0.5f);
+        // Anchored at the centre, as the points it is placed at.
+        var rt = UiBuilder.Rect(holder, name, new Vector2(520f, 110f));
         var label = UiBuilder.Label(rt, "", size, colour);
         label.Wrap = false;
         label.Outline = 0.14f;
         var text = rt.GameObject.AddComponent<FloatingText>();
         text.label = label;
+        // Up to the top of the head, clear of the health bars.
+        text.rise = 90f;
         text.Prewarm(parent, 6);
         return text;
     }
