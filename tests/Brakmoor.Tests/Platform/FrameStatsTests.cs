@@ -41,9 +41,9 @@ public class FrameStatsTests
         int Field(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
         Assert.Equal(FrameStats.WarmupFrames + 120, Field(1));
         Assert.True(double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) > 0, line);
-        // A warm frame of the booted world allocates nothing, so nothing is collected either.
+        // A warm frame of the booted world allocates nothing on the game's thread. The collection
+        // counts are the whole process's, so tests running beside this one may add to them.
         Assert.Equal(0, Field(5));
-        Assert.Equal((0, 0, 0), (Field(6), Field(7), Field(8)));
         // Without a window the art has no pages: everything counts as the first page.
         Assert.Equal(1, Field(9));
         Assert.InRange(Field(10), 1, 4);
