@@ -3,6 +3,7 @@ using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
+using Brakmoor.SaveCrash;
 
 namespace Brakmoor.Tests.Core;
 

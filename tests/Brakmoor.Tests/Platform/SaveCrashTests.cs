@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brakmoor.Platform.Storage;
 using Child = Brakmoor.SaveCrash.Program;
 
@@ -72,28 +71,16 @@ public class SaveCrashTests
     /// </summary>
     private static (int Exit, int Saved) RunChild(string folder, (int AfterSaves, int DelayTicks)? killLater, string? save, string? step)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brakmoor.SaveCrash.dll"));
-        psi.ArgumentList.Add(folder);
-        if (save is not null) { psi.ArgumentList.Add(save); psi.ArgumentList.Add(step!); }
-        using var child = Process.Start(psi)!;
-        var stderr = child.StandardError.ReadToEndAsync();
+        string[] args = save is null ? [folder] : [folder, save, step!];
         int saved = 0;
-        string? line;
-        while ((line = child.StandardOutput.ReadLine()) is not null)
+        var (exit, _) = CrashChild.Run(args, line =>
         {
-            if (!line.StartsWith("saved ", StringComparison.Ordinal)) continue;
+            if (!line.StartsWith("saved ", StringComparison.Ordinal)) return false;
             saved = int.Parse(line.AsSpan(6), System.Globalization.CultureInfo.InvariantCulture);
-            if (killLater is { } k && saved == k.AfterSaves)
-            {
-                var wait = Stopwatch.StartNew();
-                while (wait.ElapsedTicks < k.DelayTicks * (Stopwatch.Frequency / 10_000_000.0)) Thread.SpinWait(10);
-                child.Kill();
-            }
-        }
-        // A hang guard only: a run takes a fraction of a second.
-        if (!child.WaitForExit(60_000)) { child.Kill(); Assert.Fail("The child did not stop within a minute."); }
-        Assert.True(child.ExitCode != 3, $"The child could not save: {stderr.Result}");
-        return (child.ExitCode, saved);
+            if (killLater is not { } k || saved != k.AfterSaves) return false;
+            CrashChild.Spin(k.DelayTicks);
+            return true;
+        });
+        return (exit, saved);
     }
 }

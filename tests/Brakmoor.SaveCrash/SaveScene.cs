@@ -7,24 +7,13 @@ using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
 
-namespace Brakmoor.Tests.Core;
-
-/// <summary>Stands in for the chest manager: the slots it holds are what the save writes and hands back.</summary>
-public sealed class ChestShelf : Component, IChestSave
-{
-    public List<ReceivedChestSaveData> slots = new();
-    public List<ReceivedChestSaveData>? loaded;
-
-    public List<ReceivedChestSaveData> GetReceivedChestsForSave() => slots;
-
-    public void LoadReceivedChestsFromSave(List<ReceivedChestSaveData> receivedChests) => loaded = receivedChests;
-}
+namespace Brakmoor.SaveCrash;
 
 /// <summary>
 /// The save and everything it reads and writes, on a headless host over a store the test keeps: the hero's
 /// stats and worn set, the item templates, the stats page, the wallet, the battle's death count, the player
 /// facade, the chapters and a chest shelf. The scene has started (the load is done) when the constructor returns.
-/// Shared with the crash child, so it uses nothing of the test framework.
+/// Shared by the tests and the crash child.
 /// </summary>
 public sealed class SaveScene : IDisposable
 {
