@@ -3,7 +3,7 @@ using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.SaveCrash;
 
-/// <summary>Stands in for the chest manager: the slots it holds are what the save writes and hands back.</summary>
+/// <summary>Stands in for the chest manager: it saves the slots it holds, and holds the slots the save hands back.</summary>
 public sealed class ChestShelf : Component, IChestSave
 {
     public List<ReceivedChestSaveData> slots = new();
@@ -11,5 +11,5 @@ public sealed class ChestShelf : Component, IChestSave
 
     public List<ReceivedChestSaveData> GetReceivedChestsForSave() => slots;
 
-    public void LoadReceivedChestsFromSave(List<ReceivedChestSaveData> receivedChests) => loaded = receivedChests;
+    public void LoadReceivedChestsFromSave(List<ReceivedChestSaveData> receivedChests) => slots = loaded = receivedChests;
 }

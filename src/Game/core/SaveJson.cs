@@ -12,6 +12,7 @@ internal static class SaveJson
     {
         IncludeFields = true,
         MaxDepth = 64,
+        Converters = { new FiniteFloatConverter() },
     };
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 64 };

@@ -32,7 +32,7 @@ public class SaveLoadTests
     };
 
     /// <summary>A whole state: three worn items put on out of slot order, the page, the wallet, the battle, cycles, chests, the level.</summary>
-    private static void Play(SaveScene s)
+    internal static void Play(SaveScene s)
     {
         s.equipment.EquipItem(SaveScene.Item(SaveScene.Cap, 40, 0.5f, ItemRarity.Epic, 31.25f, 7.1f));
         s.equipment.EquipItem(SaveScene.Item(SaveScene.Sword, 10, 0.25f, ItemRarity.Rare, 12.5f, 0f));
@@ -125,6 +125,26 @@ public class SaveLoadTests
 
     private static string Stats(float damage, float armor) =>
         FormattableString.Invariant($"{{\"damage\":{damage},\"health\":0,\"armor\":{armor},\"critChance\":0,\"luck\":0,\"dodge\":0,\"accuracy\":0,\"healing\":0,\"bleed\":0}}");
+
+    [Fact]
+    public void A_value_gone_out_of_range_in_play_is_saved_as_the_largest_float_and_a_record_past_the_range_is_unreadable()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var s = new SaveScene(store))
+        {
+            s.stats.stats.SetBaseStat(StatType.Damage, float.PositiveInfinity);
+            s.stats.stats.SetBaseStat(StatType.Armor, float.NaN);
+            s.save.Save();
+            Assert.Contains("\"damage\":3.4028235E+38,\"health\":100,\"armor\":0,", store.GetString(SaveLoad.PROGRESS_SAVE_KEY));
+        }
+        using (var again = new SaveScene(store))
+            Assert.Equal(float.MaxValue, again.stats.stats.GetBaseStat(StatType.Damage));
+
+        store.SetString(SaveLoad.PROGRESS_SAVE_KEY, "{\"baseStats\":{\"damage\":1e39},\"gold\":9}");
+        using var past = new SaveScene(store, expectErrors: "could not be read");
+        Assert.Equal(SaveScene.AuthoredDamage, past.stats.stats.GetBaseStat(StatType.Damage));
+        Assert.Equal(0, past.wallet!.gold);
+    }
 
     [Fact]
     public void Both_forms_of_save_write_the_same_records()
