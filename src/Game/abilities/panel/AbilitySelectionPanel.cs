@@ -19,6 +19,7 @@ public sealed class AbilitySelectionPanel : Component
     public const float SelectCloseDelay = 0.6f;
     public const float TakeAllStep = 0.2f;
     public const float TakeAllTail = 0.3f;
+    /// <summary>Past the flights' own length, the longest the row waits for them before showing the taken icons anyway.</summary>
     public const float TakeAllRefreshDelay = 1f;
     private const string LogSource = nameof(AbilitySelectionPanel);
 
@@ -323,27 +324,34 @@ public sealed class AbilitySelectionPanel : Component
         selectedAbilityChoice = null;
     }
 
+    // The taken icons stay held back in the row until every flight has landed (or was cut short).
     private void FlyTakenIcons(List<AbilityData> taken)
     {
         var hud = cachedAbilityHUD;
         if (hud == null) return;
-        if (newAbilityFXArray.Length == 0)
-        {
-            hud.CompleteDelayedRefresh();
-            return;
-        }
+        var flying = new List<NewAbilityFX>();
         for (int i = 0; i < taken.Count && i < newAbilityFXArray.Length; i++)
         {
             var fx = newAbilityFXArray[i];
             var slot = SlotOf(hud, taken[i]);
-            if (fx != null && slot != null) fx.PlayFX(taken[i].icon, slot);
+            if (fx == null || slot == null) continue;
+            fx.PlayFX(taken[i].icon, slot);
+            flying.Add(fx);
         }
-        StartRoutine(CompleteRefreshLater(hud));
+        if (flying.Count == 0) hud.CompleteDelayedRefresh();
+        else StartRoutine(CompleteRefreshAfterFlights(hud, flying));
     }
 
-    private static IEnumerator CompleteRefreshLater(AbilityHUD hud)
+    private static IEnumerator CompleteRefreshAfterFlights(AbilityHUD hud, List<NewAbilityFX> flying)
     {
-        yield return new WaitForSecondsRealtime(TakeAllRefreshDelay);
+        float limit = 0f;
+        foreach (var fx in flying) limit = MathF.Max(limit, fx.delayBeforeMove + fx.moveDuration);
+        float waited = 0f;
+        while (waited <= limit + TakeAllRefreshDelay && flying.Exists(fx => fx != null && fx.GameObject.ActiveSelf))
+        {
+            yield return null;
+            waited += Time.RealDeltaTime;
+        }
         if (hud != null) hud.CompleteDelayedRefresh();
     }
 

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Brakmoor.Abilities;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+using Brakmoor.Run;
+using Brakmoor.Tests.Core;
+
+namespace Brakmoor.Tests.Abilities;
+
+/// <summary>The selection panel: its opening, the cards' entrance, a pick, a take-all and the pause it holds.</summary>
+public class AbilitySelectionPanelTests
+{
+    private const float Frame = 1f / 60f + 0.001f;
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    [InlineData(7, true)]
+    public void From_the_third_level_the_offer_opens_0_7_seconds_of_game_time_after_the_level_starts(int levelIndex, bool opens)
+    {
+        using var scene = new OfferScene(levelIndex: levelIndex);
+        float start = Time.Seconds;
+
+        LevelController.RaiseLevelStart();
+        bool opened = scene.host.RunUntil(scene.Panel.IsShowing, 3f);
+
+        Assert.Equal(opens, opened);
+        if (opens) Assert.InRange(Time.Seconds - start, 0.7f, 0.7f + Frame);
+        Assert.Equal(opens, scene.Paused);
+        Assert.Equal(opens ? 0f : 1f, Time.TimeScale);
+        Assert.Equal(opens ? 3 : 0, scene.Panel.activeChoiceUIs.Count);
+    }
+
+    [Fact]
+    public void A_second_level_start_replaces_the_pending_opening()
+    {
+        using var scene = new OfferScene(levelIndex: 3);
+        LevelController.RaiseLevelStart();
+        scene.host.AdvanceGameSeconds(0.5f);
+        float second = Time.Seconds;
+        LevelController.RaiseLevelStart();
+        Assert.True(scene.host.RunUntil(scene.Panel.IsShowing, 3f));
+        Assert.InRange(Time.Seconds - second, 0.7f, 0.7f + Frame);
+        Assert.True(scene.Panel.IsShowing());
+    }
+
+    [Fact]
+    public void The_cards_enter_one_after_another_in_real_time_while_the_game_stands_still()
+    {
+        using var scene = new OfferScene();
+        Assert.True(scene.Panel.ShowAbilityChoices());
+        Assert.Equal(0f, Time.TimeScale);
+        var animators = scene.Panel.activeChoiceUIs.Select(c => c.GetAnimator()!).ToArray();
+        Assert.All(animators, a => Assert.Equal(AnimatorUpdateModeUnscaled, a.UpdateMode));
+
+        Assert.Equal([true, false, false], animators.Select(a => a.Enabled));
+        scene.host.AdvanceRealSeconds(0.3f - Frame);
+        Assert.Equal([true, false, false], animators.Select(a => a.Enabled));
+        scene.host.AdvanceRealSeconds(2f * Frame);
+        Assert.Equal([true, true, false], animators.Select(a => a.Enabled));
+        scene.host.AdvanceRealSeconds(0.3f);
+        Assert.Equal([true, true, true], animators.Select(a => a.Enabled));
+        scene.host.AdvanceRealSeconds(0.5f);
+        // Entered, at full size, though no game time passed.
+        Assert.All(scene.Panel.activeChoiceUIs, c => Assert.Equal(1f, c.GetAnimator()!.Transform.LocalScale.X, 2));
+    }
+
+    private static Brakmoor.Platform.Animation.AnimatorUpdateMode AnimatorUpdateModeUnscaled => Brakmoor.Platform.Animation.AnimatorUpdateMode.UnscaledTime;
+
+    private static void TapCard(OfferScene scene, int index) => scene.services.Tap(scene.Panel.activeChoiceUIs[index].selectButton!);
+
+    [Fact]
+    public void A_single_pick_equips_at_the_tap_closes_0_6_seconds_later_and_its_icon_lands_in_the_row()
+    {
+        using var scene = new OfferScene();
+        scene.Panel.ShowAbilityChoices();
+        scene.host.AdvanceRealSeconds(1f);
+        var picked = scene.Panel.activeChoiceUIs[1].GetAbilityChoice()!.abilityData;
+
+        TapCard(scene, 1);
+        Assert.Equal(0, scene.Manager.GetAbilityIndex(picked));
+        var slot = scene.Hud.abilitySlots[0];
+        Assert.False(slot.IconShown);
+        Assert.All(scene.Panel.activeChoiceUIs, c => Assert.False(c.selectButton!.Interactable));
+
+        float tapped = Time.RealSeconds;
+        Assert.True(scene.host.RunUntil(() => !scene.Panel.IsShowing(), 2f));
+        float closed = Time.RealSeconds;
+        Assert.InRange(closed - tapped, 0.6f, 0.6f + Frame);
+        Assert.Equal(1, scene.finished);
+        Assert.False(scene.Paused);
+        Assert.Equal(1f, Time.TimeScale);
+
+        var flying = scene.Panel.newAbilityFXArray[0];
+        var rect = (RectTransform)flying.Transform;
+        Assert.True(flying.GameObject.ActiveSelf);
+        var start = rect.AnchoredPosition;
+        Assert.True(scene.host.RunUntil(() => rect.AnchoredPosition != start, 2f));
+        Assert.InRange(Time.RealSeconds - closed, 0.7f, 0.7f + 2f * Frame);
+        Assert.False(slot.IconShown);
+        Assert.True(scene.host.RunUntil(() => !flying.GameObject.ActiveSelf, 2f));
+        Assert.InRange(Time.RealSeconds - closed, 1.2f, 1.2f + 2f * Frame);
+        Assert.True(slot.IconShown);
+        Assert.Equal(start, rect.AnchoredPosition);
+    }
+
+    [Fact]
+    public void The_flight_eases_out_to_seven_tenths_of_its_size()
+    {
+        Assert.Equal(0.875f, NewAbilityFX.EaseOutCubic(0.5f), 5);
+        Assert.Equal((0f, 1f), (NewAbilityFX.EaseOutCubic(0f), NewAbilityFX.EaseOutCubic(1f)));
+    }
+
+    // Four abilities equipped (A to D); the pool's new ones are E and F. The draws order the candidates A B C D E F.
+    [Theory]
+    [InlineData(new[] { 0.3f, 0.9f, 0.9f, 0.9f, 0.1f, 0.2f }, "EFA+", 0.5f)]
+    [InlineData(new[] { 0.2f, 0.9f, 0.9f, 0.9f, 0.1f, 0.3f }, "EA+F", 0.7f)]
+    public void A_take_all_takes_every_card_the_free_slots_allow_and_closes_after_its_steps(float[] draws, string cards, float closesAfter)
+    {
+        using var scene = new OfferScene();
+        scene.Equip("ABCD");
+        using (var rng = new ScriptedRandomScope())
+        {
+            rng.Script.Values(draws);
+            scene.Panel.ShowAbilityChoices();
+        }
+        Assert.Equal(cards, scene.Cards);
+        scene.host.AdvanceRealSeconds(1f);
+
+        scene.services.Tap(((TakeAllStandIn)scene.Panel.rewardedAdButton!).button!);
+        scene.host.AdvanceRealSeconds(closesAfter - Frame);
+        Assert.True(scene.Panel.IsShowing());
+        scene.host.AdvanceRealSeconds(2f * Frame);
+        Assert.False(scene.Panel.IsShowing());
+        Assert.False(scene.Paused);
+
+        Assert.Equal("ABCDE", string.Concat(scene.Manager.GetAllAbilities().Select(a => a.abilityData.abilityName)));
+        Assert.Equal(1, scene.Manager.GetAllAbilities()[0].currentTier);
+        Assert.Equal(1, scene.finished);
+    }
+
+    [Fact]
+    public void After_a_take_all_no_new_icon_shows_in_the_row_before_its_flight_lands()
+    {
+        using var scene = new OfferScene(poolSize: 4);
+        scene.Equip("A");
+        using (var rng = new ScriptedRandomScope())
+        {
+            // The cards: B, the upgrade of A, C; D is left out.
+            rng.Script.Values(0.2f, 0.1f, 0.3f, 0.9f);
+            scene.Panel.ShowAbilityChoices();
+        }
+        Assert.Equal("BA+C", scene.Cards);
+        scene.host.AdvanceRealSeconds(1f);
+        ((TakeAllStandIn)scene.Panel.rewardedAdButton!).Watched();
+
+        // The panel closes at 0.7 s and the flights land 1.2 s later: until then B and C stay without their
+        // icons, though the upgrade of A refreshed the row in between.
+        var slots = scene.Hud.abilitySlots;
+        for (int step = 0; step < 9; step++)
+        {
+            scene.host.AdvanceRealSeconds(0.19f);
+            Assert.Equal((true, false, false), (slots[0].IconShown, slots[1].IconShown, slots[2].IconShown));
+        }
+        scene.host.AdvanceRealSeconds(0.4f);
+        Assert.All(scene.Panel.newAbilityFXArray, fx => Assert.False(fx.GameObject.ActiveSelf));
+        Assert.True(slots[1].IconShown && slots[2].IconShown);
+    }
+
+    [Fact]
+    public void A_take_all_without_the_heros_ability_manager_takes_nothing_and_closes_as_usual()
+    {
+        using var scene = new OfferScene();
+        scene.Panel.ShowAbilityChoices();
+        EngineObject.Destroy(scene.Manager);
+        scene.host.Step();
+
+        ((TakeAllStandIn)scene.Panel.rewardedAdButton!).Watched();
+        scene.host.AdvanceRealSeconds(0.3f + Frame);
+
+        Assert.False(scene.Panel.IsShowing());
+        Assert.Equal(1, scene.finished);
+        Assert.False(scene.Paused);
+    }
+
+    [Fact]
+    public void An_ad_result_after_the_panel_was_switched_off_and_on_takes_the_cards_once()
+    {
+        using var scene = new OfferScene(poolSize: 3);
+        scene.Equip("ABC");
+        scene.Panel.ShowAbilityChoices();
+        scene.Panel.Enabled = false;
+        Assert.False(scene.Paused);
+        scene.Panel.Enabled = true;
+
+        ((TakeAllStandIn)scene.Panel.rewardedAdButton!).Watched();
+        scene.host.AdvanceRealSeconds(1f);
+
+        Assert.All(scene.Manager.GetAllAbilities(), a => Assert.Equal(1, a.currentTier));
+    }
+
+    [Fact]
+    public void The_pause_is_held_exactly_while_the_panel_shows_and_an_empty_offer_shows_nothing()
+    {
+        using var scene = new OfferScene(poolSize: 2, tiers: 1);
+        Assert.False(scene.Paused);
+        Assert.True(scene.Panel.ShowAbilityChoices());
+        Assert.True(scene.Paused && scene.Panel.panel!.ActiveSelf);
+        scene.host.AdvanceRealSeconds(0.5f);
+        TapCard(scene, 0);
+        scene.host.AdvanceRealSeconds(0.5f);
+        Assert.True(scene.Paused);
+        scene.host.AdvanceRealSeconds(0.2f);
+        Assert.False(scene.Paused || scene.Panel.panel.ActiveSelf);
+
+        // One ability left to gain, then nothing: both at their only tier.
+        Assert.True(scene.Panel.ShowAbilityChoices());
+        scene.host.AdvanceRealSeconds(0.5f);
+        TapCard(scene, 0);
+        scene.host.AdvanceRealSeconds(1f);
+        Assert.False(scene.Panel.ShowAbilityChoices());
+        Assert.False(scene.Paused || scene.Panel.IsShowing());
+        Assert.Equal(2, scene.finished);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_developer_key_and_harness_answer_only_in_developer_mode(bool devMode)
+    {
+        using var scene = new OfferScene(devMode: devMode);
+
+        scene.host.PressKey(Brakmoor.Platform.Hosting.Key.U);
+        scene.host.Step();
+
+        Assert.Equal(devMode, scene.Panel.IsShowing());
+        Assert.Equal(devMode, scene.parts.Tester is not null);
+    }
+}
