@@ -56,7 +56,10 @@ public class DressedWorldBenchmarks
     [Benchmark]
     public void DressTwoLevels()
     {
+        // A frame after each, as at a level start, so the last level's objects are gone before the next.
         level.ApplyLevelEnvironment(moor);
+        host.Step();
         level.ApplyLevelEnvironment(town);
+        host.Step();
     }
 }

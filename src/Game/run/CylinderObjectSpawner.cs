@@ -273,11 +273,16 @@ public sealed class CylinderObjectSpawner : Component
     }
 
     /// <summary>Places one object of a randomly drawn template at an angle and height on the drum.</summary>
-    public void SpawnObjectAtPosition(float angleInDegrees, float height, bool isRare)
+    public void SpawnObjectAtPosition(float angleInDegrees, float height, bool isRare) => Place(angleInDegrees, height, isRare, null);
+
+    /// <param name="idleTag">During play: when the drawn template has no idle copy, this tag's template is taken instead, so no copy is made.</param>
+    private void Place(float angleInDegrees, float height, bool isRare, string? idleTag)
     {
         var list = isRare ? rareObjectPrefabs : spawnPrefabs;
         if (list is null || list.Length == 0) return;
         int index = GameRandom.Range(0, list.Length);
+        if (idleTag is not null && objectPool && objectPool!.IdleCount(PoolTag("Object_", index)) == 0)
+            index = Math.Clamp(IndexOfTag(idleTag), 0, list.Length - 1);
         var prefab = list[index];
         if (prefab == null)
         {
@@ -324,6 +329,12 @@ public sealed class CylinderObjectSpawner : Component
         record.isRareObject = isRare;
         (isRare ? activeRareObjects : activeObjects).Add(record);
         obj.SetActive(true);
+    }
+
+    private static int IndexOfTag(string tag)
+    {
+        int index = objectTags.IndexOf(tag);
+        return index >= 0 ? index : 0;
     }
 
     private static GameObject NewCopy(GameObject prefab, Transform at)
@@ -439,13 +450,14 @@ public sealed class CylinderObjectSpawner : Component
             }
             if (camera is null || camera.ViewDepth(obj!.Transform.Position) > -recycleDistance) continue;
             float angle = record.angleInDegrees;
-            if (objectPool) objectPool!.ReturnToPool(record.poolTag, obj!);
+            string tag = record.poolTag;
+            if (objectPool) objectPool!.ReturnToPool(tag, obj!);
             else Destroy(obj);
             Release(activeObjects, i);
             float height = GetRandomHeightOutsideSafeZone();
             if (height != NoHeight)
             {
-                SpawnObjectAtPosition(angle, height, false);
+                Place(angle, height, false, tag);
                 replaced = true;
             }
         }
