@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public bool DevFight { get; private set; }
 
     public bool DevLevel { get; private set; }
+    /// <summary>Days of the level started at once that pass without their events, for a developer.</summary>
+    public int DevPassedDays { get; private set; }
     public bool DevSwipe { get; private set; }
     public bool DevStatsPage { get; private set; }
     public bool DevGear { get; private set; }
@@ -35,6 +37,7 @@ public sealed class DesktopOptions
         "  --dev               developer mode: developer keys and extra logs\n" +
         "  --dev-fight         developer mode, starting a fight at once\n" +
         "  --dev-level         developer mode, starting the level at the saved index at once\n" +
+        "  --dev-days N        developer mode, starting the level at the saved index with its first N days passed\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
         "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
         "  --dev-gear          developer mode, with the gear page open\n" +
@@ -67,6 +70,16 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-level":
                     options.Dev = options.DevLevel = true;
+                    break;
+                case "--dev-days":
+                    if (!TakeValue(args, ref i, a, out var passed, out error)) return false;
+                    if (!int.TryParse(passed, NumberStyles.None, CultureInfo.InvariantCulture, out int days))
+                    {
+                        error = $"--dev-days needs a whole number of days, not '{passed}'.";
+                        return false;
+                    }
+                    options.Dev = options.DevLevel = true;
+                    options.DevPassedDays = days;
                     break;
                 case "--dev-swipe":
                     options.Dev = options.DevSwipe = true;

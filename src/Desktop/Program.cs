@@ -64,7 +64,11 @@ public static class Program
         var scene = GameBoot.Build(host, content);
         host.FinishSprites();
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
-        if (options.DevLevel) scene.LevelRun?.Level.OnLevelStart();
+        if (options.DevLevel && scene.LevelRun is not null)
+        {
+            scene.LevelRun.Spawner.developerPassedDays = options.DevPassedDays;
+            scene.LevelRun.Level.OnLevelStart();
+        }
         if (options.DevGear && scene.DevFight is not null) scene.DevFight.ToggleGearPage();
         // A picture cannot drag, so the card is held mid-drag for it.
         if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);

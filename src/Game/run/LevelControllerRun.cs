@@ -26,7 +26,7 @@ public sealed partial class LevelController : Component
     public ChaptersManager? chaptersManager;
     public SublevelController? sublevelController;
     public PlayerStats? playerStats;
-    public ILevelNavigation? levelNavigationHorizontalUI;
+    public LevelNavigationHorizontalUI_v2? levelNavigationHorizontalUI;
 
     /// <summary>The sky, fog and background of the world; the scenery is reached through the sublevel controller.</summary>
     public WeatherManager? weatherManager;
@@ -54,7 +54,7 @@ public sealed partial class LevelController : Component
 
     protected override void Awake()
     {
-        levelNavigationHorizontalUI ??= FindObjectOfType<ILevelNavigation>(true);
+        levelNavigationHorizontalUI ??= FindObjectOfType<LevelNavigationHorizontalUI_v2>(true);
         if (levelNavigationHorizontalUI is null) Log.Error("LevelNavigationHorizontalUI_v2 not found in the scene! Assign it manually or ensure it exists.");
         chaptersManager ??= FindObjectOfType<ChaptersManager>(true);
         if (chaptersManager == null) Log.Error("ChaptersManager not found in the scene! Assign it manually or ensure it exists.");

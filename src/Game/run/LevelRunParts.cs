@@ -6,6 +6,6 @@ namespace Brakmoor.Run;
 public sealed record LevelRunParts(
     LevelController Level,
     SublevelController Sublevel,
-    PlainDaysStrip Strip,
+    LevelNavigationHorizontalUI_v2 Strip,
     SubEventSpawnController Spawner,
     Button PlayButton);

@@ -25,11 +25,9 @@ public static class LevelRunSceneBuilder
         var root = new GameObject("LevelRun");
         var level = root.AddComponent<LevelController>();
         var sublevel = new GameObject(nameof(SublevelController)).AddComponent<SublevelController>();
-        var stripObject = new GameObject("DaysStrip");
-        var statuses = stripObject.AddComponent<NavigationNodeStatusManager>();
-        var strip = stripObject.AddComponent<PlainDaysStrip>();
+        var strip = DaysStripBuilder.Build(canvas);
         var spawner = new GameObject(nameof(SubEventSpawnController)).AddComponent<SubEventSpawnController>();
-        foreach (var part in new[] { sublevel.Transform, stripObject.Transform, spawner.Transform }) part.SetParent(root.Transform, false);
+        foreach (var part in new[] { sublevel.Transform, spawner.Transform }) part.SetParent(root.Transform, false);
 
         level.chaptersManager = chapters;
         level.sublevelController = sublevel;
@@ -41,7 +39,6 @@ public static class LevelRunSceneBuilder
         sublevel.battle = battle;
         strip.levelController = level;
         strip.chaptersManager = chapters;
-        strip.statusManager = statuses;
         spawner.sublevelController = sublevel;
         if (playerStats != null) spawner.playerTransform = playerStats.Transform;
         EventRoadBuilder.Build(spawner, battle, drum, drumRadius);

@@ -40,6 +40,9 @@ public sealed class SubEventSpawnController : Component
     /// <summary>The J key finishes the event on the world (developer runs only).</summary>
     public bool developerKeys;
 
+    /// <summary>Events that, on arrival, pass as won days without running (a developer's way to a later day).</summary>
+    public int developerPassedDays;
+
     public float respawnTimer;
     public bool isWaitingToRespawn;
     public bool isCylinderStopped;
@@ -218,7 +221,12 @@ public sealed class SubEventSpawnController : Component
     {
         int i = currentSpawnIndex - 1;
         var ev = i >= 0 && i < spawnEvents.Count ? spawnEvents[i] : null;
-        if (ev is not null)
+        if (ev is not null && developerPassedDays > 0)
+        {
+            developerPassedDays--;
+            sublevelController!.PassSublevelEvent(ev);
+        }
+        else if (ev is not null)
         {
             interactionObject!.HandOverFigure();
             switch (ev.eventType)

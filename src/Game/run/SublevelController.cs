@@ -23,7 +23,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
 
     public SubEventSpawnController? subEventSpawnerController;
     public LevelController? levelController;
-    public ILevelNavigation? levelNavigationHorizontalUI;
+    public LevelNavigationHorizontalUI_v2? levelNavigationHorizontalUI;
     public LocationSpawner? locationSpawner;
 
     /// <summary>The scenery of the turning drum; the level controller dresses it for each level through this link.</summary>
@@ -51,7 +51,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
     {
         levelController ??= FindObjectOfType<LevelController>(true);
         subEventSpawnerController ??= FindObjectOfType<SubEventSpawnController>(true);
-        levelNavigationHorizontalUI ??= FindObjectOfType<ILevelNavigation>(true);
+        levelNavigationHorizontalUI ??= FindObjectOfType<LevelNavigationHorizontalUI_v2>(true);
         locationSpawner ??= FindObjectOfType<LocationSpawner>(true);
         cylinderObjectSpawner ??= FindObjectOfType<CylinderObjectSpawner>(true);
         battle ??= FindObjectOfType<BattleController>(true);
@@ -209,6 +209,16 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
         else CompleteSublevelEvent(true);
     }
 
+    /// <summary>A developer's pass: the arrived event counts as a won day without running.</summary>
+    public void PassSublevelEvent(SublevelEvent ev)
+    {
+        currentSublevelEvent = ev;
+        if (levelController != null) levelController.OnSublevelEventStarted(currentEventIndex);
+        currentEventIndex++;
+        Log.Info($"[{LogSource}] The event '{ev.id}' passes without running (developer).");
+        SkipCurrentEvent();
+    }
+
     private void SkipCurrentEvent()
     {
         subEventSpawnerController?.FinishCurrentSubEvent();
@@ -301,7 +311,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
     public NavigationElementData? GetCurrentNodeData()
     {
         levelController ??= FindObjectOfType<LevelController>(true);
-        levelNavigationHorizontalUI ??= FindObjectOfType<ILevelNavigation>(true);
+        levelNavigationHorizontalUI ??= FindObjectOfType<LevelNavigationHorizontalUI_v2>(true);
         if (levelController == null || levelNavigationHorizontalUI is null)
         {
             Log.Error($"[{LogSource}] levelController or levelNavigationHorizontalUI is null!");

@@ -40,7 +40,7 @@ public sealed class TextLayout
             {
                 switch (name)
                 {
-                    case "color" when value is not null && Color.TryParseHex(value, out var col):
+                    case "color" when TryMarkupColour(value, out var col):
                         colours.Push(colour); colour = col; i = end; continue;
                     case "/color":
                         colour = colours.Count > 0 ? colours.Pop() : null; i = end; continue;
@@ -53,6 +53,22 @@ public sealed class TextLayout
                 }
             }
             chars.Add(new StyledChar(c, colour, size < 0f ? -size : 1f, size > 0f ? size : 0f));
+        }
+    }
+
+    // A colour of the mark-up: "#RRGGBB(AA)" or one of the common names.
+    private static bool TryMarkupColour(string? value, out Color colour)
+    {
+        switch (value?.ToLowerInvariant())
+        {
+            case "white": colour = Color.White; return true;
+            case "black": colour = Color.FromHex("#000000"); return true;
+            case "red": colour = Color.FromHex("#FF0000"); return true;
+            case "green": colour = Color.FromHex("#00FF00"); return true;
+            case "blue": colour = Color.FromHex("#0000FF"); return true;
+            case "yellow": colour = Color.FromHex("#FFEB04"); return true;
+            case "grey" or "gray": colour = Color.FromHex("#808080"); return true;
+            default: return Color.TryParseHex(value, out colour);
         }
     }
 

@@ -27,8 +27,12 @@ public static class AbilitySceneBuilder
 
         var parts = new AbilitySceneParts(effects, hud, controller, panel);
         if (!devMode) return parts;
-        var keys = UiBuilder.Anchored(canvas, "AbilityKeys", new Vector2(0f, 1f), new Vector2(16f, -236f), new Vector2(620f, 80f));
-        var label = UiBuilder.Label(keys, "", 28f, Brakmoor.Platform.Color.FromHex("#F4E9D8"), TextAnchor.UpperLeft);
+        // Low on the screen, over the road on a dark backing: the band below the level banner holds the days strip.
+        var keys = UiBuilder.Anchored(canvas, "AbilityKeys", new Vector2(0f, 1f), new Vector2(16f, -1630f), new Vector2(620f, 84f));
+        UiBuilder.Image(keys, "UI/Panel", Brakmoor.Platform.Color.FromHex("#2B1D14C8"), sliced: true);
+        var text = UiBuilder.Band(keys, "Text", Vector2.Zero, Vector2.One);
+        text.SizeDelta = new Vector2(-20f, -8f);
+        var label = UiBuilder.Label(text, "", 28f, Brakmoor.Platform.Color.FromHex("#F4E9D8"), TextAnchor.UpperLeft);
         var tester = keys.GameObject.AddComponent<AbilityUITester>();
         tester.selectionPanel = panel;
         tester.abilityManager = manager;

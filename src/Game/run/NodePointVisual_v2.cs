@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Numerics;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Run;
+
+/// <summary>One day on the days strip: its status look, its fill bar, its day number, and on a node's first day the node's icon.</summary>
+public sealed class NodePointVisual_v2 : Component
+{
+    /// <summary>Seconds the icon takes to grow to or shrink from its current-day size.</summary>
+    public const float IconScaleTime = 0.12f;
+
+    public static readonly Vector3 NormalScale = Vector3.One;
+    public static readonly Vector3 CurrentScale = new(1.4f);
+
+    public GameObject? completedVisual;
+    public GameObject? availableVisual;
+    public GameObject? lockedVisual;
+    public Image? progressVisual;
+    public Image? progressBgVisual;
+    public CanvasGroup? progressCanvasGroup;
+    public GameObject? progressToBossContainer;
+    public GameObject? mainVisual;
+    public Image? MainIcon;
+    public Label? eventDayText;
+    public Animator? mainAnimator;
+    public GameObject? UnknownPathIcon;
+    public Image? iconImage;
+    public RectTransform? progressToBoss;
+    public NavigationElementData? elementData;
+    public NodeStatus currentStatus;
+
+    private Routine? iconScale;
+
+    public NodeStatus GetCurrentStatus() => currentStatus;
+    public NavigationElementData? GetElementData() => elementData;
+    public Image? GetProgressVisual() => progressVisual;
+    public CanvasGroup? GetProgressCanvasGroup() => progressCanvasGroup;
+
+    /// <summary>True while the icon is grown as the current day's.</summary>
+    public bool IsCurrent { get; private set; }
+
+    public void SetStatus(NodeStatus status)
+    {
+        currentStatus = status;
+        UpdateVisuals();
+    }
+
+    public void UpdateVisuals()
+    {
+        if (completedVisual != null) completedVisual.SetActive(currentStatus == NodeStatus.Completed);
+        if (availableVisual != null) availableVisual.SetActive(currentStatus == NodeStatus.Available);
+        if (lockedVisual != null) lockedVisual.SetActive(currentStatus == NodeStatus.Locked);
+    }
+
+    public void SetIcon(Sprite? sprite)
+    {
+        if (iconImage != null && sprite is not null) iconImage.Sprite = sprite;
+    }
+
+    public void SetMainIcon(Sprite? sprite)
+    {
+        if (MainIcon != null && sprite is not null) MainIcon.Sprite = sprite;
+    }
+
+    public void SetEventDayText(string text)
+    {
+        if (eventDayText != null) eventDayText.Text = text;
+    }
+
+    /// <summary>The unknown mark stands in for the icon of a day whose road is not chosen yet.</summary>
+    public void MarkAsUnknownPath(bool isUnknown)
+    {
+        if (UnknownPathIcon != null) UnknownPathIcon.SetActive(isUnknown);
+        if (MainIcon != null) MainIcon.GameObject.SetActive(!isUnknown);
+    }
+
+    public void SetProgressBgVisualActive(bool isActive)
+    {
+        if (progressBgVisual != null) progressBgVisual.Enabled = isActive;
+        if (progressVisual != null) progressVisual.Enabled = isActive;
+    }
+
+    public void SetProgressToBossContainerActive(bool isActive)
+    {
+        if (progressToBossContainer != null) progressToBossContainer.SetActive(isActive);
+    }
+
+    public void SetToBossProgress(float width)
+    {
+        if (progressToBoss != null) progressToBoss.SetSizeWithCurrentAnchors(0, width);
+    }
+
+    public void MarkAsCurrentEvent(bool isCurrent)
+    {
+        IsCurrent = isCurrent;
+        if (mainAnimator != null && mainAnimator.GameObject.ActiveInHierarchy) mainAnimator.SetTrigger(isCurrent ? "on" : "off");
+        if (MainIcon == null) return;
+        StopRoutine(iconScale);
+        iconScale = null;
+        var target = isCurrent ? CurrentScale : NormalScale;
+        // A routine needs an active point; a hidden one takes its size at once.
+        if (GameObject.ActiveInHierarchy) iconScale = StartRoutine(ScaleIcon(target));
+        else MainIcon.Transform.LocalScale = target;
+    }
+
+    private IEnumerator ScaleIcon(Vector3 target)
+    {
+        var t = MainIcon!.Transform;
+        var start = t.LocalScale;
+        float elapsed = 0f;
+        while (elapsed < IconScaleTime)
+        {
+            elapsed += Time.DeltaTime;
+            t.LocalScale = start + (target - start) * MathF.Min(1f, elapsed / IconScaleTime);
+            if (elapsed < IconScaleTime) yield return null;
+        }
+        t.LocalScale = target;
+        iconScale = null;
+    }
+}
