@@ -166,4 +166,17 @@ public class LabelTests
         Assert.Equal(('a', 'b'), (list[16].Codepoint, list[17].Codepoint));
         Assert.Equal(0.5f, list[17].Color.A, 4);
     }
+
+    [Theory]
+    [InlineData("<color=white><size=57>3</size></color><color=#FFCE54>/5</color>", "3/5")]
+    [InlineData("<color=RED>x</color>", "x")]
+    [InlineData("<color=nonsense>x</color>", "<color=nonsense>x")]
+    public void Mark_up_colours_are_named_or_hex_and_an_unknown_one_stays_as_text(string text, string shown)
+    {
+        var layout = new TextLayout();
+        layout.SetText(text, true);
+        layout.Layout(40f, new System.Numerics.Vector2(800, 200), TextAnchor.UpperLeft, false, false, 10f, 90f, 1f, FontMetrics.Current);
+        Assert.Equal(shown.Replace(" ", ""), string.Concat(layout.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
+        if (text.StartsWith("<color=white>", StringComparison.Ordinal)) Assert.Equal(Brakmoor.Platform.Color.White, layout.Glyphs[0].Color);
+    }
 }

@@ -1,0 +1,225 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.UI;
+using Brakmoor.Run;
+using static Brakmoor.Tests.Run.LevelMaps;
+
+namespace Brakmoor.Tests.Run;
+
+/// <summary>The days strip over levels made in code: the route it follows, its days and counter, its points and window.</summary>
+public sealed class DaysStripTests
+{
+    private static SublevelEvent Chest(string id) => Event(SublevelEventType.Chest, id);
+
+    private static NavigationNode Days(string name, int[] next, int days, string id) =>
+        Node(name, next, Enumerable.Range(0, days).Select(d => Chest($"{id}{d}")).ToArray());
+
+    /// <summary>Start → crossroad → a short left road (1 day) or a long right one (3 days) → Finish.</summary>
+    private static LevelData Fork() => Level("fork",
+        Days("Start", [1], 1, "s"),
+        Days("Crossroad", [2, 3], 1, "x"),
+        Days("Left", [4], 1, "l"),
+        Days("Right", [4], 3, "r"),
+        Days("Finish", [], 1, "f"));
+
+    private static LevelData Straight() => Level("straight", Days("Start", [1], 2, "s"), Days("Road", [2], 1, "m"), Days("Finish", [], 2, "f"));
+
+    // The end node is the highest-index node without successors; the start cannot reach it here, so every node is walked.
+    private static LevelData Broken() => Level("broken", Days("Start", [1], 1, "s"), Days("Dead end", [], 1, "d"), Days("Finish", [], 1, "f"));
+
+    public static TheoryData<string, int, int[], int, string[], int[]> Routes => new()
+    {
+        // level, crossroad choice (-1 none), route at the start, its days, events played, the counter after each day (the last is the route's days)
+        { "straight", -1, [0, 1, 2], 5, ["s0", "s1", "m0", "f0", "f1"], [2, 3, 4, 5, 5] },
+        { "fork", -1, [0, 1, 2, 4], 4, ["s0", "x0", "l0", "f0"], [2, 3, 4, 4] },
+        { "fork", 3, [0, 1, 2, 4], 4, ["s0", "x0", "r0", "r1", "r2", "f0"], [2, 3, 4, 5, 6, 6] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void The_strip_routes_the_level_counts_its_days_and_after_the_k_th_day_the_counter_shows_k_plus_1_up_to_the_total(string level, int choice, int[] route, int days, string[] played, int[] counter)
+    {
+        using var rig = new LevelRunRig(level == "fork" ? Fork() : Straight());
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        Assert.Equal(route, strip.currentNodePath);
+        Assert.Equal(days, strip.spawnedEventPoints.Count);
+        Assert.Equal(1, strip.CurrentDay);
+        Assert.Equal($"<color=white><size=57>1</size></color><color=#FFCE54><size=37>/{days}</size></color>", strip.currentDayNumberText!.Text);
+        Assert.Equal($"Survive {days} days", strip.daysText!.Text);
+
+        var seen = new List<int>();
+        LevelController.OnEventCompleted += () => seen.Add(strip.CurrentDay);
+        rig.PlayThrough(ev =>
+        {
+            if (ev.id == "x0" && choice >= 0) strip.SetConnectedNodeActive(1, choice);
+        });
+        Assert.Equal(played, rig.handler.events.Select(e => e.id));
+        Assert.Contains("LevelCompleted True index 1", rig.Moments);
+        Assert.Equal(counter, seen);
+        Assert.Equal($"<color=white><size=57>{counter[^1]}</size></color><color=#FFCE54><size=37>/{counter[^1]}</size></color>", strip.currentDayNumberText.Text);
+        Assert.All(strip.spawnedEventPoints, p => Assert.Equal(NodeStatus.Completed, p.currentStatus));
+        Assert.All(strip.spawnedEventPoints.SkipLast(1), p => Assert.Equal(1f, p.progressVisual!.FillAmount));
+    }
+
+    [Fact]
+    public void Choosing_the_long_road_builds_the_points_on_it_keeping_the_days_done()
+    {
+        using var rig = new LevelRunRig(Fork());
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        Assert.True(rig.NextEvent(out _));
+        rig.Sublevel.CompleteSublevelEvent(true);
+        Assert.True(rig.NextEvent(out var fork));
+        Assert.Equal("x0", fork.id);
+        // Behind the open crossroad the road's days are not known yet.
+        Assert.True(strip.spawnedEventPoints[2].UnknownPathIcon!.ActiveSelf);
+        Assert.False(strip.spawnedEventPoints[2].MainIcon!.GameObject.ActiveSelf);
+        Assert.False(strip.spawnedEventPoints[1].UnknownPathIcon!.ActiveSelf);
+        using (var log = new LogCapture())
+        {
+            Assert.Null(strip.GetNodeElementData(3));
+            Assert.True(log.Contains("[LevelNavigationHorizontalUI_v2] NavigationElementData not found for node 3", LogLevel.Warning));
+        }
+
+        strip.SetConnectedNodeActive(1, 3);
+        Assert.Equal([0, 1, 3, 4], strip.currentNodePath);
+        Assert.Equal(6, strip.spawnedEventPoints.Count);
+        Assert.Equal([0, 1, 3, 3, 3, 4], strip.spawnedEventPoints.Select(p => p.elementData!.nodeIndex));
+        Assert.Equal(NodeStatus.Completed, strip.spawnedEventPoints[0].currentStatus);
+        Assert.Equal(1f, strip.spawnedEventPoints[0].progressVisual!.FillAmount);
+        Assert.Equal(1, strip.currentEventIndex);
+        Assert.True(strip.spawnedEventPoints[1].IsCurrent);
+        Assert.Equal(3, strip.GetNodeElementData(1)!.connectedNodeActive);
+        Assert.NotNull(strip.GetNodeElementData(3));
+        // The road is chosen: its days show their icon again.
+        Assert.False(strip.spawnedEventPoints[2].UnknownPathIcon!.ActiveSelf);
+        Assert.True(strip.spawnedEventPoints[2].MainIcon!.GameObject.ActiveSelf);
+        Assert.EndsWith("/6</size></color>", strip.currentDayNumberText!.Text);
+
+        rig.Sublevel.CompleteSublevelEvent(true);
+        Assert.Equal(3, strip.CurrentDay);
+        rig.PlayThrough();
+        Assert.Equal(["s0", "x0", "r0", "r1", "r2", "f0"], rig.handler.events.Select(e => e.id));
+    }
+
+    [Fact]
+    public void A_start_that_cannot_reach_the_end_walks_every_node_and_a_wrong_road_changes_nothing()
+    {
+        using var log = new LogCapture();
+        using var rig = new LevelRunRig(Broken());
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        Assert.Equal([0, 1, 2], strip.currentNodePath);
+        Assert.True(log.Contains("No path found from node 0 to 2! Using all nodes as fallback.", LogLevel.Warning));
+
+        strip.SetConnectedNodeActive(0, 2);
+        Assert.True(log.Contains("[LevelNavigationHorizontalUI_v2] Node 0 does not have connection to node 2!", LogLevel.Warning));
+        Assert.True(log.Contains("[LevelNavigationHorizontalUI_v2] Node 0 not found in spawned event points!", LogLevel.Warning));
+        Assert.Equal(-1, strip.GetNodeElementData(0)!.connectedNodeActive);
+        Assert.Equal([0, 1, 2], strip.currentNodePath);
+    }
+
+    [Fact]
+    public void A_new_level_on_the_same_map_is_built_afresh()
+    {
+        var first = Straight();
+        var second = Level("again", Days("x", [], 1, "x"));
+        second.navigationGraph = first.navigationGraph;
+        using var rig = new LevelRunRig(first, second);
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        strip.CompleteCurrentNode(0);
+        var oldPoint = strip.spawnedEventPoints[0];
+        Assert.Equal(NodeStatus.Completed, strip.GetNodeStatus(0));
+
+        rig.chapters.currentLevelIndex = 1;
+        strip.DisplayCurrentLevelGraph(false);
+        Assert.Equal(NodeStatus.Available, strip.GetNodeStatus(0));
+        Assert.NotSame(oldPoint, strip.spawnedEventPoints[0]);
+
+        // The same level shown again is only refreshed.
+        strip.CompleteCurrentNode(0);
+        var kept = strip.spawnedEventPoints[0];
+        strip.DisplayCurrentLevelGraph(false);
+        Assert.Same(kept, strip.spawnedEventPoints[0]);
+        Assert.Equal(NodeStatus.Completed, strip.GetNodeStatus(0));
+    }
+
+    [Theory]
+    [InlineData(820f, 5, 189.3f)]
+    [InlineData(820f, 9, 820f / 9f + (820f / 9f / 9f - 7.5f))]
+    [InlineData(820f, 10, 82f)]
+    [InlineData(820f, 12, 82f)]
+    public void A_point_is_as_wide_as_its_share_of_the_strip(float width, int days, float expected)
+    {
+        using var rig = new LevelRunRig(Straight());
+        var strip = rig.run.Strip;
+        strip.GameObject.SetActive(true);
+        ((RectTransform)strip.Transform).SetSizeWithCurrentAnchors(0, width);
+        strip.isShiftingProgress = true;
+        Assert.Equal(expected, strip.CalculateEventWidth(days), 3);
+        Assert.Equal(days > 9, strip.isShiftingProgress);
+    }
+
+    [Theory]
+    [InlineData(1080, 900f)]
+    [InlineData(700, 620f)]
+    public void The_strip_fits_the_canvas_width_less_its_margins_up_to_900(int screenWidth, float expected)
+    {
+        using var rig = new LevelRunRig(Straight());
+        var strip = rig.run.Strip;
+        strip.GameObject.SetActive(true);
+        Screen.SetSize(screenWidth, 1920);
+        try
+        {
+            rig.host.Step();
+            Assert.Equal(expected, ((RectTransform)strip.Transform).Size.X, 1);
+        }
+        finally { Screen.SetSize(1080, 1920); }
+    }
+
+    private static bool Shown(NodePointVisual_v2 p) => ((RectTransform)p.Transform).Size.X > 0.01f && p.progressCanvasGroup!.Alpha > 0.99f;
+
+    private static string ShownDays(LevelNavigationHorizontalUI_v2 strip) =>
+        string.Join(",", strip.spawnedEventPoints.Select((p, i) => (p, i)).Where(x => Shown(x.p)).Select(x => x.i + 1));
+
+    private static void WinDays(LevelRunRig rig, int days)
+    {
+        for (int d = 0; d < days; d++)
+        {
+            Assert.True(rig.NextEvent(out _));
+            rig.Sublevel.CompleteSublevelEvent(true);
+        }
+    }
+
+    [Theory]
+    [InlineData(16, "1,2,3,4,5,6,7,8,9,16", "7,8,9,10,11,12,13,14,15,16", "7,8,9,10,11,12,13,14,15,16")]
+    [InlineData(20, "1,2,3,4,5,6,7,8,9,20", "7,8,9,10,11,12,13,14,15,20", "7,8,9,10,11,12,13,14,15,20")]
+    [InlineData(22, "1,2,3,4,5,6,7,8,9,22", "7,8,9,10,11,12,13,14,15,22", "13,14,15,16,17,18,19,20,21,22")]
+    public void A_long_route_shows_nine_days_and_the_boss_and_moves_on_six_days_while_it_can(int days, string atStart, string afterSix, string afterTwelve)
+    {
+        // Two days a node, the last node holding the boss day.
+        var nodes = new List<NavigationNode>();
+        for (int n = 0; n < days / 2; n++) nodes.Add(Days(n == days / 2 - 1 ? "Finish" : $"N{n}", n == days / 2 - 1 ? [] : [n + 1], 2, $"n{n}-"));
+        using var rig = new LevelRunRig(Level("long", nodes.ToArray()));
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        rig.host.Step(3);
+        Assert.Equal(90f, strip.calculatedEventWidth, 3);
+        // The boss point is the last day; the one before it is its node's first day.
+        Assert.Equal(atStart, ShownDays(strip));
+        Assert.True(strip.spawnedEventPoints[^1].progressToBossContainer!.ActiveSelf);
+
+        WinDays(rig, 6);
+        rig.host.AdvanceGameSeconds(0.5f + 6 * 0.3f + 0.2f);
+        Assert.Equal(afterSix, ShownDays(strip));
+        // The boss point's link shows while the day before it is hidden.
+        Assert.Equal(!Shown(strip.spawnedEventPoints[^2]), strip.spawnedEventPoints[^1].progressToBossContainer!.ActiveSelf);
+
+        WinDays(rig, 6);
+        rig.host.AdvanceGameSeconds(0.5f + 6 * 0.3f + 0.2f);
+        Assert.Equal(afterTwelve, ShownDays(strip));
+        Assert.Equal(!Shown(strip.spawnedEventPoints[^2]), strip.spawnedEventPoints[^1].progressToBossContainer!.ActiveSelf);
+    }
+}
