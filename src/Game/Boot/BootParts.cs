@@ -31,6 +31,9 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
     public EconomyParts? Economy { get; init; }
     public LootSceneParts? Loot { get; init; }
 
+    /// <summary>The chest slots, their widget and the reveal.</summary>
+    public Brakmoor.Meta.ChestSceneParts? Chests { get; init; }
+
     /// <summary>The save of the player's progress, made last.</summary>
     public SaveLoad? Save { get; init; }
 

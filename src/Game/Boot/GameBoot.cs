@@ -1,6 +1,7 @@
 using Brakmoor.Abilities;
 using Brakmoor.Battle;
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Content;
@@ -152,12 +153,13 @@ public static class GameBoot
             // The ability row under the item panels, which cover it when they open.
             var abilities = AbilitySceneBuilder.Build(content.Abilities, hero, BattleSceneBuilder.OpponentPosition, hud.Canvas.Transform, host.DevMode);
             var loot = LootSceneBuilder.Build(hero, battle.Controller, items, hud.Canvas.Transform, content.Items.rarityColors.ToArray());
+            var chests = ChestSceneBuilder.Build(hud.Canvas.Transform, loot, items, chapters, run.Sublevel, battle.Controller);
             LinkDressing(world, run);
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.rotator = run.Spawner.cylinderRotator;
             stop.level = run.Level;
-            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, Abilities = abilities, DevFight = DevFight(host, battle, roster, loot) };
+            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, Chests = chests, Abilities = abilities, DevFight = DevFight(host, battle, roster, loot) };
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
         built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable, built.LevelRun?.Strip) };
@@ -183,6 +185,7 @@ public static class GameBoot
         save.battle = built.Battle?.Controller;
         save.player = built.Battle?.Facade;
         save.chapters = built.Chapters;
+        save.chestManager = built.Chests?.Manager;
         if (built.Chapters is { } chapters) chapters.saveLoad = save;
         return save;
     }

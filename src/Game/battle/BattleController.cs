@@ -1,6 +1,7 @@
 using System.Collections;
 using Brakmoor.Abilities;
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
@@ -45,6 +46,9 @@ public sealed partial class BattleController : Component
     public IBattlePanel? battlePanel;
     public IEnemyTypeView? enemyTypeView;
     public GameObject? tipsHolder;
+
+    /// <summary>Pays a challenge win's reward; while it hands out chest items, item receipts are its own.</summary>
+    public ChestManager? chestManager;
 
     public GameObject? currentEnemy;
     public EnemyTypeData? currentEnemyTypeData;
@@ -422,10 +426,9 @@ public sealed partial class BattleController : Component
 
     // The reward comes as chest items; the chest service completes the sub-event after the last one,
     // so no loot wait is raised here that a later item could wrongly answer.
-    private static void OpenPVPReward(ISublevelController controller)
+    private void OpenPVPReward(ISublevelController controller)
     {
-        var chests = FindObjectOfType<IChestRewards>(true);
-        if (EngineObject.Exists(chests)) chests!.OpenPVPReward(controller);
+        if (chestManager) chestManager!.OpenPVPReward(controller);
     }
 
     private IEnumerator PVPWinSequence(ISublevelController controller)
@@ -447,8 +450,7 @@ public sealed partial class BattleController : Component
     {
         var controller = sublevelController;
         if (!EngineObject.Exists(controller) || !isWaitingForItemAfterBattle) return;
-        var chests = FindObjectOfType<IChestRewards>(true);
-        if (EngineObject.Exists(chests) && chests!.IsReceivingFromChest) return;
+        if (chestManager && chestManager!.IsReceivingFromChest) return;
         if (wasEquipped)
         {
             isWaitingForItemAfterBattle = false;

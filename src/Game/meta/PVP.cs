@@ -65,4 +65,10 @@ public sealed class PVP : Component
         }
         opponentStats = next;
     }
+
+    /// <summary>
+    /// New items made from the opponent's worn pieces for the reward chest; empty while the opponent wears
+    /// nothing (no gear has been generated for it), and the chest then ends the reward at once.
+    /// </summary>
+    public List<ItemEntity> GetRewardItemsFromEquipmentItems() => new();
 }

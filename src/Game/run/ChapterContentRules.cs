@@ -1,4 +1,5 @@
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Run;
@@ -50,7 +51,9 @@ public static class ChapterContentRules
             .Optional("sublevelVisualSettings", ContentRule.List(ContentRule.Object().Field("locationPrefabs", names)))
             .Optional("startingGroundType", ContentRule.OneOf<GroundType>("ground type"))
             .Optional("levelItemFilter", ItemContentRules.Filter().OrNull())
-            .Optional("priceConfig", prices.OrNull());
+            .Optional("priceConfig", prices.OrNull())
+            .Optional("mapChestConfig", ChestContentRules.Config().OrNull())
+            .Optional("completionChestConfig", ChestContentRules.Config().OrNull());
     }
 
     private static ContentRule Graph()

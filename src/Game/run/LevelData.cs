@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform;
 
 namespace Brakmoor.Run;
@@ -45,6 +46,12 @@ public sealed class LevelData
     public ItemFilter? levelItemFilter;
 
     public PriceConfig? priceConfig;
+
+    /// <summary>The chest found on the road during the level; none leaves the road's chest empty.</summary>
+    public ChestConfig? mapChestConfig;
+
+    /// <summary>The chest paid when the level is won.</summary>
+    public ChestConfig? completionChestConfig;
 
     public bool HasNavigation() => navigationGraph is not null;
 

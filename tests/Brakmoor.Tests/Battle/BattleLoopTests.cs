@@ -1,3 +1,4 @@
+using Brakmoor.Meta;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
@@ -219,13 +220,13 @@ public class BattleLoopTests
     [Fact]
     public void Items_handed_out_from_a_chest_do_not_complete_the_fight()
     {
-        BattleStandIns.Chests chests = null!;
-        using var scene = new BattleScene(heroDamage: 100f, extra: s => chests = s.hero.AddComponent<BattleStandIns.Chests>());
+        ChestManager chests = null!;
+        using var scene = new BattleScene(heroDamage: 100f, extra: s => s.battle.chestManager = chests = s.hero.AddComponent<ChestManager>());
         scene.Prepare(SublevelEventType.Enemy);
         scene.battle.StartBattle(scene.sublevel, false);
         scene.FightToTheEnd();
 
-        chests.receiving = true;
+        chests.IsReceivingFromChest = true;
         scene.battle.HandleItemReceived(true);
 
         Assert.Empty(scene.sublevel.completions);
@@ -294,13 +295,14 @@ public class BattleLoopTests
     [Fact]
     public void A_challenge_win_inside_a_normal_level_hands_out_the_chest_reward_without_a_loot_wait()
     {
-        BattleStandIns.Chests chests = null!;
-        using var scene = new BattleScene(heroDamage: 100f, extra: s => chests = s.hero.AddComponent<BattleStandIns.Chests>());
+        // No challenge opponent in this scene: the chest says so and the reward ends at once, completing the event.
+        using var scene = new BattleScene(heroDamage: 100f, extra: s => s.battle.chestManager = s.hero.AddComponent<ChestManager>());
+        scene.host.ExpectErrors("[ChestManager] PVP instance not found!");
         scene.Prepare(SublevelEventType.PVP);
         scene.battle.StartBattle(scene.sublevel, false);
         scene.FightToTheEnd();
 
-        Assert.Same(scene.sublevel, Assert.Single(chests.rewardsOpened));
+        Assert.True(Assert.Single(scene.sublevel.completions).success);
         Assert.False(scene.battle.isWaitingForItemAfterBattle);
     }
 

@@ -15,16 +15,6 @@ public static class BattleStandIns
         public void CompleteSublevelEvent(bool success) => completions.Add((success, Time.Seconds));
     }
 
-    public sealed class Chests : Component, IChestRewards
-    {
-        public bool receiving;
-        public readonly List<ISublevelController?> rewardsOpened = new();
-
-        public bool IsReceivingFromChest => receiving;
-
-        public void OpenPVPReward(ISublevelController? sublevelController) => rewardsOpened.Add(sublevelController);
-    }
-
     public sealed class CardPanel : Component, IBattlePanel
     {
         public CardSelectedCallback? callback;

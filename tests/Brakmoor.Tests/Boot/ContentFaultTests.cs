@@ -73,6 +73,8 @@ public sealed class ContentFaultTests
     [InlineData("chapters/graphs.json", "graphs[0].nodes[0].connectedNodes", "[1, 1]", "chapters/graphs.json: graphs[0].nodes[0].connectedNodes[1]")]
     [InlineData("chapters/events.json", "events[0].eventType", "6", "chapters/events.json: events[0].eventType")]
     [InlineData("chapters/chapters.json", "chapters[0].levels[0].weatherType", "42", "chapters/chapters.json: chapters[0].levels[0].weatherType")]
+    [InlineData("chapters/chapters.json", "chapters[0].levels[0].completionChestConfig.minItems", "6", "chapters/chapters.json: chapters[0].levels[0].completionChestConfig: minItems 6 is more than maxItems 5")]
+    [InlineData("chapters/chapters.json", "chapters[1].levels[2].mapChestConfig.chestRarity", "7", "chapters/chapters.json: chapters[1].levels[2].mapChestConfig.chestRarity")]
     [InlineData("enemies/roster.json", "", "<missing>", "enemies/roster.json: is missing")]
     [InlineData("resources/ItemBalanceTable.json", "", "<folder>", "resources/ItemBalanceTable.json: is a folder")]
     [InlineData("abilities/abilities.json", "abilities[2].tiers[0].intValue1", "0", "abilities/abilities.json: abilities[2]: tiers[0]: intValue1 (the charge count) is 0; it must be at least 1")]

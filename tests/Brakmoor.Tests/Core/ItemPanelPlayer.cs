@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.UI;
@@ -28,14 +29,17 @@ internal static class ItemPanelPlayer
 
     public static void Sell(HeadlessHost host, ItemReceivingUI panel) => Swipe(host, panel, -Decisive);
 
-    /// <summary>Plays until the condition holds, equipping (or selling) every item the panel offers on the way.</summary>
+    /// <summary>Plays until the condition holds, equipping (or selling) every item the panel offers and passing every chest reveal on the way.</summary>
     public static bool PlayUntil(HeadlessHost host, ItemReceivingUI panel, Func<bool> done, float maxSeconds, bool equip = true)
     {
         double limit = Time.RealSecondsAsDouble + maxSeconds;
         while (!done())
         {
-            if (!host.RunUntil(() => done() || panel.IsWaitingForDecision, (float)(limit - Time.RealSecondsAsDouble))) return false;
+            var reveal = ChestManager.instance ? ChestManager.instance!.chestUI : null;
+            bool RevealDone() => reveal && reveal!.IsOpen && reveal.IsDone;
+            if (!host.RunUntil(() => done() || panel.IsWaitingForDecision || RevealDone(), (float)(limit - Time.RealSecondsAsDouble))) return false;
             if (panel.IsWaitingForDecision) Swipe(host, panel, equip ? Decisive : -Decisive);
+            else if (RevealDone()) host.Tap(((RectTransform)reveal!.btn_Continue!.Transform).ScreenRect.Center);
         }
         return true;
     }

@@ -1,0 +1,523 @@
+using System.Collections;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Run;
+
+namespace Brakmoor.Meta;
+
+/// <summary>
+/// The three chest slots with their waits, the generation of a chest's items and the queue that hands them
+/// one by one to the equip-or-sell panel. The chest met on the road goes the same way.
+/// </summary>
+public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
+{
+    public const string LogSource = "[ChestManager]";
+
+    /// <summary>The items of an opened chest still to be taken, so a restart offers them again.</summary>
+    public const string PendingItemsKey = "PlayerChestsPending";
+
+    public static ChestManager? instance;
+
+    /// <summary>Wait in minutes by slot index; a slot past the end waits <see cref="FallbackUnlockMinutes"/>.</summary>
+    public int[] slotUnlockMinutes = [10, 30, 60];
+    public const int FallbackUnlockMinutes = 60;
+
+    public ChestUI? chestUI;
+    public List<ChestCardUI> chestCards = new();
+    public int maxChestCount = 3;
+    public List<ReceivedChest?> receivedChests = new();
+    public Sprite? commonChestSprite, uncommonChestSprite, rareChestSprite, epicChestSprite, legendaryChestSprite;
+    public EquipmentManager? equipmentManager;
+    public ItemsDatabase? itemsDatabase;
+    public ChaptersManager? chaptersManager;
+    public readonly List<ItemEntity> currentChestItems = new();
+    public bool isItemReceivingInProgress;
+    public int currentItemIndex;
+    public ISublevelController? sublevelController;
+    public ChestConfig? currentChestOnMap;
+    public IAttentionBadges? menuNavigatorUI;
+
+    /// <summary>Raised when the last item of a chest has been received (also for an empty challenge reward without a level).</summary>
+    public event Action? OnFinishOpeningChest;
+
+    /// <summary>Raised after any slot changed (added, opened, loaded, cleared), for the badges and slot widgets.</summary>
+    public event Action? OnSlotsChanged;
+
+    public bool IsReceivingFromChest { get; internal set; }
+
+    /// <summary>A chest's items are on the reveal or in the queue; another chest waits until they are taken.</summary>
+    public bool IsBusy => currentChestItems.Count > 0 || IsReceivingFromChest;
+
+    private EquipmentManager? subscribedTo;
+
+    protected override void Awake()
+    {
+        if (instance && !ReferenceEquals(instance, this))
+        {
+            Log.Warning($"{LogSource} A second chest manager was removed.");
+            Destroy(this);
+            return;
+        }
+        instance = this;
+        FitSlots();
+    }
+
+    protected override void Start()
+    {
+        equipmentManager ??= EquipmentManager.instance;
+        itemsDatabase ??= ItemsDatabase.instance;
+        chaptersManager ??= ChaptersManager.instance;
+        if (equipmentManager)
+        {
+            equipmentManager!.OnFinishItemReceiving += OnItemReceived;
+            subscribedTo = equipmentManager;
+        }
+        ResumePendingItems();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribedTo) subscribedTo!.OnFinishItemReceiving -= OnItemReceived;
+        subscribedTo = null;
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Rewarded ads are switched on and unlocked by level; only then do chests wait.</summary>
+    public static bool AreRewardedAdsAvailable()
+    {
+        var features = FeaturesManager.instance;
+        return features && features!.AreRVButtonsAvailable();
+    }
+
+    // ---- slots ----
+
+    /// <summary>The first empty slot, or -1 when every slot holds a chest (or has no card to show it).</summary>
+    public int GetFreeSlotIndex()
+    {
+        FitSlots();
+        for (int i = 0; i < maxChestCount; i++)
+            if (receivedChests[i] is null) return i < chestCards.Count ? i : -1;
+        return -1;
+    }
+
+    /// <summary>Whether <see cref="AddChest"/> would keep a chest now.</summary>
+    public bool HasFreeSlot() => GetFreeSlotIndex() >= 0;
+
+    /// <summary>How many chests <see cref="AddChest"/> would keep now, one after the other.</summary>
+    public int FreeSlotCount()
+    {
+        FitSlots();
+        int free = 0;
+        for (int i = 0; i < maxChestCount && i < chestCards.Count; i++)
+            if (receivedChests[i] is null) free++;
+        return free;
+    }
+
+    /// <summary>Puts a chest into the first empty slot; false (with an info line) when no slot takes it.</summary>
+    public bool AddChest(ChestConfig? config)
+    {
+        if (config is null) return false;
+        int slot = GetFreeSlotIndex();
+        if (slot < 0)
+        {
+            Log.Info($"{LogSource} Every chest slot is full; the {config.chestRarity} chest is not kept.");
+            return false;
+        }
+        var chest = new ReceivedChest(config);
+        chest.SetUnlockTime(AreRewardedAdsAvailable() ? Clock.UtcNow.AddMinutes(SlotWaitMinutes(slot)) : Clock.UtcNow);
+        receivedChests[slot] = chest;
+        UpdateChestUIAtIndex(slot);
+        SlotsChanged();
+        return true;
+    }
+
+    public int SlotWaitMinutes(int slot) =>
+        slot >= 0 && slot < slotUnlockMinutes.Length ? slotUnlockMinutes[slot] : FallbackUnlockMinutes;
+
+    public ReceivedChest? GetChest(int index) => index >= 0 && index < receivedChests.Count ? receivedChests[index] : null;
+
+    public bool IsChestReady(int index) => GetChest(index)?.IsReady() ?? false;
+
+    /// <summary>
+    /// What is left of a slot's wait, never below zero nor above the slot's own wait: a clock moved back
+    /// restarts the wait from the slot's full length (and stores that) instead of showing a longer one.
+    /// </summary>
+    public TimeSpan GetTimeLeft(int index)
+    {
+        var chest = GetChest(index);
+        if (chest is null || chest.IsReady()) return TimeSpan.Zero;
+        var left = chest.Remaining();
+        var longest = TimeSpan.FromMinutes(SlotWaitMinutes(index));
+        if (left <= longest) return left;
+        Log.Warning($"{LogSource} The clock was set back; the chest in slot {index + 1} waits {SlotWaitMinutes(index)} minutes from now.");
+        chest.SetUnlockTime(Clock.UtcNow + longest);
+        StoreNow();
+        return longest;
+    }
+
+    /// <summary>Skips a slot's wait (a watched ad): the chest is ready now.</summary>
+    public void UnlockNow(int index) => GetChest(index)?.SetUnlockTime(Clock.UtcNow);
+
+    public Sprite? GetChestSprite(ItemRarity rarity) => rarity switch
+    {
+        ItemRarity.Uncommon => uncommonChestSprite,
+        ItemRarity.Rare => rareChestSprite,
+        ItemRarity.Epic => epicChestSprite,
+        ItemRarity.Legendary => legendaryChestSprite,
+        _ => commonChestSprite,
+    };
+
+    public void UpdateChestUI()
+    {
+        for (int i = 0; i < chestCards.Count; i++) UpdateChestUIAtIndex(i);
+    }
+
+    public void UpdateChestUIAtIndex(int index)
+    {
+        if (index < 0 || index >= chestCards.Count || !chestCards[index]) return;
+        var chest = GetChest(index);
+        if (chest is null) chestCards[index].InitChest(null, ItemRarity.Common, index);
+        else chestCards[index].InitChest(GetChestSprite(chest.chestRarity), chest.chestRarity, index);
+    }
+
+    public void ClearAllChests()
+    {
+        receivedChests.Clear();
+        FitSlots();
+        UpdateChestUI();
+        SlotsChanged();
+        StoreNow();
+    }
+
+    public void PrepareChestOnMap(ChestConfig? config) => currentChestOnMap = config;
+
+    // ---- opening ----
+
+    /// <summary>Opens a slot's chest (readiness is the card's to test): the slot empties and the items are revealed.</summary>
+    public void OpenChestAtIndex(int index)
+    {
+        var chest = GetChest(index);
+        if (chest is null) return;
+        if (IsBusy)
+        {
+            Log.Info($"{LogSource} A chest is being opened; slot {index + 1} keeps its chest.");
+            return;
+        }
+        receivedChests[index] = null;
+        UpdateChestUIAtIndex(index);
+        SlotsChanged();
+        GenerateItems(chest.minItems, chest.maxItems, chest.itemFilter);
+        // The emptied slot and the items it gave are stored together, so a quit loses neither.
+        WritePendingItems(0);
+        StoreNow();
+        Reveal();
+    }
+
+    /// <summary>The chest the hero reached on the road: its recipe is opened and the level waits until its last item is taken.</summary>
+    public void OpenChestOnMap(ISublevelController? controller)
+    {
+        sublevelController = controller;
+        var config = currentChestOnMap;
+        currentChestOnMap = null;
+        if (config is null)
+        {
+            Log.Warning($"{LogSource} No chest was prepared on the road; the event goes on without one.");
+            FinishQueue();
+            return;
+        }
+        OpenChest(config);
+    }
+
+    /// <summary>Generates a recipe's items and reveals them.</summary>
+    public void OpenChest(ChestConfig? config)
+    {
+        if (config is null) return;
+        if (IsBusy)
+        {
+            Log.Warning($"{LogSource} A chest is being opened; the {config.chestRarity} chest is not opened.");
+            return;
+        }
+        GenerateItems(config.minItems, config.maxItems, config.itemFilter);
+        WritePendingItems(0);
+        StoreNow();
+        Reveal();
+    }
+
+    /// <summary>The map chest event: the story level's map chest is opened for the hero.</summary>
+    public void StartEvent(SublevelController controller, SublevelEvent sublevelEvent)
+    {
+        currentChestOnMap ??= chaptersManager ? chaptersManager!.GetCurrentLevel()?.mapChestConfig : null;
+        OpenChestOnMap(controller);
+    }
+
+    /// <summary>The gear reward of a won challenge fight, revealed and received like a chest.</summary>
+    public void OpenPVPReward(ISublevelController? controller)
+    {
+        sublevelController = controller;
+        var pvp = PVP.instance;
+        if (!pvp)
+        {
+            Log.Error($"{LogSource} PVP instance not found!");
+            EndEmptyReward();
+            return;
+        }
+        var rewards = pvp!.GetRewardItemsFromEquipmentItems();
+        if (rewards.Count == 0)
+        {
+            Log.Warning($"{LogSource} No PVP reward items available!");
+            EndEmptyReward();
+            return;
+        }
+        currentChestItems.Clear();
+        currentChestItems.AddRange(rewards);
+        WritePendingItems(0);
+        StoreNow();
+        Reveal();
+    }
+
+    private void EndEmptyReward()
+    {
+        currentChestItems.Clear();
+        var controller = sublevelController;
+        sublevelController = null;
+        if (Exists(controller)) controller!.CompleteSublevelEvent(true);
+        else Listeners.Raise(OnFinishOpeningChest, LogSource);
+    }
+
+    private void GenerateItems(int minItems, int maxItems, ItemFilter? filter)
+    {
+        currentChestItems.Clear();
+        int count = GameRandom.Range(minItems, Math.Max(minItems, maxItems) + 1);
+        bool weaponFirst = false;
+        var equipment = equipmentManager ? equipmentManager!.playerEquipment : null;
+        if (equipment && equipment!.IsSlotEmpty(EquipmentSlot.Weapon) && itemsDatabase)
+        {
+            var weapon = itemsDatabase!.GetItemByFilterForSlot(filter, EquipmentSlot.Weapon);
+            if (weapon is not null)
+            {
+                currentChestItems.Add(weapon);
+                weaponFirst = true;
+            }
+        }
+        int more = Math.Max(0, weaponFirst ? count - 1 : count);
+        if (!itemsDatabase)
+        {
+            Log.Error($"{LogSource} No item database in the scene; the chest is empty.");
+            return;
+        }
+        for (int i = 0; i < more; i++)
+        {
+            var item = itemsDatabase!.GetItemByFilter(filter);
+            if (item is not null) currentChestItems.Add(item);
+        }
+    }
+
+    private void Reveal()
+    {
+        if (chestUI)
+        {
+            chestUI!.ShowPanel(currentChestItems);
+            return;
+        }
+        Log.Warning($"{LogSource} No chest reveal panel; the items go straight to the receiving panel.");
+        OnStartReceivingItemsFromChest();
+    }
+
+    // ---- receiving ----
+
+    /// <summary>The reveal's Continue: the items go one by one to the equip-or-sell panel. A second call while it runs is ignored.</summary>
+    public void OnStartReceivingItemsFromChest()
+    {
+        if (IsReceivingFromChest) return;
+        currentItemIndex = 0;
+        IsReceivingFromChest = true;
+        StartRoutine(ReceiveItems());
+    }
+
+    public bool IsFirstChestItem() => IsReceivingFromChest && currentItemIndex == 0;
+
+    public bool IsLastChestItem() => IsReceivingFromChest && currentItemIndex >= currentChestItems.Count - 1;
+
+    private IEnumerator ReceiveItems()
+    {
+        while (currentItemIndex < currentChestItems.Count)
+        {
+            isItemReceivingInProgress = true;
+            if (equipmentManager) equipmentManager!.OpenReceiveItemFromChestPanel(currentChestItems[currentItemIndex]);
+            else
+            {
+                Log.Error($"{LogSource} No equipment manager in the scene; the chest's items cannot be received.");
+                isItemReceivingInProgress = false;
+            }
+            while (isItemReceivingInProgress) yield return null;
+            currentItemIndex++;
+        }
+        FinishQueue();
+    }
+
+    private void FinishQueue()
+    {
+        IsReceivingFromChest = false;
+        isItemReceivingInProgress = false;
+        currentChestItems.Clear();
+        currentItemIndex = 0;
+        ClearPendingItems();
+        Listeners.Raise(OnFinishOpeningChest, LogSource);
+        var controller = sublevelController;
+        sublevelController = null;
+        if (Exists(controller)) controller!.CompleteSublevelEvent(true);
+    }
+
+    private void OnItemReceived(bool equipped)
+    {
+        if (!IsReceivingFromChest || !isItemReceivingInProgress) return;
+        isItemReceivingInProgress = false;
+        // Written before the save's own listener flushes this receipt, so the taken item leaves the
+        // pending list in the same write that stores it as worn.
+        WritePendingItems(currentItemIndex + 1);
+        if (!SaveLoad.instance) StoredSettings.Save();
+    }
+
+    // ---- the save ----
+
+    public List<ReceivedChestSaveData> GetReceivedChestsForSave()
+    {
+        FitSlots();
+        var list = new List<ReceivedChestSaveData>(maxChestCount);
+        foreach (var chest in receivedChests)
+            list.Add(chest is null
+                ? new ReceivedChestSaveData()
+                : new ReceivedChestSaveData
+                {
+                    hasChest = true,
+                    chestRarity = chest.chestRarity,
+                    itemFilter = chest.itemFilter,
+                    minItems = chest.minItems,
+                    maxItems = chest.maxItems,
+                    unlockTimeUtc = chest.unlockTimeUtc,
+                });
+        return list;
+    }
+
+    public void LoadReceivedChestsFromSave(List<ReceivedChestSaveData> saved)
+    {
+        receivedChests.Clear();
+        FitSlots();
+        for (int i = 0; i < saved.Count && i < maxChestCount; i++)
+        {
+            var record = saved[i];
+            if (record is null || !record.hasChest) continue;
+            var filter = record.itemFilter ?? new ItemFilter();
+            filter.rarityFilters ??= new();
+            filter.allowedWeaponTypes ??= new();
+            filter.rarityFilters.RemoveAll(static r => r is null);
+            receivedChests[i] = new ReceivedChest
+            {
+                chestRarity = Enum.IsDefined(record.chestRarity) ? record.chestRarity : ItemRarity.Common,
+                itemFilter = filter,
+                minItems = Math.Max(0, record.minItems),
+                maxItems = Math.Max(Math.Max(0, record.minItems), record.maxItems),
+                unlockTimeUtc = record.unlockTimeUtc ?? string.Empty,
+            };
+        }
+        UpdateChestUI();
+        SlotsChanged();
+    }
+
+    private void WritePendingItems(int from)
+    {
+        var data = new PendingChestSaveData();
+        for (int i = from; i < currentChestItems.Count; i++)
+        {
+            var item = currentChestItems[i];
+            if (item.ItemData is not { } template) continue;
+            data.items.Add(new EquipmentSlotData
+            {
+                slot = item.EquipmentSlot,
+                itemID = template.UniqueID,
+                iteration = item.IterationNumber,
+                eventProgress = item.EventProgress,
+                rarity = item.Rarity,
+                statBonuses = item.StatBonuses.Clone(),
+            });
+        }
+        if (data.items.Count == 0) StoredSettings.DeleteKey(PendingItemsKey);
+        else StoredSettings.SetString(PendingItemsKey, SaveJson.Write(data));
+    }
+
+    private static void ClearPendingItems()
+    {
+        if (!StoredSettings.HasKey(PendingItemsKey)) return;
+        StoredSettings.DeleteKey(PendingItemsKey);
+        StoreNow();
+    }
+
+    // Items of a chest left half taken by a quit come back, revealed again once the save has dressed the hero.
+    private void ResumePendingItems()
+    {
+        if (!StoredSettings.HasKey(PendingItemsKey)) return;
+        string text = StoredSettings.GetString(PendingItemsKey, "");
+        if (!SaveJson.TryRead<PendingChestSaveData>(text, out var data, out _, out var problem) || data!.items is null)
+        {
+            Log.Error($"{LogSource} The items of an opened chest could not be read ({problem ?? "no list"}); they are kept under {PendingItemsKey}_Unreadable.");
+            StoredSettings.SetString(PendingItemsKey + "_Unreadable", text);
+            StoredSettings.DeleteKey(PendingItemsKey);
+            StoredSettings.Save();
+            return;
+        }
+        currentChestItems.Clear();
+        foreach (var entry in data.items)
+        {
+            var template = entry is null || !itemsDatabase ? null : itemsDatabase!.GetItemByUniqueID(entry.itemID);
+            if (template is null)
+            {
+                Log.Warning($"{LogSource} A chest item's template '{entry?.itemID}' is unknown; it is left out.");
+                continue;
+            }
+            var rarity = Enum.IsDefined(entry!.rarity) ? entry.rarity : ItemRarity.Common;
+            int level = Math.Max(1, entry.iteration);
+            currentChestItems.Add(entry.statBonuses is { } bonuses
+                ? ItemEntity.Restore(template, level, entry.eventProgress, rarity, bonuses)
+                : itemsDatabase!.CreateItemEntity(template, level, 0, 0, rarity)!);
+        }
+        if (currentChestItems.Count == 0)
+        {
+            ClearPendingItems();
+            return;
+        }
+        Log.Info($"{LogSource} {currentChestItems.Count} item(s) of an opened chest were not taken yet; they are offered again.");
+        StartRoutine(RevealNextFrame());
+    }
+
+    private IEnumerator RevealNextFrame()
+    {
+        yield return null;
+        if (currentChestItems.Count > 0 && !IsReceivingFromChest) Reveal();
+    }
+
+    private static void StoreNow()
+    {
+        var save = SaveLoad.instance;
+        if (save) save!.Save();
+        else StoredSettings.Save();
+    }
+
+    private void SlotsChanged()
+    {
+        if (menuNavigatorUI is not null) menuNavigatorUI.RefreshAttentionIcons();
+        Listeners.Raise(OnSlotsChanged, LogSource);
+    }
+
+    private void FitSlots()
+    {
+        if (receivedChests.Count > maxChestCount) receivedChests.RemoveRange(maxChestCount, receivedChests.Count - maxChestCount);
+        while (receivedChests.Count < maxChestCount) receivedChests.Add(null);
+    }
+
+    private static bool Exists(ISublevelController? controller) => EngineObject.Exists(controller);
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
+using Brakmoor.Run;
+using static Brakmoor.Platform.UI.UiBuilder;
+
+namespace Brakmoor.Meta;
+
+/// <summary>
+/// Builds the chests: the manager with its painted chest pictures, the slot widget (three cards in a row,
+/// for a menu page to hold) and the reveal panel, linked to the loot road, the battle and the level's chest events.
+/// </summary>
+public static class ChestSceneBuilder
+{
+    public static readonly Vector2 SlotCardSize = new(320f, 440f);
+    public const float SlotGap = 24f;
+    private static readonly Color Wood = Color.FromHex("#5B3A22");
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.72f);
+
+    /// <summary>Call inside the scene's build batch, after the loot road, before the settings panel.</summary>
+    public static ChestSceneParts Build(Transform canvas, LootSceneParts? loot, ItemsDatabase? items, ChaptersManager? chapters,
+        SublevelController? sublevel, BattleController? battle)
+    {
+        var manager = new GameObject(nameof(ChestManager)).AddComponent<ChestManager>();
+        manager.equipmentManager = loot?.Manager;
+        manager.itemsDatabase = items;
+        manager.chaptersManager = chapters;
+        manager.commonChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Common));
+        manager.uncommonChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Uncommon));
+        manager.rareChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Rare));
+        manager.epicChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Epic));
+        manager.legendaryChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Legendary));
+
+        var slots = Anchored(canvas, "Chest Slots", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SlotCardSize.X * 3 + SlotGap * 2, SlotCardSize.Y));
+        var cards = new List<ChestCardUI>();
+        for (int i = 0; i < manager.maxChestCount; i++)
+        {
+            var card = Card(slots, $"Chest Slot {i + 1}", new Vector2((i - 1) * (SlotCardSize.X + SlotGap), 0f));
+            card.chestManager = manager;
+            cards.Add(card);
+        }
+        manager.chestCards = cards;
+        slots.GameObject.SetActive(false);
+
+        var reveal = Reveal(canvas);
+        reveal.chestManager = manager;
+        reveal.equipmentManager = loot?.Manager;
+        manager.chestUI = reveal;
+
+        if (battle) battle!.chestManager = manager;
+        if (sublevel) sublevel!.RegisterHandler(SublevelEventType.Chest, manager);
+        return new ChestSceneParts(manager, reveal, slots.GameObject, cards);
+    }
+
+    public static string SpriteName(ItemRarity rarity) => "Chest/" + rarity;
+
+    /// <summary>
+    /// A chest card of the slot size: the rarity frame, the chest, its rarity, and below the countdown with
+    /// the ad button, or the open button. The level-complete panel shows its chest on one too.
+    /// </summary>
+    public static ChestCardUI Card(Transform parent, string name, Vector2 position)
+    {
+        var root = Rect(parent, name, SlotCardSize, position);
+        var card = root.GameObject.AddComponent<ChestCardUI>();
+        card.rarityFrameHolder = Image(root, "UI/Panel", Color.White, sliced: true);
+        Image(Band(root, "Back", new Vector2(0.03f, 0.02f), new Vector2(0.97f, 0.98f)), "UI/CardBack", Color.White, sliced: true).RaycastTarget = false;
+
+        var empty = Band(root, "Empty", new Vector2(0.1f, 0.35f), new Vector2(0.9f, 0.65f));
+        Label(empty, "Empty slot", 34f, ItemWidgetsBuilder.Faded);
+        card.emptyObject = empty.GameObject;
+
+        var chest = Band(root, "Chest", Vector2.Zero, Vector2.One);
+        var iconBack = Band(chest, "Icon Back", new Vector2(0.1f, 0.42f), new Vector2(0.9f, 0.9f));
+        card.rarityIconBGHolder = Image(iconBack, "UI/Panel", Color.White, sliced: true);
+        card.rarityIconBGHolder.RaycastTarget = false;
+        card.chestIcon = Band(iconBack, "Icon", new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.94f)).GameObject.AddComponent<Image>();
+        card.chestIcon.PreserveAspect = true;
+        card.chestIcon.RaycastTarget = false;
+        var rarity = Band(chest, "Rarity", new Vector2(0.14f, 0.31f), new Vector2(0.86f, 0.41f));
+        card.rarityHolder = Image(rarity, "UI/Panel", Color.White, sliced: true);
+        card.chestRarityText = Label(Fill(rarity, "Text"), "", 30f, ItemWidgetsBuilder.Text);
+        card.chestRarityText.OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
+        card.activeChestObjects = [chest.GameObject];
+
+        var timer = Band(root, "Timer", new Vector2(0.05f, 0.19f), new Vector2(0.95f, 0.3f));
+        card.timerText = Label(timer, "", 36f, ItemWidgetsBuilder.Text);
+        card.timerText.OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
+        card.timerTextObject = timer.GameObject;
+
+        var ad = ButtonBand(root, "Open Now Button", "Open now", Color.FromHex("#2F7D4A"));
+        card.rvButtonObject = ad.GameObject;
+
+        var open = ButtonBand(root, "Open Button", "Open", Color.FromHex("#C98A2B"));
+        card.openButton = open;
+        card.openButtonObject = open.GameObject;
+        return card;
+    }
+
+    private static Button ButtonBand(RectTransform root, string name, string text, Color colour)
+    {
+        var rt = Band(root, name, new Vector2(0.08f, 0.04f), new Vector2(0.92f, 0.18f));
+        var image = Image(rt, "UI/Button", colour, sliced: true);
+        var label = Label(Fill(rt, "Text"), text, 36f, ItemWidgetsBuilder.Text);
+        label.OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
+        label.RaycastTarget = false;
+        var button = rt.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        return button;
+    }
+
+    // The reveal covers the screen: the title at the top, the cards' grid in the upper half, each card
+    // appearing in the middle first, and Continue at the bottom.
+    private static ChestUI Reveal(Transform canvas)
+    {
+        var root = Fill(canvas, "Chest Reveal");
+        var reveal = root.GameObject.AddComponent<ChestUI>();
+        reveal.panel = root.GameObject;
+        Image(root, "UI/White", Dim);
+        var title = Anchored(root, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(900f, 120f));
+        Label(title, "Chest opened", 64f, ItemWidgetsBuilder.Text).OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
+        var count = Anchored(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(900f, 80f));
+        reveal.titleText = Label(count, "", 40f, ItemWidgetsBuilder.Faded);
+        var cards = Rect(root, "Cards", new Vector2(1080f, 1000f), new Vector2(0f, 180f));
+        reveal.grid = cards;
+        reveal.cardsSpawnPoint = Rect(cards, "Spawn Point", Vector2.One, new Vector2(0f, -120f));
+        var template = ItemWidgetsBuilder.Card(cards, "Chest Item Card", Vector2.Zero);
+        template.GameObject.SetActive(false);
+        reveal.itemCardTemplate = template;
+        var next = Anchored(root, "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(520f, 140f));
+        var image = Image(next, "UI/Button", Color.FromHex("#C98A2B"), sliced: true);
+        Label(Fill(next, "Text"), "Continue", 52f, ItemWidgetsBuilder.Text).OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
+        reveal.btn_Continue = next.GameObject.AddComponent<Button>();
+        reveal.btn_Continue.TargetGraphic = image;
+        next.GameObject.SetActive(false);
+        root.GameObject.SetActive(false);
+        return reveal;
+    }
+}

@@ -1,0 +1,194 @@
+using System.Collections;
+using System.Numerics;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Meta;
+
+/// <summary>
+/// The chest reveal: each item's card appears in the middle, grows, pauses, flies into the grid and rests
+/// slightly tilted; then Continue hands the items to the chest's receiving queue.
+/// </summary>
+public sealed class ChestUI : Component
+{
+    public GameObject? panel;
+    public ItemCardUI? itemCardTemplate;
+    public RectTransform? grid;
+    public RectTransform? cardsSpawnPoint;
+    public Button? btn_Continue;
+    public Label? titleText;
+    public float finalCardScale = 0.5f;
+    public float delayBetweenItems = 0.2f;
+    public float scaleUpDuration = 0.3f;
+    public float waitBeforeMove = 0.3f;
+    public float moveToGridDuration = 0.5f;
+    public float minRotation = -5f, maxRotation = 5f;
+
+    /// <summary>Cards per row of the grid, and the distance between card centres at the resting scale.</summary>
+    public int gridColumns = 3;
+    public Vector2 gridSpacing = new(340f, 320f);
+
+    public readonly List<ItemCardUI> spawnedItemCards = new();
+    public ChestManager? chestManager;
+    public EquipmentManager? equipmentManager;
+    public int currentItemCount;
+
+    /// <summary>Shown cards and their copies kept for the next reveal, so a reveal builds nothing once warmed.</summary>
+    private readonly List<ItemCardUI> cardPool = new();
+    private Vector3 cachedScaleSmall = new(0.5f, 0.5f, 1f);
+    private readonly Vector3 cachedScaleNormal = Vector3.One;
+    private WaitForSeconds? cachedWaitBeforeMove, cachedDelayBetweenItems;
+    private float oneOverScaleUpDuration, oneOverMoveToGridDuration;
+    private Routine? appearRoutine;
+    private bool prepared;
+
+    public bool IsOpen => panel && panel!.ActiveInHierarchy;
+
+    /// <summary>Continue is shown: every card has come to rest.</summary>
+    public bool IsDone => btn_Continue && btn_Continue!.GameObject.ActiveSelf;
+
+    protected override void Awake()
+    {
+        if (btn_Continue) btn_Continue!.OnClick.AddListener(OnContinue);
+    }
+
+    protected override void Start()
+    {
+        chestManager ??= ChestManager.instance;
+        equipmentManager ??= EquipmentManager.instance;
+        Prepare();
+    }
+
+    private void Prepare()
+    {
+        if (prepared) return;
+        prepared = true;
+        cachedScaleSmall = new Vector3(finalCardScale, finalCardScale, 1f);
+        cachedWaitBeforeMove = new WaitForSeconds(waitBeforeMove);
+        cachedDelayBetweenItems = new WaitForSeconds(delayBetweenItems);
+        oneOverScaleUpDuration = scaleUpDuration > 0f ? 1f / scaleUpDuration : float.MaxValue;
+        oneOverMoveToGridDuration = moveToGridDuration > 0f ? 1f / moveToGridDuration : float.MaxValue;
+    }
+
+    public void ShowPanel(List<ItemEntity> items)
+    {
+        Prepare();
+        if (panel) panel!.SetActive(true);
+        if (btn_Continue) btn_Continue!.GameObject.SetActive(false);
+        currentItemCount = items.Count;
+        if (titleText) titleText!.Text = items.Count == 1 ? "1 item" : $"{items.Count} items";
+        foreach (var card in spawnedItemCards) if (card) card.GameObject.SetActive(false);
+        spawnedItemCards.Clear();
+        if (appearRoutine is not null) StopRoutine(appearRoutine);
+        appearRoutine = StartRoutine(Appear(items));
+    }
+
+    public void HidePanel()
+    {
+        if (appearRoutine is not null) StopRoutine(appearRoutine);
+        appearRoutine = null;
+        if (panel) panel!.SetActive(false);
+    }
+
+    private IEnumerator Appear(List<ItemEntity> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var card = CardAt(i);
+            if (card is null) break;
+            var equipment = equipmentManager ? equipmentManager!.playerEquipment : null;
+            card.Init(items[i], equipment ? equipment!.GetEquippedItem(items[i].EquipmentSlot) : null);
+            spawnedItemCards.Add(card);
+            yield return AnimateCard(card, GridPosition(i, items.Count));
+            yield return cachedDelayBetweenItems;
+        }
+        yield return cachedDelayBetweenItems;
+        if (btn_Continue) btn_Continue!.GameObject.SetActive(true);
+        appearRoutine = null;
+    }
+
+    /// <summary>Where card i of n rests: rows of <see cref="gridColumns"/>, each row centred, from the top.</summary>
+    public Vector2 GridPosition(int index, int count)
+    {
+        int columns = Math.Max(1, gridColumns);
+        int rows = (count + columns - 1) / columns;
+        int row = index / columns;
+        int inRow = row < rows - 1 ? columns : count - row * columns;
+        float x = (index % columns - (inRow - 1) * 0.5f) * gridSpacing.X;
+        float y = ((rows - 1) * 0.5f - row) * gridSpacing.Y;
+        return new Vector2(x, y);
+    }
+
+    private IEnumerator AnimateCard(ItemCardUI card, Vector2 target)
+    {
+        var rect = (RectTransform)card.Transform;
+        var group = card.GetComponent<CanvasGroup>() ?? card.GameObject.AddComponent<CanvasGroup>();
+        var start = cardsSpawnPoint ? cardsSpawnPoint!.AnchoredPosition : Vector2.Zero;
+        rect.LocalRotation = Quaternion.Identity;
+        rect.AnchoredPosition = start;
+        rect.LocalScale = cachedScaleSmall;
+        group.Alpha = 0f;
+        card.GameObject.SetActive(true);
+        yield return null;
+        if (!card) yield break;
+        group.Alpha = 1f;
+        card.SetAnimatorEnabled(true);
+
+        float elapsed = 0f;
+        while (elapsed < scaleUpDuration)
+        {
+            elapsed += Time.DeltaTime;
+            float t = MathF.Min(1f, Square(elapsed * oneOverScaleUpDuration));
+            rect.LocalScale = Vector3.Lerp(cachedScaleSmall, cachedScaleNormal, t);
+            yield return null;
+            if (!card) yield break;
+        }
+        rect.LocalScale = cachedScaleNormal;
+        yield return cachedWaitBeforeMove;
+        if (!card) yield break;
+
+        elapsed = 0f;
+        while (elapsed < moveToGridDuration)
+        {
+            elapsed += Time.DeltaTime;
+            float t = MathF.Min(1f, Square(elapsed * oneOverMoveToGridDuration));
+            rect.AnchoredPosition = start + (target - start) * t;
+            rect.LocalScale = Vector3.Lerp(cachedScaleNormal, cachedScaleSmall, t);
+            yield return null;
+            if (!card) yield break;
+        }
+        rect.AnchoredPosition = target;
+        rect.LocalScale = cachedScaleSmall;
+        float tilt = GameRandom.Range(minRotation, maxRotation);
+        rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
+    }
+
+    private static float Square(float x) => x * x;
+
+    private ItemCardUI? CardAt(int index)
+    {
+        while (cardPool.Count <= index)
+        {
+            if (!itemCardTemplate || !grid)
+            {
+                Log.Error("[ChestUI] No item card template or grid; the chest's items are not shown.");
+                return null;
+            }
+            var copy = Instantiate(itemCardTemplate!, grid, false);
+            copy.GameObject.Name = $"Chest Item {cardPool.Count + 1}";
+            copy.GameObject.SetActive(false);
+            cardPool.Add(copy);
+        }
+        return cardPool[index];
+    }
+
+    private void OnContinue()
+    {
+        HidePanel();
+        var manager = chestManager ? chestManager : ChestManager.instance;
+        if (manager) manager!.OnStartReceivingItemsFromChest();
+    }
+}
