@@ -191,4 +191,48 @@ public class ChanceKindTests
         Assert.Equal(before + healed, health.currentHealth);
         Assert.Equal(1, flashes);
     }
+
+    [Fact]
+    public void A_thrown_knife_lands_its_hit_when_the_projectile_arrives_not_when_it_leaves_the_hand()
+    {
+        ProjectileSpawner spawner = null!;
+        using var duel = new KindDuel(extra: d =>
+        {
+            var knife = new Brakmoor.Platform.Objects.GameObject("Knife");
+            var projectile = knife.AddComponent<Projectile>();
+            projectile.flightDuration = 0.5f;
+            var pool = new Brakmoor.Platform.Objects.GameObject("Pool").AddComponent<ObjectPool>();
+            pool.pools.Add(new ObjectPool.Pool { tag = PoolTag.KnifeProjectile, prefab = knife, size = 2 });
+            knife.SetActive(false);
+            var hand = new Brakmoor.Platform.Objects.GameObject("Hand");
+            hand.Transform.SetParent(d.hero.Transform, false);
+            spawner = hand.AddComponent<ProjectileSpawner>();
+            spawner.battle = d.battle;
+            spawner.pool = pool;
+        });
+        duel.Equip(Kind("ThrowingKnife", Tier(v1: 1f, v2: 0.5f, i1: 1)));
+        using var rng = new ScriptedRandomScope();
+        rng.Script.Values(0.99f, 0.99f, 0f);
+
+        duel.Attack(waitForRun: false);
+        var context = duel.Abilities.CreateContext(duel.foe, 30f, false);
+        bool done = false;
+        duel.Abilities.StartRoutine(Then(duel.Abilities.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, 0.3f), () => done = true));
+        // The throw's release frame comes 0.33 s into the throw, which starts after the first wait.
+        duel.host.AdvanceGameSeconds(0.63f);
+        Assert.Single(duel.foeHits);
+        spawner.SpawnProjectile();
+        float released = Brakmoor.Platform.Timing.Time.Seconds;
+        Assert.True(duel.host.RunUntil(() => done, 5f));
+
+        var hit = duel.foeHits[1];
+        Assert.Equal((15f, true), (hit.damage, hit.ability));
+        Assert.InRange(hit.time - released, 0.5f - 0.001f, 0.5f + 2f / 60f + 0.001f);
+    }
+
+    private static System.Collections.IEnumerator Then(System.Collections.IEnumerator routine, Action then)
+    {
+        yield return routine;
+        then();
+    }
 }

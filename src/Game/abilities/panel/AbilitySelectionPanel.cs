@@ -121,6 +121,7 @@ public sealed class AbilitySelectionPanel : Component
             animator.Rebind();
             animator.Update(0f);
         }
+        PutHeroHandsDown();
         ClearCards();
         for (int i = 0; i < choices.Count; i++) AddCard(choices[i], i);
         if (pauseGameOnShow)
@@ -217,11 +218,18 @@ public sealed class AbilitySelectionPanel : Component
         if (!isShowing) return;
         ClearCards();
         if (panel != null) panel.SetActive(false);
+        PutHeroHandsDown();
         ReleasePause();
         isShowing = false;
         var sounds = SoundsManager.instance;
         if (sounds != null) sounds.PlayStepSound();
         Listeners.Raise(OnFinishedSelectionAbility, LogSource);
+    }
+
+    private static void PutHeroHandsDown()
+    {
+        var hero = PlayerFunctions.GetPlayerCharAnimator();
+        if (hero != null) hero.OnSpreadHands(false);
     }
 
     private void ReleasePause()
