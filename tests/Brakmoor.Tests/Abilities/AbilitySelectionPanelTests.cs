@@ -129,7 +129,7 @@ public class AbilitySelectionPanelTests
         Assert.Equal(cards, scene.Cards);
         scene.host.AdvanceRealSeconds(1f);
 
-        scene.services.Tap(((TakeAllStandIn)scene.Panel.rewardedAdButton!).button!);
+        scene.Panel.OnTakeAllAdResult(true);
         scene.host.AdvanceRealSeconds(closesAfter - Frame);
         Assert.True(scene.Panel.IsShowing());
         scene.host.AdvanceRealSeconds(2f * Frame);
@@ -154,7 +154,7 @@ public class AbilitySelectionPanelTests
         }
         Assert.Equal("BA+C", scene.Cards);
         scene.host.AdvanceRealSeconds(1f);
-        ((TakeAllStandIn)scene.Panel.rewardedAdButton!).Watched();
+        scene.Panel.OnTakeAllAdResult(true);
 
         // The panel closes at 0.7 s and the flights land 1.2 s later: until then B and C stay without their
         // icons, though the upgrade of A refreshed the row in between.
@@ -177,7 +177,7 @@ public class AbilitySelectionPanelTests
         EngineObject.Destroy(scene.Manager);
         scene.host.Step();
 
-        ((TakeAllStandIn)scene.Panel.rewardedAdButton!).Watched();
+        scene.Panel.OnTakeAllAdResult(true);
         scene.host.AdvanceRealSeconds(0.3f + Frame);
 
         Assert.False(scene.Panel.IsShowing());
@@ -195,7 +195,7 @@ public class AbilitySelectionPanelTests
         Assert.False(scene.Paused);
         scene.Panel.Enabled = true;
 
-        ((TakeAllStandIn)scene.Panel.rewardedAdButton!).Watched();
+        scene.Panel.OnTakeAllAdResult(true);
         scene.host.AdvanceRealSeconds(1f);
 
         Assert.All(scene.Manager.GetAllAbilities(), a => Assert.Equal(1, a.currentTier));

@@ -5,6 +5,7 @@ using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
 using Brakmoor.Run;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Abilities;
 
@@ -26,7 +27,7 @@ public sealed class AbilitySelectionPanel : Component
     public AbilityLevelUpController? levelUpController;
     public GameObject? panel;
     public CanvasGroup? canvasGroup;
-    public IRewardedAdResult? rewardedAdButton;
+    public RewardedAdButton? rewardedAdButton;
     public Transform? choicesContainer;
     public AbilityChoiceUI? choiceTemplate;
     public NewAbilityFX[] newAbilityFXArray = [];
@@ -43,7 +44,7 @@ public sealed class AbilitySelectionPanel : Component
     public AbilityManager? cachedAbilityManager;
 
     private Routine? showDelayCoroutine;
-    private IRewardedAdResult? subscribedAd;
+    private RewardedAdButton? subscribedAd;
     private NewAbilityFX? subscribedFx;
     private bool listening;
 
@@ -63,10 +64,10 @@ public sealed class AbilitySelectionPanel : Component
             LevelController.LevelStart += OnLevelStart;
             listening = true;
         }
-        if (rewardedAdButton is not null && subscribedAd is null)
+        if (rewardedAdButton != null && subscribedAd == null)
         {
             subscribedAd = rewardedAdButton;
-            subscribedAd.OnAdResult += OnAdResult;
+            subscribedAd.OnAdResult += OnTakeAllAdResult;
         }
     }
 
@@ -75,7 +76,7 @@ public sealed class AbilitySelectionPanel : Component
     {
         if (listening) LevelController.LevelStart -= OnLevelStart;
         listening = false;
-        if (subscribedAd is not null) subscribedAd.OnAdResult -= OnAdResult;
+        if (subscribedAd != null) subscribedAd.OnAdResult -= OnTakeAllAdResult;
         subscribedAd = null;
         showDelayCoroutine = null;
         ReleasePause();
@@ -124,6 +125,9 @@ public sealed class AbilitySelectionPanel : Component
         PutHeroHandsDown();
         ClearCards();
         for (int i = 0; i < choices.Count; i++) AddCard(choices[i], i);
+        // Before the ads unlock, or with ads switched off, the take-all is not offered.
+        var features = FeaturesManager.instance;
+        if (rewardedAdButton != null) rewardedAdButton.GameObject.SetActive(features == null || features.AreRVButtonsAvailable());
         if (pauseGameOnShow)
         {
             var pauses = PauseManager.instance;
@@ -286,7 +290,8 @@ public sealed class AbilitySelectionPanel : Component
         return index >= 0 && index < slots.Length ? slots[index] : null;
     }
 
-    private void OnAdResult(bool watched)
+    /// <summary>The take-all button's answer: a watched ad takes every card; an ad not watched leaves the panel for a single pick.</summary>
+    public void OnTakeAllAdResult(bool watched)
     {
         if (watched) TakeAll();
     }

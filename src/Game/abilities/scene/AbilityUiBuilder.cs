@@ -3,6 +3,7 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
 using static Brakmoor.Platform.UI.UiBuilder;
 
 namespace Brakmoor.Abilities;
@@ -18,6 +19,7 @@ public static class AbilityUiBuilder
     public const float RowBottom = 360f;
     public static readonly Vector2 CardSize = new(320f, 540f);
     public const int FlyingIcons = 3;
+    public const string TakeAllPlacement = "abilities_take_all";
 
     private static readonly Color Cream = Color.FromHex("#F4E9D8");
     private static readonly Color Gold = Color.FromHex("#F1BF37");
@@ -121,13 +123,8 @@ public static class AbilityUiBuilder
         layout.ChildForceExpandWidth = layout.ChildForceExpandHeight = false;
         var template = BuildCard(root);
 
-        var takeAll = Anchored(root, "TakeAll", new Vector2(0.5f, 0.5f), new Vector2(0f, -320f), new Vector2(560f, 120f));
-        var takeAllImage = Image(takeAll, "UI/Button", Color.FromHex("#4E8A3A"), sliced: true);
-        var takeAllButton = takeAll.GameObject.AddComponent<Button>();
-        takeAllButton.TargetGraphic = takeAllImage;
-        Label(Fill(takeAll, "Label"), "Watch an ad: take all", 44f, Cream);
-        var ad = takeAll.GameObject.AddComponent<TakeAllStandIn>();
-        ad.button = takeAllButton;
+        var takeAll = RewardedAdButtonBuilder.Build(root, "TakeAll", "Take all", TakeAllPlacement,
+            new Vector2(0.5f, 0.5f), new Vector2(0f, -320f), new Vector2(520f, 130f));
 
         var flights = Fill(host, "Flights");
         var fx = new NewAbilityFX[FlyingIcons];
@@ -146,7 +143,7 @@ public static class AbilityUiBuilder
         panel.levelUpController = controller;
         panel.panel = root.GameObject;
         panel.canvasGroup = group;
-        panel.rewardedAdButton = ad;
+        panel.rewardedAdButton = takeAll;
         panel.choicesContainer = cards;
         panel.choiceTemplate = template;
         panel.newAbilityFXArray = fx;
