@@ -81,11 +81,12 @@ public sealed class SubEventSpawnController : Component
         sublevelController ??= FindObjectOfType<SublevelController>(true);
         locationSpawner ??= FindObjectOfType<LocationSpawner>(true);
         if (interactionObject != null) interactionObject.GameObject.SetActive(false);
+        LevelController.OnLevelFinished += StopSpawning;
     }
-
 
     protected override void OnDestroy()
     {
+        LevelController.OnLevelFinished -= StopSpawning;
         if (instance == this) instance = null;
     }
 
@@ -308,6 +309,7 @@ public sealed class SubEventSpawnController : Component
         if (sublevelController != null) sublevelController.EndSublevel();
     }
 
+    /// <summary>Back to idle, the event object hidden; also on every return to the menu, where no node runs (after a lost fight too).</summary>
     public void StopSpawning()
     {
         ClearRun();

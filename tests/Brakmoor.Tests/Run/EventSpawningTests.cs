@@ -134,4 +134,28 @@ public sealed class EventSpawningTests
         Assert.Equal(0f, rotator.CurrentSpeed);
         Assert.False(rotator.isTransitioning);
     }
+
+    [Theory]
+    [InlineData("none", false)]
+    [InlineData("past the list", false)]
+    [InlineData("not a building", false)]
+    [InlineData("fight inside", false)]
+    [InlineData("challenge inside", true)]
+    public void Only_a_building_holding_a_challenge_fight_at_its_index_is_an_interior_challenge(string reference, bool expected)
+    {
+        using var rig = new LevelRunRig(Level("one", Node("Finish", [], Event(SublevelEventType.Chest))));
+        var spawner = rig.run.Spawner;
+        var building = Event(SublevelEventType.Interior, "house", Event(SublevelEventType.Enemy), Event(SublevelEventType.PVP));
+        var references = reference switch
+        {
+            "none" => [],
+            "not a building" => [new EventReference { eventAsset = Event(SublevelEventType.Chest), interiorEventIndex = 1 }],
+            "fight inside" => [new EventReference { eventAsset = building, interiorEventIndex = 0 }],
+            "past the list" => [new EventReference { eventAsset = building, interiorEventIndex = 5 }],
+            _ => new List<EventReference> { new() { eventAsset = building, interiorEventIndex = 1 } },
+        };
+        spawner.SetEventReferences(references);
+        spawner.currentSpawnIndex = 1;
+        Assert.Equal(expected, spawner.IsCurrentEventInteriorPvp());
+    }
 }

@@ -95,6 +95,12 @@ public sealed class LevelRunInGameTests
         Assert.Equal(0, StoredSettings.GetInt(SaveLoad.CURRENT_LEVEL_KEY, -1));
         var strip = game.scene.LevelRun!.Strip;
         Assert.Equal(NodeStatus.Available, strip.statusManager!.GetNodeStatus(0));
+        // Back in the menu nothing is left on the road, and the world turns again.
+        var spawner = game.scene.LevelRun.Spawner;
+        Assert.False(spawner.interactionObject!.GameObject.ActiveSelf);
+        Assert.False(spawner.IsSpawningActive);
+        game.host.AdvanceGameSeconds(1f);
+        Assert.True(spawner.cylinderRotator!.isRotating);
 
         // The retry starts over at the start node, with the hero healed.
         run.nodes.Clear();
