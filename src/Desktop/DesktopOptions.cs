@@ -11,6 +11,8 @@ public sealed class DesktopOptions
     public bool Dev { get; private set; }
     public bool DevFight { get; private set; }
 
+    public bool DevLoot { get; private set; }
+
     public bool DevLevel { get; private set; }
     /// <summary>Days of the level started at once that pass without their events, for a developer.</summary>
     public int DevPassedDays { get; private set; }
@@ -36,6 +38,7 @@ public sealed class DesktopOptions
         "  --frames N          frames to render before the screenshot (default 60)\n" +
         "  --dev               developer mode: developer keys and extra logs\n" +
         "  --dev-fight         developer mode, starting a fight at once\n" +
+        "  --dev-loot          developer mode, fights one after another, each won item sold or equipped in turn by itself\n" +
         "  --dev-level         developer mode, starting the level at the saved index at once\n" +
         "  --dev-days N        developer mode, starting the level at the saved index with its first N days passed\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
@@ -67,6 +70,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-fight":
                     options.Dev = options.DevFight = true;
+                    break;
+                case "--dev-loot":
+                    options.Dev = options.DevFight = options.DevLoot = true;
                     break;
                 case "--dev-level":
                     options.Dev = options.DevLevel = true;

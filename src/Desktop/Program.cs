@@ -64,6 +64,7 @@ public static class Program
         var scene = GameBoot.Build(host, content);
         host.FinishSprites();
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
+        if (options.DevLoot && scene.DevFight is not null) scene.DevFight.decideLoot = true;
         if (options.DevLevel && scene.LevelRun is not null)
         {
             scene.LevelRun.Spawner.developerPassedDays = options.DevPassedDays;

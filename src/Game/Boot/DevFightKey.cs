@@ -28,16 +28,59 @@ public sealed class DevFightKey : Component, ISublevelController
     /// <summary>Starts a fight on the first frame, the hero dressed (the desktop's --dev-fight).</summary>
     public bool fightAtStart;
 
+    /// <summary>
+    /// Each new-item card decides itself a moment after it opens, the first sold and then equipped and sold
+    /// in turn, and the next fight follows (the desktop's --dev-loot): a window run that earns gold and gear.
+    /// </summary>
+    public bool decideLoot;
+
     private readonly WaitForSeconds leaveWait = new(LeaveDelay);
+    private readonly WaitForSeconds decideWait = new(1f);
+    private EquipmentManager? subscribedLoot;
+    private int decisions;
 
     protected override void Start()
     {
         if (battle != null) battle.OnBattleEnded += OnBattleEnded;
+        subscribedLoot = loot?.Manager;
+        if (subscribedLoot is null) return;
+        subscribedLoot.OnStartItemReceiving += OnCardOpened;
+        subscribedLoot.OnFinishItemReceiving += OnCardDecided;
     }
 
     protected override void OnDestroy()
     {
         if (battle != null) battle.OnBattleEnded -= OnBattleEnded;
+        if (subscribedLoot is null) return;
+        subscribedLoot.OnStartItemReceiving -= OnCardOpened;
+        subscribedLoot.OnFinishItemReceiving -= OnCardDecided;
+    }
+
+    private void OnCardOpened()
+    {
+        if (decideLoot) StartRoutine(DecideSoon());
+    }
+
+    private IEnumerator DecideSoon()
+    {
+        yield return decideWait;
+        var panel = loot?.Panel;
+        if (panel == null) yield break;
+        bool equip = decisions++ % 2 == 1;
+        Log.Info($"[DevFight] The new card is {(equip ? "equipped" : "sold")} by itself.");
+        if (equip) panel.Equip();
+        else panel.Sell();
+    }
+
+    private void OnCardDecided(bool equipped)
+    {
+        if (decideLoot) StartRoutine(FightSoon());
+    }
+
+    private IEnumerator FightSoon()
+    {
+        yield return leaveWait;
+        fightAtStart = true;
     }
 
     protected override void Update()

@@ -169,7 +169,7 @@ public static class GameBoot
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         // The progress reset builds the same scene again on the wiped store.
         settings.rebuildScene = () => BuildScene(host, content);
-        // Made last, so that it starts after every other part and loads into a finished scene.
+        // Made last, so that it wakes after every other part and loads into a finished scene before any part starts.
         return built with { Settings = settings, Save = BuildSave(built) };
     }
 

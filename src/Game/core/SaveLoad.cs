@@ -10,7 +10,7 @@ namespace Brakmoor.Core;
 /// <summary>
 /// The player's progress in the stored settings: the worn items, the progress (upgrade counter, base
 /// stats, gold, settlers, deaths, cycles), the chests, the level index and the village's buildings.
-/// Everything is read once at start, before the save listens to anything; from then on every change worth
+/// Everything is read once when the save is created, before it listens to anything; from then on every change worth
 /// keeping rewrites all records and reaches the disk in one flush, so the stored parts never mix two saves.
 /// A record that does not read is kept under a copy key before anything is written over it.
 /// </summary>
@@ -30,7 +30,7 @@ public sealed class SaveLoad : Component
 
     public static SaveLoad? instance;
 
-    // Wired by the scene's builder; any left unset are looked up at start, hidden objects included.
+    // Wired by the scene's builder; any left unset are looked up when the save is created, hidden objects included.
     public Equipment? equipment;
     public ItemsDatabase? itemsDatabase;
     public FullStatsPanel? statsPanel;
@@ -51,15 +51,19 @@ public sealed class SaveLoad : Component
 
     public bool IsSubscribed => subscribed;
 
-    protected override void Awake() => instance = this;
-
-    /// <summary>Loads first and listens after, so the load's own currency events save nothing.</summary>
-    protected override void Start()
+    /// <summary>
+    /// Loads when created: the scene makes the save last, so every other part is awake, and every part then
+    /// starts on the loaded values (the counters show the saved gold rather than counting up to it).
+    /// </summary>
+    protected override void Awake()
     {
+        instance = this;
         FindCollaborators();
         Load();
-        Subscribe();
     }
+
+    /// <summary>Listens only after the load, so the load's own currency events save nothing.</summary>
+    protected override void Start() => Subscribe();
 
     protected override void OnDestroy()
     {

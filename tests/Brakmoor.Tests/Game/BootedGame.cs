@@ -3,6 +3,7 @@ using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
 
 namespace Brakmoor.Tests.Game;
@@ -15,10 +16,12 @@ internal sealed class BootedGame : IDisposable
     public readonly BootParts scene;
 
     /// <param name="tweak">Changes the loaded content before the scene is built from it.</param>
-    public BootedGame(bool devMode = false, int seed = 7, Action<GameContent>? tweak = null)
+    /// <param name="store">The stored settings to start on (a restart: the same store again); a fresh one when null.</param>
+    public BootedGame(bool devMode = false, int seed = 7, Action<GameContent>? tweak = null, IKeyValueStore? store = null)
     {
         GameStatics.Reset();
         host = new HeadlessHost(seed: seed) { DevMode = devMode };
+        if (store is not null) StoredSettings.Use(store);
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
         content = GameBoot.LoadContent() ?? throw new Xunit.Sdk.XunitException("the shipped content has faults");
         tweak?.Invoke(content);
