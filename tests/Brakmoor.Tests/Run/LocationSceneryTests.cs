@@ -151,4 +151,36 @@ public sealed class LocationSceneryTests
         Assert.Equal("Default", ahead.SortingLayerName);
         Assert.Equal("Foreground", near.SortingLayerName);
     }
+
+    [Fact]
+    public void A_prop_plays_its_activation_and_plays_it_again_after_it_is_next_shown()
+    {
+        using var host = new HeadlessHost();
+        var prop = new GameObject("Shrine");
+        var controller = new Brakmoor.Platform.Animation.AnimatorController().AddTrigger(ObjectAnimator.ACTIVATE_TRIGGER);
+        var rest = controller.AddState("Rest", null);
+        var glow = controller.AddState("Glow", new Brakmoor.Platform.Animation.AnimationClip("Glow", 1f));
+        rest.AddTransition(glow).On(ObjectAnimator.ACTIVATE_TRIGGER);
+        var animator = prop.AddComponent<Brakmoor.Platform.Animation.Animator>();
+        animator.Controller = controller;
+        // The animator alone would keep its state; the prop's own reset brings it back.
+        animator.KeepStateOnDisable = true;
+        var activation = prop.AddComponent<ObjectAnimator>();
+        activation.animator = animator;
+        host.Step();
+
+        activation.TriggerActivate();
+        host.AdvanceGameSeconds(0.2f);
+        Assert.Equal("Glow", animator.CurrentStateName);
+        prop.SetActive(false);
+        prop.SetActive(true);
+        host.Step();
+        Assert.Equal("Rest", animator.CurrentStateName);
+
+        activation.animator = null;
+        activation.TriggerActivate();   // without an animator nothing happens
+        host.Step();
+        Assert.Equal("Rest", animator.CurrentStateName);
+    }
 }
+
