@@ -57,12 +57,6 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
 
     protected override void Awake()
     {
-        if (instance && !ReferenceEquals(instance, this))
-        {
-            Log.Warning($"{LogSource} A second chest manager was removed.");
-            Destroy(this);
-            return;
-        }
         instance = this;
         FitSlots();
     }
@@ -460,7 +454,13 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
     // Items of a chest left half taken by a quit come back, revealed again once the save has dressed the hero.
     private void ResumePendingItems()
     {
-        if (!StoredSettings.HasKey(PendingItemsKey)) return;
+        if (StoredSettings.HasKey(PendingItemsKey)) StartRoutine(ResumeNextFrame());
+    }
+
+    private IEnumerator ResumeNextFrame()
+    {
+        yield return null;
+        if (IsBusy) yield break;
         string text = StoredSettings.GetString(PendingItemsKey, "");
         if (!SaveJson.TryRead<PendingChestSaveData>(text, out var data, out _, out var problem) || data!.items is null)
         {
@@ -468,36 +468,35 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
             StoredSettings.SetString(PendingItemsKey + "_Unreadable", text);
             StoredSettings.DeleteKey(PendingItemsKey);
             StoredSettings.Save();
-            return;
+            yield break;
         }
-        currentChestItems.Clear();
         foreach (var entry in data.items)
         {
-            var template = entry is null || !itemsDatabase ? null : itemsDatabase!.GetItemByUniqueID(entry.itemID);
-            if (template is null)
-            {
-                Log.Warning($"{LogSource} A chest item's template '{entry?.itemID}' is unknown; it is left out.");
-                continue;
-            }
-            var rarity = Enum.IsDefined(entry!.rarity) ? entry.rarity : ItemRarity.Common;
-            int level = Math.Max(1, entry.iteration);
-            currentChestItems.Add(entry.statBonuses is { } bonuses
-                ? ItemEntity.Restore(template, level, entry.eventProgress, rarity, bonuses)
-                : itemsDatabase!.CreateItemEntity(template, level, 0, 0, rarity)!);
+            var item = RestoreItem(entry);
+            if (item is not null) currentChestItems.Add(item);
         }
         if (currentChestItems.Count == 0)
         {
             ClearPendingItems();
-            return;
+            yield break;
         }
         Log.Info($"{LogSource} {currentChestItems.Count} item(s) of an opened chest were not taken yet; they are offered again.");
-        StartRoutine(RevealNextFrame());
+        Reveal();
     }
 
-    private IEnumerator RevealNextFrame()
+    private ItemEntity? RestoreItem(EquipmentSlotData? entry)
     {
-        yield return null;
-        if (currentChestItems.Count > 0 && !IsReceivingFromChest) Reveal();
+        var template = entry is null || !itemsDatabase ? null : itemsDatabase!.GetItemByUniqueID(entry.itemID);
+        if (template is null)
+        {
+            Log.Warning($"{LogSource} A chest item's template '{entry?.itemID}' is unknown; it is left out.");
+            return null;
+        }
+        var rarity = Enum.IsDefined(entry!.rarity) ? entry.rarity : ItemRarity.Common;
+        int level = Math.Max(1, entry.iteration);
+        return entry.statBonuses is { } bonuses
+            ? ItemEntity.Restore(template, level, entry.eventProgress, rarity, bonuses)
+            : itemsDatabase!.CreateItemEntity(template, level, 0, 0, rarity);
     }
 
     private static void StoreNow()

@@ -44,6 +44,8 @@ public static class ChestSceneBuilder
             cards.Add(card);
         }
         manager.chestCards = cards;
+        // Beneath every panel until a page takes it: a chest's items are decided on the panels over it.
+        slots.SetAsFirstSibling();
         slots.GameObject.SetActive(false);
 
         var reveal = Reveal(canvas);

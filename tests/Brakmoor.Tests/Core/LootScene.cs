@@ -40,7 +40,7 @@ internal sealed class LootScene : IDisposable
     public ChaptersManager chapters = null!;
     public readonly List<string> events = new();
 
-    public LootScene(Item[]? items = null, bool withWallet = true, float heroDamage = 100f, Action<LootScene, Brakmoor.Platform.Objects.Transform>? extra = null)
+    public LootScene(Item[]? items = null, bool withWallet = true, float heroDamage = 100f, Action<LootScene, Brakmoor.Platform.Objects.Transform, HeadlessHost>? extra = null)
     {
         AudioSystem.Backend = audio;
         // Stand-in sprites for what the widgets show: the arrows of the stat rows and the icons.
@@ -66,7 +66,7 @@ internal sealed class LootScene : IDisposable
             db.chaptersManager = chapters;
             if (withWallet) wallet = new GameObject(nameof(Economic)).AddComponent<Economic>();
             parts = LootSceneBuilder.Build(s.hero, s.battle, db, canvas.Transform, Colors);
-            extra?.Invoke(this, canvas.Transform);
+            extra?.Invoke(this, canvas.Transform, s.host);
         });
         Host.Step();
         Manager.OnStartItemReceiving += () => events.Add("start");

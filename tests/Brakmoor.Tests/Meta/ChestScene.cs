@@ -29,8 +29,9 @@ internal sealed class ChestScene : IDisposable
     public ChestScene(IKeyValueStore? store = null, bool ads = true, params string[] expectErrors)
     {
         this.store = store ?? new MemoryKeyValueStore();
-        loot = new LootScene(extra: (l, canvas) =>
+        loot = new LootScene(extra: (l, canvas, host) =>
         {
+            host.ExpectErrors(expectErrors);
             foreach (var rarity in Enum.GetValues<ItemRarity>())
                 SpriteLibrary.Register(new Sprite(ChestSceneBuilder.SpriteName(rarity), 20, 17, new System.Numerics.Vector2(0.5f, 0.5f)));
             StoredSettings.Use(this.store);
@@ -47,7 +48,6 @@ internal sealed class ChestScene : IDisposable
             save.itemsDatabase = l.db;
             save.chestManager = parts.Manager;
         });
-        Host.ExpectErrors(expectErrors);
         Manager.OnFinishOpeningChest += () => events.Add("chest finished");
         Host.Step();
     }

@@ -1,0 +1,159 @@
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Meta;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Tests.Core;
+
+namespace Brakmoor.Tests.Meta;
+
+public sealed class ChestQueueTests
+{
+    private sealed class Sublevel : Component, ISublevelController
+    {
+        public List<string>? events;
+
+        public void CompleteSublevelEvent(bool success) => events!.Add("event completed " + success);
+    }
+
+    private static string Key(ItemEntity item) => $"{item.ItemData!.uniqueID} {item.IterationNumber} {item.Rarity} {item.StatBonuses.GetStat(StatType.Damage)} {item.StatBonuses.GetStat(StatType.Armor)}";
+
+    [Fact]
+    public void A_hero_without_a_weapon_finds_one_first_and_the_items_come_in_the_order_revealed()
+    {
+        using var s = new ChestScene();
+        s.loot.Wear(LootScene.Cap);
+        s.Manager.OpenChest(ChestScene.Recipe(min: 4, max: 4));
+        var revealed = s.Manager.currentChestItems.ToList();
+        Assert.Equal(4, revealed.Count);
+        Assert.Equal(EquipmentSlot.Weapon, revealed[0].EquipmentSlot);
+
+        s.Continue();
+        Assert.True(s.Manager.IsReceivingFromChest);
+        Assert.Equal(revealed, s.Reveal.spawnedItemCards.Select(c => c.DisplayedItem));
+        var offered = new List<ItemEntity>();
+        for (int i = 0; i < revealed.Count; i++)
+        {
+            Assert.True(s.Host.RunUntil(() => s.loot.Panel.IsWaitingForDecision, 10f));
+            Assert.Equal(i == 0, s.Manager.IsFirstChestItem());
+            Assert.Equal(i == revealed.Count - 1, s.Manager.IsLastChestItem());
+            offered.Add(s.Take(equip: i % 2 == 0));
+        }
+        s.Host.Step();
+        Assert.Equal(revealed, offered);
+        Assert.Equal(["chest finished"], s.events);
+        Assert.False(s.Manager.IsReceivingFromChest);
+        Assert.Empty(s.Manager.currentChestItems);
+        Assert.False(s.store.HasKey(ChestManager.PendingItemsKey));
+    }
+
+    [Fact]
+    public void The_road_s_chest_is_finished_before_the_event_is_completed_and_a_second_continue_is_ignored()
+    {
+        using var s = new ChestScene();
+        var sublevel = new GameObject("Sublevel").AddComponent<Sublevel>();
+        sublevel.events = s.events;
+        s.Manager.PrepareChestOnMap(ChestScene.Recipe(min: 2, max: 2));
+        s.Manager.OpenChestOnMap(sublevel);
+        Assert.Null(s.Manager.currentChestOnMap);
+        s.Continue();
+        s.Manager.OnStartReceivingItemsFromChest();
+        s.Take();
+        s.Take();
+        s.Host.Step();
+        Assert.Equal(["chest finished", "event completed True"], s.events);
+        Assert.False(s.loot.Panel.IsWaitingForDecision);
+    }
+
+    [Fact]
+    public void A_chest_of_no_items_and_a_road_without_a_prepared_chest_end_at_once()
+    {
+        using var s = new ChestScene();
+        var sublevel = new GameObject("Sublevel").AddComponent<Sublevel>();
+        sublevel.events = s.events;
+        s.Manager.OpenChestOnMap(sublevel);
+        Assert.Equal(["chest finished", "event completed True"], s.events);
+
+        // A hero without a weapon would still find one in it.
+        s.loot.Wear(LootScene.Sword);
+        s.events.Clear();
+        s.Manager.OpenChest(ChestScene.Recipe(min: 0, max: 0));
+        Assert.Empty(s.Manager.currentChestItems);
+        s.Continue();
+        s.Host.Step();
+        Assert.Equal(["chest finished"], s.events);
+    }
+
+    [Fact]
+    public void The_items_of_a_chest_left_half_taken_by_a_quit_are_offered_again_and_only_those()
+    {
+        var store = new MemoryKeyValueStore();
+        List<string> revealed;
+        using (var s = new ChestScene(store, ads: false))
+        {
+            s.Manager.AddChest(ChestScene.Recipe(min: 3, max: 3));
+            s.parts.Cards[0].OpenChest();
+            revealed = s.Manager.currentChestItems.Select(Key).ToList();
+            s.Continue();
+            s.Take();
+        }
+
+        List<string> offeredAgain;
+        using (var s = new ChestScene(store, ads: false))
+        {
+            // The slot stays empty; the two items not taken come back on the reveal.
+            Assert.All(s.Manager.receivedChests, Assert.Null);
+            Assert.True(s.Host.RunUntil(() => s.Reveal.IsOpen, 2f));
+            offeredAgain = s.Manager.currentChestItems.Select(Key).ToList();
+            Assert.Equal(revealed.Skip(1), offeredAgain);
+            s.Continue();
+            Assert.Equal(offeredAgain[0], Key(s.Take()));
+        }
+
+        using (var s = new ChestScene(store, ads: false))
+        {
+            Assert.True(s.Host.RunUntil(() => s.Reveal.IsOpen, 2f));
+            Assert.Equal(offeredAgain.Skip(1), s.Manager.currentChestItems.Select(Key));
+            s.Continue();
+            s.Take(equip: false);
+            s.Host.Step();
+            Assert.Equal(["chest finished"], s.events);
+        }
+
+        using var last = new ChestScene(store, ads: false);
+        last.Host.Step();
+        last.Host.Step();
+        Assert.False(last.Reveal.IsOpen);
+        Assert.Empty(last.Manager.currentChestItems);
+    }
+
+    [Fact]
+    public void A_quit_during_the_reveal_offers_every_item_of_the_chest_again()
+    {
+        var store = new MemoryKeyValueStore();
+        List<string> revealed;
+        using (var s = new ChestScene(store, ads: false))
+        {
+            s.Manager.AddChest(ChestScene.Recipe(min: 3, max: 3));
+            s.Manager.OpenChestAtIndex(0);
+            revealed = s.Manager.currentChestItems.Select(Key).ToList();
+            s.Host.AdvanceRealSeconds(1f);
+        }
+        using var again = new ChestScene(store, ads: false);
+        Assert.True(again.Host.RunUntil(() => again.Reveal.IsOpen, 2f));
+        Assert.Equal(revealed, again.Manager.currentChestItems.Select(Key));
+        Assert.All(again.Manager.receivedChests, Assert.Null);
+    }
+
+    [Fact]
+    public void Pending_items_that_do_not_read_are_kept_aside_with_an_error()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(ChestManager.PendingItemsKey, "{\"items\": 7}");
+        using var s = new ChestScene(store, true, "could not be read");
+        s.Host.Step();
+        Assert.False(s.Reveal.IsOpen);
+        Assert.Equal("{\"items\": 7}", store.GetString(ChestManager.PendingItemsKey + "_Unreadable"));
+        Assert.False(store.HasKey(ChestManager.PendingItemsKey));
+    }
+}
