@@ -3,6 +3,7 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Meta;
 
@@ -21,6 +22,7 @@ public sealed class ChestCardUI : Component
     public GameObject? rvButtonObject;
     public GameObject? openButtonObject;
     public Button? openButton;
+    public RewardedAdButton? rewardedAdButton;
 
     /// <summary>Shown instead of the chest when the slot is empty.</summary>
     public GameObject? emptyObject;
@@ -33,6 +35,16 @@ public sealed class ChestCardUI : Component
     protected override void Awake()
     {
         if (openButton) openButton!.OnClick.AddListener(OpenChest);
+    }
+
+    protected override void OnEnable()
+    {
+        if (rewardedAdButton) rewardedAdButton!.OnAdResult += OnAdResult;
+    }
+
+    protected override void OnDisable()
+    {
+        if (rewardedAdButton) rewardedAdButton!.OnAdResult -= OnAdResult;
     }
 
     public void InitChest(Sprite? chestSprite, ItemRarity rarity, int index)

@@ -6,6 +6,7 @@ using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
 using Brakmoor.Run;
+using Brakmoor.Shell;
 using static Brakmoor.Platform.UI.UiBuilder;
 
 namespace Brakmoor.Meta;
@@ -58,6 +59,9 @@ public static class ChestSceneBuilder
         return new ChestSceneParts(manager, reveal, slots.GameObject, cards);
     }
 
+    /// <summary>The ad placement of a slot's open-now button.</summary>
+    public const string SkipPlacement = "chest_skip";
+
     public static string SpriteName(ItemRarity rarity) => "Chest/" + rarity;
 
     /// <summary>
@@ -93,7 +97,9 @@ public static class ChestSceneBuilder
         card.timerText.OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
         card.timerTextObject = timer.GameObject;
 
-        var ad = ButtonBand(root, "Open Now Button", "Open now", Color.FromHex("#2F7D4A"));
+        var ad = RewardedAdButtonBuilder.Build(root, "Open Now Button", "Open now", SkipPlacement, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(288f, 62f));
+        ad.GameObject.GetComponentInChildren<Brakmoor.Platform.UI.Label>()!.FontSize = 36f;
+        card.rewardedAdButton = ad;
         card.rvButtonObject = ad.GameObject;
 
         var open = ButtonBand(root, "Open Button", "Open", Color.FromHex("#C98A2B"));

@@ -150,7 +150,7 @@ public sealed class ChestQueueTests
     {
         var store = new MemoryKeyValueStore();
         store.SetString(ChestManager.PendingItemsKey, "{\"items\": 7}");
-        using var s = new ChestScene(store, true, "could not be read");
+        using var s = new ChestScene(store, true, false, "could not be read");
         s.Host.Step();
         Assert.False(s.Reveal.IsOpen);
         Assert.Equal("{\"items\": 7}", store.GetString(ChestManager.PendingItemsKey + "_Unreadable"));

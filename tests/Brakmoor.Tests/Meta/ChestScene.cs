@@ -1,6 +1,8 @@
 using Brakmoor.Core;
 using Brakmoor.Meta;
+using Brakmoor.Shell;
 using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Platform.Timing;
@@ -26,7 +28,7 @@ internal sealed class ChestScene : IDisposable
     public SaveLoad save = null!;
     public readonly List<string> events = new();
 
-    public ChestScene(IKeyValueStore? store = null, bool ads = true, params string[] expectErrors)
+    public ChestScene(IKeyValueStore? store = null, bool ads = true, bool adService = false, params string[] expectErrors)
     {
         this.store = store ?? new MemoryKeyValueStore();
         loot = new LootScene(extra: (l, canvas, host) =>
@@ -40,6 +42,11 @@ internal sealed class ChestScene : IDisposable
             l.chapters.currentLevelIndex = ads ? 3 : 0;
             this.store.SetInt(SaveLoad.CURRENT_LEVEL_KEY, l.chapters.currentLevelIndex);
             services = ServicesSceneBuilder.Build(l.chapters);
+            if (adService)
+            {
+                MaxAdsManager.Config = new MaxAdsConfig { androidRewardedAdUnitId = "test-rewarded" };
+                AdsSceneBuilder.Build(services.Pauses);
+            }
             parts = ChestSceneBuilder.Build(canvas, l.parts, l.db, l.chapters, null, l.parts.Manager.battleController);
             parts.Slots.SetActive(true);
             save = new Brakmoor.Platform.Objects.GameObject(nameof(SaveLoad)).AddComponent<SaveLoad>();
@@ -49,6 +56,7 @@ internal sealed class ChestScene : IDisposable
             save.chestManager = parts.Manager;
         });
         Manager.OnFinishOpeningChest += () => events.Add("chest finished");
+        if (adService) MaxAdsManager.Initialize();
         Host.Step();
     }
 
@@ -63,6 +71,20 @@ internal sealed class ChestScene : IDisposable
         minItems = min,
         maxItems = max,
     };
+
+    public void Tap(Brakmoor.Platform.Objects.Component target) => Host.Tap(((RectTransform)target.Transform).ScreenRect.Center);
+
+    /// <summary>Presses a card's open-now button and watches the stand-in ad to its end (claim) or closes it early.</summary>
+    public void WatchAd(ChestCardUI card, bool toTheEnd)
+    {
+        Assert.True(Host.RunUntil(() => MaxAdsManager.IsRewardedReady, 30f), "an ad is loaded");
+        Tap(card.rewardedAdButton!.button!);
+        var ads = (StandInRewardedAds)RewardedAds.Service;
+        Assert.True(ads.IsShowing, "the ad shows");
+        if (toTheEnd) Host.AdvanceRealSeconds(5.1f);
+        Tap(ads.Overlay!.button!);
+        Host.Step();
+    }
 
     /// <summary>Waits for the reveal's Continue and taps it.</summary>
     public void Continue()

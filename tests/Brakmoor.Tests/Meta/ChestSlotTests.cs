@@ -2,7 +2,7 @@ using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
-using Brakmoor.Tests.Battle;
+using Brakmoor.Tests.Core;
 
 namespace Brakmoor.Tests.Meta;
 
@@ -152,5 +152,47 @@ public sealed class ChestSlotTests
         var loaded = s.Manager.receivedChests[2]!;
         Assert.Equal((4, 4), (loaded.minItems, loaded.maxItems));
         Assert.NotNull(loaded.itemFilter.rarityFilters);
+    }
+
+    [Fact]
+    public void An_ad_closed_early_leaves_the_chest_waiting_and_a_watched_one_opens_it_at_once()
+    {
+        using var s = new ChestScene(adService: true);
+        s.loot.Wear(LootScene.Sword);
+        s.Manager.AddChest(ChestScene.Recipe(ItemRarity.Epic, 1, 1));
+        var card = s.parts.Cards[0];
+        s.Host.Step();
+        Assert.True(card.rvButtonObject!.ActiveSelf);
+
+        s.WatchAd(card, toTheEnd: false);
+        Assert.NotNull(s.Manager.receivedChests[0]);
+        Assert.False(s.Reveal.IsOpen);
+        Assert.True(card.timerTextObject!.ActiveSelf);
+
+        var chestClips = SoundsManager.instance!.openChestClips;
+        int sounds = s.loot.audio.Started.Count(chestClips.Contains);
+        s.WatchAd(card, toTheEnd: true);
+        Assert.Null(s.Manager.receivedChests[0]);
+        Assert.Equal(-1, card.slotIndex);
+        Assert.False(card.activeChestObjects[0]!.ActiveSelf);
+        Assert.True(s.Reveal.IsOpen);
+        Assert.Equal(sounds + 1, s.loot.audio.Started.Count(chestClips.Contains));
+    }
+
+    [Fact]
+    public void The_open_button_opens_only_a_ready_chest()
+    {
+        using var s = new ChestScene();
+        s.Manager.AddChest(ChestScene.Recipe());
+        var card = s.parts.Cards[0];
+        card.OpenChest();
+        Assert.NotNull(s.Manager.receivedChests[0]);
+
+        s.clock.UtcNow = ChestScene.Noon.AddMinutes(10);
+        s.Host.Step();
+        Assert.True(card.openButtonObject!.ActiveSelf);
+        s.Tap(card.openButton!);
+        Assert.Null(s.Manager.receivedChests[0]);
+        Assert.True(s.Reveal.IsOpen);
     }
 }
