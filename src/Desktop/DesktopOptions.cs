@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public bool DevOffer { get; private set; }
     public bool DevStats { get; private set; }
     public bool DevAd { get; private set; }
+    public bool DevChests { get; private set; }
+    public bool DevChestOpen { get; private set; }
 
     /// <summary>Loads and displays of the ad stand-in told to fail, to watch the retries.</summary>
     public int AdsFailLoads { get; private set; }
@@ -46,6 +48,8 @@ public sealed class DesktopOptions
         "  --dev-gear          developer mode, with the gear page open\n" +
         "  --dev-abilities     developer mode, a fight at once with four abilities equipped\n" +
         "  --dev-offer         developer mode, with the ability offer open\n" +
+        "  --dev-chests        developer mode, showing the chest slots, each empty one given a chest, the first ready\n" +
+        "  --dev-chest-open    developer mode, as --dev-chests, then opening the ready chest into its reveal\n" +
         "  --dev-ad            developer mode, playing a rewarded ad as soon as one is loaded\n" +
         "  --dev-ads-fail-loads N     developer mode, the next N ad loads fail (retries after 2, 4, 8 ... s)\n" +
         "  --dev-ads-fail-displays N  developer mode, the next N ad displays fail\n" +
@@ -101,6 +105,12 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-offer":
                     options.Dev = options.DevOffer = true;
+                    break;
+                case "--dev-chests":
+                    options.Dev = options.DevChests = true;
+                    break;
+                case "--dev-chest-open":
+                    options.Dev = options.DevChests = options.DevChestOpen = true;
                     break;
                 case "--dev-ad":
                     options.Dev = options.DevAd = true;

@@ -77,6 +77,7 @@ public static class Program
         if (options.DevAbilities && scene.Abilities is not null) DevAbilities.Equip(scene.Abilities, content.Abilities);
         if (options.DevOffer && scene.Abilities is not null) DevAbilities.OpenOffer(scene.Abilities);
         if (options.DevAd) DevAdDemo.Open(host);
+        if (options.DevChests) DevChests.Show(host, scene.Chests, scene.Chapters, options.DevChestOpen);
         Log.Info($"[Window] Data folder {dataDir}");
         DesktopHost.SettleMemory();
         if (options.DevStats) host.Stats = new FrameStats();

@@ -83,6 +83,8 @@ public static class ChestSceneBuilder
         var iconBack = Band(chest, "Icon Back", new Vector2(0.1f, 0.42f), new Vector2(0.9f, 0.9f));
         card.rarityIconBGHolder = Image(iconBack, "UI/Panel", Color.White, sliced: true);
         card.rarityIconBGHolder.RaycastTarget = false;
+        // A darker well inside the rarity's colour, so a chest of the same colour still stands out.
+        Image(Band(iconBack, "Well", new Vector2(0.04f, 0.05f), new Vector2(0.96f, 0.95f)), "UI/Panel", new Color(0.08f, 0.05f, 0.03f, 0.55f), sliced: true).RaycastTarget = false;
         card.chestIcon = Band(iconBack, "Icon", new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.94f)).GameObject.AddComponent<Image>();
         card.chestIcon.PreserveAspect = true;
         card.chestIcon.RaycastTarget = false;
@@ -98,7 +100,10 @@ public static class ChestSceneBuilder
         card.timerTextObject = timer.GameObject;
 
         var ad = RewardedAdButtonBuilder.Build(root, "Open Now Button", "Open now", SkipPlacement, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(288f, 62f));
-        ad.GameObject.GetComponentInChildren<Brakmoor.Platform.UI.Label>()!.FontSize = 36f;
+        // The caption clears the "AD" mark on the narrow card.
+        var caption = (RectTransform)ad.Transform.Find("Caption")!;
+        caption.AnchorMin = new Vector2(0.36f, 0f);
+        caption.GameObject.GetComponent<Brakmoor.Platform.UI.Label>()!.FontSize = 36f;
         card.rewardedAdButton = ad;
         card.rvButtonObject = ad.GameObject;
 
@@ -128,9 +133,9 @@ public static class ChestSceneBuilder
         var reveal = root.GameObject.AddComponent<ChestUI>();
         reveal.panel = root.GameObject;
         Image(root, "UI/White", Dim);
-        var title = Anchored(root, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(900f, 120f));
+        var title = Anchored(root, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(900f, 120f));
         Label(title, "Chest opened", 64f, ItemWidgetsBuilder.Text).OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
-        var count = Anchored(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(900f, 80f));
+        var count = Anchored(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(900f, 80f));
         reveal.titleText = Label(count, "", 40f, ItemWidgetsBuilder.Faded);
         var cards = Rect(root, "Cards", new Vector2(1080f, 1000f), new Vector2(0f, 180f));
         reveal.grid = cards;

@@ -26,6 +26,18 @@ public sealed class PngImage
         return (pixels[i], pixels[i + 1], pixels[i + 2]);
     }
 
+    /// <summary>Whether any pixel of the rectangle matches.</summary>
+    public bool Any(int x0, int y0, int w, int h, Func<int, int, int, bool> match)
+    {
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b) = Pixel(x, y);
+                if (match(r, g, b)) return true;
+            }
+        return false;
+    }
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

@@ -35,21 +35,10 @@ public sealed class StatsPageWindowTests : IDisposable
         }
         Assert.Equal(9, rows);
         // The gold counter's coin in the top left corner.
-        Assert.True(Any(png, (int)(40 * k), (int)(40 * k), (int)(100 * k), (int)(100 * k), static (r, g, b) => r > 200 && g > 150 && b < 90),
+        Assert.True(png.Any((int)(40 * k), (int)(40 * k), (int)(100 * k), (int)(100 * k), static (r, g, b) => r > 200 && g > 150 && b < 90),
             "No gold coin in the top left corner.");
         // The settlers counter below it: its figure's blue coat.
-        Assert.True(Any(png, (int)(40 * k), (int)(150 * k), (int)(100 * k), (int)(95 * k), static (r, g, b) => b > 110 && b > r + 40),
+        Assert.True(png.Any((int)(40 * k), (int)(150 * k), (int)(100 * k), (int)(95 * k), static (r, g, b) => b > 110 && b > r + 40),
             "No settler figure under the gold counter.");
-    }
-
-    private static bool Any(PngImage png, int x0, int y0, int w, int h, Func<int, int, int, bool> match)
-    {
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-            {
-                var (r, g, b) = png.Pixel(x, y);
-                if (match(r, g, b)) return true;
-            }
-        return false;
     }
 }
