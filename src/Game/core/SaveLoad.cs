@@ -97,15 +97,9 @@ public sealed class SaveLoad : Component
         {
             var item = equipment!.GetEquippedItem(slot);
             if (item?.ItemData is not { } template) continue;
-            data.equippedItems.Add(new EquipmentSlotData
-            {
-                slot = slot,
-                itemID = template.UniqueID,
-                iteration = item.IterationNumber,
-                eventProgress = item.EventProgress,
-                rarity = item.Rarity,
-                statBonuses = item.StatBonuses.Clone(),
-            });
+            var record = SavedItem.Record(item, template);
+            record.slot = slot;
+            data.equippedItems.Add(record);
         }
         WriteRecord(EQUIPMENT_SAVE_KEY, data);
     }
@@ -159,23 +153,8 @@ public sealed class SaveLoad : Component
                 Log.Warning($"{LogSource} Item template not found with ID: {entry.itemID} for slot: {entry.slot}");
                 continue;
             }
-            equipment.EquipItem(RestoreItem(template, entry));
+            equipment.EquipItem(SavedItem.Restore(itemsDatabase!, template, entry, LogSource));
         }
-    }
-
-    private ItemEntity? RestoreItem(Item template, EquipmentSlotData entry)
-    {
-        var rarity = entry.rarity;
-        if (!Enum.IsDefined(rarity))
-        {
-            // The rarity sets how many bonuses are rolled; an unknown one would roll without end.
-            Log.Warning($"{LogSource} The saved item {entry.itemID} has the unknown rarity {(int)rarity}; it comes back Common.");
-            rarity = ItemRarity.Common;
-        }
-        int level = Math.Max(1, entry.iteration);
-        return entry.statBonuses is { } bonuses
-            ? ItemEntity.Restore(template, level, entry.eventProgress, rarity, bonuses)
-            : itemsDatabase!.CreateItemEntity(template, level, 0, 0, rarity);
     }
 
     private void LoadProgress()

@@ -430,15 +430,7 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
         {
             var item = currentChestItems[i];
             if (item.ItemData is not { } template) continue;
-            data.items.Add(new EquipmentSlotData
-            {
-                slot = item.EquipmentSlot,
-                itemID = template.UniqueID,
-                iteration = item.IterationNumber,
-                eventProgress = item.EventProgress,
-                rarity = item.Rarity,
-                statBonuses = item.StatBonuses.Clone(),
-            });
+            data.items.Add(SavedItem.Record(item, template));
         }
         if (data.items.Count == 0) StoredSettings.DeleteKey(PendingItemsKey);
         else StoredSettings.SetString(PendingItemsKey, SaveJson.Write(data));
@@ -492,11 +484,7 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
             Log.Warning($"{LogSource} A chest item's template '{entry?.itemID}' is unknown; it is left out.");
             return null;
         }
-        var rarity = Enum.IsDefined(entry!.rarity) ? entry.rarity : ItemRarity.Common;
-        int level = Math.Max(1, entry.iteration);
-        return entry.statBonuses is { } bonuses
-            ? ItemEntity.Restore(template, level, entry.eventProgress, rarity, bonuses)
-            : itemsDatabase!.CreateItemEntity(template, level, 0, 0, rarity);
+        return SavedItem.Restore(itemsDatabase!, template, entry!, LogSource);
     }
 
     private static void StoreNow()

@@ -15,7 +15,9 @@ public sealed class ReceivedChest
     /// <summary>The unlock instant ("yyyy-MM-ddTHH:mm:ss.fffffffZ"); empty for none, which is ready at once.</summary>
     public string unlockTimeUtc = string.Empty;
 
-    private bool warnedBadTime;
+    // The text read last and what it held, so the countdown reads the instant each frame without parsing it again.
+    private string? readText;
+    private DateTime readTime;
 
     public ReceivedChest() { }
 
@@ -28,23 +30,18 @@ public sealed class ReceivedChest
         maxItems = config.maxItems;
     }
 
-    public void SetUnlockTime(DateTime utc)
-    {
-        unlockTimeUtc = IsoTime.ToRoundTrip(utc);
-        warnedBadTime = false;
-    }
+    public void SetUnlockTime(DateTime utc) => unlockTimeUtc = IsoTime.ToRoundTrip(utc);
 
     /// <summary>The unlock instant; the earliest instant for none, and for text that does not read (with a warning once).</summary>
     public DateTime GetUnlockTime()
     {
-        if (string.IsNullOrEmpty(unlockTimeUtc)) return DateTime.MinValue;
-        if (IsoTime.TryParseRoundTrip(unlockTimeUtc, out var utc)) return utc;
-        if (!warnedBadTime)
-        {
-            warnedBadTime = true;
-            Log.Warning($"[ChestManager] The unlock time '{unlockTimeUtc}' of a {chestRarity} chest does not read; the chest is ready.");
-        }
-        return DateTime.MinValue;
+        if (ReferenceEquals(readText, unlockTimeUtc)) return readTime;
+        readText = unlockTimeUtc;
+        readTime = DateTime.MinValue;
+        if (string.IsNullOrEmpty(unlockTimeUtc)) return readTime;
+        if (IsoTime.TryParseRoundTrip(unlockTimeUtc, out var utc)) readTime = utc;
+        else Log.Warning($"[ChestManager] The unlock time '{unlockTimeUtc}' of a {chestRarity} chest does not read; the chest is ready.");
+        return readTime;
     }
 
     public bool IsReady() => !ChestManager.AreRewardedAdsAvailable() || Clock.UtcNow >= GetUnlockTime();

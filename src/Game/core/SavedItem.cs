@@ -1,0 +1,32 @@
+using Brakmoor.Platform;
+
+namespace Brakmoor.Core;
+
+/// <summary>An item as the save keeps it, and back: exact with its rolled bonuses, or generated again from an older record.</summary>
+public static class SavedItem
+{
+    public static EquipmentSlotData Record(ItemEntity item, Item template) => new()
+    {
+        slot = item.EquipmentSlot,
+        itemID = template.UniqueID,
+        iteration = item.IterationNumber,
+        eventProgress = item.EventProgress,
+        rarity = item.Rarity,
+        statBonuses = item.StatBonuses.Clone(),
+    };
+
+    public static ItemEntity? Restore(ItemsDatabase database, Item template, EquipmentSlotData entry, string logSource)
+    {
+        var rarity = entry.rarity;
+        if (!Enum.IsDefined(rarity))
+        {
+            // The rarity sets how many bonuses are rolled; an unknown one would roll without end.
+            Log.Warning($"{logSource} The saved item {entry.itemID} has the unknown rarity {(int)rarity}; it comes back Common.");
+            rarity = ItemRarity.Common;
+        }
+        int level = Math.Max(1, entry.iteration);
+        return entry.statBonuses is { } bonuses
+            ? ItemEntity.Restore(template, level, entry.eventProgress, rarity, bonuses)
+            : database.CreateItemEntity(template, level, 0, 0, rarity);
+    }
+}
