@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public bool DevAd { get; private set; }
     public bool DevChests { get; private set; }
     public bool DevChestOpen { get; private set; }
+    /// <summary>The seed of the autoplayer that plays the game by itself, when set.</summary>
+    public int? AutoplaySeed { get; private set; }
 
     /// <summary>Loads and displays of the ad stand-in told to fail, to watch the retries.</summary>
     public int AdsFailLoads { get; private set; }
@@ -53,6 +55,7 @@ public sealed class DesktopOptions
         "  --dev-ad            developer mode, playing a rewarded ad as soon as one is loaded\n" +
         "  --dev-ads-fail-loads N     developer mode, the next N ad loads fail (retries after 2, 4, 8 ... s)\n" +
         "  --dev-ads-fail-displays N  developer mode, the next N ad displays fail\n" +
+        "  --dev-autoplay SEED developer mode, the game played by itself through the pointer, sides drawn from SEED\n" +
         "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
         "  --level N           developer mode, starting at level N of all chapters (1 = the first); saved\n" +
         "  --help              show this help";
@@ -124,6 +127,13 @@ public sealed class DesktopOptions
                     if (!TakeCount(args, ref i, a, out int displays, out error)) return false;
                     options.Dev = true;
                     options.AdsFailDisplays = displays;
+                    break;
+                case "--dev-autoplay":
+                    if (!TakeCount(args, ref i, a, out int seed, out error)) return false;
+                    options.Dev = true;
+                    options.AutoplaySeed = seed;
+                    // A bot's run is a measurement too.
+                    options.DevStats = true;
                     break;
                 case "--dev-stats":
                     options.DevStats = true;

@@ -81,7 +81,17 @@ public static class Program
         Log.Info($"[Window] Data folder {dataDir}");
         DesktopHost.SettleMemory();
         if (options.DevStats) host.Stats = new FrameStats();
+        using var watch = options.AutoplaySeed is int seed ? Autoplay(host, seed) : null;
         return host.Run(screenshot, options.Frames);
+    }
+
+    /// <summary>The bot plays through the window's own input layer; a stall is logged.</summary>
+    private static LevelStallWatch Autoplay(DesktopHost host, int seed)
+    {
+        host.InputDriver = new AutoPlayer(seed);
+        var watch = new LevelStallWatch();
+        host.AddSystem(watch, FramePhase.LateUpdate);
+        return watch;
     }
 
     private static void StartAtLevel(int level, GameContent content)

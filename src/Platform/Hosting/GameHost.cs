@@ -36,6 +36,9 @@ public class GameHost : IDisposable
 
     private Rendering.ClipStack? statsClips;
 
+    /// <summary>Sets the frame's pointer in place of the player when set (developer autoplay).</summary>
+    public IInputDriver? InputDriver { get; set; }
+
     public void AddSystem(IFrameSystem system, FramePhase phase)
     {
         var list = systems[(int)phase];
@@ -93,6 +96,7 @@ public class GameHost : IDisposable
     {
         Scene.Active = Scene;
         Time.BeginFrame(realDelta);
+        InputDriver?.Drive();
         Scene.RunStarts();
         TickSystems(FramePhase.EarlyUpdate);
         Scene.RunUpdates(late: false);

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Boot;
+
+/// <summary>
+/// The developer's autoplayer: plays the game as a player would, only through the pointer. Each look
+/// it walks the UI for what a player could act on (an armed decision card, a known button) that is
+/// really on top at its point, then taps or swipes it over a few frames: a card to a side drawn from
+/// its seeded random, the button of highest priority in <see cref="Targets"/>. Nothing else is
+/// touched, so a screen the bot cannot read is a screen it leaves alone.
+/// </summary>
+public sealed class AutoPlayer : IInputDriver
+{
+    /// <summary>What the bot presses, most urgent first. Unknown buttons (settings, info) are never pressed.</summary>
+    public static readonly AutoplayTarget[] Targets =
+    [
+        // The ad stand-in: only once it offers the reward.
+        new("Ad Button", 100, Caption: "Claim"),
+        new("Continue", 90),
+        // Death and level end: revive or give up, collect or double.
+        new("Revive Button", 80, Chance: 0.5f),
+        new("Give Up Button", 79),
+        new("Double Button", 78, Chance: 0.5f),
+        new("Collect Button", 77),
+        // Offers on the ability panel: take all through an ad now and then, else a card.
+        new("Take All Button", 71, Chance: 0.3f),
+        new("Card/Body", 70),
+        new("Upgrade Button", 60),
+        new("Open Button", 50),
+        new("Open Now Button", 49, Chance: 0.3f),
+        new("PlayButton", 10),
+        new("Play Level Button", 10),
+    ];
+
+    private const float SwipeDistance = 200f;
+    private const int GestureCapacity = 4;
+
+    private readonly Random random;
+    private readonly AutoplayTarget[] targets;
+    private readonly Vector2[] gesturePoints = new Vector2[GestureCapacity];
+    private readonly bool[] gestureDown = new bool[GestureCapacity];
+    private readonly List<Button> buttons = new();
+    private readonly List<SwipeDecisionUI> cards = new();
+    private readonly List<Button> best = new();
+    private readonly HashSet<Button> skipped = new();
+    private int gestureLength;
+    private int gestureStep;
+    private double nextLook;
+    private Vector2 lastPoint;
+    private bool announcedIdle;
+
+    public AutoPlayer(int seed, int maxSteps = 100_000, AutoplayTarget[]? targets = null)
+    {
+        random = new Random(seed);
+        MaxSteps = maxSteps;
+        this.targets = targets ?? Targets;
+        Log.Info($"[Autoplay] Seed {seed}, at most {maxSteps} steps.");
+    }
+
+    /// <summary>Decisions taken so far; the bot stops at <see cref="MaxSteps"/>.</summary>
+    public int Steps { get; private set; }
+
+    public int MaxSteps { get; }
+
+    /// <summary>Real seconds between an action and the next look, for the screen to answer it.</summary>
+    public float Pause { get; set; } = 0.4f;
+
+    /// <summary>Off: the bot takes no more decisions (a finished gesture still lets go).</summary>
+    public bool Enabled { get; set; } = true;
+
+    public bool ReachedLimit => Steps >= MaxSteps;
+
+    /// <summary>The last decision, as logged.</summary>
+    public string LastDecision { get; private set; } = "";
+
+    public void Drive()
+    {
+        if (gestureStep < gestureLength)
+        {
+            lastPoint = gesturePoints[gestureStep];
+            Input.SetPointer(lastPoint, gestureDown[gestureStep]);
+            gestureStep++;
+            return;
+        }
+        if (Input.PointerHeld) Input.SetPointer(lastPoint, false);
+        if (!Enabled || ReachedLimit || Time.RealSecondsAsDouble < nextLook) return;
+        if (Look()) nextLook = Time.RealSecondsAsDouble + Pause;
+    }
+
+    /// <summary>One look at the screen: acts on the most urgent thing there, or on nothing.</summary>
+    private bool Look()
+    {
+        Collect();
+        var events = EventSystem.Current;
+        if (events is null) return false;
+        foreach (var card in cards)
+        {
+            if (!CanSwipe(events, card, out var at)) continue;
+            bool right = random.Next(2) == 1;
+            Swipe(at, right ? 1f : -1f, card);
+            return true;
+        }
+        var button = Choose(events);
+        if (button is null)
+        {
+            if (!announcedIdle) Log.Info("[Autoplay] Nothing to act on; waiting.");
+            announcedIdle = true;
+            return false;
+        }
+        Tap(events, button);
+        return true;
+    }
+
+    private void Collect()
+    {
+        buttons.Clear();
+        cards.Clear();
+        var roots = Scene.Active.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform);
+    }
+
+    private void Walk(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf) return;
+        if (go.GetComponent<Button>() is { } b) buttons.Add(b);
+        if (go.GetComponent<SwipeDecisionUI>() is { } s) cards.Add(s);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
+    }
+
+    private static bool CanSwipe(EventSystem events, SwipeDecisionUI card, out Vector2 at)
+    {
+        at = default;
+        var target = card.swipeTarget;
+        if (!card.IsActiveAndEnabled || !card.IsArmed || card.IsFlyingOff || card.IsDragging || target?.ParentRect is not { } parent) return false;
+        var receiver = card.dragArea is not null ? card.dragArea.GameObject : target.Parent?.GameObject;
+        at = parent.LocalToScreen(card.RestPosition);
+        return receiver is not null && OnScreen(at) && EventSystem.GetHandler<IDragHandler>(events.Raycast(at)?.GameObject) == receiver;
+    }
+
+    /// <summary>The button to press: the highest priority on top at its centre; offers drawn once per showing.</summary>
+    private Button? Choose(EventSystem events)
+    {
+        skipped.RemoveWhere(b => !buttons.Contains(b) || !b.IsInteractable());
+        while (true)
+        {
+            best.Clear();
+            int top = int.MinValue;
+            float chance = 1f;
+            foreach (var b in buttons)
+            {
+                if (skipped.Contains(b) || !b.IsInteractable() || Find(b) is not { } entry || entry.Priority < top) continue;
+                if (!Reachable(events, b, out _)) continue;
+                if (entry.Priority > top) best.Clear();
+                top = entry.Priority;
+                chance = entry.Chance;
+                best.Add(b);
+            }
+            if (best.Count == 0) return null;
+            var chosen = best[random.Next(best.Count)];
+            if (chance >= 1f || random.NextDouble() < chance) return chosen;
+            Decide($"skip '{PathOf(chosen)}'");
+            skipped.Add(chosen);
+        }
+    }
+
+    // A player taps the part that shows: the centre, else a point nearer an edge, where the button is on top.
+    private static readonly Vector2[] TapPoints = [new(0.5f, 0.5f), new(0.8f, 0.5f), new(0.2f, 0.5f), new(0.5f, 0.2f), new(0.5f, 0.8f)];
+
+    private static bool Reachable(EventSystem events, Button b, out Vector2 at)
+    {
+        var rect = ((RectTransform)b.Transform).ScreenRect;
+        foreach (var p in TapPoints)
+        {
+            at = new Vector2(rect.XMin + rect.Width * p.X, rect.YMin + rect.Height * p.Y);
+            if (OnScreen(at) && EventSystem.GetHandler<IPointerClickHandler>(events.Raycast(at)?.GameObject) == b.GameObject) return true;
+        }
+        at = default;
+        return false;
+    }
+
+    private AutoplayTarget? Find(Button b)
+    {
+        var go = b.GameObject;
+        string? parent = go.Transform.Parent?.GameObject.Name;
+        foreach (var t in targets)
+        {
+            bool named = t.Name == go.Name || (parent is not null && t.Name.Length == parent.Length + 1 + go.Name.Length
+                && t.Name.StartsWith(parent, StringComparison.Ordinal) && t.Name[parent.Length] == '/' && t.Name.EndsWith(go.Name, StringComparison.Ordinal));
+            if (!named) continue;
+            if (t.Caption is not null && !(go.GetComponentInChildren<Label>()?.Text ?? "").StartsWith(t.Caption, StringComparison.OrdinalIgnoreCase)) continue;
+            return t;
+        }
+        return null;
+    }
+
+    private static bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X < Screen.Width && p.Y < Screen.Height;
+
+    private void Tap(EventSystem events, Button b)
+    {
+        Reachable(events, b, out var at);
+        Begin(at);
+        Add(at, false);
+        Decide($"tap '{PathOf(b)}' at {at.X:0},{at.Y:0}");
+    }
+
+    private void Swipe(Vector2 at, float side, SwipeDecisionUI card)
+    {
+        float k = card.swipeTarget!.Canvas?.RootCanvas.ScaleFactor ?? 1f;
+        Begin(at);
+        Add(at + new Vector2(side * 30f, 0f), true);
+        Add(at + new Vector2(side * SwipeDistance * k, 0f), true);
+        Add(at + new Vector2(side * SwipeDistance * k, 0f), false);
+        Decide($"swipe {(side > 0f ? "right" : "left")} '{PathOf(card.GameObject)}'");
+    }
+
+    private void Begin(Vector2 at)
+    {
+        gestureLength = gestureStep = 0;
+        Add(at, true);
+        // The press is this frame's.
+        lastPoint = at;
+        Input.SetPointer(at, true);
+        gestureStep = 1;
+    }
+
+    private void Add(Vector2 at, bool down)
+    {
+        gesturePoints[gestureLength] = at;
+        gestureDown[gestureLength] = down;
+        gestureLength++;
+    }
+
+    private void Decide(string what)
+    {
+        Steps++;
+        announcedIdle = false;
+        LastDecision = what;
+        Log.Info($"[Autoplay] #{Steps} t={Time.RealSecondsAsDouble:0.0}s {what}");
+        if (ReachedLimit) Log.Info($"[Autoplay] Step limit {MaxSteps} reached; the bot stops.");
+    }
+
+    private static string PathOf(Button b) => PathOf(b.GameObject);
+
+    private static string PathOf(GameObject go) => go.Transform.Parent is { } p ? $"{p.GameObject.Name}/{go.Name}" : go.Name;
+}

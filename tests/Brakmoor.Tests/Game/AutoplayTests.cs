@@ -1,0 +1,47 @@
+using Brakmoor.Boot;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Run;
+
+namespace Brakmoor.Tests.Game;
+
+/// <summary>The seeded autoplayer over the booted game, through the pointer only.</summary>
+public sealed class AutoplayTests
+{
+    [Fact]
+    public void A_level_nobody_plays_on_is_reported_as_a_stall_and_the_run_stops()
+    {
+        StoredSettings.Use(new MemoryKeyValueStore());
+        using var game = new BootedGame(seed: 7);
+        game.host.FrameSeconds = 0.1f;
+        game.host.ExpectErrors("[Autoplay] Stall: level 1 has not ended");
+        using var watch = new LevelStallWatch(levelBound: 120f);
+        var bot = new AutoPlayer(7);
+        // The bot presses PLAY, then walks away: the first won fight's item waits for a swipe for ever.
+        LevelController.LevelStart += () => bot.Enabled = false;
+
+        Assert.False(AutoplayRun.Play(game.host, bot, watch, levels: 1));
+
+        Assert.Equal("level 1 has not ended after 120 s", watch.Stall);
+        Assert.Equal(1, bot.Steps);
+        Assert.Equal(0, watch.LevelsFinished);
+        Assert.True(game.scene.Loot!.Panel.IsWaitingForDecision);
+    }
+
+    [Fact]
+    public void A_menu_where_no_level_starts_is_a_stall_too()
+    {
+        StoredSettings.Use(new MemoryKeyValueStore());
+        using var game = new BootedGame(seed: 7);
+        game.host.FrameSeconds = 0.1f;
+        game.host.ExpectErrors("[Autoplay] Stall: no level has started");
+        using var watch = new LevelStallWatch(menuBound: 30f);
+        // A bot that knows no play button finds nothing to press.
+        var bot = new AutoPlayer(7, targets: [new AutoplayTarget("Continue", 1)]);
+
+        Assert.False(AutoplayRun.Play(game.host, bot, watch, levels: 1));
+
+        Assert.StartsWith("no level has started", watch.Stall);
+        Assert.Equal(0, bot.Steps);
+    }
+}
