@@ -125,7 +125,7 @@ public static class ChestSceneBuilder
         return button;
     }
 
-    // The reveal covers the screen: the title at the top, the cards' grid in the upper half, each card
+    // The reveal covers the screen: the title under the level's days strip, the cards' grid in the upper half, each card
     // appearing in the middle first, and Continue at the bottom.
     private static ChestUI Reveal(Transform canvas)
     {
@@ -133,11 +133,11 @@ public static class ChestSceneBuilder
         var reveal = root.GameObject.AddComponent<ChestUI>();
         reveal.panel = root.GameObject;
         Image(root, "UI/White", Dim);
-        var title = Anchored(root, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(900f, 120f));
+        var title = Anchored(root, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(900f, 120f));
         Label(title, "Chest opened", 64f, ItemWidgetsBuilder.Text).OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
-        var count = Anchored(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(900f, 80f));
+        var count = Anchored(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -530f), new Vector2(900f, 60f));
         reveal.titleText = Label(count, "", 40f, ItemWidgetsBuilder.Faded);
-        var cards = Rect(root, "Cards", new Vector2(1080f, 1000f), new Vector2(0f, 180f));
+        var cards = Rect(root, "Cards", new Vector2(1080f, 1000f), new Vector2(0f, 60f));
         reveal.grid = cards;
         reveal.cardsSpawnPoint = Rect(cards, "Spawn Point", Vector2.One, new Vector2(0f, -120f));
         var template = ItemWidgetsBuilder.Card(cards, "Chest Item Card", Vector2.Zero);
