@@ -10,6 +10,7 @@ public sealed class DesktopOptions
     public int Frames { get; private set; } = 60;
     public bool Dev { get; private set; }
     public bool DevFight { get; private set; }
+    public bool DevBoss { get; private set; }
 
     public bool DevLoot { get; private set; }
 
@@ -43,6 +44,7 @@ public sealed class DesktopOptions
         "  --dev               developer mode: developer keys and extra logs\n" +
         "  --dev-fight         developer mode, starting a fight at once\n" +
         "  --dev-loot          developer mode, fights one after another, each won item sold or equipped in turn by itself\n" +
+        "  --dev-boss          developer mode, starting a boss fight with body-part cards at once; the cards play themselves\n" +
         "  --dev-level         developer mode, starting the level at the saved index at once\n" +
         "  --dev-days N        developer mode, starting the level at the saved index with its first N days passed\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
@@ -80,6 +82,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-loot":
                     options.Dev = options.DevFight = options.DevLoot = true;
+                    break;
+                case "--dev-boss":
+                    options.Dev = options.DevBoss = true;
                     break;
                 case "--dev-level":
                     options.Dev = options.DevLevel = true;

@@ -70,6 +70,7 @@ public static class Program
             scene.LevelRun.Spawner.developerPassedDays = options.DevPassedDays;
             scene.LevelRun.Level.OnLevelStart();
         }
+        if (options.DevBoss && scene.DevFight is not null) scene.DevFight.bossAtStart = scene.DevFight.autoCards = true;
         if (options.DevGear && scene.DevFight is not null) scene.DevFight.ToggleGearPage();
         // A picture cannot drag, so the card is held mid-drag for it.
         if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);

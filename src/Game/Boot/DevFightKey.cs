@@ -14,11 +14,16 @@ namespace Brakmoor.Boot;
 /// developer can watch one in the window. A beaten opponent leaves after a moment; a lost fight
 /// waits, and the next F heals the hero first. The fight at start (and the gear page) first give a hero
 /// who wears nothing a starter set, so that the loot is shown against a worn item. G opens or closes the gear page.
+/// B starts a boss fight, played with the body-part cards; with <see cref="autoCards"/> the cards choose themselves.
 /// </summary>
 public sealed class DevFightKey : Component, ISublevelController
 {
     public const Key FightKey = Key.F;
     public const Key GearKey = Key.G;
+    public const Key BossKey = Key.B;
+
+    /// <summary>How long a card waits before it plays itself.</summary>
+    public const float AutoCardDelay = 0.6f;
     public const float LeaveDelay = 1.5f;
 
     public BattleController? battle;
@@ -33,6 +38,17 @@ public sealed class DevFightKey : Component, ISublevelController
     /// in turn, and the next fight follows (the desktop's --dev-loot): a window run that earns gold and gear.
     /// </summary>
     public bool decideLoot;
+
+    /// <summary>Starts a boss fight on the first frame, the hero dressed (the desktop's --dev-boss).</summary>
+    public bool bossAtStart;
+
+    /// <summary>Each card panel chooses a card by itself a moment after it opens, alternating sides; the boss stands four times longer, so that the cards can be watched.</summary>
+    public bool autoCards;
+
+    public const float WatchedBossHealth = 4f;
+
+    private double cardShownAt = -1;
+    private int autoChoices;
 
     private readonly WaitForSeconds leaveWait = new(LeaveDelay);
     private readonly WaitForSeconds decideWait = new(1f);
@@ -91,7 +107,15 @@ public sealed class DevFightKey : Component, ISublevelController
             DressIfBare();
             StartNextFight();
         }
+        else if (bossAtStart)
+        {
+            bossAtStart = false;
+            DressIfBare();
+            StartBossFight();
+        }
         else if (Input.GetKeyDown(FightKey)) StartNextFight();
+        else if (Input.GetKeyDown(BossKey)) StartBossFight();
+        if (autoCards) PlayCardWhenShown();
         if (Input.GetKeyDown(GearKey)) ToggleGearPage();
     }
 
@@ -118,8 +142,26 @@ public sealed class DevFightKey : Component, ISublevelController
         Log.Info("[DevFight] The hero puts on a starter set.");
     }
 
+    private void PlayCardWhenShown()
+    {
+        if (battle?.battlePanel is not BattlePanel panel || !panel.IsShowing())
+        {
+            cardShownAt = -1;
+            return;
+        }
+        if (cardShownAt < 0) cardShownAt = Time.SecondsAsDouble;
+        if (Time.SecondsAsDouble - cardShownAt < AutoCardDelay) return;
+        cardShownAt = -1;
+        panel.ChooseCard(autoChoices++ % 2);
+    }
+
     /// <summary>Prepares the next ordinary enemy and starts the fight; false, with a log line, when none can start.</summary>
-    public bool StartNextFight()
+    public bool StartNextFight() => StartFight(EnemyRoster.EnemyKey, boss: false);
+
+    /// <summary>Prepares the next boss of the roster and starts the fight, with cards while the switch is on.</summary>
+    public bool StartBossFight() => StartFight(EnemyRoster.BossKey, boss: true);
+
+    private bool StartFight(string key, bool boss)
     {
         if (battle == null || roster is null) return false;
         if (battle.battleActive)
@@ -128,10 +170,10 @@ public sealed class DevFightKey : Component, ISublevelController
             return false;
         }
         var queue = EnemyQueueManager.instance;
-        var data = queue?.GetNextEnemy(roster.GetEnemies(EnemyRoster.EnemyKey), EnemyRoster.EnemyKey);
+        var data = queue?.GetNextEnemy(roster.GetEnemies(key), key);
         if (data is null)
         {
-            Log.Warning("[DevFight] No ordinary enemy can be drawn for this level.");
+            Log.Warning($"[DevFight] No {key} can be drawn for this level.");
             return false;
         }
         StopAllRoutines();
@@ -146,10 +188,21 @@ public sealed class DevFightKey : Component, ISublevelController
         }
         // A fight outside a level still shows the worn items, where the icon of an equipped item flies.
         if (loot != null) loot.LevelSlotPanel.SetActive(true);
-        battle.PrepareEnemy(data);
+        if (boss) battle.PrepareBoss(data);
+        else battle.PrepareEnemy(data);
+        if (boss && autoCards) Strengthen(battle.currentEnemy);
         battle.StartBattle(this, false);
         Log.Info($"[DevFight] Fight against {data.id}.");
         return battle.battleActive;
+    }
+
+    private static void Strengthen(GameObject? opponent)
+    {
+        var stats = opponent != null ? opponent.GetComponent<EnemyStats>() : null;
+        if (stats == null) return;
+        stats.stats.SetBaseStat(StatType.Health, stats.stats.GetBaseStat(StatType.Health) * WatchedBossHealth);
+        stats.ResetEnemy();
+        Log.Info($"[DevFight] The boss stands {WatchedBossHealth} times longer for the watched cards.");
     }
 
     public void CompleteSublevelEvent(bool success) => Log.Info($"[DevFight] The fight event ends: success={success}.");

@@ -140,7 +140,8 @@ public static class GameBoot
         {
             var items = ItemsSceneBuilder.Build(content.Items, chapters!);
             var roster = content.Enemies.roster ?? new EnemyRoster();
-            var battle = BattleSceneBuilder.Build(hero, content.Player, roster, SkinRig, hud.Canvas.Transform, content.Animation?.Controller(RigAnimation.HumanoidController), world.Camera.Transform);
+            var battle = BattleSceneBuilder.Build(hero, content.Player, roster, SkinRig, hud.Canvas.Transform, content.Animation?.Controller(RigAnimation.HumanoidController), world.Camera.Transform,
+                content.Enemies.bodyParts, content.Items.items);
             var run = LevelRunSceneBuilder.Build(chapters!, battle.Controller, hero.GetComponent<PlayerStats>(), hud.Canvas.Transform,
                 world.Ground, WorldSceneBuilder.DrumRadius);
             run.Spawner.developerKeys = host.DevMode;
@@ -163,6 +164,8 @@ public static class GameBoot
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
         built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable, built.LevelRun?.Strip) };
+        // The cards lie over the fight's counters and item rows.
+        if (built.Battle?.Controller.battlePanel is BattlePanel cards) cards.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
         // The offer covers the fight screen and its counters while it shows.
         built.Abilities?.Panel.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
         // Last on the canvas, so the settings screen lies over every other panel.

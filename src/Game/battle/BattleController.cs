@@ -75,8 +75,8 @@ public sealed partial class BattleController : Component
     public AbilityManager? playerAbilityManager;
     public AbilityManager? enemyAbilityManager;
     public bool isWaitingForItemAfterBattle;
-    public IBodyPartDamage? currentEnemyBodyDamage;
-    public IRandomBodyDamage? currentEnemyBodyDamageRandom;
+    public BodyDamageManager? currentEnemyBodyDamage;
+    public BodyDamageRandom? currentEnemyBodyDamageRandom;
     public DamageSpawnerVFX? damageVFXSpawner;
     public StatusEffectManager? playerStatusEffects;
     public StatusEffectManager? enemyStatusEffects;
@@ -213,9 +213,9 @@ public sealed partial class BattleController : Component
         if (enemyComponent != null) enemyComponent.InitEnemy(data, isBoss, isRunOrFight, isPVP, this);
 
         // Only the shown skin's parts count: hidden skins carry their own.
-        currentEnemyBodyDamage = opponent.GetComponentInChildren<IBodyPartDamage>();
-        currentEnemyBodyDamageRandom = opponent.GetComponentInChildren<IRandomBodyDamage>();
-        if (isPVP) opponent.GetComponentInChildren<IClothingLoss>()?.InitializeForBattle();
+        currentEnemyBodyDamage = opponent.GetComponentInChildren<BodyDamageManager>();
+        currentEnemyBodyDamageRandom = opponent.GetComponentInChildren<BodyDamageRandom>();
+        if (isPVP) opponent.GetComponentInChildren<ItemsLossManager>()?.InitializeForBattle();
         currentEnemyBodyDamageRandom?.SetRandomDamageEnabled(!IsBattleCardsActiveForCurrentFight());
 
         if (tipsHolder != null) tipsHolder.SetActive(!isPVP);

@@ -28,7 +28,7 @@ public static class BattleSceneBuilder
     /// name and the sprite folder of its painted parts.
     /// </summary>
     public static BattleSceneParts Build(GameObject hero, PlayerContent player, EnemyRoster roster, Func<string, string, GameObject> buildRig, Transform canvas,
-        AnimatorController? rigController = null, Transform? view = null)
+        AnimatorController? rigController = null, Transform? view = null, BodyPartContent? bodyParts = null, IReadOnlyList<Item>? wear = null)
     {
         var playerStats = hero.AddComponent<PlayerStats>();
         for (var stat = StatType.Damage; stat <= StatType.Bleed; stat++) playerStats.stats.SetBaseStat(stat, player.baseStats.GetStat(stat));
@@ -43,7 +43,21 @@ public static class BattleSceneBuilder
         var trader = Opponent("AgressiveTrader", "agressiveTrader", roster, buildRig);
         var pvp = Opponent("PVP", "pvp", roster, buildRig);
 
+        // The cards are built first: their records are the stat losses of the broken parts.
+        var cardPanel = bodyParts is null ? null : BattlePanelBuilder.Build(canvas, bodyParts.cards);
+        var heroClothing = BodyRigBuilder.AddClothing(hero, isPlayer: true);
+        var hands = BodyRigBuilder.AddHands(hero);
+        foreach (var opponent in new[] { enemy, boss, helper, trader, pvp })
+            BodyDamageSceneBuilder.Dress(opponent, bodyParts, cardPanel != null ? cardPanel.leftCardBodyParts : null, wear, dressed: opponent != pvp);
+
         FightPresentationBuilder.AnimateRigs(hero, [enemy, boss, helper, trader, pvp], rigController);
+        var heroRig = hero.GetComponent<CharAnimator>();
+        if (heroRig != null)
+        {
+            // A revive puts the rig's flags back as they were taken; the worn pieces and the palms follow what is worn now.
+            heroRig.OnSnapshotRestored += heroClothing.ReassertBareSkin;
+            heroRig.OnSnapshotRestored += hands.ForceUpdateHands;
+        }
 
         var barController = BarController();
         var playerBar = Bar(canvas, "PlayerHPBar", 0f, Color.FromHex("#5FBF4A"), barController);
@@ -60,6 +74,15 @@ public static class BattleSceneBuilder
         controller.pvp = pvp;
         controller.enemyHPSlider = opponentBar;
         controller.bossHPSlider = opponentBar;
+        controller.battlePanel = cardPanel;
+        if (bodyParts is not null)
+        {
+            controller.minCardDamagePercent = bodyParts.minCardDamagePercent;
+            controller.maxCardDamagePercent = bodyParts.maxCardDamagePercent;
+            controller.breakBonusDamageMultiplier = bodyParts.breakBonusDamageMultiplier;
+        }
+        foreach (var opponent in new[] { enemy, boss, helper, trader, pvp })
+            foreach (var loss in opponent.GetComponentsInChildren<ItemsLossManager>(true)) loss.battle = controller;
         LinkHitFrames(controller, hero);
         foreach (var opponent in new[] { enemy, boss, helper, trader, pvp }) LinkHitFrames(controller, opponent);
 

@@ -44,7 +44,7 @@ public sealed class CharAnimator : Component
     public Health? health;
     public Combat? combat;
     public StatusEffectManager? statusEffectManager;
-    public IBodyDamageReset? bodyDamageManager;
+    public BodyDamageManager? bodyDamageManager;
     public bool cacheTransformsOnAwake = true;
     public readonly List<TransformData> cachedTransforms = new();
 
@@ -222,7 +222,7 @@ public sealed class CharAnimator : Component
     public void OnDeath()
     {
         if (!HasAnimator) return;
-        if (EngineObject.Exists(bodyDamageManager)) bodyDamageManager!.ResetAllDamage();
+        if (bodyDamageManager != null) bodyDamageManager.ResetAllDamage();
         animator!.SetTrigger(deathTrigger);
         animator.SetBool(isDeadBool, true);
     }
@@ -308,7 +308,7 @@ public sealed class CharAnimator : Component
         animator.SetBool(isLayBool, false);
         animator.Rebind();
         animator.Update(0f);
-        if (EngineObject.Exists(bodyDamageManager)) bodyDamageManager!.ResetAllDamage();
+        if (bodyDamageManager != null) bodyDamageManager.ResetAllDamage();
     }
 
     public void TryPlayHit()

@@ -120,7 +120,7 @@ public sealed class Enemy : Component
         skin.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
         currentAnimator = skin.GetComponentInChildren<Animator>(true);
         currentActiveSkinIndex = id;
-        skin.GetComponentInChildren<IBodyDamageReset>(true)?.ResetAllDamage();
+        skin.GetComponentInChildren<BodyDamageManager>(true)?.ResetAllDamage();
     }
 
     /// <summary>The shown skin, or null when none is shown.</summary>

@@ -9,6 +9,7 @@ public sealed class EnemyContent
     public DifficultySettings? difficultySettings;
     public EnemiesTypeData? enemiesTypeData;
     public EnemyRoster? roster;
+    public BodyPartContent? bodyParts;
 
     /// <summary>Every fault found, each naming its file and field; the game does not start while any is left.</summary>
     public ContentErrors errors = new();

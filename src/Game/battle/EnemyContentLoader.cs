@@ -14,6 +14,7 @@ public static class EnemyContentLoader
     public const string DifficultyFile = "enemies/difficulty.json";
     public const string TypesFile = "enemies/enemy-types.json";
     public const string RosterFile = "enemies/roster.json";
+    public const string BodyPartsFile = "enemies/body-parts.json";
 
     /// <summary>Levels over which the day curve must stay a positive, finite multiplier.</summary>
     public const int CheckedLevels = 100;
@@ -43,6 +44,8 @@ public static class EnemyContentLoader
 
         content.roster = ContentLoader.Load<EnemyRoster>(RosterFile, errors);
         if (content.roster is not null) CheckRoster(content.roster, errors);
+
+        content.bodyParts = ContentLoader.Load<BodyPartContent>(BodyPartsFile, errors);
 
         return content;
     }

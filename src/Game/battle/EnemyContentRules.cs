@@ -50,6 +50,23 @@ public static class EnemyContentRules
                     .Field("preferredCards", ContentRule.List(ContentRule.OneOf<BodyPartType>("body part"), 1, 3).Unique(null, "the card")))
                 .Unique("enemyType", "the enemy type")));
 
+        catalog.Add(EnemyContentLoader.BodyPartsFile, ContentRule.Object()
+            .Field("partHealth", ContentRule.Number(1, 10_000))
+            .Field("minCardDamagePercent", ContentRule.Number(0, 10))
+            .Field("maxCardDamagePercent", ContentRule.Number(0, 10))
+            .Field("breakBonusDamageMultiplier", ContentRule.Number(0, 10))
+            .Field("cards", ContentRule.List(ContentRule.Object()
+                    .Field("bodyPartType", ContentRule.OneOf<BodyPartType>("body part"))
+                    .Field("cardType", ContentRule.OneOf<CardType>("card type"))
+                    .Field("description", ContentRule.Text())
+                    .Field("affectedStat", ContentRule.OneOf<StatType>("stat"))
+                    .Field("statModifierPercent", ContentRule.Number(0, 1))
+                    .Field("hitChance", ContentRule.Number(0, 100))
+                    .Field("defendChance", ContentRule.Number(0, 100))
+                    .Field("damageReduction", ContentRule.Number(0, 1)), minCount: 2))
+            .Where(json => json.GetProperty("minCardDamagePercent").GetDouble() > json.GetProperty("maxCardDamagePercent").GetDouble()
+                ? "minCardDamagePercent is above maxCardDamagePercent" : null));
+
         catalog.Add(EnemyContentLoader.RosterFile, ContentRule.Object()
             .Field("skins", ContentRule.Map(ContentRule.List(Skin(), minCount: 1).Unique("id", "the skin id"), EnemyRoster.Opponents))
             .Field("enemies", ContentRule.Map(ContentRule.List(Enemy(), minCount: 1), EnemyRoster.QueueKeys)));

@@ -12,7 +12,8 @@ public sealed class EnemyStats : Component, IStatsHolder
     public int baseExpReward = 5;
     public Health? health;
     public Combat? combat;
-    public IClothingReset? itemsLossManager;
+    /// <summary>The knocked-off clothing of every skin, put back with the reset.</summary>
+    public ItemsLossManager?[] itemsLossManagers = [];
 
     private Stats? subscribed;
 
@@ -20,7 +21,7 @@ public sealed class EnemyStats : Component, IStatsHolder
     {
         health ??= GetComponent<Health>();
         combat ??= GetComponent<Combat>();
-        itemsLossManager ??= GetComponentInChildren<IClothingReset>(true);
+        if (itemsLossManagers.Length == 0) itemsLossManagers = GetComponentsInChildren<ItemsLossManager>(true);
         // The health may wake after us; it must already read these stats for the maximum below.
         if (health != null) health!.statsHolder ??= this;
         stats ??= new Stats();
@@ -70,7 +71,7 @@ public sealed class EnemyStats : Component, IStatsHolder
         }
         health!.HealToFull(reset: true, isImmediate: false, isCampsiteHeal: false);
         health.ClearAllBleed();
-        if (Exists(itemsLossManager)) itemsLossManager!.ResetClothing();
+        foreach (var loss in itemsLossManagers) if (loss != null) loss.ResetClothing();
     }
 
     public void UpdateDerivedStats()

@@ -54,7 +54,7 @@ public static class FightPresentationBuilder
         driver.IsPlayer = isPlayer;
         driver.targetCharacter = character;
         driver.animator = animator;
-        driver.bodyDamageManager = rig.GetComponentInChildren<IBodyDamageReset>(true);
+        driver.bodyDamageManager = rig.GetComponentInChildren<BodyDamageManager>(true);
         Voice(rig.AddComponent<SoundsController>(), isPlayer);
     }
 

@@ -6,5 +6,5 @@ namespace Brakmoor.Battle;
 public interface IBattlePanel
 {
     /// <summary>Deals two cards for this opponent and opens; the swipe answers through the callback.</summary>
-    void ShowPanel(CardSelectedCallback onCardSelected, IBodyPartDamage? enemyBodyDamage, SublevelEventType enemyType, EnemyTypeData? enemyTypeData);
+    void ShowPanel(CardSelectedCallback onCardSelected, BodyDamageManager? enemyBodyDamage, SublevelEventType enemyType, EnemyTypeData? enemyTypeData);
 }

@@ -19,10 +19,10 @@ public static class BattleStandIns
     {
         public CardSelectedCallback? callback;
         public int shown;
-        public IBodyPartDamage? bodyDamage;
+        public BodyDamageManager? bodyDamage;
         public SublevelEventType fightType;
 
-        public void ShowPanel(CardSelectedCallback onCardSelected, IBodyPartDamage? enemyBodyDamage, SublevelEventType enemyType, EnemyTypeData? enemyTypeData)
+        public void ShowPanel(CardSelectedCallback onCardSelected, BodyDamageManager? enemyBodyDamage, SublevelEventType enemyType, EnemyTypeData? enemyTypeData)
         {
             callback = onCardSelected;
             bodyDamage = enemyBodyDamage;
@@ -35,20 +35,6 @@ public static class BattleStandIns
             var answer = callback;
             callback = null;
             answer?.Invoke(index, type, part, chance, second);
-        }
-    }
-
-    public sealed class BodyParts : Component, IBodyPartDamage
-    {
-        public readonly Dictionary<BodyPartType, float> health = new();
-        public readonly List<(BodyPartType part, float damage, bool skipVisuals)> hits = new();
-
-        public float GetBodyPartHealth(BodyPartType part) => health.TryGetValue(part, out var h) ? h : -1f;
-
-        public void DamageBodyPart(BodyPartType part, float damage, bool skipVisuals)
-        {
-            hits.Add((part, damage, skipVisuals));
-            health[part] = MathF.Max(0f, GetBodyPartHealth(part) - damage);
         }
     }
 

@@ -63,7 +63,8 @@ public class BattleTurnTests
     {
         public readonly BattleScene scene;
         public BattleStandIns.CardPanel panel = null!;
-        public BattleStandIns.BodyParts parts = null!;
+        public BodyDamageManager parts = null!;
+        public readonly List<(BodyPartType part, float damage)> hits = new();
         public DamageSpawnerVFX texts = null!;
         public readonly List<string> shown = new();
         public readonly List<BodyPartType> confirmed = new();
@@ -81,7 +82,9 @@ public class BattleTurnTests
                 texts.positiveTextVFX = texts.negativeTextVFX = texts.neutralTextVFX = texts.abilityTextVFX = CombatTexts.Template(ui.Transform);
                 texts.OnShown += (_, _, text) => shown.Add(text);
                 s.battle.damageVFXSpawner = texts;
-                parts = s.boss.AddComponent<BattleStandIns.BodyParts>();
+                parts = s.boss.AddComponent<BodyDamageManager>();
+                parts.bodyParts = [new BodyDamageManager.BodyPartDamage { bodyPart = BodyDamageManager.BodyPart.Head }];
+                parts.OnBodyPartDamaged += (part, damage) => hits.Add((BodyDamageManager.ConvertToBodyPartType(part), damage));
                 s.boss.GetComponent<FixedStats>()!.stats.SetBaseStat(StatType.Dodge, bossDodge);
                 s.battle.battlePanel = panel;
             });
@@ -124,7 +127,7 @@ public class BattleTurnTests
     {
         using var fight = new CardFight(bossDodge: 1000f);
         var scene = fight.scene;
-        fight.parts.health[BodyPartType.Head] = partHealth;
+        fight.parts.SetBodyPartHealth(BodyDamageManager.BodyPart.Head, partHealth);
         var journal = new List<string>();
         var probe = ProbeAbility.Make<ProbeAbility>("probe", journal);
         var seen = new List<float>();
@@ -140,7 +143,7 @@ public class BattleTurnTests
 
         Assert.True(random.AllSpent);
         Assert.Equal(bossHealthAfter, scene.boss.Health().currentHealth);
-        Assert.Equal(partHits, fight.parts.hits.Count);
+        Assert.Equal(partHits, fight.hits.Count);
         Assert.Equal(partHits, fight.confirmed.Count);
         Assert.Equal(partHits == 1, fight.shown.Contains("Head crushed"));
         Assert.Equal([abilityDamage], seen);
@@ -151,7 +154,7 @@ public class BattleTurnTests
     {
         using var fight = new CardFight(bossDodge: 1000f);
         var scene = fight.scene;
-        fight.parts.health[BodyPartType.Head] = 40f;
+        fight.parts.SetBodyPartHealth(BodyDamageManager.BodyPart.Head, 40f);
         // Strikes once more while the blow is computed, as a double strike does.
         var twin = ProbeAbility.Make<HeavyProbe>("twin", new List<string>());
         twin.onExecute = c => c.ownerCombat!.PerformAttack(c.target, 1f, false, false);
@@ -165,7 +168,7 @@ public class BattleTurnTests
 
         Assert.True(random.AllSpent);
         Assert.Equal(70f, scene.boss.Health().currentHealth);
-        Assert.Equal([(BodyPartType.Head, 30f, false)], fight.parts.hits);
+        Assert.Equal([(BodyPartType.Head, 30f)], fight.hits);
         Assert.Equal([BodyPartType.Head], fight.confirmed);
     }
 

@@ -202,7 +202,12 @@ public class CharAnimatorTests
     {
         using var duel = new Duel();
         var rig = duel.heroRig;
-        var body = rig.GameObject.AddComponent<BodyDamageProbe>();
+        var body = rig.GameObject.AddComponent<BodyDamageManager>();
+        body.bodyParts = [new BodyDamageManager.BodyPartDamage { bodyPart = BodyDamageManager.BodyPart.Head }];
+        duel.host.Step();
+        int resets = 0;
+        body.OnAllBodyPartsRestored += () => resets++;
+        body.DamageBodyPart(BodyDamageManager.BodyPart.Head, 100f, false);
         rig.bodyDamageManager = body;
         rig.SetLay(true);
         duel.host.AdvanceGameSeconds(0.6f);
@@ -213,13 +218,8 @@ public class CharAnimatorTests
         rig.ResetToIdle();
         var a = rig.animator;
         Assert.Equal(("Idle", false, false, false, false), (a.CurrentStateName, a.GetBool("Lay"), a.GetBool("SpreadHands"), a.GetBool("Move"), a.GetBool("IsDead")));
-        Assert.Equal(1, body.resets);
-    }
-
-    private sealed class BodyDamageProbe : Component, IBodyDamageReset
-    {
-        public int resets;
-        public void ResetAllDamage() => resets++;
+        Assert.Equal(1, resets);
+        Assert.Equal((100f, false), (body.GetBodyPartHealth(BodyDamageManager.BodyPart.Head), body.isDirty));
     }
 
     [Fact]

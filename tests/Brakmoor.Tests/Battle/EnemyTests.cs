@@ -9,16 +9,10 @@ namespace Brakmoor.Tests.Battle;
 
 public sealed class EnemyTests : IDisposable
 {
-    private sealed class BodyDamage : Component, IBodyDamageReset
+    private sealed class BodyDamage : Component
     {
         public int resets;
-        public void ResetAllDamage() => resets++;
-    }
-
-    private sealed class Clothing : Component, IClothingReset
-    {
-        public int resets;
-        public void ResetClothing() => resets++;
+        protected override void Start() => GetComponent<BodyDamageManager>()!.OnAllBodyPartsRestored += () => resets++;
     }
 
     private readonly HeadlessHost host = new();
@@ -55,6 +49,7 @@ public sealed class EnemyTests : IDisposable
         foreach (var skin in skins)
         {
             skin.Transform.SetParent(root.Transform);
+            skin.AddComponent<BodyDamageManager>().bodyParts = [new BodyDamageManager.BodyPartDamage()];
             skin.AddComponent<BodyDamage>();
         }
         enemy.enemiesSkins = skins;
@@ -279,14 +274,22 @@ public sealed class EnemyTests : IDisposable
     {
         var clothed = new GameObject("stranger");
         clothed.AddComponent<Health>();
-        var clothes = new GameObject("clothes");
-        clothes.Transform.SetParent(clothed.Transform);
-        var clothing = clothes.AddComponent<Clothing>();
+        var hat = new GameObject("hat");
+        hat.Transform.SetParent(clothed.Transform);
+        hat.Transform.LocalPosition = new System.Numerics.Vector3(0f, 1f, 0f);
+        var bone = hat.AddComponent<Brakmoor.Platform.Physics.Rigidbody2D>();
+        var loss = clothed.AddComponent<ItemsLossManager>();
+        loss.clothingManager = clothed.AddComponent<ClothingManager>();
+        loss.links.Add(new ItemsLossManager.BodyPartClothingLink { bodyPart = BodyPartType.Head, clothingRigidbody = bone });
+        loss.InitializeForBattle();
         var stats = clothed.AddComponent<EnemyStats>();
-        int before = clothing.resets;
+        loss.TestKnockOff(0);
+        Assert.Null(hat.Transform.Parent);
 
         stats.ResetEnemy();
-        Assert.Equal(before + 1, clothing.resets);
+        Assert.Same(clothed.Transform, hat.Transform.Parent);
+        Assert.Equal(new System.Numerics.Vector3(0f, 1f, 0f), hat.Transform.LocalPosition);
+        Assert.True(bone.IsKinematic);
 
         using var log = new LogCapture();
         new GameObject("bare").AddComponent<EnemyStats>();

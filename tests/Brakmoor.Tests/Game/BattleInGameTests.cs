@@ -34,7 +34,8 @@ public sealed class BattleInGameTests
             Assert.False(opponent.ActiveSelf);
             var skins = opponent.GetComponent<Enemy>()!.enemiesSkins;
             Assert.Equal(roster.GetSkins(key).Count, skins.Length);
-            var sprites = skins[0]!.GetComponentsInChildren<SpriteRenderer>(true);
+            // The painted parts; the wounds, worn pieces and stumps are drawn over them.
+            var sprites = skins[0]!.GetComponentsInChildren<SpriteRenderer>(true).Where(r => EnemySkinArt.Parts.Contains(r.Name)).ToArray();
             Assert.Equal(EnemySkinArt.Parts.Length, sprites.Length);
             string folder = EnemySkinArt.Folder(key, roster.GetSkins(key)[0].id);
             Assert.All(sprites, r => Assert.Equal(EnemySkinArt.SpriteOf(folder, r.Name), r.Sprite?.Name));

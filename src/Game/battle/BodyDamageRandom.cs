@@ -1,0 +1,86 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+
+namespace Brakmoor.Battle;
+
+/// <summary>
+/// In fights without cards, each plain hit the character takes strikes one random part: a fixed
+/// amount, or a share of the hit. Only parts the skin has and that are still whole are struck.
+/// A revive mends every part.
+/// </summary>
+public sealed class BodyDamageRandom : Component
+{
+    private const string LogSource = "BodyDamageRandom";
+
+    public BodyDamageManager? bodyDamageManager;
+    public Health? health;
+    public bool useFixedDamage = true;
+    public float fixedBodyPartDamage = 50f;
+    public float damageMultiplierToBodyParts = 0.3f;
+    public bool isRandomDamageEnabled;
+
+    public static readonly BodyDamageManager.BodyPart[] allBodyParts = Enum.GetValues<BodyDamageManager.BodyPart>();
+
+    private readonly List<BodyDamageManager.BodyPart> availablePartsCache = new(10);
+    private Health? listenedHealth;
+    private bool listeningToHits;
+
+    protected override void OnEnable()
+    {
+        listenedHealth = health;
+        if (listenedHealth != null) listenedHealth.OnRevive += RestoreAllBodyParts;
+        ListenToHits(isRandomDamageEnabled);
+    }
+
+    protected override void OnDisable()
+    {
+        if (listenedHealth != null) listenedHealth.OnRevive -= RestoreAllBodyParts;
+        ListenToHits(false);
+        listenedHealth = null;
+    }
+
+    public void SetRandomDamageEnabled(bool enabled)
+    {
+        if (isRandomDamageEnabled == enabled) return;
+        isRandomDamageEnabled = enabled;
+        if (IsActiveAndEnabled) ListenToHits(enabled);
+    }
+
+    private void ListenToHits(bool listen)
+    {
+        if (listen == listeningToHits) return;
+        var target = listenedHealth ?? health;
+        if (target == null) return;
+        listeningToHits = listen;
+        if (listen) target.OnGetHit += OnGetHit;
+        else target.OnGetHit -= OnGetHit;
+    }
+
+    public void RestoreAllBodyParts()
+    {
+        if (bodyDamageManager != null) bodyDamageManager.RestoreAllBodyParts();
+    }
+
+    private void OnGetHit(float damage)
+    {
+        if (!isRandomDamageEnabled || bodyDamageManager == null) return;
+        availablePartsCache.Clear();
+        // A part the skin lacks would only waste the strike.
+        foreach (var part in allBodyParts)
+            if (bodyDamageManager.IsBodyPartConfigured(part) && !bodyDamageManager.IsBodyPartDestroyed(part)) availablePartsCache.Add(part);
+        if (availablePartsCache.Count == 0) return;
+        var struck = availablePartsCache[GameRandom.Range(0, availablePartsCache.Count)];
+        bodyDamageManager.DamageBodyPart(struck, useFixedDamage ? fixedBodyPartDamage : damageMultiplierToBodyParts * damage, false);
+    }
+
+    public void DamageSpecificBodyPart(BodyDamageManager.BodyPart part, float damage)
+    {
+        if (bodyDamageManager != null) bodyDamageManager.DamageBodyPart(part, damage, false);
+    }
+
+    public void DamageAllBodyParts(float damage)
+    {
+        if (bodyDamageManager == null) return;
+        foreach (var part in allBodyParts) bodyDamageManager.DamageBodyPart(part, damage, false);
+    }
+}
