@@ -1,0 +1,261 @@
+using System.Numerics;
+using Brakmoor.Battle;
+using Brakmoor.Boot;
+using Brakmoor.Core;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Physics;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Run;
+using Brakmoor.Tests.Core;
+
+namespace Brakmoor.Tests.Battle;
+
+/// <summary>The rigs' clothing: knocked off the opponent now fighting and put back, the hero dressed after each equip, and his palms.</summary>
+public sealed class ClothingTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public ClothingTests()
+    {
+        foreach (var name in new[] { "Test/Helm", "Test/Sword", "Test/Satchel" })
+            SpriteLibrary.Register(new Sprite(name, 8, 8, new Vector2(0.5f, 0.5f)));
+    }
+
+    public void Dispose() => host.Dispose();
+
+    private static readonly Item Helm = new() { uniqueID = "helm", equipmentSlot = EquipmentSlot.Helm, dressedSprite = "Test/Helm" };
+    private static readonly Item Sword = new() { uniqueID = "sword", equipmentSlot = EquipmentSlot.Weapon, weaponType = WeaponType.Melee, dressedSprite = "Test/Sword" };
+    private static readonly Item Bow = new() { uniqueID = "bow", equipmentSlot = EquipmentSlot.Weapon, weaponType = WeaponType.Ranged, dressedSprite = "Test/Sword" };
+    private static readonly Item Satchel = new() { uniqueID = "satchel", equipmentSlot = EquipmentSlot.Medical, dressedSprite = "Test/Satchel" };
+
+    private static ItemEntity Entity(Item template) => new(template, 1, ItemBalanceTable.CreateDefault());
+
+    /// <summary>A dressed opponent in the battle scene: its shown skin wears a helm that a head hit may knock off.</summary>
+    private sealed class DressedFoes
+    {
+        public readonly BattleScene scene;
+        public readonly Dictionary<GameObject, GameObject> skins = new();
+
+        public DressedFoes()
+        {
+            scene = new BattleScene(extra: s =>
+            {
+                foreach (var foe in new[] { s.enemy, s.boss })
+                {
+                    var skin = HeroPlaceholderBuilder.BuildRig("Skin", part => "Body/" + part);
+                    skin.Transform.SetParent(foe.Transform, false);
+                    foe.AddComponent<Enemy>().enemiesSkins = [skin];
+                    BodyDamageSceneBuilder.Dress(foe, null, null, [Helm, Sword], dressed: true);
+                    skins[foe] = skin;
+                }
+            });
+        }
+
+        public Transform HelmOf(GameObject foe) => skins[foe].Transform.Find("Body/Head/HelmWear")!;
+    }
+
+    [Fact]
+    public void A_card_hit_knocks_clothing_only_off_the_opponent_now_fighting_and_the_next_set_up_puts_it_back()
+    {
+        var foes = new DressedFoes();
+        using var _ = foes.scene;
+        var s = foes.scene;
+        // An earlier opponent is left standing, dressed, beside the current one.
+        s.Prepare(SublevelEventType.Enemy);
+        s.Prepare(SublevelEventType.Boss);
+        s.battle.StartBattle(s.sublevel, false);
+        var bossHelm = foes.HelmOf(s.boss);
+        var staleHelm = foes.HelmOf(s.enemy);
+        var head = bossHelm.Parent!;
+        var pose = bossHelm.LocalPosition;
+        Assert.Equal("Test/Helm", bossHelm.GetComponent<SpriteRenderer>()!.Sprite?.Name);
+        foreach (var loss in s.host.Scene.FindObjectsOfType<ItemsLossManager>(true))
+            foreach (var link in loss.links) link.dropChance = 100f;
+        using var rng = new ScriptedRandomScope();
+        // The drop roll, the direction (x, y), the push and the spin, for the one helm that goes.
+        rng.Script.Values(0.5f, 0.75f, 1f, 0.5f, 1f);
+
+        RaiseConfirmedHit(BodyPartType.Head);
+
+        Assert.True(rng.AllSpent);
+        Assert.Null(bossHelm.Parent);
+        var bone = bossHelm.GetComponent<Rigidbody2D>()!;
+        Assert.False(bone.IsKinematic);
+        Assert.True(bone.Velocity.Y > 0f && bone.Velocity.X > 0f, "the helm flies up and to a side");
+        Assert.NotNull(staleHelm.Parent);
+        s.host.AdvanceGameSeconds(0.5f);
+
+        // What the next set-up's reset does (EnemyStats.ResetEnemy).
+        foes.skins[s.boss].GetComponent<ItemsLossManager>()!.ResetClothing();
+        Assert.Same(head, bossHelm.Parent);
+        Assert.Equal(pose, bossHelm.LocalPosition);
+        Assert.True(bone.IsKinematic);
+        Assert.Equal(Vector2.Zero, bone.Velocity);
+    }
+
+    private static void RaiseConfirmedHit(BodyPartType part)
+    {
+        // The battle raises it after a card hit lands; the hero's own rig and any other opponent must not answer.
+        var raise = typeof(BattleController).GetField(nameof(BattleController.OnPlayerConfirmedHit),
+            System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
+        ((Action<BodyPartType>?)raise!.GetValue(null))?.Invoke(part);
+    }
+
+    [Fact]
+    public void A_broken_part_may_knock_its_piece_off_a_link_of_no_chance_never_does_and_a_piece_already_off_stays_off()
+    {
+        var foes = new DressedFoes();
+        using var _ = foes.scene;
+        var s = foes.scene;
+        s.Prepare(SublevelEventType.Boss);
+        var skin = foes.skins[s.boss];
+        var loss = skin.GetComponent<ItemsLossManager>()!;
+        var body = skin.GetComponent<BodyDamageManager>()!;
+        var weapon = skin.Transform.Find("Body/RightArm/WeaponWear")!;
+        var bracer = skin.Transform.Find("Body/RightArm/BracerWear")!;
+        foreach (var link in loss.links) link.dropChance = link.clothingRigidbody!.Transform == weapon ? 100f : 0f;
+        using var rng = new ScriptedRandomScope();
+
+        body.DamageBodyPart(BodyDamageManager.BodyPart.RightArm, 1000f, false);
+
+        Assert.Null(weapon.Parent);
+        Assert.NotNull(bracer.Parent);
+        Assert.True(loss.IsKnockedOff(weapon.GetComponent<Rigidbody2D>()!));
+        loss.TestKnockOff(loss.links.FindIndex(l => l.clothingRigidbody!.Transform == weapon));
+        Assert.Equal(1, loss.Entries.Count(e => e.rb.Transform == weapon));
+    }
+
+    [Fact]
+    public void The_bone_of_a_slot_is_the_body_fewest_steps_above_its_renderers_and_a_slot_without_one_is_ignored()
+    {
+        GameObject rig = null!;
+        host.Build(() =>
+        {
+            rig = new GameObject("Rig");
+            var arm = Child(rig.Transform, "Arm");
+            arm.AddComponent<Rigidbody2D>();
+            var sleeve = Child(arm.Transform, "Sleeve");
+            var far = Child(Child(arm.Transform, "Wrist").Transform, "Glove");
+            var near = Child(rig.Transform, "Pauldron");
+            var nearBody = Child(near.Transform, "Strap");
+            near.AddComponent<Rigidbody2D>();
+            var clothing = rig.AddComponent<ClothingManager>();
+            clothing.handWear.renderers = [far.AddComponent<SpriteRenderer>(), sleeve.AddComponent<SpriteRenderer>()];
+            clothing.shoulderWear.renderers = [nearBody.AddComponent<SpriteRenderer>()];
+            clothing.neckWear.renderers = [Child(rig.Transform, "Bare").AddComponent<SpriteRenderer>()];
+            var loss = rig.AddComponent<ItemsLossManager>();
+            loss.links.Add(new() { bodyPart = BodyPartType.LeftArm, clothingSlot = EquipmentSlot.Bracer });
+            loss.links.Add(new() { bodyPart = BodyPartType.LeftArm, clothingSlot = EquipmentSlot.Shoulder });
+            loss.links.Add(new() { bodyPart = BodyPartType.Chest, clothingSlot = EquipmentSlot.Necklace });
+            loss.links.Add(new() { bodyPart = BodyPartType.Head, clothingSlot = EquipmentSlot.Bracer }); // the same bone again: one entry
+        });
+        host.Step();
+
+        var entries = rig.GetComponent<ItemsLossManager>()!.Entries;
+        Assert.Equal(["Arm", "Pauldron"], entries.Select(e => e.rb.Name));
+    }
+
+    private static GameObject Child(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        return go;
+    }
+
+    /// <summary>The hero's rig dressed from his equipped set, with his palms.</summary>
+    private (Equipment worn, ClothingManager clothing, PlayerHandsManager hands, GameObject hero) Hero()
+    {
+        GameObject hero = null!;
+        Equipment worn = null!;
+        ClothingManager clothing = null!;
+        PlayerHandsManager hands = null!;
+        host.Build(() =>
+        {
+            hero = HeroPlaceholderBuilder.BuildRig("Player", part => "Body/" + part);
+            hero.AddComponent<FixedStats>();
+            worn = hero.AddComponent<Equipment>();
+            clothing = BodyRigBuilder.AddClothing(hero, isPlayer: true);
+            hands = BodyRigBuilder.AddHands(hero);
+        });
+        host.Step();
+        return (worn, clothing, hands, hero);
+    }
+
+    [Fact]
+    public void The_hero_wears_what_he_equips_on_every_renderer_of_its_slot_and_nothing_once_it_is_taken_off()
+    {
+        var (worn, clothing, _, hero) = Hero();
+        var helm = hero.Transform.Find("Body/Head/HelmWear")!.GetComponent<SpriteRenderer>()!;
+        Assert.Null(helm.Sprite);
+
+        worn.EquipItem(Entity(Helm));
+        Assert.Equal("Test/Helm", helm.Sprite?.Name);
+        worn.UnequipItem(EquipmentSlot.Helm);
+        Assert.Null(helm.Sprite);
+
+        // A rig out of sight catches up when it is shown again, all slots at once.
+        hero.SetActive(false);
+        worn.EquipItem(Entity(Helm));
+        worn.EquipItem(Entity(Sword));
+        Assert.Null(helm.Sprite);
+        hero.SetActive(true);
+        Assert.Equal("Test/Helm", helm.Sprite?.Name);
+        Assert.Equal("Test/Sword", clothing.GetClothingSlotForEquipmentSlot(EquipmentSlot.Weapon)!.renderers[0]!.Sprite?.Name);
+        Assert.Null(clothing.GetClothingSlotForEquipmentSlot(EquipmentSlot.None));
+    }
+
+    [Fact]
+    public void Applying_the_worn_sprite_again_touches_nothing_and_an_empty_slot_shows_its_bare_skin()
+    {
+        var (worn, clothing, _, _) = Hero();
+        var slot = clothing.headWear;
+        var bare = new GameObject("BareHead");
+        slot.toggleOnNull = bare;
+        worn.EquipItem(Entity(Helm));
+        Assert.False(bare.ActiveSelf);
+        slot.renderers[0]!.Sprite = null;
+        bare.SetActive(true);
+
+        slot.ApplyItem(Helm);
+        Assert.Null(slot.renderers[0]!.Sprite);
+        Assert.True(bare.ActiveSelf);
+        clothing.ReassertBareSkin();
+        Assert.False(bare.ActiveSelf);
+        worn.UnequipItem(EquipmentSlot.Helm);
+        Assert.True(bare.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_filter_of_melee_weapons_never_draws_a_bow_and_a_slot_whose_items_are_all_excluded_draws_nothing()
+    {
+        var (_, clothing, _, _) = Hero();
+        clothing.rightHandItem.items = [Bow, Sword, null];
+        var melee = new ItemFilter { allowedWeaponTypes = [WeaponType.Melee] };
+        for (int i = 0; i < 20; i++) Assert.Same(Sword, clothing.GetItemForSlotByFilter(EquipmentSlot.Weapon, melee));
+        clothing.rightHandItem.items = [Bow];
+        Assert.Null(clothing.GetItemForSlotByFilter(EquipmentSlot.Weapon, melee));
+        Assert.Null(clothing.GetItemForSlotByFilter(EquipmentSlot.None, melee));
+    }
+
+    [Fact]
+    public void The_palms_hold_the_medical_item_and_the_weapon_and_are_set_again_on_each_level_start()
+    {
+        var (worn, _, hands, _) = Hero();
+        Assert.Equal((false, true, false, true), Palms(hands));
+
+        worn.EquipItem(Entity(Satchel));
+        Assert.Equal((true, false, false, true), Palms(hands));
+        worn.EquipItem(Entity(Sword));
+        Assert.Equal((true, false, true, false), Palms(hands));
+
+        // A revive puts the rig's flags back as they were taken; the level start sets the palms again.
+        hands.rightPalmParts[0]!.SetActive(false);
+        hands.rightPalmEmpty!.SetActive(true);
+        LevelController.RaiseLevelStart();
+        Assert.Equal((true, false, true, false), Palms(hands));
+    }
+
+    private static (bool, bool, bool, bool) Palms(PlayerHandsManager h) =>
+        (h.leftPalmParts[0]!.ActiveSelf, h.leftPalmEmpty!.ActiveSelf, h.rightPalmParts[0]!.ActiveSelf, h.rightPalmEmpty!.ActiveSelf);
+}
