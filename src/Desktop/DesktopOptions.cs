@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public bool DevLevel { get; private set; }
     /// <summary>Days of the level started at once that pass without their events, for a developer.</summary>
     public int DevPassedDays { get; private set; }
+    /// <summary>The encounter every level meets on its first day, for a developer.</summary>
+    public Brakmoor.Run.SublevelEventType? DevEncounter { get; private set; }
     public bool DevSwipe { get; private set; }
     public bool DevStatsPage { get; private set; }
     public bool DevGear { get; private set; }
@@ -47,6 +49,8 @@ public sealed class DesktopOptions
         "  --dev-boss          developer mode, starting a boss fight with body-part cards at once; the cards play themselves\n" +
         "  --dev-level         developer mode, starting the level at the saved index at once\n" +
         "  --dev-days N        developer mode, starting the level at the saved index with its first N days passed\n" +
+        "  --dev-encounter T   developer mode, starting the level with encounter T on its first day\n" +
+        "                      (AbilityOrHeal, Crossroad, HelpOrKill, GetRobbed, Trader, RunOrFight, Interior)\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
         "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
         "  --dev-gear          developer mode, with the gear page open\n" +
@@ -98,6 +102,16 @@ public sealed class DesktopOptions
                     }
                     options.Dev = options.DevLevel = true;
                     options.DevPassedDays = days;
+                    break;
+                case "--dev-encounter":
+                    if (!TakeValue(args, ref i, a, out var kind, out error)) return false;
+                    if (!Brakmoor.Boot.DevEncounter.TryParse(kind, out var type))
+                    {
+                        error = $"--dev-encounter needs an encounter type, not '{kind}'.";
+                        return false;
+                    }
+                    options.Dev = options.DevLevel = true;
+                    options.DevEncounter = type;
                     break;
                 case "--dev-swipe":
                     options.Dev = options.DevSwipe = true;

@@ -61,6 +61,7 @@ public static class Program
         if (screenshot is not null) GameRandom.InitState(EngineStatics.DefaultSeed);
         // The stored index is what the chapters manager reads when it wakes.
         if (options.StartLevel is int level) StartAtLevel(level, content);
+        if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
         var scene = GameBoot.Build(host, content);
         host.FinishSprites();
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;

@@ -34,6 +34,9 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
     /// <summary>The chest slots, their widget and the reveal.</summary>
     public Brakmoor.Meta.ChestSceneParts? Chests { get; init; }
 
+    /// <summary>The road's encounters and the buildings' interiors.</summary>
+    public EncounterParts? Encounters { get; init; }
+
     /// <summary>The save of the player's progress, made last.</summary>
     public SaveLoad? Save { get; init; }
 

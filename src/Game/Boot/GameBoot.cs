@@ -155,12 +155,14 @@ public static class GameBoot
             var abilities = AbilitySceneBuilder.Build(content.Abilities, hero, BattleSceneBuilder.OpponentPosition, hud.Canvas.Transform, host.DevMode);
             var loot = LootSceneBuilder.Build(hero, battle.Controller, items, hud.Canvas.Transform, content.Items.rarityColors.ToArray());
             var chests = ChestSceneBuilder.Build(hud.Canvas.Transform, loot, items, chapters, run.Sublevel, battle.Controller);
+            var encounters = EncounterSceneBuilder.Build(hud.Canvas.Transform, run, battle.Controller, hero.GetComponent<Health>(),
+                abilities.Panel, loot, items, world.Ground.GameObject);
             LinkDressing(world, run);
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.rotator = run.Spawner.cylinderRotator;
             stop.level = run.Level;
-            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, Chests = chests, Abilities = abilities, DevFight = DevFight(host, battle, roster, loot) };
+            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, Chests = chests, Encounters = encounters, Abilities = abilities, DevFight = DevFight(host, battle, roster, loot) };
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
         built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable, built.LevelRun?.Strip) };

@@ -47,7 +47,10 @@ public sealed class PlainRunPanels : Component
 
     private void OnBattleEnded(bool playerWon)
     {
-        if (battle == null || battle.sublevelController is not SublevelController) return;
+        if (battle == null) return;
+        // A stranger's or a trader's fight carries no event, but it is fought in the running level all the same.
+        bool inLevel = battle.sublevelController is SublevelController || (level != null && level.IsNodeRunning);
+        if (!inLevel) return;
         if (!playerWon && !LevelController.IsPVPMode) StartRoutine(GiveUp());
     }
 

@@ -99,6 +99,9 @@ public sealed partial class BattleController : Component
     /// <summary>A fight ended: true when the player won.</summary>
     public event Action<bool>? OnBattleEnded;
 
+    /// <summary>The player gave up a fight that carried no event of its own (a stranger's or a trader's attack).</summary>
+    public event Action? OnGaveUpWithoutEvent;
+
     public int WinBonusTiers => Math.Max(0, consecutiveWinCount);
 
     public int LossBonusTiers => deathCount;
@@ -474,7 +477,12 @@ public sealed partial class BattleController : Component
         // The bonuses of the abilities just dropped would otherwise show on the menu until the next level start.
         playerStatsHolder?.GetStats()?.ClearAbilityBonusStats();
         var controller = sublevelController;
-        if (!EngineObject.Exists(controller)) return;
+        if (!EngineObject.Exists(controller))
+        {
+            // Nothing reports this fight, yet giving it up must still end the level.
+            Listeners.Raise(OnGaveUpWithoutEvent, LogSource);
+            return;
+        }
         sublevelController = null;
         controller!.CompleteSublevelEvent(false);
     }

@@ -37,6 +37,9 @@ public sealed class EquipmentManager : Component
     public BattleController? battleController;
     public ItemsDatabase? itemsDatabase;
 
+    /// <summary>The road's trader: the fight after a theft pays with the stolen item, not with loot.</summary>
+    public ITradeState? trade;
+
     private BattleController? subscribedBattle;
 
     protected override void Awake() => instance = this;
@@ -175,6 +178,11 @@ public sealed class EquipmentManager : Component
     private void OnBattleEnded(bool playerWon)
     {
         if (!playerWon) return;
+        if (trade is { IsTrading: true })
+        {
+            isTraderPanelOpen = false;
+            return;
+        }
         if (isTraderPanelOpen)
         {
             // The fight against the trader after a theft: the trader's item was the loot.

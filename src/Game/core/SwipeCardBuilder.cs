@@ -23,8 +23,8 @@ public static class SwipeCardBuilder
     public static readonly Color LeftColor = Color.FromHex("#B5523B");
     public static readonly Color RightColor = Color.FromHex("#3C8D5A");
     private static readonly Color Parchment = Color.FromHex("#F4E9D8");
-    private static readonly Color Ink = Color.FromHex("#2B1D14");
-    private static readonly Color Faded = Color.FromHex("#6B5444");
+    public static readonly Color Ink = Color.FromHex("#2B1D14");
+    public static readonly Color Faded = Color.FromHex("#6B5444");
 
     /// <summary>Builds the card under a canvas rectangle (in a scene build batch, so the card wakes with its parts linked).</summary>
     public static SwipeCard Build(Transform parent, string name = "Swipe Card Panel")

@@ -28,6 +28,12 @@ public sealed class InteractionObject : Component
     public BattleController? battle;
     public DamageSpawnerVFX? cachedVFXSpawner;
 
+    /// <summary>The building's entrance and inside; without one a building is passed by.</summary>
+    public InteriorController? interiorController;
+
+    /// <summary>Learns the enemy of a run-or-fight event when it is placed.</summary>
+    public RunOrFightPanel? runOrFightPanel;
+
     /// <summary>The building's id and the index of its inner event, set when an Interior event is dressed.</summary>
     public int interiorId;
     public int interiorEventIndex;
@@ -67,6 +73,9 @@ public sealed class InteractionObject : Component
     {
         if (battle != null) battle.PrepareHelper(data);
         ShowWithFigure(SublevelEventType.HelpOrKill);
+        // The stranger lies by the road until the hero decides.
+        var stranger = battle != null && battle.agressiveHelper != null ? battle.agressiveHelper.GetComponent<MoralChoiceCharacter>() : null;
+        if (stranger != null) stranger.SetLay(true);
     }
 
     public void InitTrader(EnemyData? data)
@@ -76,7 +85,11 @@ public sealed class InteractionObject : Component
     }
 
     /// <summary>The run-or-fight panel prepares its fight itself once the player has chosen.</summary>
-    public void InitRunOrFight(EnemyData? data) => ShowObject(SublevelEventType.RunOrFight);
+    public void InitRunOrFight(EnemyData? data)
+    {
+        ShowObject(SublevelEventType.RunOrFight);
+        if (runOrFightPanel != null) runOrFightPanel.SetEnemyData(data);
+    }
 
     public void InitChest() => ShowObject(SublevelEventType.Chest);
 
@@ -90,6 +103,7 @@ public sealed class InteractionObject : Component
         interiorId = id;
         interiorEventIndex = eventIndex;
         ShowObject(SublevelEventType.Interior);
+        if (interiorController != null) interiorController.PrepareInterior(container, id, eventIndex, null);
     }
 
     /// <summary>Shows the prop of one type and hides the others; the floating texts follow the new object.</summary>
@@ -111,9 +125,10 @@ public sealed class InteractionObject : Component
         return null;
     }
 
-    /// <summary>The building's entrance card opens with its interior (built with the building interiors).</summary>
+    /// <summary>The building reached the hero: its entrance card opens.</summary>
     public void ShowInteriorEntranceUI()
     {
+        if (interiorController != null) interiorController.ShowEntranceUI();
     }
 
     public void OnInteriorCompleted() => HideWithAnimation(null);

@@ -212,7 +212,8 @@ public static class LevelContentCheck
                 errors.Check(isBranch || ev.eventType != SublevelEventType.Crossroad, file, rf + ".eventAsset",
                     $"the crossroad '{ev.id}' stands on a node that does not branch in two");
                 if (ev.eventType != SublevelEventType.Interior) continue;
-                errors.Check(reference.interiorId >= 0, file, rf + ".interiorId", $"value {reference.interiorId} is not a building look");
+                errors.Check(reference.interiorId >= 0 && reference.interiorId < InteriorLooks.Count, file, rf + ".interiorId",
+                    $"value {reference.interiorId} is not a building look (0-{InteriorLooks.Count - 1})");
                 errors.Check(reference.interiorEventIndex >= 0 && reference.interiorEventIndex < ev.interiorEvents.Length, file, rf + ".interiorEventIndex",
                     $"value {reference.interiorEventIndex} names none of the {ev.interiorEvents.Length} events inside '{ev.id}'");
             }

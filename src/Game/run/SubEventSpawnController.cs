@@ -81,11 +81,16 @@ public sealed class SubEventSpawnController : Component
         sublevelController ??= FindObjectOfType<SublevelController>(true);
         locationSpawner ??= FindObjectOfType<LocationSpawner>(true);
         if (interactionObject != null) interactionObject.GameObject.SetActive(false);
+        // A level that ends mid-node leaves nothing on the world to be reported or placed behind the menu.
+        LevelController.LevelLost += StopSpawning;
+        LevelController.PVPLevelLost += StopSpawning;
         LevelController.OnLevelFinished += StopSpawning;
     }
 
     protected override void OnDestroy()
     {
+        LevelController.LevelLost -= StopSpawning;
+        LevelController.PVPLevelLost -= StopSpawning;
         LevelController.OnLevelFinished -= StopSpawning;
         if (instance == this) instance = null;
     }

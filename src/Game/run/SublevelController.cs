@@ -58,6 +58,28 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
         if (subEventSpawnerController is null) Log.Warning("SubEventSpawnController not found in scene!");
         if (levelNavigationHorizontalUI is null) Log.Warning("LevelNavigationHorizontalUI_v2 not found in the scene!");
         if (levelController == null) Log.Error("LevelController not found in the scene!");
+        if (battle != null) battle.OnGaveUpWithoutEvent += OnGaveUpEncounterFight;
+        LevelController.LevelLost += ForgetEvent;
+        LevelController.OnLevelFinished += ForgetEvent;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (battle != null) battle.OnGaveUpWithoutEvent -= OnGaveUpEncounterFight;
+        LevelController.LevelLost -= ForgetEvent;
+        LevelController.OnLevelFinished -= ForgetEvent;
+    }
+
+    // A report coming after the level ended belongs to no event.
+    private void ForgetEvent() => currentSublevelEvent = null;
+
+    // The fight of a stranger or a trader was lost and given up: the level is lost like any other.
+    private void OnGaveUpEncounterFight()
+    {
+        if (levelController == null || !levelController.IsNodeRunning) return;
+        currentSublevelEvent = null;
+        subEventSpawnerController?.StopSpawning();
+        LoseLevel();
     }
 
     /// <summary>The handler of an event type (a chest, an encounter, a building); the fights always go to the battle.</summary>

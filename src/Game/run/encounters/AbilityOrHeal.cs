@@ -1,0 +1,91 @@
+using System.Collections;
+using Brakmoor.Abilities;
+using Brakmoor.Battle;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Run;
+
+/// <summary>A campfire: the hero heals to full (swipe left) or takes an ability offer (swipe right).</summary>
+public sealed class AbilityOrHeal : Encounter
+{
+    /// <summary>Seconds between the choice (or the offer's close) and the report.</summary>
+    public const float ResumeDelay = 0.5f;
+
+    public static AbilityOrHeal? instance;
+
+    public Health? playerHealth;
+    public AbilitySelectionPanel? abilitySelectionPanel;
+
+    // Set while the offer this encounter asked for is on screen: the panel's other closes are not ours.
+    private bool choosingAbility;
+
+    protected override void Awake()
+    {
+        instance = this;
+        base.Awake();
+        if (abilitySelectionPanel != null) abilitySelectionPanel.OnFinishedSelectionAbility += OnFinishAbilitySelection;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (abilitySelectionPanel != null) abilitySelectionPanel.OnFinishedSelectionAbility -= OnFinishAbilitySelection;
+        if (instance == this) instance = null;
+    }
+
+    public void ShowPanel(SublevelController controller) => Open(controller);
+
+    public override void Open(SublevelController controller)
+    {
+        sublevelController = controller;
+        choosingAbility = false;
+        ShowCard();
+        SpreadHands(true);
+    }
+
+    protected override void OnSwipeLeft() => OnChooseHeal();
+
+    protected override void OnSwipeRight() => OnChooseAbility();
+
+    public void OnChooseHeal()
+    {
+        if (!IsOpen || choosingAbility) return;
+        HideCard();
+        if (playerHealth != null) playerHealth.HealToFull(false, false, true);
+        SpreadHands(false);
+        ResumeGameAfterDelay(ResumeDelay);
+    }
+
+    public void OnChooseAbility()
+    {
+        if (!IsOpen || choosingAbility) return;
+        HideCard();
+        choosingAbility = true;
+        if (abilitySelectionPanel != null && abilitySelectionPanel.ShowAbilityChoices()) return;
+        // Nothing left to offer: the hero goes on with neither.
+        choosingAbility = false;
+        SpreadHands(false);
+        ResumeGameAfterDelay(ResumeDelay);
+    }
+
+    public void OnFinishAbilitySelection()
+    {
+        if (!choosingAbility) return;
+        choosingAbility = false;
+        ResumeGameAfterDelay(ResumeDelay);
+    }
+
+    public void ResumeGameAfterDelay(float delay) => RunSequence(Resume(TakeController(), delay));
+
+    private static IEnumerator Resume(SublevelController? controller, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        Report(controller);
+    }
+
+    public override void CloseEncounter()
+    {
+        base.CloseEncounter();
+        choosingAbility = false;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+
+namespace Brakmoor.Run;
+
+/// <summary>
+/// What the road's encounters share: one decision card, the sublevel controller kept while the
+/// encounter is open, a timed sequence after the swipe and one report of success. A level's start, its
+/// loss and the return to the menu close it without a report, so nothing left open can act on a later
+/// item, fight or level.
+/// </summary>
+public abstract class Encounter : Component, ISublevelEventHandler
+{
+    /// <summary>Seconds the swiped card is left flying before its panel hides.</summary>
+    public const float CardHideDelay = 0.25f;
+
+    public SwipeCard? card;
+    public SublevelController? sublevelController;
+
+    private Routine? sequence;
+    private Routine? cardHide;
+    private readonly WaitForSeconds cardHideWait = new(CardHideDelay);
+    private bool listening;
+
+    /// <summary>The encounter waits for its swipe or for what the swipe started.</summary>
+    public bool IsOpen => sublevelController != null;
+
+    protected override void Awake()
+    {
+        if (card != null)
+        {
+            card.Swipe.OnSwipeLeft += OnSwipeLeft;
+            card.Swipe.OnSwipeRight += OnSwipeRight;
+            card.Hide();
+        }
+        LevelController.LevelStart += CloseEncounter;
+        LevelController.LevelLost += CloseEncounter;
+        LevelController.PVPLevelLost += CloseEncounter;
+        LevelController.OnLevelFinished += CloseEncounter;
+        listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!listening) return;
+        if (card != null)
+        {
+            card.Swipe.OnSwipeLeft -= OnSwipeLeft;
+            card.Swipe.OnSwipeRight -= OnSwipeRight;
+        }
+        LevelController.LevelStart -= CloseEncounter;
+        LevelController.LevelLost -= CloseEncounter;
+        LevelController.PVPLevelLost -= CloseEncounter;
+        LevelController.OnLevelFinished -= CloseEncounter;
+        listening = false;
+    }
+
+    /// <summary>The level run hands over the arrived event (inside a building, the building does).</summary>
+    public void StartEvent(SublevelController controller, SublevelEvent sublevelEvent) => Open(controller);
+
+    /// <summary>Opens the encounter with the controller that runs the node.</summary>
+    public abstract void Open(SublevelController controller);
+
+    protected abstract void OnSwipeLeft();
+
+    protected abstract void OnSwipeRight();
+
+    /// <summary>Closes without a report: the sequences stop, the controller and every flag are forgotten.</summary>
+    public virtual void CloseEncounter()
+    {
+        StopRoutine(sequence);
+        sequence = null;
+        StopRoutine(cardHide);
+        cardHide = null;
+        sublevelController = null;
+        if (card != null) card.Hide();
+    }
+
+    protected void ShowCard()
+    {
+        StopRoutine(cardHide);
+        cardHide = null;
+        if (card != null) card.Show();
+    }
+
+    /// <summary>The card goes on flying off a moment before its panel hides.</summary>
+    protected void HideCard()
+    {
+        if (card == null) return;
+        StopRoutine(cardHide);
+        cardHide = StartRoutine(HideCardSoon());
+    }
+
+    private IEnumerator HideCardSoon()
+    {
+        yield return cardHideWait;
+        cardHide = null;
+        if (card != null) card.Hide();
+    }
+
+    /// <summary>The controller leaves the encounter for its sequence: a second swipe finds none and does nothing.</summary>
+    protected SublevelController? TakeController()
+    {
+        var controller = sublevelController;
+        sublevelController = null;
+        return controller;
+    }
+
+    protected void RunSequence(IEnumerator routine)
+    {
+        StopRoutine(sequence);
+        sequence = StartRoutine(routine);
+    }
+
+    protected static void Report(SublevelController? controller)
+    {
+        if (controller != null) controller.CompleteSublevelEvent(true);
+    }
+
+    protected static void SpreadHands(bool spread)
+    {
+        var hero = PlayerFunctions.GetPlayerCharAnimator();
+        if (hero != null) hero.OnSpreadHands(spread);
+    }
+
+    protected static void PlaySound(SoundsManager.SoundId id)
+    {
+        var sounds = SoundsManager.instance;
+        if (sounds) sounds!.PlaySound(id);
+    }
+}
