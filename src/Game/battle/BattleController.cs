@@ -90,6 +90,9 @@ public sealed partial class BattleController : Component
     private WaitForSeconds cachedPanelDelay = null!;
     private WaitForSeconds cachedFirstEnemyAttackDelay = null!;
     private Routine? battleRoutine;
+
+    // The type of the fight last lost, so that a revive goes on with its cards, damage factors and reward.
+    private SublevelEventType lostFightType = SublevelEventType.None;
     private Routine? warningRoutine;
     private Health? dodgeWatched;
 
@@ -338,6 +341,7 @@ public sealed partial class BattleController : Component
             return;
         }
         defenseActive = false;
+        lostFightType = SublevelEventType.None;
         sublevelController = controller;
         if (!isEnemyPrepared) return;
 
@@ -423,6 +427,7 @@ public sealed partial class BattleController : Component
         StopRoutine(battleRoutine);
         battleRoutine = null;
         Listeners.Raise(OnBattleEnded, playerWon, LogSource);
+        lostFightType = playerWon ? SublevelEventType.None : currentEnemyType;
         currentEnemyType = SublevelEventType.None;
         SetFightFactors();
     }
@@ -496,6 +501,7 @@ public sealed partial class BattleController : Component
             Log.Warning("[BattleController] ReviveBattle called while a fight is running; ignored.");
             return;
         }
+        currentEnemyType = lostFightType;
         SetOpponentBarShown(true);
         deathCount = 0;
         consecutiveWinCount = 0;

@@ -167,10 +167,36 @@ public class BattleLoopTests
         Assert.Equal("Player", scene.attacks[0].side);
         Assert.True(scene.attacks[0].time - start < 0.05f);
         Assert.Equal(1, scene.started);
-        Assert.Equal(SublevelEventType.None, scene.battle.GetCurrentEnemyType());
+        // Still a boss fight, so its cards come back with it.
+        Assert.Equal(SublevelEventType.Boss, scene.battle.GetCurrentEnemyType());
 
         scene.host.AdvanceGameSeconds(1.1f);
         Assert.Equal(foeHealth - 10f, scene.boss.Health().currentHealth);
+    }
+
+    [Fact]
+    public void A_revived_challenge_fight_keeps_its_damage_factors_and_its_chest_reward()
+    {
+        BattleStandIns.Chests chests = null!;
+        // The hero falls to the first blow; revived, only the challenge factor lets him win at his first.
+        using var scene = new BattleScene(heroDamage: 10f, heroHealth: 10f, foeDamage: 20f, foeHealth: 60f, extra: s =>
+        {
+            new GameObject("Balance").AddComponent<EnemyBalanceManager>().balanceTable = new EnemyBalanceTable { pvpPlayerDamageMultiplier = 10f, pvpEnemyDamageMultiplier = 5f };
+            chests = new GameObject("Chests").AddComponent<BattleStandIns.Chests>();
+        });
+        scene.Prepare(SublevelEventType.PVP);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.FightToTheEnd();
+        Assert.Equal([false], scene.ended);
+        Assert.Equal(1f, scene.hero.Combat().fightDamageFactor);
+
+        scene.hero.Health().HealToFull(true, false, true);
+        scene.battle.ReviveBattle();
+        Assert.Equal((10f, 5f), (scene.hero.Combat().fightDamageFactor, scene.pvp.Combat().fightDamageFactor));
+        scene.FightToTheEnd();
+
+        Assert.Equal([false, true], scene.ended);
+        Assert.Equal([scene.sublevel], chests.rewardsOpened);
     }
 
     [Fact]
