@@ -30,6 +30,8 @@ public sealed class DesktopOptions
     public bool DevChestOpen { get; private set; }
     /// <summary>The seed of the autoplayer that plays the game by itself, when set.</summary>
     public int? AutoplaySeed { get; private set; }
+    public bool DevDeath { get; private set; }
+    public bool DevComplete { get; private set; }
 
     /// <summary>Loads and displays of the ad stand-in told to fail, to watch the retries.</summary>
     public int AdsFailLoads { get; private set; }
@@ -59,6 +61,8 @@ public sealed class DesktopOptions
         "  --dev-chests        developer mode, showing the chest slots, each empty one given a chest, the first ready\n" +
         "  --dev-chest-open    developer mode, as --dev-chests, then opening the ready chest into its reveal\n" +
         "  --dev-ad            developer mode, playing a rewarded ad as soon as one is loaded\n" +
+        "  --dev-death         developer mode, with the death panel open\n" +
+        "  --dev-complete      developer mode, with the level-complete panel open\n" +
         "  --dev-ads-fail-loads N     developer mode, the next N ad loads fail (retries after 2, 4, 8 ... s)\n" +
         "  --dev-ads-fail-displays N  developer mode, the next N ad displays fail\n" +
         "  --dev-autoplay SEED developer mode, the game played by itself through the pointer, sides drawn from SEED\n" +
@@ -133,6 +137,12 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-chest-open":
                     options.Dev = options.DevChests = options.DevChestOpen = true;
+                    break;
+                case "--dev-death":
+                    options.Dev = options.DevDeath = true;
+                    break;
+                case "--dev-complete":
+                    options.Dev = options.DevComplete = true;
                     break;
                 case "--dev-ad":
                     options.Dev = options.DevAd = true;

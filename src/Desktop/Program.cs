@@ -80,6 +80,7 @@ public static class Program
         if (options.DevOffer && scene.Abilities is not null) DevAbilities.OpenOffer(scene.Abilities);
         if (options.DevAd) DevAdDemo.Open(host);
         if (options.DevChests) DevChests.Show(host, scene.Chests, scene.Chapters, options.DevChestOpen);
+        if (options.DevDeath || options.DevComplete) DevRunEndPanel.Open(host, scene.RunEnd, death: options.DevDeath);
         Log.Info($"[Window] Data folder {dataDir}");
         DesktopHost.SettleMemory();
         if (options.DevStats) host.Stats = new FrameStats();

@@ -27,6 +27,9 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
 
     public LevelRunParts? LevelRun { get; init; }
 
+    /// <summary>The death panel and the level-complete panel.</summary>
+    public RunEndPanels? RunEnd { get; init; }
+
     /// <summary>The wallet, the stats page (with content) and the currency counters.</summary>
     public EconomyParts? Economy { get; init; }
     public LootSceneParts? Loot { get; init; }

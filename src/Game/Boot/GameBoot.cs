@@ -146,7 +146,6 @@ public static class GameBoot
                 world.Ground, WorldSceneBuilder.DrumRadius);
             run.Spawner.developerKeys = host.DevMode;
             var panels = new GameObject(nameof(PlainRunPanels)).AddComponent<PlainRunPanels>();
-            panels.battle = battle.Controller;
             panels.level = run.Level;
             panels.strip = run.Strip;
             panels.playButton = run.PlayButton;
@@ -170,6 +169,12 @@ public static class GameBoot
         if (built.Battle?.Controller.battlePanel is BattlePanel cards) cards.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
         // The offer covers the fight screen and its counters while it shows.
         built.Abilities?.Panel.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
+        if (built.Battle is not null && built.LevelRun is not null)
+        {
+            var ends = RunEndPanelsBuilder.Build(hud.Canvas.Transform, hero, built.Battle.Controller, built.LevelRun.Level, built.LevelRun.Strip, built.Economy.Hud.defaultCoinTarget);
+            ends.Complete.economic = built.Economy.Wallet;
+            built = built with { RunEnd = ends };
+        }
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         // The progress reset builds the same scene again on the wiped store.

@@ -221,7 +221,7 @@ public sealed class EconomicUI : Component
         if (particles != null)
         {
             particles.Stop();
-            if (target != null) Aim(particles, target);
+            if (target != null) particles.SetTarget(target);
             particles.Play();
         }
         yield return new WaitForSeconds(seconds);
@@ -231,15 +231,6 @@ public sealed class EconomicUI : Component
         else settlerFlight = null;
     }
 
-    // The emitter flies in root canvas units (y up); the counter is placed by its rectangle on the screen.
-    private static void Aim(UIParticleEmitter particles, RectTransform target)
-    {
-        var r = target.ScreenRect;
-        var canvas = target.Canvas;
-        float k = canvas != null ? canvas.RootCanvas.ScaleFactor : 1f;
-        if (k <= 0f) return;
-        particles.SetTarget(new Vector2(r.Center.X / k, (Screen.Height - r.Center.Y) / k), new Vector2(r.Width / k, r.Height / k));
-    }
 
     private void StopFlight(ref Routine? flight, UIParticleEmitter? particles, GameObject? holder)
     {

@@ -55,7 +55,7 @@ public static class SettingsPanelBuilder
     }
 
     /// <summary>A button on the sliced button sprite with a centred caption.</summary>
-    private static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, string colour)
+    internal static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, string colour)
     {
         var rt = UiBuilder.Anchored(parent, name, anchor, position, size);
         UiBuilder.Image(rt, "UI/Button", Color.FromHex(colour), sliced: true);

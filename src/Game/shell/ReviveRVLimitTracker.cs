@@ -55,6 +55,18 @@ public sealed class ReviveRVLimitTracker
         return Math.Max(0, maxUses - cachedCount);
     }
 
+    /// <summary>
+    /// How long until the running window ends and its uses come back; zero without one. Never more than
+    /// the window, since a start later than now ends the window.
+    /// </summary>
+    public TimeSpan TimeUntilWindowEnds()
+    {
+        ResetWindowIfExpired();
+        if (!hasActiveWindow) return TimeSpan.Zero;
+        var left = cachedWindowStart.AddHours(windowHours) - Clock.UtcNow;
+        return left < TimeSpan.Zero ? TimeSpan.Zero : left;
+    }
+
     internal void LoadFromPrefs()
     {
         cachedCount = StoredSettings.GetInt(SAVE_KEY_COUNT, 0);

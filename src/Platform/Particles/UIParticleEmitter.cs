@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Services;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Platform.Particles;
 
@@ -81,6 +83,19 @@ public sealed class UIParticleEmitter : Component, IFrameTicked
         TargetSource = null;
         TargetCenter = center;
         TargetSize = size;
+    }
+
+    /// <summary>
+    /// Aims at a UI rectangle where it stands now: the emitter flies in root canvas units (y up), the
+    /// rectangle is placed by its place on the screen.
+    /// </summary>
+    public void SetTarget(RectTransform target)
+    {
+        var r = target.ScreenRect;
+        var canvas = target.Canvas;
+        float k = canvas != null ? canvas.RootCanvas.ScaleFactor : 1f;
+        if (k <= 0f) return;
+        SetTarget(new Vector2(r.Center.X / k, (Screen.Height - r.Center.Y) / k), new Vector2(r.Width / k, r.Height / k));
     }
 
     public void SetSource(Vector2 center, Vector2 size)

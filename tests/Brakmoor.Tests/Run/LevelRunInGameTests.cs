@@ -45,6 +45,9 @@ public sealed class LevelRunInGameTests
         game.host.Tap(((Brakmoor.Platform.UI.RectTransform)button.Transform).ScreenRect.Center);
     }
 
+    private static void Tap(BootedGame game, Brakmoor.Platform.Objects.Component target) =>
+        game.host.Tap(((Brakmoor.Platform.UI.RectTransform)target.Transform).ScreenRect.Center);
+
     [Fact]
     public void The_first_level_plays_from_its_start_node_to_its_finish_and_the_saved_index_moves_on()
     {
@@ -59,8 +62,13 @@ public sealed class LevelRunInGameTests
         TapPlay(game);
         Assert.Equal(["LevelStart"], run.events);
         // Each won fight's item is equipped from the new-item panel.
-        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => run.Count("OnLevelFinished") > 0, 600f),
-            "the level ends and play returns to the menu");
+        var complete = game.scene.RunEnd!.Complete;
+        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => complete.IsVisible, 600f), "the level is won");
+        int gold = game.scene.Economy!.Wallet.gold;
+        Assert.Equal($"+{complete.cachedGoldValue} coins", complete.goldAmountText!.Text);
+        Tap(game, complete.closeButton!);
+        Assert.Equal(gold + complete.cachedGoldValue, game.scene.Economy.Wallet.gold);
+        Assert.False(complete.IsVisible);
 
         // Every node of the straight map in order, a fight per Enemy day, the win saved before it is announced.
         Assert.Equal(Enumerable.Range(0, graph.nodes.Count), run.nodes);
@@ -87,7 +95,11 @@ public sealed class LevelRunInGameTests
         var run = new RunLog(game);
 
         TapPlay(game);
-        Assert.True(game.host.RunUntil(() => run.Count("OnLevelFinished") > 0, 600f), "the lost level returns to the menu");
+        var death = game.scene.RunEnd!.Death;
+        Assert.True(game.host.RunUntil(() => death.IsOpen, 600f), "the hero falls and the death panel opens");
+        Assert.Equal("Day 1", death.dayText!.Text);
+        Tap(game, death.closeButton!);
+        Assert.False(death.IsOpen);
 
         Assert.Equal([false], run.fights);
         Assert.Equal(["LevelStart", "LevelLost", "OnLevelFinished"], run.events);

@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Numerics;
+using Brakmoor.Battle;
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Particles;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
+
+namespace Brakmoor.Run;
+
+/// <summary>
+/// The reward of a won story level: its gold and its completion chest, collected, or doubled by a
+/// watched ad. Paid once per opening; then play returns to the menu and the chest flies to the gear
+/// tab. A doubled reward whose second chest has no free slot pays that chest in coins, and the panel
+/// says so before the ad is watched. Lives on an object that stays active, listening while enabled.
+/// </summary>
+public sealed class LevelCompleteUI : Component
+{
+    private const string LogTag = "[LevelCompleteUI]";
+
+    /// <summary>Where the gold row stands under the window's top: below the chest, or in its place.</summary>
+    public const float GoldRowWithChestY = -600f;
+    public const float GoldRowWithoutChestY = -290f;
+
+    public GameObject? panel;
+    public Button? closeButton;
+    public LevelController? levelController;
+    public CharAnimator? playerAnimator;
+    public Label? goldAmountText;
+
+    /// <summary>The name of the level just won.</summary>
+    public Label? levelNameText;
+
+    /// <summary>What the ad pays, said before it is watched.</summary>
+    public Label? doubleRewardText;
+    public Image? chestImage;
+
+    /// <summary>Shown when the chest slots cannot take the chest.</summary>
+    public Label? chestNoteText;
+    public RewardedAdButton? rewardedAdButton;
+    public RectTransform? toggleStatsTarget;
+    public GameObject? chestAttractionHolder;
+    public UIParticleEmitter? chestAttractionParticle;
+    public RectTransform? toggleGearTarget;
+    public float particleEffectDuration = 2f;
+    public float chestAttractionDelay = 1.5f;
+    public Economic? economic;
+    public ILevelChests? chestManager;
+
+    public int cachedGoldValue;
+    public Sprite? currentChestSprite;
+
+    /// <summary>The reward of this opening was paid (also before the first opening: nothing to pay).</summary>
+    public bool rewardsClaimed = true;
+
+    private LevelData? openedLevel;
+    private Routine? chestFlight;
+    private Routine? chestHide;
+    private Action<bool>? levelCompleteHandler;
+    private Action<bool>? adResultHandler;
+
+    public bool IsVisible => panel != null && panel.ActiveSelf;
+
+    /// <summary>Coins paid for each chest of a doubled reward that finds no free slot: the level's gold once more.</summary>
+    public int ChestStandInGold => cachedGoldValue;
+
+    protected override void Awake()
+    {
+        levelCompleteHandler = OnLevelComplete;
+        adResultHandler = OnDoubleRewardsAdResult;
+    }
+
+    protected override void Start()
+    {
+        if (!economic) economic = Economic.instance;
+        if (closeButton != null) closeButton.OnClick.AddListener(OnCollectClicked);
+        if (chestAttractionHolder != null) chestAttractionHolder.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        LevelController.LevelCompleted += levelCompleteHandler;
+        if (rewardedAdButton != null) rewardedAdButton.OnAdResult += adResultHandler;
+    }
+
+    protected override void OnDisable()
+    {
+        LevelController.LevelCompleted -= levelCompleteHandler;
+        if (rewardedAdButton != null) rewardedAdButton.OnAdResult -= adResultHandler;
+        CleanupChestEffect();
+    }
+
+    protected override void OnDestroy() => CleanupChestEffect();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) CleanupChestEffect();
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) CleanupChestEffect();
+    }
+
+    /// <summary>A building's ending (false) shows no reward.</summary>
+    public void OnLevelComplete(bool showReward)
+    {
+        if (!showReward) return;
+        if (playerAnimator != null)
+        {
+            playerAnimator.PlayMoveManually(false);
+            playerAnimator.OnSpreadHands(true);
+        }
+        OpenPanel();
+    }
+
+    public void OpenPanel()
+    {
+        if (panel == null) return;
+        rewardsClaimed = false;
+        openedLevel = LevelController.CompletedLevel;
+        cachedGoldValue = economic ? economic!.GetGoldValueCompleteLevel() : 0;
+        if (goldAmountText != null) goldAmountText.Text = $"+{cachedGoldValue} coins";
+        if (levelNameText != null) levelNameText.Text = openedLevel?.levelName ?? "";
+        currentChestSprite = HasChest ? chestManager!.CompletionChestSprite(openedLevel) : null;
+        if (chestImage != null)
+        {
+            chestImage.Sprite = currentChestSprite;
+            chestImage.GameObject.SetActive(currentChestSprite is not null);
+        }
+        if (goldAmountText != null && goldAmountText.Transform.Parent is RectTransform row)
+            row.AnchoredPosition = new Vector2(0f, currentChestSprite is not null ? GoldRowWithChestY : GoldRowWithoutChestY);
+        int free = HasChest ? chestManager!.FreeSlots : 0;
+        if (chestNoteText != null)
+        {
+            chestNoteText.GameObject.SetActive(HasChest && free == 0);
+            chestNoteText.Text = "Your chest slots are full: this chest cannot be kept";
+        }
+        if (doubleRewardText != null) doubleRewardText.Text = DoubleRewardWording(free);
+        panel.SetActive(true);
+    }
+
+    private bool HasChest => chestManager is not null && chestManager.HasCompletionChest(openedLevel);
+
+    // Says exactly what the ad pays, so that no watched ad is wasted on a chest with nowhere to go.
+    private string DoubleRewardWording(int free)
+    {
+        int twice = 2 * cachedGoldValue;
+        if (!HasChest) return $"Watch an ad: +{twice} coins";
+        if (free >= 2) return $"Watch an ad: +{twice} coins and 2 chests";
+        int coins = twice + ChestStandInGold;
+        if (free == 1) return $"Watch an ad: +{coins} coins and 1 chest (no free slot for a second chest: it is paid in coins)";
+        return $"Watch an ad: +{coins} coins (no free chest slot: the second chest is paid in coins)";
+    }
+
+    public void OnCollectClicked() => CloseAndGiveRewards(false);
+
+    public void OnDoubleRewardsAdResult(bool rewarded)
+    {
+        if (rewarded) CloseAndGiveRewards(true);
+    }
+
+    public void CloseAndGiveRewards(bool doubleRewards)
+    {
+        if (rewardsClaimed) return;
+        rewardsClaimed = true;
+        PlayRewardAttractions();
+        if (panel != null) panel.SetActive(false);
+        if (playerAnimator != null) playerAnimator.OnSpreadHands(false);
+        GiveRewards(doubleRewards);
+        if (levelController != null) levelController.ShowMenuBackground();
+        LevelController.RaiseOnLevelFinished();
+    }
+
+    public void GiveRewards(bool doubleRewards)
+    {
+        int free = HasChest ? chestManager!.FreeSlots : 0;
+        int gold = doubleRewards ? 2 * cachedGoldValue : cachedGoldValue;
+        // The second chest of a doubled reward is paid in coins when no slot is left for it.
+        if (doubleRewards && HasChest && free < 2) gold += ChestStandInGold;
+        if (economic) economic!.AddGold(gold, toggleStatsTarget, false);
+        if (!HasChest)
+        {
+            if (chestManager is not null) Log.Warning($"{LogTag} No completionChestConfig found in current level!");
+            return;
+        }
+        chestManager!.AddCompletionChest(openedLevel);
+        if (doubleRewards && free >= 2) chestManager.AddCompletionChest(openedLevel);
+    }
+
+    public void PlayRewardAttractions()
+    {
+        if (currentChestSprite is null) return;
+        StopRoutine(chestFlight);
+        chestFlight = StartRoutine(ChestFlight());
+    }
+
+    private IEnumerator ChestFlight()
+    {
+        yield return new WaitForSeconds(chestAttractionDelay);
+        chestFlight = null;
+        var emitter = chestAttractionParticle;
+        if (emitter != null && toggleGearTarget != null && currentChestSprite is not null)
+        {
+            emitter.Sprite = currentChestSprite;
+            if (chestAttractionHolder != null) chestAttractionHolder.SetActive(true);
+            emitter.SetTarget(toggleGearTarget);
+            emitter.Stop();
+            emitter.Play();
+        }
+        StopRoutine(chestHide);
+        chestHide = StartRoutine(HideChestAfterFlight());
+    }
+
+    private IEnumerator HideChestAfterFlight()
+    {
+        yield return new WaitForSeconds(particleEffectDuration);
+        chestHide = null;
+        if (chestAttractionParticle != null) chestAttractionParticle.Stop();
+        if (chestAttractionHolder != null) chestAttractionHolder.SetActive(false);
+    }
+
+    public void CleanupChestEffect()
+    {
+        StopRoutine(chestHide);
+        chestHide = null;
+        if (chestAttractionHolder == null || !chestAttractionHolder.ActiveSelf) return;
+        if (chestAttractionParticle != null) chestAttractionParticle.Stop();
+        chestAttractionHolder.SetActive(false);
+    }
+
+}
