@@ -31,6 +31,12 @@ public sealed class DevRunEndPanel : Component
             if (panels.Death.wastedUI != null) panels.Death.wastedUI.SetActive(true);
             panels.Death.OpenPanel();
         }
-        else panels.Complete.OnLevelComplete(true);
+        else
+        {
+            // As if the level at the saved index had just been won, with its completion chest.
+            var chapters = ChaptersManager.instance;
+            if (panels.Complete.playerAnimator != null) panels.Complete.playerAnimator.OnSpreadHands(true);
+            panels.Complete.OpenPanel(chapters ? chapters!.GetCurrentLevel() : null);
+        }
     }
 }

@@ -171,7 +171,7 @@ public static class GameBoot
         built.Abilities?.Panel.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
         if (built.Battle is not null && built.LevelRun is not null)
         {
-            var ends = RunEndPanelsBuilder.Build(hud.Canvas.Transform, hero, built.Battle.Controller, built.LevelRun.Level, built.LevelRun.Strip, built.Economy.Hud.defaultCoinTarget);
+            var ends = RunEndPanelsBuilder.Build(hud.Canvas.Transform, hero, built.Battle.Controller, built.LevelRun.Level, built.LevelRun.Strip, built.Economy.Hud.defaultCoinTarget, built.Chests?.Manager);
             ends.Complete.economic = built.Economy.Wallet;
             built = built with { RunEnd = ends };
         }

@@ -8,6 +8,7 @@ using Brakmoor.Platform.Particles;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
+using Brakmoor.Meta;
 using Brakmoor.Shell;
 
 namespace Brakmoor.Run;
@@ -23,7 +24,7 @@ public sealed class LevelCompleteUI : Component
     private const string LogTag = "[LevelCompleteUI]";
 
     /// <summary>Where the gold row stands under the window's top: below the chest, or in its place.</summary>
-    public const float GoldRowWithChestY = -600f;
+    public const float GoldRowWithChestY = -650f;
     public const float GoldRowWithoutChestY = -290f;
 
     public GameObject? panel;
@@ -37,7 +38,7 @@ public sealed class LevelCompleteUI : Component
 
     /// <summary>What the ad pays, said before it is watched.</summary>
     public Label? doubleRewardText;
-    public Image? chestImage;
+    public ChestCardUI? chestCardUI;
 
     /// <summary>Shown when the chest slots cannot take the chest.</summary>
     public Label? chestNoteText;
@@ -49,7 +50,7 @@ public sealed class LevelCompleteUI : Component
     public float particleEffectDuration = 2f;
     public float chestAttractionDelay = 1.5f;
     public Economic? economic;
-    public ILevelChests? chestManager;
+    public ChestManager? chestManager;
 
     public int cachedGoldValue;
     public Sprite? currentChestSprite;
@@ -118,23 +119,28 @@ public sealed class LevelCompleteUI : Component
         OpenPanel();
     }
 
-    public void OpenPanel()
+    public void OpenPanel() => OpenPanel(LevelController.CompletedLevel);
+
+    /// <summary>Opens on the reward of a level: its gold at the current index, its completion chest.</summary>
+    public void OpenPanel(LevelData? level)
     {
         if (panel == null) return;
         rewardsClaimed = false;
-        openedLevel = LevelController.CompletedLevel;
+        openedLevel = level;
         cachedGoldValue = economic ? economic!.GetGoldValueCompleteLevel() : 0;
         if (goldAmountText != null) goldAmountText.Text = $"+{cachedGoldValue} coins";
         if (levelNameText != null) levelNameText.Text = openedLevel?.levelName ?? "";
-        currentChestSprite = HasChest ? chestManager!.CompletionChestSprite(openedLevel) : null;
-        if (chestImage != null)
+        var recipe = Recipe;
+        currentChestSprite = recipe is not null ? chestManager!.GetChestSprite(recipe.chestRarity) : null;
+        if (chestCardUI != null)
         {
-            chestImage.Sprite = currentChestSprite;
-            chestImage.GameObject.SetActive(currentChestSprite is not null);
+            // A display card: it belongs to no slot.
+            if (recipe is not null) chestCardUI.InitChest(currentChestSprite, recipe.chestRarity, -1);
+            chestCardUI.GameObject.SetActive(recipe is not null);
         }
         if (goldAmountText != null && goldAmountText.Transform.Parent is RectTransform row)
             row.AnchoredPosition = new Vector2(0f, currentChestSprite is not null ? GoldRowWithChestY : GoldRowWithoutChestY);
-        int free = HasChest ? chestManager!.FreeSlots : 0;
+        int free = HasChest ? chestManager!.FreeSlotCount() : 0;
         if (chestNoteText != null)
         {
             chestNoteText.GameObject.SetActive(HasChest && free == 0);
@@ -144,7 +150,10 @@ public sealed class LevelCompleteUI : Component
         panel.SetActive(true);
     }
 
-    private bool HasChest => chestManager is not null && chestManager.HasCompletionChest(openedLevel);
+    /// <summary>The completion chest of the level opened on, when the chest slots are there to take it.</summary>
+    private ChestConfig? Recipe => chestManager ? openedLevel?.completionChestConfig : null;
+
+    private bool HasChest => Recipe is not null;
 
     // Says exactly what the ad pays, so that no watched ad is wasted on a chest with nowhere to go.
     private string DoubleRewardWording(int free)
@@ -178,18 +187,20 @@ public sealed class LevelCompleteUI : Component
 
     public void GiveRewards(bool doubleRewards)
     {
-        int free = HasChest ? chestManager!.FreeSlots : 0;
+        int free = HasChest ? chestManager!.FreeSlotCount() : 0;
         int gold = doubleRewards ? 2 * cachedGoldValue : cachedGoldValue;
         // The second chest of a doubled reward is paid in coins when no slot is left for it.
         if (doubleRewards && HasChest && free < 2) gold += ChestStandInGold;
         if (economic) economic!.AddGold(gold, toggleStatsTarget, false);
-        if (!HasChest)
+        if (!chestManager) return;
+        var recipe = Recipe;
+        if (recipe is null)
         {
-            if (chestManager is not null) Log.Warning($"{LogTag} No completionChestConfig found in current level!");
+            Log.Warning($"{LogTag} No completionChestConfig found in current level!");
             return;
         }
-        chestManager!.AddCompletionChest(openedLevel);
-        if (doubleRewards && free >= 2) chestManager.AddCompletionChest(openedLevel);
+        chestManager!.AddChest(recipe);
+        if (doubleRewards && free >= 2) chestManager.AddChest(recipe);
     }
 
     public void PlayRewardAttractions()

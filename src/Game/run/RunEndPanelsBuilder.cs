@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brakmoor.Battle;
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Particles;
@@ -23,10 +24,11 @@ public static class RunEndPanelsBuilder
     private static readonly Color Gold = Color.FromHex("#F1BF37");
     private static readonly Color Soft = Color.FromHex("#E8DCC8");
 
-    public static RunEndPanels Build(Transform canvas, GameObject hero, BattleController battle, LevelController level, IDaysStrip strip, RectTransform? coinTarget)
+    public static RunEndPanels Build(Transform canvas, GameObject hero, BattleController battle, LevelController level, IDaysStrip strip, RectTransform? coinTarget, ChestManager? chests)
     {
         var death = BuildDeath(canvas, hero, battle, level, strip, coinTarget);
         var complete = BuildLevelComplete(canvas, hero, level, coinTarget);
+        complete.chestManager = chests;
         return new RunEndPanels(death, complete);
     }
 
@@ -72,15 +74,14 @@ public static class RunEndPanelsBuilder
 
         var panel = Fill(root, "Level Complete Panel");
         Image(panel, "UI/White", Color.FromHex("#000000B4"));
-        var window = Window(panel, "Level Complete Window", new Vector2(880f, 1180f));
+        var window = Window(panel, "Level Complete Window", new Vector2(880f, 1340f));
         Label(Anchored(window, "Title", Top, new Vector2(0f, -60f), new Vector2(800f, 110f)), "Level complete!", 84f, Gold);
         ui.levelNameText = Label(Anchored(window, "Level Name", Top, new Vector2(0f, -170f), new Vector2(800f, 70f)), "", 50f, Color.White);
 
-        var chest = Anchored(window, "Chest", Top, new Vector2(0f, -250f), new Vector2(240f, 240f));
-        ui.chestImage = chest.GameObject.AddComponent<Image>();
-        ui.chestImage.PreserveAspect = true;
-        chest.GameObject.SetActive(false);
-        ui.chestNoteText = Label(Anchored(window, "Chest Note", Top, new Vector2(0f, -500f), new Vector2(800f, 60f)), "", 34f, Color.FromHex("#E0705A"));
+        ui.chestCardUI = ChestSceneBuilder.Card(window, "Reward Chest", new Vector2(0f, 220f));
+        ui.chestCardUI.Transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        ui.chestCardUI.GameObject.SetActive(false);
+        ui.chestNoteText = Label(Anchored(window, "Chest Note", Top, new Vector2(0f, -770f), new Vector2(800f, 60f)), "", 34f, Color.FromHex("#E0705A"));
         ui.chestNoteText.GameObject.SetActive(false);
         ui.goldAmountText = GoldRow(window, LevelCompleteUI.GoldRowWithChestY);
 

@@ -177,13 +177,14 @@ public class BattleLoopTests
     [Fact]
     public void A_revived_challenge_fight_keeps_its_damage_factors_and_its_chest_reward()
     {
-        BattleStandIns.Chests chests = null!;
         // The hero falls to the first blow; revived, only the challenge factor lets him win at his first.
         using var scene = new BattleScene(heroDamage: 10f, heroHealth: 10f, foeDamage: 20f, foeHealth: 60f, extra: s =>
         {
             new GameObject("Balance").AddComponent<EnemyBalanceManager>().balanceTable = new EnemyBalanceTable { pvpPlayerDamageMultiplier = 10f, pvpEnemyDamageMultiplier = 5f };
-            chests = new GameObject("Chests").AddComponent<BattleStandIns.Chests>();
+            s.battle.chestManager = s.hero.AddComponent<ChestManager>();
         });
+        // No challenge opponent in this scene: the chest reward ends at once, completing the event.
+        scene.host.ExpectErrors("[ChestManager] PVP instance not found!");
         scene.Prepare(SublevelEventType.PVP);
         scene.battle.StartBattle(scene.sublevel, false);
         scene.FightToTheEnd();
@@ -196,7 +197,8 @@ public class BattleLoopTests
         scene.FightToTheEnd();
 
         Assert.Equal([false, true], scene.ended);
-        Assert.Equal([scene.sublevel], chests.rewardsOpened);
+        Assert.True(Assert.Single(scene.sublevel.completions).success);
+        Assert.False(scene.battle.isWaitingForItemAfterBattle);
     }
 
     [Fact]

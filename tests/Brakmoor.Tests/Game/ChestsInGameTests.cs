@@ -44,15 +44,13 @@ public sealed class ChestsInGameTests
         using var game = new BootedGame(seed: 11, tweak: c => c.Player.baseStats.health *= 20f);
         var chests = game.scene.Chests!.Manager;
         var recipe = game.scene.Chapters!.GetCurrentLevel()!.mapChestConfig!;
-        int finished = 0;
-        LevelController.OnLevelFinished += () => finished++;
         game.host.Step();
         game.host.Tap(((Brakmoor.Platform.UI.RectTransform)game.scene.LevelRun!.PlayButton.Transform).ScreenRect.Center);
 
-        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => chests.chestUI!.IsOpen || finished > 0, 600f));
+        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => chests.chestUI!.IsOpen || game.scene.RunEnd!.Complete.IsVisible, 600f));
         Assert.True(chests.chestUI!.IsOpen, "the road's chest opens its reveal");
         Assert.InRange(chests.currentChestItems.Count, Math.Max(1, recipe.minItems), recipe.maxItems);
-        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => finished > 0, 600f), "the level ends after the chest");
+        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => game.scene.RunEnd!.Complete.IsVisible, 600f), "the level is won after the chest");
         Assert.Empty(chests.currentChestItems);
     }
 }

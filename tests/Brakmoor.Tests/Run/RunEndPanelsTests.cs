@@ -1,8 +1,8 @@
 using Brakmoor.Battle;
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Platform.Timing;
@@ -179,15 +179,17 @@ public sealed class RunEndPanelsTests
         Assert.Equal("2 ad revives left today", g.Death.reviveInfoText!.Text);
     }
 
-    /// <summary>Chest slots that count what is put in them.</summary>
-    private sealed class Slots(bool levelHasChest, int free) : ILevelChests
+    /// <summary>A won level paying a completion chest (or none), the chest slots emptied and then filled down to <paramref name="free"/>.</summary>
+    private static LevelData WonLevel(Game g, bool withChest, int free)
     {
-        public int added;
-        public int FreeSlots => Math.Max(0, free - added);
-        public bool HasCompletionChest(LevelData? level) => levelHasChest;
-        public Sprite? CompletionChestSprite(LevelData? level) => levelHasChest ? SpriteLibrary.Get("Event/Chest") : null;
-        public void AddCompletionChest(LevelData? level) => added++;
+        var chests = g.game.scene.Chests!.Manager;
+        chests.ClearAllChests();
+        var recipe = new ChestConfig { chestRarity = ItemRarity.Rare };
+        while (chests.FreeSlotCount() > free) chests.AddChest(recipe);
+        return new LevelData { levelName = "Won Road", completionChestConfig = withChest ? recipe : null };
     }
+
+    private static int ChestsHeld(Game g) => g.game.scene.Chests!.Manager.receivedChests.Count(c => c is not null);
 
     [Theory]
     [InlineData(false, 3, false, 1, 0, "Watch an ad: +{2} coins")]
@@ -196,20 +198,22 @@ public sealed class RunEndPanelsTests
     [InlineData(true, 3, true, 2, 2, "Watch an ad: +{2} coins and 2 chests")]
     [InlineData(true, 1, true, 3, 1, "Watch an ad: +{3} coins and 1 chest (no free slot for a second chest: it is paid in coins)")]
     [InlineData(true, 0, true, 3, 1, "Watch an ad: +{3} coins (no free chest slot: the second chest is paid in coins)")]
-    public void Collecting_pays_the_level_reward_once_and_a_watched_ad_doubles_it_saying_first_what_it_pays(bool chest, int free, bool doubled, int goldTimes, int chestCalls, string wording)
+    public void Collecting_pays_the_level_reward_once_and_a_watched_ad_doubles_it_saying_first_what_it_pays(bool chest, int free, bool doubled, int goldTimes, int chestsAsked, string wording)
     {
+        using var log = new LogCapture();
         using var g = new Game();
-        var slots = new Slots(chest, free);
-        g.Complete.chestManager = slots;
+        var level = WonLevel(g, chest, free);
+        int held = ChestsHeld(g);
         int gold = g.Wallet.gold;
 
-        LevelController.RaiseLevelCompleted(true);
+        g.Complete.OpenPanel(level);
         Assert.True(g.Complete.IsVisible);
+        Assert.Equal("Won Road", g.Complete.levelNameText!.Text);
         int g1 = g.Complete.cachedGoldValue;
         Assert.True(g1 > 0);
         Assert.Equal($"+{g1} coins", g.Complete.goldAmountText!.Text);
         Assert.Equal(wording.Replace("{2}", $"{2 * g1}").Replace("{3}", $"{3 * g1}"), g.Complete.doubleRewardText!.Text);
-        Assert.Equal(chest, g.Complete.chestImage!.GameObject.ActiveSelf);
+        Assert.Equal(chest, g.Complete.chestCardUI!.GameObject.ActiveSelf);
         Assert.Equal(chest && free == 0, g.Complete.chestNoteText!.GameObject.ActiveSelf);
 
         if (doubled) g.WatchAd(g.Complete.rewardedAdButton!);
@@ -220,7 +224,8 @@ public sealed class RunEndPanelsTests
 
         Assert.False(g.Complete.IsVisible);
         Assert.Equal(gold + goldTimes * g1, g.Wallet.gold);
-        Assert.Equal(chestCalls, slots.added);
+        Assert.Equal(held + Math.Min(chestsAsked, free), ChestsHeld(g));
+        Assert.Equal(!chest, log.Contains("[LevelCompleteUI] No completionChestConfig found in current level!", LogLevel.Warning));
         Assert.Equal(["OnLevelFinished"], g.events);
     }
 
@@ -243,13 +248,13 @@ public sealed class RunEndPanelsTests
     public void The_chest_flies_to_the_gear_tab_from_1_5_to_3_5_seconds_after_the_claim_and_a_lost_focus_ends_the_flight()
     {
         using var g = new Game();
-        g.Complete.chestManager = new Slots(true, 3);
+        var level = WonLevel(g, withChest: true, free: 3);
         g.Complete.toggleGearTarget = g.game.scene.Economy!.Hud.defaultCoinTarget;
         var holder = g.Complete.chestAttractionHolder!;
 
         for (int round = 0; round < 2; round++)
         {
-            LevelController.RaiseLevelCompleted(true);
+            g.Complete.OpenPanel(level);
             g.Complete.OnCollectClicked();
             g.game.host.AdvanceGameSeconds(1.4f);
             Assert.False(holder.ActiveSelf);
