@@ -85,7 +85,7 @@ public static class RunEndPanelsBuilder
         ui.chestNoteText.GameObject.SetActive(false);
         ui.goldAmountText = GoldRow(window, LevelCompleteUI.GoldRowWithChestY);
 
-        ui.rewardedAdButton = RewardedAdButtonBuilder.Build(window, "Double Reward Button", "x2 Rewards", DoubleRewardPlacement, Bottom, new Vector2(0f, 350f), new Vector2(620f, 140f));
+        ui.rewardedAdButton = RewardedAdButtonBuilder.Build(window, "Double Button", "x2 Rewards", DoubleRewardPlacement, Bottom, new Vector2(0f, 350f), new Vector2(620f, 140f));
         ui.doubleRewardText = Label(Anchored(window, "Double Reward Text", Bottom, new Vector2(0f, 230f), new Vector2(820f, 100f)), "", 36f, Soft);
         ui.closeButton = SettingsPanelBuilder.Button(window, "Collect Button", "Collect", Bottom, new Vector2(0f, 70f), new Vector2(520f, 130f), "#D9A62E");
         panel.GameObject.SetActive(false);
