@@ -74,6 +74,8 @@ public sealed class DesktopHost : GameHost
         fontPrepared = null;
         drawer.SetFont(font.Font);
         Platform.UI.FontMetrics.Current = font;
+        // Compiled now, while the content may still be read, not when the first frame waits for it.
+        shader ??= SpriteShader.Load();
         return true;
     }
 
@@ -139,9 +141,32 @@ public sealed class DesktopHost : GameHost
     /// </summary>
     public static void SettleMemory()
     {
+        EndHeldCollections();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeMemory.ReturnFreed();
+    }
+
+    /// <summary>What start-up may allocate before the first frame without a collection.</summary>
+    private const long StartUpAllocation = 240L << 20;
+
+    /// <summary>
+    /// Start-up makes its garbage in one burst (the art painted on every core, the content, the scene).
+    /// Collections inside it would stop every core for garbage that <see cref="SettleMemory"/> collects
+    /// at once anyway, so none runs until then unless start-up allocates more than it should.
+    /// </summary>
+    public static void HoldCollections()
+    {
+        try { GC.TryStartNoGCRegion(StartUpAllocation); }
+        catch (ArgumentOutOfRangeException) { }
+    }
+
+    private static void EndHeldCollections()
+    {
+        if (System.Runtime.GCSettings.LatencyMode != System.Runtime.GCLatencyMode.NoGCRegion) return;
+        // Ends by itself, with a collection, when start-up allocates more than it said.
+        try { GC.EndNoGCRegion(); }
+        catch (InvalidOperationException) { }
     }
 
     /// <summary>Runs until the window is closed, or for a number of frames and then writes a screenshot.</summary>

@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        DesktopHost.HoldCollections();
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -44,12 +45,17 @@ public static class Program
         host.BeginLoadingFont();
         // The content files are read beside the art; they are checked against it once it is in.
         var reading = Task.Run(GameBoot.ReadContent);
-        // Broken art is refused before a window opens.
-        if (!GameBoot.LoadArt(contentDir)) return 1;
-        // Painting runs on other cores while the content is read and the window opens.
-        host.BeginPaintingSprites();
-        // The window opens unshown while the content files are still read, and shows only once they are sound.
+        // The art is read, and painted on other cores, while the window opens.
+        var art = Task.Run(() =>
+        {
+            if (!GameBoot.LoadArt(contentDir)) return false;
+            host.BeginPaintingSprites();
+            return true;
+        });
+        // The window opens unshown while the art and content files are still read, and shows only once
+        // they are sound: broken art or content never shows a window.
         if (!host.OpenWindow(GameBoot.Title, show: false)) return 1;
+        if (!art.GetAwaiter().GetResult()) return 1;
         var content = GameBoot.CheckContent(reading.GetAwaiter().GetResult());
         if (content is null) return 1;
         // The opponents' skins are registered with the content.
