@@ -177,12 +177,15 @@ public sealed class DesktopHost : GameHost
         if (screenshotFile is null)
         {
             ApplyFrameRate(Application.TargetFrameRate);
+            ApplyVSync(Application.VSyncCount);
             Application.TargetFrameRateChanged += ApplyFrameRate;
+            Application.VSyncCountChanged += ApplyVSync;
         }
         try { return Loop(screenshotFile, frames); }
         finally
         {
             Application.TargetFrameRateChanged -= ApplyFrameRate;
+            Application.VSyncCountChanged -= ApplyVSync;
             if (chosen is { } size && SizeFolder is not null) WindowSizing.Save(SizeFolder, size.Width, size.Height);
             // The game's own quit notice, before the scene hears it at teardown.
             Application.ReportQuitting();
@@ -194,6 +197,13 @@ public sealed class DesktopHost : GameHost
     {
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(target > 0 ? target : hz > 0 ? hz : 60);
+    }
+
+    // Without vertical sync the target rate alone paces the frames.
+    private static void ApplyVSync(int count)
+    {
+        if (count > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private int Loop(string? screenshotFile, int frames)

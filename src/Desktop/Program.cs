@@ -68,7 +68,9 @@ public static class Program
         // The stored index is what the chapters manager reads when it wakes.
         if (options.StartLevel is int level) StartAtLevel(level, content);
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
-        var scene = GameBoot.Build(host, content);
+        // A developer start goes straight to what it shows; the plain game starts through the loading screen.
+        bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd;
+        var scene = GameBoot.Build(host, content, startAtMenu);
         host.FinishSprites();
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
         if (options.DevLoot && scene.DevFight is not null) scene.DevFight.decideLoot = true;
@@ -78,7 +80,12 @@ public static class Program
             scene.LevelRun.Level.OnLevelStart();
         }
         if (options.DevBoss && scene.DevFight is not null) scene.DevFight.bossAtStart = scene.DevFight.autoCards = true;
-        if (options.DevGear && scene.DevFight is not null) scene.DevFight.ToggleGearPage();
+        if (options.DevGear && scene.DevFight is not null)
+        {
+            scene.DevFight.DressIfBare();
+            scene.Menu?.Menu.StartOnPage(Brakmoor.Shell.MenuNavigatorUI.GearPage);
+        }
+        if (options.DevStatsPage) scene.Menu?.Menu.StartOnPage(Brakmoor.Shell.MenuNavigatorUI.StatsPage);
         // A picture cannot drag, so the card is held mid-drag for it.
         if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);
         if (options.DevStatsPage) DevStatsPage.Open(host, scene.Economy);

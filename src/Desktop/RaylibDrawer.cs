@@ -99,6 +99,8 @@ internal sealed unsafe class RaylibDrawer
         var b = box.CanvasToWindow(new Vector2(x1, y1));
         Raylib.EndScissorMode();
         counter.Flush();
+        // Drawing the batch binds the blank texture again: the next quad must bind its own.
+        texture = uint.MaxValue;
         Raylib.BeginScissorMode((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), Math.Max(0, (int)MathF.Ceiling(b.X - a.X)), Math.Max(0, (int)MathF.Ceiling(b.Y - a.Y)));
     }
 

@@ -40,6 +40,9 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
     /// <summary>The road's encounters and the buildings' interiors.</summary>
     public EncounterParts? Encounters { get; init; }
 
+    /// <summary>The loading screen, the menu and its chapter page.</summary>
+    public Brakmoor.Shell.MenuParts? Menu { get; init; }
+
     /// <summary>The save of the player's progress, made last.</summary>
     public SaveLoad? Save { get; init; }
 

@@ -6,6 +6,7 @@ using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Run;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Boot;
 
@@ -29,6 +30,7 @@ public sealed class DevFightKey : Component, ISublevelController
     public BattleController? battle;
     public EnemyRoster? roster;
     public LootSceneParts? loot;
+    public MenuNavigatorUI? menu;
 
     /// <summary>Starts a fight on the first frame, the hero dressed (the desktop's --dev-fight).</summary>
     public bool fightAtStart;
@@ -121,11 +123,9 @@ public sealed class DevFightKey : Component, ISublevelController
 
     public void ToggleGearPage()
     {
-        var page = loot?.GearPage;
-        if (page == null) return;
+        if (menu == null) return;
         DressIfBare();
-        if (page.IsOpen) page.Close();
-        else page.Open();
+        menu.OpenPage(menu.currentPageIndex == MenuNavigatorUI.GearPage ? MenuNavigatorUI.ChaptersPage : MenuNavigatorUI.GearPage);
     }
 
     /// <summary>A hero who wears nothing puts on the first template of every slot, at the current cycle.</summary>
@@ -169,6 +169,8 @@ public sealed class DevFightKey : Component, ISublevelController
             Log.Info("[DevFight] A fight is already running.");
             return false;
         }
+        // A fight fills the screen as in a level: the menu steps aside.
+        if (menu && menu!.chapterSlider) menu.chapterSlider!.HideChapterView();
         var queue = EnemyQueueManager.instance;
         var data = queue?.GetNextEnemy(roster.GetEnemies(key), key);
         if (data is null)
@@ -216,6 +218,8 @@ public sealed class DevFightKey : Component, ISublevelController
     {
         yield return leaveWait;
         HideOpponent();
+        // The fight is over: the menu comes back, unless the next fight follows by itself.
+        if (!decideLoot && menu && menu!.chapterSlider) menu.chapterSlider!.UpdateChapterDisplay();
     }
 
     private void HideOpponent()

@@ -106,16 +106,17 @@ public static class GameBoot
     /// Builds the scene; without content only the world, the hero, the canvas and the shared services.
     /// The analytics manager is made first, before the scene, and lives on across the progress reset.
     /// </summary>
-    public static BootParts Build(GameHost host, GameContent? content = null)
+    /// <param name="startAtMenu">Opens the menu in the first frame instead of after the loading screen (developer starts, tests).</param>
+    public static BootParts Build(GameHost host, GameContent? content = null, bool startAtMenu = false)
     {
         GameAnalyticsManager.Bootstrap();
         MaxAdsManager.AutoInitialize();
         BootParts? built = null;
-        host.Scene.Build(() => built = BuildScene(host, content));
+        host.Scene.Build(() => built = BuildScene(host, content, startAtMenu));
         return built!;
     }
 
-    private static BootParts BuildScene(GameHost host, GameContent? content)
+    private static BootParts BuildScene(GameHost host, GameContent? content, bool startAtMenu)
     {
         var world = WorldSceneBuilder.Build();
         var hero = HeroPlaceholderBuilder.Build();
@@ -165,6 +166,12 @@ public static class GameBoot
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
         built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable, built.LevelRun?.Strip) };
+        built = built with { Menu = MenuSceneBuilder.Build(new MenuSceneBuilder.Inputs(hud.Canvas.Transform, Title)
+        {
+            Chapters = chapters, Weather = world.Weather, LevelRun = built.LevelRun, Economy = built.Economy, Gear = built.Loot?.GearPage,
+            Chests = built.Chests, Gates = services.Gates, StartAtMenu = startAtMenu,
+        }) };
+        if (built.DevFight != null) built.DevFight.menu = built.Menu.Menu;
         // The cards lie over the fight's counters and item rows.
         if (built.Battle?.Controller.battlePanel is BattlePanel cards) cards.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
         // The offer covers the fight screen and its counters while it shows.
@@ -178,7 +185,7 @@ public static class GameBoot
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         // The progress reset builds the same scene again on the wiped store.
-        settings.rebuildScene = () => BuildScene(host, content);
+        settings.rebuildScene = () => BuildScene(host, content, startAtMenu);
         // Made last, so that it wakes after every other part and loads into a finished scene before any part starts.
         return built with { Settings = settings, Save = BuildSave(built) };
     }

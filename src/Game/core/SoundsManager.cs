@@ -67,6 +67,9 @@ public sealed class SoundsManager : Component
     public AudioSource? stepsSoundSource;
     public AudioSource? lobbyMusicSource;
 
+    private bool musicOn = true;
+    private bool inLobby;
+
     /// <summary>The chapter of the running level picks the ambience; wired by the builder.</summary>
     public ChaptersManager? chaptersManager;
 
@@ -159,13 +162,27 @@ public sealed class SoundsManager : Component
     /// <summary>Plays (true) or pauses (false) the music; the settings' music switch calls it.</summary>
     public void PlayMusic(bool isOn)
     {
-        if (!audioSourceMusic) return;
-        if (isOn)
+        musicOn = isOn;
+        ApplyMusic();
+    }
+
+    // One tune at a time: the lobby music in the menu, the road music in a level, neither with the switch off.
+    private void ApplyMusic()
+    {
+        Play(audioSourceMusic, musicOn && !inLobby);
+        Play(lobbyMusicSource, musicOn && inLobby);
+    }
+
+    private static void Play(AudioSource? source, bool on)
+    {
+        if (!source) return;
+        if (!on)
         {
-            if (audioSourceMusic!.IsPaused) audioSourceMusic.UnPause();
-            else if (!audioSourceMusic.IsPlaying) audioSourceMusic.Play();
+            if (source!.IsPlaying) source.Pause();
+            return;
         }
-        else audioSourceMusic!.Pause();
+        if (source!.IsPaused) source.UnPause();
+        else if (!source.IsPlaying) source.Play();
     }
 
     public void PlayBackgroundSound()
@@ -208,17 +225,18 @@ public sealed class SoundsManager : Component
         if (stepsSoundSource && stepsSoundSource!.IsPlaying) stepsSoundSource.Stop();
     }
 
-    /// <summary>Starts the lobby music, or resumes it where <see cref="StopLobbyMusic"/> held it.</summary>
+    /// <summary>The menu shows: the lobby music starts (or resumes) in place of the road music.</summary>
     public void PlayLobbyMusic()
     {
-        if (!lobbyMusicSource || lobbyMusicSource!.IsPlaying) return;
-        if (lobbyMusicSource.IsPaused) lobbyMusicSource.UnPause();
-        else lobbyMusicSource.Play();
+        inLobby = true;
+        ApplyMusic();
     }
 
+    /// <summary>A level starts: the lobby music holds where it was and the road music goes on.</summary>
     public void StopLobbyMusic()
     {
-        if (lobbyMusicSource && lobbyMusicSource!.IsPlaying) lobbyMusicSource.Pause();
+        inLobby = false;
+        ApplyMusic();
     }
 
     private void PlayFrom(List<AudioClip> clips, float volumeScale, bool vibrate)

@@ -34,6 +34,9 @@ public sealed partial class LevelController : Component
     /// <summary>The play button; its click starts the story level.</summary>
     public Button? startButton;
 
+    /// <summary>The menu's chapter page, hidden while a node runs.</summary>
+    public ChapterSlider? chapterSlider;
+
     /// <summary>The menu backdrop: shown between nodes and in the menu, hidden while a node runs.</summary>
     public GameObject? menuBackground;
 
@@ -162,6 +165,7 @@ public sealed partial class LevelController : Component
     {
         if (settings is null) return;
         HideLevelGraph();
+        if (chapterSlider) chapterSlider!.HideChapterView();
         if (menuBackground != null) menuBackground.SetActive(false);
         currentGraph = graphData;
         currentSubLevel = sublevelIndex;

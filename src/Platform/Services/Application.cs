@@ -13,6 +13,7 @@ public static class Application
 {
     private static int targetFrameRate = -1;
     private static int sleepTimeout = Services.SleepTimeout.SystemSetting;
+    private static int vSyncCount = 1;
     private static Func<NetworkReachability>? reachabilityOverride;
 
     /// <summary>Raised with true when the application goes to the background, false when it returns.</summary>
@@ -42,6 +43,22 @@ public static class Application
             if (v == targetFrameRate) return;
             targetFrameRate = v;
             Raise(TargetFrameRateChanged, "the frame rate", h => ((Action<int>)h)(v));
+        }
+    }
+
+    /// <summary>Raised when the vertical sync count changes, for the host to apply.</summary>
+    public static event Action<int>? VSyncCountChanged;
+
+    /// <summary>Screen refreshes per frame: 0 lets the frame rate alone pace the frames.</summary>
+    public static int VSyncCount
+    {
+        get => vSyncCount;
+        set
+        {
+            int v = Math.Clamp(value, 0, 4);
+            if (v == vSyncCount) return;
+            vSyncCount = v;
+            Raise(VSyncCountChanged, "the vertical sync", h => ((Action<int>)h)(v));
         }
     }
 
@@ -131,6 +148,8 @@ public static class Application
         IsQuitting = false;
         targetFrameRate = -1;
         sleepTimeout = Services.SleepTimeout.SystemSetting;
+        vSyncCount = 1;
+        VSyncCountChanged = null;
         reachabilityOverride = null;
         Paused = null;
         FocusChanged = null;

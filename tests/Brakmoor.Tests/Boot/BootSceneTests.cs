@@ -11,7 +11,7 @@ public sealed class BootSceneTests
     private static BootParts Boot(HeadlessHost host)
     {
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
-        return GameBoot.Build(host);
+        return GameBoot.Build(host, startAtMenu: true);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ internal sealed class BootedGame : IDisposable
 
     /// <param name="tweak">Changes the loaded content before the scene is built from it.</param>
     /// <param name="store">The stored settings to start on (a restart: the same store again); a fresh one when null.</param>
-    public BootedGame(bool devMode = false, int seed = 7, Action<GameContent>? tweak = null, IKeyValueStore? store = null)
+    /// <param name="throughLoading">Starts through the loading screen, as the plain desktop game does; else in the menu at once.</param>
+    public BootedGame(bool devMode = false, int seed = 7, Action<GameContent>? tweak = null, IKeyValueStore? store = null, bool throughLoading = false)
     {
         GameStatics.Reset();
         host = new HeadlessHost(seed: seed) { DevMode = devMode };
@@ -25,7 +26,7 @@ internal sealed class BootedGame : IDisposable
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
         content = GameBoot.LoadContent() ?? throw new Xunit.Sdk.XunitException("the shipped content has faults");
         tweak?.Invoke(content);
-        scene = GameBoot.Build(host, content);
+        scene = GameBoot.Build(host, content, startAtMenu: !throughLoading);
     }
 
     public BattleController Battle => scene.Battle!.Controller;

@@ -44,8 +44,9 @@ public class FrameStatsTests
         // A warm frame of the booted world allocates nothing on the game's thread. The collection
         // counts are the whole process's, so tests running beside this one may add to them.
         Assert.Equal(0, Field(5));
-        // Without a window the art has no pages: everything counts as the first page.
-        Assert.Equal(1, Field(9));
+        // Without a window the art has no pages: everything counts as the first page, bound again
+        // after each clip (the menu's strip of level buttons is clipped to its view).
+        Assert.InRange(Field(9), 1, 4);
         Assert.InRange(Field(10), 1, 4);
     }
 }

@@ -15,14 +15,15 @@ public sealed class DesktopScreenshotTests : IDisposable
     }
 
     [WindowFact]
-    public void The_booted_scene_is_saved_at_the_window_size_with_sky_above_and_road_below()
+    public void A_started_level_is_saved_at_the_window_size_with_sky_above_and_road_below()
     {
         string shot = Path.Combine(root, "shots", "boot.png");
         string data = Path.Combine(root, "data");
         string work = Path.Combine(root, "work");
         Directory.CreateDirectory(work);
 
-        var (exit, output) = GameProcess.Run(work, "--screenshot", shot, "--frames", "5", "--data-dir", data);
+        // A level started at once: the menu and the loading screen are out of the way of the world.
+        var (exit, output) = GameProcess.Run(work, "--dev-level", "--screenshot", shot, "--frames", "5", "--data-dir", data);
 
         Assert.True(exit == 0, $"The game exited with {exit}:\n{output}");
         Assert.True(File.Exists(shot), $"No screenshot was written:\n{output}");
@@ -35,8 +36,8 @@ public sealed class DesktopScreenshotTests : IDisposable
                 colours.Add(png.Pixel(x, y));
         Assert.True(colours.Count > 30, $"The picture looks blank: only {colours.Count} colours in a grid of samples.");
 
-        // Between the small title banner and the fighters' heads.
-        var sky = png.Pixel(png.Width / 2, 150);
+        // Between the days strip and the mountains.
+        var sky = png.Pixel(png.Width / 2, 220);
         Assert.True(sky.B > sky.R + 40, $"The upper part of the picture should be sky, not {sky}.");
         var road = png.Pixel(png.Width / 2, png.Height - 20);
         Assert.True(road.R > road.B + 40, $"The bottom middle should be the road, not {road}.");

@@ -1,0 +1,63 @@
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Run;
+
+/// <summary>One level of the chapter page's strip: "lv. N", a lock while ahead, a tick once won.</summary>
+public sealed class LevelButton : Component
+{
+    public Image? iconImage;
+    public Label? levelNumberText;
+    public Button? button;
+    public GameObject? lockedOverlay;
+    public GameObject? completedMark;
+    public LevelData? levelData;
+    public int displayLevelNumber;
+    public bool isAvailable;
+    public bool isCompleted;
+    public bool isLocked;
+
+    public void Initialize(WeatherManager? weatherManager, LevelData? data, int levelNumber, bool available, bool completed, bool locked)
+    {
+        levelData = data;
+        displayLevelNumber = levelNumber;
+        isAvailable = available;
+        isCompleted = completed;
+        isLocked = locked;
+        UpdateDisplay(weatherManager);
+    }
+
+    public void UpdateDisplay(WeatherManager? weatherManager)
+    {
+        if (levelData is null)
+        {
+            Log.Warning("LevelData is null in LevelButton");
+            return;
+        }
+        if (iconImage && levelData.levelIcon.Length > 0 && SpriteLibrary.Contains(levelData.levelIcon)) iconImage!.SetSprite(levelData.levelIcon);
+        if (levelNumberText) levelNumberText!.Text = "lv." + displayLevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (lockedOverlay) lockedOverlay!.SetActive(isLocked);
+        if (completedMark) completedMark!.SetActive(isCompleted);
+        if (button)
+        {
+            button!.Interactable = isAvailable || isCompleted;
+            button.OnClick.RemoveAllListeners();
+            button.OnClick.AddListener(OnLevelClicked);
+        }
+        // The sky behind the menu is the sky of the level to play next.
+        if (isAvailable && weatherManager)
+        {
+            weatherManager!.SetWeather(levelData.weatherType);
+            weatherManager.SetBackgroundType(levelData.backgroundType);
+        }
+    }
+
+    public void OnLevelClicked()
+    {
+        if (levelData is null) return;
+        if (levelData.HasNavigation()) Log.Info("Loading level: " + levelData.levelName);
+        else Log.Warning("Level " + levelData.levelName + " has no navigation graph!");
+    }
+}

@@ -1,0 +1,277 @@
+using System.Collections;
+using Brakmoor.Core;
+using Brakmoor.Meta;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+using Brakmoor.Run;
+
+namespace Brakmoor.Shell;
+
+/// <summary>
+/// The menu: a bottom bar of five page switches (gear, chapters, stats, village, challenges) with their
+/// badges and the locks of the village and challenges pages. The chapters page is the start page.
+/// </summary>
+public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBadges, IMenuPages
+{
+    public const int GearPage = 0, ChaptersPage = 1, StatsPage = 2, VillagePage = 3, ChallengesPage = 4;
+
+    /// <summary>How often the badges look whether a chest's wait has ended.</summary>
+    public const float ChestCheckSeconds = 1f;
+
+    public Toggle? gearToggle;
+    public Toggle? chaptersToggle;
+    public Toggle? statsToggle;
+    public Toggle? villageToggle;
+    public Toggle? challengesToggle;
+    public FeatureToggleLockUI? villageToggleLockUI;
+    public FeatureToggleLockUI? challengesToggleLockUI;
+    public GameObject? statsAttentionIcon;
+    public GameObject? gearAttentionIcon;
+    public GameObject? villageAttentionIcon;
+    public GameObject? challengesAttentionIcon;
+    public GameObject?[] pages = [];
+    public CurrencyHolderController? currencyHolderController;
+    public FullStatsPanel? fullStatsPanel;
+    public ChapterSlider? chapterSlider;
+    public int currentPageIndex = ChaptersPage;
+    public bool challengesAttentionDismissed;
+    public bool villageAttentionAfterBattle;
+    public ChestManager? chestManager;
+    public Economic? economic;
+
+    private readonly WaitForSecondsRealtime chestCheck = new(ChestCheckSeconds);
+    private readonly WaitForSeconds lockRefreshWait = new(0.01f);
+    private bool chestsShown;
+
+    protected override void Start()
+    {
+        chestManager = ChestManager.instance;
+        economic = Economic.instance;
+        if (economic) economic!.OnGoldChanged += OnGoldChanged;
+        LevelController.LevelCompleted += OnLevelCompleted;
+        gearToggle?.OnValueChanged.AddListener(OnGearToggle);
+        chaptersToggle?.OnValueChanged.AddListener(OnChaptersToggle);
+        statsToggle?.OnValueChanged.AddListener(OnStatsToggle);
+        villageToggle?.OnValueChanged.AddListener(OnVillageToggle);
+        challengesToggle?.OnValueChanged.AddListener(OnChallengesToggle);
+        ShowPage(currentPageIndex);
+        if (currentPageIndex == ChaptersPage) HideCurrencyHolder();
+        else ShowCurrencyHolder();
+        UpdateAttentionIcons();
+        StartRoutine(RefreshLocksSoon());
+        StartRoutine(WatchChests());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (economic) economic!.OnGoldChanged -= OnGoldChanged;
+        LevelController.LevelCompleted -= OnLevelCompleted;
+        gearToggle?.OnValueChanged.RemoveListener(OnGearToggle);
+        chaptersToggle?.OnValueChanged.RemoveListener(OnChaptersToggle);
+        statsToggle?.OnValueChanged.RemoveListener(OnStatsToggle);
+        villageToggle?.OnValueChanged.RemoveListener(OnVillageToggle);
+        challengesToggle?.OnValueChanged.RemoveListener(OnChallengesToggle);
+    }
+
+    private void OnGearToggle(bool on) { if (on) ShowGearPage(); }
+    private void OnChaptersToggle(bool on) { if (on) ShowChaptersPage(); }
+    private void OnStatsToggle(bool on) { if (on) ShowStatsPage(); }
+    private void OnVillageToggle(bool on) { if (on) ShowVillagePage(); }
+    private void OnChallengesToggle(bool on) { if (on) ShowChallengesPage(); }
+
+    private void OnGoldChanged(CurrencyChangedEventArgs e) => UpdateAttentionIcons();
+
+    private IEnumerator RefreshLocksSoon()
+    {
+        yield return lockRefreshWait;
+        UpdateFeatureLockedStates();
+    }
+
+    // A chest's wait ends with no other news: the gear badge must light then, not at the next page switch.
+    private IEnumerator WatchChests()
+    {
+        while (true)
+        {
+            yield return chestCheck;
+            if (HasChestsToOpen() != chestsShown) UpdateAttentionIcons();
+        }
+    }
+
+    /// <summary>Before the menu starts: the page it opens on (developer options).</summary>
+    public void StartOnPage(int index)
+    {
+        var toggle = ToggleOf(index);
+        if (!toggle) return;
+        currentPageIndex = index;
+        toggle!.SetIsOnWithoutNotify(true);
+    }
+
+    /// <summary>Opens a page from code as its switch would (the bot, developer options).</summary>
+    public void OpenPage(int index)
+    {
+        var toggle = ToggleOf(index);
+        if (toggle) toggle!.IsOn = true;
+    }
+
+    private Toggle? ToggleOf(int index) =>
+        index switch
+        {
+            GearPage => gearToggle,
+            ChaptersPage => chaptersToggle,
+            StatsPage => statsToggle,
+            VillagePage => villageToggle,
+            ChallengesPage => challengesToggle,
+            _ => null,
+        };
+
+    public void ShowPage(int index)
+    {
+        for (int i = 0; i < pages.Length; i++)
+            pages[i]?.SetActive(i == index);
+        TrackMenuTabOpened(index);
+    }
+
+    public void UpdateChapterDisplay()
+    {
+        if (pages.Length > 0) ShowPage(currentPageIndex);
+    }
+
+    public void ShowGearPage()
+    {
+        currentPageIndex = GearPage;
+        CommonSteps(showCurrency: true);
+        if (FirstTimeTracker.IsFirstTimeChestTabOpened()) GameAnalyticsManager.TrackFirstTimeChestTabOpened();
+        PlaySelectSound();
+    }
+
+    public void ShowChaptersPage()
+    {
+        currentPageIndex = ChaptersPage;
+        CommonSteps(showCurrency: false);
+        if (chapterSlider)
+        {
+            chapterSlider!.JumpToCurrentChapter();
+            chapterSlider.ScrollToCurrentLevel();
+        }
+        if (FirstTimeTracker.IsFirstTimeChapterViewOpened()) GameAnalyticsManager.TrackFirstTimeChestOpened();
+        PlaySelectSound();
+    }
+
+    public void ShowStatsPage()
+    {
+        currentPageIndex = StatsPage;
+        CommonSteps(showCurrency: true);
+        if (fullStatsPanel) fullStatsPanel!._OpenFullStatsPanel();
+        if (FirstTimeTracker.IsFirstTimeStatsTabOpened()) GameAnalyticsManager.TrackFirstTimeStatsTabOpened();
+        PlaySelectSound();
+    }
+
+    public void ShowVillagePage()
+    {
+        villageAttentionAfterBattle = false;
+        currentPageIndex = VillagePage;
+        CommonSteps(showCurrency: true);
+        PlaySelectSound();
+    }
+
+    public void ShowChallengesPage()
+    {
+        currentPageIndex = ChallengesPage;
+        challengesAttentionDismissed = true;
+        CommonSteps(showCurrency: true);
+        PlaySelectSound();
+    }
+
+    // The village's building panel and the tutorials join these steps with their own parts of the game.
+    private void CommonSteps(bool showCurrency)
+    {
+        UpdateChapterDisplay();
+        if (showCurrency) ShowCurrencyHolder();
+        else HideCurrencyHolder();
+        UpdateAttentionIcons();
+    }
+
+    private static void PlaySelectSound()
+    {
+        var sounds = SoundsManager.instance;
+        if (sounds) sounds!.PlayMenuSelectSound();
+    }
+
+    public void UpdateAttentionIcons()
+    {
+        var gates = FeaturesActivationManager.instance;
+        chestsShown = HasChestsToOpen();
+        // Until the village and the challenge page stand, nothing can be built there and no tries are counted.
+        var badges = MenuBadges.Compute(currentPageIndex, CanAffordStatsUpgrade(), chestsShown,
+            gates && gates!.IsVillageTabUnlocked(), canAffordBuilding: false, villageAttentionAfterBattle,
+            gates && gates!.IsLeaderboardTabUnlocked(), challengesAttentionDismissed, triesLeft: false);
+        SetIconActive(statsAttentionIcon, badges.Stats);
+        SetIconActive(gearAttentionIcon, badges.Gear);
+        SetIconActive(villageAttentionIcon, badges.Village);
+        SetIconActive(challengesAttentionIcon, badges.Challenges);
+    }
+
+    public void RefreshAttentionIcons() => UpdateAttentionIcons();
+
+    public void UpdateFeatureLockedStates()
+    {
+        var gates = FeaturesActivationManager.instance;
+        var switches = FeaturesManager.instance;
+        if (!gates || !switches) return;
+        ApplyLock(villageToggle, villageToggleLockUI, switches!.villageTabEnabled, gates!.IsVillageTabUnlocked());
+        ApplyLock(challengesToggle, challengesToggleLockUI, switches.challengesTabEnabled, gates.IsLeaderboardTabUnlocked());
+        switches.RefreshRVButtonsState();
+    }
+
+    private static void ApplyLock(Toggle? toggle, FeatureToggleLockUI? lockUI, bool enabled, bool unlocked)
+    {
+        toggle?.GameObject.SetActive(enabled);
+        if (enabled && lockUI) lockUI!.SetLocked(!unlocked);
+    }
+
+    public bool IsOnChaptersTab() => currentPageIndex == ChaptersPage;
+
+    public void ShowCurrencyHolder()
+    {
+        if (currencyHolderController) currencyHolderController!.Show();
+    }
+
+    public void HideCurrencyHolder()
+    {
+        if (currencyHolderController) currencyHolderController!.Hide();
+    }
+
+    public static void SetIconActive(GameObject? icon, bool active)
+    {
+        if (icon && icon!.ActiveSelf != active) icon.SetActive(active);
+    }
+
+    public bool CanAffordStatsUpgrade() => fullStatsPanel && fullStatsPanel!.CanAffordUpgrade;
+
+    public bool HasChestsToOpen()
+    {
+        if (!chestManager) return false;
+        for (int i = 0; i < chestManager!.receivedChests.Count; i++)
+            if (chestManager.IsChestReady(i)) return true;
+        return false;
+    }
+
+    public static void TrackMenuTabOpened(int tabNumber)
+    {
+        switch (tabNumber)
+        {
+            case GearPage: GameAnalyticsManager.TrackChestChosen(); break;
+            case StatsPage: GameAnalyticsManager.TrackStatsChosen(); break;
+            case VillagePage: GameAnalyticsManager.TrackVillageChosen(); break;
+            case ChallengesPage: GameAnalyticsManager.TrackChallengesChosen(); break;
+        }
+    }
+
+    private void OnLevelCompleted(bool showReward)
+    {
+        challengesAttentionDismissed = false;
+        villageAttentionAfterBattle = true;
+        UpdateAttentionIcons();
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Brakmoor.Core;
+using Brakmoor.Meta;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.UI;
+using Brakmoor.Run;
+using static Brakmoor.Platform.UI.UiBuilder;
+
+namespace Brakmoor.Shell;
+
+/// <summary>
+/// Builds the loading screen and the menu: five pages under a bottom bar of page switches with their
+/// badges and locks. The gear and stats pages move in from their own builders, the chapter page holds the
+/// chest slots and the play button. The menu opens when the loading screen says so.
+/// </summary>
+public static class MenuSceneBuilder
+{
+    public const string RootName = "Menu", PagesName = "Menu Pages", BarName = "Menu Bar";
+    /// <summary>The bar's switches and the pages, by page index; the bot finds them by these names.</summary>
+    public static readonly string[] TabNames = ["MenuTab_Gear", "MenuTab_Chapters", "MenuTab_Stats", "MenuTab_Village", "MenuTab_Challenges"];
+    public static readonly string[] PageNames = ["MenuPage_Gear", "MenuPage_Chapters", "MenuPage_Stats", "MenuPage_Village", "MenuPage_Challenges"];
+    private static readonly string[] Captions = ["Gear", "Chapters", "Stats", "Village", "Challenges"];
+    private static readonly string[] Icons = ["Menu/Gear", "Menu/Chapters", "Menu/Stats", "Menu/Village", "Menu/Challenges"];
+
+    public const float BarHeight = 200f;
+
+    private static readonly Color Gold = Color.FromHex("#F1BF37");
+    private static readonly Color Parchment = Color.FromHex("#F4E9D8");
+    private static readonly Color Dark = Color.FromHex("#1E1410F0");
+
+    /// <summary>What the menu gathers from the other builders; any may be missing (a scene without content).</summary>
+    public sealed record Inputs(Transform Canvas, string Title)
+    {
+        public ChaptersManager? Chapters { get; init; }
+        public WeatherManager? Weather { get; init; }
+        public LevelRunParts? LevelRun { get; init; }
+        public EconomyParts? Economy { get; init; }
+        public GearPage? Gear { get; init; }
+        public ChestSceneParts? Chests { get; init; }
+        public FeaturesActivationManager? Gates { get; init; }
+        /// <summary>Before the first frame: no bar to wait for, the menu opens at once.</summary>
+        public bool StartAtMenu { get; init; }
+    }
+
+    public static MenuParts Build(Inputs inputs)
+    {
+        var frameRate = new GameObject(nameof(FrameRateManager)).AddComponent<FrameRateManager>();
+        var loading = LoadingScreenBuilder.Build(inputs.Title);
+        loading.startAtMenu = inputs.StartAtMenu;
+
+        var root = Fill(inputs.Canvas, RootName);
+        // Under the item panels and the chest reveal, which open over the menu's pages.
+        if (inputs.Gear != null) root.SetSiblingIndex(inputs.Gear.Transform.GetSiblingIndex());
+        var menu = root.GameObject.AddComponent<MenuNavigatorUI>();
+        var pagesRoot = Fill(root, PagesName);
+        var pages = new RectTransform[PageNames.Length];
+        for (int i = 0; i < pages.Length; i++) pages[i] = Fill(pagesRoot, PageNames[i]);
+        menu.pages = Array.ConvertAll(pages, p => (GameObject?)p.GameObject);
+
+        var bar = BuildBar(root, menu);
+        ChapterSlider? slider = null;
+        // A scene without content has no chapters to show.
+        if (inputs.Chapters != null)
+        {
+            // The slider lives on the menu's root: it stays awake while a level hides the pages, to hear the return.
+            slider = ChapterPageBuilder.Build(root.GameObject, pages[MenuNavigatorUI.ChaptersPage], inputs.Chapters, inputs.Weather, inputs.LevelRun?.PlayButton, out var chestBand);
+            slider.menuNavigation = bar;
+            menu.chapterSlider = slider;
+            if (inputs.LevelRun is { } run) run.Level.chapterSlider = slider;
+            if (inputs.Chests is { } chests) PlaceChestSlots(chests, chestBand, menu);
+        }
+        if (inputs.Gear != null) PlaceGearPage(inputs.Gear, pages[MenuNavigatorUI.GearPage]);
+        if (inputs.Economy is { } economy) PlaceStatsPage(economy, menu, bar, pages[MenuNavigatorUI.StatsPage]);
+        PlaceholderPage(pages[MenuNavigatorUI.VillagePage], "Village", "The village waits beyond the moor.");
+        PlaceholderPage(pages[MenuNavigatorUI.ChallengesPage], "Challenges", "Rivals gather on the road.");
+        if (inputs.Gates != null) inputs.Gates.menuNavigatorUI = menu;
+
+        var others = root.GameObject.AddComponent<OtherButtonsVisibilityController>();
+        others.otherButtonsHolder = pagesRoot.GameObject;
+
+        loading.menuToActivate = root.GameObject;
+        // A developer start or a test begins in the menu; otherwise the loading screen opens it.
+        if (inputs.StartAtMenu) loading.loadingPanel?.SetActive(false);
+        else root.GameObject.SetActive(false);
+        return new MenuParts(loading, frameRate, menu, root.GameObject, bar, slider);
+    }
+
+    private static void PlaceChestSlots(ChestSceneParts chests, RectTransform band, MenuNavigatorUI menu)
+    {
+        chests.Slots.Transform.SetParent(band, false);
+        ((RectTransform)chests.Slots.Transform).AnchoredPosition = Vector2.Zero;
+        chests.Slots.SetActive(true);
+        chests.Manager.menuNavigatorUI = menu;
+    }
+
+    private static GameObject BuildBar(RectTransform root, MenuNavigatorUI menu)
+    {
+        var bar = Band(root, BarName, Vector2.Zero, new Vector2(1f, 0f));
+        bar.Pivot = new Vector2(0.5f, 0f);
+        bar.SizeDelta = new Vector2(0f, BarHeight);
+        Image(bar, "UI/White", Dark);
+        var group = bar.GameObject.AddComponent<ToggleGroup>();
+        var toggles = new Toggle[TabNames.Length];
+        var badges = new GameObject[TabNames.Length];
+        for (int i = 0; i < TabNames.Length; i++)
+        {
+            var tab = Band(bar, TabNames[i], new Vector2(i / 5f, 0f), new Vector2((i + 1) / 5f, 1f));
+            var back = Image(tab, "UI/White", new Color(1f, 1f, 1f, 0f));
+            var selected = Image(Anchored(tab, "Selected", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 190f)), "UI/Panel", Color.FromHex("#F1BF3755"), sliced: true);
+            selected.RaycastTarget = false;
+            var icon = Anchored(tab, "Icon", new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(96f, 96f));
+            Image(icon, Icons[i], Parchment).RaycastTarget = false;
+            Label(Anchored(tab, "Caption", new Vector2(0.5f, 0f), new Vector2(0f, 34f), new Vector2(210f, 50f)), Captions[i], 34f, Parchment);
+            var badge = Anchored(tab, "Badge", new Vector2(0.5f, 0.5f), new Vector2(50f, 62f), new Vector2(40f, 40f));
+            Image(badge, "UI/Circle", Color.FromHex("#E0453A")).RaycastTarget = false;
+            badge.GameObject.SetActive(false);
+            badges[i] = badge.GameObject;
+            var toggle = tab.GameObject.AddComponent<Toggle>();
+            toggle.TargetGraphic = back;
+            toggle.Graphic = selected;
+            toggle.SetIsOnWithoutNotify(i == MenuNavigatorUI.ChaptersPage);
+            toggle.Group = group;
+            toggles[i] = toggle;
+            if (i is MenuNavigatorUI.VillagePage or MenuNavigatorUI.ChallengesPage)
+            {
+                var lockUI = LockOverlay(tab, toggle, icon.GameObject, i == MenuNavigatorUI.VillagePage ? FeatureType.Village : FeatureType.Leaderboard);
+                if (i == MenuNavigatorUI.VillagePage) menu.villageToggleLockUI = lockUI;
+                else menu.challengesToggleLockUI = lockUI;
+            }
+        }
+        menu.gearToggle = toggles[0]; menu.chaptersToggle = toggles[1]; menu.statsToggle = toggles[2];
+        menu.villageToggle = toggles[3]; menu.challengesToggle = toggles[4];
+        menu.gearAttentionIcon = badges[0]; menu.statsAttentionIcon = badges[2];
+        menu.villageAttentionIcon = badges[3]; menu.challengesAttentionIcon = badges[4];
+        return bar.GameObject;
+    }
+
+    private static FeatureToggleLockUI LockOverlay(RectTransform tab, Toggle toggle, GameObject icon, FeatureType feature)
+    {
+        var lockUI = tab.GameObject.AddComponent<FeatureToggleLockUI>();
+        lockUI.toggle = toggle;
+        lockUI.featureType = feature;
+        lockUI.iconHolder = icon;
+        var locked = Anchored(tab, "Locked", new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(80f, 80f));
+        Image(locked, "UI/Lock", Color.FromHex("#9A8F84")).RaycastTarget = false;
+        lockUI.iconLocked = locked.GameObject;
+        lockUI.requiredLevelText = Label(Anchored(tab, "Required Level", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(210f, 40f)), "", 28f, Gold);
+        return lockUI;
+    }
+
+    // The page lies inside the menu's gear page, always open there: the bar takes it away.
+    private static void PlaceGearPage(GearPage gear, RectTransform page)
+    {
+        gear.Transform.SetParent(page, false);
+        gear.closeButton?.GameObject.SetActive(false);
+        gear.Open();
+    }
+
+    private static void PlaceStatsPage(EconomyParts economy, MenuNavigatorUI menu, GameObject bar, RectTransform page)
+    {
+        menu.currencyHolderController = economy.Holder;
+        economy.Holder.menuNavigatorUI = menu;
+        if (economy.StatsPage is not { } stats) return;
+        stats.Transform.SetParent(page, false);
+        stats.menuNavigatorUI = menu;
+        stats.menuNavigation = bar;
+        menu.fullStatsPanel = stats;
+    }
+
+    private static void PlaceholderPage(RectTransform page, string title, string text)
+    {
+        Image(page, "UI/White", Color.FromHex("#231811E6"));
+        Label(Anchored(page, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -300f), new Vector2(900f, 130f)), title, 96f, Gold);
+        Label(Anchored(page, "Text", new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(900f, 200f)), text, 52f, Parchment);
+    }
+}
