@@ -1,0 +1,152 @@
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Services;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Platform.UI;
+using Brakmoor.Run;
+using Brakmoor.Shell;
+using Brakmoor.Tests.Core;
+
+namespace Brakmoor.Tests.Game;
+
+public class MenuInGameTests
+{
+    private static void Tap(BootedGame game, string name)
+    {
+        var target = GameObject.Find(name);
+        Assert.True(target is not null && target.ActiveInHierarchy, $"{name} shows");
+        game.host.Tap(((RectTransform)target!.Transform).ScreenRect.Center);
+    }
+
+    private static int ActivePage(MenuNavigatorUI menu) => Array.FindIndex(menu.pages, p => p!.ActiveSelf);
+
+    private static int Count(JsonLinesAnalytics analytics, string name) => analytics.RecentLines.Count(l => l.Contains('"' + name + '"', StringComparison.Ordinal));
+
+    [Fact]
+    public void Each_tab_opens_its_page_with_the_counters_its_events_and_first_views_sent_once()
+    {
+        using var game = new BootedGame();
+        var analytics = new JsonLinesAnalytics();
+        Analytics.Service = analytics;
+        analytics.Initialize();
+        var menu = game.scene.Menu!.Menu;
+        var holder = game.scene.Economy!.Holder.currencyHolder!;
+        game.host.Step(3);
+        Assert.Equal(MenuNavigatorUI.ChaptersPage, ActivePage(menu));
+        Assert.False(holder.ActiveSelf);
+
+        Tap(game, "MenuTab_Stats");
+        Assert.Equal(MenuNavigatorUI.StatsPage, ActivePage(menu));
+        Assert.True(game.scene.Economy.StatsPage!.panel!.ActiveInHierarchy);
+        Assert.True(holder.ActiveSelf);
+        Tap(game, "MenuTab_Gear");
+        Assert.Equal(MenuNavigatorUI.GearPage, ActivePage(menu));
+        Assert.True(game.scene.Loot!.GearPage.IsOpen && game.scene.Loot.GearPage.Transform.Parent!.GameObject.ActiveInHierarchy);
+        Tap(game, "MenuTab_Chapters");
+        Assert.False(holder.ActiveSelf);
+        Assert.True(GameObject.Find(Brakmoor.Run.LevelRunSceneBuilder.PlayButtonName)!.ActiveInHierarchy);
+        Tap(game, "MenuTab_Stats");
+        Tap(game, "MenuTab_Chapters");
+        game.host.Step(2);
+
+        Assert.Equal(2, Count(analytics, "StatsChosen"));
+        Assert.Equal(1, Count(analytics, "GearChosen"));
+        // First views: once each, and the start page shown at boot counted nothing.
+        Assert.Equal(1, analytics.RecentLines.Count(l => l.Contains("StatsTab", StringComparison.Ordinal)));
+        Assert.Equal(2, analytics.RecentLines.Count(l => l.Contains("ChestTab", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_village_and_challenges_tabs_stay_locked_below_their_levels_and_show_the_level()
+    {
+        using var game = new BootedGame();
+        game.host.Step(3);
+        var menu = game.scene.Menu!.Menu;
+        Assert.False(menu.villageToggle!.Interactable);
+        Assert.False(menu.challengesToggle!.Interactable);
+        Assert.True(menu.villageToggleLockUI!.iconLocked!.ActiveSelf);
+        Assert.Equal("lv. 5", menu.villageToggleLockUI.requiredLevelText!.Text);
+
+        Tap(game, "MenuTab_Village");
+        Assert.Equal(MenuNavigatorUI.ChaptersPage, ActivePage(menu));
+    }
+
+    [Fact]
+    public void A_won_level_lights_the_village_badge_until_the_village_page_is_opened()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(Brakmoor.Core.SaveLoad.CURRENT_LEVEL_KEY, 5);
+        using var game = new BootedGame(store: store);
+        game.host.Step(3);
+        var menu = game.scene.Menu!.Menu;
+        Assert.True(menu.villageToggle!.Interactable);
+        Assert.False(menu.villageAttentionIcon!.ActiveSelf);
+
+        LevelController.RaiseLevelCompleted(true);
+        Assert.True(menu.villageAttentionIcon.ActiveSelf);
+        Tap(game, "MenuTab_Village");
+        Assert.Equal(MenuNavigatorUI.VillagePage, ActivePage(menu));
+        Assert.False(menu.villageAttentionIcon.ActiveSelf);
+        Tap(game, "MenuTab_Chapters");
+        Assert.False(menu.villageAttentionIcon.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_gear_badge_lights_by_itself_when_a_chest_wait_ends()
+    {
+        using var game = new BootedGame();
+        game.host.Step(3);
+        var menu = game.scene.Menu!.Menu;
+        var chests = game.scene.Chests!.Manager;
+        // Ads are not open at level 1: a chest is ready at once, and the badge follows within a second.
+        menu.chestManager = null;
+        Assert.True(chests.AddChest(game.scene.Chapters!.GetCurrentLevel()!.completionChestConfig));
+        menu.chestManager = chests;
+        Assert.False(menu.gearAttentionIcon!.ActiveSelf);
+        game.host.AdvanceRealSeconds(MenuNavigatorUI.ChestCheckSeconds + 0.1f);
+        Assert.True(menu.gearAttentionIcon.ActiveSelf);
+        Tap(game, "MenuTab_Gear");
+        Assert.False(menu.gearAttentionIcon.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_started_from_the_chapter_page_hides_the_menu_and_returns_to_it_at_its_end()
+    {
+        using var game = new BootedGame(seed: 11, tweak: c => c.Player.baseStats.health *= 20f);
+        game.host.Step(3);
+        var menu = game.scene.Menu!;
+        var view = menu.Chapters!.chapterView!;
+        Assert.Equal("PLAY LEVEL 1", menu.Chapters.enterLevelButtonText!.Text);
+        bool finished = false;
+        LevelController.OnLevelFinished += () => finished = true;
+
+        Tap(game, LevelRunSceneBuilder.PlayButtonName);
+        Assert.False(view.ActiveSelf);
+        Assert.False(menu.NavigationBar.ActiveSelf);
+        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => finished, 600f), "the level ends");
+
+        Assert.True(view.ActiveSelf);
+        Assert.True(menu.NavigationBar.ActiveSelf);
+        Assert.Equal("PLAY LEVEL 2", menu.Chapters.enterLevelButtonText.Text);
+        Assert.Equal("10%", menu.Chapters.chapterProgressText!.Text);
+        Assert.Equal(MenuNavigatorUI.ChaptersPage, ActivePage(menu.Menu));
+        Assert.True(game.scene.Sounds!.lobbyMusicSource!.IsPlaying);
+        Assert.False(game.scene.Sounds.MusicSource!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_game_boots_through_the_loading_screen_into_the_menu()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(LoadingScreen.TUTORIAL_SAVE_KEY, 2);
+        using var game = new BootedGame(store: store, throughLoading: true);
+        var menu = game.scene.Menu!;
+        game.host.AdvanceGameSeconds(1f);
+        Assert.False(menu.Root.ActiveSelf);
+        Assert.True(menu.Loading.loadingPanel!.ActiveSelf);
+        game.host.AdvanceGameSeconds(1.2f);
+        Assert.True(menu.Root.ActiveSelf);
+        Assert.False(menu.Loading.loadingPanel.ActiveSelf);
+        Assert.Equal("PLAY LEVEL 1", menu.Chapters!.enterLevelButtonText!.Text);
+        Assert.Equal(60, Application.TargetFrameRate);
+    }
+}
