@@ -69,7 +69,7 @@ public static class Program
         if (options.StartLevel is int level) StartAtLevel(level, content);
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
         // A developer start goes straight to what it shows; the plain game starts through the loading screen.
-        bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd;
+        bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd;
         var scene = GameBoot.Build(host, content, startAtMenu);
         host.FinishSprites();
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;

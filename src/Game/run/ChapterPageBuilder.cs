@@ -16,6 +16,9 @@ public static class ChapterPageBuilder
     public const string PreviousButtonName = "ChapterPrevious", NextButtonName = "ChapterNext";
     public const string StripName = "Level Strip";
 
+    /// <summary>The chest slots' band: its foot above the play button and its scale on the page.</summary>
+    public const float ChestBandBottom = 395f, ChestBandScale = 0.72f;
+
     private static readonly Color Gold = Color.FromHex("#F1BF37");
     private static readonly Color Card = Color.FromHex("#231811CC");
     private static readonly Color Parchment = Color.FromHex("#F4E9D8");
@@ -34,9 +37,9 @@ public static class ChapterPageBuilder
         BuildCard(view, slider);
         BuildStrip(view, slider, chapters, weather);
         BuildProgress(view, slider);
-        chestBand = Anchored(view, "Chest Band", new Vector2(0.5f, 0f), new Vector2(0f, 395f), new Vector2(1008f, 440f));
+        chestBand = Anchored(view, "Chest Band", new Vector2(0.5f, 0f), new Vector2(0f, ChestBandBottom), new Vector2(1008f, 440f));
         // The three slot cards, a little smaller than on their own, so the hero shows between card and strip.
-        chestBand.LocalScale = new Vector3(0.72f, 0.72f, 1f);
+        chestBand.LocalScale = new Vector3(ChestBandScale, ChestBandScale, 1f);
         if (playButton is not null) PlacePlayButton(view, playButton, slider);
         return slider;
     }

@@ -48,6 +48,8 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         chestManager = ChestManager.instance;
         economic = Economic.instance;
+        // The chapter page's slots show their state from the menu's first frame, also with nothing saved.
+        if (chestManager) chestManager!.UpdateChestUI();
         if (economic) economic!.OnGoldChanged += OnGoldChanged;
         LevelController.LevelCompleted += OnLevelCompleted;
         gearToggle?.OnValueChanged.AddListener(OnGearToggle);

@@ -83,10 +83,11 @@ public class MenuInGameTests
 
         LevelController.RaiseLevelCompleted(true);
         Assert.True(menu.villageAttentionIcon.ActiveSelf);
-        Tap(game, "MenuTab_Village");
+        // The level-complete panel covers the bar now; its collect returns to the menu.
+        menu.OpenPage(MenuNavigatorUI.VillagePage);
         Assert.Equal(MenuNavigatorUI.VillagePage, ActivePage(menu));
         Assert.False(menu.villageAttentionIcon.ActiveSelf);
-        Tap(game, "MenuTab_Chapters");
+        menu.OpenPage(MenuNavigatorUI.ChaptersPage);
         Assert.False(menu.villageAttentionIcon.ActiveSelf);
     }
 
@@ -122,7 +123,12 @@ public class MenuInGameTests
         Tap(game, LevelRunSceneBuilder.PlayButtonName);
         Assert.False(view.ActiveSelf);
         Assert.False(menu.NavigationBar.ActiveSelf);
-        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => finished, 600f), "the level ends");
+        var complete = game.scene.RunEnd!.Complete;
+        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => complete.IsVisible, 600f), "the level is won");
+        game.host.AdvanceGameSeconds(2f);
+        Tap(game, "Collect Button");
+        Assert.True(game.host.RunUntil(() => finished, 20f), "the collect returns to the menu");
+        game.host.Step(2);
 
         Assert.True(view.ActiveSelf);
         Assert.True(menu.NavigationBar.ActiveSelf);

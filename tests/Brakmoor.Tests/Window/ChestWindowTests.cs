@@ -1,3 +1,4 @@
+using Brakmoor.Run;
 namespace Brakmoor.Tests.Window;
 
 /// <summary>The chest slots and the reveal as the window draws them.</summary>
@@ -25,14 +26,19 @@ public sealed class ChestWindowTests : IDisposable
         var png = PngImage.Read(shot);
         float k = png.Width / 1080f;
         (int R, int G, int B)[] frames = [(63, 143, 224), (166, 91, 224), (241, 191, 55)];
+        // The slots sit on the chapter page, shrunk about the foot of their band: a point of the
+        // 1008 x 440 row (from its top left) in canvas pixels from the screen's top left.
+        const float s = ChapterPageBuilder.ChestBandScale;
+        int X(float x) => (int)((540f + (x - 504f) * s) * k);
+        int Y(float y) => (int)((1920f - ChapterPageBuilder.ChestBandBottom - (440f - y) * s) * k);
         for (int slot = 0; slot < 3; slot++)
         {
-            int centre = 540 + (slot - 1) * 344;
+            int centre = 504 + (slot - 1) * 344;
             var colour = frames[slot];
-            Assert.True(png.Any((int)((centre - 130) * k), (int)(800 * k), (int)(24 * k), (int)(180 * k),
+            Assert.True(png.Any(X(centre - 130), Y(60), (int)(24 * s * k), (int)(180 * s * k),
                 (r, g, b) => Math.Abs(r - colour.R) + Math.Abs(g - colour.G) + Math.Abs(b - colour.B) < 60), $"Slot {slot + 1} has no frame of its rarity's colour.");
             // The countdown's light text in the band under the rarity: only where the chest still waits.
-            bool timer = png.Any((int)((centre - 100) * k), (int)(1052 * k), (int)(200 * k), (int)(40 * k), static (r, g, b) => r > 225 && g > 215 && b > 195);
+            bool timer = png.Any(X(centre - 100), Y(312), (int)(200 * s * k), (int)(40 * s * k), static (r, g, b) => r > 225 && g > 215 && b > 195);
             Assert.True(timer == (slot > 0), $"Slot {slot + 1}: countdown shown {timer}.");
         }
     }
