@@ -47,7 +47,7 @@ public sealed class DevFightKey : Component, ISublevelController
     /// <summary>Each card panel chooses a card by itself a moment after it opens, alternating sides; the boss stands four times longer, so that the cards can be watched.</summary>
     public bool autoCards;
 
-    public const float WatchedBossHealth = 4f;
+    public const float WatchedBossHealth = 10f;
 
     private double cardShownAt = -1;
     private int autoChoices;

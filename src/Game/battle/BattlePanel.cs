@@ -1,5 +1,6 @@
 using System.Collections;
 using Brakmoor.Core;
+using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
@@ -32,8 +33,8 @@ public sealed class BattlePanel : Component, IBattlePanel
     public CardSelectedCallback? onCardSelected;
     public CharAnimator? cachedPlayerAnimator;
 
-    /// <summary>The panel's own generator, apart from the game's shared one.</summary>
-    public Random random = new();
+    /// <summary>The panel's own generator, apart from the game's shared one; seeded from it when the panel is made, so a seeded run deals alike.</summary>
+    public Random random = null!;
 
     public static readonly BodyPartType[] allBodyPartTypes = Enum.GetValues<BodyPartType>();
 
@@ -49,6 +50,7 @@ public sealed class BattlePanel : Component, IBattlePanel
     protected override void Awake()
     {
         instance = this;
+        random ??= new Random(GameRandom.Range(0, int.MaxValue));
         if (panel != null) panel.SetActive(false);
     }
 

@@ -16,7 +16,7 @@ namespace Brakmoor.Battle;
 public static class BattlePanelBuilder
 {
     /// <summary>Canvas units per world unit of the figure on a card face.</summary>
-    public const float FigureScale = 150f;
+    public const float FigureScale = 135f;
 
     public static readonly Color AttackTint = Color.FromHex("#C0392B");
     public static readonly Color DefendTint = Color.FromHex("#2F6DB5");
@@ -82,7 +82,7 @@ public static class BattlePanelBuilder
         partName.Wrap = false;
         face.nameText = Fit(partName, 30f, 18f);
 
-        var figure = Band(column, "Figure", new Vector2(0f, 0.3f), new Vector2(1f, 0.84f));
+        var figure = Band(column, "Figure", new Vector2(0f, 0.3f), new Vector2(1f, 0.8f));
         var container = figure.GameObject.AddComponent<BodyPartContainer>();
         foreach (var (part, at) in Figure) FigurePart(figure, part, at, Silhouette, "Shape");
         container.attackerHolders = [.. Figure.Select(p => Holder(figure, p.Part, p.At, AttackGlow, "Attack"))];
