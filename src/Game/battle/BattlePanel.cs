@@ -33,8 +33,11 @@ public sealed class BattlePanel : Component, IBattlePanel
     public CardSelectedCallback? onCardSelected;
     public CharAnimator? cachedPlayerAnimator;
 
-    /// <summary>The panel's own generator, apart from the game's shared one; seeded from it when the panel is made, so a seeded run deals alike.</summary>
-    public Random random = null!;
+    /// <summary>
+    /// The panel's own generator, apart from the game's shared one. Seeded from the shared one at the first
+    /// deal, so that a seeded run deals alike and building the scene draws nothing.
+    /// </summary>
+    public Random? random;
 
     public static readonly BodyPartType[] allBodyPartTypes = Enum.GetValues<BodyPartType>();
 
@@ -50,7 +53,6 @@ public sealed class BattlePanel : Component, IBattlePanel
     protected override void Awake()
     {
         instance = this;
-        random ??= new Random(GameRandom.Range(0, int.MaxValue));
         if (panel != null) panel.SetActive(false);
     }
 
@@ -159,6 +161,7 @@ public sealed class BattlePanel : Component, IBattlePanel
             rightCardBodyParts.HideAllBodyParts();
             return;
         }
+        random ??= new Random(GameRandom.Range(0, int.MaxValue));
         BuildLuckBodyPartWeights(PlayerFunctions.GetPlayerLuck(), enemyTypeData);
         int a = WeightedRandomBodyPart(weightCache, -1);
         int b = a;
@@ -198,6 +201,7 @@ public sealed class BattlePanel : Component, IBattlePanel
         float total = 0f;
         for (int i = 0; i < weights.Count; i++)
             if (i != excludeIndex) total += weights[i];
+        random ??= new Random(GameRandom.Range(0, int.MaxValue));
         float threshold = (float)(random.NextDouble() * total);
         float sum = 0f;
         for (int i = 0; i < weights.Count; i++)
