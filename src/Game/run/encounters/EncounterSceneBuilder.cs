@@ -22,7 +22,10 @@ public static class EncounterSceneBuilder
     private static readonly Color Gold = Color.FromHex("#B8862E");
 
     /// <summary>Canvas units the encounter cards stand lower than the plain card.</summary>
-    public const float CardDrop = 250f;
+    public const float CardDrop = 290f;
+
+    /// <summary>The encounter cards are a little smaller than the plain card, for the same reason.</summary>
+    public const float CardScale = 0.85f;
 
     public static EncounterParts Build(Transform canvas, LevelRunParts run, BattleController battle, Health? heroHealth,
         AbilitySelectionPanel? offers, LootSceneParts? loot, ItemsDatabase? items, GameObject? world)
@@ -118,6 +121,7 @@ public static class EncounterSceneBuilder
         // Lower than the plain card, so what the choice is about stays in sight above it.
         var area = (RectTransform)card.Card.Parent!;
         area.AnchoredPosition -= new Vector2(0f, CardDrop);
+        area.LocalScale = new Vector3(CardScale, CardScale, 1f);
         if (text is not null)
         {
             var label = Label(Band(card.Content, "Text", new Vector2(0.04f, 0.1f), new Vector2(0.96f, 0.9f)), text, 40f, SwipeCardBuilder.Faded);

@@ -89,9 +89,8 @@ public sealed class RunOrFightPanel : Encounter
     {
         if (silhouetteObject != null) silhouetteObject.SetActive(false);
         SpreadHands(false);
-        var controller = sublevelController;
         HideCard();
-        Report(controller);
+        Report(TakeController());
     }
 
     public void OnChooseFight()
