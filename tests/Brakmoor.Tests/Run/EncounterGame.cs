@@ -93,6 +93,15 @@ internal sealed class EncounterGame : IDisposable
         return graph.GetNode(graph.startNodeIndex)!.sublevelSettings!.spawnEvents[0]!.possibleEvents[0]!;
     }
 
+    /// <summary>Plays until the hero has fallen and the death panel asks, then gives up; false when it never asked.</summary>
+    public bool GiveUpWhenFallen(float maxSeconds = 120f)
+    {
+        var death = Scene.RunEnd!.Death;
+        if (!Host.RunUntil(() => death.IsOpen, maxSeconds)) return false;
+        Host.Tap(((RectTransform)death.closeButton!.Transform).ScreenRect.Center);
+        return true;
+    }
+
     /// <summary>Game seconds from the swipe to the first moment of that name.</summary>
     public float SinceSwipe(string what) => moments.First(m => m.what == what && m.time >= TimeOf("swipe")).time - TimeOf("swipe");
 

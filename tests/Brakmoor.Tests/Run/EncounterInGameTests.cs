@@ -183,7 +183,8 @@ public sealed class EncounterInGameTests
         if (type == SublevelEventType.Trader) ItemPanelPlayer.Equip(g.Host, panel);
         else g.Swipe(card, right: true);
 
-        Assert.True(g.Host.RunUntil(() => g.Count("OnLevelFinished") == 1, 120f), "the hero loses, gives up and is back in the menu");
+        Assert.True(g.GiveUpWhenFallen(), "the hero falls and the death panel asks");
+        Assert.Equal(1, g.Count("OnLevelFinished"));
         Assert.Equal(1, g.Count("lost"));
         Assert.Equal(1, g.Count("LevelLost"));
         Assert.False(g.Spawner.IsSpawningActive);

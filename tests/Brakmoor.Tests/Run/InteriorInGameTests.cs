@@ -76,7 +76,8 @@ public sealed class InteriorInGameTests
         g.PlayToCard(interior.card!);
         g.Swipe(interior.card!, right: true);
 
-        Assert.True(g.Host.RunUntil(() => g.Count("OnLevelFinished") == 1, 120f), "the hero loses inside, gives up and is back in the menu");
+        Assert.True(g.GiveUpWhenFallen(), "the hero falls inside and the death panel asks");
+        Assert.Equal(1, g.Count("OnLevelFinished"));
         Assert.Equal(1, g.Count("fight"));
         Assert.Equal(1, g.Count("LevelLost"));
         Assert.False(interior.isInsideInterior);
