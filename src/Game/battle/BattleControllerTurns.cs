@@ -168,8 +168,9 @@ public sealed partial class BattleController
             {
                 yield return cachedPanelDelay;
                 battlePanel!.ShowPanel(OnCardSelectedCallback, currentEnemyBodyDamage, currentEnemyType, currentEnemyTypeData);
-                // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile.
-                yield return new WaitUntil(() => cardSelected || !battleActive);
+                // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile; a panel
+                // closed without a choice lets the blow go unaimed instead of holding the turn for good.
+                yield return new WaitUntil(() => cardSelected || !battleActive || !battlePanel.IsShowing());
                 if (!battleActive) yield break;
             }
         }

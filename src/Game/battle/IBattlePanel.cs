@@ -7,4 +7,9 @@ public interface IBattlePanel
 {
     /// <summary>Deals two cards for this opponent and opens; the swipe answers through the callback.</summary>
     void ShowPanel(CardSelectedCallback onCardSelected, BodyDamageManager? enemyBodyDamage, SublevelEventType enemyType, EnemyTypeData? enemyTypeData);
+
+    /// <summary>Closes without a choice.</summary>
+    void HidePanel();
+
+    bool IsShowing();
 }

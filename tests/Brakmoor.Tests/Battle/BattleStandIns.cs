@@ -30,6 +30,10 @@ public static class BattleStandIns
             shown++;
         }
 
+        public bool IsShowing() => callback is not null;
+
+        public void HidePanel() => callback = null;
+
         public void Swipe(int index, CardType type, BodyPartType part, float chance, float second)
         {
             var answer = callback;

@@ -119,6 +119,20 @@ public class BattleTurnTests
         Assert.Contains(scene.attacks, a => a.side == "Player");
     }
 
+    [Fact]
+    public void Cards_closed_without_a_choice_let_the_blow_go_unaimed()
+    {
+        using var fight = new CardFight();
+        var scene = fight.scene;
+
+        fight.panel.HidePanel();
+        scene.host.Step(2);
+        Assert.Contains(scene.attacks, a => a.side == "Player");
+        Assert.Empty(fight.hits);
+        // The next turn deals again.
+        Assert.True(scene.host.RunUntil(() => fight.panel.shown == 2, 5f));
+    }
+
     [Theory]
     [InlineData(40f, 0.9f, 1, 55f, 45f)] // the part breaks: the blow is boosted by half and the break shows
     [InlineData(40f, 0f, 0, 100f, 30f)]  // dodged: no part is hit, and the abilities see the blow without the bonus
