@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public bool DevSwipe { get; private set; }
     public bool DevStatsPage { get; private set; }
     public bool DevGear { get; private set; }
+    /// <summary>The level's map as the graph view of node buttons instead of the days strip.</summary>
+    public bool DevGraph { get; private set; }
     public bool DevAbilities { get; private set; }
     public bool DevOffer { get; private set; }
     public bool DevStats { get; private set; }
@@ -56,6 +58,7 @@ public sealed class DesktopOptions
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
         "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
         "  --dev-gear          developer mode, with the gear page open\n" +
+        "  --dev-graph         developer mode, levels shown as the map of node buttons instead of the days strip\n" +
         "  --dev-abilities     developer mode, a fight at once with four abilities equipped\n" +
         "  --dev-offer         developer mode, with the ability offer open\n" +
         "  --dev-chests        developer mode, showing the chest slots, each empty one given a chest, the first ready\n" +
@@ -122,6 +125,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-stats-page":
                     options.Dev = options.DevStatsPage = true;
+                    break;
+                case "--dev-graph":
+                    options.Dev = options.DevGraph = true;
                     break;
                 case "--dev-gear":
                     options.Dev = options.DevGear = true;

@@ -72,6 +72,7 @@ public static class Program
         bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd;
         var scene = GameBoot.Build(host, content, startAtMenu);
         host.FinishSprites();
+        if (options.DevGraph && scene.Chapters is not null) scene.Chapters.ShowInHorizontalUI = false;
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
         if (options.DevLoot && scene.DevFight is not null) scene.DevFight.decideLoot = true;
         if (options.DevLevel && scene.LevelRun is not null)

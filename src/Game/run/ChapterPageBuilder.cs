@@ -121,7 +121,7 @@ public static class ChapterPageBuilder
         var level = rt.GameObject.AddComponent<LevelButton>();
         level.button = rt.GameObject.AddComponent<Button>();
         level.button.TargetGraphic = image;
-        level.iconImage = image;
+        level.background = image;
         level.levelNumberText = Label(Anchored(rt, "Number", new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(150f, 60f)), "lv.1", 42f, Parchment);
         var locked = Fill(rt, "Locked");
         Image(locked, "UI/Circle", new Color(0f, 0f, 0f, 0.55f)).RaycastTarget = false;

@@ -18,6 +18,10 @@ public sealed class LevelButton : Component
     public bool isAvailable;
     public bool isCompleted;
     public bool isLocked;
+    /// <summary>The button's own tint: the level to play next stands out.</summary>
+    public Color availableColor = Color.FromHex("#C8962A");
+    public Color idleColor = Color.FromHex("#4A3A2C");
+    public Image? background;
 
     public void Initialize(WeatherManager? weatherManager, LevelData? data, int levelNumber, bool available, bool completed, bool locked)
     {
@@ -38,6 +42,7 @@ public sealed class LevelButton : Component
         }
         if (iconImage && levelData.levelIcon.Length > 0 && SpriteLibrary.Contains(levelData.levelIcon)) iconImage!.SetSprite(levelData.levelIcon);
         if (levelNumberText) levelNumberText!.Text = "lv." + displayLevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (background) background!.Color = isAvailable ? availableColor : idleColor;
         if (lockedOverlay) lockedOverlay!.SetActive(isLocked);
         if (completedMark) completedMark!.SetActive(isCompleted);
         if (button)

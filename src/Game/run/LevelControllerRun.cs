@@ -28,6 +28,11 @@ public sealed partial class LevelController : Component
     public PlayerStats? playerStats;
     public LevelNavigationHorizontalUI_v2? levelNavigationHorizontalUI;
 
+    /// <summary>The graph view: the level's view instead of the strip when the strip is switched off.</summary>
+    public LevelNavigationUI? levelNavigationUI;
+
+    private bool UsesGraphView => chaptersManager != null && !chaptersManager.ShowInHorizontalUI && levelNavigationUI != null;
+
     /// <summary>The sky, fog and background of the world; the scenery is reached through the sublevel controller.</summary>
     public WeatherManager? weatherManager;
 
@@ -126,6 +131,14 @@ public sealed partial class LevelController : Component
         if (chaptersManager == null) return;
         isLevelCompleted = false;
         if (menuBackground != null) menuBackground.SetActive(true);
+        // The graph view waits for the player to press a node.
+        if (UsesGraphView)
+        {
+            levelNavigationUI!.GameObject.SetActive(true);
+            levelNavigationUI.DisplayCurrentLevelGraph();
+            if (rebuild) levelNavigationUI.ResetGraph();
+            return;
+        }
         var strip = levelNavigationHorizontalUI;
         if (strip is null) return;
         strip.GameObject.SetActive(true);
@@ -134,7 +147,11 @@ public sealed partial class LevelController : Component
     }
 
     /// <summary>Refreshes the strip for the running level.</summary>
-    public void HideLevelGraph() => levelNavigationHorizontalUI?.DisplayCurrentLevelGraph(false);
+    public void HideLevelGraph()
+    {
+        if (UsesGraphView) levelNavigationUI!.GameObject.SetActive(false);
+        else levelNavigationHorizontalUI?.DisplayCurrentLevelGraph(false);
+    }
 
     public void SetupLevelEnv() => ApplyLevelEnvironment(chaptersManager != null ? chaptersManager.GetCurrentLevel() : null);
 
@@ -208,7 +225,8 @@ public sealed partial class LevelController : Component
     {
         yield return nodeCompletionWait;
         nodeCompletion = null;
-        levelNavigationHorizontalUI?.CompleteCurrentNode(currentSubLevel);
+        if (UsesGraphView) levelNavigationUI!.CompleteCurrentNode(currentSubLevel);
+        else levelNavigationHorizontalUI?.CompleteCurrentNode(currentSubLevel);
         currentEventIndexInNode = 0;
         if (FindFinishNode() == currentSubLevel) CheckLevelComplete();
         else ShowLevelGraph();
@@ -242,7 +260,8 @@ public sealed partial class LevelController : Component
     {
         if (currentGraph is null || isLevelCompleted) return;
         int finish = FindFinishNode();
-        if (levelNavigationHorizontalUI?.IsNodeAvailable(finish) == true)
+        bool finishOpen = UsesGraphView ? levelNavigationUI!.IsNodeAvailable(finish) : levelNavigationHorizontalUI?.IsNodeAvailable(finish) == true;
+        if (finishOpen)
         {
             isLevelCompleted = true;
             OnLevelComplete();
@@ -297,6 +316,12 @@ public sealed partial class LevelController : Component
             return;
         }
         levelNavigationHorizontalUI?.DisplayCurrentLevelGraph(true);
+        // A retry starts over in the graph view too, not from the lost attempt's statuses.
+        if (UsesGraphView)
+        {
+            levelNavigationUI!.ResetGraph();
+            levelNavigationUI.GameObject.SetActive(false);
+        }
         Log.Info($"[Analytics] TrackLevelFail: Level_{LevelNumber}");
         GameAnalyticsManager.TrackLevelFail(LevelNumber);
         RaiseLevelLost();

@@ -67,7 +67,12 @@ public static class MenuSceneBuilder
             slider = ChapterPageBuilder.Build(root.GameObject, pages[MenuNavigatorUI.ChaptersPage], inputs.Chapters, inputs.Weather, inputs.LevelRun?.PlayButton, out var chestBand);
             slider.menuNavigation = bar;
             menu.chapterSlider = slider;
-            if (inputs.LevelRun is { } run) run.Level.chapterSlider = slider;
+            if (inputs.LevelRun is { } run)
+            {
+                run.Level.chapterSlider = slider;
+                // Over the menu: in the graph view it is the level's screen between nodes.
+                LevelNavigationUIBuilder.Build(inputs.Canvas, run.Level, inputs.Chapters);
+            }
             if (inputs.Chests is { } chests) PlaceChestSlots(chests, chestBand, menu);
         }
         if (inputs.Gear != null) PlaceGearPage(inputs.Gear, pages[MenuNavigatorUI.GearPage]);
