@@ -163,8 +163,8 @@ public static class EncounterSceneBuilder
         var foe = Rect(content, "Silhouette", new Vector2(180f, 270f), new Vector2(0f, 40f));
         Image(foe, "Moral/Silhouette", Color.White);
         var reward = Band(content, "Reward", new Vector2(0f, 0f), new Vector2(1f, 0.2f));
-        Label(Band(reward, "Caption", new Vector2(0f, 0f), new Vector2(0.55f, 1f)), "Win:", 40f, SwipeCardBuilder.Ink, TextAnchor.MiddleRight);
-        var coin = Rect(reward, "Coin", new Vector2(52f, 52f), new Vector2(10f, 0f));
+        Label(Band(reward, "Caption", new Vector2(0f, 0f), new Vector2(0.45f, 1f)), "Win", 40f, SwipeCardBuilder.Ink, TextAnchor.MiddleRight);
+        var coin = Rect(reward, "Coin", new Vector2(52f, 52f), new Vector2(14f, 0f));
         Image(coin, "UI/Coin", Color.White);
         var gold = Label(Band(reward, "Gold", new Vector2(0.62f, 0f), new Vector2(1f, 1f)), "", 44f, Gold, TextAnchor.MiddleLeft);
         return (foe.GameObject, gold);
@@ -234,8 +234,9 @@ public static class EncounterSceneBuilder
         {
             var houses = new GameObject("Exteriors");
             houses.Transform.SetParent(sign.Transform, false);
-            // Beside the post, on the far side of the road.
-            houses.Transform.LocalPosition = new Vector3(0.9f, 0f, 0.6f);
+            // Behind the post, off the road.
+            houses.Transform.LocalPosition = new Vector3(0.25f, 0f, 1.6f);
+            houses.Transform.LocalScale = new Vector3(1.4f);
             for (int i = 0; i < InteriorLooks.Count; i++) WorldSprite(houses.Transform, "House " + i, InteriorLooks.House(i), "Default", 0).ReceivesFog = true;
             interior.exteriorVisualsParent = houses.Transform;
         }

@@ -137,6 +137,5 @@ public sealed class RunOrFightPanel : Encounter
         base.CloseEncounter();
         isActive = false;
         decisionMade = false;
-        if (silhouetteObject != null) silhouetteObject.SetActive(false);
     }
 }
