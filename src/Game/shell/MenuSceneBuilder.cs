@@ -24,6 +24,7 @@ public static class MenuSceneBuilder
     private static readonly string[] Icons = ["Menu/Gear", "Menu/Chapters", "Menu/Stats", "Menu/Village", "Menu/Challenges"];
 
     public const float BarHeight = 200f;
+    private const float StatsPageLift = 80f;
 
     private static readonly Color Gold = Color.FromHex("#F1BF37");
     private static readonly Color Parchment = Color.FromHex("#F4E9D8");
@@ -168,6 +169,10 @@ public static class MenuSceneBuilder
         economy.Holder.menuNavigatorUI = menu;
         if (economy.StatsPage is not { } stats) return;
         stats.Transform.SetParent(page, false);
+        // Its foot (the upgrade button) clears the bar.
+        var rt = (RectTransform)stats.Transform;
+        rt.SizeDelta = new Vector2(0f, -StatsPageLift);
+        rt.AnchoredPosition = new Vector2(0f, StatsPageLift / 2f);
         stats.menuNavigatorUI = menu;
         stats.menuNavigation = bar;
         menu.fullStatsPanel = stats;
