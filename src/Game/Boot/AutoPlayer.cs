@@ -55,8 +55,12 @@ public sealed class AutoPlayer : IInputDriver
     private Vector2 lastPoint;
     private bool announcedIdle;
 
+    // An offer skipped stays skipped while it shows; cached, so a look allocates nothing.
+    private readonly Predicate<Button> gone;
+
     public AutoPlayer(int seed, int maxSteps = 100_000, AutoplayTarget[]? targets = null)
     {
+        gone = b => !buttons.Contains(b) || !b.IsInteractable();
         random = new Random(seed);
         MaxSteps = maxSteps;
         this.targets = targets ?? Targets;
@@ -71,6 +75,12 @@ public sealed class AutoPlayer : IInputDriver
     /// <summary>Real seconds between an action and the next look, for the screen to answer it.</summary>
     public float Pause { get; set; } = 0.4f;
 
+    /// <summary>Real seconds between looks while there is nothing to act on (a walk of the whole UI each).</summary>
+    public float LookInterval { get; set; } = 0.1f;
+
+    /// <summary>Frames the bot has driven.</summary>
+    public int Frames { get; private set; }
+
     /// <summary>Off: the bot takes no more decisions (a finished gesture still lets go).</summary>
     public bool Enabled { get; set; } = true;
 
@@ -81,6 +91,7 @@ public sealed class AutoPlayer : IInputDriver
 
     public void Drive()
     {
+        Frames++;
         if (gestureStep < gestureLength)
         {
             lastPoint = gesturePoints[gestureStep];
@@ -90,7 +101,7 @@ public sealed class AutoPlayer : IInputDriver
         }
         if (Input.PointerHeld) Input.SetPointer(lastPoint, false);
         if (!Enabled || ReachedLimit || Time.RealSecondsAsDouble < nextLook) return;
-        if (Look()) nextLook = Time.RealSecondsAsDouble + Pause;
+        nextLook = Time.RealSecondsAsDouble + (Look() ? Pause : LookInterval);
     }
 
     /// <summary>One look at the screen: acts on the most urgent thing there, or on nothing.</summary>
@@ -147,7 +158,7 @@ public sealed class AutoPlayer : IInputDriver
     /// <summary>The button to press: the highest priority on top at its centre; offers drawn once per showing.</summary>
     private Button? Choose(EventSystem events)
     {
-        skipped.RemoveWhere(b => !buttons.Contains(b) || !b.IsInteractable());
+        skipped.RemoveWhere(gone);
         while (true)
         {
             best.Clear();

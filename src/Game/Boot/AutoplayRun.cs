@@ -6,16 +6,25 @@ namespace Brakmoor.Boot;
 public static class AutoplayRun
 {
     /// <summary>True when the levels were played; false on a stall or at the bot's step limit.</summary>
-    public static bool Play(HeadlessHost host, AutoPlayer bot, LevelStallWatch watch, int levels)
+    public static bool Play(HeadlessHost host, AutoPlayer bot, LevelStallWatch watch, int levels) =>
+        Play(host, bot, watch, () => watch.LevelsFinished >= levels);
+
+    /// <summary>
+    /// Plays until <paramref name="done"/> holds, checked between frames; <paramref name="afterLevel"/> runs
+    /// between frames once per level back in the menu (after the frame that ended it), with the count of levels done.
+    /// </summary>
+    public static bool Play(HeadlessHost host, AutoPlayer bot, LevelStallWatch watch, Func<bool> done, Action<int>? afterLevel = null)
     {
         host.InputDriver = bot;
+        int seen = watch.LevelsFinished;
         try
         {
-            while (watch.LevelsFinished < levels)
+            while (!done())
             {
                 if (watch.Stalled || bot.ReachedLimit) return false;
                 host.Step();
                 watch.Check();
+                while (seen < watch.LevelsFinished) afterLevel?.Invoke(++seen);
             }
             return true;
         }

@@ -29,6 +29,9 @@ public sealed class LevelStallWatch : IFrameSystem, IDisposable
     public int LevelsStarted { get; private set; }
     public int LevelsFinished { get; private set; }
 
+    /// <summary>A level has started and not yet returned to the menu.</summary>
+    public bool InLevel => inLevel;
+
     /// <summary>Seconds the longest level took so far.</summary>
     public double LongestLevel { get; private set; }
 
