@@ -34,8 +34,10 @@ public sealed class AutoPlayer : IInputDriver
         new("Upgrade Button", 60),
         new("Open Button", 50),
         new("Open Now Button", 49, Chance: 0.3f),
+        // The menu: now and then to the stats page to spend the gold, back to the chapter page, PLAY.
+        new("MenuTab_Stats", 20, Chance: 0.5f),
+        new("MenuTab_Chapters", 15),
         new("PlayButton", 10),
-        new("Play Level Button", 10),
     ];
 
     private const float SwipeDistance = 200f;
@@ -45,10 +47,10 @@ public sealed class AutoPlayer : IInputDriver
     private readonly AutoplayTarget[] targets;
     private readonly Vector2[] gesturePoints = new Vector2[GestureCapacity];
     private readonly bool[] gestureDown = new bool[GestureCapacity];
-    private readonly List<Button> buttons = new();
+    private readonly List<Selectable> buttons = new();
     private readonly List<SwipeDecisionUI> cards = new();
-    private readonly List<Button> best = new();
-    private readonly HashSet<Button> skipped = new();
+    private readonly List<Selectable> best = new();
+    private readonly HashSet<Selectable> skipped = new();
     private int gestureLength;
     private int gestureStep;
     private double nextLook;
@@ -56,7 +58,7 @@ public sealed class AutoPlayer : IInputDriver
     private bool announcedIdle;
 
     // An offer skipped stays skipped while it shows; cached, so a look allocates nothing.
-    private readonly Predicate<Button> gone;
+    private readonly Predicate<Selectable> gone;
 
     public AutoPlayer(int seed, int maxSteps = 100_000, AutoplayTarget[]? targets = null)
     {
@@ -140,7 +142,8 @@ public sealed class AutoPlayer : IInputDriver
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
-        if (go.GetComponent<Button>() is { } b) buttons.Add(b);
+        // Buttons, and the menu's tabs (a tab already on is not pressed again).
+        if (go.GetComponent<Selectable>() is { } b && b is Button or Toggle { IsOn: false }) buttons.Add(b);
         if (go.GetComponent<SwipeDecisionUI>() is { } s) cards.Add(s);
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
     }
@@ -156,7 +159,7 @@ public sealed class AutoPlayer : IInputDriver
     }
 
     /// <summary>The button to press: the highest priority on top at its centre; offers drawn once per showing.</summary>
-    private Button? Choose(EventSystem events)
+    private Selectable? Choose(EventSystem events)
     {
         skipped.RemoveWhere(gone);
         while (true)
@@ -184,7 +187,7 @@ public sealed class AutoPlayer : IInputDriver
     // A player taps the part that shows: the centre, else a point nearer an edge, where the button is on top.
     private static readonly Vector2[] TapPoints = [new(0.5f, 0.5f), new(0.8f, 0.5f), new(0.2f, 0.5f), new(0.5f, 0.2f), new(0.5f, 0.8f)];
 
-    private static bool Reachable(EventSystem events, Button b, out Vector2 at)
+    private static bool Reachable(EventSystem events, Selectable b, out Vector2 at)
     {
         var rect = ((RectTransform)b.Transform).ScreenRect;
         foreach (var p in TapPoints)
@@ -196,7 +199,7 @@ public sealed class AutoPlayer : IInputDriver
         return false;
     }
 
-    private AutoplayTarget? Find(Button b)
+    private AutoplayTarget? Find(Selectable b)
     {
         var go = b.GameObject;
         string? parent = go.Transform.Parent?.GameObject.Name;
@@ -213,7 +216,7 @@ public sealed class AutoPlayer : IInputDriver
 
     private static bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X < Screen.Width && p.Y < Screen.Height;
 
-    private void Tap(EventSystem events, Button b)
+    private void Tap(EventSystem events, Selectable b)
     {
         Reachable(events, b, out var at);
         Begin(at);
@@ -257,7 +260,7 @@ public sealed class AutoPlayer : IInputDriver
         if (ReachedLimit) Log.Info($"[Autoplay] Step limit {MaxSteps} reached; the bot stops.");
     }
 
-    private static string PathOf(Button b) => PathOf(b.GameObject);
+    private static string PathOf(Selectable b) => PathOf(b.GameObject);
 
     private static string PathOf(GameObject go) => go.Transform.Parent is { } p ? $"{p.GameObject.Name}/{go.Name}" : go.Name;
 }

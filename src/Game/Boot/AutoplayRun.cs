@@ -24,7 +24,7 @@ public static class AutoplayRun
                 if (watch.Stalled || bot.ReachedLimit) return false;
                 host.Step();
                 watch.Check();
-                while (seen < watch.LevelsFinished) afterLevel?.Invoke(++seen);
+                for (; seen < watch.LevelsFinished; seen++) afterLevel?.Invoke(seen + 1);
             }
             return true;
         }

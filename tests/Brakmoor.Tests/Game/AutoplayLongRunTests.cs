@@ -20,8 +20,11 @@ public sealed class AutoplayLongRunTests
     /// <summary>Game seconds a level may take before it counts as a stall (the longest takes about 200).</summary>
     private const float LevelBound = 600f;
 
-    /// <summary>Objects a pool may still add in the second half (the chest reveal grows a card of 4 objects per larger chest).</summary>
-    private const int PoolSlack = 20;
+    /// <summary>
+    /// The share of objects pools may still add in the second half: an item card's stat rows grow to the most
+    /// stats an item has shown, the chest reveal's cards to the largest chest. A leak grows with every level.
+    /// </summary>
+    private const float PoolSlack = 0.05f;
 
     [Fact]
     public void The_bot_plays_the_first_chapter_through_fights_encounters_loot_chests_and_deaths()
@@ -116,7 +119,11 @@ public sealed class AutoplayLongRunTests
     // The drum's dressing and the strip's points are the level's own (its map and scenery); everything else should not grow.
     private static bool LevelsOwn(string part) => part == "Ground" || part == "Canvas/DaysStrip";
 
-    /// <summary>The second half of the chapter holds no more objects than the first did at its most, give or take a pool's step.</summary>
+    /// <summary>
+    /// In the second half of the chapter the objects outside the level's own parts stay within the first
+    /// half's most, give or take the pools' last steps (and clothing a fight knocked off, which lies loose
+    /// until its skin is dressed again).
+    /// </summary>
     private static void NoGrowth(List<Dictionary<string, int>> scene)
     {
         int half = scene.Count / 2;
@@ -125,7 +132,7 @@ public sealed class AutoplayLongRunTests
         for (int i = half; i < scene.Count; i++)
         {
             var grown = scene[i].Where(p => !LevelsOwn(p.Key) && p.Value > peak.GetValueOrDefault(p.Key)).Select(p => $"{p.Key} {peak.GetValueOrDefault(p.Key)} -> {p.Value}");
-            Assert.True(Total(scene[i]) <= Total(peak) + PoolSlack, $"after level {i + 1} the scene grew: {string.Join(", ", grown)}");
+            Assert.True(Total(scene[i]) <= Total(peak) * (1f + PoolSlack), $"after level {i + 1} the scene grew from {Total(peak)} to {Total(scene[i])}: {string.Join(", ", grown)}");
         }
     }
 
