@@ -17,7 +17,10 @@ namespace Brakmoor.Boot;
 /// </summary>
 public sealed class AutoPlayer : IInputDriver
 {
-    /// <summary>What the bot presses, most urgent first. Unknown buttons (settings, info) are never pressed.</summary>
+    /// <summary>
+    /// What the bot presses, most urgent first. Unknown buttons (settings, info, the level strip) are never
+    /// pressed. An offer (chance below 1) is drawn once while it shows: taken, or skipped for the next best.
+    /// </summary>
     public static readonly AutoplayTarget[] Targets =
     [
         // The ad stand-in: only once it offers the reward.
@@ -50,14 +53,14 @@ public sealed class AutoPlayer : IInputDriver
     private readonly List<Selectable> buttons = new();
     private readonly List<SwipeDecisionUI> cards = new();
     private readonly List<Selectable> best = new();
-    private readonly HashSet<Selectable> skipped = new();
+    private readonly HashSet<Selectable> drawn = new();
     private int gestureLength;
     private int gestureStep;
     private double nextLook;
     private Vector2 lastPoint;
     private bool announcedIdle;
 
-    // An offer skipped stays skipped while it shows; cached, so a look allocates nothing.
+    // An offer is drawn once while it shows (a menu tab: once per menu visit); cached, so a look allocates nothing.
     private readonly Predicate<Selectable> gone;
 
     public AutoPlayer(int seed, int maxSteps = 100_000, AutoplayTarget[]? targets = null)
@@ -142,8 +145,8 @@ public sealed class AutoPlayer : IInputDriver
     {
         var go = t.GameObject;
         if (!go.ActiveSelf) return;
-        // Buttons, and the menu's tabs (a tab already on is not pressed again).
-        if (go.GetComponent<Selectable>() is { } b && b is Button or Toggle { IsOn: false }) buttons.Add(b);
+        // Buttons, and the menu's tabs.
+        if (go.GetComponent<Selectable>() is { } b && b is Button or Toggle) buttons.Add(b);
         if (go.GetComponent<SwipeDecisionUI>() is { } s) cards.Add(s);
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
     }
@@ -161,7 +164,7 @@ public sealed class AutoPlayer : IInputDriver
     /// <summary>The button to press: the highest priority on top at its centre; offers drawn once per showing.</summary>
     private Selectable? Choose(EventSystem events)
     {
-        skipped.RemoveWhere(gone);
+        drawn.RemoveWhere(gone);
         while (true)
         {
             best.Clear();
@@ -169,7 +172,8 @@ public sealed class AutoPlayer : IInputDriver
             float chance = 1f;
             foreach (var b in buttons)
             {
-                if (skipped.Contains(b) || !b.IsInteractable() || Find(b) is not { } entry || entry.Priority < top) continue;
+                // A tab already on is where the bot is.
+                if (b is Toggle { IsOn: true } || drawn.Contains(b) || !b.IsInteractable() || Find(b) is not { } entry || entry.Priority < top) continue;
                 if (!Reachable(events, b, out _)) continue;
                 if (entry.Priority > top) best.Clear();
                 top = entry.Priority;
@@ -178,9 +182,10 @@ public sealed class AutoPlayer : IInputDriver
             }
             if (best.Count == 0) return null;
             var chosen = best[random.Next(best.Count)];
-            if (chance >= 1f || random.NextDouble() < chance) return chosen;
+            if (chance >= 1f) return chosen;
+            drawn.Add(chosen);
+            if (random.NextDouble() < chance) return chosen;
             Decide($"skip '{PathOf(chosen)}'");
-            skipped.Add(chosen);
         }
     }
 

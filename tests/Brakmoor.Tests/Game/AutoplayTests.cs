@@ -18,12 +18,18 @@ public sealed class AutoplayTests
         using var watch = new LevelStallWatch(levelBound: 120f);
         var bot = new AutoPlayer(7);
         // The bot presses PLAY, then walks away: the first won fight's item waits for a swipe for ever.
-        LevelController.LevelStart += () => bot.Enabled = false;
+        int stepsAtStart = -1;
+        LevelController.LevelStart += () =>
+        {
+            bot.Enabled = false;
+            stepsAtStart = bot.Steps;
+        };
 
         Assert.False(AutoplayRun.Play(game.host, bot, watch, levels: 1));
 
         Assert.Equal("level 1 has not ended after 120 s", watch.Stall);
-        Assert.Equal(1, bot.Steps);
+        Assert.Contains("PlayButton", bot.LastDecision);
+        Assert.Equal(stepsAtStart, bot.Steps);
         Assert.Equal(0, watch.LevelsFinished);
         Assert.True(game.scene.Loot!.Panel.IsWaitingForDecision);
     }
