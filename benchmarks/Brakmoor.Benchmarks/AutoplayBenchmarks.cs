@@ -30,7 +30,8 @@ public class AutoplayBenchmarks
         if (!GameBoot.LoadArt(GameBoot.ContentFolder)) throw new InvalidOperationException("No art content.");
         var content = GameBoot.LoadContent() ?? throw new InvalidOperationException("Broken content.");
         content.Player.baseStats.health *= 50f;
-        scene = GameBoot.Build(host, content);
+        // At the menu, as a player who has played before finds it (no loading screen, no first-time intro).
+        scene = GameBoot.Build(host, content, startAtMenu: true);
         host.Step();
         bot = new AutoPlayer(seed: 7);
         watch = new LevelStallWatch();

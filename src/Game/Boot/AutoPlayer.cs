@@ -29,13 +29,13 @@ public sealed class AutoPlayer : IInputDriver
         // Death and level end: revive or give up, collect or double.
         new("Revive Button", 80, Chance: 0.5f),
         new("Give Up Button", 79),
-        new("Double Button", 78, Chance: 0.5f),
+        new("Double Button", 78, Chance: 0.3f),
         new("Collect Button", 77),
         // Offers on the ability panel: take all through an ad now and then, else a card.
         new("Take All Button", 71, Chance: 0.3f),
         new("Card/Body", 70),
         new("Upgrade Button", 60),
-        new("Open Button", 50),
+        new("Open Button", 50, Chance: 0.5f),
         new("Open Now Button", 49, Chance: 0.3f),
         // The menu: now and then to the stats page to spend the gold, back to the chapter page, PLAY.
         new("MenuTab_Stats", 20, Chance: 0.5f),
