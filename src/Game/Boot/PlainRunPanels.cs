@@ -30,10 +30,12 @@ public sealed class PlainRunPanels : Component
         LevelController.OnLevelFinished -= OnLevelFinished;
     }
 
+    // A level always starts at its first day; the strip may not have heard this start yet and still
+    // holds the last level's count.
     private void OnLevelStart()
     {
         if (playButton != null) playButton.GameObject.SetActive(false);
-        ShowDay();
+        ShowDay(1);
     }
 
     // Back in the menu the next level waits at its first day.

@@ -83,6 +83,9 @@ public sealed class LevelRunInGameTests
         Assert.True(game.scene.LevelRun.PlayButton.GameObject.ActiveSelf);
         // The menu names the next level, at its first day.
         Assert.Equal($"<color=#F1BF37>Day 1</color>  -  {game.scene.Chapters.GetCurrentLevel()!.levelName}", game.scene.Hud.Subtitle.Text);
+        // The next level starts at its first day, whatever the strip counted on the last one.
+        TapPlay(game);
+        Assert.Equal($"<color=#F1BF37>Day 1</color>  -  {game.scene.Chapters.GetCurrentLevel()!.levelName}", game.scene.Hud.Subtitle.Text);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
