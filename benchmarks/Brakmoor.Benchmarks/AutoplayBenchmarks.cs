@@ -27,8 +27,7 @@ public class AutoplayBenchmarks
     public void Setup()
     {
         host = new HeadlessHost(seed: 7) { FrameSeconds = 1f / 30f };
-        if (!GameBoot.LoadArt(GameBoot.ContentFolder)) throw new InvalidOperationException("No art content.");
-        var content = GameBoot.LoadContent() ?? throw new InvalidOperationException("Broken content.");
+        var content = BenchmarkContent.Load();
         content.Player.baseStats.health *= 50f;
         // At the menu, as a player who has played before finds it (no loading screen, no first-time intro).
         scene = GameBoot.Build(host, content, startAtMenu: true);

@@ -24,8 +24,7 @@ public class BootSceneFrameBenchmarks
     {
         Log.ConsoleEnabled = false;
         host = new HeadlessHost();
-        if (!GameBoot.LoadArt(GameBoot.ContentFolder)) throw new InvalidOperationException("No art content.");
-        var scene = GameBoot.Build(host, GameBoot.LoadContent() ?? throw new InvalidOperationException("Broken content."));
+        var scene = GameBoot.Build(host, BenchmarkContent.Load());
         canvas = scene.Hud.Canvas.RectTransform;
         host.Step(10);
         pipeline = RenderPipeline.Current!;

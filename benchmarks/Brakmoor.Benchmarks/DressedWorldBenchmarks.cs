@@ -26,8 +26,7 @@ public class DressedWorldBenchmarks
     {
         Log.ConsoleEnabled = false;
         host = new HeadlessHost();
-        if (!GameBoot.LoadArt(GameBoot.ContentFolder)) throw new InvalidOperationException("No art content.");
-        var content = GameBoot.LoadContent() ?? throw new InvalidOperationException("Broken content.");
+        var content = BenchmarkContent.Load();
         var scene = GameBoot.Build(host, content);
         var levels = content.Levels.chapters.allChapters.SelectMany(c => c!.levels).ToList();
         moor = levels[0];

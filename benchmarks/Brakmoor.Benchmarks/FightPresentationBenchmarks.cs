@@ -24,9 +24,8 @@ public class FightPresentationBenchmarks
     {
         Log.ConsoleEnabled = false;
         host = new HeadlessHost();
-        if (!GameBoot.LoadArt(GameBoot.ContentFolder)) throw new InvalidOperationException("No art content.");
         host.DevMode = true;
-        var scene = GameBoot.Build(host, GameBoot.LoadContent() ?? throw new InvalidOperationException("Broken content."));
+        var scene = GameBoot.Build(host, BenchmarkContent.Load());
         var battle = scene.Battle ?? throw new InvalidOperationException("No battle.");
         texts = battle.Presentation!.Texts;
         scene.DevFight!.fightAtStart = true;

@@ -26,8 +26,7 @@ public class LevelBenchmarks
     public void Setup()
     {
         host = new HeadlessHost(seed: 5) { FrameSeconds = 1f / 30f };
-        if (!GameBoot.LoadArt(GameBoot.ContentFolder)) throw new InvalidOperationException("No art content.");
-        var content = GameBoot.LoadContent() ?? throw new InvalidOperationException("Broken content.");
+        var content = BenchmarkContent.Load();
         content.Player.baseStats.health *= 50f;
         scene = GameBoot.Build(host, content);
         host.Step();

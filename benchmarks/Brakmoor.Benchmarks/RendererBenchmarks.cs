@@ -35,8 +35,7 @@ public class RendererBenchmarks
         Log.ConsoleEnabled = false;
         host = new DesktopHost { DevMode = Scene == "fight" };
         host.BeginLoadingFont();
-        if (!GameBoot.LoadArt(GameBoot.ContentFolder)) throw new InvalidOperationException("No art content.");
-        var content = GameBoot.LoadContent() ?? throw new InvalidOperationException("Broken content.");
+        var content = BenchmarkContent.Load();
         if (!host.OpenWindow("Renderer benchmark")) throw new InvalidOperationException("No window: run under Xvfb.");
         // Frames as fast as they go: the monitor's rate would pace both loops alike.
         Raylib.SetTargetFPS(0);

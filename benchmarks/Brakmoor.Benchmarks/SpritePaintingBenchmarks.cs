@@ -22,8 +22,7 @@ public class SpritePaintingBenchmarks
     {
         Log.ConsoleEnabled = false;
         host = new HeadlessHost();
-        if (!GameBoot.LoadArt(GameBoot.ContentFolder)) throw new InvalidOperationException("No art content.");
-        if (GameBoot.LoadContent() is null) throw new InvalidOperationException("Broken content.");
+        BenchmarkContent.Load();
         sprites = SpriteLibrary.All.Where(s => s.Recipe is not null && !BakedSprite.NeedsGlyphs(s.Recipe)).ToArray();
     }
 
