@@ -209,9 +209,11 @@ public sealed class DevFightKey : Component, ISublevelController
 
     public void CompleteSublevelEvent(bool success) => Log.Info($"[DevFight] The fight event ends: success={success}.");
 
+    // Only a fight this key started: a level's fight is the level's to end, and bringing the menu back
+    // then would leave its tabs pressable mid-level.
     private void OnBattleEnded(bool playerWon)
     {
-        if (playerWon) StartRoutine(LeaveAfterDelay());
+        if (playerWon && battle != null && ReferenceEquals(battle.sublevelController, this)) StartRoutine(LeaveAfterDelay());
     }
 
     private IEnumerator LeaveAfterDelay()

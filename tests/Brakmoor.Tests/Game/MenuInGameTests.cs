@@ -109,10 +109,13 @@ public class MenuInGameTests
         Assert.False(menu.gearAttentionIcon.ActiveSelf);
     }
 
-    [Fact]
-    public void A_level_started_from_the_chapter_page_hides_the_menu_and_returns_to_it_at_its_end()
+    // Developer mode adds the fight key, which listens to every fight's end.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_started_from_the_chapter_page_hides_the_menu_and_returns_to_it_at_its_end(bool devMode)
     {
-        using var game = new BootedGame(seed: 11, tweak: c => c.Player.baseStats.health *= 20f);
+        using var game = new BootedGame(devMode: devMode, seed: 11, tweak: c => c.Player.baseStats.health *= 20f);
         game.host.Step(3);
         var menu = game.scene.Menu!;
         var view = menu.Chapters!.chapterView!;
@@ -124,8 +127,16 @@ public class MenuInGameTests
         Assert.False(view.ActiveSelf);
         Assert.False(menu.NavigationBar.ActiveSelf);
         var complete = game.scene.RunEnd!.Complete;
-        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => complete.IsVisible, 600f), "the level is won");
+        bool MenuShowsMidLevel() => view.ActiveSelf || menu.NavigationBar.ActiveSelf;
+        bool menuSeen = false;
+        Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () =>
+        {
+            menuSeen |= MenuShowsMidLevel();
+            return complete.IsVisible;
+        }, 600f), "the level is won");
+        Assert.False(menuSeen, "the chapter page or the tab bar showed during the level");
         game.host.AdvanceGameSeconds(2f);
+        Assert.False(MenuShowsMidLevel());
         Tap(game, "Collect Button");
         Assert.True(game.host.RunUntil(() => finished, 20f), "the collect returns to the menu");
         game.host.Step(2);
