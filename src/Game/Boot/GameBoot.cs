@@ -146,11 +146,6 @@ public static class GameBoot
             var run = LevelRunSceneBuilder.Build(chapters!, battle.Controller, hero.GetComponent<PlayerStats>(), hud.Canvas.Transform,
                 world.Ground, WorldSceneBuilder.DrumRadius);
             run.Spawner.developerKeys = host.DevMode;
-            var panels = new GameObject(nameof(PlainRunPanels)).AddComponent<PlainRunPanels>();
-            panels.level = run.Level;
-            panels.strip = run.Strip;
-            panels.playButton = run.PlayButton;
-            panels.subtitle = hud.Subtitle;
             // The ability row under the item panels, which cover it when they open.
             var abilities = AbilitySceneBuilder.Build(content.Abilities, hero, BattleSceneBuilder.OpponentPosition, hud.Canvas.Transform, host.DevMode);
             var loot = LootSceneBuilder.Build(hero, battle.Controller, items, hud.Canvas.Transform, content.Items.rarityColors.ToArray());
@@ -172,6 +167,7 @@ public static class GameBoot
             Chests = built.Chests, Gates = services.Gates, StartAtMenu = startAtMenu,
         }) };
         if (built.DevFight != null) built.DevFight.menu = built.Menu.Menu;
+        if (built.Menu.Chapters != null) built.Menu.Chapters.levelNameText = hud.Subtitle;
         // The cards lie over the fight's counters and item rows.
         if (built.Battle?.Controller.battlePanel is BattlePanel cards) cards.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
         // The offer covers the fight screen and its counters while it shows.

@@ -27,7 +27,7 @@ public static class HudSceneBuilder
         panel.Color = Color.FromHex("#2B1D14D0");
 
         var titleLabel = AddLabel(banner, "Title", "BRAKMOOR", 60f, "#F1BF37", new Vector2(0f, 0.45f), new Vector2(1f, 0.95f));
-        var subtitle = AddLabel(banner, "Subtitle", "<color=#F1BF37>Day 1</color>  -  The Old Road", 48f, "#F4E9D8", new Vector2(0f, 0.08f), new Vector2(1f, 0.48f));
+        var subtitle = AddLabel(banner, "Subtitle", string.Empty, 48f, "#F4E9D8", new Vector2(0f, 0.08f), new Vector2(1f, 0.48f));
 
         return new HudParts(canvas, titleLabel, subtitle);
     }

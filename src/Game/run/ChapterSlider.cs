@@ -40,6 +40,8 @@ public sealed class ChapterSlider : Component
     /// <summary>Shown in place of the three statuses once every level is won.</summary>
     public GameObject? allWonStatus;
     public Label? enterLevelButtonText;
+    /// <summary>The banner line naming the level the play button starts; the days strip counts its days.</summary>
+    public Label? levelNameText;
     public Image? chapterProgressBar;
     public Label? chapterProgressText;
     public GameObject? menuNavigation;
@@ -158,7 +160,16 @@ public sealed class ChapterSlider : Component
             else if (currentChapterIndex == c && currentStatus)
                 enterLevelButtonText!.Text = string.Format(CultureInfo.InvariantCulture, PlayLabelFormat, chaptersManager.currentLevelIndex + 1);
         }
+        if (levelNameText) levelNameText!.Text = LevelToPlay()?.levelName ?? string.Empty;
         ShowChapterView();
+    }
+
+    // Once every level is won the play button replays the last one.
+    private LevelData? LevelToPlay()
+    {
+        if (!AllWon) return chaptersManager!.GetCurrentLevel();
+        var last = chaptersManager!.GetChapterData(ChapterCount - 1);
+        return last?.GetLevel(last.GetLevelCount() - 1);
     }
 
     private void ShowProgress(ChapterData?[] all)

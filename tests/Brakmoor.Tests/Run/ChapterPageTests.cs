@@ -37,6 +37,7 @@ public class ChapterPageTests : IDisposable
             page = ChapterPageBuilder.Build(root.GameObject, Fill(root, "Page"), chapters, null, button, out _);
             menuBar = Fill(root, "Bar").GameObject;
             page.menuNavigation = menuBar;
+            page.levelNameText = Label(Fill(go.Transform, "Banner"), "", 40f, Brakmoor.Platform.Color.White);
         });
         host.ExpectErrors(); // none
         chapters.currentLevelIndex = index;
@@ -59,6 +60,7 @@ public class ChapterPageTests : IDisposable
 
         Assert.Equal(1, page.currentChapterIndex);
         Assert.Equal("PLAY LEVEL 8", page.enterLevelButtonText!.Text);
+        Assert.Equal("Level 1.2", page.levelNameText!.Text);
         Assert.Equal(0.2f, page.chapterProgressBar!.FillAmount, 5);
         Assert.Equal("20%", page.chapterProgressText!.Text);
         Assert.True(page.currentStatus!.ActiveSelf);
@@ -111,6 +113,8 @@ public class ChapterPageTests : IDisposable
         Build(7, 5, 10, 4);
         page.ShowNextChapter();
         Assert.True(page.closedStatus!.ActiveSelf);
+        // The banner still names the level the play button starts.
+        Assert.Equal("Level 1.2", page.levelNameText!.Text);
         Assert.DoesNotContain(Buttons, b => b.isAvailable);
         Assert.Equal(-1, page.GetActiveLevelIndexInCurrentChapter());
         page.ShowPreviousChapter();
@@ -128,6 +132,7 @@ public class ChapterPageTests : IDisposable
         Assert.True(page.allWonStatus!.ActiveSelf);
         Assert.False(page.currentStatus!.ActiveSelf || page.closedStatus!.ActiveSelf || page.completedStatus!.ActiveSelf);
         Assert.Equal("REPLAY LEVEL 9", page.enterLevelButtonText!.Text);
+        Assert.Equal("Level 1.3", page.levelNameText!.Text);
         Assert.Equal("100%", page.chapterProgressText!.Text);
     }
 

@@ -81,11 +81,14 @@ public sealed class LevelRunInGameTests
         Assert.All(Enumerable.Range(0, graph.nodes.Count), n => Assert.Equal(NodeStatus.Completed, game.scene.LevelRun.Strip.statusManager!.GetNodeStatus(n)));
         Assert.Equal(4, game.scene.LevelRun.Strip.CurrentDay);
         Assert.True(game.scene.LevelRun.PlayButton.GameObject.ActiveSelf);
-        // The menu names the next level, at its first day.
-        Assert.Equal($"<color=#F1BF37>Day 1</color>  -  {game.scene.Chapters.GetCurrentLevel()!.levelName}", game.scene.Hud.Subtitle.Text);
+        // The menu names the next level; the banner carries no day that could be left over from the last one.
+        var next = game.scene.Chapters.GetCurrentLevel()!;
+        Assert.NotEqual(first.levelName, next.levelName);
+        Assert.Equal(next.levelName, game.scene.Hud.Subtitle.Text);
         // The next level starts at its first day, whatever the strip counted on the last one.
         TapPlay(game);
-        Assert.Equal($"<color=#F1BF37>Day 1</color>  -  {game.scene.Chapters.GetCurrentLevel()!.levelName}", game.scene.Hud.Subtitle.Text);
+        Assert.Equal(next.levelName, game.scene.Hud.Subtitle.Text);
+        Assert.Equal(1, game.scene.LevelRun.Strip.CurrentDay);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
 
