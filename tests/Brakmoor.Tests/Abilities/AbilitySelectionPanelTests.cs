@@ -238,4 +238,26 @@ public class AbilitySelectionPanelTests
         Assert.Equal(devMode, scene.Panel.IsShowing());
         Assert.Equal(devMode, scene.parts.Tester is not null);
     }
+
+    [Fact]
+    public void The_developer_key_list_shows_only_while_its_key_is_held_and_never_takes_a_tap()
+    {
+        using var scene = new OfferScene(devMode: true);
+        var tester = scene.parts.Tester!;
+        var list = tester.keysList!;
+        scene.host.Step();
+        Assert.False(list.ActiveInHierarchy);
+
+        Brakmoor.Platform.Hosting.Input.SetKey(AbilityUITester.ShowKey, true);
+        scene.host.Step();
+        Assert.True(list.ActiveInHierarchy);
+        Assert.StartsWith(AbilityUITester.KeysText, tester.keysLabel!.Text, StringComparison.Ordinal);
+        var centre = ((RectTransform)list.Transform).ScreenRect.Center;
+        var hit = EventSystem.Current!.Raycast(centre);
+        Assert.False(hit is not null && hit.Transform.IsChildOf(tester.Transform), "the key list takes taps");
+
+        Brakmoor.Platform.Hosting.Input.SetKey(AbilityUITester.ShowKey, false);
+        scene.host.Step();
+        Assert.False(list.ActiveInHierarchy);
+    }
 }

@@ -27,16 +27,20 @@ public static class AbilitySceneBuilder
 
         var parts = new AbilitySceneParts(effects, hud, controller, panel);
         if (!devMode) return parts;
-        // Low on the screen, over the road on a dark backing: the band below the level banner holds the days strip.
+        // Low on the screen, over the road on a dark backing, and only while its key is held: it would
+        // otherwise lie over the panels and the play button. It never takes a tap.
         var keys = UiBuilder.Anchored(canvas, "AbilityKeys", new Vector2(0f, 1f), new Vector2(16f, -1630f), new Vector2(620f, 84f));
-        UiBuilder.Image(keys, "UI/Panel", Brakmoor.Platform.Color.FromHex("#2B1D14C8"), sliced: true);
-        var text = UiBuilder.Band(keys, "Text", Vector2.Zero, Vector2.One);
+        var list = UiBuilder.Fill(keys, "Keys");
+        UiBuilder.Image(list, "UI/Panel", Brakmoor.Platform.Color.FromHex("#2B1D14C8"), sliced: true).RaycastTarget = false;
+        var text = UiBuilder.Band(list, "Text", Vector2.Zero, Vector2.One);
         text.SizeDelta = new Vector2(-20f, -8f);
         var label = UiBuilder.Label(text, "", 28f, Brakmoor.Platform.Color.FromHex("#F4E9D8"), TextAnchor.UpperLeft);
+        list.GameObject.SetActive(false);
         var tester = keys.GameObject.AddComponent<AbilityUITester>();
         tester.selectionPanel = panel;
         tester.abilityManager = manager;
         tester.keysLabel = label;
+        tester.keysList = list.GameObject;
         return parts with { Tester = tester };
     }
 }
