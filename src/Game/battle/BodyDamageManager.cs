@@ -83,7 +83,12 @@ public sealed class BodyDamageManager : Component
             SetActive(objectsToDeactivate, false);
             SetEnabled(renderersToEnable, true);
             SetEnabled(renderersToDisable, false);
-            foreach (var body in rigidbodies) if (body != null) body.IsKinematic = false;
+            foreach (var body in rigidbodies)
+            {
+                if (body == null) continue;
+                body.IsKinematic = false;
+                FallingPiece.On(body).Fall();
+            }
         }
 
         /// <summary>Full health, limbs back at their first pose and still, every picture as it was.</summary>
@@ -96,6 +101,7 @@ public sealed class BodyDamageManager : Component
             {
                 var body = rigidbodies[i];
                 if (body == null) continue;
+                body.GetComponent<FallingPiece>()?.Return();
                 if (posesMatch)
                 {
                     body.Transform.LocalPosition = originalPositions[i];

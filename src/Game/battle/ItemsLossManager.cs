@@ -47,6 +47,7 @@ public sealed class ItemsLossManager : Component
     private readonly HashSet<Rigidbody2D> knockedOffIds = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Rigidbody2D> buildProcessedIds = new(ReferenceEqualityComparer.Instance);
     private BodyDamageManager? listened;
+    private Action<FallingPiece>? backUnderParent;
 
     public IReadOnlyList<ClothingEntry> Entries => entryList;
 
@@ -54,6 +55,7 @@ public sealed class ItemsLossManager : Component
 
     protected override void Awake()
     {
+        backUnderParent = BackUnderParent;
         if (clothingManager == null) clothingManager = GetComponent<ClothingManager>();
         if (clothingManager == null) Log.Warning($"[ItemsLossManager] No ClothingManager on {Name}; no clothing can be knocked off.");
         if (bodyDamageManager == null) Log.Warning($"[ItemsLossManager] No BodyDamageManager linked on {Name}; broken parts knock nothing off.");
@@ -98,6 +100,7 @@ public sealed class ItemsLossManager : Component
             entryById[body] = entry;
             body.IsKinematic = true;
             body.Stop();
+            FallingPiece.On(body).putAway = backUnderParent;
         }
     }
 
@@ -159,6 +162,28 @@ public sealed class ItemsLossManager : Component
         var direction = Vector2.Normalize(new Vector2(x, y));
         body.AddForce(direction * GameRandom.Range(minLaunchForce, maxLaunchForce), ForceMode2D.Impulse);
         body.AddTorque(GameRandom.Range(minTorque, maxTorque), ForceMode2D.Force);
+        FallingPiece.On(body).Fall();
+    }
+
+    // A piece that has fallen away waits, hidden, under its old parent rather than loose at the scene's root;
+    // one whose character is gone goes with it.
+    private void BackUnderParent(FallingPiece piece)
+    {
+        if (piece.body == null || !entryById.TryGetValue(piece.body, out var entry)) return;
+        if (entry.originalParent == null)
+        {
+            Destroy(piece.GameObject);
+            return;
+        }
+        PutBack(entry);
+    }
+
+    private static void PutBack(ClothingEntry entry)
+    {
+        entry.rbTransform.SetParent(entry.originalParent, false);
+        entry.rbTransform.LocalPosition = entry.localPosition;
+        entry.rbTransform.LocalRotation = entry.localRotation;
+        entry.rbTransform.LocalScale = entry.localScale;
     }
 
     /// <summary>Every piece back on its bone's old parent, at its old pose, still.</summary>
@@ -170,10 +195,8 @@ public sealed class ItemsLossManager : Component
             if (body == null) continue;
             body.IsKinematic = true;
             body.Stop();
-            entry.rbTransform.SetParent(entry.originalParent, false);
-            entry.rbTransform.LocalPosition = entry.localPosition;
-            entry.rbTransform.LocalRotation = entry.localRotation;
-            entry.rbTransform.LocalScale = entry.localScale;
+            PutBack(entry);
+            body.GetComponent<FallingPiece>()?.Return();
             if (entry.duplicatedItemInHand != null) entry.duplicatedItemInHand.SetActive(true);
         }
         knockedOffIds.Clear();

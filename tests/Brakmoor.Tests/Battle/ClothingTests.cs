@@ -127,6 +127,55 @@ public sealed class ClothingTests : IDisposable
     }
 
     [Fact]
+    public void A_knocked_off_piece_and_a_broken_limb_stop_and_hide_once_fallen_and_show_again_at_the_next_set_up()
+    {
+        var foes = new DressedFoes();
+        using var _ = foes.scene;
+        var s = foes.scene;
+        s.Prepare(SublevelEventType.Boss);
+        var skin = foes.skins[s.boss];
+        var loss = skin.GetComponent<ItemsLossManager>()!;
+        var body = skin.GetComponent<BodyDamageManager>()!;
+        var helm = foes.HelmOf(s.boss);
+        var head = helm.Parent!;
+        var pose = helm.LocalPosition;
+        var arm = body.bodyParts.Single(p => p!.bodyPart == BodyDamageManager.BodyPart.LeftArm)!.rigidbodies.Single()!;
+        var armPose = arm.Transform.LocalPosition;
+        foreach (var link in loss.links) link.dropChance = 0f;
+        int roots = s.host.Scene.Roots.Count;
+
+        // Fight after fight: each time the helm flies and the arm breaks, and nothing is left behind.
+        for (int fight = 0; fight < 3; fight++)
+        {
+            loss.TestKnockOff(loss.links.FindIndex(l => l.clothingRigidbody!.Transform == helm));
+            body.DamageBodyPart(BodyDamageManager.BodyPart.LeftArm, 1000f, false);
+            Assert.Null(helm.Parent);
+            Assert.False(arm.IsKinematic);
+            Assert.Equal(roots + 1, s.host.Scene.Roots.Count);
+
+            s.host.AdvanceGameSeconds(FallingPiece.Lifetime + 0.5f);
+            Assert.Same(head, helm.Parent);
+            Assert.False(helm.GameObject.ActiveSelf);
+            Assert.False(arm.GameObject.ActiveSelf);
+            foreach (var bone in new[] { helm.GetComponent<Rigidbody2D>()!, arm })
+            {
+                Assert.True(bone.IsKinematic);
+                Assert.Equal(Vector2.Zero, bone.Velocity);
+            }
+            Assert.True(loss.IsKnockedOff(helm.GetComponent<Rigidbody2D>()!), "a hidden piece is still off until the set-up");
+            Assert.Equal(roots, s.host.Scene.Roots.Count);
+
+            // What the next set-up does (EnemyStats.ResetEnemy).
+            loss.ResetClothing();
+            body.RestoreAllBodyParts();
+            Assert.True(helm.GameObject.ActiveSelf && arm.GameObject.ActiveSelf);
+            Assert.Equal(pose, helm.LocalPosition);
+            Assert.Equal(armPose, arm.Transform.LocalPosition);
+            Assert.False(loss.IsKnockedOff(helm.GetComponent<Rigidbody2D>()!));
+        }
+    }
+
+    [Fact]
     public void The_bone_of_a_slot_is_the_body_fewest_steps_above_its_renderers_and_a_slot_without_one_is_ignored()
     {
         GameObject rig = null!;
