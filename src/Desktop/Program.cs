@@ -1,5 +1,6 @@
 using Brakmoor.Boot;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Audio;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Storage;
@@ -40,6 +41,8 @@ public static class Program
         RewardedAds.Service = new StandInRewardedAds { FailNextLoads = options.AdsFailLoads, FailNextDisplays = options.AdsFailDisplays };
         string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
 
+        // The sounds are synthesised on another core while the window opens and the content is read.
+        SoundLibrary.BeginSynthesis();
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev, SizeFolder = dataDir };
         host.BeginLoadingFont();

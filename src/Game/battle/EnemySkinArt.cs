@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Text;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Rendering;
 
@@ -67,22 +67,25 @@ public static class EnemySkinArt
                 Log.Warning($"[EnemySkinArt] No body sprite {BodyFolder}{part} to paint skins from.");
                 continue;
             }
-            var recipe = JsonSerializer.Deserialize<SpriteRecipe>(JsonSerializer.Serialize(body))!;
-            recipe.Name = BodyFolder + part;
+            // A part looks as another skin's when the hero's colours turn into the same ones: the rest is the body's.
+            var look = new StringBuilder(part);
+            foreach (var shape in body.Shapes)
+                look.Append('\n').Append(Recolour(shape.Fill, colors) ?? "\0").Append('\n').Append(Recolour(shape.GradientTo, colors) ?? "\0");
+            string key = look.ToString();
+            if (spriteByLook.TryGetValue(key, out var same))
+            {
+                spriteByPart[folder + part] = same;
+                continue;
+            }
+            var recipe = body.Copy();
             foreach (var shape in recipe.Shapes)
             {
                 shape.Fill = Recolour(shape.Fill, colors);
                 shape.GradientTo = Recolour(shape.GradientTo, colors);
             }
-            string look = JsonSerializer.Serialize(recipe);
-            if (spriteByLook.TryGetValue(look, out var same))
-            {
-                spriteByPart[folder + part] = same;
-                continue;
-            }
             recipe.Name = folder + part;
             if (!SpriteLibrary.Register(SpriteLibrary.FromRecipe(recipe))) continue;
-            spriteByLook[look] = recipe.Name;
+            spriteByLook[key] = recipe.Name;
             spriteByPart[folder + part] = recipe.Name;
             added++;
         }

@@ -18,7 +18,7 @@ public sealed class SoundLibrary
         Ambient = "ambient", Footsteps = "footsteps", Music = "music", LobbyMusic = "lobby_music";
 
     private static readonly AudioClipSet Empty = new("none");
-    private static SoundLibrary? shared;
+    private static readonly Lazy<SoundLibrary> shared = new(static () => new SoundLibrary());
     private readonly Dictionary<string, AudioClipSet> sets = new(StringComparer.Ordinal);
 
     public SoundLibrary()
@@ -95,8 +95,14 @@ public sealed class SoundLibrary
         Add(LobbyMusic, RenderLoop("music_lobby", 9.6f, seed++, Song(0.6f, [4, 7, 11, 7, 9, 7, 4, 2], [-20, -15, -17, -22])));
     }
 
-    /// <summary>The game's one library, synthesised on first use (about a tenth of a second).</summary>
-    public static SoundLibrary Shared => shared ??= new SoundLibrary();
+    /// <summary>The game's one library, synthesised on first use (about a tenth of a second), or by <see cref="BeginSynthesis"/>.</summary>
+    public static SoundLibrary Shared => shared.Value;
+
+    /// <summary>Synthesises the shared library on another core, so the scene that asks for it later finds it made.</summary>
+    public static void BeginSynthesis()
+    {
+        if (!shared.IsValueCreated) Task.Run(static () => shared.Value);
+    }
 
     /// <summary>Names of every set.</summary>
     public IEnumerable<string> Names => sets.Keys;

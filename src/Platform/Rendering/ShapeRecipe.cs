@@ -29,4 +29,12 @@ public sealed class ShapeRecipe
     public float OutlineWidth { get; set; }
     public string? Text { get; set; }
     public float Size { get; set; } = 32f;
+
+    /// <summary>A copy that shares nothing with this shape.</summary>
+    public ShapeRecipe Copy()
+    {
+        var copy = (ShapeRecipe)MemberwiseClone();
+        copy.Points = (float[])Points.Clone();
+        return copy;
+    }
 }

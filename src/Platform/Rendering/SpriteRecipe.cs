@@ -12,4 +12,14 @@ public sealed class SpriteRecipe
     /// <summary>Nine-slice border in pixels: left, bottom, right, top.</summary>
     public float[] Border { get; set; } = [];
     public List<ShapeRecipe> Shapes { get; set; } = new();
+
+    /// <summary>A copy that shares nothing with this recipe: its shapes can be changed without changing this one.</summary>
+    public SpriteRecipe Copy()
+    {
+        var copy = (SpriteRecipe)MemberwiseClone();
+        copy.Pivot = (float[])Pivot.Clone();
+        copy.Border = (float[])Border.Clone();
+        copy.Shapes = Shapes.ConvertAll(static s => s.Copy());
+        return copy;
+    }
 }

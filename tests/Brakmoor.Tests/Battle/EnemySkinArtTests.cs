@@ -42,6 +42,29 @@ public sealed class EnemySkinArtTests
         Assert.Equal(EnemySkinArt.Parts.Length + 4, added);
     }
 
+    [Fact]
+    public void A_skins_part_is_the_body_part_in_the_skins_colours_and_the_body_stays_as_it_was()
+    {
+        using var host = new HeadlessHost();
+        Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
+        var body = SpriteLibrary.Get(EnemySkinArt.BodyFolder + "Chest")!.Recipe!;
+        string bodyBefore = System.Text.Json.JsonSerializer.Serialize(body);
+        var roster = new EnemyRoster { skins = { ["enemy"] = [new EnemySkin { id = "grey", colors = Skin }] } };
+
+        EnemySkinArt.Register(roster);
+
+        var painted = SpriteLibrary.Get(EnemySkinArt.SpriteOf(EnemySkinArt.Folder("enemy", "grey"), "Chest"))!.Recipe!;
+        var expected = System.Text.Json.JsonSerializer.Deserialize<SpriteRecipe>(bodyBefore)!;
+        expected.Name = painted.Name;
+        foreach (var shape in expected.Shapes)
+        {
+            shape.Fill = EnemySkinArt.Recolour(shape.Fill, Skin);
+            shape.GradientTo = EnemySkinArt.Recolour(shape.GradientTo, Skin);
+        }
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(expected), System.Text.Json.JsonSerializer.Serialize(painted));
+        Assert.Equal(bodyBefore, System.Text.Json.JsonSerializer.Serialize(body));
+    }
+
     [Theory]
     [InlineData(EnemySkinArt.HeroTop, true)]  // the hero's own shirt
     [InlineData("#8E3B2E", true)]             // his shirt's shade
