@@ -61,7 +61,7 @@ public static class GameBoot
         var items = ItemContentLoader.Load(errors);
         var chapters = ChapterContentLoader.Load(enemies.roster, errors);
         var player = PlayerContentLoader.Load(errors);
-        var animation = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors);
+        var animation = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors, ContentJson.Options);
         return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors), animation);
     }
 

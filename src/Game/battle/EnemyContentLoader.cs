@@ -1,3 +1,4 @@
+using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
@@ -33,19 +34,19 @@ public static class EnemyContentLoader
     {
         var content = new EnemyContent { errors = errors };
 
-        content.balanceTable = ContentLoader.Load<EnemyBalanceTable>(BalanceTableFile, errors);
+        content.balanceTable = ContentLoader.Load<EnemyBalanceTable>(BalanceTableFile, errors, ContentJson.Options);
         if (content.balanceTable is not null) CheckTable(content.balanceTable, errors);
 
-        content.difficultySettings = ContentLoader.Load<DifficultySettings>(DifficultyFile, errors);
+        content.difficultySettings = ContentLoader.Load<DifficultySettings>(DifficultyFile, errors, ContentJson.Options);
         if (content.difficultySettings is not null) CheckDifficulty(content.difficultySettings, errors);
 
-        content.enemiesTypeData = ContentLoader.Load<EnemiesTypeData>(TypesFile, errors);
+        content.enemiesTypeData = ContentLoader.Load<EnemiesTypeData>(TypesFile, errors, ContentJson.Options);
         if (content.enemiesTypeData is not null) CheckTypes(content.enemiesTypeData, errors);
 
-        content.roster = ContentLoader.Load<EnemyRoster>(RosterFile, errors);
+        content.roster = ContentLoader.Load<EnemyRoster>(RosterFile, errors, ContentJson.Options);
         if (content.roster is not null) CheckRoster(content.roster, errors);
 
-        content.bodyParts = ContentLoader.Load<BodyPartContent>(BodyPartsFile, errors);
+        content.bodyParts = ContentLoader.Load<BodyPartContent>(BodyPartsFile, errors, ContentJson.Options);
 
         return content;
     }

@@ -1,3 +1,4 @@
+using Brakmoor.Boot;
 using System.Collections;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
@@ -49,7 +50,7 @@ public static class MaxAdsManager
         {
             if (configLoaded) return config;
             configLoaded = true;
-            config = ContentLoader.ResourceExists(MaxAdsConfig.ResourceName) ? ContentLoader.LoadResource<MaxAdsConfig>(MaxAdsConfig.ResourceName) : null;
+            config = ContentLoader.ResourceExists(MaxAdsConfig.ResourceName) ? ContentLoader.LoadResource<MaxAdsConfig>(MaxAdsConfig.ResourceName, options: ContentJson.Options) : null;
             return config;
         }
         set

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Brakmoor.Platform.Content;
 
 /// <summary>
@@ -26,26 +28,26 @@ public static class ContentLoader
     /// <summary>The file a resource key stands for: "ItemBalanceTable" is resources/ItemBalanceTable.json.</summary>
     public static string ResourcePath(string key) => $"{ResourcesFolder}/{key}.json";
 
-    public static T? LoadResource<T>(string key, ContentErrors? errors = null) where T : class
+    public static T? LoadResource<T>(string key, ContentErrors? errors = null, JsonSerializerOptions? options = null) where T : class
     {
         if (string.IsNullOrEmpty(key) || !IsSafeKey(key))
         {
             Report(errors, key ?? "", $"'{key}' is not a resource key");
             return null;
         }
-        return Load<T>(ResourcePath(key), errors);
+        return Load<T>(ResourcePath(key), errors, options);
     }
 
     public static bool Exists(string relativePath) => TryResolve(relativePath, out var full) && File.Exists(full);
 
     public static bool ResourceExists(string key) => !string.IsNullOrEmpty(key) && IsSafeKey(key) && Exists(ResourcePath(key));
 
-    /// <summary>Reads and parses one content file.</summary>
-    public static T? Load<T>(string relativePath, ContentErrors? errors = null) where T : class
+    /// <summary>Reads and parses one content file; <paramref name="options"/> may name readers generated for it (<see cref="Json.Through"/>).</summary>
+    public static T? Load<T>(string relativePath, ContentErrors? errors = null, JsonSerializerOptions? options = null) where T : class
     {
         var text = ReadText(relativePath, errors);
         if (text is null) return null;
-        if (!Json.TryFromJson<T>(text, out var value, out var error))
+        if (!Json.TryFromJson<T>(text, out var value, out var error, options))
         {
             Report(errors, relativePath, error!);
             return null;

@@ -19,10 +19,16 @@ public static class Json
 
     public static JsonSerializerOptions Options => compact;
 
-    private static JsonSerializerOptions CreateOptions(bool indented)
+    /// <summary>
+    /// The same reading and writing, through readers generated at build for the records
+    /// <paramref name="generated"/> knows (no reflection over them at start); other records as before.
+    /// </summary>
+    public static JsonSerializerOptions Through(IJsonTypeInfoResolver generated) => CreateOptions(indented: false, generated);
+
+    private static JsonSerializerOptions CreateOptions(bool indented, IJsonTypeInfoResolver? generated = null)
     {
-        var resolver = new DefaultJsonTypeInfoResolver();
-        resolver.Modifiers.Add(PlainRecordMembers);
+        IJsonTypeInfoResolver reflection = new DefaultJsonTypeInfoResolver();
+        var resolver = (generated is null ? reflection : JsonTypeInfoResolver.Combine(generated, reflection)).WithAddedModifier(PlainRecordMembers);
         var options = new JsonSerializerOptions
         {
             IncludeFields = true,
@@ -64,7 +70,7 @@ public static class Json
     }
 
     /// <summary>Reads a record without logging; the error says what is wrong and where.</summary>
-    public static bool TryFromJson<T>(string? text, out T? value, out string? error) where T : class
+    public static bool TryFromJson<T>(string? text, out T? value, out string? error, JsonSerializerOptions? options = null) where T : class
     {
         value = null;
         error = null;
@@ -75,7 +81,7 @@ public static class Json
         }
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, compact);
+            value = JsonSerializer.Deserialize<T>(text, options ?? compact);
             if (value is null) error = $"the JSON text holds null, not a {typeof(T).Name}";
         }
         catch (JsonException e)
