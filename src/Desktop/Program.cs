@@ -35,26 +35,27 @@ public static class Program
         if (DesktopDataFolder.Prepare(options.DataDir) is not { } dataDir) return options.DataDir is null ? 1 : 2;
         // Settings and the log file live in the data folder; disposed after the host, so the quit's saves reach the disk.
         using var storage = StorageSession.Open(dataDir);
+        string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
+        // From here on the content files and the art are read on other cores (the log file is open for
+        // their faults), and the sounds synthesised, while the window opens.
+        var reading = Task.Run(GameBoot.ReadContent);
+        var artRead = Task.Run(() => GameBoot.LoadArt(contentDir));
+        SoundLibrary.BeginSynthesis();
         // Analytics events go to a file beside the save.
         Analytics.Service = new JsonLinesAnalytics(dataDir);
         // Rewarded ads are the stand-in's short breaks in the window; a developer can make them fail.
         RewardedAds.Service = new StandInRewardedAds { FailNextLoads = options.AdsFailLoads, FailNextDisplays = options.AdsFailDisplays };
-        string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
 
-        // The sounds are synthesised on another core while the window opens and the content is read.
-        SoundLibrary.BeginSynthesis();
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev, SizeFolder = dataDir };
         host.BeginLoadingFont();
-        // The content files are read beside the art; they are checked against it once it is in.
-        var reading = Task.Run(GameBoot.ReadContent);
-        // The art is read, and painted on other cores, while the window opens.
-        var art = Task.Run(() =>
+        // The art is painted on other cores as soon as it is read; the content is checked against it once both are in.
+        var art = artRead.ContinueWith(read =>
         {
-            if (!GameBoot.LoadArt(contentDir)) return false;
+            if (!read.GetAwaiter().GetResult()) return false;
             host.BeginPaintingSprites();
             return true;
-        });
+        }, TaskContinuationOptions.ExecuteSynchronously);
         // The window opens unshown while the art and content files are still read, and shows only once
         // they are sound: broken art or content never shows a window.
         if (!host.OpenWindow(GameBoot.Title, show: false)) return 1;
@@ -64,7 +65,7 @@ public static class Program
         // The opponents' skins are registered with the content.
         host.BeginPaintingSprites();
         host.ShowWindow();
-        // The last sprites are painted and packed on another core while the scene is built.
+        // The last sprites are painted and packed on another core.
         host.BeginPackingSprites();
         // A picture is of a repeatable game: the shared random starts where the headless host's does.
         if (screenshot is not null) GameRandom.InitState(EngineStatics.DefaultSeed);
@@ -73,8 +74,11 @@ public static class Program
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
         // A developer start goes straight to what it shows; the plain game starts through the loading screen.
         bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd;
-        var scene = GameBoot.Build(host, content, startAtMenu);
+        // The scene is built on another core meanwhile, while this one, which holds the window's GL
+        // context, waits for the pages and uploads them; nothing else touches the scene until it is built.
+        var building = Task.Run(() => GameBoot.Build(host, content, startAtMenu));
         host.FinishSprites();
+        var scene = building.GetAwaiter().GetResult();
         if (options.DevGraph && scene.Chapters is not null) scene.Chapters.ShowInHorizontalUI = false;
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
         if (options.DevLoot && scene.DevFight is not null) scene.DevFight.decideLoot = true;
