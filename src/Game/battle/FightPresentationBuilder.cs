@@ -224,6 +224,19 @@ public static class FightPresentationBuilder
         emitter.PlayOnAwake = false;
         emitter.Duration = 0.1f;
         emitter.StartLifetimeMin = emitter.StartLifetimeMax = 0.3f;
+        // A spray of embers every way from the blow, falling as they fade.
+        emitter.Bursts.Add(new ParticleBurst(0f, 8));
+        emitter.ShapeAngle = 180f;
+        emitter.StartSpeedMin = 1.5f;
+        emitter.StartSpeedMax = 3f;
+        emitter.StartSizeMin = 0.08f;
+        emitter.StartSizeMax = 0.14f;
+        emitter.GravityModifier = 0.6f;
+        emitter.SimulationSpace = ParticleSimulationSpace.World;
+        emitter.StartColor = Color.FromHex("#FFD27A");
+        emitter.ColorOverLifetime = ColorGradient.Between(Color.White, Color.White.WithAlpha(0f));
+        emitter.Sprite = SpriteLibrary.Get("UI/Glow");
+        go.AddComponent<ParticleSystemRenderer>().SortingOrder = EffectSortingOrder + 1;
         var spark = Sprite(go.Transform, "Spark", "FX/Spark");
         var slap = Sprite(go.Transform, "Slap", "FX/Slap");
         var fx = go.AddComponent<HitFX>();

@@ -91,12 +91,16 @@ public static class LootSceneBuilder
         var particles = visual.AddComponent<ParticleSystem>();
         particles.PlayOnAwake = true;
         particles.Loop = true;
-        particles.RateOverTime = 6f;
-        particles.StartSizeMin = 0.05f;
-        particles.StartSizeMax = 0.1f;
+        particles.RateOverTime = 8f;
+        particles.StartSizeMin = 0.12f;
+        particles.StartSizeMax = 0.22f;
         particles.StartSpeedMin = 0.2f;
         particles.StartSpeedMax = 0.4f;
         particles.ShapeRadius = 0.2f;
+        // Soft motes rising over the glow and the item, fading in and out.
+        particles.Sprite = SpriteLibrary.Get("UI/Glow");
+        particles.ColorOverLifetime = new ColorGradient((0f, Color.White.WithAlpha(0f)), (0.25f, Color.White), (1f, Color.White.WithAlpha(0f)));
+        visual.AddComponent<ParticleSystemRenderer>().SortingOrder = 20;
         var dropped = go.AddComponent<DroppedItem>();
         dropped.itemSpriteRenderer = icon;
         dropped.rarityGlow = glow;

@@ -98,6 +98,8 @@ public sealed class ParticleSystem : Component, IFrameTicked
         particles = [];
         count = 0;
         random = new XorShiftRandomSource(++seeds);
+        // Drawn in the world by a renderer of its own, as a sprite is.
+        if (GetComponent<Rendering.ParticleSystemRenderer>() is null) GameObject.AddComponent<Rendering.ParticleSystemRenderer>();
     }
 
     protected internal override void OnEnable()

@@ -296,4 +296,43 @@ public class RenderSortingTests
         Assert.Equal(0.5f, list[17].Color.A, 4);
         Assert.Equal(list[17].P0 + new Vector2(-rim.Width, 0f), list[8].P0);
     }
+
+    [Fact]
+    public void A_world_particle_system_draws_each_live_particle_as_a_square_at_its_place_in_its_colour_and_sprite()
+    {
+        using var host = new HeadlessHost();
+        MakeCamera(new Vector3(0, 0, -10));
+        var go = new GameObject("Motes");
+        go.Transform.Position = new Vector3(1f, 2f, 0f);
+        var system = go.AddComponent<Brakmoor.Platform.Particles.ParticleSystem>();
+        system.PlayOnAwake = false;
+        system.StartSpeedMin = system.StartSpeedMax = 0f;
+        system.StartSizeMin = system.StartSizeMax = 0.5f;
+        system.StartLifetimeMin = system.StartLifetimeMax = 1f;
+        system.StartColor = Color.Red;
+        system.Sprite = Square;
+        system.Bursts.Add(new Brakmoor.Platform.Particles.ParticleBurst(0f, 3));
+        system.Play();
+        host.Step();
+        host.Step();
+        Assert.Equal(3, system.ParticleCount);
+
+        var list = RenderPipeline.Current!.DrawList;
+        var quads = list.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.Quad && ReferenceEquals(c.Sprite, Square)).ToArray();
+        Assert.Equal(3, quads.Length);
+        var view = Camera.Main!.GetView();
+        var centre = view.Project(go.Transform.Position);
+        float side = 0.5f * view.PixelsPerUnitAt(centre.Z);
+        Assert.All(quads, q =>
+        {
+            Assert.Equal(Color.Red, q.Color);
+            Assert.Equal(centre.X, (q.P0.X + q.P2.X) / 2f, 2);
+            Assert.Equal(centre.Y, (q.P0.Y + q.P2.Y) / 2f, 2);
+            Assert.Equal(side * MathF.Sqrt(2f), Vector2.Distance(q.P0, q.P2), 2);
+        });
+
+        // Once the particles have died nothing is drawn for them.
+        host.AdvanceGameSeconds(1.5f);
+        Assert.DoesNotContain(RenderPipeline.Current!.DrawList.Commands.ToArray(), c => ReferenceEquals(c.Sprite, Square));
+    }
 }
