@@ -73,12 +73,15 @@ public static class Program
         if (options.StartLevel is int level) StartAtLevel(level, content);
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
         // A developer start goes straight to what it shows; the plain game starts through the loading screen.
-        bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd;
+        bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd
+            || options.DevDeath || options.DevComplete;
         // The scene is built on another core meanwhile, while this one, which holds the window's GL
         // context, waits for the pages and uploads them; nothing else touches the scene until it is built.
         var building = Task.Run(() => GameBoot.Build(host, content, startAtMenu));
         host.FinishSprites();
         var scene = building.GetAwaiter().GetResult();
+        // What such a start shows is not to be covered by the first-time player's hints.
+        if (startAtMenu && scene.Services is { } services) services.Features.tutorialEnabled = false;
         if (options.DevGraph && scene.Chapters is not null) scene.Chapters.ShowInHorizontalUI = false;
         if (options.DevFight && scene.DevFight is not null) scene.DevFight.fightAtStart = true;
         if (options.DevLoot && scene.DevFight is not null) scene.DevFight.decideLoot = true;

@@ -46,6 +46,9 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
     /// <summary>The save of the player's progress, made last.</summary>
     public SaveLoad? Save { get; init; }
 
+    /// <summary>The level intro and the main tutorial (with the level run).</summary>
+    public Brakmoor.Run.IntroParts? Intro { get; init; }
+
     public Brakmoor.Abilities.AbilitySceneParts? Abilities { get; init; }
 
     /// <summary>The developer's fight key, only in developer mode.</summary>

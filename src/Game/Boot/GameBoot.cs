@@ -8,6 +8,7 @@ using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
 using Brakmoor.Run;
 using Brakmoor.Shell;
 
@@ -178,6 +179,7 @@ public static class GameBoot
             ends.Complete.economic = built.Economy.Wallet;
             built = built with { RunEnd = ends };
         }
+        if (chapters != null && built.LevelRun != null) built = built with { Intro = BuildFirstStart(hud.Canvas.Transform, built, chapters) };
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         // The progress reset builds the same scene again on the wiped store.
@@ -185,6 +187,37 @@ public static class GameBoot
         // Made last, so that it wakes after every other part and loads into a finished scene before any part starts.
         return built with { Settings = settings, Save = BuildSave(built) };
     }
+
+    /// <summary>
+    /// A first-time player's start: the level intro, which the loading screen shows and which starts level 1
+    /// through the main tutorial, and the tutorial's hints over every panel of the canvas.
+    /// </summary>
+    private static IntroParts BuildFirstStart(Transform canvas, BootParts built, ChaptersManager chapters)
+    {
+        var menu = built.Menu!;
+        var tutorial = TutorialSceneBuilder.Build(canvas, new TutorialTargets
+        {
+            NewItemCard = RectOf(built.Loot?.Panel.newItemCardUI),
+            StatsTab = RectOf(menu.Menu.statsToggle),
+            UpgradeButton = RectOf(built.Economy?.StatsPage?.upgradeButton),
+            UpgradeChoice = built.Economy?.StatsPage?.upgradeSwipeDecision?.swipeTarget,
+            GearTab = RectOf(menu.Menu.gearToggle),
+            ChaptersTab = RectOf(menu.Menu.chaptersToggle),
+            ChestOpenButtons = built.Chests?.Cards.Select(c => RectOf(c.openButton)).ToArray() ?? [],
+            ChestContinue = RectOf(built.Chests?.Reveal.btn_Continue),
+            PlayButton = RectOf(built.LevelRun!.PlayButton),
+            NextChapterButton = RectOf(menu.Chapters?.nextButton),
+        });
+        tutorial.levelController = built.LevelRun.Level;
+        tutorial.chaptersManager = chapters;
+        var intro = IntroSceneBuilder.Build(Title, chapters.GetChapterData(0), built.LevelRun.Strip);
+        // The menu wakes under the card, so the level started there comes back to it.
+        intro.objectsToActivate = [menu.Root];
+        menu.Loading.introToActivate = intro.GameObject;
+        return new IntroParts(intro, tutorial);
+    }
+
+    private static RectTransform? RectOf(Component? c) => c ? c!.Transform as RectTransform : null;
 
     private static SaveLoad BuildSave(BootParts built)
     {

@@ -19,5 +19,6 @@ public static class GameStatics
         FullStatsPanel.OnUpgradeStats = null;
         MaxAdsManager.ResetState();
         RewardedAdManager.ResetStatics();
+        TutorialBase.ResetQueue();
     }
 }

@@ -184,6 +184,7 @@ public sealed class FullStatsPanel : Component
             sounds!.Click();
             sounds.PlaySound(SoundsManager.SoundId.AbilitiesOpenPanel);
         }
+        if (Tutorial.IsRunning) Tutorial.instance!.NextStep(3);
     }
 
     private void OpenChoice()

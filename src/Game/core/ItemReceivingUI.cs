@@ -7,6 +7,7 @@ using Brakmoor.Platform.Particles;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Core;
 
@@ -125,6 +126,7 @@ public sealed class ItemReceivingUI : Component
         }
         if (sellPriceText is not null && equipmentManager != null)
             sellPriceText.Text = "+" + NumberFormatter.FormatNumber(equipmentManager.GetLevelSellPrice());
+        if (Tutorial.IsRunning) Tutorial.instance!.FirsItemSelected();
     }
 
     /// <summary>A swipe to the right: the icon flies to its slot, and the item is equipped once the panel has hidden.</summary>
@@ -154,7 +156,17 @@ public sealed class ItemReceivingUI : Component
             return false;
         }
         decisionTaken = true;
+        TellTutorialOfDecision();
         return true;
+    }
+
+    // A chest's items count as one decision: the tutorial hears of its last one only.
+    private static void TellTutorialOfDecision()
+    {
+        if (!Tutorial.IsRunning) return;
+        var chests = Brakmoor.Meta.ChestManager.instance;
+        if (chests && chests!.IsReceivingFromChest && !chests.IsLastChestItem()) return;
+        Tutorial.instance!.IsReceivingFromChest();
     }
 
     private IEnumerator HideThen(Action decision)

@@ -4,6 +4,7 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Core;
 
@@ -258,9 +259,17 @@ public sealed class SaveLoad : Component
         StoredSettings.Save();
     }
 
+    /// <summary>The progress reset's part for the main tutorial: back to its first step.</summary>
+    public static void ResetTutorial()
+    {
+        var tutorial = Tutorial.instance ? Tutorial.instance : FindObjectOfType<Tutorial>(true);
+        if (tutorial) tutorial!.ResetTutorial();
+    }
+
     /// <summary>Deletes every stored setting and flushes.</summary>
     public void ClearSave()
     {
+        ResetTutorial();
         StoredSettings.DeleteAll();
         StoredSettings.Save();
     }

@@ -154,6 +154,7 @@ public sealed class SettingsPanel : Component
         resetRequested = true;
         Log.Info("[SettingsPanel] Resetting all progress");
         var rebuild = rebuildScene;
+        SaveLoad.ResetTutorial();
         Scene.Active.ReloadAtEndOfFrame(() =>
         {
             StoredSettings.DeleteAll();

@@ -1,6 +1,7 @@
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Core;
 
@@ -63,5 +64,6 @@ public sealed class StatUI : Component
         if (myAnim != null) myAnim.Play(UpgradeState, 0, 0f);
         var sounds = SoundsManager.instance;
         if (sounds) sounds!.PlaySound(SoundsManager.SoundId.AbilityUp);
+        if (Tutorial.IsRunning) Tutorial.instance!.NextStep(4);
     }
 }

@@ -133,6 +133,7 @@ public sealed class ChestCardUI : Component
         slotIndex = -1;
         var sounds = SoundsManager.instance;
         if (sounds) sounds!.PlaySound(SoundsManager.SoundId.OpenChest);
+        if (Tutorial.IsRunning) Tutorial.instance!.NextStep(Tutorial.ChestOpenedStep);
     }
 
     /// <summary>The ad button's result: a watched ad makes the chest ready and opens it.</summary>

@@ -5,6 +5,7 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Meta;
 
@@ -190,5 +191,6 @@ public sealed class ChestUI : Component
         HidePanel();
         var manager = chestManager ? chestManager : ChestManager.instance;
         if (manager) manager!.OnStartReceivingItemsFromChest();
+        if (Tutorial.IsRunning) Tutorial.instance!.OnPressButtonInChest();
     }
 }

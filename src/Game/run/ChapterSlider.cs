@@ -7,6 +7,7 @@ using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Run;
 
@@ -236,6 +237,8 @@ public sealed class ChapterSlider : Component
         if (AllChapters is null || currentChapterIndex >= ChapterCount - 1) return;
         currentChapterIndex++;
         TurnPage();
+        var tutorial = Tutorial.instance;
+        if (tutorial) tutorial!.OnNextChapterHide();
     }
 
     private void TurnPage()

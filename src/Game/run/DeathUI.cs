@@ -183,6 +183,7 @@ public sealed class DeathUI : Component
         var wallet = Economic.instance;
         if (wallet) wallet!.AddGold(cachedGoldValue, goldTargetTransform, false);
         if (levelController != null) levelController.ShowMenuBackground();
+        if (Tutorial.IsRunning) Tutorial.instance!.OnFirstLevelComplete();
         LevelController.RaiseOnLevelFinished();
     }
 

@@ -182,6 +182,7 @@ public sealed class LevelCompleteUI : Component
         if (playerAnimator != null) playerAnimator.OnSpreadHands(false);
         GiveRewards(doubleRewards);
         if (levelController != null) levelController.ShowMenuBackground();
+        if (Tutorial.IsRunning) Tutorial.instance!.OnFirstLevelComplete();
         LevelController.RaiseOnLevelFinished();
     }
 

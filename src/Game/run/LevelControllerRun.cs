@@ -109,6 +109,7 @@ public sealed partial class LevelController : Component
         RaiseLevelStart();
         var sounds = SoundsManager.instance;
         if (sounds) sounds!.PlaySound(SoundsManager.SoundId.StartLevel);
+        if (Tutorial.IsRunning) Tutorial.instance!.StartLevel();
     }
 
     // Once every level is won the index stands past the last one and nothing could start: the last level

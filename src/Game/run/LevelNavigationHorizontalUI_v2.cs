@@ -466,7 +466,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
 
     private void PresetIntroDaysText()
     {
-        if (introDaysText == null || chaptersManager == null) return;
+        // The strip starts hidden: its first frame may come after a level start has built it, which wrote the text itself.
+        if (introDaysText == null || chaptersManager == null || currentGraph is not null) return;
         var graph = GraphOf(chaptersManager.GetCurrentLevel());
         if (graph is null) return;
         currentGraph = graph;

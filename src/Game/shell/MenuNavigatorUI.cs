@@ -145,6 +145,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         CommonSteps(showCurrency: true);
         if (FirstTimeTracker.IsFirstTimeChestTabOpened()) GameAnalyticsManager.TrackFirstTimeChestTabOpened();
         PlaySelectSound();
+        if (Tutorial.IsRunning) Tutorial.instance!.NextStep(5);
     }
 
     public void ShowChaptersPage()
@@ -158,6 +159,8 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         }
         if (FirstTimeTracker.IsFirstTimeChapterViewOpened()) GameAnalyticsManager.TrackFirstTimeChestOpened();
         PlaySelectSound();
+        // The chests wait on this page here: while one waits to be opened for the tutorial's chest steps, those come first.
+        if (Tutorial.IsRunning && !(Tutorial.instance!.curStep < Tutorial.ChestOpenedStep && HasChestsToOpen())) Tutorial.instance!.NextStep(8);
     }
 
     public void ShowStatsPage()
@@ -167,6 +170,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         if (fullStatsPanel) fullStatsPanel!._OpenFullStatsPanel();
         if (FirstTimeTracker.IsFirstTimeStatsTabOpened()) GameAnalyticsManager.TrackFirstTimeStatsTabOpened();
         PlaySelectSound();
+        if (Tutorial.IsRunning) Tutorial.instance!.NextStep(2);
     }
 
     public void ShowVillagePage()

@@ -1,0 +1,118 @@
+using System.Collections;
+using Brakmoor.Core;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+using Brakmoor.Shell;
+
+namespace Brakmoor.Run;
+
+/// <summary>
+/// The level intro: a full-screen card shown once before the first level. It starts the level before its
+/// own end, so the level is already running underneath, then fades away; the skip button starts the level
+/// at once and fades out quickly. Every wait and the fade run in game time.
+/// </summary>
+public sealed class IntroFade : Component
+{
+    public const float SkipFadeDuration = 0.3f;
+
+    public bool useAnimationDuration;
+    public Animator? animator;
+    public string animationStateName = "Intro";
+    public float displayDuration = 3f;
+    public float fadeDuration = 1f;
+    public float levelStartOffset = 2f;
+    /// <summary>Raised when the level is to start (after the main tutorial has started it).</summary>
+    public Action? onLevelStart;
+    public Button? skipButton;
+    public GameObject?[] objectsToActivate = [];
+    public CanvasGroup? canvasGroup;
+
+    private Routine? sequence;
+    private float cachedAnimationLength;
+    private bool levelStarted;
+    private float waitBeforeLevel;
+    private float waitAfterLevel;
+
+    public bool LevelStarted => levelStarted;
+    public float IntroLength => cachedAnimationLength;
+    public float Alpha => canvasGroup ? canvasGroup!.Alpha : 1f;
+
+    protected override void Awake()
+    {
+        if (!canvasGroup) canvasGroup = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        if (skipButton) skipButton!.OnClick.AddListener(OnSkipClicked);
+        cachedAnimationLength = IntroLengthOf();
+        waitBeforeLevel = MathF.Max(0f, cachedAnimationLength - levelStartOffset);
+        waitAfterLevel = cachedAnimationLength - waitBeforeLevel;
+    }
+
+    private float IntroLengthOf()
+    {
+        if (!useAnimationDuration) return displayDuration;
+        if (!animator) animator = GetComponentInChildren<Animator>(true);
+        var length = animator ? animator!.Controller?.ClipLength(animationStateName) : null;
+        return length ?? displayDuration;
+    }
+
+    protected override void OnEnable()
+    {
+        levelStarted = false;
+        canvasGroup!.Alpha = 1f;
+        StopRoutine(sequence);
+        sequence = StartRoutine(IntroSequence());
+    }
+
+    protected override void Start()
+    {
+        foreach (var go in objectsToActivate)
+            if (go) go!.SetActive(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (skipButton) skipButton!.OnClick.RemoveListener(OnSkipClicked);
+    }
+
+    private IEnumerator IntroSequence()
+    {
+        if (waitBeforeLevel > 0f) yield return new WaitForSeconds(waitBeforeLevel);
+        else yield return null;
+        TriggerLevelStart();
+        yield return new WaitForSeconds(waitAfterLevel);
+        yield return FadeOut(fadeDuration);
+    }
+
+    /// <summary>Starts the level, at most once per showing.</summary>
+    public void TriggerLevelStart()
+    {
+        if (levelStarted) return;
+        levelStarted = true;
+        if (Tutorial.IsRunning) Tutorial.instance!.StartLevelImmediately();
+        Listeners.Raise(onLevelStart, "IntroFade.onLevelStart");
+    }
+
+    public IEnumerator FadeOut(float duration)
+    {
+        float start = canvasGroup!.Alpha;
+        float elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            canvasGroup.Alpha = start * (1f - MathF.Min(1f, elapsed / duration));
+            yield return null;
+        }
+        canvasGroup.Alpha = 0f;
+        GameObject.SetActive(false);
+    }
+
+    public void OnSkipClicked()
+    {
+        var sounds = SoundsManager.instance;
+        if (sounds) sounds!.Click();
+        StopRoutine(sequence);
+        TriggerLevelStart();
+        sequence = StartRoutine(FadeOut(SkipFadeDuration));
+    }
+}

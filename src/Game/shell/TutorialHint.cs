@@ -1,0 +1,87 @@
+using System.Numerics;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Shell;
+
+/// <summary>
+/// One step of a tutorial on screen: a short line in a box and a marker that bobs over the control the
+/// step is about, following it wherever that control is laid out. It takes no touch itself.
+/// </summary>
+public sealed class TutorialHint : Component
+{
+    /// <summary>Canvas units the marker bobs up and down.</summary>
+    public const float Bob = 14f;
+    /// <summary>Canvas units kept free between the box and the screen's edges.</summary>
+    public const float EdgeMargin = 24f;
+
+    /// <summary>The controls the step may point at, the first one on screen wins; none: the box rests at <see cref="restPosition"/>.</summary>
+    public RectTransform?[] targets = [];
+    public RectTransform? marker;
+    public RectTransform? box;
+    /// <summary>The box's centre when the step points at nothing.</summary>
+    public Vector2 restPosition;
+
+    private float shownAt;
+
+    /// <summary>The control the shown step points at now, or null.</summary>
+    public RectTransform? CurrentTarget
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return null;
+            foreach (var t in targets)
+                if (t && t!.GameObject.ActiveInHierarchy) return t;
+            return null;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        shownAt = Time.RealSeconds;
+        Place();
+    }
+
+    protected override void LateUpdate() => Place();
+
+    /// <summary>Whether a touch on the control's middle reaches it (or the panel it lies on) rather than something over it.</summary>
+    public static bool IsInReach(RectTransform target)
+    {
+        var hit = EventSystem.Current?.Raycast(target.ScreenRect.Center);
+        if (hit is null) return true;
+        var t = hit.Transform;
+        return t.IsChildOf(target) || target.IsChildOf(t);
+    }
+
+    private void Place()
+    {
+        var area = Transform as RectTransform;
+        if (area is null || box is null) return;
+        var target = CurrentTarget;
+        if (target is null || marker is null)
+        {
+            if (marker is not null) marker.GameObject.SetActive(false);
+            box.GameObject.SetActive(true);
+            box.AnchoredPosition = restPosition;
+            return;
+        }
+        // A panel over the control (a fight's end, an ad): the hint waits unseen until the control is back in reach.
+        bool reachable = IsInReach(target);
+        box.GameObject.SetActive(reachable);
+        marker.GameObject.SetActive(reachable);
+        if (!reachable) return;
+        var r = target.Rect;
+        var top = target.LocalToScreen(new Vector2(r.Center.X, r.YMax));
+        if (!area.ScreenPointToLocal(top, out var tip)) return;
+        // Real time: the marker keeps moving while a panel holds the game.
+        float bob = Bob * (0.5f + 0.5f * MathF.Sin((Time.RealSeconds - shownAt) * 6f));
+        marker.AnchoredPosition = tip + new Vector2(0f, bob);
+        var half = area.Rect.Size / 2f;
+        var boxHalf = box.Size / 2f;
+        var centre = tip + new Vector2(0f, marker.Size.Y + Bob + boxHalf.Y + 10f);
+        centre.X = Math.Clamp(centre.X, -half.X + boxHalf.X + EdgeMargin, half.X - boxHalf.X - EdgeMargin);
+        centre.Y = Math.Clamp(centre.Y, -half.Y + boxHalf.Y + EdgeMargin, half.Y - boxHalf.Y - EdgeMargin);
+        box.AnchoredPosition = centre;
+    }
+}
