@@ -37,8 +37,8 @@ public static class IntroSceneBuilder
         // The card takes every touch while it shows; only the skip button answers.
         Image(root, "UI/White", Color.FromHex("#140E0A"));
         Image(Anchored(root, "Glow", new Vector2(0.5f, 0.5f), new Vector2(0f, 380f), new Vector2(1100f, 1100f)), "UI/Glow", Color.FromHex("#F1BF3738")).RaycastTarget = false;
-        Image(Band(root, "Road", new Vector2(0.3f, 0f), new Vector2(0.7f, 0.34f)), "UI/White", Color.FromHex("#3A2A1E80")).RaycastTarget = false;
-        Image(Anchored(root, "Horizon", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(1080f, 6f)), "UI/White", Color.FromHex("#F1BF3770")).RaycastTarget = false;
+        Image(Band(root, "Road", new Vector2(0.3f, 0f), new Vector2(0.7f, 0.29f)), "UI/White", Color.FromHex("#3A2A1E80")).RaycastTarget = false;
+        Image(Anchored(root, "Horizon", new Vector2(0.5f, 0.29f), Vector2.Zero, new Vector2(1080f, 6f)), "UI/White", Color.FromHex("#F1BF3770")).RaycastTarget = false;
 
         Label(Anchored(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 470f), new Vector2(1000f, 220f)), title.ToUpperInvariant(), 156f, Gold);
         Label(Anchored(root, "Tagline", new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(980f, 80f)), "A road of short days and long odds", 48f, Dusk);
