@@ -106,6 +106,19 @@ public sealed class DesktopHost : GameHost
         chosen = now == opened ? null : now;
     }
 
+    /// <summary>
+    /// Paints the sprites for the largest window the screen can hold, so that no size the player
+    /// gives the window (full screen included, on any monitor of the screen) draws them softer than
+    /// they were painted. Without a screen to ask they are painted at their recipes' full size.
+    /// Before the painting begins.
+    /// </summary>
+    public void PaintForScreen()
+    {
+        if (DisplayProbe.ScreenSize() is not { } screen) return;
+        art.CanvasScale = PaintScale.ForScreen(screen.Width, screen.Height, CanvasWidth, CanvasHeight);
+        Log.Info($"[Window] Sprites painted for a canvas scale of {art.CanvasScale:0.###} (a screen of {screen.Width}x{screen.Height}).");
+    }
+
     /// <summary>Starts painting the sprites loaded so far on other cores; needs no window yet.</summary>
     public void BeginPaintingSprites() => art.BeginPainting();
 

@@ -27,6 +27,8 @@ public sealed class DesktopOptions
     public bool DevAbilities { get; private set; }
     public bool DevOffer { get; private set; }
     public bool DevStats { get; private set; }
+    /// <summary>Logs at exit the sprites drawn larger than their recipes are painted for.</summary>
+    public bool DevDrawScales { get; private set; }
     public bool DevAd { get; private set; }
     public bool DevChests { get; private set; }
     public bool DevChestOpen { get; private set; }
@@ -70,6 +72,7 @@ public sealed class DesktopOptions
         "  --dev-ads-fail-displays N  developer mode, the next N ad displays fail\n" +
         "  --dev-autoplay SEED developer mode, the game played by itself through the pointer, sides drawn from SEED\n" +
         "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
+        "  --dev-draw-scales   write to the log at exit each sprite drawn larger than its recipe's drawScale\n" +
         "  --level N           developer mode, starting at level N of all chapters (1 = the first); saved\n" +
         "  --help              show this help";
 
@@ -172,6 +175,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-stats":
                     options.DevStats = true;
+                    break;
+                case "--dev-draw-scales":
+                    options.DevDrawScales = true;
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error)) return false;

@@ -73,6 +73,27 @@ internal static partial class DisplayProbe
         }
     }
 
+    /// <summary>
+    /// The size of the whole X screen (every monitor of it), the most any window on it can take;
+    /// null off X11 or without a display. The connection stays held for the window to open.
+    /// </summary>
+    public static (int Width, int Height)? ScreenSize()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        try
+        {
+            if (held == IntPtr.Zero) held = XOpenDisplay(null);
+            if (held == IntPtr.Zero) return null;
+            int screen = XDefaultScreen(held);
+            int width = XDisplayWidth(held, screen), height = XDisplayHeight(held, screen);
+            return width > 0 && height > 0 ? (width, height) : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Closes the probe's connection, once the window holds its own.</summary>
     public static void Release()
     {
@@ -99,4 +120,13 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 }

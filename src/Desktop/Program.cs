@@ -49,6 +49,8 @@ public static class Program
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost { DevMode = options.Dev, SizeFolder = dataDir };
         host.BeginLoadingFont();
+        // Sprites are painted for the screen, so the scale is known before the painting begins.
+        host.PaintForScreen();
         // The art is painted on other cores as soon as it is read; the content is checked against it once both are in.
         var art = artRead.ContinueWith(read =>
         {
@@ -111,8 +113,10 @@ public static class Program
         Log.Info($"[Window] Data folder {dataDir}");
         DesktopHost.SettleMemory();
         if (options.DevStats) host.Stats = new FrameStats();
+        var drawScales = options.DevDrawScales ? Brakmoor.Platform.Rendering.DrawScales.Watch(host) : null;
         using var watch = options.AutoplaySeed is int seed ? Autoplay(host, seed) : null;
-        return host.Run(screenshot, options.Frames);
+        try { return host.Run(screenshot, options.Frames); }
+        finally { drawScales?.Report(); }
     }
 
     /// <summary>The bot plays through the window's own input layer; a stall is logged.</summary>

@@ -22,6 +22,12 @@ internal sealed class RaylibArt : IDisposable
 
     private Task<Packed>? packing;
 
+    /// <summary>
+    /// The largest canvas scale the window is drawn at (1 unless told), which the sprites are painted
+    /// for: set before painting begins.
+    /// </summary>
+    public float CanvasScale { get; set; } = 1f;
+
     /// <summary>The pages of the last <see cref="PaintAll"/>, their pixels released.</summary>
     public SpriteAtlas? Atlas { get; private set; }
 
@@ -36,7 +42,8 @@ internal sealed class RaylibArt : IDisposable
         batches.Add(Task.Run(() =>
         {
             var results = new BakeResult[todo.Count];
-            Parallel.For(0, todo.Count, i => results[i] = TryBake(todo[i], null));
+            float scale = CanvasScale;
+            Parallel.For(0, todo.Count, i => results[i] = TryBake(todo[i], null, scale));
             return results;
         }));
     }
@@ -63,6 +70,7 @@ internal sealed class RaylibArt : IDisposable
         var painting = batches.ToArray();
         batches.Clear();
         var sheet = font?.Sheet;
+        float scale = CanvasScale;
         packing = Task.Run(() =>
         {
             var cells = new List<(Sprite, AtlasCell)>();
@@ -70,7 +78,7 @@ internal sealed class RaylibArt : IDisposable
             foreach (var batch in painting)
                 foreach (var result in batch.GetAwaiter().GetResult())
                     Take(result, cells, faults);
-            foreach (var sprite in rest) Take(TryBake(sprite, font), cells, faults);
+            foreach (var sprite in rest) Take(TryBake(sprite, font, scale), cells, faults);
             return new Packed(SpriteAtlas.Build(sheet, cells), cells, faults);
         });
     }
@@ -115,10 +123,10 @@ internal sealed class RaylibArt : IDisposable
         if (result.Baked is { } baked) cells.Add((baked.Sprite, baked.Cell));
     }
 
-    private static BakeResult TryBake(Sprite sprite, IGlyphRasterizer? glyphs)
+    private static BakeResult TryBake(Sprite sprite, IGlyphRasterizer? glyphs, float canvasScale)
     {
         // A fault in one recipe costs that sprite only; it is logged on the window's thread.
-        try { return new BakeResult(BakedSprite.Bake(sprite, glyphs), null); }
+        try { return new BakeResult(BakedSprite.Bake(sprite, glyphs, canvasScale), null); }
         catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException or InvalidOperationException)
         {
             return new BakeResult(null, $"[Sprites] Could not paint {sprite.Name}: {e.Message}");

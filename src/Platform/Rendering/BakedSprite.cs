@@ -15,11 +15,15 @@ public sealed class BakedSprite
     public Sprite Sprite { get; }
     public AtlasCell Cell { get; }
 
-    /// <summary>Paints a sprite's recipe; null for a sprite without one.</summary>
-    public static BakedSprite? Bake(Sprite sprite, IGlyphRasterizer? glyphs = null)
+    /// <summary>
+    /// Paints a sprite's recipe for a window drawing the canvas at <paramref name="canvasScale"/>
+    /// (see <see cref="PaintScale"/>); null for a sprite without one.
+    /// </summary>
+    public static BakedSprite? Bake(Sprite sprite, IGlyphRasterizer? glyphs = null, float canvasScale = 1f)
     {
         if (sprite.Recipe is null) return null;
-        return new BakedSprite(sprite, AtlasCell.FromImage(SpritePainter.Paint(sprite.Recipe, glyphs)));
+        var image = SpritePainter.Paint(sprite.Recipe, glyphs, PaintScale.Of(sprite.Recipe, canvasScale));
+        return new BakedSprite(sprite, AtlasCell.FromImage(image));
     }
 
     /// <summary>Whether painting needs the window's font (text shapes), so cannot leave the main thread.</summary>

@@ -37,4 +37,32 @@ public sealed class ShapeRecipe
         copy.Points = (float[])Points.Clone();
         return copy;
     }
+
+    /// <summary>
+    /// The shape as painted on a picture <paramref name="k"/> times the recipe's size each way. A circle
+    /// scaled unevenly (its sprite rounded to whole pixels) becomes the ellipse it is.
+    /// </summary>
+    public ShapeRecipe ScaledBy(System.Numerics.Vector2 k)
+    {
+        float even = (k.X + k.Y) / 2f;
+        var s = Copy();
+        for (int i = 0; i + 1 < s.Points.Length; i += 2)
+        {
+            s.Points[i] *= k.X;
+            s.Points[i + 1] *= k.Y;
+        }
+        if (Type == "circle" && k.X != k.Y)
+        {
+            s.Type = "ellipse";
+            s.Rx = R;
+            s.Ry = R;
+        }
+        s.X *= k.X; s.W *= k.X; s.Cx *= k.X; s.Rx *= k.X;
+        s.Y *= k.Y; s.H *= k.Y; s.Cy *= k.Y; s.Ry *= k.Y;
+        s.Radius *= even;
+        s.R *= even;
+        s.OutlineWidth *= even;
+        s.Size *= even;
+        return s;
+    }
 }

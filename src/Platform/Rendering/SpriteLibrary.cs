@@ -91,6 +91,7 @@ public static class SpriteLibrary
         for (int i = 0; i < file.Sprites.Count; i++)
         {
             var recipe = file.Sprites[i];
+            if (recipe is not null) recipe.DrawScale ??= file.DrawScale;
             if (!Validate(recipe, fileName, i)) errors?.Add(fileName, $"sprites[{i}]", "the sprite cannot be painted (see above)");
             else if (Register(FromRecipe(recipe!))) added++;
             else errors?.Add(fileName, $"sprites[{i}].name", $"the sprite '{recipe!.Name}' is defined in another art file too");

@@ -8,15 +8,30 @@ namespace Brakmoor.Platform.Rendering;
 /// </summary>
 public static class SpritePainter
 {
-    public static PaintedImage Paint(SpriteRecipe recipe, IGlyphRasterizer? glyphs = null)
+    /// <summary>
+    /// Paints the recipe at <paramref name="scale"/> of its size (at most 1, at least a pixel a side).
+    /// Each side is rounded up to whole pixels and the shapes scaled to match, so the picture still
+    /// spans the recipe exactly and its edges are as smooth as at full size.
+    /// </summary>
+    public static PaintedImage Paint(SpriteRecipe recipe, IGlyphRasterizer? glyphs = null, float scale = 1f)
     {
-        var image = new PaintedImage(Math.Max(1, recipe.Width), Math.Max(1, recipe.Height));
-        foreach (var shape in recipe.Shapes)
+        int w = Math.Max(1, recipe.Width), h = Math.Max(1, recipe.Height);
+        if (!(scale > 0f) || scale >= 1f)
         {
-            if (shape.Type == "text") PaintText(image, shape, glyphs);
-            else PaintShape(image, shape);
+            var whole = new PaintedImage(w, h);
+            foreach (var shape in recipe.Shapes) Paint(whole, shape, glyphs);
+            return whole;
         }
+        var image = new PaintedImage(Math.Max(1, (int)MathF.Ceiling(w * scale - 0.001f)), Math.Max(1, (int)MathF.Ceiling(h * scale - 0.001f)));
+        var k = new Vector2(image.Width / (float)w, image.Height / (float)h);
+        foreach (var shape in recipe.Shapes) Paint(image, shape.ScaledBy(k), glyphs);
         return image;
+    }
+
+    private static void Paint(PaintedImage image, ShapeRecipe shape, IGlyphRasterizer? glyphs)
+    {
+        if (shape.Type == "text") PaintText(image, shape, glyphs);
+        else PaintShape(image, shape);
     }
 
     private enum Kind { Rect, RoundRect, Circle, Ellipse, Polygon }

@@ -22,4 +22,11 @@ public sealed class SpriteRecipe
         copy.Shapes = Shapes.ConvertAll(static s => s.Copy());
         return copy;
     }
+
+    /// <summary>
+    /// The largest size the sprite is drawn at on the canvas, as a share of its width and height
+    /// (1 when missing, or its file's): it is painted for that at the window's scale, so a sprite
+    /// drawn enlarged stays sharp and one only drawn small costs fewer pixels.
+    /// </summary>
+    public float? DrawScale { get; set; }
 }

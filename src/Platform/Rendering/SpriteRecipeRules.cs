@@ -13,6 +13,9 @@ public static class SpriteRecipeRules
     public const int MaxSide = 4096;
     private const double Far = 4 * MaxSide;
 
+    /// <summary>The sizes a sprite may be drawn at, as a share of its recipe's.</summary>
+    public const float MinDrawScale = 0.25f, MaxDrawScale = 4f;
+
     private static readonly string[] ShapeTypes = ["rect", "roundRect", "circle", "ellipse", "polygon", "text"];
 
     /// <summary>The numbers each shape type is drawn from.</summary>
@@ -27,6 +30,7 @@ public static class SpriteRecipeRules
     };
 
     public static ContentRule File { get; } = ContentRule.Object()
+        .Optional("drawScale", DrawScale())
         .Field("sprites", ContentRule.List(Sprite(), minCount: 1).Unique("name", "the sprite name"));
 
     private static ContentRule Sprite() => ContentRule.Object()
@@ -36,6 +40,7 @@ public static class SpriteRecipeRules
         .Optional("pivot", ContentRule.List(ContentRule.Number(-1, 2), 2, 2))
         .Optional("pixelsPerUnit", ContentRule.Number(1, 10_000))
         .Optional("border", ContentRule.List(ContentRule.Number(0, MaxSide), 4, 4))
+        .Optional("drawScale", DrawScale())
         .Field("shapes", ContentRule.List(Shape()));
 
     private static ContentRule Shape() => ContentRule.Object()
@@ -54,6 +59,8 @@ public static class SpriteRecipeRules
         .Optional("text", ContentRule.Text())
         .Optional("size", ContentRule.Number(1, 1024))
         .Where(NeedsOfType);
+
+    private static ContentRule DrawScale() => ContentRule.Number(MinDrawScale, MaxDrawScale);
 
     private static ContentRule Position() => ContentRule.Number(-Far, Far);
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -350,5 +349,5 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         return true;
     }
 
-    private static string Checksum(byte[] bytes) => Convert.ToHexStringLower(SHA256.HashData(bytes));
+    private static string Checksum(byte[] bytes) => Convert.ToHexStringLower(Sha256.HashData(bytes));
 }

@@ -44,6 +44,8 @@ public sealed class ContentFaultTests
     [InlineData("art/ui.json", "sprites[1].shapes[0].w", "-40", "art/ui.json: sprites[1].shapes[0].w: value -40 is outside")]
     [InlineData("art/enemies.json", "sprites[0].shapes[0].r", "1e30", "art/enemies.json: sprites[0].shapes[0].r")]
     [InlineData("art/body.json", "sprites[0].shapes[0].x", "1e38", "art/body.json: sprites[0].shapes[0].x")]
+    [InlineData("art/body.json", "drawScale", "0", "art/body.json: drawScale: value 0 is outside")]
+    [InlineData("art/ui.json", "sprites[0].drawScale", "9", "art/ui.json: sprites[0].drawScale: value 9 is outside")]
     [InlineData("art/body.json", "sprites[4].shapes[1].points", "[1, 2, 3, 4, 5, 6, 7]", "art/body.json: sprites[4].shapes[1].points: holds an odd count")]
     [InlineData("art/body.json", "sprites[1].name", "\"Body/LeftLeg\"", "art/body.json: sprites[1].name: the sprite name \"Body/LeftLeg\" is given again")]
     // Rosters, balance rows and the smaller silent faults.
