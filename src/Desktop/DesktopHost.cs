@@ -16,7 +16,7 @@ public sealed class DesktopHost : GameHost
     public const int CanvasHeight = 1920;
 
     private readonly RaylibDrawer drawer = new();
-    private readonly RaylibArt art = new();
+    private readonly RaylibArt art;
     private RaylibFont? font;
     private Task<(string? Path, FontAtlas? Atlas)>? fontPrepared;
     private SpriteShader? shader;
@@ -24,6 +24,11 @@ public sealed class DesktopHost : GameHost
     private bool windowOpen;
 
     public override bool HasWindow => windowOpen;
+
+    public DesktopHost() : this(new RaylibArt()) { }
+
+    /// <summary>A host that uploads what <paramref name="art"/> painted, which may begin before the host is made.</summary>
+    internal DesktopHost(RaylibArt art) => this.art = art;
 
     /// <summary>What draws the frames, for a benchmark that draws a captured list through it.</summary>
     internal RaylibDrawer Drawer => drawer;
@@ -76,7 +81,20 @@ public sealed class DesktopHost : GameHost
         Platform.UI.FontMetrics.Current = font;
         // Compiled now, while the content may still be read, not when the first frame waits for it.
         shader ??= SpriteShader.Load();
+        WarmDrawing();
         return true;
+    }
+
+    /// <summary>
+    /// Draws one empty frame into the unshown window, so the driver prepares its drawing (and the
+    /// drawer's code its first calls) while the content is still read, not in the first frame.
+    /// </summary>
+    private void WarmDrawing()
+    {
+        var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
+        Raylib.BeginDrawing();
+        drawer.Draw(new DrawList(), in box);
+        Raylib.EndDrawing();
     }
 
     public void ShowWindow() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
@@ -110,17 +128,14 @@ public sealed class DesktopHost : GameHost
     /// Paints the sprites for the largest window the screen can hold, so that no size the player
     /// gives the window (full screen included, on any monitor of the screen) draws them softer than
     /// they were painted. Without a screen to ask they are painted at their recipes' full size.
-    /// Before the painting begins.
+    /// Before the painting begins (and the window opens: the display is asked on this thread).
     /// </summary>
-    public void PaintForScreen()
+    internal static void PaintForScreen(RaylibArt art)
     {
         if (DisplayProbe.ScreenSize() is not { } screen) return;
         art.CanvasScale = PaintScale.ForScreen(screen.Width, screen.Height, CanvasWidth, CanvasHeight);
         Log.Info($"[Window] Sprites painted for a canvas scale of {art.CanvasScale:0.###} (a screen of {screen.Width}x{screen.Height}).");
     }
-
-    /// <summary>Starts painting the sprites loaded so far on other cores; needs no window yet.</summary>
-    public void BeginPaintingSprites() => art.BeginPainting();
 
     /// <summary>Paints the rest of the library's sprites and uploads them with the glyphs as atlas pages (after the window opens).</summary>
     public void PaintSprites()

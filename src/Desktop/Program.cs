@@ -1,3 +1,4 @@
+using Brakmoor.Battle;
 using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Audio;
@@ -38,8 +39,23 @@ public static class Program
         string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
         // From here on the content files and the art are read on other cores (the log file is open for
         // their faults), and the sounds synthesised, while the window opens.
-        var reading = Task.Run(GameBoot.ReadContent);
-        var artRead = Task.Run(() => GameBoot.LoadArt(contentDir));
+        var roster = new TaskCompletionSource<EnemyRoster?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reading = Task.Run(() => GameBoot.ReadContent(r => roster.TrySetResult(r)));
+        // Content that breaks its rules has no roster: the skins wait for nothing then.
+        reading.ContinueWith(_ => roster.TrySetResult(null), TaskContinuationOptions.ExecuteSynchronously);
+        // The art's sprites are painted on other cores file by file as they are read.
+        var painter = new RaylibArt();
+        // Sprites are painted for the screen, so the scale is known before the painting begins.
+        DesktopHost.PaintForScreen(painter);
+        var art = Task.Run(() => GameBoot.LoadArt(contentDir, painter.BeginPainting));
+        // The opponents' skins are painted from the body's art as soon as the roster is read too, while the rest of the content is.
+        var skins = Task.WhenAll(art, roster.Task).ContinueWith(_ =>
+        {
+            if (!art.Result || roster.Task.Result is not { } opponents) return false;
+            EnemySkinArt.Register(opponents);
+            painter.BeginPainting();
+            return true;
+        }, TaskContinuationOptions.ExecuteSynchronously);
         SoundLibrary.BeginSynthesis();
         // Analytics events go to a file beside the save.
         Analytics.Service = new JsonLinesAnalytics(dataDir);
@@ -47,25 +63,15 @@ public static class Program
         RewardedAds.Service = new StandInRewardedAds { FailNextLoads = options.AdsFailLoads, FailNextDisplays = options.AdsFailDisplays };
 
         using var audio = RaylibAudioBackend.Install();
-        using var host = new DesktopHost { DevMode = options.Dev, SizeFolder = dataDir };
+        using var host = new DesktopHost(painter) { DevMode = options.Dev, SizeFolder = dataDir };
         host.BeginLoadingFont();
-        // Sprites are painted for the screen, so the scale is known before the painting begins.
-        host.PaintForScreen();
-        // The art is painted on other cores as soon as it is read; the content is checked against it once both are in.
-        var art = artRead.ContinueWith(read =>
-        {
-            if (!read.GetAwaiter().GetResult()) return false;
-            host.BeginPaintingSprites();
-            return true;
-        }, TaskContinuationOptions.ExecuteSynchronously);
         // The window opens unshown while the art and content files are still read, and shows only once
         // they are sound: broken art or content never shows a window.
         if (!host.OpenWindow(GameBoot.Title, show: false)) return 1;
         if (!art.GetAwaiter().GetResult()) return 1;
-        var content = GameBoot.CheckContent(reading.GetAwaiter().GetResult());
+        var read = reading.GetAwaiter().GetResult();
+        var content = GameBoot.CheckContent(read, skinsRegistered: skins.GetAwaiter().GetResult());
         if (content is null) return 1;
-        // The opponents' skins are registered with the content.
-        host.BeginPaintingSprites();
         host.ShowWindow();
         // The last sprites are painted and packed on another core.
         host.BeginPackingSprites();

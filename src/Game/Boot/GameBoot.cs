@@ -27,16 +27,48 @@ public static class GameBoot
 
     /// <summary>
     /// Checks and loads the art recipes; false when any art file has a fault (each logged with its file
-    /// and field) or there is no art to draw, and the game must not start.
+    /// and field) or there is no art to draw, and the game must not start. The files are taken one at a
+    /// time, each checked before its sprites are read, and <paramref name="sheetRead"/> hears each one
+    /// read (the window paints its sprites meanwhile); a file with a fault stops the reading, and the
+    /// rest are only checked, so every fault is still named.
     /// </summary>
-    public static bool LoadArt(string contentFolder)
+    public static bool LoadArt(string contentFolder, Action? sheetRead = null)
     {
         SpriteLibrary.Clear();
-        var errors = new ContentErrors();
-        string folder = Path.Combine(contentFolder, GameContentRules.ArtFolder);
-        if (GameContentRules.Create(contentFolder).Validate(contentFolder, errors, GameContentRules.IsArt))
+        var catalog = GameContentRules.Create(contentFolder);
+        var files = new List<string>();
+        foreach (var file in catalog.Files)
+            if (GameContentRules.IsArt(file)) files.Add(file);
+        // The recipes are read in the order of their file names, as a folder lists them.
+        var byName = files.ToArray();
+        Array.Sort(byName, StringComparer.Ordinal);
+        var faults = new Dictionary<string, ContentErrors>(StringComparer.Ordinal);
+        var loading = new ContentErrors();
+        bool sound = true;
+        int added = 0;
+        foreach (var file in byName)
         {
-            if (SpriteLibrary.LoadFolder(folder, errors) > 0 && !errors.HasErrors) return true;
+            var found = faults[file] = new ContentErrors();
+            sound &= catalog.Validate(contentFolder, found, f => f == file);
+            if (!sound) continue;
+            string text;
+            try { text = File.ReadAllText(Path.Combine(contentFolder, file)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[Sprites] Cannot read {file}: {e.Message}");
+                continue;
+            }
+            added += SpriteLibrary.LoadJson(text, Path.GetFileName(file), loading);
+            sheetRead?.Invoke();
+        }
+        // The faults are named in the order the rules list the files; the reading's own only when the rules pass.
+        var errors = new ContentErrors();
+        foreach (var file in files) errors.Take(faults[file]);
+        if (!errors.HasErrors)
+        {
+            errors.Take(loading);
+            if (added > 0 && !errors.HasErrors) return true;
+            string folder = Path.Combine(contentFolder, GameContentRules.ArtFolder);
             errors.Check(errors.HasErrors, GameContentRules.ArtFolder, "", $"no sprites found under {folder}");
         }
         errors.Report();
@@ -51,14 +83,18 @@ public static class GameBoot
     /// </summary>
     public static GameContent? LoadContent() => CheckContent(ReadContent());
 
-    /// <summary>Reads every content file; needs no art, so it may run beside <see cref="LoadArt"/>.</summary>
-    public static ContentRead ReadContent()
+    /// <summary>
+    /// Reads every content file; needs no art, so it may run beside <see cref="LoadArt"/>.
+    /// <paramref name="rosterRead"/> hears the opponents' roster as soon as it is read, before the rest.
+    /// </summary>
+    public static ContentRead ReadContent(Action<EnemyRoster?>? rosterRead = null)
     {
         var errors = new ContentErrors();
         // The shapes and ranges of every field first: no record is read from a file that breaks them.
         if (!GameContentRules.Create(ContentLoader.Root).Validate(ContentLoader.Root, errors, static f => !GameContentRules.IsArt(f)))
             return new ContentRead(errors, new EnemyContent { errors = errors }, new ItemContent { errors = errors }, null, null, new AbilityCatalog { errors = errors });
         var enemies = EnemyContentLoader.Load(errors);
+        rosterRead?.Invoke(enemies.roster);
         var items = ItemContentLoader.Load(errors);
         var chapters = ChapterContentLoader.Load(enemies.roster, errors);
         var player = PlayerContentLoader.Load(errors);
@@ -67,10 +103,11 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Checks the content read against the art (after it is loaded) and registers the opponents' skins.
+    /// Checks the content read against the art (after it is loaded) and registers the opponents' skins
+    /// (unless <paramref name="skinsRegistered"/>: registered from the roster already, see <see cref="EnemySkinArt.Register"/>).
     /// Null when anything has a fault: each is logged with its file and field, and the game must not start.
     /// </summary>
-    public static GameContent? CheckContent(ContentRead read)
+    public static GameContent? CheckContent(ContentRead read, bool skinsRegistered = false)
     {
         var (errors, enemies, items, chapters, player, abilities, animation) = read;
         EnemyContentLoader.CheckSprites(enemies, SpriteLibrary.Contains, errors);
@@ -86,7 +123,7 @@ public static class GameBoot
             return null;
         }
         WarnLevelsWithoutLoot(chapters.chapters, items);
-        EnemySkinArt.Register(enemies.roster);
+        if (!skinsRegistered) EnemySkinArt.Register(enemies.roster);
         return new GameContent(enemies, items, chapters, player, abilities, animation);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Abilities;
@@ -12,7 +13,12 @@ public sealed class AbilityCatalog
 {
     public const string AbilitiesFile = "abilities/abilities.json";
 
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    /// <summary>The shipped kinds are read through readers generated at build; a kind registered besides them by reflection.</summary>
+    internal static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        TypeInfoResolver = JsonTypeInfoResolver.Combine(AbilityJsonContext.Default, new DefaultJsonTypeInfoResolver()),
+    };
 
     public readonly List<AbilityData> abilities = new();
 

@@ -15,6 +15,9 @@ public sealed class ContentErrors
     public void Add(string file, string field, string message) =>
         errors.Add(string.IsNullOrEmpty(field) ? $"{file}: {message}" : $"{file}: {field}: {message}");
 
+    /// <summary>Adds the faults of another collection after these, in their order.</summary>
+    public void Take(ContentErrors other) => errors.AddRange(other.errors);
+
     /// <summary>Adds the fault when the condition fails; returns the condition.</summary>
     public bool Check(bool condition, string file, string field, string message)
     {
