@@ -69,12 +69,14 @@ public static class Program
         // they are sound: broken art or content never shows a window.
         if (!host.OpenWindow(GameBoot.Title, show: false)) return 1;
         if (!art.GetAwaiter().GetResult()) return 1;
-        var read = reading.GetAwaiter().GetResult();
-        var content = GameBoot.CheckContent(read, skinsRegistered: skins.GetAwaiter().GetResult());
+        // With the skins in, every sprite is known: the last (the text) are painted and the pages packed
+        // on another core while the rest of the content is still read.
+        bool skinsIn = skins.GetAwaiter().GetResult();
+        if (skinsIn) host.BeginPackingSprites();
+        var content = GameBoot.CheckContent(reading.GetAwaiter().GetResult(), skinsRegistered: skinsIn);
         if (content is null) return 1;
         host.ShowWindow();
-        // The last sprites are painted and packed on another core.
-        host.BeginPackingSprites();
+        if (!skinsIn) host.BeginPackingSprites();
         // A picture is of a repeatable game: the shared random starts where the headless host's does.
         if (screenshot is not null) GameRandom.InitState(EngineStatics.DefaultSeed);
         // The stored index is what the chapters manager reads when it wakes.
