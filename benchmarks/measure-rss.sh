@@ -2,13 +2,14 @@
 # Resident memory (VmRSS) of the game after SECONDS of the dressed world, beside the empty
 # Raylib-cs window with the same font, each in its own Xvfb display, RUNS times, side by side.
 # Build first: dotnet build Brakmoor.slnx && dotnet build -c Release benchmarks/Brakmoor.Benchmarks
-# Usage: benchmarks/measure-rss.sh [RUNS] [SECONDS]   (defaults 3 and 60); extra game options in GAME_ARGS.
+# Usage: benchmarks/measure-rss.sh [RUNS] [SECONDS]   (defaults 3 and 60); extra game options in GAME_ARGS,
+# another build of the game in GAME (its executable).
 set -eu
 runs=${1:-3}
 seconds=${2:-60}
 root=$(cd "$(dirname "$0")/.." && pwd)
 out=$(mktemp -d /tmp/brakmoor-rss.XXXXXX)
-game="$root/src/Desktop/bin/Debug/net10.0/Brakmoor.Desktop"
+game=${GAME:-"$root/src/Desktop/bin/Debug/net10.0/Brakmoor.Desktop"}
 empty="$root/benchmarks/Brakmoor.Benchmarks/bin/Release/net10.0/Brakmoor.Benchmarks"
 [ -x "$game" ] || { echo "no game build at $game" >&2; exit 1; }
 [ -x "$empty" ] || { echo "no benchmark build at $empty" >&2; exit 1; }

@@ -99,7 +99,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public int Start(AudioClip clip, float volume, float pitch, bool loop)
     {
-        if (disposed || clip.Samples.Length == 0) return -1;
+        if (disposed || clip.SampleCount == 0) return -1;
         var sounds = SoundsOf(clip);
         int slot = FreeSlot(sounds);
         int id = ++next;

@@ -24,7 +24,7 @@ public sealed class SoundDistinctnessTests(ITestOutputHelper output)
         var loud = new float[Windows];
         var bright = new float[Windows];
         int per = (int)(WindowSeconds * clip.SampleRate);
-        var s = clip.Samples;
+        var s = clip.Samples();
         float peak = 1e-6f;
         for (int w = 0; w < Windows; w++)
         {

@@ -175,8 +175,8 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(clips, set.Count);
         foreach (var clip in set.Clips)
         {
-            Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-            float peak = clip.Samples.Max(MathF.Abs);
+            Assert.All(clip.Samples(), s => Assert.InRange(s, -1f, 1f));
+            float peak = clip.Samples().Max(MathF.Abs);
             Assert.True(peak > 0.05f, $"{clip.Name} is silent");
             if (loop) Assert.True(clip.Length >= 1f, $"{clip.Name} is too short to loop");
             else Assert.InRange(clip.Length, 0.02f, 2f);
@@ -196,7 +196,16 @@ public sealed class AudioTests : IDisposable
     public void The_synth_gives_the_same_clip_for_the_same_recipe()
     {
         var voice = new SynthVoice(Waveform.Noise, 3000f, 500f, 0.2f);
-        Assert.Equal(SoundSynth.Render("a", 0f, 7, voice).Samples, SoundSynth.Render("b", 0f, 7, voice).Samples);
+        Assert.Equal(SoundSynth.Render("a", 0f, 7, voice).Samples(), SoundSynth.Render("b", 0f, 7, voice).Samples());
+    }
+
+    [Fact]
+    public void A_clip_keeps_its_samples_to_sixteen_bits_and_clips_louder_ones()
+    {
+        var clip = new AudioClip("c", [0.25f, -0.5f, 1.5f, -3f, 1e-6f], 22050);
+        Assert.Equal(new short[] { 8192, -16384, 32767, -32767, 0 }, clip.Pcm.ToArray());
+        Assert.Equal(new[] { 0.25f, -0.5f, 1f, -1f, 0f }, clip.Samples().Select(x => MathF.Round(x, 3)));
+        Assert.Equal(5 / 22050f, clip.Length);
     }
 
     [Fact]
