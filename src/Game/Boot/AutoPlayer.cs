@@ -5,6 +5,8 @@ using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
+using Brakmoor.Run;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Boot;
 
@@ -13,7 +15,8 @@ namespace Brakmoor.Boot;
 /// it walks the UI for what a player could act on (an armed decision card, a known button) that is
 /// really on top at its point, then taps or swipes it over a few frames: a card to a side drawn from
 /// its seeded random, the button of highest priority in <see cref="Targets"/>. Nothing else is
-/// touched, so a screen the bot cannot read is a screen it leaves alone.
+/// touched, so a screen the bot cannot read is a screen it leaves alone. A tutorial hint on screen is
+/// followed as a new player follows it: the control it points at is pressed first, when it can be.
 /// </summary>
 public sealed class AutoPlayer : IInputDriver
 {
@@ -25,6 +28,9 @@ public sealed class AutoPlayer : IInputDriver
     [
         // The ad stand-in: only once it offers the reward.
         new("Ad Button", 100, Caption: "Claim"),
+        // The first start's title card: skipped now and then, else watched to its end.
+        new(IntroSceneBuilder.SkipButtonName, 95, Chance: 0.5f),
+        new(TutorialSceneBuilder.OkButtonName, 92),
         new("Continue", 90),
         // Death and level end: revive or give up, collect or double.
         new("Revive Button", 80, Chance: 0.5f),
@@ -52,6 +58,7 @@ public sealed class AutoPlayer : IInputDriver
     private readonly bool[] gestureDown = new bool[GestureCapacity];
     private readonly List<Selectable> buttons = new();
     private readonly List<SwipeDecisionUI> cards = new();
+    private readonly List<TutorialHint> hints = new();
     private readonly List<Selectable> best = new();
     private readonly HashSet<Selectable> drawn = new();
     private int gestureLength;
@@ -77,8 +84,8 @@ public sealed class AutoPlayer : IInputDriver
 
     public int MaxSteps { get; }
 
-    /// <summary>Real seconds between an action and the next look, for the screen to answer it.</summary>
-    public float Pause { get; set; } = 0.4f;
+    /// <summary>Real seconds between an action and the next look: a brisk player's reaction, and time for the screen to answer.</summary>
+    public float Pause { get; set; } = 0.25f;
 
     /// <summary>Real seconds between looks while there is nothing to act on (a walk of the whole UI each).</summary>
     public float LookInterval { get; set; } = 0.1f;
@@ -122,14 +129,15 @@ public sealed class AutoPlayer : IInputDriver
             Swipe(at, right ? 1f : -1f, card);
             return true;
         }
-        var button = Choose(events);
+        var hinted = Hinted(events);
+        var button = hinted ?? Choose(events);
         if (button is null)
         {
             if (!announcedIdle) Log.Info("[Autoplay] Nothing to act on; waiting.");
             announcedIdle = true;
             return false;
         }
-        Tap(events, button);
+        Tap(events, button, hinted is not null);
         return true;
     }
 
@@ -137,6 +145,7 @@ public sealed class AutoPlayer : IInputDriver
     {
         buttons.Clear();
         cards.Clear();
+        hints.Clear();
         var roots = Scene.Active.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform);
     }
@@ -148,6 +157,7 @@ public sealed class AutoPlayer : IInputDriver
         // Buttons, and the menu's tabs.
         if (go.GetComponent<Selectable>() is { } b && b is Button or Toggle) buttons.Add(b);
         if (go.GetComponent<SwipeDecisionUI>() is { } s) cards.Add(s);
+        if (go.GetComponent<TutorialHint>() is { } h) hints.Add(h);
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
     }
 
@@ -159,6 +169,17 @@ public sealed class AutoPlayer : IInputDriver
         var receiver = card.dragArea is not null ? card.dragArea.GameObject : target.Parent?.GameObject;
         at = parent.LocalToScreen(card.RestPosition);
         return receiver is not null && OnScreen(at) && EventSystem.GetHandler<IDragHandler>(events.Raycast(at)?.GameObject) == receiver;
+    }
+
+    /// <summary>The button a shown hint points at, when it is there to press (a tab already on is not).</summary>
+    private Selectable? Hinted(EventSystem events)
+    {
+        foreach (var hint in hints)
+        {
+            if (hint.CurrentTarget?.GameObject.GetComponent<Selectable>() is not { } b || b is Toggle { IsOn: true }) continue;
+            if (b is Button or Toggle && b.IsInteractable() && Reachable(events, b, out _)) return b;
+        }
+        return null;
     }
 
     /// <summary>The button to press: the highest priority on top at its centre; offers drawn once per showing.</summary>
@@ -221,12 +242,12 @@ public sealed class AutoPlayer : IInputDriver
 
     private static bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X < Screen.Width && p.Y < Screen.Height;
 
-    private void Tap(EventSystem events, Selectable b)
+    private void Tap(EventSystem events, Selectable b, bool hinted)
     {
         Reachable(events, b, out var at);
         Begin(at);
         Add(at, false);
-        Decide($"tap '{PathOf(b)}' at {at.X:0},{at.Y:0}");
+        Decide($"tap '{PathOf(b)}' at {at.X:0},{at.Y:0}{(hinted ? " (the hint's)" : "")}");
     }
 
     private void Swipe(Vector2 at, float side, SwipeDecisionUI card)

@@ -60,6 +60,7 @@ public sealed class IntroFade : Component
     {
         levelStarted = false;
         canvasGroup!.Alpha = 1f;
+        if (skipButton) skipButton!.Interactable = true;
         StopRoutine(sequence);
         sequence = StartRoutine(IntroSequence());
     }
@@ -113,6 +114,8 @@ public sealed class IntroFade : Component
         if (sounds) sounds!.Click();
         StopRoutine(sequence);
         TriggerLevelStart();
+        // Once: more presses would only draw the quick fade out again.
+        if (skipButton) skipButton!.Interactable = false;
         sequence = StartRoutine(FadeOut(SkipFadeDuration));
     }
 }

@@ -45,6 +45,14 @@ public sealed class TutorialHint : Component
 
     protected override void LateUpdate() => Place();
 
+    // A step built without any of its controls (a scene without them) shows its line in the middle instead.
+    private bool PointsAtAnything()
+    {
+        foreach (var t in targets)
+            if (t) return true;
+        return false;
+    }
+
     /// <summary>Whether a touch on the control's middle reaches it (or the panel it lies on) rather than something over it.</summary>
     public static bool IsInReach(RectTransform target)
     {
@@ -62,7 +70,8 @@ public sealed class TutorialHint : Component
         if (target is null || marker is null)
         {
             if (marker is not null) marker.GameObject.SetActive(false);
-            box.GameObject.SetActive(true);
+            // A step about a control that is not on screen (PLAY during a level) waits unseen for it.
+            box.GameObject.SetActive(!PointsAtAnything());
             box.AnchoredPosition = restPosition;
             return;
         }

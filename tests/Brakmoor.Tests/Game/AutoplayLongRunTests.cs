@@ -6,6 +6,7 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
+using Brakmoor.Shell;
 
 namespace Brakmoor.Tests.Game;
 
@@ -31,7 +32,8 @@ public sealed class AutoplayLongRunTests
     {
         var store = new MemoryKeyValueStore();
         var log = new LogCapture();
-        var game = new BootedGame(seed: 7, store: store);
+        // A first start: the loading bar, the intro that starts level 1, the tutorial's hints.
+        var game = new BootedGame(seed: 7, store: store, throughLoading: true);
         game.host.FrameSeconds = 0.1f;
         var chapters = game.scene.Chapters!;
         int chapterLength = game.content.Levels.chapters.allChapters[0]!.levels.Count;
@@ -57,6 +59,10 @@ public sealed class AutoplayLongRunTests
         Assert.True(seen.chests >= 1, "a chest was opened");
         Assert.True(seen.encounters >= 1, "an encounter was met");
         Assert.Contains(log.Lines, l => l.Message.Contains("tap 'Card/Body'", StringComparison.Ordinal));
+        // The first start was passed as a new player passes it: the hints followed, the tour closed with its OK.
+        Assert.Contains(log.Lines, l => l.Message.Contains("(the hint's)", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Message.Contains(TutorialSceneBuilder.OkButtonName, StringComparison.Ordinal));
+        Assert.Equal(TutorialSceneBuilder.LastStep + 1, store.GetInt(LoadingScreen.TUTORIAL_SAVE_KEY, -1));
         Assert.Equal(watch.LevelsFinished, seen.deaths + chapterLength);
         NoGrowth(scene);
 

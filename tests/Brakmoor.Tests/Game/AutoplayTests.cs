@@ -34,6 +34,31 @@ public sealed class AutoplayTests
         Assert.True(game.scene.Loot!.Panel.IsWaitingForDecision);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_a_first_start_the_bot_skips_the_intro_or_watches_it_and_level_one_starts_without_play(bool skips)
+    {
+        StoredSettings.Use(new MemoryKeyValueStore());
+        using var game = new BootedGame(seed: 7, throughLoading: true);
+        game.host.FrameSeconds = 0.05f;
+        var intro = game.scene.Intro!.Intro;
+        AutoplayTarget[] targets = skips ? [new(IntroSceneBuilder.SkipButtonName, 1), new("PlayButton", 0)] : [new("PlayButton", 0)];
+        var bot = new AutoPlayer(7, targets: targets);
+        game.host.InputDriver = bot;
+        double startedAt = -1;
+        LevelController.LevelStart += () => startedAt = Brakmoor.Platform.Timing.Time.SecondsAsDouble;
+
+        Assert.True(game.host.RunUntil(() => startedAt >= 0, 10f));
+        // Watched, the card starts the level a second after it shows (at 2 s); skipped, as soon as it can be pressed.
+        Assert.InRange(startedAt, skips ? 2.0 : 2.95, skips ? 2.6 : 3.1);
+        Assert.Equal(skips ? 1 : 0, bot.Steps);
+        Assert.DoesNotContain("PlayButton", bot.LastDecision);
+        game.host.AdvanceGameSeconds(skips ? 0.4f : 3.2f);
+        Assert.False(intro.GameObject.ActiveSelf);
+        Assert.Equal(skips ? 1 : 0, bot.Steps); // one press: the button takes no more once pressed
+    }
+
     [Fact]
     public void A_menu_where_no_level_starts_is_a_stall_too()
     {

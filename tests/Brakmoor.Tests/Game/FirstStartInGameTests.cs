@@ -101,6 +101,29 @@ public sealed class FirstStartInGameTests
     }
 
     [Fact]
+    public void A_hint_about_a_control_off_screen_waits_unseen_until_the_control_is_back()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(LoadingScreen.TUTORIAL_SAVE_KEY, 7);
+        store.SetInt(SaveLoad.CURRENT_LEVEL_KEY, 1);
+        using var game = new BootedGame(store: store);
+        var tutorial = game.scene.Intro!.Tutorial;
+        var hint = tutorial.tutorialSteps[8]!.GetComponent<TutorialHint>()!;
+        game.host.AdvanceRealSeconds(0.3f);
+        Assert.Equal(8, ShownStep(tutorial)); // resumed at "press PLAY"
+        Assert.True(hint.box!.GameObject.ActiveInHierarchy);
+
+        Tap(game, game.scene.LevelRun!.PlayButton); // through the hint
+        Assert.True(game.scene.LevelRun.Level.IsNodeRunning);
+        Assert.Equal(-1, ShownStep(tutorial));
+        tutorial.NextStep(8); // asked for again mid-level (an item decided)
+        game.host.AdvanceRealSeconds(0.3f);
+        Assert.Equal(8, ShownStep(tutorial));
+        Assert.False(hint.box.GameObject.ActiveInHierarchy);
+        Assert.False(hint.marker!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Resetting_the_progress_brings_the_intro_back_on_the_next_start()
     {
         var store = new MemoryKeyValueStore();
