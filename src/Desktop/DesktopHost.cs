@@ -79,18 +79,17 @@ public sealed class DesktopHost : GameHost
         fontPrepared = null;
         drawer.SetFont(font.Font);
         Platform.UI.FontMetrics.Current = font;
-        // Compiled now, while the content may still be read, not when the first frame waits for it.
-        shader ??= SpriteShader.Load();
-        WarmDrawing();
         return true;
     }
 
     /// <summary>
-    /// Draws one empty frame into the unshown window, so the driver prepares its drawing (and the
-    /// drawer's code its first calls) while the content is still read, not in the first frame.
+    /// Compiles the sprite shader and draws one empty frame into the unshown window, so the driver
+    /// prepares its drawing (and the drawer's code its first calls) while the content is still read,
+    /// not when the first frame waits for it.
     /// </summary>
-    private void WarmDrawing()
+    public void PrepareDrawing()
     {
+        shader ??= SpriteShader.Load();
         var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
         Raylib.BeginDrawing();
         drawer.Draw(new DrawList(), in box);

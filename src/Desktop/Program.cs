@@ -73,6 +73,7 @@ public static class Program
         // on another core while the rest of the content is still read.
         bool skinsIn = skins.GetAwaiter().GetResult();
         if (skinsIn) host.BeginPackingSprites();
+        host.PrepareDrawing();
         var content = GameBoot.CheckContent(reading.GetAwaiter().GetResult(), skinsRegistered: skinsIn);
         if (content is null) return 1;
         host.ShowWindow();
