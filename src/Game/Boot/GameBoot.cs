@@ -202,7 +202,7 @@ public static class GameBoot
         built = built with { Menu = MenuSceneBuilder.Build(new MenuSceneBuilder.Inputs(hud.Canvas.Transform, Title)
         {
             Chapters = chapters, Weather = world.Weather, LevelRun = built.LevelRun, Economy = built.Economy, Gear = built.Loot?.GearPage,
-            Chests = built.Chests, Gates = services.Gates, StartAtMenu = startAtMenu,
+            Chests = built.Chests, Gates = services.Gates, Battle = built.Battle, StartAtMenu = startAtMenu,
         }) };
         if (built.DevFight != null) built.DevFight.menu = built.Menu.Menu;
         if (built.Menu.Chapters != null) built.Menu.Chapters.levelNameText = hud.Subtitle;

@@ -16,6 +16,13 @@ public static class ChapterPageBuilder
     public const string PreviousButtonName = "ChapterPrevious", NextButtonName = "ChapterNext";
     public const string StripName = "Level Strip";
 
+    /// <summary>
+    /// The hero stands on the road at the page's left, between the card and the chest band: the strip and the
+    /// progress bar keep to the right of this column (canvas units from the left edge) so that he shows whole.
+    /// </summary>
+    public const float HeroColumn = 440f;
+    private const float StripWidth = 1080f - HeroColumn - 40f;
+
     /// <summary>The chest slots' band: its foot above the play button and its scale on the page.</summary>
     public const float ChestBandBottom = 395f, ChestBandScale = 0.72f;
 
@@ -90,14 +97,14 @@ public static class ChapterPageBuilder
 
     private static void BuildStrip(RectTransform view, ChapterSlider slider, ChaptersManager? chapters, WeatherManager? weather)
     {
-        var strip = Anchored(view, StripName, new Vector2(0.5f, 0f), new Vector2(0f, 780f), new Vector2(940f, 190f));
+        var strip = Anchored(view, StripName, new Vector2(0.5f, 0f), new Vector2(HeroColumn / 2f, 790f), new Vector2(StripWidth, 160f));
         Image(strip, "UI/Panel", new Color(0.08f, 0.05f, 0.04f, 0.55f), sliced: true);
         strip.GameObject.AddComponent<RectMask2D>();
         var scroll = strip.GameObject.AddComponent<ScrollRect>();
         var content = Rect(strip, "Levels");
         content.AnchorMin = content.AnchorMax = new Vector2(0f, 0.5f);
         content.Pivot = new Vector2(0f, 0.5f);
-        content.SizeDelta = new Vector2(0f, 190f);
+        content.SizeDelta = new Vector2(0f, 160f);
         scroll.Content = content;
         scroll.Viewport = strip;
         scroll.Vertical = false;
@@ -115,21 +122,22 @@ public static class ChapterPageBuilder
     // Kept inactive beside the strip; each level's button is a copy.
     private static GameObject ButtonTemplate(RectTransform strip)
     {
-        var rt = Anchored(strip, "Level Button Template", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(150f, 150f));
+        var rt = Anchored(strip, "Level Button Template", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(LevelsDisplay.ButtonSize, LevelsDisplay.ButtonSize));
         rt.Pivot = new Vector2(0.5f, 0.5f);
         var image = Image(rt, "UI/Circle", Color.FromHex("#4A3A2C"));
         var level = rt.GameObject.AddComponent<LevelButton>();
         level.button = rt.GameObject.AddComponent<Button>();
         level.button.TargetGraphic = image;
         level.background = image;
-        level.levelNumberText = Label(Anchored(rt, "Number", new Vector2(0.5f, 0.5f), new Vector2(0f, 22f), new Vector2(150f, 60f)), "lv.1", 42f, Parchment);
+        level.levelNumberText = Label(Anchored(rt, "Number", new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(LevelsDisplay.ButtonSize, 50f)), "lv.1", 36f, Parchment);
         var locked = Fill(rt, "Locked");
         Image(locked, "UI/Circle", new Color(0f, 0f, 0f, 0.55f)).RaycastTarget = false;
-        Image(Anchored(locked, "Lock", new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(50f, 50f)), "UI/Lock", Parchment).RaycastTarget = false;
+        Image(Anchored(locked, "Lock", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(42f, 42f)), "UI/Lock", Parchment).RaycastTarget = false;
         level.lockedOverlay = locked.GameObject;
-        var done = Anchored(rt, "Completed", new Vector2(1f, 1f), new Vector2(-28f, -28f), new Vector2(64f, 64f));
+        // Where a locked button shows its lock, clear of the number.
+        var done = Anchored(rt, "Completed", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(48f, 48f));
         Image(done, "UI/Circle", Color.FromHex("#4E9A3A")).RaycastTarget = false;
-        Image(Anchored(done, "Tick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f)), "UI/Check", Color.White).RaycastTarget = false;
+        Image(Anchored(done, "Tick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f)), "UI/Check", Color.White).RaycastTarget = false;
         level.completedMark = done.GameObject;
         rt.GameObject.SetActive(false);
         return rt.GameObject;
@@ -137,15 +145,17 @@ public static class ChapterPageBuilder
 
     private static void BuildProgress(RectTransform view, ChapterSlider slider)
     {
-        var bar = Anchored(view, "Chapter Progress", new Vector2(0.5f, 0f), new Vector2(-70f, 725f), new Vector2(760f, 40f));
+        // Beside the hero's feet, the percentage at its right end under the strip's.
+        const float barWidth = StripWidth - 150f;
+        var bar = Anchored(view, "Chapter Progress", new Vector2(0.5f, 0f), new Vector2(HeroColumn / 2f - 75f, 740f), new Vector2(barWidth, 36f));
         Image(bar, "UI/Panel", new Color(0.08f, 0.05f, 0.04f, 0.8f), sliced: true);
-        var fill = Anchored(bar, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(744f, 26f));
+        var fill = Anchored(bar, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(barWidth - 16f, 22f));
         var fillImage = Image(fill, "UI/White", Gold);
         fillImage.Type = ImageType.Filled;
         fillImage.FillMethod = FillMethod.Horizontal;
         fillImage.RaycastTarget = false;
         slider.chapterProgressBar = fillImage;
-        slider.chapterProgressText = Label(Anchored(view, "Chapter Progress Text", new Vector2(0.5f, 0f), new Vector2(400f, 715f), new Vector2(150f, 60f)), "0%", 44f, Parchment);
+        slider.chapterProgressText = Label(Anchored(view, "Chapter Progress Text", new Vector2(0.5f, 0f), new Vector2(HeroColumn / 2f + StripWidth / 2f - 70f, 728f), new Vector2(140f, 60f)), "0%", 44f, Parchment);
     }
 
     private static void PlacePlayButton(RectTransform view, Button playButton, ChapterSlider slider)

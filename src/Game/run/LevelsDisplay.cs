@@ -8,8 +8,8 @@ namespace Brakmoor.Run;
 /// <summary>The chapter page's strip: one button per level of the chapter shown, left to right.</summary>
 public sealed class LevelsDisplay : Component
 {
-    /// <summary>Canvas units from one button's centre to the next.</summary>
-    public const float ButtonStep = 190f;
+    /// <summary>Canvas units from one button's centre to the next, and a button's side.</summary>
+    public const float ButtonStep = 136f, ButtonSize = 116f;
 
     public WeatherManager? weatherManager;
     public GameObject? levelButtonPrefab;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform;
@@ -40,6 +41,7 @@ public static class MenuSceneBuilder
         public GearPage? Gear { get; init; }
         public ChestSceneParts? Chests { get; init; }
         public FeaturesActivationManager? Gates { get; init; }
+        public BattleSceneParts? Battle { get; init; }
         /// <summary>Before the first frame: no bar to wait for, the menu opens at once.</summary>
         public bool StartAtMenu { get; init; }
     }
@@ -84,6 +86,12 @@ public static class MenuSceneBuilder
 
         var others = root.GameObject.AddComponent<OtherButtonsVisibilityController>();
         others.otherButtonsHolder = pagesRoot.GameObject;
+        if (inputs.Battle is { } battle)
+        {
+            var heroBar = pagesRoot.GameObject.AddComponent<MenuHidesHeroBar>();
+            heroBar.heroBar = battle.PlayerBar.GameObject.GetComponent<CanvasGroup>() ?? battle.PlayerBar.GameObject.AddComponent<CanvasGroup>();
+            heroBar.battle = battle.Controller;
+        }
 
         loading.menuToActivate = root.GameObject;
         // A developer start or a test begins in the menu; otherwise the loading screen opens it.

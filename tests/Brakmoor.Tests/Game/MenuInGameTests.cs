@@ -166,4 +166,30 @@ public class MenuInGameTests
         Assert.Equal("PLAY LEVEL 1", menu.Chapters!.enterLevelButtonText!.Text);
         Assert.Equal(60, Application.TargetFrameRate);
     }
+    [Fact]
+    public void On_the_chapter_page_the_hero_shows_whole_beside_the_page_and_his_bar_waits_for_the_road()
+    {
+        using var game = new BootedGame();
+        game.host.Step(3);
+        var heroBar = game.scene.Battle!.PlayerBar.GetComponent<CanvasGroup>()!;
+        Assert.Equal(0f, heroBar.Alpha);
+
+        // The hero's box on the screen: from the top of his head (the head bone sits low in it) to his feet, as wide as half his height.
+        var camera = Brakmoor.Platform.Rendering.Camera.Main!;
+        var head = game.scene.Hero.GetComponentsInChildren<Transform>(true).First(t => t.GameObject.Name == "Head");
+        var top = camera.WorldToScreenPoint(head.Position);
+        var feet = camera.WorldToScreenPoint(game.scene.Hero.Transform.Position);
+        float height = feet.Y - top.Y;
+        Assert.True(height > 200f, $"the hero stands {height} px tall");
+        var hero = new Rect(top.X - height / 4f, top.Y - height * 0.45f, height / 2f, height * 1.45f);
+        foreach (var name in new[] { "Chapter Card", ChapterPageBuilder.StripName, "Chapter Progress", "Chapter Progress Text", "Chest Band", LevelRunSceneBuilder.PlayButtonName })
+        {
+            var part = ((RectTransform)GameObject.Find(name)!.Transform).ScreenRect;
+            Assert.False(part.X < hero.XMax && hero.X < part.XMax && part.Y < hero.YMax && hero.Y < part.YMax, $"{name} {part} covers the hero {hero}");
+        }
+
+        Tap(game, LevelRunSceneBuilder.PlayButtonName);
+        game.host.Step(2);
+        Assert.Equal(1f, heroBar.Alpha);
+    }
 }
