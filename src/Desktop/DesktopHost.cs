@@ -169,6 +169,26 @@ public sealed class DesktopHost : GameHost
     public static void SettleMemory()
     {
         EndHeldCollections();
+        Collect();
+    }
+
+    /// <summary>Frames after which the warm-up's leftovers are let go (two seconds at 60 frames a second).</summary>
+    private const int WarmFrames = 120;
+
+    /// <summary>
+    /// The first frames leave garbage of their own that steady frames never collect: the driver's
+    /// shader variants compiled at first draw, code compiled at first call, pools and layouts filled
+    /// once. One more compacting collection and trim, once, return it (about 4 MB); it takes a frame's time.
+    /// </summary>
+    private static void SettleWarmMemory()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect();
+        Log.Info($"[Window] The first frames' memory was let go ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms).");
+    }
+
+    private static void Collect()
+    {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeMemory.ReturnFreed();
@@ -262,6 +282,11 @@ public sealed class DesktopHost : GameHost
             }
             Raylib.EndDrawing();
             if (frame == 0) LogStartupTime();
+            if (frame == WarmFrames)
+            {
+                SettleWarmMemory();
+                Stats?.CountCollectionsFromNow();
+            }
             frame++;
         }
         return 0;

@@ -33,6 +33,12 @@ public sealed class FrameStats
 
     private int Measured => Math.Max(0, Frames - WarmupFrames);
 
+    /// <summary>Counts collections from now on only: one the window itself runs to let memory go is not the game's.</summary>
+    public void CountCollectionsFromNow()
+    {
+        for (int g = 0; g < 3; g++) collectionsAtStart[g] = GC.CollectionCount(g);
+    }
+
     /// <summary>Marks the start of a frame; a frame's time runs from one start to the next.</summary>
     public void BeginFrame()
     {

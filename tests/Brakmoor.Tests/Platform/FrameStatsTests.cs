@@ -49,4 +49,16 @@ public class FrameStatsTests
         Assert.InRange(Field(9), 1, 4);
         Assert.InRange(Field(10), 1, 4);
     }
+
+    [Fact]
+    public void A_collection_the_window_runs_itself_is_not_counted_but_one_after_it_is()
+    {
+        var stats = new FrameStats();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        stats.CountCollectionsFromNow();
+        Assert.Matches(@" gc0=0 gc1=0 gc2=0 ", stats.Summary());
+
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        Assert.Matches(@" gc2=[1-9]", stats.Summary());
+    }
 }
