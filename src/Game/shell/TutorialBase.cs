@@ -156,6 +156,13 @@ public abstract class TutorialBase : Component
     /// <summary>Hides the panel and moves to the step without storing it.</summary>
     public void HideTutorial(int step)
     {
+        // A step still waiting out its delay would otherwise show after the hide, e.g. over a level just started.
+        if (transition is not null)
+        {
+            StopRoutine(transition);
+            transition = null;
+            isTransitioning = false;
+        }
         curStep = step;
         if (panelTutorial) panelTutorial!.SetActive(false);
     }

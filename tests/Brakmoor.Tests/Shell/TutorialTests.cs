@@ -200,6 +200,18 @@ public sealed class TutorialTests : IDisposable
         main.StartLevel(); // a level start hides the hint and keeps the step
         Assert.Equal(-1, Shown(main));
         Assert.Equal(1, main.curStep);
+
+        // A step asked for just before a level starts (PLAY pressed inside its delay) does not show in the level.
+        main.OnFirstLevelComplete();
+        main.NextStep(7);
+        Wait(0.05f);
+        main.StartLevel();
+        Wait(0.2f);
+        Assert.Equal(-1, Shown(main));
+        Assert.False(main.isTransitioning);
+        main.NextStep(8); // and it hears the next request
+        Wait(0.2f);
+        Assert.Equal(8, Shown(main));
     }
 
     [Theory]
