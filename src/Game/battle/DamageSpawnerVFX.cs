@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Core;
@@ -14,6 +15,8 @@ namespace Brakmoor.Battle;
 public sealed class DamageSpawnerVFX : Component
 {
     private const string LogSource = "DamageSpawnerVFX";
+    /// <summary>Popups of one side this close together (game seconds) stack downwards by <see cref="StackStep"/> canvas units each (they rise into the place of the one before), so none hides another.</summary>
+    public const float StackWindow = 0.3f, StackStep = 72f;
 
     public static DamageSpawnerVFX? instance;
 
@@ -46,6 +49,9 @@ public sealed class DamageSpawnerVFX : Component
     private readonly List<PendingPopup> pending = new(16);
     private readonly Dictionary<int, string> healTexts = new();
     private bool listensToPlayer;
+    // Per side (0 opponent, 1 player): when its last popup appeared and how high it stood in its stack.
+    private readonly double[] lastPopAt = [double.NegativeInfinity, double.NegativeInfinity];
+    private readonly int[] stacked = new int[2];
 
     protected override void Awake() => instance = this;
 
@@ -185,8 +191,18 @@ public sealed class DamageSpawnerVFX : Component
         }
         var point = p.OnPlayer ? playerEffectsPoint : enemyEffectsPoint;
         if (parent == null || point == null) return;
-        var shown = p.Text is null ? template.SpawnNumber(parent, point.AnchoredPosition, p.Number) : template.Spawn(parent, point.AnchoredPosition, p.Text);
+        var at = point.AnchoredPosition - new Vector2(0f, StackStep * StackLevel(p.OnPlayer ? 1 : 0));
+        var shown = p.Text is null ? template.SpawnNumber(parent, at, p.Number) : template.Spawn(parent, at, p.Text);
         if (shown != null) Listeners.Raise(OnShown, p.Type, p.OnPlayer, shown.Text, LogSource);
+    }
+
+    // A miss and a heal of one blow, or a number and its CRIT, would otherwise be born on one spot.
+    private int StackLevel(int side)
+    {
+        double now = Time.SecondsAsDouble;
+        stacked[side] = now - lastPopAt[side] < StackWindow ? stacked[side] + 1 : 0;
+        lastPopAt[side] = now;
+        return stacked[side];
     }
 
     private readonly record struct PendingPopup(double Due, int AskedInFrame, bool OnPlayer, EffectType Type, string? Text, int Number);

@@ -103,6 +103,30 @@ public class DamageTextsTests
     }
 
     [Fact]
+    public void Popups_of_one_side_close_together_stack_downwards_and_a_later_one_is_born_at_the_point_again()
+    {
+        using var host = new HeadlessHost();
+        var t = Build(host);
+        float Y(string text) => ((RectTransform)t.vfx.parent!.GetComponentsInChildren<FloatingText>().Where(p => p.Template is not null && p.Text == text).MaxBy(p => p.ShownAt)!.Transform).AnchoredPosition.Y;
+        float point = t.vfx.playerEffectsPoint!.AnchoredPosition.Y;
+
+        // A blow that misses and heals the hero: both words over the hero in one frame.
+        t.vfx.Show(true, EffectType.negative, "Missed!", 0f);
+        t.vfx.Show(true, EffectType.positive, "+1", 0f);
+        t.vfx.Show(false, EffectType.neutral, "-30", 0f);
+        host.Step();
+        Assert.Equal(point, Y("Missed!"), 1f);
+        Assert.Equal(point - DamageSpawnerVFX.StackStep, Y("+1"), 1f);
+        // The other side keeps its own stack.
+        Assert.Equal(t.vfx.enemyEffectsPoint!.AnchoredPosition.Y, Y("-30"), 1f);
+
+        host.AdvanceRealSeconds(DamageSpawnerVFX.StackWindow + 0.1f);
+        t.vfx.Show(true, EffectType.positive, "Dodged!", 0f);
+        host.Step();
+        Assert.Equal(point, Y("Dodged!"), 1f);
+    }
+
+    [Fact]
     public void The_camps_messages_wait_a_moment_and_the_evil_survivor_shows_at_once()
     {
         using var host = new HeadlessHost();
