@@ -16,6 +16,8 @@ public static class ItemReceivingBuilder
 {
     public static readonly Vector2 EquippedCardPosition = new(0f, 300f);
     public const float SideX = 430f;
+    public const string NewLabelName = "New Label";
+    private const float NewLabelWidth = 240f;
 
     /// <param name="trader">The trader's variant: a left swipe refuses, and its texts say so.</param>
     public static ItemReceivingUI Build(Transform canvas, string name, bool trader)
@@ -25,7 +27,10 @@ public static class ItemReceivingBuilder
         Image(panel, "UI/White", new Color(0.05f, 0.03f, 0.02f, 0.9f));
         string right = trader ? "Take" : "Equip", left = trader ? "Refuse" : "Sell";
         var decide2 = Instruction(panel, $"Swipe right to {right.ToLowerInvariant()}, left to {left.ToLowerInvariant()}", 730f);
-        var decide1 = Instruction(panel, $"A new item! Swipe right to {right.ToLowerInvariant()} it", 730f);
+        // Alone, the new card rests in the middle: its line sits right under it rather than at the top of the screen.
+        // The trader's card shows its refuse cue even alone, so its line names both ways.
+        string alone = trader ? "Swipe right to take it, left to refuse it" : $"A new item! Swipe right to {right.ToLowerInvariant()} it";
+        var decide1 = Instruction(panel, alone, -(ItemWidgetsBuilder.CardSize.Y / 2f + 70f));
         var equippedText = Instruction(panel, "Equipped now", EquippedCardPosition.Y + ItemWidgetsBuilder.CardSize.Y / 2f + 44f);
 
         var cards = Fill(panel, "Cards");
@@ -33,8 +38,10 @@ public static class ItemReceivingBuilder
         var indicators = Rect(cards, "Indicators", new Vector2(1080f, ItemWidgetsBuilder.CardSize.Y));
         var newCard = ItemWidgetsBuilder.Card(cards, "New Card", Vector2.Zero);
         var newRect = (RectTransform)newCard.Transform;
-        // Rides on the new card, so the one being swiped is never in doubt.
-        Label(Rect(newRect, "New Label", new Vector2(420f, 64f), new Vector2(0f, ItemWidgetsBuilder.CardSize.Y / 2f + 36f)), "New item", 44f, Color.FromHex("#F1BF37"));
+        // Rides on the new card, so the one being swiped is never in doubt; over its left side, clear of the
+        // middle of its top edge, where a hint's marker points at the card.
+        var newLabel = Label(Rect(newRect, NewLabelName, new Vector2(NewLabelWidth, 64f), new Vector2((NewLabelWidth - ItemWidgetsBuilder.CardSize.X) / 2f + 16f, ItemWidgetsBuilder.CardSize.Y / 2f + 36f)), "New item", 44f, Color.FromHex("#F1BF37"));
+        newLabel.Alignment = TextAnchor.MiddleLeft;
         var sell = Indicator(newRect, left.ToUpperInvariant(), SwipeCardBuilder.LeftColor);
         var equip = Indicator(newRect, right.ToUpperInvariant(), SwipeCardBuilder.RightColor);
         var leftArrow = Cue(indicators, -1f, left, SwipeCardBuilder.LeftColor, out var price);

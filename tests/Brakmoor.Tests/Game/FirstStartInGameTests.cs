@@ -71,6 +71,14 @@ public sealed class FirstStartInGameTests
         var hint = tutorial.tutorialSteps[0]!.GetComponent<TutorialHint>()!;
         Assert.Same(panel.newItemCardUI!.Transform, hint.CurrentTarget);
         Assert.True(hint.marker!.GameObject.ActiveInHierarchy);
+        // The marker and the box leave the card's label and the panel's line readable, and the line is off the card.
+        var card = (RectTransform)panel.newItemCardUI.Transform;
+        var label = ((RectTransform)card.Find(ItemReceivingBuilder.NewLabelName)!).ScreenRect;
+        var line = ((RectTransform)panel.decideText1Card!.Transform).ScreenRect;
+        Assert.True(panel.decideText1Card.ActiveInHierarchy);
+        foreach (var cover in new[] { hint.marker.ScreenRect, hint.box!.ScreenRect })
+            Assert.False(cover.Overlaps(label) || cover.Overlaps(line), $"the hint's {cover} covers the label {label} or the line {line}");
+        Assert.False(line.Overlaps(card.ScreenRect));
         // The hint lies over the card and takes no touch: the swipe decides as without it.
         ItemPanelPlayer.Equip(game.host, panel);
         game.host.AdvanceGameSeconds(0.5f);

@@ -185,7 +185,7 @@ public class MenuInGameTests
         foreach (var name in new[] { "Chapter Card", ChapterPageBuilder.StripName, "Chapter Progress", "Chapter Progress Text", "Chest Band", LevelRunSceneBuilder.PlayButtonName })
         {
             var part = ((RectTransform)GameObject.Find(name)!.Transform).ScreenRect;
-            Assert.False(part.X < hero.XMax && hero.X < part.XMax && part.Y < hero.YMax && hero.Y < part.YMax, $"{name} {part} covers the hero {hero}");
+            Assert.False(part.Overlaps(hero), $"{name} {part} covers the hero {hero}");
         }
 
         Tap(game, LevelRunSceneBuilder.PlayButtonName);
