@@ -157,6 +157,8 @@ public static class GameBoot
     private static BootParts BuildScene(GameHost host, GameContent? content, bool startAtMenu)
     {
         var world = WorldSceneBuilder.Build();
+        // A location piece skipped for standing too close to another is ordinary play; only a developer hears of it.
+        if (world.Locations) world.Locations!.showDebugLogs = host.DevMode;
         var hero = HeroPlaceholderBuilder.Build();
         // The scenery between the camera and the hero is drawn over him.
         if (world.Culling) world.Culling!.depthReference = hero.Transform;
