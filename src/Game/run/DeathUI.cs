@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
@@ -38,6 +39,10 @@ public sealed class DeathUI : Component
 
     /// <summary>Under the revive button: the revives left, or the wait for the next one.</summary>
     public Label? reviveInfoText;
+    /// <summary>The panel's window, and how much shorter it stands when neither the revive button nor its line shows.</summary>
+    public RectTransform? window;
+    public float reviveRowsHeight;
+    private float fullWindowHeight = -1f, fullWindowY;
     public RectTransform? goldTargetTransform;
     public IDaysStrip? levelNavigationUI;
 
@@ -122,6 +127,22 @@ public sealed class DeathUI : Component
         else show = true;
         rewardedAdButton.GameObject.SetActive(show);
         ShowReviveInfo(features && features!.rvAdsEnabled && gates && gates!.IsRVAdsUnlocked());
+        FitWindow(show || (reviveInfoText != null && reviveInfoText.GameObject.ActiveSelf));
+    }
+
+    // Without its revive rows the window closes up over their place, so Give up does not stand under a gap; its
+    // top stays, over the big fall text behind it.
+    private void FitWindow(bool reviveRows)
+    {
+        if (window == null) return;
+        if (fullWindowHeight < 0f)
+        {
+            fullWindowHeight = window.SizeDelta.Y;
+            fullWindowY = window.AnchoredPosition.Y;
+        }
+        float cut = reviveRows ? 0f : reviveRowsHeight;
+        window.SizeDelta = new Vector2(window.SizeDelta.X, fullWindowHeight - cut);
+        window.AnchoredPosition = new Vector2(window.AnchoredPosition.X, fullWindowY + cut / 2f);
     }
 
     // The limit is told to the player: the revives left, or how long until the next one.

@@ -53,6 +53,9 @@ public static class RunEndPanelsBuilder
         ui.rewardedAdButton = RewardedAdButtonBuilder.Build(window, "Revive Button", "Revive", RevivePlacement, Bottom, new Vector2(0f, 330f), new Vector2(620f, 140f));
         ui.reviveInfoText = Label(Anchored(window, "Revive Info", Bottom, new Vector2(0f, 262f), new Vector2(800f, 56f)), "", 38f, Soft);
         ui.closeButton = SettingsPanelBuilder.Button(window, "Give Up Button", "Give up", Bottom, new Vector2(0f, 70f), new Vector2(520f, 130f), "#E0705A");
+        ui.window = window;
+        // From the top of the revive button down to the top of Give up.
+        ui.reviveRowsHeight = 470f - 200f;
         panel.GameObject.SetActive(false);
 
         ui.panel = panel.GameObject;

@@ -146,6 +146,14 @@ public sealed class RunEndPanelsTests
         Assert.Equal(shown, g.Death.rewardedAdButton!.GameObject.ActiveSelf);
         if (line is not null) Assert.True(log.Contains(line));
         if (usedThisMorning == 2) Assert.Equal("Next ad revive in 21 h 00 min", g.Death.reviveInfoText!.Text);
+
+        // Give up stands under the gold, with the revive rows between them only when they show.
+        g.game.host.Step();
+        var gold = ((RectTransform)g.Death.goldValueText!.Transform.Parent!).ScreenRect;
+        var giveUp = ((RectTransform)g.Death.closeButton!.Transform).ScreenRect;
+        var rows = new[] { (Component)g.Death.rewardedAdButton, g.Death.reviveInfoText! }.Where(c => c.GameObject.ActiveSelf).Select(c => ((RectTransform)c.Transform).ScreenRect).ToList();
+        Assert.All(rows, r => Assert.True(r.Y > gold.YMax && r.YMax < giveUp.Y, $"{r} between {gold} and {giveUp}"));
+        if (rows.Count == 0) Assert.InRange(giveUp.Y - gold.YMax, 40f, 200f);
     }
 
     [Fact]
