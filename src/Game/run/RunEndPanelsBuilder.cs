@@ -117,12 +117,21 @@ public static class RunEndPanelsBuilder
         return window;
     }
 
-    // A coin before the amount, the pair centred under the window's top.
+    // A coin before the amount, the pair centred under the window's top whatever the amount's length.
     private static Label GoldRow(RectTransform window, float y)
     {
         var row = Anchored(window, "Gold Row", Top, new Vector2(0f, y), new Vector2(700f, 110f));
-        Image(Anchored(row, "Coin", new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(96f, 96f)), "UI/Coin", Color.White);
-        var amount = Label(Band(row, "Amount", new Vector2(0.25f, 0f), Vector2.One), "+0", 76f, Gold, TextAnchor.MiddleLeft);
+        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        layout.Spacing = 24f;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        var coin = Anchored(row, "Coin", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(96f, 96f));
+        Image(coin, "UI/Coin", Color.White);
+        var size = coin.GameObject.AddComponent<LayoutElement>();
+        size.PreferredWidth = size.PreferredHeight = 96f;
+        var amount = Label(Anchored(row, "Amount", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 110f)), "+0", 76f, Gold, TextAnchor.MiddleLeft);
+        amount.Wrap = false;
         return amount;
     }
 }

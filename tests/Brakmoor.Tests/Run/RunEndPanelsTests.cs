@@ -154,6 +154,11 @@ public sealed class RunEndPanelsTests
         var rows = new[] { (Component)g.Death.rewardedAdButton, g.Death.reviveInfoText! }.Where(c => c.GameObject.ActiveSelf).Select(c => ((RectTransform)c.Transform).ScreenRect).ToList();
         Assert.All(rows, r => Assert.True(r.Y > gold.YMax && r.YMax < giveUp.Y, $"{r} between {gold} and {giveUp}"));
         if (rows.Count == 0) Assert.InRange(giveUp.Y - gold.YMax, 40f, 200f);
+        // The coin and the amount stand as a pair in the window's middle.
+        var coin = ((RectTransform)g.Death.goldValueText.Transform.Parent!.Find("Coin")!).ScreenRect;
+        var amount = ((RectTransform)g.Death.goldValueText.Transform).ScreenRect;
+        Assert.True(coin.XMax <= amount.X && amount.Width >= g.Death.goldValueText.PreferredWidth - 1f, $"{coin} then {amount}");
+        Assert.Equal(gold.Center.X, (coin.X + amount.XMax) / 2f, 2f);
     }
 
     [Fact]
