@@ -51,7 +51,12 @@ public static class IntroSceneBuilder
             firstChapter?.chapterName ?? "", 84f, Parchment);
         var days = Label(Anchored(chapter, "Days", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(760f, 70f)), "Survive the days ahead", 50f, Gold);
         days.RichText = true;
-        if (strip) strip!.introDaysText = days;
+        if (strip)
+        {
+            strip!.introDaysText = days;
+            // The strip wakes only with the level, a second into the intro: the count is there from the intro's first frame.
+            strip.PresetIntroDaysText();
+        }
 
         Label(Anchored(root, "Hint", new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(940f, 150f)),
             "Walk the days, win the fights, keep what you find.", 46f, Dusk);

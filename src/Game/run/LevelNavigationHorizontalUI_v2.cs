@@ -464,7 +464,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
 
     // ---- Day texts ----
 
-    private void PresetIntroDaysText()
+    /// <summary>Writes the coming level's day count into the intro's line (also before the strip has woken).</summary>
+    public void PresetIntroDaysText()
     {
         // The strip starts hidden: its first frame may come after a level start has built it, which wrote the text itself.
         if (introDaysText == null || chaptersManager == null || currentGraph is not null) return;

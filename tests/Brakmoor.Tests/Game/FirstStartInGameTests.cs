@@ -37,6 +37,8 @@ public sealed class FirstStartInGameTests
         Assert.True(intro.GameObject.ActiveInHierarchy);
         Assert.True(menu.Root.ActiveSelf); // woken under the card, so the level comes back to it
         Assert.Equal(0, starts);
+        // The count of days is there before the level starts, not written in a second later.
+        Assert.Equal("Survive 4 days", intro.Transform.Find("Chapter Card/Days")!.GameObject.GetComponent<Label>()!.Text);
 
         game.host.AdvanceGameSeconds(1f); // 3.1 s: level 1 runs under the full card
         Assert.Equal(1, starts);
