@@ -24,7 +24,8 @@ public static class GearPageBuilder
         var root = Fill(canvas, "Gear Page");
         var gear = root.GameObject.AddComponent<GearPage>();
         var page = Fill(root, "Page");
-        Image(page, "UI/White", Color.FromHex("#231811F4"));
+        // Opaque, as the stats page: its title stands where the banner does.
+        Image(page, "UI/White", Color.FromHex("#231811"));
         var title = Label(Anchored(page, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(900f, 130f)), "Gear", 96f, Color.FromHex("#F1BF37"));
         title.AutoSize = false;
 
