@@ -20,7 +20,8 @@ public static class ChestSceneBuilder
     public static readonly Vector2 SlotCardSize = new(320f, 440f);
     public const float SlotGap = 24f;
     private static readonly Color Wood = Color.FromHex("#5B3A22");
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.72f);
+    // Dark enough that the chapter card behind the reveal's title does not read through it.
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.86f);
 
     /// <summary>Call inside the scene's build batch, after the loot road, before the settings panel.</summary>
     public static ChestSceneParts Build(Transform canvas, LootSceneParts? loot, ItemsDatabase? items, ChaptersManager? chapters,
