@@ -22,6 +22,8 @@ public static class ChestSceneBuilder
     private static readonly Color Wood = Color.FromHex("#5B3A22");
     // Dark enough that the chapter card behind the reveal's title does not read through it.
     private static readonly Color Dim = new(0f, 0f, 0f, 0.86f);
+    // The reveal's item count ends this far under the top, and its Continue this far over the bottom.
+    private const float CountBottom = 590f, ContinueTop = 300f;
 
     /// <summary>Call inside the scene's build batch, after the loot road, before the settings panel.</summary>
     public static ChestSceneParts Build(Transform canvas, LootSceneParts? loot, ItemsDatabase? items, ChaptersManager? chapters,
@@ -136,15 +138,19 @@ public static class ChestSceneBuilder
         Image(root, "UI/White", Dim);
         var title = Anchored(root, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -410f), new Vector2(900f, 120f));
         Label(title, "Chest opened", 64f, ItemWidgetsBuilder.Text).OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
-        var count = Anchored(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -530f), new Vector2(900f, 60f));
+        var count = Anchored(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -(CountBottom - 60f)), new Vector2(900f, 60f));
         reveal.titleText = Label(count, "", 40f, ItemWidgetsBuilder.Faded);
-        var cards = Rect(root, "Cards", new Vector2(1080f, 1000f), new Vector2(0f, 60f));
+        // The cards rest in the room between the count and Continue: three rows of three fit there.
+        var cards = Fill(root, "Cards");
+        cards.AnchoredPosition = new Vector2(0f, (ContinueTop - CountBottom) * 0.5f);
+        cards.SizeDelta = new Vector2(0f, -(CountBottom + ContinueTop));
         reveal.grid = cards;
-        reveal.cardsSpawnPoint = Rect(cards, "Spawn Point", Vector2.One, new Vector2(0f, -120f));
+        // Each card first appears a little below the middle of the screen.
+        reveal.cardsSpawnPoint = Rect(cards, "Spawn Point", Vector2.One, new Vector2(0f, -60f - cards.AnchoredPosition.Y));
         var template = ItemWidgetsBuilder.Card(cards, "Chest Item Card", Vector2.Zero);
         template.GameObject.SetActive(false);
         reveal.itemCardTemplate = template;
-        var next = Anchored(root, "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 160f), new Vector2(520f, 140f));
+        var next = Anchored(root, "Continue", new Vector2(0.5f, 0f), new Vector2(0f, ContinueTop - 140f), new Vector2(520f, 140f));
         var image = Image(next, "UI/Button", Color.FromHex("#C98A2B"), sliced: true);
         Label(Fill(next, "Text"), "Continue", 52f, ItemWidgetsBuilder.Text).OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
         reveal.btn_Continue = next.GameObject.AddComponent<Button>();

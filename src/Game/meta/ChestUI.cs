@@ -28,9 +28,9 @@ public sealed class ChestUI : Component
     public float moveToGridDuration = 0.5f;
     public float minRotation = -5f, maxRotation = 5f;
 
-    /// <summary>Cards per row of the grid, and the distance between card centres at the resting scale.</summary>
+    /// <summary>Cards per row of the grid, and the room kept between two resting cards however they are tilted.</summary>
     public int gridColumns = 3;
-    public Vector2 gridSpacing = new(340f, 320f);
+    public float cardGap = 12f;
 
     public readonly List<ItemCardUI> spawnedItemCards = new();
     public ChestManager? chestManager;
@@ -43,6 +43,7 @@ public sealed class ChestUI : Component
     private readonly Vector3 cachedScaleNormal = Vector3.One;
     private WaitForSeconds? cachedWaitBeforeMove, cachedDelayBetweenItems;
     private float oneOverScaleUpDuration, oneOverMoveToGridDuration;
+    private Vector2 gridStep;
     private Routine? appearRoutine;
     private bool prepared;
 
@@ -72,6 +73,16 @@ public sealed class ChestUI : Component
         cachedDelayBetweenItems = new WaitForSeconds(delayBetweenItems);
         oneOverScaleUpDuration = scaleUpDuration > 0f ? 1f / scaleUpDuration : float.MaxValue;
         oneOverMoveToGridDuration = moveToGridDuration > 0f ? 1f / moveToGridDuration : float.MaxValue;
+        gridStep = RestingFootprint() + new Vector2(cardGap, cardGap);
+    }
+
+    // The box a resting card fills at its largest tilt, so neighbours never touch whichever way each leans.
+    private Vector2 RestingFootprint()
+    {
+        var size = itemCardTemplate ? ((RectTransform)itemCardTemplate!.Transform).Size * finalCardScale : Vector2.Zero;
+        float tilt = MathF.Max(MathF.Abs(minRotation), MathF.Abs(maxRotation)) * MathF.PI / 180f;
+        float cos = MathF.Cos(tilt), sin = MathF.Sin(tilt);
+        return new Vector2(size.X * cos + size.Y * sin, size.Y * cos + size.X * sin);
     }
 
     public void ShowPanel(List<ItemEntity> items)
@@ -111,15 +122,15 @@ public sealed class ChestUI : Component
         appearRoutine = null;
     }
 
-    /// <summary>Where card i of n rests: rows of <see cref="gridColumns"/>, each row centred, from the top.</summary>
+    /// <summary>Where card i of n rests: rows of <see cref="gridColumns"/>, each row centred, from the top, the block centred in the grid.</summary>
     public Vector2 GridPosition(int index, int count)
     {
         int columns = Math.Max(1, gridColumns);
         int rows = (count + columns - 1) / columns;
         int row = index / columns;
         int inRow = row < rows - 1 ? columns : count - row * columns;
-        float x = (index % columns - (inRow - 1) * 0.5f) * gridSpacing.X;
-        float y = ((rows - 1) * 0.5f - row) * gridSpacing.Y;
+        float x = (index % columns - (inRow - 1) * 0.5f) * gridStep.X;
+        float y = ((rows - 1) * 0.5f - row) * gridStep.Y;
         return new Vector2(x, y);
     }
 

@@ -1,0 +1,41 @@
+using Brakmoor.Meta;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Tests.Meta;
+
+public sealed class ChestRevealLayoutTests
+{
+    private static Rect ScreenRect(Brakmoor.Platform.Objects.Component part) => ((RectTransform)part.Transform).ScreenRect;
+
+    // Every count a chest recipe may hold: the resting cards, however tilted, stay apart, on the screen, under
+    // the item count and above Continue. (The faint glow around a card may touch a neighbour's at the corners.)
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(ChestContentRules.MaxItems)]
+    public void Resting_cards_stay_apart_and_between_the_count_and_Continue(int count)
+    {
+        using var s = new ChestScene();
+        s.Manager.OpenChest(ChestScene.Recipe(min: count, max: count));
+        Assert.True(s.Host.RunUntil(() => s.Reveal.IsDone, 30f), "the reveal shows Continue");
+        var cards = s.Reveal.spawnedItemCards.Select(c => ScreenRect(c)).ToList();
+        Assert.Equal(count, cards.Count);
+        // Screen rectangles run from the top left, y down.
+        float countBottom = ScreenRect(s.Reveal.titleText!).YMax;
+        float continueTop = ScreenRect(s.Reveal.btn_Continue!).YMin;
+        for (int i = 0; i < count; i++)
+        {
+            var card = cards[i];
+            Assert.True(card.XMin >= 0f && card.XMax <= Screen.Width, $"card {i + 1} of {count} lies across the screen's side: {card}");
+            Assert.True(card.YMin >= countBottom && card.YMax <= continueTop,
+                $"card {i + 1} of {count} ({card}) leaves the room between the count ({countBottom}) and Continue ({continueTop})");
+            for (int j = 0; j < i; j++)
+                Assert.False(cards[j].Overlaps(card), $"cards {j + 1} and {i + 1} of {count} overlap: {cards[j]} and {card}");
+        }
+    }
+}
