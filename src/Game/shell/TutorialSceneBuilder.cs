@@ -23,7 +23,7 @@ public static class TutorialSceneBuilder
     /// <summary>What each step says, by step number.</summary>
     public static readonly string[] StepTexts =
     [
-        "A new find! Swipe it right to wear it, or left to sell it.",
+        "A new find! Swipe it right to wear it.",
         "Gold makes you stronger. Open the Stats page.",
         "Press Train to spend your gold on a stat.",
         "Swipe the card toward the stat you want.",
