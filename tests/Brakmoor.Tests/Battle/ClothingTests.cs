@@ -53,6 +53,14 @@ public sealed class ClothingTests : IDisposable
         }
 
         public Transform HelmOf(GameObject foe) => skins[foe].Transform.Find("Body/Head/HelmWear")!;
+
+        /// <summary>Sets up the boss fight and hands back the boss's rig with its loss and damage managers.</summary>
+        public (GameObject skin, ItemsLossManager loss, BodyDamageManager body) PrepareBoss()
+        {
+            scene.Prepare(SublevelEventType.Boss);
+            var skin = skins[scene.boss];
+            return (skin, skin.GetComponent<ItemsLossManager>()!, skin.GetComponent<BodyDamageManager>()!);
+        }
     }
 
     [Fact]
@@ -108,10 +116,7 @@ public sealed class ClothingTests : IDisposable
         var foes = new DressedFoes();
         using var _ = foes.scene;
         var s = foes.scene;
-        s.Prepare(SublevelEventType.Boss);
-        var skin = foes.skins[s.boss];
-        var loss = skin.GetComponent<ItemsLossManager>()!;
-        var body = skin.GetComponent<BodyDamageManager>()!;
+        var (skin, loss, body) = foes.PrepareBoss();
         var weapon = skin.Transform.Find("Body/RightArm/WeaponWear")!;
         var bracer = skin.Transform.Find("Body/RightArm/BracerWear")!;
         foreach (var link in loss.links) link.dropChance = link.clothingRigidbody!.Transform == weapon ? 100f : 0f;
@@ -132,10 +137,7 @@ public sealed class ClothingTests : IDisposable
         var foes = new DressedFoes();
         using var _ = foes.scene;
         var s = foes.scene;
-        s.Prepare(SublevelEventType.Boss);
-        var skin = foes.skins[s.boss];
-        var loss = skin.GetComponent<ItemsLossManager>()!;
-        var body = skin.GetComponent<BodyDamageManager>()!;
+        var (skin, loss, body) = foes.PrepareBoss();
         var helm = foes.HelmOf(s.boss);
         var head = helm.Parent!;
         var pose = helm.LocalPosition;
