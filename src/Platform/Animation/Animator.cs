@@ -1,5 +1,5 @@
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Platform.Animation;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Platform.Animation;

@@ -1,6 +1,5 @@
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Platform.Services;
 
 namespace Brakmoor.Platform.Audio;
 

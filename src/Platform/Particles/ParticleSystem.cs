@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Platform.Particles;

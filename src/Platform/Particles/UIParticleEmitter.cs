@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;

@@ -1,5 +1,4 @@
 using Brakmoor.Platform.Hosting;
-using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Platform.Physics;

@@ -1,4 +1,4 @@
-namespace Brakmoor.Platform.Services;
+namespace Brakmoor.Platform.Hosting;
 
 /// <summary>A component stepped once a frame by its feature's <see cref="ComponentTicker{T}"/>.</summary>
 public interface IFrameTicked

@@ -1,7 +1,6 @@
-using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 
-namespace Brakmoor.Platform.Services;
+namespace Brakmoor.Platform.Hosting;
 
 /// <summary>Steps every enabled component of one kind (animators, skeletons, particles) after the updates and routines.</summary>
 public sealed class ComponentTicker<T> : FrameSystem<ComponentTicker<T>, T> where T : Component, IFrameTicked

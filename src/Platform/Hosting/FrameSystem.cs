@@ -1,7 +1,6 @@
-using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 
-namespace Brakmoor.Platform.Services;
+namespace Brakmoor.Platform.Hosting;
 
 /// <summary>
 /// One engine system per feature and host: it ticks every registered component of its kind once a
