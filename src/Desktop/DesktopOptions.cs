@@ -34,6 +34,10 @@ public sealed class DesktopOptions
     public bool DevChestOpen { get; private set; }
     /// <summary>The seed of the autoplayer that plays the game by itself, when set.</summary>
     public int? AutoplaySeed { get; private set; }
+    /// <summary>Seeds the balance measurement plays without a window (1 to this), when set.</summary>
+    public int? BalanceSeeds { get; private set; }
+    /// <summary>The one seed a process of the balance measurement plays, its attempts written as lines.</summary>
+    public int? BalanceSeed { get; private set; }
     public bool DevDeath { get; private set; }
     public bool DevComplete { get; private set; }
 
@@ -71,6 +75,8 @@ public sealed class DesktopOptions
         "  --dev-ads-fail-loads N     developer mode, the next N ad loads fail (retries after 2, 4, 8 ... s)\n" +
         "  --dev-ads-fail-displays N  developer mode, the next N ad displays fail\n" +
         "  --dev-autoplay SEED developer mode, the game played by itself through the pointer, sides drawn from SEED\n" +
+        "  --dev-balance N     without a window, the autoplayer plays every level with seeds 1 to N (at least 1),\n" +
+        "                      buying the upgrades its gold pays for, and prints per level the win rate, days, gold and upgrades\n" +
         "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
         "  --dev-draw-scales   write to the log at exit each sprite drawn larger than its recipe's drawScale\n" +
         "  --level N           developer mode, starting at level N of all chapters (1 = the first); saved\n" +
@@ -172,6 +178,21 @@ public sealed class DesktopOptions
                     options.AutoplaySeed = seed;
                     // A bot's run is a measurement too.
                     options.DevStats = true;
+                    break;
+                case "--dev-balance":
+                    if (!TakeCount(args, ref i, a, out int seeds, out error)) return false;
+                    if (seeds < 1)
+                    {
+                        error = "--dev-balance needs at least 1 seed.";
+                        return false;
+                    }
+                    options.Dev = true;
+                    options.BalanceSeeds = seeds;
+                    break;
+                case "--dev-balance-seed":
+                    if (!TakeCount(args, ref i, a, out int one, out error)) return false;
+                    options.Dev = true;
+                    options.BalanceSeed = one;
                     break;
                 case "--dev-stats":
                     options.DevStats = true;

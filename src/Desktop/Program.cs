@@ -25,6 +25,9 @@ public static class Program
             return 0;
         }
 
+        if (options.BalanceSeeds is int balanceSeeds) return Balance(balanceSeeds);
+        if (options.BalanceSeed is int balanceSeed) return BalanceSeed(balanceSeed);
+
         // Paths from the command line are taken before the working folder moves into the data folder.
         string? screenshot = options.ScreenshotFile is null ? null : Path.GetFullPath(options.ScreenshotFile);
         if (screenshot is not null && !ScreenshotTarget.TryPrepare(screenshot, out var problem))
@@ -135,6 +138,50 @@ public static class Program
         var watch = new LevelStallWatch();
         host.AddSystem(watch, FramePhase.LateUpdate);
         return watch;
+    }
+
+    /// <summary>
+    /// The balance measurement: each seed played headless in a process of its own (the game's statics are one
+    /// game's), as many at once as there are cores; nothing is saved, the table goes to the standard output.
+    /// </summary>
+    private static int Balance(int seeds)
+    {
+        Log.ConsoleEnabled = false;
+        if (!GameBoot.LoadArt(GameBoot.ContentFolder) || GameBoot.LoadContent() is not { } content)
+        {
+            Console.Error.WriteLine("The content or the art has faults; nothing was played.");
+            return 1;
+        }
+        var table = new BalanceTable(content);
+        var lines = new System.Collections.Concurrent.ConcurrentBag<string>();
+        int failed = 0;
+        Parallel.For(1, seeds + 1, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, seed =>
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            start.ArgumentList.Add("--dev-balance-seed");
+            start.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using var child = System.Diagnostics.Process.Start(start)!;
+            var errors = child.StandardError.ReadToEndAsync();
+            string output = child.StandardOutput.ReadToEnd();
+            child.WaitForExit();
+            foreach (var line in output.Split('\n')) lines.Add(line.Trim());
+            Console.Error.WriteLine($"seed {seed}: {errors.Result.Trim()}");
+            if (child.ExitCode != 0) Interlocked.Increment(ref failed);
+        });
+        foreach (var attempt in lines.Select(BalanceTable.Parse).OfType<BalanceTable.Attempt>().OrderBy(a => (a.Seed, a.Level, a.Try))) table.Add(attempt);
+        Console.Write(table.Format());
+        return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>One seed of the balance measurement: its attempts as lines on the standard output, how it ended on the error output.</summary>
+    private static int BalanceSeed(int seed)
+    {
+        Log.ConsoleEnabled = false;
+        string end = "";
+        var table = BalanceRun.Measure([seed], progress: (_, e) => end = e);
+        foreach (var attempt in table.Attempts) Console.WriteLine(BalanceTable.Line(attempt));
+        Console.Error.WriteLine(end);
+        return end.StartsWith("broke off", StringComparison.Ordinal) ? 1 : 0;
     }
 
     private static void StartAtLevel(int level, GameContent content)
