@@ -79,6 +79,7 @@ public sealed class DesktopHost : GameHost
         fontPrepared = null;
         drawer.SetFont(font.Font);
         Platform.UI.FontMetrics.Current = font;
+        buttonWatch = X11ButtonWatch.Open();
         return true;
     }
 
@@ -324,20 +325,18 @@ public sealed class DesktopHost : GameHost
         }
     }
 
-    private bool releasePending;
+    private readonly PointerPresses presses = new();
+    private X11ButtonWatch? buttonWatch;
+    private readonly bool[] buttonChanges = new bool[32];
+    private System.Numerics.Vector2 lastMouse;
 
     private void ReadInput(in Letterbox box)
     {
         var mouse = box.WindowToCanvas(Raylib.GetMousePosition());
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (releasePending) releasePending = false;
-        else if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            // Pressed and let go within one frame: hold it down for this frame so the tap is seen.
-            down = true;
-            releasePending = true;
-        }
-        Input.SetPointer(mouse, down);
+        ReadButton(mouse);
+        lastMouse = mouse;
+        var (at, down) = presses.Next(mouse);
+        Input.SetPointer(at, down);
         foreach (var (key, native) in RaylibKeys.Map) Input.SetKey(key, Raylib.IsKeyDown(native));
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) Input.TypeChar((char)c);
@@ -345,6 +344,30 @@ public sealed class DesktopHost : GameHost
         if (wheel != 0f) Input.AddScroll(wheel);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Queues this frame's presses and releases. raylib keeps only the button's state at each poll,
+    /// which loses a click shorter than a frame, so under X11 each change is read from the raw events;
+    /// elsewhere from raylib's changes since the last poll. A press and release read together are a
+    /// press where the pointer was and a release where it is, so a swipe within one frame stays a swipe.
+    /// </summary>
+    private void ReadButton(System.Numerics.Vector2 mouse)
+    {
+        if (buttonWatch is not null)
+        {
+            int n = buttonWatch.Read(buttonChanges);
+            for (int i = 0; i < n; i++)
+            {
+                bool lastOfFrame = i == n - 1;
+                // Raw events are the whole screen's: a press counts in the window under the pointer only.
+                if (buttonChanges[i]) { if (Raylib.IsCursorOnScreen()) presses.Press(lastOfFrame ? mouse : lastMouse); }
+                else presses.Release(mouse);
+            }
+            return;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) presses.Press(mouse);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) presses.Release(mouse);
     }
 
     /// <summary>Losing the window's focus pauses the game as a phone does when the player leaves it.</summary>
@@ -363,6 +386,7 @@ public sealed class DesktopHost : GameHost
         base.Dispose();
         if (!windowOpen) return;
         art.Dispose();
+        buttonWatch?.Dispose();
         shader?.Dispose();
         font?.Dispose();
         Raylib.CloseWindow();

@@ -159,3 +159,72 @@ public class PointerEventTests
         Assert.Equal("Brak", ended);
     }
 }
+
+/// <summary>The window's presses and releases, as they arrive between frames, reach the UI as clicks and drags.</summary>
+public class PointerPressesTests
+{
+    // Each step: the changes that arrived before one frame (d: press, u: release, at x), then the frame runs.
+    private static void Play(HeadlessHost host, PointerPresses presses, params (string Changes, float X)[] frames)
+    {
+        foreach (var (changes, x) in frames)
+        {
+            var at = Screen(x, 960);
+            foreach (var c in changes)
+                if (c == 'd') presses.Press(at); else presses.Release(at);
+            var (pos, down) = presses.Next(at);
+            Input.SetPointer(pos, down);
+            host.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData("du", 1)]       // pressed and let go between two frames: still a click
+    [InlineData("dudu", 2)]     // two quick clicks between two frames: two clicks
+    [InlineData("d,u", 1)]      // a press and a release a frame apart, as before
+    [InlineData("d,,,u", 1)]    // a held press
+    [InlineData("d,ud", 1)]     // a release and the next press together: the first click, the second still held
+    public void Every_press_is_a_click_however_short(string script, int clicks)
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        int got = 0;
+        Box(canvas.Transform, "button", new Vector2(300, 300)).GameObject.AddComponent<Button>().OnClick.AddListener(() => got++);
+        var presses = new PointerPresses();
+
+        var frames = script.Split(',').Select(s => (s, 540f)).ToList();
+        frames.AddRange(Enumerable.Repeat(("", 540f), 6));
+        Play(host, presses, [.. frames]);
+
+        Assert.Equal(clicks, got);
+        Assert.False(presses.HasPending);
+    }
+
+    [Fact]
+    public void A_swipe_within_one_frame_drags_the_card_as_a_slow_one_does()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var card = Box(canvas.Transform, "card", new Vector2(800, 300));
+        var events = new List<string>();
+        var trigger = card.GameObject.AddComponent<EventTrigger>();
+        foreach (var type in new[] { EventTriggerType.BeginDrag, EventTriggerType.Drag, EventTriggerType.EndDrag })
+            trigger.AddListener(type, _ => events.Add(type.ToString()));
+        var presses = new PointerPresses();
+
+        // Pressed at the card's centre; moved 300 px and let go before the next frame.
+        var from = Screen(540, 960);
+        presses.Press(from);
+        Input.SetPointer(presses.Next(from).Position, true);
+        host.Step();
+        var to = Screen(840, 960);
+        presses.Release(to);
+        for (int i = 0; i < 4; i++)
+        {
+            var (pos, down) = presses.Next(to);
+            Input.SetPointer(pos, down);
+            host.Step();
+        }
+
+        Assert.Equal(["BeginDrag", "Drag", "EndDrag"], events);
+    }
+}
