@@ -216,6 +216,9 @@ public static class GameBoot
         {
             var ends = RunEndPanelsBuilder.Build(hud.Canvas.Transform, hero, built.Battle.Controller, built.LevelRun.Level, built.LevelRun.Strip, built.Economy.Hud.defaultCoinTarget, built.Chests?.Manager);
             ends.Complete.economic = built.Economy.Wallet;
+            // The doubled reward is a rewarded ad: hidden with what it pays until the gate opens.
+            if (ends.Complete.rewardedAdButton is { } twice) services.Features.rvButtons.Add(twice.GameObject);
+            if (ends.Complete.doubleRewardText is { } pays) services.Features.rvButtons.Add(pays.GameObject);
             built = built with { RunEnd = ends };
         }
         if (chapters != null && built.LevelRun != null) built = built with { Intro = BuildFirstStart(hud.Canvas.Transform, built, chapters) };

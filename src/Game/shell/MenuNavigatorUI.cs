@@ -28,6 +28,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     public FeatureToggleLockUI? challengesToggleLockUI;
     public GameObject? statsAttentionIcon;
     public GameObject? gearAttentionIcon;
+    public GameObject? chaptersAttentionIcon;
     public GameObject? villageAttentionIcon;
     public GameObject? challengesAttentionIcon;
     public GameObject?[] pages = [];
@@ -90,7 +91,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         UpdateFeatureLockedStates();
     }
 
-    // A chest's wait ends with no other news: the gear badge must light then, not at the next page switch.
+    // A chest's wait ends with no other news: the chapters badge must light then, not at the next page switch.
     private IEnumerator WatchChests()
     {
         while (true)
@@ -213,7 +214,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
             gates && gates!.IsVillageTabUnlocked(), canAffordBuilding: false, villageAttentionAfterBattle,
             gates && gates!.IsLeaderboardTabUnlocked(), challengesAttentionDismissed, triesLeft: false);
         SetIconActive(statsAttentionIcon, badges.Stats);
-        SetIconActive(gearAttentionIcon, badges.Gear);
+        SetIconActive(chaptersAttentionIcon, badges.Chapters);
         SetIconActive(villageAttentionIcon, badges.Village);
         SetIconActive(challengesAttentionIcon, badges.Challenges);
     }

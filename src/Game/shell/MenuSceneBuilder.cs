@@ -145,7 +145,7 @@ public static class MenuSceneBuilder
         }
         menu.gearToggle = toggles[0]; menu.chaptersToggle = toggles[1]; menu.statsToggle = toggles[2];
         menu.villageToggle = toggles[3]; menu.challengesToggle = toggles[4];
-        menu.gearAttentionIcon = badges[0]; menu.statsAttentionIcon = badges[2];
+        menu.gearAttentionIcon = badges[0]; menu.chaptersAttentionIcon = badges[1]; menu.statsAttentionIcon = badges[2];
         menu.villageAttentionIcon = badges[3]; menu.challengesAttentionIcon = badges[4];
         return bar.GameObject;
     }

@@ -92,21 +92,24 @@ public class MenuInGameTests
     }
 
     [Fact]
-    public void The_gear_badge_lights_by_itself_when_a_chest_wait_ends()
+    public void The_chapters_badge_lights_by_itself_when_a_chest_wait_ends_and_the_gear_badge_stays_dark()
     {
         using var game = new BootedGame();
         game.host.Step(3);
         var menu = game.scene.Menu!.Menu;
         var chests = game.scene.Chests!.Manager;
+        // Seen from the gear page, since on the chapter page the slots show the chest themselves.
+        Tap(game, "MenuTab_Gear");
         // Ads are not open at level 1: a chest is ready at once, and the badge follows within a second.
         menu.chestManager = null;
         Assert.True(chests.AddChest(game.scene.Chapters!.GetCurrentLevel()!.completionChestConfig));
         menu.chestManager = chests;
-        Assert.False(menu.gearAttentionIcon!.ActiveSelf);
+        Assert.False(menu.chaptersAttentionIcon!.ActiveSelf);
         game.host.AdvanceRealSeconds(MenuNavigatorUI.ChestCheckSeconds + 0.1f);
-        Assert.True(menu.gearAttentionIcon.ActiveSelf);
-        Tap(game, "MenuTab_Gear");
-        Assert.False(menu.gearAttentionIcon.ActiveSelf);
+        Assert.True(menu.chaptersAttentionIcon.ActiveSelf);
+        Assert.False(menu.gearAttentionIcon!.ActiveSelf);
+        Tap(game, "MenuTab_Chapters");
+        Assert.False(menu.chaptersAttentionIcon.ActiveSelf);
     }
 
     // Developer mode adds the fight key, which listens to every fight's end.

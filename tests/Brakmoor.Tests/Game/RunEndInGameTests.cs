@@ -1,0 +1,31 @@
+using Brakmoor.Core;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Run;
+
+namespace Brakmoor.Tests.Game;
+
+/// <summary>The ends of a level in the whole game: what the panels offer and what a won level keeps.</summary>
+public class RunEndInGameTests
+{
+    // Rewarded ads open at the third level won.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    [InlineData(5, true)]
+    public void The_level_complete_panel_offers_the_doubled_reward_only_once_rewarded_ads_are_open(int levelIndex, bool offered)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(SaveLoad.CURRENT_LEVEL_KEY, levelIndex);
+        using var game = new BootedGame(store: store);
+        game.host.Step(3);
+
+        LevelController.RaiseLevelCompleted(true);
+        game.host.Step(2);
+
+        var complete = game.scene.RunEnd!.Complete;
+        Assert.True(complete.panel!.ActiveInHierarchy);
+        Assert.Equal(offered, complete.rewardedAdButton!.GameObject.ActiveInHierarchy);
+        Assert.Equal(offered, complete.doubleRewardText!.GameObject.ActiveInHierarchy);
+        Assert.True(complete.closeButton!.GameObject.ActiveInHierarchy);
+    }
+}
