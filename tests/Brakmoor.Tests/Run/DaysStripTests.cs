@@ -27,17 +27,18 @@ public sealed class DaysStripTests
     // The end node is the highest-index node without successors; the start cannot reach it here, so every node is walked.
     private static LevelData Broken() => Level("broken", Days("Start", [1], 1, "s"), Days("Dead end", [], 1, "d"), Days("Finish", [], 1, "f"));
 
-    public static TheoryData<string, int, int[], int, string[], int[]> Routes => new()
+    public static TheoryData<string, int, int[], int, string[], int[], string[]> Routes => new()
     {
-        // level, crossroad choice (-1 none), route at the start, its days, events played, the counter after each day (the last is the route's days)
-        { "straight", -1, [0, 1, 2], 5, ["s0", "s1", "m0", "f0", "f1"], [2, 3, 4, 5, 5] },
-        { "fork", -1, [0, 1, 2, 4], 4, ["s0", "x0", "l0", "f0"], [2, 3, 4, 4] },
-        { "fork", 3, [0, 1, 2, 4], 4, ["s0", "x0", "r0", "r1", "r2", "f0"], [2, 3, 4, 5, 6, 6] },
+        // level, crossroad choice (-1 none), route at the start, its days, events played, the counter after each day (the last is the route's days),
+        // and the days-to-go line after each day (the days after the one ahead), also inside a node of several days
+        { "straight", -1, [0, 1, 2], 5, ["s0", "s1", "m0", "f0", "f1"], [2, 3, 4, 5, 5], ["3 days to go", "2 days to go", "1 day to go", "Last day", "Last day"] },
+        { "fork", -1, [0, 1, 2, 4], 4, ["s0", "x0", "l0", "f0"], [2, 3, 4, 4], ["2 days to go", "1 day to go", "Last day", "Last day"] },
+        { "fork", 3, [0, 1, 2, 4], 4, ["s0", "x0", "r0", "r1", "r2", "f0"], [2, 3, 4, 5, 6, 6], ["2 days to go", "3 days to go", "2 days to go", "1 day to go", "Last day", "Last day"] },
     };
 
     [Theory]
     [MemberData(nameof(Routes))]
-    public void The_strip_routes_the_level_counts_its_days_and_after_the_k_th_day_the_counter_shows_k_plus_1_up_to_the_total(string level, int choice, int[] route, int days, string[] played, int[] counter)
+    public void The_strip_routes_the_level_counts_its_days_and_after_the_k_th_day_the_counter_shows_k_plus_1_up_to_the_total(string level, int choice, int[] route, int days, string[] played, int[] counter, string[] lines)
     {
         using var rig = new LevelRunRig(level == "fork" ? Fork() : Straight());
         var strip = rig.run.Strip;
@@ -49,7 +50,8 @@ public sealed class DaysStripTests
         Assert.Equal($"Survive {days} days", strip.daysText!.Text);
 
         var seen = new List<int>();
-        LevelController.OnEventCompleted += () => seen.Add(strip.CurrentDay);
+        var seenLines = new List<string>();
+        LevelController.OnEventCompleted += () => { seen.Add(strip.CurrentDay); seenLines.Add(strip.daysText.Text); };
         rig.PlayThrough(ev =>
         {
             if (ev.id == "x0" && choice >= 0) strip.SetConnectedNodeActive(1, choice);
@@ -57,6 +59,7 @@ public sealed class DaysStripTests
         Assert.Equal(played, rig.handler.events.Select(e => e.id));
         Assert.Contains("LevelCompleted True index 1", rig.Moments);
         Assert.Equal(counter, seen);
+        Assert.Equal(lines, seenLines);
         Assert.Equal($"<color=white><size=57>{counter[^1]}</size></color><color=#FFCE54><size=37>/{counter[^1]}</size></color>", strip.currentDayNumberText.Text);
         Assert.All(strip.spawnedEventPoints, p => Assert.Equal(NodeStatus.Completed, p.currentStatus));
         Assert.All(strip.spawnedEventPoints.SkipLast(1), p => Assert.Equal(1f, p.progressVisual!.FillAmount));

@@ -18,6 +18,7 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
 
     public const string SurviveText = "Survive {0} days";
     public const string DaysToGoText = "{0} days to go";
+    public const string LastDayText = "Last day";
     public const string OneDayToGoText = "1 day to go";
 
     public LevelController? levelController;
@@ -514,6 +515,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         currentDay = Math.Min(completed + 2, total);
         if (currentDay == cachedCurrentDay) return;
         cachedCurrentDay = currentDay;
+        // The days to go follow every day, not only a node's end, which may hold several days.
+        ShowRemainingDays(levelController.currentSubLevel, levelController.currentEventIndexInNode);
         if (currentDayNumberText == null) return;
         if (cachedTotalDaysText.Length == 0) cachedTotalDaysText = TotalText(total);
         currentDayNumberText.Text = CounterText(currentDay);
@@ -524,8 +527,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         if (currentNodePath.Count == 0 || currentGraph is null || cachedCurrentDay <= 0) return;
         CalculateEventProgress(currentNodeIndex, currentEventIndexInNode, out _, out int total);
         int remaining = total - cachedCurrentDay;
-        if (remaining <= 0) return;
-        UpdateDayText(remaining == 1 ? OneDayToGoText : string.Format(DaysToGoText, remaining));
+        if (remaining < 0) return;
+        UpdateDayText(remaining switch { 0 => LastDayText, 1 => OneDayToGoText, _ => string.Format(DaysToGoText, remaining) });
     }
 
     private void UpdateDayText(string text)
