@@ -28,4 +28,25 @@ public class RunEndInGameTests
         Assert.Equal(offered, complete.doubleRewardText!.GameObject.ActiveInHierarchy);
         Assert.True(complete.closeButton!.GameObject.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_lost_replay_of_the_last_level_keeps_every_level_won()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(SaveLoad.CURRENT_LEVEL_KEY, 1000);
+        using var game = new BootedGame(store: store);
+        game.host.Step(3);
+        var chapters = game.scene.Chapters!;
+        int total = chapters.GetTotalLevelCount();
+
+        game.scene.LevelRun!.Level.OnLevelStart();
+        Assert.Equal(total - 1, chapters.currentLevelIndex);
+        game.host.Step(10);
+        game.scene.LevelRun.Level.OnLevelLost();
+        game.scene.Save!.Save();
+
+        Assert.Equal(total, store.GetInt(SaveLoad.CURRENT_LEVEL_KEY));
+        Assert.True(chapters.AreAllLevelsCompleted());
+        Assert.Equal(string.Format(ChapterSlider.ReplayLabelFormat, total), game.scene.Menu!.Chapters!.enterLevelButtonText!.Text);
+    }
 }

@@ -82,7 +82,7 @@ public sealed class SaveLoad : Component
         WriteEquipment();
         WriteProgress();
         WriteChests();
-        if (chapters) StoredSettings.SetInt(CURRENT_LEVEL_KEY, chapters!.currentLevelIndex);
+        if (chapters) StoredSettings.SetInt(CURRENT_LEVEL_KEY, chapters!.SavedLevelIndex);
         StoredSettings.Save();
     }
 

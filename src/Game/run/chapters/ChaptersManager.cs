@@ -117,16 +117,31 @@ public class ChaptersManager : Component
         return total;
     }
 
-    /// <summary>Every level has been won: the index stands past the last level.</summary>
+    /// <summary>Every level has been won: the index stands past the last level, or on it while it is played again.</summary>
     public bool AreAllLevelsCompleted()
     {
         int total = GetTotalLevelCount();
-        return total > 0 && currentLevelIndex >= total;
+        return total > 0 && (currentLevelIndex >= total || replayingLastLevel);
     }
+
+    // Once every level is won the last one is played again at its own index; what is saved stays past it,
+    // so a lost replay does not take a won level back.
+    private bool replayingLastLevel;
+
+    /// <summary>Every level is won: the last one is played again at its own index until it is won again.</summary>
+    public void ReplayLastLevel()
+    {
+        currentLevelIndex = GetTotalLevelCount() - 1;
+        replayingLastLevel = true;
+    }
+
+    /// <summary>The index the save keeps: past the last level while it is played again.</summary>
+    public int SavedLevelIndex => replayingLastLevel ? currentLevelIndex + 1 : currentLevelIndex;
 
     /// <summary>A won level: the index moves on and is saved at once, then the level gates are checked again.</summary>
     public void LevelUp()
     {
+        replayingLastLevel = false;
         currentLevelIndex++;
         SaveSaves();
         // The level-gated features are checked again against the new index.
@@ -141,7 +156,7 @@ public class ChaptersManager : Component
             Log.Warning("[ChaptersManager] SaveLoad instance not found! Cannot save level");
             return;
         }
-        saveLoad!.SaveCurrentLevel(currentLevelIndex);
+        saveLoad!.SaveCurrentLevel(SavedLevelIndex);
     }
 
     public void LoadSaves()
@@ -152,6 +167,7 @@ public class ChaptersManager : Component
             currentLevelIndex = 0;
             return;
         }
+        replayingLastLevel = false;
         currentLevelIndex = saveLoad!.LoadCurrentLevel();
     }
 
@@ -163,6 +179,7 @@ public class ChaptersManager : Component
             return;
         }
         saveLoad!.ResetCurrentLevel();
+        replayingLastLevel = false;
         currentLevelIndex = 0;
     }
 }

@@ -118,7 +118,7 @@ public sealed partial class LevelController : Component
     {
         var chapters = chaptersManager;
         if (chapters == null || !chapters.AreAllLevelsCompleted()) return;
-        chapters.CurrentLevelIndex = chapters.GetTotalLevelCount() - 1;
+        chapters.ReplayLastLevel();
         Log.Info($"[{LogSource}] Every level is won; level {chapters.CurrentLevelNumber} is played again.");
     }
 
