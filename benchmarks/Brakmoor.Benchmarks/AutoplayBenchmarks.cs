@@ -45,7 +45,6 @@ public class AutoplayBenchmarks
         watch.Dispose();
         // Writes the [Stats] line.
         host.Dispose();
-        GameStatics.Reset();
     }
 
     [Benchmark]

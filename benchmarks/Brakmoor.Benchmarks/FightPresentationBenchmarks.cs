@@ -42,11 +42,7 @@ public class FightPresentationBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Cleanup() => host.Dispose();
 
     /// <summary>A second of the fight, frame by frame.</summary>
     [Benchmark]

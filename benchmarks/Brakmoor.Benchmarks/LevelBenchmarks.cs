@@ -34,11 +34,7 @@ public class LevelBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Cleanup() => host.Dispose();
 
     [Benchmark]
     public bool WholeLevel()

@@ -46,7 +46,6 @@ public sealed class SaveScene : IDisposable
     public SaveScene(IKeyValueStore? store = null, bool withPage = true, bool withWallet = true, bool withChests = true,
         bool pageHidden = false, int seed = EngineStatics.DefaultSeed, params string[] expectErrors)
     {
-        GameStatics.Reset();
         host = new HeadlessHost(seed: seed);
         if (expectErrors.Length > 0) host.ExpectErrors(expectErrors);
         GameRandom.Source = draws = new RecordingRandomSource(GameRandom.Source);
@@ -102,9 +101,5 @@ public sealed class SaveScene : IDisposable
     public static ItemEntity Item(Item template, int level, float progress, ItemRarity rarity, float damage, float armor) =>
         ItemEntity.Restore(template, level, progress, rarity, new StatsContainer { damage = damage, armor = armor });
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 }

@@ -1,24 +1,39 @@
+using System.Runtime.CompilerServices;
+using Brakmoor.Battle;
 using Brakmoor.Core;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Run;
 using Brakmoor.Shell;
 
 namespace Brakmoor.Boot;
 
 /// <summary>
-/// The one reset of the game's own static state (event buses, analytics buffer, first-time cache), for a scene reload and for
-/// the test fixtures; the engine's statics are reset by the host. A new game static gets its line here.
+/// The one reset of the game's own static state (event buses, analytics buffer, caches, generator
+/// counters, skin sprites), registered with the engine once, when the game's code is first used, so
+/// the headless host runs it with the engine's at every teardown. A new game static gets its line here.
 /// </summary>
 public static class GameStatics
 {
+    // Runs before any of the game's code, whoever touches it first (the desktop, a test, a benchmark);
+    // an explicit registration, so nothing scans the game's types for statics.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterReset() => EngineStatics.Register(Reset);
+
     public static void Reset()
     {
         LevelController.ResetBus();
         SublevelController.ResetEvents();
+        BattleController.ResetEvents();
         GameAnalyticsManager.ResetState();
         FirstTimeTracker.ClearRunCache();
         FullStatsPanel.OnUpgradeStats = null;
         MaxAdsManager.ResetState();
         RewardedAdManager.ResetStatics();
         TutorialBase.ResetQueue();
+        ItemContentLoader.ClearCache();
+        EnemySkinArt.Clear();
+        SoundsController.ResetSeeds();
     }
 }

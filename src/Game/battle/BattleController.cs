@@ -27,6 +27,9 @@ public sealed partial class BattleController : Component
     /// <summary>A card attack hit its body part.</summary>
     public static event Action<BodyPartType>? OnPlayerConfirmedHit;
 
+    /// <summary>Drops the listeners of the battle's static events (a fresh start).</summary>
+    public static void ResetEvents() => OnPlayerConfirmedHit = null;
+
     /// <summary>Fights lost outside challenge mode since the last level completion, revive or challenge win; saved.</summary>
     public int deathCount;
 

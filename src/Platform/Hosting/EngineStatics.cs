@@ -10,15 +10,33 @@ using Brakmoor.Platform.UI;
 namespace Brakmoor.Platform.Hosting;
 
 /// <summary>
-/// The one reset of the engine's static state, run when a headless host is disposed, so each test
-/// starts from the engine as a fresh start leaves it. A new engine static gets its line here.
+/// The one reset of static state, run when a headless host is disposed (and when a new host finds an
+/// old one left undisposed), so each test starts as a fresh start leaves it. The engine's own statics
+/// get their line here; the game above registers its reset once with <see cref="Register"/>.
 /// </summary>
 public static class EngineStatics
 {
     public const int DefaultSeed = 12345;
 
+    private static readonly List<Action> resets = new();
+
+    /// <summary>Adds a reset to run, in order of registration, before the engine's own; registering one twice keeps one.</summary>
+    public static void Register(Action reset)
+    {
+        lock (resets)
+            if (!resets.Contains(reset)) resets.Add(reset);
+    }
+
+    /// <summary>Runs every registered reset (one that throws is logged and the rest still run), then the engine's.</summary>
     public static void Reset()
     {
+        Action[] registered;
+        lock (resets) registered = resets.ToArray();
+        foreach (var reset in registered)
+        {
+            try { reset(); }
+            catch (Exception e) { Log.Error($"A static reset failed: {e}"); }
+        }
         Time.Reset();
         Input.Reset();
         Screen.Reset();
@@ -37,6 +55,8 @@ public static class EngineStatics
         SpriteLibrary.Clear();
         Canvas.ResetRegistry();
         Camera.ResetRegistry();
+        Particles.ParticleSystem.ResetSeeds();
+        Particles.UIParticleEmitter.ResetSeeds();
         GameRandom.InitState(DefaultSeed);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 
@@ -8,18 +9,46 @@ namespace Brakmoor.Platform.Hosting;
 /// The game without a window, on a manual clock: a test steps frames or advances game or real
 /// seconds and injects pointer and key input. Nothing sleeps.
 /// An error line that the test did not declare with <see cref="ExpectErrors"/> fails it: at the
-/// end of the frame (or build) that logged it, else at disposal. Disposal resets every engine
-/// static (<see cref="EngineStatics.Reset"/>).
+/// end of the frame (or build) that logged it, else at disposal. The host owns every reset: disposal
+/// runs <see cref="EngineStatics.Reset"/> (the engine's statics and every reset the game registered),
+/// whatever the teardown threw; a host made while an earlier one was never disposed (a fixture that
+/// threw in its constructor) tears that one down first and logs the leak with the leaked host's name.
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
-    private readonly ErrorGuard errors = new();
+    private static HeadlessHost? live;
+
+    private readonly ErrorGuard errors;
     private bool disposed;
 
-    public HeadlessHost(Scene? scene = null, int seed = EngineStatics.DefaultSeed) : base(scene)
+    /// <param name="creator">Names the host in a leak line; the compiler fills it with the calling member.</param>
+    /// <param name="creatorFile">The file of the calling member; filled by the compiler.</param>
+    public HeadlessHost(Scene? scene = null, int seed = EngineStatics.DefaultSeed,
+        [CallerMemberName] string creator = "", [CallerFilePath] string creatorFile = "")
+        : base(TakeDownLeaked(scene))
     {
+        // Made after the leaked host is down: its teardown's error lines belong to its own test, not this one.
+        errors = new ErrorGuard();
+        Name = $"{Path.GetFileNameWithoutExtension(creatorFile)}.{creator}";
+        live = this;
         GameRandom.InitState(seed);
         Screen.SetSize(1080, 1920);
+    }
+
+    /// <summary>Who made this host ("BattleScene..ctor"): the name a leak line gives.</summary>
+    public string Name { get; }
+
+    // Runs before the base constructor takes over the clock and the active scene from the leaked host.
+    private static Scene? TakeDownLeaked(Scene? scene)
+    {
+        var leaked = live;
+        live = null;
+        if (leaked is null || leaked.disposed) return scene;
+        Log.Warning($"[HeadlessHost] The host made by {leaked.Name} was never disposed; it is torn down before the next one starts.");
+        // Its own test has failed already; whatever its teardown reports, the next one starts clean.
+        try { leaked.Dispose(); }
+        catch (Exception e) { Log.Warning($"[HeadlessHost] Tearing down the leaked host reported: {e.Message}"); }
+        return scene;
     }
 
     /// <summary>
@@ -37,11 +66,12 @@ public sealed class HeadlessHost : GameHost
     {
         if (disposed) return;
         disposed = true;
+        if (ReferenceEquals(live, this)) live = null;
         try { base.Dispose(); }
         finally
         {
-            EngineStatics.Reset();
-            errors.Dispose();
+            try { EngineStatics.Reset(); }
+            finally { errors.Dispose(); }
         }
         errors.Check();
     }

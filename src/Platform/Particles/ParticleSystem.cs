@@ -23,6 +23,9 @@ public sealed class ParticleSystem : Component, IFrameTicked
     private bool playing, emitting;
     private XorShiftRandomSource random = new(++seeds);
 
+    /// <summary>Numbers the systems' generators from the first again, so a fresh start draws as the last one did.</summary>
+    internal static void ResetSeeds() => seeds = 0;
+
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration { get; set; } = 1f;
 

@@ -20,6 +20,9 @@ public sealed class UIParticleEmitter : Component, IFrameTicked
     private bool playing;
     private XorShiftRandomSource random = new(++seeds);
 
+    /// <summary>Numbers the emitters' generators from the first again, so a fresh start draws as the last one did.</summary>
+    internal static void ResetSeeds() => seeds = 0;
+
     /// <summary>Raised with the particle's index in this play (0, 1, …) as it reaches the target.</summary>
     public event Action<int>? ParticleArrived;
 

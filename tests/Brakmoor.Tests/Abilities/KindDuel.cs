@@ -1,7 +1,6 @@
 using System.Collections;
 using Brakmoor.Abilities;
 using Brakmoor.Battle;
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -27,7 +26,6 @@ public sealed class KindDuel : IDisposable
 
     public KindDuel(float heroHealth = 200f, float foeHealth = 1000f, Action<KindDuel>? extra = null)
     {
-        GameStatics.Reset();
         host.Build(() =>
         {
             hero = Fighters.Hero(30f, heroHealth, "Player");
@@ -93,9 +91,5 @@ public sealed class KindDuel : IDisposable
     /// <summary>A plain (or critical) hit the hero receives.</summary>
     public void HeroTakes(float damage, bool critical = false) => hero.Health().TakeDamage(damage, 100f, critical, false);
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 }

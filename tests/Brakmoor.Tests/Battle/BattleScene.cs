@@ -1,5 +1,4 @@
 using Brakmoor.Battle;
-using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -35,7 +34,6 @@ public sealed class BattleScene : IDisposable
 
     public BattleScene(float heroDamage = 30f, float heroHealth = 100f, float foeDamage = 10f, float foeHealth = 100f, Action<BattleScene>? extra = null)
     {
-        GameStatics.Reset();
         host.Build(() =>
         {
             hero = Fighters.Hero(heroDamage, heroHealth, "Player");
@@ -132,9 +130,5 @@ public sealed class BattleScene : IDisposable
     /// <summary>Runs the fight until it ends (a lost fight stays open for the death panel).</summary>
     public void FightToTheEnd(float maxSeconds = 60f) => host.RunUntil(() => !battle.battleActive, maxSeconds);
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 }

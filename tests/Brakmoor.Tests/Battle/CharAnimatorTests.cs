@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brakmoor.Battle;
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -54,7 +53,6 @@ public class CharAnimatorTests
 
         public Duel()
         {
-            GameStatics.Reset();
             host.Build(() =>
             {
                 hero = Fighter.Create("Hero", 100f, 10f);
@@ -77,11 +75,7 @@ public class CharAnimatorTests
                 worn.EquipItem(new ItemEntity(new Item { equipmentSlot = EquipmentSlot.Weapon, weaponType = weapon }, 1, ItemBalanceTable.CreateDefault()));
         }
 
-        public void Dispose()
-        {
-            host.Dispose();
-            GameStatics.Reset();
-        }
+        public void Dispose() => host.Dispose();
     }
 
     [Theory]

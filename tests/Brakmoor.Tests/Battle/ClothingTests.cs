@@ -14,15 +14,20 @@ namespace Brakmoor.Tests.Battle;
 /// <summary>The rigs' clothing: knocked off the opponent now fighting and put back, the hero dressed after each equip, and his palms.</summary>
 public sealed class ClothingTests : IDisposable
 {
-    private readonly HeadlessHost host = new();
+    private HeadlessHost? madeHost;
 
-    public ClothingTests()
+    // Made on first use: the dressed-foe tests run on their battle scene's own host instead.
+    private HeadlessHost host => madeHost ??= WithClothes(new HeadlessHost());
+
+    public void Dispose() => madeHost?.Dispose();
+
+    /// <summary>Registers the clothing sprites with the host's art; they go with it.</summary>
+    private static HeadlessHost WithClothes(HeadlessHost made)
     {
         foreach (var name in new[] { "Test/Helm", "Test/Sword", "Test/Satchel" })
             SpriteLibrary.Register(new Sprite(name, 8, 8, new Vector2(0.5f, 0.5f)));
+        return made;
     }
-
-    public void Dispose() => host.Dispose();
 
     private static readonly Item Helm = new() { uniqueID = "helm", equipmentSlot = EquipmentSlot.Helm, dressedSprite = "Test/Helm" };
     private static readonly Item Sword = new() { uniqueID = "sword", equipmentSlot = EquipmentSlot.Weapon, weaponType = WeaponType.Melee, dressedSprite = "Test/Sword" };
@@ -41,6 +46,7 @@ public sealed class ClothingTests : IDisposable
         {
             scene = new BattleScene(extra: s =>
             {
+                WithClothes(s.host);
                 foreach (var foe in new[] { s.enemy, s.boss })
                 {
                     var skin = HeroPlaceholderBuilder.BuildRig("Skin", part => "Body/" + part);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brakmoor.Battle;
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -15,13 +14,7 @@ public class DistanceDetectorTests : IDisposable
     private DistanceDetector detector = null!;
     private int activations;
 
-    public DistanceDetectorTests() => GameStatics.Reset();
-
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     private CharAnimator Build(CharacterType type, float distance)
     {

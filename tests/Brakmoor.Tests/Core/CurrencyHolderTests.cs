@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -7,15 +6,13 @@ using Brakmoor.Run;
 
 namespace Brakmoor.Tests.Core;
 
-public class CurrencyHolderTests : IDisposable
+public class CurrencyHolderTests
 {
     private sealed class MenuStandIn : IMenuPages
     {
         public bool onChapters;
         public bool IsOnChaptersTab() => onChapters;
     }
-
-    public void Dispose() => GameStatics.Reset();
 
     [Theory]
     [InlineData(false, true)]

@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -43,11 +42,7 @@ public class EconomicUITests
         public bool CoinsFlying => ui.coinFXHolder!.ActiveSelf;
         public string GoldPulse => ui.goldAnimator!.CurrentStateName;
 
-        public void Dispose()
-        {
-            host.Dispose();
-            GameStatics.Reset();
-        }
+        public void Dispose() => host.Dispose();
     }
 
     [Fact]

@@ -17,13 +17,17 @@ public class EquipmentTests
 
     private sealed class Player : IDisposable
     {
-        public readonly HeadlessHost host = new();
+        public readonly HeadlessHost host;
+        private readonly bool ownsHost;
         public PlayerStats holder = null!;
         public Equipment equipment = null!;
         public readonly List<string> journal = new();
 
-        public Player(bool withHolder = true)
+        /// <param name="beside">Another player's host to build in, so two stand in one scene.</param>
+        public Player(bool withHolder = true, Player? beside = null)
         {
+            ownsHost = beside is null;
+            host = beside?.host ?? new HeadlessHost();
             host.Build(() =>
             {
                 var go = new GameObject("Player");
@@ -36,7 +40,10 @@ public class EquipmentTests
             equipment.OnItemUnequipped += (i, s) => journal.Add($"off {s} {i.IterationNumber}");
         }
 
-        public void Dispose() => host.Dispose();
+        public void Dispose()
+        {
+            if (ownsHost) host.Dispose();
+        }
     }
 
     [Fact]
@@ -73,7 +80,7 @@ public class EquipmentTests
     public void Refused_changes_raise_nothing()
     {
         using var p = new Player();
-        using var bare = new Player(withHolder: false);
+        using var bare = new Player(withHolder: false, beside: p);
         var orphan = new ItemEntity(null, 1, ItemBalanceTable.CreateDefault());
 
         Assert.False(p.equipment.UnequipItem(EquipmentSlot.Helm));

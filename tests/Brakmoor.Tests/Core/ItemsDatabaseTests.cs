@@ -42,7 +42,6 @@ public class ItemsDatabaseTests
         public Loot(Item[]? items = null, ItemFilter? levelFilter = null, bool withManager = true, bool withPlayer = true,
             List<Item>? predefined = null, int cycle = 1, SublevelStandIn? sublevel = null)
         {
-            GameStatics.Reset();
             this.sublevel = sublevel;
             host.Build(() =>
             {
@@ -81,11 +80,7 @@ public class ItemsDatabaseTests
 
         public void Wear(Item template, int level = 1) => equipment.EquipItem(new ItemEntity(template, level, db.balanceTable));
 
-        public void Dispose()
-        {
-            host.Dispose();
-            GameStatics.Reset();
-        }
+        public void Dispose() => host.Dispose();
     }
 
     public sealed class SublevelStandIn : ISublevelSpawnProgress
@@ -384,7 +379,6 @@ public class ItemsDatabaseTests
     public void The_built_database_drops_a_first_cycle_weapon_then_the_scripted_items()
     {
         var content = ItemContentLoader.Load();
-        GameStatics.Reset();
         using var host = new HeadlessHost();
         Equipment equipment = null!;
         ItemsDatabase db = null!;

@@ -1,5 +1,4 @@
 using Brakmoor.Battle;
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
@@ -22,7 +21,7 @@ public sealed class LateCycleListener : Component
     private void Seen() => seen.Add(PlayerFunctions.instance!.iterationsCount);
 }
 
-public class PlayerFacadeTests : IDisposable
+public class PlayerFacadeTests
 {
     private sealed class Scene
     {
@@ -35,8 +34,6 @@ public class PlayerFacadeTests : IDisposable
         public Equipment worn = null!;
         public MemoryKeyValueStore settings = new();
     }
-
-    public void Dispose() => GameStatics.Reset();
 
     private static Scene Build(HeadlessHost host, float health = 100f, bool withEquipment = true, Action<Stats>? stats = null)
     {

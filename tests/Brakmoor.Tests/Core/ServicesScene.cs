@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Audio;
@@ -85,9 +84,5 @@ internal sealed class ServicesScene : IDisposable
         host.Tap(r.Center);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 }

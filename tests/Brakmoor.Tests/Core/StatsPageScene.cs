@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -80,6 +79,5 @@ internal sealed class StatsPageScene : IDisposable
     {
         FullStatsPanel.OnUpgradeStats -= CountUpgrade;
         host.Dispose();
-        GameStatics.Reset();
     }
 }

@@ -20,7 +20,6 @@ internal sealed class BootedGame : IDisposable
     /// <param name="throughLoading">Starts through the loading screen, as the plain desktop game does; else in the menu at once.</param>
     public BootedGame(bool devMode = false, int seed = 7, Action<GameContent>? tweak = null, IKeyValueStore? store = null, bool throughLoading = false)
     {
-        GameStatics.Reset();
         host = new HeadlessHost(seed: seed) { DevMode = devMode };
         if (store is not null) StoredSettings.Use(store);
         Assert.True(GameBoot.LoadArt(GameBoot.ContentFolder));
@@ -31,9 +30,5 @@ internal sealed class BootedGame : IDisposable
 
     public BattleController Battle => scene.Battle!.Controller;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 }

@@ -92,7 +92,6 @@ public sealed class ApplicationServicesTests : IDisposable
     [Fact]
     public void Pause_and_focus_reach_components_once_per_change()
     {
-        using var host = new HeadlessHost();
         var listener = new GameObject("a").AddComponent<AppListener>();
         bool? lastPause = null;
         Application.Paused += p => lastPause = p;
@@ -144,7 +143,7 @@ public sealed class ApplicationServicesTests : IDisposable
     [InlineData(false, false)]
     public void Desktop_pulses_are_logged_only_in_developer_mode(bool dev, bool logged)
     {
-        using var host = new HeadlessHost { DevMode = dev };
+        host.DevMode = dev;
         using var log = new LogCapture();
         var haptics = new DesktopHaptics();
         Haptics.Service = haptics;

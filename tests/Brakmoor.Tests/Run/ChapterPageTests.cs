@@ -14,11 +14,7 @@ public class ChapterPageTests : IDisposable
     private ChaptersManager chapters = null!;
     private GameObject menuBar = null!;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     /// <summary>A chapter page over chapters of the given sizes, at a level index, on a 1080-wide canvas.</summary>
     private void Build(int index, params int[] sizes)

@@ -15,11 +15,7 @@ public class GraphViewTests : IDisposable
     private LevelNavigationUI view = null!;
     private readonly List<int> started = new();
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     /// <summary>Start (0, 0) leads to two nodes at (−100, 100) and (100, 100); the left one leads on to a finish at (0, 200).</summary>
     private static NavigationGraphData Fork() => new()

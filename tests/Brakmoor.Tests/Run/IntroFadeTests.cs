@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
@@ -14,11 +13,7 @@ public sealed class IntroFadeTests : IDisposable
     private readonly List<double> starts = new();
     private double shownAt;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     private void Show(float levelStartOffset = 2f)
     {

@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
@@ -10,12 +9,16 @@ namespace Brakmoor.Tests.Run;
 
 public class LevelBusTests : IDisposable
 {
-    public void Dispose() => GameStatics.Reset();
+    // Its disposal drops what each test hung on the bus.
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void Listeners_run_in_order_and_a_failing_one_does_not_silence_the_rest()
     {
         using var log = new LogCapture();
+        host.ExpectErrors("A listener failed");
         var heard = new List<string>();
         LevelController.LevelCompleted += r => heard.Add($"first {r}");
         LevelController.LevelCompleted += _ => throw new InvalidOperationException("panel broke");
@@ -60,13 +63,13 @@ public class LevelBusTests : IDisposable
     }
 
     [Fact]
-    public void Resetting_the_game_statics_drops_every_listener_and_leaves_challenge_mode()
+    public void Disposing_the_host_drops_every_listener_and_leaves_challenge_mode()
     {
         int heard = 0;
         LevelController.LevelStart += () => heard++;
         LevelController.OnLevelFinished += () => heard++;
         LevelController.IsPVPMode = true;
-        GameStatics.Reset();
+        host.Dispose();
         LevelController.RaiseLevelStart();
         LevelController.RaiseOnLevelFinished();
         Assert.Equal(0, heard);

@@ -23,7 +23,6 @@ internal sealed class LevelRunRig : IDisposable
 
     public LevelRunRig(params LevelData[] levels)
     {
-        GameStatics.Reset();
         StoredSettings.Use(new MemoryKeyValueStore());
         ChaptersManager? made = null;
         LevelRunParts? parts = null;
@@ -82,11 +81,7 @@ internal sealed class LevelRunRig : IDisposable
         host.AdvanceGameSeconds(2f);
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     /// <summary>A handler that only records what reaches it; the test reports for it.</summary>
     public sealed class ScriptedHandler : ISublevelEventHandler

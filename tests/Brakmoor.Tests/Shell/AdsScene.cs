@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -31,7 +30,6 @@ internal sealed class AdsScene : IDisposable
     /// <param name="config">The ads settings; the shipped ones' values when not given.</param>
     public AdsScene(IRewardedAdService? service = null, MaxAdsConfig? config = null, bool noConfig = false, bool withManager = true, Action<StandInRewardedAds>? setUp = null, string[]? expectErrors = null)
     {
-        GameStatics.Reset();
         host = new HeadlessHost();
         if (expectErrors is not null) host.ExpectErrors(expectErrors);
         setUp?.Invoke(standIn);
@@ -66,9 +64,5 @@ internal sealed class AdsScene : IDisposable
     /// <summary>Plays on until the stand-in has an ad loaded (start-up 0.3 s, load 1 s).</summary>
     public void WaitUntilReady() => Assert.True(host.RunUntil(() => MaxAdsManager.IsRewardedReady, 120f), "an ad is loaded");
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Services;
@@ -17,7 +16,6 @@ public sealed class AnalyticsTests : IDisposable
 
     public AnalyticsTests()
     {
-        GameStatics.Reset();
         service = new JsonLinesAnalytics(folder.Path);
         Analytics.Service = service;
     }
@@ -25,7 +23,6 @@ public sealed class AnalyticsTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameStatics.Reset();
         folder.Dispose();
     }
 
@@ -60,7 +57,6 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void The_manager_is_made_once_and_starts_the_service_at_once()
     {
-        using var host = new HeadlessHost();
         GameAnalyticsManager.TrackChestChosen();
         GameAnalyticsManager.Bootstrap();
         GameAnalyticsManager.Bootstrap();
@@ -183,7 +179,6 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void The_second_service_waits_ten_seconds_of_game_time_which_stand_still_while_paused()
     {
-        using var host = new HeadlessHost();
         using var log = new LogCapture();
         Analytics.Second = new StandInSecondAnalytics { AsksBeforeReady = -1 };
         var init = ShellSceneBuilder.Build();
@@ -201,7 +196,6 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void The_second_service_that_answers_reports_ready()
     {
-        using var host = new HeadlessHost();
         using var log = new LogCapture();
         var second = new StandInSecondAnalytics { AsksBeforeReady = 3 };
         Analytics.Second = second;

@@ -13,11 +13,7 @@ public class LoadingScreenTests : IDisposable
     private GameObject menu = null!;
     private GameObject? intro;
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     private void Build(int? tutorialStep, bool withIntro = false, float loadTime = 1.6f)
     {

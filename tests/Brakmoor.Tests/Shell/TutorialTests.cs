@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -28,16 +27,11 @@ public sealed class TutorialTests : IDisposable
 
     public TutorialTests()
     {
-        GameStatics.Reset();
         Analytics.Service = analytics;
         analytics.Initialize();
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 
     /// <summary>The two tutorials over a store holding the given steps, at a level index, before their first frame.</summary>
     private void Build(int? storedStep = null, int levelIndex = 0)

@@ -39,11 +39,17 @@ public static class EnemySkinArt
     public static string SpriteOf(string folder, string part) =>
         spriteByPart.TryGetValue(folder + part, out var name) ? name : folder + part;
 
-    /// <summary>Registers the parts of every skin of the roster (after the art is loaded); the number of sprites added.</summary>
-    public static int Register(EnemyRoster? roster)
+    /// <summary>Forgets every skin registered (the art they were painted into is cleared with it).</summary>
+    public static void Clear()
     {
         spriteByLook.Clear();
         spriteByPart.Clear();
+    }
+
+    /// <summary>Registers the parts of every skin of the roster (after the art is loaded); the number of sprites added.</summary>
+    public static int Register(EnemyRoster? roster)
+    {
+        Clear();
         if (roster is null) return 0;
         int added = 0;
         foreach (var (opponent, skins) in roster.skins)

@@ -41,6 +41,9 @@ public sealed class SoundsController : Component
     private static int seeds;
     // Its own generator: which grunt is heard must not move the fight's shared draws.
     private readonly XorShiftRandomSource pick = new(++seeds);
+
+    /// <summary>Numbers the controllers' generators from the first again, so a fresh start picks as the last one did.</summary>
+    public static void ResetSeeds() => seeds = 0;
     private WaitForSeconds? cachedRangedDelay;
     private bool started;
     private Combat? subscribedCombat;

@@ -19,6 +19,9 @@ public static class ItemContentLoader
 
     private static ItemBalanceTable? cachedTable;
 
+    /// <summary>Forgets the table read, so the next load reads the content root as it is then.</summary>
+    public static void ClearCache() => cachedTable = null;
+
     /// <summary>The balance table at the resource key "ItemBalanceTable", loaded once; null with a warning when absent or broken.</summary>
     public static ItemBalanceTable? LoadBalanceTable()
     {
