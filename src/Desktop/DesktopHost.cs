@@ -70,6 +70,8 @@ public sealed class DesktopHost : GameHost
         if (show) ShowWindow();
         // Escape is the game's back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
+        // A text field pastes from the system clipboard, read only when it asks.
+        Clipboard.Use(static () => Raylib.GetClipboardText_());
         Rlgl.DisableBackfaceCulling();
         windowOpen = true;
         Screen.SetSize(CanvasWidth, CanvasHeight);
@@ -338,8 +340,13 @@ public sealed class DesktopHost : GameHost
         var (at, down) = presses.Next(mouse);
         Input.SetPointer(at, down);
         foreach (var (key, native) in RaylibKeys.Map) Input.SetKey(key, Raylib.IsKeyDown(native));
+        // Letters beyond the first plane come as two halves, as a string holds them.
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+        {
             if (c <= char.MaxValue) Input.TypeChar((char)c);
+            else if (c <= 0x10FFFF)
+                foreach (char half in char.ConvertFromUtf32(c)) Input.TypeChar(half);
+        }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) Input.AddScroll(wheel);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

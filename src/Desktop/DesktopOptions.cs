@@ -44,6 +44,15 @@ public sealed class DesktopOptions
     /// <summary>Loads and displays of the ad stand-in told to fail, to watch the retries.</summary>
     public int AdsFailLoads { get; private set; }
     public int AdsFailDisplays { get; private set; }
+    /// <summary>How the game-services stand-in answers sign-ins, score loads and posts, and the social SDK's start (developer switches).</summary>
+    public Brakmoor.Platform.Services.StandInSignIn SignIn { get; private set; } = Brakmoor.Platform.Services.StandInSignIn.Success;
+    public Brakmoor.Platform.Services.StandInScoreLoad ScoreLoad { get; private set; } = Brakmoor.Platform.Services.StandInScoreLoad.Board;
+    public bool ScoresLate { get; private set; }
+    public bool ScorePostsFail { get; private set; }
+    public bool ProfilesEmpty { get; private set; }
+    public bool SocialFails { get; private set; }
+    /// <summary>The network reads as unreachable.</summary>
+    public bool Offline { get; private set; }
     /// <summary>The level (1 = the first of the first chapter) the game starts at, for a developer.</summary>
     public int? StartLevel { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -74,6 +83,12 @@ public sealed class DesktopOptions
         "  --dev-complete      developer mode, with the level-complete panel open\n" +
         "  --dev-ads-fail-loads N     developer mode, the next N ad loads fail (retries after 2, 4, 8 ... s)\n" +
         "  --dev-ads-fail-displays N  developer mode, the next N ad displays fail\n" +
+        "  --dev-sign-in ANSWER       developer mode, game-services sign-in answers cancel, fail or never\n" +
+        "  --dev-scores ANSWER        developer mode, leaderboard loads answer invalid, empty or late (up to 3 s)\n" +
+        "  --dev-score-post-fail      developer mode, posting the score to the leaderboard fails\n" +
+        "  --dev-profiles-empty       developer mode, the leaderboard's player names never resolve\n" +
+        "  --dev-social-fail          developer mode, the social SDK fails to initialise\n" +
+        "  --dev-offline              developer mode, the network reads as unreachable\n" +
         "  --dev-autoplay SEED developer mode, the game played by itself through the pointer, sides drawn from SEED\n" +
         "  --dev-balance N     without a window, the autoplayer plays every level with seeds 1 to N (at least 1),\n" +
         "                      buying the upgrades its gold pays for, and prints per level the win rate, days, gold and upgrades\n" +
@@ -171,6 +186,40 @@ public sealed class DesktopOptions
                     if (!TakeCount(args, ref i, a, out int displays, out error)) return false;
                     options.Dev = true;
                     options.AdsFailDisplays = displays;
+                    break;
+                case "--dev-sign-in":
+                    if (!TakeValue(args, ref i, a, out var signIn, out error)) return false;
+                    options.Dev = true;
+                    switch (signIn)
+                    {
+                        case "cancel": options.SignIn = Brakmoor.Platform.Services.StandInSignIn.Canceled; break;
+                        case "fail": options.SignIn = Brakmoor.Platform.Services.StandInSignIn.InternalError; break;
+                        case "never": options.SignIn = Brakmoor.Platform.Services.StandInSignIn.Never; break;
+                        default: error = $"--dev-sign-in needs cancel, fail or never, not '{signIn}'."; return false;
+                    }
+                    break;
+                case "--dev-scores":
+                    if (!TakeValue(args, ref i, a, out var scores, out error)) return false;
+                    options.Dev = true;
+                    switch (scores)
+                    {
+                        case "invalid": options.ScoreLoad = Brakmoor.Platform.Services.StandInScoreLoad.Invalid; break;
+                        case "empty": options.ScoreLoad = Brakmoor.Platform.Services.StandInScoreLoad.Empty; break;
+                        case "late": options.ScoresLate = true; break;
+                        default: error = $"--dev-scores needs invalid, empty or late, not '{scores}'."; return false;
+                    }
+                    break;
+                case "--dev-score-post-fail":
+                    options.Dev = options.ScorePostsFail = true;
+                    break;
+                case "--dev-profiles-empty":
+                    options.Dev = options.ProfilesEmpty = true;
+                    break;
+                case "--dev-social-fail":
+                    options.Dev = options.SocialFails = true;
+                    break;
+                case "--dev-offline":
+                    options.Dev = options.Offline = true;
                     break;
                 case "--dev-autoplay":
                     if (!TakeCount(args, ref i, a, out int seed, out error)) return false;

@@ -64,6 +64,7 @@ public static class Program
         Analytics.Service = new JsonLinesAnalytics(dataDir);
         // Rewarded ads are the stand-in's short breaks in the window; a developer can make them fail.
         RewardedAds.Service = new StandInRewardedAds { FailNextLoads = options.AdsFailLoads, FailNextDisplays = options.AdsFailDisplays };
+        UseServiceStandIns(options, dataDir);
 
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost(painter) { DevMode = options.Dev, SizeFolder = dataDir };
@@ -182,6 +183,25 @@ public static class Program
         foreach (var attempt in table.Attempts) Console.WriteLine(BalanceTable.Line(attempt));
         Console.Error.WriteLine(end);
         return end.StartsWith("broke off", StringComparison.Ordinal) ? 1 : 0;
+    }
+
+    private const string PlayerNameKey = "PlayerName";
+
+    /// <summary>The game services keep their made-up board beside the save; a developer can make each answer fail.</summary>
+    private static void UseServiceStandIns(DesktopOptions options, string dataDir)
+    {
+        GameServices.Platform = new StandInGameServices(dataDir)
+        {
+            NameMaker = Brakmoor.Meta.NickNameGenerator.GenerateRandomNickname,
+            LocalDisplayName = static () => StoredSettings.GetString(PlayerNameKey, "Player"),
+            SignInAnswer = options.SignIn,
+            LoadAnswer = options.ScoreLoad,
+            LoadDelayMaxSeconds = options.ScoresLate ? 3f : 0f,
+            FailScorePosts = options.ScorePostsFail,
+            EmptyProfiles = options.ProfilesEmpty,
+        };
+        GameServices.Social = new StandInSocialService { FailInit = options.SocialFails };
+        if (options.Offline) Application.OverrideReachability(static () => NetworkReachability.NotReachable);
     }
 
     private static void StartAtLevel(int level, GameContent content)

@@ -105,6 +105,9 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
         var list = new List<int>();
         for (int c = 32; c < 127; c++) list.Add(c);
         for (int c = 160; c < 256; c++) list.Add(c);
+        // The letters a player may type in a name: Latin Extended-A and the basic Cyrillic block.
+        for (int c = 0x100; c < 0x180; c++) list.Add(c);
+        for (int c = 0x400; c < 0x460; c++) list.Add(c);
         list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2605, 0x2606, 0x2665, 0x00D7]);
         return list.ToArray();
     }

@@ -81,14 +81,17 @@ public static class NickNameGenerator
     });
 
     /// <summary>A new handle of at most 15 characters, drawn from the shared random source.</summary>
-    public static string GenerateRandomNickname()
+    public static string GenerateRandomNickname() => GenerateRandomNickname(GameRandom.Source);
+
+    /// <summary>A new handle drawn from a random of the caller's own (the stand-in leaderboard's players), never the shared one.</summary>
+    public static string GenerateRandomNickname(IRandomSource random)
     {
         for (int attempt = 0; attempt < MaxTries; attempt++)
         {
-            string name = GenerateByPattern(GameRandom.Range(0, 6));
+            string name = GenerateByPattern(random, random.NextInt(0, 6));
             if (name.Length <= MAX_NICKNAME_LENGTH) return name;
         }
-        return Cut(Pick(mainNames));
+        return Cut(Pick(random, mainNames));
     }
 
     /// <summary>Reseeds the shared random source, so the same seed gives the same handle (and the same draws after it).</summary>
@@ -99,24 +102,24 @@ public static class NickNameGenerator
     }
 
     // Patterns 0 and 1 are both the three-part name, so it comes twice as often as each of the others.
-    private static string GenerateByPattern(int pattern) => pattern switch
+    private static string GenerateByPattern(IRandomSource r, int pattern) => pattern switch
     {
-        0 or 1 => ThreeParts(),
-        2 => string.Concat(Pick(prefixes), Pick(mainNames)),
-        3 => string.Concat(Pick(mainNames), Pick(suffixes)),
-        4 => Cut(Pick(uniqueNames)),
-        _ => Cut(Pick(mainNames)),
+        0 or 1 => ThreeParts(r),
+        2 => string.Concat(Pick(r, prefixes), Pick(r, mainNames)),
+        3 => string.Concat(Pick(r, mainNames), Pick(r, suffixes)),
+        4 => Cut(Pick(r, uniqueNames)),
+        _ => Cut(Pick(r, mainNames)),
     };
 
-    private static string ThreeParts()
+    private static string ThreeParts(IRandomSource r)
     {
         // Drawn in reading order: prefix, main name, suffix.
-        string prefix = Pick(prefixes);
-        string main = Pick(mainNames);
-        return string.Concat(prefix, main, Pick(suffixes));
+        string prefix = Pick(r, prefixes);
+        string main = Pick(r, mainNames);
+        return string.Concat(prefix, main, Pick(r, suffixes));
     }
 
-    private static string Pick(ReadOnlyCollection<string> words) => words[GameRandom.Range(0, words.Count)];
+    private static string Pick(IRandomSource r, ReadOnlyCollection<string> words) => words[r.NextInt(0, words.Count)];
 
     private static string Cut(string name) => name.Length > MAX_NICKNAME_LENGTH ? name[..MAX_NICKNAME_LENGTH] : name;
 }

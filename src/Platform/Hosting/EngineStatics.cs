@@ -39,6 +39,7 @@ public static class EngineStatics
         }
         Time.Reset();
         Input.Reset();
+        Clipboard.Reset();
         Screen.Reset();
         RenderSettings.Reset();
         Physics2D.Reset();
@@ -50,6 +51,7 @@ public static class EngineStatics
         Haptics.Service = new DesktopHaptics();
         Analytics.Reset();
         RewardedAds.Reset();
+        GameServices.Reset();
         FontMetrics.Current = new ApproximateFontMetrics();
         ContentLoader.ResetRoot();
         SpriteLibrary.Clear();

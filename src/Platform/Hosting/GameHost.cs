@@ -4,7 +4,7 @@ using Brakmoor.Platform.Timing;
 namespace Brakmoor.Platform.Hosting;
 
 /// <summary>
-/// Runs the frame loop: input, starts, physics, updates, delayed calls, routines, engine systems,
+/// Runs the frame loop: input, the services' answers, starts, physics, updates, delayed calls, routines, engine systems,
 /// late updates, layout, drawing, end-of-frame routines and the destructions of the frame.
 /// </summary>
 public class GameHost : IDisposable
@@ -97,6 +97,8 @@ public class GameHost : IDisposable
         Scene.Active = Scene;
         Time.BeginFrame(realDelta);
         InputDriver?.Drive();
+        // The outside services' answers of this frame, before anything that may wait on them.
+        Services.MainThread.Pump();
         Scene.RunStarts();
         TickSystems(FramePhase.EarlyUpdate);
         Scene.RunUpdates(late: false);
