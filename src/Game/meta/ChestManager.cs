@@ -122,8 +122,8 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
             Log.Info($"{LogSource} Every chest slot is full; the {config.chestRarity} chest is not kept.");
             return false;
         }
-        var chest = new ReceivedChest(config);
-        chest.SetUnlockTime(AreRewardedAdsAvailable() ? Clock.UtcNow.AddMinutes(SlotWaitMinutes(slot)) : Clock.UtcNow);
+        var chest = new ReceivedChest(config) { ClockSetBack = OnClockSetBack };
+        chest.StartWait(AreRewardedAdsAvailable() ? TimeSpan.FromMinutes(SlotWaitMinutes(slot)) : TimeSpan.Zero);
         receivedChests[slot] = chest;
         UpdateChestUIAtIndex(slot);
         SlotsChanged();
@@ -137,25 +137,23 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
 
     public bool IsChestReady(int index) => GetChest(index)?.IsReady() ?? false;
 
-    /// <summary>
-    /// What is left of a slot's wait, never below zero nor above the slot's own wait: a clock moved back
-    /// restarts the wait from the slot's full length (and stores that) instead of showing a longer one.
-    /// </summary>
+    /// <summary>What is left of a slot's wait, never below zero nor above the slot's own wait, whatever the clock did.</summary>
     public TimeSpan GetTimeLeft(int index)
     {
         var chest = GetChest(index);
         if (chest is null || chest.IsReady()) return TimeSpan.Zero;
-        var left = chest.Remaining();
-        var longest = TimeSpan.FromMinutes(SlotWaitMinutes(index));
-        if (left <= longest) return left;
-        Log.Warning($"{LogSource} The clock was set back; the chest in slot {index + 1} waits {SlotWaitMinutes(index)} minutes from now.");
-        chest.SetUnlockTime(Clock.UtcNow + longest);
+        return chest.Remaining();
+    }
+
+    /// <summary>A step back of the clock is stored at once, so a restart does not count the stretch back as waited.</summary>
+    private void OnClockSetBack(ReceivedChest chest)
+    {
+        Log.Warning($"{LogSource} The clock was set back; the {chest.chestRarity} chest still waits {ChestCardUI.FormatTime(chest.Remaining())}, as it did.");
         StoreNow();
-        return longest;
     }
 
     /// <summary>Skips a slot's wait (a watched ad): the chest is ready now.</summary>
-    public void UnlockNow(int index) => GetChest(index)?.SetUnlockTime(Clock.UtcNow);
+    public void UnlockNow(int index) => GetChest(index)?.Unlock();
 
     public Sprite? GetChestSprite(ItemRarity rarity) => rarity switch
     {
@@ -394,6 +392,8 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
                     minItems = chest.minItems,
                     maxItems = chest.maxItems,
                     unlockTimeUtc = chest.unlockTimeUtc,
+                    readTimeUtc = chest.readTimeUtc,
+                    latestTimeUtc = chest.latestTimeUtc,
                 });
         return list;
     }
@@ -417,6 +417,10 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
                 minItems = Math.Max(0, record.minItems),
                 maxItems = Math.Max(Math.Max(0, record.minItems), record.maxItems),
                 unlockTimeUtc = record.unlockTimeUtc ?? string.Empty,
+                readTimeUtc = record.readTimeUtc ?? string.Empty,
+                latestTimeUtc = record.latestTimeUtc ?? string.Empty,
+                waitLength = TimeSpan.FromMinutes(SlotWaitMinutes(i)),
+                ClockSetBack = OnClockSetBack,
             };
         }
         UpdateChestUI();

@@ -4,7 +4,11 @@ using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Meta;
 
-/// <summary>A chest waiting in a slot, with its unlock instant kept as round-trip UTC text.</summary>
+/// <summary>
+/// A chest waiting in a slot. Its wait is a <see cref="WallTimer"/>, kept as round-trip UTC text: the
+/// unlock instant as the clock read last shows it, when that was, and the latest time the wait had seen,
+/// so a clock moved back and forth opens no chest early and holds none longer than its slot's wait.
+/// </summary>
 public sealed class ReceivedChest
 {
     public ItemRarity chestRarity;
@@ -15,9 +19,21 @@ public sealed class ReceivedChest
     /// <summary>The unlock instant ("yyyy-MM-ddTHH:mm:ss.fffffffZ"); empty for none, which is ready at once.</summary>
     public string unlockTimeUtc = string.Empty;
 
-    // The text read last and what it held, so the countdown reads the instant each frame without parsing it again.
+    /// <summary>When the wait read the clock last; empty for its start (the unlock less the slot's wait).</summary>
+    public string readTimeUtc = string.Empty;
+
+    /// <summary>The latest time the wait had seen on the clock; empty for <see cref="readTimeUtc"/>.</summary>
+    public string latestTimeUtc = string.Empty;
+
+    /// <summary>The slot's whole wait, the most a wrong clock can leave to wait.</summary>
+    public TimeSpan waitLength;
+
+    /// <summary>Told when the clock is found set back, so that the wait as it stands is stored.</summary>
+    public Action<ReceivedChest>? ClockSetBack;
+
+    // The text read last and the wait it held, so the countdown reads the clock each frame without parsing.
     private string? readText;
-    private DateTime readTime;
+    private WallTimer? wait;
 
     public ReceivedChest() { }
 
@@ -30,26 +46,63 @@ public sealed class ReceivedChest
         maxItems = config.maxItems;
     }
 
-    public void SetUnlockTime(DateTime utc) => unlockTimeUtc = IsoTime.ToRoundTrip(utc);
-
-    /// <summary>The unlock instant; the earliest instant for none, and for text that does not read (with a warning once).</summary>
-    public DateTime GetUnlockTime()
+    /// <summary>Starts the wait from now (none: ready at once).</summary>
+    public void StartWait(TimeSpan length)
     {
-        if (ReferenceEquals(readText, unlockTimeUtc)) return readTime;
+        waitLength = length;
+        wait = WallTimer.Start(length);
+        WriteText(wait);
+    }
+
+    /// <summary>Ends the wait now (a watched ad).</summary>
+    public void Unlock()
+    {
+        if (Wait() is not { } timer) return;
+        timer.Finish();
+        WriteText(timer);
+    }
+
+    /// <summary>The wait as text, as the clock read last left it.</summary>
+    private void WriteText(WallTimer timer)
+    {
+        unlockTimeUtc = IsoTime.ToRoundTrip(timer.EndsAt);
+        readTimeUtc = IsoTime.ToRoundTrip(timer.ReadAt);
+        latestTimeUtc = IsoTime.ToRoundTrip(timer.LatestSeen);
         readText = unlockTimeUtc;
-        readTime = DateTime.MinValue;
-        if (string.IsNullOrEmpty(unlockTimeUtc)) return readTime;
-        if (IsoTime.TryParseRoundTrip(unlockTimeUtc, out var utc)) readTime = utc;
-        else Log.Warning($"[ChestManager] The unlock time '{unlockTimeUtc}' of a {chestRarity} chest does not read; the chest is ready.");
-        return readTime;
     }
 
-    public bool IsReady() => !ChestManager.AreRewardedAdsAvailable() || Clock.UtcNow >= GetUnlockTime();
-
-    /// <summary>What is left of the wait, never below zero.</summary>
-    public TimeSpan Remaining()
+    /// <summary>The wait the text holds; none for no text, and for text that does not read (with a warning once).</summary>
+    private WallTimer? Wait()
     {
-        var left = GetUnlockTime() - Clock.UtcNow;
-        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        if (ReferenceEquals(readText, unlockTimeUtc)) return wait;
+        readText = unlockTimeUtc;
+        wait = null;
+        if (string.IsNullOrEmpty(unlockTimeUtc)) return null;
+        if (!IsoTime.TryParseRoundTrip(unlockTimeUtc, out var unlock))
+        {
+            Log.Warning($"[ChestManager] The unlock time '{unlockTimeUtc}' of a {chestRarity} chest does not read; the chest is ready.");
+            return null;
+        }
+        var readAt = IsoTime.TryParseRoundTrip(readTimeUtc, out var read) ? read : unlock - waitLength;
+        var seen = IsoTime.TryParseRoundTrip(latestTimeUtc, out var latest) ? latest : readAt;
+        wait = WallTimer.Restore(waitLength, unlock - readAt, readAt, seen);
+        return wait;
     }
+
+    /// <summary>The wait after reading the clock now; null when there is none.</summary>
+    private WallTimer? ReadWait()
+    {
+        var timer = Wait();
+        if (timer is not null && timer.Read())
+        {
+            WriteText(timer);
+            ClockSetBack?.Invoke(this);
+        }
+        return timer;
+    }
+
+    public bool IsReady() => !ChestManager.AreRewardedAdsAvailable() || ReadWait() is not { IsDone: false };
+
+    /// <summary>What is left of the wait, never below zero nor above the slot's wait.</summary>
+    public TimeSpan Remaining() => ReadWait()?.Left ?? TimeSpan.Zero;
 }

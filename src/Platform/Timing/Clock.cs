@@ -9,5 +9,17 @@ public static class Clock
 
     public static DateOnly LocalToday => Current.LocalToday;
 
-    public static void Reset() => Current = SystemClock.Instance;
+    /// <summary>The latest time the game's waits have seen on the clock (this run and the stored waits).</summary>
+    public static DateTime LatestSeen { get; private set; } = DateTime.MinValue;
+
+    public static void NoteSeen(DateTime utc)
+    {
+        if (utc > LatestSeen) LatestSeen = utc;
+    }
+
+    public static void Reset()
+    {
+        Current = SystemClock.Instance;
+        LatestSeen = DateTime.MinValue;
+    }
 }

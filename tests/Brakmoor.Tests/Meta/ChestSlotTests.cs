@@ -59,7 +59,7 @@ public sealed class ChestSlotTests
     }
 
     [Fact]
-    public void A_clock_set_back_never_shows_a_longer_or_negative_wait()
+    public void A_clock_set_back_keeps_the_wait_as_it_stood_and_stores_it_at_once()
     {
         using var s = new ChestScene();
         s.Manager.AddChest(ChestScene.Recipe());
@@ -68,16 +68,19 @@ public sealed class ChestSlotTests
         s.Host.Step();
         Assert.Equal("5m 30s", card.timerText!.Text);
 
-        // Set back an hour: the wait starts again from the slot's own ten minutes, and is stored so.
+        // Set back an hour: the wait left stands, and is stored on the clock as it now reads.
         using var log = new LogCapture();
         s.clock.UtcNow = ChestScene.Noon.AddHours(-1);
         s.Host.Step();
-        Assert.Equal("10m 00s", card.timerText.Text);
+        Assert.Equal("5m 30s", card.timerText.Text);
         Assert.True(log.Contains("clock was set back", LogLevel.Warning));
-        Assert.Contains("\"unlockTimeUtc\":\"2026-03-01T11:10:00.0000000Z\"", s.store.GetString(SaveLoad.CHEST_SAVE_KEY));
+        var stored = s.store.GetString(SaveLoad.CHEST_SAVE_KEY);
+        Assert.Contains("\"unlockTimeUtc\":\"2026-03-01T11:05:30.0000000Z\"", stored);
+        Assert.Contains("\"readTimeUtc\":\"2026-03-01T11:00:00.0000000Z\"", stored);
+        Assert.Contains("\"latestTimeUtc\":\"2026-03-01T12:04:30.0000000Z\"", stored);
         s.clock.UtcNow = ChestScene.Noon.AddHours(-1).AddMinutes(3);
         s.Host.Step();
-        Assert.Equal("7m 00s", card.timerText.Text);
+        Assert.Equal("2m 30s", card.timerText.Text);
 
         // Past the unlock, nothing counts below zero: the open button is there instead.
         s.clock.UtcNow = ChestScene.Noon.AddHours(5);

@@ -59,7 +59,7 @@ public sealed class ReviveLimitTests : IDisposable
     }
 
     [Fact]
-    public void A_clock_set_back_before_the_window_start_ends_the_window_instead_of_stretching_it()
+    public void A_clock_set_back_before_the_window_start_keeps_the_count_and_the_day_left()
     {
         var tracker = Tracker();
         tracker.RecordUsage();
@@ -68,16 +68,21 @@ public sealed class ReviveLimitTests : IDisposable
 
         using var log = new LogCapture();
         clock.UtcNow = Morning.AddHours(-3);
-        Assert.True(tracker.CanShow());
-        Assert.Equal(2, tracker.RemainingUses());
-        Assert.False(store.HasKey(ReviveRVLimitTracker.SAVE_KEY_WINDOW_START));
-        Assert.True(log.Contains("the clock was set back", LogLevel.Warning));
+        Assert.False(tracker.CanShow());
+        Assert.Equal(0, tracker.RemainingUses());
+        Assert.Equal(TimeSpan.FromHours(24), tracker.TimeUntilWindowEnds());
+        Assert.True(log.Contains("The clock was set back", LogLevel.Warning));
+        // Stored as the clock now reads it, so a restart keeps the day left.
+        Assert.Equal("2026-03-10T07:00:00.0000000Z", store.GetString(ReviveRVLimitTracker.SAVE_KEY_WINDOW_START, ""));
+        Assert.False(Tracker().CanShow());
 
-        // Used again at the earlier time: the new window runs from there, a full day and no more.
-        tracker.RecordUsage();
-        tracker.RecordUsage();
+        // The earlier clock running on counts while the game reads it: a day on it ends the window, no sooner.
+        clock.UtcNow = Morning;
+        Assert.False(tracker.CanShow());
+        clock.UtcNow = Morning.AddHours(21).AddSeconds(-1);
+        Assert.False(tracker.CanShow());
         clock.UtcNow = Morning.AddHours(21);
-        Assert.True(Tracker().CanShow());
+        Assert.True(tracker.CanShow());
     }
 
     [Theory]

@@ -11,4 +11,7 @@ public sealed class ReceivedChestSaveData
     public int maxItems;
     /// <summary>When the chest opens, as round-trip UTC text ("o"); empty for none.</summary>
     public string unlockTimeUtc = string.Empty;
+    /// <summary>When the wait read the clock last, and the latest time it had seen; empty in older saves.</summary>
+    public string readTimeUtc = string.Empty;
+    public string latestTimeUtc = string.Empty;
 }
