@@ -111,8 +111,8 @@ public class SaveLoadTests
                 "\"gold\":123,\"settlers\":4,\"deathCount\":2,\"cyclesCount\":7}",
                 store.GetString(SaveLoad.PROGRESS_SAVE_KEY));
             const string chest = "{\"hasChest\":true,\"chestRarity\":3,\"itemFilter\":{\"rarityFilters\":[{\"rarity\":2,\"chance\":0.35}],\"allowedWeaponTypes\":[1]}," +
-                "\"minItems\":1,\"maxItems\":3,\"unlockTimeUtc\":\"2026-12-27T18:00:00.0000000Z\"}";
-            const string empty = "{\"hasChest\":false,\"chestRarity\":0,\"itemFilter\":{\"rarityFilters\":[],\"allowedWeaponTypes\":[]},\"minItems\":0,\"maxItems\":0,\"unlockTimeUtc\":\"\"}";
+                "\"minItems\":1,\"maxItems\":3,\"unlockTimeUtc\":\"2026-12-27T18:00:00.0000000Z\",\"readTimeUtc\":\"\",\"latestTimeUtc\":\"\"}";
+            const string empty = "{\"hasChest\":false,\"chestRarity\":0,\"itemFilter\":{\"rarityFilters\":[],\"allowedWeaponTypes\":[]},\"minItems\":0,\"maxItems\":0,\"unlockTimeUtc\":\"\",\"readTimeUtc\":\"\",\"latestTimeUtc\":\"\"}";
             Assert.Equal("{\"receivedChests\":[" + chest + "," + empty + "," + chest.Replace("\"chestRarity\":3", "\"chestRarity\":0") + "]}",
                 store.GetString(SaveLoad.CHEST_SAVE_KEY));
             Assert.Equal(5, store.GetInt(SaveLoad.CURRENT_LEVEL_KEY));
