@@ -251,6 +251,12 @@ public sealed class DesktopOptions
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error)) return false;
+                    // An empty name would fall back to the player's own data folder.
+                    if (string.IsNullOrWhiteSpace(dir))
+                    {
+                        error = $"--data-dir needs a folder, not '{dir}'.";
+                        return false;
+                    }
                     options.DataDir = dir;
                     break;
                 case "--screenshot":

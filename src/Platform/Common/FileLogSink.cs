@@ -6,6 +6,8 @@ namespace Brakmoor.Platform;
 /// <summary>
 /// Writes log lines to brakmoor.log in the data folder, each flushed as it is written. Past the size
 /// limit the file rolls over to brakmoor.log.1 (replacing the older one), so it never grows without end.
+/// A file deleted while the game runs (with its folder, say) is started again, saying so; a file that
+/// cannot be written (a full disk) says so once on the console, which then carries the log alone.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -38,6 +40,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (stream is null) return;
             try
             {
+                if (!File.Exists(Path)) Restart();
+                if (stream is null) return;
                 if (stream.Length > 0 && stream.Length + bytes.Length > maxBytes) Roll();
                 stream!.Write(bytes);
                 stream.Flush();
@@ -62,6 +66,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>The open file was deleted: lines written on would reach no file, so a new one is started.</summary>
+    private void Restart()
+    {
+        Close();
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        var notice = Directory.Exists(folder)
+            ? $"{Path} was deleted while the game ran; the log goes on in a new file."
+            : $"The data folder {folder} was deleted while the game ran; it is made again and the log goes on in a new {FileName}.";
+        Open();
+        Console.Error.WriteLine("WARNING [Log] " + notice);
+        stream?.Write(Encoding.UTF8.GetBytes($"{Timing.IsoTime.ToRoundTrip(Timing.Clock.UtcNow)} WARNING [Log] {notice}\n"));
+    }
+
+    /// <summary>Closes the file; what it still held unwritten is lost with it when the disk refuses it.</summary>
+    private void Close()
+    {
+        try { stream?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        stream = null;
+    }
+
     private void Roll()
     {
         stream!.Dispose();
@@ -72,8 +97,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Fail(Exception e)
     {
-        stream?.Dispose();
-        stream = null;
+        Close();
         if (failed) return;
         failed = true;
         // The log itself cannot carry this line; the console still can.
@@ -82,10 +106,6 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        lock (gate)
-        {
-            stream?.Dispose();
-            stream = null;
-        }
+        lock (gate) Close();
     }
 }

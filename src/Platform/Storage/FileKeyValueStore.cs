@@ -20,10 +20,15 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private string? blockedBecause;
+    private string? failedBecause;
+    private bool linkTold;
+    private bool folderGoneTold;
+    private bool folderSeen;
 
     public FileKeyValueStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
+        folderSeen = Directory.Exists(System.IO.Path.GetDirectoryName(Path));
         Load();
     }
 
@@ -57,40 +62,80 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 return false;
             }
             if (!IsDirty && File.Exists(Path)) return true;
+            string temp = TempPath;
             try
             {
                 var bytes = Encode(Snapshot());
-                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                WriteDurably(TempPath, bytes);
+                MakeFolder();
+                // A settings file that is a link stays one: the new file replaces the link's target.
+                string target = WriteTarget();
+                temp = target + ".tmp";
+                WriteDurably(temp, bytes);
                 StepDone?.Invoke(SaveStep.TemporaryWritten);
                 if (!KeepBackup()) return false;
                 // The one rename: before it the old file stands, after it the new one.
-                File.Move(TempPath, Path, overwrite: true);
+                File.Move(temp, target, overwrite: true);
                 StepDone?.Invoke(SaveStep.Renamed);
                 IsDirty = false;
+                if (failedBecause is not null) Log.Info($"[Storage] The settings are saved again to {Path}.");
+                failedBecause = null;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"[Storage] Could not save the settings to {Path}: {e.Message}");
-                TryDelete(TempPath);
+                // Said once: a full disk fails every save alike until there is room again.
+                if (failedBecause != e.Message) Log.Error($"[Storage] Could not save the settings to {Path}: {e.Message}; the game goes on and saves again at the next change.");
+                failedBecause = e.Message;
+                TryDelete(temp);
                 return false;
             }
         }
     }
 
+    /// <summary>The data folder, made again (and said so once) when it was deleted while the game ran.</summary>
+    private void MakeFolder()
+    {
+        var folder = System.IO.Path.GetDirectoryName(Path)!;
+        if (Directory.Exists(folder))
+        {
+            folderSeen = true;
+            return;
+        }
+        if (folderSeen && !folderGoneTold) Log.Warning($"[Storage] The data folder {folder} is gone (deleted while the game ran); it is made again and the settings saved into it.");
+        folderGoneTold |= folderSeen;
+        Directory.CreateDirectory(folder);
+        folderSeen = true;
+    }
+
+    /// <summary>Where the new file goes: the settings file itself, or the file a link there points to (said once).</summary>
+    private string WriteTarget()
+    {
+        var info = new FileInfo(Path);
+        if (info.LinkTarget is null) return Path;
+        if (info.ResolveLinkTarget(returnFinalTarget: true) is not { } final) return Path;
+        if (!linkTold) Log.Info($"[Storage] {Path} is a link to {final.FullName}; the settings are saved there and the link kept.");
+        linkTold = true;
+        return final.FullName;
+    }
+
     /// <summary>
     /// The current file becomes the backup by a copy renamed into place, so the file itself never goes
-    /// away. A current file that no longer reads is moved aside instead of over the good backup.
+    /// away. A current file that no longer reads is moved aside instead of over the good backup, and a
+    /// backup that no longer reads is moved aside before the copy takes its name.
     /// </summary>
     private bool KeepBackup()
     {
+        if (Directory.Exists(Path)) SetAside(Path, "it is a folder, not a file");
+        if (blockedBecause is not null) return false;
         if (!File.Exists(Path)) return true;
         var current = File.ReadAllBytes(Path);
         var state = Decode(current, out _, out var problem);
         if (state == ReadResult.Newer) Refuse(Path, problem!);
         else if (state != ReadResult.Ok) SetAside(Path, problem!);
         if (state != ReadResult.Ok) return blockedBecause is null;
+        var backup = Read(BackupPath, out _, out var backupProblem);
+        if (backup is ReadResult.Bad or ReadResult.Newer) SetAside(BackupPath, backupProblem!);
+        if (blockedBecause is not null) return false;
         WriteDurably(BackupTempPath, current);
         StepDone?.Invoke(SaveStep.BackupCopied);
         File.Move(BackupTempPath, BackupPath, overwrite: true);
@@ -189,6 +234,11 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         byte[] bytes;
         try
         {
+            if (Directory.Exists(path))
+            {
+                problem = "it is a folder, not a file";
+                return ReadResult.Bad;
+            }
             if (!File.Exists(path)) return ReadResult.Missing;
             bytes = File.ReadAllBytes(path);
         }
@@ -207,7 +257,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         {
             aside = AsideName(path);
             if (aside is null) throw new IOException("every name to move it to is taken");
-            File.Move(path, aside);
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             Log.Error($"[Storage] {path} is unreadable ({problem}); it was moved aside to {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -117,7 +117,7 @@ public class StorageTests
             case "torn": File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]); break;
             case "zeros": File.WriteAllBytes(path, new byte[bytes.Length]); break;
             case "empty": File.WriteAllBytes(path, []); break;
-            case "altered": File.WriteAllText(path, File.ReadAllText(path).Replace("\"int\":8", "\"int\":9")); break;
+            case "altered": File.WriteAllText(path, File.ReadAllText(path).Replace("\"int\":8", "\"int\":9").Replace("\"int\":7", "\"int\":6")); break;
             case "garbage": File.WriteAllText(path, "this is not json {"); break;
         }
     }
@@ -145,6 +145,165 @@ public class StorageTests
         Assert.True(reopened.Save());
         Assert.Equal(StoreOrigin.File, FileKeyValueStore.InFolder(dir.Path).Origin);
         Assert.NotEqual(damaged, brokenBytes);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_backup_beside_a_good_file_is_moved_aside_before_a_save_takes_its_name(string how)
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var store = SavedTwice(dir);
+        Damage(store.BackupPath, how);
+        var broken = File.ReadAllBytes(store.BackupPath);
+
+        var reopened = FileKeyValueStore.InFolder(dir.Path);
+        Assert.Equal(StoreOrigin.File, reopened.Origin);
+        reopened.SetInt("CurrentLevelIndex", 9);
+        Assert.True(reopened.Save());
+
+        var aside = Assert.Single(dir.Names(), n => n.StartsWith("settings.json.bak.unreadable-", StringComparison.Ordinal));
+        Assert.Equal(broken, File.ReadAllBytes(dir.File(aside)));
+        Assert.True(log.Contains("settings.json.bak is unreadable", LogLevel.Error));
+        // The backup is now the file as it stood before this save.
+        Assert.Equal(8, new FileKeyValueStore(reopened.BackupPath).GetInt("CurrentLevelIndex"));
+        Assert.Equal(9, FileKeyValueStore.InFolder(dir.Path).GetInt("CurrentLevelIndex"));
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_a_link_is_saved_through_to_its_target_and_stays_a_link()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        Directory.CreateDirectory(dir.File("synced"));
+        string target = dir.File("synced/brakmoor-settings.json");
+        var first = new FileKeyValueStore(target);
+        Fill(first);
+        Assert.True(first.Save());
+        string link = dir.File(FileKeyValueStore.DefaultFileName);
+        File.CreateSymbolicLink(link, target);
+
+        var store = FileKeyValueStore.InFolder(dir.Path);
+        AssertFilled(store);
+        store.SetInt("CurrentLevelIndex", 9);
+        Assert.True(store.Save());
+        store.SetInt("CurrentLevelIndex", 10);
+        Assert.True(store.Save());
+
+        Assert.Equal(target, new FileInfo(link).LinkTarget);
+        Assert.Equal(10, new FileKeyValueStore(target).GetInt("CurrentLevelIndex"));
+        Assert.Equal(9, new FileKeyValueStore(store.BackupPath).GetInt("CurrentLevelIndex"));
+        Assert.False(File.Exists(target + ".tmp"));
+        Assert.Equal(1, log.Count($"is a link to {target}; the settings are saved there"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_settings_file_s_place_is_moved_aside_as_a_folder_not_taken_for_an_interrupted_save()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var store = SavedTwice(dir);
+        File.Delete(store.Path);
+        Directory.CreateDirectory(store.Path);
+        File.WriteAllText(Path.Combine(store.Path, "notes.txt"), "the player's notes");
+
+        var reopened = FileKeyValueStore.InFolder(dir.Path);
+        Assert.Equal(StoreOrigin.Backup, reopened.Origin);
+        Assert.Equal(7, reopened.GetInt("CurrentLevelIndex"));
+        Assert.Equal(1, log.Count("is unreadable (it is a folder, not a file); it was moved aside"));
+        Assert.False(log.Contains("interrupted"));
+        var aside = Assert.Single(Directory.GetDirectories(dir.Path));
+        Assert.Equal("the player's notes", File.ReadAllText(Path.Combine(aside, "notes.txt")));
+
+        // A folder made there while playing is moved aside at the next save, which then goes through.
+        Assert.True(reopened.Save());
+        File.Delete(reopened.Path);
+        Directory.CreateDirectory(reopened.Path);
+        reopened.SetInt("CurrentLevelIndex", 11);
+        Assert.True(reopened.Save());
+        Assert.Equal(11, FileKeyValueStore.InFolder(dir.Path).GetInt("CurrentLevelIndex"));
+        Assert.Equal(2, Directory.GetDirectories(dir.Path).Length);
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_alike_says_so_once_and_again_when_it_goes_through()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var store = SavedTwice(dir);
+        // A folder where the temporary file goes fails every save with one message, as a full disk does.
+        Directory.CreateDirectory(store.TempPath);
+        for (int i = 0; i < 3; i++)
+        {
+            store.SetInt("CurrentLevelIndex", 20 + i);
+            Assert.False(store.Save());
+        }
+        Assert.Equal(1, log.Count("Could not save the settings"));
+        Directory.Delete(store.TempPath);
+        Assert.True(store.Save());
+        Assert.True(log.Contains("The settings are saved again", LogLevel.Info));
+        Assert.Equal(22, FileKeyValueStore.InFolder(dir.Path).GetInt("CurrentLevelIndex"));
+    }
+
+    [Fact]
+    public void A_data_folder_deleted_while_playing_is_made_again_for_the_settings_and_the_log_saying_so_once()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        string folder = dir.File("data");
+        Directory.CreateDirectory(folder);
+        var store = FileKeyValueStore.InFolder(folder);
+        Fill(store);
+        Assert.True(store.Save());
+        using var sink = new FileLogSink(folder);
+        sink.Write(LogLevel.Info, "before");
+        var console = Console.Error;
+        var heard = new StringWriter();
+        Console.SetError(heard);
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+            sink.Write(LogLevel.Info, "after");
+            sink.Write(LogLevel.Info, "and on");
+        }
+        finally { Console.SetError(console); }
+
+        var text = File.ReadAllText(sink.Path);
+        Assert.DoesNotContain("before", text);
+        Assert.Contains($"The data folder {folder} was deleted while the game ran; it is made again", text);
+        Assert.Contains("after", text);
+        Assert.Contains("and on", text);
+        Assert.Contains("was deleted while the game ran", heard.ToString());
+
+        for (int i = 0; i < 2; i++)
+        {
+            Directory.Delete(folder, recursive: true);
+            store.SetInt("CurrentLevelIndex", 30 + i);
+            Assert.True(store.Save());
+        }
+        Assert.Equal(31, FileKeyValueStore.InFolder(folder).GetInt("CurrentLevelIndex"));
+        Assert.Equal(1, log.Count("is gone (deleted while the game ran)"));
+    }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_says_so_once_on_the_console_and_the_game_goes_on()
+    {
+        if (!File.Exists("/dev/full")) return;
+        using var dir = new TempFolder();
+        // Every write to /dev/full fails as on a full disk.
+        File.CreateSymbolicLink(dir.File(FileLogSink.FileName), "/dev/full");
+        var console = Console.Error;
+        var heard = new StringWriter();
+        Console.SetError(heard);
+        try
+        {
+            using var sink = new FileLogSink(dir.Path);
+            for (int i = 0; i < 3; i++) sink.Write(LogLevel.Info, $"line {i}");
+        }
+        finally { Console.SetError(console); }
+        var said = heard.ToString();
+        Assert.Contains("No space left on device", said);
+        Assert.Single(said.Split('\n'), l => l.Contains("[Log] Could not write", StringComparison.Ordinal));
     }
 
     [Fact]

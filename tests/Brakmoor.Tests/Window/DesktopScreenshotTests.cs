@@ -161,6 +161,19 @@ public sealed class DesktopScreenshotTests : IDisposable
         Assert.DoesNotContain("Painted", output);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void A_data_folder_option_naming_no_folder_is_refused_instead_of_using_the_player_s_own(string dir)
+    {
+        var (exit, output) = GameProcess.Run(root, "--data-dir", dir, "--screenshot", Path.Combine(root, "x.png"), "--frames", "5");
+
+        Assert.Equal(2, exit);
+        Assert.Contains($"--data-dir needs a folder, not '{dir}'", output);
+        Assert.False(File.Exists(Path.Combine(root, "x.png")));
+        Assert.DoesNotContain("Data folder", output);
+    }
+
     /// <summary>Under a file no folder can be made; a folder cannot be written as a picture.</summary>
     [Theory]
     [InlineData("blocker/shot.png", "already exists")]
