@@ -193,6 +193,11 @@ public static class GameBoot
             var encounters = EncounterSceneBuilder.Build(hud.Canvas.Transform, run, battle.Controller, hero.GetComponent<Health>(),
                 abilities.Panel, loot, items, world.Ground.GameObject);
             LinkDressing(world, run);
+            if (hero.GetComponent<CharAnimator>() is { } heroPose)
+            {
+                loot.Panel.OnSpreadHands += heroPose.OnSpreadHands;
+                loot.TraderPanel.OnSpreadHands += heroPose.OnSpreadHands;
+            }
             var stop = world.Ground.GameObject.AddComponent<WorldStopsForFights>();
             stop.battle = battle.Controller;
             stop.rotator = run.Spawner.cylinderRotator;

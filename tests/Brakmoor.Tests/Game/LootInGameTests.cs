@@ -35,3 +35,31 @@ public sealed class LootInGameTests
         Assert.Same(offered, loot.GearPage.equipmentUI!.GetSlot(offered.EquipmentSlot)!.DisplayedItemEntity);
     }
 }
+
+/// <summary>The hero's pose while new items wait: hands spread as the offer opens, lowered once it is decided.</summary>
+public sealed class LootPoseInGameTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_chest_s_items_are_one_offer_hands_spread_at_the_first_and_lowered_after_the_last(int count)
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var loot = game.scene.Loot!;
+        var chests = game.scene.Chests!.Manager;
+        var hero = game.scene.Battle!.Player.GetComponent<Brakmoor.Battle.CharAnimator>()!;
+        for (int i = 0; i < count; i++) chests.currentChestItems.Add(game.scene.Items!.GetItemByFilter(null)!);
+        chests.OnStartReceivingItemsFromChest();
+
+        for (int i = 0; i < count; i++)
+        {
+            Assert.True(game.host.RunUntil(() => loot.Panel.IsWaitingForDecision, 10f), $"item {i + 1} is offered");
+            Assert.True(hero.animator!.GetBool("SpreadHands"), $"hands spread while item {i + 1} waits");
+            ItemPanelPlayer.Sell(game.host, loot.Panel);
+            game.host.AdvanceGameSeconds(0.5f);
+        }
+        Assert.True(game.host.RunUntil(() => !chests.IsReceivingFromChest, 10f));
+        Assert.False(hero.animator!.GetBool("SpreadHands"), "hands lowered after the chest's last item");
+    }
+}

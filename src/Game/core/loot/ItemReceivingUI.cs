@@ -49,6 +49,9 @@ public sealed class ItemReceivingUI : Component
     // One decision per opening: a second swipe within the hide delay must not equip and sell the same item.
     private bool decisionTaken;
 
+    /// <summary>The hero's pose while a new item waits: hands spread when it opens, lowered once decided (a chest's items as one).</summary>
+    public event Action<bool>? OnSpreadHands;
+
     /// <summary>The item on the new card.</summary>
     public ItemEntity? ItemToEquip => itemToEquip;
 
@@ -126,6 +129,7 @@ public sealed class ItemReceivingUI : Component
         }
         if (sellPriceText is not null && equipmentManager != null)
             sellPriceText.Text = "+" + NumberFormatter.FormatNumber(equipmentManager.GetLevelSellPrice());
+        if (IsChestEnd(first: true)) Listeners.Raise(OnSpreadHands, true, "ItemReceivingUI.OnSpreadHands");
         if (Tutorial.IsRunning) Tutorial.instance!.FirsItemSelected();
     }
 
@@ -156,17 +160,20 @@ public sealed class ItemReceivingUI : Component
             return false;
         }
         decisionTaken = true;
-        TellTutorialOfDecision();
+        if (IsChestEnd(first: false))
+        {
+            Listeners.Raise(OnSpreadHands, false, "ItemReceivingUI.OnSpreadHands");
+            if (Tutorial.IsRunning) Tutorial.instance!.IsReceivingFromChest();
+        }
         return true;
     }
 
-    // A chest's items count as one decision: the tutorial hears of its last one only.
-    private static void TellTutorialOfDecision()
+    // A chest's items count as one offer: its first item opens it and its last one decides it.
+    private static bool IsChestEnd(bool first)
     {
-        if (!Tutorial.IsRunning) return;
         var chests = Brakmoor.Meta.ChestManager.instance;
-        if (chests && chests!.IsReceivingFromChest && !chests.IsLastChestItem()) return;
-        Tutorial.instance!.IsReceivingFromChest();
+        if (!chests || !chests!.IsReceivingFromChest) return true;
+        return first ? chests.IsFirstChestItem() : chests.IsLastChestItem();
     }
 
     private IEnumerator HideThen(Action decision)
