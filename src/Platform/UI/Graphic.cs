@@ -21,6 +21,11 @@ public abstract class Graphic : Component
         if (Transform is not Brakmoor.Platform.UI.RectTransform) GameObject.AddComponent<Brakmoor.Platform.UI.RectTransform>();
     }
 
+    /// <summary>Raised with the error when the graphic's drawing threw; the canvas logs it and draws on.</summary>
+    public event Action<Exception>? PaintFailed;
+
+    internal void ReportPaintFailure(Exception e) => PaintFailed?.Invoke(e);
+
     /// <summary>Adds the graphic's draw commands; alpha is the product of its canvas groups.</summary>
     internal abstract void Paint(DrawList list, float alpha, float scaleFactor);
 

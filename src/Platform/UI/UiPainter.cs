@@ -32,7 +32,11 @@ internal static class UiPainter
             {
                 case Graphic graphic when graphic.Enabled && !graphic.destroyed && !hideOwn:
                     try { graphic.Paint(list, alpha, k); }
-                    catch (Exception e) { Log.Error($"[UI] {graphic.Name}: {e.Message}"); }
+                    catch (Exception e)
+                    {
+                        Log.Error($"[UI] {graphic.Name}: {e.Message}");
+                        graphic.ReportPaintFailure(e);
+                    }
                     break;
                 case Component mask when (mask is RectMask2D || mask is Mask) && mask.Enabled && t is RectTransform rt && !clip:
                     var r = rt.ScreenRect;

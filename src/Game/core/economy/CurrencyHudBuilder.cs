@@ -94,6 +94,7 @@ public static class CurrencyHudBuilder
         var holder = Anchored(root, name, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360f, 200f));
         var particles = holder.GameObject.AddComponent<UIParticleEmitter>();
         holder.GameObject.AddComponent<UIParticleImage>();
+        holder.GameObject.AddComponent<ParticleImageSafetyWrapper>();
         particles.Sprite = Brakmoor.Platform.Rendering.SpriteLibrary.Get(sprite);
         particles.Count = 12;
         particles.StartSize = 64f;

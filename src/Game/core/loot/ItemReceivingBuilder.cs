@@ -57,6 +57,7 @@ public static class ItemReceivingBuilder
         emitter.FlightSecondsMin = 0.45f;
         emitter.FlightSecondsMax = 0.7f;
         flight.GameObject.AddComponent<UIParticleImage>();
+        flight.GameObject.AddComponent<ParticleImageSafetyWrapper>();
 
         var swipe = root.GameObject.AddComponent<SwipeDecisionUI>();
         swipe.swipeTarget = newRect;

@@ -100,6 +100,7 @@ public static class RunEndPanelsBuilder
         emitter.FlightSecondsMin = 0.8f;
         emitter.FlightSecondsMax = 1f;
         flight.GameObject.AddComponent<UIParticleImage>();
+        flight.GameObject.AddComponent<ParticleImageSafetyWrapper>();
 
         ui.panel = panel.GameObject;
         ui.chestAttractionHolder = flight.GameObject;
