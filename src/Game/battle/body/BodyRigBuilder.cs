@@ -176,6 +176,9 @@ public static class BodyRigBuilder
         {
             hands.leftPalmParts = [Palm(left, "LeftPalmHolding", "Body/PalmHolding", 4f)];
             hands.leftPalmEmpty = Palm(left, "LeftPalmEmpty", "Body/PalmEmpty", 4f);
+            // The medical item held in the left hand, under the fingers of the holding palm.
+            var held = Palm(left, "LeftHandItem", null, 3.5f).AddComponent<VisualItem>();
+            held.slot = EquipmentSlot.Medical;
         }
         if (right != null)
         {
@@ -185,7 +188,7 @@ public static class BodyRigBuilder
         return hands;
     }
 
-    private static GameObject Palm(Transform arm, string name, string sprite, float over)
+    private static GameObject Palm(Transform arm, string name, string? sprite, float over)
     {
         var order = arm.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
         return Picture(arm, name, sprite, Hand + new Vector3(0f, 0f, over * Over), order);
