@@ -210,6 +210,7 @@ public static class GameBoot
         {
             Chapters = chapters, Weather = world.Weather, LevelRun = built.LevelRun, Economy = built.Economy, Gear = built.Loot?.GearPage,
             Chests = built.Chests, Gates = services.Gates, Battle = built.Battle, StartAtMenu = startAtMenu,
+            DressedHero = built.Loot is { } worn ? DressedHero(worn.Equipment) : null,
         }) };
         if (built.DevFight != null) built.DevFight.menu = built.Menu.Menu;
         if (built.Menu.Chapters != null) built.Menu.Chapters.levelNameText = hud.Subtitle;
@@ -239,6 +240,16 @@ public static class GameBoot
     /// A first-time player's start: the level intro, which the loading screen shows and which starts level 1
     /// through the main tutorial, and the tutorial's hints over every panel of the canvas.
     /// </summary>
+    /// <summary>The hero as the menu's pages show him: his own rig, dressed and holding what the worn set holds.</summary>
+    private static GameObject DressedHero(Equipment equipment)
+    {
+        var rig = HeroPlaceholderBuilder.BuildRig("Dressed Hero Rig", part => "Body/" + part);
+        BodyRigBuilder.AddClothing(rig, isPlayer: true).playerEquipment = equipment;
+        BodyRigBuilder.AddHands(rig).playerEquipment = equipment;
+        foreach (var held in rig.GetComponentsInChildren<VisualItem>(true)) held.equipment = equipment;
+        return rig;
+    }
+
     private static IntroParts BuildFirstStart(Transform canvas, BootParts built, ChaptersManager chapters)
     {
         var menu = built.Menu!;

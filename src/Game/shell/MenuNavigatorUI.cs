@@ -1,4 +1,5 @@
 using System.Collections;
+using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform.Objects;
@@ -35,6 +36,9 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     public CurrencyHolderController? currencyHolderController;
     public FullStatsPanel? fullStatsPanel;
     public ChapterSlider? chapterSlider;
+    /// <summary>The dressed hero figure of the gear and village pages, and the dressing that follows the worn set.</summary>
+    public GameObject? dressedPlayer;
+    public ClothingManager? clothingManager;
     public int currentPageIndex = ChaptersPage;
     public bool challengesAttentionDismissed;
     public bool villageAttentionAfterBattle;
@@ -61,6 +65,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         ShowPage(currentPageIndex);
         if (currentPageIndex == ChaptersPage) HideCurrencyHolder();
         else ShowCurrencyHolder();
+        if (dressedPlayer) dressedPlayer!.SetActive(currentPageIndex == GearPage);
         UpdateAttentionIcons();
         StartRoutine(RefreshLocksSoon());
         StartRoutine(WatchChests());
@@ -144,6 +149,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         currentPageIndex = GearPage;
         CommonSteps(showCurrency: true);
+        ShowFigure(true);
         if (FirstTimeTracker.IsFirstTimeChestTabOpened()) GameAnalyticsManager.TrackFirstTimeChestTabOpened();
         PlaySelectSound();
         if (Tutorial.IsRunning) Tutorial.instance!.NextStep(5);
@@ -153,6 +159,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         currentPageIndex = ChaptersPage;
         CommonSteps(showCurrency: false);
+        ShowFigure(false);
         if (chapterSlider)
         {
             chapterSlider!.JumpToCurrentChapter();
@@ -168,6 +175,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         currentPageIndex = StatsPage;
         CommonSteps(showCurrency: true);
+        ShowFigure(false);
         if (fullStatsPanel) fullStatsPanel!._OpenFullStatsPanel();
         if (FirstTimeTracker.IsFirstTimeStatsTabOpened()) GameAnalyticsManager.TrackFirstTimeStatsTabOpened();
         PlaySelectSound();
@@ -179,6 +187,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         villageAttentionAfterBattle = false;
         currentPageIndex = VillagePage;
         CommonSteps(showCurrency: true);
+        ShowFigure(true);
         PlaySelectSound();
     }
 
@@ -187,6 +196,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         currentPageIndex = ChallengesPage;
         challengesAttentionDismissed = true;
         CommonSteps(showCurrency: true);
+        ShowFigure(false);
         PlaySelectSound();
     }
 
@@ -197,6 +207,19 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         if (showCurrency) ShowCurrencyHolder();
         else HideCurrencyHolder();
         UpdateAttentionIcons();
+    }
+
+    // The figure is dressed as it is shown, so a set changed while it was away shows at once.
+    private void ShowFigure(bool shown)
+    {
+        if (!shown)
+        {
+            if (dressedPlayer) dressedPlayer!.SetActive(false);
+            return;
+        }
+        if (!clothingManager) return;
+        if (dressedPlayer) dressedPlayer!.SetActive(true);
+        clothingManager!.SyncWithEquippedItems();
     }
 
     private static void PlaySelectSound()

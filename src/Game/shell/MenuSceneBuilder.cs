@@ -26,6 +26,8 @@ public static class MenuSceneBuilder
 
     public const float BarHeight = 200f;
     private const float StatsPageLift = 80f;
+    /// <summary>How many of the rig's units the figure's height holds: the hero about as tall as on the road.</summary>
+    private const float DressedHeroUnitsTall = 1.9f;
 
     private static readonly Color Gold = Color.FromHex("#F1BF37");
     private static readonly Color Parchment = Color.FromHex("#F4E9D8");
@@ -42,6 +44,8 @@ public static class MenuSceneBuilder
         public ChestSceneParts? Chests { get; init; }
         public FeaturesActivationManager? Gates { get; init; }
         public BattleSceneParts? Battle { get; init; }
+        /// <summary>A rig of the hero dressed by its own clothing, shown on the gear and village pages.</summary>
+        public GameObject? DressedHero { get; init; }
         /// <summary>Before the first frame: no bar to wait for, the menu opens at once.</summary>
         public bool StartAtMenu { get; init; }
     }
@@ -79,6 +83,7 @@ public static class MenuSceneBuilder
             if (inputs.Chests is { } chests) PlaceChestSlots(chests, chestBand, menu);
         }
         if (inputs.Gear != null) PlaceGearPage(inputs.Gear, pages[MenuNavigatorUI.GearPage]);
+        if (inputs.DressedHero != null) PlaceDressedHero(inputs.DressedHero, pagesRoot, menu);
         if (inputs.Economy is { } economy) PlaceStatsPage(economy, menu, bar, pages[MenuNavigatorUI.StatsPage]);
         PlaceholderPage(pages[MenuNavigatorUI.VillagePage], "Village", "The village waits beyond the moor.");
         PlaceholderPage(pages[MenuNavigatorUI.ChallengesPage], "Challenges", "Rivals gather on the road.");
@@ -161,6 +166,20 @@ public static class MenuSceneBuilder
         lockUI.iconLocked = locked.GameObject;
         lockUI.requiredLevelText = Label(Anchored(tab, "Required Level", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(210f, 40f)), "", 28f, Gold);
         return lockUI;
+    }
+
+    /// <summary>Over the pages, between the gear page's slot columns; the menu shows it on the pages it belongs to.</summary>
+    private static void PlaceDressedHero(GameObject rig, RectTransform pagesRoot, MenuNavigatorUI menu)
+    {
+        var figure = Anchored(pagesRoot, "Dressed Hero", new Vector2(0.5f, 1f), GearPageBuilder.FigureTop, GearPageBuilder.FigureSize);
+        var image = figure.GameObject.AddComponent<RigImage>();
+        image.Rig = rig.Transform;
+        image.UnitsTall = DressedHeroUnitsTall;
+        image.Origin = new Vector2(0.5f, 0.04f);
+        rig.Transform.SetParent(figure, false);
+        menu.dressedPlayer = figure.GameObject;
+        menu.clothingManager = rig.GetComponent<ClothingManager>();
+        figure.GameObject.SetActive(false);
     }
 
     // The page lies inside the menu's gear page, always open there: the bar takes it away.

@@ -97,6 +97,8 @@ public sealed class RenderPipeline : IFrameSystem
         var comps = go.components;
         for (int i = 1; i < comps.Count; i++)
         {
+            // A canvas draws its own tree, a figure's rig among it: the world's camera does not.
+            if (comps[i] is UI.Canvas) return;
             if (comps[i] is not Renderer r || !r.Enabled || r.destroyed) continue;
             if (count == items.Length) Array.Resize(ref items, items.Length * 2);
             items[count] = new SortItem(r, r.SortingLayerValue, r.SortingOrder, view.SortDistance(r.SortPoint), count);

@@ -196,3 +196,43 @@ public class MenuInGameTests
         Assert.Equal(1f, heroBar.Alpha);
     }
 }
+
+/// <summary>The dressed hero of the gear and village pages: shown there only, dressed in what is worn as it shows.</summary>
+public sealed class DressedHeroInGameTests
+{
+    [Fact]
+    public void The_figure_shows_on_the_gear_and_village_pages_only_and_catches_up_with_a_set_changed_while_away()
+    {
+        using var game = new BootedGame();
+        var menu = game.scene.Menu!.Menu;
+        var figure = menu.dressedPlayer!;
+        var equipment = game.scene.Loot!.Equipment;
+        game.host.Step(3);
+        Assert.False(figure.ActiveSelf);
+
+        menu.OpenPage(MenuNavigatorUI.GearPage);
+        game.host.Step();
+        Assert.True(figure.ActiveInHierarchy);
+        menu.OpenPage(MenuNavigatorUI.StatsPage);
+        Assert.False(figure.ActiveSelf);
+        menu.ShowVillagePage();
+        Assert.True(figure.ActiveSelf);
+        menu.OpenPage(MenuNavigatorUI.ChaptersPage);
+        Assert.False(figure.ActiveSelf);
+
+        // A new helm put on while the figure is away.
+        var worn = equipment.GetEquippedItem(Brakmoor.Core.EquipmentSlot.Helm)?.ItemData;
+        var helm = game.content.Items.items.First(i => i.equipmentSlot == Brakmoor.Core.EquipmentSlot.Helm && i != worn && i.dressedSprite.Length > 0);
+        equipment.EquipItem(new Brakmoor.Core.ItemEntity(helm, 1, Brakmoor.Core.ItemBalanceTable.CreateDefault()));
+        menu.OpenPage(MenuNavigatorUI.GearPage);
+        game.host.Step();
+
+        Assert.Equal(helm.dressedSprite, menu.clothingManager!.headWear.renderers[0]!.Sprite?.Name);
+        var pipeline = Brakmoor.Platform.Hosting.GameHost.Current!.GetSystem<Brakmoor.Platform.Rendering.RenderPipeline>()!;
+        var rig = figure.GetComponent<RigImage>()!.Rig!;
+        for (int i = 0; i < pipeline.RendererCount; i++)
+            Assert.False(pipeline.GetDrawnRenderer(i).Transform.IsChildOf(rig), "the world's camera leaves the figure to its page");
+        var area = ((RectTransform)figure.Transform).ScreenRect;
+        Assert.Contains(pipeline.DrawList.Commands.ToArray(), c => c.Sprite?.Name == helm.dressedSprite && area.Contains(c.P0) && area.Contains(c.P2));
+    }
+}
