@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brakmoor.Core;
 
 namespace Brakmoor.Desktop;
 
@@ -18,7 +19,7 @@ public sealed class DesktopOptions
     /// <summary>Days of the level started at once that pass without their events, for a developer.</summary>
     public int DevPassedDays { get; private set; }
     /// <summary>The encounter every level meets on its first day, for a developer.</summary>
-    public Brakmoor.Run.SublevelEventType? DevEncounter { get; private set; }
+    public Brakmoor.Core.SublevelEventType? DevEncounter { get; private set; }
     public bool DevSwipe { get; private set; }
     public bool DevStatsPage { get; private set; }
     public bool DevGear { get; private set; }

@@ -1,5 +1,6 @@
 using Brakmoor.Battle;
 using Brakmoor.Boot;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Audio;
 using Brakmoor.Platform.Hosting;
@@ -114,7 +115,7 @@ public static class Program
         if (options.DevStatsPage) scene.Menu?.Menu.StartOnPage(Brakmoor.Shell.MenuNavigatorUI.StatsPage);
         // A picture cannot drag, so the card is held mid-drag for it.
         // A picture cannot swipe, so a building is entered for it.
-        if (options.DevEncounter == Brakmoor.Run.SublevelEventType.Interior && screenshot is not null && scene.Encounters is not null)
+        if (options.DevEncounter == Brakmoor.Core.SublevelEventType.Interior && screenshot is not null && scene.Encounters is not null)
             new Brakmoor.Platform.Objects.GameObject(nameof(DevBuildingEntry)).AddComponent<DevBuildingEntry>().interior = scene.Encounters.Interior;
         if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);
         if (options.DevStatsPage) DevStatsPage.Open(host, scene.Economy);

@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using System.Collections;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
@@ -50,7 +49,7 @@ public static class MaxAdsManager
         {
             if (configLoaded) return config;
             configLoaded = true;
-            config = ContentLoader.ResourceExists(MaxAdsConfig.ResourceName) ? ContentLoader.LoadResource<MaxAdsConfig>(MaxAdsConfig.ResourceName, options: ContentJson.Options) : null;
+            config = ContentLoader.ResourceExists(MaxAdsConfig.ResourceName) ? ContentLoader.LoadResource<MaxAdsConfig>(MaxAdsConfig.ResourceName, options: ShellJson.Options) : null;
             return config;
         }
         set

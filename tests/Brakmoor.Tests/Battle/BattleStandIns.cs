@@ -1,4 +1,5 @@
 using Brakmoor.Battle;
+using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Run;

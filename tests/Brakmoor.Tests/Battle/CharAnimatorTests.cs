@@ -29,7 +29,7 @@ public class CharAnimatorTests
                 onHit.battleController = s.battle;
             }
         });
-        scene.Prepare(Brakmoor.Run.SublevelEventType.Enemy);
+        scene.Prepare(Brakmoor.Core.SublevelEventType.Enemy);
         scene.battle.StartBattle(scene.sublevel, false);
         scene.host.RunUntil(() => scene.landings.Count >= 2, 10f);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brakmoor.Battle;
+using Brakmoor.Core;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Tests.Core;
@@ -184,7 +185,7 @@ public class EffectPoolTests
             spawner.SpawnProjectile();
             Assert.True(log.Contains("[ProjectileSpawner] No valid target found!"));
         }
-        scene.Prepare(Brakmoor.Run.SublevelEventType.Enemy);
+        scene.Prepare(Brakmoor.Core.SublevelEventType.Enemy);
         spawner.SpawnProjectile();
         Assert.Single(pool.poolDictionary[PoolTag.KnifeProjectile], k => k.GetComponent<Projectile>()!.isFlying);
 

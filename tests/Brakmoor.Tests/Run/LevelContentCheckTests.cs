@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Brakmoor.Battle;
+using Brakmoor.Core;
 using Brakmoor.Platform.Content;
 using Brakmoor.Run;
 using Brakmoor.Tests.Platform;

@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Run;
 
 namespace Brakmoor.Tests.Run;

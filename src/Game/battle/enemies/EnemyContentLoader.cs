@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
@@ -34,19 +33,19 @@ public static class EnemyContentLoader
     {
         var content = new EnemyContent { errors = errors };
 
-        content.balanceTable = ContentLoader.Load<EnemyBalanceTable>(BalanceTableFile, errors, ContentJson.Options);
+        content.balanceTable = ContentLoader.Load<EnemyBalanceTable>(BalanceTableFile, errors, BattleJson.Options);
         if (content.balanceTable is not null) CheckTable(content.balanceTable, errors);
 
-        content.difficultySettings = ContentLoader.Load<DifficultySettings>(DifficultyFile, errors, ContentJson.Options);
+        content.difficultySettings = ContentLoader.Load<DifficultySettings>(DifficultyFile, errors, BattleJson.Options);
         if (content.difficultySettings is not null) CheckDifficulty(content.difficultySettings, errors);
 
-        content.enemiesTypeData = ContentLoader.Load<EnemiesTypeData>(TypesFile, errors, ContentJson.Options);
+        content.enemiesTypeData = ContentLoader.Load<EnemiesTypeData>(TypesFile, errors, BattleJson.Options);
         if (content.enemiesTypeData is not null) CheckTypes(content.enemiesTypeData, errors);
 
-        content.roster = ContentLoader.Load<EnemyRoster>(RosterFile, errors, ContentJson.Options);
+        content.roster = ContentLoader.Load<EnemyRoster>(RosterFile, errors, BattleJson.Options);
         if (content.roster is not null) CheckRoster(content.roster, errors);
 
-        content.bodyParts = ContentLoader.Load<BodyPartContent>(BodyPartsFile, errors, ContentJson.Options);
+        content.bodyParts = ContentLoader.Load<BodyPartContent>(BodyPartsFile, errors, BattleJson.Options);
 
         return content;
     }

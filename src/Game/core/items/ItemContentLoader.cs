@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 
@@ -50,19 +49,19 @@ public static class ItemContentLoader
     {
         var content = new ItemContent { errors = errors };
 
-        var itemsFile = ContentLoader.Load<ItemsDocument>(ItemsFile, errors, ContentJson.Options);
+        var itemsFile = ContentLoader.Load<ItemsDocument>(ItemsFile, errors, CoreJson.Options);
         if (itemsFile is not null) content.items = CheckItems(itemsFile.items, errors);
 
         content.balanceTable = ReadBalanceTable(errors);
         if (content.balanceTable is not null) CheckRowsCoverTemplates(content.balanceTable, content.items, errors);
 
-        var colors = ContentLoader.Load<RarityColorsDocument>(RarityColorsFile, errors, ContentJson.Options);
+        var colors = ContentLoader.Load<RarityColorsDocument>(RarityColorsFile, errors, CoreJson.Options);
         if (colors is not null) content.rarityColors = CheckColors(colors.rarityColors, errors);
 
-        var filters = ContentLoader.Load<LevelFiltersDocument>(LevelFiltersFile, errors, ContentJson.Options);
+        var filters = ContentLoader.Load<LevelFiltersDocument>(LevelFiltersFile, errors, CoreJson.Options);
         if (filters is not null) content.levelFilters = CheckLevelFilters(filters.levels, errors);
 
-        var drops = ContentLoader.Load<PredefinedDropsDocument>(PredefinedDropsFile, errors, ContentJson.Options);
+        var drops = ContentLoader.Load<PredefinedDropsDocument>(PredefinedDropsFile, errors, CoreJson.Options);
         if (drops is not null) content.predefinedDrops = ResolveDrops(drops.dropItems, content.items, errors);
 
         return content;
@@ -87,7 +86,7 @@ public static class ItemContentLoader
 
     private static ItemBalanceTable? ReadBalanceTable(ContentErrors errors)
     {
-        var table = ContentLoader.LoadResource<ItemBalanceTable>(ItemBalanceTable.ResourcePath, errors, ContentJson.Options);
+        var table = ContentLoader.LoadResource<ItemBalanceTable>(ItemBalanceTable.ResourcePath, errors, CoreJson.Options);
         if (table is null) return null;
         CheckTable(table, errors);
         table.OnEnable();

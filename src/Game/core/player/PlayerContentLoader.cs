@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Core;
@@ -12,8 +11,8 @@ public static class PlayerContentLoader
     /// <summary>The starting stats and the stat table, or null when a file is missing or unreadable; faults go into <paramref name="errors"/>.</summary>
     public static PlayerContent? Load(ContentErrors errors)
     {
-        var content = ContentLoader.Load<PlayerContent>(PlayerFile, errors, ContentJson.Options);
-        var table = ContentLoader.Load<StatTableContent>(StatTableFile, errors, ContentJson.Options);
+        var content = ContentLoader.Load<PlayerContent>(PlayerFile, errors, CoreJson.Options);
+        var table = ContentLoader.Load<StatTableContent>(StatTableFile, errors, CoreJson.Options);
         if (content is null || table is null) return null;
         content.baseStats ??= new StatsContainer();
         StatsContentCheck.Check(content.baseStats, PlayerFile, nameof(content.baseStats), errors);

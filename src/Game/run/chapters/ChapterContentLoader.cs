@@ -1,5 +1,5 @@
-using Brakmoor.Boot;
 using Brakmoor.Battle;
+using Brakmoor.Core;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Run;
@@ -19,9 +19,9 @@ public static class ChapterContentLoader
     /// <summary>The level run, or null when a file is missing or unreadable; faults go into <paramref name="errors"/>.</summary>
     public static LevelContent? Load(EnemyRoster? roster, ContentErrors errors)
     {
-        var chaptersDoc = ContentLoader.Load<ChaptersDocument>(ChaptersFile, errors, ContentJson.Options);
-        var graphsDoc = ContentLoader.Load<GraphsDocument>(GraphsFile, errors, ContentJson.Options);
-        var eventsDoc = ContentLoader.Load<EventsDocument>(EventsFile, errors, ContentJson.Options);
+        var chaptersDoc = ContentLoader.Load<ChaptersDocument>(ChaptersFile, errors, RunJson.Options);
+        var graphsDoc = ContentLoader.Load<GraphsDocument>(GraphsFile, errors, RunJson.Options);
+        var eventsDoc = ContentLoader.Load<EventsDocument>(EventsFile, errors, RunJson.Options);
         if (chaptersDoc is null || graphsDoc is null || eventsDoc is null) return null;
 
         var content = new LevelContent();

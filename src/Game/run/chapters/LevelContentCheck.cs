@@ -1,4 +1,5 @@
 using Brakmoor.Battle;
+using Brakmoor.Core;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Run;

@@ -1,4 +1,4 @@
-namespace Brakmoor.Run;
+namespace Brakmoor.Core;
 
 /// <summary>The kinds of sub-event a level node runs; also the key of the level's price percentages.</summary>
 public enum SublevelEventType

@@ -1,0 +1,171 @@
+using ArchUnitNET.Domain;
+using ArchUnitNET.Loader;
+using Brakmoor.Core;
+
+namespace Brakmoor.Tests.Game;
+
+/// <summary>
+/// The game's subsystems depend one way, from the top down: a lower one never names a type of a
+/// higher one. What a lower subsystem needs from above it declares as an event or an interface,
+/// and the builder above wires it. Read from the compiled game assembly, method bodies included.
+/// </summary>
+public sealed class SubsystemOrderTests
+{
+    // Bottom first; docs/CONTRIBUTING.md gives the same order and why.
+    public static readonly string[] Order =
+    [
+        "Brakmoor",
+        "Brakmoor.Core",
+        "Brakmoor.Battle",
+        "Brakmoor.Abilities",
+        "Brakmoor.Meta",
+        "Brakmoor.Run",
+        "Brakmoor.Shell",
+        "Brakmoor.Boot",
+    ];
+
+    // Upward references not yet turned into an event or an interface, as "lower type -> higher type".
+    // The list only shrinks: a new upward reference fails, and so does one listed here that is gone.
+    private static readonly string[] NotYetCut =
+    [
+        "Brakmoor.Abilities.AbilityLevelUpController -> Brakmoor.Run.LevelController",
+        "Brakmoor.Abilities.AbilitySelectionPanel -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Abilities.AbilitySelectionPanel -> Brakmoor.Run.LevelController",
+        "Brakmoor.Abilities.AbilitySelectionPanel -> Brakmoor.Shell.RewardedAdButton",
+        "Brakmoor.Abilities.AbilityUiBuilder -> Brakmoor.Shell.RewardedAdButton",
+        "Brakmoor.Abilities.AbilityUiBuilder -> Brakmoor.Shell.RewardedAdButtonBuilder",
+        "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityContext",
+        "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityManager",
+        "Brakmoor.Battle.BattleController -> Brakmoor.Meta.ChestManager",
+        "Brakmoor.Battle.BattleController -> Brakmoor.Run.LevelController",
+        "Brakmoor.Battle.BattleSceneBuilder -> Brakmoor.Abilities.AbilityManager",
+        "Brakmoor.Battle.Enemy -> Brakmoor.Meta.PVP",
+        "Brakmoor.Battle.EnemyBalanceManager -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Battle.EnemyBalanceManager -> Brakmoor.Run.IDaysStrip",
+        "Brakmoor.Battle.HPSlider -> Brakmoor.Meta.PVP",
+        "Brakmoor.Battle.PlayerHandsManager -> Brakmoor.Run.LevelController",
+        "Brakmoor.Core.CurrencyHolderController -> Brakmoor.Run.LevelController",
+        "Brakmoor.Core.Economic -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Core.Economic -> Brakmoor.Run.IDaysStrip",
+        "Brakmoor.Core.Economic -> Brakmoor.Run.LevelData",
+        "Brakmoor.Core.Economic -> Brakmoor.Run.PriceConfig",
+        "Brakmoor.Core.EconomySceneBuilder -> Brakmoor.Run.IDaysStrip",
+        "Brakmoor.Core.EquipmentManager -> Brakmoor.Battle.BattleController",
+        "Brakmoor.Core.FeaturesActivationManager -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.FirstTimeTracker",
+        "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.GameAnalyticsManager",
+        "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.TutorialBase",
+        "Brakmoor.Core.InventoryUIController -> Brakmoor.Run.LevelController",
+        "Brakmoor.Core.ItemContent -> Brakmoor.Run.ChapterData",
+        "Brakmoor.Core.ItemContent -> Brakmoor.Run.LevelData",
+        "Brakmoor.Core.ItemInfoUI -> Brakmoor.Run.LevelController",
+        "Brakmoor.Core.ItemReceivingUI -> Brakmoor.Meta.ChestManager",
+        "Brakmoor.Core.ItemReceivingUI -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Core.ItemsDatabase -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Core.ItemsDatabase -> Brakmoor.Run.LevelData",
+        "Brakmoor.Core.ItemsSceneBuilder -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Core.LootSceneBuilder -> Brakmoor.Battle.BattleController",
+        "Brakmoor.Core.PlayerFunctions -> Brakmoor.Battle.CharAnimator",
+        "Brakmoor.Core.PlayerFunctions -> Brakmoor.Battle.Health",
+        "Brakmoor.Core.PlayerFunctions -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Core.PlayerFunctions -> Brakmoor.Run.LevelController",
+        "Brakmoor.Core.PlayerHealthText -> Brakmoor.Battle.Health",
+        "Brakmoor.Core.PlayerStats -> Brakmoor.Battle.CharAnimator",
+        "Brakmoor.Core.PlayerStats -> Brakmoor.Battle.Combat",
+        "Brakmoor.Core.PlayerStats -> Brakmoor.Battle.Health",
+        "Brakmoor.Core.SaveLoad -> Brakmoor.Battle.BattleController",
+        "Brakmoor.Core.SaveLoad -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Core.SaveLoad -> Brakmoor.Run.LevelController",
+        "Brakmoor.Core.SaveLoad -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Core.ServicesSceneBuilder -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Core.SoundsManager -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Core.SoundsManager -> Brakmoor.Run.LevelController",
+        "Brakmoor.Core.SoundsSceneBuilder -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Core.StatUI -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Core.StatUI -> Brakmoor.Shell.TutorialBase",
+        "Brakmoor.Meta.ChestCardUI -> Brakmoor.Shell.RewardedAdButton",
+        "Brakmoor.Meta.ChestCardUI -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Meta.ChestCardUI -> Brakmoor.Shell.TutorialBase",
+        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ISublevelEventHandler",
+        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.LevelData",
+        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.SublevelController",
+        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.SublevelEvent",
+        "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Run.ChaptersManager",
+        "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Run.SublevelController",
+        "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Shell.RewardedAdButton",
+        "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Shell.RewardedAdButtonBuilder",
+        "Brakmoor.Meta.ChestUI -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Run.ChapterSlider -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Run.DeathUI -> Brakmoor.Shell.ReviveRVLimitTracker",
+        "Brakmoor.Run.DeathUI -> Brakmoor.Shell.RewardedAdButton",
+        "Brakmoor.Run.DeathUI -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Run.IntroFade -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Run.IntroParts -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Run.LevelCompleteUI -> Brakmoor.Shell.RewardedAdButton",
+        "Brakmoor.Run.LevelCompleteUI -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Run.LevelController -> Brakmoor.Shell.GameAnalyticsManager",
+        "Brakmoor.Run.LevelController -> Brakmoor.Shell.Tutorial",
+        "Brakmoor.Run.RunEndPanelsBuilder -> Brakmoor.Shell.RewardedAdButtonBuilder",
+    ];
+
+    private static readonly Lazy<Architecture> Game = new(() =>
+        new ArchLoader().LoadAssemblies(typeof(SaveLoad).Assembly).Build());
+
+    [Fact]
+    public void No_subsystem_names_a_type_of_a_subsystem_above_it()
+    {
+        var found = UpwardReferences(Game.Value);
+        var unexpected = found.Except(NotYetCut).Order(StringComparer.Ordinal).ToList();
+        var gone = NotYetCut.Except(found).Order(StringComparer.Ordinal).ToList();
+        Assert.True(unexpected.Count == 0, "A lower subsystem names a higher one:\n" + string.Join("\n", unexpected));
+        Assert.True(gone.Count == 0, "Cut already, take these off the list:\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void Every_namespace_of_the_game_has_its_place_in_the_order()
+    {
+        var unplaced = Game.Value.Types
+            .Select(t => t.Namespace.FullName)
+            .Where(ns => ns.Length > 0 && !Order.Contains(ns))
+            .Distinct()
+            .ToList();
+        Assert.Empty(unplaced);
+    }
+
+    [Fact]
+    public void The_check_reads_what_method_bodies_name()
+    {
+        // The content check is named only inside a method of the boot: a rule blind to bodies would pass for nothing.
+        var boot = Game.Value.Types.Single(t => t.FullName == typeof(Brakmoor.Boot.GameBoot).FullName);
+        Assert.Contains(boot.Dependencies, d => d.Target.FullName == typeof(Brakmoor.Boot.GameContentRules).FullName);
+    }
+
+    private static HashSet<string> UpwardReferences(Architecture game)
+    {
+        var rank = Order.Select((ns, i) => (ns, i)).ToDictionary(p => p.ns, p => p.i);
+        var found = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var type in game.Types)
+        {
+            if (!rank.TryGetValue(type.Namespace.FullName, out int from)) continue;
+            foreach (var dependency in type.Dependencies)
+            {
+                var target = dependency.Target;
+                // A generic method's type parameter carries its declarer's namespace, yet names nothing.
+                if (target is GenericParameter || target?.Namespace is null) continue;
+                if (!rank.TryGetValue(target.Namespace.FullName, out int to) || to <= from) continue;
+                found.Add($"{Outer(type)} -> {Outer(target)}");
+            }
+        }
+        return found;
+    }
+
+    // Closures and state machines are nested types of the type that wrote them.
+    private static string Outer(IType type)
+    {
+        string name = type.FullName;
+        int nested = name.IndexOfAny(['+', '/']);
+        return nested < 0 ? name : name[..nested];
+    }
+}
