@@ -13,7 +13,9 @@ public sealed class AbilityEffectsManager : Component
 {
     public const string PlayTrigger = "Play";
 
-    public static AbilityEffectsManager? Instance { get; private set; }
+    private static AbilityEffectsManager? instance;
+
+    public static AbilityEffectsManager? Instance => instance;
 
     public readonly List<AbilityEffectMapping> effectMappings = new();
     public float defaultEffectDuration = 0.5f;
@@ -23,12 +25,7 @@ public sealed class AbilityEffectsManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         activeEffectCoroutines = new Dictionary<GameObject, Routine>(ReferenceEqualityComparer.Instance);
         effectsMap.Clear();
         foreach (var mapping in effectMappings)
@@ -42,7 +39,7 @@ public sealed class AbilityEffectsManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void ShowEffect(AbilityData? abilityData, float duration)

@@ -114,7 +114,7 @@ public sealed partial class BattleController : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         TakePlayerComponents();
         cachedPanelDelay = new WaitForSeconds(delayBeforeBattlePanel);
         cachedFirstEnemyAttackDelay = new WaitForSeconds(0.5f);
@@ -147,7 +147,7 @@ public sealed partial class BattleController : Component
         LevelController.LevelCompleted -= OnNormalLevelCompleted;
         LevelController.PVPBattleWinFirstFrame -= ResetDeathAmountPVP;
         WatchDodges(null);
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>Takes the player's fight components again, for a player set after the scene was built.</summary>

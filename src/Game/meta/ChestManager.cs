@@ -57,7 +57,7 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         FitSlots();
     }
 
@@ -78,7 +78,7 @@ public sealed class ChestManager : Component, IChestSave, ISublevelEventHandler
     {
         if (subscribedTo) subscribedTo!.OnFinishItemReceiving -= OnItemReceived;
         subscribedTo = null;
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>Rewarded ads are switched on and unlocked by level; only then do chests wait.</summary>

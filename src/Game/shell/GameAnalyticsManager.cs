@@ -32,12 +32,7 @@ public sealed class GameAnalyticsManager : Component
 
     protected override void Awake()
     {
-        if (instance && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         DontDestroyOnLoad(GameObject);
         // A desktop asks no tracking permission, so the service starts at once.
         InitializeAndFlush();
@@ -45,7 +40,7 @@ public sealed class GameAnalyticsManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public static void InitializeAndFlush()

@@ -14,7 +14,9 @@ public sealed class GameCenterManager : Component
     public const string LEADERBOARD_ID = "brakmoor.strength";
     private const string NotOnPlatform = "Not on iOS platform";
 
-    public static GameCenterManager? Instance { get; private set; }
+    private static GameCenterManager? instance;
+
+    public static GameCenterManager? Instance => instance;
 
     public bool IsAuthenticated => false;
     public string DisplayName => string.Empty;
@@ -30,18 +32,13 @@ public sealed class GameCenterManager : Component
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public Task InitializeServicesAsync()

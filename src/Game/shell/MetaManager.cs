@@ -12,18 +12,15 @@ public sealed class MetaManager : Component
 {
     public const string LogTag = "[MetaManager]";
 
-    public static MetaManager? Instance { get; private set; }
+    private static MetaManager? instance;
+
+    public static MetaManager? Instance => instance;
 
     private static ISocialService Sdk => GameServices.Social;
 
     protected override void Awake()
     {
-        if (Instance && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         DontDestroyOnLoad(GameObject);
         try
         {
@@ -35,7 +32,7 @@ public sealed class MetaManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     private static void OnInitialized()

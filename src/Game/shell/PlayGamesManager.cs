@@ -24,12 +24,7 @@ public sealed class PlayGamesManager : Component
 
     protected override void Awake()
     {
-        if (instance && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         DontDestroyOnLoad(GameObject);
         Activate();
     }
@@ -48,7 +43,7 @@ public sealed class PlayGamesManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void AuthenticateUser() => AuthenticateUser(null);

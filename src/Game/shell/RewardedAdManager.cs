@@ -30,7 +30,7 @@ public sealed class RewardedAdManager : Component
 
     public bool IsReady => MaxAdsManager.IsRewardedReady;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singletons.Claim(ref instance, this);
 
     // The scene's listeners hear one readiness at its start, whatever came before.
     protected override void Start()
@@ -41,7 +41,7 @@ public sealed class RewardedAdManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
         ReleaseTime();
     }
 

@@ -37,7 +37,7 @@ public sealed class Tutorial : TutorialBase
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         base.Awake();
         LevelController.OnLevelFinished += OnNextChapterShow;
         LevelController.LevelStart += HideNextChapterHint;
@@ -58,7 +58,7 @@ public sealed class Tutorial : TutorialBase
     {
         LevelController.OnLevelFinished -= OnNextChapterShow;
         LevelController.LevelStart -= HideNextChapterHint;
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singletons.Release(ref instance, this);
         base.OnDestroy();
     }
 

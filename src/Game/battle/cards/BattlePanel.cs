@@ -52,7 +52,7 @@ public sealed class BattlePanel : Component, IBattlePanel
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         if (panel != null) panel.SetActive(false);
     }
 
@@ -78,7 +78,7 @@ public sealed class BattlePanel : Component, IBattlePanel
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public bool IsShowing() => isShowing;

@@ -6,23 +6,20 @@ namespace Brakmoor.Battle;
 /// <summary>The scene's difficulty ranges, read by the boss and run-or-fight scaling.</summary>
 public sealed class DifficultyManager : Component
 {
-    public static DifficultyManager? Instance { get; private set; }
+    private static DifficultyManager? instance;
+
+    public static DifficultyManager? Instance => instance;
 
     public DifficultySettings? difficultySettings;
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public float GetHpMultiplier(int level)

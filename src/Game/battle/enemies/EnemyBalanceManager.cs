@@ -13,7 +13,9 @@ public sealed class EnemyBalanceManager : Component
 {
     private const string LogSource = "EnemyBalanceManager";
 
-    public static EnemyBalanceManager? Instance { get; private set; }
+    private static EnemyBalanceManager? instance;
+
+    public static EnemyBalanceManager? Instance => instance;
 
     public EnemyBalanceTable? balanceTable;
     public EnemiesTypeData? enemiesTypeData;
@@ -24,19 +26,13 @@ public sealed class EnemyBalanceManager : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Log.Warning($"[{LogSource}] Multiple instances detected! Destroying duplicate.");
-            Destroy(this);
-            return;
-        }
-        Instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyComponent, $"[{LogSource}] Multiple instances detected! Destroying duplicate.")) return;
         levelNavigationUI ??= FindObjectOfType<IDaysStrip>(true);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public StatsContainer GetScaledStats() => GetScaledStats(GetCurrentLevel(), GetCurrentDay());

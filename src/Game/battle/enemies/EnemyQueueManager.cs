@@ -20,17 +20,12 @@ public sealed class EnemyQueueManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>The next record of the key's cycle, or null when nothing of the array may appear yet.</summary>

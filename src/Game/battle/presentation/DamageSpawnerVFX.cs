@@ -53,7 +53,7 @@ public sealed class DamageSpawnerVFX : Component
     private readonly double[] lastPopAt = [double.NegativeInfinity, double.NegativeInfinity];
     private readonly int[] stacked = new int[2];
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singletons.Claim(ref instance, this);
 
     protected override void Start()
     {
@@ -77,7 +77,7 @@ public sealed class DamageSpawnerVFX : Component
         }
         listensToPlayer = false;
         FollowOpponent(null);
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>Listens to the first health of the interaction object's shown character.</summary>

@@ -12,17 +12,12 @@ public sealed class AbilityProjectileTracker : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public static void SetActiveProjectile(ProjectileType type)

@@ -23,7 +23,9 @@ public sealed class ObjectPool : Component
         public int size;
     }
 
-    public static ObjectPool? Instance { get; private set; }
+    private static ObjectPool? instance;
+
+    public static ObjectPool? Instance => instance;
 
     public List<Pool> pools = new();
     public Transform? poolParent;
@@ -36,12 +38,7 @@ public sealed class ObjectPool : Component
 
     protected override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        Instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         poolDictionary = new Dictionary<PoolTag, Queue<GameObject>>(pools.Count);
         smokeFXWait = new WaitForSeconds(SmokeReturnDelay);
         foreach (var pool in pools)
@@ -56,7 +53,7 @@ public sealed class ObjectPool : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     private GameObject NewCopy(GameObject template)

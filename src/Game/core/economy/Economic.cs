@@ -35,13 +35,7 @@ public sealed class Economic : Component
     /// <summary>Runs when the object is created: registers the wallet and finds the strip and the page, hidden ones too.</summary>
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Log.Warning($"{LogSource} A second wallet was created; it removes itself.");
-            Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyComponent, $"{LogSource} A second wallet was created; it removes itself.")) return;
         levelNavigationUI ??= FindObjectOfType<IDaysStrip>(true);
         if (fullStatsPanel == null) fullStatsPanel = FindObjectOfType<FullStatsPanel>(true);
     }
@@ -50,7 +44,7 @@ public sealed class Economic : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     // One frame after start the load has put its values in place; every listener then shows them.

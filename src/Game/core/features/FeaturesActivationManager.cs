@@ -40,12 +40,7 @@ public sealed class FeaturesActivationManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         if (!featuresManager) featuresManager = FeaturesManager.instance;
         if (!chaptersManager) chaptersManager = ChaptersManager.instance;
         menuNavigatorUI ??= FindObjectOfType<IFeatureLockMenu>(includeInactive: true);
@@ -63,7 +58,7 @@ public sealed class FeaturesActivationManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>The level index went up: gates that reach it open.</summary>

@@ -35,12 +35,7 @@ public sealed class FeaturesManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         UpdateRVButtonsState();
         UpdateVillageTabToggleState();
         UpdateChallengesTabToggleState();
@@ -56,7 +51,7 @@ public sealed class FeaturesManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public bool IsRVAdsEnabled() => rvAdsEnabled;

@@ -25,10 +25,12 @@ public class Equipment : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         statsHolder = GetComponent<IStatsHolder>();
         RefreshMirror();
     }
+
+    protected override void OnDestroy() => Singletons.Release(ref instance, this);
 
     public bool EquipItem(ItemEntity? item)
     {

@@ -42,7 +42,7 @@ public sealed class EquipmentManager : Component
 
     private BattleController? subscribedBattle;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singletons.Claim(ref instance, this);
 
     protected override void Start()
     {
@@ -64,7 +64,7 @@ public sealed class EquipmentManager : Component
             subscribedBattle.OnBattleEnded -= OnBattleEnded;
             subscribedBattle = null;
         }
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>An item found in the world (a kill): shown lying there, then the panel two seconds later.</summary>

@@ -36,12 +36,14 @@ public class ItemsDatabase : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         if (balanceTable is not null) return;
         balanceTable = ItemContentLoader.LoadBalanceTable();
         if (balanceTable is null)
             Log.Warning($"[ItemsDatabase] The balance table is neither assigned nor found among the loadable resources (\"{ItemBalanceTable.ResourcePath}\").");
     }
+
+    protected override void OnDestroy() => Singletons.Release(ref instance, this);
 
     protected override void Start()
     {

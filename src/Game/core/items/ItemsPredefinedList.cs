@@ -9,7 +9,9 @@ public class ItemsPredefinedList : Component
 
     public List<Item> dropItems = new();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singletons.Claim(ref instance, this);
+
+    protected override void OnDestroy() => Singletons.Release(ref instance, this);
 
     public Item? GetDropItem() => GetItemFromList(dropItems);
 

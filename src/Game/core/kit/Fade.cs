@@ -17,7 +17,9 @@ public sealed class Fade : Component
 
     private Routine? sequence;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singletons.Claim(ref instance, this);
+
+    protected override void OnDestroy() => Singletons.Release(ref instance, this);
 
     public void StartFadeIn() => fadeAnimator?.SetTrigger(FadeInTrigger);
 

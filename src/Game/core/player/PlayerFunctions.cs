@@ -39,13 +39,7 @@ public sealed class PlayerFunctions : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Log.Warning($"[{LogSource}] A second player facade was created; it removes itself.");
-            Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyComponent, $"[{LogSource}] A second player facade was created; it removes itself.")) return;
         if (player is not null)
         {
             playerStats ??= player.GetComponent<PlayerStats>();
@@ -76,7 +70,7 @@ public sealed class PlayerFunctions : Component
         }
         if (subscribedEquipment is not null) subscribedEquipment.OnFinishItemReceiving -= OnFinishItemReceiving;
         subscribedEquipment = null;
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void IncrementCycle()

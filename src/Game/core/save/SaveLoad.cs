@@ -58,7 +58,7 @@ public sealed class SaveLoad : Component
     /// </summary>
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         FindCollaborators();
         Load();
     }
@@ -69,7 +69,7 @@ public sealed class SaveLoad : Component
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     // ---- save ----

@@ -29,12 +29,7 @@ public sealed class PauseManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         DontDestroyOnLoad(GameObject);
         scene = Scene.Active;
         scene.Loaded += OnSceneLoaded;
@@ -44,7 +39,7 @@ public sealed class PauseManager : Component
     {
         if (instance != this) return;
         if (scene is not null) scene.Loaded -= OnSceneLoaded;
-        instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void RequestPause(string? requester)

@@ -41,7 +41,7 @@ public sealed class SettingsPanel : Component
 
     protected override void Start()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         if (closeButton)
         {
             closeButton!.OnClick.RemoveAllListeners();
@@ -70,7 +70,7 @@ public sealed class SettingsPanel : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public bool IsOpen => panel && panel!.ActiveSelf;

@@ -82,7 +82,7 @@ public sealed class SoundsManager : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         audioSource = GetComponent<AudioSource>();
     }
 
@@ -107,7 +107,7 @@ public sealed class SoundsManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>Plays the sound of an id; an id outside the table does nothing.</summary>

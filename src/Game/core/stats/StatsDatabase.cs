@@ -12,11 +12,11 @@ public sealed class StatsDatabase : Component
 
     private readonly List<StatData> pool = new();
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Singletons.Claim(ref instance, this);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>The first row of the stat, or null.</summary>

@@ -37,13 +37,7 @@ public class ChaptersManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Log.Warning("[ChaptersManager] A second chapter manager was created; it removes itself.");
-            Destroy(this);
-            return;
-        }
-        instance = this;
+        if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyComponent, "[ChaptersManager] A second chapter manager was created; it removes itself.")) return;
         if (!saveLoad) saveLoad = SaveLoad.instance ? SaveLoad.instance : FindObjectOfType<SaveLoad>(true);
         if (!saveLoad)
         {
@@ -53,6 +47,8 @@ public class ChaptersManager : Component
         }
         currentLevelIndex = saveLoad!.LoadCurrentLevel();
     }
+
+    protected override void OnDestroy() => Singletons.Release(ref instance, this);
 
     /// <summary>The level at the current index, or null with a warning (also once every level is won).</summary>
     public LevelData? GetCurrentLevel()

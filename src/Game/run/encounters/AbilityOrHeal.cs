@@ -1,3 +1,4 @@
+using Brakmoor.Platform.Objects;
 using System.Collections;
 using Brakmoor.Abilities;
 using Brakmoor.Battle;
@@ -21,7 +22,7 @@ public sealed class AbilityOrHeal : Encounter
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         base.Awake();
         if (abilitySelectionPanel != null) abilitySelectionPanel.OnFinishedSelectionAbility += OnFinishAbilitySelection;
     }
@@ -30,7 +31,7 @@ public sealed class AbilityOrHeal : Encounter
     {
         base.OnDestroy();
         if (abilitySelectionPanel != null) abilitySelectionPanel.OnFinishedSelectionAbility -= OnFinishAbilitySelection;
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void ShowPanel(SublevelController controller) => Open(controller);

@@ -1,3 +1,4 @@
+using Brakmoor.Platform.Objects;
 using System.Collections;
 using Brakmoor.Core;
 using Brakmoor.Platform;
@@ -24,7 +25,7 @@ public sealed class Crossroad : Encounter
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         base.Awake();
     }
 
@@ -33,7 +34,7 @@ public sealed class Crossroad : Encounter
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void ShowCrossroad(SublevelController controller) => Open(controller);

@@ -1,3 +1,4 @@
+using Brakmoor.Platform.Objects;
 using System.Collections;
 using Brakmoor.Battle;
 using Brakmoor.Core;
@@ -29,7 +30,7 @@ public sealed class GetRobbed : Encounter
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         base.Awake();
     }
 
@@ -44,7 +45,7 @@ public sealed class GetRobbed : Encounter
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void SetUI(int robbedPercent)

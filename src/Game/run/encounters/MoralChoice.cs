@@ -1,3 +1,4 @@
+using Brakmoor.Platform.Objects;
 using System.Collections;
 using Brakmoor.Battle;
 using Brakmoor.Core;
@@ -33,7 +34,7 @@ public sealed class MoralChoice : Encounter
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         base.Awake();
         if (equipmentManager != null) equipmentManager.OnFinishItemReceiving += OnFinishItemReceiving;
     }
@@ -51,7 +52,7 @@ public sealed class MoralChoice : Encounter
     {
         base.OnDestroy();
         if (equipmentManager != null) equipmentManager.OnFinishItemReceiving -= OnFinishItemReceiving;
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void SetUI(int battlePercent, int lootPercent)

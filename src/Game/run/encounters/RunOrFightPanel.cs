@@ -35,7 +35,7 @@ public sealed class RunOrFightPanel : Encounter
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         base.Awake();
         if (battleController != null) battleController.OnBattleEnded += OnBattleEnded;
     }
@@ -50,7 +50,7 @@ public sealed class RunOrFightPanel : Encounter
     {
         base.OnDestroy();
         if (battleController != null) battleController.OnBattleEnded -= OnBattleEnded;
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>The enemy of the run-or-fight event just placed on the road; its fight is prepared only if chosen.</summary>

@@ -47,7 +47,7 @@ public sealed class Trader : Encounter, ITradeState
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         base.Awake();
         if (swipeDecisionUI != null)
         {
@@ -74,7 +74,7 @@ public sealed class Trader : Encounter, ITradeState
         }
         if (equipmentManager != null) equipmentManager.OnFinishItemReceiving -= OnItemReceived;
         if (battleController != null) battleController.OnBattleEnded -= OnBattleEnded;
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void ShowPanel(SublevelController controller) => Open(controller);

@@ -70,7 +70,7 @@ public sealed class SubEventSpawnController : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         cylinderTransform ??= Transform;
         if (playerTransform is null)
         {
@@ -92,7 +92,7 @@ public sealed class SubEventSpawnController : Component
         LevelController.LevelLost -= StopSpawning;
         LevelController.PVPLevelLost -= StopSpawning;
         LevelController.OnLevelFinished -= StopSpawning;
-        if (instance == this) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     public void SetRespawnDelay(float delay) => respawnDelay = delay;
