@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brakmoor.Abilities;
 using Brakmoor.Battle;
 using Brakmoor.Core;
@@ -193,6 +194,7 @@ public static class GameBoot
             var encounters = EncounterSceneBuilder.Build(hud.Canvas.Transform, run, battle.Controller, hero.GetComponent<Health>(),
                 abilities.Panel, loot, items, world.Ground.GameObject);
             LinkDressing(world, run);
+            if (host.DevMode) AnimationKeys(hud.Canvas.Transform, hero.GetComponent<CharAnimator>());
             if (hero.GetComponent<CharAnimator>() is { } heroPose)
             {
                 loot.Panel.OnSpreadHands += heroPose.OnSpreadHands;
@@ -240,6 +242,21 @@ public static class GameBoot
     /// A first-time player's start: the level intro, which the loading screen shows and which starts level 1
     /// through the main tutorial, and the tutorial's hints over every panel of the canvas.
     /// </summary>
+    /// <summary>Developer mode: the hero's clips from the keyboard while Shift is held, their keys listed in the top left then.</summary>
+    private static void AnimationKeys(Transform canvas, CharAnimator? hero)
+    {
+        var keys = UiBuilder.Anchored(canvas, "AnimationKeys", new Vector2(0f, 1f), new Vector2(20f, -400f), new Vector2(600f, 200f));
+        var list = UiBuilder.Fill(keys, "Keys");
+        UiBuilder.Image(list, "UI/Panel", Color.FromHex("#2B1D14C8"), sliced: true).RaycastTarget = false;
+        var text = UiBuilder.Band(list, "Text", Vector2.Zero, Vector2.One);
+        text.SizeDelta = new Vector2(-20f, -8f);
+        UiBuilder.Label(text, AnimationTester.KeysText, 28f, Color.FromHex("#F4E9D8"), TextAnchor.UpperLeft);
+        list.GameObject.SetActive(false);
+        var tester = keys.GameObject.AddComponent<AnimationTester>();
+        tester.charAnimator = hero;
+        tester.keysList = list.GameObject;
+    }
+
     /// <summary>The hero as the menu's pages show him: his own rig, dressed and holding what the worn set holds.</summary>
     private static GameObject DressedHero(Equipment equipment)
     {

@@ -166,6 +166,7 @@ public static class BattleSceneBuilder
         animator.Controller = states;
         animator.UpdateMode = AnimatorUpdateMode.Normal;
         bar.animator = animator;
+        if (side == 0f) CheckHealth(root, animator);
         return bar;
     }
 
@@ -207,6 +208,19 @@ public static class BattleSceneBuilder
         return image;
     }
 
+    /// <summary>A heart at the outer end of the player's title row: a tap plays the bar's show animation.</summary>
+    private static void CheckHealth(RectTransform root, Animator bar)
+    {
+        var rt = Rect(root, "CheckHealth", new Vector2(1f, 1f), new Vector2(1f, 1f));
+        rt.Pivot = new Vector2(1f, 1f);
+        rt.SizeDelta = new Vector2(BarIcon, BarIcon);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.SetSprite("Stats/Health");
+        image.PreserveAspect = true;
+        rt.GameObject.AddComponent<Button>().TargetGraphic = image;
+        rt.GameObject.AddComponent<CheckHealthButton>().healthBarAnimator = bar;
+    }
+
     /// <summary>The bars' states: popping in when bound, shrinking away when their character dies, pulsing on low health.</summary>
     private static AnimatorController BarController()
     {
@@ -219,9 +233,13 @@ public static class BattleSceneBuilder
         var low = new AnimationClip("LowHP", 0.8f, loop: true)
             .Add("", AnimationProperty.ScaleX, (0f, 1f), (0.4f, 1.04f), (0.8f, 1f))
             .Add("", AnimationProperty.ScaleY, (0f, 1f), (0.4f, 1.04f), (0.8f, 1f));
+        var show = new AnimationClip("FadeIn", 0.35f)
+            .Add("", AnimationProperty.ScaleX, (0f, 0.85f), (0.2f, 1.1f), (0.35f, 1f))
+            .Add("", AnimationProperty.ScaleY, (0f, 0.85f), (0.2f, 1.1f), (0.35f, 1f));
         var c = new AnimatorController("HealthBar").AddBool("lowHP");
         var idle = c.AddState("Idle", null);
         var popState = c.AddState("Pop", pop);
+        c.AddState("FadeIn", show).AddTransition(idle).AtExit();
         c.AddState("Fade", fade);
         var lowState = c.AddState("LowHP", low);
         popState.AddTransition(idle).AtExit();

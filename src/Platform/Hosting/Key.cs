@@ -12,4 +12,5 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     // Later keys go last, so the numbers of the others stay what settings and casts hold.
     Home, End,
+    Minus, Equals, KeypadPlus, KeypadMinus,
 }

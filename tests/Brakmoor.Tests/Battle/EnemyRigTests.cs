@@ -142,4 +142,36 @@ public sealed class EnemyRigTests : IDisposable
         rig.driver.PlayHit1();
         Assert.Equal("death", rig.skeleton.Current!.Animation.Name);
     }
+
+    [Fact]
+    public void The_skeleton_tester_plays_flips_and_steps_the_speed_not_below_a_quarter_while_shift_is_held()
+    {
+        using var log = new LogCapture();
+        var rig = new Skeleton(host, new Vector3(2f, 0f, 0f));
+        EnemyAnimationTester tester = null!;
+        host.Build(() => tester = rig.driver.GameObject.AddComponent<EnemyAnimationTester>());
+        host.Step();
+        Assert.Same(rig.driver, tester.controller);
+
+        host.PressKey(Key.Alpha2);
+        Assert.NotEqual("hit1", rig.skeleton.Current!.Animation.Name);
+
+        Input.SetKey(EnemyAnimationTester.HoldKey, true);
+        host.PressKey(Key.Alpha2);
+        Assert.Equal("hit1", rig.skeleton.Current!.Animation.Name);
+        host.PressKey(Key.F);
+        Assert.Equal(-1f, rig.skeleton.ScaleX);
+        host.PressKey(Key.Equals);
+        Assert.Equal(1.25f, rig.skeleton.TimeScale);
+        for (int i = 0; i < 6; i++) host.PressKey(Key.KeypadMinus);
+        Assert.Equal(0.25f, rig.skeleton.TimeScale);
+        host.PressKey(Key.Alpha3);
+        Assert.True(rig.driver.isDead);
+        Input.SetKey(EnemyAnimationTester.HoldKey, false);
+
+        Assert.True(log.Contains("[EnemyAnimationTester] Playing hit1"));
+        Assert.True(log.Contains("[EnemyAnimationTester] Flipped: True"));
+        Assert.True(log.Contains("[EnemyAnimationTester] Animation speed: 0.25"));
+        Assert.True(log.Contains("[EnemyAnimationTester] Playing death"));
+    }
 }
