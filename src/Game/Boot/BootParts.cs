@@ -47,7 +47,7 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
     public SaveLoad? Save { get; init; }
 
     /// <summary>The level intro and the main tutorial (with the level run).</summary>
-    public Brakmoor.Run.IntroParts? Intro { get; init; }
+    public IntroParts? Intro { get; init; }
 
     public Brakmoor.Abilities.AbilitySceneParts? Abilities { get; init; }
 

@@ -232,6 +232,7 @@ public static class GameBoot
         if (chapters != null && built.LevelRun != null) built = built with { Intro = BuildFirstStart(hud.Canvas.Transform, built, chapters) };
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
+        settings.tutorial = built.Intro?.Tutorial;
         // The progress reset builds the same scene again on the wiped store.
         settings.rebuildScene = () => BuildScene(host, content, startAtMenu);
         // Made last, so that it wakes after every other part and loads into a finished scene before any part starts.
@@ -285,11 +286,28 @@ public static class GameBoot
         });
         tutorial.levelController = built.LevelRun.Level;
         tutorial.chaptersManager = chapters;
+        TellOfTheTutorial(built, tutorial);
         var intro = IntroSceneBuilder.Build(Title, chapters.GetChapterData(0), built.LevelRun.Strip);
+        intro.tutorial = tutorial;
         // The menu wakes under the card, so the level started there comes back to it.
         intro.objectsToActivate = [menu.Root];
         menu.Loading.introToActivate = intro.GameObject;
         return new IntroParts(intro, tutorial);
+    }
+
+    // The panels below the shell tell the tutorial what the player does; none of them looks it up.
+    private static void TellOfTheTutorial(BootParts built, Tutorial tutorial)
+    {
+        if (built.Loot is { } loot) loot.Panel.tutorial = loot.TraderPanel.tutorial = tutorial;
+        if (built.Economy?.StatsPage is { } stats) stats.tutorial = tutorial;
+        if (built.Chests is { } chests)
+        {
+            chests.Reveal.tutorial = tutorial;
+            foreach (var card in chests.Cards) card.tutorial = tutorial;
+        }
+        if (built.LevelRun is { } run) run.Level.tutorial = tutorial;
+        if (built.RunEnd is { } ends) ends.Death.tutorial = ends.Complete.tutorial = tutorial;
+        if (built.Menu?.Chapters is { } page) page.tutorial = tutorial;
     }
 
     private static RectTransform? RectOf(Component? c) => c ? c!.Transform as RectTransform : null;
@@ -307,6 +325,7 @@ public static class GameBoot
         save.player = built.Battle?.Facade;
         save.chapters = built.Chapters;
         save.chestManager = built.Chests?.Manager;
+        save.tutorial = built.Intro?.Tutorial;
         if (built.Chapters is { } chapters) chapters.saveLoad = save;
         return save;
     }

@@ -13,6 +13,9 @@ namespace Brakmoor.Meta;
 /// </summary>
 public sealed class ChestCardUI : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     public Image? chestIcon;
     public Label? chestRarityText;
     public Image? rarityHolder, rarityFrameHolder, rarityIconBGHolder;
@@ -133,7 +136,7 @@ public sealed class ChestCardUI : Component
         slotIndex = -1;
         var sounds = SoundsManager.instance;
         if (sounds) sounds!.PlaySound(SoundsManager.SoundId.OpenChest);
-        if (Tutorial.IsRunning) Tutorial.instance!.NextStep(Tutorial.ChestOpenedStep);
+        if (tutorial is { IsRunning: true }) tutorial.NextStep(ITutorialGuide.ChestOpenedStep);
     }
 
     /// <summary>The ad button's result: a watched ad makes the chest ready and opens it.</summary>

@@ -33,6 +33,7 @@ public static class ChestSceneBuilder
         manager.equipmentManager = loot?.Manager;
         manager.itemsDatabase = items;
         manager.chaptersManager = chapters;
+        if (loot is not null) loot.Panel.chests = loot.TraderPanel.chests = manager;
         manager.commonChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Common));
         manager.uncommonChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Uncommon));
         manager.rareChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Rare));

@@ -15,6 +15,9 @@ namespace Brakmoor.Meta;
 /// </summary>
 public sealed class ChestUI : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     public GameObject? panel;
     public ItemCardUI? itemCardTemplate;
     public RectTransform? grid;
@@ -202,6 +205,6 @@ public sealed class ChestUI : Component
         HidePanel();
         var manager = chestManager ? chestManager : ChestManager.instance;
         if (manager) manager!.OnStartReceivingItemsFromChest();
-        if (Tutorial.IsRunning) Tutorial.instance!.OnPressButtonInChest();
+        if (tutorial is { IsRunning: true }) tutorial.OnPressButtonInChest();
     }
 }

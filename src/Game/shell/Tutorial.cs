@@ -11,12 +11,12 @@ namespace Brakmoor.Shell;
 /// upgrade, the gear page, the first chest and back to the chapters; once the first chapter is done it
 /// shows a one-time hint to page on. The callers move it only while it runs (<see cref="inTutorial"/>).
 /// </summary>
-public sealed class Tutorial : TutorialBase
+public sealed class Tutorial : TutorialBase, ITutorialGuide
 {
     public const string TUTORIAL_NEXT_CHAPTER = "TutorialNextChapter";
     public const string TutorialName = "Main";
     /// <summary>The step a chest opened from its card asks for.</summary>
-    public const int ChestOpenedStep = 6;
+    public const int ChestOpenedStep = ITutorialGuide.ChestOpenedStep;
 
     public static Tutorial? instance;
 
@@ -34,6 +34,8 @@ public sealed class Tutorial : TutorialBase
 
     /// <summary>Whether the running main tutorial may be told something: the callers' one test.</summary>
     public static bool IsRunning => instance && instance!.inTutorial;
+
+    bool ITutorialGuide.IsRunning => this && inTutorial;
 
     protected override void Awake()
     {

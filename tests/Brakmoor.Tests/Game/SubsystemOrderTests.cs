@@ -1,5 +1,6 @@
 using ArchUnitNET.Domain;
 using ArchUnitNET.Loader;
+using Brakmoor.Boot;
 using Brakmoor.Core;
 
 namespace Brakmoor.Tests.Game;
@@ -54,14 +55,10 @@ public sealed class SubsystemOrderTests
         "Brakmoor.Core.FeaturesActivationManager -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.FirstTimeTracker",
         "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.GameAnalyticsManager",
-        "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.Tutorial",
-        "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.TutorialBase",
         "Brakmoor.Core.InventoryUIController -> Brakmoor.Run.LevelController",
         "Brakmoor.Core.ItemContent -> Brakmoor.Run.ChapterData",
         "Brakmoor.Core.ItemContent -> Brakmoor.Run.LevelData",
         "Brakmoor.Core.ItemInfoUI -> Brakmoor.Run.LevelController",
-        "Brakmoor.Core.ItemReceivingUI -> Brakmoor.Meta.ChestManager",
-        "Brakmoor.Core.ItemReceivingUI -> Brakmoor.Shell.Tutorial",
         "Brakmoor.Core.ItemsDatabase -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Core.ItemsDatabase -> Brakmoor.Run.LevelData",
         "Brakmoor.Core.ItemsSceneBuilder -> Brakmoor.Run.ChaptersManager",
@@ -77,16 +74,11 @@ public sealed class SubsystemOrderTests
         "Brakmoor.Core.SaveLoad -> Brakmoor.Battle.BattleController",
         "Brakmoor.Core.SaveLoad -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Core.SaveLoad -> Brakmoor.Run.LevelController",
-        "Brakmoor.Core.SaveLoad -> Brakmoor.Shell.Tutorial",
         "Brakmoor.Core.ServicesSceneBuilder -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Core.SoundsManager -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Core.SoundsManager -> Brakmoor.Run.LevelController",
         "Brakmoor.Core.SoundsSceneBuilder -> Brakmoor.Run.ChaptersManager",
-        "Brakmoor.Core.StatUI -> Brakmoor.Shell.Tutorial",
-        "Brakmoor.Core.StatUI -> Brakmoor.Shell.TutorialBase",
         "Brakmoor.Meta.ChestCardUI -> Brakmoor.Shell.RewardedAdButton",
-        "Brakmoor.Meta.ChestCardUI -> Brakmoor.Shell.Tutorial",
-        "Brakmoor.Meta.ChestCardUI -> Brakmoor.Shell.TutorialBase",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ISublevelEventHandler",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.LevelData",
@@ -96,17 +88,10 @@ public sealed class SubsystemOrderTests
         "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Run.SublevelController",
         "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Shell.RewardedAdButton",
         "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Shell.RewardedAdButtonBuilder",
-        "Brakmoor.Meta.ChestUI -> Brakmoor.Shell.Tutorial",
-        "Brakmoor.Run.ChapterSlider -> Brakmoor.Shell.Tutorial",
         "Brakmoor.Run.DeathUI -> Brakmoor.Shell.ReviveRVLimitTracker",
         "Brakmoor.Run.DeathUI -> Brakmoor.Shell.RewardedAdButton",
-        "Brakmoor.Run.DeathUI -> Brakmoor.Shell.Tutorial",
-        "Brakmoor.Run.IntroFade -> Brakmoor.Shell.Tutorial",
-        "Brakmoor.Run.IntroParts -> Brakmoor.Shell.Tutorial",
         "Brakmoor.Run.LevelCompleteUI -> Brakmoor.Shell.RewardedAdButton",
-        "Brakmoor.Run.LevelCompleteUI -> Brakmoor.Shell.Tutorial",
         "Brakmoor.Run.LevelController -> Brakmoor.Shell.GameAnalyticsManager",
-        "Brakmoor.Run.LevelController -> Brakmoor.Shell.Tutorial",
         "Brakmoor.Run.RunEndPanelsBuilder -> Brakmoor.Shell.RewardedAdButtonBuilder",
     ];
 

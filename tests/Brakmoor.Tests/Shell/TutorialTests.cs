@@ -247,7 +247,7 @@ public sealed class TutorialTests : IDisposable
         StoredSettings.SetInt(Tutorial.TUTORIAL_NEXT_CHAPTER, 1);
         Build(10, 12);
         host.Step();
-        SaveLoad.ResetTutorial();
+        SaveLoad.ResetTutorial(main);
         Assert.Equal(0, main.curStep);
         Assert.False(StoredSettings.HasKey(LoadingScreen.TUTORIAL_SAVE_KEY));
         Assert.False(StoredSettings.HasKey(Tutorial.TUTORIAL_NEXT_CHAPTER));

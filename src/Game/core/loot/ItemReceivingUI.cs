@@ -17,6 +17,12 @@ namespace Brakmoor.Core;
 /// </summary>
 public sealed class ItemReceivingUI : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
+    /// <summary>The chests, whose items come through this panel one by one; the chest builder hands them over.</summary>
+    public IChestItems? chests;
+
     public const string MissingSwipeError = "[ItemReceivingUI] SwipeDecisionUI component not found!";
     public const float HideDelay = 0.25f;
 
@@ -130,7 +136,7 @@ public sealed class ItemReceivingUI : Component
         if (sellPriceText is not null && equipmentManager != null)
             sellPriceText.Text = "+" + NumberFormatter.FormatNumber(equipmentManager.GetLevelSellPrice());
         if (IsChestEnd(first: true)) Listeners.Raise(OnSpreadHands, true, "ItemReceivingUI.OnSpreadHands");
-        if (Tutorial.IsRunning) Tutorial.instance!.FirsItemSelected();
+        if (tutorial is { IsRunning: true }) tutorial.FirsItemSelected();
     }
 
     /// <summary>A swipe to the right: the icon flies to its slot, and the item is equipped once the panel has hidden.</summary>
@@ -163,16 +169,15 @@ public sealed class ItemReceivingUI : Component
         if (IsChestEnd(first: false))
         {
             Listeners.Raise(OnSpreadHands, false, "ItemReceivingUI.OnSpreadHands");
-            if (Tutorial.IsRunning) Tutorial.instance!.IsReceivingFromChest();
+            if (tutorial is { IsRunning: true }) tutorial.IsReceivingFromChest();
         }
         return true;
     }
 
     // A chest's items count as one offer: its first item opens it and its last one decides it.
-    private static bool IsChestEnd(bool first)
+    private bool IsChestEnd(bool first)
     {
-        var chests = Brakmoor.Meta.ChestManager.instance;
-        if (!chests || !chests!.IsReceivingFromChest) return true;
+        if (chests is null || (chests is Component live && !live) || !chests.IsReceivingFromChest) return true;
         return first ? chests.IsFirstChestItem() : chests.IsLastChestItem();
     }
 

@@ -17,6 +17,9 @@ namespace Brakmoor.Core;
 /// </summary>
 public sealed class SaveLoad : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     public const string EQUIPMENT_SAVE_KEY = "PlayerEquipment";
     public const string PROGRESS_SAVE_KEY = "PlayerProgress";
     public const string CHEST_SAVE_KEY = "PlayerChests";
@@ -260,16 +263,16 @@ public sealed class SaveLoad : Component
     }
 
     /// <summary>The progress reset's part for the main tutorial: back to its first step.</summary>
-    public static void ResetTutorial()
+    public static void ResetTutorial(ITutorialGuide? tutorial)
     {
-        var tutorial = Tutorial.instance ? Tutorial.instance : FindObjectOfType<Tutorial>(true);
-        if (tutorial) tutorial!.ResetTutorial();
+        if (tutorial is Component { } gone && !gone) return;
+        tutorial?.ResetTutorial();
     }
 
     /// <summary>Deletes every stored setting and flushes.</summary>
     public void ClearSave()
     {
-        ResetTutorial();
+        ResetTutorial(tutorial);
         StoredSettings.DeleteAll();
         StoredSettings.Save();
     }

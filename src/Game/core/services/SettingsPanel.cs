@@ -13,6 +13,9 @@ namespace Brakmoor.Core;
 /// </summary>
 public sealed class SettingsPanel : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     public const string VibrationKey = "VibrationSetting";
     public const string MusicKey = "MusicSetting";
     public const string SoundsKey = "SoundsSetting";
@@ -154,7 +157,7 @@ public sealed class SettingsPanel : Component
         resetRequested = true;
         Log.Info("[SettingsPanel] Resetting all progress");
         var rebuild = rebuildScene;
-        SaveLoad.ResetTutorial();
+        SaveLoad.ResetTutorial(tutorial);
         Scene.Active.ReloadAtEndOfFrame(() =>
         {
             StoredSettings.DeleteAll();

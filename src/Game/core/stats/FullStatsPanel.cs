@@ -16,6 +16,9 @@ namespace Brakmoor.Core;
 /// </summary>
 public sealed class FullStatsPanel : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     /// <summary>Stored while a paid upgrade waits for its choice: the upgrade counter it was paid at.</summary>
     public const string PendingUpgradeKey = "StatUpgradePending";
     /// <summary>The two stats offered for the paid upgrade (<see cref="StatType"/> as an int).</summary>
@@ -184,7 +187,7 @@ public sealed class FullStatsPanel : Component
             sounds!.Click();
             sounds.PlaySound(SoundsManager.SoundId.AbilitiesOpenPanel);
         }
-        if (Tutorial.IsRunning) Tutorial.instance!.NextStep(3);
+        if (tutorial is { IsRunning: true }) tutorial.NextStep(3);
     }
 
     private void OpenChoice()
@@ -223,6 +226,7 @@ public sealed class FullStatsPanel : Component
         {
             if (row == null || row.statType != type) continue;
             row.PlayUpgradeAnimation(statAddValue);
+            if (tutorial is { IsRunning: true }) tutorial.NextStep(4);
             break;
         }
         StartRoutine(RefreshAfterUpgrade());

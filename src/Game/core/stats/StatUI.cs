@@ -64,6 +64,5 @@ public sealed class StatUI : Component
         if (myAnim != null) myAnim.Play(UpgradeState, 0, 0f);
         var sounds = SoundsManager.instance;
         if (sounds) sounds!.PlaySound(SoundsManager.SoundId.AbilityUp);
-        if (Tutorial.IsRunning) Tutorial.instance!.NextStep(4);
     }
 }

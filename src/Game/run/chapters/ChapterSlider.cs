@@ -18,6 +18,9 @@ namespace Brakmoor.Run;
 /// </summary>
 public sealed class ChapterSlider : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     public const string PlayLabelFormat = "PLAY LEVEL {0}";
     /// <summary>Once every level is won the play button replays the last one.</summary>
     public const string ReplayLabelFormat = "REPLAY LEVEL {0}";
@@ -237,8 +240,9 @@ public sealed class ChapterSlider : Component
         if (AllChapters is null || currentChapterIndex >= ChapterCount - 1) return;
         currentChapterIndex++;
         TurnPage();
-        var tutorial = Tutorial.instance;
-        if (tutorial) tutorial!.OnNextChapterHide();
+        // Destroyed with the scene it was built in, the tutorial is told nothing.
+        if (tutorial is Component { } alive && !alive) return;
+        tutorial?.OnNextChapterHide();
     }
 
     private void TurnPage()

@@ -19,6 +19,9 @@ namespace Brakmoor.Run;
 /// </summary>
 public sealed class DeathUI : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     private const string LogTag = "[DeathUI]";
 
     public Health? health;
@@ -204,7 +207,7 @@ public sealed class DeathUI : Component
         var wallet = Economic.instance;
         if (wallet) wallet!.AddGold(cachedGoldValue, goldTargetTransform, false);
         if (levelController != null) levelController.ShowMenuBackground();
-        if (Tutorial.IsRunning) Tutorial.instance!.OnFirstLevelComplete();
+        if (tutorial is { IsRunning: true }) tutorial.OnFirstLevelComplete();
         LevelController.RaiseOnLevelFinished();
     }
 

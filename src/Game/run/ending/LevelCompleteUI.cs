@@ -21,6 +21,9 @@ namespace Brakmoor.Run;
 /// </summary>
 public sealed class LevelCompleteUI : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     private const string LogTag = "[LevelCompleteUI]";
 
     /// <summary>Where the gold row stands under the window's top: below the chest, or in its place.</summary>
@@ -182,7 +185,7 @@ public sealed class LevelCompleteUI : Component
         if (playerAnimator != null) playerAnimator.OnSpreadHands(false);
         GiveRewards(doubleRewards);
         if (levelController != null) levelController.ShowMenuBackground();
-        if (Tutorial.IsRunning) Tutorial.instance!.OnFirstLevelComplete();
+        if (tutorial is { IsRunning: true }) tutorial.OnFirstLevelComplete();
         LevelController.RaiseOnLevelFinished();
     }
 

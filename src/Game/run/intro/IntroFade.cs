@@ -15,6 +15,9 @@ namespace Brakmoor.Run;
 /// </summary>
 public sealed class IntroFade : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     public const float SkipFadeDuration = 0.3f;
 
     public bool useAnimationDuration;
@@ -90,7 +93,7 @@ public sealed class IntroFade : Component
     {
         if (levelStarted) return;
         levelStarted = true;
-        if (Tutorial.IsRunning) Tutorial.instance!.StartLevelImmediately();
+        if (tutorial is { IsRunning: true }) tutorial.StartLevelImmediately();
         Listeners.Raise(onLevelStart, "IntroFade.onLevelStart");
     }
 

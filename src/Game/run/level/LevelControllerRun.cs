@@ -15,6 +15,9 @@ namespace Brakmoor.Run;
 /// </summary>
 public sealed partial class LevelController : Component
 {
+    /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
+    public ITutorialGuide? tutorial;
+
     /// <summary>Seconds between a won challenge level and <see cref="PVPLevelCompleted"/>.</summary>
     public const float PVPResultDelay = 1.5f;
 
@@ -109,7 +112,7 @@ public sealed partial class LevelController : Component
         RaiseLevelStart();
         var sounds = SoundsManager.instance;
         if (sounds) sounds!.PlaySound(SoundsManager.SoundId.StartLevel);
-        if (Tutorial.IsRunning) Tutorial.instance!.StartLevel();
+        if (tutorial is { IsRunning: true }) tutorial.StartLevel();
     }
 
     // Once every level is won the index stands past the last one and nothing could start: the last level

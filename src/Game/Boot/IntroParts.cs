@@ -1,6 +1,7 @@
+using Brakmoor.Run;
 using Brakmoor.Shell;
 
-namespace Brakmoor.Run;
+namespace Brakmoor.Boot;
 
 /// <summary>What a first-time player's start is made of: the level intro and the main tutorial it starts.</summary>
 public sealed record IntroParts(IntroFade Intro, Tutorial Tutorial);
