@@ -72,15 +72,15 @@ public static class Program
         host.BeginLoadingFont();
         // The window opens unshown while the art and content files are still read, and shows only once
         // they are sound: broken art or content never shows a window.
-        if (!host.OpenWindow(GameBoot.Title, show: false)) return 1;
-        if (!art.GetAwaiter().GetResult()) return 1;
+        if (!host.OpenWindow(GameBoot.Title, show: false)) return Refuse(reading, skins);
+        if (!art.GetAwaiter().GetResult()) return Refuse(reading, skins);
         // With the skins in, every sprite is known: the last (the text) are painted and the pages packed
         // on another core while the rest of the content is still read.
         bool skinsIn = skins.GetAwaiter().GetResult();
         if (skinsIn) host.BeginPackingSprites();
         host.PrepareDrawing();
         var content = GameBoot.CheckContent(reading.GetAwaiter().GetResult(), skinsRegistered: skinsIn);
-        if (content is null) return 1;
+        if (content is null) return Refuse(reading, skins);
         host.ShowWindow();
         if (!skinsIn) host.BeginPackingSprites();
         // A picture is of a repeatable game: the shared random starts where the headless host's does.
@@ -131,6 +131,22 @@ public static class Program
         using var watch = options.AutoplaySeed is int seed ? Autoplay(host, seed) : null;
         try { return host.Run(screenshot, options.Frames); }
         finally { drawScales?.Report(); }
+    }
+
+    /// <summary>
+    /// A start refused once the work on other cores began ends only when that work has: the art and the
+    /// content read, the skins and the sounds made, and (at the host's disposal) the painting and packing,
+    /// so nothing paints through the font or reads the library as the window, the font and the process go.
+    /// </summary>
+    private static int Refuse(params Task[] work)
+    {
+        foreach (var task in work)
+        {
+            try { task.Wait(); }
+            catch (AggregateException) { /* the refusal has been said; what failed on the way changes nothing */ }
+        }
+        _ = SoundLibrary.Shared;
+        return 1;
     }
 
     /// <summary>The bot plays through the window's own input layer; a stall is logged.</summary>

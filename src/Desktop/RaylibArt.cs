@@ -159,8 +159,24 @@ internal sealed class RaylibArt : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for the painting and packing still under way on other cores, their results dropped: text is
+    /// painted through the font's native glyphs, so none may run on as the font and the window are let go.
+    /// </summary>
+    public void WaitForWork()
+    {
+        var work = new List<Task>(batches);
+        if (packing is not null) work.Add(packing);
+        foreach (var task in work)
+        {
+            try { task.Wait(); }
+            catch (AggregateException) { /* a start being refused has no use for what failed */ }
+        }
+    }
+
     public void Dispose()
     {
+        WaitForWork();
         foreach (var t in textures) Raylib.UnloadTexture(t);
         textures.Clear();
         started.Clear();

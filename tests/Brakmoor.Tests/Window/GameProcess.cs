@@ -11,9 +11,18 @@ internal static class GameProcess
         Run(workingDir, env, [], args);
 
     /// <summary>Runs the game, through <paramref name="wrapper"/> (a command and its arguments) when one is given.</summary>
-    public static (int Exit, string Output) Run(string workingDir, Dictionary<string, string?>? env, string[] wrapper, params string[] args)
+    public static (int Exit, string Output) Run(string workingDir, Dictionary<string, string?>? env, string[] wrapper, params string[] args) =>
+        RunGame(FindGame(), workingDir, env, wrapper, args);
+
+    /// <summary>The folder the built game runs from, content and all.</summary>
+    public static string GameFolder => Path.GetDirectoryName(FindGame())!;
+
+    /// <summary>Runs a copy of the game (its Brakmoor.Desktop.dll in <paramref name="gameFolder"/>).</summary>
+    public static (int Exit, string Output) RunCopy(string gameFolder, string workingDir, params string[] args) =>
+        RunGame(Path.Combine(gameFolder, "Brakmoor.Desktop.dll"), workingDir, null, [], args);
+
+    private static (int Exit, string Output) RunGame(string dll, string workingDir, Dictionary<string, string?>? env, string[] wrapper, string[] args)
     {
-        var dll = FindGame();
         var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { WorkingDirectory = workingDir, RedirectStandardOutput = true, RedirectStandardError = true };
         for (int i = 1; i < wrapper.Length; i++) psi.ArgumentList.Add(wrapper[i]);
         if (wrapper.Length > 0) psi.ArgumentList.Add("dotnet");
