@@ -33,7 +33,7 @@ public static class GameContentRules
         ChapterContentRules.Register(catalog);
         AbilityContentRules.Register(catalog);
         AdsContentRules.Register(catalog);
-        catalog.Add(RigAnimation.File, AnimationContentRules.File);
+        catalog.Add(RigAnimation.File, AnimationContentRules.ForRig(HeroPlaceholderBuilder.BonePaths));
         return catalog;
     }
 

@@ -23,6 +23,18 @@ public static class HeroPlaceholderBuilder
         ("RightArm", new(0.15f, 1.06f), 9),
     ];
 
+    /// <summary>Every part's path under the rig, as animation curves name them ("" is the rig itself).</summary>
+    public static IReadOnlyCollection<string> BonePaths { get; } = BoneList();
+
+    private static string[] BoneList()
+    {
+        var paths = new List<string> { "", "Body" };
+        foreach (var (part, _, _) in Parts) paths.Add("Body/" + part);
+        paths.Add("Body/Head/LeftEye");
+        paths.Add("Body/Head/RightEye");
+        return [.. paths];
+    }
+
     public static GameObject Build()
     {
         var hero = BuildRig("Player", part => "Body/" + part);

@@ -38,9 +38,14 @@ public abstract class AbilityData
     /// <summary>Kinds that count charges towards the tier's intValue1; a count below 1 would make them ready at once.</summary>
     public virtual bool HasChargeCount => false;
 
+    /// <summary>Kinds that fire by chance, drawn against the tier's value1; outside 0 to 1 it would fire always or never.</summary>
+    public virtual bool RollsChance => false;
+
     /// <summary>What makes one tier unusable for this kind, or null when the kind can work with it.</summary>
     public virtual string? CheckTier(AbilityTier tier) =>
-        HasChargeCount && tier.intValue1 < 1 ? $"intValue1 (the charge count) is {tier.intValue1}; it must be at least 1" : null;
+        HasChargeCount && tier.intValue1 < 1 ? $"intValue1 (the charge count) is {tier.intValue1}; it must be at least 1"
+        : RollsChance && tier.value1 is < 0f or > 1f ? $"value1 (the chance) is {tier.value1.ToString(System.Globalization.CultureInfo.InvariantCulture)}; it must be from 0 to 1"
+        : null;
 
     /// <summary>Makes a new runtime instance of this kind bound to this asset.</summary>
     public abstract AbilityInstance CreateInstance();

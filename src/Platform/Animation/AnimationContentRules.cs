@@ -11,8 +11,11 @@ public static class AnimationContentRules
 {
     private const double LongestClip = 600;
 
-    public static ContentRule File { get; } = ContentRule.Object()
-        .Field("clips", ContentRule.List(Clip(), minCount: 1).Unique("name", "the clip name"))
+    public static ContentRule File { get; } = ForRig(null);
+
+    /// <summary>The rule of a file whose curves animate a rig: each curve's path names one of <paramref name="bones"/> ("" is the rig itself).</summary>
+    public static ContentRule ForRig(IReadOnlyCollection<string>? bones) => ContentRule.Object()
+        .Field("clips", ContentRule.List(Clip(bones), minCount: 1).Unique("name", "the clip name"))
         .Field("controllers", ContentRule.List(Controller()).Unique("name", "the controller name"))
         .Optional("skeletons", ContentRule.List(ContentRule.Object()
             .Field("name", ContentRule.Text())
@@ -23,20 +26,29 @@ public static class AnimationContentRules
                 .Field("to", ContentRule.Text())
                 .Field("duration", ContentRule.Number(0, 60))))));
 
-    private static ContentRule Clip() => ContentRule.Object()
+    private static ContentRule Clip(IReadOnlyCollection<string>? bones) => ContentRule.Object()
         .Field("name", ContentRule.Text())
         .Field("length", ContentRule.Number(0, LongestClip))
         .Optional("loop", ContentRule.Bool())
         .Optional("curves", ContentRule.List(ContentRule.Object()
             .Field("path", ContentRule.Text(allowEmpty: true))
             .Field("property", ContentRule.Name(Enum.GetNames<AnimationProperty>()))
-            .Field("keys", ContentRule.List(ContentRule.List(ContentRule.Number(-100_000, 100_000), 2, 2), minCount: 1))))
+            .Field("keys", ContentRule.List(ContentRule.List(ContentRule.Number(-100_000, 100_000), 2, 2), minCount: 1))
+            .Where(curve => BoneFault(curve, bones))))
         .Optional("events", ContentRule.List(ContentRule.Object()
             .Field("time", ContentRule.Number(0, LongestClip))
             .Field("function", ContentRule.Text())
             .Optional("stringParameter", ContentRule.Text(allowEmpty: true))
             .Optional("floatParameter", ContentRule.Number(-100_000, 100_000))
             .Optional("intParameter", ContentRule.Int(int.MinValue, int.MaxValue))));
+
+    // A curve on a path the rig lacks would move nothing, and the clip would play without it.
+    private static string? BoneFault(System.Text.Json.JsonElement curve, IReadOnlyCollection<string>? bones)
+    {
+        if (bones is null) return null;
+        string path = curve.GetProperty("path").GetString()!;
+        return bones.Contains(path) ? null : $"path: '{path}' names no bone of the rig ({string.Join(", ", bones)})";
+    }
 
     private static ContentRule Controller() => ContentRule.Object()
         .Field("name", ContentRule.Text())

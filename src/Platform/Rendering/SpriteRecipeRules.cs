@@ -41,7 +41,8 @@ public static class SpriteRecipeRules
         .Optional("pixelsPerUnit", ContentRule.Number(1, 10_000))
         .Optional("border", ContentRule.List(ContentRule.Number(0, MaxSide), 4, 4))
         .Optional("drawScale", DrawScale())
-        .Field("shapes", ContentRule.List(Shape()));
+        // A recipe without a shape paints an empty sprite: whatever it stands for would never show.
+        .Field("shapes", ContentRule.List(Shape(), minCount: 1));
 
     private static ContentRule Shape() => ContentRule.Object()
         .Field("type", ContentRule.Name(ShapeTypes))

@@ -48,6 +48,7 @@ public sealed class ContentFaultTests
     [InlineData("art/ui.json", "sprites[0].drawScale", "9", "art/ui.json: sprites[0].drawScale: value 9 is outside")]
     [InlineData("art/body.json", "sprites[4].shapes[1].points", "[1, 2, 3, 4, 5, 6, 7]", "art/body.json: sprites[4].shapes[1].points: holds an odd count")]
     [InlineData("art/body.json", "sprites[1].name", "\"Body/LeftLeg\"", "art/body.json: sprites[1].name: the sprite name \"Body/LeftLeg\" is given again")]
+    [InlineData("art/items.json", "sprites[0].shapes", "[]", "art/items.json: sprites[0].shapes: has 0 items; give at least 1")]
     // Rosters, balance rows and the smaller silent faults.
     [InlineData("enemies/roster.json", "enemies.Enemy", "null", "enemies/roster.json: enemies.Enemy: is null")]
     [InlineData("enemies/roster.json", "enemies.Boss[0]", "null", "enemies/roster.json: enemies.Boss[0]: is null")]
@@ -74,6 +75,7 @@ public sealed class ContentFaultTests
     [InlineData("chapters/chapters.json", "chapters[0].levels[0].levelName", "null", "chapters/chapters.json: chapters[0].levels[0].levelName: is null")]
     [InlineData("chapters/graphs.json", "graphs[0].nodes[0].connectedNodes", "[1, 1]", "chapters/graphs.json: graphs[0].nodes[0].connectedNodes[1]")]
     [InlineData("chapters/events.json", "events[0].eventType", "6", "chapters/events.json: events[0].eventType")]
+    [InlineData("chapters/graphs.json", "graphs[2].nodes[3].connectedNodes", "[]", "chapters/graphs.json: graphs[2].nodes[1].connectedNodes[1]: the road to node 3 never reaches the \"Finish\" node 4")]
     [InlineData("chapters/chapters.json", "chapters[0].levels[0].weatherType", "42", "chapters/chapters.json: chapters[0].levels[0].weatherType")]
     [InlineData("chapters/chapters.json", "chapters[0].levels[0].completionChestConfig.minItems", "6", "chapters/chapters.json: chapters[0].levels[0].completionChestConfig: minItems 6 is more than maxItems 5")]
     [InlineData("chapters/chapters.json", "chapters[1].levels[2].mapChestConfig.chestRarity", "7", "chapters/chapters.json: chapters[1].levels[2].mapChestConfig.chestRarity")]
@@ -87,6 +89,9 @@ public sealed class ContentFaultTests
     [InlineData("abilities/abilities.json", "abilities[8].trigger", "2", "abilities/abilities.json: abilities[8]: kind BashAbility never handles OnTakeDamage")]
     [InlineData("abilities/abilities.json", "abilities[5].targetStat", "<delete>", "abilities/abilities.json: abilities[5]: a stat boost needs its targetStat")]
     [InlineData("abilities/abilities.json", "abilities[9].kind", "\"Fireballs\"", "abilities/abilities.json: abilities[9].kind")]
+    [InlineData("abilities/abilities.json", "abilities[9].tiers[1].value1", "-7", "abilities/abilities.json: abilities[9]: tiers[1]: value1 (the chance) is -7; it must be from 0 to 1")]
+    [InlineData("abilities/abilities.json", "abilities[8].tiers[0].value1", "1.5", "abilities/abilities.json: abilities[8]: tiers[0]: value1 (the chance) is 1.5")]
+    [InlineData("animation/humanoid.json", "clips[0].curves[1].path", "\"Body/LeftArmm\"", "animation/humanoid.json: clips[0].curves[1]: path: 'Body/LeftArmm' names no bone of the rig")]
     public void A_content_fault_refuses_the_start_naming_the_file_and_field(string file, string path, string edit, string expected)
     {
         using var copy = new ContentCopy();

@@ -7,5 +7,7 @@ public sealed class BashAbility : AbilityData
 
     public override bool IsStatusEffect => true;
 
+    public override bool RollsChance => true;
+
     public override AbilityInstance CreateInstance() => NewInstance<BashInstance>();
 }

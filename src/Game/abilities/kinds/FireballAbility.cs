@@ -5,5 +5,7 @@ public sealed class FireballAbility : AbilityData
 {
     public override IReadOnlyList<AbilityTrigger> HandledTriggers => KindTriggers.OnAttackOrCrit;
 
+    public override bool RollsChance => true;
+
     public override AbilityInstance CreateInstance() => NewInstance<FireballInstance>();
 }

@@ -5,5 +5,7 @@ public sealed class HealingStrikeAbility : AbilityData
 {
     public override IReadOnlyList<AbilityTrigger> HandledTriggers => KindTriggers.AnyDispatched;
 
+    public override bool RollsChance => true;
+
     public override AbilityInstance CreateInstance() => NewInstance<HealingStrikeInstance>();
 }

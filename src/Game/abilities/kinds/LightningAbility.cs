@@ -5,5 +5,7 @@ public sealed class LightningAbility : AbilityData
 {
     public override IReadOnlyList<AbilityTrigger> HandledTriggers => KindTriggers.OnAttackOrCrit;
 
+    public override bool RollsChance => true;
+
     public override AbilityInstance CreateInstance() => NewInstance<LightningInstance>();
 }

@@ -5,5 +5,7 @@ public sealed class MolotovAbility : AbilityData
 {
     public override IReadOnlyList<AbilityTrigger> HandledTriggers => KindTriggers.OnAttack;
 
+    public override bool RollsChance => true;
+
     public override AbilityInstance CreateInstance() => NewInstance<MolotovInstance>();
 }

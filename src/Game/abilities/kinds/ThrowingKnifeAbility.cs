@@ -5,5 +5,7 @@ public sealed class ThrowingKnifeAbility : AbilityData
 {
     public override IReadOnlyList<AbilityTrigger> HandledTriggers => KindTriggers.OnAttack;
 
+    public override bool RollsChance => true;
+
     public override AbilityInstance CreateInstance() => NewInstance<ThrowingKnifeInstance>();
 }

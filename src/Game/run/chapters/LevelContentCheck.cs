@@ -7,7 +7,8 @@ namespace Brakmoor.Run;
 /// <summary>
 /// Refuses a level run that the code cannot walk: the maps are acyclic, end at one "Finish" node that is
 /// their highest-index node without successors, reachable from the start, with no isolated node; every
-/// node has at least one day of events; a crossroad stands only on a node of exactly two successors;
+/// node has at least one day of events; a crossroad stands only on a node of exactly two successors,
+/// each of its roads leading on to the Finish;
 /// a building's inner event exists; no entry is unset; every pool has a character at the first level
 /// that meets it; challenge fights stand only in challenge levels; and no two levels share a map.
 /// Each fault names its file and field.
@@ -186,6 +187,15 @@ public static class LevelContentCheck
             for (int n = 0; n < count; n++)
                 errors.Check(nodes[n]!.connectedNodes.Count > 0 || predecessors[n] > 0, file, $"{at}.nodes[{n}]", "an isolated node: nothing leads to it and it leads nowhere");
         errors.Check(Reaches(graph, graph.startNodeIndex, finish), file, at + ".startNodeIndex", $"the \"Finish\" node {finish} cannot be reached from the start node {graph.startNodeIndex}");
+        // A crossroad's road that never reaches the Finish would stop the level for good once taken.
+        for (int n = 0; n < count; n++)
+        {
+            var next = nodes[n]!.connectedNodes;
+            if (next.Count < 2) continue;
+            for (int j = 0; j < next.Count; j++)
+                errors.Check(Reaches(graph, next[j], finish), file, $"{at}.nodes[{n}].connectedNodes[{j}]",
+                    $"the road to node {next[j]} never reaches the \"Finish\" node {finish}: taking it would stop the level for good");
+        }
     }
 
     private static void CheckNodeContent(NavigationNode node, string nf, bool isBranch, ContentErrors errors)
