@@ -52,6 +52,10 @@ public sealed class DesktopOptions
     public bool ScorePostsFail { get; private set; }
     public bool ProfilesEmpty { get; private set; }
     public bool SocialFails { get; private set; }
+    /// <summary>Opens the challenges page's leaderboard at once.</summary>
+    public bool DevLeaderboard { get; private set; }
+    /// <summary>Opens the gear page's name panel with this typed in.</summary>
+    public string? DevName { get; private set; }
     /// <summary>The network reads as unreachable.</summary>
     public bool Offline { get; private set; }
     /// <summary>The level (1 = the first of the first chapter) the game starts at, for a developer.</summary>
@@ -84,6 +88,8 @@ public sealed class DesktopOptions
         "  --dev-complete      developer mode, with the level-complete panel open\n" +
         "  --dev-ads-fail-loads N     developer mode, the next N ad loads fail (retries after 2, 4, 8 ... s)\n" +
         "  --dev-ads-fail-displays N  developer mode, the next N ad displays fail\n" +
+        "  --dev-leaderboard   developer mode, with the challenges page's leaderboard open\n" +
+        "  --dev-name TEXT     developer mode, with the gear page's name panel open and TEXT typed in\n" +
         "  --dev-sign-in ANSWER       developer mode, game-services sign-in answers cancel, fail or never\n" +
         "  --dev-scores ANSWER        developer mode, leaderboard loads answer invalid, empty or late (up to 3 s)\n" +
         "  --dev-score-post-fail      developer mode, posting the score to the leaderboard fails\n" +
@@ -209,6 +215,14 @@ public sealed class DesktopOptions
                         case "late": options.ScoresLate = true; break;
                         default: error = $"--dev-scores needs invalid, empty or late, not '{scores}'."; return false;
                     }
+                    break;
+                case "--dev-leaderboard":
+                    options.Dev = options.DevLeaderboard = true;
+                    break;
+                case "--dev-name":
+                    if (!TakeValue(args, ref i, a, out var typed, out error)) return false;
+                    options.Dev = true;
+                    options.DevName = typed;
                     break;
                 case "--dev-score-post-fail":
                     options.Dev = options.ScorePostsFail = true;

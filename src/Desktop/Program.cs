@@ -90,7 +90,7 @@ public static class Program
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
         // A developer start goes straight to what it shows; the plain game starts through the loading screen.
         bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd
-            || options.DevDeath || options.DevComplete;
+            || options.DevDeath || options.DevComplete || options.DevLeaderboard || options.DevName is not null;
         // The scene is built on another core meanwhile, while this one, which holds the window's GL
         // context, waits for the pages and uploads them; nothing else touches the scene until it is built.
         var building = Task.Run(() => GameBoot.Build(host, content, startAtMenu));
@@ -122,6 +122,7 @@ public static class Program
         if (options.DevAbilities && scene.Abilities is not null) DevAbilities.Equip(scene.Abilities, content.Abilities);
         if (options.DevOffer && scene.Abilities is not null) DevAbilities.OpenOffer(scene.Abilities);
         if (options.DevAd) DevAdDemo.Open(host);
+        if (options.DevLeaderboard || options.DevName is not null) DevMenuPeek.Open(host, scene.Menu?.Menu, options.DevLeaderboard ? null : options.DevName);
         if (options.DevChests) DevChests.Show(host, scene.Chests, scene.Chapters, options.DevChestOpen);
         if (options.DevDeath || options.DevComplete) DevRunEndPanel.Open(host, scene.RunEnd, death: options.DevDeath);
         Log.Info($"[Window] Data folder {dataDir}");
@@ -202,15 +203,13 @@ public static class Program
         return end.StartsWith("broke off", StringComparison.Ordinal) ? 1 : 0;
     }
 
-    private const string PlayerNameKey = "PlayerName";
-
     /// <summary>The game services keep their made-up board beside the save; a developer can make each answer fail.</summary>
     private static void UseServiceStandIns(DesktopOptions options, string dataDir)
     {
         GameServices.Platform = new StandInGameServices(dataDir)
         {
             NameMaker = Brakmoor.Meta.NickNameGenerator.GenerateRandomNickname,
-            LocalDisplayName = static () => StoredSettings.GetString(PlayerNameKey, "Player"),
+            LocalDisplayName = static () => Brakmoor.Shell.GearTabUI.Normalize(StoredSettings.GetString(Brakmoor.Shell.GearTabUI.PLAYER_NAME_KEY, Brakmoor.Shell.GearTabUI.DEFAULT_PLAYER_NAME)),
             SignInAnswer = options.SignIn,
             LoadAnswer = options.ScoreLoad,
             LoadDelayMaxSeconds = options.ScoresLate ? 3f : 0f,

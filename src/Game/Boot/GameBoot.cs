@@ -213,6 +213,7 @@ public static class GameBoot
             Chapters = chapters, Weather = world.Weather, LevelRun = built.LevelRun, Economy = built.Economy, Gear = built.Loot?.GearPage,
             Chests = built.Chests, Gates = services.Gates, Battle = built.Battle, StartAtMenu = startAtMenu,
             DressedHero = built.Loot is { } worn ? DressedHero(worn.Equipment) : null,
+            ChallengeEvent = content?.Levels.events.Find(static e => e.eventType == SublevelEventType.PVP),
         }) };
         if (built.DevFight != null) built.DevFight.menu = built.Menu.Menu;
         if (built.Menu.Chapters != null) built.Menu.Chapters.levelNameText = hud.Subtitle;

@@ -33,6 +33,9 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     public GameObject? villageAttentionIcon;
     public GameObject? challengesAttentionIcon;
     public GameObject?[] pages = [];
+    public LeaderboardManager? leaderboard;
+    public GearTabUI? gearTabUI;
+    public ConnectionStatusUI? connectionStatus;
     public CurrencyHolderController? currencyHolderController;
     public FullStatsPanel? fullStatsPanel;
     public ChapterSlider? chapterSlider;
@@ -197,6 +200,8 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         challengesAttentionDismissed = true;
         CommonSteps(showCurrency: true);
         ShowFigure(false);
+        // The page opens on the leaderboard, filled afresh each time.
+        if (leaderboard) leaderboard!.ShowLeaderboardPanel();
         PlaySelectSound();
     }
 

@@ -46,6 +46,8 @@ public static class MenuSceneBuilder
         public BattleSceneParts? Battle { get; init; }
         /// <summary>A rig of the hero dressed by its own clothing, shown on the gear and village pages.</summary>
         public GameObject? DressedHero { get; init; }
+        /// <summary>The challenge event, whose opponents lend the leaderboard's bots their faces.</summary>
+        public SublevelEvent? ChallengeEvent { get; init; }
         /// <summary>Before the first frame: no bar to wait for, the menu opens at once.</summary>
         public bool StartAtMenu { get; init; }
     }
@@ -82,13 +84,14 @@ public static class MenuSceneBuilder
             }
             if (inputs.Chests is { } chests) PlaceChestSlots(chests, chestBand, menu);
         }
-        if (inputs.Gear != null) PlaceGearPage(inputs.Gear, pages[MenuNavigatorUI.GearPage]);
+        if (inputs.Gear != null) menu.gearTabUI = PlaceGearPage(inputs.Gear, pages[MenuNavigatorUI.GearPage], inputs.Canvas);
         if (inputs.DressedHero != null) PlaceDressedHero(inputs.DressedHero, pagesRoot, menu);
         if (inputs.Economy is { } economy) PlaceStatsPage(economy, menu, bar, pages[MenuNavigatorUI.StatsPage]);
         PlaceholderPage(pages[MenuNavigatorUI.VillagePage], "Village", "The village waits beyond the moor.");
-        PlaceholderPage(pages[MenuNavigatorUI.ChallengesPage], "Challenges", "Rivals gather on the road.");
+        menu.leaderboard = ChallengesPage(pages[MenuNavigatorUI.ChallengesPage], inputs.ChallengeEvent);
         if (inputs.Gates != null) inputs.Gates.menuNavigatorUI = menu;
 
+        menu.connectionStatus = ConnectionIndicator(pagesRoot);
         var others = root.GameObject.AddComponent<OtherButtonsVisibilityController>();
         others.otherButtonsHolder = pagesRoot.GameObject;
         if (inputs.Battle is { } battle)
@@ -182,12 +185,41 @@ public static class MenuSceneBuilder
         figure.GameObject.SetActive(false);
     }
 
-    // The page lies inside the menu's gear page, always open there: the bar takes it away.
-    private static void PlaceGearPage(GearPage gear, RectTransform page)
+    // The page lies inside the menu's gear page, always open there: the bar takes it away. The player's name sits low on it.
+    private static GearTabUI? PlaceGearPage(GearPage gear, RectTransform page, Transform canvas)
     {
         gear.Transform.SetParent(page, false);
         gear.closeButton?.GameObject.SetActive(false);
         gear.Open();
+        return gear.page?.Transform is RectTransform gearPage ? PlayerNameBuilder.Build(gearPage, canvas) : null;
+    }
+
+    // The leaderboard fills the page under its title; it is filled each time the page opens.
+    private static LeaderboardManager ChallengesPage(RectTransform page, SublevelEvent? challengeEvent)
+    {
+        Image(page, "UI/White", Color.FromHex("#231811"));
+        Label(Anchored(page, "Title", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(900f, 130f)), "Challenges", 96f, Gold);
+        var area = Band(page, "Board", Vector2.Zero, Vector2.One);
+        // Inset: clear of the title above and the bar below.
+        const float top = 290f, bottom = BarHeight + 40f;
+        area.SizeDelta = new Vector2(-120f, -(top + bottom));
+        area.AnchoredPosition = new Vector2(0f, (bottom - top) / 2f);
+        var board = LeaderboardBuilder.Build(area, challengeEvent);
+        // The sign-in manager outlives the scene, so it is asked for at each opening.
+        board.signIn = static () => PlayGamesManager.instance;
+        return board;
+    }
+
+    // Beside the settings button: shown only while no network is reachable.
+    private static ConnectionStatusUI ConnectionIndicator(RectTransform pagesRoot)
+    {
+        var holder = Anchored(pagesRoot, "Connection Status", new Vector2(1f, 1f), new Vector2(-164f, -40f), new Vector2(96f, 96f));
+        var status = holder.GameObject.AddComponent<ConnectionStatusUI>();
+        var icon = Fill(holder, "Offline Icon");
+        Image(icon, "UI/Offline", Color.White).RaycastTarget = false;
+        icon.GameObject.SetActive(false);
+        status.loadingIcon = icon.GameObject;
+        return status;
     }
 
     private static void PlaceStatsPage(EconomyParts economy, MenuNavigatorUI menu, GameObject bar, RectTransform page)

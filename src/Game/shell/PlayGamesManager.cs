@@ -1,3 +1,4 @@
+using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Services;
@@ -9,7 +10,7 @@ namespace Brakmoor.Shell;
 /// demand, with a completion that runs once whatever the sign-in's end. Lives for the whole run; a
 /// second one (the scene rebuilt by the progress reset) removes itself.
 /// </summary>
-public sealed class PlayGamesManager : Component
+public sealed class PlayGamesManager : Component, ILeaderboardSignIn
 {
     public const string LogTag = "[PlayGames]";
     /// <summary>The game's leaderboard of strength.</summary>

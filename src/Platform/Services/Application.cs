@@ -69,20 +69,55 @@ public static class Application
         set => sleepTimeout = value;
     }
 
+    /// <summary>
+    /// Whether a network is up (no server is asked). The system's answer is kept and renewed when the
+    /// system reports a change, so asking every few seconds (the menu's indicator) costs nothing.
+    /// </summary>
     public static NetworkReachability InternetReachability
     {
         get
         {
             if (reachabilityOverride is not null) return reachabilityOverride();
-            try
-            {
-                return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-            }
-            catch (NetworkInformationException)
-            {
-                return NetworkReachability.NotReachable;
-            }
+            int known = Volatile.Read(ref knownReachability);
+            if (known >= 0) return (NetworkReachability)known;
+            var now = ProbeReachability();
+            if (WatchNetwork()) Volatile.Write(ref knownReachability, (int)now);
+            return now;
         }
+    }
+
+    // -1 until asked, and again after the system reports a change of addresses.
+    private static int knownReachability = -1;
+    private static bool watchingNetwork;
+
+    private static NetworkReachability ProbeReachability()
+    {
+        try
+        {
+            return NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+        }
+        catch (NetworkInformationException)
+        {
+            return NetworkReachability.NotReachable;
+        }
+    }
+
+    // The system's notices come on a thread of its own; they only mark the kept answer.
+    private static bool WatchNetwork()
+    {
+        if (watchingNetwork) return true;
+        try
+        {
+            NetworkChange.NetworkAvailabilityChanged += static (_, e) =>
+                Volatile.Write(ref knownReachability, (int)(e.IsAvailable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable));
+            NetworkChange.NetworkAddressChanged += static (_, _) => Volatile.Write(ref knownReachability, -1);
+            watchingNetwork = true;
+        }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException or System.Net.Sockets.SocketException)
+        {
+            // Without notices every question asks the system again.
+        }
+        return watchingNetwork;
     }
 
     /// <summary>Replaces the reachability probe (tests, the offline switch); null restores the real one.</summary>

@@ -206,6 +206,7 @@ public sealed class DeathUI : Component
         if (playerStats != null) playerStats.ResetAnimation();
         var wallet = Economic.instance;
         if (wallet) wallet!.AddGold(cachedGoldValue, goldTargetTransform, false);
+        if (Meta.LeaderboardManager.instance) Meta.LeaderboardManager.instance!.RegenerateBotLeaderboard();
         if (levelController != null) levelController.ShowMenuBackground();
         if (tutorial is { IsRunning: true }) tutorial.OnFirstLevelComplete();
         LevelController.RaiseOnLevelFinished();

@@ -184,6 +184,7 @@ public sealed class LevelCompleteUI : Component
         if (panel != null) panel.SetActive(false);
         if (playerAnimator != null) playerAnimator.OnSpreadHands(false);
         GiveRewards(doubleRewards);
+        if (Meta.LeaderboardManager.instance) Meta.LeaderboardManager.instance!.RegenerateBotLeaderboard();
         if (levelController != null) levelController.ShowMenuBackground();
         if (tutorial is { IsRunning: true }) tutorial.OnFirstLevelComplete();
         LevelController.RaiseOnLevelFinished();

@@ -341,6 +341,7 @@ public sealed partial class LevelController : Component
             return;
         }
         ResetPlayer();
+        if (Meta.LeaderboardManager.instance) Meta.LeaderboardManager.instance!.RegenerateBotLeaderboard();
         if (menuBackground != null) menuBackground.SetActive(true);
         if (sublevelController != null) sublevelController.StopAllRoutines();
         RaiseLevelCompleted(false);

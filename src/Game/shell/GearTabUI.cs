@@ -1,0 +1,150 @@
+using Brakmoor.Core;
+using Brakmoor.Meta;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Storage;
+using Brakmoor.Platform.UI;
+
+namespace Brakmoor.Shell;
+
+/// <summary>
+/// The player's display name on the gear page: a made-up handle on the first run, shown in a label,
+/// and changed in a small panel with a text field, OK and Cancel. A name is trimmed and kept to 15
+/// characters; an empty one reads "Player". It is shown as typed, never as mark-up.
+/// </summary>
+public sealed class GearTabUI : Component
+{
+    public const string PLAYER_NAME_KEY = "PlayerName";
+    public const string DEFAULT_PLAYER_NAME = "Player";
+    public const string PLAYER_NAME_INITIALIZED_KEY = "PlayerNameInitialized";
+    /// <summary>As long as the made-up handles may be.</summary>
+    public const int MaxNameLength = NickNameGenerator.MAX_NICKNAME_LENGTH;
+
+    public Button? editNameButton;
+    public GameObject? changeNameUI;
+    public Button? confirmButton;
+    public Button? cancelButton;
+    public InputField? nameInputField;
+    public Label? playerNameText;
+    public string cachedPlayerName = "";
+
+    private Action<string>? onSubmit;
+    private Action? onCancel;
+
+    public bool IsChangeNameUIOpen => changeNameUI is not null && changeNameUI.ActiveSelf;
+
+    protected override void Start()
+    {
+        editNameButton?.OnClick.AddListener(OnEditNameButtonClicked);
+        confirmButton?.OnClick.AddListener(OnConfirmButtonClicked);
+        cancelButton?.OnClick.AddListener(OnCancelButtonClicked);
+        if (nameInputField is { } field)
+        {
+            field.CharacterLimit = MaxNameLength;
+            // Enter is OK and Escape is Cancel, as a player expects of a name box.
+            onSubmit = _ => { if (IsChangeNameUIOpen) OnConfirmButtonClicked(); };
+            onCancel = () => { if (IsChangeNameUIOpen) OnCancelButtonClicked(); };
+            field.OnSubmit.AddListener(onSubmit);
+            field.OnCancel.AddListener(onCancel);
+        }
+        SetChangeNameUIActive(false);
+        InitializePlayerName();
+        UpdatePlayerNameDisplay();
+    }
+
+    protected override void Update()
+    {
+        // Escape cancels also while the field is not the one typed into (the field cancels itself when it is).
+        if (IsChangeNameUIOpen && Input.GetKeyDown(Key.Escape) && !(nameInputField?.IsFocused ?? false)) OnCancelButtonClicked();
+    }
+
+    protected override void OnDestroy()
+    {
+        editNameButton?.OnClick.RemoveListener(OnEditNameButtonClicked);
+        confirmButton?.OnClick.RemoveListener(OnConfirmButtonClicked);
+        cancelButton?.OnClick.RemoveListener(OnCancelButtonClicked);
+        if (nameInputField is null) return;
+        if (onSubmit is not null) nameInputField.OnSubmit.RemoveListener(onSubmit);
+        if (onCancel is not null) nameInputField.OnCancel.RemoveListener(onCancel);
+    }
+
+    public string GetPlayerName()
+    {
+        if (string.IsNullOrEmpty(cachedPlayerName)) cachedPlayerName = Normalize(StoredSettings.GetString(PLAYER_NAME_KEY, DEFAULT_PLAYER_NAME));
+        return cachedPlayerName;
+    }
+
+    public void SetPlayerName(string? playerName)
+    {
+        string name = Normalize(playerName);
+        cachedPlayerName = name;
+        StoredSettings.SetString(PLAYER_NAME_KEY, name);
+        StoredSettings.Save();
+    }
+
+    /// <summary>The name as kept: without the blanks around it, at most 15 characters a player sees, "Player" when nothing is left.</summary>
+    public static string Normalize(string? name)
+    {
+        string trimmed = InputField.Clip((name ?? "").Trim(), MaxNameLength).Trim();
+        return trimmed.Length == 0 ? DEFAULT_PLAYER_NAME : trimmed;
+    }
+
+    public void InitializePlayerName()
+    {
+        if (StoredSettings.GetInt(PLAYER_NAME_INITIALIZED_KEY, 0) == 1) return;
+        SetPlayerName(NickNameGenerator.GenerateRandomNickname());
+        StoredSettings.SetInt(PLAYER_NAME_INITIALIZED_KEY, 1);
+        StoredSettings.Save();
+    }
+
+    public void UpdatePlayerNameDisplay()
+    {
+        if (playerNameText is null) return;
+        playerNameText.RichText = false;
+        playerNameText.Text = GetPlayerName();
+    }
+
+    public void ShowChangeNameUI()
+    {
+        SetChangeNameUIActive(true);
+        if (nameInputField is { } field)
+        {
+            field.Text = "";
+            field.ActivateInputField();
+        }
+        PlayMenuSound();
+    }
+
+    public void HideChangeNameUI()
+    {
+        nameInputField?.DeactivateField();
+        SetChangeNameUIActive(false);
+        PlayMenuSound();
+    }
+
+    public void ChangePlayerName()
+    {
+        if (nameInputField is null) return;
+        SetPlayerName(nameInputField.Text.Trim());
+        UpdatePlayerNameDisplay();
+    }
+
+    public void SetChangeNameUIActive(bool active) => changeNameUI?.SetActive(active);
+
+    public void OnEditNameButtonClicked() => ShowChangeNameUI();
+
+    public void OnConfirmButtonClicked()
+    {
+        ChangePlayerName();
+        HideChangeNameUI();
+    }
+
+    public void OnCancelButtonClicked() => HideChangeNameUI();
+
+    public static void PlayMenuSound()
+    {
+        var sounds = SoundsManager.instance;
+        if (sounds) sounds!.PlaySound(SoundsManager.SoundId.Menu);
+    }
+}
