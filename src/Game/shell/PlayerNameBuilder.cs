@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
@@ -7,8 +8,8 @@ using static Brakmoor.Platform.UI.UiBuilder;
 namespace Brakmoor.Shell;
 
 /// <summary>
-/// Builds the player's name on the gear page (the name and its edit button, low on the page, clear of
-/// the gear above it) and the name panel over the whole canvas: a text field with OK and Cancel.
+/// Builds the player's name on the gear page (the name and its edit button, at the top between the slot
+/// columns) and the name panel over the whole canvas: a text field with OK and Cancel.
 /// </summary>
 public static class PlayerNameBuilder
 {
@@ -21,17 +22,18 @@ public static class PlayerNameBuilder
 
     public static GearTabUI Build(RectTransform gearPage, Transform canvas)
     {
-        var row = Anchored(gearPage, RowName, new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(760f, 116f));
+        // Between the slot columns, over the dressed hero's head.
+        var row = Anchored(gearPage, RowName, new Vector2(0.5f, 1f), new Vector2(0f, GearPageBuilder.SlotsTop - 4f), new Vector2(GearPageBuilder.FigureSize.X - 16f, 96f));
         Image(row, "UI/Panel", Color.FromHex("#3A2A1EF0"), sliced: true);
         var ui = row.GameObject.AddComponent<GearTabUI>();
-        var name = Label(Band(row, "Name", new Vector2(0.05f, 0f), new Vector2(0.82f, 1f)), "", 50f, Parchment, TextAnchor.MiddleLeft);
+        var name = Label(Band(row, "Name", new Vector2(0.05f, 0f), new Vector2(0.8f, 1f)), "", 44f, Parchment, TextAnchor.MiddleLeft);
         name.RichText = false;
         name.Wrap = false;
         name.AutoSize = true;
-        name.MinSize = 32f;
-        name.MaxSize = 50f;
+        name.MinSize = 30f;
+        name.MaxSize = 44f;
         ui.playerNameText = name;
-        var edit = Anchored(row, EditName, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(96f, 96f));
+        var edit = Anchored(row, EditName, new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(84f, 84f));
         var editBack = Image(edit, "UI/Button", Color.FromHex("#8A5A2B"), sliced: true);
         Image(Anchored(edit, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f)), "UI/Edit", Parchment).RaycastTarget = false;
         ui.editNameButton = edit.GameObject.AddComponent<Button>();

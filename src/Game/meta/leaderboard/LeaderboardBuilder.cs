@@ -3,7 +3,6 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
-using Brakmoor.Run;
 using static Brakmoor.Platform.UI.UiBuilder;
 
 namespace Brakmoor.Meta;
@@ -26,7 +25,7 @@ public static class LeaderboardBuilder
 
     /// <param name="area">The rectangle the board fills.</param>
     /// <param name="eventPVP">The challenge event whose opponents lend the bots their faces.</param>
-    public static LeaderboardManager Build(RectTransform area, SublevelEvent? eventPVP)
+    public static LeaderboardManager Build(RectTransform area, IChallengeOpponents? eventPVP)
     {
         var root = Fill(area, RootName);
         var board = root.GameObject.AddComponent<LeaderboardManager>();

@@ -7,7 +7,6 @@ using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
-using Brakmoor.Run;
 
 namespace Brakmoor.Meta;
 
@@ -42,7 +41,7 @@ public sealed class LeaderboardManager : Component
     public int botCount = 25;
     public int minBotScore = 500;
     public int maxBotScore = 10000;
-    public SublevelEvent? eventPVP;
+    public IChallengeOpponents? eventPVP;
     public Sprite? defaultPlayerIcon;
     public float scrollDuration = 0.5f;
     public AnimationCurve scrollCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);

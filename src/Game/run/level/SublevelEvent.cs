@@ -9,7 +9,7 @@ namespace Brakmoor.Run;
 /// One kind of encounter with its character pools. A character is drawn from the queue of its pool's
 /// key, so that events of one type share one shuffled cycle per level.
 /// </summary>
-public sealed class SublevelEvent
+public sealed class SublevelEvent : IChallengeOpponents
 {
     /// <summary>The content id, unique among the events.</summary>
     public string id = string.Empty;
