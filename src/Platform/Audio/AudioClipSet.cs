@@ -15,6 +15,6 @@ public sealed class AudioClipSet
     public IReadOnlyList<AudioClip> Clips => clips;
     public int Count => clips.Length;
 
-    /// <summary>One clip drawn uniformly from the shared random source; null for an empty set.</summary>
-    public AudioClip? Pick() => clips.Length == 0 ? null : clips[GameRandom.Range(0, clips.Length)];
+    /// <summary>One clip drawn uniformly from the presentation's random source; null for an empty set.</summary>
+    public AudioClip? Pick() => clips.Length == 0 ? null : clips[GameRandom.LooksRange(0, clips.Length)];
 }

@@ -87,12 +87,14 @@ public sealed class ClothingTests : IDisposable
         foreach (var loss in s.host.Scene.FindObjectsOfType<ItemsLossManager>(true))
             foreach (var link in loss.links) link.dropChance = 100f;
         using var rng = new ScriptedRandomScope();
-        // The drop roll, the direction (x, y), the push and the spin, for the one helm that goes.
-        rng.Script.Values(0.5f, 0.75f, 1f, 0.5f, 1f);
+        using var looks = new ScriptedRandomScope(looks: true);
+        // The drop roll; then, drawn apart as they only show, the direction (x, y), the push and the spin, for the one helm that goes.
+        rng.Script.Values(0.5f);
+        looks.Script.Values(0.75f, 1f, 0.5f, 1f);
 
         RaiseConfirmedHit(BodyPartType.Head);
 
-        Assert.True(rng.AllSpent);
+        Assert.True(rng.AllSpent && looks.AllSpent);
         Assert.Null(bossHelm.Parent);
         var bone = bossHelm.GetComponent<Rigidbody2D>()!;
         Assert.False(bone.IsKinematic);

@@ -88,7 +88,7 @@ public class EffectPoolTests
     {
         using var host = new HeadlessHost();
         var pool = Pool(host, (PoolTag.HitFX, 1, Spark));
-        using var random = new ScriptedRandomScope();
+        using var random = new ScriptedRandomScope(looks: true);
         random.Script.Values(roll);
         var turned = Brakmoor.Platform.Objects.Euler.FromEuler(0f, 0f, 40f);
         var fx = pool.SpawnFromPool(PoolTag.HitFX, Vector3.Zero, turned)!.GetComponent<HitFX>()!;

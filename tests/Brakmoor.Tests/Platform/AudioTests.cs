@@ -140,16 +140,19 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
-    public void A_clip_set_draws_its_clip_from_the_shared_random_source()
+    public void A_clip_set_draws_its_clip_from_the_presentations_random_source_not_the_games()
     {
         using var host = new HeadlessHost();
         var a = Tone(0.1f);
         var b = Tone(0.1f);
         var c = Tone(0.1f);
         var set = new AudioClipSet("hits", a, b, c);
-        GameRandom.Source = new ScriptedRandomSource().Ints(2, 0);
+        var game = new ScriptedRandomSource().Ints(1);
+        GameRandom.Source = game;
+        GameRandom.Looks = new ScriptedRandomSource().Ints(2, 0);
         Assert.Same(c, set.Pick());
         Assert.Same(a, set.Pick());
+        Assert.Equal(1, game.Pending);
         Assert.Null(new AudioClipSet("none").Pick());
     }
 

@@ -157,11 +157,11 @@ public sealed class ItemsLossManager : Component
         entry.rbTransform.SetParent(null, true);
         body.IsKinematic = false;
         if (entry.duplicatedItemInHand != null) entry.duplicatedItemInHand.SetActive(false);
-        float x = GameRandom.Range(-1f, 1f);
-        float y = GameRandom.Range(0.5f, 1f);
+        float x = GameRandom.LooksRange(-1f, 1f);
+        float y = GameRandom.LooksRange(0.5f, 1f);
         var direction = Vector2.Normalize(new Vector2(x, y));
-        body.AddForce(direction * GameRandom.Range(minLaunchForce, maxLaunchForce), ForceMode2D.Impulse);
-        body.AddTorque(GameRandom.Range(minTorque, maxTorque), ForceMode2D.Force);
+        body.AddForce(direction * GameRandom.LooksRange(minLaunchForce, maxLaunchForce), ForceMode2D.Impulse);
+        body.AddTorque(GameRandom.LooksRange(minTorque, maxTorque), ForceMode2D.Force);
         FallingPiece.On(body).Fall();
     }
 

@@ -133,9 +133,9 @@ public sealed class DamageFlash : Component
             Log.Warning("[DamageFlash] ObjectPool.Instance is null!");
             return;
         }
-        float dx = GameRandom.Range(-hitFXRandomOffsetX, hitFXRandomOffsetX);
-        float dy = GameRandom.Range(-hitFXRandomOffsetY, hitFXRandomOffsetY);
-        float angle = GameRandom.Range(0f, 360f);
+        float dx = GameRandom.LooksRange(-hitFXRandomOffsetX, hitFXRandomOffsetX);
+        float dy = GameRandom.LooksRange(-hitFXRandomOffsetY, hitFXRandomOffsetY);
+        float angle = GameRandom.LooksRange(0f, 360f);
         owner.SpawnFromPool(HIT_FX_POOL_TAG, hitFXSpawnPoint.Position + new Vector3(dx, dy, 0f),
             Euler.FromEuler(0f, 0f, angle));
     }

@@ -27,7 +27,7 @@ public sealed class HitFX : Component, IPooledObject
         isActive = true;
         if (cachedParticleSystem != null) cachedParticleSystem.Play();
         if (slapFX == null) return;
-        bool slap = GameRandom.Value < slapChance;
+        bool slap = GameRandom.LooksValue < slapChance;
         slapFX.SetActive(slap);
         if (normalFX != null) normalFX.SetActive(!slap);
         // The slap mark is always upright.

@@ -76,8 +76,8 @@ public sealed class PlayerHeadShake : Component
     private void Place()
     {
         float a = shakeFalloff.Evaluate(elapsed / shakeDuration) * shakeIntensity;
-        float x = GameRandom.Range(-a, a);
-        float y = GameRandom.Range(-a, a);
+        float x = GameRandom.LooksRange(-a, a);
+        float y = GameRandom.LooksRange(-a, a);
         shakeOffset = new Vector3(x, y, 0f);
         cameraTransform!.LocalPosition = originalPosition + shakeOffset;
         stepLeft = step;

@@ -242,7 +242,7 @@ public sealed class SoundsManager : Component
     private void PlayFrom(List<AudioClip> clips, float volumeScale, bool vibrate)
     {
         if (clips.Count == 0) return;
-        PlayClip(clips[GameRandom.Range(0, clips.Count)], volumeScale);
+        PlayClip(clips[GameRandom.LooksRange(0, clips.Count)], volumeScale);
         if (vibrate) Vibrate();
     }
 

@@ -18,7 +18,7 @@ public sealed class CloudScroller : Component
     public float minSpeed = 1f, maxSpeed = 3f;
     public float currentSpeed;
 
-    protected override void Start() => currentSpeed = randomizeSpeed ? GameRandom.Range(minSpeed, maxSpeed) : moveSpeed;
+    protected override void Start() => currentSpeed = randomizeSpeed ? GameRandom.LooksRange(minSpeed, maxSpeed) : moveSpeed;
 
     protected override void Update()
     {
@@ -26,8 +26,8 @@ public sealed class CloudScroller : Component
         var p = Transform.Position + Vector3.Normalize(moveDirection) * currentSpeed * Time.DeltaTime;
         if (p.X <= leftBoundary)
         {
-            p = new Vector3(rightSpawnPosition, randomizeYOnRespawn ? GameRandom.Range(minY, maxY) : p.Y, p.Z);
-            if (randomizeSpeed) currentSpeed = GameRandom.Range(minSpeed, maxSpeed);
+            p = new Vector3(rightSpawnPosition, randomizeYOnRespawn ? GameRandom.LooksRange(minY, maxY) : p.Y, p.Z);
+            if (randomizeSpeed) currentSpeed = GameRandom.LooksRange(minSpeed, maxSpeed);
         }
         Transform.Position = p;
     }

@@ -34,23 +34,23 @@ public sealed class CloudSpawner : Component
         }
         for (int i = 0; i < initialCloudCount; i++)
         {
-            float x = GameRandom.Range(-spawnAreaWidth / 2f, spawnAreaWidth / 2f);
-            float y = GameRandom.Range(minY, maxY);
-            float z = GameRandom.Range(minZ, maxZ);
+            float x = GameRandom.LooksRange(-spawnAreaWidth / 2f, spawnAreaWidth / 2f);
+            float y = GameRandom.LooksRange(minY, maxY);
+            float z = GameRandom.LooksRange(minZ, maxZ);
             SpawnCloud(new Vector3(x, y, z));
         }
     }
 
     private void SpawnCloud(Vector3 at)
     {
-        var prefab = cloudPrefabs[GameRandom.Range(0, cloudPrefabs.Length)];
+        var prefab = cloudPrefabs[GameRandom.LooksRange(0, cloudPrefabs.Length)];
         if (prefab == null) return;
         var cloud = Instantiate(prefab, Transform, false);
         cloud.Transform.Position = at;
         cloud.Transform.Rotation = Quaternion.Identity;
-        if (randomizeScale) cloud.Transform.LocalScale = Vector3.One * GameRandom.Range(minScale, maxScale);
+        if (randomizeScale) cloud.Transform.LocalScale = Vector3.One * GameRandom.LooksRange(minScale, maxScale);
         cloud.SetActive(true);
-        activeClouds.Add(new CloudData { cloudObject = cloud, speed = GameRandom.Range(minSpeed, maxSpeed) });
+        activeClouds.Add(new CloudData { cloudObject = cloud, speed = GameRandom.LooksRange(minSpeed, maxSpeed) });
     }
 
     protected override void Update()
@@ -66,9 +66,9 @@ public sealed class CloudSpawner : Component
             var p = t.Position + direction * data.speed * step;
             if (p.X <= leftBoundary)
             {
-                p = new Vector3(rightSpawnPosition, GameRandom.Range(minY, maxY), GameRandom.Range(minZ, maxZ));
-                data.speed = GameRandom.Range(minSpeed, maxSpeed);
-                if (randomizeScale) t.LocalScale = Vector3.One * GameRandom.Range(minScale, maxScale);
+                p = new Vector3(rightSpawnPosition, GameRandom.LooksRange(minY, maxY), GameRandom.LooksRange(minZ, maxZ));
+                data.speed = GameRandom.LooksRange(minSpeed, maxSpeed);
+                if (randomizeScale) t.LocalScale = Vector3.One * GameRandom.LooksRange(minScale, maxScale);
             }
             t.Position = p;
         }
