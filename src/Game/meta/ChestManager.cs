@@ -127,6 +127,8 @@ public sealed class ChestManager : Component, IChestItems, IChestSave, ISublevel
         receivedChests[slot] = chest;
         UpdateChestUIAtIndex(slot);
         SlotsChanged();
+        // Kept the moment it is given, not at the next save of something else.
+        StoreNow();
         return true;
     }
 
@@ -153,7 +155,12 @@ public sealed class ChestManager : Component, IChestItems, IChestSave, ISublevel
     }
 
     /// <summary>Skips a slot's wait (a watched ad): the chest is ready now.</summary>
-    public void UnlockNow(int index) => GetChest(index)?.Unlock();
+    public void UnlockNow(int index)
+    {
+        if (GetChest(index) is not { } chest) return;
+        chest.Unlock();
+        StoreNow();
+    }
 
     public Sprite? GetChestSprite(ItemRarity rarity) => rarity switch
     {

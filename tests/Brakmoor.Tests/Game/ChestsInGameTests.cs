@@ -27,7 +27,7 @@ public sealed class ChestsInGameTests
             game.host.Step();
             Assert.True(chests.AddChest(game.scene.Chapters!.GetCurrentLevel()!.completionChestConfig));
             unlock = chests.receivedChests[0]!.unlockTimeUtc;
-            game.scene.Save!.Save();
+            // Kept as it is given: no other save follows before the quit.
         }
         using var again = new BootedGame(store: store);
         again.host.Step();
@@ -35,6 +35,23 @@ public sealed class ChestsInGameTests
         Assert.NotNull(slot);
         Assert.Equal(unlock, slot.unlockTimeUtc);
         Assert.Equal(again.scene.Chapters!.GetCurrentLevel()!.completionChestConfig!.chestRarity, slot.chestRarity);
+    }
+
+    [Fact]
+    public void The_developer_s_chests_are_kept_in_the_save_the_first_one_ready()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var game = new BootedGame(devMode: true, store: store))
+        {
+            Assert.NotNull(Brakmoor.Boot.DevChests.Show(game.host, game.scene.Chests, game.scene.Chapters, open: false));
+            game.host.Step(3);
+            Assert.Equal(0, game.scene.Chests!.Manager.FreeSlotCount());
+        }
+        using var again = new BootedGame(store: store);
+        again.host.Step();
+        var chests = again.scene.Chests!.Manager;
+        Assert.Equal(0, chests.FreeSlotCount());
+        Assert.True(chests.IsChestReady(0));
     }
 
     [Fact]

@@ -127,4 +127,31 @@ public sealed class LevelRunInGameTests
         Assert.False(game.scene.Hero.GetComponent<Health>()!.IsDead());
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void With_the_days_strip_switched_off_the_map_of_nodes_shows_before_each_node_and_the_level_is_played_to_its_end()
+    {
+        StoredSettings.Use(new MemoryKeyValueStore());
+        using var game = new BootedGame(seed: 7);
+        game.scene.Chapters!.ShowInHorizontalUI = false;
+        game.host.FrameSeconds = 0.05f;
+        var level = game.scene.LevelRun!.Level;
+        var view = level.levelNavigationUI!;
+        var shownBefore = new HashSet<int>();
+        int nodes = 0;
+        SublevelController.SublevelStarted += () => nodes++;
+        using var watch = new LevelStallWatch(levelBound: 300f);
+        // The bot presses the map's open node as a player would.
+        var bot = new AutoPlayer(7, targets: [.. AutoPlayer.Targets, .. Enumerable.Range(0, 12).Select(i => new AutoplayTarget($"Node {i}", 5))]);
+
+        Assert.True(AutoplayRun.Play(game.host, bot, watch, () =>
+        {
+            if (view.GameObject.ActiveInHierarchy) shownBefore.Add(nodes);
+            return watch.LevelsFinished >= 1;
+        }));
+
+        Assert.True(nodes >= 2);
+        // Shown before every node, the first included; hidden while one runs.
+        Assert.Equal(Enumerable.Range(0, nodes), shownBefore.Order());
+    }
 }
