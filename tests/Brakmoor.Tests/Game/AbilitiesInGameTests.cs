@@ -73,4 +73,24 @@ public sealed class AbilitiesInGameTests
         Assert.False(panel.rewardedAdButton!.GameObject.ActiveInHierarchy);
         Assert.Equal(3, panel.activeChoiceUIs.Count);
     }
+
+    [Fact]
+    public void A_revive_keeps_a_tamed_rat_that_is_out_in_sight()
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var hero = game.scene.Hero;
+        var rat = game.content.Abilities.pool.First(a => a is TameRatAbility);
+        var manager = hero.GetComponent<AbilityManager>()!;
+        Assert.True(manager.AddAbility(rat));
+        var tamed = (TameRatInstance)manager.GetAbilityInstance(rat)!;
+        tamed.ActivateRat();
+        Assert.True(tamed.ratFxObject!.ActiveInHierarchy);
+
+        hero.GetComponent<Brakmoor.Battle.Health>()!.HealToFull(reset: true, isImmediate: true, isCampsiteHeal: false);
+        game.host.Step();
+
+        Assert.True(tamed.isRatActive);
+        Assert.True(tamed.ratFxObject.ActiveInHierarchy);
+    }
 }

@@ -34,6 +34,16 @@ public sealed class TameRatInstance : AbilityInstance
         if (combat == null) return;
         combat.OnAttackWithResult += OnPlayerAttacked;
         OnRelease(() => combat.OnAttackWithResult -= OnPlayerAttacked);
+        // A revive puts the rig's flags back as they were taken: the rat shows again if it is out.
+        var rig = owner.GetComponent<CharAnimator>();
+        if (rig == null) return;
+        rig.OnSnapshotRestored += ReassertRat;
+        OnRelease(() => rig.OnSnapshotRestored -= ReassertRat);
+    }
+
+    private void ReassertRat()
+    {
+        if (ratFxObject != null && ratFxObject.ActiveSelf != isRatActive) ratFxObject.SetActive(isRatActive);
     }
 
     public override bool CanActivate(AbilityContext context) => true;
