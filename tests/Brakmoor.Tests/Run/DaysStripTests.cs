@@ -67,6 +67,32 @@ public sealed class DaysStripTests
     }
 
     [Fact]
+    public void A_building_passed_by_takes_its_point_and_every_later_day_fills_its_own_up_to_the_last()
+    {
+        using var rig = new LevelRunRig(Level("building",
+            Node("Start", [1], Chest("s0"), Event(SublevelEventType.Interior, "b"), Chest("s1")),
+            Node("Finish", [], Chest("f0"), Chest("f1"))));
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        var filled = new List<string>();
+        string Filled() => string.Concat(strip.spawnedEventPoints.Select(p => p.progressVisual!.FillAmount >= 1f ? 'x' : '.'));
+
+        while (rig.NextEvent(out var ev))
+        {
+            filled.Add(Filled());
+            // Passed by: the building reports no completion, the road goes on.
+            if (ev.id == "b") rig.run.Spawner.FinishCurrentSubEvent();
+            else rig.Sublevel.CompleteSublevelEvent(true);
+        }
+        rig.host.AdvanceGameSeconds(2f);
+        filled.Add(Filled());
+
+        // As each day comes, the days before it are filled; at the end every one.
+        Assert.Equal([".....", "x....", "xx...", "xxx..", "xxxx.", "xxxxx"], filled);
+        Assert.All(strip.spawnedEventPoints, p => Assert.Equal(NodeStatus.Completed, p.currentStatus));
+    }
+
+    [Fact]
     public void Choosing_the_long_road_builds_the_points_on_it_keeping_the_days_done()
     {
         using var rig = new LevelRunRig(Fork());

@@ -197,7 +197,11 @@ public sealed partial class LevelController : Component
         else Log.Error($"[{LogSource}] SublevelController is not assigned; the node cannot start.");
     }
 
-    public void OnSublevelEventStarted(int eventIndex) => currentEventIndexInNode = eventIndex;
+    public void OnSublevelEventStarted(int eventIndex)
+    {
+        currentEventIndexInNode = eventIndex;
+        levelNavigationHorizontalUI?.PassSkippedPoints();
+    }
 
     public void OnSublevelEventCompleted()
     {

@@ -550,6 +550,7 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
     /// <summary>A day was completed: its point fills and the next is highlighted.</summary>
     private void OnEventCompleted()
     {
+        PassSkippedPoints();
         if (currentEventIndex >= 0 && currentEventIndex < spawnedEventPoints.Count)
         {
             var visual = spawnedEventPoints[currentEventIndex];
@@ -568,5 +569,29 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         currentEventIndex++;
         if (currentEventIndex >= 0 && currentEventIndex < spawnedEventPoints.Count && spawnedEventPoints[currentEventIndex] != null)
             spawnedEventPoints[currentEventIndex].MarkAsCurrentEvent(true);
+    }
+
+    /// <summary>
+    /// A day walked without a completion report (a building passed by) still takes its point: the points
+    /// before the day now met or just completed count as walked, so the fills follow the days and the last one fills.
+    /// </summary>
+    public void PassSkippedPoints()
+    {
+        if (levelController == null) return;
+        int walked = GetEventPointIndexForNode(levelController.currentSubLevel, levelController.currentEventIndexInNode);
+        while (currentEventIndex >= 0 && currentEventIndex < walked && currentEventIndex < spawnedEventPoints.Count)
+        {
+            var passed = spawnedEventPoints[currentEventIndex];
+            if (passed != null)
+            {
+                passed.currentStatus = NodeStatus.Completed;
+                passed.UpdateVisuals();
+                passed.MarkAsCurrentEvent(false);
+                if (passed.progressVisual != null) passed.progressVisual.FillAmount = 1f;
+                completedEventsCount++;
+                TryShiftProgress();
+            }
+            currentEventIndex++;
+        }
     }
 }
