@@ -252,4 +252,25 @@ public sealed class DaysStripTests
         Assert.Equal(afterTwelve, ShownDays(strip));
         Assert.Equal(!Shown(strip.spawnedEventPoints[^2]), strip.spawnedEventPoints[^1].progressToBossContainer!.ActiveSelf);
     }
+
+    [Fact]
+    public void After_a_lost_long_level_the_retry_shows_nine_days_and_the_boss_again()
+    {
+        var nodes = new List<NavigationNode>();
+        for (int n = 0; n < 8; n++) nodes.Add(Days(n == 7 ? "Finish" : $"N{n}", n == 7 ? [] : [n + 1], 2, $"n{n}-"));
+        using var rig = new LevelRunRig(Level("long", nodes.ToArray()));
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        rig.host.Step(3);
+        WinDays(rig, 2);
+
+        // The give-up: the lost level rebuilds the strip, and in the same frame the menu hides it.
+        rig.Level.OnLevelLost();
+        LevelController.RaiseOnLevelFinished();
+        rig.host.Step(3);
+        rig.Level.OnLevelStart();
+        rig.host.Step(3);
+
+        Assert.Equal("1,2,3,4,5,6,7,8,9,16", ShownDays(strip));
+    }
 }

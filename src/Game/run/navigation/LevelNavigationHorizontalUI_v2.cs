@@ -76,6 +76,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
     {
         LevelController.LevelStart += OnLevelStart;
         LevelController.OnEventCompleted += OnEventCompleted;
+        // A layout cut short by hiding (a give-up rebuilds the strip, then the menu hides it) is done now.
+        if (hiddenEvents is not null) StartHiddenEvents();
     }
 
     protected override void OnDisable()
