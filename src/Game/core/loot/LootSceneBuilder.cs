@@ -23,7 +23,9 @@ public static class LootSceneBuilder
     public const float LevelSlotSize = 112f;
 
     /// <summary>Call inside the scene's build batch, after the battle and the item database, before the settings panel.</summary>
-    public static LootSceneParts Build(GameObject hero, BattleController? battle, ItemsDatabase? items, Transform canvas, RarityColor[] rarityColors)
+    /// <param name="facade">The player facade, which reads the worn weapon through the equipment manager made here.</param>
+    public static LootSceneParts Build(GameObject hero, BattleController? battle, ItemsDatabase? items, Transform canvas, RarityColor[] rarityColors,
+        PlayerFunctions? facade = null)
     {
         var equipment = hero.GetComponent<Equipment>() ?? hero.AddComponent<Equipment>();
         var (levelPanel, levelSlots) = LevelSlotRow(canvas, equipment);
@@ -49,7 +51,6 @@ public static class LootSceneBuilder
         traderPanel.SetManager(manager);
         if (items != null) items.equipmentManager = manager;
         if (battle != null) battle.equipmentManager = manager;
-        var facade = PlayerFunctions.instance ?? Scene.Active.FindObjectOfType<PlayerFunctions>(true);
         if (facade != null) facade.equipmentManager = manager;
         return new LootSceneParts(manager, equipment, panel, traderPanel, dropped, levelSlots, gear, popup, levelPanel);
     }

@@ -281,15 +281,17 @@ public sealed class SaveLoad : Component
 
     private void FindCollaborators()
     {
-        if (!equipment) equipment = Equipment.instance ? Equipment.instance : FindObjectOfType<Equipment>(true);
-        if (!itemsDatabase) itemsDatabase = ItemsDatabase.instance ? ItemsDatabase.instance : FindObjectOfType<ItemsDatabase>(true);
+        // Unset by a builder: the singletons, each awake by now (the save is made last), and the scene's
+        // stats page, player stats and chapter manager, which the save finds in the scene.
+        if (!equipment) equipment = Equipment.instance;
+        if (!itemsDatabase) itemsDatabase = ItemsDatabase.instance;
         if (!statsPanel) statsPanel = FindObjectOfType<FullStatsPanel>(true);
         if (!playerStats) playerStats = statsPanel && statsPanel!.playerStats ? statsPanel.playerStats : FindObjectOfType<PlayerStats>(true);
-        if (!economic) economic = Economic.instance ? Economic.instance : FindObjectOfType<Economic>(true);
-        if (!battle) battle = BattleController.instance ? BattleController.instance : FindObjectOfType<BattleController>(true);
-        if (!player) player = PlayerFunctions.instance ? PlayerFunctions.instance : FindObjectOfType<PlayerFunctions>(true);
-        if (!chapters) chapters = ChaptersManager.instance ? ChaptersManager.instance : FindObjectOfType<ChaptersManager>(true);
-        if (!equipmentManager) equipmentManager = EquipmentManager.instance ? EquipmentManager.instance : FindObjectOfType<EquipmentManager>(true);
+        if (!economic) economic = Economic.instance;
+        if (!battle) battle = BattleController.instance;
+        if (!player) player = PlayerFunctions.instance;
+        if (!chapters) chapters = FindObjectOfType<ChaptersManager>(true);
+        if (!equipmentManager) equipmentManager = EquipmentManager.instance;
         chestManager ??= FindObjectOfType<IChestSave>(true);
     }
 

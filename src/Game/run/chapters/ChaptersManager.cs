@@ -38,7 +38,8 @@ public class ChaptersManager : Component
     protected override void Awake()
     {
         if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyComponent, "[ChaptersManager] A second chapter manager was created; it removes itself.")) return;
-        if (!saveLoad) saveLoad = SaveLoad.instance ? SaveLoad.instance : FindObjectOfType<SaveLoad>(true);
+        // The save is made after the chapters, so it has claimed no instance yet: an unlinked manager finds it.
+        if (!saveLoad) saveLoad = FindObjectOfType<SaveLoad>(true);
         if (!saveLoad)
         {
             // Only progress is lost without a save: a warning, like the other three cases of a missing save.
