@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     /// <summary>The encounter every level meets on its first day, for a developer.</summary>
     public Brakmoor.Core.SublevelEventType? DevEncounter { get; private set; }
     public bool DevSwipe { get; private set; }
+    /// <summary>The village page opened at start, showing this.</summary>
+    public Brakmoor.Boot.DevVillage.View? DevVillage { get; private set; }
     public bool DevStatsPage { get; private set; }
     public bool DevGear { get; private set; }
     /// <summary>The level's map as the graph view of node buttons instead of the days strip.</summary>
@@ -76,6 +78,9 @@ public sealed class DesktopOptions
         "  --dev-encounter T   developer mode, starting the level with encounter T on its first day\n" +
         "                      (AbilityOrHeal, Crossroad, HelpOrKill, GetRobbed, Trader, RunOrFight, Interior)\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
+        "  --dev-village V     developer mode, with the village page open, two buildings standing and gold for the\n" +
+        "                      next: V is page, panel (the Farm's panel), event (an event after a level end) or\n" +
+        "                      results (an event swiped at once to its result cards)\n" +
         "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
         "  --dev-gear          developer mode, with the gear page open\n" +
         "  --dev-graph         developer mode, levels shown as the map of node buttons instead of the days strip\n" +
@@ -150,6 +155,16 @@ public sealed class DesktopOptions
                     }
                     options.Dev = options.DevLevel = true;
                     options.DevEncounter = type;
+                    break;
+                case "--dev-village":
+                    if (!TakeValue(args, ref i, a, out var what, out error)) return false;
+                    if (!Brakmoor.Boot.DevVillage.TryParse(what, out var view))
+                    {
+                        error = $"--dev-village needs page, panel, event or results, not '{what}'.";
+                        return false;
+                    }
+                    options.Dev = true;
+                    options.DevVillage = view;
                     break;
                 case "--dev-swipe":
                     options.Dev = options.DevSwipe = true;

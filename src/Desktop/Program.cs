@@ -90,7 +90,7 @@ public static class Program
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
         // A developer start goes straight to what it shows; the plain game starts through the loading screen.
         bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd
-            || options.DevDeath || options.DevComplete || options.DevLeaderboard || options.DevName is not null;
+            || options.DevDeath || options.DevComplete || options.DevLeaderboard || options.DevName is not null || options.DevVillage is not null;
         // The scene is built on another core meanwhile, while this one, which holds the window's GL
         // context, waits for the pages and uploads them; nothing else touches the scene until it is built.
         var building = Task.Run(() => GameBoot.Build(host, content, startAtMenu));
@@ -123,6 +123,7 @@ public static class Program
         if (options.DevOffer && scene.Abilities is not null) DevAbilities.OpenOffer(scene.Abilities);
         if (options.DevAd) DevAdDemo.Open(host);
         if (options.DevLeaderboard || options.DevName is not null) DevMenuPeek.Open(host, scene.Menu?.Menu, options.DevLeaderboard ? null : options.DevName);
+        if (options.DevVillage is { } village) DevVillage.Open(host, scene, village, picture: screenshot is not null);
         if (options.DevChests) DevChests.Show(host, scene.Chests, scene.Chapters, options.DevChestOpen);
         if (options.DevDeath || options.DevComplete) DevRunEndPanel.Open(host, scene.RunEnd, death: options.DevDeath);
         Log.Info($"[Window] Data folder {dataDir}");

@@ -8,4 +8,4 @@ using Brakmoor.Run;
 namespace Brakmoor.Boot;
 
 /// <summary>Every content file as read, with the faults found so far, before it is checked against the art.</summary>
-public sealed record ContentRead(ContentErrors Errors, EnemyContent Enemies, ItemContent Items, LevelContent? Levels, PlayerContent? Player, AbilityCatalog Abilities, AnimationContent? Animation = null);
+public sealed record ContentRead(ContentErrors Errors, EnemyContent Enemies, ItemContent Items, LevelContent? Levels, PlayerContent? Player, AbilityCatalog Abilities, AnimationContent? Animation = null, Brakmoor.Meta.VillageContent? Village = null);

@@ -100,7 +100,8 @@ public static class GameBoot
         var chapters = ChapterContentLoader.Load(enemies.roster, errors);
         var player = PlayerContentLoader.Load(errors);
         var animation = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors, ContentJson.Options);
-        return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors), animation);
+        var village = VillageContentLoader.Load(errors);
+        return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors), animation, village);
     }
 
     /// <summary>
@@ -110,22 +111,23 @@ public static class GameBoot
     /// </summary>
     public static GameContent? CheckContent(ContentRead read, bool skinsRegistered = false)
     {
-        var (errors, enemies, items, chapters, player, abilities, animation) = read;
+        var (errors, enemies, items, chapters, player, abilities, animation, village) = read;
         EnemyContentLoader.CheckSprites(enemies, SpriteLibrary.Contains, errors);
         ItemContentLoader.CheckSprites(items, SpriteLibrary.Contains, errors);
         PlayerContentLoader.CheckSprites(player, SpriteLibrary.Contains, errors);
         abilities.CheckIcons(SpriteLibrary.Contains);
         ChapterContentLoader.CheckSprites(chapters, SpriteLibrary.Contains, errors);
+        VillageContentLoader.CheckSprites(village, SpriteLibrary.Contains, errors);
         var rigController = animation?.Controller(RigAnimation.HumanoidController);
         errors.Check(animation is null || rigController is not null, RigAnimation.File, "controllers", $"has no controller '{RigAnimation.HumanoidController}'");
-        if (!errors.Report() || chapters is null || player is null)
+        if (!errors.Report() || chapters is null || player is null || village is null)
         {
             Log.Error("[Boot] The content has faults (listed above); the game cannot start.");
             return null;
         }
         WarnLevelsWithoutLoot(chapters.chapters, items);
         if (!skinsRegistered) EnemySkinArt.Register(enemies.roster);
-        return new GameContent(enemies, items, chapters, player, abilities, animation);
+        return new GameContent(enemies, items, chapters, player, abilities, animation, village);
     }
 
     // A level may go without its own loot recipe (its drops are then Common), but an author wants to know.
@@ -211,7 +213,7 @@ public static class GameBoot
         built = built with { Menu = MenuSceneBuilder.Build(new MenuSceneBuilder.Inputs(hud.Canvas.Transform, Title)
         {
             Chapters = chapters, Weather = world.Weather, LevelRun = built.LevelRun, Economy = built.Economy, Gear = built.Loot?.GearPage,
-            Chests = built.Chests, Gates = services.Gates, Battle = built.Battle, StartAtMenu = startAtMenu,
+            Chests = built.Chests, Gates = services.Gates, Battle = built.Battle, StartAtMenu = startAtMenu, Village = content?.Village,
             DressedHero = built.Loot is { } worn ? DressedHero(worn.Equipment) : null,
             ChallengeEvent = content?.Levels.events.Find(static e => e.eventType == SublevelEventType.PVP),
         }) };
@@ -328,6 +330,16 @@ public static class GameBoot
         save.chestManager = built.Chests?.Manager;
         save.tutorial = built.Intro?.Tutorial;
         if (built.Chapters is { } chapters) chapters.saveLoad = save;
+        if (built.Menu?.Village is { } village)
+        {
+            village.Manager.saveLoadInstance = save;
+            // The wallet caps settlers by the village, and the counters show its capacity.
+            if (built.Economy is { } economy)
+            {
+                economy.Wallet.villageManager = village.Manager;
+                economy.Hud.villageManager = village.Manager;
+            }
+        }
         return save;
     }
 

@@ -7,4 +7,4 @@ using Brakmoor.Run;
 namespace Brakmoor.Boot;
 
 /// <summary>Every piece of authored content the scene is built from, loaded and checked at start.</summary>
-public sealed record GameContent(EnemyContent Enemies, ItemContent Items, LevelContent Levels, PlayerContent Player, AbilityCatalog Abilities, AnimationContent? Animation = null);
+public sealed record GameContent(EnemyContent Enemies, ItemContent Items, LevelContent Levels, PlayerContent Player, AbilityCatalog Abilities, AnimationContent? Animation = null, Brakmoor.Meta.VillageContent? Village = null);

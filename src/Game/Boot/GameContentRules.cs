@@ -1,6 +1,7 @@
 using Brakmoor.Abilities;
 using Brakmoor.Battle;
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Rendering;
@@ -33,6 +34,7 @@ public static class GameContentRules
         ChapterContentRules.Register(catalog);
         AbilityContentRules.Register(catalog);
         AdsContentRules.Register(catalog);
+        VillageContentRules.Register(catalog);
         catalog.Add(RigAnimation.File, AnimationContentRules.ForRig(HeroPlaceholderBuilder.BonePaths));
         return catalog;
     }

@@ -35,5 +35,6 @@ public static class GameStatics
         ItemContentLoader.ClearCache();
         EnemySkinArt.Clear();
         SoundsController.ResetSeeds();
+        Brakmoor.Meta.VillageManager.ResetStatics();
     }
 }

@@ -47,6 +47,8 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     public bool villageAttentionAfterBattle;
     public ChestManager? chestManager;
     public Economic? economic;
+    public VillageScrollManager? villageScrollManager;
+    public VillageManager? villageManager;
 
     private readonly WaitForSecondsRealtime chestCheck = new(ChestCheckSeconds);
     private readonly WaitForSeconds lockRefreshWait = new(0.01f);
@@ -60,6 +62,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         if (chestManager) chestManager!.UpdateChestUI();
         if (economic) economic!.OnGoldChanged += OnGoldChanged;
         LevelController.LevelCompleted += OnLevelCompleted;
+        VillageManager.BuildingStatusUpdated += UpdateAttentionIcons;
         gearToggle?.OnValueChanged.AddListener(OnGearToggle);
         chaptersToggle?.OnValueChanged.AddListener(OnChaptersToggle);
         statsToggle?.OnValueChanged.AddListener(OnStatsToggle);
@@ -78,6 +81,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         if (economic) economic!.OnGoldChanged -= OnGoldChanged;
         LevelController.LevelCompleted -= OnLevelCompleted;
+        VillageManager.BuildingStatusUpdated -= UpdateAttentionIcons;
         gearToggle?.OnValueChanged.RemoveListener(OnGearToggle);
         chaptersToggle?.OnValueChanged.RemoveListener(OnChaptersToggle);
         statsToggle?.OnValueChanged.RemoveListener(OnStatsToggle);
@@ -191,6 +195,8 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         currentPageIndex = VillagePage;
         CommonSteps(showCurrency: true);
         ShowFigure(true);
+        if (villageScrollManager) villageScrollManager!.LerpToCenter();
+        if (villageManager) villageManager!.UpdateProgressBar();
         PlaySelectSound();
     }
 
@@ -208,6 +214,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     // The village's building panel and the tutorials join these steps with their own parts of the game.
     private void CommonSteps(bool showCurrency)
     {
+        if (currentPageIndex != VillagePage) HideVillageBuildingInfo();
         UpdateChapterDisplay();
         if (showCurrency) ShowCurrencyHolder();
         else HideCurrencyHolder();
@@ -227,6 +234,13 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         clothingManager!.SyncWithEquippedItems();
     }
 
+    public void HideVillageBuildingInfo()
+    {
+        if (villageManager) villageManager!.HideBuildingPanelImmediate();
+    }
+
+    public bool CanAffordAnyBuilding() => villageManager && villageManager!.CanAffordAnyBuilding();
+
     private static void PlaySelectSound()
     {
         var sounds = SoundsManager.instance;
@@ -237,9 +251,9 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         var gates = FeaturesActivationManager.instance;
         chestsShown = HasChestsToOpen();
-        // Until the village and the challenge page stand, nothing can be built there and no tries are counted.
+        // Until the challenge page stands, no tries are counted.
         var badges = MenuBadges.Compute(currentPageIndex, CanAffordStatsUpgrade(), chestsShown,
-            gates && gates!.IsVillageTabUnlocked(), canAffordBuilding: false, villageAttentionAfterBattle,
+            gates && gates!.IsVillageTabUnlocked(), CanAffordAnyBuilding(), villageAttentionAfterBattle,
             gates && gates!.IsLeaderboardTabUnlocked(), challengesAttentionDismissed, triesLeft: false);
         SetIconActive(statsAttentionIcon, badges.Stats);
         SetIconActive(chaptersAttentionIcon, badges.Chapters);

@@ -48,6 +48,8 @@ public static class MenuSceneBuilder
         public GameObject? DressedHero { get; init; }
         /// <summary>The challenge event, whose opponents lend the leaderboard's bots their faces.</summary>
         public SublevelEvent? ChallengeEvent { get; init; }
+        /// <summary>The village's buildings and events; without them the village page stays a placeholder.</summary>
+        public VillageContent? Village { get; init; }
         /// <summary>Before the first frame: no bar to wait for, the menu opens at once.</summary>
         public bool StartAtMenu { get; init; }
     }
@@ -87,7 +89,20 @@ public static class MenuSceneBuilder
         if (inputs.Gear != null) menu.gearTabUI = PlaceGearPage(inputs.Gear, pages[MenuNavigatorUI.GearPage], inputs.Canvas);
         if (inputs.DressedHero != null) PlaceDressedHero(inputs.DressedHero, pagesRoot, menu);
         if (inputs.Economy is { } economy) PlaceStatsPage(economy, menu, bar, pages[MenuNavigatorUI.StatsPage]);
-        PlaceholderPage(pages[MenuNavigatorUI.VillagePage], "Village", "The village waits beyond the moor.");
+        VillageSceneParts? village = null;
+        if (inputs.Village is { } villageContent)
+        {
+            // The event's card and results lie over the bar: the choice is made before the page is left.
+            village = VillageSceneBuilder.Build(new VillageSceneBuilder.Inputs(pages[MenuNavigatorUI.VillagePage], root, villageContent)
+            {
+                Wallet = inputs.Economy?.Wallet,
+                CoinTarget = inputs.Economy?.Hud.defaultCoinTarget,
+            });
+            menu.villageManager = village.Manager;
+            menu.villageScrollManager = village.Scroll;
+            village.Events.attentionIcon = EventBadge(menu.villageToggle!.Transform);
+        }
+        else PlaceholderPage(pages[MenuNavigatorUI.VillagePage], "Village", "The village waits beyond the moor.");
         menu.leaderboard = ChallengesPage(pages[MenuNavigatorUI.ChallengesPage], inputs.ChallengeEvent);
         if (inputs.Gates != null) inputs.Gates.menuNavigatorUI = menu;
 
@@ -105,7 +120,7 @@ public static class MenuSceneBuilder
         // A developer start or a test begins in the menu; otherwise the loading screen opens it.
         if (inputs.StartAtMenu) loading.loadingPanel?.SetActive(false);
         else root.GameObject.SetActive(false);
-        return new MenuParts(loading, frameRate, menu, root.GameObject, bar, slider);
+        return new MenuParts(loading, frameRate, menu, root.GameObject, bar, slider) { Village = village };
     }
 
     private static void PlaceChestSlots(ChestSceneParts chests, RectTransform band, MenuNavigatorUI menu)
@@ -235,6 +250,16 @@ public static class MenuSceneBuilder
         stats.menuNavigatorUI = menu;
         stats.menuNavigation = bar;
         menu.fullStatsPanel = stats;
+    }
+
+    // A gold "!" on the village's tab while an event waits for its choice, beside the red badge.
+    private static GameObject EventBadge(Transform tab)
+    {
+        var badge = Anchored(tab, "Event Badge", new Vector2(0.5f, 0.5f), new Vector2(-50f, 62f), new Vector2(44f, 44f));
+        Image(badge, "UI/Circle", Gold).RaycastTarget = false;
+        Label(Fill(badge, "Mark"), "!", 34f, Color.FromHex("#2B1D14")).RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+        return badge.GameObject;
     }
 
     private static void PlaceholderPage(RectTransform page, string title, string text)
