@@ -92,6 +92,15 @@ public sealed class ContentFaultTests
     [InlineData("abilities/abilities.json", "abilities[9].tiers[1].value1", "-7", "abilities/abilities.json: abilities[9]: tiers[1]: value1 (the chance) is -7; it must be from 0 to 1")]
     [InlineData("abilities/abilities.json", "abilities[8].tiers[0].value1", "1.5", "abilities/abilities.json: abilities[8]: tiers[0]: value1 (the chance) is 1.5")]
     [InlineData("animation/humanoid.json", "clips[0].curves[1].path", "\"Body/LeftArmm\"", "animation/humanoid.json: clips[0].curves[1]: path: 'Body/LeftArmm' names no bone of the rig")]
+    // The village: a building never buildable, ids unknown or given twice, a ring of requirements, a picture not painted.
+    [InlineData("village/buildings.json", "buildings[3].requiredBuildings", "<delete>", "village/buildings.json: buildings[3].requiredBuildings: is missing")]
+    [InlineData("village/buildings.json", "buildings[3].requiredBuildings", "[42]", "village/buildings.json: buildings[3].requiredBuildings[0]: no building has the id 42")]
+    [InlineData("village/buildings.json", "buildings[1].Id", "1", "village/buildings.json: buildings[1].Id: the building id 1 is given again")]
+    [InlineData("village/buildings.json", "buildings[1].requiredBuildings", "[4]", "village/buildings.json: buildings[1].requiredBuildings: Farm can never be built")]
+    [InlineData("village/buildings.json", "buildings[0].picture", "\"Village/Nowhere\"", "village/buildings.json: buildings[0].picture: no sprite named 'Village/Nowhere'")]
+    [InlineData("village/events.json", "events[17].optionOneActionBuilding", "99", "village/events.json: events[17].optionOneActionBuilding: no building has the id 99")]
+    [InlineData("village/events.json", "events[2].optionTwoGoldChance", "101", "village/events.json: events[2].optionTwoGoldChance: value 101 is outside 0 to 100")]
+    [InlineData("village/events.json", "events", """[{ "id": "a", "eventName": "A", "impactType": 1, "optionOneIcon": "Village/Ruin", "optionOneName": "x", "optionTwoIcon": "Village/Ruin", "optionTwoName": "y" }]""", "village/events.json: events: holds no Positive event")]
     public void A_content_fault_refuses_the_start_naming_the_file_and_field(string file, string path, string edit, string expected)
     {
         using var copy = new ContentCopy();

@@ -19,6 +19,7 @@ public sealed class ContentJsonTests
         ["boot"] = ContentJson.Options,
         ["core"] = CoreJson.Options,
         ["battle"] = BattleJson.Options,
+        ["meta"] = Brakmoor.Meta.MetaJson.Options,
         ["run"] = RunJson.Options,
         ["shell"] = ShellJson.Options,
     };
@@ -45,6 +46,8 @@ public sealed class ContentJsonTests
         { "items/predefined-drops.json", typeof(ItemContentLoader.PredefinedDropsDocument), "core" },
         { "resources/ItemBalanceTable.json", typeof(ItemBalanceTable), "core" },
         { "resources/MaxAdsConfig.json", typeof(MaxAdsConfig), "shell" },
+        { "village/buildings.json", typeof(Brakmoor.Meta.VillageContentLoader.VillageBuildingsDocument), "meta" },
+        { "village/events.json", typeof(Brakmoor.Meta.VillageContentLoader.VillageEventsDocument), "meta" },
     };
 
     [Theory]

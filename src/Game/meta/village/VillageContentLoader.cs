@@ -63,9 +63,13 @@ public static class VillageContentLoader
                 b.requirements[k] = found;
             }
         }
+        // One line for the first building caught in a ring: the buildings after it wait on the same ring.
         for (int i = 0; i < content.buildings.Count; i++)
-            errors.Check(CanEverStand(content.buildings[i], new HashSet<int>()), BuildingsFile, $"buildings[{i}].requiredBuildings",
-                $"{content.buildings[i].buildingName} can never be built: its requirements wait on each other");
+        {
+            if (CanEverStand(content.buildings[i], new HashSet<int>())) continue;
+            errors.Add(BuildingsFile, $"buildings[{i}].requiredBuildings", $"{content.buildings[i].buildingName} can never be built: its requirements wait on each other");
+            break;
+        }
     }
 
     private static bool CanEverStand(BuildingData b, HashSet<int> path)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Meta;
@@ -6,7 +5,7 @@ namespace Brakmoor.Meta;
 /// <summary>
 /// The rules of the village's files: every building with its id, costs and requirements list (an empty list
 /// requires nothing; a missing one would make a building that can never be built), and every event with
-/// its two options. Ids are unique, and every building an entry names is a building of the village.
+/// its two options. Ids are unique; what the ids name is resolved by the loader.
 /// </summary>
 public static class VillageContentRules
 {
@@ -15,8 +14,7 @@ public static class VillageContentRules
     public static void Register(ContentCatalog catalog)
     {
         catalog.Add(VillageContentLoader.BuildingsFile, ContentRule.Object()
-            .Field("buildings", ContentRule.List(Building(), minCount: 1).Unique("Id", "the building id"))
-            .Where(BuildingReferences));
+            .Field("buildings", ContentRule.List(Building(), minCount: 1).Unique("Id", "the building id")));
         catalog.Add(VillageContentLoader.EventsFile, ContentRule.Object()
             .Field("events", ContentRule.List(Event(), minCount: 1).Unique("id", "the event id")));
     }
@@ -57,26 +55,4 @@ public static class VillageContentRules
     }
 
     private static ContentRule Chance() => ContentRule.Int(0, 100);
-
-    // A requirement names a building of this file, never the building itself.
-    private static string? BuildingReferences(JsonElement file)
-    {
-        var ids = new HashSet<long>();
-        foreach (var b in file.GetProperty("buildings").EnumerateArray()) ids.Add(b.GetProperty("Id").GetInt64());
-        int i = 0;
-        foreach (var b in file.GetProperty("buildings").EnumerateArray())
-        {
-            long id = b.GetProperty("Id").GetInt64();
-            int k = 0;
-            foreach (var r in b.GetProperty("requiredBuildings").EnumerateArray())
-            {
-                long need = r.GetInt64();
-                if (!ids.Contains(need)) return $"buildings[{i}].requiredBuildings[{k}]: no building has the id {need}";
-                if (need == id) return $"buildings[{i}].requiredBuildings[{k}]: building {id} requires itself";
-                k++;
-            }
-            i++;
-        }
-        return null;
-    }
 }

@@ -98,6 +98,7 @@ public sealed class VillageManager : Component, IVillageCapacity
         {
             subscribedWallet = economicInstance;
             subscribedWallet!.OnGoldChanged += OnGoldChanged;
+            subscribedWallet.OnSettlersChanged += OnGoldChanged;
         }
         StartRoutine(RefreshAtEndOfFirstFrame());
     }
@@ -109,7 +110,11 @@ public sealed class VillageManager : Component, IVillageCapacity
             buildingAvailableButton?.OnClick.RemoveListener(TryBuildBuilding);
             hidePanelButton?.OnClick.RemoveListener(HideBuildingPanel);
         }
-        if (subscribedWallet is not null) subscribedWallet.OnGoldChanged -= OnGoldChanged;
+        if (subscribedWallet is not null)
+        {
+            subscribedWallet.OnGoldChanged -= OnGoldChanged;
+            subscribedWallet.OnSettlersChanged -= OnGoldChanged;
+        }
         subscribedWallet = null;
         if (ReferenceEquals(instance, this)) instance = null;
     }
@@ -124,7 +129,8 @@ public sealed class VillageManager : Component, IVillageCapacity
         UpdateBuildsStatus();
     }
 
-    // A spot that showed its buyable look while gold was short must not stay buyable once gold comes.
+    // A spot that showed its buyable look while gold was short must not stay buyable once gold comes;
+    // an open panel follows the settlers too.
     private void OnGoldChanged(CurrencyChangedEventArgs e) => UpdateBuildsStatus();
 
     private void CollectBuildings()
