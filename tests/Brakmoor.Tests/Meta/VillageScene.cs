@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform.Hosting;
@@ -117,9 +116,5 @@ internal sealed class VillageScene : IDisposable
         return spot.buildingVisual!.ActiveSelf ? "built" : "none";
     }
 
-    public void Dispose()
-    {
-        host.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => host.Dispose();
 }
