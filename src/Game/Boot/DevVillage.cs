@@ -19,6 +19,7 @@ public sealed class DevVillage : Component
     public static readonly string[] ViewNames = ["page", "panel", "event", "results"];
 
     public VillageSceneParts? village;
+    public MenuNavigatorUI? menu;
     public View view;
     /// <summary>For a picture: the card is held this part of the way to the left, as a finger would mid-drag.</summary>
     public float holdAt;
@@ -35,12 +36,12 @@ public sealed class DevVillage : Component
     public static DevVillage? Open(GameHost host, BootParts scene, View view, bool picture)
     {
         if (!host.DevMode || scene.Menu?.Village is not { } village) return null;
-        scene.Menu.Menu.StartOnPage(MenuNavigatorUI.VillagePage);
         DevVillage? dev = null;
         host.Scene.Build(() =>
         {
             dev = new GameObject(nameof(DevVillage)).AddComponent<DevVillage>();
             dev.village = village;
+            dev.menu = scene.Menu.Menu;
             dev.view = view;
             dev.holdAt = picture && view == View.Event ? -0.4f : 0f;
         });
@@ -57,6 +58,8 @@ public sealed class DevVillage : Component
         int cost = farm?.CurrentBuildingData is { } data ? village.Manager.GetBuildingGoldCost(data) : 0;
         if (wallet.gold < cost + 40) wallet.AddGold(cost + 40 - wallet.gold);
         village.Manager.UpdateBuildsStatus();
+        // Through the page's own switch, as a player opens it.
+        menu?.OpenPage(MenuNavigatorUI.VillagePage);
         if (view == View.Panel && farm) farm!.Build();
         if (view is View.Event or View.Results) village.Events.ShowEvent(true);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Collections;
 using Brakmoor.Battle;
 using Brakmoor.Core;
@@ -41,6 +42,9 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     public ChapterSlider? chapterSlider;
     /// <summary>The dressed hero figure of the gear and village pages, and the dressing that follows the worn set.</summary>
     public GameObject? dressedPlayer;
+    /// <summary>Where the figure stands in the village picture, scrolling with it; elsewhere it stands where it was built.</summary>
+    public RectTransform? villageFigurePlace;
+    private (Transform? Parent, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size)? figureHome;
     public ClothingManager? clothingManager;
     public int currentPageIndex = ChaptersPage;
     public bool challengesAttentionDismissed;
@@ -230,8 +234,36 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
             return;
         }
         if (!clothingManager) return;
-        if (dressedPlayer) dressedPlayer!.SetActive(true);
+        if (dressedPlayer)
+        {
+            PlaceFigure(currentPageIndex == VillagePage ? villageFigurePlace : null);
+            dressedPlayer!.SetActive(true);
+        }
         clothingManager!.SyncWithEquippedItems();
+    }
+
+    // In the village the figure stands on its spot of the picture, filling it; back on the gear page it stands where it was built.
+    private void PlaceFigure(RectTransform? place)
+    {
+        if (dressedPlayer!.Transform is not RectTransform figure) return;
+        figureHome ??= (figure.Parent, figure.AnchorMin, figure.AnchorMax, figure.Pivot, figure.AnchoredPosition, figure.SizeDelta);
+        var home = figureHome.Value;
+        if (place is not null)
+        {
+            if (figure.Parent == place) return;
+            figure.SetParent(place, false);
+            figure.AnchorMin = figure.AnchorMax = figure.Pivot = new Vector2(0.5f, 0.5f);
+            figure.AnchoredPosition = Vector2.Zero;
+            figure.SizeDelta = place.SizeDelta;
+            return;
+        }
+        if (figure.Parent == home.Parent || home.Parent is null) return;
+        figure.SetParent(home.Parent, false);
+        figure.AnchorMin = home.AnchorMin;
+        figure.AnchorMax = home.AnchorMax;
+        figure.Pivot = home.Pivot;
+        figure.AnchoredPosition = home.Position;
+        figure.SizeDelta = home.Size;
     }
 
     public void HideVillageBuildingInfo()

@@ -100,6 +100,7 @@ public static class MenuSceneBuilder
             });
             menu.villageManager = village.Manager;
             menu.villageScrollManager = village.Scroll;
+            menu.villageFigurePlace = village.HeroPlace;
             village.Events.attentionIcon = EventBadge(menu.villageToggle!.Transform);
         }
         else PlaceholderPage(pages[MenuNavigatorUI.VillagePage], "Village", "The village waits beyond the moor.");

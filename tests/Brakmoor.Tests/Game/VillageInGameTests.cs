@@ -94,4 +94,19 @@ public sealed class VillageInGameTests
             Assert.Equal(5 + village.Manager.FindBuildingManager(1)!.CurrentBuildingData!.peopleIncome, village.Manager.GetCapacity());
         }
     }
+
+    [Fact]
+    public void The_dressed_hero_stands_in_the_village_picture_and_goes_back_to_the_gear_page()
+    {
+        using var game = Village(new MemoryKeyValueStore());
+        var menu = game.scene.Menu!.Menu;
+        var figure = menu.dressedPlayer!.Transform;
+        var home = figure.Parent;
+        Tap(game, menu.villageToggle!);
+        Assert.Same(game.scene.Menu.Village!.HeroPlace, figure.Parent);
+        Assert.True(menu.dressedPlayer.ActiveInHierarchy);
+        Tap(game, menu.gearToggle!);
+        Assert.Same(home, figure.Parent);
+        Assert.True(menu.dressedPlayer.ActiveInHierarchy);
+    }
 }

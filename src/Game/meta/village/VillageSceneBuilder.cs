@@ -67,10 +67,9 @@ public static class VillageSceneBuilder
         var spots = new List<BuildingManager>();
         foreach (var data in inputs.Content.buildings) spots.Add(Spot(buildings, data, manager, scroll));
         // The dressed hero stands by the village's well, in the middle of the picture.
-        var hero = Rect(picture, HeroPlaceName, new Vector2(220f, 360f), new Vector2(0f, -120f));
+        var hero = Rect(picture, HeroPlaceName, new Vector2(300f, 420f), new Vector2(0f, -110f));
 
         Header(page, manager);
-        var panel = Panel(page, manager);
 
         var events = new GameObject(nameof(VillageManagerEvents)).AddComponent<VillageManagerEvents>();
         events.villageManager = manager;
@@ -85,6 +84,8 @@ public static class VillageSceneBuilder
         events.extraEventAdButton = extra;
 
         var layer = Fill(inputs.Overlay, "Village Event Layer");
+        // Over the bar and the hero too: a panel is closed by its own button.
+        var panel = Panel(layer, manager);
         var blocker = Fill(layer, "Village Income Blocker");
         Image(blocker, "UI/White", new Color(0f, 0f, 0f, 0f));
         blocker.GameObject.SetActive(false);
@@ -168,9 +169,9 @@ public static class VillageSceneBuilder
 
     // ---- the building panel ----
 
-    private static GameObject Panel(RectTransform page, VillageManager manager)
+    private static GameObject Panel(RectTransform layer, VillageManager manager)
     {
-        var root = Fill(page, PanelName);
+        var root = Fill(layer, PanelName);
         Image(root, "UI/White", Dim);
         var window = Rect(root, "Window", new Vector2(860f, 1180f), new Vector2(0f, 80f));
         Image(window, "UI/Panel", Parchment, sliced: true);
