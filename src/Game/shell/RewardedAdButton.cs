@@ -10,7 +10,7 @@ namespace Brakmoor.Shell;
 /// raises <see cref="OnAdResult"/> once, true only when the ad was watched to its reward. Listeners
 /// grant their reward on true and nothing else.
 /// </summary>
-public sealed class RewardedAdButton : Component
+public sealed class RewardedAdButton : Component, Brakmoor.Meta.IRewardedOffer
 {
     public const string LogSource = "RewardedAdButton";
 

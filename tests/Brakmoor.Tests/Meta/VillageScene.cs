@@ -5,6 +5,7 @@ using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Platform.UI;
 using Brakmoor.Run;
+using Brakmoor.Shell;
 using Brakmoor.Tests.Core;
 
 namespace Brakmoor.Tests.Meta;
@@ -58,7 +59,12 @@ internal sealed class VillageScene : IDisposable
             wallet.fullStatsPanel = page;
             var menuPage = UiBuilder.Fill(canvas.Transform, "Village Page");
             var overlay = UiBuilder.Fill(canvas.Transform, "Overlay");
-            parts = VillageSceneBuilder.Build(new VillageSceneBuilder.Inputs(menuPage, overlay, content) { Wallet = wallet });
+            parts = VillageSceneBuilder.Build(new VillageSceneBuilder.Inputs(menuPage, overlay, content)
+            {
+                Wallet = wallet,
+                AdButton = static (parent, name, caption, placement, anchor, position, size) => RewardedAdButtonBuilder.Build(parent, name, caption, placement, anchor, position, size),
+                LevelEnds = new LevelEndsBus(),
+            });
             menuPage.GameObject.SetActive(pageOpen);
             wallet.villageManager = parts.Manager;
             save = new GameObject(nameof(SaveLoad)).AddComponent<SaveLoad>();

@@ -1,4 +1,3 @@
-using Brakmoor.Boot;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Meta;
@@ -25,8 +24,8 @@ public static class VillageContentLoader
 
     public static VillageContent? Load(ContentErrors errors)
     {
-        var buildingsDoc = ContentLoader.Load<VillageBuildingsDocument>(BuildingsFile, errors, ContentJson.Options);
-        var eventsDoc = ContentLoader.Load<VillageEventsDocument>(EventsFile, errors, ContentJson.Options);
+        var buildingsDoc = ContentLoader.Load<VillageBuildingsDocument>(BuildingsFile, errors, MetaJson.Options);
+        var eventsDoc = ContentLoader.Load<VillageEventsDocument>(EventsFile, errors, MetaJson.Options);
         if (buildingsDoc is null || eventsDoc is null) return null;
         var content = new VillageContent();
         foreach (var b in buildingsDoc.buildings ?? new()) if (b is not null) content.buildings.Add(b);

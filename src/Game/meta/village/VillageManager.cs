@@ -6,7 +6,6 @@ using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.Tweening;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Meta;
 
@@ -75,6 +74,8 @@ public sealed class VillageManager : Component, IVillageCapacity
 
     /// <summary>Raised with the spot after its panel opens and after its building is bought (the village's hints follow them).</summary>
     public event Action<BuildingManager>? OnBuildingPanelOpened;
+    /// <summary>Raised with the building's internal name after each purchase (analytics hears it).</summary>
+    public event Action<string>? OnBuildingBuilt;
     public event Action<BuildingManager>? OnBuildingPurchased;
 
     protected override void Awake()
@@ -444,7 +445,7 @@ public sealed class VillageManager : Component, IVillageCapacity
         var spot = currentPreviewBuilding;
         economicInstance.TakeGold(cost);
         if (saveLoadInstance) saveLoadInstance!.BuildingBuilt(selected.Id);
-        GameAnalyticsManager.TrackBuildingBuilt(selected.buildingName);
+        Listeners.Raise(OnBuildingBuilt, selected.buildingName, "VillageManager");
         Log.Info($"{LogSource} Built {selected.buildingName} for {cost} gold.");
         SpawnBuildFX();
         HideBuildingPanel();

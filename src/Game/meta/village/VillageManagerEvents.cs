@@ -7,8 +7,6 @@ using Brakmoor.Platform.Storage;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.Tweening;
 using Brakmoor.Platform.UI;
-using Brakmoor.Run;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Meta;
 
@@ -61,9 +59,9 @@ public sealed class VillageManagerEvents : Component
     public Label?[] resultEventText = new Label?[2];
     public Image?[] resultEventImages = new Image?[2];
     public string resultDefaultIcon = "UI/Check";
-    public RewardedAdButton? rewardedAdButton;
+    public IRewardedOffer? rewardedAdButton;
     public Label? rewardedAdButtonText;
-    public RewardedAdButton? extraEventAdButton;
+    public IRewardedOffer? extraEventAdButton;
     public Color positiveColor = new(0.27f, 0.35f, 0.16f, 1f);
     public Color negativeColor = new(0.43f, 0.2f, 0.12f, 1f);
     public GameObject? attentionIcon;
@@ -71,6 +69,8 @@ public sealed class VillageManagerEvents : Component
     public GameObject? demonUIGO;
     public VillageManager? villageManager;
     public Economic? economic;
+    /// <summary>Where the level ends are heard; the builder above the level run wires it.</summary>
+    public ILevelEnds? levelEnds;
 
     public int optionIndex;
     public int goldChange;
@@ -138,12 +138,15 @@ public sealed class VillageManagerEvents : Component
             swipeDecisionUI!.OnSwipeLeft += SwipeLeft;
             swipeDecisionUI.OnSwipeRight += SwipeRight;
         }
-        LevelController.LevelCompleted += OnLevelComplete;
-        LevelController.LevelLost += OnLevelLost;
-        if (rewardedAdButton) rewardedAdButton!.OnAdResult += OnAdResult;
-        if (extraEventAdButton)
+        if (levelEnds is not null)
         {
-            extraEventAdButton!.OnAdResult += OnExtraEventAdResult;
+            levelEnds.LevelCompleted += OnLevelComplete;
+            levelEnds.LevelLost += OnLevelLost;
+        }
+        if (rewardedAdButton is not null) rewardedAdButton.OnAdResult += OnAdResult;
+        if (extraEventAdButton is not null)
+        {
+            extraEventAdButton.OnAdResult += OnExtraEventAdResult;
             extraEventAdButton.OnAdStarted += OnExtraEventAdStarted;
         }
     }
@@ -157,12 +160,15 @@ public sealed class VillageManagerEvents : Component
             swipeDecisionUI!.OnSwipeLeft -= SwipeLeft;
             swipeDecisionUI.OnSwipeRight -= SwipeRight;
         }
-        LevelController.LevelCompleted -= OnLevelComplete;
-        LevelController.LevelLost -= OnLevelLost;
-        if (rewardedAdButton) rewardedAdButton!.OnAdResult -= OnAdResult;
-        if (extraEventAdButton)
+        if (levelEnds is not null)
         {
-            extraEventAdButton!.OnAdResult -= OnExtraEventAdResult;
+            levelEnds.LevelCompleted -= OnLevelComplete;
+            levelEnds.LevelLost -= OnLevelLost;
+        }
+        if (rewardedAdButton is not null) rewardedAdButton.OnAdResult -= OnAdResult;
+        if (extraEventAdButton is not null)
+        {
+            extraEventAdButton.OnAdResult -= OnExtraEventAdResult;
             extraEventAdButton.OnAdStarted -= OnExtraEventAdStarted;
         }
     }
@@ -283,7 +289,7 @@ public sealed class VillageManagerEvents : Component
         if (!waitingForChoice) yield break;
         if (selectPanel) selectPanel!.SetActive(true);
         swipeDecisionUI?.ResetCard();
-        if (collectGold && extraEventAdButton) extraEventAdButton!.GameObject.SetActive(AdsAvailable());
+        if (collectGold && extraEventAdButton is not null) extraEventAdButton.GameObject.SetActive(AdsAvailable());
         Pop(oneEventIcon?.Transform.Parent, 0f);
         Pop(twoEventIcon?.Transform.Parent, 0.1f);
         Listeners.Raise(OnEventCardShown, "VillageManagerEvents");
@@ -473,7 +479,7 @@ public sealed class VillageManagerEvents : Component
 
     private void ShowOffer(bool countNegative)
     {
-        if (!rewardedAdButton) return;
+        if (rewardedAdButton is null) return;
         bool available = AdsAvailable();
         bool show;
         if (hasNegativeCard)
@@ -487,7 +493,7 @@ public sealed class VillageManagerEvents : Component
             show = available && (goldChange > 0 || survivorsChange > 0);
             if (rewardedAdButtonText) rewardedAdButtonText!.Text = DoubleText;
         }
-        rewardedAdButton!.GameObject.SetActive(show);
+        rewardedAdButton.GameObject.SetActive(show);
     }
 
     private static bool AdsAvailable()
@@ -581,7 +587,7 @@ public sealed class VillageManagerEvents : Component
 
     private void ShowExtraEventButtonIfAvailable()
     {
-        if (extraEventAdButton) extraEventAdButton!.GameObject.SetActive(AdsAvailable());
+        if (extraEventAdButton is not null) extraEventAdButton.GameObject.SetActive(AdsAvailable());
     }
 
     // ---- the ad offers ----

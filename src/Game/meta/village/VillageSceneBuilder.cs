@@ -5,7 +5,6 @@ using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Particles;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 using static Brakmoor.Platform.UI.UiBuilder;
 
 namespace Brakmoor.Meta;
@@ -44,6 +43,9 @@ public static class VillageSceneBuilder
     {
         public Economic? Wallet { get; init; }
         public RectTransform? CoinTarget { get; init; }
+        /// <summary>Builds the rewarded-ad buttons (the offer on the result cards, the extra event); without it there are none.</summary>
+        public RewardedOfferFactory? AdButton { get; init; }
+        public ILevelEnds? LevelEnds { get; init; }
     }
 
     /// <summary>Call inside the scene's build batch, with the menu's village page and a layer over the menu's bar.</summary>
@@ -78,9 +80,10 @@ public static class VillageSceneBuilder
         events.villagePanelCanvasGroup = pageGroup;
         events.villageScrollManager = scroll;
         events.villageEvents = inputs.Content.events.ToArray();
-        var extra = RewardedAdButtonBuilder.Build(page, ExtraEventButtonName, "Another event", ExtraEventPlacement,
+        events.levelEnds = inputs.LevelEnds;
+        var extra = inputs.AdButton?.Invoke(page, ExtraEventButtonName, "Another event", ExtraEventPlacement,
             new Vector2(1f, 0f), new Vector2(-30f, BarHeight + 30f), new Vector2(480f, 120f));
-        extra.GameObject.SetActive(false);
+        extra?.GameObject.SetActive(false);
         events.extraEventAdButton = extra;
 
         var layer = Fill(inputs.Overlay, "Village Event Layer");
@@ -91,7 +94,7 @@ public static class VillageSceneBuilder
         blocker.GameObject.SetActive(false);
         events.incomeBlocker = blocker.GameObject;
         var card = EventCard(layer, events);
-        var results = Results(layer, events);
+        var results = Results(layer, events, inputs.AdButton);
         events.demonUIGO = Demon(layer);
         events.particleEmitter = Coins(layer, inputs.CoinTarget);
         return new VillageSceneParts(manager, scroll, events, spots, panel, card, results, hero);
@@ -294,7 +297,7 @@ public static class VillageSceneBuilder
         return (row.GameObject, value, chance);
     }
 
-    private static GameObject Results(RectTransform layer, VillageManagerEvents events)
+    private static GameObject Results(RectTransform layer, VillageManagerEvents events, RewardedOfferFactory? adButton)
     {
         var root = Fill(layer, ResultsName);
         Image(root, "UI/White", Dim);
@@ -324,11 +327,11 @@ public static class VillageSceneBuilder
             events.resultEventText[i] = text;
             events.resultCards[i] = card.GameObject;
         }
-        var offer = RewardedAdButtonBuilder.Build(root, OfferButtonName, VillageManagerEvents.DoubleText, OfferPlacement,
+        var offer = adButton?.Invoke(root, OfferButtonName, VillageManagerEvents.DoubleText, OfferPlacement,
             new Vector2(0.5f, 0.5f), new Vector2(0f, -320f), new Vector2(620f, 130f));
         events.rewardedAdButton = offer;
-        events.rewardedAdButtonText = offer.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
-        offer.GameObject.SetActive(false);
+        events.rewardedAdButtonText = offer?.GameObject.Transform.Find("Caption")?.GameObject.GetComponent<Label>();
+        offer?.GameObject.SetActive(false);
         var collect = SettingsPanelBuilder.Button(root, CollectButtonName, "Collect", new Vector2(0.5f, 0.5f), new Vector2(0f, -480f), new Vector2(520f, 130f), "#D9A62E");
         events.resultButton = collect;
         root.GameObject.SetActive(false);

@@ -1,0 +1,10 @@
+using System.Text.Json;
+using Brakmoor.Platform.Content;
+
+namespace Brakmoor.Meta;
+
+/// <summary>How the meta progression's content files (the village) are read: through readers generated at build.</summary>
+public static class MetaJson
+{
+    public static readonly JsonSerializerOptions Options = Json.Through(MetaJsonContext.Default);
+}

@@ -1,0 +1,9 @@
+using System.Text.Json.Serialization;
+
+namespace Brakmoor.Meta;
+
+/// <summary>The records of the meta progression's content files, for readers generated at build (<see cref="MetaJson"/>).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true)]
+[JsonSerializable(typeof(VillageContentLoader.VillageBuildingsDocument))]
+[JsonSerializable(typeof(VillageContentLoader.VillageEventsDocument))]
+internal sealed partial class MetaJsonContext : JsonSerializerContext;
