@@ -13,7 +13,8 @@ namespace Brakmoor.Benchmarks;
 /// the game's renderer (atlas pages, one shaded quad per sprite) and through a plain raylib loop
 /// that draws as the renderer used to (a texture per sprite, each quad on its own, fog and flash
 /// as second quads from a silhouette texture, glyphs from the font's own texture). The ratio column
-/// is the renderer's time over the plain loop's. Needs a display: run under Xvfb.
+/// is the renderer's time over the plain loop's; the renderer's time less the empty frame's is what
+/// handing the draw list to the driver costs. Needs a display: run under Xvfb.
 /// </summary>
 [MemoryDiagnoser]
 public class RendererBenchmarks
@@ -64,6 +65,15 @@ public class RendererBenchmarks
     {
         Raylib.BeginDrawing();
         DrawPlain();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A frame with nothing drawn: what the swap alone costs, so that GameRenderer less this is the draw list's submission.</summary>
+    [Benchmark]
+    public void EmptyFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.EndDrawing();
     }
 

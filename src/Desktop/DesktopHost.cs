@@ -394,6 +394,7 @@ public sealed class DesktopHost : GameHost
         if (!windowOpen) return;
         art.Dispose();
         buttonWatch?.Dispose();
+        drawer.Dispose();
         shader?.Dispose();
         font?.Dispose();
         Raylib.CloseWindow();

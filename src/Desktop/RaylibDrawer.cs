@@ -7,13 +7,17 @@ namespace Brakmoor.Desktop;
 
 /// <summary>
 /// Paints a frame's draw list into the letterboxed canvas of the window, from the atlas pages:
-/// quads of one page gather into one draw, and a new batch starts only where the clip changes.
-/// Fog and flash ride on each quad (see <see cref="SpriteShader"/>), so a sprite is drawn once.
+/// quads of one page gather into one array of vertices drawn at once (see <see cref="QuadBatch"/>),
+/// and a new batch starts only where the texture or the clip changes. Fog and flash ride on each
+/// quad (see <see cref="SpriteShader"/>), so a sprite is drawn once.
 /// </summary>
-internal sealed unsafe class RaylibDrawer
+internal sealed unsafe class RaylibDrawer : IDisposable
 {
-    private const int Quads = 0x0007;
     private readonly ClipStack clips = new();
+    private readonly QuadBatch batch = new();
+    private bool batchLoaded;
+    private Vector2 offset;
+    private float scale = 1f;
     private DrawBatchCounter counter;
     private SpriteShader? shader;
     private Font font;
@@ -56,12 +60,19 @@ internal sealed unsafe class RaylibDrawer
 
     public void Draw(DrawList list, in Letterbox box)
     {
+        if (!batchLoaded)
+        {
+            batch.Load();
+            batchLoaded = true;
+        }
         counter.Reset();
         texture = uint.MaxValue;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        shader?.Begin();
-        var camera = new Camera2D { Offset = box.Offset, Target = Vector2.Zero, Rotation = 0f, Zoom = box.Scale };
-        Raylib.BeginMode2D(camera);
+        // Nothing of raylib's own batch is pending from here on: every quad goes through ours.
+        Rlgl.DrawRenderBatchActive();
+        offset = box.Offset;
+        scale = box.Scale;
+        batch.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         clips.Reset(0f, 0f, box.CanvasWidth, box.CanvasHeight);
         Scissor(in box);
         var clear = list.ClearColor;
@@ -86,9 +97,14 @@ internal sealed unsafe class RaylibDrawer
                     break;
             }
         }
+        DrawBatch();
         Raylib.EndScissorMode();
-        Raylib.EndMode2D();
-        shader?.End();
+    }
+
+    private void DrawBatch()
+    {
+        if (shader is not null) batch.Draw(shader.Id, shader.Locations);
+        else batch.Draw(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
     }
 
     /// <summary>Clips to the canvas rectangle in force; what was gathered under the old clip is drawn first.</summary>
@@ -97,6 +113,7 @@ internal sealed unsafe class RaylibDrawer
         var (x0, y0, x1, y1) = clips.Current;
         var a = box.CanvasToWindow(new Vector2(x0, y0));
         var b = box.CanvasToWindow(new Vector2(x1, y1));
+        DrawBatch();
         Raylib.EndScissorMode();
         counter.Flush();
         // Drawing the batch binds the blank texture again: the next quad must bind its own.
@@ -160,33 +177,28 @@ internal sealed unsafe class RaylibDrawer
     {
         textureKey = key;
         if (id == texture) return;
-        Rlgl.SetTexture(id);
+        DrawBatch();
+        batch.UseTexture(id);
         texture = id;
     }
 
     private void Emit(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color n, float add)
     {
-        // A full vertex buffer is drawn and starts again: a batch of its own.
-        if (Rlgl.CheckRenderBatchLimit(4)) counter.Flush();
+        // A full vertex array is drawn and starts again: a batch of its own.
+        if (batch.IsFull)
+        {
+            DrawBatch();
+            counter.Flush();
+        }
         counter.Quad(textureKey);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(n.R, n.G, n.B, n.A);
-        if (shader is null)
-        {
-            Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
-            Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
-            Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
-            Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex2f(p3.X, p3.Y);
-        }
-        else
-        {
-            // The shader reads the added colour from the depth, which a flat canvas does not use.
-            Rlgl.TexCoord2f(t0.X, t0.Y); Rlgl.Vertex3f(p0.X, p0.Y, add);
-            Rlgl.TexCoord2f(t1.X, t1.Y); Rlgl.Vertex3f(p1.X, p1.Y, add);
-            Rlgl.TexCoord2f(t2.X, t2.Y); Rlgl.Vertex3f(p2.X, p2.Y, add);
-            Rlgl.TexCoord2f(t3.X, t3.Y); Rlgl.Vertex3f(p3.X, p3.Y, add);
-        }
-        Rlgl.End();
+        // The shader reads the added colour from the depth, which a flat canvas does not use.
+        batch.Add(p0 * scale + offset, p1 * scale + offset, p2 * scale + offset, p3 * scale + offset, t0, t1, t2, t3, n, add);
+    }
+
+    public void Dispose()
+    {
+        if (batchLoaded) batch.Dispose();
+        batchLoaded = false;
     }
 
     private static Raylib_cs.Color ToNative(GameColor c) =>

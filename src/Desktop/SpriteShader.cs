@@ -62,9 +62,9 @@ internal sealed class SpriteShader : IDisposable
         return null;
     }
 
-    public void Begin() => Raylib.BeginShaderMode(shader);
+    public uint Id => shader.Id;
 
-    public void End() => Raylib.EndShaderMode();
+    public unsafe int* Locations => shader.Locs;
 
     /// <summary>The added colour of a shade as the vertex depth the shader unpacks.</summary>
     public static float PackAdd(in QuadShade shade) =>

@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Brakmoor.Desktop;
+
+/// <summary>
+/// The quads of one texture gathered in one managed array of vertices (position, texture coordinates,
+/// colour) and handed to the graphics driver in one upload and one draw call, instead of a dozen
+/// native calls a quad. Positions arrive in window pixels and are turned into clip space here, so
+/// the shader's matrix is the identity.
+/// </summary>
+internal sealed unsafe class QuadBatch : IDisposable
+{
+    /// <summary>Quads one draw holds; a fuller batch draws and starts again.</summary>
+    public const int Capacity = 4096;
+    private const int VerticesPerQuad = 6;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+
+    [StructLayout(LayoutKind.Sequential, Pack = 1)]
+    private struct Vertex
+    {
+        public float X, Y, Z;
+        public float U, V;
+        public byte R, G, B, A;
+    }
+
+    private readonly Vertex[] vertices = new Vertex[Capacity * VerticesPerQuad];
+    private uint vao, vbo;
+    private int count;
+    private uint texture;
+    private float toClipX, toClipY;
+
+    public int Count => count;
+    public bool IsFull => count == Capacity;
+
+    public void Load()
+    {
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        fixed (Vertex* v = vertices) vbo = Rlgl.LoadVertexBuffer(v, vertices.Length * sizeof(Vertex), true);
+        // The locations raylib binds every shader's inputs to: position 0, texture coordinates 1, colour 3.
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, sizeof(Vertex), 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, sizeof(Vertex), 12);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, sizeof(Vertex), 20);
+        Rlgl.EnableVertexAttribute(3);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Starts a frame drawn into a window of this size.</summary>
+    public void Begin(int windowWidth, int windowHeight)
+    {
+        count = 0;
+        toClipX = 2f / Math.Max(1, windowWidth);
+        toClipY = 2f / Math.Max(1, windowHeight);
+    }
+
+    public uint Texture => texture;
+
+    /// <summary>The texture the next quads draw from; the caller draws what was gathered first when it changes.</summary>
+    public void UseTexture(uint id) => texture = id;
+
+    /// <summary>A quad of window points (top left, bottom left, bottom right, top right), as two triangles.</summary>
+    public void Add(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color c, float z)
+    {
+        int i = count * VerticesPerQuad;
+        Put(ref vertices[i], p0, t0, c, z);
+        Put(ref vertices[i + 1], p1, t1, c, z);
+        Put(ref vertices[i + 2], p2, t2, c, z);
+        Put(ref vertices[i + 3], p0, t0, c, z);
+        Put(ref vertices[i + 4], p2, t2, c, z);
+        Put(ref vertices[i + 5], p3, t3, c, z);
+        count++;
+    }
+
+    private void Put(ref Vertex v, Vector2 p, Vector2 t, Raylib_cs.Color c, float z)
+    {
+        v.X = p.X * toClipX - 1f;
+        v.Y = 1f - p.Y * toClipY;
+        v.Z = z;
+        v.U = t.X;
+        v.V = t.Y;
+        v.R = c.R; v.G = c.G; v.B = c.B; v.A = c.A;
+    }
+
+    /// <summary>Draws what was gathered with the shader (its matrix the identity) and empties the batch.</summary>
+    public void Draw(uint shaderId, int* locs)
+    {
+        if (count == 0) return;
+        Rlgl.EnableShader(shaderId);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Identity);
+        int colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colorLoc >= 0)
+        {
+            var white = stackalloc float[4] { 1f, 1f, 1f, 1f };
+            Rlgl.SetUniform(colorLoc, white, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        int samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
+        int slot = 0;
+        if (samplerLoc >= 0) Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture);
+        Rlgl.EnableVertexArray(vao);
+        fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, count * VerticesPerQuad * sizeof(Vertex), 0);
+        Rlgl.DrawVertexArray(0, count * VerticesPerQuad);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        count = 0;
+    }
+
+    public void Dispose()
+    {
+        if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
+        if (vao != 0) Rlgl.UnloadVertexArray(vao);
+        vbo = vao = 0;
+    }
+}
