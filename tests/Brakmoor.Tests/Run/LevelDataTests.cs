@@ -70,7 +70,10 @@ public sealed class LevelDataTests
         var pvp = new GameObject("PVP").AddComponent<PVP>();
         Assert.Null(challenge.PVPData());
         Assert.Same(early, challenge.PVPDataForQueue());
-        pvp.currentOpponentData = late;
+        var character = new GameObject("challenger").AddComponent<PVP_Character>();
+        character.pvpData = late;
+        pvp.pvpCharacters.Add(character);
+        pvp.currentSelectedOpponentIndex = 0;
         Assert.Same(late, challenge.PVPData());
     }
 }
