@@ -34,6 +34,8 @@ public sealed class DesktopOptions
     public bool DevDrawScales { get; private set; }
     public bool DevAd { get; private set; }
     public bool DevChests { get; private set; }
+    /// <summary>The challenges page at start, and what the developer start does on it.</summary>
+    public Brakmoor.Boot.DevChallenges.Step? DevChallenges { get; private set; }
     public bool DevChestOpen { get; private set; }
     /// <summary>The seed of the autoplayer that plays the game by itself, when set.</summary>
     public int? AutoplaySeed { get; private set; }
@@ -83,6 +85,10 @@ public sealed class DesktopOptions
         "                      results (an event swiped at once to its result cards)\n" +
         "  --dev-stats-page    developer mode, with the stats page open and gold for one upgrade\n" +
         "  --dev-gear          developer mode, with the gear page open\n" +
+        "  --dev-challenges    developer mode, with the challenges page open (at level 11 unless --level says)\n" +
+        "  --dev-challenge-find  as --dev-challenges, with a search pressed at once\n" +
+        "  --dev-challenge-fight as --dev-challenges, searching and then fighting the opponent, the cards choosing themselves\n" +
+        "  --dev-challenge-won   as --dev-challenges, with the victory card after a search (--dev-challenge-lost: the defeat)\n" +
         "  --dev-graph         developer mode, levels shown as the map of node buttons instead of the days strip\n" +
         "  --dev-abilities     developer mode, a fight at once with four abilities equipped\n" +
         "  --dev-offer         developer mode, with the ability offer open\n" +
@@ -183,6 +189,26 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-offer":
                     options.Dev = options.DevOffer = true;
+                    break;
+                case "--dev-challenges":
+                    options.Dev = true;
+                    options.DevChallenges = Brakmoor.Boot.DevChallenges.Step.Page;
+                    break;
+                case "--dev-challenge-find":
+                    options.Dev = true;
+                    options.DevChallenges = Brakmoor.Boot.DevChallenges.Step.Find;
+                    break;
+                case "--dev-challenge-fight":
+                    options.Dev = true;
+                    options.DevChallenges = Brakmoor.Boot.DevChallenges.Step.Fight;
+                    break;
+                case "--dev-challenge-won":
+                    options.Dev = true;
+                    options.DevChallenges = Brakmoor.Boot.DevChallenges.Step.Won;
+                    break;
+                case "--dev-challenge-lost":
+                    options.Dev = true;
+                    options.DevChallenges = Brakmoor.Boot.DevChallenges.Step.Lost;
                     break;
                 case "--dev-chests":
                     options.Dev = options.DevChests = true;

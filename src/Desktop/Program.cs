@@ -86,11 +86,14 @@ public static class Program
         // A picture is of a repeatable game: the shared random starts where the headless host's does.
         if (screenshot is not null) GameRandom.InitState(EngineStatics.DefaultSeed);
         // The stored index is what the chapters manager reads when it wakes.
+        // The challenges open at level 10; their developer start stands past it.
         if (options.StartLevel is int level) StartAtLevel(level, content);
+        else if (options.DevChallenges is not null) StartAtLevel(11, content);
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
         // A developer start goes straight to what it shows; the plain game starts through the loading screen.
         bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd
-            || options.DevDeath || options.DevComplete || options.DevLeaderboard || options.DevName is not null || options.DevVillage is not null;
+            || options.DevDeath || options.DevComplete || options.DevLeaderboard || options.DevName is not null || options.DevVillage is not null
+            || options.DevChallenges is not null;
         // The scene is built on another core meanwhile, while this one, which holds the window's GL
         // context, waits for the pages and uploads them; nothing else touches the scene until it is built.
         var building = Task.Run(() => GameBoot.Build(host, content, startAtMenu));
@@ -113,6 +116,13 @@ public static class Program
             scene.Menu?.Menu.StartOnPage(Brakmoor.Shell.MenuNavigatorUI.GearPage);
         }
         if (options.DevStatsPage) scene.Menu?.Menu.StartOnPage(Brakmoor.Shell.MenuNavigatorUI.StatsPage);
+        if (options.DevChallenges is { } challengeStep)
+        {
+            scene.DevFight?.DressIfBare();
+            if (challengeStep == DevChallenges.Step.Fight && scene.DevFight is not null) scene.DevFight.autoCards = true;
+            scene.Menu?.Menu.StartOnPage(Brakmoor.Shell.MenuNavigatorUI.ChallengesPage);
+            DevChallenges.Open(host, scene.Challenges, challengeStep);
+        }
         // A picture cannot drag, so the card is held mid-drag for it.
         // A picture cannot swipe, so a building is entered for it.
         if (options.DevEncounter == Brakmoor.Core.SublevelEventType.Interior && screenshot is not null && scene.Encounters is not null)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -32,6 +33,9 @@ public sealed class AutoPlayer : IInputDriver
         new(IntroSceneBuilder.SkipButtonName, 95, Chance: 0.5f),
         new(TutorialSceneBuilder.OkButtonName, 92),
         new("Continue", 90),
+        // A challenge's results card.
+        new(ChallengeSceneBuilder.VictoryOkName, 86),
+        new(ChallengeSceneBuilder.DefeatOkName, 86),
         // Death and level end: revive or give up, collect or double.
         new("Revive Button", 80, Chance: 0.5f),
         new("Give Up Button", 79),
@@ -43,6 +47,13 @@ public sealed class AutoPlayer : IInputDriver
         new("Upgrade Button", 60),
         new("Open Button", 50, Chance: 0.5f),
         new("Open Now Button", 49, Chance: 0.3f),
+        // The challenges page: search while tries last (now and then one more through an ad), then fight or skip the opponent found.
+        new(ChallengeSceneBuilder.FightButtonName, 42, Chance: 0.7f),
+        new(ChallengeSceneBuilder.SkipButtonName, 41),
+        new(ChallengeSceneBuilder.FindButtonName, 40),
+        new(ChallengeSceneBuilder.AdButtonName, 39, Chance: 0.3f),
+        new(ChallengeSceneBuilder.ChallengesButtonName, 38),
+        new("MenuTab_Challenges", 25, Chance: 0.5f),
         // The menu: now and then to the stats page to spend the gold, back to the chapter page, PLAY.
         new("MenuTab_Stats", 20, Chance: 0.5f),
         new("MenuTab_Chapters", 15),
@@ -66,6 +77,8 @@ public sealed class AutoPlayer : IInputDriver
     private double nextLook;
     private Vector2 lastPoint;
     private bool announcedIdle;
+    // A challenge search or its gear still coming in: a player waits for the opponent instead of leaving the page.
+    private bool pageBusy;
 
     // An offer is drawn once while it shows (a menu tab: once per menu visit); cached, so a look allocates nothing.
     private readonly Predicate<Selectable> gone;
@@ -120,6 +133,7 @@ public sealed class AutoPlayer : IInputDriver
     private bool Look()
     {
         Collect();
+        if (pageBusy) return false;
         var events = EventSystem.Current;
         if (events is null) return false;
         foreach (var card in cards)
@@ -146,6 +160,7 @@ public sealed class AutoPlayer : IInputDriver
         buttons.Clear();
         cards.Clear();
         hints.Clear();
+        pageBusy = false;
         var roots = Scene.Active.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform);
     }
@@ -158,6 +173,7 @@ public sealed class AutoPlayer : IInputDriver
         if (go.GetComponent<Selectable>() is { } b && b is Button or Toggle) buttons.Add(b);
         if (go.GetComponent<SwipeDecisionUI>() is { } s) cards.Add(s);
         if (go.GetComponent<TutorialHint>() is { } h) hints.Add(h);
+        if (go.GetComponent<PVPUIManager>() is { } page && (page.isSearching || page.isShowingEquipment)) pageBusy = true;
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
     }
 

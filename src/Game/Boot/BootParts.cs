@@ -37,6 +37,9 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
     /// <summary>The chest slots, their widget and the reveal.</summary>
     public Brakmoor.Meta.ChestSceneParts? Chests { get; init; }
 
+    /// <summary>The challenge opponent, the challenges page and the results card.</summary>
+    public Brakmoor.Shell.ChallengeSceneParts? Challenges { get; init; }
+
     /// <summary>The road's encounters and the buildings' interiors.</summary>
     public EncounterParts? Encounters { get; init; }
 

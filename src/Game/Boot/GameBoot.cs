@@ -195,6 +195,7 @@ public static class GameBoot
             var chests = ChestSceneBuilder.Build(hud.Canvas.Transform, loot, items, chapters, run.Sublevel, battle.Controller);
             var encounters = EncounterSceneBuilder.Build(hud.Canvas.Transform, run, battle.Controller, hero.GetComponent<Health>(),
                 abilities.Panel, loot, items, world.Ground.GameObject);
+            var challenges = ChallengeSceneBuilder.Build(hud.Canvas.Transform, battle.Controller.pvp, roster, content.Levels.challengeLevels, run.Level, items);
             LinkDressing(world, run);
             if (host.DevMode) AnimationKeys(hud.Canvas.Transform, hero.GetComponent<CharAnimator>());
             if (hero.GetComponent<CharAnimator>() is { } heroPose)
@@ -206,17 +207,18 @@ public static class GameBoot
             stop.battle = battle.Controller;
             stop.rotator = run.Spawner.cylinderRotator;
             stop.level = run.Level;
-            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, Chests = chests, Encounters = encounters, Abilities = abilities, DevFight = DevFight(host, battle, roster, loot) };
+            built = built with { Enemies = enemies, Chapters = chapters, Items = items, Battle = battle, LevelRun = run, Loot = loot, Chests = chests, Challenges = challenges, Encounters = encounters, Abilities = abilities, DevFight = DevFight(host, battle, roster, loot) };
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
         built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable, built.LevelRun?.Strip) };
         built = built with { Menu = MenuSceneBuilder.Build(new MenuSceneBuilder.Inputs(hud.Canvas.Transform, Title)
         {
             Chapters = chapters, Weather = world.Weather, LevelRun = built.LevelRun, Economy = built.Economy, Gear = built.Loot?.GearPage,
-            Chests = built.Chests, Gates = services.Gates, Battle = built.Battle, StartAtMenu = startAtMenu, Village = content?.Village,
+            Chests = built.Chests, Gates = services.Gates, Battle = built.Battle, Challenges = built.Challenges, StartAtMenu = startAtMenu, Village = content?.Village,
             DressedHero = built.Loot is { } worn ? DressedHero(worn.Equipment) : null,
             ChallengeEvent = content?.Levels.events.Find(static e => e.eventType == SublevelEventType.PVP),
         }) };
+        if (built.Challenges is { } pvp) LinkChallengeResults(pvp.Results, built);
         if (built.DevFight != null) built.DevFight.menu = built.Menu.Menu;
         if (built.Menu.Chapters != null) built.Menu.Chapters.levelNameText = hud.Subtitle;
         // The cards lie over the fight's counters and item rows.
@@ -311,6 +313,21 @@ public static class GameBoot
         if (built.LevelRun is { } run) run.Level.tutorial = tutorial;
         if (built.RunEnd is { } ends) ends.Death.tutorial = ends.Complete.tutorial = tutorial;
         if (built.Menu?.Chapters is { } page) page.tutorial = tutorial;
+    }
+
+    /// <summary>The results card ends the challenge level through the parts the menu and the level run built.</summary>
+    private static void LinkChallengeResults(PVPResultsUI results, BootParts built)
+    {
+        results.menuNavigation = built.Menu?.NavigationBar;
+        results.chapterSlider = built.Menu?.Chapters;
+        results.playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
+        results.battleController = built.Battle?.Controller;
+        results.subEventSpawnController = built.LevelRun?.Spawner;
+        results.interiorController = built.Encounters?.Interior;
+        results.chestManager = built.Chests?.Manager;
+        results.fade = Fade.instance;
+        // Over the menu and the road, under the chest reveal that its OK opens.
+        if (built.Chests is { } chests) results.Transform.SetSiblingIndex(chests.Reveal.Transform.GetSiblingIndex());
     }
 
     private static RectTransform? RectOf(Component? c) => c ? c!.Transform as RectTransform : null;

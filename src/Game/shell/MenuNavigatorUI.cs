@@ -50,6 +50,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     public bool challengesAttentionDismissed;
     public bool villageAttentionAfterBattle;
     public ChestManager? chestManager;
+    public PVPUIManager? challengesPage;
     public Economic? economic;
     public VillageScrollManager? villageScrollManager;
     public VillageManager? villageManager;
@@ -211,8 +212,12 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         CommonSteps(showCurrency: true);
         ShowFigure(false);
         // The page opens on the leaderboard, filled afresh each time.
-        if (leaderboard) leaderboard!.ShowLeaderboardPanel();
-        PlaySelectSound();
+        if (challengesPage) challengesPage!.OpenChallengesPage();
+        else
+        {
+            if (leaderboard) leaderboard!.ShowLeaderboardPanel();
+            PlaySelectSound();
+        }
     }
 
     // The village's building panel and the tutorials join these steps with their own parts of the game.
@@ -283,10 +288,10 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         var gates = FeaturesActivationManager.instance;
         chestsShown = HasChestsToOpen();
-        // Until the challenge page stands, no tries are counted.
+        bool triesLeft = challengesPage ? challengesPage!.HasTriesLeft() : PVPUIManager.StoredTriesLeft();
         var badges = MenuBadges.Compute(currentPageIndex, CanAffordStatsUpgrade(), chestsShown,
             gates && gates!.IsVillageTabUnlocked(), CanAffordAnyBuilding(), villageAttentionAfterBattle,
-            gates && gates!.IsLeaderboardTabUnlocked(), challengesAttentionDismissed, triesLeft: false);
+            gates && gates!.IsLeaderboardTabUnlocked(), challengesAttentionDismissed, triesLeft);
         SetIconActive(statsAttentionIcon, badges.Stats);
         SetIconActive(chaptersAttentionIcon, badges.Chapters);
         SetIconActive(villageAttentionIcon, badges.Village);

@@ -50,6 +50,7 @@ public static class MenuSceneBuilder
         public SublevelEvent? ChallengeEvent { get; init; }
         /// <summary>The village's buildings and events; without them the village page stays a placeholder.</summary>
         public VillageContent? Village { get; init; }
+        public ChallengeSceneParts? Challenges { get; init; }
         /// <summary>Before the first frame: no bar to wait for, the menu opens at once.</summary>
         public bool StartAtMenu { get; init; }
     }
@@ -108,6 +109,7 @@ public static class MenuSceneBuilder
         }
         else PlaceholderPage(pages[MenuNavigatorUI.VillagePage], "Village", "The village waits beyond the moor.");
         menu.leaderboard = ChallengesPage(pages[MenuNavigatorUI.ChallengesPage], inputs.ChallengeEvent);
+        if (inputs.Challenges is { } challenges) PlaceChallengesPage(challenges, menu, pages[MenuNavigatorUI.ChallengesPage], menu.leaderboard);
         if (inputs.Gates != null) inputs.Gates.menuNavigatorUI = menu;
 
         menu.connectionStatus = ConnectionIndicator(pagesRoot);
@@ -264,6 +266,17 @@ public static class MenuSceneBuilder
         Label(Fill(badge, "Mark"), "!", 34f, Color.FromHex("#2B1D14")).RaycastTarget = false;
         badge.GameObject.SetActive(false);
         return badge.GameObject;
+    }
+
+    // The page clears the bar at its foot; its own object is what a challenge hides and the results show again.
+    private static void PlaceChallengesPage(ChallengeSceneParts challenges, MenuNavigatorUI menu, RectTransform page, LeaderboardManager board)
+    {
+        var root = challenges.PageRoot;
+        root.SetParent(page, false);
+        root.SizeDelta = new Vector2(0f, -BarHeight);
+        root.AnchoredPosition = new Vector2(0f, BarHeight / 2f);
+        menu.challengesPage = challenges.Page;
+        ChallengeSceneBuilder.JoinLeaderboard(challenges, board);
     }
 
     private static void PlaceholderPage(RectTransform page, string title, string text)
