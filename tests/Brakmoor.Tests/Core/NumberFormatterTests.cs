@@ -11,6 +11,8 @@ public class NumberFormatterTests
     [InlineData(1010, "1.00K")]          // 1010 x 0.001 in single precision lies just below 1.01
     [InlineData(1050, "1.05K")]
     [InlineData(1999, "1.99K")]          // truncated, never rounded
+    [InlineData(1090, "1.09K")]          // a single hundredths digit is padded
+    [InlineData(2095000, "2.09M")]       // 2,090,000 x 0.000001 in single precision lies below 2.09: 2.08M
     [InlineData(12345, "12.34K")]
     [InlineData(999999, "999.99K")]
     [InlineData(1000000, "1.00M")]

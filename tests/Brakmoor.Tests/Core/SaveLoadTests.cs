@@ -191,8 +191,11 @@ public class SaveLoadTests
         if (equipment is not null) store.SetString(SaveLoad.EQUIPMENT_SAVE_KEY, equipment);
         if (progress is not null) store.SetString(SaveLoad.PROGRESS_SAVE_KEY, progress);
         store.SetInt(SaveLoad.CURRENT_LEVEL_KEY, level);
+        using var log = new LogCapture();
         using var s = new SaveScene(store);
         Assert.Equal(expected, Describe(s));
+        // A stored level below 1 is the save's to floor, quietly, before any item is made at it.
+        Assert.False(log.Contains("[ItemEntity]"), string.Join("\n", log.Lines.Select(l => l.Message)));
     }
 
     private static string Describe(SaveScene s)

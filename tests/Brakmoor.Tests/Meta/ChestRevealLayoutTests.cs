@@ -38,4 +38,28 @@ public sealed class ChestRevealLayoutTests
                 Assert.False(cards[j].Overlaps(card), $"cards {j + 1} and {i + 1} of {count} overlap: {cards[j]} and {card}");
         }
     }
+
+    // A card grows for 0.3 s, waits 0.3 s, flies to the grid for 0.5 s; the next one comes 0.2 s after it
+    // rests, and Continue 0.2 s after the last card's pause.
+    [Fact]
+    public void Each_card_comes_a_fifth_of_a_second_after_the_last_one_rests_and_Continue_after_one_more()
+    {
+        using var s = new ChestScene();
+        s.Manager.OpenChest(ChestScene.Recipe(min: 3, max: 3));
+        var shown = new List<float>();
+        float? continueAt = null;
+        for (int frame = 0; frame < 600 && continueAt is null; frame++)
+        {
+            s.Host.Step();
+            int active = s.Reveal.spawnedItemCards.Count(c => c.GameObject.ActiveSelf);
+            if (active > shown.Count) shown.Add(Brakmoor.Platform.Timing.Time.Seconds);
+            if (s.Reveal.btn_Continue!.GameObject.ActiveSelf) continueAt = Brakmoor.Platform.Timing.Time.Seconds;
+        }
+        Assert.Equal(3, shown.Count);
+        Assert.NotNull(continueAt);
+        const float Frame = 1f / 60f, Card = 0.3f + 0.3f + 0.5f;
+        for (int i = 1; i < shown.Count; i++)
+            Assert.InRange(shown[i] - shown[i - 1], Card + 0.2f - 2 * Frame, Card + 0.2f + 4 * Frame);
+        Assert.InRange(continueAt!.Value - shown[^1], Card + 0.4f - 2 * Frame, Card + 0.4f + 4 * Frame);
+    }
 }

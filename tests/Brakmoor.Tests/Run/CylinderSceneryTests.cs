@@ -118,12 +118,16 @@ public sealed class CylinderSceneryTests
     [InlineData(0.1f, 70, 130)]
     [InlineData(1.5f, 1000, 1000)]   // stored as 1
     [InlineData(-1f, 0, 0)]          // stored as 0: only an exact 0 would go on
-    public void Each_rare_attempt_goes_on_with_the_rare_chance(float chance, int least, int most)
+    [InlineData(null, 70, 130)]      // a spawner no level has told yet: one attempt in ten
+    public void Each_rare_attempt_goes_on_with_the_rare_chance(float? chance, int least, int most)
     {
         using var rig = new DrumRig(s => { s.minimumSpawnDistance = 0f; s.maxRareSpawnAttempts = 1000; });
         GameRandom.InitState(7);
-        rig.spawner.SetRareObjectSpawnChance(chance);
-        Assert.Equal(Math.Clamp(chance, 0f, 1f), rig.spawner.rareObjectSpawnChance);
+        if (chance is { } given)
+        {
+            rig.spawner.SetRareObjectSpawnChance(given);
+            Assert.Equal(Math.Clamp(given, 0f, 1f), rig.spawner.rareObjectSpawnChance);
+        }
         rig.spawner.SetRareObjectPrefabs(rig.templates);
         Assert.InRange(rig.spawner.activeRareObjects.Count, least, most);
         Assert.All(rig.spawner.activeRareObjects, r => Assert.True(r.isRareObject && r.poolTag.StartsWith("RareObject_", StringComparison.Ordinal)));
