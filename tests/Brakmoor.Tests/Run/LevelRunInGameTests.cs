@@ -154,4 +154,24 @@ public sealed class LevelRunInGameTests
         // Shown before every node, the first included; hidden while one runs.
         Assert.Equal(Enumerable.Range(0, nodes), shownBefore.Order());
     }
+
+    [Fact]
+    public void A_level_lost_after_some_days_shows_its_strip_afresh_before_the_retry()
+    {
+        StoredSettings.Use(new MemoryKeyValueStore());
+        using var game = Game(healthFactor: 0.01f);
+        var strip = game.scene.LevelRun!.Strip;
+        // The start node's day and the next node's chest pass as won; the hero falls in that node's fight.
+        game.scene.LevelRun.Spawner.developerPassedDays = 2;
+
+        TapPlay(game);
+        var death = game.scene.RunEnd!.Death;
+        Assert.True(game.host.RunUntil(() => death.IsOpen, 600f), "the hero falls and the death panel opens");
+        Assert.Equal(NodeStatus.Completed, strip.statusManager!.GetNodeStatus(0));
+        Tap(game, death.closeButton!);
+
+        // Back in the menu the strip is the level's as it starts, not the lost attempt's.
+        Assert.Equal(NodeStatus.Available, strip.statusManager!.GetNodeStatus(0));
+        Assert.Equal(NodeStatus.Locked, strip.statusManager.GetNodeStatus(1));
+    }
 }
