@@ -71,7 +71,10 @@ public sealed class EncounterInGameTests
 
         Assert.Equal(1, g.Count("event completed"));
         Assert.InRange(g.SinceSwipe("event completed"), reportAt - Frame, reportAt + Frame);
-        Assert.Equal(gained.Contains("gold"), wallet.gold > gold);
+        // A thankful traveller pays his own kind's price, which differs between the two kinds here.
+        var economy = wallet;
+        Assert.NotEqual(economy.GetGoldPrice(SublevelEventType.HelpOrKill), economy.GetGoldPrice(SublevelEventType.GetRobbed));
+        Assert.Equal(gained.Contains("gold") ? economy.GetGoldPrice(type) : 0, wallet.gold - gold);
         Assert.Equal(gained.Contains("settler"), wallet.settlers > settlers);
         Assert.Equal(gained.Contains("healed"), hero.currentHealth == hero.maxHealth);
         Assert.Equal(0, g.Count("fight"));
@@ -82,6 +85,33 @@ public sealed class EncounterInGameTests
         g.Swipe(encounter.card, right);
         g.Host.AdvanceGameSeconds(3f);
         Assert.Equal(1, g.Count("event completed"));
+    }
+
+    [Fact]
+    public void A_robbery_takes_one_worn_piece_but_never_the_weapon()
+    {
+        using var g = new EncounterGame(SublevelEventType.GetRobbed);
+        var robbed = g.Encounters.GetRobbed;
+        var gear = robbed.equipmentManager!;
+        var items = Brakmoor.Core.ItemsDatabase.instance!;
+        foreach (var slot in new[] { Brakmoor.Core.EquipmentSlot.Weapon, Brakmoor.Core.EquipmentSlot.Helm, Brakmoor.Core.EquipmentSlot.Boots })
+            gear.playerEquipment!.EquipItem(items.CreateItemEntity(items.GetItemBySlot(slot), forcedRarity: Brakmoor.Core.ItemRarity.Common));
+        var weapon = gear.GetEquippedItem(Brakmoor.Core.EquipmentSlot.Weapon);
+        Assert.NotNull(weapon);
+        for (int i = 0; i < 30; i++)
+        {
+            var taken = robbed.GetRandomEquippedItemExceptWeapon();
+            Assert.NotNull(taken);
+            Assert.NotSame(weapon, taken);
+            Assert.Same(taken, gear.GetEquippedItem(taken!.EquipmentSlot));
+        }
+
+        robbed.chanceToGetRobbed = 100;
+        g.PlayToCard(robbed.card!);
+        g.Swipe(robbed.card!, true);
+        g.Host.AdvanceGameSeconds(4f);
+        Assert.Equal(1, g.Count("event completed"));
+        Assert.Same(weapon, gear.GetEquippedItem(Brakmoor.Core.EquipmentSlot.Weapon));
     }
 
     [Theory]
