@@ -170,6 +170,31 @@ public sealed class EncounterInGameTests
     }
 
     [Fact]
+    public void A_run_or_fight_taken_on_and_won_pays_the_card_s_gold_and_heals_the_hero_to_full()
+    {
+        using var g = new EncounterGame(SublevelEventType.RunOrFight, c => c.Player.baseStats.health *= 40f);
+        var panel = g.Encounters.RunOrFight;
+        g.PlayToCard(panel.card!);
+        var wallet = g.Scene.Economy!.Wallet;
+        var hero = g.Battle.playerHealth!;
+        int gold = wallet.gold, reward = wallet.GetGoldPrice(SublevelEventType.RunOrFight);
+        Assert.True(reward > 0);
+        hero.currentHealth = hero.maxHealth / 2f;
+
+        g.Swipe(panel.card!, true);
+        // The hero's turns deal body-part cards: the first is taken each time.
+        bool won = g.Host.RunUntil(() =>
+        {
+            if (g.Battle.battlePanel is Brakmoor.Battle.BattlePanel cards && cards.IsShowing()) cards.ChooseCard(0);
+            return g.Count("won") == 1;
+        }, 300f);
+        Assert.True(won, "the hero wins the fight");
+        Assert.Equal(hero.maxHealth, hero.currentHealth);
+        Assert.True(wallet.gold - gold >= reward, $"{wallet.gold - gold} gold gained, the card's {reward} among it");
+        Assert.False(panel.isActive);
+    }
+
+    [Fact]
     public void Buying_with_exactly_the_price_leaves_no_gold_and_completes_a_second_after_the_card()
     {
         using var g = new EncounterGame(SublevelEventType.Trader);
