@@ -20,9 +20,15 @@ public sealed class EventSpawningTests
     [InlineData(SublevelEventType.Chest, 1f, true)]
     [InlineData(SublevelEventType.AbilityOrHeal, 1f, true)]
     [InlineData(SublevelEventType.GetRobbed, 1f, false)]
+    [InlineData(SublevelEventType.Boss, 1f, false)]      // a boss stands a second before the fight; an ordinary enemy does not
+    [InlineData(SublevelEventType.Enemy, 0f, false)]
     public void An_event_rides_to_the_stop_distance_stops_the_world_and_starts_at_once_or_a_second_later(SublevelEventType type, float delay, bool handsSpread)
     {
         using var rig = new LevelRunRig(Level("one", Node("Finish", [], Event(type, "it"))));
+        // A fight goes to the battle, which this rig leaves out: its start is the line that says so.
+        bool fight = type is SublevelEventType.Enemy or SublevelEventType.Boss;
+        if (fight) rig.host.ExpectErrors("No battle in the scene");
+        using var fightStart = new FightStartNote(rig);
         var spawner = rig.run.Spawner;
         var moves = new List<bool>();
         var hands = new List<bool>();
@@ -40,14 +46,34 @@ public sealed class EventSpawningTests
         float stoppedAt = DistanceToHero(rig);
         Assert.InRange(stoppedAt, 3f - 0.1f, 3f);
         Assert.True(stoppedAt < before, "the event came towards the hero");
-        Assert.False(spawner.cylinderRotator!.isRotating);
-        Assert.Equal([true, false], moves);
+        // (A skipped fight sets the world going again at once.)
+        Assert.True(fight || !spawner.cylinderRotator!.isRotating);
+        Assert.Equal([true, false], moves.Take(2));
         float arrival = Brakmoor.Platform.Timing.Time.Seconds;
 
-        Assert.True(rig.host.RunUntil(() => rig.handler.events.Count > 0, 5f));
-        Assert.Equal("it", rig.handler.events[0].id);
-        Assert.InRange(rig.TimeOf("event it") - arrival, delay - 1e-3f, delay + Frame + 1e-3f);
+        string started = fight ? "fight it" : "event it";
+        Assert.True(rig.host.RunUntil(() => rig.moments.Any(m => m.what == started), 5f));
+        Assert.InRange(rig.TimeOf(started) - arrival, delay - 1e-3f, delay + Frame + 1e-3f);
         Assert.Equal(handsSpread ? [true] : [], hands);
+    }
+
+    /// <summary>Notes, with its time, the line a fight's start logs in a rig without a battle.</summary>
+    private sealed class FightStartNote : Brakmoor.Platform.ILogSink, IDisposable
+    {
+        private readonly LevelRunRig rig;
+
+        public FightStartNote(LevelRunRig rig)
+        {
+            this.rig = rig;
+            Log.AddSink(this);
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (message.Contains("No battle in the scene for the", StringComparison.Ordinal)) rig.Note("fight it");
+        }
+
+        public void Dispose() => Log.RemoveSink(this);
     }
 
     [Fact]
