@@ -53,6 +53,13 @@ public sealed class GearTabUI : Component
         UpdatePlayerNameDisplay();
     }
 
+    // The page's first drawn frame already shows the name: the label is filled as the page opens, before any Start.
+    protected override void OnEnable()
+    {
+        InitializePlayerName();
+        UpdatePlayerNameDisplay();
+    }
+
     protected override void Update()
     {
         // Escape cancels also while the field is not the one typed into (the field cancels itself when it is).

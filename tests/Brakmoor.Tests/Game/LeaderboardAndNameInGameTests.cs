@@ -87,6 +87,7 @@ public class LeaderboardAndNameInGameTests
         using (var game = new BootedGame(store: store))
         {
             game.host.Step(2);
+            Tap(game, "MenuTab_Gear");
             Assert.Equal("Moor Walker", game.scene.Menu!.Menu.gearTabUI!.playerNameText!.Text);
         }
     }

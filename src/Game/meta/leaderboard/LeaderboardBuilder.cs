@@ -73,8 +73,9 @@ public static class LeaderboardBuilder
     // One place of the header: its face in a ring of its medal's colour, the name and the score under it.
     private static TopPlayerSlot Place(RectTransform header, int index, float x, float lift, Sprite? medal)
     {
-        float face = index == 0 ? 170f : 140f;
-        var place = Anchored(header, $"Place {index + 1}", new Vector2(0.5f, 1f), new Vector2(x, lift - (index == 0 ? 0f : 30f)), new Vector2(320f, 320f));
+        // No larger than the faces are painted (128), so they stay sharp.
+        float face = index == 0 ? 128f : 112f;
+        var place = Anchored(header, $"Place {index + 1}", new Vector2(0.5f, 1f), new Vector2(x, lift + 10f - (index == 0 ? 0f : 30f)), new Vector2(320f, 320f));
         var ring = Anchored(place, "Ring", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(face + 16f, face + 16f));
         Image(ring, "UI/Circle", index switch { 0 => Gold, 1 => Color.FromHex("#C8CCD4"), _ => Color.FromHex("#C9824A") });
         var slot = new TopPlayerSlot
@@ -86,13 +87,13 @@ public static class LeaderboardBuilder
         var medalImage = badge.GameObject.AddComponent<Image>();
         medalImage.Sprite = medal;
         medalImage.RaycastTarget = false;
-        var name = Label(Anchored(place, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -face - 52f), new Vector2(320f, 56f)), "", 38f, Parchment);
+        var name = Label(Anchored(place, "Name", new Vector2(0.5f, 1f), new Vector2(0f, -face - 60f), new Vector2(320f, 56f)), "", 38f, Parchment);
         name.RichText = false;
         name.AutoSize = true;
         name.MinSize = 26f;
         name.MaxSize = 38f;
         slot.nicknameText = name;
-        slot.scoreText = Label(Anchored(place, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -face - 104f), new Vector2(320f, 48f)), "", 36f, Gold);
+        slot.scoreText = Label(Anchored(place, "Score", new Vector2(0.5f, 1f), new Vector2(0f, -face - 112f), new Vector2(320f, 48f)), "", 36f, Gold);
         return slot;
     }
 
