@@ -59,7 +59,11 @@ public sealed class DevFightKey : Component, ISublevelController
 
     protected override void Start()
     {
-        if (battle != null) battle.OnBattleEnded += OnBattleEnded;
+        if (battle != null)
+        {
+            battle.OnBattleEnded += OnBattleEnded;
+            UndoOnDestroy(() => battle.OnBattleEnded -= OnBattleEnded);
+        }
         subscribedLoot = loot?.Manager;
         if (subscribedLoot is null) return;
         subscribedLoot.OnStartItemReceiving += OnCardOpened;
@@ -68,7 +72,6 @@ public sealed class DevFightKey : Component, ISublevelController
 
     protected override void OnDestroy()
     {
-        if (battle != null) battle.OnBattleEnded -= OnBattleEnded;
         if (subscribedLoot is null) return;
         subscribedLoot.OnStartItemReceiving -= OnCardOpened;
         subscribedLoot.OnFinishItemReceiving -= OnCardDecided;

@@ -125,7 +125,9 @@ public sealed partial class BattleController : Component
         if (equipmentManager == null) equipmentManager = EquipmentManager.instance;
         if (equipmentManager != null) equipmentManager.OnFinishItemReceiving += HandleItemReceived;
         LevelController.LevelCompleted += OnNormalLevelCompleted;
+        UndoOnDestroy(() => LevelController.LevelCompleted -= OnNormalLevelCompleted);
         LevelController.PVPBattleWinFirstFrame += ResetDeathAmountPVP;
+        UndoOnDestroy(() => LevelController.PVPBattleWinFirstFrame -= ResetDeathAmountPVP);
     }
 
     // Switching the battle off stops its loop and turns with it: the fight stops unsettled, its opponent
@@ -144,8 +146,6 @@ public sealed partial class BattleController : Component
     protected override void OnDestroy()
     {
         if (equipmentManager is not null) equipmentManager.OnFinishItemReceiving -= HandleItemReceived;
-        LevelController.LevelCompleted -= OnNormalLevelCompleted;
-        LevelController.PVPBattleWinFirstFrame -= ResetDeathAmountPVP;
         WatchDodges(null);
         Singletons.Release(ref instance, this);
     }

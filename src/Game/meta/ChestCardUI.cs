@@ -42,12 +42,11 @@ public sealed class ChestCardUI : Component
 
     protected override void OnEnable()
     {
-        if (rewardedAdButton) rewardedAdButton!.OnAdResult += OnAdResult;
-    }
-
-    protected override void OnDisable()
-    {
-        if (rewardedAdButton) rewardedAdButton!.OnAdResult -= OnAdResult;
+        if (rewardedAdButton)
+        {
+            rewardedAdButton!.OnAdResult += OnAdResult;
+            UndoOnDisable(() => rewardedAdButton!.OnAdResult -= OnAdResult);
+        }
     }
 
     public void InitChest(Sprite? chestSprite, ItemRarity rarity, int index)

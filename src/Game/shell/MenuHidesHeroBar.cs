@@ -17,15 +17,21 @@ public sealed class MenuHidesHeroBar : Component
 
     protected override void OnEnable()
     {
-        if (battle) battle!.OnBattleStarted += ShowBar;
-        if (battle) battle!.OnBattleEnded += HideBar;
+        if (battle)
+        {
+            battle!.OnBattleStarted += ShowBar;
+            UndoOnDisable(() => battle!.OnBattleStarted -= ShowBar);
+        }
+        if (battle)
+        {
+            battle!.OnBattleEnded += HideBar;
+            UndoOnDisable(() => battle!.OnBattleEnded -= HideBar);
+        }
         Show(battle && battle!.IsBattleActive());
     }
 
     protected override void OnDisable()
     {
-        if (battle) battle!.OnBattleStarted -= ShowBar;
-        if (battle) battle!.OnBattleEnded -= HideBar;
         Show(true);
     }
 

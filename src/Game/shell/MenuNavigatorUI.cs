@@ -67,7 +67,9 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         if (chestManager) chestManager!.UpdateChestUI();
         if (economic) economic!.OnGoldChanged += OnGoldChanged;
         LevelController.LevelCompleted += OnLevelCompleted;
+        UndoOnDestroy(() => LevelController.LevelCompleted -= OnLevelCompleted);
         VillageManager.BuildingStatusUpdated += UpdateAttentionIcons;
+        UndoOnDestroy(() => VillageManager.BuildingStatusUpdated -= UpdateAttentionIcons);
         gearToggle?.OnValueChanged.AddListener(OnGearToggle);
         chaptersToggle?.OnValueChanged.AddListener(OnChaptersToggle);
         statsToggle?.OnValueChanged.AddListener(OnStatsToggle);
@@ -85,8 +87,6 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     protected override void OnDestroy()
     {
         if (economic) economic!.OnGoldChanged -= OnGoldChanged;
-        LevelController.LevelCompleted -= OnLevelCompleted;
-        VillageManager.BuildingStatusUpdated -= UpdateAttentionIcons;
         gearToggle?.OnValueChanged.RemoveListener(OnGearToggle);
         chaptersToggle?.OnValueChanged.RemoveListener(OnChaptersToggle);
         statsToggle?.OnValueChanged.RemoveListener(OnStatsToggle);

@@ -11,13 +11,9 @@ public sealed class OtherButtonsVisibilityController : Component
     protected override void OnEnable()
     {
         LevelController.LevelStart += HideButtons;
+        UndoOnDisable(() => LevelController.LevelStart -= HideButtons);
         LevelController.OnLevelFinished += ShowButtons;
-    }
-
-    protected override void OnDisable()
-    {
-        LevelController.LevelStart -= HideButtons;
-        LevelController.OnLevelFinished -= ShowButtons;
+        UndoOnDisable(() => LevelController.OnLevelFinished -= ShowButtons);
     }
 
     protected override void Start() => ShowButtons();

@@ -38,13 +38,13 @@ public sealed class RewardedAdButton : Component, Brakmoor.Meta.IRewardedOffer
     protected override void OnEnable()
     {
         RewardedAdManager.OnReadinessChanged += readinessHandler;
+        UndoOnDisable(() => RewardedAdManager.OnReadinessChanged -= readinessHandler);
         if (button != null) button.OnClick.AddListener(pressHandler!);
         Refresh();
     }
 
     protected override void OnDisable()
     {
-        RewardedAdManager.OnReadinessChanged -= readinessHandler;
         if (button != null) button.OnClick.RemoveListener(pressHandler!);
     }
 

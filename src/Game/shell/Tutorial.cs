@@ -42,7 +42,9 @@ public sealed class Tutorial : TutorialBase, ITutorialGuide
         Singletons.Claim(ref instance, this);
         base.Awake();
         LevelController.OnLevelFinished += OnNextChapterShow;
+        UndoOnDestroy(() => LevelController.OnLevelFinished -= OnNextChapterShow);
         LevelController.LevelStart += HideNextChapterHint;
+        UndoOnDestroy(() => LevelController.LevelStart -= HideNextChapterHint);
     }
 
     protected override void Start()
@@ -58,8 +60,6 @@ public sealed class Tutorial : TutorialBase, ITutorialGuide
 
     protected override void OnDestroy()
     {
-        LevelController.OnLevelFinished -= OnNextChapterShow;
-        LevelController.LevelStart -= HideNextChapterHint;
         Singletons.Release(ref instance, this);
         base.OnDestroy();
     }

@@ -18,6 +18,7 @@ public abstract class Component : EngineObject
     internal long sequence;
     internal List<Routine>? routines;
     internal int updateIndex = -1;
+    private Subscriptions? whileEnabled, whileAlive;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("Component is not attached to a game object.");
 
@@ -58,6 +59,9 @@ public abstract class Component : EngineObject
         destroyed = false;
         routines = null;
         updateIndex = -1;
+        // The copy subscribes for itself when it wakes; the original's undos stay the original's.
+        whileEnabled = null;
+        whileAlive = null;
     }
 
     /// <summary>
@@ -105,6 +109,23 @@ public abstract class Component : EngineObject
     /// it compares equal to null. Drop the <c>instance</c> field and outside subscriptions here.
     /// </summary>
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// Registers the undo of what OnEnable just did, beside it (an event's <c>-=</c> beside its <c>+=</c>):
+    /// it runs after OnDisable, newest first, each time the component or its object goes off, and at destruction.
+    /// </summary>
+    protected void UndoOnDisable(Action undo) => (whileEnabled ??= new Subscriptions()).Add(undo);
+
+    /// <summary>
+    /// Registers the undo of a subscription made once (in Awake or Start), beside it: it runs after
+    /// OnDestroy, newest first. A follower that switches objects keeps a <see cref="Subscriptions"/>
+    /// of its own and hands its <see cref="Subscriptions.Release"/> here.
+    /// </summary>
+    protected void UndoOnDestroy(Action undo) => (whileAlive ??= new Subscriptions()).Add(undo);
+
+    internal void RunDisableUndos() => whileEnabled?.Release();
+
+    internal void RunDestroyUndos() => whileAlive?.Release();
 
     /// <summary>Raised to every component when the application is paused (true) or resumed (false).</summary>
     protected internal virtual void OnApplicationPause(bool paused) { }

@@ -126,6 +126,7 @@ public sealed class Scene
         {
             c.enabledCalled = false;
             Call(c, Callback.OnDisable);
+            c.RunDisableUndos();
         }
     }
 
@@ -286,6 +287,8 @@ public sealed class Scene
         c.StopAllRoutines();
         Invokes.Cancel(c, null);
         if (c.awoken) Call(c, Callback.OnDestroy);
+        c.RunDisableUndos();
+        c.RunDestroyUndos();
         c.destroyed = true;
     }
 

@@ -28,17 +28,17 @@ public sealed class AbilityLevelUpController : Component
     {
         if (listening) return;
         LevelController.LevelCompleted += OnLevelCompleted;
+        UndoOnDisable(() => LevelController.LevelCompleted -= OnLevelCompleted);
         LevelController.PVPLevelCompleted += ClearAbilities;
+        UndoOnDisable(() => LevelController.PVPLevelCompleted -= ClearAbilities);
         LevelController.PVPLevelLost += ClearAbilities;
+        UndoOnDisable(() => LevelController.PVPLevelLost -= ClearAbilities);
         listening = true;
     }
 
     protected override void OnDisable()
     {
         if (!listening) return;
-        LevelController.LevelCompleted -= OnLevelCompleted;
-        LevelController.PVPLevelCompleted -= ClearAbilities;
-        LevelController.PVPLevelLost -= ClearAbilities;
         listening = false;
     }
 

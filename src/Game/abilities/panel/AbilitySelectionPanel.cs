@@ -62,6 +62,7 @@ public sealed class AbilitySelectionPanel : Component
         if (!listening)
         {
             LevelController.LevelStart += OnLevelStart;
+            UndoOnDisable(() => LevelController.LevelStart -= OnLevelStart);
             listening = true;
         }
         if (rewardedAdButton != null && subscribedAd == null)
@@ -74,7 +75,6 @@ public sealed class AbilitySelectionPanel : Component
     // Paired with enabling, so one ad result never takes the cards twice.
     protected override void OnDisable()
     {
-        if (listening) LevelController.LevelStart -= OnLevelStart;
         listening = false;
         if (subscribedAd != null) subscribedAd.OnAdResult -= OnTakeAllAdResult;
         subscribedAd = null;

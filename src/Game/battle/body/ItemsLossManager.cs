@@ -66,13 +66,13 @@ public sealed class ItemsLossManager : Component
         ResetClothing();
         BuildEntries();
         BattleController.OnPlayerConfirmedHit += OnPlayerConfirmedHit;
+        UndoOnDisable(() => BattleController.OnPlayerConfirmedHit -= OnPlayerConfirmedHit);
         listened = bodyDamageManager;
         if (listened != null) listened.OnBodyPartDestroyed += OnBodyPartDestroyed;
     }
 
     protected override void OnDisable()
     {
-        BattleController.OnPlayerConfirmedHit -= OnPlayerConfirmedHit;
         if (listened != null) listened.OnBodyPartDestroyed -= OnBodyPartDestroyed;
         listened = null;
     }

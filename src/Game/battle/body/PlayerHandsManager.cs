@@ -25,6 +25,7 @@ public sealed class PlayerHandsManager : Component
             subscribed.OnItemUnequipped += OnEquipmentChanged;
         }
         LevelController.LevelStart += ForceUpdateHands;
+        UndoOnDestroy(() => LevelController.LevelStart -= ForceUpdateHands);
         ForceUpdateHands();
     }
 
@@ -36,7 +37,6 @@ public sealed class PlayerHandsManager : Component
             subscribed.OnItemUnequipped -= OnEquipmentChanged;
             subscribed = null;
         }
-        LevelController.LevelStart -= ForceUpdateHands;
     }
 
     private void OnEquipmentChanged(ItemEntity item, EquipmentSlot slot) => ForceUpdateHands();

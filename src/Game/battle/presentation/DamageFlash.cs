@@ -44,8 +44,11 @@ public sealed class DamageFlash : Component
     {
         if (health == null || subscribed) return;
         health.OnGetHit += TriggerFlash;
+        UndoOnDisable(() => health.OnGetHit -= TriggerFlash);
         health.OnCritWithDamage += TriggerFlash;
+        UndoOnDisable(() => health.OnCritWithDamage -= TriggerFlash);
         health.OnAbilityHit += TriggerFlash;
+        UndoOnDisable(() => health.OnAbilityHit -= TriggerFlash);
         subscribed = true;
     }
 
@@ -58,9 +61,6 @@ public sealed class DamageFlash : Component
             Update();
         }
         if (!subscribed || health == null) return;
-        health.OnGetHit -= TriggerFlash;
-        health.OnCritWithDamage -= TriggerFlash;
-        health.OnAbilityHit -= TriggerFlash;
         subscribed = false;
     }
 

@@ -48,7 +48,6 @@ public sealed class DamageSpawnerVFX : Component
 
     private readonly List<PendingPopup> pending = new(16);
     private readonly Dictionary<int, string> healTexts = new();
-    private bool listensToPlayer;
     // Per side (0 opponent, 1 player): when its last popup appeared and how high it stood in its stack.
     private readonly double[] lastPopAt = [double.NegativeInfinity, double.NegativeInfinity];
     private readonly int[] stacked = new int[2];
@@ -60,22 +59,17 @@ public sealed class DamageSpawnerVFX : Component
         if (playerHealth != null)
         {
             playerHealth.OnHealed += OnPlayerHealed;
+            UndoOnDestroy(() => playerHealth.OnHealed -= OnPlayerHealed);
             playerHealth.OnAdrenalineBlock += OnPlayerBlocked;
+            UndoOnDestroy(() => playerHealth.OnAdrenalineBlock -= OnPlayerBlocked);
             playerHealth.OnMiss += OnPlayerDodged;
-            listensToPlayer = true;
+            UndoOnDestroy(() => playerHealth.OnMiss -= OnPlayerDodged);
         }
         if (interactionObjectRoot != null) SubscribeToActiveInteractionObject();
     }
 
     protected override void OnDestroy()
     {
-        if (listensToPlayer && playerHealth != null)
-        {
-            playerHealth.OnHealed -= OnPlayerHealed;
-            playerHealth.OnAdrenalineBlock -= OnPlayerBlocked;
-            playerHealth.OnMiss -= OnPlayerDodged;
-        }
-        listensToPlayer = false;
         FollowOpponent(null);
         Singletons.Release(ref instance, this);
     }

@@ -37,6 +37,7 @@ public sealed class PlayerHeadShake : Component
     {
         if (playerHealth == null || subscribed) return;
         playerHealth.OnGetHit += TriggerShake;
+        UndoOnDisable(() => playerHealth.OnGetHit -= TriggerShake);
         subscribed = true;
     }
 
@@ -44,7 +45,6 @@ public sealed class PlayerHeadShake : Component
     {
         shaking = false;
         if (!subscribed || playerHealth == null) return;
-        playerHealth.OnGetHit -= TriggerShake;
         subscribed = false;
     }
 

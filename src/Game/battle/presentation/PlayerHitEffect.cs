@@ -28,7 +28,9 @@ public sealed class PlayerHitEffect : Component
     {
         if (health == null || subscribed) return;
         health.OnGetHit += OnPlayerHit;
+        UndoOnDisable(() => health.OnGetHit -= OnPlayerHit);
         health.OnCritWithDamage += OnPlayerHit;
+        UndoOnDisable(() => health.OnCritWithDamage -= OnPlayerHit);
         subscribed = true;
     }
 
@@ -36,8 +38,6 @@ public sealed class PlayerHitEffect : Component
     {
         waiting = fading = false;
         if (!subscribed || health == null) return;
-        health.OnGetHit -= OnPlayerHit;
-        health.OnCritWithDamage -= OnPlayerHit;
         subscribed = false;
     }
 

@@ -14,17 +14,17 @@ public sealed class CurrencyHolderController : Component
     protected override void Awake()
     {
         LevelController.LevelStart += Show;
+        UndoOnDestroy(() => LevelController.LevelStart -= Show);
         LevelController.LevelCompleted += OnLevelCompleted;
+        UndoOnDestroy(() => LevelController.LevelCompleted -= OnLevelCompleted);
         LevelController.LevelLost += ReturnToMenu;
+        UndoOnDestroy(() => LevelController.LevelLost -= ReturnToMenu);
         listening = true;
     }
 
     protected override void OnDestroy()
     {
         if (!listening) return;
-        LevelController.LevelStart -= Show;
-        LevelController.LevelCompleted -= OnLevelCompleted;
-        LevelController.LevelLost -= ReturnToMenu;
         listening = false;
     }
 

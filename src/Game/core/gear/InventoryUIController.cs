@@ -17,17 +17,17 @@ public sealed class InventoryUIController : Component
     protected override void Awake()
     {
         LevelController.LevelStart += OnLevelStart;
+        UndoOnDestroy(() => LevelController.LevelStart -= OnLevelStart);
         LevelController.LevelCompleted += OnLevelCompleted;
+        UndoOnDestroy(() => LevelController.LevelCompleted -= OnLevelCompleted);
         LevelController.LevelLost += OnLevelEnded;
+        UndoOnDestroy(() => LevelController.LevelLost -= OnLevelEnded);
         listening = true;
     }
 
     protected override void OnDestroy()
     {
         if (!listening) return;
-        LevelController.LevelStart -= OnLevelStart;
-        LevelController.LevelCompleted -= OnLevelCompleted;
-        LevelController.LevelLost -= OnLevelEnded;
         listening = false;
     }
 

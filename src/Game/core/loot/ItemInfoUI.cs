@@ -31,7 +31,6 @@ public sealed class ItemInfoUI : Component
 
     private Routine? autoHideRoutine;
     private WaitForSeconds autoHideWait = null!;
-    private bool listening;
 
     /// <summary>The item last shown.</summary>
     public ItemEntity? ShownItem { get; private set; }
@@ -44,7 +43,7 @@ public sealed class ItemInfoUI : Component
         if (buttonClose is not null) buttonClose.OnClick.AddListener(CloseUI);
         else Log.Error(MissingCloseButtonError);
         LevelController.LevelCompleted += OnLevelCompleted;
-        listening = true;
+        UndoOnDestroy(() => LevelController.LevelCompleted -= OnLevelCompleted);
     }
 
     // Built open so that it wakes with the scene; closed until a slot opens it.
@@ -56,8 +55,6 @@ public sealed class ItemInfoUI : Component
     protected override void OnDestroy()
     {
         buttonClose?.OnClick.RemoveListener(CloseUI);
-        if (listening) LevelController.LevelCompleted -= OnLevelCompleted;
-        listening = false;
     }
 
     public void Show(ItemEntity? entity)

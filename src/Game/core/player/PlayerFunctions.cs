@@ -48,7 +48,9 @@ public sealed class PlayerFunctions : Component
         }
         // Subscribed when created, so the counter moves before the save (subscribed at its start) writes it.
         LevelController.OnLevelFinished += IncrementCycle;
+        UndoOnDestroy(() => LevelController.OnLevelFinished -= IncrementCycle);
         LevelController.LevelStart += StopUsingSavedSumstat;
+        UndoOnDestroy(() => LevelController.LevelStart -= StopUsingSavedSumstat);
         listening = true;
     }
 
@@ -64,8 +66,6 @@ public sealed class PlayerFunctions : Component
     {
         if (listening)
         {
-            LevelController.OnLevelFinished -= IncrementCycle;
-            LevelController.LevelStart -= StopUsingSavedSumstat;
             listening = false;
         }
         if (subscribedEquipment is not null) subscribedEquipment.OnFinishItemReceiving -= OnFinishItemReceiving;

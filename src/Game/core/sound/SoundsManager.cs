@@ -92,17 +92,17 @@ public sealed class SoundsManager : Component
         if (subscribed) return;
         subscribed = true;
         LevelController.LevelStart += PlayBackgroundSound;
+        UndoOnDisable(() => LevelController.LevelStart -= PlayBackgroundSound);
         LevelController.LevelCompleted += StopBackgroundSound;
+        UndoOnDisable(() => LevelController.LevelCompleted -= StopBackgroundSound);
         LevelController.LevelLost += StopBackgroundSound;
+        UndoOnDisable(() => LevelController.LevelLost -= StopBackgroundSound);
     }
 
     protected override void OnDisable()
     {
         if (!subscribed) return;
         subscribed = false;
-        LevelController.LevelStart -= PlayBackgroundSound;
-        LevelController.LevelCompleted -= StopBackgroundSound;
-        LevelController.LevelLost -= StopBackgroundSound;
     }
 
     protected override void OnDestroy()

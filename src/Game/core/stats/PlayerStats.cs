@@ -23,16 +23,12 @@ public sealed class PlayerStats : Component, IStatsHolder
         charAnimator ??= GetComponentInChildren<CharAnimator>(true);
         stats.Initialize();
         stats.OnStatsChanged += OnStatsChanged;
+        UndoOnDestroy(() => stats.OnStatsChanged -= OnStatsChanged);
     }
 
     protected override void Start()
     {
         OwnHealth?.UpdateMaxHealth();
-    }
-
-    protected override void OnDestroy()
-    {
-        stats.OnStatsChanged -= OnStatsChanged;
     }
 
     private void OnStatsChanged() => OwnHealth?.UpdateMaxHealth();

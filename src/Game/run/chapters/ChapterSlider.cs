@@ -65,13 +65,9 @@ public sealed class ChapterSlider : Component
     protected override void OnEnable()
     {
         SublevelController.SublevelCompleted += OnSublevelCompleted;
+        UndoOnDisable(() => SublevelController.SublevelCompleted -= OnSublevelCompleted);
         LevelController.OnLevelFinished += UpdateChapterDisplay;
-    }
-
-    protected override void OnDisable()
-    {
-        SublevelController.SublevelCompleted -= OnSublevelCompleted;
-        LevelController.OnLevelFinished -= UpdateChapterDisplay;
+        UndoOnDisable(() => LevelController.OnLevelFinished -= UpdateChapterDisplay);
     }
 
     protected override void Start()

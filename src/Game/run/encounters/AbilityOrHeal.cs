@@ -24,13 +24,16 @@ public sealed class AbilityOrHeal : Encounter
     {
         Singletons.Claim(ref instance, this);
         base.Awake();
-        if (abilitySelectionPanel != null) abilitySelectionPanel.OnFinishedSelectionAbility += OnFinishAbilitySelection;
+        if (abilitySelectionPanel != null)
+        {
+            abilitySelectionPanel.OnFinishedSelectionAbility += OnFinishAbilitySelection;
+            UndoOnDestroy(() => abilitySelectionPanel.OnFinishedSelectionAbility -= OnFinishAbilitySelection);
+        }
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (abilitySelectionPanel != null) abilitySelectionPanel.OnFinishedSelectionAbility -= OnFinishAbilitySelection;
         Singletons.Release(ref instance, this);
     }
 

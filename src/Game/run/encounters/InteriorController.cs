@@ -49,7 +49,9 @@ public sealed class InteriorController : Component, ISublevelEventHandler
         if (card != null)
         {
             card.Swipe.OnSwipeLeft += ChooseSkip;
+            UndoOnDestroy(() => card.Swipe.OnSwipeLeft -= ChooseSkip);
             card.Swipe.OnSwipeRight += ChooseEnter;
+            UndoOnDestroy(() => card.Swipe.OnSwipeRight -= ChooseEnter);
             card.Hide();
         }
         if (interiorParent is not null)
@@ -60,24 +62,19 @@ public sealed class InteriorController : Component, ISublevelEventHandler
                 room.SetActive(false);
             }
         LevelController.LevelStart += ForceExit;
+        UndoOnDestroy(() => LevelController.LevelStart -= ForceExit);
         LevelController.LevelLost += ForceExit;
+        UndoOnDestroy(() => LevelController.LevelLost -= ForceExit);
         LevelController.PVPLevelLost += ForceExit;
+        UndoOnDestroy(() => LevelController.PVPLevelLost -= ForceExit);
         LevelController.OnLevelFinished += ForceExit;
+        UndoOnDestroy(() => LevelController.OnLevelFinished -= ForceExit);
     }
 
     protected override void Start() => fade ??= Fade.instance;
 
     protected override void OnDestroy()
     {
-        if (card != null)
-        {
-            card.Swipe.OnSwipeLeft -= ChooseSkip;
-            card.Swipe.OnSwipeRight -= ChooseEnter;
-        }
-        LevelController.LevelStart -= ForceExit;
-        LevelController.LevelLost -= ForceExit;
-        LevelController.PVPLevelLost -= ForceExit;
-        LevelController.OnLevelFinished -= ForceExit;
         UnsubscribeFromEventCompletion();
     }
 

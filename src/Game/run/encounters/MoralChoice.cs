@@ -36,7 +36,11 @@ public sealed class MoralChoice : Encounter
     {
         Singletons.Claim(ref instance, this);
         base.Awake();
-        if (equipmentManager != null) equipmentManager.OnFinishItemReceiving += OnFinishItemReceiving;
+        if (equipmentManager != null)
+        {
+            equipmentManager.OnFinishItemReceiving += OnFinishItemReceiving;
+            UndoOnDestroy(() => equipmentManager.OnFinishItemReceiving -= OnFinishItemReceiving);
+        }
     }
 
     protected override void Start()
@@ -51,7 +55,6 @@ public sealed class MoralChoice : Encounter
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (equipmentManager != null) equipmentManager.OnFinishItemReceiving -= OnFinishItemReceiving;
         Singletons.Release(ref instance, this);
     }
 

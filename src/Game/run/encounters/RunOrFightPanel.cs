@@ -37,7 +37,11 @@ public sealed class RunOrFightPanel : Encounter
     {
         Singletons.Claim(ref instance, this);
         base.Awake();
-        if (battleController != null) battleController.OnBattleEnded += OnBattleEnded;
+        if (battleController != null)
+        {
+            battleController.OnBattleEnded += OnBattleEnded;
+            UndoOnDestroy(() => battleController.OnBattleEnded -= OnBattleEnded);
+        }
     }
 
     protected override void Start()
@@ -49,7 +53,6 @@ public sealed class RunOrFightPanel : Encounter
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (battleController != null) battleController.OnBattleEnded -= OnBattleEnded;
         Singletons.Release(ref instance, this);
     }
 

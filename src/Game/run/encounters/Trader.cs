@@ -52,10 +52,20 @@ public sealed class Trader : Encounter, ITradeState
         if (swipeDecisionUI != null)
         {
             swipeDecisionUI.OnSwipeLeft += OnChooseDiscard;
+            UndoOnDestroy(() => swipeDecisionUI.OnSwipeLeft -= OnChooseDiscard);
             swipeDecisionUI.OnSwipeRight += OnChooseBuyOrSteal;
+            UndoOnDestroy(() => swipeDecisionUI.OnSwipeRight -= OnChooseBuyOrSteal);
         }
-        if (equipmentManager != null) equipmentManager.OnFinishItemReceiving += OnItemReceived;
-        if (battleController != null) battleController.OnBattleEnded += OnBattleEnded;
+        if (equipmentManager != null)
+        {
+            equipmentManager.OnFinishItemReceiving += OnItemReceived;
+            UndoOnDestroy(() => equipmentManager.OnFinishItemReceiving -= OnItemReceived);
+        }
+        if (battleController != null)
+        {
+            battleController.OnBattleEnded += OnBattleEnded;
+            UndoOnDestroy(() => battleController.OnBattleEnded -= OnBattleEnded);
+        }
     }
 
     protected override void Start()
@@ -67,13 +77,6 @@ public sealed class Trader : Encounter, ITradeState
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (swipeDecisionUI != null)
-        {
-            swipeDecisionUI.OnSwipeLeft -= OnChooseDiscard;
-            swipeDecisionUI.OnSwipeRight -= OnChooseBuyOrSteal;
-        }
-        if (equipmentManager != null) equipmentManager.OnFinishItemReceiving -= OnItemReceived;
-        if (battleController != null) battleController.OnBattleEnded -= OnBattleEnded;
         Singletons.Release(ref instance, this);
     }
 

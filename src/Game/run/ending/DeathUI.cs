@@ -64,24 +64,23 @@ public sealed class DeathUI : Component
         reviveRVLimitTracker = new ReviveRVLimitTracker(reviveRVMaxUses, reviveRVWindowHours);
         if (closeButton != null) closeButton.OnClick.AddListener(ClosePanel);
         LevelController.LevelStart += OnLevelStart;
+        UndoOnDisable(() => LevelController.LevelStart -= OnLevelStart);
         if (health == null)
         {
             Log.Error($"{LogTag} Health not found in scene!");
             return;
         }
         health.OnDeath += OnDeath;
+        UndoOnDisable(() => health.OnDeath -= OnDeath);
     }
 
     protected override void OnEnable()
     {
-        if (rewardedAdButton != null) rewardedAdButton.OnAdResult += adResultHandler;
-    }
-
-    protected override void OnDisable()
-    {
-        if (rewardedAdButton != null) rewardedAdButton.OnAdResult -= adResultHandler;
-        LevelController.LevelStart -= OnLevelStart;
-        if (health is not null) health.OnDeath -= OnDeath;
+        if (rewardedAdButton != null)
+        {
+            rewardedAdButton.OnAdResult += adResultHandler;
+            UndoOnDisable(() => rewardedAdButton.OnAdResult -= adResultHandler);
+        }
     }
 
     public void OnLevelStart()

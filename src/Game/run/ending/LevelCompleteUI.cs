@@ -88,13 +88,16 @@ public sealed class LevelCompleteUI : Component
     protected override void OnEnable()
     {
         LevelController.LevelCompleted += levelCompleteHandler;
-        if (rewardedAdButton != null) rewardedAdButton.OnAdResult += adResultHandler;
+        UndoOnDisable(() => LevelController.LevelCompleted -= levelCompleteHandler);
+        if (rewardedAdButton != null)
+        {
+            rewardedAdButton.OnAdResult += adResultHandler;
+            UndoOnDisable(() => rewardedAdButton.OnAdResult -= adResultHandler);
+        }
     }
 
     protected override void OnDisable()
     {
-        LevelController.LevelCompleted -= levelCompleteHandler;
-        if (rewardedAdButton != null) rewardedAdButton.OnAdResult -= adResultHandler;
         CleanupChestEffect();
     }
 

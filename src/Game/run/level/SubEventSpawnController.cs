@@ -83,15 +83,15 @@ public sealed class SubEventSpawnController : Component
         if (interactionObject != null) interactionObject.GameObject.SetActive(false);
         // A level that ends mid-node leaves nothing on the world to be reported or placed behind the menu.
         LevelController.LevelLost += StopSpawning;
+        UndoOnDestroy(() => LevelController.LevelLost -= StopSpawning);
         LevelController.PVPLevelLost += StopSpawning;
+        UndoOnDestroy(() => LevelController.PVPLevelLost -= StopSpawning);
         LevelController.OnLevelFinished += StopSpawning;
+        UndoOnDestroy(() => LevelController.OnLevelFinished -= StopSpawning);
     }
 
     protected override void OnDestroy()
     {
-        LevelController.LevelLost -= StopSpawning;
-        LevelController.PVPLevelLost -= StopSpawning;
-        LevelController.OnLevelFinished -= StopSpawning;
         Singletons.Release(ref instance, this);
     }
 

@@ -60,14 +60,14 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
         if (levelController == null) Log.Error("LevelController not found in the scene!");
         if (battle != null) battle.OnGaveUpWithoutEvent += OnGaveUpEncounterFight;
         LevelController.LevelLost += ForgetEvent;
+        UndoOnDestroy(() => LevelController.LevelLost -= ForgetEvent);
         LevelController.OnLevelFinished += ForgetEvent;
+        UndoOnDestroy(() => LevelController.OnLevelFinished -= ForgetEvent);
     }
 
     protected override void OnDestroy()
     {
         if (battle != null) battle.OnGaveUpWithoutEvent -= OnGaveUpEncounterFight;
-        LevelController.LevelLost -= ForgetEvent;
-        LevelController.OnLevelFinished -= ForgetEvent;
     }
 
     // A report coming after the level ended belongs to no event.

@@ -75,15 +75,11 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
     protected override void OnEnable()
     {
         LevelController.LevelStart += OnLevelStart;
+        UndoOnDisable(() => LevelController.LevelStart -= OnLevelStart);
         LevelController.OnEventCompleted += OnEventCompleted;
+        UndoOnDisable(() => LevelController.OnEventCompleted -= OnEventCompleted);
         // A layout cut short by hiding (a give-up rebuilds the strip, then the menu hides it) is done now.
         if (hiddenEvents is not null) StartHiddenEvents();
-    }
-
-    protected override void OnDisable()
-    {
-        LevelController.LevelStart -= OnLevelStart;
-        LevelController.OnEventCompleted -= OnEventCompleted;
     }
 
     private LevelData? ShownLevel => overrideLevelData ?? (chaptersManager != null ? chaptersManager.GetCurrentLevel() : null);

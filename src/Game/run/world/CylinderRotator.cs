@@ -46,7 +46,9 @@ public sealed class CylinderRotator : Component
     {
         currentXRotation = Transform.LocalEulerAngles.X;
         SublevelController.SublevelStarted += StartRotation;
+        UndoOnDestroy(() => SublevelController.SublevelStarted -= StartRotation);
         SublevelController.SublevelCompleted += StopRotation;
+        UndoOnDestroy(() => SublevelController.SublevelCompleted -= StopRotation);
         subscribed = true;
     }
 
@@ -61,8 +63,6 @@ public sealed class CylinderRotator : Component
     protected override void OnDestroy()
     {
         if (!subscribed) return;
-        SublevelController.SublevelStarted -= StartRotation;
-        SublevelController.SublevelCompleted -= StopRotation;
     }
 
     public void StartRotation()

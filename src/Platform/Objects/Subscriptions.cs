@@ -1,0 +1,28 @@
+namespace Brakmoor.Platform.Objects;
+
+/// <summary>
+/// The undos of subscriptions to one followed object, each registered beside its <c>+=</c>. Releasing
+/// runs them newest first and forgets them: when the follower switches to another object, and (through
+/// <see cref="Component.UndoOnDestroy"/>) when it is destroyed.
+/// </summary>
+public sealed class Subscriptions
+{
+    private readonly List<Action> undos = new();
+
+    /// <summary>True while some subscription waits for its undo.</summary>
+    public bool Any => undos.Count > 0;
+
+    public void Add(Action undo) => undos.Add(undo);
+
+    /// <summary>Runs every undo, newest first; one that throws is logged and the rest still run.</summary>
+    public void Release()
+    {
+        while (undos.Count > 0)
+        {
+            var undo = undos[^1];
+            undos.RemoveAt(undos.Count - 1);
+            try { undo(); }
+            catch (Exception e) { Log.Error($"An undo of a subscription failed: {e}"); }
+        }
+    }
+}
