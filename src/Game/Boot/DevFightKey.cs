@@ -67,14 +67,14 @@ public sealed class DevFightKey : Component, ISublevelController
         subscribedLoot = loot?.Manager;
         if (subscribedLoot is null) return;
         subscribedLoot.OnStartItemReceiving += OnCardOpened;
+        UndoOnDestroy(subscribedLoot, s => s.OnStartItemReceiving -= OnCardOpened);
         subscribedLoot.OnFinishItemReceiving += OnCardDecided;
+        UndoOnDestroy(subscribedLoot, s => s.OnFinishItemReceiving -= OnCardDecided);
     }
 
     protected override void OnDestroy()
     {
         if (subscribedLoot is null) return;
-        subscribedLoot.OnStartItemReceiving -= OnCardOpened;
-        subscribedLoot.OnFinishItemReceiving -= OnCardDecided;
     }
 
     private void OnCardOpened()

@@ -35,27 +35,21 @@ public sealed class AbilityManager : Component
         if (combat is not null)
         {
             combat.OnAttack += OnAttackHandler;
+            UndoOnDestroy(combat, s => s.OnAttack -= OnAttackHandler);
             combat.OnAttackWithResult += OnAttackWithResultHandler;
+            UndoOnDestroy(combat, s => s.OnAttackWithResult -= OnAttackWithResultHandler);
         }
         if (health is not null)
         {
             health.OnGetHit += OnTakeDamageHandler;
+            UndoOnDestroy(health, s => s.OnGetHit -= OnTakeDamageHandler);
             health.OnCritWithDamage += OnCritHandler;
+            UndoOnDestroy(health, s => s.OnCritWithDamage -= OnCritHandler);
         }
     }
 
     protected override void OnDestroy()
     {
-        if (combat is not null)
-        {
-            combat.OnAttack -= OnAttackHandler;
-            combat.OnAttackWithResult -= OnAttackWithResultHandler;
-        }
-        if (health is not null)
-        {
-            health.OnGetHit -= OnTakeDamageHandler;
-            health.OnCritWithDamage -= OnCritHandler;
-        }
         ReleaseAll();
     }
 

@@ -123,7 +123,11 @@ public sealed partial class BattleController : Component
     protected override void Start()
     {
         if (equipmentManager == null) equipmentManager = EquipmentManager.instance;
-        if (equipmentManager != null) equipmentManager.OnFinishItemReceiving += HandleItemReceived;
+        if (equipmentManager != null)
+        {
+            equipmentManager.OnFinishItemReceiving += HandleItemReceived;
+            UndoOnDestroy(equipmentManager, s => s.OnFinishItemReceiving -= HandleItemReceived);
+        }
         LevelController.LevelCompleted += OnNormalLevelCompleted;
         UndoOnDestroy(() => LevelController.LevelCompleted -= OnNormalLevelCompleted);
         LevelController.PVPBattleWinFirstFrame += ResetDeathAmountPVP;
@@ -145,7 +149,6 @@ public sealed partial class BattleController : Component
 
     protected override void OnDestroy()
     {
-        if (equipmentManager is not null) equipmentManager.OnFinishItemReceiving -= HandleItemReceived;
         WatchDodges(null);
         Singletons.Release(ref instance, this);
     }

@@ -19,15 +19,15 @@ public sealed class VisualItem : Component
         if (equipment == null) return;
         subscribed = equipment;
         subscribed.OnItemEquipped += OnItemEquipped;
+        UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnItemEquipped);
         subscribed.OnItemUnequipped += OnItemUnequipped;
+        UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnItemUnequipped);
         Show(equipment.GetEquippedItem(slot));
     }
 
     protected override void OnDestroy()
     {
         if (subscribed is null) return;
-        subscribed.OnItemEquipped -= OnItemEquipped;
-        subscribed.OnItemUnequipped -= OnItemUnequipped;
         subscribed = null;
     }
 

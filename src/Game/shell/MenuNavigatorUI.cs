@@ -65,7 +65,11 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         economic = Economic.instance;
         // The chapter page's slots show their state from the menu's first frame, also with nothing saved.
         if (chestManager) chestManager!.UpdateChestUI();
-        if (economic) economic!.OnGoldChanged += OnGoldChanged;
+        if (economic)
+        {
+            economic!.OnGoldChanged += OnGoldChanged;
+            UndoOnDestroy(economic, s => s!.OnGoldChanged -= OnGoldChanged);
+        }
         LevelController.LevelCompleted += OnLevelCompleted;
         UndoOnDestroy(() => LevelController.LevelCompleted -= OnLevelCompleted);
         VillageManager.BuildingStatusUpdated += UpdateAttentionIcons;
@@ -86,7 +90,6 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
 
     protected override void OnDestroy()
     {
-        if (economic) economic!.OnGoldChanged -= OnGoldChanged;
         gearToggle?.OnValueChanged.RemoveListener(OnGearToggle);
         chaptersToggle?.OnValueChanged.RemoveListener(OnChaptersToggle);
         statsToggle?.OnValueChanged.RemoveListener(OnStatsToggle);

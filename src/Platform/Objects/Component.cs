@@ -116,12 +116,18 @@ public abstract class Component : EngineObject
     /// </summary>
     protected void UndoOnDisable(Action undo) => (whileEnabled ??= new Subscriptions()).Add(undo);
 
+    /// <summary>As <see cref="UndoOnDisable(Action)"/>, for the object subscribed to now, whatever the field that held it holds later.</summary>
+    protected void UndoOnDisable<T>(T source, Action<T> undo) => UndoOnDisable(() => undo(source));
+
     /// <summary>
     /// Registers the undo of a subscription made once (in Awake or Start), beside it: it runs after
     /// OnDestroy, newest first. A follower that switches objects keeps a <see cref="Subscriptions"/>
     /// of its own and hands its <see cref="Subscriptions.Release"/> here.
     /// </summary>
     protected void UndoOnDestroy(Action undo) => (whileAlive ??= new Subscriptions()).Add(undo);
+
+    /// <summary>As <see cref="UndoOnDestroy(Action)"/>, for the object subscribed to now, whatever the field that held it holds later.</summary>
+    protected void UndoOnDestroy<T>(T source, Action<T> undo) => UndoOnDestroy(() => undo(source));
 
     internal void RunDisableUndos() => whileEnabled?.Release();
 

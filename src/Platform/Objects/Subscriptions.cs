@@ -14,6 +14,9 @@ public sealed class Subscriptions
 
     public void Add(Action undo) => undos.Add(undo);
 
+    /// <summary>Adds the undo for the object subscribed to now, whatever the field that held it holds later.</summary>
+    public void Add<T>(T source, Action<T> undo) => undos.Add(() => undo(source));
+
     /// <summary>Runs every undo, newest first; one that throws is logged and the rest still run.</summary>
     public void Release()
     {

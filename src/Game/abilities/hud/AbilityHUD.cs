@@ -26,20 +26,17 @@ public sealed class AbilityHUD : Component
         {
             subscribed = abilityManager;
             subscribed.OnAbilityAdded += OnAbilityChanged;
+            UndoOnDestroy(subscribed, s => s.OnAbilityAdded -= OnAbilityChanged);
             subscribed.OnAbilityUpgraded += OnAbilityChanged;
+            UndoOnDestroy(subscribed, s => s.OnAbilityUpgraded -= OnAbilityChanged);
             subscribed.OnAbilitiesReset += OnAbilitiesReset;
+            UndoOnDestroy(subscribed, s => s.OnAbilitiesReset -= OnAbilitiesReset);
         }
         RefreshUI();
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed != null)
-        {
-            subscribed.OnAbilityAdded -= OnAbilityChanged;
-            subscribed.OnAbilityUpgraded -= OnAbilityChanged;
-            subscribed.OnAbilitiesReset -= OnAbilitiesReset;
-        }
         subscribed = null;
     }
 

@@ -69,6 +69,7 @@ public sealed class AbilitySelectionPanel : Component
         {
             subscribedAd = rewardedAdButton;
             subscribedAd.OnAdResult += OnTakeAllAdResult;
+            UndoOnDisable(subscribedAd, s => s.OnAdResult -= OnTakeAllAdResult);
         }
     }
 
@@ -76,7 +77,6 @@ public sealed class AbilitySelectionPanel : Component
     protected override void OnDisable()
     {
         listening = false;
-        if (subscribedAd != null) subscribedAd.OnAdResult -= OnTakeAllAdResult;
         subscribedAd = null;
         showDelayCoroutine = null;
         ReleasePause();

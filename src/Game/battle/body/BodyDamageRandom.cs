@@ -28,13 +28,16 @@ public sealed class BodyDamageRandom : Component
     protected override void OnEnable()
     {
         listenedHealth = health;
-        if (listenedHealth != null) listenedHealth.OnRevive += RestoreAllBodyParts;
+        if (listenedHealth != null)
+        {
+            listenedHealth.OnRevive += RestoreAllBodyParts;
+            UndoOnDisable(listenedHealth, s => s.OnRevive -= RestoreAllBodyParts);
+        }
         ListenToHits(isRandomDamageEnabled);
     }
 
     protected override void OnDisable()
     {
-        if (listenedHealth != null) listenedHealth.OnRevive -= RestoreAllBodyParts;
         ListenToHits(false);
         listenedHealth = null;
     }

@@ -101,7 +101,9 @@ public sealed class ClothingManager : Component
         if (playerEquipment == null) return;
         subscribed = playerEquipment;
         subscribed.OnItemEquipped += OnItemEquipped;
+        UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnItemEquipped);
         subscribed.OnItemUnequipped += OnItemUnequipped;
+        UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnItemUnequipped);
         SyncWithEquippedItems();
     }
 
@@ -115,8 +117,6 @@ public sealed class ClothingManager : Component
     protected override void OnDestroy()
     {
         if (subscribed is null) return;
-        subscribed.OnItemEquipped -= OnItemEquipped;
-        subscribed.OnItemUnequipped -= OnItemUnequipped;
         subscribed = null;
     }
 

@@ -68,12 +68,15 @@ public sealed class ItemsLossManager : Component
         BattleController.OnPlayerConfirmedHit += OnPlayerConfirmedHit;
         UndoOnDisable(() => BattleController.OnPlayerConfirmedHit -= OnPlayerConfirmedHit);
         listened = bodyDamageManager;
-        if (listened != null) listened.OnBodyPartDestroyed += OnBodyPartDestroyed;
+        if (listened != null)
+        {
+            listened.OnBodyPartDestroyed += OnBodyPartDestroyed;
+            UndoOnDisable(listened, s => s.OnBodyPartDestroyed -= OnBodyPartDestroyed);
+        }
     }
 
     protected override void OnDisable()
     {
-        if (listened != null) listened.OnBodyPartDestroyed -= OnBodyPartDestroyed;
         listened = null;
     }
 

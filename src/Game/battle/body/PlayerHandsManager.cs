@@ -22,7 +22,9 @@ public sealed class PlayerHandsManager : Component
         {
             subscribed = playerEquipment;
             subscribed.OnItemEquipped += OnEquipmentChanged;
+            UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnEquipmentChanged);
             subscribed.OnItemUnequipped += OnEquipmentChanged;
+            UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnEquipmentChanged);
         }
         LevelController.LevelStart += ForceUpdateHands;
         UndoOnDestroy(() => LevelController.LevelStart -= ForceUpdateHands);
@@ -33,8 +35,6 @@ public sealed class PlayerHandsManager : Component
     {
         if (subscribed is not null)
         {
-            subscribed.OnItemEquipped -= OnEquipmentChanged;
-            subscribed.OnItemUnequipped -= OnEquipmentChanged;
             subscribed = null;
         }
     }

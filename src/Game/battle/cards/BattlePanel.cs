@@ -63,16 +63,13 @@ public sealed class BattlePanel : Component, IBattlePanel
         listened = swipeDecisionUI;
         if (listened == null) return;
         listened.OnSwipeLeft += ChooseLeft;
+        UndoOnDisable(listened, s => s.OnSwipeLeft -= ChooseLeft);
         listened.OnSwipeRight += ChooseRight;
+        UndoOnDisable(listened, s => s.OnSwipeRight -= ChooseRight);
     }
 
     protected override void OnDisable()
     {
-        if (listened != null)
-        {
-            listened.OnSwipeLeft -= ChooseLeft;
-            listened.OnSwipeRight -= ChooseRight;
-        }
         listened = null;
     }
 

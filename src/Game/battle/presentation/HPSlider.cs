@@ -54,7 +54,6 @@ public sealed class HPSlider : Component
     private float flashElapsed = -1f;
     private int shownCurrent = int.MinValue, shownMax = int.MinValue;
     private Health? followed;
-    private bool listensForBattleEnd;
 
     protected override void Awake()
     {
@@ -86,15 +85,13 @@ public sealed class HPSlider : Component
         else if (battleController != null)
         {
             battleController.OnBattleEnded += OnBattleEnded;
-            listensForBattleEnd = true;
+            UndoOnDestroy(battleController, s => s.OnBattleEnded -= OnBattleEnded);
         }
     }
 
     protected override void OnDestroy()
     {
         Follow(null);
-        if (listensForBattleEnd && battleController != null) battleController.OnBattleEnded -= OnBattleEnded;
-        listensForBattleEnd = false;
     }
 
     public void SetSliderType(HPSliderType type) => currentSliderType = type;

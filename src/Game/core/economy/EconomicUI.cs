@@ -71,7 +71,11 @@ public sealed class EconomicUI : Component
             economic.OnSettlersLowCapacity += LowCapacityAnimation;
         }
         subscribedVillage = villageManager;
-        if (subscribedVillage is not null) subscribedVillage.BuildingStatusUpdated += RefreshSettlersText;
+        if (subscribedVillage is not null)
+        {
+            subscribedVillage.BuildingStatusUpdated += RefreshSettlersText;
+            UndoOnDestroy(subscribedVillage, s => s.BuildingStatusUpdated -= RefreshSettlersText);
+        }
         HideHolders();
     }
 
@@ -113,7 +117,6 @@ public sealed class EconomicUI : Component
             subscribedWallet.OnSettlersLowCapacity -= LowCapacityAnimation;
             subscribedWallet = null;
         }
-        if (subscribedVillage is not null) subscribedVillage.BuildingStatusUpdated -= RefreshSettlersText;
         subscribedVillage = null;
         CleanUpEffects();
     }

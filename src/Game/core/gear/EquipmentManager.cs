@@ -51,7 +51,9 @@ public sealed class EquipmentManager : Component
         {
             subscribedBattle = battleController;
             subscribedBattle.OnBattleStarted += OnBattleStarted;
+            UndoOnDestroy(subscribedBattle, s => s.OnBattleStarted -= OnBattleStarted);
             subscribedBattle.OnBattleEnded += OnBattleEnded;
+            UndoOnDestroy(subscribedBattle, s => s.OnBattleEnded -= OnBattleEnded);
         }
         if (itemsDatabase == null) itemsDatabase = ItemsDatabase.instance;
     }
@@ -60,8 +62,6 @@ public sealed class EquipmentManager : Component
     {
         if (subscribedBattle is not null)
         {
-            subscribedBattle.OnBattleStarted -= OnBattleStarted;
-            subscribedBattle.OnBattleEnded -= OnBattleEnded;
             subscribedBattle = null;
         }
         Singletons.Release(ref instance, this);

@@ -22,15 +22,15 @@ public sealed class EquipmentUI : Component
         }
         subscribed = equipment;
         subscribed.OnItemEquipped += OnEquipmentChanged;
+        UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnEquipmentChanged);
         subscribed.OnItemUnequipped += OnEquipmentChanged;
+        UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnEquipmentChanged);
         Refresh();
     }
 
     protected override void OnDestroy()
     {
         if (subscribed is null) return;
-        subscribed.OnItemEquipped -= OnEquipmentChanged;
-        subscribed.OnItemUnequipped -= OnEquipmentChanged;
         subscribed = null;
     }
 

@@ -31,7 +31,9 @@ public sealed class GearPage : Component
         if (equipment == null) return;
         subscribed = equipment;
         subscribed.OnItemEquipped += OnEquipmentChanged;
+        UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnEquipmentChanged);
         subscribed.OnItemUnequipped += OnEquipmentChanged;
+        UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnEquipmentChanged);
         RefreshBonuses();
     }
 
@@ -39,8 +41,6 @@ public sealed class GearPage : Component
     {
         closeButton?.OnClick.RemoveListener(Close);
         if (subscribed is null) return;
-        subscribed.OnItemEquipped -= OnEquipmentChanged;
-        subscribed.OnItemUnequipped -= OnEquipmentChanged;
         subscribed = null;
     }
 

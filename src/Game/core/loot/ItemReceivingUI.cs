@@ -76,7 +76,9 @@ public sealed class ItemReceivingUI : Component
         swipeDecision.SetSwipeTarget(newItemRect);
         swipeDecision.SetIndicators(sellIndicator, equipIndicator);
         swipeDecision.OnSwipeLeft += Sell;
+        UndoOnDestroy(swipeDecision, s => s.OnSwipeLeft -= Sell);
         swipeDecision.OnSwipeRight += Equip;
+        UndoOnDestroy(swipeDecision, s => s.OnSwipeRight -= Equip);
         subscribed = true;
         SetTexts(two: false, sellShown: false);
     }
@@ -90,8 +92,6 @@ public sealed class ItemReceivingUI : Component
     protected override void OnDestroy()
     {
         if (!subscribed || swipeDecision is null) return;
-        swipeDecision.OnSwipeLeft -= Sell;
-        swipeDecision.OnSwipeRight -= Equip;
         subscribed = false;
     }
 

@@ -60,6 +60,7 @@ public sealed class PlayerFunctions : Component
         if (equipmentManager == null) return;
         subscribedEquipment = equipmentManager;
         subscribedEquipment.OnFinishItemReceiving += OnFinishItemReceiving;
+        UndoOnDestroy(subscribedEquipment, s => s.OnFinishItemReceiving -= OnFinishItemReceiving);
     }
 
     protected override void OnDestroy()
@@ -68,7 +69,6 @@ public sealed class PlayerFunctions : Component
         {
             listening = false;
         }
-        if (subscribedEquipment is not null) subscribedEquipment.OnFinishItemReceiving -= OnFinishItemReceiving;
         subscribedEquipment = null;
         Singletons.Release(ref instance, this);
     }

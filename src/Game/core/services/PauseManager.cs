@@ -33,12 +33,12 @@ public sealed class PauseManager : Component
         DontDestroyOnLoad(GameObject);
         scene = Scene.Active;
         scene.Loaded += OnSceneLoaded;
+        UndoOnDestroy(scene, s => s.Loaded -= OnSceneLoaded);
     }
 
     protected override void OnDestroy()
     {
         if (instance != this) return;
-        if (scene is not null) scene.Loaded -= OnSceneLoaded;
         Singletons.Release(ref instance, this);
     }
 

@@ -100,12 +100,18 @@ public sealed class FullStatsPanel : Component
         if (statsDatabase == null) statsDatabase = StatsDatabase.instance;
         BuildRows();
         subscribedStats = playerStats != null ? playerStats.GetStats() : null;
-        if (subscribedStats is not null) subscribedStats.OnStatsChanged += UpdateStats;
+        if (subscribedStats is not null)
+        {
+            subscribedStats.OnStatsChanged += UpdateStats;
+            UndoOnDestroy(subscribedStats, s => s.OnStatsChanged -= UpdateStats);
+        }
         subscribedSwipe = upgradeSwipeDecision;
         if (subscribedSwipe != null)
         {
             subscribedSwipe.OnSwipeLeft += OnChooseLeft;
+            UndoOnDestroy(subscribedSwipe, s => s.OnSwipeLeft -= OnChooseLeft);
             subscribedSwipe.OnSwipeRight += OnChooseRight;
+            UndoOnDestroy(subscribedSwipe, s => s.OnSwipeRight -= OnChooseRight);
         }
         if (upgradeButton != null)
         {
@@ -119,13 +125,7 @@ public sealed class FullStatsPanel : Component
 
     protected override void OnDestroy()
     {
-        if (subscribedStats is not null) subscribedStats.OnStatsChanged -= UpdateStats;
         subscribedStats = null;
-        if (subscribedSwipe is not null)
-        {
-            subscribedSwipe.OnSwipeLeft -= OnChooseLeft;
-            subscribedSwipe.OnSwipeRight -= OnChooseRight;
-        }
         subscribedSwipe = null;
     }
 

@@ -30,7 +30,11 @@ public sealed class ShortStatsPanel : Component
         if (shortStatUItempalte != null && grid is not null && statsDatabase != null)
             StatUI.CreateRows(shortStatUItempalte, grid, statsDatabase, playerStats, shortStatUIs);
         subscribedStats = playerStats != null ? playerStats.GetStats() : null;
-        if (subscribedStats is not null) subscribedStats.OnStatsChanged += UpdateStats;
+        if (subscribedStats is not null)
+        {
+            subscribedStats.OnStatsChanged += UpdateStats;
+            UndoOnDestroy(subscribedStats, s => s.OnStatsChanged -= UpdateStats);
+        }
     }
 
     protected override void OnDisable() => ReleasePause();
@@ -38,7 +42,6 @@ public sealed class ShortStatsPanel : Component
     protected override void OnDestroy()
     {
         ReleasePause();
-        if (subscribedStats is not null) subscribedStats.OnStatsChanged -= UpdateStats;
         subscribedStats = null;
     }
 

@@ -20,17 +20,17 @@ public sealed class SwipeDecisionExample : Component
         swipe = GetComponent<SwipeDecisionUI>();
         if (swipe is null) return;
         swipe.OnSwipeLeft += ChoseLeft;
+        UndoOnDestroy(swipe, s => s.OnSwipeLeft -= ChoseLeft);
         swipe.OnSwipeRight += ChoseRight;
+        UndoOnDestroy(swipe, s => s.OnSwipeRight -= ChoseRight);
         swipe.OnSwipeCancelled += Cancelled;
+        UndoOnDestroy(swipe, s => s.OnSwipeCancelled -= Cancelled);
         ShowDecision(DefaultQuestion, DefaultLeft, DefaultRight);
     }
 
     protected override void OnDestroy()
     {
         if (swipe is null) return;
-        swipe.OnSwipeLeft -= ChoseLeft;
-        swipe.OnSwipeRight -= ChoseRight;
-        swipe.OnSwipeCancelled -= Cancelled;
     }
 
     public void ShowDecision(string question, string left, string right)

@@ -33,28 +33,25 @@ public abstract class Encounter : Component, ISublevelEventHandler
         if (card != null)
         {
             card.Swipe.OnSwipeLeft += OnSwipeLeft;
+            UndoOnDestroy(card, s => s.Swipe.OnSwipeLeft -= OnSwipeLeft);
             card.Swipe.OnSwipeRight += OnSwipeRight;
+            UndoOnDestroy(card, s => s.Swipe.OnSwipeRight -= OnSwipeRight);
             card.Hide();
         }
         LevelController.LevelStart += CloseEncounter;
+        UndoOnDestroy(() => LevelController.LevelStart -= CloseEncounter);
         LevelController.LevelLost += CloseEncounter;
+        UndoOnDestroy(() => LevelController.LevelLost -= CloseEncounter);
         LevelController.PVPLevelLost += CloseEncounter;
+        UndoOnDestroy(() => LevelController.PVPLevelLost -= CloseEncounter);
         LevelController.OnLevelFinished += CloseEncounter;
+        UndoOnDestroy(() => LevelController.OnLevelFinished -= CloseEncounter);
         listening = true;
     }
 
     protected override void OnDestroy()
     {
         if (!listening) return;
-        if (card != null)
-        {
-            card.Swipe.OnSwipeLeft -= OnSwipeLeft;
-            card.Swipe.OnSwipeRight -= OnSwipeRight;
-        }
-        LevelController.LevelStart -= CloseEncounter;
-        LevelController.LevelLost -= CloseEncounter;
-        LevelController.PVPLevelLost -= CloseEncounter;
-        LevelController.OnLevelFinished -= CloseEncounter;
         listening = false;
     }
 

@@ -58,16 +58,15 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
         if (subEventSpawnerController is null) Log.Warning("SubEventSpawnController not found in scene!");
         if (levelNavigationHorizontalUI is null) Log.Warning("LevelNavigationHorizontalUI_v2 not found in the scene!");
         if (levelController == null) Log.Error("LevelController not found in the scene!");
-        if (battle != null) battle.OnGaveUpWithoutEvent += OnGaveUpEncounterFight;
+        if (battle != null)
+        {
+            battle.OnGaveUpWithoutEvent += OnGaveUpEncounterFight;
+            UndoOnDestroy(battle, s => s.OnGaveUpWithoutEvent -= OnGaveUpEncounterFight);
+        }
         LevelController.LevelLost += ForgetEvent;
         UndoOnDestroy(() => LevelController.LevelLost -= ForgetEvent);
         LevelController.OnLevelFinished += ForgetEvent;
         UndoOnDestroy(() => LevelController.OnLevelFinished -= ForgetEvent);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (battle != null) battle.OnGaveUpWithoutEvent -= OnGaveUpEncounterFight;
     }
 
     // A report coming after the level ended belongs to no event.
