@@ -223,6 +223,8 @@ public static class GameBoot
         if (built.Menu.Chapters != null) built.Menu.Chapters.levelNameText = hud.Subtitle;
         // The cards lie over the fight's counters and item rows.
         if (built.Battle?.Controller.battlePanel is BattlePanel cards) cards.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
+        // The fight's words (a part broken, a miss) over the cards' dimmed backdrop, so they read at full strength beside the low card.
+        if (built.Battle?.Controller.damageVFXSpawner is { parent: { } words }) words.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
         // The offer covers the fight screen and its counters while it shows.
         built.Abilities?.Panel.Transform.SetSiblingIndex(hud.Canvas.Transform.ChildCount - 1);
         if (built.Battle is not null && built.LevelRun is not null)

@@ -18,6 +18,9 @@ namespace Brakmoor.Meta;
 public static class ChestSceneBuilder
 {
     public static readonly Vector2 SlotCardSize = new(320f, 440f);
+
+    /// <summary>The chest card's text: 14 px on a 540 x 960 window at the chapter page's 0.72.</summary>
+    public const float CardTextSize = 40f;
     public const float SlotGap = 24f;
     private static readonly Color Wood = Color.FromHex("#5B3A22");
     // Dark enough that the chapter card behind the reveal's title does not read through it.
@@ -79,12 +82,13 @@ public static class ChestSceneBuilder
         card.rarityFrameHolder = Image(root, "UI/Panel", Color.White, sliced: true);
         Image(Band(root, "Back", new Vector2(0.03f, 0.02f), new Vector2(0.97f, 0.98f)), "UI/CardBack", Color.White, sliced: true).RaycastTarget = false;
 
-        var empty = Band(root, "Empty", new Vector2(0.1f, 0.35f), new Vector2(0.9f, 0.65f));
-        Label(empty, "Empty slot", 34f, ItemWidgetsBuilder.Faded);
+        var empty = Band(root, "Empty", new Vector2(0.06f, 0.3f), new Vector2(0.94f, 0.7f));
+        // Readable at the chapter page's scale: the band shows the slots at 0.72.
+        Label(empty, "Empty slot", CardTextSize, ItemWidgetsBuilder.Text);
         card.emptyObject = empty.GameObject;
 
         var chest = Band(root, "Chest", Vector2.Zero, Vector2.One);
-        var iconBack = Band(chest, "Icon Back", new Vector2(0.1f, 0.42f), new Vector2(0.9f, 0.9f));
+        var iconBack = Band(chest, "Icon Back", new Vector2(0.12f, 0.52f), new Vector2(0.88f, 0.93f));
         card.rarityIconBGHolder = Image(iconBack, "UI/Panel", Color.White, sliced: true);
         card.rarityIconBGHolder.RaycastTarget = false;
         // A darker well inside the rarity's colour, so a chest of the same colour still stands out.
@@ -92,22 +96,29 @@ public static class ChestSceneBuilder
         card.chestIcon = Band(iconBack, "Icon", new Vector2(0.08f, 0.06f), new Vector2(0.92f, 0.94f)).GameObject.AddComponent<Image>();
         card.chestIcon.PreserveAspect = true;
         card.chestIcon.RaycastTarget = false;
-        var rarity = Band(chest, "Rarity", new Vector2(0.14f, 0.31f), new Vector2(0.86f, 0.41f));
+        var rarity = Band(chest, "Rarity", new Vector2(0.06f, 0.39f), new Vector2(0.94f, 0.5f));
         card.rarityHolder = Image(rarity, "UI/Panel", Color.White, sliced: true);
-        card.chestRarityText = Label(Fill(rarity, "Text"), "", 30f, ItemWidgetsBuilder.Text);
+        card.chestRarityText = Label(Fill(rarity, "Text"), "", CardTextSize, ItemWidgetsBuilder.Text);
         card.chestRarityText.OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
         card.activeChestObjects = [chest.GameObject];
 
-        var timer = Band(root, "Timer", new Vector2(0.05f, 0.19f), new Vector2(0.95f, 0.3f));
-        card.timerText = Label(timer, "", 36f, ItemWidgetsBuilder.Text);
+        var timer = Band(root, "Timer", new Vector2(0.05f, 0.275f), new Vector2(0.95f, 0.385f));
+        card.timerText = Label(timer, "", CardTextSize, ItemWidgetsBuilder.Text);
         card.timerText.OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
         card.timerTextObject = timer.GameObject;
 
-        var ad = RewardedAdButtonBuilder.Build(root, "Open Now Button", "Open now", SkipPlacement, new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(288f, 62f));
-        // The caption clears the "AD" mark on the narrow card.
+        var ad = RewardedAdButtonBuilder.Build(root, "Open Now Button", "Open now", SkipPlacement, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(296f, 104f));
+        // On the narrow card the caption takes two lines beside the "AD" mark, both inside the button.
         var caption = (RectTransform)ad.Transform.Find("Caption")!;
-        caption.AnchorMin = new Vector2(0.36f, 0f);
-        caption.GameObject.GetComponent<Brakmoor.Platform.UI.Label>()!.FontSize = 36f;
+        caption.AnchorMin = new Vector2(0.34f, 0f);
+        caption.AnchorMax = new Vector2(0.97f, 1f);
+        var captionText = caption.GameObject.GetComponent<Brakmoor.Platform.UI.Label>()!;
+        captionText.FontSize = CardTextSize;
+        captionText.Text = "Open\nnow";
+        var mark = (RectTransform)ad.Transform.Find("Ad Mark")!;
+        mark.AnchoredPosition = new Vector2(12f, 0f);
+        mark.SizeDelta = new Vector2(84f, 64f);
+        mark.Transform.Find("Ad Mark Text")!.GameObject.GetComponent<Brakmoor.Platform.UI.Label>()!.FontSize = CardTextSize;
         card.rewardedAdButton = ad;
         card.rvButtonObject = ad.GameObject;
 
@@ -121,7 +132,7 @@ public static class ChestSceneBuilder
     {
         var rt = Band(root, name, new Vector2(0.08f, 0.04f), new Vector2(0.92f, 0.18f));
         var image = Image(rt, "UI/Button", colour, sliced: true);
-        var label = Label(Fill(rt, "Text"), text, 36f, ItemWidgetsBuilder.Text);
+        var label = Label(Fill(rt, "Text"), text, CardTextSize, ItemWidgetsBuilder.Text);
         label.OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
         label.RaycastTarget = false;
         var button = rt.GameObject.AddComponent<Button>();

@@ -14,7 +14,7 @@ namespace Brakmoor.Shell;
 /// The menu: a bottom bar of five page switches (gear, chapters, stats, village, challenges) with their
 /// badges and the locks of the village and challenges pages. The chapters page is the start page.
 /// </summary>
-public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBadges, IMenuPages
+public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBadges
 {
     public const int GearPage = 0, ChaptersPage = 1, StatsPage = 2, VillagePage = 3, ChallengesPage = 4;
 
@@ -80,8 +80,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
         villageToggle?.OnValueChanged.AddListener(OnVillageToggle);
         challengesToggle?.OnValueChanged.AddListener(OnChallengesToggle);
         ShowPage(currentPageIndex);
-        if (currentPageIndex == ChaptersPage) HideCurrencyHolder();
-        else ShowCurrencyHolder();
+        ShowCurrencyHolder();
         if (dressedPlayer) dressedPlayer!.SetActive(currentPageIndex == GearPage);
         UpdateAttentionIcons();
         StartRoutine(RefreshLocksSoon());
@@ -163,7 +162,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     public void ShowGearPage()
     {
         currentPageIndex = GearPage;
-        CommonSteps(showCurrency: true);
+        CommonSteps();
         ShowFigure(true);
         if (FirstTimeTracker.IsFirstTimeChestTabOpened()) GameAnalyticsManager.TrackFirstTimeChestTabOpened();
         PlaySelectSound();
@@ -173,7 +172,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     public void ShowChaptersPage()
     {
         currentPageIndex = ChaptersPage;
-        CommonSteps(showCurrency: false);
+        CommonSteps();
         ShowFigure(false);
         if (chapterSlider)
         {
@@ -189,7 +188,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     public void ShowStatsPage()
     {
         currentPageIndex = StatsPage;
-        CommonSteps(showCurrency: true);
+        CommonSteps();
         ShowFigure(false);
         if (fullStatsPanel) fullStatsPanel!._OpenFullStatsPanel();
         if (FirstTimeTracker.IsFirstTimeStatsTabOpened()) GameAnalyticsManager.TrackFirstTimeStatsTabOpened();
@@ -201,7 +200,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         villageAttentionAfterBattle = false;
         currentPageIndex = VillagePage;
-        CommonSteps(showCurrency: true);
+        CommonSteps();
         ShowFigure(true);
         if (villageScrollManager) villageScrollManager!.LerpToCenter();
         if (villageManager) villageManager!.UpdateProgressBar();
@@ -212,7 +211,7 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         currentPageIndex = ChallengesPage;
         challengesAttentionDismissed = true;
-        CommonSteps(showCurrency: true);
+        CommonSteps();
         ShowFigure(false);
         // The page opens on the leaderboard, filled afresh each time.
         if (challengesPage) challengesPage!.OpenChallengesPage();
@@ -224,12 +223,12 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     }
 
     // The village's building panel and the tutorials join these steps with their own parts of the game.
-    private void CommonSteps(bool showCurrency)
+    private void CommonSteps()
     {
         if (currentPageIndex != VillagePage) HideVillageBuildingInfo();
         UpdateChapterDisplay();
-        if (showCurrency) ShowCurrencyHolder();
-        else HideCurrencyHolder();
+        // The wallet shows on every page: the chapter page's chests and the stats page's prices are paid from it.
+        ShowCurrencyHolder();
         UpdateAttentionIcons();
     }
 

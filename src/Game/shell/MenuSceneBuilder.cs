@@ -246,7 +246,6 @@ public static class MenuSceneBuilder
     private static void PlaceStatsPage(EconomyParts economy, MenuNavigatorUI menu, GameObject bar, RectTransform page)
     {
         menu.currencyHolderController = economy.Holder;
-        economy.Holder.menuNavigatorUI = menu;
         if (economy.StatsPage is not { } stats) return;
         stats.Transform.SetParent(page, false);
         // Its foot (the upgrade button) clears the bar.

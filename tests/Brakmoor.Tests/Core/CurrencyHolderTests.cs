@@ -8,16 +8,8 @@ namespace Brakmoor.Tests.Core;
 
 public class CurrencyHolderTests
 {
-    private sealed class MenuStandIn : IMenuPages
-    {
-        public bool onChapters;
-        public bool IsOnChaptersTab() => onChapters;
-    }
-
-    [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Back_from_a_level_the_counters_hide_only_over_the_chapters_page(bool onChapters, bool shown)
+    [Fact]
+    public void The_counters_show_in_a_level_and_back_from_it_whether_won_or_lost()
     {
         using var host = new HeadlessHost();
         EconomyParts economy = null!;
@@ -29,20 +21,15 @@ public class CurrencyHolderTests
             economy = EconomySceneBuilder.Build(canvas.Transform, null, null);
         });
         host.Step();
-        var menu = new MenuStandIn { onChapters = onChapters };
-        economy.Holder.menuNavigatorUI = menu;
         var counters = economy.Hud.GameObject;
 
         economy.Holder.Hide();
         LevelController.RaiseLevelStart();
         Assert.True(counters.ActiveSelf);
+        economy.Holder.Hide();
         LevelController.RaiseLevelCompleted(true);
-        Assert.Equal(shown, counters.ActiveSelf);
-        LevelController.RaiseLevelStart();
-        LevelController.RaiseLevelLost();
-        Assert.Equal(shown, counters.ActiveSelf);
-
-        economy.Holder.menuNavigatorUI = null;
+        Assert.True(counters.ActiveSelf);
+        economy.Holder.Hide();
         LevelController.RaiseLevelLost();
         Assert.True(counters.ActiveSelf);
     }

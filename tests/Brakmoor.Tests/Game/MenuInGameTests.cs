@@ -32,7 +32,8 @@ public class MenuInGameTests
         var holder = game.scene.Economy!.Holder.currencyHolder!;
         game.host.Step(3);
         Assert.Equal(MenuNavigatorUI.ChaptersPage, ActivePage(menu));
-        Assert.False(holder.ActiveSelf);
+        // The wallet shows on every page, the chapter page among them.
+        Assert.True(holder.ActiveSelf);
 
         Tap(game, "MenuTab_Stats");
         Assert.Equal(MenuNavigatorUI.StatsPage, ActivePage(menu));
@@ -42,7 +43,7 @@ public class MenuInGameTests
         Assert.Equal(MenuNavigatorUI.GearPage, ActivePage(menu));
         Assert.True(game.scene.Loot!.GearPage.IsOpen && game.scene.Loot.GearPage.Transform.Parent!.GameObject.ActiveInHierarchy);
         Tap(game, "MenuTab_Chapters");
-        Assert.False(holder.ActiveSelf);
+        Assert.True(holder.ActiveSelf);
         Assert.True(GameObject.Find(Brakmoor.Run.LevelRunSceneBuilder.PlayButtonName)!.ActiveInHierarchy);
         Tap(game, "MenuTab_Stats");
         Tap(game, "MenuTab_Chapters");

@@ -109,7 +109,8 @@ public static class AbilityUiBuilder
     {
         var host = Fill(canvas, "AbilitySelection");
         var root = Fill(host, "Panel");
-        var backdrop = Image(root, "UI/White", new Color(0.05f, 0.03f, 0.02f, 0.78f));
+        // Dense enough that the page under the offer (the menu, the road) no longer reads through it.
+        var backdrop = Image(root, "UI/White", new Color(0.05f, 0.03f, 0.02f, 0.93f));
         var group = root.GameObject.AddComponent<CanvasGroup>();
         _ = backdrop;
         var title = Anchored(root, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 430f), new Vector2(1000f, 110f));

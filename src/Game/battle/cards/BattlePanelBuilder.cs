@@ -16,7 +16,17 @@ namespace Brakmoor.Battle;
 public static class BattlePanelBuilder
 {
     /// <summary>Canvas units per world unit of the figure on a card face.</summary>
-    public const float FigureScale = 135f;
+    public const float FigureScale = 105f;
+
+    /// <summary>
+    /// The card is wide and low, its centre this far above the screen's bottom: its top stays at the fighters'
+    /// knees, so both of them show above it while a blow is chosen.
+    /// </summary>
+    public static readonly Vector2 CardSize = new(680f, 600f);
+    public const float CardHeight = 500f;
+
+    /// <summary>Both sides alike: neither part is the wrong one to aim at.</summary>
+    public static readonly Color SideTint = Color.FromHex("#8A5A2B");
 
     public static readonly Color AttackTint = Color.FromHex("#C0392B");
     public static readonly Color DefendTint = Color.FromHex("#2F6DB5");
@@ -45,8 +55,12 @@ public static class BattlePanelBuilder
     public static BattlePanel Build(Transform canvas, IReadOnlyList<BodyPartData> cards)
     {
         var holder = Fill(canvas, "Battle Panel");
-        var card = SwipeCardBuilder.Build(holder, "Body-Part Cards");
+        var card = SwipeCardBuilder.Build(holder, "Body-Part Cards", CardSize, CardHeight, SideTint);
         card.SetTexts("Choose your strike", "", "");
+        // The low card gives its faces most of its height: a thin title band, the swipe hint at the foot.
+        Stretch(card.Title.RectTransform, new Vector2(0.04f, 0.87f), new Vector2(0.96f, 0.98f));
+        Stretch(card.Content, new Vector2(0.03f, 0.1f), new Vector2(0.97f, 0.86f));
+        if (card.Card.Find("Hint") is RectTransform hint) Stretch(hint, new Vector2(0f, 0.01f), new Vector2(1f, 0.1f));
         var left = Face(card.Content, "Left Card", 0f, cards, card.Left);
         var right = Face(card.Content, "Right Card", 0.5f, cards, card.Right);
 
@@ -75,14 +89,16 @@ public static class BattlePanelBuilder
         face.AttackColor = AttackTint;
         face.DefendColor = DefendTint;
 
-        var header = Band(column, "Header", new Vector2(0f, 0.84f), Vector2.One);
+        // Two lines in the header ("Attack:" over the part), so a long part's name is never cut.
+        var header = Band(column, "Header", new Vector2(0f, 0.8f), Vector2.One);
         var headerImage = Image(header, "UI/Panel", AttackTint, sliced: true);
         headerImage.RaycastTarget = false;
-        var partName = Label(Band(header, "Name", new Vector2(0.04f, 0f), new Vector2(0.96f, 1f)), "", 30f, Color.White);
-        partName.Wrap = false;
-        face.nameText = Fit(partName, 30f, 18f);
+        var partName = Label(Band(header, "Name", new Vector2(0.04f, 0.04f), new Vector2(0.96f, 0.96f)), "", 30f, Color.White);
+        partName.Wrap = true;
+        partName.Alignment = TextAnchor.MiddleCenter;
+        face.nameText = Fit(partName, 30f, MinText);
 
-        var figure = Band(column, "Figure", new Vector2(0f, 0.3f), new Vector2(1f, 0.8f));
+        var figure = Band(column, "Figure", new Vector2(0f, 0.42f), new Vector2(1f, 0.79f));
         var container = figure.GameObject.AddComponent<BodyPartContainer>();
         foreach (var (part, at) in Figure) FigurePart(figure, part, at, Silhouette, "Shape");
         container.attackerHolders = [.. Figure.Select(p => Holder(figure, p.Part, p.At, AttackGlow, "Attack"))];
@@ -92,10 +108,10 @@ public static class BattlePanelBuilder
         container.HideAll();
         face.bodyPartContainer = container;
 
-        face.cardChanceText = Ink(Label(Band(column, "Chance", new Vector2(0f, 0.2f), new Vector2(1f, 0.3f)), "", 34f, InkColor));
-        var description = Ink(Label(Band(column, "Description", new Vector2(0f, 0f), new Vector2(1f, 0.2f)), "", 26f, InkColor));
+        face.cardChanceText = Ink(Label(Band(column, "Chance", new Vector2(0f, 0.3f), new Vector2(1f, 0.42f)), "", 34f, InkColor));
+        var description = Ink(Label(Band(column, "Description", new Vector2(0f, 0f), new Vector2(1f, 0.3f)), "", 30f, InkColor));
         description.Wrap = true;
-        face.descriptionText = Fit(description, 26f, 18f);
+        face.descriptionText = Fit(description, 30f, MinText);
         face.arrowText = side.SideText;
         face.arrowChanceText = side.IndicatorText;
         face.colorImages = [headerImage];
@@ -133,6 +149,17 @@ public static class BattlePanelBuilder
         var rt = Anchored(figure, name, new Vector2(1f, 1f), new Vector2(-34f, -34f), new Vector2(60f, 60f));
         Image(rt, sprite, Color.White).RaycastTarget = false;
         return rt.GameObject;
+    }
+
+    /// <summary>The smallest a card's text shrinks to: 14 px on a 540 x 960 window.</summary>
+    private const float MinText = 28f;
+
+    private static void Stretch(RectTransform rt, Vector2 min, Vector2 max)
+    {
+        rt.AnchorMin = min;
+        rt.AnchorMax = max;
+        rt.SizeDelta = Vector2.Zero;
+        rt.AnchoredPosition = Vector2.Zero;
     }
 
     private static Label Ink(Label label)

@@ -42,6 +42,8 @@ public sealed class DamageSpawnerVFX : Component
     public string stunned = "Stunned!";
     public string defenceFailed = "Defence failed!";
     public Health? currentTargetHealth;
+    /// <summary>The highest a popup starts (canvas units from the centre), so that risen it still stands clear of the health bars.</summary>
+    public float ceiling = float.MaxValue;
 
     /// <summary>Raised as each popup appears: its look, whether over the player, and its text.</summary>
     public event Action<EffectType, bool, string>? OnShown;
@@ -186,6 +188,7 @@ public sealed class DamageSpawnerVFX : Component
         var point = p.OnPlayer ? playerEffectsPoint : enemyEffectsPoint;
         if (parent == null || point == null) return;
         var at = point.AnchoredPosition - new Vector2(0f, StackStep * StackLevel(p.OnPlayer ? 1 : 0));
+        at.Y = MathF.Min(at.Y, ceiling - StackStep * stacked[p.OnPlayer ? 1 : 0]);
         var shown = p.Text is null ? template.SpawnNumber(parent, at, p.Number) : template.Spawn(parent, at, p.Text);
         if (shown != null) Listeners.Raise(OnShown, p.Type, p.OnPlayer, shown.Text, LogSource);
     }

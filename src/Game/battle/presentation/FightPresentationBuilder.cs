@@ -25,6 +25,11 @@ public static class FightPresentationBuilder
     /// <summary>Where an opponent's hit sparks appear, on its chest.</summary>
     public static readonly Vector3 HitPoint = new(0f, 0.95f, -0.05f);
 
+    /// <summary>A popup's box, how far it rises, and the gap it keeps below the health bars.</summary>
+    public static readonly Vector2 TextBox = new(520f, 110f);
+    public const float TextRise = 60f, BarGap = 12f;
+    private const float CanvasHalfHeight = 960f;
+
     public const float ShakeIntensity = 0.08f;
     public const int EffectSortingOrder = 30;
 
@@ -171,20 +176,23 @@ public static class FightPresentationBuilder
         texts.negativeTextVFX = TextTemplate(templates, parent, "Negative", Color.FromHex("#FF6A55"), 64f);
         texts.neutralTextVFX = TextTemplate(templates, parent, "Neutral", Color.FromHex("#FFFFFF"), 84f);
         texts.abilityTextVFX = TextTemplate(templates, parent, "Ability", Color.FromHex("#FFC93C"), 72f);
+        // The bars' foot, from the canvas centre; a risen popup's top (half its box over its centre) keeps a gap below it.
+        float barsFoot = CanvasHalfHeight + BattleSceneBuilder.BarTop - (BattleSceneBuilder.BarHeight + 64f);
+        texts.ceiling = barsFoot - BarGap - TextRise - TextBox.Y / 2f;
         return texts;
     }
 
     private static FloatingText TextTemplate(RectTransform holder, RectTransform parent, string name, Color colour, float size)
     {
         // Anchored at the centre, as the points it is placed at.
-        var rt = UiBuilder.Rect(holder, name, new Vector2(520f, 110f));
+        var rt = UiBuilder.Rect(holder, name, TextBox);
         var label = UiBuilder.Label(rt, "", size, colour);
         label.Wrap = false;
         label.Outline = 0.14f;
         var text = rt.GameObject.AddComponent<FloatingText>();
         text.label = label;
         // Up to the top of the head, clear of the health bars.
-        text.rise = 90f;
+        text.rise = TextRise;
         text.Prewarm(parent, 6);
         return text;
     }

@@ -3,11 +3,10 @@ using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 
-/// <summary>Shows the currency counters during a level and hides them over the menu's chapters page.</summary>
+/// <summary>Shows the currency counters during a level and back on every menu page, the chapters page among them, where the chests and PLAY are priced in the same gold.</summary>
 public sealed class CurrencyHolderController : Component
 {
     public GameObject? currencyHolder;
-    public IMenuPages? menuNavigatorUI;
 
     private bool listening;
 
@@ -40,9 +39,5 @@ public sealed class CurrencyHolderController : Component
 
     private void OnLevelCompleted(bool showReward) => ReturnToMenu();
 
-    private void ReturnToMenu()
-    {
-        if (menuNavigatorUI is not null && menuNavigatorUI.IsOnChaptersTab()) Hide();
-        else Show();
-    }
+    private void ReturnToMenu() => Show();
 }

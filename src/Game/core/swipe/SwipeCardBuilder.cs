@@ -24,26 +24,35 @@ public static class SwipeCardBuilder
     public static readonly Color RightColor = Color.FromHex("#3C8D5A");
     private static readonly Color Parchment = Color.FromHex("#F4E9D8");
     public static readonly Color Ink = Color.FromHex("#2B1D14");
-    public static readonly Color Faded = Color.FromHex("#6B5444");
+    // Dark enough to read at 4.5:1 and more on the parchment (about 8:1), still a step lighter than the ink.
+    public static readonly Color Faded = Color.FromHex("#4E3B2E");
 
-    /// <summary>Builds the card under a canvas rectangle (in a scene build batch, so the card wakes with its parts linked).</summary>
-    public static SwipeCard Build(Transform parent, string name = "Swipe Card Panel")
+    /// <summary>
+    /// Builds the card under a canvas rectangle (in a scene build batch, so the card wakes with its parts linked).
+    /// A card of another <paramref name="size"/> or <paramref name="height"/> keeps its side options beside it;
+    /// <paramref name="sides"/> tints both sides alike, for a choice with no wrong side.
+    /// </summary>
+    public static SwipeCard Build(Transform parent, string name = "Swipe Card Panel", Vector2? size = null, float height = CardHeight, Color? sides = null)
     {
+        var cardSize = size ?? CardSize;
+        float offset = Math.Max(SideOffset, cardSize.X / 2f + 100f);
+        var leftColor = sides ?? LeftColor;
+        var rightColor = sides ?? RightColor;
         var root = Rect(parent, name);
         root.Stretch();
         Image(root, "UI/White", new Color(0f, 0f, 0f, 0.3f));
 
-        var area = BottomAnchored(Rect(root, "Card Area", CardSize, new Vector2(0f, CardHeight)));
-        var card = Rect(area, "Card", CardSize);
+        var area = BottomAnchored(Rect(root, "Card Area", cardSize, new Vector2(0f, height)));
+        var card = Rect(area, "Card", cardSize);
         Image(card, "UI/Panel", Parchment, sliced: true);
         var title = Label(Band(card, "Title", new Vector2(0.06f, 0.76f), new Vector2(0.94f, 0.96f)), "", 46f, Ink);
         var content = Band(card, "Content", new Vector2(0.06f, 0.2f), new Vector2(0.94f, 0.76f));
         Label(Band(card, "Hint", new Vector2(0f, 0.03f), new Vector2(1f, 0.17f)), "<  swipe  >", 34f, Faded);
-        var leftIndicator = Indicator(card, "Left", LeftColor, TextAnchor.MiddleLeft);
-        var rightIndicator = Indicator(card, "Right", RightColor, TextAnchor.MiddleRight);
+        var leftIndicator = Indicator(card, "Left", leftColor, TextAnchor.MiddleLeft);
+        var rightIndicator = Indicator(card, "Right", rightColor, TextAnchor.MiddleRight);
         // Over the card, so the option the card is dragged towards grows in sight.
-        var left = Side(root, "Left", -1f, LeftColor);
-        var right = Side(root, "Right", 1f, RightColor);
+        var left = Side(root, "Left", -1f, leftColor, offset, height);
+        var right = Side(root, "Right", 1f, rightColor, offset, height);
 
         var swipe = root.GameObject.AddComponent<SwipeDecisionUI>();
         swipe.swipeTarget = card;
@@ -60,14 +69,14 @@ public static class SwipeCardBuilder
             new SwipeCardSide(right.Card, right.Text, right.Arrow, rightIndicator.Group, rightIndicator.Text));
     }
 
-    private static (RectTransform Card, Label Text, RectTransform Arrow) Side(RectTransform root, string side, float sign, Color color)
+    private static (RectTransform Card, Label Text, RectTransform Arrow) Side(RectTransform root, string side, float sign, Color color, float offset, float height)
     {
-        var card = BottomAnchored(Rect(root, side + " Option", new Vector2(200f, 120f), new Vector2(sign * SideOffset, CardHeight - 80f)));
+        var card = BottomAnchored(Rect(root, side + " Option", new Vector2(200f, 120f), new Vector2(sign * offset, height - 80f)));
         Image(card, "UI/Panel", color, sliced: true).RaycastTarget = false;
         var text = Label(Band(card, "Text", new Vector2(0.05f, 0f), new Vector2(0.95f, 1f)), "", 38f, Color.White);
         text.AutoSize = true;
         text.MaxSize = 38f;
-        var arrow = BottomAnchored(Rect(root, side + " Arrow", new Vector2(96f, 96f), new Vector2(sign * SideOffset, CardHeight + 90f)));
+        var arrow = BottomAnchored(Rect(root, side + " Arrow", new Vector2(96f, 96f), new Vector2(sign * offset, height + 90f)));
         Image(arrow, sign < 0f ? "UI/ArrowLeft" : "UI/ArrowRight", color).RaycastTarget = false;
         return (card, text, arrow);
     }

@@ -170,11 +170,12 @@ public static class EncounterSceneBuilder
         return (foe.GameObject, gold);
     }
 
-    // Over the trader's item card: what the right swipe does, and the price when it is a purchase.
+    // Under the trader's item card: what the right swipe does, and the price when it is a purchase. Below both
+    // cards, so the worn item's card over the new one keeps its title in sight.
     private static void TraderOffer(ItemReceivingUI panel, Trader trader)
     {
         var host = panel.panel != null ? panel.panel.Transform : panel.Transform;
-        var offer = Rect(host, "Trader Offer", new Vector2(820f, 150f), new Vector2(0f, 560f));
+        var offer = Rect(host, "Trader Offer", new Vector2(820f, 140f), new Vector2(0f, -795f));
         trader.zoneBuyOrSteal = Image(offer, "UI/Panel", Color.White, sliced: true);
         Label(Band(offer, "Title", new Vector2(0.04f, 0.55f), new Vector2(0.96f, 0.98f)), "A trader shows his wares", 40f, Color.FromHex("#F4E9D8"));
         trader.buyOrStealText = Label(Band(offer, "Buy Or Steal", new Vector2(0.04f, 0.05f), new Vector2(0.46f, 0.55f)), "", 48f, Color.White, TextAnchor.MiddleRight);

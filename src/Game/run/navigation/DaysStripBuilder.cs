@@ -77,7 +77,8 @@ public static class DaysStripBuilder
         visual.availableVisual = Dot(point, "Available", 32f, Cream);
         visual.completedVisual = Dot(point, "Completed", 32f, Gold);
 
-        visual.eventDayText = Label(Band(point, "Day", Vector2.Zero, new Vector2(1f, 0.3f)), "", 26f, Cream);
+        // 14 px on a 540 x 960 window.
+        visual.eventDayText = Label(Band(point, "Day", Vector2.Zero, new Vector2(1f, 0.32f)), "", 28f, Cream);
 
         var main = Anchored(point, "MainEvent", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(58f, 58f));
         main.Pivot = new Vector2(0.5f, 0.5f);
