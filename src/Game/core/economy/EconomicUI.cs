@@ -62,9 +62,9 @@ public sealed class EconomicUI : Component
         if (economic != null)
         {
             displayedGold = economic.gold;
-            if (goldText != null) goldText.Text = NumberFormatter.FormatNumber(displayedGold);
+            SetGoldText(displayedGold);
             displayedSettlers = economic.settlers;
-            if (settlersText != null) settlersText.Text = FormatSettlersText(displayedSettlers);
+            SetSettlersText(displayedSettlers);
             subscribedWallet = economic;
             economic.OnGoldChanged += UpdateGoldUI;
             economic.OnSettlersChanged += UpdateSettlersUI;
@@ -88,13 +88,13 @@ public sealed class EconomicUI : Component
         {
             goldCount = null;
             displayedGold = economic.gold;
-            if (goldText != null) goldText.Text = NumberFormatter.FormatNumber(displayedGold);
+            SetGoldText(displayedGold);
         }
         if (settlersCount is not null)
         {
             settlersCount = null;
             displayedSettlers = economic.settlers;
-            if (settlersText != null) settlersText.Text = FormatSettlersText(displayedSettlers);
+            SetSettlersText(displayedSettlers);
         }
     }
 
@@ -130,13 +130,14 @@ public sealed class EconomicUI : Component
         goldCount = null;
         if (shown >= target && coinFlight is not null) StopFlight(ref coinFlight, coinParticles, coinFXHolder);
         var flyTo = args.CustomTarget != null ? args.CustomTarget : defaultCoinTarget;
-        if (GameObject.ActiveInHierarchy)
+        // A change that leaves the wallet where it shows (a save's echo) counts nothing.
+        if (GameObject.ActiveInHierarchy && shown != target)
         {
             goldCount = StartRoutine(CountGold(shown, target, shown < target, args.SkipParticles, flyTo));
             return;
         }
         displayedGold = target;
-        if (goldText != null) goldText.Text = NumberFormatter.FormatNumber(target);
+        SetGoldText(target);
     }
 
     public void UpdateSettlersUI(CurrencyChangedEventArgs args)
@@ -152,13 +153,13 @@ public sealed class EconomicUI : Component
         settlersCount = null;
         if (shown >= target && settlerFlight is not null) StopFlight(ref settlerFlight, settlerParticles, settlersFXHolder);
         var flyTo = args.CustomTarget != null ? args.CustomTarget : defaultSettlersTarget;
-        if (GameObject.ActiveInHierarchy)
+        if (GameObject.ActiveInHierarchy && shown != target)
         {
             settlersCount = StartRoutine(CountSettlers(shown, target, shown < target, args.SkipSound, flyTo));
             return;
         }
         displayedSettlers = target;
-        if (settlersText != null) settlersText.Text = FormatSettlersText(target);
+        SetSettlersText(target);
     }
 
     private IEnumerator CountGold(int from, int to, bool adding, bool skipParticles, RectTransform? flyTo)
@@ -175,12 +176,12 @@ public sealed class EconomicUI : Component
             elapsed += Time.DeltaTime;
             int shown = Lerp(from, to, elapsed);
             // The text is made only when the number moves.
-            if (shown != displayedGold && goldText != null) goldText.Text = NumberFormatter.FormatNumber(shown);
+            if (shown != displayedGold) SetGoldText(shown);
             displayedGold = shown;
             yield return null;
         }
         displayedGold = to;
-        if (goldText != null) goldText.Text = NumberFormatter.FormatNumber(to);
+        SetGoldText(to);
         goldCount = null;
     }
 
@@ -199,12 +200,12 @@ public sealed class EconomicUI : Component
         {
             elapsed += Time.DeltaTime;
             int shown = Lerp(from, to, elapsed);
-            if (shown != displayedSettlers && settlersText != null) settlersText.Text = FormatSettlersText(shown);
+            if (shown != displayedSettlers) SetSettlersText(shown);
             displayedSettlers = shown;
             yield return null;
         }
         displayedSettlers = to;
-        if (settlersText != null) settlersText.Text = FormatSettlersText(to);
+        SetSettlersText(to);
         settlersCount = null;
     }
 
@@ -264,7 +265,25 @@ public sealed class EconomicUI : Component
 
     public void RefreshSettlersText()
     {
-        if (settlersText != null) settlersText.Text = FormatSettlersText(displayedSettlers);
+        SetSettlersText(displayedSettlers);
+    }
+
+    // A label is written only when what it shows changes, so a refresh with nothing new allocates no text.
+    private int shownGold = int.MinValue, shownSettlers = int.MinValue, shownCapacity = int.MinValue;
+
+    private void SetGoldText(int gold)
+    {
+        if (goldText == null || gold == shownGold) return;
+        shownGold = gold;
+        goldText.Text = NumberFormatter.FormatNumber(gold);
+    }
+
+    private void SetSettlersText(int settlers)
+    {
+        int capacity = villageManager is not null ? villageManager.GetCapacity() : int.MinValue;
+        if (settlersText == null || (settlers == shownSettlers && capacity == shownCapacity)) return;
+        (shownSettlers, shownCapacity) = (settlers, capacity);
+        settlersText.Text = FormatSettlersText(settlers);
     }
 
     /// <summary>"7 / 10" with a village, "7" without one.</summary>
