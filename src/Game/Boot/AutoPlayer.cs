@@ -46,6 +46,12 @@ public sealed class AutoPlayer : IInputDriver
         new("Card/Body", 70),
         new("Upgrade Button", 60),
         new("Open Button", 50, Chance: 0.5f),
+        // The village: a building's panel, raised when it can be paid, else closed; the event's offers now and then.
+        new(VillageSceneBuilder.OfferButtonName, 76, Chance: 0.3f),
+        new(VillageSceneBuilder.BuildButtonName, 65),
+        new(VillageSceneBuilder.SpotName, 30, Chance: 0.7f),
+        new(VillageSceneBuilder.ClosePanelName, 25),
+        new(VillageSceneBuilder.ExtraEventButtonName, 24, Chance: 0.2f),
         new("Open Now Button", 49, Chance: 0.3f),
         // The challenges page: search while tries last (now and then one more through an ad), then fight or skip the opponent found.
         new(ChallengeSceneBuilder.FightButtonName, 42, Chance: 0.7f),
@@ -56,11 +62,17 @@ public sealed class AutoPlayer : IInputDriver
         new("MenuTab_Challenges", 25, Chance: 0.5f),
         // The menu: now and then to the stats page to spend the gold, back to the chapter page, PLAY.
         new("MenuTab_Stats", 20, Chance: 0.5f),
+        new("MenuTab_Village", 18, Chance: 0.6f),
         new("MenuTab_Chapters", 15),
         new("PlayButton", 10),
     ];
 
     private const float SwipeDistance = 200f;
+    /// <summary>Canvas units of one drag of the village picture, and how many a visit makes at most.</summary>
+    private const float ScrollDistance = 420f;
+    private const int ScrollsPerVisit = 3;
+    /// <summary>A drag of the picture comes before leaving the page (the tabs) and after everything else.</summary>
+    private const int ScrollPriority = 16;
     private const int GestureCapacity = 4;
 
     private readonly Random random;
@@ -70,6 +82,8 @@ public sealed class AutoPlayer : IInputDriver
     private readonly List<Selectable> buttons = new();
     private readonly List<SwipeDecisionUI> cards = new();
     private readonly List<TutorialHint> hints = new();
+    private readonly List<VillageScrollManager> scrollers = new();
+    private int scrollsThisVisit;
     private readonly List<Selectable> best = new();
     private readonly HashSet<Selectable> drawn = new();
     private int gestureLength;
@@ -145,6 +159,8 @@ public sealed class AutoPlayer : IInputDriver
         }
         var hinted = Hinted(events);
         var button = hinted ?? Choose(events);
+        // A village wider than the screen is dragged to the buildings beyond its edges before the page is left.
+        if (hinted is null && (button is null || (Find(button)?.Priority ?? 0) < ScrollPriority) && TryScrollVillage(events)) return true;
         if (button is null)
         {
             if (!announcedIdle) Log.Info("[Autoplay] Nothing to act on; waiting.");
@@ -161,6 +177,7 @@ public sealed class AutoPlayer : IInputDriver
         cards.Clear();
         hints.Clear();
         pageBusy = false;
+        scrollers.Clear();
         var roots = Scene.Active.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i].Transform);
     }
@@ -174,6 +191,7 @@ public sealed class AutoPlayer : IInputDriver
         if (go.GetComponent<SwipeDecisionUI>() is { } s) cards.Add(s);
         if (go.GetComponent<TutorialHint>() is { } h) hints.Add(h);
         if (go.GetComponent<PVPUIManager>() is { } page && (page.isSearching || page.isShowingEquipment)) pageBusy = true;
+        if (go.GetComponent<VillageScrollManager>() is { } v) scrollers.Add(v);
         for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i));
     }
 
@@ -224,6 +242,33 @@ public sealed class AutoPlayer : IInputDriver
             if (random.NextDouble() < chance) return chosen;
             Decide($"skip '{PathOf(chosen)}'");
         }
+    }
+
+    /// <summary>Drags the village picture a way drawn from the seed, a few times a visit, each only by chance.</summary>
+    private bool TryScrollVillage(EventSystem events)
+    {
+        VillageScrollManager? shown = null;
+        var at = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.42f);
+        foreach (var s in scrollers)
+            if (s.IsActiveAndEnabled && EventSystem.GetHandler<IDragHandler>(events.Raycast(at)?.GameObject) == s.GameObject) shown = s;
+        if (shown is null)
+        {
+            // Off the page: the next visit drags afresh.
+            if (scrollers.Count == 0 || !scrollers.Exists(static s => s.IsActiveAndEnabled)) scrollsThisVisit = 0;
+            return false;
+        }
+        if (scrollsThisVisit >= ScrollsPerVisit) return false;
+        scrollsThisVisit++;
+        if (random.NextDouble() >= 0.6) return false;
+        float angle = (float)(random.NextDouble() * Math.PI * 2.0);
+        float k = shown.scrollContent?.Canvas?.RootCanvas.ScaleFactor ?? 1f;
+        var step = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * ScrollDistance * k;
+        Begin(at);
+        Add(at + step * 0.1f, true);
+        Add(at + step, true);
+        Add(at + step, false);
+        Decide($"drag the village picture by {step.X:0},{step.Y:0}");
+        return true;
     }
 
     // A player taps the part that shows: the centre, else a point nearer an edge, where the button is on top.

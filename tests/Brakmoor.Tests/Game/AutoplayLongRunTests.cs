@@ -59,6 +59,10 @@ public sealed class AutoplayLongRunTests
         Assert.True(seen.chests >= 1, "a chest was opened");
         Assert.True(seen.encounters >= 1, "an encounter was met");
         Assert.Contains(log.Lines, l => l.Message.Contains("tap 'Card/Body'", StringComparison.Ordinal));
+        // From level 6 the village: its events decided by a swipe and collected, a building raised.
+        Assert.Contains(log.Lines, l => l.Message.Contains($"/{VillageSceneBuilder.EventCardName}'", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Message.Contains("[VillageManager] Built", StringComparison.Ordinal));
+        Assert.False(store.HasKey(VillageManagerEvents.PendingKey) && !game.scene.Menu!.Village!.Events.IsEventWaitingForChoice);
         // The first start was passed as a new player passes it: the hints followed, the tour closed with its OK.
         Assert.Contains(log.Lines, l => l.Message.Contains("(the hint's)", StringComparison.Ordinal));
         Assert.Contains(log.Lines, l => l.Message.Contains(TutorialSceneBuilder.OkButtonName, StringComparison.Ordinal));
