@@ -29,24 +29,23 @@ public sealed class GearTabUI : Component
     public Label? playerNameText;
     public string cachedPlayerName = "";
 
-    private Action<string>? onSubmit;
-    private Action? onCancel;
-
     public bool IsChangeNameUIOpen => changeNameUI is not null && changeNameUI.ActiveSelf;
 
     protected override void Start()
     {
-        editNameButton?.OnClick.AddListener(OnEditNameButtonClicked);
-        confirmButton?.OnClick.AddListener(OnConfirmButtonClicked);
-        cancelButton?.OnClick.AddListener(OnCancelButtonClicked);
+        Bind(editNameButton, OnEditNameButtonClicked);
+        Bind(confirmButton, OnConfirmButtonClicked);
+        Bind(cancelButton, OnCancelButtonClicked);
         if (nameInputField is { } field)
         {
             field.CharacterLimit = MaxNameLength;
             // Enter is OK and Escape is Cancel, as a player expects of a name box.
-            onSubmit = _ => { if (IsChangeNameUIOpen) OnConfirmButtonClicked(); };
-            onCancel = () => { if (IsChangeNameUIOpen) OnCancelButtonClicked(); };
-            field.OnSubmit.AddListener(onSubmit);
-            field.OnCancel.AddListener(onCancel);
+            Action<string> submit = _ => { if (IsChangeNameUIOpen) OnConfirmButtonClicked(); };
+            Action cancel = () => { if (IsChangeNameUIOpen) OnCancelButtonClicked(); };
+            field.OnSubmit.AddListener(submit);
+            UndoOnDestroy(() => field.OnSubmit.RemoveListener(submit));
+            field.OnCancel.AddListener(cancel);
+            UndoOnDestroy(() => field.OnCancel.RemoveListener(cancel));
         }
         SetChangeNameUIActive(false);
         InitializePlayerName();
@@ -66,14 +65,11 @@ public sealed class GearTabUI : Component
         if (IsChangeNameUIOpen && Input.GetKeyDown(Key.Escape) && !(nameInputField?.IsFocused ?? false)) OnCancelButtonClicked();
     }
 
-    protected override void OnDestroy()
+    private void Bind(Button? button, Action handler)
     {
-        editNameButton?.OnClick.RemoveListener(OnEditNameButtonClicked);
-        confirmButton?.OnClick.RemoveListener(OnConfirmButtonClicked);
-        cancelButton?.OnClick.RemoveListener(OnCancelButtonClicked);
-        if (nameInputField is null) return;
-        if (onSubmit is not null) nameInputField.OnSubmit.RemoveListener(onSubmit);
-        if (onCancel is not null) nameInputField.OnCancel.RemoveListener(onCancel);
+        if (button is null) return;
+        button.OnClick.AddListener(handler);
+        UndoOnDestroy(() => button.OnClick.RemoveListener(handler));
     }
 
     public string GetPlayerName()
