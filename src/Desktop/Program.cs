@@ -84,7 +84,11 @@ public static class Program
         host.ShowWindow();
         if (!skinsIn) host.BeginPackingSprites();
         // A picture is of a repeatable game: the shared random starts where the headless host's does.
-        if (screenshot is not null) GameRandom.InitState(EngineStatics.DefaultSeed);
+        if (screenshot is not null)
+        {
+            GameRandom.InitState(EngineStatics.DefaultSeed);
+            Brakmoor.Shell.GearTabUI.FirstNameSeed = EngineStatics.DefaultSeed;
+        }
         // The stored index is what the chapters manager reads when it wakes.
         // The challenges open at level 10; their developer start stands past it.
         if (options.StartLevel is int level) StartAtLevel(level, content);

@@ -36,5 +36,6 @@ public static class GameStatics
         EnemySkinArt.Clear();
         SoundsController.ResetSeeds();
         Brakmoor.Meta.VillageManager.ResetStatics();
+        GearTabUI.FirstNameSeed = null;
     }
 }

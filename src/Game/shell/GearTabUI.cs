@@ -4,6 +4,7 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
+using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Shell;
@@ -93,10 +94,17 @@ public sealed class GearTabUI : Component
         return trimmed.Length == 0 ? DEFAULT_PLAYER_NAME : trimmed;
     }
 
+    /// <summary>
+    /// The seed of the first run's name; none seeds it from the clock. The name draws from a random of its
+    /// own, so whenever it is made, a seeded game (a picture, the bot, a test) draws the same after it.
+    /// </summary>
+    public static int? FirstNameSeed { get; set; }
+
     public void InitializePlayerName()
     {
         if (StoredSettings.GetInt(PLAYER_NAME_INITIALIZED_KEY, 0) == 1) return;
-        SetPlayerName(NickNameGenerator.GenerateRandomNickname());
+        int seed = FirstNameSeed ?? unchecked((int)Clock.UtcNow.Ticks);
+        SetPlayerName(NickNameGenerator.GenerateRandomNickname(new XorShiftRandomSource(seed)));
         StoredSettings.SetInt(PLAYER_NAME_INITIALIZED_KEY, 1);
         StoredSettings.Save();
     }

@@ -25,8 +25,6 @@ public static class PlayerNameBuilder
         // Between the slot columns, over the dressed hero's head.
         var row = Anchored(gearPage, RowName, new Vector2(0.5f, 1f), new Vector2(0f, GearPageBuilder.SlotsTop - 4f), new Vector2(GearPageBuilder.FigureSize.X - 16f, 96f));
         Image(row, "UI/Panel", Color.FromHex("#3A2A1EF0"), sliced: true);
-        // It starts when the gear page first shows: a first run's name is drawn then, so the draws of a
-        // game started straight into a fight (a developer's, a test's) stay as they were.
         var ui = row.GameObject.AddComponent<GearTabUI>();
         var name = Label(Band(row, "Name", new Vector2(0.05f, 0f), new Vector2(0.8f, 1f)), "", 44f, Parchment, TextAnchor.MiddleLeft);
         name.RichText = false;
