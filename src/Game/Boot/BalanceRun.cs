@@ -118,10 +118,10 @@ public static class BalanceRun
             this.scene = scene;
             this.table = table;
             this.seed = seed;
-            LevelController.LevelStart += OnStart;
-            LevelController.LevelCompleted += OnWon;
-            LevelController.LevelLost += OnLost;
-            LevelController.OnLevelFinished += OnFinished;
+            LevelBus.LevelStart += OnStart;
+            LevelBus.LevelCompleted += OnWon;
+            LevelBus.LevelLost += OnLost;
+            LevelBus.OnLevelFinished += OnFinished;
             scene.Battle!.Controller.OnBattleStarted += OnFight;
             scene.Battle.Controller.OnBattleEnded += OnFightEnded;
         }
@@ -134,7 +134,7 @@ public static class BalanceRun
 
         private void OnStart()
         {
-            if (LevelController.IsPVPMode) return;
+            if (LevelBus.IsPVPMode) return;
             tries[Level] = tries.GetValueOrDefault(Level) + 1;
             attempt = new BalanceTable.Attempt(seed, Level, tries[Level]);
             goldAtStart = Gold;
@@ -194,10 +194,10 @@ public static class BalanceRun
 
         public void Dispose()
         {
-            LevelController.LevelStart -= OnStart;
-            LevelController.LevelCompleted -= OnWon;
-            LevelController.LevelLost -= OnLost;
-            LevelController.OnLevelFinished -= OnFinished;
+            LevelBus.LevelStart -= OnStart;
+            LevelBus.LevelCompleted -= OnWon;
+            LevelBus.LevelLost -= OnLost;
+            LevelBus.OnLevelFinished -= OnFinished;
             scene.Battle!.Controller.OnBattleStarted -= OnFight;
             scene.Battle.Controller.OnBattleEnded -= OnFightEnded;
         }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -50,7 +51,7 @@ public sealed class DevChallenges : Component
             page.challengeButton?.OnClick.Invoke();
             yield break;
         }
-        if (step == Step.Won) LevelController.RaisePVPBattleWinFirstFrame();
-        else LevelController.RaisePVPBattleLostFirstFrame();
+        if (step == Step.Won) LevelBus.RaisePVPBattleWinFirstFrame();
+        else LevelBus.RaisePVPBattleLostFirstFrame();
     }
 }

@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Timing;
@@ -20,8 +21,8 @@ public sealed class LevelStallWatch : IFrameSystem, IDisposable
         LevelBound = levelBound;
         MenuBound = menuBound;
         since = Time.RealSecondsAsDouble;
-        LevelController.LevelStart += OnStart;
-        LevelController.OnLevelFinished += OnFinished;
+        LevelBus.LevelStart += OnStart;
+        LevelBus.OnLevelFinished += OnFinished;
     }
 
     public float LevelBound { get; }
@@ -76,7 +77,7 @@ public sealed class LevelStallWatch : IFrameSystem, IDisposable
 
     public void Dispose()
     {
-        LevelController.LevelStart -= OnStart;
-        LevelController.OnLevelFinished -= OnFinished;
+        LevelBus.LevelStart -= OnStart;
+        LevelBus.OnLevelFinished -= OnFinished;
     }
 }

@@ -1,4 +1,5 @@
 using Brakmoor.Battle;
+using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Run;
 
@@ -17,7 +18,7 @@ public sealed class WorldStopsForFights : Component
     protected override void Update()
     {
         if (battle == null || rotator == null) return;
-        if (level != null && (level.IsNodeRunning || LevelController.IsPVPMode)) return;
+        if (level != null && (level.IsNodeRunning || LevelBus.IsPVPMode)) return;
         var opponent = battle.currentEnemy;
         bool fight = battle.battleActive || (opponent != null && opponent.ActiveInHierarchy);
         if (fight && rotator.isRotating) rotator.StopRotation();

@@ -128,10 +128,10 @@ public sealed partial class BattleController : Component
             equipmentManager.OnFinishItemReceiving += HandleItemReceived;
             UndoOnDestroy(equipmentManager, s => s.OnFinishItemReceiving -= HandleItemReceived);
         }
-        LevelController.LevelCompleted += OnNormalLevelCompleted;
-        UndoOnDestroy(() => LevelController.LevelCompleted -= OnNormalLevelCompleted);
-        LevelController.PVPBattleWinFirstFrame += ResetDeathAmountPVP;
-        UndoOnDestroy(() => LevelController.PVPBattleWinFirstFrame -= ResetDeathAmountPVP);
+        LevelBus.LevelCompleted += OnNormalLevelCompleted;
+        UndoOnDestroy(() => LevelBus.LevelCompleted -= OnNormalLevelCompleted);
+        LevelBus.PVPBattleWinFirstFrame += ResetDeathAmountPVP;
+        UndoOnDestroy(() => LevelBus.PVPBattleWinFirstFrame -= ResetDeathAmountPVP);
     }
 
     // Switching the battle off stops its loop and turns with it: the fight stops unsettled, its opponent
@@ -411,19 +411,19 @@ public sealed partial class BattleController : Component
         {
             bool pvpFight = currentEnemyType == SublevelEventType.PVP;
             if (playerWon && !pvpFight) isWaitingForItemAfterBattle = true;
-            else if (playerWon && LevelController.IsPVPMode) StartRoutine(PVPWinSequence(controller!));
+            else if (playerWon && LevelBus.IsPVPMode) StartRoutine(PVPWinSequence(controller!));
             else if (playerWon) OpenPVPReward(controller!);
 
             if (!playerWon)
             {
-                if (!LevelController.IsPVPMode)
+                if (!LevelBus.IsPVPMode)
                 {
                     consecutiveWinCount = 0;
                     deathCount += 1;
                     Log.Info($"[BattleController] Attempt failed — deaths={deathCount}, enemy reduction={10 * deathCount}%");
                 }
                 SetOpponentBarShown(false);
-                if (LevelController.IsPVPMode) StartRoutine(PVPLostSequence());
+                if (LevelBus.IsPVPMode) StartRoutine(PVPLostSequence());
             }
         }
 
@@ -447,16 +447,16 @@ public sealed partial class BattleController : Component
 
     private IEnumerator PVPWinSequence(ISublevelController controller)
     {
-        LevelController.RaisePVPBattleWinFirstFrame();
+        LevelBus.RaisePVPBattleWinFirstFrame();
         yield return new WaitForSeconds(PVPWinHideDelay);
         if (EngineObject.Exists(controller)) controller.CompleteSublevelEvent(true);
     }
 
     private IEnumerator PVPLostSequence()
     {
-        LevelController.RaisePVPBattleLostFirstFrame();
+        LevelBus.RaisePVPBattleLostFirstFrame();
         yield return new WaitForSeconds(PVPResultDelay);
-        LevelController.RaisePVPBattleLost();
+        LevelBus.RaisePVPBattleLost();
     }
 
     /// <summary>The loot of a won fight was equipped (true) or sold (false): the sub-event completes.</summary>

@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Run;
 
@@ -8,13 +9,13 @@ public sealed class LevelEndsBus : ILevelEnds
 {
     public event Action<bool>? LevelCompleted
     {
-        add => LevelController.LevelCompleted += value;
-        remove => LevelController.LevelCompleted -= value;
+        add => LevelBus.LevelCompleted += value;
+        remove => LevelBus.LevelCompleted -= value;
     }
 
     public event Action? LevelLost
     {
-        add => LevelController.LevelLost += value;
-        remove => LevelController.LevelLost -= value;
+        add => LevelBus.LevelLost += value;
+        remove => LevelBus.LevelLost -= value;
     }
 }

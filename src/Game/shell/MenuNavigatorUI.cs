@@ -70,8 +70,8 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
             economic!.OnGoldChanged += OnGoldChanged;
             UndoOnDestroy(economic, s => s!.OnGoldChanged -= OnGoldChanged);
         }
-        LevelController.LevelCompleted += OnLevelCompleted;
-        UndoOnDestroy(() => LevelController.LevelCompleted -= OnLevelCompleted);
+        LevelBus.LevelCompleted += OnLevelCompleted;
+        UndoOnDestroy(() => LevelBus.LevelCompleted -= OnLevelCompleted);
         VillageManager.BuildingStatusUpdated += UpdateAttentionIcons;
         UndoOnDestroy(() => VillageManager.BuildingStatusUpdated -= UpdateAttentionIcons);
         gearToggle?.OnValueChanged.AddListener(OnGearToggle);

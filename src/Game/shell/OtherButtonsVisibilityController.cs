@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Run;
 
@@ -10,10 +11,10 @@ public sealed class OtherButtonsVisibilityController : Component
 
     protected override void OnEnable()
     {
-        LevelController.LevelStart += HideButtons;
-        UndoOnDisable(() => LevelController.LevelStart -= HideButtons);
-        LevelController.OnLevelFinished += ShowButtons;
-        UndoOnDisable(() => LevelController.OnLevelFinished -= ShowButtons);
+        LevelBus.LevelStart += HideButtons;
+        UndoOnDisable(() => LevelBus.LevelStart -= HideButtons);
+        LevelBus.OnLevelFinished += ShowButtons;
+        UndoOnDisable(() => LevelBus.OnLevelFinished -= ShowButtons);
     }
 
     protected override void Start() => ShowButtons();

@@ -41,10 +41,10 @@ public sealed class Tutorial : TutorialBase, ITutorialGuide
     {
         Singletons.Claim(ref instance, this);
         base.Awake();
-        LevelController.OnLevelFinished += OnNextChapterShow;
-        UndoOnDestroy(() => LevelController.OnLevelFinished -= OnNextChapterShow);
-        LevelController.LevelStart += HideNextChapterHint;
-        UndoOnDestroy(() => LevelController.LevelStart -= HideNextChapterHint);
+        LevelBus.OnLevelFinished += OnNextChapterShow;
+        UndoOnDestroy(() => LevelBus.OnLevelFinished -= OnNextChapterShow);
+        LevelBus.LevelStart += HideNextChapterHint;
+        UndoOnDestroy(() => LevelBus.LevelStart -= HideNextChapterHint);
     }
 
     protected override void Start()

@@ -1,4 +1,5 @@
 using Brakmoor.Abilities;
+using Brakmoor.Core;
 using Brakmoor.Run;
 using Brakmoor.Tests.Core;
 
@@ -99,10 +100,10 @@ public class AbilityOfferTests
 
         switch (end)
         {
-            case "completed": LevelController.RaiseLevelCompleted(true); break;
-            case "interior completed": LevelController.RaiseLevelCompleted(false); break;
-            case "challenge won": LevelController.RaisePVPLevelCompleted(); break;
-            default: LevelController.RaisePVPLevelLost(); break;
+            case "completed": LevelBus.RaiseLevelCompleted(true); break;
+            case "interior completed": LevelBus.RaiseLevelCompleted(false); break;
+            case "challenge won": LevelBus.RaisePVPLevelCompleted(); break;
+            default: LevelBus.RaisePVPLevelLost(); break;
         }
 
         Assert.Equal(0, scene.Manager.GetAbilityCount());

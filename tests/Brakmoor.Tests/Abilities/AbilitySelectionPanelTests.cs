@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brakmoor.Abilities;
+using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
@@ -23,7 +24,7 @@ public class AbilitySelectionPanelTests
         using var scene = new OfferScene(levelIndex: levelIndex);
         float start = Time.Seconds;
 
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         bool opened = scene.host.RunUntil(scene.Panel.IsShowing, 3f);
 
         Assert.Equal(opens, opened);
@@ -37,10 +38,10 @@ public class AbilitySelectionPanelTests
     public void A_second_level_start_replaces_the_pending_opening()
     {
         using var scene = new OfferScene(levelIndex: 3);
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         scene.host.AdvanceGameSeconds(0.5f);
         float second = Time.Seconds;
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         Assert.True(scene.host.RunUntil(scene.Panel.IsShowing, 3f));
         Assert.InRange(Time.Seconds - second, 0.7f, 0.7f + Frame);
         Assert.True(scene.Panel.IsShowing());

@@ -55,7 +55,7 @@ public class BattleEnemySetupTests
         scene.Prepare(SublevelEventType.Enemy);
         Assert.Equal(81f, scene.enemy.Health().maxHealth, 3);
 
-        LevelController.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
         scene.Prepare(SublevelEventType.Enemy);
         Assert.Equal(110f, scene.enemy.Health().maxHealth, 3);
         Assert.Equal(scene.enemy.Health().maxHealth, scene.enemy.Health().currentHealth);

@@ -284,10 +284,10 @@ public class BattleLoopTests
     public void A_challenge_win_announces_itself_and_completes_two_seconds_later()
     {
         using var scene = new BattleScene(heroDamage: 100f);
-        LevelController.IsPVPMode = true;
+        LevelBus.IsPVPMode = true;
         scene.battle.deathCount = 3;
         var heard = new List<(string name, float time)>();
-        LevelController.PVPBattleWinFirstFrame += () => heard.Add(("win", Time.Seconds));
+        LevelBus.PVPBattleWinFirstFrame += () => heard.Add(("win", Time.Seconds));
         scene.Prepare(SublevelEventType.PVP);
         scene.battle.StartBattle(scene.sublevel, false);
         scene.FightToTheEnd();
@@ -305,10 +305,10 @@ public class BattleLoopTests
     public void A_challenge_loss_announces_the_result_then_the_loss_a_moment_later_and_counts_no_death()
     {
         using var scene = new BattleScene(heroDamage: 1f, heroHealth: 20f, foeDamage: 20f);
-        LevelController.IsPVPMode = true;
+        LevelBus.IsPVPMode = true;
         var heard = new List<(string name, float time)>();
-        LevelController.PVPBattleLostFirstFrame += () => heard.Add(("first", Time.Seconds));
-        LevelController.PVPBattleLost += () => heard.Add(("lost", Time.Seconds));
+        LevelBus.PVPBattleLostFirstFrame += () => heard.Add(("first", Time.Seconds));
+        LevelBus.PVPBattleLost += () => heard.Add(("lost", Time.Seconds));
         scene.Prepare(SublevelEventType.PVP);
         scene.battle.StartBattle(scene.sublevel, false);
         scene.FightToTheEnd();
@@ -341,8 +341,8 @@ public class BattleLoopTests
         using var log = new LogCapture();
         scene.battle.deathCount = 2;
 
-        LevelController.RaiseLevelCompleted(true);
-        LevelController.RaiseLevelCompleted(false);
+        LevelBus.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(false);
 
         Assert.Equal((0, 2), (scene.battle.deathCount, scene.battle.consecutiveWinCount));
         Assert.Equal((2, 0), (scene.battle.WinBonusTiers, scene.battle.LossBonusTiers));

@@ -311,7 +311,7 @@ public sealed class ClothingTests : IDisposable
         // A revive puts the rig's flags back as they were taken; the level start sets the palms again.
         hands.rightPalmParts[0]!.SetActive(false);
         hands.rightPalmEmpty!.SetActive(true);
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         Assert.Equal((true, false, true, false), Palms(hands));
     }
 

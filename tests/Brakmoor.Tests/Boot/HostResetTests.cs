@@ -24,8 +24,8 @@ public class HostResetTests
                 new GameObject("Battle").AddComponent<BattleController>();
                 new GameObject("Loot").AddComponent<ItemsPredefinedList>();
             });
-            LevelController.LevelStart += () => heard++;
-            LevelController.IsPVPMode = true;
+            LevelBus.LevelStart += () => heard++;
+            LevelBus.IsPVPMode = true;
             host.Step(3);
             throw new InvalidOperationException("the HP bar broke while the fight was set up");
         }
@@ -44,9 +44,9 @@ public class HostResetTests
         Assert.Null(BattleController.instance);
         Assert.Null(ItemsPredefinedList.instance);
         Assert.Null(Component.FindObjectOfType<BattleController>(includeInactive: true));
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         Assert.Equal(0, ThrowingFixture.heard);
-        Assert.False(LevelController.IsPVPMode);
+        Assert.False(LevelBus.IsPVPMode);
         Assert.True(log.Contains("The host made by HostResetTests..ctor was never disposed", LogLevel.Warning));
         next.Step();
     }
@@ -64,8 +64,8 @@ public class HostResetTests
 
     public static TheoryData<string, Action, Func<bool>> GameStatics => new()
     {
-        { "level bus", () => LevelController.OnLevelFinished += () => upgrades++, () => { upgrades = 0; LevelController.RaiseOnLevelFinished(); return upgrades == 0; } },
-        { "challenge mode", () => LevelController.IsPVPMode = true, () => !LevelController.IsPVPMode },
+        { "level bus", () => LevelBus.OnLevelFinished += () => upgrades++, () => { upgrades = 0; LevelBus.RaiseOnLevelFinished(); return upgrades == 0; } },
+        { "challenge mode", () => LevelBus.IsPVPMode = true, () => !LevelBus.IsPVPMode },
         { "upgrade hook", () => FullStatsPanel.OnUpgradeStats = () => upgrades++, () => FullStatsPanel.OnUpgradeStats is null },
         { "ads readiness", () => RewardedAdManager.NotifyReadinessChanged(true), () => !RewardedAdManager.lastKnownReady },
         { "analytics buffer", () => GameAnalyticsManager.TrackLevelStart(1), () => GameAnalyticsManager.PendingCount == 0 },

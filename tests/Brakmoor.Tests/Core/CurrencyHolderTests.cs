@@ -24,13 +24,13 @@ public class CurrencyHolderTests
         var counters = economy.Hud.GameObject;
 
         economy.Holder.Hide();
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         Assert.True(counters.ActiveSelf);
         economy.Holder.Hide();
-        LevelController.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
         Assert.True(counters.ActiveSelf);
         economy.Holder.Hide();
-        LevelController.RaiseLevelLost();
+        LevelBus.RaiseLevelLost();
         Assert.True(counters.ActiveSelf);
     }
 }

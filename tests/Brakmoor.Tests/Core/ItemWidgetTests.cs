@@ -108,7 +108,7 @@ public sealed class ItemWidgetTests
         scene.Host.Step();
         int before = scene.audio.Started.Count;
 
-        LevelController.RaiseLevelCompleted(false);
+        LevelBus.RaiseLevelCompleted(false);
 
         Assert.False(popup.IsOpen);
         Assert.Equal(sounds, scene.audio.Started.Count - before);
@@ -120,14 +120,14 @@ public sealed class ItemWidgetTests
         using var scene = new LootScene();
         var row = scene.parts.LevelSlotPanel;
 
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         Assert.False(row.ActiveSelf);
         scene.Host.AdvanceGameSeconds(0.75f);
         Assert.True(row.ActiveSelf);
 
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         scene.Host.AdvanceGameSeconds(0.5f);
-        LevelController.RaiseLevelLost();
+        LevelBus.RaiseLevelLost();
         scene.Host.AdvanceGameSeconds(1f);
         Assert.False(row.ActiveSelf);
     }

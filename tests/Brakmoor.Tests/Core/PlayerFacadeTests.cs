@@ -14,9 +14,9 @@ public sealed class LateCycleListener : Component
 {
     public readonly List<int> seen = new();
 
-    protected override void Start() => LevelController.OnLevelFinished += Seen;
+    protected override void Start() => LevelBus.OnLevelFinished += Seen;
 
-    protected override void OnDestroy() => LevelController.OnLevelFinished -= Seen;
+    protected override void OnDestroy() => LevelBus.OnLevelFinished -= Seen;
 
     private void Seen() => seen.Add(PlayerFunctions.instance!.iterationsCount);
 }
@@ -89,8 +89,8 @@ public class PlayerFacadeTests
         s.functions.OnCyclesChanged += () => changed++;
         Assert.Equal(1, s.functions.iterationsCount);
 
-        LevelController.RaiseOnLevelFinished();
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
 
         Assert.Equal(new[] { 2, 3 }, late!.seen);
         Assert.Equal(2, changed);
@@ -102,7 +102,7 @@ public class PlayerFacadeTests
         using var host = new HeadlessHost();
         var s = Build(host);
         EngineObject.DestroyImmediate(s.functions.GameObject);
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
         s.equipment!.OnFinishItemReceiving?.Invoke(true);
         Assert.Equal(1, s.functions.iterationsCount);
         Assert.Null(PlayerFunctions.instance);
@@ -119,7 +119,7 @@ public class PlayerFacadeTests
         host.Step();
         Assert.Same(s.functions, PlayerFunctions.instance);
         Assert.False(EngineObject.Exists(second));
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
         Assert.Equal(2, s.functions.iterationsCount);
         Assert.True(log.Contains("[PlayerFunctions] A second player facade", LogLevel.Warning));
     }
@@ -141,7 +141,7 @@ public class PlayerFacadeTests
         if (stored) s.settings.SetInt(PlayerFunctions.SAVED_SUMSTAT, 500);
         switch (moment)
         {
-            case ScoreMoment.LevelStarted: LevelController.RaiseLevelStart(); break;
+            case ScoreMoment.LevelStarted: LevelBus.RaiseLevelStart(); break;
             case ScoreMoment.ItemReceived: s.equipment!.OnFinishItemReceiving!(true); break;
             case ScoreMoment.ItemSold: s.equipment!.OnFinishItemReceiving!(false); break;
         }
@@ -157,7 +157,7 @@ public class PlayerFacadeTests
         using var host = new HeadlessHost();
         var s = Build(host, 600f);
         s.settings.SetInt(PlayerFunctions.SAVED_SUMSTAT, 500);
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         Assert.Equal(600, PlayerFunctions.GetPlayerSumStat());
         s.stats.AddToBaseStat(StatType.Armor, 10f);
         Assert.Equal(610, PlayerFunctions.GetPlayerSumStat());

@@ -305,9 +305,9 @@ public class SaveLoadTests
             ("settlers", () => s.wallet!.AddSettlers(1)),
             ("item", () => s.loot.OnFinishItemReceiving?.Invoke(true)),
             ("upgrade", () => FullStatsPanel.OnUpgradeStats?.Invoke()),
-            ("finished", LevelController.RaiseOnLevelFinished),
-            ("lost", LevelController.RaiseLevelLost),
-            ("completed", () => LevelController.RaiseLevelCompleted(true)),
+            ("finished", LevelBus.RaiseOnLevelFinished),
+            ("lost", LevelBus.RaiseLevelLost),
+            ("completed", () => LevelBus.RaiseLevelCompleted(true)),
         };
         foreach (var (name, raise) in triggers)
         {
@@ -322,7 +322,7 @@ public class SaveLoadTests
         s.host.Step();
         store.flushes = 0;
         s.wallet!.AddGold(1);
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
         Assert.Equal(0, store.flushes);
     }
 
@@ -334,7 +334,7 @@ public class SaveLoadTests
         var store = new MemoryKeyValueStore();
         using var s = new SaveScene(store);
         s.player.iterationsCount = 3;
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
         Assert.Contains("\"cyclesCount\":4", store.GetString(SaveLoad.PROGRESS_SAVE_KEY));
     }
 

@@ -68,13 +68,13 @@ public sealed class SoundsManagerTests
 
         scene.sounds.PlayItemCardSound();
         Assert.Equal(2f, Loudest(), 3);
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         scene.sounds.PlayItemCardSound();
         Assert.Equal(5f, Loudest(), 3);
-        LevelController.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
         Assert.False(scene.sounds.inLevel);
-        LevelController.RaiseLevelStart();
-        LevelController.RaiseLevelLost();
+        LevelBus.RaiseLevelStart();
+        LevelBus.RaiseLevelLost();
         Assert.False(scene.sounds.inLevel);
     }
 
@@ -86,10 +86,10 @@ public sealed class SoundsManagerTests
     public void The_ambience_follows_the_chapter_of_the_level(int levelIndex, int ambient)
     {
         using var scene = new ServicesScene(levelIndex: levelIndex);
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         Assert.Same(scene.sounds.ambientClips[ambient], scene.sounds.ambientSoundSource!.Clip);
         Assert.True(scene.sounds.ambientSoundSource.IsPlaying);
-        LevelController.RaiseLevelLost();
+        LevelBus.RaiseLevelLost();
         Assert.True(scene.sounds.ambientSoundSource.IsPaused);
     }
 
@@ -100,7 +100,7 @@ public sealed class SoundsManagerTests
         scene.sounds.Enabled = false;
         scene.sounds.Enabled = true;
         int before = OneShotsPlayed(scene);
-        LevelController.RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         Assert.Equal(before + 1, OneShotsPlayed(scene)); // the ambience started once
     }
 

@@ -88,11 +88,11 @@ public sealed class AutoplayLongRunTests
         public Seen(BootedGame game)
         {
             game.Battle.OnBattleEnded += won => { if (won) wonFights++; };
-            LevelController.LevelLost += () => deaths++;
+            LevelBus.LevelLost += () => deaths++;
             game.scene.Loot!.Manager.OnFinishItemReceiving += _ => items++;
             game.scene.Chests!.Manager.OnFinishOpeningChest += () => chests++;
             var sublevel = game.scene.LevelRun!.Sublevel;
-            LevelController.OnEventCompleted += () =>
+            LevelBus.OnEventCompleted += () =>
             {
                 if (sublevel.CurrentSublevelEvent?.eventType is not (SublevelEventType.Enemy or SublevelEventType.Boss or SublevelEventType.PVP or null))
                     encounters++;

@@ -1,4 +1,5 @@
 using Brakmoor.Boot;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
@@ -19,7 +20,7 @@ public sealed class AutoplayTests
         var bot = new AutoPlayer(7);
         // The bot presses PLAY, then walks away: the first won fight's item waits for a swipe for ever.
         int stepsAtStart = -1;
-        LevelController.LevelStart += () =>
+        LevelBus.LevelStart += () =>
         {
             bot.Enabled = false;
             stepsAtStart = bot.Steps;
@@ -47,7 +48,7 @@ public sealed class AutoplayTests
         var bot = new AutoPlayer(7, targets: targets);
         game.host.InputDriver = bot;
         double startedAt = -1;
-        LevelController.LevelStart += () => startedAt = Brakmoor.Platform.Timing.Time.SecondsAsDouble;
+        LevelBus.LevelStart += () => startedAt = Brakmoor.Platform.Timing.Time.SecondsAsDouble;
 
         Assert.True(game.host.RunUntil(() => startedAt >= 0, 10f));
         // Watched, the card starts the level a second after it shows (at 2 s); skipped, as soon as it can be pressed.

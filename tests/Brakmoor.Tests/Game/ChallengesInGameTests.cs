@@ -48,7 +48,7 @@ public sealed class ChallengesInGameTests
         game.scene.Loot!.Manager.OnStartItemReceiving += () => items++;
         challenges.Results.OnResultsClosed += won => { outcome = won; closed++; };
         int finished = 0;
-        LevelController.OnLevelFinished += () => finished++;
+        LevelBus.OnLevelFinished += () => finished++;
         using var watch = new LevelStallWatch(levelBound: 300f);
         var bot = new AutoPlayer(seed: 5, maxSteps: 400, targets: ChallengeOnly);
 
@@ -59,7 +59,7 @@ public sealed class ChallengesInGameTests
         Assert.Equal(1, closed);
         Assert.Equal(1, finished);
         Assert.True(log.Contains("[PVPUIManager] Starting PVP challenge against " + pvp.currentSelectedOpponentName, LogLevel.Info));
-        Assert.False(LevelController.IsPVPMode);
+        Assert.False(LevelBus.IsPVPMode);
         // Back in the menu on the challenges page, one try spent, the opponent's three worn pieces paid on a win.
         game.host.AdvanceGameSeconds(2f);
         Assert.True(challenges.PageRoot.GameObject.ActiveInHierarchy);

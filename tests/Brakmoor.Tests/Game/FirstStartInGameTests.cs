@@ -29,7 +29,7 @@ public sealed class FirstStartInGameTests
         var menu = game.scene.Menu!;
         var level = game.scene.LevelRun!.Level;
         int starts = 0;
-        LevelController.LevelStart += () => starts++;
+        LevelBus.LevelStart += () => starts++;
 
         game.host.AdvanceGameSeconds(1.95f);
         Assert.False(intro.GameObject.ActiveSelf);

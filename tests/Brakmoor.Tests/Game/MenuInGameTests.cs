@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Storage;
@@ -82,7 +83,7 @@ public class MenuInGameTests
         Assert.True(menu.villageToggle!.Interactable);
         Assert.False(menu.villageAttentionIcon!.ActiveSelf);
 
-        LevelController.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
         Assert.True(menu.villageAttentionIcon.ActiveSelf);
         // The level-complete panel covers the bar now; its collect returns to the menu.
         menu.OpenPage(MenuNavigatorUI.VillagePage);
@@ -125,7 +126,7 @@ public class MenuInGameTests
         var view = menu.Chapters!.chapterView!;
         Assert.Equal("PLAY LEVEL 1", menu.Chapters.enterLevelButtonText!.Text);
         bool finished = false;
-        LevelController.OnLevelFinished += () => finished = true;
+        LevelBus.OnLevelFinished += () => finished = true;
 
         Tap(game, LevelRunSceneBuilder.PlayButtonName);
         Assert.False(view.ActiveSelf);

@@ -19,7 +19,7 @@ public class RunEndInGameTests
         using var game = new BootedGame(store: store);
         game.host.Step(3);
 
-        LevelController.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
         game.host.Step(2);
 
         var complete = game.scene.RunEnd!.Complete;

@@ -37,7 +37,7 @@ public sealed class VillageInGameTests
         var wallet = game.scene.Economy!.Wallet;
         Assert.Equal(7, village.Manager.GetCapacity());
 
-        LevelController.RaiseLevelLost();
+        LevelBus.RaiseLevelLost();
         Assert.True(village.Events.IsEventWaitingForChoice);
         Assert.True(village.Events.attentionIcon!.ActiveSelf);
         Assert.True(store.HasKey(VillageManagerEvents.PendingKey));

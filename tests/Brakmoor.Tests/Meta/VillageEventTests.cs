@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
@@ -201,11 +202,11 @@ public sealed class VillageEventTests
         using var s = new VillageScene(VillageScene.Free(2), [Event("a", gold: 10), Event("b", gold: 20)], pageOpen: false);
         s.Built(1);
         // 1 % of 300 is 3 gold of income per level end.
-        LevelController.RaiseLevelCompleted(true);
-        LevelController.RaiseLevelLost();
+        LevelBus.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelLost();
         var last = s.Events.currentEvent;
         // A building's own level ending prepares nothing.
-        LevelController.RaiseLevelCompleted(false);
+        LevelBus.RaiseLevelCompleted(false);
         s.host.AdvanceGameSeconds(5f);
         Assert.Equal(0, s.wallet.gold);
         Assert.True(s.Events.IsEventWaitingForChoice);
@@ -226,7 +227,7 @@ public sealed class VillageEventTests
     {
         using var s = new VillageScene(VillageScene.Free(2), [Event("loss", EventImpactType.Negative, action: 2)]);
         s.Built(1);
-        LevelController.RaiseLevelLost();
+        LevelBus.RaiseLevelLost();
         s.host.AdvanceGameSeconds(4f);
         Assert.Null(s.Events.currentEvent);
         Assert.Equal(0, s.wallet.gold);
@@ -240,7 +241,7 @@ public sealed class VillageEventTests
         using (var s = new VillageScene(VillageScene.Free(1), events, store: store, pageOpen: false))
         {
             s.Built(1);
-            LevelController.RaiseLevelCompleted(true);
+            LevelBus.RaiseLevelCompleted(true);
             Assert.True(store.HasKey(VillageManagerEvents.PendingKey));
         }
         string rolled;

@@ -36,7 +36,7 @@ public sealed class ChallengeResultsTests
             bots = new Bots(calls);
             Log.AddSink(bots);
             s.Results.OnResultsClosed += won => calls.Add(won ? "closed won" : "closed lost");
-            LevelController.OnLevelFinished += () => calls.Add("level finished");
+            LevelBus.OnLevelFinished += () => calls.Add("level finished");
             s.Press(s.Page.findOpponentButton);
             s.host.AdvanceGameSeconds(2.5f);
         }
@@ -57,7 +57,7 @@ public sealed class ChallengeResultsTests
     {
         using var r = new Results();
         var card = r.Card;
-        LevelController.RaisePVPBattleWinFirstFrame();
+        LevelBus.RaisePVPBattleWinFirstFrame();
         r.s.host.AdvanceGameSeconds(0.45f);
         Assert.NotEqual("FadeIn", r.Fade);
         r.s.host.AdvanceGameSeconds(0.1f);
@@ -82,20 +82,20 @@ public sealed class ChallengeResultsTests
     public void Only_the_first_outcome_of_a_level_is_shown_and_the_next_level_start_arms_the_card_again()
     {
         using var r = new Results();
-        LevelController.RaisePVPBattleWinFirstFrame();
-        LevelController.RaisePVPBattleLostFirstFrame();
+        LevelBus.RaisePVPBattleWinFirstFrame();
+        LevelBus.RaisePVPBattleLostFirstFrame();
         r.s.host.AdvanceGameSeconds(2.1f);
         Assert.True(r.Card.isWin);
         Assert.False(r.s.Shown(r.Card.wastedUI));
         Assert.False(r.s.Shown(r.Card.defeatUI));
 
         r.s.Press(r.Card.victoryOkBtn);
-        LevelController.RaisePVPBattleLostFirstFrame();
+        LevelBus.RaisePVPBattleLostFirstFrame();
         r.s.host.AdvanceGameSeconds(2.1f);
         Assert.False(r.s.Shown(r.Card.panel));
 
-        LevelController.RaiseLevelStart();
-        LevelController.RaisePVPBattleLostFirstFrame();
+        LevelBus.RaiseLevelStart();
+        LevelBus.RaisePVPBattleLostFirstFrame();
         Assert.True(r.s.Shown(r.Card.wastedUI));
         r.s.host.AdvanceGameSeconds(1.9f);
         Assert.True(r.s.Shown(r.Card.wastedUI));
@@ -110,7 +110,7 @@ public sealed class ChallengeResultsTests
     public void OK_on_a_defeat_ends_the_lost_fight_then_rebuilds_the_bots_then_returns_once_and_a_victory_never_touches_the_bots()
     {
         using var r = new Results();
-        LevelController.RaisePVPBattleLostFirstFrame();
+        LevelBus.RaisePVPBattleLostFirstFrame();
         r.s.host.AdvanceGameSeconds(2.1f);
         r.s.Press(r.Card.defeatOkBtn);
         // A second close of the same card ends nothing twice.
@@ -119,8 +119,8 @@ public sealed class ChallengeResultsTests
         Assert.False(r.s.Shown(r.Card.panel));
 
         r.calls.Clear();
-        LevelController.RaiseLevelStart();
-        LevelController.RaisePVPBattleWinFirstFrame();
+        LevelBus.RaiseLevelStart();
+        LevelBus.RaisePVPBattleWinFirstFrame();
         r.s.host.AdvanceGameSeconds(2.1f);
         // Without a chest manager the victory pays nothing and returns at once.
         r.s.Press(r.Card.victoryOkBtn);

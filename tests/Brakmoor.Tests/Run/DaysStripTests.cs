@@ -52,7 +52,7 @@ public sealed class DaysStripTests
 
         var seen = new List<int>();
         var seenLines = new List<string>();
-        LevelController.OnEventCompleted += () => { seen.Add(strip.CurrentDay); seenLines.Add(strip.daysText.Text); };
+        LevelBus.OnEventCompleted += () => { seen.Add(strip.CurrentDay); seenLines.Add(strip.daysText.Text); };
         rig.PlayThrough(ev =>
         {
             if (ev.id == "x0" && choice >= 0) strip.SetConnectedNodeActive(1, choice);
@@ -266,7 +266,7 @@ public sealed class DaysStripTests
 
         // The give-up: the lost level rebuilds the strip, and in the same frame the menu hides it.
         rig.Level.OnLevelLost();
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
         rig.host.Step(3);
         rig.Level.OnLevelStart();
         rig.host.Step(3);

@@ -30,10 +30,10 @@ internal sealed class EncounterGame : IDisposable
             DevEncounter.OnFirstDay(c, type);
             tweak?.Invoke(c);
         });
-        LevelController.LevelStart += () => Note("LevelStart");
-        LevelController.LevelLost += () => Note("LevelLost");
-        LevelController.OnLevelFinished += () => Note("OnLevelFinished");
-        LevelController.OnEventCompleted += () => Note("event completed");
+        LevelBus.LevelStart += () => Note("LevelStart");
+        LevelBus.LevelLost += () => Note("LevelLost");
+        LevelBus.OnLevelFinished += () => Note("OnLevelFinished");
+        LevelBus.OnEventCompleted += () => Note("event completed");
         SublevelController.SublevelCompleted += () => Note("SublevelCompleted");
         Battle.OnBattleStarted += _ => Note("fight");
         Battle.OnBattleEnded += won => Note(won ? "won" : "lost");

@@ -20,14 +20,14 @@ public class LevelBusTests : IDisposable
         using var log = new LogCapture();
         host.ExpectErrors("A listener failed");
         var heard = new List<string>();
-        LevelController.LevelCompleted += r => heard.Add($"first {r}");
-        LevelController.LevelCompleted += _ => throw new InvalidOperationException("panel broke");
-        LevelController.LevelCompleted += r => heard.Add($"save {r}");
-        LevelController.OnLevelFinished += () => throw new InvalidOperationException("broken");
-        LevelController.OnLevelFinished += () => heard.Add("finished");
+        LevelBus.LevelCompleted += r => heard.Add($"first {r}");
+        LevelBus.LevelCompleted += _ => throw new InvalidOperationException("panel broke");
+        LevelBus.LevelCompleted += r => heard.Add($"save {r}");
+        LevelBus.OnLevelFinished += () => throw new InvalidOperationException("broken");
+        LevelBus.OnLevelFinished += () => heard.Add("finished");
 
-        LevelController.RaiseLevelCompleted(true);
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseLevelCompleted(true);
+        LevelBus.RaiseOnLevelFinished();
 
         Assert.Equal(new[] { "first True", "save True", "finished" }, heard);
         Assert.True(log.Contains("[LevelController.LevelCompleted] A listener failed", LogLevel.Error));
@@ -39,25 +39,25 @@ public class LevelBusTests : IDisposable
     {
         var heard = new List<string>();
         Action start = () => heard.Add("start");
-        LevelController.LevelStart += start;
-        LevelController.LevelLost += () => heard.Add("lost");
-        LevelController.OnEventCompleted += () => heard.Add("event");
-        LevelController.PVPBattleWinFirstFrame += () => heard.Add("pvp win first frame");
-        LevelController.PVPBattleLostFirstFrame += () => heard.Add("pvp lost first frame");
-        LevelController.PVPBattleLost += () => heard.Add("pvp battle lost");
-        LevelController.PVPLevelCompleted += () => heard.Add("pvp level completed");
-        LevelController.PVPLevelLost += () => heard.Add("pvp level lost");
+        LevelBus.LevelStart += start;
+        LevelBus.LevelLost += () => heard.Add("lost");
+        LevelBus.OnEventCompleted += () => heard.Add("event");
+        LevelBus.PVPBattleWinFirstFrame += () => heard.Add("pvp win first frame");
+        LevelBus.PVPBattleLostFirstFrame += () => heard.Add("pvp lost first frame");
+        LevelBus.PVPBattleLost += () => heard.Add("pvp battle lost");
+        LevelBus.PVPLevelCompleted += () => heard.Add("pvp level completed");
+        LevelBus.PVPLevelLost += () => heard.Add("pvp level lost");
 
-        LevelController.RaiseLevelStart();
-        LevelController.LevelStart -= start;
-        LevelController.RaiseLevelStart();
-        LevelController.RaiseLevelLost();
-        LevelController.RaiseOnEventCompleted();
-        LevelController.RaisePVPBattleWinFirstFrame();
-        LevelController.RaisePVPBattleLostFirstFrame();
-        LevelController.RaisePVPBattleLost();
-        LevelController.RaisePVPLevelCompleted();
-        LevelController.RaisePVPLevelLost();
+        LevelBus.RaiseLevelStart();
+        LevelBus.LevelStart -= start;
+        LevelBus.RaiseLevelStart();
+        LevelBus.RaiseLevelLost();
+        LevelBus.RaiseOnEventCompleted();
+        LevelBus.RaisePVPBattleWinFirstFrame();
+        LevelBus.RaisePVPBattleLostFirstFrame();
+        LevelBus.RaisePVPBattleLost();
+        LevelBus.RaisePVPLevelCompleted();
+        LevelBus.RaisePVPLevelLost();
 
         Assert.Equal(new[] { "start", "lost", "event", "pvp win first frame", "pvp lost first frame", "pvp battle lost", "pvp level completed", "pvp level lost" }, heard);
     }
@@ -66,14 +66,14 @@ public class LevelBusTests : IDisposable
     public void Disposing_the_host_drops_every_listener_and_leaves_challenge_mode()
     {
         int heard = 0;
-        LevelController.LevelStart += () => heard++;
-        LevelController.OnLevelFinished += () => heard++;
-        LevelController.IsPVPMode = true;
+        LevelBus.LevelStart += () => heard++;
+        LevelBus.OnLevelFinished += () => heard++;
+        LevelBus.IsPVPMode = true;
         host.Dispose();
-        LevelController.RaiseLevelStart();
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseLevelStart();
+        LevelBus.RaiseOnLevelFinished();
         Assert.Equal(0, heard);
-        Assert.False(LevelController.IsPVPMode);
+        Assert.False(LevelBus.IsPVPMode);
     }
 }
 

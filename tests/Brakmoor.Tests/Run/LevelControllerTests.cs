@@ -67,7 +67,7 @@ public sealed class LevelControllerTests
         rig.Level.StartPVPLevel(challenge);
 
         Assert.True(log.Contains("[LevelController] StartPVPLevel: horizontal UI not available.", LogLevel.Warning));
-        Assert.False(LevelController.IsPVPMode);
+        Assert.False(LevelBus.IsPVPMode);
         rig.chapters.ShowInHorizontalUI = true;
         rig.Level.OnLevelStart();
         rig.PlayThrough();
@@ -83,10 +83,10 @@ public sealed class LevelControllerTests
         SublevelController.SublevelCompleted += () => rig.Note("end");
 
         rig.Level.StartPVPLevel(challenge);
-        Assert.True(LevelController.IsPVPMode);
+        Assert.True(LevelBus.IsPVPMode);
         rig.PlayThrough();
 
-        Assert.False(LevelController.IsPVPMode);
+        Assert.False(LevelBus.IsPVPMode);
         Assert.Equal(0, rig.chapters.currentLevelIndex);
         Assert.DoesNotContain(rig.Moments, m => m.StartsWith("LevelCompleted", StringComparison.Ordinal));
         float lastEnd = rig.moments.Last(m => m.what == "end").time;
@@ -123,7 +123,7 @@ public sealed class LevelControllerTests
         var endings = rig.Moments.Where(m => !m.StartsWith("node", StringComparison.Ordinal) && !m.StartsWith("event", StringComparison.Ordinal) && m != "LevelStart");
         Assert.Equal(expected, endings);
         Assert.False(rig.run.Spawner.IsSpawningActive);
-        Assert.False(LevelController.IsPVPMode);
+        Assert.False(LevelBus.IsPVPMode);
         Assert.Equal(0, rig.chapters.currentLevelIndex);
     }
 

@@ -23,10 +23,10 @@ public sealed class LevelRunInGameTests
         public RunLog(BootedGame game)
         {
             this.game = game;
-            LevelController.LevelStart += () => events.Add("LevelStart");
-            LevelController.LevelCompleted += r => events.Add($"LevelCompleted {r} index {game.scene.Chapters!.currentLevelIndex} saved {StoredSettings.GetInt(SaveLoad.CURRENT_LEVEL_KEY, -1)}");
-            LevelController.LevelLost += () => events.Add("LevelLost");
-            LevelController.OnLevelFinished += () => events.Add("OnLevelFinished");
+            LevelBus.LevelStart += () => events.Add("LevelStart");
+            LevelBus.LevelCompleted += r => events.Add($"LevelCompleted {r} index {game.scene.Chapters!.currentLevelIndex} saved {StoredSettings.GetInt(SaveLoad.CURRENT_LEVEL_KEY, -1)}");
+            LevelBus.LevelLost += () => events.Add("LevelLost");
+            LevelBus.OnLevelFinished += () => events.Add("OnLevelFinished");
             SublevelController.SublevelStarted += () => nodes.Add(game.scene.LevelRun!.Level.currentSubLevel);
             game.Battle.OnBattleEnded += won => fights.Add(won);
         }

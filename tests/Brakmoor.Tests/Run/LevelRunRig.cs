@@ -40,12 +40,12 @@ internal sealed class LevelRunRig : IDisposable
         foreach (var type in Enum.GetValues<SublevelEventType>())
             if (type is not (SublevelEventType.Enemy or SublevelEventType.Boss or SublevelEventType.PVP or SublevelEventType.None))
                 run.Sublevel.RegisterHandler(type, handler);
-        LevelController.LevelStart += () => Note("LevelStart");
-        LevelController.LevelCompleted += r => Note($"LevelCompleted {r} index {chapters.currentLevelIndex}");
-        LevelController.LevelLost += () => Note("LevelLost");
-        LevelController.OnLevelFinished += () => Note("OnLevelFinished");
-        LevelController.PVPLevelCompleted += () => Note("PVPLevelCompleted");
-        LevelController.PVPLevelLost += () => Note("PVPLevelLost");
+        LevelBus.LevelStart += () => Note("LevelStart");
+        LevelBus.LevelCompleted += r => Note($"LevelCompleted {r} index {chapters.currentLevelIndex}");
+        LevelBus.LevelLost += () => Note("LevelLost");
+        LevelBus.OnLevelFinished += () => Note("OnLevelFinished");
+        LevelBus.PVPLevelCompleted += () => Note("PVPLevelCompleted");
+        LevelBus.PVPLevelLost += () => Note("PVPLevelLost");
         SublevelController.SublevelStarted += () => Note($"node {run.Level.currentSubLevel}");
         handler.started += ev => Note($"event {ev.id}");
         host.Step();

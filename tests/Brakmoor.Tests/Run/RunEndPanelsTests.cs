@@ -34,8 +34,8 @@ public sealed class RunEndPanelsTests
             StoredSettings.Use(settings);
             game = new BootedGame(seed: 11, tweak: c => c.Player.baseStats.health *= healthFactor);
             Clock.Current = clock;
-            LevelController.LevelLost += () => events.Add("LevelLost");
-            LevelController.OnLevelFinished += () => events.Add("OnLevelFinished");
+            LevelBus.LevelLost += () => events.Add("LevelLost");
+            LevelBus.OnLevelFinished += () => events.Add("OnLevelFinished");
             game.host.Step();
         }
 
@@ -165,13 +165,13 @@ public sealed class RunEndPanelsTests
     public void A_death_in_a_challenge_level_shows_nothing_and_a_level_start_cancels_a_coming_panel()
     {
         using var g = new Game();
-        LevelController.IsPVPMode = true;
+        LevelBus.IsPVPMode = true;
         g.Death.OnDeath();
         g.game.host.AdvanceGameSeconds(3f);
         Assert.False(g.Death.wastedUI!.ActiveSelf);
         Assert.False(g.Death.IsOpen);
 
-        LevelController.IsPVPMode = false;
+        LevelBus.IsPVPMode = false;
         g.Death.OnDeath();
         g.game.host.AdvanceGameSeconds(1f);
         // The next level's start (its other listeners would open the ability offer here).
@@ -246,10 +246,10 @@ public sealed class RunEndPanelsTests
     public void A_building_ending_opens_no_reward_and_an_ad_closed_early_pays_nothing()
     {
         using var g = new Game();
-        LevelController.RaiseLevelCompleted(false);
+        LevelBus.RaiseLevelCompleted(false);
         Assert.False(g.Complete.IsVisible);
 
-        LevelController.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
         int gold = g.Wallet.gold;
         g.WatchAd(g.Complete.rewardedAdButton!, toTheEnd: false);
         Assert.True(g.Complete.IsVisible);

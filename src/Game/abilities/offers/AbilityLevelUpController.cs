@@ -27,12 +27,12 @@ public sealed class AbilityLevelUpController : Component
     protected override void OnEnable()
     {
         if (listening) return;
-        LevelController.LevelCompleted += OnLevelCompleted;
-        UndoOnDisable(() => LevelController.LevelCompleted -= OnLevelCompleted);
-        LevelController.PVPLevelCompleted += ClearAbilities;
-        UndoOnDisable(() => LevelController.PVPLevelCompleted -= ClearAbilities);
-        LevelController.PVPLevelLost += ClearAbilities;
-        UndoOnDisable(() => LevelController.PVPLevelLost -= ClearAbilities);
+        LevelBus.LevelCompleted += OnLevelCompleted;
+        UndoOnDisable(() => LevelBus.LevelCompleted -= OnLevelCompleted);
+        LevelBus.PVPLevelCompleted += ClearAbilities;
+        UndoOnDisable(() => LevelBus.PVPLevelCompleted -= ClearAbilities);
+        LevelBus.PVPLevelLost += ClearAbilities;
+        UndoOnDisable(() => LevelBus.PVPLevelLost -= ClearAbilities);
         listening = true;
     }
 

@@ -61,8 +61,8 @@ public sealed class AbilitySelectionPanel : Component
     {
         if (!listening)
         {
-            LevelController.LevelStart += OnLevelStart;
-            UndoOnDisable(() => LevelController.LevelStart -= OnLevelStart);
+            LevelBus.LevelStart += OnLevelStart;
+            UndoOnDisable(() => LevelBus.LevelStart -= OnLevelStart);
             listening = true;
         }
         if (rewardedAdButton != null && subscribedAd == null)

@@ -26,8 +26,8 @@ public sealed class PlayerHandsManager : Component
             subscribed.OnItemUnequipped += OnEquipmentChanged;
             UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnEquipmentChanged);
         }
-        LevelController.LevelStart += ForceUpdateHands;
-        UndoOnDestroy(() => LevelController.LevelStart -= ForceUpdateHands);
+        LevelBus.LevelStart += ForceUpdateHands;
+        UndoOnDestroy(() => LevelBus.LevelStart -= ForceUpdateHands);
         ForceUpdateHands();
     }
 

@@ -12,12 +12,12 @@ public sealed class CurrencyHolderController : Component
 
     protected override void Awake()
     {
-        LevelController.LevelStart += Show;
-        UndoOnDestroy(() => LevelController.LevelStart -= Show);
-        LevelController.LevelCompleted += OnLevelCompleted;
-        UndoOnDestroy(() => LevelController.LevelCompleted -= OnLevelCompleted);
-        LevelController.LevelLost += ReturnToMenu;
-        UndoOnDestroy(() => LevelController.LevelLost -= ReturnToMenu);
+        LevelBus.LevelStart += Show;
+        UndoOnDestroy(() => LevelBus.LevelStart -= Show);
+        LevelBus.LevelCompleted += OnLevelCompleted;
+        UndoOnDestroy(() => LevelBus.LevelCompleted -= OnLevelCompleted);
+        LevelBus.LevelLost += ReturnToMenu;
+        UndoOnDestroy(() => LevelBus.LevelLost -= ReturnToMenu);
         listening = true;
     }
 

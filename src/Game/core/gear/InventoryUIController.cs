@@ -16,12 +16,12 @@ public sealed class InventoryUIController : Component
 
     protected override void Awake()
     {
-        LevelController.LevelStart += OnLevelStart;
-        UndoOnDestroy(() => LevelController.LevelStart -= OnLevelStart);
-        LevelController.LevelCompleted += OnLevelCompleted;
-        UndoOnDestroy(() => LevelController.LevelCompleted -= OnLevelCompleted);
-        LevelController.LevelLost += OnLevelEnded;
-        UndoOnDestroy(() => LevelController.LevelLost -= OnLevelEnded);
+        LevelBus.LevelStart += OnLevelStart;
+        UndoOnDestroy(() => LevelBus.LevelStart -= OnLevelStart);
+        LevelBus.LevelCompleted += OnLevelCompleted;
+        UndoOnDestroy(() => LevelBus.LevelCompleted -= OnLevelCompleted);
+        LevelBus.LevelLost += OnLevelEnded;
+        UndoOnDestroy(() => LevelBus.LevelLost -= OnLevelEnded);
         listening = true;
     }
 

@@ -42,8 +42,8 @@ public sealed class ItemInfoUI : Component
         autoHideWait = new WaitForSeconds(autoHideDelay);
         if (buttonClose is not null) buttonClose.OnClick.AddListener(CloseUI);
         else Log.Error(MissingCloseButtonError);
-        LevelController.LevelCompleted += OnLevelCompleted;
-        UndoOnDestroy(() => LevelController.LevelCompleted -= OnLevelCompleted);
+        LevelBus.LevelCompleted += OnLevelCompleted;
+        UndoOnDestroy(() => LevelBus.LevelCompleted -= OnLevelCompleted);
     }
 
     // Built open so that it wakes with the scene; closed until a slot opens it.

@@ -47,10 +47,10 @@ public sealed class PlayerFunctions : Component
             playerHealth = player.GetComponent<Health>();
         }
         // Subscribed when created, so the counter moves before the save (subscribed at its start) writes it.
-        LevelController.OnLevelFinished += IncrementCycle;
-        UndoOnDestroy(() => LevelController.OnLevelFinished -= IncrementCycle);
-        LevelController.LevelStart += StopUsingSavedSumstat;
-        UndoOnDestroy(() => LevelController.LevelStart -= StopUsingSavedSumstat);
+        LevelBus.OnLevelFinished += IncrementCycle;
+        UndoOnDestroy(() => LevelBus.OnLevelFinished -= IncrementCycle);
+        LevelBus.LevelStart += StopUsingSavedSumstat;
+        UndoOnDestroy(() => LevelBus.LevelStart -= StopUsingSavedSumstat);
         listening = true;
     }
 

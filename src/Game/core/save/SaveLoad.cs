@@ -305,9 +305,9 @@ public sealed class SaveLoad : Component
             subscribedLoot!.OnFinishItemReceiving += OnItemReceived;
         }
         FullStatsPanel.OnUpgradeStats += Save;
-        LevelController.OnLevelFinished += Save;
-        LevelController.LevelLost += Save;
-        LevelController.LevelCompleted += Save;
+        LevelBus.OnLevelFinished += Save;
+        LevelBus.LevelLost += Save;
+        LevelBus.LevelCompleted += Save;
         if (economic)
         {
             subscribedWallet = economic;
@@ -323,9 +323,9 @@ public sealed class SaveLoad : Component
         if (subscribedLoot is not null) subscribedLoot.OnFinishItemReceiving -= OnItemReceived;
         subscribedLoot = null;
         FullStatsPanel.OnUpgradeStats -= Save;
-        LevelController.OnLevelFinished -= Save;
-        LevelController.LevelLost -= Save;
-        LevelController.LevelCompleted -= Save;
+        LevelBus.OnLevelFinished -= Save;
+        LevelBus.LevelLost -= Save;
+        LevelBus.LevelCompleted -= Save;
         if (subscribedWallet is not null)
         {
             subscribedWallet.OnGoldChanged -= OnCurrencyChanged;

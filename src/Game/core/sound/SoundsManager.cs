@@ -91,12 +91,12 @@ public sealed class SoundsManager : Component
     {
         if (subscribed) return;
         subscribed = true;
-        LevelController.LevelStart += PlayBackgroundSound;
-        UndoOnDisable(() => LevelController.LevelStart -= PlayBackgroundSound);
-        LevelController.LevelCompleted += StopBackgroundSound;
-        UndoOnDisable(() => LevelController.LevelCompleted -= StopBackgroundSound);
-        LevelController.LevelLost += StopBackgroundSound;
-        UndoOnDisable(() => LevelController.LevelLost -= StopBackgroundSound);
+        LevelBus.LevelStart += PlayBackgroundSound;
+        UndoOnDisable(() => LevelBus.LevelStart -= PlayBackgroundSound);
+        LevelBus.LevelCompleted += StopBackgroundSound;
+        UndoOnDisable(() => LevelBus.LevelCompleted -= StopBackgroundSound);
+        LevelBus.LevelLost += StopBackgroundSound;
+        UndoOnDisable(() => LevelBus.LevelLost -= StopBackgroundSound);
     }
 
     protected override void OnDisable()

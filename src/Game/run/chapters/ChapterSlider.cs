@@ -66,8 +66,8 @@ public sealed class ChapterSlider : Component
     {
         SublevelController.SublevelCompleted += OnSublevelCompleted;
         UndoOnDisable(() => SublevelController.SublevelCompleted -= OnSublevelCompleted);
-        LevelController.OnLevelFinished += UpdateChapterDisplay;
-        UndoOnDisable(() => LevelController.OnLevelFinished -= UpdateChapterDisplay);
+        LevelBus.OnLevelFinished += UpdateChapterDisplay;
+        UndoOnDisable(() => LevelBus.OnLevelFinished -= UpdateChapterDisplay);
     }
 
     protected override void Start()

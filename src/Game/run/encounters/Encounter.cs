@@ -38,14 +38,14 @@ public abstract class Encounter : Component, ISublevelEventHandler
             UndoOnDestroy(card, s => s.Swipe.OnSwipeRight -= OnSwipeRight);
             card.Hide();
         }
-        LevelController.LevelStart += CloseEncounter;
-        UndoOnDestroy(() => LevelController.LevelStart -= CloseEncounter);
-        LevelController.LevelLost += CloseEncounter;
-        UndoOnDestroy(() => LevelController.LevelLost -= CloseEncounter);
-        LevelController.PVPLevelLost += CloseEncounter;
-        UndoOnDestroy(() => LevelController.PVPLevelLost -= CloseEncounter);
-        LevelController.OnLevelFinished += CloseEncounter;
-        UndoOnDestroy(() => LevelController.OnLevelFinished -= CloseEncounter);
+        LevelBus.LevelStart += CloseEncounter;
+        UndoOnDestroy(() => LevelBus.LevelStart -= CloseEncounter);
+        LevelBus.LevelLost += CloseEncounter;
+        UndoOnDestroy(() => LevelBus.LevelLost -= CloseEncounter);
+        LevelBus.PVPLevelLost += CloseEncounter;
+        UndoOnDestroy(() => LevelBus.PVPLevelLost -= CloseEncounter);
+        LevelBus.OnLevelFinished += CloseEncounter;
+        UndoOnDestroy(() => LevelBus.OnLevelFinished -= CloseEncounter);
         listening = true;
     }
 

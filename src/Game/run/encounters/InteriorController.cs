@@ -61,14 +61,14 @@ public sealed class InteriorController : Component, ISublevelEventHandler
                 interiors.Add(room);
                 room.SetActive(false);
             }
-        LevelController.LevelStart += ForceExit;
-        UndoOnDestroy(() => LevelController.LevelStart -= ForceExit);
-        LevelController.LevelLost += ForceExit;
-        UndoOnDestroy(() => LevelController.LevelLost -= ForceExit);
-        LevelController.PVPLevelLost += ForceExit;
-        UndoOnDestroy(() => LevelController.PVPLevelLost -= ForceExit);
-        LevelController.OnLevelFinished += ForceExit;
-        UndoOnDestroy(() => LevelController.OnLevelFinished -= ForceExit);
+        LevelBus.LevelStart += ForceExit;
+        UndoOnDestroy(() => LevelBus.LevelStart -= ForceExit);
+        LevelBus.LevelLost += ForceExit;
+        UndoOnDestroy(() => LevelBus.LevelLost -= ForceExit);
+        LevelBus.PVPLevelLost += ForceExit;
+        UndoOnDestroy(() => LevelBus.PVPLevelLost -= ForceExit);
+        LevelBus.OnLevelFinished += ForceExit;
+        UndoOnDestroy(() => LevelBus.OnLevelFinished -= ForceExit);
     }
 
     protected override void Start() => fade ??= Fade.instance;

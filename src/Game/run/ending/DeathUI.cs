@@ -63,8 +63,8 @@ public sealed class DeathUI : Component
     {
         reviveRVLimitTracker = new ReviveRVLimitTracker(reviveRVMaxUses, reviveRVWindowHours);
         if (closeButton != null) closeButton.OnClick.AddListener(ClosePanel);
-        LevelController.LevelStart += OnLevelStart;
-        UndoOnDisable(() => LevelController.LevelStart -= OnLevelStart);
+        LevelBus.LevelStart += OnLevelStart;
+        UndoOnDisable(() => LevelBus.LevelStart -= OnLevelStart);
         if (health == null)
         {
             Log.Error($"{LogTag} Health not found in scene!");
@@ -92,7 +92,7 @@ public sealed class DeathUI : Component
 
     public void OnDeath()
     {
-        if (LevelController.IsPVPMode) return;
+        if (LevelBus.IsPVPMode) return;
         StopRoutine(pendingOpening);
         pendingOpening = StartRoutine(OpenAfterDelay());
     }
@@ -208,7 +208,7 @@ public sealed class DeathUI : Component
         if (Meta.LeaderboardManager.instance) Meta.LeaderboardManager.instance!.RegenerateBotLeaderboard();
         if (levelController != null) levelController.ShowMenuBackground();
         if (tutorial is { IsRunning: true }) tutorial.OnFirstLevelComplete();
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
     }
 
     private void Hide()

@@ -87,8 +87,8 @@ public sealed class LevelCompleteUI : Component
 
     protected override void OnEnable()
     {
-        LevelController.LevelCompleted += levelCompleteHandler;
-        UndoOnDisable(() => LevelController.LevelCompleted -= levelCompleteHandler);
+        LevelBus.LevelCompleted += levelCompleteHandler;
+        UndoOnDisable(() => LevelBus.LevelCompleted -= levelCompleteHandler);
         if (rewardedAdButton != null)
         {
             rewardedAdButton.OnAdResult += adResultHandler;
@@ -190,7 +190,7 @@ public sealed class LevelCompleteUI : Component
         if (Meta.LeaderboardManager.instance) Meta.LeaderboardManager.instance!.RegenerateBotLeaderboard();
         if (levelController != null) levelController.ShowMenuBackground();
         if (tutorial is { IsRunning: true }) tutorial.OnFirstLevelComplete();
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
     }
 
     public void GiveRewards(bool doubleRewards)

@@ -50,18 +50,18 @@ public sealed class PVPResultsUI : Component
     protected override void Awake()
     {
         if (panel) panel!.SetActive(false);
-        LevelController.PVPBattleWinFirstFrame += OnWin;
-        LevelController.PVPBattleLostFirstFrame += OnLost;
-        LevelController.LevelStart += OnLevelStart;
+        LevelBus.PVPBattleWinFirstFrame += OnWin;
+        LevelBus.PVPBattleLostFirstFrame += OnLost;
+        LevelBus.LevelStart += OnLevelStart;
         victoryOkBtn?.OnClick.AddListener(Close);
         defeatOkBtn?.OnClick.AddListener(Close);
     }
 
     protected override void OnDestroy()
     {
-        LevelController.PVPBattleWinFirstFrame -= OnWin;
-        LevelController.PVPBattleLostFirstFrame -= OnLost;
-        LevelController.LevelStart -= OnLevelStart;
+        LevelBus.PVPBattleWinFirstFrame -= OnWin;
+        LevelBus.PVPBattleLostFirstFrame -= OnLost;
+        LevelBus.LevelStart -= OnLevelStart;
         victoryOkBtn?.OnClick.RemoveListener(Close);
         defeatOkBtn?.OnClick.RemoveListener(Close);
         LeaveReward();
@@ -180,7 +180,7 @@ public sealed class PVPResultsUI : Component
         }
         if (levelController) levelController!.ShowMenuBackground();
         Log.Info($"{LogSource} Challenge {(isWin ? "won" : "lost")}; back to the challenges page.");
-        LevelController.RaiseOnLevelFinished();
+        LevelBus.RaiseOnLevelFinished();
         Listeners.Raise(OnResultsClosed, isWin, LogSource);
     }
 

@@ -18,7 +18,7 @@ public sealed partial class LevelController : Component
     /// <summary>The main tutorial, told what the player does here; the boot hands it over.</summary>
     public ITutorialGuide? tutorial;
 
-    /// <summary>Seconds between a won challenge level and <see cref="PVPLevelCompleted"/>.</summary>
+    /// <summary>Seconds between a won challenge level and <see cref="LevelBus.PVPLevelCompleted"/>.</summary>
     public const float PVPResultDelay = 1.5f;
 
     /// <summary>Seconds of game time between a node's last event and its completion.</summary>
@@ -109,7 +109,7 @@ public sealed partial class LevelController : Component
         GameAnalyticsManager.TrackLevelStartChosen();
         Log.Info($"[Analytics] TrackLevelStart: Level_{LevelNumber}");
         GameAnalyticsManager.TrackLevelStart(LevelNumber);
-        RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         var sounds = SoundsManager.instance;
         if (sounds) sounds!.PlaySound(SoundsManager.SoundId.StartLevel);
         if (tutorial is { IsRunning: true }) tutorial.StartLevel();
@@ -206,7 +206,7 @@ public sealed partial class LevelController : Component
     public void OnSublevelEventCompleted()
     {
         levelNavigationHorizontalUI?.UpdateCurrentDayText();
-        RaiseOnEventCompleted();
+        LevelBus.RaiseOnEventCompleted();
     }
 
     /// <summary>The node's last event is done: 0.3 s later the node completes, and the level is won or the next node starts.</summary>
@@ -281,7 +281,7 @@ public sealed partial class LevelController : Component
     public void OnLevelComplete()
     {
         isNodeRunning = false;
-        if (IsPVPMode)
+        if (LevelBus.IsPVPMode)
         {
             WinChallenge();
             return;
@@ -294,7 +294,7 @@ public sealed partial class LevelController : Component
             chaptersManager.LevelUp();
         }
         ResetPlayer();
-        RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
     }
 
     private void WinChallenge()
@@ -307,7 +307,7 @@ public sealed partial class LevelController : Component
     private IEnumerator RaisePVPLevelCompletedAfterDelay()
     {
         yield return pvpResultWait;
-        RaisePVPLevelCompleted();
+        LevelBus.RaisePVPLevelCompleted();
     }
 
     /// <summary>A fight was lost: a challenge ends; a story level is rebuilt from its start node for a retry.</summary>
@@ -316,11 +316,11 @@ public sealed partial class LevelController : Component
         isNodeRunning = false;
         StopRoutine(nodeCompletion);
         nodeCompletion = null;
-        if (IsPVPMode)
+        if (LevelBus.IsPVPMode)
         {
             GameAnalyticsManager.TrackPVPLost();
             ExitPVPMode();
-            RaisePVPLevelLost();
+            LevelBus.RaisePVPLevelLost();
             return;
         }
         levelNavigationHorizontalUI?.DisplayCurrentLevelGraph(true);
@@ -332,14 +332,14 @@ public sealed partial class LevelController : Component
         }
         Log.Info($"[Analytics] TrackLevelFail: Level_{LevelNumber}");
         GameAnalyticsManager.TrackLevelFail(LevelNumber);
-        RaiseLevelLost();
+        LevelBus.RaiseLevelLost();
     }
 
     /// <summary>A building's challenge fight ended the level: a challenge is won; a story level ends without progress.</summary>
     public void InteriorLevelComplete()
     {
         isNodeRunning = false;
-        if (IsPVPMode)
+        if (LevelBus.IsPVPMode)
         {
             WinChallenge();
             return;
@@ -348,8 +348,8 @@ public sealed partial class LevelController : Component
         if (Meta.LeaderboardManager.instance) Meta.LeaderboardManager.instance!.RegenerateBotLeaderboard();
         if (menuBackground != null) menuBackground.SetActive(true);
         if (sublevelController != null) sublevelController.StopAllRoutines();
-        RaiseLevelCompleted(false);
-        RaiseOnLevelFinished();
+        LevelBus.RaiseLevelCompleted(false);
+        LevelBus.RaiseOnLevelFinished();
     }
 
     /// <summary>The challenge page starts a challenge level; the saved index does not move.</summary>
@@ -368,7 +368,7 @@ public sealed partial class LevelController : Component
             return;
         }
         isLevelCompleted = false;
-        IsPVPMode = true;
+        LevelBus.IsPVPMode = true;
         GameAnalyticsManager.TrackPVPStart();
         ResetPlayer();
         ApplyLevelEnvironment(levelData);
@@ -376,7 +376,7 @@ public sealed partial class LevelController : Component
         strip.GameObject.SetActive(true);
         strip.OverrideLevelData = levelData;
         strip.BuildNavigationUI();
-        RaiseLevelStart();
+        LevelBus.RaiseLevelStart();
         strip.GoToAvailableSublevel();
     }
 
@@ -384,7 +384,7 @@ public sealed partial class LevelController : Component
     public void ExitPVPMode()
     {
         isLevelCompleted = true;
-        IsPVPMode = false;
+        LevelBus.IsPVPMode = false;
         StopRoutine(nodeCompletion);
         nodeCompletion = null;
         if (levelNavigationHorizontalUI is not null) levelNavigationHorizontalUI.OverrideLevelData = null;

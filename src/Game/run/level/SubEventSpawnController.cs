@@ -82,12 +82,12 @@ public sealed class SubEventSpawnController : Component
         locationSpawner ??= FindObjectOfType<LocationSpawner>(true);
         if (interactionObject != null) interactionObject.GameObject.SetActive(false);
         // A level that ends mid-node leaves nothing on the world to be reported or placed behind the menu.
-        LevelController.LevelLost += StopSpawning;
-        UndoOnDestroy(() => LevelController.LevelLost -= StopSpawning);
-        LevelController.PVPLevelLost += StopSpawning;
-        UndoOnDestroy(() => LevelController.PVPLevelLost -= StopSpawning);
-        LevelController.OnLevelFinished += StopSpawning;
-        UndoOnDestroy(() => LevelController.OnLevelFinished -= StopSpawning);
+        LevelBus.LevelLost += StopSpawning;
+        UndoOnDestroy(() => LevelBus.LevelLost -= StopSpawning);
+        LevelBus.PVPLevelLost += StopSpawning;
+        UndoOnDestroy(() => LevelBus.PVPLevelLost -= StopSpawning);
+        LevelBus.OnLevelFinished += StopSpawning;
+        UndoOnDestroy(() => LevelBus.OnLevelFinished -= StopSpawning);
     }
 
     protected override void OnDestroy()

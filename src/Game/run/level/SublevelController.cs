@@ -63,10 +63,10 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
             battle.OnGaveUpWithoutEvent += OnGaveUpEncounterFight;
             UndoOnDestroy(battle, s => s.OnGaveUpWithoutEvent -= OnGaveUpEncounterFight);
         }
-        LevelController.LevelLost += ForgetEvent;
-        UndoOnDestroy(() => LevelController.LevelLost -= ForgetEvent);
-        LevelController.OnLevelFinished += ForgetEvent;
-        UndoOnDestroy(() => LevelController.OnLevelFinished -= ForgetEvent);
+        LevelBus.LevelLost += ForgetEvent;
+        UndoOnDestroy(() => LevelBus.LevelLost -= ForgetEvent);
+        LevelBus.OnLevelFinished += ForgetEvent;
+        UndoOnDestroy(() => LevelBus.OnLevelFinished -= ForgetEvent);
     }
 
     // A report coming after the level ended belongs to no event.

@@ -1,4 +1,5 @@
 using System.Text;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Tweening;
@@ -62,10 +63,10 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         if (levelController == null) Log.Error($"[{LogSource}] LevelController not found in the scene!");
         if (chaptersManager == null) Log.Error($"[{LogSource}] ChaptersManager not found in the scene!");
         statusManager ??= GameObject.GetComponent<NavigationNodeStatusManager>() ?? GameObject.AddComponent<NavigationNodeStatusManager>();
-        LevelController.OnLevelFinished += Hide;
+        LevelBus.OnLevelFinished += Hide;
     }
 
-    protected override void OnDestroy() => LevelController.OnLevelFinished -= Hide;
+    protected override void OnDestroy() => LevelBus.OnLevelFinished -= Hide;
 
     // Back in the menu the strip of the level just played goes; the next level shows it again.
     private void Hide() => GameObject.SetActive(false);
@@ -74,10 +75,10 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
 
     protected override void OnEnable()
     {
-        LevelController.LevelStart += OnLevelStart;
-        UndoOnDisable(() => LevelController.LevelStart -= OnLevelStart);
-        LevelController.OnEventCompleted += OnEventCompleted;
-        UndoOnDisable(() => LevelController.OnEventCompleted -= OnEventCompleted);
+        LevelBus.LevelStart += OnLevelStart;
+        UndoOnDisable(() => LevelBus.LevelStart -= OnLevelStart);
+        LevelBus.OnEventCompleted += OnEventCompleted;
+        UndoOnDisable(() => LevelBus.OnEventCompleted -= OnEventCompleted);
         // A layout cut short by hiding (a give-up rebuilds the strip, then the menu hides it) is done now.
         if (hiddenEvents is not null) StartHiddenEvents();
     }
