@@ -12,7 +12,7 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
 
     public SoundsManager? Sounds { get; init; }
 
-    public Brakmoor.Shell.RewardedAdManager? Ads { get; init; }
+    public RewardedAdManager? Ads { get; init; }
 
     public SettingsPanel? Settings { get; init; }
 

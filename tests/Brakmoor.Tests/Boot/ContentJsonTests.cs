@@ -21,7 +21,6 @@ public sealed class ContentJsonTests
         ["battle"] = BattleJson.Options,
         ["meta"] = Brakmoor.Meta.MetaJson.Options,
         ["run"] = RunJson.Options,
-        ["shell"] = ShellJson.Options,
     };
 
     // Read by hand from its JSON, through a reader of its own.
@@ -45,7 +44,7 @@ public sealed class ContentJsonTests
         { "items/level-filters.json", typeof(ItemContentLoader.LevelFiltersDocument), "core" },
         { "items/predefined-drops.json", typeof(ItemContentLoader.PredefinedDropsDocument), "core" },
         { "resources/ItemBalanceTable.json", typeof(ItemBalanceTable), "core" },
-        { "resources/MaxAdsConfig.json", typeof(MaxAdsConfig), "shell" },
+        { "resources/MaxAdsConfig.json", typeof(MaxAdsConfig), "core" },
         { "village/buildings.json", typeof(Brakmoor.Meta.VillageContentLoader.VillageBuildingsDocument), "meta" },
         { "village/events.json", typeof(Brakmoor.Meta.VillageContentLoader.VillageEventsDocument), "meta" },
     };

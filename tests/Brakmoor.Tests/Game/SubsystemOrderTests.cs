@@ -30,9 +30,6 @@ public sealed class SubsystemOrderTests
     private static readonly string[] NotYetCut =
     [
         "Brakmoor.Abilities.AbilitySelectionPanel -> Brakmoor.Run.ChaptersManager",
-        "Brakmoor.Abilities.AbilitySelectionPanel -> Brakmoor.Shell.RewardedAdButton",
-        "Brakmoor.Abilities.AbilityUiBuilder -> Brakmoor.Shell.RewardedAdButton",
-        "Brakmoor.Abilities.AbilityUiBuilder -> Brakmoor.Shell.RewardedAdButtonBuilder",
         "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityContext",
         "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityManager",
         "Brakmoor.Battle.BattleController -> Brakmoor.Meta.ChestManager",
@@ -48,8 +45,6 @@ public sealed class SubsystemOrderTests
         "Brakmoor.Core.EconomySceneBuilder -> Brakmoor.Run.IDaysStrip",
         "Brakmoor.Core.EquipmentManager -> Brakmoor.Battle.BattleController",
         "Brakmoor.Core.FeaturesActivationManager -> Brakmoor.Run.ChaptersManager",
-        "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.FirstTimeTracker",
-        "Brakmoor.Core.FullStatsPanel -> Brakmoor.Shell.GameAnalyticsManager",
         "Brakmoor.Core.ItemContent -> Brakmoor.Run.ChapterData",
         "Brakmoor.Core.ItemContent -> Brakmoor.Run.LevelData",
         "Brakmoor.Core.ItemsDatabase -> Brakmoor.Run.ChaptersManager",
@@ -68,7 +63,6 @@ public sealed class SubsystemOrderTests
         "Brakmoor.Core.ServicesSceneBuilder -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Core.SoundsManager -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Core.SoundsSceneBuilder -> Brakmoor.Run.ChaptersManager",
-        "Brakmoor.Meta.ChestCardUI -> Brakmoor.Shell.RewardedAdButton",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ISublevelEventHandler",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.LevelData",
@@ -76,13 +70,6 @@ public sealed class SubsystemOrderTests
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.SublevelEvent",
         "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Run.SublevelController",
-        "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Shell.RewardedAdButton",
-        "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Shell.RewardedAdButtonBuilder",
-        "Brakmoor.Run.DeathUI -> Brakmoor.Shell.ReviveRVLimitTracker",
-        "Brakmoor.Run.DeathUI -> Brakmoor.Shell.RewardedAdButton",
-        "Brakmoor.Run.LevelCompleteUI -> Brakmoor.Shell.RewardedAdButton",
-        "Brakmoor.Run.LevelController -> Brakmoor.Shell.GameAnalyticsManager",
-        "Brakmoor.Run.RunEndPanelsBuilder -> Brakmoor.Shell.RewardedAdButtonBuilder",
     ];
 
     private static readonly Lazy<Architecture> Game = new(() =>

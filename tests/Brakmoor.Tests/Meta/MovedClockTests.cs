@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Storage;

@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Services;

@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
@@ -162,7 +163,7 @@ public sealed class RewardedAdTests
         Assert.True(scene.Pressable);
 
         // A new scene's manager raises what it finds, though nothing changed.
-        scene.host.Build(() => Brakmoor.Shell.AdsSceneBuilder.Build(null));
+        scene.host.Build(() => Brakmoor.Core.AdsSceneBuilder.Build(null));
         scene.host.Step();
         Assert.Equal([false, true, true], scene.readiness);
 

@@ -2,7 +2,7 @@ using System.Text.Json.Serialization;
 
 namespace Brakmoor.Core;
 
-/// <summary>The records of the item and player content files, for readers generated at build (<see cref="CoreJson"/>).</summary>
+/// <summary>The records of the core's content files (items, the player, the ad configuration), for readers generated at build (<see cref="CoreJson"/>).</summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(ItemContentLoader.ItemsDocument))]
 [JsonSerializable(typeof(ItemContentLoader.RarityColorsDocument))]
@@ -11,4 +11,5 @@ namespace Brakmoor.Core;
 [JsonSerializable(typeof(ItemBalanceTable))]
 [JsonSerializable(typeof(PlayerContent))]
 [JsonSerializable(typeof(StatTableContent))]
+[JsonSerializable(typeof(MaxAdsConfig))]
 internal sealed partial class CoreJsonContext : JsonSerializerContext;

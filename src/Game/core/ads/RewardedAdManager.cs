@@ -2,7 +2,7 @@ using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 
-namespace Brakmoor.Shell;
+namespace Brakmoor.Core;
 
 /// <summary>
 /// The scene's side of the rewarded ads: it tells the ad buttons when an ad is ready and hands their

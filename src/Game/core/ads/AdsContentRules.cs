@@ -1,6 +1,7 @@
+using Brakmoor.Core;
 using Brakmoor.Platform.Content;
 
-namespace Brakmoor.Shell;
+namespace Brakmoor.Core;
 
 /// <summary>
 /// The ads settings file. It may be missing (rewarded ads are then off for the run, with an error

@@ -1,4 +1,4 @@
-namespace Brakmoor.Shell;
+namespace Brakmoor.Core;
 
 /// <summary>
 /// The rewarded-ad settings, read once from the resource "MaxAdsConfig". The desktop's stand-in needs

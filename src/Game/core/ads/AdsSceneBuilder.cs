@@ -1,7 +1,7 @@
 using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 
-namespace Brakmoor.Shell;
+namespace Brakmoor.Core;
 
 /// <summary>The scene's rewarded-ad manager, holding the game's time through the pause manager while an ad shows.</summary>
 public static class AdsSceneBuilder

@@ -1,6 +1,6 @@
 using Brakmoor.Platform.Storage;
 
-namespace Brakmoor.Shell;
+namespace Brakmoor.Core;
 
 /// <summary>
 /// Whether a moment of the player's life happens for the first time ever, from stored flags, so

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
 using static Brakmoor.Platform.UI.UiBuilder;
 
-namespace Brakmoor.Shell;
+namespace Brakmoor.Core;
 
 /// <summary>
 /// A reward button as every screen shows it: a coloured button with its caption and an "AD" mark,

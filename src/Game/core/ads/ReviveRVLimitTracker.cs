@@ -2,7 +2,7 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Platform.Timing;
 
-namespace Brakmoor.Shell;
+namespace Brakmoor.Core;
 
 /// <summary>
 /// How many rewarded revives are left in the rolling window that opened at the first use after the

@@ -1,11 +1,12 @@
 using System.Collections;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
 
-namespace Brakmoor.Shell;
+namespace Brakmoor.Core;
 
 /// <summary>
 /// The one road to the rewarded-ad service, for the whole run: started before the first scene, it
@@ -49,7 +50,7 @@ public static class MaxAdsManager
         {
             if (configLoaded) return config;
             configLoaded = true;
-            config = ContentLoader.ResourceExists(MaxAdsConfig.ResourceName) ? ContentLoader.LoadResource<MaxAdsConfig>(MaxAdsConfig.ResourceName, options: ShellJson.Options) : null;
+            config = ContentLoader.ResourceExists(MaxAdsConfig.ResourceName) ? ContentLoader.LoadResource<MaxAdsConfig>(MaxAdsConfig.ResourceName, options: CoreJson.Options) : null;
             return config;
         }
         set

@@ -3,7 +3,7 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
 
-namespace Brakmoor.Shell;
+namespace Brakmoor.Core;
 
 /// <summary>
 /// The button of every rewarded reward: pressable only while an ad is ready; a press plays the ad and
