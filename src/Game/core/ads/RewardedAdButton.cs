@@ -10,7 +10,7 @@ namespace Brakmoor.Core;
 /// raises <see cref="OnAdResult"/> once, true only when the ad was watched to its reward. Listeners
 /// grant their reward on true and nothing else.
 /// </summary>
-public sealed class RewardedAdButton : Component, Brakmoor.Meta.IRewardedOffer
+public sealed class RewardedAdButton : Component, IRewardedOffer
 {
     public const string LogSource = "RewardedAdButton";
 

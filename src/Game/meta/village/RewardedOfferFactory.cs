@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Meta;

@@ -1,6 +1,6 @@
 using Brakmoor.Platform.Objects;
 
-namespace Brakmoor.Meta;
+namespace Brakmoor.Core;
 
 /// <summary>A rewarded-ad button as the village uses it: shown or hidden, and its one result per press.</summary>
 public interface IRewardedOffer
