@@ -174,6 +174,7 @@ public static class GameBoot
         {
             enemies = EnemySceneBuilder.Build(content.Enemies);
             chapters = ChaptersSceneBuilder.Build(content.Levels.chapters, content.Items);
+            enemies.chaptersManager = chapters;
         }
         var services = ServicesSceneBuilder.Build(chapters);
         var sounds = SoundsSceneBuilder.Build(chapters);
@@ -197,6 +198,8 @@ public static class GameBoot
                 abilities.Panel, loot, items, world.Ground.GameObject);
             var challenges = ChallengeSceneBuilder.Build(hud.Canvas.Transform, battle.Controller.pvp, roster, content.Levels.challengeLevels, run.Level, items);
             LinkDressing(world, run);
+            battle.Facade.chapters = chapters;
+            abilities.Panel.chapters = chapters;
             if (host.DevMode) AnimationKeys(hud.Canvas.Transform, hero.GetComponent<CharAnimator>());
             if (hero.GetComponent<CharAnimator>() is { } heroPose)
             {
@@ -211,6 +214,7 @@ public static class GameBoot
         }
         var playerStats = built.Battle?.Player.GetComponent<PlayerStats>();
         built = built with { Economy = EconomySceneBuilder.Build(hud.Canvas.Transform, playerStats, content?.Player.statTable, built.LevelRun?.Strip) };
+        built.Economy.Wallet.chapters = chapters;
         built = built with { Menu = MenuSceneBuilder.Build(new MenuSceneBuilder.Inputs(hud.Canvas.Transform, Title)
         {
             Chapters = chapters, Weather = world.Weather, LevelRun = built.LevelRun, Economy = built.Economy, Gear = built.Loot?.GearPage,

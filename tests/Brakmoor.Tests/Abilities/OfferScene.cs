@@ -40,6 +40,7 @@ internal sealed class OfferScene : IDisposable
             catalog.abilities.AddRange(pool);
             catalog.pool.AddRange(pool);
             parts = AbilitySceneBuilder.Build(catalog, hero, new System.Numerics.Vector3(1.25f, 0f, 0f), s.canvas.Transform, devMode);
+            parts.Panel.chapters = s.chapters;
         });
         parts.Panel.OnFinishedSelectionAbility += () => finished++;
         services.host.Step();

@@ -1,4 +1,5 @@
 using Brakmoor.Battle;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;

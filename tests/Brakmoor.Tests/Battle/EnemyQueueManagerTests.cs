@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Battle;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
@@ -15,6 +16,8 @@ public sealed class EnemyQueueManagerTests : IDisposable
     public EnemyQueueManagerTests()
     {
         chapters = new GameObject("chapters").AddComponent<ChaptersManager>();
+        // The level number comes through the player facade, which the boot hands the chapters.
+        new GameObject("player").AddComponent<PlayerFunctions>().chapters = chapters;
         queues = new GameObject("queues").AddComponent<EnemyQueueManager>();
     }
 

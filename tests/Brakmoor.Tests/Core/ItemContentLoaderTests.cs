@@ -30,7 +30,7 @@ public class ItemContentLoaderTests
         var content = ItemContentLoader.Load();
         var chapter = new ChapterData { levels = [new LevelData { levelNumber = 1 }, new LevelData { levelNumber = 999 }] };
 
-        content.ApplyLevelFilters(1, chapter);
+        ChaptersSceneBuilder.ApplyLevelFilters(content, 1, chapter);
 
         Assert.NotEmpty(chapter.levels[0].levelItemFilter!.rarityFilters);
         Assert.Null(chapter.levels[1].levelItemFilter);

@@ -64,7 +64,11 @@ internal sealed class LootScene : IDisposable
             db.rarityColors = Colors;
             db.balanceTable = ItemBalanceTable.CreateDefault();
             db.chaptersManager = chapters;
-            if (withWallet) wallet = new GameObject(nameof(Economic)).AddComponent<Economic>();
+            if (withWallet)
+            {
+                wallet = new GameObject(nameof(Economic)).AddComponent<Economic>();
+                wallet.chapters = chapters;
+            }
             parts = LootSceneBuilder.Build(s.hero, s.battle, db, canvas.Transform, Colors);
             extra?.Invoke(this, canvas.Transform, s.host);
         });

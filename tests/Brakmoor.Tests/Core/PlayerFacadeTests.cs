@@ -274,6 +274,7 @@ public class PlayerFacadeTests
     {
         using var host = new HeadlessHost();
         var chapters = new GameObject("Chapters").AddComponent<ChaptersManager>();
+        new GameObject(nameof(PlayerFunctions)).AddComponent<PlayerFunctions>().chapters = chapters;
         chapters.currentLevelIndex = 4;
         Assert.Equal(5, PlayerFunctions.GetCurrentLevel());
     }

@@ -66,6 +66,7 @@ internal sealed class WalletScene : IDisposable
             wallet = new GameObject(nameof(Economic)).AddComponent<Economic>();
             wallet.gold = gold;
             wallet.settlers = settlers;
+            wallet.chapters = chapters;
             wallet.OnGoldChanged += goldEvents.Add;
             wallet.OnSettlersChanged += settlerEvents.Add;
             wallet.OnSettlersLowCapacity += () => lowCapacityEvents++;

@@ -59,6 +59,7 @@ public sealed class LevelDataTests
         var early = new EnemyData { id = "early", minLevelAppear = 1 };
         var late = new EnemyData { id = "late", minLevelAppear = 5 };
         var chapters = new GameObject("Chapters").AddComponent<ChaptersManager>();
+        new GameObject(nameof(PlayerFunctions)).AddComponent<PlayerFunctions>().chapters = chapters;
 
         Assert.Null(SublevelEvent.GetEnemyData([late, null]));
         Assert.All(Enumerable.Range(0, 20), _ => Assert.Same(early, SublevelEvent.GetEnemyData([late, null, early])));

@@ -17,6 +17,9 @@ namespace Brakmoor.Abilities;
 /// </summary>
 public sealed class AbilitySelectionPanel : Component
 {
+    /// <summary>Where the player stands in the chapters; the builder hands it over.</summary>
+    public IChapterProgress? chapters;
+
     public const float SelectCloseDelay = 0.6f;
     public const float TakeAllStep = 0.2f;
     public const float TakeAllTail = 0.3f;
@@ -94,8 +97,7 @@ public sealed class AbilitySelectionPanel : Component
 
     private void OnLevelStart()
     {
-        var chapters = ChaptersManager.instance;
-        if (chapters == null || chapters.currentLevelIndex <= showOnLevelIndex) return;
+        if (Seam.Live(chapters) is not { } progress || progress.CurrentLevelIndex <= showOnLevelIndex) return;
         StopRoutine(showDelayCoroutine);
         showDelayCoroutine = StartRoutine(ShowAfterDelay());
     }

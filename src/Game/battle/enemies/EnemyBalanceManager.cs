@@ -19,7 +19,7 @@ public sealed class EnemyBalanceManager : Component
 
     public EnemyBalanceTable? balanceTable;
     public EnemiesTypeData? enemiesTypeData;
-    public ChaptersManager? chaptersManager;
+    public IChapterProgress? chaptersManager;
     public IDaysStrip? levelNavigationUI;
 
     private bool reportedMissingChapters;
@@ -60,8 +60,7 @@ public sealed class EnemyBalanceManager : Component
     /// <summary>The 1-based level being played; level 1 when the scene has no chapter manager.</summary>
     public int GetCurrentLevel()
     {
-        var chapters = chaptersManager != null ? chaptersManager : ChaptersManager.instance;
-        if (chapters != null) return chapters!.currentLevelIndex + 1;
+        if (Seam.Live(chaptersManager) is { } chapters) return chapters.CurrentLevelIndex + 1;
         // Without the chapters the fight still runs, at the first level's strength.
         if (!reportedMissingChapters) Log.Error($"[{LogSource}] No chapter manager; enemies are scaled for level 1.");
         reportedMissingChapters = true;

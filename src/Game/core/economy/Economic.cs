@@ -27,6 +27,8 @@ public sealed class Economic : Component
     public IDaysStrip? levelNavigationUI;
     /// <summary>The stats page, the source of the upgrade price.</summary>
     public FullStatsPanel? fullStatsPanel;
+    /// <summary>Where the player stands in the chapters: the running level's prices.</summary>
+    public IChapterProgress? chapters;
     /// <summary>The source of the settler capacity; without one the capacity is unlimited.</summary>
     public IVillageCapacity? villageManager;
 
@@ -192,24 +194,24 @@ public sealed class Economic : Component
     /// <summary>The gold of an event of the current level: its price percentage of the next upgrade's price.</summary>
     public int GetGoldPrice(SublevelEventType eventType)
     {
-        var chapters = ChaptersManager.instance;
-        if (chapters == null)
+        var progress = Seam.Live(chapters);
+        if (progress is null)
         {
             Log.Warning($"{LogSource} ChaptersManager is null! Cannot get price.");
             return 0;
         }
-        var level = chapters.GetCurrentLevel();
-        if (level is null)
+        if (!progress.HasCurrentLevel)
         {
             Log.Warning($"{LogSource} Current level data is null! Cannot get price.");
             return 0;
         }
-        if (level.priceConfig is null)
+        var prices = progress.CurrentPrices;
+        if (prices is null)
         {
             Log.Warning($"{LogSource} Price config is null! Cannot get price.");
             return 0;
         }
-        int? percent = PercentOf(level.priceConfig, eventType);
+        int? percent = PercentOf(prices, eventType);
         return percent is null ? 0 : GetGoldValueUpgradeCost(percent.Value);
     }
 

@@ -20,7 +20,7 @@ public sealed class FeaturesActivationManager : Component
     public static FeaturesActivationManager? instance;
 
     public FeaturesManager? featuresManager;
-    public ChaptersManager? chaptersManager;
+    public IChapterProgress? chaptersManager;
     public IFeatureLockMenu? menuNavigatorUI;
 
     public FeatureActivationCondition villageTabCondition = new("Village Tab", 5);
@@ -42,7 +42,6 @@ public sealed class FeaturesActivationManager : Component
     {
         if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
         if (!featuresManager) featuresManager = FeaturesManager.instance;
-        if (!chaptersManager) chaptersManager = ChaptersManager.instance;
         menuNavigatorUI ??= FindObjectOfType<IFeatureLockMenu>(includeInactive: true);
         villageTabCondition.isUnlocked = StoredSettings.GetInt(VillageKey, 0) == 1;
         leaderboardTabCondition.isUnlocked = StoredSettings.GetInt(LeaderboardKey, 0) == 1;
@@ -65,7 +64,7 @@ public sealed class FeaturesActivationManager : Component
     public void OnLevelComplete() => CheckAndUpdateFeatures();
 
     public bool IsFeatureUnlocked(FeatureActivationCondition condition) =>
-        chaptersManager ? chaptersManager!.currentLevelIndex >= GetEffectiveRequiredLevel(condition) : condition.isUnlocked;
+        Seam.Live(chaptersManager) is { } chapters ? chapters.CurrentLevelIndex >= GetEffectiveRequiredLevel(condition) : condition.isUnlocked;
 
     public bool IsVillageTabUnlocked() => IsFeatureUnlocked(villageTabCondition);
     public bool IsLeaderboardTabUnlocked() => IsFeatureUnlocked(leaderboardTabCondition);
@@ -111,7 +110,7 @@ public sealed class FeaturesActivationManager : Component
 
     public void CheckAndUpdateFeatures()
     {
-        if (!chaptersManager)
+        if (Seam.Live(chaptersManager) is null)
         {
             Log.Warning("[FeaturesActivationManager] ChaptersManager is not assigned!");
             return;
@@ -121,7 +120,7 @@ public sealed class FeaturesActivationManager : Component
             Log.Warning("[FeaturesActivationManager] FeaturesManager is not assigned!");
             return;
         }
-        int level = chaptersManager!.currentLevelIndex;
+        int level = chaptersManager!.CurrentLevelIndex;
         bool opened = Open(villageTabCondition, VillageKey, level);
         opened |= Open(leaderboardTabCondition, LeaderboardKey, level);
         opened |= Open(challengesTabCondition, ChallengesKey, level);

@@ -23,16 +23,4 @@ public sealed class ItemContent
             if (f.chapter == chapter && f.levelNumber == levelNumber) return f.levelItemFilter;
         return null;
     }
-
-    /// <summary>Gives each level of the chapter its authored loot recipe; a level without one keeps what it had.</summary>
-    public void ApplyLevelFilters(int chapter, ChapterData? chapterData)
-    {
-        if (chapterData is null) return;
-        foreach (var level in chapterData.levels)
-        {
-            if (level is null) continue;
-            var filter = GetLevelItemFilter(chapter, level.levelNumber);
-            if (filter is not null) level.levelItemFilter = filter;
-        }
-    }
 }

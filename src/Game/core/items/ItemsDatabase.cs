@@ -17,7 +17,7 @@ public class ItemsDatabase : Component
 
     public Item[] items = [];
     public RarityColor[] rarityColors = [];
-    public ChaptersManager? chaptersManager;
+    public IChapterProgress? chaptersManager;
     public ItemBalanceTable? balanceTable;
     public EquipmentManager? equipmentManager;
     public ItemsPredefinedList? itemsPredefinedList;
@@ -224,8 +224,7 @@ public class ItemsDatabase : Component
     /// <summary>The running level's loot recipe; null past the last level or where a level has none.</summary>
     private ItemFilter? GetCurrentLevelFilter()
     {
-        var chapters = chaptersManager != null ? chaptersManager : ChaptersManager.instance;
-        return chapters != null ? chapters.GetCurrentLevel()?.levelItemFilter : null;
+        return Seam.Live(chaptersManager)?.CurrentItemFilter;
     }
 
     private EquipmentManager? Manager => equipmentManager != null ? equipmentManager : null;

@@ -7,7 +7,7 @@ namespace Brakmoor.Core;
 public static class ItemsSceneBuilder
 {
     /// <summary>Creates the database, and the scripted first drops when the content has any. Call inside the scene's build batch.</summary>
-    public static ItemsDatabase Build(ItemContent content, ChaptersManager? chaptersManager)
+    public static ItemsDatabase Build(ItemContent content, IChapterProgress? chaptersManager)
     {
         var go = new GameObject("ItemsDatabase");
         var database = go.AddComponent<ItemsDatabase>();

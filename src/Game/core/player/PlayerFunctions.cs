@@ -12,6 +12,9 @@ namespace Brakmoor.Core;
 /// </summary>
 public sealed class PlayerFunctions : Component
 {
+    /// <summary>Where the player stands in the chapters; the builder hands it over.</summary>
+    public IChapterProgress? chapters;
+
     private const string LogSource = "PlayerFunctions";
 
     public static PlayerFunctions? instance;
@@ -111,8 +114,7 @@ public sealed class PlayerFunctions : Component
     /// <summary>The 1-based number of the level being played.</summary>
     public static int GetCurrentLevel()
     {
-        var chapters = ChaptersManager.instance;
-        return chapters != null ? chapters.currentLevelIndex + 1 : 1;
+        return Seam.Live(Alive(instance)?.chapters) is { } progress ? progress.CurrentLevelIndex + 1 : 1;
     }
 
     public static float GetPlayerLuck()

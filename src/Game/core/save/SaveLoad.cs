@@ -42,7 +42,7 @@ public sealed class SaveLoad : Component
     public Economic? economic;
     public BattleController? battle;
     public PlayerFunctions? player;
-    public ChaptersManager? chapters;
+    public IChapterProgress? chapters;
     public EquipmentManager? equipmentManager;
     /// <summary>The chest manager; without one the stored chests stay as they are.</summary>
     public IChestSave? chestManager;
@@ -85,7 +85,7 @@ public sealed class SaveLoad : Component
         WriteEquipment();
         WriteProgress();
         WriteChests();
-        if (chapters) StoredSettings.SetInt(CURRENT_LEVEL_KEY, chapters!.SavedLevelIndex);
+        if (Seam.Live(chapters) is { } progress) StoredSettings.SetInt(CURRENT_LEVEL_KEY, progress.SavedLevelIndex);
         StoredSettings.Save();
     }
 
@@ -290,7 +290,6 @@ public sealed class SaveLoad : Component
         if (!economic) economic = Economic.instance;
         if (!battle) battle = BattleController.instance;
         if (!player) player = PlayerFunctions.instance;
-        if (!chapters) chapters = FindObjectOfType<ChaptersManager>(true);
         if (!equipmentManager) equipmentManager = EquipmentManager.instance;
         chestManager ??= FindObjectOfType<IChestSave>(true);
     }

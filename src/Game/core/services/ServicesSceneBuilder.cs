@@ -10,7 +10,7 @@ public static class ServicesSceneBuilder
     /// The pause manager outlives the scene reload, so a rebuilt scene keeps the one it has. The
     /// switches are made before the gates, which read them when created.
     /// </summary>
-    public static SharedServices Build(ChaptersManager? chapters, IFeatureLockMenu? menu = null)
+    public static SharedServices Build(IChapterProgress? chapters, IFeatureLockMenu? menu = null)
     {
         var pauses = PauseManager.instance ? PauseManager.instance! : new GameObject(nameof(PauseManager)).AddComponent<PauseManager>();
         var features = new GameObject(nameof(FeaturesManager)).AddComponent<FeaturesManager>();

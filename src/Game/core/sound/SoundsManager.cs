@@ -71,7 +71,7 @@ public sealed class SoundsManager : Component
     private bool inLobby;
 
     /// <summary>The chapter of the running level picks the ambience; wired by the builder.</summary>
-    public ChaptersManager? chaptersManager;
+    public IChapterProgress? chaptersManager;
 
     /// <summary>True between a level's start and its end; the item-card sound is louder then.</summary>
     public bool inLevel;
@@ -207,8 +207,7 @@ public sealed class SoundsManager : Component
     public void SetAmbientSound()
     {
         if (!ambientSoundSource) return;
-        var chapters = chaptersManager ? chaptersManager : ChaptersManager.instance;
-        int chapter = chapters ? chapters!.GetChapterIndex() : -1;
+        int chapter = Seam.Live(chaptersManager)?.GetChapterIndex() ?? -1;
         int entry = chapter is 1 or 2 ? chapter : 0;
         // Fewer authored ambiences than chapters fall back to the first instead of failing the level start.
         var clip = Entry(ambientClips, entry) ?? Entry(ambientClips, 0);

@@ -9,7 +9,7 @@ public static class SoundsSceneBuilder
 {
     public const float MusicVolume = 0.3f, AmbientVolume = 0.6f, StepsVolume = 0.5f, LobbyVolume = 0.45f;
 
-    public static SoundsManager Build(ChaptersManager? chapters, SoundLibrary? library = null)
+    public static SoundsManager Build(IChapterProgress? chapters, SoundLibrary? library = null)
     {
         library ??= SoundLibrary.Shared;
         var go = new GameObject(nameof(SoundsManager));

@@ -9,7 +9,7 @@ namespace Brakmoor.Run;
 /// order, which is the number of levels won. Loaded when the component is created, raised and saved at
 /// once when a level is won, and mapped to the current chapter and level.
 /// </summary>
-public class ChaptersManager : Component
+public class ChaptersManager : Component, IChapterProgress
 {
     public static ChaptersManager? instance;
 
@@ -92,6 +92,12 @@ public class ChaptersManager : Component
         Log.Warning("Chapters data is not assigned!");
         return null;
     }
+
+    public bool HasCurrentLevel => GetCurrentLevel() is not null;
+
+    public ItemFilter? CurrentItemFilter => GetCurrentLevel()?.levelItemFilter;
+
+    public PriceConfig? CurrentPrices => GetCurrentLevel()?.priceConfig;
 
     public ChapterData? GetCurrentChapterData()
     {

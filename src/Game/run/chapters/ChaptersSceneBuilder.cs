@@ -12,10 +12,22 @@ public static class ChaptersSceneBuilder
     {
         if (items is not null)
             for (int i = 0; i < chapters.allChapters.Length; i++)
-                items.ApplyLevelFilters(i + 1, chapters.allChapters[i]);
+                ApplyLevelFilters(items, i + 1, chapters.allChapters[i]);
         var manager = new GameObject(nameof(ChaptersManager)).AddComponent<ChaptersManager>();
         manager.chapters = chapters;
         manager.saveLoad = save;
         return manager;
+    }
+
+    /// <summary>Gives each level of the chapter its authored loot recipe; a level without one keeps what it had.</summary>
+    public static void ApplyLevelFilters(ItemContent items, int chapter, ChapterData? chapterData)
+    {
+        if (chapterData is null) return;
+        foreach (var level in chapterData.levels)
+        {
+            if (level is null) continue;
+            var filter = items.GetLevelItemFilter(chapter, level.levelNumber);
+            if (filter is not null) level.levelItemFilter = filter;
+        }
     }
 }

@@ -1,4 +1,4 @@
-namespace Brakmoor.Run;
+namespace Brakmoor.Core;
 
 /// <summary>A level's prices, each a percentage (1 to 100) of the player's next stat upgrade's price, by event type.</summary>
 public sealed class PriceConfig
