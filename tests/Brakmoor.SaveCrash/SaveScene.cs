@@ -82,8 +82,9 @@ public sealed class SaveScene : IDisposable
             if (withChests) chests = new GameObject(nameof(ChestShelf)).AddComponent<ChestShelf>();
             // Found by the save itself, as a scene whose builder left them unset would have them.
             save = new GameObject(nameof(SaveLoad)).AddComponent<SaveLoad>();
-            // The chapters are handed over, as the boot does: the save never looks above itself.
+            // The chapters and the fight are handed over, as the boot does: the save never looks above itself.
             save.chapters = chapters;
+            save.battle = battle;
         });
         try
         {

@@ -189,7 +189,7 @@ public sealed class DevFightKey : Component, ISublevelController
         {
             player?.ResetPlayer();
             // Up from the ground, as the death panel's revive does.
-            PlayerFunctions.GetPlayerCharAnimator()?.PlayRevive();
+            CharAnimator.OfPlayer()?.PlayRevive();
         }
         // A fight outside a level still shows the worn items, where the icon of an equipped item flies.
         if (loot != null) loot.LevelSlotPanel.SetActive(true);

@@ -14,7 +14,7 @@ namespace Brakmoor.Battle;
 /// the scene, prepared for the coming sub-event. Settles the outcome (loot, death panel, challenge
 /// results) and keeps the death and win streaks that scale the enemies.
 /// </summary>
-public sealed partial class BattleController : Component
+public sealed partial class BattleController : Component, IFight
 {
     public const float PVPResultDelay = 1.5f;
     public const float PVPWinHideDelay = 2.0f;
@@ -89,6 +89,10 @@ public sealed partial class BattleController : Component
     public SublevelEventType currentEnemyType = SublevelEventType.None;
     public ISublevelController? sublevelController;
     public EquipmentManager? equipmentManager;
+
+    SublevelEventType IFight.CurrentEnemyType => currentEnemyType;
+    int IFight.DeathCount { get => deathCount; set => deathCount = value; }
+    EquipmentManager? IFight.Gear { set => equipmentManager = value; }
 
     private WaitForSeconds cachedPanelDelay = null!;
     private WaitForSeconds cachedFirstEnemyAttackDelay = null!;

@@ -8,7 +8,7 @@ namespace Brakmoor.Battle;
 /// critical roll, accuracy, the attacker's healing), kept pending so that listeners can change it,
 /// and landed on the target's <see cref="Health"/> at the hit frame.
 /// </summary>
-public sealed class Combat : Component
+public sealed class Combat : Component, IPendingAttack
 {
     private const string LogSource = "Combat";
 

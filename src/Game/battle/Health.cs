@@ -8,7 +8,7 @@ namespace Brakmoor.Battle;
 /// the incoming modifiers, then exactly one family of hit events. Also heals, revives through a full
 /// heal, follows the Health stat and keeps the bleed stacks each attacker has put on the character.
 /// </summary>
-public sealed class Health : Component
+public sealed class Health : Component, IHitPoints
 {
     /// <summary>Takes the incoming damage and returns the damage to apply.</summary>
     public delegate float DamageModifier(float damage);

@@ -69,7 +69,7 @@ public class PlayerFacadeTests
         Assert.Same(s.functions, PlayerFunctions.instance);
         Assert.Same(s.stats, s.functions.playerStats);
         Assert.Same(s.health, s.functions.playerHealth);
-        Assert.Same(s.animator, PlayerFunctions.GetPlayerCharAnimator());
+        Assert.Same(s.animator, CharAnimator.OfPlayer());
         Assert.Same(s.stats.stats, PlayerFunctions.GetPlayerStats());
         Assert.Same(s.functions.player!.Transform, PlayerFunctions.GetPlayerTransform());
         Assert.Same(s.health, s.stats.health);

@@ -39,7 +39,7 @@ public sealed class BossCardsInGameTests
         battle.PrepareBoss(roster.GetEnemies(EnemyRoster.BossKey)[0]);
         battle.StartBattle(sublevel, false);
         Assert.True(game.host.RunUntil(panel.IsShowing, 10f));
-        var heroRig = PlayerFunctions.GetPlayerCharAnimator()!;
+        var heroRig = CharAnimator.OfPlayer()!;
         Assert.True(heroRig.animator!.GetBool("SpreadHands"));
         var aimed = panel.leftCardBodyPart;
         Assert.NotEqual(aimed, panel.rightCardBodyPart);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
@@ -234,7 +235,7 @@ public sealed class AbilitySelectionPanel : Component
 
     private static void PutHeroHandsDown()
     {
-        var hero = PlayerFunctions.GetPlayerCharAnimator();
+        var hero = CharAnimator.OfPlayer();
         if (hero != null) hero.OnSpreadHands(false);
     }
 

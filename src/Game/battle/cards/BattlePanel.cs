@@ -56,7 +56,7 @@ public sealed class BattlePanel : Component, IBattlePanel
         if (panel != null) panel.SetActive(false);
     }
 
-    protected override void Start() => cachedPlayerAnimator ??= PlayerFunctions.GetPlayerCharAnimator();
+    protected override void Start() => cachedPlayerAnimator ??= CharAnimator.OfPlayer();
 
     protected override void OnEnable()
     {
@@ -94,7 +94,7 @@ public sealed class BattlePanel : Component, IBattlePanel
             panelAnimator.Update(0f);
         }
         if (staggeredCardAnimator != null) staggeredCardAnimator.PlayCardAnimations();
-        cachedPlayerAnimator ??= PlayerFunctions.GetPlayerCharAnimator();
+        cachedPlayerAnimator ??= CharAnimator.OfPlayer();
         if (cachedPlayerAnimator != null) cachedPlayerAnimator.OnSpreadHands(true);
         isShowing = true;
         var sounds = SoundsManager.instance;

@@ -11,8 +11,11 @@ namespace Brakmoor.Battle;
 /// put back as they were when the character is revived. The attack clips carry the hit frame that
 /// lands the pending attack.
 /// </summary>
-public sealed class CharAnimator : Component
+public sealed class CharAnimator : Component, IHeroRig
 {
+    /// <summary>The hero's character animator, as the player facade holds it.</summary>
+    public static CharAnimator? OfPlayer() => PlayerFunctions.GetPlayerRig() as CharAnimator;
+
     private const string LogSource = "CharAnimator";
 
     /// <summary>Raised with 0 when the player's rig plays a scripted weapon attack.</summary>

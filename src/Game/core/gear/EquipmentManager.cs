@@ -34,22 +34,21 @@ public sealed class EquipmentManager : Component
     /// <summary>Raised when the decision is carried out: true equipped, false sold, refused, or nothing to receive.</summary>
     public Action<bool>? OnFinishItemReceiving;
 
-    public BattleController? battleController;
+    public IFight? battleController;
     public ItemsDatabase? itemsDatabase;
 
     /// <summary>The road's trader: the fight after a theft pays with the stolen item, not with loot.</summary>
     public ITradeState? trade;
 
-    private BattleController? subscribedBattle;
+    private IFight? subscribedBattle;
 
     protected override void Awake() => Singletons.Claim(ref instance, this);
 
     protected override void Start()
     {
-        if (battleController == null) battleController = BattleController.instance;
-        if (battleController != null)
+        if (Seam.Live(battleController) is not null)
         {
-            subscribedBattle = battleController;
+            subscribedBattle = battleController!;
             subscribedBattle.OnBattleStarted += OnBattleStarted;
             UndoOnDestroy(subscribedBattle, s => s.OnBattleStarted -= OnBattleStarted);
             subscribedBattle.OnBattleEnded += OnBattleEnded;
@@ -189,7 +188,7 @@ public sealed class EquipmentManager : Component
             isTraderPanelOpen = false;
             return;
         }
-        if (battleController != null && battleController.currentEnemyType == SublevelEventType.PVP) return;
+        if (Seam.Live(battleController)?.CurrentEnemyType == SublevelEventType.PVP) return;
         var item = itemsDatabase != null ? itemsDatabase.GetRandomItem() : null;
         StartOpening(item, true, false, DroppedItemDelay);
     }

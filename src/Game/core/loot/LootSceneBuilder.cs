@@ -24,7 +24,7 @@ public static class LootSceneBuilder
 
     /// <summary>Call inside the scene's build batch, after the battle and the item database, before the settings panel.</summary>
     /// <param name="facade">The player facade, which reads the worn weapon through the equipment manager made here.</param>
-    public static LootSceneParts Build(GameObject hero, BattleController? battle, ItemsDatabase? items, Transform canvas, RarityColor[] rarityColors,
+    public static LootSceneParts Build(GameObject hero, IFight? battle, ItemsDatabase? items, Transform canvas, RarityColor[] rarityColors,
         PlayerFunctions? facade = null)
     {
         var equipment = hero.GetComponent<Equipment>() ?? hero.AddComponent<Equipment>();
@@ -50,7 +50,7 @@ public static class LootSceneBuilder
         panel.SetManager(manager);
         traderPanel.SetManager(manager);
         if (items != null) items.equipmentManager = manager;
-        if (battle != null) battle.equipmentManager = manager;
+        if (battle is not null) battle.Gear = manager;
         if (facade != null) facade.equipmentManager = manager;
         return new LootSceneParts(manager, equipment, panel, traderPanel, dropped, levelSlots, gear, popup, levelPanel);
     }

@@ -22,9 +22,9 @@ public sealed class PlayerFunctions : Component
     /// <summary>1 plus the number of runs finished, won or not; drives item levels.</summary>
     public int iterationsCount = 1;
     public GameObject? player;
-    public CharAnimator? playerCharAnimator;
+    public IHeroRig? playerCharAnimator;
     public PlayerStats? playerStats;
-    public Health? playerHealth;
+    public IHitPoints? playerHealth;
 
     /// <summary>Raised after each increment of the cycle counter.</summary>
     public event Action? OnCyclesChanged;
@@ -46,8 +46,8 @@ public sealed class PlayerFunctions : Component
         if (player is not null)
         {
             playerStats ??= player.GetComponent<PlayerStats>();
-            playerCharAnimator ??= player.GetComponentInChildren<CharAnimator>(true);
-            playerHealth = player.GetComponent<Health>();
+            playerCharAnimator ??= player.GetComponentInChildren<IHeroRig>(true);
+            playerHealth = player.GetComponent<IHitPoints>();
         }
         // Subscribed when created, so the counter moves before the save (subscribed at its start) writes it.
         LevelBus.OnLevelFinished += IncrementCycle;
@@ -90,13 +90,14 @@ public sealed class PlayerFunctions : Component
 
     public static Transform? GetPlayerTransform() => GetPlayer()?.Transform;
 
-    public static CharAnimator? GetPlayerCharAnimator() => Alive(Alive(instance)?.playerCharAnimator);
+    /// <summary>The hero's rig; the fight reads it as its character animator.</summary>
+    public static IHeroRig? GetPlayerRig() => Seam.Live(Alive(instance)?.playerCharAnimator);
 
     public static Stats? GetPlayerStats() => Alive(Alive(instance)?.playerStats)?.GetStats();
 
     public static void PlayAttackAnimation()
     {
-        var animator = GetPlayerCharAnimator();
+        var animator = GetPlayerRig();
         animator?.PlayAttackBasedOnWeapon();
     }
 
@@ -105,7 +106,7 @@ public sealed class PlayerFunctions : Component
     /// <summary>Full heal without a revive; with particles the campsite heal effect plays.</summary>
     public static void HealPlayerToFull(bool playParticles)
     {
-        var health = Alive(Alive(instance)?.playerHealth);
+        var health = Seam.Live(Alive(instance)?.playerHealth);
         health?.HealToFull(reset: false, isImmediate: false, isCampsiteHeal: playParticles);
     }
 

@@ -40,7 +40,7 @@ public sealed class SaveLoad : Component
     public FullStatsPanel? statsPanel;
     public PlayerStats? playerStats;
     public Economic? economic;
-    public BattleController? battle;
+    public IFight? battle;
     public PlayerFunctions? player;
     public IChapterProgress? chapters;
     public EquipmentManager? equipmentManager;
@@ -117,7 +117,7 @@ public sealed class SaveLoad : Component
             baseStats = playerStats!.GetStats().GetBaseStats().Clone(),
             gold = economic!.gold,
             settlers = economic.settlers,
-            deathCount = battle ? battle!.deathCount : 0,
+            deathCount = Seam.Live(battle)?.DeathCount ?? 0,
             cyclesCount = player ? player!.iterationsCount : 0,
         });
     }
@@ -175,7 +175,7 @@ public sealed class SaveLoad : Component
         }
         economic!.LoadGold(data.gold);
         economic.LoadSettlers(data.settlers);
-        if (battle) battle!.deathCount = data.deathCount;
+        if (Seam.Live(battle) is { } fight) fight.DeathCount = data.deathCount;
         if (player) player!.iterationsCount = Math.Max(1, data.cyclesCount);
     }
 
@@ -288,7 +288,6 @@ public sealed class SaveLoad : Component
         if (!statsPanel) statsPanel = FindObjectOfType<FullStatsPanel>(true);
         if (!playerStats) playerStats = statsPanel && statsPanel!.playerStats ? statsPanel.playerStats : FindObjectOfType<PlayerStats>(true);
         if (!economic) economic = Economic.instance;
-        if (!battle) battle = BattleController.instance;
         if (!player) player = PlayerFunctions.instance;
         if (!equipmentManager) equipmentManager = EquipmentManager.instance;
         chestManager ??= FindObjectOfType<IChestSave>(true);

@@ -10,17 +10,17 @@ namespace Brakmoor.Core;
 public sealed class PlayerStats : Component, IStatsHolder
 {
     public Stats stats = new();
-    public Health? health;
-    public Combat? combat;
-    public CharAnimator? charAnimator;
+    public IHitPoints? health;
+    public IPendingAttack? combat;
+    public IHeroRig? charAnimator;
 
     // Parts not set on the player are taken from its object, also when they were added after this one.
-    private Health? OwnHealth => health != null ? health : health = GetComponent<Health>();
-    private Combat? OwnCombat => combat != null ? combat : combat = GetComponent<Combat>();
+    private IHitPoints? OwnHealth => Seam.Live(health) ?? (health = GetComponent<IHitPoints>());
+    private IPendingAttack? OwnCombat => Seam.Live(combat) ?? (combat = GetComponent<IPendingAttack>());
 
     protected override void Awake()
     {
-        charAnimator ??= GetComponentInChildren<CharAnimator>(true);
+        charAnimator ??= GetComponentInChildren<IHeroRig>(true);
         stats.Initialize();
         stats.OnStatsChanged += OnStatsChanged;
         UndoOnDestroy(() => stats.OnStatsChanged -= OnStatsChanged);
@@ -64,6 +64,6 @@ public sealed class PlayerStats : Component, IStatsHolder
 
     public void ResetAnimation()
     {
-        if (charAnimator != null) charAnimator.ResetToIdle();
+        Seam.Live(charAnimator)?.ResetToIdle();
     }
 }

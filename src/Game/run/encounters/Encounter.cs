@@ -119,7 +119,7 @@ public abstract class Encounter : Component, ISublevelEventHandler
 
     protected static void SpreadHands(bool spread)
     {
-        var hero = PlayerFunctions.GetPlayerCharAnimator();
+        var hero = CharAnimator.OfPlayer();
         if (hero != null) hero.OnSpreadHands(spread);
     }
 

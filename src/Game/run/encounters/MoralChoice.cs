@@ -149,7 +149,7 @@ public sealed class MoralChoice : Encounter
         if (moralFigure != null) moralFigure.Play(MoralFigure.ShowDemon);
         SpreadHands(false);
         yield return new WaitForSeconds(0.5f);
-        var hero = PlayerFunctions.GetPlayerCharAnimator();
+        var hero = CharAnimator.OfPlayer();
         if (hero != null) hero.PlayAttackBasedOnWeapon();
         yield return new WaitForSeconds(0.2f);
         if (moralChoiceCharacter != null)
