@@ -51,7 +51,7 @@ public sealed partial class BattleController : Component, IFight
     public GameObject? tipsHolder;
 
     /// <summary>Pays a challenge win's reward; while it hands out chest items, item receipts are its own.</summary>
-    public ChestManager? chestManager;
+    public IChallengeRewards? chestManager;
 
     public GameObject? currentEnemy;
     public EnemyTypeData? currentEnemyTypeData;
@@ -446,7 +446,7 @@ public sealed partial class BattleController : Component, IFight
     // so no loot wait is raised here that a later item could wrongly answer.
     private void OpenPVPReward(ISublevelController controller)
     {
-        if (chestManager) chestManager!.OpenPVPReward(controller);
+        Seam.Live(chestManager)?.OpenPVPReward(controller);
     }
 
     private IEnumerator PVPWinSequence(ISublevelController controller)
@@ -468,7 +468,7 @@ public sealed partial class BattleController : Component, IFight
     {
         var controller = sublevelController;
         if (!EngineObject.Exists(controller) || !isWaitingForItemAfterBattle) return;
-        if (chestManager && chestManager!.IsReceivingFromChest) return;
+        if (Seam.Live(chestManager)?.IsReceivingFromChest == true) return;
         if (wasEquipped)
         {
             isWaitingForItemAfterBattle = false;

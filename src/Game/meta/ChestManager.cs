@@ -14,7 +14,7 @@ namespace Brakmoor.Meta;
 /// The three chest slots with their waits, the generation of a chest's items and the queue that hands them
 /// one by one to the equip-or-sell panel. The chest met on the road goes the same way.
 /// </summary>
-public sealed class ChestManager : Component, IChestItems, IChestSave, ISublevelEventHandler
+public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IChestSave, ISublevelEventHandler
 {
     public const string LogSource = "[ChestManager]";
 

@@ -31,11 +31,9 @@ public sealed class SubsystemOrderTests
     [
         "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityContext",
         "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityManager",
-        "Brakmoor.Battle.BattleController -> Brakmoor.Meta.ChestManager",
         "Brakmoor.Battle.BattleSceneBuilder -> Brakmoor.Abilities.AbilityManager",
         "Brakmoor.Battle.Enemy -> Brakmoor.Meta.PVP",
         "Brakmoor.Battle.HPSlider -> Brakmoor.Meta.PVP",
-        "Brakmoor.Core.PlayerHealthText -> Brakmoor.Battle.Health",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ISublevelEventHandler",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.LevelData",

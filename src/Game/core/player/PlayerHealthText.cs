@@ -6,13 +6,13 @@ namespace Brakmoor.Core;
 /// <summary>Shows a character's hit points as "current / max", rounded up, each time it is enabled.</summary>
 public sealed class PlayerHealthText : Component
 {
-    public Health? health;
+    public IHitPoints? health;
     public ITextLabel? hpText;
 
     protected override void OnEnable()
     {
-        if (health == null || hpText is null) return;
-        hpText.Text = FormatHitPoints(health.GetCurrentHealth(), health.GetMaxHealth());
+        if (Seam.Live(health) is not { } hp || hpText is null) return;
+        hpText.Text = FormatHitPoints(hp.GetCurrentHealth(), hp.GetMaxHealth());
     }
 
     public static string FormatHitPoints(float current, float max) =>
