@@ -184,9 +184,18 @@ for path, text in sources.items():
     if not top:
         continue
     used = set()
-    for word in set(re.findall(r"\b[A-Z]\w*\b", text)):
-        for other in owner.get(word, ()):
-            if other != top and word not in declared[top]:
+    for m in re.finditer(r"\b[A-Z]\w*\b", text):
+        word = m.group(0)
+        if word not in owner or word in declared[top]:
+            continue
+        before, after = text[max(0, m.start() - 5):m.start()], text[m.end():m.end() + 12]
+        # A member (StatType.Health), a method of the same name (Step(...)) or an enum member (Trader = 4) names no type.
+        if before.endswith(".") or re.match(r"\s*=\s*-?\d", after):
+            continue
+        if re.match(r"\s*\(", after) and not before.endswith("new "):
+            continue
+        for other in owner[word]:
+            if other != top:
                 used.add(other)
     for other in used:
         refs[(top, other)] += 1
