@@ -197,6 +197,7 @@ public static class GameBoot
             var encounters = EncounterSceneBuilder.Build(hud.Canvas.Transform, run, battle.Controller, hero.GetComponent<Health>(),
                 abilities.Panel, loot, items, world.Ground.GameObject);
             var challenges = ChallengeSceneBuilder.Build(hud.Canvas.Transform, battle.Controller.pvp, roster, content.Levels.challengeLevels, run.Level, items);
+            battle.Controller.challenge = challenges.Pvp;
             LinkDressing(world, run);
             battle.Facade.chapters = chapters;
             abilities.Panel.chapters = chapters;

@@ -53,6 +53,9 @@ public sealed partial class BattleController : Component, IFight
     /// <summary>Pays a challenge win's reward; while it hands out chest items, item receipts are its own.</summary>
     public IChallengeRewards? chestManager;
 
+    /// <summary>The challenge's opponent, which a challenge fight scales to and shows; the boot hands it over.</summary>
+    public IChallengeOpponent? challenge;
+
     public GameObject? currentEnemy;
     public EnemyTypeData? currentEnemyTypeData;
 

@@ -12,7 +12,7 @@ namespace Brakmoor.Meta;
 /// drawn around the challenge curve and eight gear pieces near the level of the hero's own. It lives in
 /// memory only; a restart begins with no opponent.
 /// </summary>
-public sealed class PVP : Component
+public sealed class PVP : Component, IChallengeOpponent
 {
     public static PVP? instance;
 
@@ -41,6 +41,9 @@ public sealed class PVP : Component
 
     /// <summary>The opponent's stats; null until the first search.</summary>
     public Stats? opponentStats;
+
+    string IChallengeOpponent.OpponentName => currentSelectedOpponentName;
+    Stats? IChallengeOpponent.OpponentStats => opponentStats;
 
     public float currentDamageMultiplier = 1f;
     public float currentHealthMultiplier = 1f;

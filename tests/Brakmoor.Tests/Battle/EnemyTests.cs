@@ -165,6 +165,7 @@ public sealed class EnemyTests : IDisposable
         page.opponentStats = new Stats();
         page.opponentStats.SetBaseStat(StatType.Damage, 700f);
         page.opponentStats.AddBonusStats(new StatsContainer { health = 900f });
+        battle.challenge = page;
 
         enemy.InitEnemy(new EnemyData { enemyType = EnemyType.Berserker_damage }, false, false, true, battle);
 

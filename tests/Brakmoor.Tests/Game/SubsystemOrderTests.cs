@@ -32,8 +32,6 @@ public sealed class SubsystemOrderTests
         "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityContext",
         "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityManager",
         "Brakmoor.Battle.BattleSceneBuilder -> Brakmoor.Abilities.AbilityManager",
-        "Brakmoor.Battle.Enemy -> Brakmoor.Meta.PVP",
-        "Brakmoor.Battle.HPSlider -> Brakmoor.Meta.PVP",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ISublevelEventHandler",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.LevelData",

@@ -35,7 +35,7 @@ public sealed class Enemy : Component
         if (balance == null) return;
 
         var container = isBoss ? balance.GetScaledBossStats()
-            : isPVP ? ChallengeOpponentStats(balance)
+            : isPVP ? ChallengeOpponentStats(balance, Seam.Live(battle?.challenge))
             : isRunOrFight ? balance.GetScaledRunOrFightStats()
             : balance.GetScaledStats();
 
@@ -50,17 +50,16 @@ public sealed class Enemy : Component
         ActivateSkin(enemyData.enemyID);
     }
 
-    private static StatsContainer ChallengeOpponentStats(EnemyBalanceManager balance)
+    private static StatsContainer ChallengeOpponentStats(EnemyBalanceManager balance, IChallengeOpponent? page)
     {
-        var page = PVP.instance;
-        if (page == null) return balance.GetScaledPVPStats();
-        if (page.opponentStats is null)
+        if (page is null) return balance.GetScaledPVPStats();
+        if (page.OpponentStats is null)
         {
             // The page generates its opponent before the fight; without one the mirror stands in.
             Log.Warning("[Enemy] The challenge page has no opponent yet; mirroring the player instead.");
             return balance.GetScaledPVPStats();
         }
-        return page.opponentStats.GetFinalStats();
+        return page.OpponentStats.GetFinalStats();
     }
 
     private static void ApplyEnemyTypeBonus(Stats stats, EnemyType type, EnemyBalanceManager balance)

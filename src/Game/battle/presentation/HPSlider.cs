@@ -324,8 +324,8 @@ public sealed class HPSlider : Component
                 break;
             case HPSliderType.PVPEnemy:
                 SetShown(enemyTypeHolder, false);
-                var page = PVP.instance;
-                if (page != null) SetPVPEnemyInfo(page.currentSelectedOpponentName, null);
+                var page = Seam.Live(battleController?.challenge);
+                if (page is not null) SetPVPEnemyInfo(page.OpponentName, null);
                 else HidePVPEnemyInfo();
                 break;
         }
@@ -334,9 +334,9 @@ public sealed class HPSlider : Component
     public void SetPVPEnemyData(EnemyData? enemyData)
     {
         if (enemyData is null) return;
-        var page = PVP.instance;
+        var page = Seam.Live(battleController?.challenge);
         var portrait = string.IsNullOrEmpty(enemyData.FaceIcon) ? null : SpriteLibrary.Get(enemyData.FaceIcon);
-        SetPVPEnemyInfo(page != null ? page.currentSelectedOpponentName : "Opponent", portrait);
+        SetPVPEnemyInfo(page is not null ? page.OpponentName : "Opponent", portrait);
     }
 
     public void SetPVPEnemyInfo(string? enemyName, Sprite? enemyIcon)
