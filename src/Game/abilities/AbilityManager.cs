@@ -11,7 +11,7 @@ namespace Brakmoor.Abilities;
 /// The abilities of one combatant: up to five in equip order (HUD slot order), fed by the
 /// combatant's attacks and hits, run at once or one after another in a timed run the battle awaits.
 /// </summary>
-public sealed class AbilityManager : Component
+public sealed class AbilityManager : Component, IFightAbilities
 {
     public const int MAX_ABILITIES = 5;
     // The HUD listens here; a failing slot must not undo an equip or stall the offer.
@@ -136,6 +136,9 @@ public sealed class AbilityManager : Component
     /// <paramref name="delayBetweenAbilities"/> between those that fire. Each phase stops when the target dies.
     /// The lists are taken at the start, so equipping or clearing meanwhile changes nothing here.
     /// </summary>
+    IEnumerator IFightAbilities.TriggerOnAttack(AbilityContext context, float delayBetweenAbilities) =>
+        TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, delayBetweenAbilities);
+
     public IEnumerator TriggerAbilitiesSequential(AbilityTrigger trigger, AbilityContext context, float delayBetweenAbilities)
     {
         int triggered = 0;

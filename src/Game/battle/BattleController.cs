@@ -1,5 +1,4 @@
 using System.Collections;
-using Brakmoor.Abilities;
 using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform;
@@ -78,8 +77,8 @@ public sealed partial class BattleController : Component, IFight
     public Health? playerHealth;
     public Health? enemyHealth;
     public Enemy? enemyComponent;
-    public AbilityManager? playerAbilityManager;
-    public AbilityManager? enemyAbilityManager;
+    public IFightAbilities? playerAbilityManager;
+    public IFightAbilities? enemyAbilityManager;
     public bool isWaitingForItemAfterBattle;
     public BodyDamageManager? currentEnemyBodyDamage;
     public BodyDamageRandom? currentEnemyBodyDamageRandom;
@@ -165,7 +164,7 @@ public sealed partial class BattleController : Component, IFight
     {
         playerCombat = player?.GetComponent<Combat>();
         playerHealth = player?.GetComponent<Health>();
-        playerAbilityManager = player?.GetComponent<AbilityManager>();
+        playerAbilityManager = player?.GetComponent<IFightAbilities>();
         playerStatusEffects = player?.GetComponent<StatusEffectManager>();
         playerStatsHolder = player?.GetComponent<IStatsHolder>();
     }
@@ -296,7 +295,7 @@ public sealed partial class BattleController : Component, IFight
         if (enemyCombat != null) enemyCombat.fightDamageFactor = 1f;
         enemyCombat = currentEnemy?.GetComponent<Combat>();
         enemyHealth = currentEnemy?.GetComponent<Health>();
-        enemyAbilityManager = currentEnemy?.GetComponent<AbilityManager>();
+        enemyAbilityManager = currentEnemy?.GetComponent<IFightAbilities>();
         WatchDodges(enemyHealth);
         SetFightFactors();
     }
@@ -491,7 +490,7 @@ public sealed partial class BattleController : Component, IFight
     /// <summary>The player gave up: the abilities go and the fight event fails, which loses the level.</summary>
     public void ConfirmGameOver()
     {
-        if (playerAbilityManager != null) playerAbilityManager.ResetAllAbilities();
+        Seam.Live(playerAbilityManager)?.ResetAllAbilities();
         // The bonuses of the abilities just dropped would otherwise show on the menu until the next level start.
         playerStatsHolder?.GetStats()?.ClearAbilityBonusStats();
         var controller = sublevelController;

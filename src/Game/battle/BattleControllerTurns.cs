@@ -1,5 +1,4 @@
 using System.Collections;
-using Brakmoor.Abilities;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
@@ -119,7 +118,7 @@ public sealed partial class BattleController
     }
 
     /// <summary>The two sides of a turn: the one that strikes and the one struck.</summary>
-    private readonly record struct Sides(GameObject? Attacker, Combat? Combat, Health? Health, AbilityManager? Abilities, IStatsHolder? Stats,
+    private readonly record struct Sides(GameObject? Attacker, Combat? Combat, Health? Health, IFightAbilities? Abilities, IStatsHolder? Stats,
         GameObject? Defender, Health? DefenderHealth);
 
     private Sides SidesOf(bool playerSide) => playerSide
@@ -193,10 +192,10 @@ public sealed partial class BattleController
                 yield break;
             }
 
-            if (sides.Abilities != null && result.triggersAbilities)
+            if (Seam.Live(sides.Abilities) is { } abilities && result.triggersAbilities)
             {
                 var context = AttackContext(sides, result);
-                yield return sides.Abilities.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, delayBetweenAbilities);
+                yield return abilities.TriggerOnAttack(context, delayBetweenAbilities);
                 if (context.abilitiesTriggeredCount > 0) yield return playerSide ? PlayerAbilitiesWait : EnemyAbilitiesWait;
             }
 

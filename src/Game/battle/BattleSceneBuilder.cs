@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brakmoor.Abilities;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
@@ -25,23 +24,25 @@ public static class BattleSceneBuilder
 
     /// <summary>
     /// Call inside the scene's build batch. <paramref name="buildRig"/> makes a character rig from a
-    /// name and the sprite folder of its painted parts.
+    /// name and the sprite folder of its painted parts; <paramref name="abilities"/> gives each fighter
+    /// the abilities it fights with (the abilities' builder supplies it).
     /// </summary>
     public static BattleSceneParts Build(GameObject hero, PlayerContent player, EnemyRoster roster, Func<string, string, GameObject> buildRig, Transform canvas,
-        AnimatorController? rigController = null, Transform? view = null, BodyPartContent? bodyParts = null, IReadOnlyList<Item>? wear = null)
+        AnimatorController? rigController = null, Transform? view = null, BodyPartContent? bodyParts = null, IReadOnlyList<Item>? wear = null,
+        Action<GameObject>? abilities = null)
     {
         var playerStats = hero.AddComponent<PlayerStats>();
         for (var stat = StatType.Damage; stat <= StatType.Bleed; stat++) playerStats.stats.SetBaseStat(stat, player.baseStats.GetStat(stat));
-        AddFightParts(hero, AttackerType.Player);
+        AddFightParts(hero, AttackerType.Player, abilities);
 
         var functions = new GameObject(nameof(PlayerFunctions)).AddComponent<PlayerFunctions>();
         functions.player = hero;
 
-        var enemy = Opponent("Enemy", "enemy", roster, buildRig);
-        var boss = Opponent("Boss", "boss", roster, buildRig);
-        var helper = Opponent("AgressiveHelper", "agressiveHelper", roster, buildRig);
-        var trader = Opponent("AgressiveTrader", "agressiveTrader", roster, buildRig);
-        var pvp = Opponent("PVP", "pvp", roster, buildRig);
+        var enemy = Opponent("Enemy", "enemy", roster, buildRig, abilities);
+        var boss = Opponent("Boss", "boss", roster, buildRig, abilities);
+        var helper = Opponent("AgressiveHelper", "agressiveHelper", roster, buildRig, abilities);
+        var trader = Opponent("AgressiveTrader", "agressiveTrader", roster, buildRig, abilities);
+        var pvp = Opponent("PVP", "pvp", roster, buildRig, abilities);
 
         // The cards are built first: their records are the stat losses of the broken parts.
         var cardPanel = bodyParts is null ? null : BattlePanelBuilder.Build(canvas, bodyParts.cards);
@@ -100,18 +101,18 @@ public static class BattleSceneBuilder
         foreach (var onHit in fighter.GetComponentsInChildren<OnHit>(true)) onHit.battleController = battle;
     }
 
-    private static void AddFightParts(GameObject go, AttackerType side)
+    private static void AddFightParts(GameObject go, AttackerType side, Action<GameObject>? abilities)
     {
         go.AddComponent<Health>();
         go.AddComponent<Combat>();
         go.AddComponent<StatusEffectManager>();
-        go.AddComponent<AbilityManager>();
+        abilities?.Invoke(go);
         // Without an animator the hit lands on the battle's own fallback; the receiver is there for the rigs' hit frames.
         go.AddComponent<OnHit>().attackerType = side;
     }
 
     /// <summary>One opponent object, hidden until a fight prepares it, with a rig per skin of its roster list.</summary>
-    private static GameObject Opponent(string name, string opponent, EnemyRoster roster, Func<string, string, GameObject> buildRig)
+    private static GameObject Opponent(string name, string opponent, EnemyRoster roster, Func<string, string, GameObject> buildRig, Action<GameObject>? abilities)
     {
         var go = new GameObject(name);
         go.SetActive(false);
@@ -119,7 +120,7 @@ public static class BattleSceneBuilder
         // Mirrored so that he faces the hero.
         go.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         go.AddComponent<EnemyStats>();
-        AddFightParts(go, AttackerType.Enemy);
+        AddFightParts(go, AttackerType.Enemy, abilities);
         var enemy = go.AddComponent<Enemy>();
         var skins = roster.GetSkins(opponent);
         var rigs = new GameObject?[skins.Count];

@@ -1,4 +1,5 @@
 using Brakmoor.Abilities;
+using Brakmoor.Battle;
 using Brakmoor.Platform.Timing;
 using static Brakmoor.Tests.Abilities.KindDuel;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Brakmoor.Abilities;
+using Brakmoor.Battle;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Tests.Abilities;

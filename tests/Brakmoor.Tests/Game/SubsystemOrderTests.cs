@@ -1,5 +1,6 @@
 using ArchUnitNET.Domain;
 using ArchUnitNET.Loader;
+using Brakmoor.Battle;
 using Brakmoor.Boot;
 using Brakmoor.Core;
 
@@ -29,9 +30,6 @@ public sealed class SubsystemOrderTests
     // The list only shrinks: a new upward reference fails, and so does one listed here that is gone.
     private static readonly string[] NotYetCut =
     [
-        "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityContext",
-        "Brakmoor.Battle.BattleController -> Brakmoor.Abilities.AbilityManager",
-        "Brakmoor.Battle.BattleSceneBuilder -> Brakmoor.Abilities.AbilityManager",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ChaptersManager",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ISublevelEventHandler",
         "Brakmoor.Meta.ChestManager -> Brakmoor.Run.LevelData",

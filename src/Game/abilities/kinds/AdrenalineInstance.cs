@@ -1,3 +1,4 @@
+using Brakmoor.Battle;
 using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Abilities;

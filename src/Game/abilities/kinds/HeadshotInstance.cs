@@ -1,4 +1,5 @@
 using System.Collections;
+using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Timing;

@@ -1,3 +1,5 @@
+using Brakmoor.Battle;
+
 namespace Brakmoor.Abilities;
 
 /// <summary>Heals the owner at once by a share of its maximum health.</summary>

@@ -1,3 +1,4 @@
+using Brakmoor.Battle;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Abilities;

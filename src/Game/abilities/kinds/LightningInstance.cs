@@ -1,4 +1,5 @@
 using System.Collections;
+using Brakmoor.Battle;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Abilities;

@@ -1,3 +1,4 @@
+using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 

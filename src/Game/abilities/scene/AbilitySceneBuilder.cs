@@ -11,6 +11,9 @@ namespace Brakmoor.Abilities;
 public static class AbilitySceneBuilder
 {
     /// <summary>Call inside the scene's build batch, before the settings panel so that it stays on top.</summary>
+    /// <summary>Gives a fighter the abilities it fights with; the battle's builder calls it for the hero and each opponent.</summary>
+    public static void AddFighterAbilities(GameObject fighter) => fighter.AddComponent<AbilityManager>();
+
     public static AbilitySceneParts Build(AbilityCatalog catalog, GameObject hero, Vector3 opponentPosition, Transform canvas, bool devMode)
     {
         var manager = hero.GetComponent<AbilityManager>() ?? hero.AddComponent<AbilityManager>();

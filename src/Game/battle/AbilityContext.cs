@@ -1,9 +1,8 @@
 using System.Collections;
-using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 
-namespace Brakmoor.Abilities;
+namespace Brakmoor.Battle;
 
 /// <summary>What one dispatch tells its abilities; made fresh per dispatch and shared by its abilities.</summary>
 public sealed class AbilityContext

@@ -1,0 +1,13 @@
+using System.Collections;
+
+namespace Brakmoor.Battle;
+
+/// <summary>A fighter's abilities as the battle runs them; the abilities' manager implements it and their builder adds it to each fighter.</summary>
+public interface IFightAbilities
+{
+    /// <summary>Drops every ability held (a level's end).</summary>
+    void ResetAllAbilities();
+
+    /// <summary>The abilities that fire on a landed attack, one after another with the given pause.</summary>
+    IEnumerator TriggerOnAttack(AbilityContext context, float delayBetweenAbilities);
+}
