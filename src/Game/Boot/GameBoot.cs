@@ -295,6 +295,9 @@ public static class GameBoot
             ChestContinue = RectOf(built.Chests?.Reveal.btn_Continue),
             PlayButton = RectOf(built.LevelRun!.PlayButton),
             NextChapterButton = RectOf(menu.Chapters?.nextButton),
+            StatRows = built.Economy?.StatsPage?.grid as RectTransform,
+            GearBonuses = built.Loot?.GearPage.bonusRowsContainer?.Parent as RectTransform,
+            ChestSlots = built.Chests?.Slots.Transform as RectTransform,
         });
         tutorial.levelController = built.LevelRun.Level;
         tutorial.chaptersManager = chapters;

@@ -24,6 +24,9 @@ public static class WorldSceneBuilder
     /// <summary>Degrees ahead of the hero, past the horizon, where location pieces appear.</summary>
     public const float LocationSpawnAngle = 24f;
 
+    /// <summary>The scenery's clearing around an encounter on the drum: half its arc (degrees) and half its width across the road.</summary>
+    public const float EncounterClearArc = 26f, EncounterClearHalfWidth = 3f;
+
     /// <summary>The road runs halfway between the hero and where an opponent stands, so they face each other on it.</summary>
     public static readonly float RoadCentre = Battle.BattleSceneBuilder.OpponentPosition.X / 2f;
     /// <summary>
@@ -84,6 +87,9 @@ public static class WorldSceneBuilder
         scenery.templates = templates;
         scenery.targetCamera = camera;
         scenery.spawnRadius = DrumRadius;
+        // From the meeting back past the camera (the hero stops three units short of it, the camera five behind him), and across the road to the first metre of the verges.
+        scenery.encounterClearArc = EncounterClearArc;
+        scenery.encounterClearHalfWidth = EncounterClearHalfWidth;
         scenery.minHeight = -DrumHalfLength;
         scenery.maxHeight = DrumHalfLength;
         scenery.safeZoneMinHeight = -SafeHalfWidth;

@@ -15,6 +15,8 @@ public sealed class TutorialHint : Component
     public const float Bob = 14f;
     /// <summary>Canvas units kept free between the box and the screen's edges.</summary>
     public const float EdgeMargin = 24f;
+    /// <summary>Canvas units kept free over the box at the top of the screen: the title banner's.</summary>
+    public const float TopMargin = 250f;
 
     /// <summary>The controls the step may point at, the first one on screen wins; none: the box rests at <see cref="restPosition"/>.</summary>
     public RectTransform?[] targets = [];
@@ -22,6 +24,8 @@ public sealed class TutorialHint : Component
     public RectTransform? box;
     /// <summary>The box's centre when the step points at nothing.</summary>
     public Vector2 restPosition;
+    /// <summary>What the step explains (the stat rows, the gear's bonuses, the chest slots): shown, the box stands clear of it as of its control.</summary>
+    public RectTransform?[] keepClear = [];
 
     private float shownAt;
 
@@ -86,11 +90,56 @@ public sealed class TutorialHint : Component
         // Real time: the marker keeps moving while a panel holds the game.
         float bob = Bob * (0.5f + 0.5f * MathF.Sin((Time.RealSeconds - shownAt) * 6f));
         marker.AnchoredPosition = tip + new Vector2(0f, bob);
-        var half = area.Rect.Size / 2f;
         var boxHalf = box.Size / 2f;
-        var centre = tip + new Vector2(0f, marker.Size.Y + Bob + boxHalf.Y + 10f);
-        centre.X = Math.Clamp(centre.X, -half.X + boxHalf.X + EdgeMargin, half.X - boxHalf.X - EdgeMargin);
-        centre.Y = Math.Clamp(centre.Y, -half.Y + boxHalf.Y + EdgeMargin, half.Y - boxHalf.Y - EdgeMargin);
-        box.AnchoredPosition = centre;
+        box.AnchoredPosition = Beside(area, target, tip, tip.Y + marker.Size.Y + Bob, boxHalf);
+    }
+
+    /// <summary>
+    /// The box's centre beside its control: over the marker when that covers neither the control nor what it
+    /// explains, else above all of them, else under the control, else at the top of the screen.
+    /// </summary>
+    private Vector2 Beside(RectTransform area, RectTransform target, Vector2 tip, float markerTop, Vector2 boxHalf)
+    {
+        var control = LocalRect(area, target);
+        float top = markerTop, bottom = control.YMin;
+        foreach (var t in keepClear)
+            if (t && t!.GameObject.ActiveInHierarchy) top = MathF.Max(top, LocalRect(area, t).YMax);
+        var half = area.Rect.Size / 2f;
+        Vector2[] places =
+        [
+            new(tip.X, markerTop + boxHalf.Y + 10f),
+            new(tip.X, top + boxHalf.Y + 16f),
+            new(tip.X, bottom - boxHalf.Y - 16f),
+            new(tip.X, half.Y - boxHalf.Y - TopMargin),
+        ];
+        var first = Clamp(places[0], half, boxHalf);
+        foreach (var place in places)
+        {
+            var centre = Clamp(place, half, boxHalf);
+            if (!Covers(area, centre, boxHalf, control)) return centre;
+        }
+        return first;
+    }
+
+    private static Vector2 Clamp(Vector2 centre, Vector2 half, Vector2 boxHalf) => new(
+        Math.Clamp(centre.X, -half.X + boxHalf.X + EdgeMargin, half.X - boxHalf.X - EdgeMargin),
+        Math.Clamp(centre.Y, -half.Y + boxHalf.Y + EdgeMargin, half.Y - boxHalf.Y - EdgeMargin));
+
+    private bool Covers(RectTransform area, Vector2 centre, Vector2 boxHalf, Rect control)
+    {
+        var box = new Rect(centre.X - boxHalf.X, centre.Y - boxHalf.Y, boxHalf.X * 2f, boxHalf.Y * 2f);
+        if (box.Overlaps(control)) return true;
+        foreach (var t in keepClear)
+            if (t && t!.GameObject.ActiveInHierarchy && box.Overlaps(LocalRect(area, t))) return true;
+        return false;
+    }
+
+    /// <summary>A control's rectangle in the hint area's own units.</summary>
+    private static Rect LocalRect(RectTransform area, RectTransform t)
+    {
+        var s = t.ScreenRect;
+        area.ScreenPointToLocal(new Vector2(s.XMin, s.YMin), out var a);
+        area.ScreenPointToLocal(new Vector2(s.XMax, s.YMax), out var b);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 }

@@ -56,10 +56,25 @@ public static class TutorialSceneBuilder
             [targets.PlayButton],
             [],
         ];
+        // What each step is about besides its control: its box keeps clear of that too.
+        RectTransform?[][] explains =
+        [
+            [],
+            [targets.ChestSlots, targets.PlayButton],
+            [targets.StatRows],
+            [],
+            [targets.StatRows],
+            [targets.ChestSlots, targets.GearBonuses],
+            [],
+            [targets.ChestSlots],
+            [targets.ChestSlots],
+            [],
+        ];
         var steps = new GameObject?[StepTexts.Length];
         for (int i = 0; i < steps.Length; i++)
         {
             var hint = Hint(panel, "Tutorial Step " + i, StepTexts[i], pointsAt[i]);
+            hint.keepClear = explains[i];
             if (i == LastStep) OkButton(hint, () => tutorial.GoToStep(LastStep + 1));
             steps[i] = hint.GameObject;
         }

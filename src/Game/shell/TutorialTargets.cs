@@ -16,4 +16,8 @@ public sealed record TutorialTargets
     public RectTransform? ChestContinue { get; init; }
     public RectTransform? PlayButton { get; init; }
     public RectTransform? NextChapterButton { get; init; }
+    /// <summary>What the steps explain, which their boxes keep clear of: the stat rows, the worn set's bonuses, the chest slots.</summary>
+    public RectTransform? StatRows { get; init; }
+    public RectTransform? GearBonuses { get; init; }
+    public RectTransform? ChestSlots { get; init; }
 }

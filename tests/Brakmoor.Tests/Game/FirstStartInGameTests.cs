@@ -110,6 +110,43 @@ public sealed class FirstStartInGameTests
         Assert.Equal(2, store.GetInt(LoadingScreen.TUTORIAL_SAVE_KEY, -1));
     }
 
+    [Theory]
+    [InlineData(2, MenuNavigatorUI.StatsPage)] // "Press Train": the stat rows it spends on stay in sight
+    [InlineData(4, MenuNavigatorUI.StatsPage)] // "open the Gear page", over the stats page
+    [InlineData(5, MenuNavigatorUI.ChaptersPage)] // "Your chest waits": the chest slots stay in sight
+    [InlineData(5, MenuNavigatorUI.GearPage)] // the same, over the worn set's bonuses
+    public void A_hint_sits_beside_its_control_and_off_what_it_explains(int step, int page)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(LoadingScreen.TUTORIAL_SAVE_KEY, step + 1);
+        store.SetInt(SaveLoad.CURRENT_LEVEL_KEY, 1);
+        using var game = new BootedGame(devMode: true, store: store);
+        // A chest waiting to be opened comes first: only the chest step gets one.
+        if (step == 5) Brakmoor.Boot.DevChests.Show(game.host, game.scene.Chests, game.scene.Chapters, open: false);
+        var tutorial = game.scene.Intro!.Tutorial;
+        game.host.AdvanceRealSeconds(0.5f);
+        game.scene.Menu!.Menu.OpenPage(page);
+        tutorial.GoToStep(step);
+        game.host.AdvanceRealSeconds(0.3f);
+        Assert.Equal(step, ShownStep(tutorial));
+
+        var hint = tutorial.tutorialSteps[step]!.GetComponent<TutorialHint>()!;
+        Assert.NotNull(hint.CurrentTarget);
+        Assert.True(hint.box!.GameObject.ActiveInHierarchy);
+        var box = hint.box.ScreenRect;
+        var explained = new[]
+        {
+            hint.CurrentTarget!, game.scene.Economy!.StatsPage!.grid as RectTransform, game.scene.Chests!.Slots.Transform as RectTransform,
+            game.scene.Loot!.GearPage.bonusRowsContainer!.Parent as RectTransform,
+        };
+        foreach (var rect in explained)
+        {
+            if (rect is null || !rect.GameObject.ActiveInHierarchy) continue;
+            Assert.False(box.Overlaps(rect.ScreenRect), $"step {step}'s box {box} covers {rect.GameObject.Name} {rect.ScreenRect}");
+        }
+        Assert.True(box.YMin >= 0f && box.YMax <= Brakmoor.Platform.Hosting.Screen.Height, $"the box {box} is off the screen");
+    }
+
     [Fact]
     public void A_hint_about_a_control_off_screen_waits_unseen_until_the_control_is_back()
     {

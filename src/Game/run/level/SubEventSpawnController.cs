@@ -139,6 +139,12 @@ public sealed class SubEventSpawnController : Component
         }
         Dress(ev);
         if (cylinderTransform is not null) obj.SetParent(cylinderTransform, true);
+        // Nothing of the scenery may stand in front of the meeting when the road stops for it.
+        if (locationSpawner != null && locationSpawner.cylinderObjectSpawner && playerTransform is not null)
+        {
+            locationSpawner.cylinderObjectSpawner!.KeepClearOfEncounter(obj.Position, playerTransform.Position);
+            locationSpawner.ClearEncounterPlace();
+        }
         if (locationSpawner != null) locationSpawner.SpawnLocationBatch();
         currentSpawnIndex++;
     }

@@ -54,6 +54,14 @@ public sealed class CylinderObjectSpawner : Component
     /// </summary>
     public int poolReserve;
 
+    /// <summary>
+    /// Half the arc (degrees) and half the width across the road (world units, from the road's middle) kept free
+    /// of scenery around the encounter riding the drum, so nothing stands between the camera and the hero or the
+    /// one he meets when the road stops for them; 0 keeps nothing free.
+    /// </summary>
+    public float encounterClearArc;
+    public float encounterClearHalfWidth;
+
     /// <summary>The camera whose back the recycling watches; the main camera when unset.</summary>
     public Camera? targetCamera;
 
@@ -68,6 +76,9 @@ public sealed class CylinderObjectSpawner : Component
 
     private Matrix4x4 cylinderToWorld;
     private readonly Stack<SpawnedObjectData> spareRecords = new();
+    private float? encounterAngle;
+    private readonly HashSet<GameObject> hiddenForEncounter = new(ReferenceEqualityComparer.Instance);
+    private float towardCamera = 1f;
 
     protected override void Start()
     {
@@ -207,6 +218,71 @@ public sealed class CylinderObjectSpawner : Component
 
     private float Clamp(float h) => Math.Clamp(h, minHeight, maxHeight);
 
+    /// <summary>
+    /// The encounter now riding the drum stands at <paramref name="meeting"/>, the hero at <paramref name="hero"/>:
+    /// scenery already in the clearing from the meeting towards the camera goes, and none is placed there (at the
+    /// scatter, the rare props or the recycling) until the next encounter's.
+    /// </summary>
+    public void KeepClearOfEncounter(Vector3 meeting, Vector3 hero)
+    {
+        cylinderToWorld = Cylinder.LocalToWorldMatrix;
+        if (!Matrix4x4.Invert(cylinderToWorld, out var toLocal)) return;
+        float at = AngleOf(Vector3.Transform(meeting, toLocal));
+        encounterAngle = at;
+        // The hero stands between the meeting and the camera: his side of the meeting is the camera's.
+        towardCamera = Apart(AngleOf(Vector3.Transform(hero, toLocal)), at) < 0f ? -1f : 1f;
+        ClearEncounterPlace(activeObjects);
+        ClearEncounterPlace(activeRareObjects);
+    }
+
+    /// <summary>
+    /// Whether a piece this wide (half its width across the road, world units) at a place of the drum stands in
+    /// the clearing: from just beyond the meeting to the camera, over the road and the verges beside it.
+    /// </summary>
+    public bool InEncounterClearing(float angleInDegrees, float height, float halfWidth = 0f)
+    {
+        if (encounterAngle is not float at || encounterClearArc <= 0f) return false;
+        float ahead = Apart(angleInDegrees, at) * towardCamera;
+        if (ahead < -BeyondMeeting || ahead > encounterClearArc) return false;
+        float middle = (safeZoneMinHeight + safeZoneMaxHeight) / 2f;
+        return MathF.Abs(height - middle) - halfWidth <= encounterClearHalfWidth;
+    }
+
+    /// <summary>Half the width across the road of a placed piece's picture.</summary>
+    public static float HalfWidthOf(GameObject piece)
+    {
+        var sprite = piece.GetComponent<SpriteRenderer>() ?? piece.GetComponentInChildren<SpriteRenderer>(true);
+        return sprite?.Sprite is { } s ? s.WorldSize.X * MathF.Abs(piece.Transform.LossyScale.X) / 2f : 0f;
+    }
+
+    /// <summary>Degrees of the drum beyond the meeting that the clearing still takes: its own width.</summary>
+    private const float BeyondMeeting = 3f;
+
+    private Vector3 DrumLocal(GameObject piece) =>
+        piece.Transform.Parent == Cylinder ? piece.Transform.LocalPosition : Cylinder.InverseTransformPoint(piece.Transform.Position);
+
+    private static float AngleOf(Vector3 local) => MathF.Atan2(local.Z, local.X) * 180f / MathF.PI;
+
+    /// <summary>The signed angle from <paramref name="from"/> to <paramref name="angle"/>, -180 to 180 degrees.</summary>
+    private static float Apart(float angle, float from) => ((angle - from) % 360f + 540f) % 360f - 180f;
+
+    // Pieces are hidden, not taken away: the scatter and the recycling draw as they would without a meeting.
+    private void ClearEncounterPlace(List<SpawnedObjectData> records)
+    {
+        for (int i = 0; i < records.Count; i++)
+        {
+            var obj = records[i].spawnedObject;
+            if (!obj) continue;
+            bool inside = InEncounterClearing(AngleOf(DrumLocal(obj!)), DrumLocal(obj!).Y, HalfWidthOf(obj!));
+            if (inside && obj!.ActiveSelf)
+            {
+                obj.SetActive(false);
+                hiddenForEncounter.Add(obj);
+            }
+            else if (!inside && hiddenForEncounter.Remove(obj!)) obj!.SetActive(true);
+        }
+    }
+
     /// <summary>The drum-local point of an angle (degrees) and a height.</summary>
     public Vector3 LocalPoint(float angleInDegrees, float height)
     {
@@ -328,7 +404,11 @@ public sealed class CylinderObjectSpawner : Component
         record.poolTag = tag;
         record.isRareObject = isRare;
         (isRare ? activeRareObjects : activeObjects).Add(record);
-        obj.SetActive(true);
+        // A piece wide enough to reach into the encounter's clearing waits hidden until the clearing moves on.
+        bool hidden = InEncounterClearing(angleInDegrees, height, HalfWidthOf(obj));
+        hiddenForEncounter.Remove(obj);
+        if (hidden) hiddenForEncounter.Add(obj);
+        obj.SetActive(!hidden);
     }
 
     private static int IndexOfTag(string tag)

@@ -162,6 +162,24 @@ public sealed class LocationSpawner : Component
         clearing.Clear();
     }
 
+    /// <summary>The pieces of earlier stops still between the new encounter and the camera go, as the scenery there does.</summary>
+    public void ClearEncounterPlace()
+    {
+        if (!cylinderObjectSpawner) return;
+        var cylinder = cylinderTransform ??= Transform;
+        for (int i = spawnedObjects.Count - 1; i >= 0; i--)
+        {
+            var piece = spawnedObjects[i];
+            if (!piece) continue;
+            var local = cylinder.InverseTransformPoint(piece.Transform.Position);
+            float angle = MathF.Atan2(local.Z, local.X) * 180f / MathF.PI;
+            if (!cylinderObjectSpawner!.InEncounterClearing(angle, local.Y, CylinderObjectSpawner.HalfWidthOf(piece))) continue;
+            spawnTimes.Remove(piece);
+            spawnedObjects.RemoveAt(i);
+            Destroy(piece);
+        }
+    }
+
     public void ClearAllLocations()
     {
         foreach (var piece in spawnedObjects)
