@@ -123,9 +123,14 @@ public static class Program
         if (options.DevChallenges is { } challengeStep)
         {
             scene.DevFight?.DressIfBare();
-            if (challengeStep == DevChallenges.Step.Fight && scene.DevFight is not null) scene.DevFight.autoCards = true;
+            if (challengeStep == DevChallenges.Step.Fight)
+            {
+                if (scene.DevFight is not null) scene.DevFight.autoCards = true;
+                // The fight itself is what is watched: no ability offer stops it at the level's start.
+                if (scene.Abilities is not null) scene.Abilities.Panel.showOnLevelIndex = int.MaxValue;
+            }
             scene.Menu?.Menu.StartOnPage(Brakmoor.Shell.MenuNavigatorUI.ChallengesPage);
-            DevChallenges.Open(host, scene.Challenges, challengeStep);
+            DevChallenges.Open(host, scene.Challenges, challengeStep, scene.Encounters?.AbilityOrHeal);
         }
         // A picture cannot drag, so the card is held mid-drag for it.
         // A picture cannot swipe, so a building is entered for it.

@@ -18,11 +18,15 @@ public sealed class DevChallenges : Component
     public enum Step { Page, Find, Fight, Won, Lost }
 
     public ChallengeSceneParts? challenges;
+    public AbilityOrHeal? campfire;
     public Step step;
+
+    /// <summary>The opponent's damage and health factor in a developer fight: soft, so that the cards can be watched over several turns.</summary>
+    public const float WatchedOpponentFactor = 0.05f;
 
     private readonly WaitForSeconds settle = new(0.2f);
 
-    public static DevChallenges? Open(GameHost host, ChallengeSceneParts? challenges, Step step)
+    public static DevChallenges? Open(GameHost host, ChallengeSceneParts? challenges, Step step, AbilityOrHeal? campfire = null)
     {
         if (!host.DevMode || challenges is null) return null;
         DevChallenges? dev = null;
@@ -31,6 +35,7 @@ public sealed class DevChallenges : Component
             dev = new GameObject(nameof(DevChallenges)).AddComponent<DevChallenges>();
             dev.challenges = challenges;
             dev.step = step;
+            dev.campfire = campfire;
         });
         return dev;
     }
@@ -41,7 +46,16 @@ public sealed class DevChallenges : Component
     {
         yield return settle;
         var page = challenges!.Page;
+        // As the menu opens the page: on the leaderboard, whose Challenges button leads to the search.
+        page.OpenChallengesPage();
         if (step == Step.Page) yield break;
+        if (step == Step.Fight)
+        {
+            var pvp = challenges.Pvp;
+            pvp.damageMultiplierRange = new System.Numerics.Vector2(WatchedOpponentFactor, WatchedOpponentFactor);
+            pvp.healthMultiplierRange = new System.Numerics.Vector2(1f / WatchedOpponentFactor, 1f / WatchedOpponentFactor);
+        }
+        page.challengesBtn?.OnClick.Invoke();
         page.findOpponentButton?.OnClick.Invoke();
         if (step == Step.Find) yield break;
         // The found view's Fight shows once the gear has been laid out.
@@ -49,6 +63,10 @@ public sealed class DevChallenges : Component
         if (step == Step.Fight)
         {
             page.challengeButton?.OnClick.Invoke();
+            // The challenge level's campfire comes before the fight: rest there.
+            while (campfire != null && !campfire.IsOpen) yield return null;
+            yield return settle;
+            if (campfire != null) campfire.OnChooseHeal();
             yield break;
         }
         if (step == Step.Won) LevelBus.RaisePVPBattleWinFirstFrame();

@@ -22,7 +22,7 @@ public static class NickNameGenerator
         "Glooxok", "Filrun", "Thooll", "Thallok", "Naesk", "Naerk", "Braex", "Quorvak",
         "Wrysh", "Dryld", "Haesh", "Zamm", "Skosh", "Blaegg", "Grael", "Rellorn",
         "Hollek", "Chovak", "Ruggin", "Kragg", "Rerk", "Rythin", "Grizvak", "Glith",
-        "Slyshan", "Vathek", "Traen", "Chizek", "Goolum", "Mooneth", "Kroorn", "Kireth",
+        "Slyshan", "Vathek", "Traen", "Chizek", "Gubrek", "Mooneth", "Kroorn", "Kireth",
         "Skonald", "Hild", "Haffen", "Snov", "Nokan", "Skex", "Snind", "Thyx",
         "Skaend", "Yubrak", "Krux", "Snoffle", "Noorn", "Grash", "Brulash", "Quarn",
         "Brukin", "Thikix", "Wroov", "Maxorn", "Braekix", "Geggum", "Drirnor", "Fandrek",

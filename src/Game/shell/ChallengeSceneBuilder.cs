@@ -204,7 +204,11 @@ public static class ChallengeSceneBuilder
         var root = Fill(canvas, nameof(PVPResultsUI));
         var ui = root.GameObject.AddComponent<PVPResultsUI>();
 
-        var wasted = Fill(root, "Wasted");
+        // Over the screen's fade, which covers everything else while the banner shows.
+        var wastedCanvas = new GameObject("Wasted Canvas");
+        wastedCanvas.AddComponent<Canvas>().SortingOrder = FadeOverlayBuilder.SortingOrder + 1;
+        wastedCanvas.AddComponent<CanvasScaler>();
+        var wasted = Fill(wastedCanvas.Transform, "Wasted");
         Image(wasted, "UI/White", Color.FromHex("#4A0808A0")).RaycastTarget = false;
         var wastedText = Label(Rect(wasted, "Wasted Text", new Vector2(1000f, 200f), new Vector2(0f, 420f)), "Defeated", 120f, Color.FromHex("#E0705A"));
         wastedText.Outline = 0.12f;
