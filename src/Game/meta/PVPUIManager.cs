@@ -60,7 +60,6 @@ public sealed class PVPUIManager : Component
     // The try of a search whose opponent has not been shown yet: leaving the page then gives it back.
     private bool searchTryPending;
     private bool badgeShown;
-    private bool started;
 
     /// <summary>Tries as the menu's badge sees them before the page has read its own: a new day has all four.</summary>
     public static bool StoredTriesLeft()
@@ -93,7 +92,6 @@ public sealed class PVPUIManager : Component
 
     protected override void Start()
     {
-        started = true;
         pvp ??= PVP.instance;
         ClearGear();
         findOpponentButton?.OnClick.AddListener(OnFindOpponent);
@@ -111,10 +109,8 @@ public sealed class PVPUIManager : Component
         challengesBtn?.OnClick.RemoveListener(OpenSearchView);
     }
 
-    protected override void OnEnable()
-    {
-        if (started) ShowStartView();
-    }
+    // Before the first Start too: the menu may ask the page to open in the frame it is first shown.
+    protected override void OnEnable() => ShowStartView();
 
     protected override void OnDisable()
     {

@@ -26,9 +26,11 @@ public sealed class ChallengesInGameTests
     ];
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_challenge_is_searched_fought_and_closed_back_on_the_page_a_win_paying_three_worn_pieces(bool win)
+    [InlineData(true, 0)]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    [InlineData(false, 1)]
+    public void A_challenge_is_searched_fought_and_closed_back_on_the_page_a_win_paying_three_worn_pieces(bool win, int level)
     {
         var store = new MemoryKeyValueStore();
         // Level 11, past the challenges' opening, the first start's tour done.
@@ -39,6 +41,10 @@ public sealed class ChallengesInGameTests
         game.host.FrameSeconds = 0.1f;
         var challenges = game.scene.Challenges!;
         var pvp = challenges.Pvp;
+        // The road of the challenge level (the second holds its fight in a building), then the outcome, are the test's.
+        var levels = Assert.IsType<ChallengeLevels>(challenges.Page.pvpLevelData);
+        Assert.Equal(2, levels.LevelCount);
+        levels.levels.RemoveAt(1 - level);
         // The opponent is made a pushover or a crusher; the rest is as shipped.
         float factor = win ? 0.01f : 20f;
         pvp.damageMultiplierRange = new Vector2(factor, factor);
