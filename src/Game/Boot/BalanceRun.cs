@@ -1,5 +1,6 @@
 using Brakmoor.Battle;
 using Brakmoor.Core;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Storage;
@@ -113,17 +114,26 @@ public static class BalanceRun
         private BalanceTable.Attempt? attempt;
         private int goldAtStart;
 
+        private readonly Subscriptions listeners = new();
+
         public SeedWatch(BootParts scene, BalanceTable table, int seed)
         {
             this.scene = scene;
             this.table = table;
             this.seed = seed;
             LevelBus.LevelStart += OnStart;
+            listeners.Add(() => LevelBus.LevelStart -= OnStart);
             LevelBus.LevelCompleted += OnWon;
+            listeners.Add(() => LevelBus.LevelCompleted -= OnWon);
             LevelBus.LevelLost += OnLost;
+            listeners.Add(() => LevelBus.LevelLost -= OnLost);
             LevelBus.OnLevelFinished += OnFinished;
-            scene.Battle!.Controller.OnBattleStarted += OnFight;
-            scene.Battle.Controller.OnBattleEnded += OnFightEnded;
+            listeners.Add(() => LevelBus.OnLevelFinished -= OnFinished);
+            var battle = scene.Battle!.Controller;
+            battle.OnBattleStarted += OnFight;
+            listeners.Add(() => battle.OnBattleStarted -= OnFight);
+            battle.OnBattleEnded += OnFightEnded;
+            listeners.Add(() => battle.OnBattleEnded -= OnFightEnded);
         }
 
         public bool Stuck { get; private set; }
@@ -192,14 +202,6 @@ public static class BalanceRun
         private static float FoeDamage(BattleController battle) =>
             battle.enemyComponent?.enemyStats?.GetFinalStat(Brakmoor.Core.StatType.Damage) ?? 1f;
 
-        public void Dispose()
-        {
-            LevelBus.LevelStart -= OnStart;
-            LevelBus.LevelCompleted -= OnWon;
-            LevelBus.LevelLost -= OnLost;
-            LevelBus.OnLevelFinished -= OnFinished;
-            scene.Battle!.Controller.OnBattleStarted -= OnFight;
-            scene.Battle.Controller.OnBattleEnded -= OnFightEnded;
-        }
+        public void Dispose() => listeners.Release();
     }
 }

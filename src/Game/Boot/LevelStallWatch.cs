@@ -1,6 +1,7 @@
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Run;
 
@@ -15,6 +16,7 @@ public sealed class LevelStallWatch : IFrameSystem, IDisposable
 {
     private double since;
     private bool inLevel;
+    private readonly Subscriptions listeners = new();
 
     public LevelStallWatch(float levelBound = 900f, float menuBound = 60f)
     {
@@ -22,7 +24,9 @@ public sealed class LevelStallWatch : IFrameSystem, IDisposable
         MenuBound = menuBound;
         since = Time.RealSecondsAsDouble;
         LevelBus.LevelStart += OnStart;
+        listeners.Add(() => LevelBus.LevelStart -= OnStart);
         LevelBus.OnLevelFinished += OnFinished;
+        listeners.Add(() => LevelBus.OnLevelFinished -= OnFinished);
     }
 
     public float LevelBound { get; }
@@ -75,9 +79,5 @@ public sealed class LevelStallWatch : IFrameSystem, IDisposable
         Log.Error($"[Autoplay] Stall: {Stall}.");
     }
 
-    public void Dispose()
-    {
-        LevelBus.LevelStart -= OnStart;
-        LevelBus.OnLevelFinished -= OnFinished;
-    }
+    public void Dispose() => listeners.Release();
 }

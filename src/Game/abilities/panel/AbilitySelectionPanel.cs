@@ -146,6 +146,9 @@ public sealed class AbilitySelectionPanel : Component
         return true;
     }
 
+    // The undos of what AddCard subscribed to, released by ClearCards.
+    private readonly Subscriptions cardListeners = new();
+
     private void AddCard(AbilityChoice choice, int index)
     {
         if (choiceTemplate == null || choicesContainer == null) return;
@@ -154,7 +157,9 @@ public sealed class AbilitySelectionPanel : Component
         card.Setup(choice);
         card.SetRandomRollImage();
         card.OnAbilitySelected += OnAbilitySelected;
+        cardListeners.Add(card, s => s.OnAbilitySelected -= OnAbilitySelected);
         card.OnAbilitySelectedWithUI += OnAbilitySelectedWithUI;
+        cardListeners.Add(card, s => s.OnAbilitySelectedWithUI -= OnAbilitySelectedWithUI);
         var cardAnimator = card.GetAnimator();
         if (cardAnimator != null)
         {
@@ -179,11 +184,10 @@ public sealed class AbilitySelectionPanel : Component
         foreach (var card in activeChoiceUIs)
         {
             if (card == null) continue;
-            card.OnAbilitySelected -= OnAbilitySelected;
-            card.OnAbilitySelectedWithUI -= OnAbilitySelectedWithUI;
             Destroy(card.GameObject);
         }
         activeChoiceUIs.Clear();
+        cardListeners.Release();
     }
 
     private void OnAbilitySelected(AbilityChoice choice)

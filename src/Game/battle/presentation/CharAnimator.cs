@@ -115,18 +115,30 @@ public sealed class CharAnimator : Component, IHeroRig
         combat = targetCharacter.GetComponent<Combat>();
     }
 
+    // The undos of what Subscribe subscribed to, released by Unsubscribe.
+    private readonly Subscriptions listeners = new();
+
     private void Subscribe()
     {
         if (subscribed) return;
         subscribed = true;
-        if (combat != null) combat.OnAttackAnimation += OnAttackAnimation;
+        if (combat != null)
+        {
+            combat.OnAttackAnimation += OnAttackAnimation;
+            listeners.Add(combat, s => s.OnAttackAnimation -= OnAttackAnimation);
+        }
         if (health != null)
         {
             health.OnGetHit += OnGetHit;
+            listeners.Add(health, s => s.OnGetHit -= OnGetHit);
             health.OnCritWithDamage += OnCritOrAbilityHit;
+            listeners.Add(health, s => s.OnCritWithDamage -= OnCritOrAbilityHit);
             health.OnAbilityHit += OnCritOrAbilityHit;
+            listeners.Add(health, s => s.OnAbilityHit -= OnCritOrAbilityHit);
             health.OnDeath += OnDeath;
+            listeners.Add(health, s => s.OnDeath -= OnDeath);
             health.OnRevive += OnRevive;
+            listeners.Add(health, s => s.OnRevive -= OnRevive);
         }
     }
 
@@ -134,15 +146,7 @@ public sealed class CharAnimator : Component, IHeroRig
     {
         if (!subscribed) return;
         subscribed = false;
-        if (combat != null) combat.OnAttackAnimation -= OnAttackAnimation;
-        if (health != null)
-        {
-            health.OnGetHit -= OnGetHit;
-            health.OnCritWithDamage -= OnCritOrAbilityHit;
-            health.OnAbilityHit -= OnCritOrAbilityHit;
-            health.OnDeath -= OnDeath;
-            health.OnRevive -= OnRevive;
-        }
+        listeners.Release();
     }
 
     /// <summary>Follows another character; no caller in the game, kept for rigs made at run time.</summary>

@@ -68,6 +68,9 @@ public sealed class SoundsController : Component
 
     protected override void OnDestroy() => Unsubscribe();
 
+    // The undos of what Subscribe subscribed to, released by Unsubscribe.
+    private readonly Subscriptions listeners = new();
+
     private void Subscribe()
     {
         Unsubscribe();
@@ -90,36 +93,34 @@ public sealed class SoundsController : Component
         {
             subscribedAnimator = cachedCharAnimator;
             subscribedAnimator.OnKillAndLoot += OnAttackAnimation;
+            listeners.Add(subscribedAnimator, s => s.OnKillAndLoot -= OnAttackAnimation);
         }
         if (combat != null)
         {
             subscribedCombat = combat;
             subscribedCombat.OnAttackAnimation += OnAttackAnimation;
+            listeners.Add(subscribedCombat, s => s.OnAttackAnimation -= OnAttackAnimation);
         }
         if (health != null)
         {
             subscribedHealth = health;
             subscribedHealth.OnGetHit += OnGetHit;
+            listeners.Add(subscribedHealth, s => s.OnGetHit -= OnGetHit);
             subscribedHealth.OnCritWithDamage += OnCriticalHit;
+            listeners.Add(subscribedHealth, s => s.OnCritWithDamage -= OnCriticalHit);
             subscribedHealth.OnAbilityHit += OnAbilityHit;
+            listeners.Add(subscribedHealth, s => s.OnAbilityHit -= OnAbilityHit);
             subscribedHealth.OnDeath += OnDeath;
+            listeners.Add(subscribedHealth, s => s.OnDeath -= OnDeath);
         }
     }
 
     private void Unsubscribe()
     {
-        if (subscribedAnimator is not null) subscribedAnimator.OnKillAndLoot -= OnAttackAnimation;
-        if (subscribedCombat is not null) subscribedCombat.OnAttackAnimation -= OnAttackAnimation;
-        if (subscribedHealth is not null)
-        {
-            subscribedHealth.OnGetHit -= OnGetHit;
-            subscribedHealth.OnCritWithDamage -= OnCriticalHit;
-            subscribedHealth.OnAbilityHit -= OnAbilityHit;
-            subscribedHealth.OnDeath -= OnDeath;
-        }
         subscribedAnimator = null;
         subscribedCombat = null;
         subscribedHealth = null;
+        listeners.Release();
     }
 
     public void OnAttackAnimation(float damage)

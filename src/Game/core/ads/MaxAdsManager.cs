@@ -83,6 +83,9 @@ public static class MaxAdsManager
     /// <summary>The start-up hook, run before the first scene is built.</summary>
     public static void AutoInitialize() => Initialize();
 
+    // The undos of what Initialize subscribed to, released by ResetState.
+    private static readonly Subscriptions sdkListeners = new();
+
     public static void Initialize()
     {
         if (initAttempted) return;
@@ -97,12 +100,19 @@ public static class MaxAdsManager
         EnsureRunner();
         sdk = RewardedAds.Service;
         sdk.SdkInitialized += OnSdkInitialized;
+        sdkListeners.Add(sdk, s => s.SdkInitialized -= OnSdkInitialized);
         sdk.RewardedLoaded += OnRewardedLoaded;
+        sdkListeners.Add(sdk, s => s.RewardedLoaded -= OnRewardedLoaded);
         sdk.RewardedLoadFailed += OnRewardedLoadFailed;
+        sdkListeners.Add(sdk, s => s.RewardedLoadFailed -= OnRewardedLoadFailed);
         sdk.RewardedDisplayFailed += OnRewardedDisplayFailed;
+        sdkListeners.Add(sdk, s => s.RewardedDisplayFailed -= OnRewardedDisplayFailed);
         sdk.RewardReceived += OnRewardedReceivedReward;
+        sdkListeners.Add(sdk, s => s.RewardReceived -= OnRewardedReceivedReward);
         sdk.RewardedHidden += OnRewardedHidden;
+        sdkListeners.Add(sdk, s => s.RewardedHidden -= OnRewardedHidden);
         sdk.RevenuePaid += OnRewardedRevenuePaid;
+        sdkListeners.Add(sdk, s => s.RevenuePaid -= OnRewardedRevenuePaid);
         if (cfg.VerboseLogging) sdk.SetVerboseLogging(true);
         sdk.Initialize();
     }
@@ -179,16 +189,6 @@ public static class MaxAdsManager
     /// <summary>Forgets the run's state and callbacks (between tests: a fresh process).</summary>
     public static void ResetState()
     {
-        if (sdk is not null)
-        {
-            sdk.SdkInitialized -= OnSdkInitialized;
-            sdk.RewardedLoaded -= OnRewardedLoaded;
-            sdk.RewardedLoadFailed -= OnRewardedLoadFailed;
-            sdk.RewardedDisplayFailed -= OnRewardedDisplayFailed;
-            sdk.RewardReceived -= OnRewardedReceivedReward;
-            sdk.RewardedHidden -= OnRewardedHidden;
-            sdk.RevenuePaid -= OnRewardedRevenuePaid;
-        }
         sdk = null;
         config = null;
         configLoaded = false;
@@ -200,6 +200,7 @@ public static class MaxAdsManager
         rewardEarnedThisDisplay = false;
         OnInitialized = null;
         OnRewardedAdImpression = null;
+        sdkListeners.Release();
     }
 
     private static void OnSdkInitialized()

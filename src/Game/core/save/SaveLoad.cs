@@ -293,6 +293,9 @@ public sealed class SaveLoad : Component
         chestManager ??= FindObjectOfType<IChestSave>(true);
     }
 
+    // The undos of what Subscribe subscribed to, released by Unsubscribe.
+    private readonly Subscriptions listeners = new();
+
     private void Subscribe()
     {
         if (subscribed) return;
@@ -301,16 +304,23 @@ public sealed class SaveLoad : Component
         {
             subscribedLoot = equipmentManager;
             subscribedLoot!.OnFinishItemReceiving += OnItemReceived;
+            listeners.Add(subscribedLoot, s => s.OnFinishItemReceiving -= OnItemReceived);
         }
         FullStatsPanel.OnUpgradeStats += Save;
+        listeners.Add(() => FullStatsPanel.OnUpgradeStats -= Save);
         LevelBus.OnLevelFinished += Save;
+        listeners.Add(() => LevelBus.OnLevelFinished -= Save);
         LevelBus.LevelLost += Save;
+        listeners.Add(() => LevelBus.LevelLost -= Save);
         LevelBus.LevelCompleted += Save;
+        listeners.Add(() => LevelBus.LevelCompleted -= Save);
         if (economic)
         {
             subscribedWallet = economic;
             subscribedWallet!.OnGoldChanged += OnCurrencyChanged;
+            listeners.Add(subscribedWallet, s => s.OnGoldChanged -= OnCurrencyChanged);
             subscribedWallet.OnSettlersChanged += OnCurrencyChanged;
+            listeners.Add(subscribedWallet, s => s.OnSettlersChanged -= OnCurrencyChanged);
         }
     }
 
@@ -318,17 +328,8 @@ public sealed class SaveLoad : Component
     {
         if (!subscribed) return;
         subscribed = false;
-        if (subscribedLoot is not null) subscribedLoot.OnFinishItemReceiving -= OnItemReceived;
         subscribedLoot = null;
-        FullStatsPanel.OnUpgradeStats -= Save;
-        LevelBus.OnLevelFinished -= Save;
-        LevelBus.LevelLost -= Save;
-        LevelBus.LevelCompleted -= Save;
-        if (subscribedWallet is not null)
-        {
-            subscribedWallet.OnGoldChanged -= OnCurrencyChanged;
-            subscribedWallet.OnSettlersChanged -= OnCurrencyChanged;
-        }
         subscribedWallet = null;
+        listeners.Release();
     }
 }

@@ -80,7 +80,7 @@ public sealed class VillageManager : Component, IVillageCapacity
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
     }
 
     /// <summary>Runs when the scene starts: takes the wallet and the save, binds the panel's buttons and collects the spots.</summary>
@@ -99,7 +99,9 @@ public sealed class VillageManager : Component, IVillageCapacity
         {
             subscribedWallet = economicInstance;
             subscribedWallet!.OnGoldChanged += OnGoldChanged;
+            UndoOnDestroy(subscribedWallet, s => s.OnGoldChanged -= OnGoldChanged);
             subscribedWallet.OnSettlersChanged += OnGoldChanged;
+            UndoOnDestroy(subscribedWallet, s => s.OnSettlersChanged -= OnGoldChanged);
         }
         StartRoutine(RefreshAtEndOfFirstFrame());
     }
@@ -111,13 +113,8 @@ public sealed class VillageManager : Component, IVillageCapacity
             buildingAvailableButton?.OnClick.RemoveListener(TryBuildBuilding);
             hidePanelButton?.OnClick.RemoveListener(HideBuildingPanel);
         }
-        if (subscribedWallet is not null)
-        {
-            subscribedWallet.OnGoldChanged -= OnGoldChanged;
-            subscribedWallet.OnSettlersChanged -= OnGoldChanged;
-        }
         subscribedWallet = null;
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     /// <summary>The game's reset between scenes and tests.</summary>

@@ -105,7 +105,7 @@ public sealed class VillageManagerEvents : Component
 
     protected override void Awake()
     {
-        instance = this;
+        Singletons.Claim(ref instance, this);
         if (!villageManager) villageManager = VillageManager.instance;
         if (!economic) economic = Economic.instance;
     }
@@ -117,7 +117,7 @@ public sealed class VillageManagerEvents : Component
     protected override void OnDestroy()
     {
         Unsubscribe();
-        if (ReferenceEquals(instance, this)) instance = null;
+        Singletons.Release(ref instance, this);
     }
 
     protected override void Start()
@@ -129,6 +129,9 @@ public sealed class VillageManagerEvents : Component
         ResumeSaved();
     }
 
+    // The undos of what Subscribe subscribed to, released by Unsubscribe.
+    private readonly Subscriptions listeners = new();
+
     private void Subscribe()
     {
         if (subscribed) return;
@@ -136,18 +139,28 @@ public sealed class VillageManagerEvents : Component
         if (swipeDecisionUI)
         {
             swipeDecisionUI!.OnSwipeLeft += SwipeLeft;
+            listeners.Add(swipeDecisionUI, s => s!.OnSwipeLeft -= SwipeLeft);
             swipeDecisionUI.OnSwipeRight += SwipeRight;
+            listeners.Add(swipeDecisionUI, s => s.OnSwipeRight -= SwipeRight);
         }
         if (levelEnds is not null)
         {
             levelEnds.LevelCompleted += OnLevelComplete;
+            listeners.Add(levelEnds, s => s.LevelCompleted -= OnLevelComplete);
             levelEnds.LevelLost += OnLevelLost;
+            listeners.Add(levelEnds, s => s.LevelLost -= OnLevelLost);
         }
-        if (rewardedAdButton is not null) rewardedAdButton.OnAdResult += OnAdResult;
+        if (rewardedAdButton is not null)
+        {
+            rewardedAdButton.OnAdResult += OnAdResult;
+            listeners.Add(rewardedAdButton, s => s.OnAdResult -= OnAdResult);
+        }
         if (extraEventAdButton is not null)
         {
             extraEventAdButton.OnAdResult += OnExtraEventAdResult;
+            listeners.Add(extraEventAdButton, s => s.OnAdResult -= OnExtraEventAdResult);
             extraEventAdButton.OnAdStarted += OnExtraEventAdStarted;
+            listeners.Add(extraEventAdButton, s => s.OnAdStarted -= OnExtraEventAdStarted);
         }
     }
 
@@ -155,22 +168,7 @@ public sealed class VillageManagerEvents : Component
     {
         if (!subscribed) return;
         subscribed = false;
-        if (swipeDecisionUI)
-        {
-            swipeDecisionUI!.OnSwipeLeft -= SwipeLeft;
-            swipeDecisionUI.OnSwipeRight -= SwipeRight;
-        }
-        if (levelEnds is not null)
-        {
-            levelEnds.LevelCompleted -= OnLevelComplete;
-            levelEnds.LevelLost -= OnLevelLost;
-        }
-        if (rewardedAdButton is not null) rewardedAdButton.OnAdResult -= OnAdResult;
-        if (extraEventAdButton is not null)
-        {
-            extraEventAdButton.OnAdResult -= OnExtraEventAdResult;
-            extraEventAdButton.OnAdStarted -= OnExtraEventAdStarted;
-        }
+        listeners.Release();
     }
 
     public void OnLevelComplete(bool showReward)

@@ -239,18 +239,22 @@ public sealed class InteriorController : Component, ISublevelEventHandler
         StartExit();
     }
 
+    // The undos of what SubscribeToEventCompletion subscribed to, released by UnsubscribeFromEventCompletion.
+    private readonly Subscriptions listeners = new();
+
     private void SubscribeToEventCompletion()
     {
         if (boundToCompletion) return;
         SublevelController.SublevelCompleted += OnInteriorEventCompleted;
+        listeners.Add(() => SublevelController.SublevelCompleted -= OnInteriorEventCompleted);
         boundToCompletion = true;
     }
 
     private void UnsubscribeFromEventCompletion()
     {
         if (!boundToCompletion) return;
-        SublevelController.SublevelCompleted -= OnInteriorEventCompleted;
         boundToCompletion = false;
+        listeners.Release();
     }
 
     public void OnInteriorEventCompleted()

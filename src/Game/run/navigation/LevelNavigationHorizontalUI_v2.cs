@@ -64,9 +64,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         if (chaptersManager == null) Log.Error($"[{LogSource}] ChaptersManager not found in the scene!");
         statusManager ??= GameObject.GetComponent<NavigationNodeStatusManager>() ?? GameObject.AddComponent<NavigationNodeStatusManager>();
         LevelBus.OnLevelFinished += Hide;
+        UndoOnDestroy(() => LevelBus.OnLevelFinished -= Hide);
     }
-
-    protected override void OnDestroy() => LevelBus.OnLevelFinished -= Hide;
 
     // Back in the menu the strip of the level just played goes; the next level shows it again.
     private void Hide() => GameObject.SetActive(false);
