@@ -49,14 +49,22 @@ public sealed class BodyDamageRandom : Component
         if (IsActiveAndEnabled) ListenToHits(enabled);
     }
 
+    // The undo of the hit subscription, while random damage listens.
+    private readonly Subscriptions hitListener = new();
+
     private void ListenToHits(bool listen)
     {
         if (listen == listeningToHits) return;
         var target = listenedHealth ?? health;
         if (target == null) return;
         listeningToHits = listen;
-        if (listen) target.OnGetHit += OnGetHit;
-        else target.OnGetHit -= OnGetHit;
+        if (!listen)
+        {
+            hitListener.Release();
+            return;
+        }
+        target.OnGetHit += OnGetHit;
+        hitListener.Add(target, h => h.OnGetHit -= OnGetHit);
     }
 
     public void RestoreAllBodyParts()

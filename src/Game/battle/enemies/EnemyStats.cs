@@ -33,11 +33,16 @@ public sealed class EnemyStats : Component, IStatsHolder
 
     protected override void OnDestroy() => Subscribe(null);
 
+    // The undo of the subscription to the stats followed now.
+    private readonly Subscriptions followed = new();
+
     private void Subscribe(Stats? next)
     {
-        if (subscribed is not null) subscribed.OnStatsChanged -= UpdateDerivedStats;
+        followed.Release();
         subscribed = next;
-        if (subscribed is not null) subscribed.OnStatsChanged += UpdateDerivedStats;
+        if (subscribed is null) return;
+        subscribed.OnStatsChanged += UpdateDerivedStats;
+        followed.Add(subscribed, s => s.OnStatsChanged -= UpdateDerivedStats);
     }
 
     public Stats GetStats() => stats;

@@ -51,17 +51,17 @@ public sealed class PVPResultsUI : Component
     {
         if (panel) panel!.SetActive(false);
         LevelBus.PVPBattleWinFirstFrame += OnWin;
+        UndoOnDestroy(() => LevelBus.PVPBattleWinFirstFrame -= OnWin);
         LevelBus.PVPBattleLostFirstFrame += OnLost;
+        UndoOnDestroy(() => LevelBus.PVPBattleLostFirstFrame -= OnLost);
         LevelBus.LevelStart += OnLevelStart;
+        UndoOnDestroy(() => LevelBus.LevelStart -= OnLevelStart);
         victoryOkBtn?.OnClick.AddListener(Close);
         defeatOkBtn?.OnClick.AddListener(Close);
     }
 
     protected override void OnDestroy()
     {
-        LevelBus.PVPBattleWinFirstFrame -= OnWin;
-        LevelBus.PVPBattleLostFirstFrame -= OnLost;
-        LevelBus.LevelStart -= OnLevelStart;
         victoryOkBtn?.OnClick.RemoveListener(Close);
         defeatOkBtn?.OnClick.RemoveListener(Close);
         LeaveReward();
