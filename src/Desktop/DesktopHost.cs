@@ -1,5 +1,6 @@
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Services;
 using Raylib_cs;
@@ -224,18 +225,20 @@ public sealed class DesktopHost : GameHost
     {
         // Vsync paces the frames on a real screen; a display without it (Xvfb) would otherwise spin.
         // A screenshot run goes as fast as it can.
+        var pacing = new Subscriptions();
         if (screenshotFile is null)
         {
             ApplyFrameRate(Application.TargetFrameRate);
             ApplyVSync(Application.VSyncCount);
             Application.TargetFrameRateChanged += ApplyFrameRate;
+            pacing.Add(() => Application.TargetFrameRateChanged -= ApplyFrameRate);
             Application.VSyncCountChanged += ApplyVSync;
+            pacing.Add(() => Application.VSyncCountChanged -= ApplyVSync);
         }
         try { return Loop(screenshotFile, frames); }
         finally
         {
-            Application.TargetFrameRateChanged -= ApplyFrameRate;
-            Application.VSyncCountChanged -= ApplyVSync;
+            pacing.Release();
             if (chosen is { } size && SizeFolder is not null) WindowSizing.Save(SizeFolder, size.Width, size.Height);
             // The game's own quit notice, before the scene hears it at teardown.
             Application.ReportQuitting();

@@ -16,12 +16,9 @@ public sealed class AdrenalineInstance : AbilityInstance
         var health = ownerHealth;
         if (health == null) return;
         health.OnGetHit += OnOwnerTakeDamage;
+        OnRelease(() => health.OnGetHit -= OnOwnerTakeDamage);
         health.OnModifyIncomingDamage += ModifyIncomingDamage;
-        OnRelease(() =>
-        {
-            health.OnGetHit -= OnOwnerTakeDamage;
-            health.OnModifyIncomingDamage -= ModifyIncomingDamage;
-        });
+        OnRelease(() => health.OnModifyIncomingDamage -= ModifyIncomingDamage);
     }
 
     public void OnOwnerTakeDamage(float damage)
