@@ -72,11 +72,6 @@ public sealed class DevFightKey : Component, ISublevelController
         UndoOnDestroy(subscribedLoot, s => s.OnFinishItemReceiving -= OnCardDecided);
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribedLoot is null) return;
-    }
-
     private void OnCardOpened()
     {
         if (decideLoot) StartRoutine(DecideSoon());

@@ -25,12 +25,6 @@ public sealed class VisualItem : Component
         Show(equipment.GetEquippedItem(slot));
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed is null) return;
-        subscribed = null;
-    }
-
     private void OnItemEquipped(ItemEntity item, EquipmentSlot equippedSlot)
     {
         if (equippedSlot == slot && item?.ItemData is not null) Show(item);

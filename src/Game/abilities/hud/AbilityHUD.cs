@@ -35,11 +35,6 @@ public sealed class AbilityHUD : Component
         RefreshUI();
     }
 
-    protected override void OnDestroy()
-    {
-        subscribed = null;
-    }
-
     public bool IsHeldBack(AbilityData? abilityData) => abilityData is not null && delayedAbilities.Contains(abilityData);
 
     public void PrepareForDelayedRefresh(AbilityData? abilityData)

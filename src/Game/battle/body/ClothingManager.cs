@@ -114,12 +114,6 @@ public sealed class ClothingManager : Component
         SyncWithEquippedItems();
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed is null) return;
-        subscribed = null;
-    }
-
     private ClothingSlot[] BuildSlots() =>
         cachedSlots ??= [bodyWear, headWear, neckWear, handWear, footWear, shoulderWear, leftHandItem, rightHandItem];
 

@@ -75,11 +75,6 @@ public sealed class ItemsLossManager : Component
         }
     }
 
-    protected override void OnDisable()
-    {
-        listened = null;
-    }
-
     /// <summary>Entries rebuilt from the poses now; nothing counts as knocked off. Call only with every piece on.</summary>
     public void InitializeForBattle()
     {

@@ -31,14 +31,6 @@ public sealed class PlayerHandsManager : Component
         ForceUpdateHands();
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed is not null)
-        {
-            subscribed = null;
-        }
-    }
-
     private void OnEquipmentChanged(ItemEntity item, EquipmentSlot slot) => ForceUpdateHands();
 
     public void ForceUpdateHands()

@@ -68,11 +68,6 @@ public sealed class BattlePanel : Component, IBattlePanel
         UndoOnDisable(listened, s => s.OnSwipeRight -= ChooseRight);
     }
 
-    protected override void OnDisable()
-    {
-        listened = null;
-    }
-
     protected override void OnDestroy()
     {
         Singletons.Release(ref instance, this);

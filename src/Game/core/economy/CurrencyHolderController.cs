@@ -8,7 +8,6 @@ public sealed class CurrencyHolderController : Component
 {
     public GameObject? currencyHolder;
 
-    private bool listening;
 
     protected override void Awake()
     {
@@ -18,13 +17,6 @@ public sealed class CurrencyHolderController : Component
         UndoOnDestroy(() => LevelBus.LevelCompleted -= OnLevelCompleted);
         LevelBus.LevelLost += ReturnToMenu;
         UndoOnDestroy(() => LevelBus.LevelLost -= ReturnToMenu);
-        listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!listening) return;
-        listening = false;
     }
 
     public void Show()

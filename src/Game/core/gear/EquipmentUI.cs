@@ -28,12 +28,6 @@ public sealed class EquipmentUI : Component
         Refresh();
     }
 
-    protected override void OnDestroy()
-    {
-        if (subscribed is null) return;
-        subscribed = null;
-    }
-
     /// <summary>The widget of a slot, or null.</summary>
     public InventorySlotUI? GetSlot(EquipmentSlot slot)
     {

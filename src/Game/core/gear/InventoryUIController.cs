@@ -12,7 +12,6 @@ public sealed class InventoryUIController : Component
     public float showDelay = 0.7f;
 
     private Routine? pendingShow;
-    private bool listening;
 
     protected override void Awake()
     {
@@ -22,13 +21,6 @@ public sealed class InventoryUIController : Component
         UndoOnDestroy(() => LevelBus.LevelCompleted -= OnLevelCompleted);
         LevelBus.LevelLost += OnLevelEnded;
         UndoOnDestroy(() => LevelBus.LevelLost -= OnLevelEnded);
-        listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!listening) return;
-        listening = false;
     }
 
     public void Show()

@@ -123,12 +123,6 @@ public sealed class FullStatsPanel : Component
         StartRoutine(ResumeAfterLoad());
     }
 
-    protected override void OnDestroy()
-    {
-        subscribedStats = null;
-        subscribedSwipe = null;
-    }
-
     private void BuildRows()
     {
         if (fullStatUItempalte == null || grid is null || statsDatabase == null) return;

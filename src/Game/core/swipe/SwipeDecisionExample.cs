@@ -28,11 +28,6 @@ public sealed class SwipeDecisionExample : Component
         ShowDecision(DefaultQuestion, DefaultLeft, DefaultRight);
     }
 
-    protected override void OnDestroy()
-    {
-        if (swipe is null) return;
-    }
-
     public void ShowDecision(string question, string left, string right)
     {
         leftOption = left;

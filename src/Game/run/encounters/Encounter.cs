@@ -23,7 +23,6 @@ public abstract class Encounter : Component, ISublevelEventHandler
     private Routine? sequence;
     private Routine? cardHide;
     private readonly WaitForSeconds cardHideWait = new(CardHideDelay);
-    private bool listening;
 
     /// <summary>The encounter waits for its swipe or for what the swipe started.</summary>
     public bool IsOpen => sublevelController != null;
@@ -46,13 +45,6 @@ public abstract class Encounter : Component, ISublevelEventHandler
         UndoOnDestroy(() => LevelBus.PVPLevelLost -= CloseEncounter);
         LevelBus.OnLevelFinished += CloseEncounter;
         UndoOnDestroy(() => LevelBus.OnLevelFinished -= CloseEncounter);
-        listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!listening) return;
-        listening = false;
     }
 
     /// <summary>The level run hands over the arrived event (inside a building, the building does).</summary>

@@ -25,7 +25,6 @@ public sealed class CylinderRotator : Component
     public float targetSpeedMultiplier = 1f;
     public float transitionTimer;
 
-    private bool subscribed;
     private bool requested;
 
     /// <summary>Degrees per second at full speed.</summary>
@@ -49,7 +48,6 @@ public sealed class CylinderRotator : Component
         UndoOnDestroy(() => SublevelController.SublevelStarted -= StartRotation);
         SublevelController.SublevelCompleted += StopRotation;
         UndoOnDestroy(() => SublevelController.SublevelCompleted -= StopRotation);
-        subscribed = true;
     }
 
     protected override void Start()
@@ -58,11 +56,6 @@ public sealed class CylinderRotator : Component
         if (requested) return;
         isRotating = rotateOnStart;
         currentSpeedMultiplier = targetSpeedMultiplier = isRotating ? 1f : 0f;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
     }
 
     public void StartRotation()
