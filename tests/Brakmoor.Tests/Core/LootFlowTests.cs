@@ -94,16 +94,22 @@ public sealed class LootFlowTests
     }
 
     [Fact]
-    public void A_left_swipe_with_nothing_worn_still_sells()
+    public void With_nothing_worn_the_lone_card_s_left_side_offers_nothing_and_does_nothing()
     {
         using var scene = new LootScene();
         scene.Offer(scene.Make(LootScene.Boots));
+        Assert.False(scene.Panel.leftArrow!.ActiveSelf);
 
+        // No sell cue, no price: a left swipe leaves the card where it was, nothing sold.
         ItemPanelPlayer.Sell(scene.Host, scene.Panel);
         scene.Host.AdvanceGameSeconds(0.3f);
+        Assert.Equal(["start"], scene.events);
+        Assert.Equal(0, scene.Gold);
+        Assert.True(scene.Panel.IsWaitingForDecision);
 
-        Assert.Equal(["start", "finish not equipped"], scene.events);
-        Assert.Equal(LootScene.SalePrice, scene.Gold);
+        ItemPanelPlayer.Equip(scene.Host, scene.Panel);
+        scene.Host.AdvanceGameSeconds(0.3f);
+        Assert.Equal(["start", "equipped Marsh Boots", "finish equipped"], scene.events);
     }
 
     [Fact]

@@ -56,7 +56,8 @@ public sealed class LootPoseInGameTests
         {
             Assert.True(game.host.RunUntil(() => loot.Panel.IsWaitingForDecision, 10f), $"item {i + 1} is offered");
             Assert.True(hero.animator!.GetBool("SpreadHands"), $"hands spread while item {i + 1} waits");
-            ItemPanelPlayer.Sell(game.host, loot.Panel);
+            // Equipped: with nothing worn in its slot the card's left side offers nothing.
+            ItemPanelPlayer.Equip(game.host, loot.Panel);
             game.host.AdvanceGameSeconds(0.5f);
         }
         Assert.True(game.host.RunUntil(() => !chests.IsReceivingFromChest, 10f));

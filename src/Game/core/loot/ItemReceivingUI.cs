@@ -118,9 +118,12 @@ public sealed class ItemReceivingUI : Component
                 equippedItemCardUI.SetAnimatorEnabled(false);
             }
         }
-        // Without a worn item, outside the trader, a left swipe still sells, though no sell cue shows.
-        SetTexts(two, sellShown: isTrader || two);
-        if (leftArrow is not null) leftArrow.SetActive(two || isTrader);
+        // Without a worn item, outside the trader, the lone card shows no sell cue and price: its left side
+        // offers nothing, so a swipe there does nothing (it used to sell unseen).
+        bool sellOffered = two || isTrader;
+        SetTexts(two, sellShown: sellOffered);
+        if (leftArrow is not null) leftArrow.SetActive(sellOffered);
+        if (swipeDecision is not null) swipeDecision.leftSideOpen = sellOffered;
 
         newItemCardUI?.SetAnimatorEnabled(true);
         if (newItemRect is not null) newItemRect.AnchoredPosition = rest;
