@@ -343,6 +343,9 @@ public sealed class DesktopHost : GameHost
         var (at, down) = presses.Next(mouse);
         Input.SetPointer(at, down);
         foreach (var (key, native) in RaylibKeys.Map) Input.SetKey(key, Raylib.IsKeyDown(native));
+        // A key pressed and let go between two frames is down for this one (raylib queues its presses), up the next.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (RaylibKeys.Of((KeyboardKey)k) is { } quick && !Raylib.IsKeyDown((KeyboardKey)k)) Input.SetKey(quick, true);
         // Letters beyond the first plane come as two halves, as a string holds them.
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {

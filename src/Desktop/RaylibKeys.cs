@@ -8,6 +8,14 @@ internal static class RaylibKeys
 {
     public static readonly (Key Key, KeyboardKey Native)[] Map = Build();
 
+    /// <summary>The game's key a keyboard key reads as, or null.</summary>
+    public static Key? Of(KeyboardKey native)
+    {
+        foreach (var (key, n) in Map)
+            if (n == native) return key;
+        return null;
+    }
+
     private static (Key, KeyboardKey)[] Build()
     {
         var list = new List<(Key, KeyboardKey)>();

@@ -247,6 +247,10 @@ public static class GameBoot
         settings.tutorial = built.Intro?.Tutorial;
         // The progress reset builds the same scene again on the wiped store.
         settings.rebuildScene = () => BuildScene(host, content, startAtMenu);
+        var back = new GameObject(nameof(BackKeyRouter)).AddComponent<BackKeyRouter>();
+        back.menu = built.Menu?.Menu;
+        back.menuBar = built.Menu?.NavigationBar;
+        back.settings = settings;
         // Made last, so that it wakes after every other part and loads into a finished scene before any part starts.
         return built with { Settings = settings, Save = BuildSave(built) };
     }

@@ -60,12 +60,6 @@ public sealed class GearTabUI : Component
         UpdatePlayerNameDisplay();
     }
 
-    protected override void Update()
-    {
-        // Escape cancels also while the field is not the one typed into (the field cancels itself when it is).
-        if (IsChangeNameUIOpen && Input.GetKeyDown(Key.Escape) && !(nameInputField?.IsFocused ?? false)) OnCancelButtonClicked();
-    }
-
     private void Bind(Button? button, Action handler)
     {
         if (button is null) return;

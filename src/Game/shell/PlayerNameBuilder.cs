@@ -74,6 +74,7 @@ public static class PlayerNameBuilder
         ui.cancelButton = Button(window, CancelName, "Cancel", new Vector2(-200f, 50f), "#6E6258");
         ui.confirmButton = Button(window, OkName, "OK", new Vector2(200f, 50f), "#5FB648");
         ui.changeNameUI = panel.GameObject;
+        panel.GameObject.AddComponent<BackButton>().button = ui.cancelButton;
         panel.GameObject.SetActive(false);
     }
 

@@ -99,6 +99,7 @@ public static class AbilityUiBuilder
         Label(Fill(close, "X"), "X", 40f, Color.FromHex("#2B1D14"));
         var popup = rt.GameObject.AddComponent<AbilityInfoUI>();
         popup.closeButton = button;
+        rt.GameObject.AddComponent<BackButton>().button = button;
         popup.abilityDescriptionText = text;
         popup.uiTransform = rt;
         rt.GameObject.SetActive(false);

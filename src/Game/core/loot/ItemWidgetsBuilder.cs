@@ -60,6 +60,7 @@ public static class ItemWidgetsBuilder
         Image(close, "UI/Button", Color.FromHex("#8A5A2B"), sliced: true);
         Label(Fill(close, "Text"), "Close", 44f, Text);
         popup.buttonClose = close.GameObject.AddComponent<Button>();
+        root.GameObject.AddComponent<BackButton>().button = popup.buttonClose;
         return popup;
     }
 

@@ -49,6 +49,9 @@ public static class SettingsPanelBuilder
 
         settings.panel = panel.GameObject;
         settings.resetUI = reset.GameObject;
+        // The back key closes the settings, or first the question over them.
+        panel.GameObject.AddComponent<BackButton>().button = settings.closeButton;
+        reset.GameObject.AddComponent<BackButton>().button = settings.buttonNo;
         reset.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
         return settings;

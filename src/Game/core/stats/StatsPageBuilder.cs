@@ -63,6 +63,7 @@ public static class StatsPageBuilder
         var image = Image(close, "UI/Button", Gold, sliced: true);
         overlay.closeButton = close.GameObject.AddComponent<Button>();
         overlay.closeButton.TargetGraphic = image;
+        panel.GameObject.AddComponent<BackButton>().button = overlay.closeButton;
         Label(Fill(close, "Caption"), "Close", 56f, Color.White);
         panel.GameObject.SetActive(false);
         return overlay;
