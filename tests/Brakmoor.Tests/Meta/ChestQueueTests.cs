@@ -37,7 +37,8 @@ public sealed class ChestQueueTests
             Assert.True(s.Host.RunUntil(() => s.loot.Panel.IsWaitingForDecision, 10f));
             Assert.Equal(i == 0, s.Manager.IsFirstChestItem());
             Assert.Equal(i == revealed.Count - 1, s.Manager.IsLastChestItem());
-            offered.Add(s.Take(equip: i % 2 == 0));
+            // Sold now and then, where something is worn to compare: a lone card offers no sale.
+            offered.Add(s.Take(equip: i % 2 == 0 || s.loot.Equipment.IsSlotEmpty(revealed[i].EquipmentSlot)));
         }
         s.Host.Step();
         Assert.Equal(revealed, offered);
