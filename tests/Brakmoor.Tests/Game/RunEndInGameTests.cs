@@ -49,4 +49,48 @@ public class RunEndInGameTests
         Assert.True(chapters.AreAllLevelsCompleted());
         Assert.Equal(string.Format(ChapterSlider.ReplayLabelFormat, total), game.scene.Menu!.Chapters!.enterLevelButtonText!.Text);
     }
+
+    [Fact]
+    public void A_won_level_s_reward_is_kept_when_the_window_closes_before_collect_and_the_ad_still_doubles_it()
+    {
+        var store = new MemoryKeyValueStore();
+        int gold, chests;
+        using (var game = new BootedGame(store: store))
+        {
+            game.host.Step(3);
+            var wallet = game.scene.Economy!.Wallet;
+            int before = wallet.gold;
+            var complete = game.scene.RunEnd!.Complete;
+            complete.OpenPanel(game.scene.Chapters!.GetCurrentLevel());
+            game.host.Step(2);
+            Assert.True(complete.panel!.ActiveInHierarchy);
+            gold = wallet.gold;
+            Assert.Equal(before + complete.cachedGoldValue, gold);
+            chests = 3 - game.scene.Chests!.Manager.FreeSlotCount();
+            Assert.Equal(1, chests);
+            // The window closes with the panel still up.
+            Brakmoor.Platform.Services.Application.ReportQuitting();
+        }
+        using (var again = new BootedGame(store: store))
+        {
+            again.host.Step(3);
+            Assert.Equal(gold, again.scene.Economy!.Wallet.gold);
+            Assert.Equal(chests, 3 - again.scene.Chests!.Manager.FreeSlotCount());
+        }
+
+        // While the panel shows, the ad doubles what the win already gave.
+        var fresh = new MemoryKeyValueStore();
+        using var doubled = new BootedGame(store: fresh);
+        doubled.host.Step(3);
+        var purse = doubled.scene.Economy!.Wallet;
+        int start = purse.gold;
+        var panel = doubled.scene.RunEnd!.Complete;
+        panel.OpenPanel(doubled.scene.Chapters!.GetCurrentLevel());
+        doubled.host.Step(2);
+        panel.OnDoubleRewardsAdResult(true);
+        doubled.host.Step(2);
+        Assert.Equal(start + 2 * panel.cachedGoldValue, purse.gold);
+        Assert.Equal(2, 3 - doubled.scene.Chests!.Manager.FreeSlotCount());
+        Assert.False(panel.panel!.ActiveInHierarchy);
+    }
 }

@@ -62,6 +62,8 @@ public sealed class LevelCompleteUI : Component
     public bool rewardsClaimed = true;
 
     private LevelData? openedLevel;
+    // The free chest slots when the level was won, before its chest took one: what the doubled reward can add.
+    private int freeSlotsAtWin;
     private Routine? chestFlight;
     private Routine? chestHide;
     private Action<bool>? levelCompleteHandler;
@@ -154,6 +156,9 @@ public sealed class LevelCompleteUI : Component
         }
         if (doubleRewardText != null) doubleRewardText.Text = DoubleRewardWording(free);
         panel.SetActive(true);
+        // Granted at the win, so a window closed before Collect loses nothing; the ad only adds the double.
+        freeSlotsAtWin = free;
+        GiveRewards(false);
     }
 
     /// <summary>The completion chest of the level opened on, when the chest slots are there to take it.</summary>
@@ -186,11 +191,21 @@ public sealed class LevelCompleteUI : Component
         PlayRewardAttractions();
         if (panel != null) panel.SetActive(false);
         if (playerAnimator != null) playerAnimator.OnSpreadHands(false);
-        GiveRewards(doubleRewards);
+        if (doubleRewards) GiveDoubledShare();
         if (Meta.LeaderboardManager.instance) Meta.LeaderboardManager.instance!.RegenerateBotLeaderboard();
         if (levelController != null) levelController.ShowMenuBackground();
         if (tutorial is { IsRunning: true }) tutorial.OnFirstLevelComplete();
         LevelBus.RaiseOnLevelFinished();
+    }
+
+    /// <summary>What the ad adds to the reward granted at the win: the gold once more, and a second chest or its stand-in gold.</summary>
+    private void GiveDoubledShare()
+    {
+        int gold = cachedGoldValue;
+        if (HasChest && freeSlotsAtWin < 2) gold += ChestStandInGold;
+        if (economic) economic!.AddGold(gold, toggleStatsTarget, false);
+        var recipe = Recipe;
+        if (recipe is not null && freeSlotsAtWin >= 2) chestManager!.AddChest(recipe);
     }
 
     public void GiveRewards(bool doubleRewards)
