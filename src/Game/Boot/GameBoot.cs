@@ -247,6 +247,15 @@ public static class GameBoot
         settings.tutorial = built.Intro?.Tutorial;
         // The progress reset builds the same scene again on the wiped store.
         settings.rebuildScene = () => BuildScene(host, content, startAtMenu);
+        // A chest's items left untaken by a quit come back in the menu, where no fight can meet them: its tab bar
+        // shows, and neither the loading screen nor the first start's intro (which starts level 1) lies over it.
+        if (built.Chests is { } chestParts && built.Menu is { } menuParts)
+        {
+            var intro = built.Intro?.Intro.GameObject;
+            var loading = menuParts.Loading.GameObject;
+            chestParts.Manager.canOfferWaitingItems = () => menuParts.NavigationBar.ActiveInHierarchy
+                && !loading.ActiveInHierarchy && (intro is null || !intro.ActiveInHierarchy);
+        }
         var back = new GameObject(nameof(BackKeyRouter)).AddComponent<BackKeyRouter>();
         back.menu = built.Menu?.Menu;
         back.menuBar = built.Menu?.NavigationBar;

@@ -291,6 +291,9 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
     private void GenerateItems(int minItems, int maxItems, ItemFilter? filter)
     {
         currentChestItems.Clear();
+        // Items a quit left untaken come with the next chest opened before they were offered again.
+        currentChestItems.AddRange(waitingItems);
+        waitingItems.Clear();
         int count = GameRandom.Range(minItems, Math.Max(minItems, maxItems) + 1);
         bool weaponFirst = false;
         var equipment = equipmentManager ? equipmentManager!.playerEquipment : null;
@@ -315,6 +318,15 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
             if (item is not null) currentChestItems.Add(item);
         }
     }
+
+    /// <summary>
+    /// Where the items a quit left untaken may be offered again without meeting a fight (the boot: the menu,
+    /// its tab bar showing); when unset, at once.
+    /// </summary>
+    public Func<bool>? canOfferWaitingItems;
+
+    // Items of a chest left untaken by a quit, read back at start, until they are offered again.
+    private readonly List<ItemEntity> waitingItems = new();
 
     private void Reveal()
     {
@@ -476,13 +488,20 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         foreach (var entry in data.items)
         {
             var item = RestoreItem(entry);
-            if (item is not null) currentChestItems.Add(item);
+            if (item is not null) waitingItems.Add(item);
         }
-        if (currentChestItems.Count == 0)
+        if (waitingItems.Count == 0)
         {
             ClearPendingItems();
             yield break;
         }
+        // Never over a fight: a level started first (a first start's intro) keeps them for the menu,
+        // or for the next chest it opens, which takes them along.
+        while (canOfferWaitingItems is { } ready && !ready()) yield return null;
+        while (IsBusy) yield return null;
+        if (waitingItems.Count == 0) yield break;
+        currentChestItems.AddRange(waitingItems);
+        waitingItems.Clear();
         Log.Info($"{LogSource} {currentChestItems.Count} item(s) of an opened chest were not taken yet; they are offered again.");
         Reveal();
     }

@@ -1,3 +1,4 @@
+using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform.Storage;
@@ -69,5 +70,40 @@ public sealed class ChestsInGameTests
         Assert.InRange(chests.currentChestItems.Count, Math.Max(1, recipe.minItems), recipe.maxItems);
         Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => game.scene.RunEnd!.Complete.IsVisible, 600f), "the level is won after the chest");
         Assert.Empty(chests.currentChestItems);
+    }
+
+    [Fact]
+    public void Items_a_quit_left_in_a_chest_come_back_where_no_fight_meets_them_and_level_one_is_played_through()
+    {
+        var store = new MemoryKeyValueStore();
+        int left;
+        using (var game = new BootedGame(store: store))
+        {
+            game.host.Step(3);
+            game.scene.Chests!.Manager.OpenChest(Brakmoor.Tests.Meta.ChestScene.Recipe(min: 3, max: 3));
+            game.host.Step(3);
+            Assert.True(game.scene.Chests.Reveal.IsOpen);
+            left = game.scene.Chests.Manager.currentChestItems.Count;
+            // The window closes while "Chest opened" shows.
+        }
+
+        // A first start again: the intro starts level 1 by itself, before any menu.
+        using var again = new BootedGame(store: store, throughLoading: true);
+        again.host.FrameSeconds = 0.05f;
+        var chests = again.scene.Chests!;
+        bool overAFight = false;
+        int offered = 0;
+        using var watch = new LevelStallWatch(levelBound: 600f);
+        var bot = new AutoPlayer(7);
+
+        Assert.True(AutoplayRun.Play(again.host, bot, watch, () =>
+        {
+            overAFight |= chests.Reveal.IsOpen && again.Battle.battleActive;
+            if (chests.Reveal.IsOpen) offered = Math.Max(offered, chests.Manager.currentChestItems.Count);
+            return watch.LevelsFinished >= 1 && !chests.Manager.IsBusy && !store.HasKey(ChestManager.PendingItemsKey);
+        }), "level 1 ends and the left items are taken");
+
+        Assert.False(overAFight);
+        Assert.True(offered >= left);
     }
 }

@@ -70,7 +70,7 @@ public sealed class EquipmentManager : Component
     public void OpenReceiveItemPanel(ItemEntity? newItem) => StartOpening(newItem, true, false, DroppedItemDelay);
 
     /// <summary>A chest's item: the panel at the next frame.</summary>
-    public void OpenReceiveItemFromChestPanel(ItemEntity? newItem) => StartOpening(newItem, false, false, 0f);
+    public void OpenReceiveItemFromChestPanel(ItemEntity? newItem) => StartOpening(newItem, false, false, 0f, fromChest: true);
 
     /// <summary>The trader's offer: the trader's panel at the next frame; a left swipe refuses it.</summary>
     public void OpenTraderPanel(ItemEntity? itemToTrade) => StartOpening(itemToTrade, false, true, 0f);
@@ -193,16 +193,16 @@ public sealed class EquipmentManager : Component
         StartOpening(item, true, false, DroppedItemDelay);
     }
 
-    private void StartOpening(ItemEntity? newItem, bool showDroppedItem, bool isTrader, float delay)
+    private void StartOpening(ItemEntity? newItem, bool showDroppedItem, bool isTrader, float delay, bool fromChest = false)
     {
-        if (StartRoutine(OpenReceivePanel(newItem, showDroppedItem, isTrader, delay)) is null)
+        if (StartRoutine(OpenReceivePanel(newItem, showDroppedItem, isTrader, delay, fromChest)) is null)
         {
             Log.Error("[EquipmentManager] The loot flow is switched off; nothing is received.");
             Finish(false);
         }
     }
 
-    private IEnumerator OpenReceivePanel(ItemEntity? newItem, bool showDroppedItem, bool isTrader, float delay)
+    private IEnumerator OpenReceivePanel(ItemEntity? newItem, bool showDroppedItem, bool isTrader, float delay, bool fromChest)
     {
         // A refusal still ends the receiving, so that the fight, encounter or chest waiting for it moves on.
         if (newItem?.ItemData is null)
@@ -221,6 +221,11 @@ public sealed class EquipmentManager : Component
         if (showDroppedItem && droppedItem != null) droppedItem.ShowItem(newItem.ItemData);
         if (delay > 0f) yield return new WaitForSeconds(delay);
         else yield return null;
+        // A fight's or trader's item waits its turn behind a chest handing out its items (one offered again
+        // after a quit) or another card still to be decided, instead of taking that card's place.
+        if (!fromChest)
+            while (itemReceivingUI != null && (itemReceivingUI.IsWaitingForDecision || itemReceivingUI.chests is { IsReceivingFromChest: true }))
+                yield return null;
         if (showDroppedItem && droppedItem != null) droppedItem.FadeOutImmediately();
         Listeners.Raise(OnStartItemReceiving, LogSource);
         var worn = playerEquipment != null ? playerEquipment.GetEquippedItem(newItem.EquipmentSlot) : null;
