@@ -90,7 +90,8 @@ public class MenuInGameTests
         Assert.Equal(MenuNavigatorUI.VillagePage, ActivePage(menu));
         Assert.False(menu.villageAttentionIcon.ActiveSelf);
         menu.OpenPage(MenuNavigatorUI.ChaptersPage);
-        Assert.False(menu.villageAttentionIcon.ActiveSelf);
+        // Away from the village it lights again only for a building the won level's gold now pays.
+        Assert.Equal(menu.CanAffordAnyBuilding(), menu.villageAttentionIcon.ActiveSelf);
     }
 
     [Fact]

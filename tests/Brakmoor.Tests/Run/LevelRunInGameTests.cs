@@ -64,10 +64,11 @@ public sealed class LevelRunInGameTests
         // Each won fight's item is equipped from the new-item panel.
         var complete = game.scene.RunEnd!.Complete;
         Assert.True(ItemPanelPlayer.PlayUntil(game.host, game.scene.Loot!.Panel, () => complete.IsVisible, 600f), "the level is won");
+        // The reward is granted at the win; Collect closes the panel.
         int gold = game.scene.Economy!.Wallet.gold;
         Assert.Equal($"+{complete.cachedGoldValue} coins", complete.goldAmountText!.Text);
         Tap(game, complete.closeButton!);
-        Assert.Equal(gold + complete.cachedGoldValue, game.scene.Economy.Wallet.gold);
+        Assert.Equal(gold, game.scene.Economy.Wallet.gold);
         Assert.False(complete.IsVisible);
 
         // Every node of the straight map in order, a fight per Enemy day, the win saved before it is announced.
