@@ -153,9 +153,7 @@ public sealed class AutoPlayer : IInputDriver
         foreach (var card in cards)
         {
             if (!CanSwipe(events, card, out var at)) continue;
-            // Drawn whatever the card offers, so a seed plays the same; a side that offers nothing is not swiped.
             bool right = random.Next(2) == 1;
-            if (!(right ? card.rightSideOpen : card.leftSideOpen)) right = !right;
             Swipe(at, right ? 1f : -1f, card);
             return true;
         }

@@ -73,7 +73,7 @@ public sealed class LootFlowTests
 
     [Theory]
     [InlineData(true, false, -370f, true, true)]    // a worn item: both cards, the sell cue
-    [InlineData(false, false, 0f, false, false)]    // alone: no sell cue, though a left swipe still sells
+    [InlineData(false, false, 0f, false, true)]     // alone: the sell cue too, for a left swipe sells
     [InlineData(false, true, 0f, false, true)]      // the trader: the refuse cue even alone
     [InlineData(true, true, -370f, true, true)]
     public void The_panel_shows_the_worn_card_and_the_sell_cue_as_the_offer_needs(bool worn, bool trader, float restY, bool twoCards, bool sellCue)
@@ -94,22 +94,20 @@ public sealed class LootFlowTests
     }
 
     [Fact]
-    public void With_nothing_worn_the_lone_card_s_left_side_offers_nothing_and_does_nothing()
+    public void A_left_swipe_with_nothing_worn_sells_and_the_card_shows_it_with_its_price()
     {
         using var scene = new LootScene();
         scene.Offer(scene.Make(LootScene.Boots));
-        Assert.False(scene.Panel.leftArrow!.ActiveSelf);
+        // The sale a left swipe makes is shown, as the equip is: its arrow, its word and its price.
+        Assert.True(scene.Panel.leftArrow!.ActiveInHierarchy);
+        Assert.True(scene.Panel.sellIndicator!.GameObject.ActiveSelf);
+        Assert.Equal("+" + LootScene.SalePrice, scene.Panel.sellPriceText!.Text);
 
-        // No sell cue, no price: a left swipe leaves the card where it was, nothing sold.
         ItemPanelPlayer.Sell(scene.Host, scene.Panel);
         scene.Host.AdvanceGameSeconds(0.3f);
-        Assert.Equal(["start"], scene.events);
-        Assert.Equal(0, scene.Gold);
-        Assert.True(scene.Panel.IsWaitingForDecision);
 
-        ItemPanelPlayer.Equip(scene.Host, scene.Panel);
-        scene.Host.AdvanceGameSeconds(0.3f);
-        Assert.Equal(["start", "equipped Marsh Boots", "finish equipped"], scene.events);
+        Assert.Equal(["start", "finish not equipped"], scene.events);
+        Assert.Equal(LootScene.SalePrice, scene.Gold);
     }
 
     [Fact]

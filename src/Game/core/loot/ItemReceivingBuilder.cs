@@ -28,8 +28,8 @@ public static class ItemReceivingBuilder
         string right = trader ? "Take" : "Equip", left = trader ? "Refuse" : "Sell";
         var decide2 = Instruction(panel, $"Swipe right to {right.ToLowerInvariant()}, left to {left.ToLowerInvariant()}", 730f);
         // Alone, the new card rests in the middle: its line sits right under it rather than at the top of the screen.
-        // The trader's card shows its refuse cue even alone, so its line names both ways.
-        string alone = trader ? "Swipe right to take it, left to refuse it" : $"A new item! Swipe right to {right.ToLowerInvariant()} it";
+        // Its left cue shows even alone (a swipe there sells, or refuses at the trader), so its line names both ways.
+        string alone = trader ? "Swipe right to take it, left to refuse it" : $"A new item! Swipe right to {right.ToLowerInvariant()} it, left to {left.ToLowerInvariant()} it";
         var decide1 = Instruction(panel, alone, -(ItemWidgetsBuilder.CardSize.Y / 2f + 70f));
         var equippedText = Instruction(panel, "Equipped now", EquippedCardPosition.Y + ItemWidgetsBuilder.CardSize.Y / 2f + 44f);
 

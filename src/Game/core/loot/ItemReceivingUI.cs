@@ -118,12 +118,9 @@ public sealed class ItemReceivingUI : Component
                 equippedItemCardUI.SetAnimatorEnabled(false);
             }
         }
-        // Without a worn item, outside the trader, the lone card shows no sell cue and price: its left side
-        // offers nothing, so a swipe there does nothing (it used to sell unseen).
-        bool sellOffered = two || isTrader;
-        SetTexts(two, sellShown: sellOffered);
-        if (leftArrow is not null) leftArrow.SetActive(sellOffered);
-        if (swipeDecision is not null) swipeDecision.leftSideOpen = sellOffered;
+        // A left swipe sells even without a worn item: the card shows it, with its price, as it shows the equip.
+        SetTexts(two, sellShown: true);
+        if (leftArrow is not null) leftArrow.SetActive(true);
 
         newItemCardUI?.SetAnimatorEnabled(true);
         if (newItemRect is not null) newItemRect.AnchoredPosition = rest;

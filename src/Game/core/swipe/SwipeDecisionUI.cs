@@ -29,9 +29,6 @@ public sealed class SwipeDecisionUI : Component
     public float maxRotationAngle = 20f;
     public bool lockVerticalMovement = true;
     public float swipeThresholdPercent = 10f;
-    /// <summary>A side that offers nothing does nothing: the card does not move towards it.</summary>
-    public bool leftSideOpen = true;
-    public bool rightSideOpen = true;
     public float flyOffSpeed = 15f;
     public float flyOffDistance = 2000f;
     public CanvasGroup? leftIndicator;
@@ -200,10 +197,7 @@ public sealed class SwipeDecisionUI : Component
         if (!isDragging || swipeTarget is null) return;
         if (swipeTarget.ParentRect is not { } parent || !parent.ScreenPointToLocal(screenPosition, out var local)) return;
         var anchored = local - AnchorReference(swipeTarget, parent);
-        float x = anchored.X;
-        if (!leftSideOpen) x = MathF.Max(x, originalPosition.X);
-        if (!rightSideOpen) x = MathF.Min(x, originalPosition.X);
-        swipeTarget.AnchoredPosition = new Vector2(x, lockVerticalMovement ? originalPosition.Y : anchored.Y);
+        swipeTarget.AnchoredPosition = new Vector2(anchored.X, lockVerticalMovement ? originalPosition.Y : anchored.Y);
         float d = swipeTarget.AnchoredPosition.X - originalPosition.X;
         float maxDistance = MaxDragDistance;
         swipeTarget.LocalEulerAngles = new Vector3(0f, 0f, -maxRotationAngle * Mathf.Clamp(d / maxDistance, -1f, 1f));
@@ -226,8 +220,8 @@ public sealed class SwipeDecisionUI : Component
         if (swipeTarget is null) return;
         float d = swipeTarget.AnchoredPosition.X - originalPosition.X;
         float threshold = SwipeThreshold;
-        if (d < -threshold && leftSideOpen) Decide(left: true);
-        else if (d > threshold && rightSideOpen) Decide(left: false);
+        if (d < -threshold) Decide(left: true);
+        else if (d > threshold) Decide(left: false);
         else
         {
             OnSwipeCancelled?.Invoke();
