@@ -27,6 +27,8 @@ public class RunEndInGameTests
         Assert.Equal(offered, complete.rewardedAdButton!.GameObject.ActiveInHierarchy);
         Assert.Equal(offered, complete.doubleRewardText!.GameObject.ActiveInHierarchy);
         Assert.True(complete.closeButton!.GameObject.ActiveInHierarchy);
+        // Without the ad's rows the window closes up over their place.
+        Assert.Equal(offered ? 1340f : 1340f - complete.adRowsHeight, complete.window!.SizeDelta.Y);
     }
 
     [Fact]

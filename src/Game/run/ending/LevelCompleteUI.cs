@@ -64,6 +64,12 @@ public sealed class LevelCompleteUI : Component
     private LevelData? openedLevel;
     // The free chest slots when the level was won, before its chest took one: what the doubled reward can add.
     private int freeSlotsAtWin;
+
+    /// <summary>The panel's window, and how much shorter it stands while rewarded ads are not open (no x2 button, no line of what it pays).</summary>
+    public RectTransform? window;
+    public float adRowsHeight;
+    private float fullWindowHeight = -1f, fullWindowY;
+    private Vector2 chestCardPlace;
     private Routine? chestFlight;
     private Routine? chestHide;
     private Action<bool>? levelCompleteHandler;
@@ -156,9 +162,27 @@ public sealed class LevelCompleteUI : Component
         }
         if (doubleRewardText != null) doubleRewardText.Text = DoubleRewardWording(free);
         panel.SetActive(true);
+        FitWindow(rewardedAdButton != null && rewardedAdButton.GameObject.ActiveSelf);
         // Granted at the win, so a window closed before Collect loses nothing; the ad only adds the double.
         freeSlotsAtWin = free;
         GiveRewards(false);
+    }
+
+    // Without the ad's rows the window closes up over their place, its top kept, so Collect does not stand under a gap.
+    private void FitWindow(bool adRows)
+    {
+        if (window == null) return;
+        if (fullWindowHeight < 0f)
+        {
+            fullWindowHeight = window.SizeDelta.Y;
+            fullWindowY = window.AnchoredPosition.Y;
+            if (chestCardUI != null && chestCardUI.Transform is RectTransform card) chestCardPlace = card.AnchoredPosition;
+        }
+        float cut = adRows ? 0f : adRowsHeight;
+        window.SizeDelta = new Vector2(window.SizeDelta.X, fullWindowHeight - cut);
+        window.AnchoredPosition = new Vector2(window.AnchoredPosition.X, fullWindowY + cut / 2f);
+        // The chest card hangs from the window's middle: it keeps its place under the title.
+        if (chestCardUI != null && chestCardUI.Transform is RectTransform chest) chest.AnchoredPosition = chestCardPlace - new Vector2(0f, cut / 2f);
     }
 
     /// <summary>The completion chest of the level opened on, when the chest slots are there to take it.</summary>

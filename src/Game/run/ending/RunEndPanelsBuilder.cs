@@ -91,6 +91,9 @@ public static class RunEndPanelsBuilder
         ui.rewardedAdButton = RewardedAdButtonBuilder.Build(window, "Double Button", "x2 Rewards", DoubleRewardPlacement, Bottom, new Vector2(0f, 350f), new Vector2(620f, 140f));
         ui.doubleRewardText = Label(Anchored(window, "Double Reward Text", Bottom, new Vector2(0f, 230f), new Vector2(820f, 100f)), "", 36f, Soft);
         ui.closeButton = SettingsPanelBuilder.Button(window, "Collect Button", "Collect", Bottom, new Vector2(0f, 70f), new Vector2(520f, 130f), "#D9A62E");
+        ui.window = window;
+        // From the top of the x2 button down to the foot of the line of what it pays.
+        ui.adRowsHeight = 420f - 180f;
         panel.GameObject.SetActive(false);
 
         var flight = Fill(root, "Chest Attraction");
