@@ -153,11 +153,13 @@ public class AbilityHudTests
         Assert.Equal(0f, slot.blinkFXFill.FillAmount);
     }
 
-    [Fact]
-    public void A_tap_on_a_slot_refreshed_many_times_opens_its_description_once_with_one_sound()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]   // upgraded twice: the third tier's text, not the first's
+    public void A_tap_on_a_slot_refreshed_many_times_opens_its_description_once_with_one_sound(int tier)
     {
         using var scene = new OfferScene();
-        scene.Equip("A");
+        scene.Equip("A", tier);
         for (int i = 0; i < 5; i++) scene.Hud.RefreshUI();
         var popup = scene.Hud.abilityInfoUI!;
         var started = scene.services.audio.Started;
@@ -166,7 +168,7 @@ public class AbilityHudTests
         scene.services.Tap(scene.Hud.abilitySlots[0]);
 
         Assert.True(popup.GameObject.ActiveSelf);
-        Assert.Equal(scene.pool[0].GetTierDescription(0), popup.abilityDescriptionText!.Text);
+        Assert.Equal($"A tier {tier + 1}", popup.abilityDescriptionText!.Text);
         var sound = Assert.Single(started);
         Assert.Contains(sound, scene.services.sounds.itemShowClips);
     }

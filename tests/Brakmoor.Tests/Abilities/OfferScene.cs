@@ -26,6 +26,8 @@ internal sealed class OfferScene : IDisposable
         for (int i = 0; i < poolSize; i++)
         {
             var rows = Enumerable.Range(0, tiers).Select(t => Tier()).ToArray();
+            // Each tier says its own text, so a description shown from the wrong tier is seen.
+            for (int t = 0; t < rows.Length; t++) rows[t].description = $"{(char)('A' + i)} tier {t + 1}";
             var asset = Asset<HealingStrikeAbility>(AbilityTrigger.OnAttack, rows);
             asset.abilityName = ((char)('A' + i)).ToString();
             asset.icon = "Icon/" + asset.abilityName;

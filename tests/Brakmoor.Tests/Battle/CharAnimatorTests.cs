@@ -257,4 +257,51 @@ public class CharAnimatorTests
         duel.heroRig.PlayAttackBasedOnWeapon();
         Assert.Equal(before + 1, source.OneShotCount);
     }
+
+    // A character's own voice on a hit: heard and felt while it is switched on and has a set for it.
+    [Theory]
+    [InlineData(true, 1, 1, 1)]
+    [InlineData(false, 1, 0, 0)]   // switched off: it neither hears nor pulses
+    [InlineData(true, 0, 0, 0)]    // an empty set plays nothing, so nothing pulses either
+    public void A_hit_is_heard_and_felt_only_from_a_character_switched_on_with_sounds_for_it(bool on, int clips, int heard, int felt)
+    {
+        using var duel = new Duel();
+        var haptics = new Brakmoor.Platform.Services.DesktopHaptics();
+        Brakmoor.Platform.Services.Haptics.Service = haptics;
+        duel.host.Build(() =>
+        {
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Brakmoor.Platform.UI.Canvas>();
+            SettingsPanelBuilder.Build(canvas.Transform, null);
+        });
+        var sounds = duel.foeRig.GameObject.AddComponent<SoundsController>();
+        sounds.getHitClips = [.. Enumerable.Repeat(new Brakmoor.Platform.Audio.AudioClip("grunt", new float[44100], 44100), clips)];
+        duel.host.Step();
+        var source = sounds.audioSource!;
+        if (!on) sounds.Enabled = false;
+
+        duel.foe.Health.TakeDamage(5f, 0f, false);
+
+        Assert.Equal(heard, source.OneShotCount);
+        Assert.Equal(felt, haptics.Pulses.Sum());
+    }
+
+    [Fact]
+    public void The_hero_s_ranged_shot_is_heard_three_tenths_of_a_second_after_the_attack()
+    {
+        using var duel = new Duel();
+        duel.Wield(WeaponType.Ranged);
+        var sounds = duel.heroRig.GameObject.AddComponent<SoundsController>();
+        sounds.rangedAttackClips = [new Brakmoor.Platform.Audio.AudioClip("twang", new float[44100], 44100)];
+        sounds.attackClips = [new Brakmoor.Platform.Audio.AudioClip("swing", new float[44100], 44100)];
+        duel.host.Step();
+        var source = sounds.audioSource!;
+
+        sounds.OnAttackAnimation(10f);
+        Assert.Equal(0, source.OneShotCount);
+        duel.host.AdvanceGameSeconds(0.28f);
+        Assert.Equal(0, source.OneShotCount);
+        duel.host.AdvanceGameSeconds(0.05f);
+        Assert.Equal(1, source.OneShotCount);
+    }
 }

@@ -264,6 +264,31 @@ public sealed class ClothingTests : IDisposable
         Assert.Null(clothing.GetClothingSlotForEquipmentSlot(EquipmentSlot.None));
     }
 
+    /// <summary>Every one of the eight slots dresses its own pieces, and only those.</summary>
+    [Theory]
+    [InlineData(EquipmentSlot.Helm, "Body/Head/HelmWear")]
+    [InlineData(EquipmentSlot.Armor, "Body/Chest/ArmorWear")]
+    [InlineData(EquipmentSlot.Necklace, "Body/Chest/NecklaceWear")]
+    [InlineData(EquipmentSlot.Medical, "Body/Stomach/MedicalWear")]
+    [InlineData(EquipmentSlot.Boots, "Body/LeftLeg/BootsWear", "Body/RightLeg/BootsWear")]
+    [InlineData(EquipmentSlot.Bracer, "Body/LeftArm/BracerWear", "Body/RightArm/BracerWear")]
+    [InlineData(EquipmentSlot.Shoulder, "Body/LeftArm/ShoulderWear", "Body/RightArm/ShoulderWear")]
+    [InlineData(EquipmentSlot.Weapon, "Body/RightArm/WeaponWear")]
+    public void Each_slot_dresses_its_own_pieces_and_no_other_slot_s(EquipmentSlot slot, params string[] pieces)
+    {
+        var (worn, clothing, _, hero) = Hero();
+        var everyPiece = hero.GetComponentsInChildren<SpriteRenderer>(true).Where(r => r.GameObject.Name.EndsWith("Wear", StringComparison.Ordinal)).ToList();
+        Assert.Equal(11, everyPiece.Count);
+
+        worn.EquipItem(Entity(new Item { uniqueID = slot.ToString(), equipmentSlot = slot, dressedSprite = "Test/Helm" }));
+
+        var dressed = everyPiece.Where(r => r.Sprite is not null).Select(r => PathUnder(hero.Transform, r.Transform)).Order(StringComparer.Ordinal);
+        Assert.Equal(pieces.Order(StringComparer.Ordinal), dressed);
+        Assert.Equal(pieces.Length, clothing.GetClothingSlotForEquipmentSlot(slot)!.renderers.Length);
+    }
+
+    private static string PathUnder(Transform root, Transform t) => t.Parent is null || t.Parent == root ? t.GameObject.Name : PathUnder(root, t.Parent) + "/" + t.GameObject.Name;
+
     [Fact]
     public void Applying_the_worn_sprite_again_touches_nothing_and_an_empty_slot_shows_its_bare_skin()
     {

@@ -93,6 +93,30 @@ public sealed class DaysStripTests
     }
 
     [Fact]
+    public void Behind_an_open_crossroad_the_days_are_unknown_but_a_second_crossroad_shows_its_own()
+    {
+        using var rig = new LevelRunRig(Level("two forks",
+            Days("Start", [1], 1, "s"),
+            Days("Crossroad", [2, 3], 1, "x"),
+            Days("Left", [4], 1, "l"),
+            Days("Right", [4], 1, "r"),
+            Days("Second crossroad", [5, 6], 2, "y"),
+            Days("Left again", [7], 1, "m"),
+            Days("Right again", [7], 1, "n"),
+            Days("Finish", [], 1, "f")));
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        bool Unknown(int node) => strip.spawnedEventPoints.Where(p => p.elementData!.nodeIndex == node).All(p => p.UnknownPathIcon!.ActiveSelf);
+        bool Known(int node) => strip.spawnedEventPoints.Where(p => p.elementData!.nodeIndex == node).All(p => !p.UnknownPathIcon!.ActiveSelf);
+
+        Assert.Contains(4, strip.currentNodePath);
+        Assert.True(Known(0) && Known(1), "the days up to the first crossroad are known");
+        Assert.True(Unknown(2), "the road behind the open crossroad is not known yet");
+        Assert.True(Known(4), "the second crossroad's own days show what they are");
+        Assert.True(Unknown(strip.currentNodePath[strip.currentNodePath.IndexOf(4) + 1]), "the road behind the second crossroad is not known either");
+    }
+
+    [Fact]
     public void Choosing_the_long_road_builds_the_points_on_it_keeping_the_days_done()
     {
         using var rig = new LevelRunRig(Fork());

@@ -64,7 +64,8 @@ public sealed class EncounterInGameTests
         var wallet = g.Scene.Economy!.Wallet;
         var hero = g.Battle.playerHealth!;
         hero.currentHealth = hero.maxHealth / 2f;
-        int gold = wallet.gold, settlers = wallet.settlers;
+        int gold = wallet.gold, settlers = wallet.settlers, campsiteHeals = 0;
+        hero.OnCampsiteHeal += () => campsiteHeals++;
 
         g.Swipe(encounter.card!, right);
         g.Host.AdvanceGameSeconds(4f);
@@ -77,6 +78,8 @@ public sealed class EncounterInGameTests
         Assert.Equal(gained.Contains("gold") ? economy.GetGoldPrice(type) : 0, wallet.gold - gold);
         Assert.Equal(gained.Contains("settler"), wallet.settlers > settlers);
         Assert.Equal(gained.Contains("healed"), hero.currentHealth == hero.maxHealth);
+        // The campfire's heal is a campsite heal, with its burst over the health bar.
+        Assert.Equal(gained.Contains("healed") ? 1 : 0, campsiteHeals);
         Assert.Equal(0, g.Count("fight"));
         Assert.False(encounter.IsOpen);
         Assert.False(encounter.card!.Root.GameObject.ActiveSelf);
