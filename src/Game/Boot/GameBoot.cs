@@ -193,7 +193,8 @@ public static class GameBoot
             // The ability row under the item panels, which cover it when they open.
             var abilities = AbilitySceneBuilder.Build(content.Abilities, hero, BattleSceneBuilder.OpponentPosition, hud.Canvas.Transform, host.DevMode);
             var loot = LootSceneBuilder.Build(hero, battle.Controller, items, hud.Canvas.Transform, content.Items.rarityColors.ToArray(), battle.Facade);
-            var chests = ChestSceneBuilder.Build(hud.Canvas.Transform, loot, items, chapters, run.Sublevel, battle.Controller);
+            var chests = ChestSceneBuilder.Build(hud.Canvas.Transform, loot, items, battle.Controller);
+            run.Sublevel.RegisterHandler(SublevelEventType.Chest, new MapChestEvent(chests.Manager, chapters));
             var encounters = EncounterSceneBuilder.Build(hud.Canvas.Transform, run, battle.Controller, hero.GetComponent<Health>(),
                 abilities.Panel, loot, items, world.Ground.GameObject);
             var challenges = ChallengeSceneBuilder.Build(hud.Canvas.Transform, battle.Controller.pvp, roster, content.Levels.challengeLevels, run.Level, items);

@@ -6,7 +6,6 @@ using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Platform.Timing;
-using Brakmoor.Run;
 
 namespace Brakmoor.Meta;
 
@@ -14,7 +13,7 @@ namespace Brakmoor.Meta;
 /// The three chest slots with their waits, the generation of a chest's items and the queue that hands them
 /// one by one to the equip-or-sell panel. The chest met on the road goes the same way.
 /// </summary>
-public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IChestSave, ISublevelEventHandler
+public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IChestSave
 {
     public const string LogSource = "[ChestManager]";
 
@@ -34,7 +33,6 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
     public Sprite? commonChestSprite, uncommonChestSprite, rareChestSprite, epicChestSprite, legendaryChestSprite;
     public EquipmentManager? equipmentManager;
     public ItemsDatabase? itemsDatabase;
-    public ChaptersManager? chaptersManager;
     public readonly List<ItemEntity> currentChestItems = new();
     public bool isItemReceivingInProgress;
     public int currentItemIndex;
@@ -65,7 +63,6 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
     {
         equipmentManager ??= EquipmentManager.instance;
         itemsDatabase ??= ItemsDatabase.instance;
-        chaptersManager ??= ChaptersManager.instance;
         if (equipmentManager)
         {
             equipmentManager!.OnFinishItemReceiving += OnItemReceived;
@@ -248,9 +245,9 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
     }
 
     /// <summary>The map chest event: the story level's map chest is opened for the hero.</summary>
-    public void StartEvent(SublevelController controller, SublevelEvent sublevelEvent)
+    public void StartMapChest(ISublevelController controller, ChestConfig? levelChest)
     {
-        currentChestOnMap ??= chaptersManager ? chaptersManager!.GetCurrentLevel()?.mapChestConfig : null;
+        currentChestOnMap ??= levelChest;
         OpenChestOnMap(controller);
     }
 

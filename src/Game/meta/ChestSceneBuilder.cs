@@ -5,7 +5,6 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
-using Brakmoor.Run;
 using Brakmoor.Shell;
 using static Brakmoor.Platform.UI.UiBuilder;
 
@@ -13,7 +12,7 @@ namespace Brakmoor.Meta;
 
 /// <summary>
 /// Builds the chests: the manager with its painted chest pictures, the slot widget (three cards in a row,
-/// for a menu page to hold) and the reveal panel, linked to the loot road, the battle and the level's chest events.
+/// for a menu page to hold) and the reveal panel, linked to the loot road and the battle (the boot registers the level's chest event).
 /// </summary>
 public static class ChestSceneBuilder
 {
@@ -29,13 +28,11 @@ public static class ChestSceneBuilder
     private const float CountBottom = 590f, ContinueTop = 300f;
 
     /// <summary>Call inside the scene's build batch, after the loot road, before the settings panel.</summary>
-    public static ChestSceneParts Build(Transform canvas, LootSceneParts? loot, ItemsDatabase? items, ChaptersManager? chapters,
-        SublevelController? sublevel, BattleController? battle)
+    public static ChestSceneParts Build(Transform canvas, LootSceneParts? loot, ItemsDatabase? items, BattleController? battle)
     {
         var manager = new GameObject(nameof(ChestManager)).AddComponent<ChestManager>();
         manager.equipmentManager = loot?.Manager;
         manager.itemsDatabase = items;
-        manager.chaptersManager = chapters;
         if (loot is not null) loot.Panel.chests = loot.TraderPanel.chests = manager;
         manager.commonChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Common));
         manager.uncommonChestSprite = SpriteLibrary.Get(SpriteName(ItemRarity.Uncommon));
@@ -62,7 +59,6 @@ public static class ChestSceneBuilder
         manager.chestUI = reveal;
 
         if (battle) battle!.chestManager = manager;
-        if (sublevel) sublevel!.RegisterHandler(SublevelEventType.Chest, manager);
         return new ChestSceneParts(manager, reveal, slots.GameObject, cards);
     }
 

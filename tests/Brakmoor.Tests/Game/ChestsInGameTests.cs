@@ -17,7 +17,7 @@ public sealed class ChestsInGameTests
         using (var game = new BootedGame(store: store))
         {
             var chests = game.scene.Chests!.Manager;
-            Assert.Same(chests, game.scene.LevelRun!.Sublevel.GetHandler(SublevelEventType.Chest));
+            Assert.Same(chests, Assert.IsType<MapChestEvent>(game.scene.LevelRun!.Sublevel.GetHandler(SublevelEventType.Chest)).Chests);
             Assert.Same(chests, game.Battle.chestManager);
             foreach (var chapter in game.content.Levels.chapters.allChapters)
                 foreach (var level in chapter!.levels)

@@ -26,30 +26,14 @@ public sealed class SubsystemOrderTests
         "Brakmoor.Boot",
     ];
 
-    // Upward references not yet turned into an event or an interface, as "lower type -> higher type".
-    // The list only shrinks: a new upward reference fails, and so does one listed here that is gone.
-    private static readonly string[] NotYetCut =
-    [
-        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ChaptersManager",
-        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.ISublevelEventHandler",
-        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.LevelData",
-        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.SublevelController",
-        "Brakmoor.Meta.ChestManager -> Brakmoor.Run.SublevelEvent",
-        "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Run.ChaptersManager",
-        "Brakmoor.Meta.ChestSceneBuilder -> Brakmoor.Run.SublevelController",
-    ];
-
     private static readonly Lazy<Architecture> Game = new(() =>
         new ArchLoader().LoadAssemblies(typeof(SaveLoad).Assembly).Build());
 
     [Fact]
     public void No_subsystem_names_a_type_of_a_subsystem_above_it()
     {
-        var found = UpwardReferences(Game.Value);
-        var unexpected = found.Except(NotYetCut).Order(StringComparer.Ordinal).ToList();
-        var gone = NotYetCut.Except(found).Order(StringComparer.Ordinal).ToList();
-        Assert.True(unexpected.Count == 0, "A lower subsystem names a higher one:\n" + string.Join("\n", unexpected));
-        Assert.True(gone.Count == 0, "Cut already, take these off the list:\n" + string.Join("\n", gone));
+        var upward = UpwardReferences(Game.Value, Order).Order(StringComparer.Ordinal).ToList();
+        Assert.True(upward.Count == 0, "A lower subsystem names a higher one (declare an event or an interface below and wire it from above):\n" + string.Join("\n", upward));
     }
 
     [Fact]
@@ -71,9 +55,18 @@ public sealed class SubsystemOrderTests
         Assert.Contains(boot.Dependencies, d => d.Target.FullName == typeof(Brakmoor.Boot.GameContentRules).FullName);
     }
 
-    private static HashSet<string> UpwardReferences(Architecture game)
+    [Fact]
+    public void The_order_turned_upside_down_is_broken_everywhere()
     {
-        var rank = Order.Select((ns, i) => (ns, i)).ToDictionary(p => p.ns, p => p.i);
+        // The boot builds on the core and the run on the battle: read upside down, those references point up.
+        var upward = UpwardReferences(Game.Value, Order.Reverse().ToArray());
+        Assert.Contains(upward, r => r.StartsWith("Brakmoor.Boot.", StringComparison.Ordinal) && r.Contains(" -> Brakmoor.Core.", StringComparison.Ordinal));
+        Assert.Contains(upward, r => r.StartsWith("Brakmoor.Run.", StringComparison.Ordinal) && r.Contains(" -> Brakmoor.Battle.", StringComparison.Ordinal));
+    }
+
+    private static HashSet<string> UpwardReferences(Architecture game, string[] order)
+    {
+        var rank = order.Select((ns, i) => (ns, i)).ToDictionary(p => p.ns, p => p.i);
         var found = new HashSet<string>(StringComparer.Ordinal);
         foreach (var type in game.Types)
         {

@@ -48,7 +48,7 @@ internal sealed class ChestScene : IDisposable
                 MaxAdsManager.Config = new MaxAdsConfig { androidRewardedAdUnitId = "test-rewarded" };
                 AdsSceneBuilder.Build(services.Pauses);
             }
-            parts = ChestSceneBuilder.Build(canvas, l.parts, l.db, l.chapters, null, l.parts.Manager.battleController as BattleController);
+            parts = ChestSceneBuilder.Build(canvas, l.parts, l.db, l.parts.Manager.battleController as BattleController);
             parts.Slots.SetActive(true);
             save = new Brakmoor.Platform.Objects.GameObject(nameof(SaveLoad)).AddComponent<SaveLoad>();
             save.equipment = l.parts.Equipment;
