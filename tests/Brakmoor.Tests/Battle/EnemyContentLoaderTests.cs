@@ -109,7 +109,8 @@ public class EnemyContentLoaderTests
 
         var table = EnemyContentLoader.Load(new ContentErrors()).balanceTable!;
 
-        Assert.Equal(1.3f, table.runOrFightStatMultiplierMax);
+        Assert.Equal(1.15f, table.runOrFightStatMultiplierMin);
+        Assert.Equal(table.runOrFightStatMultiplierMin, table.runOrFightStatMultiplierMax);
         Assert.True(log.Contains("enemies/EnemyBalanceTable.json: runOrFightStatMultiplierMax", LogLevel.Warning));
     }
 }

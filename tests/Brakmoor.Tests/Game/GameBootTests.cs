@@ -48,7 +48,10 @@ public sealed class GameBootTests
         Assert.Equal(Enumerable.Range(1, 10), chapter.levels.Select(l => l.levelNumber));
         foreach (var (number, levels) in all.Select((ch, i) => (i + 1, ch!.levels)))
             Assert.All(levels, l => Assert.Same(game.content.Items.GetLevelItemFilter(number, l.levelNumber) ?? throw new Xunit.Sdk.XunitException("no recipe"), l.levelItemFilter));
-        Assert.All(chapter.levels, l => Assert.Equal(20, l.priceConfig!.bossPrice));
+        // The events pay a share of the next upgrade that grows level by level, from the first level's 20 % for a boss.
+        var bossPrices = all.SelectMany(c => c!.levels).Select(l => l.priceConfig!.bossPrice).ToList();
+        Assert.Equal(20, bossPrices[0]);
+        Assert.True(bossPrices.Zip(bossPrices.Skip(1)).All(p => p.Second >= p.First) && bossPrices[^1] > bossPrices[0], string.Join(", ", bossPrices));
 
         var first = chapters.GetCurrentLevel()!;
         Assert.Equal("The Old Road", first.levelName);
