@@ -105,7 +105,8 @@ public static class MenuSceneBuilder
             menu.villageManager = village.Manager;
             menu.villageScrollManager = village.Scroll;
             menu.villageFigurePlace = village.HeroPlace;
-            village.Events.attentionIcon = EventBadge(menu.villageToggle!.Transform);
+            // On the tab's icon, which the padlock hides: no "!" on a village not yet open.
+            village.Events.attentionIcon = EventBadge(menu.villageToggleLockUI?.iconHolder?.Transform ?? menu.villageToggle!.Transform);
         }
         else PlaceholderPage(pages[MenuNavigatorUI.VillagePage], "Village", "The village waits beyond the moor.");
         menu.leaderboard = ChallengesPage(pages[MenuNavigatorUI.ChallengesPage], inputs.ChallengeEvent);
@@ -257,10 +258,10 @@ public static class MenuSceneBuilder
         menu.fullStatsPanel = stats;
     }
 
-    // A gold "!" on the village's tab while an event waits for its choice, beside the red badge.
-    private static GameObject EventBadge(Transform tab)
+    // A gold "!" on the village's tab icon while an event waits for its choice, across from the red badge.
+    private static GameObject EventBadge(Transform icon)
     {
-        var badge = Anchored(tab, "Event Badge", new Vector2(0.5f, 0.5f), new Vector2(-50f, 62f), new Vector2(44f, 44f));
+        var badge = Anchored(icon, "Event Badge", new Vector2(0.5f, 0.5f), new Vector2(-50f, 40f), new Vector2(44f, 44f));
         Image(badge, "UI/Circle", Gold).RaycastTarget = false;
         Label(Fill(badge, "Mark"), "!", 34f, Color.FromHex("#2B1D14")).RaycastTarget = false;
         badge.GameObject.SetActive(false);

@@ -109,4 +109,15 @@ public sealed class VillageInGameTests
         Assert.Same(home, figure.Parent);
         Assert.True(menu.dressedPlayer.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void A_village_not_yet_open_keeps_its_waiting_event_out_of_sight()
+    {
+        using var game = new BootedGame();
+        game.host.Step(3);
+        LevelController.RaiseLevelCompleted(true);
+        var badge = game.scene.Menu!.Village!.Events.attentionIcon!;
+        Assert.True(badge.ActiveSelf);
+        Assert.False(badge.ActiveInHierarchy);
+    }
 }

@@ -145,4 +145,16 @@ public sealed class VillageBuildingTests
         // The first spot's preview went when the second opened.
         Assert.Equal("available", s.LookOf(1));
     }
+
+    [Fact]
+    public void Escape_closes_the_open_panel_as_its_button_does()
+    {
+        using var s = new VillageScene(VillageScene.Free(1), gold: 100);
+        s.Spot(1).Build();
+        s.host.Step();
+        s.host.PressKey(Brakmoor.Platform.Hosting.Key.Escape);
+        s.host.AdvanceGameSeconds(0.3f);
+        Assert.False(s.Village.buildingInfoPanel!.ActiveSelf);
+        Assert.Null(s.Village.selectedBuildingData);
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.Tweening;
@@ -119,6 +120,12 @@ public sealed class VillageManager : Component, IVillageCapacity
 
     /// <summary>The game's reset between scenes and tests.</summary>
     public static void ResetStatics() => BuildingStatusUpdated = null;
+
+    // Escape, the back key, closes an open panel as its own button does.
+    protected override void Update()
+    {
+        if (IsPanelOpen && Input.GetKeyDown(Key.Escape)) HideBuildingPanel();
+    }
 
     private IEnumerator RefreshAtEndOfFirstFrame()
     {
