@@ -99,7 +99,6 @@ public static class MenuSceneBuilder
                 Wallet = inputs.Economy?.Wallet,
                 CoinTarget = inputs.Economy?.Hud.defaultCoinTarget,
                 AdButton = static (parent, name, caption, placement, anchor, position, size) => RewardedAdButtonBuilder.Build(parent, name, caption, placement, anchor, position, size),
-                LevelEnds = new LevelEndsBus(),
             });
             village.Manager.OnBuildingBuilt += GameAnalyticsManager.TrackBuildingBuilt;
             menu.villageManager = village.Manager;

@@ -4,7 +4,6 @@ using Brakmoor.Meta;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Platform.UI;
-using Brakmoor.Run;
 using Brakmoor.Shell;
 
 namespace Brakmoor.Tests.Game;
@@ -115,7 +114,7 @@ public sealed class VillageInGameTests
     {
         using var game = new BootedGame();
         game.host.Step(3);
-        LevelController.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
         var badge = game.scene.Menu!.Village!.Events.attentionIcon!;
         Assert.True(badge.ActiveSelf);
         Assert.False(badge.ActiveInHierarchy);

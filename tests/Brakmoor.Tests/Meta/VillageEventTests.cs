@@ -2,7 +2,6 @@ using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
-using Brakmoor.Run;
 
 namespace Brakmoor.Tests.Meta;
 

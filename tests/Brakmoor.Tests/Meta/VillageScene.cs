@@ -63,7 +63,6 @@ internal sealed class VillageScene : IDisposable
             {
                 Wallet = wallet,
                 AdButton = static (parent, name, caption, placement, anchor, position, size) => RewardedAdButtonBuilder.Build(parent, name, caption, placement, anchor, position, size),
-                LevelEnds = new LevelEndsBus(),
             });
             menuPage.GameObject.SetActive(pageOpen);
             wallet.villageManager = parts.Manager;

@@ -69,8 +69,6 @@ public sealed class VillageManagerEvents : Component
     public GameObject? demonUIGO;
     public VillageManager? villageManager;
     public Economic? economic;
-    /// <summary>Where the level ends are heard; the builder above the level run wires it.</summary>
-    public ILevelEnds? levelEnds;
 
     public int optionIndex;
     public int goldChange;
@@ -143,13 +141,10 @@ public sealed class VillageManagerEvents : Component
             swipeDecisionUI.OnSwipeRight += SwipeRight;
             listeners.Add(swipeDecisionUI, s => s.OnSwipeRight -= SwipeRight);
         }
-        if (levelEnds is not null)
-        {
-            levelEnds.LevelCompleted += OnLevelComplete;
-            listeners.Add(levelEnds, s => s.LevelCompleted -= OnLevelComplete);
-            levelEnds.LevelLost += OnLevelLost;
-            listeners.Add(levelEnds, s => s.LevelLost -= OnLevelLost);
-        }
+        LevelBus.LevelCompleted += OnLevelComplete;
+        listeners.Add(() => LevelBus.LevelCompleted -= OnLevelComplete);
+        LevelBus.LevelLost += OnLevelLost;
+        listeners.Add(() => LevelBus.LevelLost -= OnLevelLost);
         if (rewardedAdButton is not null)
         {
             rewardedAdButton.OnAdResult += OnAdResult;

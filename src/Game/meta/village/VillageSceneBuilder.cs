@@ -45,7 +45,7 @@ public static class VillageSceneBuilder
         public RectTransform? CoinTarget { get; init; }
         /// <summary>Builds the rewarded-ad buttons (the offer on the result cards, the extra event); without it there are none.</summary>
         public RewardedOfferFactory? AdButton { get; init; }
-        public ILevelEnds? LevelEnds { get; init; }
+
     }
 
     /// <summary>Call inside the scene's build batch, with the menu's village page and a layer over the menu's bar.</summary>
@@ -80,7 +80,6 @@ public static class VillageSceneBuilder
         events.villagePanelCanvasGroup = pageGroup;
         events.villageScrollManager = scroll;
         events.villageEvents = inputs.Content.events.ToArray();
-        events.levelEnds = inputs.LevelEnds;
         var extra = inputs.AdButton?.Invoke(page, ExtraEventButtonName, "Another event", ExtraEventPlacement,
             new Vector2(1f, 0f), new Vector2(-30f, BarHeight + 30f), new Vector2(480f, 120f));
         extra?.GameObject.SetActive(false);
