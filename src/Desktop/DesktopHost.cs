@@ -72,7 +72,7 @@ public sealed class DesktopHost : GameHost
         // Escape is the game's back key, never "close the window".
         Raylib.SetExitKey(KeyboardKey.Null);
         // A text field pastes from the system clipboard, read only when it asks.
-        Clipboard.Use(static () => Raylib.GetClipboardText_());
+        Clipboard.Use(static () => Raylib.GetClipboardText_(), static text => Raylib.SetClipboardText(text));
         Rlgl.DisableBackfaceCulling();
         windowOpen = true;
         Screen.SetSize(CanvasWidth, CanvasHeight);

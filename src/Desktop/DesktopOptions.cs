@@ -21,6 +21,9 @@ public sealed class DesktopOptions
     /// <summary>The encounter every level meets on its first day, for a developer.</summary>
     public Brakmoor.Core.SublevelEventType? DevEncounter { get; private set; }
     public bool DevSwipe { get; private set; }
+    /// <summary>The rate prompt's card open at start, or the link panel showing the feedback link.</summary>
+    public bool DevRate { get; private set; }
+    public bool DevLink { get; private set; }
     /// <summary>The village page opened at start, showing this.</summary>
     public Brakmoor.Boot.DevVillage.View? DevVillage { get; private set; }
     public bool DevStatsPage { get; private set; }
@@ -80,6 +83,8 @@ public sealed class DesktopOptions
         "  --dev-encounter T   developer mode, starting the level with encounter T on its first day\n" +
         "                      (AbilityOrHeal, Crossroad, HelpOrKill, GetRobbed, Trader, RunOrFight, Interior)\n" +
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
+        "  --dev-rate          developer mode, with the rate prompt's card open\n" +
+        "  --dev-link          developer mode, with the link panel showing the feedback link\n" +
         "  --dev-village V     developer mode, with the village page open, two buildings standing and gold for the\n" +
         "                      next: V is page, panel (the Farm's panel), event (an event after a level end) or\n" +
         "                      results (an event swiped at once to its result cards)\n" +
@@ -174,6 +179,12 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-swipe":
                     options.Dev = options.DevSwipe = true;
+                    break;
+                case "--dev-rate":
+                    options.Dev = options.DevRate = true;
+                    break;
+                case "--dev-link":
+                    options.Dev = options.DevLink = true;
                     break;
                 case "--dev-stats-page":
                     options.Dev = options.DevStatsPage = true;

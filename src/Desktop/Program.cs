@@ -95,7 +95,7 @@ public static class Program
         else if (options.DevChallenges is not null) StartAtLevel(11, content);
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
         // A developer start goes straight to what it shows; the plain game starts through the loading screen.
-        bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevOffer || options.DevAd
+        bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevRate || options.DevLink || options.DevOffer || options.DevAd
             || options.DevDeath || options.DevComplete || options.DevLeaderboard || options.DevName is not null || options.DevVillage is not null
             || options.DevChallenges is not null;
         // The scene is built on another core meanwhile, while this one, which holds the window's GL
@@ -137,6 +137,7 @@ public static class Program
         if (options.DevEncounter == Brakmoor.Core.SublevelEventType.Interior && screenshot is not null && scene.Encounters is not null)
             new Brakmoor.Platform.Objects.GameObject(nameof(DevBuildingEntry)).AddComponent<DevBuildingEntry>().interior = scene.Encounters.Interior;
         if (options.DevSwipe) DevSwipeDemo.Open(host, scene.Hud.Canvas.Transform, holdAt: screenshot is null ? 0f : 0.45f);
+        if (options.DevRate || options.DevLink) DevRatePrompt.Open(host, scene.Rate, link: options.DevLink, picture: screenshot is not null);
         if (options.DevStatsPage) DevStatsPage.Open(host, scene.Economy);
         if (options.DevAbilities && scene.Abilities is not null) DevAbilities.Equip(scene.Abilities, content.Abilities);
         if (options.DevOffer && scene.Abilities is not null) DevAbilities.OpenOffer(scene.Abilities);

@@ -32,6 +32,12 @@ public sealed class AutoPlayer : IInputDriver
         // The first start's title card: skipped now and then, else watched to its end.
         new(IntroSceneBuilder.SkipButtonName, 95, Chance: 0.5f),
         new(TutorialSceneBuilder.OkButtonName, 92),
+        // The rate prompt's panels: a link is never opened, only closed; the reminder closed or taken now and then.
+        new(RatePromptBuilder.LinkCloseName, 96),
+        new(RatePromptBuilder.ReminderCloseName, 94, Chance: 0.5f),
+        new(RatePromptBuilder.ReminderRateName, 93),
+        new(RatePromptBuilder.ConfirmNoName, 94, Chance: 0.5f),
+        new(RatePromptBuilder.ConfirmYesName, 93),
         new("Continue", 90),
         // A challenge's results card.
         new(ChallengeSceneBuilder.VictoryOkName, 86),

@@ -56,4 +56,8 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
 
     /// <summary>The developer's fight key, only in developer mode.</summary>
     public DevFightKey? DevFight { get; init; }
+
+    /// <summary>The rate prompt and the panel the game's links open in.</summary>
+    public Brakmoor.Shell.RateGameUI? Rate { get; init; }
+    public Brakmoor.Shell.LinkPanel? Links { get; init; }
 }

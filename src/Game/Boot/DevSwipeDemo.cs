@@ -12,7 +12,7 @@ namespace Brakmoor.Boot;
 /// </summary>
 public sealed class DevSwipeDemo : Component
 {
-    public SwipeCard? card;
+    public SwipeDecisionUI? swipe;
 
     /// <summary>Part of the reference distance to hold the card at (negative: to the left); 0 leaves it to the mouse.</summary>
     public float holdAt;
@@ -24,19 +24,25 @@ public sealed class DevSwipeDemo : Component
         {
             var card = SwipeCardBuilder.Build(canvas, "Developer Swipe Card");
             card.Root.GameObject.AddComponent<SwipeDecisionExample>().card = card;
-            demo = card.Root.GameObject.AddComponent<DevSwipeDemo>();
-            demo.card = card;
-            demo.holdAt = holdAt;
+            demo = Hold(card.Swipe, holdAt);
         });
         return demo!;
     }
 
+    /// <summary>Holds a card of the game part of the way to one side, for a picture.</summary>
+    public static DevSwipeDemo Hold(SwipeDecisionUI swipe, float holdAt)
+    {
+        var demo = swipe.GameObject.AddComponent<DevSwipeDemo>();
+        demo.swipe = swipe;
+        demo.holdAt = holdAt;
+        return demo;
+    }
+
     protected override void Update()
     {
-        if (holdAt == 0f || card is null) return;
-        var swipe = card.Swipe;
+        if (holdAt == 0f || swipe is null || !swipe.IsActiveAndEnabled) return;
         if (!swipe.IsDragging) swipe.OnBeginDrag(null);
-        var parent = card.Card.ParentRect;
+        var parent = swipe.swipeTarget?.ParentRect;
         if (parent is null) return;
         swipe.DragTo(parent.LocalToScreen(swipe.RestPosition + new Vector2(holdAt * swipe.MaxDragDistance, 0f)));
     }
