@@ -62,9 +62,11 @@ public sealed class RateGameUI : Component
 
     protected override void Awake() => Singletons.Claim(ref instance, this);
 
-    protected override void OnEnable() => LevelController.LevelCompleted += OnLevelCompleted;
-
-    protected override void OnDisable() => LevelController.LevelCompleted -= OnLevelCompleted;
+    protected override void OnEnable()
+    {
+        LevelController.LevelCompleted += OnLevelCompleted;
+        UndoOnDisable(() => LevelController.LevelCompleted -= OnLevelCompleted);
+    }
 
     protected override void Start()
     {
@@ -79,29 +81,26 @@ public sealed class RateGameUI : Component
         if (swipeDecisionUI != null)
         {
             swipeDecisionUI.OnSwipeLeft += OnSkipSelected;
+            UndoOnDestroy(swipeDecisionUI, card => card.OnSwipeLeft -= OnSkipSelected);
             swipeDecisionUI.OnSwipeRight += OnRateSelected;
+            UndoOnDestroy(swipeDecisionUI, card => card.OnSwipeRight -= OnRateSelected);
         }
-        rateReminderCloseButton?.OnClick.AddListener(OnRateReminderClose);
-        rateReminderRateButton?.OnClick.AddListener(OnRateReminderRate);
-        cmonYesButton?.OnClick.AddListener(OnCmonYes);
-        cmonNoButton?.OnClick.AddListener(OnCmonNo);
+        Bind(rateReminderCloseButton, OnRateReminderClose);
+        Bind(rateReminderRateButton, OnRateReminderRate);
+        Bind(cmonYesButton, OnCmonYes);
+        Bind(cmonNoButton, OnCmonNo);
         int level = Level;
         if (!hasShownPermanently && level >= showAfterLevelNumber) WaitForPanel();
         if (hasSkippedOnce && !hasShownReminderPermanently && level >= showRateReminderAfterLevel) WaitForReminder();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Singletons.Release(ref instance, this);
+
+    private void Bind(Button? button, Action handler)
     {
-        if (swipeDecisionUI != null)
-        {
-            swipeDecisionUI.OnSwipeLeft -= OnSkipSelected;
-            swipeDecisionUI.OnSwipeRight -= OnRateSelected;
-        }
-        rateReminderCloseButton?.OnClick.RemoveListener(OnRateReminderClose);
-        rateReminderRateButton?.OnClick.RemoveListener(OnRateReminderRate);
-        cmonYesButton?.OnClick.RemoveListener(OnCmonYes);
-        cmonNoButton?.OnClick.RemoveListener(OnCmonNo);
-        Singletons.Release(ref instance, this);
+        if (button == null) return;
+        button.OnClick.AddListener(handler);
+        UndoOnDestroy(button, b => b.OnClick.RemoveListener(handler));
     }
 
     private int Level => chaptersManager ? chaptersManager!.currentLevelIndex : 0;
