@@ -48,6 +48,8 @@ public static class RatePromptBuilder
         ui.cmonYesButton = Button(confirm.Window, ConfirmYesName, "Rate", new Vector2(200f, 50f), "#5FB648");
         ui.cmonNoButton = Button(confirm.Window, ConfirmNoName, "No", new Vector2(-200f, 50f), "#6E6258");
         ui.cmonUI = confirm.Panel;
+        // Closed from the start: a card shown for the first frame could be swiped before the prompt hides it.
+        card.Root.GameObject.SetActive(false);
         return ui;
     }
 

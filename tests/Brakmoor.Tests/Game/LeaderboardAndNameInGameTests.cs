@@ -23,6 +23,8 @@ public class LeaderboardAndNameInGameTests
         var store = new MemoryKeyValueStore();
         store.SetInt(SaveLoad.CURRENT_LEVEL_KEY, 11);
         store.SetInt(FeaturesActivationManager.LeaderboardKey, 1);
+        // A player this far has met the rate prompt already; it would lie over the tabs.
+        store.SetInt(Brakmoor.Shell.RateGameUI.RATE_PANEL_SHOWN_KEY, 1);
         return store;
     }
 
