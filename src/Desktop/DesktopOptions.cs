@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     /// <summary>The rate prompt's card open at start, or the link panel showing the feedback link.</summary>
     public bool DevRate { get; private set; }
     public bool DevLink { get; private set; }
+    /// <summary>The main tour counted as done, so the feature hints meet a returning player.</summary>
+    public bool DevHints { get; private set; }
     /// <summary>The village page opened at start, showing this.</summary>
     public Brakmoor.Boot.DevVillage.View? DevVillage { get; private set; }
     public bool DevStatsPage { get; private set; }
@@ -85,6 +87,7 @@ public sealed class DesktopOptions
         "  --dev-swipe         developer mode, with the developer's decision card open\n" +
         "  --dev-rate          developer mode, with the rate prompt's card open\n" +
         "  --dev-link          developer mode, with the link panel showing the feedback link\n" +
+        "  --dev-hints         developer mode, the main tour and the rate prompt counted as done (with --level N, the hints of the features open there)\n" +
         "  --dev-village V     developer mode, with the village page open, two buildings standing and gold for the\n" +
         "                      next: V is page, panel (the Farm's panel), event (an event after a level end) or\n" +
         "                      results (an event swiped at once to its result cards)\n" +
@@ -185,6 +188,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-link":
                     options.Dev = options.DevLink = true;
+                    break;
+                case "--dev-hints":
+                    options.Dev = options.DevHints = true;
                     break;
                 case "--dev-stats-page":
                     options.Dev = options.DevStatsPage = true;

@@ -92,6 +92,12 @@ public static class Program
         // The stored index is what the chapters manager reads when it wakes.
         // The challenges open at level 10; their developer start stands past it.
         if (options.StartLevel is int level) StartAtLevel(level, content);
+        if (options.DevHints)
+        {
+            StoredSettings.SetInt(Brakmoor.Shell.LoadingScreen.TUTORIAL_SAVE_KEY, Brakmoor.Shell.TutorialSceneBuilder.LastStep + 1);
+            StoredSettings.SetInt(Brakmoor.Shell.RateGameUI.RATE_PANEL_SHOWN_KEY, 1);
+            StoredSettings.Save();
+        }
         else if (options.DevChallenges is not null) StartAtLevel(11, content);
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
         // A developer start goes straight to what it shows; the plain game starts through the loading screen.

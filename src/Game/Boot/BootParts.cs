@@ -60,4 +60,7 @@ public sealed record BootParts(WorldParts World, GameObject Hero, HudParts Hud)
     /// <summary>The rate prompt and the panel the game's links open in.</summary>
     public Brakmoor.Shell.RateGameUI? Rate { get; init; }
     public Brakmoor.Shell.LinkPanel? Links { get; init; }
+
+    /// <summary>The hints of the challenge fights, the leaderboard and the village.</summary>
+    public Brakmoor.Shell.FeatureTutorialsBuilder.Parts? FeatureTutorials { get; init; }
 }

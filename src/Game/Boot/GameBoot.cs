@@ -243,10 +243,11 @@ public static class GameBoot
             built = built with { RunEnd = ends };
         }
         if (chapters != null && built.LevelRun != null) built = built with { Intro = BuildFirstStart(hud.Canvas.Transform, built, chapters) };
+        var features = FeatureTutorialsBuilder.Build(hud.Canvas.Transform, built.Menu!.Menu, built.Challenges, built.Menu.Village, services.Features, services.Gates);
         // Over the menu and its tutorials' hints; the link panel over the prompt whose links it shows.
         var rate = RatePromptBuilder.Build(hud.Canvas.Transform, chapters, built.Menu!.Menu.pages[MenuNavigatorUI.ChaptersPage]);
         var links = RatePromptBuilder.BuildLinkPanel(hud.Canvas.Transform);
-        built = built with { Rate = rate, Links = links };
+        built = built with { Rate = rate, Links = links, FeatureTutorials = features };
         // Last on the canvas, so the settings screen lies over every other panel.
         var settings = SettingsPanelBuilder.Build(hud.Canvas.Transform, services.Pauses);
         settings.tutorial = built.Intro?.Tutorial;

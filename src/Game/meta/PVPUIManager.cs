@@ -47,6 +47,9 @@ public sealed class PVPUIManager : Component
     public LeaderboardManager? leaderboard;
     public FeaturesActivationManager? featuresActivationManager;
 
+    /// <summary>The page's moments the challenges' hints follow: the search view opened, a search begun, a rival found, a challenge begun.</summary>
+    public event Action? OnSearchViewOpened, OnSearchStarted, OnOpponentFound, OnChallengeStarted;
+
     public int currentTries = MAX_TRIES;
     public bool isInitialized;
     public bool isSearching;
@@ -210,6 +213,7 @@ public sealed class PVPUIManager : Component
     {
         FullReset(findShown: currentTries > 0, showSearchView: true);
         PlaySound(SoundsManager.SoundId.Click);
+        Listeners.Raise(OnSearchViewOpened, LogSource);
     }
 
     private void OnFindOpponent()
@@ -238,6 +242,7 @@ public sealed class PVPUIManager : Component
             StoreTries();
         }
         searchTryPending = consumeTry;
+        Listeners.Raise(OnSearchStarted, LogSource);
         if (pvp) pvp!.GeneratePvpOpponent();
         UpdateTriesDisplay();
         SetShown(findOpponentButton?.GameObject, false);
@@ -280,6 +285,7 @@ public sealed class PVPUIManager : Component
     {
         if (!isShowingEquipment) gearRoutine = StartRoutine(GearRoutine());
         UpdateLevelAndStrength(PvpSide.Opponent);
+        Listeners.Raise(OnOpponentFound, LogSource);
         SetShown(findStateHolder, false);
         SetShown(skipButton?.GameObject, true);
         SetShown(opponentStrengthIcon, true);
@@ -334,6 +340,7 @@ public sealed class PVPUIManager : Component
         string name = pvp ? pvp!.currentSelectedOpponentName : UNKNOWN_OPPONENT_NAME;
         Log.Info($"{LogSource} Starting PVP challenge against {name}");
         if (pvp) pvp!.EquipPvpOpponent();
+        Listeners.Raise(OnChallengeStarted, LogSource);
         levels.StartLevel(GameRandom.Range(0, levels.LevelCount));
     }
 

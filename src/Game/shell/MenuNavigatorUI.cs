@@ -151,7 +151,39 @@ public sealed class MenuNavigatorUI : Component, IFeatureLockMenu, IAttentionBad
     {
         for (int i = 0; i < pages.Length; i++)
             pages[i]?.SetActive(i == index);
+        ShowTutorialIfNeeded(index);
         TrackMenuTabOpened(index);
+    }
+
+    /// <summary>The challenges page advances its tutorials (the leaderboard's first), the village page its own.</summary>
+    public void ShowTutorialIfNeeded(int tabNumber)
+    {
+        if (tabNumber == ChallengesPage)
+        {
+            if (TutorialLeaderboard.instance && TutorialLeaderboard.instance!.inTutorial) TutorialLeaderboard.instance.NextStep(1);
+            else if (TutorialChallenges.instance && TutorialChallenges.instance!.inTutorial) TutorialChallenges.instance.NextStep(1);
+            return;
+        }
+        if (tabNumber != VillagePage || !TutorialVillage.instance || !TutorialVillage.instance!.inTutorial) return;
+        // An event's card waiting for its swipe comes first; the hint waits for its collect.
+        var events = VillageManagerEvents.instance;
+        if (events && events!.IsEventWaitingForChoice)
+        {
+            TutorialVillage.instance.HideTutorial(0);
+            return;
+        }
+        EnsureGoldForFirstBuilding();
+        TutorialVillage.instance.NextStep(1);
+    }
+
+    /// <summary>The village's first lesson is a building: a player short of its price is given the difference.</summary>
+    public void EnsureGoldForFirstBuilding()
+    {
+        var village = villageManager ? villageManager : VillageManager.instance;
+        var wallet = economic ? economic : Economic.instance;
+        if (!village || !wallet) return;
+        int cost = village!.GetFirstUnbuiltBuildingGoldCost();
+        if (cost > 0 && !wallet!.IsEnoughGold(cost)) wallet.AddGold(cost - wallet.gold);
     }
 
     public void UpdateChapterDisplay()

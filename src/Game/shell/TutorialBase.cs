@@ -174,6 +174,7 @@ public abstract class TutorialBase : Component
             if (tutorialSteps[i]) tutorialSteps[i]!.SetActive(i == curStep);
         if (panelTutorial) panelTutorial!.SetActive(curStep < StepCount);
         SaveTutorialStatus();
+        if (curStep < StepCount) OnStepShown(curStep);
         if (inTutorial && curStep >= StepCount)
         {
             inTutorial = false;
@@ -181,6 +182,9 @@ public abstract class TutorialBase : Component
             StartNextPending();
         }
     }
+
+    /// <summary>A step has just come on screen.</summary>
+    protected virtual void OnStepShown(int step) { }
 
     public void SaveTutorialStatus()
     {

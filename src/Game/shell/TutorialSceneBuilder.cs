@@ -87,7 +87,7 @@ public static class TutorialSceneBuilder
         return tutorial;
     }
 
-    private static TutorialHint Hint(RectTransform panel, string name, string text, RectTransform?[] pointsAt)
+    internal static TutorialHint Hint(RectTransform panel, string name, string text, RectTransform?[] pointsAt)
     {
         var area = Fill(panel, name);
         var hint = area.GameObject.AddComponent<TutorialHint>();
@@ -109,7 +109,7 @@ public static class TutorialSceneBuilder
         return hint;
     }
 
-    private static void OkButton(TutorialHint hint, Action onClick)
+    internal static void OkButton(TutorialHint hint, Action onClick)
     {
         var box = hint.box!;
         box.SizeDelta = BoxSize + new Vector2(0f, 130f);
