@@ -36,6 +36,8 @@ public sealed class ChallengesInGameTests
         // Level 11, past the challenges' opening, the first start's tour done.
         store.SetInt(SaveLoad.CURRENT_LEVEL_KEY, 10);
         store.SetInt(LoadingScreen.TUTORIAL_SAVE_KEY, TutorialSceneBuilder.LastStep + 1);
+        // The rate prompt met too: its card would otherwise open over the page.
+        store.SetInt(RateGameUI.RATE_PANEL_SHOWN_KEY, 1);
         using var log = new LogCapture();
         using var game = new BootedGame(seed: 5, store: store);
         game.host.FrameSeconds = 0.1f;
