@@ -39,8 +39,8 @@ public abstract class FeatureTutorial : TutorialBase
 
     protected override void OnEnable()
     {
-        LevelController.OnLevelFinished += TryShowTutorial;
-        UndoOnDisable(() => LevelController.OnLevelFinished -= TryShowTutorial);
+        LevelBus.OnLevelFinished += TryShowTutorial;
+        UndoOnDisable(() => LevelBus.OnLevelFinished -= TryShowTutorial);
     }
 
     // Once every part has started, the rate prompt's waits among them.

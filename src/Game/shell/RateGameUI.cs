@@ -64,8 +64,8 @@ public sealed class RateGameUI : Component
 
     protected override void OnEnable()
     {
-        LevelController.LevelCompleted += OnLevelCompleted;
-        UndoOnDisable(() => LevelController.LevelCompleted -= OnLevelCompleted);
+        LevelBus.LevelCompleted += OnLevelCompleted;
+        UndoOnDisable(() => LevelBus.LevelCompleted -= OnLevelCompleted);
     }
 
     protected override void Start()

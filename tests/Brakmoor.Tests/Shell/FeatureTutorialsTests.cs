@@ -81,12 +81,12 @@ public sealed class FeatureTutorialsTests
             game.host.AdvanceRealSeconds(1f);
             Assert.Equal(1, Starts(analytics, "Village"));
             // Level ends while the village's hint rests at step 0 send nothing more.
-            for (int i = 0; i < 3; i++) Brakmoor.Run.LevelController.RaiseOnLevelFinished();
+            for (int i = 0; i < 3; i++) LevelBus.RaiseOnLevelFinished();
             game.host.AdvanceRealSeconds(1f);
             Assert.Equal(1, Starts(analytics, "Village"));
             parts(game).Village.NextStep(parts(game).Village.StepCount);
             game.host.AdvanceRealSeconds(1f);
-            for (int i = 0; i < 3; i++) Brakmoor.Run.LevelController.RaiseOnLevelFinished();
+            for (int i = 0; i < 3; i++) LevelBus.RaiseOnLevelFinished();
             game.host.AdvanceRealSeconds(1f);
             Assert.Equal(0, Starts(analytics, "Leaderboard"));
             Assert.Equal(-1, ShownStep(parts(game).Leaderboard));

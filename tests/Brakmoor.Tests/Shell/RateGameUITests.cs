@@ -44,12 +44,12 @@ public sealed class RateGameUITests
         var rate = game.scene.Rate!;
         game.host.Step();
         game.scene.Chapters!.currentLevelIndex = 5;
-        LevelController.RaiseLevelCompleted(false);
+        LevelBus.RaiseLevelCompleted(false);
         game.host.AdvanceGameSeconds(2f);
         Assert.False(rate.IsShowingOrPending);
 
-        LevelController.RaiseLevelCompleted(true);
-        LevelController.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
         Assert.True(rate.IsShowingOrPending);
         game.host.AdvanceGameSeconds(1.2f);
         Assert.True(PanelShows(game));
@@ -57,7 +57,7 @@ public sealed class RateGameUITests
         Assert.False(rate.IsShowingOrPending);
         Assert.Equal(RateGameUI.StorePage, game.scene.Links!.ShownLink);
         // Shown once for good: another win offers nothing.
-        LevelController.RaiseLevelCompleted(true);
+        LevelBus.RaiseLevelCompleted(true);
         Assert.False(rate.IsShowingOrPending);
     }
 
