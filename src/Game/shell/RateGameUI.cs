@@ -134,11 +134,17 @@ public sealed class RateGameUI : Component
         }));
     }
 
+    // The page is looked at again after the last half second: a level started meanwhile (PLAY pressed at once)
+    // is no moment for the card, which waits for the next return to the page.
     private IEnumerator WaitForChapterView(Action then)
     {
         yield return halfSecond;
-        while (chapterView && !chapterView!.ActiveInHierarchy) yield return null;
-        yield return halfSecond;
+        do
+        {
+            while (chapterView && !chapterView!.ActiveInHierarchy) yield return null;
+            yield return halfSecond;
+        }
+        while (chapterView && !chapterView!.ActiveInHierarchy);
         then();
     }
 

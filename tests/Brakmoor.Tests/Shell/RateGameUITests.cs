@@ -119,4 +119,22 @@ public sealed class RateGameUITests
         Assert.False(UrlOpener.Open("https://elsewhere.example/"));
         Assert.False(links.IsOpen);
     }
+
+    [Fact]
+    public void A_level_started_in_the_last_half_second_keeps_the_card_for_the_next_return_to_the_chapter_page()
+    {
+        using var game = new BootedGame(store: StoreAt(5));
+        var rate = game.scene.Rate!;
+        var chapterPage = rate.chapterView!;
+        game.host.Step();
+        game.host.AdvanceGameSeconds(0.7f);
+        // The page goes (a level starts) before the card's last half second is out.
+        chapterPage.SetActive(false);
+        game.host.AdvanceGameSeconds(2f);
+        Assert.False(PanelShows(game));
+        Assert.True(rate.IsShowingOrPending);
+        chapterPage.SetActive(true);
+        game.host.AdvanceGameSeconds(0.6f);
+        Assert.True(PanelShows(game));
+    }
 }
