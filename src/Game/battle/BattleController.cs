@@ -1,10 +1,8 @@
 using System.Collections;
 using Brakmoor.Core;
-using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
-using Brakmoor.Run;
 
 namespace Brakmoor.Battle;
 

@@ -3,7 +3,6 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Meta;
 

@@ -5,7 +5,6 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 using static Brakmoor.Platform.UI.UiBuilder;
 
 namespace Brakmoor.Meta;

@@ -5,7 +5,6 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Meta;
 

@@ -2,7 +2,6 @@ using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Run;
 
 namespace Brakmoor.Abilities;
 

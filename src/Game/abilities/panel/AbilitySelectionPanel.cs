@@ -5,8 +5,6 @@ using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
-using Brakmoor.Run;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Abilities;
 

@@ -4,7 +4,6 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 using static Brakmoor.Platform.UI.UiBuilder;
 
 namespace Brakmoor.Abilities;

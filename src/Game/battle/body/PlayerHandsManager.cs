@@ -1,6 +1,5 @@
 using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Run;
 
 namespace Brakmoor.Battle;
 

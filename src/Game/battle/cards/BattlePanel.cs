@@ -4,7 +4,6 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
-using Brakmoor.Run;
 
 namespace Brakmoor.Battle;
 

@@ -1,7 +1,6 @@
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Run;
 
 namespace Brakmoor.Battle;
 

@@ -1,6 +1,5 @@
 using Brakmoor.Core;
 using Brakmoor.Platform.Content;
-using Brakmoor.Run;
 
 namespace Brakmoor.Battle;
 

@@ -1,5 +1,4 @@
 using Brakmoor.Core;
-using Brakmoor.Run;
 
 namespace Brakmoor.Battle;
 

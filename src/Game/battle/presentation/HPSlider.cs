@@ -1,5 +1,4 @@
 using Brakmoor.Core;
-using Brakmoor.Meta;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;

@@ -2,7 +2,6 @@ using System.Collections;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
-using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 

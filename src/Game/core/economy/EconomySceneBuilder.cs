@@ -1,5 +1,4 @@
 using Brakmoor.Platform.Objects;
-using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 

@@ -1,7 +1,6 @@
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
-using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 

@@ -1,9 +1,7 @@
 using System.Collections;
-using Brakmoor.Battle;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
-using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 

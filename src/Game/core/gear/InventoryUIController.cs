@@ -1,7 +1,6 @@
 using System.Collections;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
-using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 

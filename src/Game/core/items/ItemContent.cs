@@ -1,5 +1,4 @@
 using Brakmoor.Platform.Content;
-using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 

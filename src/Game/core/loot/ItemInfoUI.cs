@@ -4,7 +4,6 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
-using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 

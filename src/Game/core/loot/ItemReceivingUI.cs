@@ -7,7 +7,6 @@ using Brakmoor.Platform.Particles;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Core;
 

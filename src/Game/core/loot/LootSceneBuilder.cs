@@ -1,5 +1,4 @@
 using System.Numerics;
-using Brakmoor.Battle;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;

@@ -1,4 +1,3 @@
-using Brakmoor.Battle;
 using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Core;

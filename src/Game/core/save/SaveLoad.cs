@@ -1,10 +1,7 @@
 using System.Globalization;
-using Brakmoor.Battle;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
-using Brakmoor.Run;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Core;
 

@@ -1,7 +1,6 @@
 using Brakmoor.Platform;
 using Brakmoor.Platform.Audio;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 

@@ -1,6 +1,5 @@
 using Brakmoor.Platform.Audio;
 using Brakmoor.Platform.Objects;
-using Brakmoor.Run;
 
 namespace Brakmoor.Core;
 

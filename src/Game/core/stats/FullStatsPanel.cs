@@ -4,7 +4,6 @@ using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Core;
 

@@ -9,7 +9,6 @@ using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.UI;
 using Brakmoor.Meta;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Run;
 

@@ -6,7 +6,6 @@ using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Particles;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 using static Brakmoor.Platform.UI.UiBuilder;
 
 namespace Brakmoor.Run;
