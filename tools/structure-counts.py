@@ -194,6 +194,9 @@ for path, text in sources.items():
             continue
         if re.match(r"\s*\(", after) and not before.endswith("new "):
             continue
+        # A parameter or local of that name ((int Step), Foo Step = ...) names no type either.
+        if re.search(r"\w[\]>?]?\s+$", before) and re.match(r"\s*[,);=]", after) and not before.endswith("new "):
+            continue
         for other in owner[word]:
             if other != top:
                 used.add(other)
