@@ -25,6 +25,15 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private bool folderGoneTold;
     private bool folderSeen;
 
+    // Background writing: the newest snapshot waiting, and whether the writer is at work.
+    private readonly object writeGate = new();
+    private readonly object fileGate = new();
+    private Thread? writer;
+    private byte[]? pending;
+    private bool writing;
+    private Known? onDisk;
+    private Known? backupOnDisk;
+
     public FileKeyValueStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
@@ -54,6 +63,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     public override bool Save()
     {
+        byte[] bytes;
         lock (gate)
         {
             if (blockedBecause is not null)
@@ -61,36 +71,119 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 Log.Error($"[Storage] Not saving: {blockedBecause}");
                 return false;
             }
-            if (!IsDirty && File.Exists(Path)) return true;
-            string temp = TempPath;
-            try
+            if (!IsDirty && (writer is not null || File.Exists(Path))) return true;
+            bytes = Encode(Snapshot());
+            if (writer is null)
             {
-                var bytes = Encode(Snapshot());
-                MakeFolder();
-                // A settings file that is a link stays one: the new file replaces the link's target.
-                string target = WriteTarget();
-                temp = target + ".tmp";
-                WriteDurably(temp, bytes);
-                StepDone?.Invoke(SaveStep.TemporaryWritten);
-                if (!KeepBackup()) return false;
-                // The one rename: before it the old file stands, after it the new one.
-                File.Move(temp, target, overwrite: true);
-                StepDone?.Invoke(SaveStep.Renamed);
+                lock (fileGate)
+                {
+                    if (!Write(bytes)) return false;
+                }
                 IsDirty = false;
-                if (failedBecause is not null) Log.Info($"[Storage] The settings are saved again to {Path}.");
-                failedBecause = null;
                 return true;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            IsDirty = false;
+        }
+        // The newest snapshot replaces one still waiting: only the latest settings need to reach the disk.
+        lock (writeGate)
+        {
+            pending = bytes;
+            Monitor.PulseAll(writeGate);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// From now on a save only hands its snapshot to one background writer, so a frame never waits for
+    /// the disk; <see cref="Flush"/> waits for it where the game must know the settings are kept.
+    /// </summary>
+    public void WriteInBackground()
+    {
+        lock (gate)
+        {
+            if (writer is not null) return;
+            writer = new Thread(WriteLoop) { IsBackground = true, Name = "Settings writer" };
+            writer.Start();
+        }
+    }
+
+    /// <summary>Waits until every snapshot handed over is written (or failed); false when the last write failed.</summary>
+    public bool Flush()
+    {
+        lock (writeGate)
+        {
+            while (pending is not null || writing) Monitor.Wait(writeGate);
+            return failedBecause is null && blockedBecause is null;
+        }
+    }
+
+    private void WriteLoop()
+    {
+        while (true)
+        {
+            byte[] bytes;
+            lock (writeGate)
             {
-                // Said once: a full disk fails every save alike until there is room again.
-                if (failedBecause != e.Message) Log.Error($"[Storage] Could not save the settings to {Path}: {e.Message}; the game goes on and saves again at the next change.");
-                failedBecause = e.Message;
-                TryDelete(temp);
-                return false;
+                while (pending is null) Monitor.Wait(writeGate);
+                bytes = pending;
+                pending = null;
+                writing = true;
+            }
+            bool ok;
+            lock (fileGate) ok = Write(bytes);
+            // A failed write is tried again at the next save; the settings are still all in memory.
+            if (!ok) lock (gate) IsDirty = true;
+            lock (writeGate)
+            {
+                writing = false;
+                Monitor.PulseAll(writeGate);
             }
         }
     }
+
+    /// <summary>The temporary file, the backup, the rename; false (said once per cause) when the disk refused.</summary>
+    private bool Write(byte[] bytes)
+    {
+        if (blockedBecause is not null) return false;
+        string temp = TempPath;
+        try
+        {
+            MakeFolder();
+            // A settings file that is a link stays one: the new file replaces the link's target.
+            string target = WriteTarget();
+            temp = target + ".tmp";
+            WriteDurably(temp, bytes);
+            StepDone?.Invoke(SaveStep.TemporaryWritten);
+            if (!KeepBackup()) return false;
+            // The one rename: before it the old file stands, after it the new one.
+            File.Move(temp, target, overwrite: true);
+            StepDone?.Invoke(SaveStep.Renamed);
+            onDisk = new Known(bytes, Stamp(Path));
+            if (failedBecause is not null) Log.Info($"[Storage] The settings are saved again to {Path}.");
+            failedBecause = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once: a full disk fails every save alike until there is room again.
+            if (failedBecause != e.Message) Log.Error($"[Storage] Could not save the settings to {Path}: {e.Message}; the game goes on and saves again at the next change.");
+            failedBecause = e.Message;
+            onDisk = null;
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    /// <summary>The bytes last read from or written to a file, and its size and time then: while those stand, the file is not read again.</summary>
+    private sealed record Known(byte[] Bytes, (long Length, DateTime Written)? At);
+
+    private static (long, DateTime)? Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (info.Length, info.LastWriteTimeUtc) : null;
+    }
+
+    private static bool Unchanged(Known? known, string path) => known?.At is { } at && Stamp(path) == at;
 
     /// <summary>The data folder, made again (and said so once) when it was deleted while the game ran.</summary>
     private void MakeFolder()
@@ -128,18 +221,28 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         if (Directory.Exists(Path)) SetAside(Path, "it is a folder, not a file");
         if (blockedBecause is not null) return false;
         if (!File.Exists(Path)) return true;
-        var current = File.ReadAllBytes(Path);
-        var state = Decode(current, out _, out var problem);
-        if (state == ReadResult.Newer) Refuse(Path, problem!);
-        else if (state != ReadResult.Ok) SetAside(Path, problem!);
-        if (state != ReadResult.Ok) return blockedBecause is null;
-        var backup = Read(BackupPath, out _, out var backupProblem);
-        if (backup is ReadResult.Bad or ReadResult.Newer) SetAside(BackupPath, backupProblem!);
-        if (blockedBecause is not null) return false;
+        // The file this store wrote or read last is copied from memory; one changed since is read and checked again.
+        byte[] current;
+        if (Unchanged(onDisk, Path)) current = onDisk!.Bytes;
+        else
+        {
+            current = File.ReadAllBytes(Path);
+            var state = Decode(current, out _, out var problem);
+            if (state == ReadResult.Newer) Refuse(Path, problem!);
+            else if (state != ReadResult.Ok) SetAside(Path, problem!);
+            if (state != ReadResult.Ok) return blockedBecause is null;
+        }
+        if (!Unchanged(backupOnDisk, BackupPath))
+        {
+            var backup = Read(BackupPath, out _, out _, out var backupProblem);
+            if (backup is ReadResult.Bad or ReadResult.Newer) SetAside(BackupPath, backupProblem!);
+            if (blockedBecause is not null) return false;
+        }
         WriteDurably(BackupTempPath, current);
         StepDone?.Invoke(SaveStep.BackupCopied);
         File.Move(BackupTempPath, BackupPath, overwrite: true);
         StepDone?.Invoke(SaveStep.BackupRenamed);
+        backupOnDisk = new Known(current, Stamp(BackupPath));
         return true;
     }
 
@@ -152,10 +255,11 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private void Load()
     {
-        var main = Read(Path, out var mainValues, out var mainProblem);
+        var main = Read(Path, out var mainValues, out var mainBytes, out var mainProblem);
         if (main == ReadResult.Ok)
         {
             ReplaceAll(mainValues!);
+            onDisk = new Known(mainBytes!, Stamp(Path));
             Origin = StoreOrigin.File;
             return;
         }
@@ -167,7 +271,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         if (main == ReadResult.Missing && TryRecoverTemporary()) return;
         if (main == ReadResult.Bad) SetAside(Path, mainProblem!);
 
-        var backup = Read(BackupPath, out var backupValues, out var backupProblem);
+        var backup = Read(BackupPath, out var backupValues, out _, out var backupProblem);
         if (backup == ReadResult.Ok)
         {
             ReplaceAll(backupValues!);
@@ -196,7 +300,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     /// </summary>
     private bool TryRecoverTemporary()
     {
-        var temp = Read(TempPath, out var values, out var problem);
+        var temp = Read(TempPath, out var values, out _, out var problem);
         if (temp == ReadResult.Newer)
         {
             Refuse(TempPath, problem!);
@@ -227,11 +331,11 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private enum ReadResult { Ok, Missing, Bad, Newer }
 
-    private static ReadResult Read(string path, out Dictionary<string, StoredValue>? values, out string? problem)
+    private static ReadResult Read(string path, out Dictionary<string, StoredValue>? values, out byte[]? bytes, out string? problem)
     {
         values = null;
         problem = null;
-        byte[] bytes;
+        bytes = null;
         try
         {
             if (Directory.Exists(path))

@@ -26,4 +26,10 @@ public static class StoredSettings
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
+
+    /// <summary>Waits until the saves handed over are on disk (the file store writes them in the background).</summary>
+    public static void Flush()
+    {
+        if (Store is FileKeyValueStore file) file.Flush();
+    }
 }

@@ -88,6 +88,15 @@ public sealed class SaveLoad : Component
 
     private void OnItemReceived(bool equipped) => Save();
 
+    // A level's end is a point the player comes back to: the game waits until it is on disk.
+    private void SaveAtLevelEnd() => SaveAtLevelEnd(false);
+
+    private void SaveAtLevelEnd(bool showReward)
+    {
+        Save(showReward);
+        StoredSettings.Flush();
+    }
+
     private void OnCurrencyChanged(CurrencyChangedEventArgs args) => Save();
 
     private void WriteEquipment()
@@ -305,12 +314,12 @@ public sealed class SaveLoad : Component
         }
         FullStatsPanel.OnUpgradeStats += Save;
         listeners.Add(() => FullStatsPanel.OnUpgradeStats -= Save);
-        LevelBus.OnLevelFinished += Save;
-        listeners.Add(() => LevelBus.OnLevelFinished -= Save);
-        LevelBus.LevelLost += Save;
-        listeners.Add(() => LevelBus.LevelLost -= Save);
-        LevelBus.LevelCompleted += Save;
-        listeners.Add(() => LevelBus.LevelCompleted -= Save);
+        LevelBus.OnLevelFinished += SaveAtLevelEnd;
+        listeners.Add(() => LevelBus.OnLevelFinished -= SaveAtLevelEnd);
+        LevelBus.LevelLost += SaveAtLevelEnd;
+        listeners.Add(() => LevelBus.LevelLost -= SaveAtLevelEnd);
+        LevelBus.LevelCompleted += SaveAtLevelEnd;
+        listeners.Add(() => LevelBus.LevelCompleted -= SaveAtLevelEnd);
         if (economic)
         {
             subscribedWallet = economic;

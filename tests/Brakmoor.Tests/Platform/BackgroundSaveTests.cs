@@ -1,0 +1,172 @@
+using Brakmoor.Core;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Services;
+using Brakmoor.Platform.Storage;
+using Brakmoor.SaveCrash;
+
+namespace Brakmoor.Tests.Platform;
+
+/// <summary>
+/// The file store's background writer: a save hands a snapshot over, the newest waiting one is written,
+/// and the wait points make sure what was handed over is on disk.
+/// </summary>
+public class BackgroundSaveTests
+{
+    /// <summary>How long a held writer waits before it goes on by itself: a wait point that did not wait reads the disk well before.</summary>
+    private static readonly TimeSpan Hold = TimeSpan.FromMilliseconds(300);
+
+    private static FileKeyValueStore InBackground(string folder)
+    {
+        var store = FileKeyValueStore.InFolder(folder);
+        store.WriteInBackground();
+        return store;
+    }
+
+    private static int OnDisk(string folder, string key = "level") => FileKeyValueStore.InFolder(folder).GetInt(key, -1);
+
+    [Fact]
+    public void Saves_handed_over_while_the_writer_works_are_written_once_as_the_newest()
+    {
+        using var dir = new TempFolder();
+        var store = InBackground(dir.Path);
+        using var busy = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int writes = 0;
+        SaveSteps.Tell(store, step =>
+        {
+            if (step != SaveSteps.TemporaryWritten) return;
+            Interlocked.Increment(ref writes);
+            busy.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        });
+
+        store.SetInt("level", 1);
+        Assert.True(store.Save());
+        Assert.True(busy.Wait(TimeSpan.FromSeconds(10)));
+        for (int level = 2; level <= 5; level++)
+        {
+            store.SetInt("level", level);
+            Assert.True(store.Save());
+        }
+        release.Set();
+        Assert.True(store.Flush());
+
+        // Two writes: the first, and the last of the four that came while it was written.
+        Assert.Equal(2, writes);
+        Assert.Equal(5, OnDisk(dir.Path));
+        // The backup is the file as it stood before the last write, copied from memory.
+        Assert.Equal(1, ReadBackup(store, dir));
+    }
+
+    /// <summary>The level in the backup, read as a settings file of its own.</summary>
+    private static int ReadBackup(FileKeyValueStore store, TempFolder dir)
+    {
+        var elsewhere = dir.File("backup-read");
+        Directory.CreateDirectory(elsewhere);
+        File.Copy(store.BackupPath, System.IO.Path.Combine(elsewhere, FileKeyValueStore.DefaultFileName));
+        return OnDisk(elsewhere);
+    }
+
+    [Fact]
+    public void A_backup_changed_on_disk_behind_the_store_is_read_again_and_a_damaged_one_moved_aside()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var store = InBackground(dir.Path);
+        for (int level = 1; level <= 2; level++)
+        {
+            store.SetInt("level", level);
+            store.Save();
+            store.Flush();
+        }
+        File.WriteAllText(store.BackupPath, "{\"format\":1,\"checksum\":\"torn");
+        store.SetInt("level", 3);
+        store.Save();
+        Assert.True(store.Flush());
+        Assert.True(log.Contains($"{store.BackupPath} is unreadable", LogLevel.Error));
+        Assert.Single(Directory.GetFiles(dir.Path, "*.unreadable-*"));
+        Assert.Equal(3, OnDisk(dir.Path));
+    }
+
+    [Fact]
+    public void A_write_that_fails_in_the_writer_is_said_once_and_tried_again_at_the_next_save_losing_nothing()
+    {
+        using var dir = new TempFolder();
+        using var log = new LogCapture();
+        var store = InBackground(dir.Path);
+        store.SetInt("level", 1);
+        store.Save();
+        Assert.True(store.Flush());
+
+        // A folder where the temporary file goes fails every write alike, as a full disk does.
+        Directory.CreateDirectory(store.TempPath);
+        for (int level = 2; level <= 4; level++)
+        {
+            store.SetInt("level", level);
+            Assert.True(store.Save());
+            Assert.False(store.Flush());
+        }
+        Assert.Equal(1, log.Count("Could not save the settings"));
+        Assert.Equal(1, OnDisk(dir.Path));
+
+        Directory.Delete(store.TempPath);
+        // Nothing changed since the failed write: the next save still writes it.
+        Assert.True(store.Save());
+        Assert.True(store.Flush());
+        Assert.True(log.Contains("The settings are saved again", LogLevel.Info));
+        Assert.Equal(4, OnDisk(dir.Path));
+    }
+
+    public static TheoryData<string> WaitPoints => ["focus lost", "paused", "quit"];
+
+    [Theory]
+    [MemberData(nameof(WaitPoints))]
+    public void The_session_waits_for_the_writer_when_focus_is_lost_when_paused_and_at_quit(string point)
+    {
+        using var host = new HeadlessHost();
+        using var dir = new TempFolder();
+        var folder = System.IO.Path.Combine(dir.Path, "data");
+        var session = StorageSession.Open(folder);
+        try
+        {
+            SaveSteps.Tell(session.Store, step =>
+            {
+                if (step == SaveSteps.TemporaryWritten) Thread.Sleep(Hold);
+            });
+            StoredSettings.SetInt("level", 9);
+            StoredSettings.Save();
+            switch (point)
+            {
+                case "focus lost": Application.ReportFocus(false); break;
+                case "paused": Application.ReportPaused(true); break;
+                default: session.Dispose(); break;
+            }
+            Assert.Equal(9, OnDisk(folder));
+        }
+        finally
+        {
+            Application.ReportFocus(true);
+            Application.ReportPaused(false);
+            session.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_level_end_waits_until_the_save_is_on_disk()
+    {
+        using var dir = new TempFolder();
+        var store = InBackground(dir.Path);
+        using var s = new SaveScene(store);
+        SaveSteps.Tell(store, step =>
+        {
+            if (step == SaveSteps.TemporaryWritten) Thread.Sleep(Hold);
+        });
+        store.SetInt("level", 12);
+        LevelBus.RaiseLevelCompleted(false);
+        Assert.Equal(12, OnDisk(dir.Path));
+        store.SetInt("level", 13);
+        LevelBus.RaiseLevelLost();
+        Assert.Equal(13, OnDisk(dir.Path));
+    }
+}
