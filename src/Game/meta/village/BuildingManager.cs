@@ -28,7 +28,6 @@ public sealed class BuildingManager : Component
 
     public BuildingData? CurrentBuildingData => currentBuildingData;
 
-    private bool listening;
 
     protected override void Awake()
     {
@@ -38,13 +37,7 @@ public sealed class BuildingManager : Component
             return;
         }
         buildingButton.OnClick.AddListener(Build);
-        listening = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (listening) buildingButton?.OnClick.RemoveListener(Build);
-        listening = false;
+        UndoOnDestroy(buildingButton, b => b.OnClick.RemoveListener(Build));
     }
 
     public void UpdateStatus(VillageManager? manager)

@@ -70,8 +70,6 @@ public sealed class VillageManager : Component, IVillageCapacity
     private static readonly WaitForSeconds buildFXDelay = new(0.6f);
     private readonly WaitForSeconds hidePanelWait = new(HIDE_PANEL_DELAY);
     private Routine? disablePanelRoutine;
-    private Economic? subscribedWallet;
-    private bool buttonsBound;
 
     /// <summary>Raised with the spot after its panel opens and after its building is bought (the village's hints follow them).</summary>
     public event Action<BuildingManager>? OnBuildingPanelOpened;
@@ -89,34 +87,28 @@ public sealed class VillageManager : Component, IVillageCapacity
     {
         if (!economicInstance) economicInstance = Economic.instance;
         if (!saveLoadInstance) saveLoadInstance = SaveLoad.instance;
-        if (!buttonsBound)
+        if (buildingAvailableButton is { } build)
         {
-            buttonsBound = true;
-            buildingAvailableButton?.OnClick.AddListener(TryBuildBuilding);
-            hidePanelButton?.OnClick.AddListener(HideBuildingPanel);
+            build.OnClick.AddListener(TryBuildBuilding);
+            UndoOnDestroy(build, b => b.OnClick.RemoveListener(TryBuildBuilding));
+        }
+        if (hidePanelButton is { } hide)
+        {
+            hide.OnClick.AddListener(HideBuildingPanel);
+            UndoOnDestroy(hide, b => b.OnClick.RemoveListener(HideBuildingPanel));
         }
         CollectBuildings();
-        if (economicInstance)
+        if (economicInstance is { } wallet)
         {
-            subscribedWallet = economicInstance;
-            subscribedWallet!.OnGoldChanged += OnGoldChanged;
-            UndoOnDestroy(subscribedWallet, s => s.OnGoldChanged -= OnGoldChanged);
-            subscribedWallet.OnSettlersChanged += OnGoldChanged;
-            UndoOnDestroy(subscribedWallet, s => s.OnSettlersChanged -= OnGoldChanged);
+            wallet.OnGoldChanged += OnGoldChanged;
+            UndoOnDestroy(wallet, s => s.OnGoldChanged -= OnGoldChanged);
+            wallet.OnSettlersChanged += OnGoldChanged;
+            UndoOnDestroy(wallet, s => s.OnSettlersChanged -= OnGoldChanged);
         }
         StartRoutine(RefreshAtEndOfFirstFrame());
     }
 
-    protected override void OnDestroy()
-    {
-        if (buttonsBound)
-        {
-            buildingAvailableButton?.OnClick.RemoveListener(TryBuildBuilding);
-            hidePanelButton?.OnClick.RemoveListener(HideBuildingPanel);
-        }
-        subscribedWallet = null;
-        Singletons.Release(ref instance, this);
-    }
+    protected override void OnDestroy() => Singletons.Release(ref instance, this);
 
     /// <summary>The game's reset between scenes and tests.</summary>
     public static void ResetStatics() => BuildingStatusUpdated = null;

@@ -123,7 +123,11 @@ public sealed class VillageManagerEvents : Component
         if (!villageManager) villageManager = VillageManager.instance;
         if (!economic) economic = Economic.instance;
         ShowAttentionIcon(false);
-        resultButton?.OnClick.AddListener(GetRewards);
+        if (resultButton is { } collect)
+        {
+            collect.OnClick.AddListener(GetRewards);
+            UndoOnDestroy(collect, b => b.OnClick.RemoveListener(GetRewards));
+        }
         ResumeSaved();
     }
 
