@@ -195,7 +195,7 @@ for path, text in sources.items():
         if re.match(r"\s*\(", after) and not before.endswith("new "):
             continue
         # A parameter or local of that name ((int Step), Foo Step = ...) names no type either.
-        if re.search(r"\w[\]>?]?\s+$", before) and re.match(r"\s*[,);=]", after) and not before.endswith("new "):
+        if re.search(r"\w[\[\]>?]*\s+$", before) and re.match(r"\s*[,);=]", after) and not before.endswith("new "):
             continue
         for other in owner[word]:
             if other != top:
