@@ -56,8 +56,9 @@ public static class BalanceRun
             if (scene.Services is { } services) services.Features.tutorialEnabled = false;
             using var watch = new LevelStallWatch();
             using var seen = new SeedWatch(scene, table, seed);
-            // The upgrades are bought by the measurement after each level, all the gold pays for, so the bot leaves the stats page alone.
-            var targets = AutoPlayer.Targets.Where(t => t.Name is not ("MenuTab_Stats" or "Upgrade Button")).ToArray();
+            // The upgrades are bought by the measurement after each level, all the gold pays for, so the bot leaves the stats
+            // page alone; it measures the road, so the village's and the challenges' pages are left alone too.
+            var targets = AutoPlayer.Targets.Where(t => t.Name is not ("MenuTab_Stats" or "Upgrade Button" or "MenuTab_Village" or "MenuTab_Challenges")).ToArray();
             var bot = new AutoPlayer(seed, maxSteps: 1_000_000, targets: targets);
             var chapters = scene.Chapters!;
             bool played = AutoplayRun.Play(host, bot, watch,
