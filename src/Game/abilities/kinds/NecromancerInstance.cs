@@ -1,4 +1,5 @@
 using Brakmoor.Battle;
+using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Abilities;
 
@@ -10,6 +11,9 @@ public sealed class NecromancerInstance : AbilityInstance
     public int currentCharges;
     public bool isMinionActive;
     public int minionAttacksRemaining;
+
+    // The minion hears the owner's attacks only while it is raised.
+    private readonly Subscriptions attacks = new();
 
     public override void OnChargeGained()
     {
@@ -37,14 +41,12 @@ public sealed class NecromancerInstance : AbilityInstance
     public void SubscribeToPlayerAttacks()
     {
         if (ownerCombat == null) return;
-        ownerCombat.OnAttackWithResult -= OnPlayerAttacked;
+        attacks.Release();
         ownerCombat.OnAttackWithResult += OnPlayerAttacked;
+        attacks.Add(ownerCombat, combat => combat.OnAttackWithResult -= OnPlayerAttacked);
     }
 
-    public void UnsubscribeFromPlayerAttacks()
-    {
-        if (ownerCombat != null) ownerCombat.OnAttackWithResult -= OnPlayerAttacked;
-    }
+    public void UnsubscribeFromPlayerAttacks() => attacks.Release();
 
     /// <summary>While the owner's attack is computed, so the minion strikes before the owner's own hit lands.</summary>
     public void OnPlayerAttacked(AttackResult result)
@@ -98,5 +100,9 @@ public sealed class NecromancerInstance : AbilityInstance
     }
 
     // A cleared necromancer takes its minion with it and hears no more attacks.
-    protected override void OnReleased() => DismissMinion();
+    protected override void OnReleased()
+    {
+        DismissMinion();
+        attacks.Release();
+    }
 }

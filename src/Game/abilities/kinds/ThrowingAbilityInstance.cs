@@ -1,5 +1,6 @@
 using System.Collections;
 using Brakmoor.Battle;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Abilities;
@@ -25,6 +26,9 @@ public abstract class ThrowingAbilityInstance : ChanceAbilityInstance
 
     private ProjectileSpawner? spawner;
     private Projectile? launched;
+
+    // Listens to the spawner for one throw's release only.
+    private readonly Subscriptions launchWatch = new();
 
     /// <summary>The gap between throws when the tier's value3 is not above 0.</summary>
     protected abstract float DefaultGap { get; }
@@ -80,13 +84,14 @@ public abstract class ThrowingAbilityInstance : ChanceAbilityInstance
         }
         launched = null;
         spawner.OnProjectileLaunched += OnLaunched;
+        launchWatch.Add(spawner, s => s.OnProjectileLaunched -= OnLaunched);
         float waited = 0f;
         while (launched is null && waited < THROW_LIMIT)
         {
             yield return null;
             waited += Time.DeltaTime;
         }
-        spawner.OnProjectileLaunched -= OnLaunched;
+        launchWatch.Release();
         waited = 0f;
         while (launched != null && launched.isFlying && waited < THROW_LIMIT)
         {
@@ -98,10 +103,7 @@ public abstract class ThrowingAbilityInstance : ChanceAbilityInstance
 
     private void OnLaunched(Projectile projectile) => launched ??= projectile;
 
-    protected override void OnReleased()
-    {
-        if (spawner != null) spawner.OnProjectileLaunched -= OnLaunched;
-    }
+    protected override void OnReleased() => launchWatch.Release();
 
     private float Gap(AbilityTier tier) => tier.value3 > 0f ? tier.value3 : DefaultGap;
 
