@@ -63,10 +63,16 @@ public sealed class DevChallenges : Component
         if (step == Step.Fight)
         {
             page.challengeButton?.OnClick.Invoke();
-            // The challenge level's campfire comes before the fight: rest there.
-            while (campfire != null && !campfire.IsOpen) yield return null;
-            yield return settle;
-            if (campfire != null) campfire.OnChooseHeal();
+            // The challenge level's campfires come before the fight: rest at each.
+            while (campfire != null && LevelBus.IsPVPMode)
+            {
+                if (campfire.IsOpen)
+                {
+                    yield return settle;
+                    if (campfire!.IsOpen) campfire.OnChooseHeal();
+                }
+                yield return null;
+            }
             yield break;
         }
         if (step == Step.Won) LevelBus.RaisePVPBattleWinFirstFrame();
