@@ -105,7 +105,7 @@ public sealed class TutorialHint : Component
         foreach (var t in keepClear)
             if (t && t!.GameObject.ActiveInHierarchy) top = MathF.Max(top, LocalRect(area, t).YMax);
         var half = area.Rect.Size / 2f;
-        Vector2[] places =
+        Span<Vector2> places =
         [
             new(tip.X, markerTop + boxHalf.Y + 10f),
             new(tip.X, top + boxHalf.Y + 16f),
