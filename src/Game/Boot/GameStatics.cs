@@ -19,7 +19,11 @@ public static class GameStatics
 #pragma warning disable CA2255
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterReset() => EngineStatics.Register(Reset);
+    internal static void RegisterReset()
+    {
+        EngineStatics.Register(Reset);
+        TutorialBase.RegisterStaticSlots();
+    }
 
     public static void Reset()
     {

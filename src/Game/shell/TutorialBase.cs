@@ -228,6 +228,13 @@ public abstract class TutorialBase : Component
     }
 
     /// <summary>The queue is shared by every tutorial of a scene; a new scene (or test) starts it empty.</summary>
+    /// <summary>Registers the queue's slots once, so a reload empties one left on a destroyed tutorial.</summary>
+    internal static void RegisterStaticSlots()
+    {
+        StaticReferences.Register(() => activeTutorial, () => activeTutorial = null);
+        StaticReferences.Register(() => deferredStarter, () => deferredStarter = null);
+    }
+
     public static void ResetQueue()
     {
         activeTutorial = null;

@@ -1,64 +1,24 @@
-using System.Reflection;
-
 namespace Brakmoor.Platform.Objects;
 
 /// <summary>
-/// Clears static fields that still point at destroyed objects after a reload, so that
-/// singleton instances of the old scene read as missing and the new scene registers its own.
+/// Static slots that may still point at a destroyed object after a reload, each registered once by
+/// the type that owns it, and emptied after every reload and teardown so that the old scene's objects
+/// read as missing. Singleton instances need no entry: <see cref="Singletons.Release{T}"/> empties them.
 /// </summary>
-internal static class StaticReferences
+public static class StaticReferences
 {
-    private static readonly Dictionary<Assembly, FieldInfo[]> fieldsByAssembly = new();
-    private static readonly Assembly platform = typeof(EngineObject).Assembly;
+    private static readonly List<Action> sweeps = new();
 
-    public static void ClearDestroyed()
+    /// <summary>Registers the slot read by <paramref name="read"/>; <paramref name="clear"/> empties it once what it holds is destroyed.</summary>
+    public static void Register<T>(Func<T?> read, Action clear) where T : EngineObject
     {
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            foreach (var f in FieldsOf(asm))
-            {
-                try
-                {
-                    if (f.GetValue(null) is EngineObject eo && eo.destroyed) f.SetValue(null, null);
-                }
-                catch (Exception) { /* a type that cannot be initialised holds no instance */ }
-            }
-        }
+        lock (sweeps) sweeps.Add(() => { if (read() is { destroyed: true }) clear(); });
     }
 
-    private static FieldInfo[] FieldsOf(Assembly asm)
+    internal static void ClearDestroyed()
     {
-        lock (fieldsByAssembly)
-        {
-            if (fieldsByAssembly.TryGetValue(asm, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            if (asm == platform || References(asm))
-            {
-                Type[] types;
-                try { types = asm.GetTypes(); }
-                catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }
-                foreach (var t in types)
-                {
-                    if (t.ContainsGenericParameters) continue;
-                    foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    {
-                        if (f.IsLiteral || f.IsInitOnly) continue;
-                        if (typeof(EngineObject).IsAssignableFrom(f.FieldType)) list.Add(f);
-                    }
-                }
-            }
-            var arr = list.ToArray();
-            fieldsByAssembly[asm] = arr;
-            return arr;
-        }
-    }
-
-    private static bool References(Assembly asm)
-    {
-        if (asm.IsDynamic) return false;
-        var name = platform.GetName().Name;
-        foreach (var r in asm.GetReferencedAssemblies())
-            if (r.Name == name) return true;
-        return false;
+        Action[] all;
+        lock (sweeps) all = sweeps.ToArray();
+        foreach (var sweep in all) sweep();
     }
 }

@@ -237,12 +237,14 @@ public class SceneLifecycleTests
     private sealed class Singleton : Component
     {
         public static Singleton? instance;
+        static Singleton() => StaticReferences.Register(() => instance, () => instance = null);
         protected override void Awake() => instance = this;
     }
 
     private sealed class Keeper : Component
     {
         public static Keeper? instance;
+        static Keeper() => StaticReferences.Register(() => instance, () => instance = null);
         protected override void Awake() => instance = this;
     }
 
