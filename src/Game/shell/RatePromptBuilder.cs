@@ -43,11 +43,13 @@ public static class RatePromptBuilder
         ui.rateReminderRateButton = Button(reminder.Window, ReminderRateName, "Rate", new Vector2(200f, 50f), "#5FB648");
         ui.rateReminderCloseButton = Button(reminder.Window, ReminderCloseName, "Close", new Vector2(-200f, 50f), "#6E6258");
         ui.rateReminderGO = reminder.Panel;
+        reminder.Panel.AddComponent<BackButton>().button = ui.rateReminderCloseButton;
 
         var confirm = Window(holder, ConfirmName, "Are you sure?", "It takes only a moment, and it helps a lot.");
         ui.cmonYesButton = Button(confirm.Window, ConfirmYesName, "Rate", new Vector2(200f, 50f), "#5FB648");
         ui.cmonNoButton = Button(confirm.Window, ConfirmNoName, "No", new Vector2(-200f, 50f), "#6E6258");
         ui.cmonUI = confirm.Panel;
+        confirm.Panel.AddComponent<BackButton>().button = ui.cmonNoButton;
         // Closed from the start: a card shown for the first frame could be swiped before the prompt hides it.
         card.Root.GameObject.SetActive(false);
         return ui;
@@ -67,6 +69,8 @@ public static class RatePromptBuilder
         link.copyCaption = link.copyButton.GetComponentInChildren<Label>(true);
         link.openButton = Button(window, LinkOpenName, "Open", new Vector2(0f, 50f), "#5FB648");
         link.closeButton = Button(window, LinkCloseName, "Close", new Vector2(280f, 50f), "#6E6258");
+        // Escape closes it, as it closes every panel with a close.
+        panel.AddComponent<BackButton>().button = link.closeButton;
         // A scene built again (a progress reset) takes over the opener the last panel was handed.
         link.opener = UrlOpener.Launcher is LinkPanel previous ? previous.opener : UrlOpener.Launcher;
         UrlOpener.Launcher = link;

@@ -115,6 +115,11 @@ public sealed class RateGameUITests
         Assert.False(links.IsOpen);
         Assert.Equal([RateGameUI.StorePage], opened.Opened);
 
+        // Escape closes the panel, as its Close does.
+        Assert.True(UrlOpener.Open(RateGameUI.StorePage));
+        Assert.True(Brakmoor.Platform.UI.BackButton.Press());
+        Assert.False(links.IsOpen);
+
         game.host.ExpectErrors("not one of the game's links");
         Assert.False(UrlOpener.Open("https://elsewhere.example/"));
         Assert.False(links.IsOpen);
