@@ -78,7 +78,6 @@ public sealed class SubEventSpawnController : Component
             if (player != null) playerTransform = player.Transform;
         }
         cylinderRotator ??= cylinderTransform.GameObject.GetComponent<CylinderRotator>();
-        sublevelController ??= FindObjectOfType<SublevelController>(true);
         locationSpawner ??= FindObjectOfType<LocationSpawner>(true);
         if (interactionObject != null) interactionObject.GameObject.SetActive(false);
         // A level that ends mid-node leaves nothing on the world to be reported or placed behind the menu.

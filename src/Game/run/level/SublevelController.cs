@@ -49,9 +49,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
 
     protected override void Awake()
     {
-        levelController ??= FindObjectOfType<LevelController>(true);
-        subEventSpawnerController ??= FindObjectOfType<SubEventSpawnController>(true);
-        levelNavigationHorizontalUI ??= FindObjectOfType<LevelNavigationHorizontalUI_v2>(true);
+        // The level, its event spawner and its strip are handed over by the level's builder.
         locationSpawner ??= FindObjectOfType<LocationSpawner>(true);
         cylinderObjectSpawner ??= FindObjectOfType<CylinderObjectSpawner>(true);
         battle ??= FindObjectOfType<BattleController>(true);
@@ -331,8 +329,6 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
     /// <summary>The strip's data of the running node, for the crossroad.</summary>
     public NavigationElementData? GetCurrentNodeData()
     {
-        levelController ??= FindObjectOfType<LevelController>(true);
-        levelNavigationHorizontalUI ??= FindObjectOfType<LevelNavigationHorizontalUI_v2>(true);
         if (levelController == null || levelNavigationHorizontalUI is null)
         {
             Log.Error($"[{LogSource}] levelController or levelNavigationHorizontalUI is null!");

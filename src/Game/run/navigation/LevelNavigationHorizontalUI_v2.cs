@@ -58,8 +58,7 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
 
     protected override void Awake()
     {
-        levelController ??= FindObjectOfType<LevelController>(true);
-        chaptersManager ??= FindObjectOfType<ChaptersManager>(true);
+        // Both are handed over by the level's builder.
         if (levelController == null) Log.Error($"[{LogSource}] LevelController not found in the scene!");
         if (chaptersManager == null) Log.Error($"[{LogSource}] ChaptersManager not found in the scene!");
         statusManager ??= GameObject.GetComponent<NavigationNodeStatusManager>() ?? GameObject.AddComponent<NavigationNodeStatusManager>();
