@@ -88,6 +88,15 @@ public abstract class FeatureTutorial : TutorialBase
         if (menu && menu!.currentPageIndex == MenuPage) menu.ShowTutorialIfNeeded(MenuPage);
     }
 
+    /// <summary>Asks for a step after a delay of game time (stands still while paused).</summary>
+    protected void NextStepAfter(float seconds, int step) => StartRoutine(DelayedStep(seconds, step));
+
+    private IEnumerator DelayedStep(float seconds, int step)
+    {
+        yield return new Brakmoor.Platform.Timing.WaitForSeconds(seconds);
+        NextStep(step);
+    }
+
     /// <summary>The feature's level gate; with no gates in the scene it counts as open.</summary>
     protected int RequiredLevel(Func<FeaturesActivationManager, int> of) => Gates is { } g && g ? of(g) : 0;
 

@@ -1,6 +1,4 @@
 using Brakmoor.Platform.Objects;
-using System.Collections;
-using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Shell;
 
@@ -36,11 +34,5 @@ public sealed class TutorialChallenges : FeatureTutorial
     }
 
     /// <summary>The rival was found: the Challenge hint a moment later.</summary>
-    public void ShowPVPStart() => StartRoutine(AfterDelay());
-
-    private IEnumerator AfterDelay()
-    {
-        yield return new WaitForSeconds(pvpStartDelay);
-        NextStep(3);
-    }
+    public void ShowPVPStart() => NextStepAfter(pvpStartDelay, 3);
 }

@@ -1,6 +1,4 @@
 using Brakmoor.Platform.Objects;
-using System.Collections;
-using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Shell;
 
@@ -33,11 +31,5 @@ public sealed class TutorialLeaderboard : FeatureTutorial
         base.OnDestroy();
     }
 
-    public void ShowChallengeStart() => StartRoutine(AfterDelay());
-
-    private IEnumerator AfterDelay()
-    {
-        yield return new WaitForSeconds(challengeStartDelay);
-        NextStep(3);
-    }
+    public void ShowChallengeStart() => NextStepAfter(challengeStartDelay, 3);
 }
