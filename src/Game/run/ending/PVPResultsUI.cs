@@ -41,7 +41,8 @@ public sealed class PVPResultsUI : Component
     public bool isFinishPvPShown;
 
     private readonly WaitForSeconds wastedWait = new(WastedDisplayDuration);
-    private ChestManager? rewardSource;
+    // The win's reward is followed until it is handed over (or the card goes first).
+    private readonly Subscriptions rewardWatch = new();
     private bool closing;
 
     /// <summary>Raised as the flow hands the game back to the menu (tests and the bot watch it).</summary>
@@ -56,16 +57,15 @@ public sealed class PVPResultsUI : Component
         UndoOnDestroy(() => LevelBus.PVPBattleLostFirstFrame -= OnLost);
         LevelBus.LevelStart += OnLevelStart;
         UndoOnDestroy(() => LevelBus.LevelStart -= OnLevelStart);
-        victoryOkBtn?.OnClick.AddListener(Close);
-        defeatOkBtn?.OnClick.AddListener(Close);
+        foreach (var ok in new[] { victoryOkBtn, defeatOkBtn })
+        {
+            if (ok == null) continue;
+            ok.OnClick.AddListener(Close);
+            UndoOnDestroy(ok, b => b.OnClick.RemoveListener(Close));
+        }
     }
 
-    protected override void OnDestroy()
-    {
-        victoryOkBtn?.OnClick.RemoveListener(Close);
-        defeatOkBtn?.OnClick.RemoveListener(Close);
-        LeaveReward();
-    }
+    protected override void OnDestroy() => LeaveReward();
 
     private void OnLevelStart() => isFinishPvPShown = false;
 
@@ -140,8 +140,8 @@ public sealed class PVPResultsUI : Component
                 Finish();
                 return;
             }
-            rewardSource = chests;
             chests!.OnFinishOpeningChest += OnRewardReceived;
+            rewardWatch.Add(chests, c => c.OnFinishOpeningChest -= OnRewardReceived);
             chests.OpenPVPReward(null);
             return;
         }
@@ -163,11 +163,7 @@ public sealed class PVPResultsUI : Component
         Finish();
     }
 
-    private void LeaveReward()
-    {
-        if (rewardSource) rewardSource!.OnFinishOpeningChest -= OnRewardReceived;
-        rewardSource = null;
-    }
+    private void LeaveReward() => rewardWatch.Release();
 
     private void Finish()
     {
