@@ -99,7 +99,7 @@ public static class GameBoot
         var items = ItemContentLoader.Load(errors);
         var chapters = ChapterContentLoader.Load(enemies.roster, errors);
         var player = PlayerContentLoader.Load(errors);
-        var animation = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors, ContentJson.Options);
+        var animation = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors, AnimationJson.Options);
         var village = VillageContentLoader.Load(errors);
         return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors), animation, village);
     }

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization.Metadata;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Abilities;
@@ -12,13 +11,6 @@ namespace Brakmoor.Abilities;
 public sealed class AbilityCatalog
 {
     public const string AbilitiesFile = "abilities/abilities.json";
-
-    /// <summary>The shipped kinds are read through readers generated at build; a kind registered besides them by reflection.</summary>
-    internal static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        TypeInfoResolver = JsonTypeInfoResolver.Combine(AbilityJsonContext.Default, new DefaultJsonTypeInfoResolver()),
-    };
 
     public readonly List<AbilityData> abilities = new();
 
@@ -110,7 +102,7 @@ public sealed class AbilityCatalog
             return Refuse(file, $"{at}.kind", $"\"{name}\" names the unknown kind \"{kind}\" (known: {string.Join(", ", kinds.Names)})");
 
         AbilityData? ability;
-        try { ability = (AbilityData?)entry.Deserialize(type, Options); }
+        try { ability = (AbilityData?)entry.Deserialize(kinds.Readers.GetTypeInfo(type)); }
         catch (JsonException e) { return Refuse(file, $"{at}.{FieldOf(e)}", $"\"{name}\": {e.Message}"); }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { return Refuse(file, at, $"\"{name}\": {e.Message}"); }
         if (ability is null) return Refuse(file, at, "is empty");
@@ -136,7 +128,7 @@ public sealed class AbilityCatalog
             return Refuse(file, $"{at}.abilityName", $"\"{name}\" is authored twice");
         if (entry.TryGetProperty("effect", out var effect) && effect.ValueKind == JsonValueKind.Object)
         {
-            try { effects[ability] = effect.Deserialize<AbilityEffectRecipe>(Options) ?? new AbilityEffectRecipe(); }
+            try { effects[ability] = effect.Deserialize(AbilityJsonContext.Default.AbilityEffectRecipe) ?? new AbilityEffectRecipe(); }
             catch (JsonException e) { return Refuse(file, $"{at}.effect.{FieldOf(e)}", $"\"{name}\": {e.Message}"); }
         }
         return ability;

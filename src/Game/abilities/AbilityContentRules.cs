@@ -50,8 +50,8 @@ public static class AbilityContentRules
     // What the kind itself asks of its entry: its trigger, its tiers' values, its own fields.
     private static string? KindFault(JsonElement entry, AbilityKindRegistry kinds)
     {
-        kinds.TryGet(entry.GetProperty("kind").GetString()!, out var type);
-        var kind = (AbilityData)Activator.CreateInstance(type)!;
+        var kind = kinds.Create(entry.GetProperty("kind").GetString()!)!;
+        var type = kind.GetType();
         var trigger = (AbilityTrigger)entry.GetProperty("trigger").GetInt32();
         if (!kind.HandlesTrigger(trigger))
             return $"kind {type.Name} never handles {trigger} (it handles {string.Join(", ", kind.HandledTriggers)})";

@@ -453,7 +453,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
             data.items.Add(SavedItem.Record(item, template));
         }
         if (data.items.Count == 0) StoredSettings.DeleteKey(PendingItemsKey);
-        else StoredSettings.SetString(PendingItemsKey, SaveJson.Write(data));
+        else StoredSettings.SetString(PendingItemsKey, SaveJson.Write(data, MetaJson.Save));
     }
 
     private static void ClearPendingItems()
@@ -474,7 +474,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         yield return null;
         if (IsBusy) yield break;
         string text = StoredSettings.GetString(PendingItemsKey, "");
-        if (!SaveJson.TryRead<PendingChestSaveData>(text, out var data, out _, out var problem) || data!.items is null)
+        if (!SaveJson.TryRead<PendingChestSaveData>(text, out var data, out _, out var problem, MetaJson.Save) || data!.items is null)
         {
             Log.Error($"{LogSource} The items of an opened chest could not be read ({problem ?? "no list"}); they are kept under {PendingItemsKey}_Unreadable.");
             StoredSettings.SetString(PendingItemsKey + "_Unreadable", text);

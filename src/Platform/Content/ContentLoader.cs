@@ -28,7 +28,7 @@ public static class ContentLoader
     /// <summary>The file a resource key stands for: "ItemBalanceTable" is resources/ItemBalanceTable.json.</summary>
     public static string ResourcePath(string key) => $"{ResourcesFolder}/{key}.json";
 
-    public static T? LoadResource<T>(string key, ContentErrors? errors = null, JsonSerializerOptions? options = null) where T : class
+    public static T? LoadResource<T>(string key, ContentErrors? errors, JsonSerializerOptions options) where T : class
     {
         if (string.IsNullOrEmpty(key) || !IsSafeKey(key))
         {
@@ -42,12 +42,12 @@ public static class ContentLoader
 
     public static bool ResourceExists(string key) => !string.IsNullOrEmpty(key) && IsSafeKey(key) && Exists(ResourcePath(key));
 
-    /// <summary>Reads and parses one content file; <paramref name="options"/> may name readers generated for it (<see cref="Json.Through"/>).</summary>
-    public static T? Load<T>(string relativePath, ContentErrors? errors = null, JsonSerializerOptions? options = null) where T : class
+    /// <summary>Reads and parses one content file through the readers <paramref name="options"/> names (<see cref="Json.Through"/>).</summary>
+    public static T? Load<T>(string relativePath, ContentErrors? errors, JsonSerializerOptions options) where T : class
     {
         var text = ReadText(relativePath, errors);
         if (text is null) return null;
-        if (!Json.TryFromJson<T>(text, out var value, out var error, options))
+        if (!Json.TryFromJson<T>(text, options, out var value, out var error))
         {
             Report(errors, relativePath, error!);
             return null;

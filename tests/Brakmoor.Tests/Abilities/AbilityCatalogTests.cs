@@ -1,12 +1,19 @@
+using System.Text.Json.Serialization;
 using Brakmoor.Abilities;
 using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Hosting;
 
 namespace Brakmoor.Tests.Abilities;
 
-public class AbilityCatalogTests
+public partial class AbilityCatalogTests
 {
-    private static readonly AbilityKindRegistry Kinds = new AbilityKindRegistry()
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(StrikeProbe))]
+    [JsonSerializable(typeof(RiposteProbe))]
+    [JsonSerializable(typeof(GuardProbe))]
+    internal sealed partial class ProbeReaders : JsonSerializerContext;
+
+    private static readonly AbilityKindRegistry Kinds = new AbilityKindRegistry(ProbeReaders.Default)
         .Register<StrikeProbe>().Register<RiposteProbe>().Register<GuardProbe>();
 
     private const string Tier = """{ "tierName": "I", "description": "first", "value1": 1.5, "intValue1": 2 }""";

@@ -20,10 +20,10 @@ public sealed class AbilityJsonTests
         {
             Assert.True(kinds.TryGet(entry.GetProperty("kind").GetString()!, out var type));
             Assert.Equal(JsonSerializer.Serialize(entry.Deserialize(type, Reflecting), type, Reflecting),
-                JsonSerializer.Serialize(entry.Deserialize(type, AbilityCatalog.Options), type, Reflecting));
+                JsonSerializer.Serialize(entry.Deserialize(kinds.Readers.GetTypeInfo(type)), type, Reflecting));
             if (entry.TryGetProperty("effect", out var effect))
                 Assert.Equal(JsonSerializer.Serialize(effect.Deserialize<AbilityEffectRecipe>(Reflecting), Reflecting),
-                    JsonSerializer.Serialize(effect.Deserialize<AbilityEffectRecipe>(AbilityCatalog.Options), Reflecting));
+                    JsonSerializer.Serialize(effect.Deserialize(AbilityJsonContext.Default.AbilityEffectRecipe), Reflecting));
         }
     }
 
@@ -34,7 +34,7 @@ public sealed class AbilityJsonTests
         foreach (var name in kinds.Names)
         {
             Assert.True(kinds.TryGet(name, out var type));
-            Assert.IsType<AbilityJsonContext>(AbilityCatalog.Options.GetTypeInfo(type).OriginatingResolver);
+            Assert.IsType<AbilityJsonContext>(kinds.Readers.GetTypeInfo(type).OriginatingResolver);
         }
     }
 }

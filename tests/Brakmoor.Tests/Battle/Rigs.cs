@@ -13,7 +13,7 @@ public static class Rigs
     public static AnimatorController Humanoid()
     {
         var errors = new ContentErrors();
-        var content = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors);
+        var content = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors, AnimationJson.Options);
         Assert.False(errors.HasErrors, string.Join("\n", errors.Errors));
         return content!.Controller(RigAnimation.HumanoidController)!;
     }

@@ -36,7 +36,7 @@ public class AnimationContentTests
 
     private static (AnimationContent content, ContentErrors errors) Load(string json)
     {
-        Assert.True(Json.TryFromJson<AnimationContent>(json, out var content, out var error), error);
+        Assert.True(Json.TryFromJson<AnimationContent>(json, AnimationJson.Options, out var content, out var error), error);
         var errors = new ContentErrors();
         content!.OnLoaded("animations.json", errors);
         return (content, errors);

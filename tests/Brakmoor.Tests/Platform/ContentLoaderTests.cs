@@ -1,11 +1,20 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Tests.Platform;
 
-public class ContentLoaderTests : IDisposable
+public partial class ContentLoaderTests : IDisposable
 {
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(Table))]
+    [JsonSerializable(typeof(Checked))]
+    internal sealed partial class LoaderRecords : JsonSerializerContext;
+
+    private static readonly JsonSerializerOptions Options = Json.Through(LoaderRecords.Default);
+
     public enum Tier { Low = 0, High = 1 }
 
     public sealed class Entry
@@ -39,7 +48,7 @@ public class ContentLoaderTests : IDisposable
     public void A_resource_key_names_a_file_under_resources()
     {
         File.WriteAllText(folder.File("resources/ItemBalanceTable.json"), "{ \"items\": [ { \"id\": \"a\", \"tier\": 1 }, ] }");
-        var table = ContentLoader.LoadResource<Table>("ItemBalanceTable");
+        var table = ContentLoader.LoadResource<Table>("ItemBalanceTable", null, Options);
         Assert.NotNull(table);
         Assert.Equal(Tier.High, Assert.Single(table.items).tier);
         Assert.Equal(1f, table.items[0].weight);
@@ -54,7 +63,7 @@ public class ContentLoaderTests : IDisposable
     {
         using var log = new LogCapture();
         var errors = new ContentErrors();
-        Assert.Null(ContentLoader.LoadResource<Table>(key, errors));
+        Assert.Null(ContentLoader.LoadResource<Table>(key, errors, Options));
         Assert.Contains(message, Assert.Single(errors.Errors));
         // The caller reports its collection; the fault reaches the log once, then.
         Assert.Equal(0, log.Count(message));
@@ -67,7 +76,7 @@ public class ContentLoaderTests : IDisposable
     {
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder.Path)!, "stray.json"), "{}");
         var errors = new ContentErrors();
-        Assert.Null(ContentLoader.Load<Table>("../stray.json", errors));
+        Assert.Null(ContentLoader.Load<Table>("../stray.json", errors, Options));
         Assert.Contains("leaves the content folder", Assert.Single(errors.Errors));
     }
 
@@ -76,7 +85,7 @@ public class ContentLoaderTests : IDisposable
     {
         File.WriteAllText(folder.File("items.json"), "{\n \"items\": [\n {\"id\": \"a\"},\n {\"id\": \"b\", \"weight\": \"heavy\"}\n ]\n}");
         var errors = new ContentErrors();
-        Assert.Null(ContentLoader.Load<Table>("items.json", errors));
+        Assert.Null(ContentLoader.Load<Table>("items.json", errors, Options));
         var fault = Assert.Single(errors.Errors);
         Assert.StartsWith("items.json: ", fault);
         Assert.Contains("items[1].weight", fault);
@@ -88,7 +97,7 @@ public class ContentLoaderTests : IDisposable
     {
         File.WriteAllText(folder.File("items.json"), "{\"items\":[{\"id\":\"a\",\"tier\":1},{\"id\":\"a\",\"tier\":9,\"weight\":-2},{\"id\":\" \"}]}");
         var errors = new ContentErrors();
-        var table = ContentLoader.Load<Table>("items.json", errors)!;
+        var table = ContentLoader.Load<Table>("items.json", errors, Options)!;
         for (int i = 0; i < table.items.Count; i++)
         {
             errors.CheckDefined(table.items[i].tier, "items.json", $"items[{i}].tier", "tier");
@@ -127,11 +136,11 @@ public class ContentLoaderTests : IDisposable
     {
         File.WriteAllText(folder.File("checked.json"), "{\"count\":0}");
         var errors = new ContentErrors();
-        Assert.True(ContentLoader.Load<Checked>("checked.json", errors)!.finished);
+        Assert.True(ContentLoader.Load<Checked>("checked.json", errors, Options)!.finished);
         Assert.Equal(["checked.json: count: must be above 0"], errors.Errors);
 
         using var log = new LogCapture();
-        ContentLoader.Load<Checked>("checked.json");
+        ContentLoader.Load<Checked>("checked.json", null, Options);
         Assert.True(log.Contains("[Content] checked.json: count: must be above 0", LogLevel.Error));
     }
 

@@ -1,10 +1,21 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Tests.Platform;
 
-public class JsonTests
+public partial class JsonTests
 {
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(Progress))]
+    [JsonSerializable(typeof(DerivedRecord))]
+    [JsonSerializable(typeof(EffectList))]
+    [JsonSerializable(typeof(Loop))]
+    internal sealed partial class JsonRecords : JsonSerializerContext;
+
+    private static readonly JsonSerializerOptions Options = Json.Through(JsonRecords.Default);
+
     public enum Grade { Common = 0, Rare = 2 }
 
     public sealed class Slot
@@ -26,13 +37,13 @@ public class JsonTests
     }
 
     [Fact]
-    public void Records_are_written_compactly_with_declared_names_in_order_and_enums_as_ints()
+    public void Records_are_written_compactly_with_declared_names_settable_properties_first_and_enums_as_ints()
     {
         var p = new Progress { upgradeId = 3, gold = 0.1f, name = "Åsa", Level = 4 };
         p.slots.Add(new Slot { slot = 2, itemID = "sword_01", rarity = Grade.Rare });
         Assert.Equal(
-            "{\"upgradeId\":3,\"gold\":0.1,\"name\":\"\\u00C5sa\",\"slots\":[{\"slot\":2,\"itemID\":\"sword_01\",\"rarity\":2}],\"best\":{\"slot\":0,\"itemID\":\"\",\"rarity\":0},\"Level\":4}",
-            Json.ToJson(p));
+            "{\"Level\":4,\"upgradeId\":3,\"gold\":0.1,\"name\":\"\\u00C5sa\",\"slots\":[{\"slot\":2,\"itemID\":\"sword_01\",\"rarity\":2}],\"best\":{\"slot\":0,\"itemID\":\"\",\"rarity\":0}}",
+            Json.ToJson(p, Options));
     }
 
     public class BaseRecord
@@ -49,8 +60,26 @@ public class JsonTests
     }
 
     [Fact]
-    public void Inherited_members_come_first_and_properties_keep_their_place_among_the_fields() =>
-        Assert.Equal("{\"b1\":1,\"B2\":2,\"d1\":3,\"D2\":4,\"d3\":5}", Json.ToJson(new DerivedRecord()));
+    public void Inherited_members_are_written_and_read_back_with_the_record_s_own()
+    {
+        var back = Json.FromJson<DerivedRecord>(Json.ToJson(new DerivedRecord { b1 = 6, B2 = 7, d1 = 8, D2 = 9, d3 = 10 }, Options), Options)!;
+        Assert.Equal((6, 7, 8, 9, 10), (back.b1, back.B2, back.d1, back.D2, back.d3));
+    }
+
+    public sealed class Unknown
+    {
+        public int value;
+    }
+
+    [Fact]
+    public void A_record_without_a_generated_reader_is_refused_with_an_error_line_and_not_read_by_reflection()
+    {
+        using var log = new LogCapture();
+        Assert.Null(Json.FromJson<Unknown>("{\"value\":1}", Options, "unknown.json"));
+        Assert.Null(Json.ToJson(new Unknown(), Options));
+        Assert.True(log.Contains("unknown.json: cannot read a Unknown", LogLevel.Error));
+        Assert.True(log.Contains("Could not write a Unknown", LogLevel.Error));
+    }
 
     [System.Text.Json.Serialization.JsonPolymorphic(TypeDiscriminatorPropertyName = "kind")]
     [System.Text.Json.Serialization.JsonDerivedType(typeof(Heal), "heal")]
@@ -72,35 +101,18 @@ public class JsonTests
     [Fact]
     public void Derived_records_are_told_apart_by_their_tag_wherever_it_stands()
     {
-        var list = Json.FromJson<EffectList>("{\"effects\":[{\"power\":2,\"turns\":3,\"kind\":\"heal\"},{\"power\":1}]}");
+        var list = Json.FromJson<EffectList>("{\"effects\":[{\"power\":2,\"turns\":3,\"kind\":\"heal\"},{\"power\":1}]}", Options);
         var heal = Assert.IsType<Heal>(list!.effects[0]);
         Assert.Equal(3, heal.turns);
         Assert.Equal(2f, heal.power);
         Assert.IsType<Effect>(list.effects[1]);
     }
 
-    public sealed class Fixed
-    {
-        public readonly List<int> tiers = new() { 1 };
-        public readonly Slot slot = new();
-        public readonly int version = 1;
-    }
-
-    [Fact]
-    public void Readonly_fields_read_back_what_was_written_in_place_of_their_initial_values()
-    {
-        var back = Json.FromJson<Fixed>("{\"tiers\":[5,6],\"slot\":{\"slot\":3},\"version\":2}")!;
-        Assert.Equal([5, 6], back.tiers);
-        Assert.Equal(3, back.slot.slot);
-        Assert.Equal(2, back.version);
-        Assert.Equal("{\"tiers\":[5,6],\"slot\":{\"slot\":3,\"itemID\":\"\",\"rarity\":0},\"version\":2}", Json.ToJson(back));
-    }
-
     [Fact]
     public void Absent_strings_lists_and_records_are_written_as_empty_values()
     {
         var p = new Progress { name = null!, slots = null!, best = null! };
-        var text = Json.ToJson(p)!;
+        var text = Json.ToJson(p, Options)!;
         Assert.Contains("\"name\":\"\"", text);
         Assert.Contains("\"slots\":[]", text);
         Assert.Contains("\"best\":{\"slot\":0,\"itemID\":\"\",\"rarity\":0}", text);
@@ -114,14 +126,14 @@ public class JsonTests
     [InlineData(float.MaxValue)]
     public void Floats_read_back_to_the_same_value(float gold)
     {
-        var back = Json.FromJson<Progress>(Json.ToJson(new Progress { gold = gold }));
+        var back = Json.FromJson<Progress>(Json.ToJson(new Progress { gold = gold }, Options), Options);
         Assert.Equal(gold, back!.gold);
     }
 
     [Fact]
     public void Missing_members_keep_their_defaults_and_unknown_ones_are_ignored()
     {
-        var p = Json.FromJson<Progress>("{\"gold\":5,\"somethingNew\":[1,2,{\"x\":1}],\"slots\":[{\"slot\":1,\"extra\":true}]}");
+        var p = Json.FromJson<Progress>("{\"gold\":5,\"somethingNew\":[1,2,{\"x\":1}],\"slots\":[{\"slot\":1,\"extra\":true}]}", Options);
         Assert.NotNull(p);
         Assert.Equal(1, p.upgradeId);
         Assert.Equal(5f, p.gold);
@@ -139,7 +151,7 @@ public class JsonTests
     public void Bad_text_gives_null_and_an_error_line_saying_where(string text, string where)
     {
         using var log = new LogCapture();
-        Assert.Null(Json.FromJson<Progress>(text, "PlayerProgress"));
+        Assert.Null(Json.FromJson<Progress>(text, Options, "PlayerProgress"));
         Assert.True(log.Contains("PlayerProgress", LogLevel.Error));
         Assert.True(log.Contains(where, LogLevel.Error));
     }
@@ -155,7 +167,7 @@ public class JsonTests
         using var log = new LogCapture();
         var loop = new Loop();
         loop.next = loop;
-        Assert.Null(Json.ToJson(loop));
+        Assert.Null(Json.ToJson(loop, Options));
         Assert.True(log.Contains("Could not write a Loop", LogLevel.Error));
     }
 }

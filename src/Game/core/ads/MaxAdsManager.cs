@@ -50,7 +50,7 @@ public static class MaxAdsManager
         {
             if (configLoaded) return config;
             configLoaded = true;
-            config = ContentLoader.ResourceExists(MaxAdsConfig.ResourceName) ? ContentLoader.LoadResource<MaxAdsConfig>(MaxAdsConfig.ResourceName, options: CoreJson.Options) : null;
+            config = ContentLoader.ResourceExists(MaxAdsConfig.ResourceName) ? ContentLoader.LoadResource<MaxAdsConfig>(MaxAdsConfig.ResourceName, null, CoreJson.Options) : null;
             return config;
         }
         set

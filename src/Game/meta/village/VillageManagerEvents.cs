@@ -672,7 +672,7 @@ public sealed class VillageManagerEvents : Component
             buildingToDestroy = buildingToDestroy?.CurrentBuildingData?.Id ?? 0,
             actionBuildingToDestroy = actionBuildingToDestroy?.CurrentBuildingData?.Id ?? 0,
         };
-        StoredSettings.SetString(PendingKey, SaveJson.Write(record));
+        StoredSettings.SetString(PendingKey, SaveJson.Write(record, MetaJson.Save));
         StoredSettings.Save();
     }
 
@@ -694,7 +694,7 @@ public sealed class VillageManagerEvents : Component
     {
         if (!StoredSettings.HasKey(PendingKey)) return;
         string text = StoredSettings.GetString(PendingKey, "");
-        if (!SaveJson.TryRead<PendingVillageEventSaveData>(text, out var data, out _, out var problem) || data is null)
+        if (!SaveJson.TryRead<PendingVillageEventSaveData>(text, out var data, out _, out var problem, MetaJson.Save) || data is null)
         {
             Log.Error($"{LogSource} The stored \"{PendingKey}\" could not be read ({problem}); it is kept under \"{PendingKey}_Unreadable\".");
             StoredSettings.SetString(PendingKey + "_Unreadable", text);
