@@ -13,15 +13,21 @@ public sealed class EncounterInGameTests
 {
     private const float Frame = 0.05f;
 
-    [Fact]
-    public void The_stranger_lies_by_the_road_beside_the_hero_while_the_card_asks()
+    [Theory]
+    [InlineData(SublevelEventType.HelpOrKill)]
+    [InlineData(SublevelEventType.GetRobbed)]
+    public void The_stranger_lies_by_the_road_beside_the_hero_while_the_card_asks(SublevelEventType type)
     {
-        using var g = new EncounterGame(SublevelEventType.HelpOrKill);
-        g.PlayToCard(g.Encounters.MoralChoice.card!);
+        using var g = new EncounterGame(type);
+        g.PlayToCard(type == SublevelEventType.GetRobbed ? g.Encounters.GetRobbed.card! : g.Encounters.MoralChoice.card!);
         var stranger = g.Battle.agressiveHelper!;
         Assert.True(stranger.ActiveInHierarchy, "the stranger is shown");
         Assert.Equal(BattleSceneBuilder.OpponentPosition.X, stranger.Transform.Position.X, 1);
-        var rig = stranger.GetComponent<Enemy>()!.GetActiveSkin()!;
+        // The skin the drawn record names, on the stranger's own object: a figure, not an empty rig.
+        var enemy = stranger.GetComponent<Enemy>()!;
+        var rig = enemy.GetActiveSkin();
+        Assert.True(rig is not null, $"the {type} record's skin is one of the stranger's");
+        Assert.Equal(g.Battle.currentEnemyData!.skin, rig!.Name);
         Assert.Equal("Lay", rig.GetComponent<Brakmoor.Platform.Animation.Animator>()!.CurrentStateName);
         // The card's odds with the default chances.
         var moral = g.Encounters.MoralChoice;

@@ -30,9 +30,10 @@ public sealed class EnemyRoster
     /// <summary>The opponent object that shows and fights the records of a queue key; null for an unknown key.</summary>
     public static string? OpponentOf(string key) => key switch
     {
-        EnemyKey or RunOrFightKey or GetRobbedKey => "enemy",
+        EnemyKey or RunOrFightKey => "enemy",
         BossKey => "boss",
-        AggressiveHelperKey => "agressiveHelper",
+        // The robbery's traveller is dressed on the stranger's object (he lies by the road, never fights).
+        AggressiveHelperKey or GetRobbedKey => "agressiveHelper",
         TraderKey => "agressiveTrader",
         PVPKey => "pvp",
         _ => null,
