@@ -36,7 +36,7 @@ public sealed class CylinderSceneryTests
     public void Each_band_gives_the_height_its_draws_point_to(string band, float[] draws, float expected)
     {
         using var host = new Brakmoor.Platform.Hosting.HeadlessHost();
-        using var rng = new ScriptedRandomScope();
+        using var rng = new ScriptedRandomScope(scenery: true);
         rng.Script.Values(draws);
         var s = Bands(b =>
         {
@@ -171,6 +171,28 @@ public sealed class CylinderSceneryTests
     }
 
     [Fact]
+    public void Placing_the_scenery_and_the_buildings_takes_no_draw_of_the_game_s_random()
+    {
+        using var rig = new DrumRig();
+        var shared = new RecordingRandomSource(new XorShiftRandomSource(5));
+        GameRandom.Source = shared;
+        var facingEither = DrumRig.Template("Stone", ObjectSideFacingCenter.Random);
+        rig.spawner.SetSpawnPrefabs([rig.templates[0], facingEither]);
+        rig.spawner.SetRareObjectSpawnChance(1f);
+        rig.spawner.SetRareObjectPrefabs([facingEither]);
+        rig.locations.SpawnLocation(DrumRig.Template("Hut", ObjectSideFacingCenter.Random));
+        // The drum turns: what passes behind the camera is placed again.
+        rig.turner.rotationSpeed = 50f;
+        rig.turner.currentSpeedMultiplier = 1f;
+        rig.host.AdvanceGameSeconds(3f);
+
+        Assert.NotEmpty(rig.spawner.activeObjects);
+        Assert.NotEmpty(rig.spawner.activeRareObjects);
+        Assert.Single(rig.locations.spawnedObjects);
+        Assert.Empty(shared.Draws);
+    }
+
+    [Fact]
     public void A_level_change_clears_the_dressing_and_pools_its_own_templates()
     {
         using var rig = new DrumRig();
@@ -193,7 +215,7 @@ public sealed class CylinderSceneryTests
     {
         using var rig = new DrumRig(s => s.minimumSpawnDistance = 100f);
         var recorder = new RecordingRandomSource(new XorShiftRandomSource(3));
-        GameRandom.Source = recorder;
+        GameRandom.Scenery = recorder;
         rig.spawner.SetSpawnPrefabs(rig.templates);
         Assert.Single(rig.spawner.activeObjects);
         // 200 angle and height draws, the placed object's template and scale, and its facing.

@@ -16,7 +16,7 @@ public sealed class LocationSceneryTests
     public void A_batch_waits_for_the_world_to_turn_at_5_degrees_a_second_then_places_a_piece_every_half_second()
     {
         using var rig = new DrumRig();
-        using var rng = new ScriptedRandomScope();
+        using var rng = new ScriptedRandomScope(scenery: true);
         rng.Script.Values(0.2f).Values(0.8f);
         rig.locations.SetLocationPrefabs([Piece("Hut"), null, Piece("Mill")]);
         rig.locations.SpawnLocationBatch();
@@ -53,7 +53,7 @@ public sealed class LocationSceneryTests
         rig.spawner.SpawnObjectAtPosition(angle, 0.5f - 4.01f, false);
         var near = rig.spawner.activeObjects[0].spawnedObject!;
         var far = rig.spawner.activeObjects[1].spawnedObject!;
-        using var rng = new ScriptedRandomScope();
+        using var rng = new ScriptedRandomScope(scenery: true);
         rng.Script.Values(0.2f);
         rig.locations.SpawnLocation(Piece("Hut"));
         var hut = rig.locations.spawnedObjects[0];
@@ -70,7 +70,7 @@ public sealed class LocationSceneryTests
     {
         using var rig = new DrumRig();
         using var log = new LogCapture();
-        using var rng = new ScriptedRandomScope();
+        using var rng = new ScriptedRandomScope(scenery: true);
         rng.Script.Values(0.2f).Values(0.2f);
         rig.locations.SpawnLocation(Piece("Hut"));
         rig.locations.SpawnLocation(Piece("Mill"));
@@ -86,7 +86,7 @@ public sealed class LocationSceneryTests
     public void Pieces_behind_the_camera_and_far_from_the_hero_go_once_past_their_protection(float seconds, float cameraZ, float heroZ, bool stays, string why)
     {
         using var rig = new DrumRig();
-        using var rng = new ScriptedRandomScope();
+        using var rng = new ScriptedRandomScope(scenery: true);
         rng.Script.Values(0.2f);
         rig.locations.SpawnLocation(Piece("Hut"));
         var hut = rig.locations.spawnedObjects[0];

@@ -71,12 +71,12 @@ public sealed class BackgroundSwitcher : Component
             if (r) r.Color = color;
     }
 
-    public void SwitchToRandom() => SwitchBackground(AllBackgroundTypes[GameRandom.Range(1, AllBackgroundTypes.Length)]);
+    public void SwitchToRandom() => SwitchBackground(AllBackgroundTypes[GameRandom.SceneryRange(1, AllBackgroundTypes.Length)]);
 
     public void SwitchToRandomExcludingCurrent()
     {
         BackgroundType next;
-        do next = AllBackgroundTypes[GameRandom.Range(1, AllBackgroundTypes.Length)];
+        do next = AllBackgroundTypes[GameRandom.SceneryRange(1, AllBackgroundTypes.Length)];
         while (next == activeBackground);
         SwitchBackground(next);
     }

@@ -27,7 +27,7 @@ public sealed class CylinderObjectFacing : Component
         {
             ObjectSideFacingCenter.LeftSideFacesCenter => leftOfCentre,
             ObjectSideFacingCenter.RightSideFacesCenter => !leftOfCentre,
-            _ => GameRandom.Value > 0.5f,
+            _ => GameRandom.SceneryValue > 0.5f,
         };
         if (mirror)
         {

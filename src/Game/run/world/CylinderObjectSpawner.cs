@@ -9,7 +9,8 @@ namespace Brakmoor.Run;
 /// Dresses the turning drum for a level: ordinary scenery scattered in the bands beside the road,
 /// rare props close to it, the ground look, and copies reused through a pool. Positions are in the
 /// drum's frame: an angle around its axis (local Y) and a height along it. The drum's turning is
-/// not this component's: it only reads where its objects have been carried.
+/// not this component's: it only reads where its objects have been carried. Its draws are the scenery's own,
+/// so the game's seeded draws run the same wherever the scenery stands.
 /// </summary>
 public sealed class CylinderObjectSpawner : Component
 {
@@ -180,39 +181,39 @@ public sealed class CylinderObjectSpawner : Component
     /// <summary>A height in the ordinary region on either side of the lane and rare band, or <see cref="NoHeight"/>.</summary>
     public float GetRandomHeightOutsideSafeZone()
     {
-        if (!useSafeZone) return GameRandom.Range(minHeight, maxHeight);
+        if (!useSafeZone) return GameRandom.SceneryRange(minHeight, maxHeight);
         float lower = MathF.Max(0f, safeZoneMinHeight - rareObjectZoneThickness - minHeight);
         float upperStart = safeZoneMaxHeight + rareObjectZoneThickness;
         float upper = MathF.Max(0f, maxHeight - upperStart);
         if (lower + upper <= 0f) return NoHeight;
-        float r = GameRandom.Range(0f, lower + upper);
+        float r = GameRandom.SceneryRange(0f, lower + upper);
         return r < lower ? minHeight + r : upperStart + (r - lower);
     }
 
     /// <summary>A height in the rare band just beside the lane; the longer half always wins, equal halves share.</summary>
     public float GetRandomHeightInRareZone()
     {
-        if (!useSafeZone) return GameRandom.Range(minHeight, maxHeight);
+        if (!useSafeZone) return GameRandom.SceneryRange(minHeight, maxHeight);
         float upperEnd = MathF.Min(safeZoneMaxHeight + rareObjectZoneThickness, maxHeight);
         float upper = MathF.Max(0f, upperEnd - safeZoneMaxHeight);
         float lowerStart = MathF.Max(safeZoneMinHeight - rareObjectZoneThickness, minHeight);
         float lower = MathF.Max(0f, safeZoneMinHeight - lowerStart);
         if (upper == 0f && lower == 0f) return safeZoneMaxHeight;
-        if (upper > lower) return GameRandom.Range(safeZoneMaxHeight, upperEnd);
-        if (upper > 0f && GameRandom.Value > 0.5f) return GameRandom.Range(safeZoneMaxHeight, upperEnd);
-        return lower > 0f ? GameRandom.Range(lowerStart, safeZoneMinHeight) : GameRandom.Range(safeZoneMaxHeight, upperEnd);
+        if (upper > lower) return GameRandom.SceneryRange(safeZoneMaxHeight, upperEnd);
+        if (upper > 0f && GameRandom.SceneryValue > 0.5f) return GameRandom.SceneryRange(safeZoneMaxHeight, upperEnd);
+        return lower > 0f ? GameRandom.SceneryRange(lowerStart, safeZoneMinHeight) : GameRandom.SceneryRange(safeZoneMaxHeight, upperEnd);
     }
 
     /// <summary>A height in the location band beside the lane, cut to the drum's length.</summary>
     public float GetRandomHeightInLocationZone()
     {
         if (!useLocationZone) return GetRandomHeightOutsideSafeZone();
-        if (!useSafeZone) return GameRandom.Range(minHeight, maxHeight);
+        if (!useSafeZone) return GameRandom.SceneryRange(minHeight, maxHeight);
         float upperStart = Clamp(safeZoneMaxHeight), upperEnd = Clamp(safeZoneMaxHeight + locationZoneThickness);
         float lowerStart = Clamp(safeZoneMinHeight - locationZoneThickness), lowerEnd = Clamp(safeZoneMinHeight);
         float upper = upperEnd - upperStart, lower = lowerEnd - lowerStart;
         if (upper + lower <= 0f) return safeZoneMaxHeight;
-        float r = GameRandom.Range(0f, upper + lower);
+        float r = GameRandom.SceneryRange(0f, upper + lower);
         return r < upper ? upperStart + r : lowerStart + (r - upper);
     }
 
@@ -326,7 +327,7 @@ public sealed class CylinderObjectSpawner : Component
         int budget = maxActiveObjects * 10, placed = 0;
         for (int draw = 0; draw < budget && placed < maxActiveObjects; draw++)
         {
-            float angle = GameRandom.Range(0f, 360f);
+            float angle = GameRandom.SceneryRange(0f, 360f);
             float height = GetRandomHeightOutsideSafeZone();
             if (height == NoHeight || !IsFree(Vector3.Transform(LocalPoint(angle, height), cylinderToWorld))) continue;
             SpawnObjectAtPosition(angle, height, false);
@@ -341,8 +342,8 @@ public sealed class CylinderObjectSpawner : Component
         cylinderToWorld = Cylinder.LocalToWorldMatrix;
         for (int i = 0; i < maxRareSpawnAttempts; i++)
         {
-            if (GameRandom.Value > rareObjectSpawnChance) continue;
-            float angle = GameRandom.Range(0f, 360f);
+            if (GameRandom.SceneryValue > rareObjectSpawnChance) continue;
+            float angle = GameRandom.SceneryRange(0f, 360f);
             float height = GetRandomHeightInRareZone();
             if (IsFree(Vector3.Transform(LocalPoint(angle, height), cylinderToWorld))) SpawnObjectAtPosition(angle, height, true);
         }
@@ -356,7 +357,7 @@ public sealed class CylinderObjectSpawner : Component
     {
         var list = isRare ? rareObjectPrefabs : spawnPrefabs;
         if (list is null || list.Length == 0) return;
-        int index = GameRandom.Range(0, list.Length);
+        int index = GameRandom.SceneryRange(0, list.Length);
         if (idleTag is not null && objectPool && objectPool!.IdleCount(PoolTag("Object_", index)) == 0)
             index = Math.Clamp(IndexOfTag(idleTag), 0, list.Length - 1);
         var prefab = list[index];
@@ -382,7 +383,7 @@ public sealed class CylinderObjectSpawner : Component
         if (obj is null) return;
 
         var scale = pooled ? objectPool!.GetPrefabScale(tag) : prefab!.Transform.LocalScale;
-        if (useRandomScale) scale *= GameRandom.Range(minScale, maxScale);
+        if (useRandomScale) scale *= GameRandom.SceneryRange(minScale, maxScale);
         var t = obj.Transform;
         t.LocalScale = scale;
         t.SetParent(cylinder, true);
