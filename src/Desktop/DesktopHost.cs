@@ -11,7 +11,7 @@ namespace Brakmoor.Desktop;
 /// The game's frame loop driven by a raylib window: input in, one host frame, the draw list out,
 /// into the letterboxed 1080 x 1920 canvas.
 /// </summary>
-public sealed class DesktopHost : GameHost
+public sealed class DesktopHost : GameHost, IChapterPages
 {
     public const int CanvasWidth = 1080;
     public const int CanvasHeight = 1920;
@@ -83,6 +83,7 @@ public sealed class DesktopHost : GameHost
         drawer.SetFont(font.Font);
         Platform.UI.FontMetrics.Current = font;
         buttonWatch = X11ButtonWatch.Open();
+        ChapterArt.Pages = this;
         return true;
     }
 
@@ -165,6 +166,31 @@ public sealed class DesktopHost : GameHost
     }
 
     private System.Diagnostics.Stopwatch? packingClock;
+
+    float IChapterPages.CanvasScale => art.CanvasScale;
+
+    int IChapterPages.SharedPageCount => art.Atlas?.Pages.Count ?? 0;
+
+    private SpriteAtlas? chapterPages;
+    private bool chapterPagesWaiting;
+
+    // The game may enter a chapter off the window's thread (while the scene is built): the upload waits for the next draw.
+    void IChapterPages.Replace(SpriteAtlas? pages)
+    {
+        chapterPages = pages;
+        chapterPagesWaiting = true;
+    }
+
+    protected override void OnFrameDone() => UploadChapterPages();
+
+    /// <summary>Puts the chapter's pages the game asked for on the GPU, at the end of the frame that asked, before it is drawn.</summary>
+    private void UploadChapterPages()
+    {
+        if (!chapterPagesWaiting) return;
+        chapterPagesWaiting = false;
+        drawer.SetPages(art.ReplaceChapterPages(chapterPages));
+        chapterPages = null;
+    }
 
     /// <summary>
     /// Once start-up is done: the painting's garbage is collected and the heap compacted, once,
@@ -398,6 +424,7 @@ public sealed class DesktopHost : GameHost
     {
         base.Dispose();
         if (!windowOpen) return;
+        if (ReferenceEquals(ChapterArt.Pages, this)) ChapterArt.Pages = null;
         art.Dispose();
         buttonWatch?.Dispose();
         drawer.Dispose();

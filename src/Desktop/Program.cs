@@ -44,16 +44,22 @@ public static class Program
         // From here on the content files and the art are read on other cores (the log file is open for
         // their faults), and the sounds synthesised, while the window opens.
         var roster = new TaskCompletionSource<EnemyRoster?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var reading = Task.Run(() => GameBoot.ReadContent(r => roster.TrySetResult(r)));
+        // The painting waits for the chapters to name their own art, which is painted with its chapter.
+        var chaptersNamed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var reading = Task.Run(() => GameBoot.ReadContent(r => roster.TrySetResult(r), () => chaptersNamed.TrySetResult()));
         // Content that breaks its rules has no roster: the skins wait for nothing then.
-        reading.ContinueWith(_ => roster.TrySetResult(null), TaskContinuationOptions.ExecuteSynchronously);
+        reading.ContinueWith(_ =>
+        {
+            roster.TrySetResult(null);
+            chaptersNamed.TrySetResult();
+        }, TaskContinuationOptions.ExecuteSynchronously);
         // The art's sprites are painted on other cores file by file as they are read.
         var painter = new RaylibArt();
         // Sprites are painted for the screen, so the scale is known before the painting begins.
         DesktopHost.PaintForScreen(painter);
         var art = Task.Run(() => GameBoot.LoadArt(contentDir, painter.BeginPainting));
         // The opponents' skins are painted from the body's art as soon as the roster is read too, while the rest of the content is.
-        var skins = Task.WhenAll(art, roster.Task).ContinueWith(_ =>
+        var skins = Task.WhenAll(art, roster.Task, chaptersNamed.Task).ContinueWith(_ =>
         {
             if (!art.Result || roster.Task.Result is not { } opponents) return false;
             EnemySkinArt.Register(opponents);
@@ -100,6 +106,7 @@ public static class Program
         }
         else if (options.DevChallenges is not null) StartAtLevel(11, content);
         if (options.DevEncounter is { } encounter) DevEncounter.OnFirstDay(content, encounter);
+        GameBoot.PrepareChapterArt(content);
         // A developer start goes straight to what it shows; the plain game starts through the loading screen.
         bool startAtMenu = options.DevFight || options.DevBoss || options.DevLevel || options.DevChests || options.DevGear || options.DevStatsPage || options.DevSwipe || options.DevRate || options.DevLink || options.DevOffer || options.DevAd
             || options.DevDeath || options.DevComplete || options.DevLeaderboard || options.DevName is not null || options.DevVillage is not null

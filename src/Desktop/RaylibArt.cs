@@ -5,14 +5,17 @@ using Raylib_cs;
 namespace Brakmoor.Desktop;
 
 /// <summary>
-/// Paints every sprite of the library once at start and packs them, with the font's glyphs, into
-/// atlas pages. Shapes are painted on every core while the content loads and the window opens;
-/// text (the window's font) and the packing run while the scene is built, and only the upload
-/// waits for the window's thread. Once the pages are on the GPU, no CPU copy of them is kept.
+/// Paints the sprites of the library at start and packs them, with the font's glyphs, into atlas
+/// pages: all but the chapters' own art (see <see cref="ChapterArt"/>), whose pages come and go with
+/// the chapter in play. Shapes are painted on every core while the content loads and the window
+/// opens, once the chapters have named their art; text (the window's font) and the packing run while
+/// the scene is built, and only the upload waits for the window's thread. Once the pages are on the
+/// GPU, no CPU copy of them is kept.
 /// </summary>
 internal sealed class RaylibArt : IDisposable
 {
     private readonly List<Texture2D> textures = new();
+    private readonly List<Texture2D> chapterTextures = new();
     private readonly HashSet<Sprite> started = new();
     private readonly List<Task<BakeResult[]>> batches = new();
 
@@ -31,12 +34,20 @@ internal sealed class RaylibArt : IDisposable
     /// <summary>The pages of the last <see cref="PaintAll"/>, their pixels released.</summary>
     public SpriteAtlas? Atlas { get; private set; }
 
-    /// <summary>Starts painting, off this thread, the sprites registered so far that need no font.</summary>
+    /// <summary>
+    /// Starts painting, off this thread, the sprites registered so far that need no font and are
+    /// painted at start; nothing until the chapters have named their own art, which waits for them.
+    /// </summary>
     public void BeginPainting()
+    {
+        if (ChapterArt.IsPlanned) PaintShapes();
+    }
+
+    private void PaintShapes()
     {
         var todo = new List<Sprite>();
         foreach (var sprite in SpriteLibrary.All)
-            if (sprite.Recipe is not null && sprite.AtlasPage < 0 && !BakedSprite.NeedsGlyphs(sprite.Recipe) && started.Add(sprite))
+            if (PaintedAtStart(sprite) && !BakedSprite.NeedsGlyphs(sprite.Recipe!) && started.Add(sprite))
                 todo.Add(sprite);
         if (todo.Count == 0) return;
         batches.Add(Task.Run(() =>
@@ -62,10 +73,10 @@ internal sealed class RaylibArt : IDisposable
     /// </summary>
     public void BeginPacking(RaylibFont? font)
     {
-        BeginPainting();
+        PaintShapes();
         var rest = new List<Sprite>();
         foreach (var sprite in SpriteLibrary.All)
-            if (sprite.Recipe is not null && sprite.AtlasPage < 0 && started.Add(sprite))
+            if (PaintedAtStart(sprite) && started.Add(sprite))
                 rest.Add(sprite);
         var painting = batches.ToArray();
         batches.Clear();
@@ -92,7 +103,7 @@ internal sealed class RaylibArt : IDisposable
         foreach (var fault in faults) Log.Error(fault);
         foreach (var page in atlas.Pages)
         {
-            page.Texture = Upload(page);
+            page.Texture = Upload(page, textures);
             page.ReleasePixels();
         }
         Log.Info($"[Window] Atlas of {atlas.Pages.Count} page(s): {Describe(atlas, font?.Sheet, cells)}.");
@@ -100,6 +111,30 @@ internal sealed class RaylibArt : IDisposable
         font?.ReleaseSheet();
         Atlas = atlas;
         return cells.Count;
+    }
+
+    private static bool PaintedAtStart(Sprite sprite) => sprite.Recipe is not null && sprite.AtlasPage < 0 && !ChapterArt.PaintsWithChapter(sprite);
+
+    /// <summary>
+    /// Uploads a chapter's pages in place of the previous chapter's, whose textures go; the window's
+    /// thread. The textures of the pages in draw order: the shared ones, then the chapter's.
+    /// </summary>
+    public uint[] ReplaceChapterPages(SpriteAtlas? chapter)
+    {
+        foreach (var t in chapterTextures) Raylib.UnloadTexture(t);
+        chapterTextures.Clear();
+        var shared = Atlas?.Pages ?? [];
+        var all = new uint[shared.Count + (chapter?.Pages.Count ?? 0)];
+        for (int i = 0; i < shared.Count; i++) all[i] = shared[i].Texture;
+        if (chapter is null) return all;
+        for (int i = 0; i < chapter.Pages.Count; i++)
+        {
+            var page = chapter.Pages[i];
+            page.Texture = Upload(page, chapterTextures);
+            page.ReleasePixels();
+            all[shared.Count + i] = page.Texture;
+        }
+        return all;
     }
 
     /// <summary>The pages' sizes and how much of them the cells fill.</summary>
@@ -123,17 +158,11 @@ internal sealed class RaylibArt : IDisposable
         if (result.Baked is { } baked) cells.Add((baked.Sprite, baked.Cell));
     }
 
-    private static BakeResult TryBake(Sprite sprite, IGlyphRasterizer? glyphs, float canvasScale)
-    {
-        // A fault in one recipe costs that sprite only; it is logged on the window's thread.
-        try { return new BakeResult(BakedSprite.Bake(sprite, glyphs, canvasScale), null); }
-        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException or InvalidOperationException)
-        {
-            return new BakeResult(null, $"[Sprites] Could not paint {sprite.Name}: {e.Message}");
-        }
-    }
+    // A fault in one recipe costs that sprite only; it is logged on the window's thread.
+    private static BakeResult TryBake(Sprite sprite, IGlyphRasterizer? glyphs, float canvasScale) =>
+        new(BakedSprite.TryBake(sprite, glyphs, canvasScale, out var fault), fault);
 
-    private unsafe uint Upload(AtlasPage page)
+    private static unsafe uint Upload(AtlasPage page, List<Texture2D> kept)
     {
         // Sprites are mostly drawn smaller than painted: mipmaps keep their edges clean.
         fixed (byte* data = page.Pixels)
@@ -154,7 +183,7 @@ internal sealed class RaylibArt : IDisposable
             }
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            textures.Add(texture);
+            kept.Add(texture);
             return texture.Id;
         }
     }
@@ -179,6 +208,8 @@ internal sealed class RaylibArt : IDisposable
         WaitForWork();
         foreach (var t in textures) Raylib.UnloadTexture(t);
         textures.Clear();
+        foreach (var t in chapterTextures) Raylib.UnloadTexture(t);
+        chapterTextures.Clear();
         started.Clear();
         Atlas = null;
         foreach (var s in SpriteLibrary.All) s.AtlasPage = -1;

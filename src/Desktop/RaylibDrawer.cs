@@ -58,6 +58,9 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         glyphTexel = new Vector2(1f / page.Width, 1f / page.Height);
     }
 
+    /// <summary>Draws from these page textures from now on (the shared pages, then the chapter's).</summary>
+    public void SetPages(uint[] textures) => pages = textures;
+
     public void Draw(DrawList list, in Letterbox box)
     {
         if (!batchLoaded)
@@ -152,6 +155,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     private void DrawQuad(in DrawCommand c)
     {
         var sprite = c.Sprite;
+        if (sprite is { WaitsForChapter: true }) return;
         if (sprite is null || sprite.AtlasPage < 0 || sprite.AtlasPage >= pages.Length)
         {
             // A sprite that was never painted still shows where it is, as a tinted block.

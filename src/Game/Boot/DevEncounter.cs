@@ -33,6 +33,8 @@ public static class DevEncounter
             var settings = graph.GetNode(graph.startNodeIndex)?.sublevelSettings;
             settings?.spawnEvents.Insert(0, new SpawnEventGroup { possibleEvents = { reference } });
         }
+        // A building's look is then one more of each chapter's art.
+        ChapterScenery.Assign(content.Levels);
         Log.Info($"[Dev] Every level opens with the {type} event '{ev.id}'.");
     }
 }

@@ -86,9 +86,11 @@ public static class GameBoot
 
     /// <summary>
     /// Reads every content file; needs no art, so it may run beside <see cref="LoadArt"/>.
-    /// <paramref name="rosterRead"/> hears the opponents' roster as soon as it is read, before the rest.
+    /// <paramref name="rosterRead"/> hears the opponents' roster as soon as it is read, before the rest;
+    /// <paramref name="chaptersRead"/> hears the chapters read, their own art named (<see cref="ChapterArt.Plan"/>),
+    /// so that the painting at start, which leaves that art out, can begin.
     /// </summary>
-    public static ContentRead ReadContent(Action<EnemyRoster?>? rosterRead = null)
+    public static ContentRead ReadContent(Action<EnemyRoster?>? rosterRead = null, Action? chaptersRead = null)
     {
         var errors = new ContentErrors();
         // The shapes and ranges of every field first: no record is read from a file that breaks them.
@@ -96,8 +98,10 @@ public static class GameBoot
             return new ContentRead(errors, new EnemyContent { errors = errors }, new ItemContent { errors = errors }, null, null, new AbilityCatalog { errors = errors });
         var enemies = EnemyContentLoader.Load(errors);
         rosterRead?.Invoke(enemies.roster);
-        var items = ItemContentLoader.Load(errors);
         var chapters = ChapterContentLoader.Load(enemies.roster, errors);
+        if (chapters is not null) ChapterArt.Plan(ChapterScenery.Assign(chapters));
+        chaptersRead?.Invoke();
+        var items = ItemContentLoader.Load(errors);
         var player = PlayerContentLoader.Load(errors);
         var animation = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors, AnimationJson.Options);
         var village = VillageContentLoader.Load(errors);
@@ -126,8 +130,28 @@ public static class GameBoot
             return null;
         }
         WarnLevelsWithoutLoot(chapters.chapters, items);
+        ChapterArt.SetAside();
         if (!skinsRegistered) EnemySkinArt.Register(enemies.roster);
         return new GameContent(enemies, items, chapters, player, abilities, animation, village);
+    }
+
+    /// <summary>
+    /// Starts painting the art of the chapter the game opens in (the saved level's) on other cores,
+    /// while the scene is built; the world's first dressing then finds it ready.
+    /// </summary>
+    public static void PrepareChapterArt(GameContent content)
+    {
+        int index = SaveLoad.SavedLevelIndex();
+        foreach (var chapter in content.Levels.chapters.allChapters)
+        {
+            int count = chapter?.levels.Count ?? 0;
+            if (index < count)
+            {
+                ChapterArt.Prepare(chapter!.levels[index].artSet);
+                return;
+            }
+            index -= count;
+        }
     }
 
     // A level may go without its own loot recipe (its drops are then Common), but an author wants to know.

@@ -55,6 +55,7 @@ public static class EngineStatics
         FontMetrics.Current = new ApproximateFontMetrics();
         ContentLoader.ResetRoot();
         SpriteLibrary.Clear();
+        ChapterArt.Reset();
         Canvas.ResetRegistry();
         Camera.ResetRegistry();
         Particles.ParticleSystem.ResetSeeds();

@@ -26,6 +26,21 @@ public sealed class BakedSprite
         return new BakedSprite(sprite, AtlasCell.FromImage(image));
     }
 
+    /// <summary>
+    /// Paints a sprite as <see cref="Bake"/> does; a fault in its recipe costs that sprite only and is
+    /// said in <paramref name="fault"/>, for the caller to log on its own thread.
+    /// </summary>
+    public static BakedSprite? TryBake(Sprite sprite, IGlyphRasterizer? glyphs, float canvasScale, out string? fault)
+    {
+        fault = null;
+        try { return Bake(sprite, glyphs, canvasScale); }
+        catch (Exception e) when (e is ArgumentException or IndexOutOfRangeException or OverflowException or InvalidOperationException)
+        {
+            fault = $"[Sprites] Could not paint {sprite.Name}: {e.Message}";
+            return null;
+        }
+    }
+
     /// <summary>Whether painting needs the window's font (text shapes), so cannot leave the main thread.</summary>
     public static bool NeedsGlyphs(SpriteRecipe recipe)
     {

@@ -4,7 +4,7 @@ namespace Brakmoor.Platform.Rendering;
 
 /// <summary>
 /// A named picture with a size in pixels and a pivot (0..1 from the bottom left). Headless it is
-/// only these numbers; the window backend paints it into an atlas page once at start.
+/// only these numbers; the window backend paints it into an atlas page once at start, or with its chapter.
 /// </summary>
 public sealed class Sprite
 {
@@ -34,6 +34,12 @@ public sealed class Sprite
 
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => new(Width / PixelsPerUnit, Height / PixelsPerUnit);
+
+    /// <summary>
+    /// Art of a chapter that is not in play (see <see cref="ChapterArt"/>): it has no page and is not
+    /// drawn at all, rather than drawn as a block of its tint.
+    /// </summary>
+    public bool WaitsForChapter { get; set; }
 
     /// <summary>The atlas page it was painted into; -1 when not painted.</summary>
     public int AtlasPage { get; set; } = -1;

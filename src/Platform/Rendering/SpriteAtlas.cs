@@ -17,11 +17,25 @@ public sealed class SpriteAtlas
     /// <summary>The page holding the white block that plain colour is drawn from.</summary>
     public const int WhitePage = 0;
 
-    private SpriteAtlas(List<AtlasPage> pages, Vector2 glyphOrigin, Vector2 whiteUv)
+    private readonly Placement[] placements;
+
+    private readonly record struct Placement(Sprite Sprite, int Page, Vector4 Uv, Vector4 Crop);
+
+    private SpriteAtlas(List<AtlasPage> pages, Vector2 glyphOrigin, Vector2 whiteUv, Placement[] placements)
     {
         Pages = pages;
         GlyphOrigin = glyphOrigin;
         WhiteUv = whiteUv;
+        this.placements = placements;
+    }
+
+    /// <summary>The sprites packed onto the pages.</summary>
+    public IEnumerable<Sprite> Sprites
+    {
+        get
+        {
+            foreach (var p in placements) yield return p.Sprite;
+        }
     }
 
     public IReadOnlyList<AtlasPage> Pages { get; }
@@ -37,6 +51,17 @@ public sealed class SpriteAtlas
     /// whose cell is null keeps no page and is drawn as a block of its tint.
     /// </summary>
     public static SpriteAtlas Build(AtlasCell? glyphSheet, IReadOnlyList<(Sprite Sprite, AtlasCell Cell)> sprites, int pageSize = PageSize)
+    {
+        var atlas = Pack(glyphSheet, sprites, pageSize);
+        atlas.Place(0);
+        return atlas;
+    }
+
+    /// <summary>
+    /// Packs and composes the pages without telling the sprites yet (they may be drawn from other
+    /// pages meanwhile): <see cref="Place"/> does, once the pages are to be drawn from.
+    /// </summary>
+    public static SpriteAtlas Pack(AtlasCell? glyphSheet, IReadOnlyList<(Sprite Sprite, AtlasCell Cell)> sprites, int pageSize = PageSize)
     {
         var packer = new AtlasPacker(pageSize);
         var white = AtlasCell.White();
@@ -66,18 +91,30 @@ public sealed class SpriteAtlas
         Parallel.For(0, sprites.Count, i => pages[places[i].Page].Put(sprites[i].Cell, places[i].X, places[i].Y));
         Parallel.For(0, pages.Count, p => pages[p].FinishLevels());
 
+        var placed = new Placement[sprites.Count];
         for (int i = 0; i < sprites.Count; i++)
         {
             var (sprite, cell) = sprites[i];
             var page = pages[places[i].Page];
             float x0 = places[i].X + AtlasCell.Border, y0 = places[i].Y + AtlasCell.Border;
-            sprite.AtlasPage = places[i].Page;
-            sprite.AtlasUV = new Vector4(x0 / page.Width, y0 / page.Height, (x0 + cell.InnerWidth) / page.Width, (y0 + cell.InnerHeight) / page.Height);
+            var uv = new Vector4(x0 / page.Width, y0 / page.Height, (x0 + cell.InnerWidth) / page.Width, (y0 + cell.InnerHeight) / page.Height);
             float sw = cell.SourceWidth, sh = cell.SourceHeight;
-            sprite.AtlasCrop = new Vector4(cell.InnerX / sw, cell.InnerY / sh, (cell.InnerX + cell.InnerWidth) / sw, (cell.InnerY + cell.InnerHeight) / sh);
+            var crop = new Vector4(cell.InnerX / sw, cell.InnerY / sh, (cell.InnerX + cell.InnerWidth) / sw, (cell.InnerY + cell.InnerHeight) / sh);
+            placed[i] = new Placement(sprite, places[i].Page, uv, crop);
         }
         var wp = pages[whiteAt.Page];
         var whiteUv = new Vector2((whiteAt.X + white.Width / 2f) / wp.Width, (whiteAt.Y + white.Height / 2f) / wp.Height);
-        return new SpriteAtlas(pages, new Vector2(glyphAt.Item2 + AtlasCell.Border, glyphAt.Item3 + AtlasCell.Border), whiteUv);
+        return new SpriteAtlas(pages, new Vector2(glyphAt.Item2 + AtlasCell.Border, glyphAt.Item3 + AtlasCell.Border), whiteUv, placed);
+    }
+
+    /// <summary>Tells each packed sprite its page (counted from <paramref name="firstPage"/>) and its rectangle on it.</summary>
+    public void Place(int firstPage)
+    {
+        foreach (var p in placements)
+        {
+            p.Sprite.AtlasPage = firstPage + p.Page;
+            p.Sprite.AtlasUV = p.Uv;
+            p.Sprite.AtlasCrop = p.Crop;
+        }
     }
 }

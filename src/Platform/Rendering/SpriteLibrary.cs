@@ -30,6 +30,9 @@ public static class SpriteLibrary
 
     public static bool Contains(string name) => sprites.ContainsKey(name);
 
+    /// <summary>The sprite of a name, or null without a log line.</summary>
+    public static Sprite? Find(string name) => sprites.TryGetValue(name, out var s) ? s : null;
+
     /// <summary>Adds a sprite; a second sprite of the same name is refused with a log line.</summary>
     public static bool Register(Sprite sprite)
     {
@@ -42,6 +45,7 @@ public static class SpriteLibrary
     {
         sprites.Clear();
         reportedMissing.Clear();
+        ChapterArt.Forget();
     }
 
     /// <summary>

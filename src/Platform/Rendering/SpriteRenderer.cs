@@ -22,7 +22,7 @@ public sealed class SpriteRenderer : Renderer
     internal override void Draw(DrawList list, in CameraView view)
     {
         var sprite = Sprite;
-        if (sprite is null || Color.A <= 0f) return;
+        if (sprite is null || sprite.WaitsForChapter || Color.A <= 0f) return;
         var size = sprite.WorldSize;
         float x0 = -sprite.Pivot.X * size.X, x1 = x0 + size.X;
         float y0 = -sprite.Pivot.Y * size.Y, y1 = y0 + size.Y;

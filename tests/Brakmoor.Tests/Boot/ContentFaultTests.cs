@@ -49,6 +49,8 @@ public sealed class ContentFaultTests
     [InlineData("art/body.json", "sprites[4].shapes[1].points", "[1, 2, 3, 4, 5, 6, 7]", "art/body.json: sprites[4].shapes[1].points: holds an odd count")]
     [InlineData("art/body.json", "sprites[1].name", "\"Body/LeftLeg\"", "art/body.json: sprites[1].name: the sprite name \"Body/LeftLeg\" is given again")]
     [InlineData("art/items.json", "sprites[0].shapes", "[]", "art/items.json: sprites[0].shapes: has 0 items; give at least 1")]
+    // A chapter's own art (a building of the third chapter), painted only with its chapter, is checked at start all the same.
+    [InlineData("art/events.json", "sprites[16].width", "0", "art/events.json: sprites[16].width: value 0 is outside")]
     // Rosters, balance rows and the smaller silent faults.
     [InlineData("enemies/roster.json", "enemies.Enemy", "null", "enemies/roster.json: enemies.Enemy: is null")]
     [InlineData("enemies/roster.json", "enemies.Boss[0]", "null", "enemies/roster.json: enemies.Boss[0]: is null")]

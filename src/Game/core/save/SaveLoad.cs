@@ -240,7 +240,10 @@ public sealed class SaveLoad : Component
     // ---- level index ----
 
     /// <summary>The stored level index; 0 when none is stored or it is below 0.</summary>
-    public int LoadCurrentLevel() => Math.Max(0, StoredSettings.GetInt(CURRENT_LEVEL_KEY, 0));
+    public int LoadCurrentLevel() => SavedLevelIndex();
+
+    /// <summary>The level index kept in the save, before any save component exists.</summary>
+    public static int SavedLevelIndex() => Math.Max(0, StoredSettings.GetInt(CURRENT_LEVEL_KEY, 0));
 
     public void SaveCurrentLevel(int levelIndex)
     {

@@ -42,6 +42,10 @@ public sealed class LevelData
 
     public GroundType startingGroundType;
 
+    /// <summary>The art its chapter dresses the world with, painted while the chapter is in play; given by <see cref="ChapterScenery"/>.</summary>
+    [JsonIgnore]
+    public Platform.Rendering.ArtSet? artSet;
+
     /// <summary>The loot recipe; filled from the item content by chapter and level number.</summary>
     public ItemFilter? levelItemFilter;
 

@@ -162,6 +162,8 @@ public sealed partial class LevelController : Component
     public void ApplyLevelEnvironment(LevelData? levelData)
     {
         if (levelData is null) return;
+        // The chapter's own art is painted now, before the frame that shows it.
+        Platform.Rendering.ChapterArt.Enter(levelData.artSet);
         var scenery = sublevelController != null ? sublevelController.cylinderObjectSpawner : null;
         if (scenery != null)
         {

@@ -1,0 +1,140 @@
+namespace Brakmoor.Platform.Rendering;
+
+/// <summary>
+/// The art that grows with the chapters: each chapter's scenery and buildings. Like every sprite it is
+/// read and checked at start, but it is painted and packed only for the chapter in play, on pages of its
+/// own that the next chapter's replace, so the start and the memory do not grow with the chapters.
+/// Until its chapter is entered such a sprite waits: it has no page and is not drawn. Without a window
+/// (<see cref="Pages"/> null) nothing is painted; entering a chapter still lets its sprites be drawn
+/// and makes the previous chapter's wait, as the window does.
+/// </summary>
+public static class ChapterArt
+{
+    private static volatile HashSet<string>? planned;
+    private static List<Sprite> inPlay = new();
+    private static Preparation? preparing;
+
+    private sealed record Preparation(string Key, Task<Painted> Work);
+
+    private sealed record Painted(List<Sprite> Sprites, SpriteAtlas? Atlas, List<string> Faults, long Started);
+
+    /// <summary>Where the packed pages go: the window's, set while it is open.</summary>
+    public static IChapterPages? Pages { get; set; }
+
+    /// <summary>The key of the art set in play; null before any is entered.</summary>
+    public static string? Current { get; private set; }
+
+    /// <summary>The sprites of the set in play.</summary>
+    public static IReadOnlyList<Sprite> InPlay => inPlay;
+
+    /// <summary>Whether the chapters have named their art yet (the painting at start waits for it).</summary>
+    public static bool IsPlanned => planned is not null;
+
+    /// <summary>
+    /// Names every sprite a chapter dresses its world with, once the chapters are read (on any thread,
+    /// before the art is painted: the painting at start leaves these out).
+    /// </summary>
+    public static void Plan(IEnumerable<string> names) => planned = new HashSet<string>(names, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Whether a sprite is painted with its chapter rather than at start. One with text is painted at
+    /// start all the same: the font's glyph pictures it is painted from are let go once the start is done.
+    /// </summary>
+    public static bool PaintsWithChapter(Sprite sprite) =>
+        planned is { } names && sprite.Recipe is { } recipe && names.Contains(sprite.Name) && !BakedSprite.NeedsGlyphs(recipe);
+
+    /// <summary>Once the art and the chapters are read: every chapter's sprite waits until its chapter is entered.</summary>
+    public static void SetAside()
+    {
+        foreach (var sprite in SpriteLibrary.All)
+            if (PaintsWithChapter(sprite) && !inPlay.Contains(sprite)) sprite.WaitsForChapter = true;
+    }
+
+    /// <summary>
+    /// Starts painting and packing a set on other cores, so that entering it later waits less (the
+    /// chapter the game starts in, while the scene is built). Nothing is drawn from it until it is entered.
+    /// </summary>
+    public static void Prepare(ArtSet? set)
+    {
+        if (set is null || Pages is not { } pages || set.Key == Current || preparing?.Key == set.Key) return;
+        var sprites = Resolve(set);
+        float scale = pages.CanvasScale;
+        preparing = new Preparation(set.Key, Task.Run(() => Paint(sprites, scale)));
+    }
+
+    /// <summary>
+    /// Makes a set the one in play, before the frame that shows it is drawn: its sprites are painted and
+    /// packed (unless prepared), their pages replace the previous set's, and the previous set's
+    /// sprites wait again. Entering the set in play does nothing.
+    /// </summary>
+    public static void Enter(ArtSet? set)
+    {
+        if (set is null || set.Key == Current) return;
+        var pages = Pages;
+        var prepared = preparing;
+        preparing = null;
+        Painted? painted = null;
+        if (pages is not null)
+            painted = prepared?.Key == set.Key ? prepared.Work.GetAwaiter().GetResult() : Paint(Resolve(set), pages.CanvasScale);
+        foreach (var sprite in inPlay)
+        {
+            sprite.WaitsForChapter = true;
+            sprite.AtlasPage = -1;
+        }
+        var next = painted?.Sprites ?? Resolve(set);
+        foreach (var sprite in next) sprite.WaitsForChapter = false;
+        if (pages is not null && painted is not null)
+        {
+            foreach (var fault in painted.Faults) Log.Error(fault);
+            painted.Atlas?.Place(pages.SharedPageCount);
+            pages.Replace(painted.Atlas);
+            var took = System.Diagnostics.Stopwatch.GetElapsedTime(painted.Started);
+            Log.Info($"[Sprites] The art of {set.Key}: {next.Count} sprites on {painted.Atlas?.Pages.Count ?? 0} page(s), {took.TotalMilliseconds:0} ms after its painting began.");
+        }
+        inPlay = next;
+        Current = set.Key;
+    }
+
+    /// <summary>The sprites of a set that are painted with it, each once, in the set's order.</summary>
+    private static List<Sprite> Resolve(ArtSet set)
+    {
+        var sprites = new List<Sprite>(set.Names.Count);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in set.Names)
+            if (seen.Add(name) && SpriteLibrary.Find(name) is { } sprite && PaintsWithChapter(sprite)) sprites.Add(sprite);
+        return sprites;
+    }
+
+    /// <summary>Paints the sprites on every core and packs them; on any thread, since no sprite is told its place.</summary>
+    private static Painted Paint(List<Sprite> sprites, float canvasScale)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var baked = new BakedSprite?[sprites.Count];
+        var faults = new string?[sprites.Count];
+        Parallel.For(0, sprites.Count, i => baked[i] = BakedSprite.TryBake(sprites[i], null, canvasScale, out faults[i]));
+        var cells = new List<(Sprite, AtlasCell)>(sprites.Count);
+        var found = new List<string>();
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            if (faults[i] is { } fault) found.Add(fault);
+            if (baked[i] is { } b) cells.Add((b.Sprite, b.Cell));
+        }
+        return new Painted(sprites, cells.Count == 0 ? null : SpriteAtlas.Pack(null, cells), found, started);
+    }
+
+    /// <summary>The library was emptied (the art read again): no set is in play, and nothing prepared is kept.</summary>
+    internal static void Forget()
+    {
+        inPlay = new();
+        Current = null;
+        preparing = null;
+    }
+
+    /// <summary>Back to a start with nothing named (between tests).</summary>
+    public static void Reset()
+    {
+        Forget();
+        planned = null;
+        Pages = null;
+    }
+}
