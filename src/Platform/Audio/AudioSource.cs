@@ -12,7 +12,7 @@ public sealed class AudioSource : Component
     /// <summary>A one-shot may be up to five times as loud as the source.</summary>
     public const float MaxVolumeScale = 5f;
 
-    private struct OneShot
+    internal struct OneShot
     {
         public int Voice;
         public float Remaining;

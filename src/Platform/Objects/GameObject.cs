@@ -70,14 +70,6 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    public Component AddComponent(Type type)
-    {
-        var c = (Component)Activator.CreateInstance(type)!;
-        if (c is Transform t) return ReplaceTransform(t);
-        AttachComponent(c);
-        return c;
-    }
-
     internal void AttachComponent(Component c)
     {
         c.Attach(this);
@@ -85,7 +77,7 @@ public sealed class GameObject : EngineObject
         Scene?.ComponentAdded(c);
     }
 
-    private Transform ReplaceTransform(Transform t)
+    internal Transform ReplaceTransform(Transform t)
     {
         var old = Transform;
         if (old.GetType() == t.GetType()) return old;

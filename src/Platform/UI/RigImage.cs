@@ -89,7 +89,7 @@ public sealed class RigImage : Graphic
         for (int i = 0; i < t.children.Count; i++) Collect(t.children[i], in toRig);
     }
 
-    private readonly record struct Part(SpriteRenderer Renderer, Matrix4x4 ToRig, int Layer, int OrderInLayer, float Depth, int Sequence);
+    internal readonly record struct Part(SpriteRenderer Renderer, Matrix4x4 ToRig, int Layer, int OrderInLayer, float Depth, int Sequence);
 
     // As the world sorts: layer, order in layer, then the farther first.
     private static int Compare(Part a, Part b)

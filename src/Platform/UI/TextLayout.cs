@@ -23,7 +23,7 @@ public sealed class TextLayout
     public float FontSize { get; private set; }
     public int LineCount => lines.Count;
 
-    private readonly record struct StyledChar(char C, Color? Color, float SizeScale, float AbsoluteSize);
+    internal readonly record struct StyledChar(char C, Color? Color, float SizeScale, float AbsoluteSize);
 
     /// <summary>Parses the text's mark-up once.</summary>
     public void SetText(string text, bool richText)

@@ -9,7 +9,7 @@ namespace Brakmoor.Tests.Meta;
 
 public sealed class ChestQueueTests
 {
-    private sealed class Sublevel : Component, ISublevelController
+    internal sealed class Sublevel : Component, ISublevelController
     {
         public List<string>? events;
 

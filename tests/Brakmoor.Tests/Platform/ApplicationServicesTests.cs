@@ -19,7 +19,7 @@ public sealed class ApplicationServicesTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private sealed class AppListener : Component
+    internal sealed class AppListener : Component
     {
         public readonly List<string> calls = new();
         protected override void OnApplicationPause(bool paused) => calls.Add(paused ? "pause" : "resume");

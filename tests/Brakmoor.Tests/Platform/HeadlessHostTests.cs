@@ -8,7 +8,7 @@ namespace Brakmoor.Tests.Platform;
 
 public class HeadlessHostTests
 {
-    private sealed class Watcher : Component
+    internal sealed class Watcher : Component
     {
         public readonly List<string> seen = new();
         protected override void Update()

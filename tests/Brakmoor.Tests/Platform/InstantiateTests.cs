@@ -7,13 +7,13 @@ namespace Brakmoor.Tests.Platform;
 public class InstantiateTests
 {
     [Serializable]
-    private sealed class Loadout
+    internal sealed class Loadout
     {
         public int level;
         public GameObject? holder;
     }
 
-    private sealed class Rig : Component
+    internal sealed class Rig : Component
     {
         public Transform? hand;
         public GameObject? outside;
@@ -25,6 +25,48 @@ public class InstantiateTests
         public int awakes;
         protected override void Awake() => awakes++;
         public bool HasListeners => Fired is not null;
+    }
+
+    internal interface IPart { }
+
+    internal sealed class Part : Component, IPart { }
+
+    [Serializable]
+    internal class Slot
+    {
+        public List<Transform> held = new();
+    }
+
+    // Not marked serializable itself: shared, as a plain reference.
+    internal sealed class PlainSlot : Slot { }
+
+    internal class Holder : Component
+    {
+        private readonly List<Transform> fromBase = new();
+        public List<Transform> FromBase => fromBase;
+    }
+
+    /// <summary>One field of each kind the copy tells apart.</summary>
+    internal sealed class Kinds : Holder
+    {
+        private readonly List<Transform> sealedList = new();
+        public List<Transform> SealedList => sealedList;
+        public List<Transform> Settable { get; private set; } = new();
+        public List<Transform> GetOnly { get; } = new();
+        public List<Transform>? sameList;
+        public Queue<Transform> queue = new();
+        public Stack<Transform> stack = new();
+        public Dictionary<string, Queue<Transform>> byName = new(StringComparer.OrdinalIgnoreCase);
+        public HashSet<Transform> seen = new();
+        public Transform[][] grid = [];
+        public int[] numbers = [];
+        public IPart? part;
+        public object? boxed;
+        public object? record;
+        public Slot? plain;
+        public Action? callback;
+        public readonly Vector3 fixedPoint = new(1, 2, 3);
+        public string label = "";
     }
 
     private static Rig BuildRig(GameObject outside)
@@ -73,6 +115,74 @@ public class InstantiateTests
         Assert.Equal(3, rig.loadout.level);
         Assert.Equal(2, rig.counts["hits"]);
         Assert.Same(rig.hand, rig.parts[0]);
+    }
+
+    [Fact]
+    public void Every_kind_of_field_is_copied_remapped_shared_or_dropped_as_its_kind_says()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform);
+        var outside = new GameObject("outside").Transform;
+        var part = child.AddComponent<Part>();
+        var k = root.AddComponent<Kinds>();
+        var c = child.Transform;
+        k.FromBase.Add(c);
+        k.SealedList.Add(c);
+        k.Settable.Add(c);
+        k.GetOnly.Add(c);
+        k.sameList = k.Settable;
+        k.queue.Enqueue(c);
+        k.queue.Enqueue(outside);
+        k.stack.Push(outside);
+        k.stack.Push(c);
+        k.byName["Hand"] = new Queue<Transform>([c]);
+        k.seen.Add(c);
+        k.grid = [[c, outside]];
+        k.numbers = [4, 5];
+        k.part = part;
+        k.boxed = 7;
+        var slot = new Slot();
+        slot.held.Add(c);
+        k.record = slot;
+        k.plain = new PlainSlot();
+        k.callback = () => { };
+        k.label = "kinds";
+
+        var copy = EngineObject.Instantiate(root).GetComponent<Kinds>()!;
+        var cc = copy.Transform.Find("child")!;
+
+        // Lists, wherever they are declared, are the copy's own and point at its own child.
+        foreach (var (mine, theirs) in new[] { (copy.FromBase, k.FromBase), (copy.SealedList, k.SealedList), (copy.Settable, k.Settable), (copy.GetOnly, k.GetOnly) })
+        {
+            Assert.NotSame(theirs, mine);
+            Assert.Same(cc, Assert.Single(mine));
+        }
+        Assert.Same(copy.Settable, copy.sameList); // two fields sharing one list share its copy
+        Assert.Equal([cc, outside], copy.queue);
+        Assert.Equal([cc, outside], copy.stack); // top first, as in the original
+        Assert.Same(cc, copy.byName["HAND"].Single()); // the comparer comes along
+        Assert.NotSame(k.byName["Hand"], copy.byName["Hand"]);
+        Assert.NotSame(k.seen, copy.seen);
+        Assert.Same(c, Assert.Single(copy.seen)); // a set's elements are kept as they are
+        Assert.NotSame(k.grid[0], copy.grid[0]);
+        Assert.Equal([cc, outside], copy.grid[0]);
+        Assert.NotSame(k.numbers, copy.numbers);
+        Assert.Equal([4, 5], copy.numbers);
+        Assert.Same(cc.GetComponent<Part>(), copy.part);
+        Assert.Equal(7, copy.boxed);
+        var copiedSlot = Assert.IsType<Slot>(copy.record);
+        Assert.NotSame(slot, copiedSlot);
+        Assert.Same(cc, Assert.Single(copiedSlot.held));
+        Assert.Same(k.plain, copy.plain);
+        Assert.Null(copy.callback);
+        Assert.Equal(new Vector3(1, 2, 3), copy.fixedPoint);
+        Assert.Equal("kinds", copy.label);
+        // The original is untouched.
+        Assert.Same(c, k.FromBase[0]);
+        Assert.Same(c, slot.held[0]);
+        Assert.NotNull(k.callback);
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Brakmoor.Tests.Platform;
 
 public class RoutineTests
 {
-    private sealed class Runner : Component
+    internal sealed class Runner : Component
     {
         public readonly List<string> steps = new();
         public int delayedCalls;
@@ -208,7 +208,7 @@ public class RoutineTests
         Assert.True(log.Contains("'asleep' is inactive", LogLevel.Error));
     }
 
-    private sealed class Painter : Component
+    internal sealed class Painter : Component
     {
         public readonly List<string> order = new();
         protected override void LateUpdate() => order.Add("late");

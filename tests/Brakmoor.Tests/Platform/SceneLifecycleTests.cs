@@ -6,7 +6,7 @@ namespace Brakmoor.Tests.Platform;
 
 public class SceneLifecycleTests
 {
-    private sealed class Wiring : Component
+    internal sealed class Wiring : Component
     {
         public Wiring? peer;
         public bool peerAwakeBeforeMyStart;
@@ -334,7 +334,7 @@ public class SceneLifecycleTests
         Assert.False(log.Contains("Exception", LogLevel.Error));
     }
 
-    private sealed class Spawner : Component
+    internal sealed class Spawner : Component
     {
         public List<string> journal = new();
         protected override void Awake() =>

@@ -6,13 +6,13 @@ namespace Brakmoor.Tests.Platform;
 /// <summary>Each subscription is written once: its undo, registered beside it, runs when the component goes off or away.</summary>
 public class UndoListTests
 {
-    private sealed class Source
+    internal sealed class Source
     {
         public event Action? Ping;
         public int Listeners => Ping?.GetInvocationList().Length ?? 0;
     }
 
-    private sealed class Listener : Component
+    internal sealed class Listener : Component
     {
         public Source source = null!;
         public readonly List<string> log = new();

@@ -202,7 +202,7 @@ public sealed class DamageSpawnerVFX : Component
         return stacked[side];
     }
 
-    private readonly record struct PendingPopup(double Due, int AskedInFrame, bool OnPlayer, EffectType Type, string? Text, int Number);
+    internal readonly record struct PendingPopup(double Due, int AskedInFrame, bool OnPlayer, EffectType Type, string? Text, int Number);
 
     private FloatingText? TemplateOf(EffectType type) => type switch
     {
