@@ -39,6 +39,9 @@ public sealed class DesktopHost : GameHost, IChapterPages
     /// <summary>Where the window's size is remembered between runs (the data folder); none when null.</summary>
     public string? SizeFolder { get; init; }
 
+    /// <summary>A file the art's text waits for before it is painted (a test's hold on the painting), when set.</summary>
+    public string? HoldTextUntil { get; init; }
+
     private (int Width, int Height) opened;
     private (int Width, int Height)? chosen;
 
@@ -78,6 +81,7 @@ public sealed class DesktopHost : GameHost, IChapterPages
         Screen.SetSize(CanvasWidth, CanvasHeight);
         BeginLoadingFont();
         font = RaylibFont.Load(fontPrepared!);
+        if (HoldTextUntil is not null) font.HoldTextUntil(HoldTextUntil);
         // The prepared sheet lives on in the font until the atlas takes it.
         fontPrepared = null;
         drawer.SetFont(font.Font);

@@ -37,6 +37,8 @@ public sealed class DesktopOptions
     public bool DevStats { get; private set; }
     /// <summary>Logs at exit the sprites drawn larger than their recipes are painted for.</summary>
     public bool DevDrawScales { get; private set; }
+    /// <summary>A file the art's text waits for before it is painted, for the tests of a refused start.</summary>
+    public string? DevHoldText { get; private set; }
     public bool DevAd { get; private set; }
     public bool DevChests { get; private set; }
     /// <summary>The challenges page at start, and what the developer start does on it.</summary>
@@ -321,6 +323,10 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-draw-scales":
                     options.DevDrawScales = true;
+                    break;
+                case "--dev-hold-text":
+                    if (!TakeValue(args, ref i, a, out var gate, out error)) return false;
+                    options.DevHoldText = Path.GetFullPath(gate);
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, a, out var dir, out error)) return false;

@@ -74,7 +74,7 @@ public static class Program
         UseServiceStandIns(options, dataDir);
 
         using var audio = RaylibAudioBackend.Install();
-        using var host = new DesktopHost(painter) { DevMode = options.Dev, SizeFolder = dataDir };
+        using var host = new DesktopHost(painter) { DevMode = options.Dev, SizeFolder = dataDir, HoldTextUntil = options.DevHoldText };
         host.BeginLoadingFont();
         // The window opens unshown while the art and content files are still read, and shows only once
         // they are sound: broken art or content never shows a window.

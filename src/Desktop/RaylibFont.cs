@@ -20,6 +20,9 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
     private const int BaseSize = 64;
     private readonly Dictionary<int, float> advances = new();
     private readonly bool owned;
+    private readonly object holdLock = new();
+    private string? heldUntil;
+    private int painting;
 
     private RaylibFont(Font font, bool owned, string source, AtlasCell? sheet)
     {
@@ -120,22 +123,50 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
 
     public float LineHeight(float size) => size * 1.17f;
 
+    /// <summary>
+    /// Holds the first text painted through the font until <paramref name="file"/> exists (or two minutes
+    /// pass): a test's way to keep the art's painting running while a refused start ends.
+    /// </summary>
+    public void HoldTextUntil(string file) => heldUntil = file;
+
     public byte[]? Rasterize(string text, float size, out int width, out int height)
     {
-        var image = Raylib.ImageTextEx(Font, text, size, 0f, Raylib_cs.Color.White);
-        width = image.Width;
-        height = image.Height;
-        if (image.Width <= 0 || image.Height <= 0) return null;
-        var colors = Raylib.LoadImageColors(image);
-        var mask = new byte[width * height];
-        for (int i = 0; i < mask.Length; i++) mask[i] = colors[i].A;
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(image);
-        return mask;
+        Interlocked.Increment(ref painting);
+        try
+        {
+            WaitForHold();
+            var image = Raylib.ImageTextEx(Font, text, size, 0f, Raylib_cs.Color.White);
+            width = image.Width;
+            height = image.Height;
+            if (image.Width <= 0 || image.Height <= 0) return null;
+            var colors = Raylib.LoadImageColors(image);
+            var mask = new byte[width * height];
+            for (int i = 0; i < mask.Length; i++) mask[i] = colors[i].A;
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+            return mask;
+        }
+        finally { Interlocked.Decrement(ref painting); }
+    }
+
+    private void WaitForHold()
+    {
+        if (Volatile.Read(ref heldUntil) is null) return;
+        lock (holdLock)
+        {
+            if (heldUntil is not { } file) return;
+            Log.Info($"[Dev] The art's text waits for {file}.");
+            var until = DateTime.UtcNow.AddMinutes(2);
+            while (!File.Exists(file) && DateTime.UtcNow < until) Thread.Sleep(20);
+            Log.Info("[Dev] The art's text is painted on.");
+            heldUntil = null;
+        }
     }
 
     public void Dispose()
     {
+        // Its glyphs are native memory: text still being painted would read them once freed.
+        if (Volatile.Read(ref painting) > 0) Log.Error("[Window] The font is let go while text is still being painted through it.");
         if (!owned) return;
         // The stand-in texture is raylib's own and stays.
         var font = Font;

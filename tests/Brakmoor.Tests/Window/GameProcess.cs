@@ -21,6 +21,15 @@ internal static class GameProcess
     public static (int Exit, string Output) RunCopy(string gameFolder, string workingDir, params string[] args) =>
         RunGame(Path.Combine(gameFolder, "Brakmoor.Desktop.dll"), workingDir, null, [], args);
 
+    /// <summary>Starts a copy of the game with its output redirected, for a test that acts while it runs.</summary>
+    public static Process StartCopy(string gameFolder, string workingDir, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = workingDir, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(gameFolder, "Brakmoor.Desktop.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
     private static (int Exit, string Output) RunGame(string dll, string workingDir, Dictionary<string, string?>? env, string[] wrapper, string[] args)
     {
         var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { WorkingDirectory = workingDir, RedirectStandardOutput = true, RedirectStandardError = true };
