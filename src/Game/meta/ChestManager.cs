@@ -119,7 +119,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
             Log.Info($"{LogSource} Every chest slot is full; the {config.chestRarity} chest is not kept.");
             return false;
         }
-        var chest = new ReceivedChest(config) { ClockSetBack = OnClockSetBack };
+        var chest = new ReceivedChest(config) { ClockMoved = OnClockMoved };
         chest.StartWait(AreRewardedAdsAvailable() ? TimeSpan.FromMinutes(SlotWaitMinutes(slot)) : TimeSpan.Zero);
         receivedChests[slot] = chest;
         UpdateChestUIAtIndex(slot);
@@ -144,10 +144,10 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         return chest.Remaining();
     }
 
-    /// <summary>A step back of the clock is stored at once, so a restart does not count the stretch back as waited.</summary>
-    private void OnClockSetBack(ReceivedChest chest)
+    /// <summary>A moved clock is stored at once, so a restart does not count the move as waited.</summary>
+    private void OnClockMoved(ReceivedChest chest)
     {
-        Log.Warning($"{LogSource} The clock was set back; the {chest.chestRarity} chest still waits {ChestCardUI.FormatTime(chest.Remaining())}, as it did.");
+        Log.Warning($"{LogSource} The clock was {(chest.ClockWentBack ? "set back" : "moved on faster than time passed")}; the {chest.chestRarity} chest still waits {ChestCardUI.FormatTime(chest.Remaining())}, as it did.");
         StoreNow();
     }
 
@@ -436,7 +436,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
                 readTimeUtc = record.readTimeUtc ?? string.Empty,
                 latestTimeUtc = record.latestTimeUtc ?? string.Empty,
                 waitLength = TimeSpan.FromMinutes(SlotWaitMinutes(i)),
-                ClockSetBack = OnClockSetBack,
+                ClockMoved = OnClockMoved,
             };
         }
         UpdateChestUI();

@@ -28,8 +28,11 @@ public sealed class ReceivedChest
     /// <summary>The slot's whole wait, the most a wrong clock can leave to wait.</summary>
     public TimeSpan waitLength;
 
-    /// <summary>Told when the clock is found set back, so that the wait as it stands is stored.</summary>
-    public Action<ReceivedChest>? ClockSetBack;
+    /// <summary>Told when the clock is found moved (set back, or on too fast behind the latest time seen), so that the wait as it stands is stored.</summary>
+    public Action<ReceivedChest>? ClockMoved;
+
+    /// <summary>Whether the clock's last move was a step back.</summary>
+    public bool ClockWentBack => wait?.SetBack ?? false;
 
     // The text read last and the wait it held, so the countdown reads the clock each frame without parsing.
     private string? readText;
@@ -96,7 +99,7 @@ public sealed class ReceivedChest
         if (timer is not null && timer.Read())
         {
             WriteText(timer);
-            ClockSetBack?.Invoke(this);
+            ClockMoved?.Invoke(this);
         }
         return timer;
     }

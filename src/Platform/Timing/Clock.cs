@@ -9,6 +9,9 @@ public static class Clock
 
     public static DateOnly LocalToday => Current.LocalToday;
 
+    /// <summary>Time passed in this run on a clock the player cannot move.</summary>
+    public static TimeSpan Elapsed => Current.Elapsed;
+
     /// <summary>The latest time the game's waits have seen on the clock (this run and the stored waits).</summary>
     public static DateTime LatestSeen { get; private set; } = DateTime.MinValue;
 

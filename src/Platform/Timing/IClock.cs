@@ -7,4 +7,7 @@ public interface IClock
 
     /// <summary>Today in the player's own time zone.</summary>
     DateOnly LocalToday { get; }
+
+    /// <summary>Time passed since some start of this run, on a clock that never goes back, whatever the wall clock does.</summary>
+    TimeSpan Elapsed { get; }
 }

@@ -111,7 +111,7 @@ public sealed class ReviveRVLimitTracker
         window ??= WallTimer.Start(WindowLength);
         if (window.Read())
         {
-            Log.Warning($"{Tag} The clock was set back; the window keeps the {window.Left.TotalHours:0.##} h it had left.");
+            Log.Warning($"{Tag} The clock was {(window.SetBack ? "set back" : "moved on faster than time passed")}; the window keeps the {window.Left.TotalHours:0.##} h it had left.");
             StoreWindowClock();
             StoredSettings.Save();
         }
