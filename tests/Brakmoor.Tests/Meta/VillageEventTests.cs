@@ -222,6 +222,34 @@ public sealed class VillageEventTests
     }
 
     [Fact]
+    public void Another_event_waits_for_the_choice_s_results_and_they_never_come_back_over_its_card()
+    {
+        // The autoplayer's stall: "Another event" bought between the swipe and its results left those results over the
+        // new card for good, their Collect already spent.
+        using var s = new VillageScene(VillageScene.Free(2), [Event("a", gold: 10), Event("b", gold: 20)], price: 100);
+        LevelBus.RaiseLevelCompleted(true);
+        Assert.True(s.host.RunUntil(() => s.Events.selectPanel!.ActiveSelf, 5f));
+        var another = s.Events.extraEventAdButton!.GameObject;
+        Assert.True(another.ActiveSelf, "a level end's event offers another");
+
+        s.Events.SwipeLeft();
+        Assert.False(another.ActiveSelf, "no other event while the results are on their way");
+        int gained = s.Events.goldChange;
+        // An offer's reward arriving in that half second all the same (an ad started before the swipe).
+        s.Events.OnExtraEventAdResult(true);
+        s.host.AdvanceGameSeconds(2f);
+        Assert.False(s.Events.resultPanel!.ActiveSelf);
+        Assert.True(s.Events.selectPanel!.ActiveSelf, "the new event's card is up");
+        Assert.Equal(gained, s.wallet.gold);
+
+        s.Events.SwipeRight();
+        Assert.True(s.host.RunUntil(() => s.Events.resultPanel.ActiveSelf, 2f));
+        s.Events.GetRewards();
+        Assert.False(s.Events.resultPanel.ActiveSelf);
+        Assert.True(another.ActiveSelf, "collected: another may follow");
+    }
+
+    [Fact]
     public void A_village_where_no_event_fits_pays_no_income_for_that_level_end()
     {
         using var s = new VillageScene(VillageScene.Free(2), [Event("loss", EventImpactType.Negative, action: 2)]);

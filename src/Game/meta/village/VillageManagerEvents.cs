@@ -86,6 +86,8 @@ public sealed class VillageManagerEvents : Component
     private readonly WaitForSeconds resultDelay = new(0.5f), autoCollectDelay = new(0.8f);
     private readonly WaitForSeconds incomeLead = new(0.2f), coinFlight = new(1.2f), settle = new(1f);
     private Routine? demonUIRoutine;
+    // The chosen option's results on their way to the screen: a new event stops them, so they never come back over its card.
+    private Routine? resultsRoutine;
     private bool subscribed;
     // An event waits for its choice from its preparation until its card is swiped.
     private bool waitingForChoice;
@@ -228,6 +230,7 @@ public sealed class VillageManagerEvents : Component
             Log.Info($"{LogSource} No village event fits the village now.");
             return;
         }
+        StopResults();
         currentEvent = e;
         preCalculatedGold[0] = CalculateGoldValue(e.optionOneGoldChange);
         preCalculatedGold[1] = CalculateGoldValue(e.optionTwoGoldChange);
@@ -352,9 +355,18 @@ public sealed class VillageManagerEvents : Component
     {
         if (currentEvent is null) return;
         waitingForChoice = false;
-        StartRoutine(ShowRewards(index));
+        StopResults();
+        resultsRoutine = StartRoutine(ShowRewards(index));
         selectPanel?.SetActive(false);
+        // Another event waits until these results are collected.
+        extraEventAdButton?.GameObject.SetActive(false);
         ShowAttentionIcon(false);
+    }
+
+    private void StopResults()
+    {
+        if (resultsRoutine is not null) StopRoutine(resultsRoutine);
+        resultsRoutine = null;
     }
 
     public IEnumerator ShowRewards(int index)
@@ -363,6 +375,7 @@ public sealed class VillageManagerEvents : Component
         StorePending();
         FillResultCards(countNegative: true);
         yield return resultDelay;
+        resultsRoutine = null;
         ShowResultPanel();
     }
 
