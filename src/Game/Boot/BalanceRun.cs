@@ -57,8 +57,8 @@ public static class BalanceRun
             using var watch = new LevelStallWatch();
             using var seen = new SeedWatch(scene, table, seed);
             // The upgrades are bought by the measurement after each level, all the gold pays for, so the bot leaves the stats
-            // page alone; it measures the road, so the village's and the challenges' pages are left alone too.
-            var targets = AutoPlayer.Targets.Where(t => t.Name is not ("MenuTab_Stats" or "Upgrade Button" or "MenuTab_Village" or "MenuTab_Challenges")).ToArray();
+            // page alone; it visits the village as a player does (its gold buys upgrades too); the challenges are left alone.
+            var targets = AutoPlayer.Targets.Where(t => t.Name is not ("MenuTab_Stats" or "Upgrade Button" or "MenuTab_Challenges")).ToArray();
             var bot = new AutoPlayer(seed, maxSteps: 1_000_000, targets: targets);
             var chapters = scene.Chapters!;
             bool played = AutoplayRun.Play(host, bot, watch,

@@ -21,8 +21,11 @@ public static class WorldSceneBuilder
     /// <summary>Nothing is scattered this close to the road's middle: the road, its kerbs and a strip of verge.</summary>
     public const float SafeHalfWidth = 1.15f;
 
-    /// <summary>Degrees ahead of the hero, past the horizon, where location pieces appear.</summary>
-    public const float LocationSpawnAngle = 24f;
+    /// <summary>
+    /// Degrees ahead of the hero, past the horizon, where location pieces appear: beyond where the road's events appear,
+    /// so a stop's buildings stand behind the one the hero meets, never between him and the camera.
+    /// </summary>
+    public const float LocationSpawnAngle = EventRoadBuilder.SpawnAngle + 4f;
 
     /// <summary>The scenery's clearing around an encounter on the drum: half its arc (degrees) and half its width across the road.</summary>
     public const float EncounterClearArc = 26f, EncounterClearHalfWidth = 3f;

@@ -9,7 +9,7 @@ namespace Brakmoor.Tests.Game;
 /// <summary>
 /// Whenever the road stops for a meeting, no scenery stands between the camera and the hero or the one he meets:
 /// nothing nearer the camera than the meeting shows on screen over the stretch from the hero to the encounter, and
-/// no building of an earlier stop stands before the hero.
+/// no building stands before the hero there.
 /// </summary>
 public sealed class EncounterClearingInGameTests
 {
@@ -55,10 +55,11 @@ public sealed class EncounterClearingInGameTests
         float depth = camera.ViewDepth(meeting);
         float heroX = camera.WorldToScreenPoint(hero).X, meetingX = camera.WorldToScreenPoint(meeting).X;
         float left = MathF.Min(heroX, meetingX) - Margin, right = MathF.Max(heroX, meetingX) + Margin;
-        // The stop's own buildings frame it beside the road; an earlier stop's, still between the camera and the hero, must be gone.
+        // The stop's own buildings frame it from beyond; none, of this stop or an earlier one, stands nearer the camera than
+        // the hero, where it is drawn over him and the one he meets.
         float heroDepth = camera.ViewDepth(hero);
         var pieces = world.Scenery!.activeObjects.Concat(world.Scenery.activeRareObjects).Select(r => (r.spawnedObject, before: depth))
-            .Concat(world.Locations!.spawnedObjects.Select(p => ((GameObject?)p, before: heroDepth - 1f)));
+            .Concat(world.Locations!.spawnedObjects.Select(p => ((GameObject?)p, before: heroDepth)));
         foreach (var (piece, before) in pieces)
         {
             if (piece is null || !piece.ActiveInHierarchy) continue;
