@@ -1,15 +1,14 @@
-using System.Reflection;
 using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Platform.Animation;
 
 /// <summary>
-/// Delivers clip events to the animated object's components by method name. Receivers are looked
-/// up once per name, so a hit frame costs one delegate call.
+/// Delivers clip events to the animated object's components that take them by name
+/// (<see cref="IAnimationEventReceiver"/>). Receivers are looked up once per name, so a hit frame
+/// costs one delegate call.
 /// </summary>
 internal sealed class AnimationEventDispatcher
 {
-    private const BindingFlags Methods = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private readonly GameObject owner;
     private readonly Dictionary<string, Action<AnimationEvent>[]> receivers = new();
     private int componentsSeen = -1;
@@ -43,25 +42,8 @@ internal sealed class AnimationEventDispatcher
     private Action<AnimationEvent>[] Find(string name)
     {
         var found = new List<Action<AnimationEvent>>();
-        foreach (var c in owner.GetComponents<Component>())
-        {
-            for (var type = c.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
-            {
-                var plain = type.GetMethod(name, Methods | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (plain is not null)
-                {
-                    var call = (Action)Delegate.CreateDelegate(typeof(Action), c, plain);
-                    found.Add(_ => call());
-                    break;
-                }
-                var withEvent = type.GetMethod(name, Methods | BindingFlags.DeclaredOnly, [typeof(AnimationEvent)]);
-                if (withEvent is not null)
-                {
-                    found.Add((Action<AnimationEvent>)Delegate.CreateDelegate(typeof(Action<AnimationEvent>), c, withEvent));
-                    break;
-                }
-            }
-        }
+        foreach (var receiver in owner.GetComponents<IAnimationEventReceiver>())
+            if (receiver.HandlerFor(name) is { } handler) found.Add(handler);
         return found.ToArray();
     }
 

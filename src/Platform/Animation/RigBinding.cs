@@ -81,7 +81,7 @@ internal sealed class RigBinding
         }
         else if (p <= AnimationProperty.ColorA)
         {
-            var colorTarget = ColorPropertyTarget.Find(target.GameObject);
+            var colorTarget = target.GameObject.GetComponent<IColorTarget>();
             if (colorTarget is null)
             {
                 if (reported.Add(curve.Path + "#color"))
@@ -174,7 +174,7 @@ internal sealed class RigBinding
         for (int i = 0; i < colors.Count; i++)
         {
             var g = colors[i];
-            if (g.Target is EngineObject eo && eo == null || g.Target is ColorPropertyTarget { IsAlive: false }) continue;
+            if (g.Target is EngineObject eo && eo == null) continue;
             var c = g.Target.Color;
             var n = new Color(Pick(g.Slots[0], values, c.R), Pick(g.Slots[1], values, c.G), Pick(g.Slots[2], values, c.B), Pick(g.Slots[3], values, c.A));
             if (n != c) g.Target.Color = n;

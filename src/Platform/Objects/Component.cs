@@ -178,15 +178,15 @@ public abstract class Component : EngineObject
         routines.Clear();
     }
 
-    /// <summary>Calls the parameterless method of this name after a delay in game time.</summary>
-    public void Invoke(string methodName, float delay) => Scene.Active.Invokes.Schedule(this, methodName, delay, -1f);
+    /// <summary>Calls one of this component's methods after a delay in game time; it is dropped when the component is destroyed.</summary>
+    public void Invoke(Action method, float delay) => Scene.Active.Invokes.Schedule(this, method, delay, -1f);
 
     /// <summary>Calls the method after a delay and then every <paramref name="repeatRate"/> seconds.</summary>
-    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
-        Scene.Active.Invokes.Schedule(this, methodName, delay, repeatRate);
+    public void InvokeRepeating(Action method, float delay, float repeatRate) =>
+        Scene.Active.Invokes.Schedule(this, method, delay, repeatRate);
 
     public void CancelInvoke() => Scene.Active.Invokes.Cancel(this, null);
-    public void CancelInvoke(string methodName) => Scene.Active.Invokes.Cancel(this, methodName);
+    public void CancelInvoke(Action method) => Scene.Active.Invokes.Cancel(this, method);
     public bool IsInvoking() => Scene.Active.Invokes.IsInvoking(this, null);
-    public bool IsInvoking(string methodName) => Scene.Active.Invokes.IsInvoking(this, methodName);
+    public bool IsInvoking(Action method) => Scene.Active.Invokes.IsInvoking(this, method);
 }

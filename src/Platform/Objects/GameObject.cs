@@ -181,14 +181,4 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string name) => Scene.Active.Find(name);
 
     public static GameObject? FindWithTag(string tag) => Scene.Active.FindWithTag(tag);
-
-    public void SendMessage(string methodName)
-    {
-        foreach (var c in components.ToArray())
-        {
-            var m = c.GetType().GetMethod(methodName, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
-            if (m is null) continue;
-            Scene.Active.Guard(c, () => m.Invoke(c, null));
-        }
-    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brakmoor.Platform.Animation;
 
 namespace Brakmoor.Platform.Rendering;
 
@@ -6,7 +7,7 @@ namespace Brakmoor.Platform.Rendering;
 /// Draws a sprite as a quad in its transform's plane, seen through the camera, so that a sprite on
 /// the turning ground leans and shrinks with distance.
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IColorTarget
 {
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;

@@ -1,10 +1,11 @@
+using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 
 namespace Brakmoor.Platform.UI;
 
 /// <summary>Something a canvas draws in a UI rectangle; a raycast target receives the pointer.</summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     public Color Color { get; set; } = Color.White;
 

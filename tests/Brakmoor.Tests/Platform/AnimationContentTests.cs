@@ -28,10 +28,10 @@ public class AnimationContentTests
     }
     """;
 
-    private sealed class HitReceiver : Component
+    private sealed class HitReceiver : Component, IAnimationEventReceiver
     {
         public int hits;
-        public void OnHitEvent() => hits++;
+        public Action<AnimationEvent>? HandlerFor(string functionName) => functionName == "OnHitEvent" ? _ => hits++ : null;
     }
 
     private static (AnimationContent content, ContentErrors errors) Load(string json)

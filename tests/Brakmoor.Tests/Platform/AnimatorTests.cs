@@ -11,10 +11,10 @@ namespace Brakmoor.Tests.Platform;
 
 public class AnimatorTests
 {
-    private sealed class HitReceiver : Component
+    private sealed class HitReceiver : Component, IAnimationEventReceiver
     {
         public int hits;
-        public void OnHitEvent() => hits++;
+        public Action<AnimationEvent>? HandlerFor(string functionName) => functionName == "OnHitEvent" ? _ => hits++ : null;
     }
 
     private sealed class Tint : Component, IColorTarget

@@ -25,7 +25,7 @@ public class LongPlayTimingTests
             realEnded = Time.RealSecondsAsDouble;
         }
 
-        private void Ping() => invoked = Time.SecondsAsDouble;
+        public void Ping() => invoked = Time.SecondsAsDouble;
     }
 
     [Theory]
@@ -45,7 +45,7 @@ public class LongPlayTimingTests
         double realStart = Time.RealSecondsAsDouble;
         t.StartRoutine(t.Wait(Quarter));
         t.StartRoutine(t.WaitReal(Quarter));
-        t.Invoke("Ping", Quarter);
+        t.Invoke(t.Ping, Quarter);
         Tweens.Float(0f, 1f, Quarter, _ => { }).SetEase(Ease.Linear).OnComplete(() => t.tweenEnded = Time.SecondsAsDouble);
         host.Step(30);
 

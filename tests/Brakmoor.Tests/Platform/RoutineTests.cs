@@ -11,8 +11,10 @@ public class RoutineTests
     internal sealed class Runner : Component
     {
         public readonly List<string> steps = new();
-        public int delayedCalls;
+        public int delayedCalls, otherCalls;
         public void Tick() => delayedCalls++;
+        public void Other() => otherCalls++;
+        public void Throw() => throw new InvalidOperationException("delayed call broke");
     }
 
     private static Runner NewRunner(string name = "runner") => new GameObject(name).AddComponent<Runner>();
@@ -258,8 +260,9 @@ public class RoutineTests
     {
         using var host = new HeadlessHost();
         var r = NewRunner();
-        r.Invoke(nameof(Runner.Tick), 0.5f);
-        Assert.True(r.IsInvoking(nameof(Runner.Tick)));
+        r.Invoke(r.Tick, 0.5f);
+        Assert.True(r.IsInvoking(r.Tick));
+        Assert.False(r.IsInvoking(r.Other));
         Time.TimeScale = 0f;
         host.AdvanceRealSeconds(1f);
         Assert.Equal(0, r.delayedCalls);
@@ -268,26 +271,31 @@ public class RoutineTests
         Assert.Equal(1, r.delayedCalls);
         Assert.False(r.IsInvoking());
 
-        r.InvokeRepeating(nameof(Runner.Tick), 0.1f, 0.25f);
+        r.InvokeRepeating(r.Tick, 0.1f, 0.25f);
+        r.Invoke(r.Other, 2f);
         host.AdvanceGameSeconds(0.65f);
         Assert.Equal(4, r.delayedCalls); // at 0.1, 0.35 and 0.6
         Assert.True(r.IsInvoking());
-        r.CancelInvoke(nameof(Runner.Tick));
-        Assert.False(r.IsInvoking(nameof(Runner.Tick)));
-        host.AdvanceGameSeconds(1f);
-        Assert.Equal(4, r.delayedCalls);
+        r.CancelInvoke(r.Tick);
+        Assert.False(r.IsInvoking(r.Tick));
+        Assert.True(r.IsInvoking(r.Other)); // cancelling one method leaves the others' calls
+        host.AdvanceGameSeconds(1.5f);
+        Assert.Equal((4, 1), (r.delayedCalls, r.otherCalls));
     }
 
     [Fact]
-    public void Invoke_of_an_unknown_method_is_refused_with_a_log_line()
+    public void A_delayed_call_that_throws_is_logged_with_its_object_and_the_others_still_run()
     {
         using var host = new HeadlessHost();
-        host.ExpectErrors("couldn't be called");
+        host.ExpectErrors("delayed call broke");
         using var log = new LogCapture();
-        var r = NewRunner();
-        r.Invoke("NoSuchMethod", 0f);
+        var r = NewRunner("fragile");
+        r.Invoke(r.Throw, 0f);
+        r.Invoke(r.Tick, 0f);
+        host.Step();
+        Assert.Equal(1, r.delayedCalls);
+        Assert.True(log.Contains("'fragile'", LogLevel.Error));
         Assert.False(r.IsInvoking());
-        Assert.True(log.Contains("NoSuchMethod", LogLevel.Error));
     }
 
     [Fact]
@@ -295,7 +303,7 @@ public class RoutineTests
     {
         using var host = new HeadlessHost();
         var r = NewRunner();
-        r.InvokeRepeating(nameof(Runner.Tick), 0.5f, 0.1f);
+        r.InvokeRepeating(r.Tick, 0.5f, 0.1f);
         EngineObject.Destroy(r);
         host.AdvanceGameSeconds(1f);
         Assert.Equal(0, r.delayedCalls);

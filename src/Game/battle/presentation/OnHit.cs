@@ -1,3 +1,4 @@
+using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Battle;
@@ -7,10 +8,12 @@ namespace Brakmoor.Battle;
 /// their hit frame, which lands the pending attack of the side this object animates. The builder
 /// that makes the battle links it here.
 /// </summary>
-public sealed class OnHit : Component
+public sealed class OnHit : Component, IAnimationEventReceiver
 {
     public AttackerType attackerType;
     public BattleController? battleController;
+
+    public Action<AnimationEvent>? HandlerFor(string functionName) => functionName == nameof(OnHitEvent) ? _ => OnHitEvent() : null;
 
     /// <summary>The hit frame of an attack animation; nothing without a battle.</summary>
     public void OnHitEvent()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Battle;
@@ -8,7 +9,7 @@ namespace Brakmoor.Battle;
 /// On the hero's animated object: the throw animation's release frame takes a projectile of the
 /// kind last chosen from the pool and throws it at the opponent.
 /// </summary>
-public sealed class ProjectileSpawner : Component
+public sealed class ProjectileSpawner : Component, IAnimationEventReceiver
 {
     public Transform? spawnPoint;
 
@@ -19,6 +20,8 @@ public sealed class ProjectileSpawner : Component
 
     /// <summary>A projectile left the hand; the throwing abilities land their hit when it arrives.</summary>
     public event Action<Projectile>? OnProjectileLaunched;
+
+    public Action<AnimationEvent>? HandlerFor(string functionName) => functionName == nameof(SpawnProjectile) ? _ => SpawnProjectile() : null;
 
     /// <summary>The throw animation's release frame.</summary>
     public void SpawnProjectile()
