@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Brakmoor.Desktop;
 
 /// <summary>
-/// The game's font: a TTF found among the system's fonts, else raylib's built-in one. Also gives
+/// The game's font: a TTF found beside the game or among the system's fonts, else raylib's built-in one. Also gives
 /// text layout its letter widths and paints the text of art recipes.
 /// </summary>
 internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDisposable
@@ -86,7 +86,8 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
     internal static string? FindFontFile()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string[] roots = ["/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"), "/Library/Fonts", "C:\\Windows\\Fonts"];
+        // The player's build carries its font beside it.
+        string[] roots = [Path.Combine(AppContext.BaseDirectory, "fonts"), "/usr/share/fonts", "/usr/local/share/fonts", Path.Combine(home, ".local/share/fonts"), Path.Combine(home, ".fonts"), "/Library/Fonts", "C:\\Windows\\Fonts"];
         var found = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var root in roots)
         {
