@@ -1,9 +1,10 @@
 #!/bin/sh
-# Resident memory (VmRSS) of the game after SECONDS of the dressed world, beside the empty
-# Raylib-cs window with the same font, each in its own Xvfb display, RUNS times, side by side.
+# The first frame's time after start, then the resident memory (VmRSS) after SECONDS of the dressed
+# world, of the game beside the empty Raylib-cs window with the same font, each in its own Xvfb
+# display, RUNS times: the first frames one program at a time, the memory side by side.
 # Build first: dotnet build Brakmoor.slnx && dotnet build -c Release benchmarks/Brakmoor.Benchmarks
 # Usage: benchmarks/measure-rss.sh [RUNS] [SECONDS]   (defaults 3 and 60); extra game options in GAME_ARGS,
-# another build of the game in GAME (its executable).
+# another build of the game in GAME (its executable: GAME=artifacts/player/Brakmoor.Desktop for the player's build).
 set -eu
 runs=${1:-3}
 seconds=${2:-60}
@@ -27,6 +28,26 @@ measure() {
   wait "$wrapper" 2>/dev/null || true
   echo "$name $rss"
 }
+
+# The first frame's time after start, the two programs started one after the other, each alone.
+first_frame() {
+  name=$1; shift
+  timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$@" >"$out/$name.log" 2>&1 || true
+  ms=$(sed -n 's/.*\[Window\] First frame \([0-9]*\) ms after start.*/\1/p' "$out/$name.log" | head -n 1)
+  echo "$name ${ms:-?}"
+}
+
+for i in $(seq 1 "$runs"); do
+  # shellcheck disable=SC2086
+  first_frame "first-game$i" "$game" --data-dir "$out/first$i" --screenshot "$out/first$i.png" --frames 60 ${GAME_ARGS:-}
+  first_frame "first-empty$i" "$empty" --empty-window 2
+done >"$out/first.txt"
+awk '
+  /^first-game/ { g[++ng] = $2 } /^first-empty/ { e[++ne] = $2 }
+  { print $1, $2 " ms" }
+  function median(a, n,   i, j, t) { for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
+    return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
+  END { mg = median(g, ng); me = median(e, ne); printf "median first frame: game %.0f ms, empty window %.0f ms, ratio %.2f\n", mg, me, mg / me }' "$out/first.txt"
 
 for i in $(seq 1 "$runs"); do
   # shellcheck disable=SC2086
