@@ -257,6 +257,8 @@ public static class BattleSceneBuilder
         label.Alignment = alignment;
         label.Wrap = false;
         label.Color = Color.FromHex("#F4E9D8");
+        // Over the sky and over a bar whose fill comes and goes: a thick rim keeps every letter apart from both.
+        label.Outline = 0.14f;
         return label;
     }
 

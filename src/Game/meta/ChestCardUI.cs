@@ -67,6 +67,8 @@ public sealed class ChestCardUI : Component
         {
             var colour = database!.GetColorByRarity(rarity);
             Tint(rarityHolder, colour);
+            // The rarity's word sits on its band.
+            if (chestRarityText) chestRarityText!.Color = Label.InkFor(colour);
             Tint(rarityFrameHolder, colour);
             Tint(rarityIconBGHolder, colour);
         }

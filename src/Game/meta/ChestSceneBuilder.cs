@@ -94,7 +94,6 @@ public static class ChestSceneBuilder
         var rarity = Band(chest, "Rarity", new Vector2(0.06f, 0.39f), new Vector2(0.94f, 0.5f));
         card.rarityHolder = Image(rarity, "UI/Panel", Color.White, sliced: true);
         card.chestRarityText = Label(Fill(rarity, "Text"), "", CardTextSize, ItemWidgetsBuilder.Text);
-        card.chestRarityText.OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
         card.activeChestObjects = [chest.GameObject];
 
         var timer = Band(root, "Timer", new Vector2(0.05f, 0.275f), new Vector2(0.95f, 0.385f));
@@ -127,8 +126,7 @@ public static class ChestSceneBuilder
     {
         var rt = Band(root, name, new Vector2(0.08f, 0.04f), new Vector2(0.92f, 0.18f));
         var image = Image(rt, "UI/Button", colour, sliced: true);
-        var label = Label(Fill(rt, "Text"), text, CardTextSize, ItemWidgetsBuilder.Text);
-        label.OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
+        var label = Label(Fill(rt, "Text"), text, CardTextSize, Brakmoor.Platform.UI.Label.InkFor(colour));
         label.RaycastTarget = false;
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;

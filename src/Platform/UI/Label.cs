@@ -58,6 +58,9 @@ public sealed class Label : Graphic, ILayoutElement
         return l > 0.179f ? DarkOutline : LightOutline;
     }
 
+    /// <summary>The ink that reads best on a background: dark on a light colour, light on a dark one.</summary>
+    public static Color InkFor(Color background) => OutlineFor(background);
+
     private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
     // The rim is the letters drawn under themselves, shifted in eight directions.

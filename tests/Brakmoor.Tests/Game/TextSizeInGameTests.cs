@@ -1,12 +1,4 @@
-using Brakmoor.Battle;
-using Brakmoor.Boot;
-using Brakmoor.Core;
-using Brakmoor.Platform.Storage;
-using Brakmoor.Run;
-using Brakmoor.Platform.Hosting;
-using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
-using Brakmoor.Shell;
 
 namespace Brakmoor.Tests.Game;
 
@@ -19,90 +11,20 @@ public sealed class TextSizeInGameTests
     /// <summary>14 px at 540 x 960, on the canvas of twice that size.</summary>
     private const float Smallest = 28f;
 
-    public static TheoryData<string> Screens => new() { "chapters", "waiting chests", "stats", "gear", "complete", "death", "offer", "boss", "fight", "campfire", "robbery", "stranger", "trader" };
+    public static TheoryData<string> Screens => MainScreens.Names;
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void No_visible_label_is_smaller_than_14_px(string screen)
     {
-        var store = new MemoryKeyValueStore();
-        // From level 5 the waiting chests count down and offer "Open now" by an ad.
-        if (screen == "waiting chests") store.SetInt(SaveLoad.CURRENT_LEVEL_KEY, 4);
-        (SublevelEventType type, string card)? encounter = screen switch
-        {
-            "campfire" => (SublevelEventType.AbilityOrHeal, "Ability Or Heal Panel"),
-            "robbery" => (SublevelEventType.GetRobbed, "Get Robbed Panel"),
-            "stranger" => (SublevelEventType.HelpOrKill, "Help Or Kill Panel"),
-            "trader" => (SublevelEventType.Trader, "Trader Offer"),
-            _ => null,
-        };
-        using var game = new BootedGame(devMode: true, store: store, tweak: c => { if (encounter is { } e) DevEncounter.OnFirstDay(c, e.type); });
-        var scene = game.scene;
-        Func<bool> shows = () => true;
-        switch (screen)
-        {
-            case "chapters" or "waiting chests":
-                DevChests.Show(game.host, scene.Chests, scene.Chapters, open: false);
-                break;
-            case "stats":
-                scene.Menu!.Menu.StartOnPage(MenuNavigatorUI.StatsPage);
-                break;
-            case "gear":
-                scene.DevFight!.DressIfBare();
-                scene.Menu!.Menu.StartOnPage(MenuNavigatorUI.GearPage);
-                break;
-            case "complete" or "death":
-                DevRunEndPanel.Open(game.host, scene.RunEnd, death: screen == "death");
-                break;
-            case "offer":
-                DevAbilities.OpenOffer(scene.Abilities!);
-                break;
-            case "boss":
-                scene.DevFight!.bossAtStart = true;
-                shows = () => ((BattlePanel)game.Battle.battlePanel!).IsShowing();
-                break;
-            case "fight":
-                scene.DevFight!.fightAtStart = true;
-                shows = () => game.Battle.GetCurrentEnemy() is not null;
-                break;
-            case "campfire" or "robbery" or "stranger" or "trader":
-                scene.LevelRun!.Level.OnLevelStart();
-                shows = () => screen == "trader" ? scene.Encounters!.Trader.zoneBuyOrSteal is { } zone && zone.GameObject.ActiveInHierarchy
-                    : GameObject.Find(encounter!.Value.card) is { ActiveInHierarchy: true } && ArmedCard(Scene.Active.Roots.Select(r => r.Transform));
-                break;
-        }
-        game.host.Step();
-        if (screen == "offer") game.host.AdvanceRealSeconds(2f);
-        else Assert.True(game.host.RunUntil(() => shows() && Brakmoor.Platform.Timing.Time.SecondsAsDouble > 2.0, 60f), $"the {screen} never showed");
-        game.host.AdvanceRealSeconds(1f);
-
+        using var game = MainScreens.Open(screen);
         var small = new List<string>();
-        foreach (var root in Scene.Active.Roots) Walk(root.Transform, small);
+        foreach (var (label, path) in MainScreens.VisibleLabels())
+        {
+            var rt = (RectTransform)label.Transform;
+            float size = label.Layout.FontSize * rt.ScreenRect.Height / rt.Rect.Height;
+            if (size < Smallest - 0.01f) small.Add($"{path} '{label.Text}' {size:0.#}");
+        }
         Assert.True(small.Count == 0, $"{small.Count} labels under 14 px on {screen}:\n" + string.Join("\n", small));
     }
-
-    private static void Walk(Transform t, List<string> small)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveSelf) return;
-        if (go.GetComponent<Label>() is { } label && label.IsActiveAndEnabled && label.Text.Trim().Length > 0 && label.Color.A > 0.05f
-            && label.Transform is RectTransform rt && rt.Rect.Height > 0f)
-        {
-            var screen = rt.ScreenRect;
-            bool onScreen = screen.XMax > 0f && screen.YMax > 0f && screen.XMin < Screen.Width && screen.YMin < Screen.Height;
-            float size = label.Layout.FontSize * screen.Height / rt.Rect.Height;
-            if (onScreen && size < Smallest - 0.01f) small.Add($"{Path(t)} '{label.Text}' {size:0.#}");
-        }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), small);
-    }
-
-    private static bool ArmedCard(IEnumerable<Transform> under) =>
-        under.Any(t => t.GameObject.ActiveInHierarchy && (t.GameObject.GetComponent<SwipeDecisionUI>() is { IsArmed: true } || ArmedCard(Children(t))));
-
-    private static IEnumerable<Transform> Children(Transform t)
-    {
-        for (int i = 0; i < t.ChildCount; i++) yield return t.GetChild(i);
-    }
-
-    private static string Path(Transform t) => t.Parent is { } p ? $"{Path(p)}/{t.GameObject.Name}" : t.GameObject.Name;
 }

@@ -22,7 +22,7 @@ public static class AbilityUiBuilder
     public const string TakeAllPlacement = "abilities_take_all";
 
     private static readonly Color Cream = Color.FromHex("#F4E9D8");
-    private static readonly Color Gold = Color.FromHex("#F1BF37");
+    private static readonly Color Gold = Color.FromHex("#F6CC55");
     private static readonly Color Dark = Color.FromHex("#2B1D14E6");
 
     public static AbilityHUD BuildRow(Transform canvas, AbilityManager manager)
@@ -175,7 +175,7 @@ public static class AbilityUiBuilder
         var tier = Label(Anchored(body, "Tier", new Vector2(0.5f, 1f), new Vector2(0f, -318f), new Vector2(300f, 40f)), "", 34f, Cream);
         var description = Label(Anchored(body, "Description", new Vector2(0.5f, 0f), new Vector2(0f, 26f), new Vector2(280f, 150f)), "", 30f, Cream, TextAnchor.UpperCenter);
         description.Wrap = true;
-        var newBadge = Badge(body, "New", "NEW", Color.FromHex("#4E8A3A"));
+        var newBadge = Badge(body, "New", "NEW", Color.FromHex("#3A6E2C"));
         var upgradeBadge = Badge(body, "Upgrade", "UPGRADE", Color.FromHex("#B8862B"));
 
         var animator = body.GameObject.AddComponent<Animator>();

@@ -50,6 +50,8 @@ public sealed class ItemCardUI : Component
         ItemDetails.Tint(glow, color);
         ItemDetails.Tint(BackMain, color);
         ItemDetails.Tint(Header, color);
+        // The name sits on the header of the rarity's colour.
+        if (itemNameText) itemNameText!.Color = Label.InkFor(color);
         ItemDetails.Tint(ItemHolder, color);
         ItemDetails.Tint(ItemPriceHolder, color);
         ItemDetails.PlayItemCardSound();

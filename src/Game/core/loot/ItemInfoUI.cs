@@ -70,6 +70,7 @@ public sealed class ItemInfoUI : Component
         var color = ItemDetails.RarityColor(entity.Rarity);
         ItemDetails.Tint(BackMain, color);
         ItemDetails.Tint(Header, color);
+        if (itemNameText) itemNameText!.Color = Label.InkFor(color);
         ItemDetails.Tint(ItemHolder, color);
         GameObject.SetActive(true);
         StopRoutine(autoHideRoutine);

@@ -62,7 +62,7 @@ public static class SettingsPanelBuilder
     {
         var rt = UiBuilder.Anchored(parent, name, anchor, position, size);
         UiBuilder.Image(rt, "UI/Button", Color.FromHex(colour), sliced: true);
-        UiBuilder.Label(UiBuilder.Fill(rt, "Caption"), caption, 48f, Color.FromHex("#FFF8EC"));
+        UiBuilder.Label(UiBuilder.Fill(rt, "Caption"), caption, 48f, Label.InkFor(Color.FromHex(colour)));
         return rt.GameObject.AddComponent<Button>();
     }
 

@@ -21,7 +21,7 @@ public static class SwipeCardBuilder
     public const float SideOffset = 400f;
 
     public static readonly Color LeftColor = Color.FromHex("#B5523B");
-    public static readonly Color RightColor = Color.FromHex("#3C8D5A");
+    public static readonly Color RightColor = Color.FromHex("#2F7A4B");
     private static readonly Color Parchment = Color.FromHex("#F4E9D8");
     public static readonly Color Ink = Color.FromHex("#2B1D14");
     // Dark enough to read at 4.5:1 and more on the parchment (about 8:1), still a step lighter than the ink.

@@ -43,6 +43,7 @@ public sealed class LevelButton : Component
         if (iconImage && levelData.levelIcon.Length > 0 && SpriteLibrary.Contains(levelData.levelIcon)) iconImage!.SetSprite(levelData.levelIcon);
         if (levelNumberText) levelNumberText!.Text = "lv." + displayLevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (background) background!.Color = isAvailable ? availableColor : idleColor;
+        if (levelNumberText) levelNumberText!.Color = Label.InkFor(isAvailable ? availableColor : idleColor);
         if (lockedOverlay) lockedOverlay!.SetActive(isLocked);
         if (completedMark) completedMark!.SetActive(isCompleted);
         if (button)

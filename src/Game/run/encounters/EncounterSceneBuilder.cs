@@ -19,7 +19,8 @@ public static class EncounterSceneBuilder
     /// <summary>Where a room stands behind the hero: far enough back for the fights in front of it.</summary>
     public static readonly Vector3 RoomPosition = new(BattleSceneBuilder.OpponentPosition.X / 2f, 0f, 3.5f);
 
-    private static readonly Color Gold = Color.FromHex("#B8862E");
+    // Dark enough to read on the card's parchment.
+    private static readonly Color Gold = Color.FromHex("#7E5310");
 
     /// <summary>Canvas units the encounter cards stand lower than the plain card.</summary>
     public const float CardDrop = 290f;

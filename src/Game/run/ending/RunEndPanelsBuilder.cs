@@ -38,7 +38,8 @@ public static class RunEndPanelsBuilder
 
         var wasted = Fill(root, "Wasted");
         Image(wasted, "UI/White", Color.FromHex("#4A0808A0")).RaycastTarget = false;
-        Label(Rect(wasted, "Wasted Text", new Vector2(1000f, 200f), new Vector2(0f, 420f)), "You fell", 120f, Color.FromHex("#E0705A"));
+        // The red word over the darkened road keeps a thick dark rim.
+        Label(Rect(wasted, "Wasted Text", new Vector2(1000f, 200f), new Vector2(0f, 420f)), "You fell", 120f, Color.FromHex("#E0705A")).Outline = 0.14f;
         wasted.GameObject.SetActive(false);
 
         var panel = Fill(root, "Death Panel");
