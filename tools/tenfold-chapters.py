@@ -8,7 +8,7 @@ BUILD is a build's output folder (src/Desktop/bin/Debug/net10.0, or a publish fo
 to OUT, and OUT/content is rewritten: the chapters follow one another TIMES times (default 10), each
 copy with maps of its own (the graphs copied under new names) and scenery of its own (each sprite a
 chapter's levels name copied in the art under a new name, so each copy paints as much as its chapter
-does). Run OUT/Brakmoor.Desktop as the build itself.
+does) and loot recipes of its own (its chapter's). Run OUT/Brakmoor.Desktop as the build itself.
 """
 import json
 import os
@@ -66,6 +66,16 @@ def main():
             all_chapters.append(twin)
     chapters["chapters"] = all_chapters
     graphs["graphs"].extend(new_graphs)
+    # The loot of a copy's levels is its chapter's (the recipes are keyed by chapter and level number).
+    filters_file = os.path.join(content, "items", "level-filters.json")
+    filters = load(filters_file)
+    originals_filters = list(filters["levels"])
+    for copy in range(1, times):
+        for entry in originals_filters:
+            twin = json.loads(json.dumps(entry))
+            twin["chapter"] = entry["chapter"] + copy * len(originals)
+            filters["levels"].append(twin)
+    save(filters_file, filters)
     art["sprites"].extend(new_sprites)
     save(chapters_file, chapters)
     save(graphs_file, graphs)

@@ -93,20 +93,33 @@ public static class GameBoot
     public static ContentRead ReadContent(Action<EnemyRoster?>? rosterRead = null, Action? chaptersRead = null)
     {
         var errors = new ContentErrors();
-        // The shapes and ranges of every field first: no record is read from a file that breaks them.
-        if (!GameContentRules.Create(ContentLoader.Root).Validate(ContentLoader.Root, errors, static f => !GameContentRules.IsArt(f)))
-            return new ContentRead(errors, new EnemyContent { errors = errors }, new ItemContent { errors = errors }, null, null, new AbilityCatalog { errors = errors });
-        var enemies = EnemyContentLoader.Load(errors);
-        rosterRead?.Invoke(enemies.roster);
-        var chapters = ChapterContentLoader.Load(enemies.roster, errors);
-        if (chapters is not null) ChapterArt.Plan(ChapterScenery.Assign(chapters));
+        var rules = GameContentRules.Create(ContentLoader.Root);
+        // The shapes and ranges of every field first: no record is read from a file that breaks them. The
+        // opponents and the chapters come first, so that the chapters name their own art (which the
+        // painting at start waits for) before the rest is checked; every file is checked all the same.
+        bool firstSound = rules.Validate(ContentLoader.Root, errors, static f => ReadFirst(f));
+        EnemyContent? enemies = null;
+        LevelContent? chapters = null;
+        if (firstSound)
+        {
+            enemies = EnemyContentLoader.Load(errors);
+            rosterRead?.Invoke(enemies.roster);
+            chapters = ChapterContentLoader.Load(enemies.roster, errors);
+            if (chapters is not null) ChapterArt.Plan(ChapterScenery.Assign(chapters));
+        }
         chaptersRead?.Invoke();
+        bool restSound = rules.Validate(ContentLoader.Root, errors, static f => !GameContentRules.IsArt(f) && !ReadFirst(f));
+        if (!firstSound || !restSound || enemies is null)
+            return new ContentRead(errors, new EnemyContent { errors = errors }, new ItemContent { errors = errors }, null, null, new AbilityCatalog { errors = errors });
         var items = ItemContentLoader.Load(errors);
         var player = PlayerContentLoader.Load(errors);
         var animation = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors, AnimationJson.Options);
         var village = VillageContentLoader.Load(errors);
         return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors), animation, village);
     }
+
+    private static bool ReadFirst(string file) =>
+        file.StartsWith("enemies/", StringComparison.Ordinal) || file.StartsWith("chapters/", StringComparison.Ordinal);
 
     /// <summary>
     /// Checks the content read against the art (after it is loaded) and registers the opponents' skins
