@@ -1,7 +1,8 @@
 #!/bin/sh
-# The first frame's time (from the game's own log line) and the resident memory after SECONDS of the
-# boot scene, for one or more builds of the game, run in turn RUNS times each (so a busy moment of the
-# machine falls on all of them alike), with the medians at the end.
+# The first frame's time (from the game's own log line) and the resident memory SECONDS after the boot
+# scene has settled (the game lets its first frames' memory go at frame 120), for one or more builds
+# of the game, run in turn RUNS times each (so a busy moment of the machine falls on all of them
+# alike), with the medians at the end.
 # Usage: tools/measure-start.sh RUNS SECONDS BUILD...   (each BUILD a folder holding Brakmoor.Desktop)
 # E.g. with the chapters tenfold: tools/tenfold-chapters.py src/Desktop/bin/Debug/net10.0 /tmp/tenfold
 #      tools/measure-start.sh 5 20 src/Desktop/bin/Debug/net10.0 /tmp/tenfold
@@ -16,6 +17,11 @@ for i in $(seq 1 "$runs"); do
     [ -x "$game" ] || { echo "no game at $game" >&2; exit 1; }
     xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --data-dir "$out/data$n-$i" >"$out/log$n-$i" 2>&1 &
     wrapper=$!
+    # SECONDS after the game let its first frames' memory go (at frame 120), however long a busy machine takes to get there.
+    waited=0
+    while ! grep -q "first frames' memory was let go" "$out/log$n-$i" 2>/dev/null && [ "$waited" -lt 120 ]; do
+      sleep 1; waited=$((waited + 1))
+    done
     sleep "$seconds"
     pid=$(pgrep -P "$wrapper" -f Brakmoor.Desktop | head -n 1 || true)
     [ -n "$pid" ] || pid=$(pgrep -f "$game --data-dir $out/data$n-$i" | head -n 1 || true)
