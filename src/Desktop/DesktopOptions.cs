@@ -120,7 +120,7 @@ public sealed class DesktopOptions
         "  --dev-autoplay SEED developer mode, the game played by itself through the pointer, sides drawn from SEED\n" +
         "  --dev-balance N     without a window, the autoplayer plays every level with seeds 1 to N (at least 1),\n" +
         "                      buying the upgrades its gold pays for, and prints per level the win rate, days, gold and upgrades\n" +
-        "  --dev-stats         write frame times, allocations and draw counts to the log at exit\n" +
+        "  --dev-stats         write frame times, allocations and draw counts of the warm frames to the log at exit\n" +
         "  --dev-draw-scales   write to the log at exit each sprite drawn larger than its recipe's drawScale\n" +
         "  --level N           developer mode, starting at level N of all chapters (1 = the first); saved\n" +
         "  --help              show this help";

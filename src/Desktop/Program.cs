@@ -161,7 +161,9 @@ public static class Program
         if (options.DevDeath || options.DevComplete) DevRunEndPanel.Open(host, scene.RunEnd, death: options.DevDeath);
         Log.Info($"[Window] Data folder {dataDir}");
         DesktopHost.SettleMemory();
-        if (options.DevStats) host.Stats = new FrameStats();
+        // The loading screen's frames are the start's, not the game's: the stats count from when it is gone.
+        var loading = scene.Menu?.Loading;
+        if (options.DevStats) host.Stats = new FrameStats { ReadyWhen = () => loading is null || !loading.IsShowing };
         var drawScales = options.DevDrawScales ? Brakmoor.Platform.Rendering.DrawScales.Watch(host) : null;
         using var watch = options.AutoplaySeed is int seed ? Autoplay(host, seed) : null;
         try { return host.Run(screenshot, options.Frames); }

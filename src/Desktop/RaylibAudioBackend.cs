@@ -23,7 +23,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private sealed class Voice
     {
-        public required ClipSounds Sounds;
+        public ClipSounds Sounds = null!;
         public int Slot;
         public bool Loop, Paused;
         public Sound Sound => Sounds.Aliases[Slot];
@@ -34,6 +34,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<int> finished = new();
+    // Stopped voices are used again, so playing allocates nothing once warm.
+    private readonly Stack<Voice> spare = new();
     private int next;
     private bool disposed;
 
@@ -81,7 +83,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     public static RaylibAudioBackend? Install()
     {
         var backend = TryCreate();
-        if (backend is null || ReferenceEquals(AudioSystem.Backend, backend)) return backend;
+        if (backend is null)
+        {
+            // A silent game keeps no list of what it would have played.
+            AudioSystem.Backend = new SilentAudioBackend(recordsStarts: false);
+            return null;
+        }
+        if (ReferenceEquals(AudioSystem.Backend, backend)) return backend;
         AudioSystem.Backend = backend;
         Log.Info("[Audio] Sound device ready");
         return backend;
@@ -104,7 +112,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         int slot = FreeSlot(sounds);
         int id = ++next;
         sounds.Owners[slot] = id;
-        var voice = new Voice { Sounds = sounds, Slot = slot, Loop = loop };
+        var voice = spare.TryPop(out var old) ? old : new Voice();
+        voice.Sounds = sounds;
+        voice.Slot = slot;
+        voice.Loop = loop;
+        voice.Paused = false;
         voices[id] = voice;
         Raylib.SetSoundVolume(voice.Sound, volume);
         Raylib.SetSoundPitch(voice.Sound, pitch);
@@ -117,6 +129,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!voices.Remove(id, out var voice)) return;
         Raylib.StopSound(voice.Sound);
         voice.Sounds.Owners[voice.Slot] = 0;
+        spare.Push(voice);
     }
 
     public void Pause(int id)

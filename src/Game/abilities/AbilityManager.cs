@@ -136,6 +136,19 @@ public sealed class AbilityManager : Component, IFightAbilities
     /// <paramref name="delayBetweenAbilities"/> between those that fire. Each phase stops when the target dies.
     /// The lists are taken at the start, so equipping or clearing meanwhile changes nothing here.
     /// </summary>
+    bool IFightAbilities.FiresOnAttack
+    {
+        get
+        {
+            for (int i = 0; i < equippedAbilities.Count; i++)
+            {
+                var data = equippedAbilities[i].abilityData;
+                if (data.trigger == AbilityTrigger.OnAttack && !IsDamageModifyingAbility(data)) return true;
+            }
+            return false;
+        }
+    }
+
     IEnumerator IFightAbilities.TriggerOnAttack(AbilityContext context, float delayBetweenAbilities) =>
         TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, delayBetweenAbilities);
 
@@ -143,8 +156,8 @@ public sealed class AbilityManager : Component, IFightAbilities
     {
         int triggered = 0;
         bool first = true;
-        var statusEffects = new List<AbilityInstance>();
-        var others = new List<AbilityInstance>();
+        var statusEffects = RentList();
+        var others = RentList();
         foreach (var ability in equippedAbilities)
         {
             var data = ability.abilityData;
@@ -161,10 +174,11 @@ public sealed class AbilityManager : Component, IFightAbilities
             if (TargetDied(context)) break;
         }
 
+        var pause = PauseOf(delayBetweenAbilities);
         foreach (var ability in others)
         {
             if (!CanActivate(ability, context)) continue;
-            if (!first) yield return new WaitForSeconds(delayBetweenAbilities);
+            if (!first) yield return pause;
             first = false;
             triggered++;
             Execute(ability, context);
@@ -173,6 +187,26 @@ public sealed class AbilityManager : Component, IFightAbilities
         }
 
         context.abilitiesTriggeredCount = triggered;
+        ReturnList(statusEffects);
+        ReturnList(others);
+    }
+
+    // The runs' lists are lent out and given back at a run's end; a run stopped midway keeps its lists.
+    private readonly Stack<List<AbilityInstance>> spareLists = new();
+    private WaitForSeconds? betweenAbilities;
+
+    private WaitForSeconds PauseOf(float seconds)
+    {
+        if (betweenAbilities is null || betweenAbilities.Duration != seconds) betweenAbilities = new WaitForSeconds(seconds);
+        return betweenAbilities;
+    }
+
+    private List<AbilityInstance> RentList() => spareLists.TryPop(out var list) ? list : new List<AbilityInstance>();
+
+    private void ReturnList(List<AbilityInstance> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     private static IEnumerator AwaitExecution(AbilityInstance ability, AbilityContext context)
@@ -206,7 +240,7 @@ public sealed class AbilityManager : Component, IFightAbilities
 
     private void OnAttackWithResultHandler(AttackResult attackResult)
     {
-        if (attackResult is null || !attackResult.triggersAbilities) return;
+        if (attackResult is null || !attackResult.triggersAbilities || equippedAbilities.Count == 0) return;
         var context = new AbilityContext
         {
             owner = GameObject,
@@ -240,12 +274,15 @@ public sealed class AbilityManager : Component, IFightAbilities
 
     private void OnCritHandler(float damage)
     {
+        if (equippedAbilities.Count == 0) return;
         GameObject? target = combat is not null ? BattleController.instance?.GetCurrentEnemy() : null;
         TriggerAbilities(AbilityTrigger.OnCrit, CreateContext(target, damage, true));
     }
 
-    private void OnTakeDamageHandler(float damage) =>
-        TriggerAbilities(AbilityTrigger.OnTakeDamage, CreateContext(null, damage, false));
+    private void OnTakeDamageHandler(float damage)
+    {
+        if (equippedAbilities.Count > 0) TriggerAbilities(AbilityTrigger.OnTakeDamage, CreateContext(null, damage, false));
+    }
 
     /// <summary>The immediate dispatch of hits the owner receives: nothing is awaited.</summary>
     public float TriggerAbilities(AbilityTrigger trigger, AbilityContext context)

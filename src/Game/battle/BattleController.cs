@@ -122,6 +122,7 @@ public sealed partial class BattleController : Component, IFight
         TakePlayerComponents();
         cachedPanelDelay = new WaitForSeconds(delayBeforeBattlePanel);
         cachedFirstEnemyAttackDelay = new WaitForSeconds(0.5f);
+        MakeTurnHandlers();
     }
 
     protected override void Start()
@@ -371,18 +372,6 @@ public sealed partial class BattleController : Component, IFight
         if (battleRoutine is not null) return true;
         battleActive = false;
         return false;
-    }
-
-    private IEnumerator BattleLoop()
-    {
-        OpenOpponentBar();
-        while (battleActive)
-        {
-            if (EndIfSomeoneIsDead()) yield break;
-            var turn = StartRoutine(TakeTurn(isPlayerTurn));
-            if (turn is not null) yield return turn;
-            yield return null;
-        }
     }
 
     /// <summary>The one place that ends a fight because a side is dead: a dead (or missing) player loses it, a dead opponent wins it.</summary>

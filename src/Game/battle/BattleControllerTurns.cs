@@ -76,44 +76,43 @@ public sealed partial class BattleController
             selectedDefendChance = primaryChance;
             selectedDamageReduction = secondaryValue;
             defenseActive = true;
-            CardLog($"<color=cyan>[DEFENSE CARD SELECTED]</color> Defend chance: {primaryChance}% | Damage reduction: {100f * secondaryValue}%");
+            if (showBattleCardLogs) Log.Info($"<color=cyan>[DEFENSE CARD SELECTED]</color> Defend chance: {primaryChance}% | Damage reduction: {100f * secondaryValue}%");
         }
         else
         {
             selectedBodyPartHitChance = primaryChance;
             // An attack card withdraws a defence still waiting.
             defenseActive = false;
-            CardLog($"<color=orange>[ATTACK CARD SELECTED]</color> Target: {bodyPart} | Hit chance: {primaryChance}%");
+            if (showBattleCardLogs) Log.Info($"<color=orange>[ATTACK CARD SELECTED]</color> Target: {bodyPart} | Hit chance: {primaryChance}%");
         }
         cardSelected = true;
     }
 
-    private void CardLog(string line)
+    // Made once, so that a turn subscribes, waits and shows the cards without allocating.
+    private Action hitLandedHandler = null!;
+    private CardSelectedCallback cardChosenHandler = null!;
+    private WaitUntil cardOrFightOver = null!;
+    private WaitForSeconds? turnDelay;
+
+    private void MakeTurnHandlers()
     {
-        if (showBattleCardLogs) Log.Info(line);
+        hitLandedHandler = OnHitLanded;
+        cardChosenHandler = OnCardSelectedCallback;
+        cardOrFightOver = new WaitUntil(() => cardSelected || !battleActive || !battlePanel!.IsShowing());
     }
 
-    /// <summary>Waits for the hit frame to land the attack, landing it itself after at most a second.</summary>
-    private IEnumerator WaitForDamageApplication(Combat combat)
+    private void WatchHit(Combat combat)
     {
         hitLanded = false;
         hitWatched = combat;
-        combat.OnHitAnimationEvent += OnHitLanded;
-        float elapsed = 0f;
-        while (!hitLanded && elapsed < HitWaitLimit)
-        {
-            yield return null;
-            elapsed += Time.DeltaTime;
-        }
-        StopWaitingForHits();
-        if (!hitLanded && combat.HasPendingAttack()) combat.ApplyPendingDamage();
+        combat.OnHitAnimationEvent += hitLandedHandler;
     }
 
     private void OnHitLanded() => hitLanded = true;
 
     private void StopWaitingForHits()
     {
-        if (hitWatched != null) hitWatched.OnHitAnimationEvent -= OnHitLanded;
+        if (hitWatched != null) hitWatched.OnHitAnimationEvent -= hitLandedHandler;
         hitWatched = null;
     }
 
@@ -126,91 +125,113 @@ public sealed partial class BattleController
         : new Sides(currentEnemy, enemyCombat, enemyHealth, enemyAbilityManager, enemyStatsHolder, player, playerHealth);
 
     /// <summary>
-    /// One turn of either side: the opponent's first strike waits a moment, a stunned side skips, the
-    /// attack lands at its hit frame, the attacker's abilities run after it, and the move passes on.
-    /// The player's turn adds the body-part cards; the opponent's turn the waiting defence card.
+    /// The fight: one side's turn after the other's, a frame apart, until a side falls. One turn: the
+    /// opponent's first strike waits a moment, a stunned side skips, the attack lands at its hit frame (or
+    /// after at most a second), the attacker's abilities run after it, and the move passes on. The player's
+    /// turn adds the body-part cards; the opponent's turn the waiting defence card. The turns run inside
+    /// this one routine, so that a turn allocates nothing.
     /// </summary>
-    private IEnumerator TakeTurn(bool playerSide)
+    private IEnumerator BattleLoop()
     {
-        if (!playerSide && isFirstEnemyAttack)
+        OpenOpponentBar();
+        while (battleActive)
         {
-            yield return cachedFirstEnemyAttackDelay;
-            isFirstEnemyAttack = false;
-        }
-        if (EndIfSomeoneIsDead()) yield break;
+            if (EndIfSomeoneIsDead()) yield break;
+            bool playerSide = isPlayerTurn;
+            if (!playerSide && isFirstEnemyAttack)
+            {
+                yield return cachedFirstEnemyAttackDelay;
+                isFirstEnemyAttack = false;
+            }
+            if (EndIfSomeoneIsDead()) yield break;
 
-        var stun = playerSide ? StunOf(player, ref playerStatusEffects) : StunOf(currentEnemy, ref enemyStatusEffects);
-        if (stun != null && stun.IsStunned())
-        {
-            stun.DecrementStun();
-            yield return StunSkipWait;
+            var stun = playerSide ? StunOf(player, ref playerStatusEffects) : StunOf(currentEnemy, ref enemyStatusEffects);
+            if (stun != null && stun.IsStunned())
+            {
+                stun.DecrementStun();
+                yield return StunSkipWait;
+                isPlayerTurn = !playerSide;
+                yield return null;
+                continue;
+            }
+
+            var sides = SidesOf(playerSide);
+            var combat = sides.Combat;
+            if (combat == null)
+            {
+                // A side without an attack maker cannot act; it passes, so that the fight can still end.
+                Log.Error($"[BattleController] The {(playerSide ? "player" : "opponent")} has no Combat; its turn passes.");
+                yield return null;
+                isPlayerTurn = !playerSide;
+                yield return null;
+                continue;
+            }
+
+            bool useCards = IsBattleCardsActiveForCurrentFight();
+            if (playerSide)
+            {
+                ResetCardChoice();
+                if (useCards && EngineObject.Exists(battlePanel))
+                {
+                    yield return cachedPanelDelay;
+                    battlePanel!.ShowPanel(cardChosenHandler, currentEnemyBodyDamage, currentEnemyType, currentEnemyTypeData);
+                    // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile; a panel
+                    // closed without a choice lets the blow go unaimed instead of holding the turn for good.
+                    yield return cardOrFightOver;
+                    if (!battleActive) yield break;
+                }
+            }
+
+            var result = combat.PerformAttack(sides.Defender, 1f, true, false);
+            if (result is not null)
+            {
+                var aim = default(CardAim);
+                if (playerSide) aim = AimCard(result, useCards);
+                else if (useCards) ApplyDefenceCard(result);
+
+                WatchHit(combat);
+                for (float waited = 0f; !hitLanded && waited < HitWaitLimit; waited += Time.DeltaTime) yield return null;
+                StopWaitingForHits();
+                if (!hitLanded && combat.HasPendingAttack()) combat.ApplyPendingDamage();
+
+                bool defenderDied = sides.DefenderHealth != null && sides.DefenderHealth.IsDead();
+                if (playerSide) LandCardHit(aim, result, defenderDied);
+                // A fallen player hears no more of the opponent's abilities; the player's own run follows a killing blow.
+                else if (defenderDied)
+                {
+                    yield return KillWait;
+                    EndBattle(false);
+                    yield break;
+                }
+
+                if (Seam.Live(sides.Abilities) is { FiresOnAttack: true } abilities && result.triggersAbilities)
+                {
+                    var context = AttackContext(sides, result);
+                    yield return abilities.TriggerOnAttack(context, delayBetweenAbilities);
+                    if (context.abilitiesTriggeredCount > 0) yield return playerSide ? PlayerAbilitiesWait : EnemyAbilitiesWait;
+                }
+
+                // The opponent's abilities may still kill the player; an opponent killed by the player's abilities
+                // rather than the blow falls at the loop's next pass.
+                if (playerSide ? defenderDied : sides.DefenderHealth != null && sides.DefenderHealth.IsDead())
+                {
+                    yield return KillWait;
+                    EndBattle(playerSide);
+                    yield break;
+                }
+                combat.Reuse(result);
+            }
+
+            if (delayBetweenTurns > 0f) yield return TurnDelay();
             isPlayerTurn = !playerSide;
-            yield break;
-        }
-
-        var sides = SidesOf(playerSide);
-        var combat = sides.Combat;
-        if (combat == null)
-        {
-            // A side without an attack maker cannot act; it passes, so that the fight can still end.
-            Log.Error($"[BattleController] The {(playerSide ? "player" : "opponent")} has no Combat; its turn passes.");
             yield return null;
-            isPlayerTurn = !playerSide;
-            yield break;
         }
+    }
 
-        bool useCards = IsBattleCardsActiveForCurrentFight();
-        if (playerSide)
-        {
-            ResetCardChoice();
-            if (useCards && EngineObject.Exists(battlePanel))
-            {
-                yield return cachedPanelDelay;
-                battlePanel!.ShowPanel(OnCardSelectedCallback, currentEnemyBodyDamage, currentEnemyType, currentEnemyTypeData);
-                // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile; a panel
-                // closed without a choice lets the blow go unaimed instead of holding the turn for good.
-                yield return new WaitUntil(() => cardSelected || !battleActive || !battlePanel.IsShowing());
-                if (!battleActive) yield break;
-            }
-        }
-
-        var result = combat.PerformAttack(sides.Defender, 1f, true, false);
-        if (result is not null)
-        {
-            var aim = default(CardAim);
-            if (playerSide) aim = AimCard(result, useCards);
-            else if (useCards) ApplyDefenceCard(result);
-
-            yield return WaitForDamageApplication(combat);
-            bool defenderDied = sides.DefenderHealth != null && sides.DefenderHealth.IsDead();
-            if (playerSide) LandCardHit(aim, result, defenderDied);
-            // A fallen player hears no more of the opponent's abilities; the player's own run follows a killing blow.
-            else if (defenderDied)
-            {
-                yield return KillWait;
-                EndBattle(false);
-                yield break;
-            }
-
-            if (Seam.Live(sides.Abilities) is { } abilities && result.triggersAbilities)
-            {
-                var context = AttackContext(sides, result);
-                yield return abilities.TriggerOnAttack(context, delayBetweenAbilities);
-                if (context.abilitiesTriggeredCount > 0) yield return playerSide ? PlayerAbilitiesWait : EnemyAbilitiesWait;
-            }
-
-            // The opponent's abilities may still kill the player; an opponent killed by the player's abilities
-            // rather than the blow falls at the loop's next pass.
-            if (playerSide ? defenderDied : sides.DefenderHealth != null && sides.DefenderHealth.IsDead())
-            {
-                yield return KillWait;
-                EndBattle(playerSide);
-                yield break;
-            }
-        }
-
-        if (delayBetweenTurns > 0f) yield return new WaitForSeconds(delayBetweenTurns);
-        isPlayerTurn = !playerSide;
+    private WaitForSeconds TurnDelay()
+    {
+        if (turnDelay is null || turnDelay.Duration != delayBetweenTurns) turnDelay = new WaitForSeconds(delayBetweenTurns);
+        return turnDelay;
     }
 
     private void ResetCardChoice()
@@ -242,7 +263,7 @@ public sealed partial class BattleController
         {
             breakText = text;
             result.damage *= 1f + breakBonusDamageMultiplier;
-            CardLog($"<color=orange>[BODY BREAK BONUS]</color> {selectedBodyPart} broken! Total damage boosted to {result.damage:F1} (+{100f * breakBonusDamageMultiplier}%)");
+            if (showBattleCardLogs) Log.Info($"<color=orange>[BODY BREAK BONUS]</color> {selectedBodyPart} broken! Total damage boosted to {result.damage:F1} (+{100f * breakBonusDamageMultiplier}%)");
         }
         return new CardAim(true, true, partDamage, breakText);
     }
@@ -275,22 +296,22 @@ public sealed partial class BattleController
     {
         if (!defenseActive)
         {
-            CardLog($"<color=yellow>[NO DEFENSE]</color> No defense card active. Taking full damage: {result.damage:F1}");
+            if (showBattleCardLogs) Log.Info($"<color=yellow>[NO DEFENSE]</color> No defense card active. Taking full damage: {result.damage:F1}");
             return;
         }
         float roll = GameRandom.Range(0f, 100f);
-        CardLog($"<color=cyan>[DEFENSE CARD]</color> Defense active! Defend chance: {selectedDefendChance}% | Roll: {roll:F1}");
+        if (showBattleCardLogs) Log.Info($"<color=cyan>[DEFENSE CARD]</color> Defense active! Defend chance: {selectedDefendChance}% | Roll: {roll:F1}");
         bool present = damageVFXSpawner != null;
         if (roll < selectedDefendChance)
         {
             float before = result.damage;
             result.damage = before * (1f - selectedDamageReduction);
-            CardLog($"<color=green>[DEFENSE SUCCESS!]</color> Original damage: {before:F1} | Reduction: {100f * selectedDamageReduction}% ({before * selectedDamageReduction:F1}) | Final damage: {result.damage:F1}");
+            if (showBattleCardLogs) Log.Info($"<color=green>[DEFENSE SUCCESS!]</color> Original damage: {before:F1} | Reduction: {100f * selectedDamageReduction}% ({before * selectedDamageReduction:F1}) | Final damage: {result.damage:F1}");
             if (present) damageVFXSpawner!.SpawnDefendedFXOnPlayer();
         }
         else
         {
-            CardLog($"<color=red>[DEFENSE FAILED!]</color> Taking full damage: {result.damage:F1}");
+            if (showBattleCardLogs) Log.Info($"<color=red>[DEFENSE FAILED!]</color> Taking full damage: {result.damage:F1}");
             if (present) damageVFXSpawner!.SpawnDefenceFailed();
         }
         defenseActive = false;

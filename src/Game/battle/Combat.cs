@@ -15,6 +15,7 @@ public sealed class Combat : Component, IPendingAttack
     public IStatsHolder? statsHolder;
     public Health? health;
     public AttackResult? pendingAttack;
+    private AttackResult? spareResult;
 
     /// <summary>Multiplies every attack of this side; the battle sets it for each fight (challenge fights
     /// strike harder) and puts it back to 1 when the fight ends.</summary>
@@ -62,23 +63,22 @@ public sealed class Combat : Component, IPendingAttack
         bool isCritical = StatsCalculator.RollCriticalHit(critChance);
         if (isCritical) damage = StatsCalculator.ApplyCriticalDamage(damage);
 
-        var result = new AttackResult
-        {
-            damage = damage,
-            isCritical = isCritical,
-            appliesBleed = true,
-            healingReceived = healing,
-            accuracy = accuracy,
-            totalAbilityDuration = 0f,
-            triggersAbilities = triggerAbilities,
-            abilitiesProcessed = false,
-            isAbilityDamage = isAbilityDamage,
-            targetHealth = targetHealth,
-            attackerHealth = health,
-            attacker = GameObject,
-            target = target,
-            bleedStacksUsed = stacks,
-        };
+        var result = spareResult ?? new AttackResult();
+        spareResult = null;
+        result.damage = damage;
+        result.isCritical = isCritical;
+        result.appliesBleed = true;
+        result.healingReceived = healing;
+        result.accuracy = accuracy;
+        result.totalAbilityDuration = 0f;
+        result.triggersAbilities = triggerAbilities;
+        result.abilitiesProcessed = false;
+        result.isAbilityDamage = isAbilityDamage;
+        result.targetHealth = targetHealth;
+        result.attackerHealth = health;
+        result.attacker = GameObject;
+        result.target = target;
+        result.bleedStacksUsed = stacks;
 
         if (computingDepth > 0 && pendingAttack is not null)
         {
@@ -106,6 +106,16 @@ public sealed class Combat : Component, IPendingAttack
             computingDepth--;
         }
         return result;
+    }
+
+    /// <summary>
+    /// Gives back an attack its caller is done with (landed, its abilities run), to be computed again as the
+    /// next one, so that a fight's turns allocate nothing. One still waiting to land is kept as it is.
+    /// </summary>
+    public void Reuse(AttackResult result)
+    {
+        if (ReferenceEquals(result, pendingAttack) || strikesBesidePending.Contains(result)) return;
+        spareResult = result;
     }
 
     /// <summary>Lands the pending attack (and any strikes computed beside it) on its target.</summary>

@@ -60,6 +60,9 @@ public sealed class LoadingScreen : Component
         if (menuToActivate) StartRoutine(ActivateAfter(menuToActivate!, loadTime + HoldTime));
     }
 
+    /// <summary>True while the loading panel covers the screen.</summary>
+    public bool IsShowing => loadingPanel && loadingPanel!.ActiveSelf;
+
     public void Show()
     {
         StopRoutine(hideSequence);

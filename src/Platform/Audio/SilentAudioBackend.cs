@@ -2,18 +2,20 @@ namespace Brakmoor.Platform.Audio;
 
 /// <summary>
 /// No device: voices are kept as records only, so the game and the tests can see what would play
-/// and how loud.
+/// and how loud. A stopped voice's record is used again, so playing allocates nothing once warm.
 /// </summary>
-public sealed class SilentAudioBackend : IAudioBackend
+/// <param name="recordsStarts">Keeps every clip started in <see cref="Started"/> (the tests read it); a game played silently keeps none.</param>
+public sealed class SilentAudioBackend(bool recordsStarts = true) : IAudioBackend
 {
     public sealed class Voice
     {
-        public required AudioClip Clip;
+        public AudioClip Clip = null!;
         public float Volume, Pitch;
         public bool Loop, Paused;
     }
 
     private readonly Dictionary<int, Voice> voices = new();
+    private readonly Stack<Voice> spare = new();
     private int next;
 
     public bool IsAudible => false;
@@ -27,12 +29,21 @@ public sealed class SilentAudioBackend : IAudioBackend
     public int Start(AudioClip clip, float volume, float pitch, bool loop)
     {
         int id = ++next;
-        voices[id] = new Voice { Clip = clip, Volume = volume, Pitch = pitch, Loop = loop };
-        Started.Add(clip);
+        var v = spare.TryPop(out var old) ? old : new Voice();
+        v.Clip = clip;
+        v.Volume = volume;
+        v.Pitch = pitch;
+        v.Loop = loop;
+        v.Paused = false;
+        voices[id] = v;
+        if (recordsStarts) Started.Add(clip);
         return id;
     }
 
-    public void Stop(int voice) => voices.Remove(voice);
+    public void Stop(int voice)
+    {
+        if (voices.Remove(voice, out var v)) spare.Push(v);
+    }
 
     public void Pause(int voice)
     {

@@ -6,12 +6,19 @@ namespace Brakmoor.Platform.Hosting;
 /// <summary>
 /// Developer statistics of a run: frame and game times (median and 99th percentile), bytes the
 /// game loop allocated per frame, collections by generation, and the most texture binds and draw
-/// batches of any frame. The first <see cref="WarmupFrames"/> frames warm caches and the JIT and are
-/// left out of the times, allocations and draw counts. Recording allocates nothing.
+/// batches of any frame. The frames until the game is ready (<see cref="ReadyWhen"/>: the loading
+/// screen gone) and the <see cref="WarmupFrames"/> after it warm caches and the JIT and are left out of
+/// the times, allocations and draw counts. Recording allocates nothing.
 /// </summary>
 public sealed class FrameStats
 {
     public const int WarmupFrames = 60;
+
+    /// <summary>Holds once the game is ready to be measured, checked after each frame; ready at once when null.</summary>
+    public Func<bool>? ReadyWhen { get; init; }
+
+    // The last frame of the warm-up, known once the game is ready.
+    private int warmEnd = int.MaxValue;
 
     private readonly TimeHistogram frameTimes = new();
     private readonly TimeHistogram gameTimes = new();
@@ -31,7 +38,8 @@ public sealed class FrameStats
     public int MaxTextureBinds { get; private set; }
     public int MaxBatches { get; private set; }
 
-    private int Measured => Math.Max(0, Frames - WarmupFrames);
+    /// <summary>Frames measured: those after the warm-up.</summary>
+    public int Measured => warmEnd == int.MaxValue ? 0 : Math.Max(0, Frames - warmEnd);
 
     /// <summary>Counts collections from now on only: one the window itself runs to let memory go is not the game's.</summary>
     public void CountCollectionsFromNow()
@@ -43,7 +51,7 @@ public sealed class FrameStats
     public void BeginFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        if (frameStart >= 0 && Frames > WarmupFrames) frameTimes.Add(now - frameStart);
+        if (frameStart >= 0 && Frames > warmEnd) frameTimes.Add(now - frameStart);
         frameStart = now;
     }
 
@@ -51,15 +59,16 @@ public sealed class FrameStats
     public void EndGameWork(long ticks)
     {
         Frames++;
-        if (Frames == WarmupFrames + 1) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
-        if (Frames > WarmupFrames) gameTimes.Add(ticks);
+        if (warmEnd == int.MaxValue && (ReadyWhen is null || ReadyWhen())) warmEnd = Frames - 1 + WarmupFrames;
+        if (Frames == warmEnd + 1) allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
+        if (Frames > warmEnd) gameTimes.Add(ticks);
         allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>What drawing the frame took: textures bound and batches drawn.</summary>
     public void RecordDraw(int textureBinds, int batches)
     {
-        if (Frames <= WarmupFrames) return;
+        if (Frames <= warmEnd) return;
         MaxTextureBinds = Math.Max(MaxTextureBinds, textureBinds);
         MaxBatches = Math.Max(MaxBatches, batches);
     }
@@ -84,7 +93,7 @@ public sealed class FrameStats
     {
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
-            $"[Stats] frames={Frames} frame_p50_ms={FramePercentile(0.5):0.00} frame_p99_ms={FramePercentile(0.99):0.00} " +
+            $"[Stats] frames={Frames} measured={Measured} frame_p50_ms={FramePercentile(0.5):0.00} frame_p99_ms={FramePercentile(0.99):0.00} " +
             $"game_p99_ms={GamePercentile(0.99):0.00} alloc_bytes_per_frame={AllocatedBytesPerFrame} " +
             $"gc0={Collections(0)} gc1={Collections(1)} gc2={Collections(2)} texture_binds={MaxTextureBinds} batches={MaxBatches}");
     }

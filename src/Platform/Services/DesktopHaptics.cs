@@ -11,10 +11,13 @@ public sealed class DesktopHaptics : IHapticsService
     /// <summary>Pulses asked for since start, by strength.</summary>
     public int[] Pulses { get; } = new int[3];
 
+    // Made once: a pulse comes with every blow.
+    private static readonly string[] PulseLines = ["[Haptics] Light pulse", "[Haptics] Medium pulse", "[Haptics] Heavy pulse"];
+
     public void Pulse(HapticStrength strength)
     {
         if (Fail) throw new InvalidOperationException("haptics unavailable");
         Pulses[(int)strength]++;
-        if (GameHost.Current?.DevMode == true) Log.Info($"[Haptics] {strength} pulse");
+        if (GameHost.Current?.DevMode == true) Log.Info(PulseLines[(int)strength]);
     }
 }

@@ -25,12 +25,16 @@ public sealed class TextLayout
 
     internal readonly record struct StyledChar(char C, Color? Color, float SizeScale, float AbsoluteSize);
 
+    // The mark-up's open tags, kept between texts so that a changed text allocates nothing.
+    private readonly Stack<Color?> colours = new();
+    private readonly Stack<float> sizes = new();
+
     /// <summary>Parses the text's mark-up once.</summary>
     public void SetText(string text, bool richText)
     {
         chars.Clear();
-        var colours = new Stack<Color?>();
-        var sizes = new Stack<float>();
+        colours.Clear();
+        sizes.Clear();
         Color? colour = null;
         float size = 0f;
         for (int i = 0; i < text.Length; i++)

@@ -1,3 +1,6 @@
+using Brakmoor.Battle;
+using Brakmoor.Platform.Audio;
+
 namespace Brakmoor.Tests.Game;
 
 /// <summary>Warm frames of the booted game allocate nothing, so play never wakes the collector.</summary>
@@ -12,5 +15,40 @@ public class FrameAllocationInGameTests
         long start = GC.GetAllocatedBytesForCurrentThread();
         game.host.Step(300);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+    }
+
+    [Fact]
+    public void A_warm_fight_allocates_nothing_turn_after_turn_but_the_changed_hit_point_numbers()
+    {
+        using var game = new BootedGame(devMode: true, seed: 11);
+        // The bars' numbers are a new text each time a blow changes them; the rest of a turn makes nothing.
+        game.scene.Battle!.PlayerBar.hpText = game.scene.Battle.OpponentBar.hpText = null;
+        // The tests' silent backend lists every clip started; the game's own silent play keeps no list.
+        AudioSystem.Backend = new SilentAudioBackend(recordsStarts: false);
+        game.scene.DevFight!.fightAtStart = true;
+        game.host.Step(30);
+        var battle = game.Battle;
+        Health[] sides = [battle.playerHealth!, battle.enemyHealth!];
+        int blows = 0;
+        foreach (var side in sides) side.OnGetHit += _ => blows++;
+        // Neither side falls: the fight goes on turn after turn.
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                game.host.Step();
+                foreach (var side in sides) side.currentHealth = side.maxHealth;
+            }
+        }
+        // Past the first blows' one-off work: the opponent's parts breaking off, each popup's first numbers.
+        Play(2400);
+        int blowsBefore = blows;
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Play(1800);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.True(battle.battleActive);
+        Assert.InRange(blows - blowsBefore, 20, int.MaxValue);
+        Assert.Equal(0, allocated);
     }
 }

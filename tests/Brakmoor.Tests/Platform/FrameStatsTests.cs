@@ -36,7 +36,7 @@ public class FrameStatsTests
         }
 
         var line = Assert.Single(log.Lines, l => l.Message.StartsWith("[Stats] ", StringComparison.Ordinal)).Message;
-        var m = Regex.Match(line, @"^\[Stats\] frames=(\d+) frame_p50_ms=([\d.]+) frame_p99_ms=([\d.]+) game_p99_ms=([\d.]+) alloc_bytes_per_frame=(\d+) gc0=(\d+) gc1=(\d+) gc2=(\d+) texture_binds=(\d+) batches=(\d+)$");
+        var m = Regex.Match(line, @"^\[Stats\] frames=(\d+) measured=\d+ frame_p50_ms=([\d.]+) frame_p99_ms=([\d.]+) game_p99_ms=([\d.]+) alloc_bytes_per_frame=(\d+) gc0=(\d+) gc1=(\d+) gc2=(\d+) texture_binds=(\d+) batches=(\d+)$");
         Assert.True(m.Success, line);
         int Field(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
         Assert.Equal(FrameStats.WarmupFrames + 120, Field(1));
@@ -48,6 +48,34 @@ public class FrameStatsTests
         // after each clip (the menu's strip of level buttons is clipped to its view).
         Assert.InRange(Field(9), 1, 4);
         Assert.InRange(Field(10), 1, 4);
+    }
+
+    [Fact]
+    public void Frames_before_the_game_is_ready_and_the_warm_up_after_it_are_left_out_of_the_allocations()
+    {
+        bool ready = false;
+        var stats = new FrameStats { ReadyWhen = () => ready };
+        var kept = new List<byte[]>();
+        void Frame(bool allocates)
+        {
+            stats.BeginFrame();
+            if (allocates) kept.Add(new byte[1000]);
+            stats.EndGameWork(1);
+        }
+        // A loading screen that allocates for longer than the warm-up.
+        for (int i = 0; i < 3 * FrameStats.WarmupFrames; i++) Frame(allocates: true);
+        Assert.Equal(0, stats.Measured);
+        ready = true;
+        for (int i = 0; i < FrameStats.WarmupFrames; i++) Frame(allocates: true);
+        Assert.Equal(0, stats.Measured);
+        for (int i = 0; i < 100; i++) Frame(allocates: false);
+
+        Assert.Equal(100, stats.Measured);
+        Assert.Equal(0, stats.AllocatedBytesPerFrame);
+        Assert.Contains($"frames={4 * FrameStats.WarmupFrames + 100} measured=100 ", stats.Summary());
+        Frame(allocates: true);
+        Assert.True(stats.AllocatedBytesPerFrame > 0);
+        GC.KeepAlive(kept);
     }
 
     [Fact]
