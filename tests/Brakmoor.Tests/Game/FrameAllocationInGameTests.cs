@@ -1,5 +1,8 @@
 using Brakmoor.Battle;
+using Brakmoor.Boot;
+using Brakmoor.Core;
 using Brakmoor.Platform.Audio;
+using Brakmoor.Platform.Storage;
 
 namespace Brakmoor.Tests.Game;
 
@@ -50,5 +53,39 @@ public class FrameAllocationInGameTests
         Assert.True(battle.battleActive);
         Assert.InRange(blows - blowsBefore, 20, int.MaxValue);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Under_the_autoplayer_the_walk_up_to_each_later_opponent_allocates_nothing()
+    {
+        StoredSettings.Use(new MemoryKeyValueStore());
+        using var game = new BootedGame(devMode: true, seed: 11, throughLoading: true);
+        AudioSystem.Backend = new SilentAudioBackend(recordsStarts: false);
+        game.host.InputDriver = new AutoPlayer(11);
+        game.host.FrameSeconds = 0.03f;
+        // The bytes of the last frames, so that the walk before a fight can be read once it has started.
+        const int Walk = 40;
+        var lastFrames = new long[Walk];
+        int frame = 0, fights = 0, levelStartedAt = 0;
+        var walks = new List<long>();
+        LevelBus.LevelStart += () => levelStartedAt = frame;
+        game.Battle.OnBattleStarted += _ =>
+        {
+            // The first fights warm what fights use; a level's start (its chest, its offers) is no walk.
+            if (++fights <= 2 || frame - levelStartedAt < 10 * Walk) return;
+            long sum = 0;
+            foreach (long bytes in lastFrames) sum += bytes;
+            walks.Add(sum);
+        };
+        while (walks.Count < 4 && frame < 30_000)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.host.Step();
+            frame++;
+            lastFrames[frame % Walk] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(4, walks.Count);
+        Assert.All(walks, bytes => Assert.Equal(0, bytes));
     }
 }
