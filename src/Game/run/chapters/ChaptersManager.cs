@@ -147,6 +147,8 @@ public class ChaptersManager : Component, IChapterProgress
         replayingLastLevel = false;
         currentLevelIndex++;
         SaveSaves();
+        // A new chapter's art is painted on other cores while the player is between levels, not when PLAY is pressed.
+        if (currentLevelIndex < GetTotalLevelCount()) Platform.Rendering.ChapterArt.Prepare(GetCurrentLevel()?.artSet);
         // The level-gated features are checked again against the new index.
         var gates = Core.FeaturesActivationManager.instance;
         if (gates) gates!.OnLevelComplete();
