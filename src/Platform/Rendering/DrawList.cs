@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Brakmoor.Platform.Rendering;
 
 /// <summary>The frame's draw commands in painting order; reused every frame so drawing allocates nothing.</summary>
-public sealed class DrawList
+/// <param name="capacity">Commands room is made for at once; the list doubles when a frame draws more.</param>
+public sealed class DrawList(int capacity = 256)
 {
-    private DrawCommand[] items = new DrawCommand[256];
+    private DrawCommand[] items = new DrawCommand[capacity];
 
     public int Count { get; private set; }
 

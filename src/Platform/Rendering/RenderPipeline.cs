@@ -15,7 +15,9 @@ public sealed class RenderPipeline : IFrameSystem
     // One delegate for the frame's sort: sorting with a comparer object would wrap it anew each frame.
     private static readonly Comparison<SortItem> Order = CompareItems;
 
-    public DrawList DrawList { get; } = new();
+    // Room for the busiest screens (the chapter page's outlined level numbers) from the start, so the list
+    // does not grow in the middle of play when such a screen first shows.
+    public DrawList DrawList { get; } = new(4096);
 
     /// <summary>Renderers in the order they were drawn last frame.</summary>
     public int RendererCount => count;
