@@ -11,7 +11,12 @@ namespace Brakmoor.Platform.UI;
 public sealed class Label : Graphic, ILayoutElement
 {
     private readonly TextLayout layout = new();
-    private string text = "";
+    // The text is either a string or, when set from characters, this label's own buffer; the
+    // buffer becomes a string only when someone reads Text.
+    private string? text = "";
+    private char[] chars = [];
+    private int charCount;
+    private int textVersion;
     private bool parsed;
     private bool richText = true;
     private float laidSize = -1f;
@@ -21,14 +26,33 @@ public sealed class Label : Graphic, ILayoutElement
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, charCount);
         set
         {
             value ??= "";
-            if (value == text) return;
+            if (text is not null ? value == text : value.AsSpan().SequenceEqual(Shown)) return;
             text = value;
-            parsed = false;
+            Changed();
         }
+    }
+
+    /// <summary>Sets the text from characters, copied into the label's own buffer: a changed number allocates no string.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(Shown)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(16, value.Length)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        text = null;
+        Changed();
+    }
+
+    private ReadOnlySpan<char> Shown => text is not null ? text.AsSpan() : chars.AsSpan(0, charCount);
+
+    private void Changed()
+    {
+        textVersion++;
+        parsed = false;
     }
 
     public float FontSize { get; set; } = 40f;
@@ -93,15 +117,15 @@ public sealed class Label : Graphic, ILayoutElement
     public float FlexibleHeight => -1f;
 
     private readonly TextLayout probe = new();
-    private (string Text, float Size, float Width, bool Wrap, int Font, bool Rich) probeKey;
+    private (int Text, float Size, float Width, bool Wrap, int Font, bool Rich) probeKey = (-1, 0f, 0f, false, 0, false);
     private Vector2 probeResult;
 
     /// <summary>The text's size unbounded in height; remembered, as layout asks every frame.</summary>
     private Vector2 Measure(float width, bool wrap)
     {
-        var key = (text, FontSize, wrap ? width : float.MaxValue, wrap, FontMetrics.Version, richText);
+        var key = (textVersion, FontSize, wrap ? width : float.MaxValue, wrap, FontMetrics.Version, richText);
         if (key == probeKey) return probeResult;
-        probe.SetText(text, richText);
+        probe.SetText(Shown, richText);
         probe.Layout(FontSize, new Vector2(key.Item3, float.MaxValue), TextAnchor.UpperLeft, wrap, false, MinSize, MaxSize, LineSpacing, FontMetrics.Current);
         probeKey = key;
         probeResult = new Vector2(probe.Width, probe.Height);
@@ -113,7 +137,7 @@ public sealed class Label : Graphic, ILayoutElement
         int settings = HashCode.Combine(Alignment, Wrap, AutoSize, MinSize, MaxSize, LineSpacing);
         if (!parsed)
         {
-            layout.SetText(text, richText);
+            layout.SetText(Shown, richText);
             parsed = true;
             laidSize = -1f;
         }
@@ -131,7 +155,7 @@ public sealed class Label : Graphic, ILayoutElement
     internal override void Paint(DrawList list, float alpha, float scaleFactor)
     {
         var baseColor = FinalColor(alpha);
-        if (baseColor.A <= 0f || text.Length == 0) return;
+        if (baseColor.A <= 0f || Shown.Length == 0) return;
         var rt = RectTransform;
         var laid = Refresh(rt.Size);
         var map = rt.Mapping;

@@ -30,7 +30,7 @@ public sealed class TextLayout
     private readonly Stack<float> sizes = new();
 
     /// <summary>Parses the text's mark-up once.</summary>
-    public void SetText(string text, bool richText)
+    public void SetText(ReadOnlySpan<char> text, bool richText)
     {
         chars.Clear();
         colours.Clear();
@@ -76,13 +76,14 @@ public sealed class TextLayout
         }
     }
 
-    private static bool TryTag(string text, int start, out int end, out string name, out string? value)
+    private static bool TryTag(ReadOnlySpan<char> text, int start, out int end, out string name, out string? value)
     {
-        end = text.IndexOf('>', start + 1);
+        int close = text[(start + 1)..].IndexOf('>');
+        end = close < 0 ? -1 : start + 1 + close;
         name = "";
         value = null;
         if (end < 0 || end - start > 40) return false;
-        var inner = text.AsSpan(start + 1, end - start - 1);
+        var inner = text.Slice(start + 1, end - start - 1);
         int eq = inner.IndexOf('=');
         if (eq >= 0)
         {

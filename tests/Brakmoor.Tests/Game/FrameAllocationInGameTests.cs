@@ -21,11 +21,9 @@ public class FrameAllocationInGameTests
     }
 
     [Fact]
-    public void A_warm_fight_allocates_nothing_turn_after_turn_but_the_changed_hit_point_numbers()
+    public void A_warm_fight_allocates_nothing_turn_after_turn()
     {
         using var game = new BootedGame(devMode: true, seed: 11);
-        // The bars' numbers are a new text each time a blow changes them; the rest of a turn makes nothing.
-        game.scene.Battle!.PlayerBar.hpText = game.scene.Battle.OpponentBar.hpText = null;
         // The tests' silent backend lists every clip started; the game's own silent play keeps no list.
         AudioSystem.Backend = new SilentAudioBackend(recordsStarts: false);
         game.scene.DevFight!.fightAtStart = true;

@@ -116,6 +116,40 @@ public class LabelTests
     }
 
     [Fact]
+    public void A_label_set_from_characters_shows_and_reads_them_and_the_same_characters_change_nothing()
+    {
+        using var host = new HeadlessHost();
+        var metrics = new CountingMetrics();
+        FontMetrics.Current = metrics;
+        try
+        {
+            var label = MakeLabel("one", new Vector2(400, 100));
+            host.Step();
+            Span<char> buffer = stackalloc char[32];
+            "12 / 40".CopyTo(buffer);
+            label.SetText(buffer[..7]);
+            // The caller's buffer is copied: writing over it later does not change the label.
+            "99 / 99".CopyTo(buffer);
+            host.Step();
+            int laidOut = metrics.Calls;
+            // Spaces take room but draw no glyph.
+            Assert.Equal("12/40", new string(label.Layout.Glyphs.Select(g => (char)g.Codepoint).ToArray()));
+            Assert.Equal("12 / 40", label.Text);
+
+            label.SetText("12 / 40");
+            label.Text = "12 / 40";
+            host.Step(3);
+            Assert.Equal(laidOut, metrics.Calls);
+
+            label.SetText("7 / 40");
+            Assert.Equal("7 / 40", label.Text);
+            label.Text = "longer";
+            Assert.Equal("longer", new string(label.Layout.Glyphs.Select(g => (char)g.Codepoint).ToArray()));
+        }
+        finally { FontMetrics.Current = new ApproximateFontMetrics(); }
+    }
+
+    [Fact]
     public void Glyphs_are_drawn_with_the_group_alpha_and_the_canvas_scale()
     {
         using var host = new HeadlessHost();

@@ -207,7 +207,7 @@ public sealed class HPSlider : Component
         if (c == shownCurrent && m == shownMax) return;
         shownCurrent = c;
         shownMax = m;
-        hpText.Text = NumberFormatter.FormatNumberPair(c, m);
+        hpText.SetText(NumberFormatter.WriteNumberPair(c, m, stackalloc char[32]));
     }
 
     private void UpdateLowHPFlag()

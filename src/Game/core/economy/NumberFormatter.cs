@@ -7,11 +7,11 @@ namespace Brakmoor.Core;
 /// <summary>
 /// Number text for the whole game: plain below 1000, else two truncated decimals with "K" or "M"
 /// (1999 reads 1.99K), and the "current / max" pair. Scaling is single precision and truncates, so
-/// 1010 reads 1.00K. One shared builder, main thread only: a call allocates only its string.
+/// 1010 reads 1.00K. One shared builder, main thread only: a call allocates only its string, and a written pair nothing.
 /// </summary>
 public static class NumberFormatter
 {
-    private static readonly StringBuilder stringBuilder = new(16);
+    private static readonly StringBuilder stringBuilder = new(32);
 
     public static string FormatNumber(int value)
     {
@@ -24,13 +24,18 @@ public static class NumberFormatter
     /// <summary>The text of the smallest integer not below the value.</summary>
     public static string FormatNumber(float value) => FormatNumber(Mathf.CeilToInt(value));
 
-    public static string FormatNumberPair(int current, int max)
+    public static string FormatNumberPair(int current, int max) => WriteNumberPair(current, max, stackalloc char[32]).ToString();
+
+    /// <summary>The "current / max" pair written into a buffer (32 characters hold any pair), so no string is made.</summary>
+    public static ReadOnlySpan<char> WriteNumberPair(int current, int max, Span<char> into)
     {
         stringBuilder.Clear();
         AppendShort(current);
         stringBuilder.Append(" / ");
         AppendShort(max);
-        return stringBuilder.ToString();
+        int n = stringBuilder.Length;
+        stringBuilder.CopyTo(0, into, n);
+        return into[..n];
     }
 
     /// <summary>The pair of both values rounded up to integers.</summary>
@@ -56,7 +61,7 @@ public static class NumberFormatter
             float scaled = value * 0.001f;
             AppendSuffixed(scaled, 'K');
         }
-        else stringBuilder.Append(CultureInfo.InvariantCulture, $"{value}");
+        else AppendInt(value);
     }
 
     private static void AppendSuffixed(float value, char suffix)
@@ -70,8 +75,18 @@ public static class NumberFormatter
         int whole = Mathf.TruncateToInt(value);
         float fraction = value - whole;
         int hundredths = Mathf.TruncateToInt(fraction * 100f);
-        stringBuilder.Append(CultureInfo.InvariantCulture, $"{whole}").Append('.');
+        AppendInt(whole);
+        stringBuilder.Append('.');
         if (hundredths <= 9) stringBuilder.Append('0');
-        stringBuilder.Append(CultureInfo.InvariantCulture, $"{hundredths}").Append(suffix);
+        AppendInt(hundredths);
+        stringBuilder.Append(suffix);
+    }
+
+    // Formatted on the stack: the builder's own interpolated append makes a string for each number.
+    private static void AppendInt(int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        stringBuilder.Append(digits[..n]);
     }
 }
