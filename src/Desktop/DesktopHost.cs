@@ -306,8 +306,9 @@ public sealed class DesktopHost : GameHost, IChapterPages
             var pipeline = RenderPipeline.Current;
             if (pipeline is not null)
             {
+                long submitStart = System.Diagnostics.Stopwatch.GetTimestamp();
                 drawer.Draw(pipeline.DrawList, in box);
-                Stats?.RecordDraw(drawer.TextureBinds, drawer.Batches);
+                Stats?.RecordDraw(drawer.TextureBinds, drawer.Batches, System.Diagnostics.Stopwatch.GetTimestamp() - submitStart);
             }
             if (last)
             {

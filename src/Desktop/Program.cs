@@ -163,7 +163,7 @@ public static class Program
         DesktopHost.SettleMemory();
         // The loading screen's frames are the start's, not the game's: the stats count from when it is gone.
         var loading = scene.Menu?.Loading;
-        if (options.DevStats) host.Stats = new FrameStats { ReadyWhen = () => loading is null || !loading.IsShowing };
+        if (options.DevStats) host.Stats = new FrameStats { ReadyWhen = () => loading is null || !loading.IsShowing, SavesSoFar = () => storage.Store.SnapshotsHandedOver };
         var drawScales = options.DevDrawScales ? Brakmoor.Platform.Rendering.DrawScales.Watch(host) : null;
         using var watch = options.AutoplaySeed is int seed ? Autoplay(host, seed) : null;
         try { return host.Run(screenshot, options.Frames); }

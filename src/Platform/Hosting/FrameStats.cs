@@ -17,11 +17,18 @@ public sealed class FrameStats
     /// <summary>Holds once the game is ready to be measured, checked after each frame; ready at once when null.</summary>
     public Func<bool>? ReadyWhen { get; init; }
 
+    /// <summary>How many saves the game has handed over so far: frames with a save are timed apart from the others.</summary>
+    public Func<int>? SavesSoFar { get; init; }
+
     // The last frame of the warm-up, known once the game is ready.
     private int warmEnd = int.MaxValue;
 
     private readonly TimeHistogram frameTimes = new();
     private readonly TimeHistogram gameTimes = new();
+    private readonly TimeHistogram saveFrameTimes = new();
+    private readonly TimeHistogram plainFrameTimes = new();
+    private readonly TimeHistogram submitTimes = new();
+    private int savesAtFrameStart;
     private long frameStart = -1;
     private long allocatedAtWarm;
     private long allocatedAtEnd;
@@ -38,6 +45,9 @@ public sealed class FrameStats
     public int MaxTextureBinds { get; private set; }
     public int MaxBatches { get; private set; }
 
+    /// <summary>Measured frames in which the game handed a save over.</summary>
+    public int FramesWithSave { get; private set; }
+
     /// <summary>Frames measured: those after the warm-up.</summary>
     public int Measured => warmEnd == int.MaxValue ? 0 : Math.Max(0, Frames - warmEnd);
 
@@ -51,7 +61,14 @@ public sealed class FrameStats
     public void BeginFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        if (frameStart >= 0 && Frames > warmEnd) frameTimes.Add(now - frameStart);
+        int saves = SavesSoFar?.Invoke() ?? 0;
+        if (frameStart >= 0 && Frames > warmEnd)
+        {
+            frameTimes.Add(now - frameStart);
+            (saves != savesAtFrameStart ? saveFrameTimes : plainFrameTimes).Add(now - frameStart);
+            if (saves != savesAtFrameStart) FramesWithSave++;
+        }
+        savesAtFrameStart = saves;
         frameStart = now;
     }
 
@@ -65,10 +82,11 @@ public sealed class FrameStats
         allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    /// <summary>What drawing the frame took: textures bound and batches drawn.</summary>
-    public void RecordDraw(int textureBinds, int batches)
+    /// <summary>What drawing the frame took: textures bound, batches drawn, and the ticks spent handing the draw list to the driver.</summary>
+    public void RecordDraw(int textureBinds, int batches, long submitTicks = 0)
     {
         if (Frames <= warmEnd) return;
+        submitTimes.Add(submitTicks);
         MaxTextureBinds = Math.Max(MaxTextureBinds, textureBinds);
         MaxBatches = Math.Max(MaxBatches, batches);
     }
@@ -77,6 +95,11 @@ public sealed class FrameStats
     public double FramePercentile(double share) => frameTimes.Percentile(share);
 
     public double GamePercentile(double share) => gameTimes.Percentile(share);
+
+    /// <summary>The median frame time of the measured frames with a save (true) or without one (false).</summary>
+    public double FrameMedian(bool withSave) => (withSave ? saveFrameTimes : plainFrameTimes).Percentile(0.5);
+
+    public double SubmitPercentile(double share) => submitTimes.Percentile(share);
 
     /// <summary>Bytes the game loop's thread allocated per measured frame.</summary>
     public long AllocatedBytesPerFrame => Measured > 1 ? (allocatedAtEnd - allocatedAtWarm) / (Measured - 1) : 0;
@@ -95,6 +118,7 @@ public sealed class FrameStats
         return string.Create(c,
             $"[Stats] frames={Frames} measured={Measured} frame_p50_ms={FramePercentile(0.5):0.00} frame_p99_ms={FramePercentile(0.99):0.00} " +
             $"game_p99_ms={GamePercentile(0.99):0.00} alloc_bytes_per_frame={AllocatedBytesPerFrame} " +
-            $"gc0={Collections(0)} gc1={Collections(1)} gc2={Collections(2)} texture_binds={MaxTextureBinds} batches={MaxBatches}");
+            $"gc0={Collections(0)} gc1={Collections(1)} gc2={Collections(2)} texture_binds={MaxTextureBinds} batches={MaxBatches} " +
+            $"submit_p50_ms={SubmitPercentile(0.5):0.00} save_frames={FramesWithSave} save_frame_p50_ms={FrameMedian(true):0.00} other_frame_p50_ms={FrameMedian(false):0.00}");
     }
 }

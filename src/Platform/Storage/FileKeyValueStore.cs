@@ -61,6 +61,9 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     /// <summary>Told each step of a save as it completes; the crash tests stop the process there.</summary>
     internal Action<SaveStep>? StepDone { get; set; }
 
+    /// <summary>Saves that encoded a snapshot (written at once, or handed to the writer); for the developer statistics.</summary>
+    public int SnapshotsHandedOver { get; private set; }
+
     public override bool Save()
     {
         byte[] bytes;
@@ -73,6 +76,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             }
             if (!IsDirty && (writer is not null || File.Exists(Path))) return true;
             bytes = Encode(Snapshot());
+            SnapshotsHandedOver++;
             if (writer is null)
             {
                 lock (fileGate)

@@ -54,6 +54,9 @@ public class BackgroundSaveTests
 
         // Two writes: the first, and the last of the four that came while it was written.
         Assert.Equal(2, writes);
+        Assert.Equal(5, store.SnapshotsHandedOver);
+        Assert.True(store.Save());
+        Assert.Equal(5, store.SnapshotsHandedOver); // nothing changed: nothing handed over
         Assert.Equal(5, OnDisk(dir.Path));
         // The backup is the file as it stood before the last write, copied from memory.
         Assert.Equal(1, ReadBackup(store, dir));

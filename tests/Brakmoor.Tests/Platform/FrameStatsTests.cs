@@ -36,7 +36,7 @@ public class FrameStatsTests
         }
 
         var line = Assert.Single(log.Lines, l => l.Message.StartsWith("[Stats] ", StringComparison.Ordinal)).Message;
-        var m = Regex.Match(line, @"^\[Stats\] frames=(\d+) measured=\d+ frame_p50_ms=([\d.]+) frame_p99_ms=([\d.]+) game_p99_ms=([\d.]+) alloc_bytes_per_frame=(\d+) gc0=(\d+) gc1=(\d+) gc2=(\d+) texture_binds=(\d+) batches=(\d+)$");
+        var m = Regex.Match(line, @"^\[Stats\] frames=(\d+) measured=\d+ frame_p50_ms=([\d.]+) frame_p99_ms=([\d.]+) game_p99_ms=([\d.]+) alloc_bytes_per_frame=(\d+) gc0=(\d+) gc1=(\d+) gc2=(\d+) texture_binds=(\d+) batches=(\d+) submit_p50_ms=[\d.]+ save_frames=\d+ save_frame_p50_ms=[\d.]+ other_frame_p50_ms=[\d.]+$");
         Assert.True(m.Success, line);
         int Field(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
         Assert.Equal(FrameStats.WarmupFrames + 120, Field(1));
@@ -76,6 +76,28 @@ public class FrameStatsTests
         Frame(allocates: true);
         Assert.True(stats.AllocatedBytesPerFrame > 0);
         GC.KeepAlive(kept);
+    }
+
+    [Fact]
+    public void Frames_in_which_the_game_handed_a_save_over_are_timed_apart()
+    {
+        int saves = 0;
+        var stats = new FrameStats { SavesSoFar = () => saves };
+        void Frame(int savesInIt)
+        {
+            stats.BeginFrame();
+            saves += savesInIt;
+            stats.EndGameWork(1);
+        }
+        for (int i = 0; i < FrameStats.WarmupFrames; i++) Frame(1);
+        Assert.Equal(0, stats.FramesWithSave);
+        // Three frames with saves (one of them with two), five without; a frame's time ends at the next start.
+        foreach (int n in new[] { 0, 1, 0, 2, 0, 0, 1, 0 }) Frame(n);
+        stats.BeginFrame();
+
+        Assert.Equal(3, stats.FramesWithSave);
+        Assert.Contains(" save_frames=3 ", stats.Summary());
+        Assert.True(stats.FrameMedian(withSave: true) > 0 && stats.FrameMedian(withSave: false) > 0, stats.Summary());
     }
 
     [Fact]
