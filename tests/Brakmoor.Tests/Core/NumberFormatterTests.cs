@@ -19,9 +19,13 @@ public class NumberFormatterTests
     [InlineData(1234567, "1.23M")]
     [InlineData(2147483647, "2147.48M")]
     [InlineData(-5000, "-5000")]         // negative numbers stay plain
+    [InlineData(int.MinValue, "-2147483648")]
     public void Numbers_read_plain_below_a_thousand_else_truncated_to_two_decimals_with_a_suffix(int value, string text)
     {
         Assert.Equal(text, NumberFormatter.FormatNumber(value));
+        // Written into a label's buffer, the same text.
+        Assert.Equal(text, NumberFormatter.WriteNumber(value, stackalloc char[16]).ToString());
+        Assert.Equal($"{text} / {text}", NumberFormatter.WriteNumberPair(value, value, stackalloc char[32]).ToString());
     }
 
     [Fact]

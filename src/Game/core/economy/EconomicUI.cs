@@ -275,7 +275,7 @@ public sealed class EconomicUI : Component
     {
         if (goldText == null || gold == shownGold) return;
         shownGold = gold;
-        goldText.Text = NumberFormatter.FormatNumber(gold);
+        goldText.SetText(NumberFormatter.WriteNumber(gold, stackalloc char[16]));
     }
 
     private void SetSettlersText(int settlers)

@@ -33,6 +33,19 @@ public static class NumberFormatter
         AppendShort(current);
         stringBuilder.Append(" / ");
         AppendShort(max);
+        return Written(into);
+    }
+
+    /// <summary>The number's text written into a buffer (16 characters hold any number), so no string is made.</summary>
+    public static ReadOnlySpan<char> WriteNumber(int value, Span<char> into)
+    {
+        stringBuilder.Clear();
+        AppendShort(value);
+        return Written(into);
+    }
+
+    private static ReadOnlySpan<char> Written(Span<char> into)
+    {
         int n = stringBuilder.Length;
         stringBuilder.CopyTo(0, into, n);
         return into[..n];
