@@ -14,9 +14,11 @@ public sealed class LateCycleListener : Component
 {
     public readonly List<int> seen = new();
 
-    protected override void Start() => LevelBus.OnLevelFinished += Seen;
-
-    protected override void OnDestroy() => LevelBus.OnLevelFinished -= Seen;
+    protected override void Start()
+    {
+        LevelBus.OnLevelFinished += Seen;
+        UndoOnDestroy(() => LevelBus.OnLevelFinished -= Seen);
+    }
 
     private void Seen() => seen.Add(PlayerFunctions.instance!.iterationsCount);
 }
