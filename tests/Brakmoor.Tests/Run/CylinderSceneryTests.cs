@@ -202,12 +202,76 @@ public sealed class CylinderSceneryTests
 
         rig.spawner.SetSpawnPrefabs([rig.templates[1]]);
         rig.host.Step();
-        Assert.All(first, o => Assert.False(o));          // the old pool was emptied
         Assert.Empty(rig.spawner.activeRareObjects);
         Assert.Equal(20, rig.spawner.activeObjects.Count);
         Assert.All(rig.spawner.activeObjects, r => Assert.Equal("Object_0", r.poolTag));
+        Assert.All(rig.spawner.activeObjects, r => Assert.Equal("Rock", r.spawnedObject!.Name));
         Assert.Equal(0, rig.spawner.objectPool!.IdleCount("RareObject_0"));
         Assert.Equal(0, rig.spawner.objectPool.IdleCount("Object_1"));
+
+        // The trees are kept aside for one more change, then destroyed.
+        var trees = first.Where(o => o.Name == "Tree").ToList();
+        Assert.NotEmpty(trees);
+        rig.spawner.SetSpawnPrefabs([rig.templates[1]]);
+        rig.host.Step();
+        Assert.All(trees, o => Assert.True(o));
+        rig.spawner.SetSpawnPrefabs([rig.templates[1]]);
+        rig.host.Step();
+        Assert.All(trees, o => Assert.False(o));
+    }
+
+    [Fact]
+    public void Dressing_the_same_templates_again_shows_the_same_scenery_with_the_copies_it_had_and_allocates_nothing()
+    {
+        using var rig = new DrumRig(s => s.minimumSpawnDistance = 0.8f);
+        GameObject?[] rare = [rig.templates[1]];
+        rig.spawner.SetRareObjectSpawnChance(0.3f);
+        void Dress()
+        {
+            rig.spawner.SetSpawnPrefabs(rig.templates);
+            rig.spawner.SetRareObjectPrefabs(rare);
+        }
+        List<string> Shown() => rig.spawner.activeObjects.Concat(rig.spawner.activeRareObjects).Select(r =>
+        {
+            var o = r.spawnedObject!;
+            var sprite = o.GetComponent<SpriteRenderer>()!;
+            // The turned drum leaves its last rounding step in the placed turn.
+            var q = o.Transform.LocalRotation;
+            if (q.W < 0f) q = -q;
+            return $"{r.poolTag} {o.Name} {o.ActiveSelf} {o.Transform.LocalPosition} {o.Transform.LocalScale} {q.X:F4} {q.Y:F4} {q.Z:F4} "
+                + $"{sprite.Enabled} {sprite.SortingLayerName} {sprite.SortingOrder}";
+        }).ToList();
+
+        GameRandom.InitState(11);
+        Dress();
+        var first = Shown();
+        var copies = rig.drum.GetComponentsInChildren<CylinderObjectFacing>(true).Select(f => f.GameObject).ToHashSet();
+        // Play switches the sprites and lifts the near ones a layer; the drum carries some past the camera.
+        rig.spawner.frustumCulling!.depthReference = rig.hero;
+        void Play()
+        {
+            rig.turner.rotationSpeed = 50f;
+            rig.turner.currentSpeedMultiplier = 1f;
+            rig.host.AdvanceGameSeconds(1f);
+            rig.turner.currentSpeedMultiplier = 0f;
+            rig.host.Step();
+        }
+        Play();
+        Assert.Contains(copies, c => c.GetComponent<SpriteRenderer>()!.SortingLayerName == "Foreground");
+        GameRandom.InitState(11);
+        Dress();
+        Assert.Equal(first, Shown());
+        Play();
+
+        // Warm now: the pool's own lists are made.
+
+        GameRandom.InitState(11);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Dress();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(first, Shown());
+        Assert.All(rig.spawner.activeObjects.Concat(rig.spawner.activeRareObjects), r => Assert.Contains(r.spawnedObject!, copies));
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

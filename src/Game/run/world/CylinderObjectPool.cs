@@ -1,12 +1,14 @@
 using System.Numerics;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
 
 namespace Brakmoor.Run;
 
 /// <summary>
 /// Idle copies of scenery templates, queued oldest first under a text tag. Idle copies are inactive
-/// children of this node; a copy taken out is the caller's until it comes back.
+/// children of this node; a copy taken out is the caller's until it comes back. A clear that keeps its
+/// copies sets them aside by template, so the next dressing of the same templates makes no new ones.
 /// </summary>
 public sealed class CylinderObjectPool : Component
 {
@@ -14,6 +16,14 @@ public sealed class CylinderObjectPool : Component
     public Dictionary<string, Queue<GameObject>>? poolDictionary;
     public Dictionary<string, GameObject>? prefabDictionary;
     public Dictionary<string, Vector3>? prefabScaleDictionary;
+
+    // Copies set aside by the last keeping clear, by template, handed out before any new copy is made.
+    private readonly Dictionary<GameObject, Stack<GameObject>> spares = new(ReferenceEqualityComparer.Instance);
+    // The dressing (count of clears) each template was last registered in.
+    private readonly Dictionary<GameObject, int> lastDressing = new(ReferenceEqualityComparer.Instance);
+    private int dressing;
+    // The emptied queues of forgotten tags, for the tags registered next.
+    private readonly Stack<Queue<GameObject>> spareQueues = new();
 
     protected override void Awake()
     {
@@ -35,10 +45,12 @@ public sealed class CylinderObjectPool : Component
         EnsureMaps();
         if (poolDictionary!.ContainsKey(tag)) return;
         // Room for the copies that come back from play, so returning one does not grow the queue.
-        var queue = new Queue<GameObject>(Math.Max(initialSize * 4, 64));
+        int room = Math.Max(initialSize * 4, 64);
+        var queue = spareQueues.Count > 0 && spareQueues.Peek().EnsureCapacity(0) >= room ? spareQueues.Pop() : new Queue<GameObject>(room);
         poolDictionary[tag] = queue;
         prefabDictionary![tag] = prefab;
         prefabScaleDictionary![tag] = prefab.Transform.LocalScale;
+        lastDressing[prefab] = dressing;
         for (int i = 0; i < initialSize; i++) queue.Enqueue(MakeCopy(prefab));
     }
 
@@ -84,15 +96,53 @@ public sealed class CylinderObjectPool : Component
     public Vector3 GetPrefabScale(string tag) =>
         prefabScaleDictionary is not null && prefabScaleDictionary.TryGetValue(tag, out var scale) ? scale : Vector3.One;
 
-    /// <summary>Destroys every idle copy and forgets every tag; copies taken out are left alone.</summary>
-    public void ClearPool()
+    /// <summary>
+    /// Forgets every tag; copies taken out are left alone. Idle copies are destroyed, or, when kept, set aside
+    /// like new for the templates registered next; a template registered in neither of the last two dressings
+    /// loses its copies set aside.
+    /// </summary>
+    public void ClearPool(bool keepCopies = false)
     {
+        DropSpares(all: !keepCopies);
         if (poolDictionary is not null)
-            foreach (var queue in poolDictionary.Values)
-                while (queue.Count > 0) Destroy(queue.Dequeue());
+            foreach (var (tag, queue) in poolDictionary)
+            {
+                var template = prefabDictionary![tag];
+                while (queue.Count > 0)
+                {
+                    var copy = queue.Dequeue();
+                    if (keepCopies && copy && template) SetAside(copy, template);
+                    else Destroy(copy);
+                }
+                spareQueues.Push(queue);
+            }
         poolDictionary?.Clear();
         prefabDictionary?.Clear();
         prefabScaleDictionary?.Clear();
+        dressing++;
+    }
+
+    private void DropSpares(bool all)
+    {
+        foreach (var (template, stack) in spares)
+            if (all || !lastDressing.TryGetValue(template, out int last) || dressing - last >= 2)
+                while (stack.Count > 0) Destroy(stack.Pop());
+    }
+
+    // The culling switches idle copies' sprites and layers, and placing sets their order: a kept copy takes
+    // its template's again, so whichever copy a level takes, it shows the same.
+    private void SetAside(GameObject copy, GameObject template)
+    {
+        var sprite = copy.GetComponent<SpriteRenderer>();
+        var original = template.GetComponent<SpriteRenderer>();
+        if (sprite && original)
+        {
+            sprite!.Enabled = original!.Enabled;
+            sprite.SortingLayerName = original.SortingLayerName;
+            sprite.SortingOrder = original.SortingOrder;
+        }
+        if (!spares.TryGetValue(template, out var stack)) spares[template] = stack = new Stack<GameObject>(16);
+        stack.Push(copy);
     }
 
     /// <summary>Idle copies of a tag (0 for an unknown one).</summary>
@@ -100,6 +150,12 @@ public sealed class CylinderObjectPool : Component
 
     private GameObject MakeCopy(GameObject prefab)
     {
+        if (spares.TryGetValue(prefab, out var stack))
+            while (stack.Count > 0)
+            {
+                var spare = stack.Pop();
+                if (spare) return spare;
+            }
         var copy = Instantiate(prefab, Transform, false);
         copy.SetActive(false);
         return copy;

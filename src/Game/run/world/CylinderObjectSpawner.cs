@@ -478,13 +478,16 @@ public sealed class CylinderObjectSpawner : Component
             }
     }
 
-    /// <summary>Pools (then empties the pool) or destroys every placed object; both lists end empty.</summary>
+    /// <summary>
+    /// Pools (then empties the pool) or destroys every placed object; both lists end empty. The pool keeps its
+    /// copies aside, so dressing the same templates again (a replay, the chapter's next level) makes none.
+    /// </summary>
     public void ClearAllSpawnedObjects()
     {
         bool pooled = useObjectPooling && objectPool;
         ClearRecords(activeObjects, pooled);
         ClearRecords(activeRareObjects, pooled);
-        if (pooled) objectPool!.ClearPool();
+        if (pooled) objectPool!.ClearPool(keepCopies: true);
     }
 
     private void ClearRecords(List<SpawnedObjectData> records, bool pooled)
