@@ -156,4 +156,38 @@ public class ChapterPageTests : IDisposable
         Assert.Equal(goal, scroll.HorizontalNormalizedPosition, 3);
         Assert.Equal(0.5f, ChapterSlider.SmoothStep(0.5f), 5);
     }
+
+    [Fact]
+    public void Paging_the_chapters_shows_each_strip_with_the_buttons_it_had_first_in_order_and_makes_no_copies()
+    {
+        Build(7, 5, 10, 4);
+        var content = page.levelsDisplay!.levelsContainer!;
+        page.ShowNextChapter();
+        page.ShowPreviousChapter();
+        page.ShowPreviousChapter();
+        int copies = content.ChildCount;
+        var madeSoFar = Enumerable.Range(0, copies).Select(i => content.GetChild(i).GameObject).ToHashSet();
+
+        page.ShowNextChapter();
+        page.ShowNextChapter();
+        Assert.Equal(copies, content.ChildCount);
+        // The four buttons of the last chapter are the content's first children, in order, the rest hidden.
+        Assert.Equal(Enumerable.Range(16, 4).Select(n => "lv." + n), Buttons.Select(b => b.levelNumberText!.Text));
+        Assert.Equal(Buttons.Select(b => b.GameObject), Enumerable.Range(0, 4).Select(i => content.GetChild(i).GameObject));
+        Assert.Equal(["Level 16", "Level 17", "Level 18", "Level 19"], Buttons.Select(b => b.GameObject.Name));
+        Assert.Equal(4, Enumerable.Range(0, copies).Count(i => content.GetChild(i).GameObject.ActiveSelf));
+        Assert.All(Buttons, b => Assert.True(b.isLocked && b.lockedOverlay!.ActiveSelf && !b.completedMark!.ActiveSelf && !b.button!.Interactable));
+
+        page.ShowPreviousChapter();
+        Assert.Equal(copies, content.ChildCount);
+        Assert.All(Enumerable.Range(0, copies), i => Assert.Contains(content.GetChild(i).GameObject, madeSoFar));
+        Assert.Equal([6, 7], Buttons.Where(b => b.isCompleted && b.completedMark!.ActiveSelf && !b.lockedOverlay!.ActiveSelf).Select(b => b.displayLevelNumber));
+        Assert.Equal([8], Buttons.Where(b => b.isAvailable && b.button!.Interactable).Select(b => b.displayLevelNumber));
+
+        // Warm, a strip shown again allocates nothing.
+        var chapter = chapters.GetChapterData(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        page.levelsDisplay.DisplayLevels(chapter);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

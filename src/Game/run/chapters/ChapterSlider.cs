@@ -296,7 +296,7 @@ public sealed class ChapterSlider : Component
 
     private IEnumerator Scroll()
     {
-        // Measured after the rebuild, once only the new buttons are the content's children.
+        // Measured a frame after the rebuild, once the strip is laid out.
         yield return null;
         var scroll = levelsScrollRect;
         var content = cachedContent;

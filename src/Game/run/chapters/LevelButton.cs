@@ -22,6 +22,9 @@ public sealed class LevelButton : Component
     public Color availableColor = Color.FromHex("#C8962A");
     public Color idleColor = Color.FromHex("#4A3A2C");
     public Image? background;
+    private Action? clicked;
+    private Sprite? plainIcon;
+    private bool plainIconKnown;
 
     public void Initialize(WeatherManager? weatherManager, LevelData? data, int levelNumber, bool available, bool completed, bool locked)
     {
@@ -40,8 +43,20 @@ public sealed class LevelButton : Component
             Log.Warning("LevelData is null in LevelButton");
             return;
         }
-        if (iconImage && levelData.levelIcon.Length > 0 && SpriteLibrary.Contains(levelData.levelIcon)) iconImage!.SetSprite(levelData.levelIcon);
-        if (levelNumberText) levelNumberText!.Text = "lv." + displayLevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (iconImage)
+        {
+            // A button shown again for another level has its first icon back unless the level has its own.
+            if (!plainIconKnown) (plainIcon, plainIconKnown) = (iconImage!.Sprite, true);
+            if (levelData.levelIcon.Length > 0 && SpriteLibrary.Contains(levelData.levelIcon)) iconImage!.SetSprite(levelData.levelIcon);
+            else iconImage!.Sprite = plainIcon;
+        }
+        if (levelNumberText)
+        {
+            Span<char> number = stackalloc char[16];
+            "lv.".CopyTo(number);
+            displayLevelNumber.TryFormat(number[3..], out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+            levelNumberText!.SetText(number[..(3 + digits)]);
+        }
         if (background) background!.Color = isAvailable ? availableColor : idleColor;
         if (levelNumberText) levelNumberText!.Color = Label.InkFor(isAvailable ? availableColor : idleColor);
         if (lockedOverlay) lockedOverlay!.SetActive(isLocked);
@@ -50,7 +65,7 @@ public sealed class LevelButton : Component
         {
             button!.Interactable = isAvailable || isCompleted;
             button.OnClick.RemoveAllListeners();
-            button.OnClick.AddListener(OnLevelClicked);
+            button.OnClick.AddListener(clicked ??= OnLevelClicked);
         }
         // The sky behind the menu is the sky of the level to play next.
         if (isAvailable && weatherManager)

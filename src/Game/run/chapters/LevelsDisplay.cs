@@ -15,6 +15,8 @@ public sealed class LevelsDisplay : Component
     public GameObject? levelButtonPrefab;
     public RectTransform? levelsContainer;
     public readonly List<LevelButton> levelButtons = new();
+    // Hidden buttons, the one to show next last.
+    private readonly List<LevelButton> spareButtons = new();
     public ChaptersManager? chaptersManager;
 
     protected override void Awake()
@@ -46,13 +48,16 @@ public sealed class LevelsDisplay : Component
         int offset = GetGlobalLevelOffset(chapterData);
         int current = chaptersManager ? chaptersManager!.currentLevelIndex : 0;
         int made = 0;
+        Span<char> name = stackalloc char[20];
+        "Level ".CopyTo(name);
         for (int i = 0; i < chapterData.GetLevelCount(); i++)
         {
             var level = chapterData.levels[i];
             if (level is null) continue;
-            var copy = Instantiate(levelButtonPrefab, levelsContainer, false);
+            var copy = TakeCopy();
             copy.SetActive(true);
-            copy.Name = "Level " + (offset + i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            (offset + i + 1).TryFormat(name[6..], out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+            if (!copy.Name.AsSpan().SequenceEqual(name[..(6 + digits)])) copy.Name = name[..(6 + digits)].ToString();
             if (copy.Transform is RectTransform rt) rt.AnchoredPosition = new Vector2(ButtonStep * (made + 0.5f), 0f);
             made++;
             var button = copy.GetComponent<LevelButton>();
@@ -74,10 +79,29 @@ public sealed class LevelsDisplay : Component
         levelsContainer.SizeDelta = new Vector2(ButtonStep * made, levelsContainer.SizeDelta.Y);
     }
 
+    // A hidden button of an earlier strip, or a new copy after them: either way the shown buttons are the
+    // container's first children, in the strip's order.
+    private GameObject TakeCopy()
+    {
+        while (spareButtons.Count > 0)
+        {
+            var spare = spareButtons[^1];
+            spareButtons.RemoveAt(spareButtons.Count - 1);
+            if (spare) return spare.GameObject;
+        }
+        return Instantiate(levelButtonPrefab!, levelsContainer, false);
+    }
+
+    /// <summary>Hides the strip's buttons; the next strip shows them again, so paging the chapters makes no copies.</summary>
     public void ClearLevels()
     {
-        foreach (var button in levelButtons)
-            if (button) Destroy(button.GameObject);
+        for (int i = levelButtons.Count - 1; i >= 0; i--)
+        {
+            var button = levelButtons[i];
+            if (!button) continue;
+            button.GameObject.SetActive(false);
+            spareButtons.Add(button);
+        }
         levelButtons.Clear();
     }
 
