@@ -156,6 +156,13 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>The same, into a list the caller keeps (emptied first), so a repeated walk allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(Transform, includeInactive, results);
+    }
+
     internal static void CollectInChildren<T>(Transform t, bool includeInactive, List<T> into) where T : class
     {
         var go = t.GameObject;

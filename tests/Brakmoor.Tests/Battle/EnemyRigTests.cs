@@ -80,6 +80,14 @@ public sealed class EnemyRigTests : IDisposable
 
         Assert.Equal(new Vector3(0f, 2f, 0f), arm.LocalPosition);
         Assert.Null(manager.skinCaches[1]);
+
+        // Shown again and again, the enemy takes its snapshots without allocating.
+        foe.SetActive(false);
+        foe.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        manager.CacheAllSkins();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, manager.skinCaches[0]!.GetCachedCount());
     }
 
     private sealed class Skeleton

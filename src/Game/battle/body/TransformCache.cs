@@ -17,6 +17,8 @@ public sealed class TransformCache : Component
 
     public readonly List<TransformData> cachedTransforms = new();
     private bool isCached;
+    // The hierarchy's walk, kept: an enemy is snapshotted each time it is shown.
+    private readonly List<Transform> walk = new();
 
     protected override void Awake()
     {
@@ -30,8 +32,12 @@ public sealed class TransformCache : Component
         cachedTransforms.Clear();
         if (includeSelf) Add(Transform);
         if (onlyChildren)
-            foreach (var t in GetComponentsInChildren<Transform>(includeInactive))
+        {
+            GetComponentsInChildren(includeInactive, walk);
+            foreach (var t in walk)
                 if (!ReferenceEquals(t, Transform)) Add(t);
+            walk.Clear();
+        }
         isCached = true;
         if (showDebugLogs) Log.Info($"[TransformCache] Cached {cachedTransforms.Count} transforms on {Name}");
     }
