@@ -39,16 +39,19 @@ public struct Color : IEquatable<Color>
     public override readonly int GetHashCode() => HashCode.Combine(R, G, B, A);
 
     /// <summary>Parses "#RGB", "#RRGGBB" or "#RRGGBBAA" (the leading # optional).</summary>
-    public static bool TryParseHex(string? text, out Color color)
+    public static bool TryParseHex(string? text, out Color color) => TryParseHex(text.AsSpan(), out color);
+
+    /// <summary>The same, read in place from characters.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color color)
     {
         color = White;
-        if (string.IsNullOrEmpty(text)) return false;
-        var s = text.AsSpan();
+        if (text.IsEmpty) return false;
+        var s = text;
         if (s[0] == '#') s = s[1..];
         if (s.Length == 3)
         {
             Span<char> full = stackalloc char[6] { s[0], s[0], s[1], s[1], s[2], s[2] };
-            return TryParseHex(new string(full), out color);
+            return TryParseHex(full, out color);
         }
         if (s.Length != 6 && s.Length != 8) return false;
         if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;

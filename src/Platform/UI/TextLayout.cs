@@ -29,10 +29,12 @@ public sealed class TextLayout
     private readonly Stack<Color?> colours = new();
     private readonly Stack<float> sizes = new();
 
-    /// <summary>Parses the text's mark-up once.</summary>
+    /// <summary>Parses the text's mark-up once; the tags are read in place, so a changed text makes no strings.</summary>
     public void SetText(ReadOnlySpan<char> text, bool richText)
     {
         chars.Clear();
+        // One step to the text's length rather than doubling up to it.
+        chars.EnsureCapacity(text.Length);
         colours.Clear();
         sizes.Clear();
         Color? colour = null;
@@ -40,15 +42,15 @@ public sealed class TextLayout
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (richText && c == '<' && TryTag(text, i, out int end, out string name, out string? value))
+            if (richText && c == '<' && TryTag(text, i, out int end, out var name, out var value, out bool hasValue))
             {
                 switch (name)
                 {
-                    case "color" when TryMarkupColour(value, out var col):
+                    case "color" when TryMarkupColour(value, hasValue, out var col):
                         colours.Push(colour); colour = col; i = end; continue;
                     case "/color":
                         colour = colours.Count > 0 ? colours.Pop() : null; i = end; continue;
-                    case "size" when value is not null && float.TryParse(value.TrimEnd('%'), NumberStyles.Float, CultureInfo.InvariantCulture, out var sz):
+                    case "size" when hasValue && float.TryParse(value.TrimEnd('%'), NumberStyles.Float, CultureInfo.InvariantCulture, out var sz):
                         sizes.Push(size); size = value.EndsWith('%') ? -sz / 100f : sz; i = end; continue;
                     case "/size":
                         size = sizes.Count > 0 ? sizes.Pop() : 0f; i = end; continue;
@@ -61,36 +63,40 @@ public sealed class TextLayout
     }
 
     // A colour of the mark-up: "#RRGGBB(AA)" or one of the common names.
-    private static bool TryMarkupColour(string? value, out Color colour)
+    private static bool TryMarkupColour(ReadOnlySpan<char> value, bool hasValue, out Color colour)
     {
-        switch (value?.ToLowerInvariant())
-        {
-            case "white": colour = Color.White; return true;
-            case "black": colour = Color.FromHex("#000000"); return true;
-            case "red": colour = Color.FromHex("#FF0000"); return true;
-            case "green": colour = Color.FromHex("#00FF00"); return true;
-            case "blue": colour = Color.FromHex("#0000FF"); return true;
-            case "yellow": colour = Color.FromHex("#FFEB04"); return true;
-            case "grey" or "gray": colour = Color.FromHex("#808080"); return true;
-            default: return Color.TryParseHex(value, out colour);
-        }
+        colour = Color.White;
+        if (!hasValue) return false;
+        if (Is(value, "white")) colour = Color.White;
+        else if (Is(value, "black")) colour = Color.FromHex("#000000");
+        else if (Is(value, "red")) colour = Color.FromHex("#FF0000");
+        else if (Is(value, "green")) colour = Color.FromHex("#00FF00");
+        else if (Is(value, "blue")) colour = Color.FromHex("#0000FF");
+        else if (Is(value, "yellow")) colour = Color.FromHex("#FFEB04");
+        else if (Is(value, "grey") || Is(value, "gray")) colour = Color.FromHex("#808080");
+        else return Color.TryParseHex(value, out colour);
+        return true;
     }
 
-    private static bool TryTag(ReadOnlySpan<char> text, int start, out int end, out string name, out string? value)
+    private static bool Is(ReadOnlySpan<char> value, string name) => value.Equals(name, StringComparison.OrdinalIgnoreCase);
+
+    private static bool TryTag(ReadOnlySpan<char> text, int start, out int end, out ReadOnlySpan<char> name, out ReadOnlySpan<char> value, out bool hasValue)
     {
         int close = text[(start + 1)..].IndexOf('>');
         end = close < 0 ? -1 : start + 1 + close;
-        name = "";
-        value = null;
+        name = default;
+        value = default;
+        hasValue = false;
         if (end < 0 || end - start > 40) return false;
         var inner = text.Slice(start + 1, end - start - 1);
         int eq = inner.IndexOf('=');
         if (eq >= 0)
         {
-            name = inner[..eq].ToString();
-            value = inner[(eq + 1)..].Trim('"').ToString();
+            name = inner[..eq];
+            value = inner[(eq + 1)..].Trim('"');
+            hasValue = true;
         }
-        else name = inner.ToString();
+        else name = inner;
         return name is "color" or "/color" or "size" or "/size" or "b" or "/b" or "i" or "/i";
     }
 
@@ -184,6 +190,7 @@ public sealed class TextLayout
     private void Place(float size, Vector2 box, TextAnchor alignment, IFontMetrics metrics)
     {
         glyphs.Clear();
+        glyphs.EnsureCapacity(chars.Count);
         int col = (int)alignment % 3, row = (int)alignment / 3;
         float y = row switch { 0 => 0f, 1 => (box.Y - Height) / 2f, _ => box.Y - Height };
         foreach (var (start, end, width, height, lineSize) in lines)

@@ -205,6 +205,8 @@ public class LabelTests
     [InlineData("<color=white><size=57>3</size></color><color=#FFCE54>/5</color>", "3/5")]
     [InlineData("<color=RED>x</color>", "x")]
     [InlineData("<color=nonsense>x</color>", "<color=nonsense>x")]
+    [InlineData("<color=#F00>r</color><size=50%>s</size><b>!</b>", "rs!")]
+    [InlineData("<color>x<size=big>y", "<color>x<size=big>y")]
     public void Mark_up_colours_are_named_or_hex_and_an_unknown_one_stays_as_text(string text, string shown)
     {
         var layout = new TextLayout();
@@ -212,5 +214,23 @@ public class LabelTests
         layout.Layout(40f, new System.Numerics.Vector2(800, 200), TextAnchor.UpperLeft, false, false, 10f, 90f, 1f, FontMetrics.Current);
         Assert.Equal(shown.Replace(" ", ""), string.Concat(layout.Glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))));
         if (text.StartsWith("<color=white>", StringComparison.Ordinal)) Assert.Equal(Brakmoor.Platform.Color.White, layout.Glyphs[0].Color);
+    }
+
+    [Fact]
+    public void A_marked_up_text_changed_again_is_parsed_and_laid_out_without_allocating()
+    {
+        var layout = new TextLayout();
+        void Show(string text)
+        {
+            layout.SetText(text, true);
+            layout.Layout(40f, new Vector2(300, 400), TextAnchor.MiddleCenter, true, false, 10f, 90f, 1f, FontMetrics.Current);
+        }
+        Show("<color=#F1BF37>+125</color> gold and <size=120%><color=red>3</color></size> wood for the <b>hall</b>");
+        const string Next = "<color=#FC0>+9</color> gold, <size=30><color=GREEN>12</color></size> wood <i>now</i>";
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Show(Next);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("+9gold,12woodnow", string.Concat(layout.Glyphs.Select(g => (char)g.Codepoint)));
+        Assert.Equal(Brakmoor.Platform.Color.FromHex("#FFCC00"), layout.Glyphs[0].Color);
     }
 }
