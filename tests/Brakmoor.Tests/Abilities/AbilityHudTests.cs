@@ -116,6 +116,25 @@ public class AbilityHudTests
     }
 
     [Fact]
+    public void A_charge_gained_below_the_target_is_written_without_allocating()
+    {
+        using var scene = new OfferScene();
+        var (slot, gauge) = OneGauge(scene);
+        gauge.max = 12;
+        // Warm: the counter's room is made the first time its text is this long.
+        gauge.current = 1;
+        scene.host.Step(3);
+        gauge.current = 2;
+        scene.host.Step(3);
+
+        gauge.current = 3;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("3/12", slot.chargesText!.Text);
+    }
+
+    [Fact]
     public void Reaching_the_target_then_firing_shows_the_full_counter_again_and_blinks()
     {
         using var scene = new OfferScene();

@@ -244,16 +244,24 @@ public sealed class AbilityHUDSlot : Component
         if (sounds != null) sounds.PlaySound(SoundsManager.SoundId.ItemShow);
     }
 
+    // Written into the label's own characters: a charge used in a fight makes no text.
     private void ShowCounter(int c, int m)
     {
         chargesText!.Enabled = true;
-        chargesText.Text = $"{c}/{m}";
+        Span<char> text = stackalloc char[24];
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        c.TryFormat(text, out int n, provider: culture);
+        text[n++] = '/';
+        m.TryFormat(text[n..], out int k, provider: culture);
+        chargesText.SetText(text[..(n + k)]);
     }
 
     private void ShowCount(int c)
     {
         chargesText!.Enabled = true;
-        chargesText.Text = c.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Span<char> text = stackalloc char[12];
+        c.TryFormat(text, out int n, provider: System.Globalization.CultureInfo.InvariantCulture);
+        chargesText.SetText(text[..n]);
     }
 
     private void StopTextHide()

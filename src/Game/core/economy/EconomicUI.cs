@@ -283,7 +283,8 @@ public sealed class EconomicUI : Component
         int capacity = villageManager is not null ? villageManager.GetCapacity() : int.MinValue;
         if (settlersText == null || (settlers == shownSettlers && capacity == shownCapacity)) return;
         (shownSettlers, shownCapacity) = (settlers, capacity);
-        settlersText.Text = FormatSettlersText(settlers);
+        Span<char> text = stackalloc char[32];
+        settlersText.SetText(villageManager is not null ? NumberFormatter.WriteNumberPair(settlers, capacity, text) : NumberFormatter.WriteNumber(settlers, text));
     }
 
     /// <summary>"7 / 10" with a village, "7" without one.</summary>
