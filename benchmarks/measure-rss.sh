@@ -34,7 +34,9 @@ first_frame() {
   name=$1; shift
   timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" "$@" >"$out/$name.log" 2>&1 || true
   ms=$(sed -n 's/.*\[Window\] First frame \([0-9]*\) ms after start.*/\1/p' "$out/$name.log" | head -n 1)
-  echo "$name ${ms:-?}"
+  # The game's first frame is its launch picture; its scene's first frame follows.
+  scene=$(sed -n "s/.*\[Window\] The scene's first frame \([0-9]*\) ms after start.*/\1/p" "$out/$name.log" | head -n 1)
+  echo "$name ${ms:-?}${scene:+ scene $scene}"
 }
 
 for i in $(seq 1 "$runs"); do
@@ -43,11 +45,12 @@ for i in $(seq 1 "$runs"); do
   first_frame "first-empty$i" "$empty" --empty-window 2
 done >"$out/first.txt"
 awk '
-  /^first-game/ { g[++ng] = $2 } /^first-empty/ { e[++ne] = $2 }
-  { print $1, $2 " ms" }
+  /^first-game/ { g[++ng] = $2; if ($4 != "") s[++ns] = $4 } /^first-empty/ { e[++ne] = $2 }
+  { print $1, $2 " ms" ($4 != "" ? ", scene " $4 " ms" : "") }
   function median(a, n,   i, j, t) { for (i = 1; i <= n; i++) for (j = i + 1; j <= n; j++) if (a[j] < a[i]) { t = a[i]; a[i] = a[j]; a[j] = t }
     return n % 2 ? a[(n + 1) / 2] : (a[n / 2] + a[n / 2 + 1]) / 2 }
-  END { mg = median(g, ng); me = median(e, ne); printf "median first frame: game %.0f ms, empty window %.0f ms, ratio %.2f\n", mg, me, mg / me }' "$out/first.txt"
+  END { mg = median(g, ng); me = median(e, ne); printf "median first frame: game %.0f ms, empty window %.0f ms, ratio %.2f\n", mg, me, mg / me
+    if (ns > 0) { ms = median(s, ns); printf "median first frame of the game'"'"'s scene: %.0f ms, ratio %.2f\n", ms, ms / me } }' "$out/first.txt"
 
 for i in $(seq 1 "$runs"); do
   # shellcheck disable=SC2086

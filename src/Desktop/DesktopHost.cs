@@ -23,6 +23,7 @@ public sealed class DesktopHost : GameHost, IChapterPages
     private SpriteShader? shader;
     private bool focused = true;
     private bool windowOpen;
+    private bool firstShown;
 
     public override bool HasWindow => windowOpen;
 
@@ -105,7 +106,45 @@ public sealed class DesktopHost : GameHost, IChapterPages
         Raylib.EndDrawing();
     }
 
-    public void ShowWindow() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+    /// <summary>Shows the window, with <paramref name="first"/> in it at once when given.</summary>
+    public void ShowWindow(Platform.UI.LaunchPicture? first = null)
+    {
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (first is not null && font is not null) DrawLaunch(first, font);
+    }
+
+    /// <summary>
+    /// Draws the picture as the window's first frame, its letters from the font's own glyph sheet: the
+    /// sheet reaches the atlas only with the sprites, a few hundred milliseconds on, and until a frame is
+    /// drawn the window shows whatever the screen held.
+    /// </summary>
+    private unsafe void DrawLaunch(Platform.UI.LaunchPicture picture, RaylibFont loaded)
+    {
+        var sheet = loaded.Sheet;
+        var texture = default(Texture2D);
+        if (sheet is not null)
+        {
+            fixed (byte* data = sheet.Mips)
+            {
+                // The sheet's own clean levels stop short of a whole chain, which a texture needs to be drawn from.
+                var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            drawer.SetGlyphSheet(texture.Id, sheet.Width, sheet.Height, new System.Numerics.Vector2(AtlasCell.Border));
+        }
+        var list = new DrawList();
+        picture.Draw(list, loaded);
+        var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
+        Raylib.BeginDrawing();
+        drawer.Draw(list, in box);
+        Raylib.EndDrawing();
+        LogStartupTime("the loading screen's backdrop and title");
+        // The atlas brings the glyphs for every frame after this one.
+        drawer.SetFont(loaded.Font);
+        if (texture.Id != 0) Raylib.UnloadTexture(texture);
+    }
 
     /// <summary>Sizes the window for the monitor it opened on and centres it in the space free of panels.</summary>
     private void PlaceWindow(ScreenArea? workArea)
@@ -198,9 +237,10 @@ public sealed class DesktopHost : GameHost, IChapterPages
 
     /// <summary>
     /// Once start-up is done: the painting's garbage is collected and the heap compacted, once,
-    /// before the first frame, since steady frames allocate nothing and would never collect it.
+    /// after the first frame has shown (the collection takes tens of milliseconds), since steady
+    /// frames allocate nothing and would never collect it.
     /// </summary>
-    public static void SettleMemory()
+    private static void SettleMemory()
     {
         EndHeldCollections();
         Collect();
@@ -318,7 +358,11 @@ public sealed class DesktopHost : GameHost, IChapterPages
                 return ok ? 0 : 1;
             }
             Raylib.EndDrawing();
-            if (frame == 0) LogStartupTime();
+            if (frame == 0)
+            {
+                LogStartupTime("the scene");
+                SettleMemory();
+            }
             if (frame == WarmFrames)
             {
                 SettleWarmMemory();
@@ -329,10 +373,12 @@ public sealed class DesktopHost : GameHost, IChapterPages
         return 0;
     }
 
-    private static void LogStartupTime()
+    private void LogStartupTime(string what)
     {
         using var process = System.Diagnostics.Process.GetCurrentProcess();
-        Log.Info($"[Window] First frame {(DateTime.Now - process.StartTime).TotalMilliseconds:0} ms after start.");
+        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        Log.Info(firstShown ? $"[Window] The scene's first frame {ms:0} ms after start." : $"[Window] First frame {ms:0} ms after start ({what}).");
+        firstShown = true;
     }
 
     private static bool SaveScreenshot(string file)

@@ -87,7 +87,7 @@ public static class Program
         host.PrepareDrawing();
         var content = GameBoot.CheckContent(reading.GetAwaiter().GetResult(), skinsRegistered: skinsIn);
         if (content is null) return Refuse(reading, skins);
-        host.ShowWindow();
+        host.ShowWindow(Brakmoor.Shell.LoadingScreenBuilder.Launch(GameBoot.Title));
         if (!skinsIn) host.BeginPackingSprites();
         // A picture is of a repeatable game: the shared random starts where the headless host's does.
         if (screenshot is not null)
@@ -160,7 +160,6 @@ public static class Program
         if (options.DevChests) DevChests.Show(host, scene.Chests, scene.Chapters, options.DevChestOpen);
         if (options.DevDeath || options.DevComplete) DevRunEndPanel.Open(host, scene.RunEnd, death: options.DevDeath);
         Log.Info($"[Window] Data folder {dataDir}");
-        DesktopHost.SettleMemory();
         // The loading screen's frames are the start's, not the game's: the stats count from when it is gone.
         var loading = scene.Menu?.Loading;
         if (options.DevStats) host.Stats = new FrameStats { ReadyWhen = () => loading is null || !loading.IsShowing, SavesSoFar = () => storage.Store.SnapshotsHandedOver };

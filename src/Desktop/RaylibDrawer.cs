@@ -44,6 +44,14 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         glyphTexel = new Vector2(1f / Math.Max(1, value.Texture.Width), 1f / Math.Max(1, value.Texture.Height));
     }
 
+    /// <summary>Draws letters from a texture of the font's glyph sheet alone, whose own top left sits at <paramref name="origin"/>, until the atlas comes.</summary>
+    public void SetGlyphSheet(uint sheet, int width, int height, Vector2 origin)
+    {
+        glyphTexture = sheet;
+        glyphOrigin = origin;
+        glyphTexel = new Vector2(1f / Math.Max(1, width), 1f / Math.Max(1, height));
+    }
+
     /// <summary>Draws from the atlas's pages from now on (uploaded: each page has its texture).</summary>
     public void SetAtlas(SpriteAtlas atlas, bool glyphsOnAtlas, SpriteShader? spriteShader)
     {

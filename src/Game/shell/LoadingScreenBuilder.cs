@@ -12,6 +12,27 @@ public static class LoadingScreenBuilder
     public const int SortingOrder = 900;
     public const string PanelName = "Loading Panel";
 
+    private static readonly Color Backdrop = Color.FromHex("#1A120D");
+    private static readonly Color TitleColor = Color.FromHex("#F1BF37");
+    private static readonly Color SubtitleColor = Color.FromHex("#C9B79F");
+    private const string Subtitle = "Survive the road";
+    private const float TitleSize = 150f, SubtitleSize = 52f;
+    private static readonly Vector2 TitleAt = new(0f, 260f), TitleBox = new(1000f, 220f);
+    private static readonly Vector2 SubtitleAt = new(0f, 120f), SubtitleBox = new(1000f, 80f);
+
+    /// <summary>
+    /// The screen's backdrop, title and subtitle as the window's first picture, drawn while the art is
+    /// still painted: on the canvas at its reference size (the window's), where the screen's own labels stand.
+    /// </summary>
+    public static LaunchPicture Launch(string title)
+    {
+        // The labels are anchored at the middle, their offsets upwards.
+        static Vector2 At(Vector2 offset) => new(CanvasScaler.DefaultReference.X / 2f + offset.X, CanvasScaler.DefaultReference.Y / 2f - offset.Y);
+        return new LaunchPicture(Backdrop)
+            .Words(title.ToUpperInvariant(), TitleSize, TitleColor, At(TitleAt), TitleBox)
+            .Words(Subtitle, SubtitleSize, SubtitleColor, At(SubtitleAt), SubtitleBox);
+    }
+
     public static LoadingScreen Build(string title)
     {
         var canvasGo = new GameObject("Loading Canvas");
@@ -23,10 +44,10 @@ public static class LoadingScreenBuilder
         var panel = Rect(canvasGo.Transform, PanelName);
         panel.Stretch();
         // Takes every touch while it shows.
-        Image(panel, "UI/White", Color.FromHex("#1A120D"));
-        Image(Anchored(panel, "Glow", new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(900f, 900f)), "UI/Glow", Color.FromHex("#F1BF3740")).RaycastTarget = false;
-        Label(Anchored(panel, "Title", new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(1000f, 220f)), title.ToUpperInvariant(), 150f, Color.FromHex("#F1BF37"));
-        Label(Anchored(panel, "Subtitle", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1000f, 80f)), "Survive the road", 52f, Color.FromHex("#C9B79F"));
+        Image(panel, "UI/White", Backdrop);
+        Image(Anchored(panel, "Glow", new Vector2(0.5f, 0.5f), TitleAt, new Vector2(900f, 900f)), "UI/Glow", Color.FromHex("#F1BF3740")).RaycastTarget = false;
+        Label(Anchored(panel, "Title", new Vector2(0.5f, 0.5f), TitleAt, TitleBox), title.ToUpperInvariant(), TitleSize, TitleColor);
+        Label(Anchored(panel, "Subtitle", new Vector2(0.5f, 0.5f), SubtitleAt, SubtitleBox), Subtitle, SubtitleSize, SubtitleColor);
 
         var bar = Anchored(panel, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(800f, 56f));
         Image(bar, "UI/Panel", Color.FromHex("#3A2A1E"), sliced: true);

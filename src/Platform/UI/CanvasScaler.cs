@@ -8,7 +8,10 @@ namespace Brakmoor.Platform.UI;
 public sealed class CanvasScaler : Component
 {
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    /// <summary>The canvas size the game's screens are laid out for.</summary>
+    public static readonly Vector2 DefaultReference = new(1080f, 1920f);
+
+    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
     /// <summary>0 matches the width, 1 the height, between blends them.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
     /// <summary>The factor used in ConstantPixelSize mode.</summary>

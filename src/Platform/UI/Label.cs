@@ -67,7 +67,9 @@ public sealed class Label : Graphic, ILayoutElement
     /// Width of the dark rim drawn around every letter, as a share of the font size; 0 draws none.
     /// Labels stand over the moving world, so each one keeps its own contrast whatever is behind it.
     /// </summary>
-    public float Outline { get; set; } = 0.1f;
+    public float Outline { get; set; } = DefaultOutline;
+
+    internal const float DefaultOutline = 0.1f;
 
     /// <summary>The rim's colour; unset, a dark rim for light text and a light one for dark text.</summary>
     public Color? OutlineColor { get; set; }
@@ -88,7 +90,7 @@ public sealed class Label : Graphic, ILayoutElement
     private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
     // The rim is the letters drawn under themselves, shifted in eight directions.
-    private static readonly Vector2[] OutlineDirections =
+    internal static readonly Vector2[] OutlineDirections =
     [
         new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f),
         new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),

@@ -1,4 +1,8 @@
+using System.Numerics;
 using Brakmoor.Boot;
+using Brakmoor.Platform;
+using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
@@ -31,6 +35,29 @@ public class LoadingScreenTests : IDisposable
             intro.SetActive(false);
             screen.introToActivate = intro;
         });
+    }
+
+    [Fact]
+    public void The_launch_picture_draws_the_title_and_subtitle_where_the_loading_screen_then_draws_them()
+    {
+        Build(tutorialStep: 3);
+        host.Step();
+        var game = RenderPipeline.Current!.DrawList;
+        var launch = new DrawList();
+        LoadingScreenBuilder.Launch("Brakmoor").Draw(launch, FontMetrics.Current);
+
+        Assert.Equal(Color.FromHex("#1A120D"), launch.ClearColor);
+        var drawn = new List<(int, Vector2, float, Color)>();
+        foreach (ref readonly var c in game.Commands)
+            if (c.Kind == DrawCommandKind.Glyph) drawn.Add((c.Codepoint, c.P0, c.Size, c.Color));
+        // "BRAKMOOR" and "Survive the road" less its spaces, each letter with its eight rims.
+        Assert.Equal(9 * (8 + 14), launch.Count);
+        foreach (ref readonly var c in launch.Commands)
+        {
+            Assert.Equal(DrawCommandKind.Glyph, c.Kind);
+            var (codepoint, p0, size, color) = (c.Codepoint, c.P0, c.Size, c.Color);
+            Assert.Contains(drawn, d => d.Item1 == codepoint && Vector2.Distance(d.Item2, p0) < 0.01f && MathF.Abs(d.Item3 - size) < 0.01f && d.Item4 == color);
+        }
     }
 
     [Theory]

@@ -42,6 +42,11 @@ public sealed class DesktopScreenshotTests : IDisposable
         var road = png.Pixel(png.Width / 2, png.Height - 20);
         Assert.True(road.R > road.B + 40, $"The bottom middle should be the road, not {road}.");
 
+        // The window shows with the loading screen's backdrop and title at once, before the scene draws.
+        int launch = output.IndexOf("(the loading screen's backdrop and title)", StringComparison.Ordinal);
+        Assert.True(launch >= 0 && launch < output.IndexOf("[Window] The scene's first frame", StringComparison.Ordinal),
+            $"Expected the launch picture's first frame before the scene's in:\n{output}");
+
         // raylib's own captures and anything else stay out of the folder the game was started in.
         Assert.Empty(Directory.GetFileSystemEntries(work));
 

@@ -31,6 +31,7 @@ public sealed class RefusedStartTests : IDisposable
             var (exit, output) = GameProcess.RunCopy(game, root, "--data-dir", Path.Combine(root, "data"));
             Assert.True(exit == 1, $"Start {run + 1} ended with {exit}:\n{output}");
             Assert.Contains(refusal, output);
+            Assert.DoesNotContain("First frame", output);
         }
     }
 
