@@ -20,6 +20,7 @@ public sealed class DesktopHost : GameHost, IChapterPages
     private readonly RaylibArt art;
     private RaylibFont? font;
     private Task<(string? Path, FontAtlas? Atlas)>? fontPrepared;
+    private Task<(byte[] Chain, int Levels)>? launchSheet;
     private SpriteShader? shader;
     private bool focused = true;
     private bool windowOpen;
@@ -87,6 +88,11 @@ public sealed class DesktopHost : GameHost, IChapterPages
         fontPrepared = null;
         drawer.SetFont(font.Font);
         Platform.UI.FontMetrics.Current = font;
+        if (font.Sheet is { } sheet)
+        {
+            // A texture is drawn from a whole chain of levels: the sheet's own clean ones stop short of it.
+            launchSheet = Task.Run(() => (MipChain.BuildPlain(sheet.Mips.AsSpan(0, sheet.Width * sheet.Height * 4), sheet.Width, sheet.Height, 4, out int levels), levels));
+        }
         buttonWatch = X11ButtonWatch.Open();
         ChapterArt.Pages = this;
         return true;
@@ -124,13 +130,13 @@ public sealed class DesktopHost : GameHost, IChapterPages
         var texture = default(Texture2D);
         if (sheet is not null)
         {
-            fixed (byte* data = sheet.Mips)
+            var (chain, levels) = launchSheet!.GetAwaiter().GetResult();
+            launchSheet = null;
+            fixed (byte* data = chain)
             {
-                // The sheet's own clean levels stop short of a whole chain, which a texture needs to be drawn from.
-                var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image { Data = data, Width = sheet.Width, Height = sheet.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
                 texture = Raylib.LoadTextureFromImage(image);
             }
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             drawer.SetGlyphSheet(texture.Id, sheet.Width, sheet.Height, new System.Numerics.Vector2(AtlasCell.Border));
         }
