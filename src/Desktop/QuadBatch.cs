@@ -7,14 +7,16 @@ namespace Brakmoor.Desktop;
 /// <summary>
 /// The quads of one texture gathered in one managed array of vertices (position, texture coordinates,
 /// colour) and handed to the graphics driver in one upload and one draw call, instead of a dozen
-/// native calls a quad. Positions arrive in window pixels and are turned into clip space here, so
-/// the shader's matrix is the identity.
+/// native calls a quad. Each quad is four vertices and two triangles of a fixed index list, so the
+/// driver shades four corners a quad, not six. Positions arrive in window pixels and are turned
+/// into clip space here, so the shader's matrix is the identity.
 /// </summary>
 internal sealed unsafe class QuadBatch : IDisposable
 {
     /// <summary>Quads one draw holds; a fuller batch draws and starts again.</summary>
     public const int Capacity = 4096;
-    private const int VerticesPerQuad = 6;
+    private const int VerticesPerQuad = 4;
+    private const int IndicesPerQuad = 6;
     private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
 
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
@@ -26,7 +28,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     }
 
     private readonly Vertex[] vertices = new Vertex[Capacity * VerticesPerQuad];
-    private uint vao, vbo;
+    private uint vao, vbo, ebo;
     private int count;
     private uint texture;
     private float toClipX, toClipY;
@@ -46,7 +48,26 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.EnableVertexAttribute(1);
         Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, sizeof(Vertex), 20);
         Rlgl.EnableVertexAttribute(3);
+        var indices = QuadIndices();
+        fixed (ushort* i = indices) ebo = Rlgl.LoadVertexBufferElement(i, indices.Length * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>The two triangles of every quad the batch can hold: top left, bottom left, bottom right, then top left, bottom right, top right.</summary>
+    public static ushort[] QuadIndices()
+    {
+        var indices = new ushort[Capacity * IndicesPerQuad];
+        for (int q = 0; q < Capacity; q++)
+        {
+            int v = q * VerticesPerQuad, i = q * IndicesPerQuad;
+            indices[i] = (ushort)v;
+            indices[i + 1] = (ushort)(v + 1);
+            indices[i + 2] = (ushort)(v + 2);
+            indices[i + 3] = (ushort)v;
+            indices[i + 4] = (ushort)(v + 2);
+            indices[i + 5] = (ushort)(v + 3);
+        }
+        return indices;
     }
 
     /// <summary>Starts a frame drawn into a window of this size.</summary>
@@ -62,16 +83,14 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>The texture the next quads draw from; the caller draws what was gathered first when it changes.</summary>
     public void UseTexture(uint id) => texture = id;
 
-    /// <summary>A quad of window points (top left, bottom left, bottom right, top right), as two triangles.</summary>
+    /// <summary>A quad of window points (top left, bottom left, bottom right, top right).</summary>
     public void Add(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color c, float z)
     {
         int i = count * VerticesPerQuad;
         Put(ref vertices[i], p0, t0, c, z);
         Put(ref vertices[i + 1], p1, t1, c, z);
         Put(ref vertices[i + 2], p2, t2, c, z);
-        Put(ref vertices[i + 3], p0, t0, c, z);
-        Put(ref vertices[i + 4], p2, t2, c, z);
-        Put(ref vertices[i + 5], p3, t3, c, z);
+        Put(ref vertices[i + 3], p3, t3, c, z);
         count++;
     }
 
@@ -104,7 +123,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.EnableTexture(texture);
         Rlgl.EnableVertexArray(vao);
         fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, count * VerticesPerQuad * sizeof(Vertex), 0);
-        Rlgl.DrawVertexArray(0, count * VerticesPerQuad);
+        Rlgl.DrawVertexArrayElements(0, count * IndicesPerQuad, null);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -113,8 +132,9 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     public void Dispose()
     {
+        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
         if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
         if (vao != 0) Rlgl.UnloadVertexArray(vao);
-        vbo = vao = 0;
+        ebo = vbo = vao = 0;
     }
 }

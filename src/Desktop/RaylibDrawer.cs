@@ -9,7 +9,9 @@ namespace Brakmoor.Desktop;
 /// Paints a frame's draw list into the letterboxed canvas of the window, from the atlas pages:
 /// quads of one page gather into one array of vertices drawn at once (see <see cref="QuadBatch"/>),
 /// and a new batch starts only where the texture or the clip changes. Fog and flash ride on each
-/// quad (see <see cref="SpriteShader"/>), so a sprite is drawn once.
+/// quad (see <see cref="SpriteShader"/>), so a sprite is drawn once. A quad that cannot change a
+/// pixel (wholly outside the clip in force, or fully clear) is not sent: the driver shades and bins
+/// every quad it is given, on the frame's thread.
 /// </summary>
 internal sealed unsafe class RaylibDrawer : IDisposable
 {
@@ -28,7 +30,8 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     private Vector2 glyphOrigin;
     private Vector2 glyphTexel;
     private uint texture;
-    private int textureKey;
+    private PixelRect visible;
+    private readonly Dictionary<int, int> glyphIndex = [];
 
     /// <summary>Texture binds and batches of the last frame drawn.</summary>
     public int TextureBinds => counter.TextureBinds;
@@ -42,6 +45,9 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         glyphTexture = value.Texture.Id;
         glyphOrigin = Vector2.Zero;
         glyphTexel = new Vector2(1f / Math.Max(1, value.Texture.Width), 1f / Math.Max(1, value.Texture.Height));
+        // raylib looks a letter up by walking the font's whole list; the first of a codepoint is the one it finds.
+        glyphIndex.Clear();
+        for (int i = 0; i < value.GlyphCount; i++) glyphIndex.TryAdd(value.Glyphs[i].Value, i);
     }
 
     /// <summary>Draws letters from a texture of the font's glyph sheet alone, whose own top left sits at <paramref name="origin"/>, until the atlas comes.</summary>
@@ -122,21 +128,20 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     private void Scissor(in Letterbox box)
     {
         var (x0, y0, x1, y1) = clips.Current;
-        var a = box.CanvasToWindow(new Vector2(x0, y0));
-        var b = box.CanvasToWindow(new Vector2(x1, y1));
+        visible = PixelRect.Covering(box.CanvasToWindow(new Vector2(x0, y0)), box.CanvasToWindow(new Vector2(x1, y1)));
         DrawBatch();
         Raylib.EndScissorMode();
         counter.Flush();
         // Drawing the batch binds the blank texture again: the next quad must bind its own.
         texture = uint.MaxValue;
-        Raylib.BeginScissorMode((int)MathF.Floor(a.X), (int)MathF.Floor(a.Y), Math.Max(0, (int)MathF.Ceiling(b.X - a.X)), Math.Max(0, (int)MathF.Ceiling(b.Y - a.Y)));
+        Raylib.BeginScissorMode(visible.X0, visible.Y0, visible.Width, visible.Height);
     }
 
     /// <summary>A letter, turned about its top left as a turned label turns about its pivot.</summary>
     private void DrawGlyph(in DrawCommand c)
     {
         if (c.Codepoint == ' ' || c.Codepoint == '\t') return;
-        int index = Raylib.GetGlyphIndex(font, c.Codepoint);
+        if (!glyphIndex.TryGetValue(c.Codepoint, out int index)) index = Raylib.GetGlyphIndex(font, c.Codepoint);
         var glyph = font.Glyphs[index];
         var rec = font.Recs[index];
         float k = c.Size / font.BaseSize;
@@ -155,8 +160,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         var p0 = c.P0 + offset;
         float u0 = (glyphOrigin.X + sx) * glyphTexel.X, v0 = (glyphOrigin.Y + sy) * glyphTexel.Y;
         float u1 = (glyphOrigin.X + sx + sw) * glyphTexel.X, v1 = (glyphOrigin.Y + sy + sh) * glyphTexel.Y;
-        Bind(glyphTexture, SpriteAtlas.GlyphPage);
-        Emit(p0, p0 + down, p0 + down + right, p0 + right,
+        Emit(glyphTexture, SpriteAtlas.GlyphPage, p0, p0 + down, p0 + down + right, p0 + right,
             new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), ToNative(c.Color), 0f);
     }
 
@@ -172,30 +176,33 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         }
         var shade = QuadShade.Of(c.Color, c.Fog, c.Flash);
         if (shade.Multiply.A <= 0f || !AtlasQuad.TryMake(in c, sprite, out var q)) return;
-        Bind(pages[sprite.AtlasPage], sprite.AtlasPage);
-        Emit(q.P0, q.P1, q.P2, q.P3, q.T0, q.T1, q.T2, q.T3, ToNative(shade.Multiply), shader is null ? 0f : SpriteShader.PackAdd(in shade));
+        Emit(pages[sprite.AtlasPage], sprite.AtlasPage, q.P0, q.P1, q.P2, q.P3, q.T0, q.T1, q.T2, q.T3, ToNative(shade.Multiply), shader is null ? 0f : SpriteShader.PackAdd(in shade));
     }
 
     private void SolidQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, GameColor color)
     {
-        if (color.A <= 0f) return;
-        if (pages.Length > 0) Bind(pages[SpriteAtlas.WhitePage], SpriteAtlas.WhitePage);
-        else Bind(Rlgl.GetTextureIdDefault(), SpriteAtlas.WhitePage);
+        uint white = pages.Length > 0 ? pages[SpriteAtlas.WhitePage] : Rlgl.GetTextureIdDefault();
         var w = pages.Length > 0 ? whiteUv : new Vector2(0.5f, 0.5f);
-        Emit(p0, p1, p2, p3, w, w, w, w, ToNative(color), 0f);
+        Emit(white, SpriteAtlas.WhitePage, p0, p1, p2, p3, w, w, w, w, ToNative(color), 0f);
     }
 
-    private void Bind(uint id, int key)
+    /// <summary>A quad of canvas points from a texture (an atlas page and its key), unless it cannot show.</summary>
+    private void Emit(uint textureId, int textureKey, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color n, float add)
     {
-        textureKey = key;
-        if (id == texture) return;
-        DrawBatch();
-        batch.UseTexture(id);
-        texture = id;
-    }
-
-    private void Emit(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color n, float add)
-    {
+        // Blended by its alpha, a quad of alpha 0 leaves every pixel as it was, its added colour too.
+        if (n.A == 0) return;
+        p0 = p0 * scale + offset;
+        p1 = p1 * scale + offset;
+        p2 = p2 * scale + offset;
+        p3 = p3 * scale + offset;
+        // Left out before its texture is bound, so a hidden quad breaks no run of one page.
+        if (visible.Misses(p0, p1, p2, p3)) return;
+        if (textureId != texture)
+        {
+            DrawBatch();
+            batch.UseTexture(textureId);
+            texture = textureId;
+        }
         // A full vertex array is drawn and starts again: a batch of its own.
         if (batch.IsFull)
         {
@@ -204,7 +211,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         }
         counter.Quad(textureKey);
         // The shader reads the added colour from the depth, which a flat canvas does not use.
-        batch.Add(p0 * scale + offset, p1 * scale + offset, p2 * scale + offset, p3 * scale + offset, t0, t1, t2, t3, n, add);
+        batch.Add(p0, p1, p2, p3, t0, t1, t2, t3, n, add);
     }
 
     public void Dispose()
