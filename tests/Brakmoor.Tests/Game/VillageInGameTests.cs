@@ -64,6 +64,22 @@ public sealed class VillageInGameTests
     }
 
     [Fact]
+    public void Each_gold_change_looks_at_every_spot_again_without_allocating()
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetInt(SaveLoad.BuildingKey(1), 1);
+        using var game = Village(store);
+        var village = game.scene.Menu!.Village!.Manager;
+        village.UpdateBuildsStatus();
+        game.host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        village.UpdateBuildsStatus();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, village.GetCapacity());
+    }
+
+    [Fact]
     public void A_building_is_raised_from_its_spot_and_stays_raised_after_a_restart()
     {
         var store = new MemoryKeyValueStore();

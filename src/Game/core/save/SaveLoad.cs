@@ -255,7 +255,17 @@ public sealed class SaveLoad : Component
 
     // ---- village buildings ----
 
-    public static string BuildingKey(int id) => VILLAGE_BUILDINGS_KEY + id.ToString(CultureInfo.InvariantCulture);
+    public static string BuildingKey(int id)
+    {
+        // The village asks for every spot's state on each gold change: each key is made once.
+        lock (buildingKeys)
+        {
+            if (!buildingKeys.TryGetValue(id, out var key)) buildingKeys[id] = key = VILLAGE_BUILDINGS_KEY + id.ToString(CultureInfo.InvariantCulture);
+            return key;
+        }
+    }
+
+    private static readonly Dictionary<int, string> buildingKeys = new();
 
     public void BuildingBuilt(int id) => WriteBuilding(id, 1);
 
