@@ -16,7 +16,9 @@ public sealed class ParticleSystem : Component, IFrameTicked
 {
     private static readonly Comparer<ParticleBurst> ByTime = Comparer<ParticleBurst>.Create(static (a, b) => a.Time.CompareTo(b.Time));
     private static int seeds;
-    private Particle[] particles = [];
+    // Made with the system and copied with it (a copy never shares it), so the first play of a pooled copy allocates nothing.
+    private Particle[] particles = new Particle[DefaultMaxParticles];
+    private const int DefaultMaxParticles = 100;
     private int count;
     private float cycleTime, emitDebt;
     private int nextBurst;
@@ -75,10 +77,13 @@ public sealed class ParticleSystem : Component, IFrameTicked
 
     public int MaxParticles
     {
-        get => maxParticles;
-        set => maxParticles = Math.Clamp(value, 1, 10_000);
+        get => particles.Length;
+        set
+        {
+            int max = Math.Clamp(value, 1, 10_000);
+            if (max != particles.Length) Resize(max);
+        }
     }
-    private int maxParticles = 100;
 
     /// <summary>Emitting, or still showing particles of a cycle that has ended.</summary>
     public bool IsPlaying => playing;
@@ -97,8 +102,7 @@ public sealed class ParticleSystem : Component, IFrameTicked
 
     protected internal override void Awake()
     {
-        // A pooled copy gets its own particles and generator.
-        particles = [];
+        // A pooled copy starts empty, with a generator of its own.
         count = 0;
         random = new XorShiftRandomSource(++seeds);
         // Drawn in the world by a renderer of its own, as a sprite is.
@@ -120,7 +124,6 @@ public sealed class ParticleSystem : Component, IFrameTicked
     /// <summary>Starts a cycle from its beginning (and the systems below, unless told not to).</summary>
     public void Play(bool withChildren = true)
     {
-        if (particles.Length != maxParticles) Resize();
         Bursts.Sort(ByTime);
         playing = true;
         emitting = true;
@@ -144,7 +147,6 @@ public sealed class ParticleSystem : Component, IFrameTicked
     /// <summary>Emits particles now, whether playing or not.</summary>
     public void Emit(int n)
     {
-        if (particles.Length != maxParticles) Resize();
         for (int i = 0; i < n && count < particles.Length; i++) Spawn();
     }
 
@@ -241,9 +243,9 @@ public sealed class ParticleSystem : Component, IFrameTicked
 
     private float Draw(float min, float max) => min + (max - min) * random.NextValue();
 
-    private void Resize()
+    private void Resize(int max)
     {
-        var grown = new Particle[maxParticles];
+        var grown = new Particle[max];
         count = Math.Min(count, grown.Length);
         Array.Copy(particles, grown, count);
         particles = grown;

@@ -42,6 +42,30 @@ public class ParticleTests
         Assert.False(system.IsPlaying);
     }
 
+    [Fact]
+    public void A_copy_plays_its_first_burst_without_allocating_and_apart_from_its_original()
+    {
+        using var host = new HeadlessHost();
+        var original = Sparks(s => { s.MaxParticles = 40; s.Bursts.Add(new ParticleBurst(0f, 30)); });
+        original.GameObject.SetActive(false);
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<ParticleSystem>()!;
+        copy.GameObject.SetActive(true);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.Play();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(30, copy.ParticleCount);
+        Assert.Equal(0, original.ParticleCount);
+
+        // Growing it later still keeps the live particles.
+        copy.MaxParticles = 60;
+        Assert.Equal(30, copy.ParticleCount);
+        copy.Emit(40);
+        Assert.Equal(60, copy.ParticleCount);
+    }
+
     [Theory]
     [InlineData(false, 20)]
     [InlineData(true, 40)]
