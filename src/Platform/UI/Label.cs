@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 
 namespace Brakmoor.Platform.UI;
@@ -103,6 +104,18 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     public Label() => RaycastTarget = false;
+
+    /// <summary>
+    /// Lays the text out now, while the scene is built, so that the first time a panel shows its labels
+    /// (an item card, a hint) they make no lists: a later text allocates only if it is longer.
+    /// </summary>
+    public void Prepare() => Refresh(RectTransform.Size);
+
+    /// <summary>Prepares every label under a root, shown or not.</summary>
+    public static void PrepareAll(GameObject root)
+    {
+        foreach (var label in root.GetComponentsInChildren<Label>(includeInactive: true)) label.Prepare();
+    }
 
     /// <summary>The laid-out letters for the current rectangle (laid out now if anything changed).</summary>
     public TextLayout Layout => Refresh(RectTransform.Size);

@@ -19,6 +19,28 @@ public class LabelTests
     }
 
     [Fact]
+    public void A_label_prepared_with_its_hidden_panel_lays_out_without_allocating_when_it_shows()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var panel = Rect(canvas.Transform, "panel", new Vector2(800, 400));
+        var label = Rect(panel, "label", new Vector2(800, 400)).GameObject.AddComponent<Label>();
+        label.Text = "Swipe right to wear it, left to sell it";
+        panel.GameObject.SetActive(false);
+        Label.PrepareAll(canvas.GameObject);
+        panel.GameObject.SetActive(true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int shown = label.Layout.Glyphs.Count;
+        // A shorter text later fits the lists made for the first.
+        label.Text = "Sell it";
+        int after = label.Layout.Glyphs.Count;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(31, shown);
+        Assert.Equal(6, after);
+    }
+
+    [Fact]
     public void Colour_mark_up_colours_only_its_letters_and_the_tags_are_not_shown()
     {
         using var host = new HeadlessHost();
