@@ -109,7 +109,20 @@ public sealed class Label : Graphic, ILayoutElement
     /// Lays the text out now, while the scene is built, so that the first time a panel shows its labels
     /// (an item card, a hint) they make no lists: a later text allocates only if it is longer.
     /// </summary>
-    public void Prepare() => Refresh(RectTransform.Size);
+    public void Prepare()
+    {
+        // A label built empty is filled when its panel shows (a name, a number): room for a short line,
+        // and for a number set from characters.
+        if (Shown.Length == 0)
+        {
+            layout.Reserve(EmptyLabelRoom);
+            if (chars.Length == 0) chars = new char[16];
+        }
+        else Refresh(RectTransform.Size);
+    }
+
+    /// <summary>The letters a label built empty has room for once prepared.</summary>
+    public const int EmptyLabelRoom = 24;
 
     /// <summary>Prepares every label under a root, shown or not.</summary>
     public static void PrepareAll(GameObject root)

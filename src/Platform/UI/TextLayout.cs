@@ -29,6 +29,14 @@ public sealed class TextLayout
     private readonly Stack<Color?> colours = new();
     private readonly Stack<float> sizes = new();
 
+    /// <summary>Makes room for a text of some letters on a few lines ahead of time.</summary>
+    public void Reserve(int letters)
+    {
+        chars.EnsureCapacity(letters);
+        glyphs.EnsureCapacity(letters);
+        lines.EnsureCapacity(4);
+    }
+
     /// <summary>Parses the text's mark-up once; the tags are read in place, so a changed text makes no strings.</summary>
     public void SetText(ReadOnlySpan<char> text, bool richText)
     {

@@ -39,6 +39,32 @@ public sealed class ItemWidgetTests
     }
 
     [Fact]
+    public void A_card_is_built_with_a_row_for_every_stat_and_shows_its_first_item_without_making_rows_or_texts()
+    {
+        using var scene = new LootScene();
+        var card = scene.Panel.newItemCardUI!;
+        Assert.Equal(ItemDetails.MaxRows, card.parameterPool.Count);
+        Assert.All(card.parameterPool, row => Assert.False(row.GameObject.ActiveSelf));
+        var item = scene.Make(LootScene.Sword, level: 12);
+        // As the boot does once the scene is built.
+        Brakmoor.Platform.UI.Label.PrepareAll(card.GameObject);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ItemDetails.FillTexts(item, card.itemNameText, card.itemRarityText, card.itemLevelText, null);
+        int rows = ItemDetails.FillRows(item, null, false, card.parameterPool, card.itemParameterPrefab, card.itemParametersContainer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("Level 12", card.itemLevelText!.Text);
+        Assert.InRange(rows, 1, ItemDetails.MaxRows);
+        Assert.Equal(rows, card.parameterPool.Count(row => row.GameObject.ActiveSelf));
+        var first = card.parameterPool[0];
+        Assert.Equal(NumberFormatter.FormatNumber(item.StatBonuses.GetStat(StatTypeOf(first))), first.statValueText!.Text);
+    }
+
+    private static StatType StatTypeOf(ItemParameterUI row) =>
+        Enum.GetValues<StatType>().First(s => ItemParameterUI.DisplayName(s) == row.statNameText!.Text);
+
+    [Fact]
     public void Slots_emptied_together_on_a_shown_group_are_all_cleared_the_next_frame()
     {
         using var scene = new LootScene();

@@ -146,7 +146,7 @@ public sealed class LootReceivingTests
         card.Init(WithBonuses(scene.Make(LootScene.Cap), [(StatType.Armor, 4f)]), null);
 
         Assert.Equal(first, card.parameterPool);
-        Assert.Equal([true, false, false], card.parameterPool.Select(r => r.GameObject.ActiveSelf));
+        Assert.Equal([true, .. Enumerable.Repeat(false, ItemDetails.MaxRows - 1)], card.parameterPool.Select(r => r.GameObject.ActiveSelf));
         Assert.Equal("Armor", card.parameterPool[0].statNameText!.Text);
     }
 

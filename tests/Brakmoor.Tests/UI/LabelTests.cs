@@ -41,6 +41,20 @@ public class LabelTests
     }
 
     [Fact]
+    public void A_label_built_empty_is_prepared_with_room_for_a_short_line()
+    {
+        using var host = new HeadlessHost();
+        var label = MakeLabel("", new Vector2(800, 100));
+        Label.PrepareAll(label.RectTransform.Canvas!.GameObject);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.Text = "Rusty Sword of the Moor";
+        int shown = label.Layout.Glyphs.Count;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(19, shown);
+    }
+
+    [Fact]
     public void Colour_mark_up_colours_only_its_letters_and_the_tags_are_not_shown()
     {
         using var host = new HeadlessHost();

@@ -58,6 +58,7 @@ public static class GearPageBuilder
         Label(Band(bonuses, "Title", new Vector2(0.05f, 0.86f), new Vector2(0.95f, 0.98f)), "Bonuses of your gear", 44f, ItemWidgetsBuilder.Text);
         gear.bonusRowsContainer = ItemWidgetsBuilder.Rows(bonuses, new Vector2(0.1f, 0.05f), new Vector2(0.9f, 0.84f));
         gear.bonusRowPrefab = ItemWidgetsBuilder.StatRowTemplate(bonuses, 54f);
+        ItemDetails.PrepareRows(gear.bonusRows, gear.bonusRowPrefab, gear.bonusRowsContainer, showEqualArrow: false);
         gear.emptyText = Label(Band(bonuses, "Empty", new Vector2(0.05f, 0.3f), new Vector2(0.95f, 0.7f)), "Nothing worn yet.\nWin a fight to find your first item.", 38f, ItemWidgetsBuilder.Faded);
 
         var close = Anchored(page, "Close", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(360f, 120f));

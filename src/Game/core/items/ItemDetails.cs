@@ -16,11 +16,19 @@ public static class ItemDetails
         var template = entity.ItemData!;
         if (nameText is not null) nameText.Text = template.itemName;
         if (rarityText is not null) rarityText.Text = RarityName(entity.Rarity);
-        if (levelText is not null) levelText.Text = LevelText(entity.IterationNumber);
+        if (levelText is not null) levelText.SetText(WriteLevelText(entity.IterationNumber, stackalloc char[24]));
         if (iconImage is not null) iconImage.Sprite = Icon(template);
     }
 
     public static string LevelText(int level) => LevelPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The same text as <see cref="LevelText"/>, written into a buffer (24 characters hold any level), so no string is made.</summary>
+    public static ReadOnlySpan<char> WriteLevelText(int level, Span<char> into)
+    {
+        LevelPrefix.AsSpan().CopyTo(into);
+        level.TryFormat(into[LevelPrefix.Length..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        return into[..(LevelPrefix.Length + digits)];
+    }
 
     public static string RarityName(ItemRarity rarity) => rarity switch
     {
@@ -82,6 +90,17 @@ public static class ItemDetails
         pool.Add(row);
         index++;
         return row;
+    }
+
+    /// <summary>As many rows as there are stats.</summary>
+    public const int MaxRows = StatType.Bleed - StatType.Damage + 1;
+
+    /// <summary>A row for every stat made now, hidden, so that showing a card or the gear's bonuses later makes none.</summary>
+    public static void PrepareRows(List<ItemParameterUI> pool, GameObject? prefab, Transform? container, bool? showEqualArrow = null)
+    {
+        int index = pool.Count;
+        while (pool.Count < MaxRows && NextRow(pool, ref index, prefab, container, showEqualArrow) is not null) { }
+        HideFrom(pool, 0);
     }
 
     public static void HideFrom(List<ItemParameterUI> pool, int index)

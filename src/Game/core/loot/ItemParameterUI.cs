@@ -1,3 +1,4 @@
+using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
@@ -18,7 +19,7 @@ public sealed class ItemParameterUI : Component
     public void Init(StatType statType, float value, ComparisonType comparisonType)
     {
         if (statNameText is not null) statNameText.Text = DisplayName(statType);
-        if (statValueText is not null) statValueText.Text = NumberFormatter.FormatNumber(value);
+        if (statValueText is not null) statValueText.SetText(NumberFormatter.WriteNumber(Mathf.CeilToInt(value), stackalloc char[16]));
         if (arrow is null) return;
         if (comparisonType == ComparisonType.Equal && !ShowArrowEqual)
         {

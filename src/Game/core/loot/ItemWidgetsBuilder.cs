@@ -35,6 +35,7 @@ public static class ItemWidgetsBuilder
         card.ItemPriceHolder = Image(Band(root, "Footer", new Vector2(0.05f, 0.035f), new Vector2(0.95f, 0.06f)), "UI/White", Color.White);
         card.itemParametersContainer = Rows(root, new Vector2(0.44f, 0.1f), new Vector2(0.95f, 0.68f));
         card.itemParameterPrefab = StatRowTemplate(root);
+        ItemDetails.PrepareRows(card.parameterPool, card.itemParameterPrefab, card.itemParametersContainer);
         return card;
     }
 
@@ -56,6 +57,7 @@ public static class ItemWidgetsBuilder
         (popup.ItemHolder, popup.itemIconImage) = IconHolder(box, new Vector2(0.05f, 0.26f), new Vector2(0.40f, 0.72f));
         popup.itemParametersContainer = Rows(box, new Vector2(0.44f, 0.24f), new Vector2(0.95f, 0.74f));
         popup.itemParameterPrefab = StatRowTemplate(box);
+        ItemDetails.PrepareRows(popup.parameterPool, popup.itemParameterPrefab, popup.itemParametersContainer, popup.showEqualArrow);
         var close = Anchored(box, "Close", new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(300f, 110f));
         Image(close, "UI/Button", Color.FromHex("#8A5A2B"), sliced: true);
         Label(Fill(close, "Text"), "Close", 44f, Text);
