@@ -8,12 +8,16 @@ namespace Brakmoor.Desktop;
 /// The quads of one texture gathered in one managed array of vertices (position, texture coordinates,
 /// colour) and handed to the graphics driver in one upload and one draw call, instead of a dozen
 /// native calls a quad. Each quad is four vertices and two triangles of a fixed index list, so the
-/// driver shades four corners a quad, not six. Positions arrive in window pixels and are turned
-/// into clip space here, so the shader's matrix is the identity.
+/// driver shades four corners a quad, not six. The frame's quads fill the array one batch after
+/// another, each uploaded to its own place and drawn from there, and the shader and vertex array
+/// stay bound through the frame: the driver checks its whole state again at every change of
+/// program, and rewriting a part of the buffer a draw has just read from costs it a copy.
+/// Positions arrive in window pixels and are turned into clip space here, so the shader's
+/// matrix is the identity.
 /// </summary>
 internal sealed unsafe class QuadBatch : IDisposable
 {
-    /// <summary>Quads one draw holds; a fuller batch draws and starts again.</summary>
+    /// <summary>Quads one frame's array holds; past it, the array is drawn and starts again.</summary>
     public const int Capacity = 4096;
     private const int VerticesPerQuad = 4;
     private const int IndicesPerQuad = 6;
@@ -29,11 +33,12 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     private readonly Vertex[] vertices = new Vertex[Capacity * VerticesPerQuad];
     private uint vao, vbo, ebo;
-    private int count;
-    private uint texture;
+    private int count, drawn;
+    private uint texture, bound, program;
     private float toClipX, toClipY;
 
-    public int Count => count;
+    /// <summary>Quads gathered and not yet drawn.</summary>
+    public int Count => count - drawn;
     public bool IsFull => count == Capacity;
 
     public void Load()
@@ -70,12 +75,43 @@ internal sealed unsafe class QuadBatch : IDisposable
         return indices;
     }
 
-    /// <summary>Starts a frame drawn into a window of this size.</summary>
-    public void Begin(int windowWidth, int windowHeight)
+    /// <summary>Starts a frame drawn into a window of this size with the shader (its matrix the identity).</summary>
+    public void Begin(int windowWidth, int windowHeight, uint shaderId, int* locs)
     {
-        count = 0;
+        count = drawn = 0;
         toClipX = 2f / Math.Max(1, windowWidth);
         toClipY = 2f / Math.Max(1, windowHeight);
+        program = shaderId;
+        Rlgl.EnableShader(shaderId);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Identity);
+        int colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colorLoc >= 0)
+        {
+            var white = stackalloc float[4] { 1f, 1f, 1f, 1f };
+            Rlgl.SetUniform(colorLoc, white, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        int samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
+        int slot = 0;
+        if (samplerLoc >= 0) Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+        Resume();
+    }
+
+    /// <summary>Binds the frame's state again after raylib drew its own batch, which unbinds program and vertex array even when empty.</summary>
+    public void Resume()
+    {
+        Rlgl.EnableShader(program);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableVertexArray(vao);
+        bound = 0;
+    }
+
+    /// <summary>Ends the frame's drawing: the state raylib draws its own batches with comes back.</summary>
+    public void End()
+    {
+        Draw();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     public uint Texture => texture;
@@ -104,30 +140,21 @@ internal sealed unsafe class QuadBatch : IDisposable
         v.R = c.R; v.G = c.G; v.B = c.B; v.A = c.A;
     }
 
-    /// <summary>Draws what was gathered with the shader (its matrix the identity) and empties the batch.</summary>
-    public void Draw(uint shaderId, int* locs)
+    /// <summary>Draws the quads gathered since the last draw, from the texture in use.</summary>
+    public void Draw()
     {
-        if (count == 0) return;
-        Rlgl.EnableShader(shaderId);
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Identity);
-        int colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
-        if (colorLoc >= 0)
+        int quads = count - drawn;
+        if (quads == 0) return;
+        if (texture != bound)
         {
-            var white = stackalloc float[4] { 1f, 1f, 1f, 1f };
-            Rlgl.SetUniform(colorLoc, white, (int)ShaderUniformDataType.Vec4, 1);
+            Rlgl.EnableTexture(texture);
+            bound = texture;
         }
-        int samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
-        int slot = 0;
-        if (samplerLoc >= 0) Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(texture);
-        Rlgl.EnableVertexArray(vao);
-        fixed (Vertex* v = vertices) Rlgl.UpdateVertexBuffer(vbo, v, count * VerticesPerQuad * sizeof(Vertex), 0);
-        Rlgl.DrawVertexArrayElements(0, count * IndicesPerQuad, null);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        count = 0;
+        fixed (Vertex* v = vertices)
+            Rlgl.UpdateVertexBuffer(vbo, v + drawn * VerticesPerQuad, quads * VerticesPerQuad * sizeof(Vertex), drawn * VerticesPerQuad * sizeof(Vertex));
+        Rlgl.DrawVertexArrayElements(drawn * IndicesPerQuad, quads * IndicesPerQuad, null);
+        drawn = count;
+        if (count == Capacity) count = drawn = 0;
     }
 
     public void Dispose()

@@ -89,7 +89,8 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         offset = box.Offset;
         scale = box.Scale;
-        batch.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (shader is not null) batch.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), shader.Id, shader.Locations);
+        else batch.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         clips.Reset(0f, 0f, box.CanvasWidth, box.CanvasHeight);
         Scissor(in box);
         var clear = list.ClearColor;
@@ -114,14 +115,8 @@ internal sealed unsafe class RaylibDrawer : IDisposable
                     break;
             }
         }
-        DrawBatch();
+        batch.End();
         Raylib.EndScissorMode();
-    }
-
-    private void DrawBatch()
-    {
-        if (shader is not null) batch.Draw(shader.Id, shader.Locations);
-        else batch.Draw(Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
     }
 
     /// <summary>Clips to the canvas rectangle in force; what was gathered under the old clip is drawn first.</summary>
@@ -129,12 +124,13 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     {
         var (x0, y0, x1, y1) = clips.Current;
         visible = PixelRect.Covering(box.CanvasToWindow(new Vector2(x0, y0)), box.CanvasToWindow(new Vector2(x1, y1)));
-        DrawBatch();
+        batch.Draw();
         Raylib.EndScissorMode();
         counter.Flush();
-        // Drawing the batch binds the blank texture again: the next quad must bind its own.
+        // A new clip starts a new batch: its first quad names its texture again.
         texture = uint.MaxValue;
         Raylib.BeginScissorMode(visible.X0, visible.Y0, visible.Width, visible.Height);
+        batch.Resume();
     }
 
     /// <summary>A letter, turned about its top left as a turned label turns about its pivot.</summary>
@@ -199,14 +195,14 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         if (visible.Misses(p0, p1, p2, p3)) return;
         if (textureId != texture)
         {
-            DrawBatch();
+            batch.Draw();
             batch.UseTexture(textureId);
             texture = textureId;
         }
         // A full vertex array is drawn and starts again: a batch of its own.
         if (batch.IsFull)
         {
-            DrawBatch();
+            batch.Draw();
             counter.Flush();
         }
         counter.Quad(textureKey);
