@@ -41,11 +41,10 @@ public sealed class SpriteFader : Component
     {
         if (isInitialized) return;
         isInitialized = true;
-        foreach (var r in GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
-        {
-            spriteRenderers.Add(r);
-            originalColors.Add(r.Color);
-        }
+        // Straight into the kept list, each list sized once: a building of many sprites is set up while the road runs.
+        GetComponentsInChildren(includeInactive: true, spriteRenderers);
+        originalColors.EnsureCapacity(spriteRenderers.Count);
+        foreach (var r in spriteRenderers) originalColors.Add(r.Color);
     }
 
     /// <summary>Fades out and calls back; at once, with nothing changed, when already out or when the object is not active.</summary>
