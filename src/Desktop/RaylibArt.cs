@@ -8,7 +8,7 @@ namespace Brakmoor.Desktop;
 /// Paints the sprites of the library at start and packs them, with the font's glyphs, into atlas
 /// pages: all but the chapters' own art (see <see cref="ChapterArt"/>), whose pages come and go with
 /// the chapter in play. Shapes are painted on every core while the content loads and the window
-/// opens, once the chapters have named their art; text (the window's font) and the packing run while
+/// opens; text (the window's font) and the packing, once the chapters have named their art, run while
 /// the scene is built, and only the upload waits for the window's thread. Once the pages are on the
 /// GPU, no CPU copy of them is kept.
 /// </summary>
@@ -19,7 +19,7 @@ internal sealed class RaylibArt : IDisposable
     private readonly HashSet<Sprite> started = new();
     private readonly List<Task<BakeResult[]>> batches = new();
 
-    private readonly record struct BakeResult(BakedSprite? Baked, string? Fault);
+    private readonly record struct BakeResult(Sprite Sprite, BakedSprite? Baked, string? Fault);
 
     private readonly record struct Packed(SpriteAtlas Atlas, List<(Sprite, AtlasCell)> Cells, List<string> Faults);
 
@@ -36,12 +36,10 @@ internal sealed class RaylibArt : IDisposable
 
     /// <summary>
     /// Starts painting, off this thread, the sprites registered so far that need no font and are
-    /// painted at start; nothing until the chapters have named their own art, which waits for them.
+    /// painted at start. The painting does not wait for the chapters to name their own art (their reading
+    /// grows with them): a sprite is left out once they have, and one painted before is dropped at the packing.
     /// </summary>
-    public void BeginPainting()
-    {
-        if (ChapterArt.IsPlanned) PaintShapes();
-    }
+    public void BeginPainting() => PaintShapes();
 
     private void PaintShapes()
     {
@@ -54,7 +52,7 @@ internal sealed class RaylibArt : IDisposable
         {
             var results = new BakeResult[todo.Count];
             float scale = CanvasScale;
-            Parallel.For(0, todo.Count, i => results[i] = TryBake(todo[i], null, scale));
+            Parallel.For(0, todo.Count, i => results[i] = ChapterArt.PaintsWithChapter(todo[i]) ? default : TryBake(todo[i], null, scale));
             return results;
         }));
     }
@@ -69,7 +67,7 @@ internal sealed class RaylibArt : IDisposable
     /// <summary>
     /// Paints the sprites not yet started (text too, from the font's glyph pictures) and packs every
     /// sprite into pages on another core, so the scene can be built meanwhile. Only the list of
-    /// what to paint is taken here, from the library as it stands.
+    /// what to paint is taken here, from the library as it stands; once the chapters have named their art.
     /// </summary>
     public void BeginPacking(RaylibFont? font)
     {
@@ -154,13 +152,15 @@ internal sealed class RaylibArt : IDisposable
 
     private static void Take(BakeResult result, List<(Sprite, AtlasCell)> cells, List<string> faults)
     {
+        // Painted before the chapters named it as theirs: it is painted (and its faults told) with its chapter.
+        if (result.Sprite is null || ChapterArt.PaintsWithChapter(result.Sprite)) return;
         if (result.Fault is not null) faults.Add(result.Fault);
         if (result.Baked is { } baked) cells.Add((baked.Sprite, baked.Cell));
     }
 
     // A fault in one recipe costs that sprite only; it is logged on the window's thread.
     private static BakeResult TryBake(Sprite sprite, IGlyphRasterizer? glyphs, float canvasScale) =>
-        new(BakedSprite.TryBake(sprite, glyphs, canvasScale, out var fault), fault);
+        new(sprite, BakedSprite.TryBake(sprite, glyphs, canvasScale, out var fault), fault);
 
     private static unsafe uint Upload(AtlasPage page, List<Texture2D> kept)
     {

@@ -88,7 +88,7 @@ public static class GameBoot
     /// Reads every content file; needs no art, so it may run beside <see cref="LoadArt"/>.
     /// <paramref name="rosterRead"/> hears the opponents' roster as soon as it is read, before the rest;
     /// <paramref name="chaptersRead"/> hears the chapters read, their own art named (<see cref="ChapterArt.Plan"/>),
-    /// so that the painting at start, which leaves that art out, can begin.
+    /// so that the packing at start, which leaves that art out, can begin.
     /// </summary>
     public static ContentRead ReadContent(Action<EnemyRoster?>? rosterRead = null, Action? chaptersRead = null)
     {
@@ -96,7 +96,7 @@ public static class GameBoot
         var rules = GameContentRules.Create(ContentLoader.Root);
         // The shapes and ranges of every field first: no record is read from a file that breaks them. The
         // opponents and the chapters come first, so that the chapters name their own art (which the
-        // painting at start waits for) before the rest is checked; every file is checked all the same.
+        // painting at start leaves out) early; every file is checked all the same.
         bool firstSound = rules.Validate(ContentLoader.Root, errors, static f => ReadFirst(f));
         EnemyContent? enemies = null;
         LevelContent? chapters = null;

@@ -27,12 +27,9 @@ public static class ChapterArt
     /// <summary>The sprites of the set in play.</summary>
     public static IReadOnlyList<Sprite> InPlay => inPlay;
 
-    /// <summary>Whether the chapters have named their art yet (the painting at start waits for it).</summary>
-    public static bool IsPlanned => planned is not null;
-
     /// <summary>
     /// Names every sprite a chapter dresses its world with, once the chapters are read (on any thread,
-    /// before the art is painted: the painting at start leaves these out).
+    /// before the art is packed: the painting at start leaves these out).
     /// </summary>
     public static void Plan(IEnumerable<string> names) => planned = new HashSet<string>(names, StringComparer.Ordinal);
 
