@@ -228,17 +228,36 @@ public sealed class DesktopHost : GameHost, IChapterPages
     {
         chapterPages = pages;
         chapterPagesWaiting = true;
+        roomPages = null;
+        roomPagesWaiting = false;
+    }
+
+    private SpriteAtlas? roomPages;
+    private bool roomPagesWaiting;
+
+    void IChapterPages.ReplaceRoom(SpriteAtlas? pages)
+    {
+        roomPages = pages;
+        roomPagesWaiting = true;
     }
 
     protected override void OnFrameDone() => UploadChapterPages();
 
-    /// <summary>Puts the chapter's pages the game asked for on the GPU, at the end of the frame that asked, before it is drawn.</summary>
+    /// <summary>Puts the chapter's and the inside's pages the game asked for on the GPU, at the end of the frame that asked, before it is drawn.</summary>
     private void UploadChapterPages()
     {
-        if (!chapterPagesWaiting) return;
-        chapterPagesWaiting = false;
-        drawer.SetPages(art.ReplaceChapterPages(chapterPages));
-        chapterPages = null;
+        if (chapterPagesWaiting)
+        {
+            chapterPagesWaiting = false;
+            drawer.SetPages(art.ReplaceChapterPages(chapterPages));
+            chapterPages = null;
+        }
+        if (roomPagesWaiting)
+        {
+            roomPagesWaiting = false;
+            drawer.SetPages(art.ReplaceRoomPages(roomPages));
+            roomPages = null;
+        }
     }
 
     /// <summary>

@@ -16,6 +16,9 @@ internal sealed class RaylibArt : IDisposable
 {
     private readonly List<Texture2D> textures = new();
     private readonly List<Texture2D> chapterTextures = new();
+    private readonly List<Texture2D> roomTextures = new();
+    private SpriteAtlas? chapterPages;
+    private SpriteAtlas? roomPages;
     private readonly HashSet<Sprite> started = new();
     private readonly List<Task<BakeResult[]>> batches = new();
 
@@ -114,24 +117,50 @@ internal sealed class RaylibArt : IDisposable
     private static bool PaintedAtStart(Sprite sprite) => sprite.Recipe is not null && sprite.AtlasPage < 0 && !ChapterArt.PaintsWithChapter(sprite);
 
     /// <summary>
-    /// Uploads a chapter's pages in place of the previous chapter's, whose textures go; the window's
-    /// thread. The textures of the pages in draw order: the shared ones, then the chapter's.
+    /// Uploads a chapter's pages in place of the previous chapter's, whose textures go with the inside's;
+    /// the window's thread. The textures of the pages in draw order: the shared ones, then the chapter's.
     /// </summary>
     public uint[] ReplaceChapterPages(SpriteAtlas? chapter)
     {
-        foreach (var t in chapterTextures) Raylib.UnloadTexture(t);
-        chapterTextures.Clear();
-        var shared = Atlas?.Pages ?? [];
-        var all = new uint[shared.Count + (chapter?.Pages.Count ?? 0)];
-        for (int i = 0; i < shared.Count; i++) all[i] = shared[i].Texture;
-        if (chapter is null) return all;
-        for (int i = 0; i < chapter.Pages.Count; i++)
-        {
-            var page = chapter.Pages[i];
-            page.Texture = Upload(page, chapterTextures);
-            page.ReleasePixels();
-            all[shared.Count + i] = page.Texture;
-        }
+        Unload(roomTextures);
+        Unload(chapterTextures);
+        roomPages = null;
+        chapterPages = chapter;
+        if (chapter is not null)
+            foreach (var page in chapter.Pages) UploadAndRelease(page, chapterTextures);
+        return PagesInOrder();
+    }
+
+    /// <summary>Uploads a building's inside's pages in place of the last inside's; they come after the chapter's.</summary>
+    public uint[] ReplaceRoomPages(SpriteAtlas? room)
+    {
+        Unload(roomTextures);
+        roomPages = room;
+        if (room is not null)
+            foreach (var page in room.Pages) UploadAndRelease(page, roomTextures);
+        return PagesInOrder();
+    }
+
+    private static void Unload(List<Texture2D> kept)
+    {
+        foreach (var t in kept) Raylib.UnloadTexture(t);
+        kept.Clear();
+    }
+
+    private static void UploadAndRelease(AtlasPage page, List<Texture2D> kept)
+    {
+        page.Texture = Upload(page, kept);
+        page.ReleasePixels();
+    }
+
+    // A page that could not be made a texture keeps its place (and draws as blocks), so the rest keep their numbers.
+    private uint[] PagesInOrder()
+    {
+        IReadOnlyList<AtlasPage> shared = Atlas?.Pages ?? [], chapter = chapterPages?.Pages ?? [], room = roomPages?.Pages ?? [];
+        var all = new uint[shared.Count + chapter.Count + room.Count];
+        int n = 0;
+        foreach (var list in (IReadOnlyList<AtlasPage>[])[shared, chapter, room])
+            foreach (var page in list) all[n++] = page.Texture;
         return all;
     }
 
@@ -208,8 +237,8 @@ internal sealed class RaylibArt : IDisposable
         WaitForWork();
         foreach (var t in textures) Raylib.UnloadTexture(t);
         textures.Clear();
-        foreach (var t in chapterTextures) Raylib.UnloadTexture(t);
-        chapterTextures.Clear();
+        Unload(chapterTextures);
+        Unload(roomTextures);
         started.Clear();
         Atlas = null;
         foreach (var s in SpriteLibrary.All) s.AtlasPage = -1;

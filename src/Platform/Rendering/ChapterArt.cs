@@ -4,7 +4,9 @@ namespace Brakmoor.Platform.Rendering;
 /// The art that grows with the chapters: each chapter's scenery and buildings. Like every sprite it is
 /// read and checked at start, but it is painted and packed only for the chapter in play, on pages of its
 /// own that the next chapter's replace, so the start and the memory do not grow with the chapters.
-/// Until its chapter is entered such a sprite waits: it has no page and is not drawn. Without a window
+/// Until its chapter is entered such a sprite waits: it has no page and is not drawn. A building's inside,
+/// planned but in no chapter's set, is painted alone when its building is met and waits again when
+/// another inside or a chapter is entered. Without a window
 /// (<see cref="Pages"/> null) nothing is painted; entering a chapter still lets its sprites be drawn
 /// and makes the previous chapter's wait, as the window does.
 /// </summary>
@@ -13,6 +15,9 @@ public static class ChapterArt
     private static volatile HashSet<string>? planned;
     private static List<Sprite> inPlay = new();
     private static Preparation? preparing;
+    private static Sprite? roomInPlay;
+    private static Preparation? roomPreparing;
+    private static int chapterPageCount;
 
     private sealed record Preparation(string Key, Task<Painted> Work);
 
@@ -44,7 +49,7 @@ public static class ChapterArt
     public static void SetAside()
     {
         foreach (var sprite in SpriteLibrary.All)
-            if (PaintsWithChapter(sprite) && !inPlay.Contains(sprite)) sprite.WaitsForChapter = true;
+            if (PaintsWithChapter(sprite) && !inPlay.Contains(sprite) && sprite != roomInPlay) sprite.WaitsForChapter = true;
     }
 
     /// <summary>
@@ -73,11 +78,10 @@ public static class ChapterArt
         Painted? painted = null;
         if (pages is not null)
             painted = prepared?.Key == set.Key ? prepared.Work.GetAwaiter().GetResult() : Paint(Resolve(set), pages.CanvasScale);
-        foreach (var sprite in inPlay)
-        {
-            sprite.WaitsForChapter = true;
-            sprite.AtlasPage = -1;
-        }
+        foreach (var sprite in inPlay) Wait(sprite);
+        // The chapter's pages replace the room's with its own.
+        LeaveRoom();
+        roomPreparing = null;
         var next = painted?.Sprites ?? Resolve(set);
         foreach (var sprite in next) sprite.WaitsForChapter = false;
         if (pages is not null && painted is not null)
@@ -85,11 +89,62 @@ public static class ChapterArt
             foreach (var fault in painted.Faults) Log.Error(fault);
             painted.Atlas?.Place(pages.SharedPageCount);
             pages.Replace(painted.Atlas);
+            chapterPageCount = painted.Atlas?.Pages.Count ?? 0;
             var took = System.Diagnostics.Stopwatch.GetElapsedTime(painted.Started);
             Log.Info($"[Sprites] The art of {set.Key}: {next.Count} sprites on {painted.Atlas?.Pages.Count ?? 0} page(s), {took.TotalMilliseconds:0} ms after its painting began.");
         }
         inPlay = next;
         Current = set.Key;
+    }
+
+    /// <summary>
+    /// Starts painting a building's inside on other cores when the building is placed on the road, so that
+    /// entering it waits for nothing. Nothing is drawn from it until it is entered.
+    /// </summary>
+    public static void PrepareRoom(string name)
+    {
+        if (Pages is not { } pages || RoomOf(name) is not { } room || room == roomInPlay || roomPreparing?.Key == name) return;
+        float scale = pages.CanvasScale;
+        roomPreparing = new Preparation(name, Task.Run(() => Paint([room], scale)));
+    }
+
+    /// <summary>
+    /// Makes a building's inside drawable, before the frame that shows it: painted (unless prepared) on a
+    /// page of its own after the chapter's, in place of the last inside's, which waits again.
+    /// </summary>
+    public static void EnterRoom(string name)
+    {
+        if (RoomOf(name) is not { } room || room == roomInPlay) return;
+        var pages = Pages;
+        var prepared = roomPreparing;
+        roomPreparing = null;
+        Painted? painted = null;
+        if (pages is not null)
+            painted = prepared?.Key == name ? prepared.Work.GetAwaiter().GetResult() : Paint([room], pages.CanvasScale);
+        LeaveRoom();
+        room.WaitsForChapter = false;
+        roomInPlay = room;
+        if (pages is null || painted is null) return;
+        foreach (var fault in painted.Faults) Log.Error(fault);
+        painted.Atlas?.Place(pages.SharedPageCount + chapterPageCount);
+        pages.ReplaceRoom(painted.Atlas);
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(painted.Started);
+        Log.Info($"[Sprites] The inside {name}: {took.TotalMilliseconds:0} ms after its painting began.");
+    }
+
+    /// <summary>A planned sprite that no set names: a building's inside.</summary>
+    private static Sprite? RoomOf(string name) => SpriteLibrary.Find(name) is { } sprite && PaintsWithChapter(sprite) ? sprite : null;
+
+    private static void LeaveRoom()
+    {
+        if (roomInPlay is { } room) Wait(room);
+        roomInPlay = null;
+    }
+
+    private static void Wait(Sprite sprite)
+    {
+        sprite.WaitsForChapter = true;
+        sprite.AtlasPage = -1;
     }
 
     /// <summary>The sprites of a set that are painted with it, each once, in the set's order.</summary>
@@ -125,6 +180,9 @@ public static class ChapterArt
         inPlay = new();
         Current = null;
         preparing = null;
+        roomInPlay = null;
+        roomPreparing = null;
+        chapterPageCount = 0;
     }
 
     /// <summary>Back to a start with nothing named (between tests).</summary>

@@ -14,4 +14,10 @@ public interface IChapterPages
     /// chapter's, whose textures go, before the next frame is drawn; null leaves no chapter page.
     /// </summary>
     void Replace(SpriteAtlas? pages);
+
+    /// <summary>
+    /// Puts a building's inside's pages (numbered after the chapter's) in place of the previous inside's
+    /// before the next frame is drawn; a chapter's <see cref="Replace"/> lets the inside's go as well.
+    /// </summary>
+    void ReplaceRoom(SpriteAtlas? pages);
 }

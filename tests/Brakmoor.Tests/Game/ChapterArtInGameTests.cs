@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Brakmoor.Boot;
+using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 using Brakmoor.Platform.Hosting;
@@ -27,6 +28,10 @@ public sealed class ChapterArtInGameTests
         public int SharedPageCount => 1;
 
         public void Replace(SpriteAtlas? pages) => Handed.Add(pages);
+
+        public readonly List<SpriteAtlas?> Rooms = new();
+
+        public void ReplaceRoom(SpriteAtlas? pages) => Rooms.Add(pages);
     }
 
     private static ArtSet SetOf(BootedGame game, int chapter) => game.content.Levels.chapters.allChapters[chapter]!.levels[0].artSet!;
@@ -99,12 +104,52 @@ public sealed class ChapterArtInGameTests
             Assert.Subset(set.Names.ToHashSet(), level.sublevelVisualSettings.SelectMany(v => v!.locationPrefabs).ToHashSet());
         }
         Assert.Equal(levels.chapters.allChapters.Length + 1, keys.Count);
-        // Each chapter's maps send the hero into a building of its own look.
+        // Each chapter's maps send the hero into a building of its own look: its outside is the chapter's,
+        // its inside is painted only when the hero meets it, and waits until then.
         for (int c = 0; c < levels.chapters.allChapters.Length; c++)
-            Assert.Contains(SetOf(game, c).Names, n => n.StartsWith("Interior/Room", StringComparison.Ordinal));
+        {
+            Assert.Contains(SetOf(game, c).Names, n => n.StartsWith("Interior/House", StringComparison.Ordinal));
+            Assert.DoesNotContain(SetOf(game, c).Names, n => n.StartsWith("Interior/Room", StringComparison.Ordinal));
+        }
+        Assert.True(SpriteLibrary.Find(InteriorLooks.Room(0))!.WaitsForChapter);
         // What every chapter shares is painted at start and never waits.
         Assert.All(new[] { "UI/Panel", "Body/Head", "World/Sky0", "World/FarMountains", "Event/Interior" },
             n => Assert.False(SpriteLibrary.Find(n)!.WaitsForChapter, n));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_buildings_inside_is_painted_alone_when_the_building_is_met_and_drawn_once_the_hero_enters(bool window)
+    {
+        using var g = new Brakmoor.Tests.Run.EncounterGame(SublevelEventType.Interior, c => Brakmoor.Tests.Run.EncounterGame.FirstDay(c).interiorEventIndex = 2);
+        var pages = new KeptPages();
+        if (window) ChapterArt.Pages = pages;
+        var room = SpriteLibrary.Find(InteriorLooks.Room(0))!;
+        var interior = g.Encounters.Interior;
+        g.PlayToCard(interior.card!);
+        Assert.True(room.WaitsForChapter, "the inside waits while the hero stands at the door");
+        Assert.Empty(pages.Rooms);
+
+        g.Swipe(interior.card!, right: true);
+        g.SecondsUntil(() => interior.interiors[0].ActiveSelf);
+        g.Host.Step();
+        Assert.False(room.WaitsForChapter);
+        Assert.Contains(room, DrawnSprites());
+        if (window)
+        {
+            // One page of its own, numbered after the shared and the chapter's pages, holding the inside alone.
+            var handed = Assert.Single(pages.Rooms)!;
+            Assert.Equal([room], handed.Sprites);
+            Assert.Equal(pages.SharedPageCount + (pages.Handed.LastOrDefault()?.Pages.Count ?? 0), room.AtlasPage);
+        }
+
+        // The next level's dressing lets it go with the chapter's page.
+        g.Scene.LevelRun!.Level.OnLevelStart();
+        g.Host.Step(2);
+        ChapterArt.Enter(SetOf(g.game, 1));
+        Assert.True(room.WaitsForChapter);
+        Assert.True(room.AtlasPage < 0);
     }
 
     [Fact]

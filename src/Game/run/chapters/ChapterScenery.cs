@@ -5,8 +5,10 @@ namespace Brakmoor.Run;
 
 /// <summary>
 /// The art each chapter dresses its world with: the scenery, rare objects and places its levels name,
-/// and the buildings (outside and inside) its maps send the hero into. The challenge levels have a set
-/// of their own. Only the chapter in play has its set painted (see <see cref="ChapterArt"/>).
+/// and the outsides of the buildings its maps send the hero into. The challenge levels have a set
+/// of their own. Only the chapter in play has its set painted (see <see cref="ChapterArt"/>). A
+/// building's inside is the largest picture of all and shows only while the hero is in it: it is painted
+/// when its building is met (<see cref="ChapterArt.PrepareRoom"/>), not with the chapter.
 /// </summary>
 public static class ChapterScenery
 {
@@ -30,6 +32,7 @@ public static class ChapterScenery
     {
         var names = new List<string>();
         var own = new HashSet<string>(StringComparer.Ordinal);
+        var rooms = new List<string>();
         foreach (var level in levels)
         {
             if (level is null) continue;
@@ -37,12 +40,15 @@ public static class ChapterScenery
             Add(level.rareObjectPrefabs, names, own);
             foreach (var visual in level.sublevelVisualSettings) Add(visual?.locationPrefabs, names, own);
             foreach (int id in Buildings(level.navigationGraph))
-                Add([InteriorLooks.House(id), InteriorLooks.Room(id)], names, own);
+            {
+                Add([InteriorLooks.House(id)], names, own);
+                Add([InteriorLooks.Room(id)], rooms, own);
+            }
         }
         var set = new ArtSet(key, names);
         foreach (var level in levels)
             if (level is not null) level.artSet = set;
-        foreach (var name in names)
+        foreach (var name in names.Concat(rooms))
             if (seen.Add(name)) all.Add(name);
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 
@@ -91,6 +92,8 @@ public sealed class InteriorController : Component, ISublevelEventHandler
         if (currentInteriorEvent is null)
             Log.Warning($"[InteriorController] Interior event index {interiorEventIndex} is out of range for '{interiorContainerEvent?.id}'; the building will be passed by.");
         ShowExteriorVisual(interiorId);
+        // The inside is painted while the hero walks up, so entering waits for nothing.
+        if (currentInteriorEvent is not null) ChapterArt.PrepareRoom(InteriorLooks.Room(interiorId));
     }
 
     public static bool ValidateInteriorEventIndex(SublevelEvent? container, int index) =>
@@ -293,7 +296,11 @@ public sealed class InteriorController : Component, ISublevelEventHandler
             }
             if (worldCylinder != null) worldCylinder.SetActive(false);
             HideAllInteriors();
-            if (IsValidInteriorId(id)) interiors[id].SetActive(true);
+            if (IsValidInteriorId(id))
+            {
+                ChapterArt.EnterRoom(InteriorLooks.Room(id));
+                interiors[id].SetActive(true);
+            }
             return;
         }
         HideAllInteriors();
