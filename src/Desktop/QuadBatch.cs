@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -130,6 +131,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         count++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Put(ref Vertex v, Vector2 p, Vector2 t, Raylib_cs.Color c, float z)
     {
         v.X = p.X * toClipX - 1f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Brakmoor.Platform.Rendering;
 using Raylib_cs;
 using GameColor = Brakmoor.Platform.Color;
@@ -216,8 +217,10 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         batchLoaded = false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Raylib_cs.Color ToNative(GameColor c) =>
         new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }
