@@ -25,11 +25,13 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private bool folderGoneTold;
     private bool folderSeen;
 
-    // Background writing: the newest snapshot waiting, and whether the writer is at work.
+    // Background writing: the newest settings waiting, a table written before and free again, and whether
+    // the writer is at work. The frame only copies the settings into a kept table; the writer encodes them.
     private readonly object writeGate = new();
     private readonly object fileGate = new();
     private Thread? writer;
-    private byte[]? pending;
+    private Dictionary<string, StoredValue>? pending;
+    private Dictionary<string, StoredValue>? spare;
     private bool writing;
     private Known? onDisk;
     private Known? backupOnDisk;
@@ -61,7 +63,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     /// <summary>Told each step of a save as it completes; the crash tests stop the process there.</summary>
     internal Action<SaveStep>? StepDone { get; set; }
 
-    /// <summary>Saves that encoded a snapshot (written at once, or handed to the writer); for the developer statistics.</summary>
+    /// <summary>Saves that took a snapshot (written at once, or handed to the writer); for the developer statistics.</summary>
     public int SnapshotsHandedOver { get; private set; }
 
     public override bool Save()
@@ -75,10 +77,10 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 return false;
             }
             if (!IsDirty && (writer is not null || File.Exists(Path))) return true;
-            bytes = Encode(Snapshot());
             SnapshotsHandedOver++;
             if (writer is null)
             {
+                bytes = Encode(Snapshot());
                 lock (fileGate)
                 {
                     if (!Write(bytes)) return false;
@@ -86,13 +88,16 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 IsDirty = false;
                 return true;
             }
+            // The newest settings replace those still waiting: only the latest need to reach the disk.
+            lock (writeGate)
+            {
+                var into = pending ?? spare ?? new Dictionary<string, StoredValue>(Count + 16, StringComparer.Ordinal);
+                if (ReferenceEquals(into, spare)) spare = null;
+                CopyInto(into);
+                pending = into;
+                Monitor.PulseAll(writeGate);
+            }
             IsDirty = false;
-        }
-        // The newest snapshot replaces one still waiting: only the latest settings need to reach the disk.
-        lock (writeGate)
-        {
-            pending = bytes;
-            Monitor.PulseAll(writeGate);
         }
         return true;
     }
@@ -125,20 +130,21 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     {
         while (true)
         {
-            byte[] bytes;
+            Dictionary<string, StoredValue> values;
             lock (writeGate)
             {
                 while (pending is null) Monitor.Wait(writeGate);
-                bytes = pending;
+                values = pending;
                 pending = null;
                 writing = true;
             }
             bool ok;
-            lock (fileGate) ok = Write(bytes);
+            lock (fileGate) ok = Write(Encode(values));
             // A failed write is tried again at the next save; the settings are still all in memory.
             if (!ok) lock (gate) IsDirty = true;
             lock (writeGate)
             {
+                spare ??= values;
                 writing = false;
                 Monitor.PulseAll(writeGate);
             }

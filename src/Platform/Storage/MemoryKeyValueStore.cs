@@ -82,6 +82,17 @@ public class MemoryKeyValueStore : IKeyValueStore
         lock (gate) return new Dictionary<string, StoredValue>(values, StringComparer.Ordinal);
     }
 
+    /// <summary>Copies every setting into a kept table, which grows only when the settings outgrow it.</summary>
+    protected void CopyInto(Dictionary<string, StoredValue> into)
+    {
+        lock (gate)
+        {
+            into.Clear();
+            into.EnsureCapacity(values.Count);
+            foreach (var pair in values) into[pair.Key] = pair.Value;
+        }
+    }
+
     /// <summary>Replaces every setting with loaded ones.</summary>
     protected void ReplaceAll(IReadOnlyDictionary<string, StoredValue> loaded)
     {

@@ -62,6 +62,35 @@ public class BackgroundSaveTests
         Assert.Equal(1, ReadBackup(store, dir));
     }
 
+    [Fact]
+    public void A_save_handed_over_allocates_nothing_on_the_game_thread_once_warm_and_each_reaches_the_disk()
+    {
+        using var dir = new TempFolder();
+        var store = InBackground(dir.Path);
+        store.SetString("name", "Brakmoor");
+        for (int level = 1; level <= 3; level++)
+        {
+            store.SetInt("level", level);
+            Assert.True(store.Save());
+            Assert.True(store.Flush());
+        }
+
+        long allocated = 0;
+        for (int level = 4; level <= 12; level++)
+        {
+            store.SetInt("level", level);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(store.Save());
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (level % 3 == 0) Assert.True(store.Flush());
+        }
+        Assert.True(store.Flush());
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(12, OnDisk(dir.Path));
+        Assert.Equal("Brakmoor", FileKeyValueStore.InFolder(dir.Path).GetString("name", ""));
+    }
+
     /// <summary>The level in the backup, read as a settings file of its own.</summary>
     private static int ReadBackup(FileKeyValueStore store, TempFolder dir)
     {
