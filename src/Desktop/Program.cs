@@ -42,11 +42,11 @@ public static class Program
         using var storage = StorageSession.Open(dataDir);
         string contentDir = Path.Combine(AppContext.BaseDirectory, "content");
         // From here on the content files and the art are read on other cores (the log file is open for
-        // their faults), and the sounds synthesised, while the window opens.
+        // their faults), on threads that end with the reading, and the sounds synthesised, while the window opens.
         var roster = new TaskCompletionSource<EnemyRoster?>(TaskCreationOptions.RunContinuationsAsynchronously);
         // The packing waits for the chapters to name their own art, which is painted with its chapter.
         var chaptersNamed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        var reading = OnThreadOfItsOwn("Content", () => GameBoot.ReadContent(r => roster.TrySetResult(r), () => chaptersNamed.TrySetResult()));
+        var reading = ThreadOfItsOwn.Run("Content", () => GameBoot.ReadContent(r => roster.TrySetResult(r), () => chaptersNamed.TrySetResult()));
         // Content that breaks its rules has no roster: the skins wait for nothing then.
         reading.ContinueWith(_ =>
         {
@@ -57,7 +57,7 @@ public static class Program
         var painter = new RaylibArt();
         // Sprites are painted for the screen, so the scale is known before the painting begins.
         DesktopHost.PaintForScreen(painter);
-        var art = OnThreadOfItsOwn("Art", () => GameBoot.LoadArt(contentDir, painter.BeginPainting));
+        var art = ThreadOfItsOwn.Run("Art", () => GameBoot.LoadArt(contentDir, painter.BeginPainting));
         // The opponents' skins are painted from the body's art as soon as the roster is read too, while the rest of the content is.
         var skins = Task.WhenAll(art, roster.Task, chaptersNamed.Task).ContinueWith(_ =>
         {
@@ -183,23 +183,6 @@ public static class Program
         }
         _ = SoundLibrary.Shared;
         return 1;
-    }
-
-    /// <summary>
-    /// Start-up reading on a thread that ends with it: the shared buffer pool keeps what it lends a thread
-    /// for as long as the thread lives (no collection comes to trim it once frames allocate nothing), and
-    /// the reader borrows buffers as large as the content files.
-    /// </summary>
-    private static Task<T> OnThreadOfItsOwn<T>(string name, Func<T> work)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            try { done.SetResult(work()); }
-            catch (Exception e) { done.SetException(e); }
-        }) { IsBackground = true, Name = name };
-        thread.Start();
-        return done.Task;
     }
 
     /// <summary>The bot plays through the window's own input layer; a stall is logged.</summary>

@@ -28,10 +28,11 @@ public static class GameBoot
 
     /// <summary>
     /// Checks and loads the art recipes; false when any art file has a fault (each logged with its file
-    /// and field) or there is no art to draw, and the game must not start. The files are taken one at a
-    /// time, each checked before its sprites are read, and <paramref name="sheetRead"/> hears each one
-    /// read (the window paints its sprites meanwhile); a file with a fault stops the reading, and the
-    /// rest are only checked, so every fault is still named.
+    /// and field) or there is no art to draw, and the game must not start. Each file is checked, and
+    /// parsed when sound, on a thread of its own; their sprites are then registered one file at a time in
+    /// the order of the names, and <paramref name="sheetRead"/> hears each one read (the window paints its
+    /// sprites meanwhile); a file with a fault stops the reading, and the rest are only checked, so every
+    /// fault is still named.
     /// </summary>
     public static bool LoadArt(string contentFolder, Action? sheetRead = null)
     {
@@ -43,23 +44,30 @@ public static class GameBoot
         // The recipes are read in the order of their file names, as a folder lists them.
         var byName = files.ToArray();
         Array.Sort(byName, StringComparer.Ordinal);
+        // A large file (the scenery grows with the chapters) then holds up only the registering of the files after it.
+        var reads = new Task<ArtFile>[byName.Length];
+        for (int i = 0; i < byName.Length; i++)
+        {
+            string file = byName[i];
+            reads[i] = ThreadOfItsOwn.Run(file, () => ReadArtFile(catalog, contentFolder, file));
+        }
         var faults = new Dictionary<string, ContentErrors>(StringComparer.Ordinal);
         var loading = new ContentErrors();
         bool sound = true;
         int added = 0;
-        foreach (var file in byName)
+        for (int i = 0; i < byName.Length; i++)
         {
-            var found = faults[file] = new ContentErrors();
-            sound &= catalog.Validate(contentFolder, found, f => f == file);
+            string file = byName[i];
+            var read = reads[i].GetAwaiter().GetResult();
+            faults[file] = read.Faults;
+            sound &= read.Sound;
             if (!sound) continue;
-            string text;
-            try { text = File.ReadAllText(Path.Combine(contentFolder, file)); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (read.CannotRead is { } cannot)
             {
-                Log.Error($"[Sprites] Cannot read {file}: {e.Message}");
+                Log.Error($"[Sprites] Cannot read {file}: {cannot}");
                 continue;
             }
-            added += SpriteLibrary.LoadJson(text, Path.GetFileName(file), loading);
+            added += SpriteLibrary.LoadParsed(read.Recipes, read.ParseFault, Path.GetFileName(file), loading);
             sheetRead?.Invoke();
         }
         // The faults are named in the order the rules list the files; the reading's own only when the rules pass.
@@ -76,6 +84,22 @@ public static class GameBoot
         Log.Error("[Boot] The art has faults (listed above); the game cannot start.");
         SpriteLibrary.Clear();
         return false;
+    }
+
+    /// <summary>An art file checked by its rules and, when sound, parsed: nothing registered nor logged yet.</summary>
+    private sealed record ArtFile(ContentErrors Faults, bool Sound, string? CannotRead, SpriteRecipeFile? Recipes, string? ParseFault);
+
+    private static ArtFile ReadArtFile(ContentCatalog catalog, string contentFolder, string file)
+    {
+        var found = new ContentErrors();
+        if (!catalog.Validate(contentFolder, found, f => f == file)) return new ArtFile(found, false, null, null, null);
+        string text;
+        try { text = File.ReadAllText(Path.Combine(contentFolder, file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new ArtFile(found, true, e.Message, null, null);
+        }
+        return new ArtFile(found, true, null, SpriteLibrary.Parse(text, out var fault), fault);
     }
 
     /// <summary>

@@ -77,18 +77,30 @@ public static class SpriteLibrary
     }
 
     /// <summary>Reads one recipe file; faults name the file and the sprite and skip only that sprite.</summary>
-    public static int LoadJson(string json, string fileName, Content.ContentErrors? errors = null)
+    public static int LoadJson(string json, string fileName, Content.ContentErrors? errors = null) =>
+        LoadParsed(Parse(json, out var fault), fault, fileName, errors);
+
+    /// <summary>Parses one recipe file, on any thread, registering nothing; null with what is wrong, which <see cref="LoadParsed"/> tells.</summary>
+    public static SpriteRecipeFile? Parse(string json, out string? fault)
     {
+        fault = null;
         SpriteRecipeFile? file;
         try { file = JsonSerializer.Deserialize(json, ArtJsonContext.Default.SpriteRecipeFile); }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
-            Log.Error($"[Sprites] {fileName}: not valid JSON ({e.Message}).");
-            return 0;
+            fault = $"not valid JSON ({e.Message})";
+            return null;
         }
+        if (file?.Sprites is null) fault = "no sprites list";
+        return fault is null ? file : null;
+    }
+
+    /// <summary>Registers the sprites of a parsed recipe file (see <see cref="Parse"/>); faults name the file and the sprite and skip only that sprite.</summary>
+    public static int LoadParsed(SpriteRecipeFile? file, string? fault, string fileName, Content.ContentErrors? errors = null)
+    {
         if (file?.Sprites is null)
         {
-            Log.Error($"[Sprites] {fileName}: no sprites list.");
+            Log.Error($"[Sprites] {fileName}: {fault ?? "no sprites list"}.");
             return 0;
         }
         int added = 0;

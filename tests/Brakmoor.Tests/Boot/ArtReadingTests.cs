@@ -7,7 +7,10 @@ using Brakmoor.Tests.Platform;
 
 namespace Brakmoor.Tests.Boot;
 
-/// <summary>The art is checked and read one file at a time, so its painting can begin before the last file is read.</summary>
+/// <summary>
+/// The art files are checked and parsed side by side and their sprites registered one file at a time in the
+/// order of the names, so the painting can begin before the last file is read.
+/// </summary>
 public sealed class ArtReadingTests
 {
     [Fact]
@@ -40,5 +43,22 @@ public sealed class ArtReadingTests
         Assert.True(log.Contains("[Content] art/chests.json: sprites[0].width", LogLevel.Error));
         Assert.True(log.Contains("[Content] art/world.json: sprites[0].height", LogLevel.Error));
         Assert.Equal(0, SpriteLibrary.Count);
+    }
+
+    // A tiny file parsed long before a large one still registers after it when it comes later by name.
+    [Theory]
+    [InlineData("art/aa-twin.json", "body.json")]
+    [InlineData("art/zz-twin.json", "zz-twin.json")]
+    public void A_sprite_named_twice_is_refused_in_the_file_later_by_name(string twin, string refused)
+    {
+        using var copy = new ContentCopy();
+        copy.Write(twin, """{ "sprites": [ { "name": "Body/LeftLeg", "width": 20, "height": 20, "pixelsPerUnit": 100, "shapes": [ { "type": "rect", "x": 0, "y": 0, "w": 20, "h": 20, "fill": "#FFFFFF" } ] } ] }""");
+        using var log = new LogCapture();
+        using var host = new HeadlessHost();
+        host.ExpectErrors($"[Content] {refused}: sprites[0].name", "[Boot] The art has faults");
+
+        Assert.False(GameBoot.LoadArt(ContentLoader.Root));
+
+        Assert.True(log.Contains($"[Content] {refused}: sprites[0].name: the sprite 'Body/LeftLeg' is defined in another art file too", LogLevel.Error));
     }
 }
