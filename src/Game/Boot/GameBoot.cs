@@ -118,10 +118,14 @@ public static class GameBoot
     {
         var errors = new ContentErrors();
         var rules = GameContentRules.Create(ContentLoader.Root);
-        // The shapes and ranges of every field first: no record is read from a file that breaks them. The
+        // The shapes and ranges of every field first: no record is read from a file that breaks them. Each
+        // file is checked on a thread of its own, side by side, and its faults taken in the rules' order. The
         // opponents and the chapters come first, so that the chapters name their own art (which the
         // painting at start leaves out) early; every file is checked all the same.
-        bool firstSound = rules.Validate(ContentLoader.Root, errors, static f => ReadFirst(f));
+        var checks = new List<(string File, Task<ContentErrors> Faults)>();
+        foreach (var file in rules.Files)
+            if (!GameContentRules.IsArt(file)) checks.Add((file, ThreadOfItsOwn.Run(file, () => Check(rules, file))));
+        bool firstSound = TakeChecks(checks, errors, first: true);
         EnemyContent? enemies = null;
         LevelContent? chapters = null;
         if (firstSound)
@@ -132,7 +136,7 @@ public static class GameBoot
             if (chapters is not null) ChapterArt.Plan(ChapterScenery.Assign(chapters));
         }
         chaptersRead?.Invoke();
-        bool restSound = rules.Validate(ContentLoader.Root, errors, static f => !GameContentRules.IsArt(f) && !ReadFirst(f));
+        bool restSound = TakeChecks(checks, errors, first: false);
         if (!firstSound || !restSound || enemies is null)
             return new ContentRead(errors, new EnemyContent { errors = errors }, new ItemContent { errors = errors }, null, null, new AbilityCatalog { errors = errors });
         var items = ItemContentLoader.Load(errors);
@@ -140,6 +144,22 @@ public static class GameBoot
         var animation = ContentLoader.Load<AnimationContent>(RigAnimation.File, errors, AnimationJson.Options);
         var village = VillageContentLoader.Load(errors);
         return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors), animation, village);
+    }
+
+    private static ContentErrors Check(ContentCatalog rules, string file)
+    {
+        var found = new ContentErrors();
+        rules.Validate(ContentLoader.Root, found, f => f == file);
+        return found;
+    }
+
+    /// <summary>Takes the faults of the files read first (or of the rest), waiting for their checks; true when they have none.</summary>
+    private static bool TakeChecks(List<(string File, Task<ContentErrors> Faults)> checks, ContentErrors errors, bool first)
+    {
+        int before = errors.Errors.Count;
+        foreach (var (file, faults) in checks)
+            if (ReadFirst(file) == first) errors.Take(faults.GetAwaiter().GetResult());
+        return errors.Errors.Count == before;
     }
 
     private static bool ReadFirst(string file) =>
