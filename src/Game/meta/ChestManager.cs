@@ -393,26 +393,32 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
 
     // ---- the save ----
 
+    /// <summary>The slots as records, in kept records filled in place: they hold until the next call.</summary>
     public List<ReceivedChestSaveData> GetReceivedChestsForSave()
     {
         FitSlots();
-        var list = new List<ReceivedChestSaveData>(maxChestCount);
+        saveRecords.Clear();
         foreach (var chest in receivedChests)
-            list.Add(chest is null
-                ? new ReceivedChestSaveData()
-                : new ReceivedChestSaveData
-                {
-                    hasChest = true,
-                    chestRarity = chest.chestRarity,
-                    itemFilter = chest.itemFilter,
-                    minItems = chest.minItems,
-                    maxItems = chest.maxItems,
-                    unlockTimeUtc = chest.unlockTimeUtc,
-                    readTimeUtc = chest.readTimeUtc,
-                    latestTimeUtc = chest.latestTimeUtc,
-                });
-        return list;
+        {
+            if (keptRecords.Count == saveRecords.Count) keptRecords.Add(new ReceivedChestSaveData());
+            var record = keptRecords[saveRecords.Count];
+            record.hasChest = chest is not null;
+            record.chestRarity = chest?.chestRarity ?? default;
+            record.itemFilter = chest is null ? emptySlotFilter : chest.itemFilter;
+            record.minItems = chest?.minItems ?? 0;
+            record.maxItems = chest?.maxItems ?? 0;
+            record.unlockTimeUtc = chest?.unlockTimeUtc ?? string.Empty;
+            record.readTimeUtc = chest?.readTimeUtc ?? string.Empty;
+            record.latestTimeUtc = chest?.latestTimeUtc ?? string.Empty;
+            saveRecords.Add(record);
+        }
+        return saveRecords;
     }
+
+    private readonly List<ReceivedChestSaveData> saveRecords = new();
+    private readonly List<ReceivedChestSaveData> keptRecords = new();
+    // An empty slot's filter, as a new record has it; only ever written out.
+    private readonly ItemFilter emptySlotFilter = new();
 
     public void LoadReceivedChestsFromSave(List<ReceivedChestSaveData> saved)
     {

@@ -31,7 +31,9 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private readonly object fileGate = new();
     private Thread? writer;
     private Dictionary<string, StoredValue>? pending;
-    private Dictionary<string, StoredValue>? spare;
+    // One table being written and one waiting at most: both are made when the writer starts, so the first
+    // save that comes while a write is under way takes no new table either.
+    private readonly Stack<Dictionary<string, StoredValue>> spare = new(2);
     private bool writing;
     private Known? onDisk;
     private Known? backupOnDisk;
@@ -91,8 +93,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             // The newest settings replace those still waiting: only the latest need to reach the disk.
             lock (writeGate)
             {
-                var into = pending ?? spare ?? new Dictionary<string, StoredValue>(Count + 16, StringComparer.Ordinal);
-                if (ReferenceEquals(into, spare)) spare = null;
+                var into = pending ?? (spare.TryPop(out var free) ? free : NewTable());
                 CopyInto(into);
                 pending = into;
                 Monitor.PulseAll(writeGate);
@@ -111,10 +112,16 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         lock (gate)
         {
             if (writer is not null) return;
+            lock (writeGate)
+            {
+                while (spare.Count < 2) spare.Push(NewTable());
+            }
             writer = new Thread(WriteLoop) { IsBackground = true, Name = "Settings writer" };
             writer.Start();
         }
     }
+
+    private Dictionary<string, StoredValue> NewTable() => new(Count + 16, StringComparer.Ordinal);
 
     /// <summary>Waits until every snapshot handed over is written (or failed); false when the last write failed.</summary>
     public bool Flush()
@@ -144,7 +151,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             if (!ok) lock (gate) IsDirty = true;
             lock (writeGate)
             {
-                spare ??= values;
+                if (spare.Count < 2) spare.Push(values);
                 writing = false;
                 Monitor.PulseAll(writeGate);
             }

@@ -16,7 +16,9 @@ internal sealed class FiniteFloatConverter : JsonConverter<float>
         return value;
     }
 
-    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) =>
+    public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options) => WriteFinite(writer, value);
+
+    public static void WriteFinite(Utf8JsonWriter writer, float value) =>
         writer.WriteNumberValue(float.IsNaN(value) ? 0f
             : float.IsPositiveInfinity(value) ? float.MaxValue
             : float.IsNegativeInfinity(value) ? float.MinValue

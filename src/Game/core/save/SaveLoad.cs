@@ -99,45 +99,65 @@ public sealed class SaveLoad : Component
 
     private void OnCurrencyChanged(CurrencyChangedEventArgs args) => Save();
 
+    // Every save fills the same records and writes them through one buffer: a save makes a new text
+    // only for a record that changed.
+    private readonly RecordWriter records = new();
+    private readonly EquipmentSaveData equipmentRecord = new();
+    private readonly List<EquipmentSlotData> slotRecords = new();
+    private readonly PlayerProgressSaveData progressRecord = new();
+    private readonly ChestSaveData chestRecord = new();
+    private readonly List<ReceivedChestSaveData> noChests = new();
+
     private void WriteEquipment()
     {
         if (!equipment) return;
-        var data = new EquipmentSaveData();
+        var worn = equipmentRecord.equippedItems;
+        worn.Clear();
         for (var slot = EquipmentSlot.Weapon; slot <= EquipmentSlot.None; slot++)
         {
             var item = equipment!.GetEquippedItem(slot);
             if (item?.ItemData is not { } template) continue;
-            var record = SavedItem.Record(item, template);
+            if (slotRecords.Count == worn.Count) slotRecords.Add(new EquipmentSlotData());
+            var record = SavedItem.Fill(slotRecords[worn.Count], item, template);
             record.slot = slot;
-            data.equippedItems.Add(record);
+            worn.Add(record);
         }
-        WriteRecord(EQUIPMENT_SAVE_KEY, data);
+        WriteRecord(EQUIPMENT_SAVE_KEY, equipmentRecord);
     }
 
     private void WriteProgress()
     {
         if (!statsPanel || !playerStats || !economic) return;
-        WriteRecord(PROGRESS_SAVE_KEY, new PlayerProgressSaveData
-        {
-            upgradeId = statsPanel!.upgradeId,
-            baseStats = playerStats!.GetStats().GetBaseStats().Clone(),
-            gold = economic!.gold,
-            settlers = economic.settlers,
-            deathCount = Seam.Live(battle)?.DeathCount ?? 0,
-            cyclesCount = player ? player!.iterationsCount : 0,
-        });
+        var data = progressRecord;
+        data.upgradeId = statsPanel!.upgradeId;
+        data.baseStats.SetValues(playerStats!.GetStats().GetBaseStats());
+        data.gold = economic!.gold;
+        data.settlers = economic.settlers;
+        data.deathCount = Seam.Live(battle)?.DeathCount ?? 0;
+        data.cyclesCount = player ? player!.iterationsCount : 0;
+        WriteRecord(PROGRESS_SAVE_KEY, data);
     }
 
     private void WriteChests()
     {
         if (!Exists(chestManager)) return;
-        WriteRecord(CHEST_SAVE_KEY, new ChestSaveData { receivedChests = chestManager!.GetReceivedChestsForSave() ?? new() });
+        chestRecord.receivedChests = chestManager!.GetReceivedChestsForSave() ?? noChests;
+        WriteRecord(CHEST_SAVE_KEY, chestRecord);
     }
 
-    private void WriteRecord<T>(string key, T record)
+    private void WriteRecord(string key, PlayerProgressSaveData record)
     {
-        if (heldRecords.Contains(key)) return;
-        StoredSettings.SetString(key, SaveJson.Write(record));
+        if (!heldRecords.Contains(key)) records.Store(key, record);
+    }
+
+    private void WriteRecord(string key, EquipmentSaveData record)
+    {
+        if (!heldRecords.Contains(key)) records.Store(key, record);
+    }
+
+    private void WriteRecord(string key, ChestSaveData record)
+    {
+        if (!heldRecords.Contains(key)) records.Store(key, record);
     }
 
     // ---- load ----

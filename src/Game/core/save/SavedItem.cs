@@ -5,15 +5,19 @@ namespace Brakmoor.Core;
 /// <summary>An item as the save keeps it, and back: exact with its rolled bonuses, or generated again from an older record.</summary>
 public static class SavedItem
 {
-    public static EquipmentSlotData Record(ItemEntity item, Item template) => new()
+    public static EquipmentSlotData Record(ItemEntity item, Item template) => Fill(new EquipmentSlotData(), item, template);
+
+    /// <summary>The item written into a kept record, its bonuses copied into the record's own container.</summary>
+    public static EquipmentSlotData Fill(EquipmentSlotData record, ItemEntity item, Item template)
     {
-        slot = item.EquipmentSlot,
-        itemID = template.UniqueID,
-        iteration = item.IterationNumber,
-        eventProgress = item.EventProgress,
-        rarity = item.Rarity,
-        statBonuses = item.StatBonuses.Clone(),
-    };
+        record.slot = item.EquipmentSlot;
+        record.itemID = template.UniqueID;
+        record.iteration = item.IterationNumber;
+        record.eventProgress = item.EventProgress;
+        record.rarity = item.Rarity;
+        (record.statBonuses ??= new StatsContainer()).SetValues(item.StatBonuses);
+        return record;
+    }
 
     public static ItemEntity? Restore(ItemsDatabase database, Item template, EquipmentSlotData entry, string logSource)
     {

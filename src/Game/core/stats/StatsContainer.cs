@@ -77,6 +77,20 @@ public sealed class StatsContainer
         damage = health = armor = critChance = luck = dodge = accuracy = healing = bleed = 0f;
     }
 
+    /// <summary>The nine values of <paramref name="other"/>, copied in place (the maxima stay).</summary>
+    public void SetValues(StatsContainer other)
+    {
+        damage = other.damage;
+        health = other.health;
+        armor = other.armor;
+        critChance = other.critChance;
+        luck = other.luck;
+        dodge = other.dodge;
+        accuracy = other.accuracy;
+        healing = other.healing;
+        bleed = other.bleed;
+    }
+
     /// <summary>A new container with the nine values copied and the default maxima.</summary>
     public StatsContainer Clone() => new()
     {

@@ -1,0 +1,154 @@
+using System.Text.Json;
+
+namespace Brakmoor.Core;
+
+/// <summary>
+/// The core's save records written field by field: the same bytes the serializer writes for them (fields in
+/// declaration order under their own names, enums as ints, floats made finite, null as null), without
+/// the serializer's own state for each nested object. A field added to a record is added here as well.
+/// </summary>
+internal static class SaveRecordJson
+{
+    public static void Write(Utf8JsonWriter w, PlayerProgressSaveData record)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("upgradeId", record.upgradeId);
+        w.WritePropertyName("baseStats");
+        Write(w, record.baseStats);
+        w.WriteNumber("gold", record.gold);
+        w.WriteNumber("settlers", record.settlers);
+        w.WriteNumber("deathCount", record.deathCount);
+        w.WriteNumber("cyclesCount", record.cyclesCount);
+        w.WriteEndObject();
+    }
+
+    public static void Write(Utf8JsonWriter w, EquipmentSaveData record)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("equippedItems");
+        if (record.equippedItems is not { } items) w.WriteNullValue();
+        else
+        {
+            w.WriteStartArray();
+            foreach (var item in items) Write(w, item);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    public static void Write(Utf8JsonWriter w, ChestSaveData record)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("receivedChests");
+        if (record.receivedChests is not { } chests) w.WriteNullValue();
+        else
+        {
+            w.WriteStartArray();
+            foreach (var chest in chests) Write(w, chest);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    private static void Write(Utf8JsonWriter w, EquipmentSlotData? item)
+    {
+        if (item is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartObject();
+        w.WriteNumber("slot", (int)item.slot);
+        w.WriteString("itemID", item.itemID);
+        w.WriteNumber("iteration", item.iteration);
+        Float(w, "eventProgress", item.eventProgress);
+        w.WriteNumber("rarity", (int)item.rarity);
+        w.WritePropertyName("statBonuses");
+        Write(w, item.statBonuses);
+        w.WriteEndObject();
+    }
+
+    private static void Write(Utf8JsonWriter w, ReceivedChestSaveData? chest)
+    {
+        if (chest is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartObject();
+        w.WriteBoolean("hasChest", chest.hasChest);
+        w.WriteNumber("chestRarity", (int)chest.chestRarity);
+        w.WritePropertyName("itemFilter");
+        Write(w, chest.itemFilter);
+        w.WriteNumber("minItems", chest.minItems);
+        w.WriteNumber("maxItems", chest.maxItems);
+        w.WriteString("unlockTimeUtc", chest.unlockTimeUtc);
+        w.WriteString("readTimeUtc", chest.readTimeUtc);
+        w.WriteString("latestTimeUtc", chest.latestTimeUtc);
+        w.WriteEndObject();
+    }
+
+    private static void Write(Utf8JsonWriter w, ItemFilter? filter)
+    {
+        if (filter is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartObject();
+        w.WritePropertyName("rarityFilters");
+        if (filter.rarityFilters is not { } rarities) w.WriteNullValue();
+        else
+        {
+            w.WriteStartArray();
+            foreach (var rarity in rarities)
+            {
+                if (rarity is null)
+                {
+                    w.WriteNullValue();
+                    continue;
+                }
+                w.WriteStartObject();
+                w.WriteNumber("rarity", (int)rarity.rarity);
+                Float(w, "chance", rarity.chance);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
+        w.WritePropertyName("allowedWeaponTypes");
+        if (filter.allowedWeaponTypes is not { } types) w.WriteNullValue();
+        else
+        {
+            w.WriteStartArray();
+            foreach (var type in types) w.WriteNumberValue((int)type);
+            w.WriteEndArray();
+        }
+        w.WriteEndObject();
+    }
+
+    private static void Write(Utf8JsonWriter w, StatsContainer? stats)
+    {
+        if (stats is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartObject();
+        Float(w, "damage", stats.damage);
+        Float(w, "health", stats.health);
+        Float(w, "armor", stats.armor);
+        Float(w, "critChance", stats.critChance);
+        Float(w, "luck", stats.luck);
+        Float(w, "dodge", stats.dodge);
+        Float(w, "accuracy", stats.accuracy);
+        Float(w, "healing", stats.healing);
+        Float(w, "bleed", stats.bleed);
+        w.WriteEndObject();
+    }
+
+    private static void Float(Utf8JsonWriter w, string name, float value)
+    {
+        w.WritePropertyName(name);
+        FiniteFloatConverter.WriteFinite(w, value);
+    }
+}
