@@ -25,28 +25,14 @@ internal static class SaveRecordJson
     public static void Write(Utf8JsonWriter w, EquipmentSaveData record)
     {
         w.WriteStartObject();
-        w.WritePropertyName("equippedItems");
-        if (record.equippedItems is not { } items) w.WriteNullValue();
-        else
-        {
-            w.WriteStartArray();
-            foreach (var item in items) Write(w, item);
-            w.WriteEndArray();
-        }
+        List(w, "equippedItems", record.equippedItems, Write);
         w.WriteEndObject();
     }
 
     public static void Write(Utf8JsonWriter w, ChestSaveData record)
     {
         w.WriteStartObject();
-        w.WritePropertyName("receivedChests");
-        if (record.receivedChests is not { } chests) w.WriteNullValue();
-        else
-        {
-            w.WriteStartArray();
-            foreach (var chest in chests) Write(w, chest);
-            w.WriteEndArray();
-        }
+        List(w, "receivedChests", record.receivedChests, Write);
         w.WriteEndObject();
     }
 
@@ -96,33 +82,21 @@ internal static class SaveRecordJson
             return;
         }
         w.WriteStartObject();
-        w.WritePropertyName("rarityFilters");
-        if (filter.rarityFilters is not { } rarities) w.WriteNullValue();
-        else
+        List(w, "rarityFilters", filter.rarityFilters, Write);
+        List(w, "allowedWeaponTypes", filter.allowedWeaponTypes, static (w, type) => w.WriteNumberValue((int)type));
+        w.WriteEndObject();
+    }
+
+    private static void Write(Utf8JsonWriter w, RarityFilter? rarity)
+    {
+        if (rarity is null)
         {
-            w.WriteStartArray();
-            foreach (var rarity in rarities)
-            {
-                if (rarity is null)
-                {
-                    w.WriteNullValue();
-                    continue;
-                }
-                w.WriteStartObject();
-                w.WriteNumber("rarity", (int)rarity.rarity);
-                Float(w, "chance", rarity.chance);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            w.WriteNullValue();
+            return;
         }
-        w.WritePropertyName("allowedWeaponTypes");
-        if (filter.allowedWeaponTypes is not { } types) w.WriteNullValue();
-        else
-        {
-            w.WriteStartArray();
-            foreach (var type in types) w.WriteNumberValue((int)type);
-            w.WriteEndArray();
-        }
+        w.WriteStartObject();
+        w.WriteNumber("rarity", (int)rarity.rarity);
+        Float(w, "chance", rarity.chance);
         w.WriteEndObject();
     }
 
@@ -144,6 +118,20 @@ internal static class SaveRecordJson
         Float(w, "healing", stats.healing);
         Float(w, "bleed", stats.bleed);
         w.WriteEndObject();
+    }
+
+    // Static writers make delegates cached once, so a save still allocates nothing here.
+    private static void List<T>(Utf8JsonWriter w, string name, List<T>? items, Action<Utf8JsonWriter, T> write)
+    {
+        w.WritePropertyName(name);
+        if (items is null)
+        {
+            w.WriteNullValue();
+            return;
+        }
+        w.WriteStartArray();
+        foreach (var item in items) write(w, item);
+        w.WriteEndArray();
     }
 
     private static void Float(Utf8JsonWriter w, string name, float value)
