@@ -131,7 +131,9 @@ public class RendererBenchmarks
             ref readonly var c = ref commands[i];
             if (c.Kind == DrawCommandKind.Glyph)
             {
-                Raylib.DrawTextCodepoint(plainFont, c.Codepoint, c.P0, c.Size, Native(c.Color));
+                if (c.Outline > 0f)
+                    for (int k = 0; k < GlyphRim.Directions.Length; k++) Raylib.DrawTextCodepoint(plainFont, c.Codepoint, GlyphRim.CopyAt(in c, k), c.Size, Native(c.Color));
+                else Raylib.DrawTextCodepoint(plainFont, c.Codepoint, c.P0, c.Size, Native(c.Color));
                 continue;
             }
             if (c.Kind != DrawCommandKind.Quad) continue;

@@ -210,7 +210,7 @@ public sealed class DesktopHost : GameHost, IChapterPages
         bool glyphsOnAtlas = font?.Sheet is not null;
         int n = art.FinishPacking(font);
         shader ??= SpriteShader.Load();
-        if (art.Atlas is not null) drawer.SetAtlas(art.Atlas, glyphsOnAtlas, shader);
+        if (art.Atlas is not null) drawer.SetAtlas(art.Atlas, glyphsOnAtlas, shader, art.Rims);
         Log.Info($"[Window] Painted {n} sprites ({packingClock?.ElapsedMilliseconds ?? 0} ms after the painting of the rest began).");
     }
 

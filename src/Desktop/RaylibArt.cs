@@ -24,7 +24,7 @@ internal sealed class RaylibArt : IDisposable
 
     private readonly record struct BakeResult(Sprite Sprite, BakedSprite? Baked, string? Fault);
 
-    private readonly record struct Packed(SpriteAtlas Atlas, List<(Sprite, AtlasCell)> Cells, List<string> Faults);
+    private readonly record struct Packed(SpriteAtlas Atlas, List<(Sprite, AtlasCell)> Cells, List<string> Faults, RimSheet[] Rims, long RimArea);
 
     private Task<Packed>? packing;
 
@@ -36,6 +36,9 @@ internal sealed class RaylibArt : IDisposable
 
     /// <summary>The pages of the last <see cref="PaintAll"/>, their pixels released.</summary>
     public SpriteAtlas? Atlas { get; private set; }
+
+    /// <summary>The letters' rims baked beside the glyphs on the atlas, in the order of its <see cref="SpriteAtlas.RimOrigins"/>.</summary>
+    public RimSheet[] Rims { get; private set; } = [];
 
     /// <summary>
     /// Starts painting, off this thread, the sprites registered so far that need no font and are
@@ -83,6 +86,8 @@ internal sealed class RaylibArt : IDisposable
         batches.Clear();
         var sheet = font?.Sheet;
         float scale = CanvasScale;
+        // The rims are baked beside the painting, from the glyph sheet alone.
+        var rims = font is not null && sheet is not null ? Task.Run(() => font.BakeRims(sheet)) : Task.FromResult<RimSheet[]>([]);
         packing = Task.Run(() =>
         {
             var cells = new List<(Sprite, AtlasCell)>();
@@ -91,7 +96,16 @@ internal sealed class RaylibArt : IDisposable
                 foreach (var result in batch.GetAwaiter().GetResult())
                     Take(result, cells, faults);
             foreach (var sprite in rest) Take(TryBake(sprite, font, scale), cells, faults);
-            return new Packed(SpriteAtlas.Build(sheet, cells), cells, faults);
+            var baked = rims.GetAwaiter().GetResult();
+            var rimCells = new AtlasCell[baked.Length];
+            long rimArea = 0;
+            for (int i = 0; i < baked.Length; i++)
+            {
+                rimCells[i] = baked[i].Cell!;
+                rimArea += (long)rimCells[i].Width * rimCells[i].Height;
+                baked[i].ReleaseCell();
+            }
+            return new Packed(SpriteAtlas.Build(sheet, cells, SpriteAtlas.PageSize, rimCells), cells, faults, baked, rimArea);
         });
     }
 
@@ -99,7 +113,7 @@ internal sealed class RaylibArt : IDisposable
     public int FinishPacking(RaylibFont? font)
     {
         if (packing is null) return 0;
-        var (atlas, cells, faults) = packing.GetAwaiter().GetResult();
+        var (atlas, cells, faults, rims, rimArea) = packing.GetAwaiter().GetResult();
         packing = null;
         foreach (var fault in faults) Log.Error(fault);
         foreach (var page in atlas.Pages)
@@ -107,10 +121,11 @@ internal sealed class RaylibArt : IDisposable
             page.Texture = Upload(page, textures);
             page.ReleasePixels();
         }
-        Log.Info($"[Window] Atlas of {atlas.Pages.Count} page(s): {Describe(atlas, font?.Sheet, cells)}.");
+        Log.Info($"[Window] Atlas of {atlas.Pages.Count} page(s): {Describe(atlas, font?.Sheet, cells, rimArea)}.");
         font?.ReleaseGlyphImages();
         font?.ReleaseSheet();
         Atlas = atlas;
+        Rims = rims;
         return cells.Count;
     }
 
@@ -165,9 +180,9 @@ internal sealed class RaylibArt : IDisposable
     }
 
     /// <summary>The pages' sizes and how much of them the cells fill.</summary>
-    private static string Describe(SpriteAtlas atlas, AtlasCell? sheet, List<(Sprite, AtlasCell)> cells)
+    private static string Describe(SpriteAtlas atlas, AtlasCell? sheet, List<(Sprite, AtlasCell)> cells, long rimArea)
     {
-        long used = (sheet is null ? 0 : (long)sheet.Width * sheet.Height) + 9 * AtlasCell.Align * AtlasCell.Align;
+        long used = (sheet is null ? 0 : (long)sheet.Width * sheet.Height) + rimArea + 9 * AtlasCell.Align * AtlasCell.Align;
         foreach (var (_, cell) in cells) used += (long)cell.Width * cell.Height;
         long area = 0;
         var sizes = new string[atlas.Pages.Count];

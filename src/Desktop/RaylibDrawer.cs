@@ -33,6 +33,13 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     private uint texture;
     private PixelRect visible;
     private readonly Dictionary<int, int> glyphIndex = [];
+    private BakedRim[] rims = [];
+
+    // The least alpha that is a whole 255 once made a byte.
+    private const float Opaque = 254.5f / 255f;
+
+    /// <summary>A rim sheet on an atlas page: where its picture starts, in pixels, and the page's texel size.</summary>
+    private readonly record struct BakedRim(RimSheet Sheet, uint Texture, int Page, Vector2 Origin, Vector2 Texel);
 
     /// <summary>Texture binds and batches of the last frame drawn.</summary>
     public int TextureBinds => counter.TextureBinds;
@@ -54,13 +61,15 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     /// <summary>Draws letters from a texture of the font's glyph sheet alone, whose own top left sits at <paramref name="origin"/>, until the atlas comes.</summary>
     public void SetGlyphSheet(uint sheet, int width, int height, Vector2 origin)
     {
+        // The sheet alone has no rims baked: they draw as copies.
+        rims = [];
         glyphTexture = sheet;
         glyphOrigin = origin;
         glyphTexel = new Vector2(1f / Math.Max(1, width), 1f / Math.Max(1, height));
     }
 
-    /// <summary>Draws from the atlas's pages from now on (uploaded: each page has its texture).</summary>
-    public void SetAtlas(SpriteAtlas atlas, bool glyphsOnAtlas, SpriteShader? spriteShader)
+    /// <summary>Draws from the atlas's pages from now on (uploaded: each page has its texture), with the letters' rims baked on it.</summary>
+    public void SetAtlas(SpriteAtlas atlas, bool glyphsOnAtlas, SpriteShader? spriteShader, RimSheet[] rimSheets)
     {
         pages = new uint[atlas.Pages.Count];
         for (int i = 0; i < pages.Length; i++) pages[i] = atlas.Pages[i].Texture;
@@ -71,6 +80,13 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         glyphTexture = page.Texture;
         glyphOrigin = atlas.GlyphOrigin;
         glyphTexel = new Vector2(1f / page.Width, 1f / page.Height);
+        rims = new BakedRim[Math.Min(rimSheets.Length, atlas.RimOrigins.Count)];
+        for (int i = 0; i < rims.Length; i++)
+        {
+            var (at, origin) = atlas.RimOrigins[i];
+            var on = atlas.Pages[at];
+            rims[i] = new BakedRim(rimSheets[i], on.Texture, at, origin, new Vector2(1f / on.Width, 1f / on.Height));
+        }
     }
 
     /// <summary>Draws from these page textures from now on (the shared pages, then the chapter's).</summary>
@@ -134,11 +150,59 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         batch.Resume();
     }
 
-    /// <summary>A letter, turned about its top left as a turned label turns about its pivot.</summary>
+    /// <summary>
+    /// A letter, or a letter's rim, turned about its top left as a turned label turns about its pivot.
+    /// A rim of a baked width is one quad from its rim sheet; any other is the letter eight times, shifted.
+    /// </summary>
     private void DrawGlyph(in DrawCommand c)
     {
         if (c.Codepoint == ' ' || c.Codepoint == '\t') return;
         if (!glyphIndex.TryGetValue(c.Codepoint, out int index)) index = Raylib.GetGlyphIndex(font, c.Codepoint);
+        if (c.Outline <= 0f)
+        {
+            DrawLetter(in c, index, c.P0);
+            return;
+        }
+        // Copies of a faded rim darken where they overlap, more than the faded picture of the whole rim
+        // would: a faded rim keeps its copies, so a label looks the same as it fades.
+        if (c.Color.A >= Opaque)
+            for (int i = 0; i < rims.Length; i++)
+            {
+                ref readonly var rim = ref rims[i];
+                if (rim.Sheet.Width != c.Outline) continue;
+                if (!rim.Sheet.TryGet(index, out var place)) break;
+                DrawRim(in c, index, in rim, place);
+                return;
+            }
+        for (int i = 0; i < GlyphRim.Directions.Length; i++) DrawLetter(in c, index, GlyphRim.CopyAt(in c, i));
+    }
+
+    /// <summary>A letter's rim from its picture, which reaches the sheet's margin beyond the letter's rectangle.</summary>
+    private void DrawRim(in DrawCommand c, int index, in BakedRim rim, (int X, int Y, int W, int H) place)
+    {
+        var glyph = font.Glyphs[index];
+        float k = c.Size / font.BaseSize;
+        float edge = rim.Sheet.Margin;
+        var offset = new Vector2((glyph.OffsetX - edge) * k, (glyph.OffsetY - edge) * k);
+        var right = new Vector2(place.W * RimSheet.Reduction * k, 0f);
+        var down = new Vector2(0f, place.H * RimSheet.Reduction * k);
+        if (c.Rotation != 0f)
+        {
+            var turn = Matrix3x2.CreateRotation(c.Rotation * MathF.PI / 180f);
+            offset = Vector2.TransformNormal(offset, turn);
+            right = Vector2.TransformNormal(right, turn);
+            down = Vector2.TransformNormal(down, turn);
+        }
+        var p0 = c.P0 + offset;
+        float u0 = (rim.Origin.X + place.X) * rim.Texel.X, v0 = (rim.Origin.Y + place.Y) * rim.Texel.Y;
+        float u1 = (rim.Origin.X + place.X + place.W) * rim.Texel.X, v1 = (rim.Origin.Y + place.Y + place.H) * rim.Texel.Y;
+        Emit(rim.Texture, rim.Page, p0, p0 + down, p0 + down + right, p0 + right,
+            new Vector2(u0, v0), new Vector2(u0, v1), new Vector2(u1, v1), new Vector2(u1, v0), ToNative(c.Color), 0f);
+    }
+
+    /// <summary>The letter itself, its top left at <paramref name="at"/>.</summary>
+    private void DrawLetter(in DrawCommand c, int index, Vector2 at)
+    {
         var glyph = font.Glyphs[index];
         var rec = font.Recs[index];
         float k = c.Size / font.BaseSize;
@@ -154,7 +218,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
             right = Vector2.TransformNormal(right, turn);
             down = Vector2.TransformNormal(down, turn);
         }
-        var p0 = c.P0 + offset;
+        var p0 = at + offset;
         float u0 = (glyphOrigin.X + sx) * glyphTexel.X, v0 = (glyphOrigin.Y + sy) * glyphTexel.Y;
         float u1 = (glyphOrigin.X + sx + sw) * glyphTexel.X, v1 = (glyphOrigin.Y + sy + sh) * glyphTexel.Y;
         Emit(glyphTexture, SpriteAtlas.GlyphPage, p0, p0 + down, p0 + down + right, p0 + right,

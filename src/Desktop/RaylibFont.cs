@@ -125,6 +125,25 @@ internal sealed unsafe class RaylibFont : IFontMetrics, IGlyphRasterizer, IDispo
     public float LineHeight(float size) => size * 1.17f;
 
     /// <summary>
+    /// The rims of the letters at each width the labels use, baked from the glyph sheet (see
+    /// <see cref="RimSheet"/>); any thread, while the sheet is still held.
+    /// </summary>
+    public RimSheet[] BakeRims(AtlasCell sheet)
+    {
+        var glyphs = new (int X, int Y, int W, int H)?[Font.GlyphCount];
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            if (!GlyphRim.IsBaked(Font.Glyphs[i].Value)) continue;
+            // The padding around a glyph is clear: its rim is measured from the glyph's own rectangle.
+            var rec = Font.Recs[i];
+            glyphs[i] = ((int)rec.X, (int)rec.Y, (int)rec.Width, (int)rec.Height);
+        }
+        var rims = new RimSheet[GlyphRim.BakedWidths.Length];
+        Parallel.For(0, rims.Length, i => rims[i] = RimSheet.Bake(sheet, glyphs, GlyphRim.BakedWidths[i], Font.BaseSize));
+        return rims;
+    }
+
+    /// <summary>
     /// Holds the first text painted through the font until <paramref name="file"/> exists (or two minutes
     /// pass): a test's way to keep the art's painting running while a refused start ends.
     /// </summary>

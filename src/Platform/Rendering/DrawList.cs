@@ -58,6 +58,13 @@ public sealed class DrawList(int capacity = 256)
         c.Rotation = rotation;
     }
 
+    /// <summary>The rim of a letter, <paramref name="width"/> of its size wide, to draw before the letter (see <see cref="GlyphRim"/>).</summary>
+    public void AddGlyphRim(int codepoint, Vector2 topLeft, float size, Color color, float width, float rotation = 0f)
+    {
+        AddGlyph(codepoint, topLeft, size, color, rotation);
+        items[Count - 1].Outline = width;
+    }
+
     public void PushClip(float x0, float y0, float x1, float y1)
     {
         ref var c = ref Add();

@@ -21,10 +21,11 @@ public sealed class SpriteAtlas
 
     private readonly record struct Placement(Sprite Sprite, int Page, Vector4 Uv, Vector4 Crop);
 
-    private SpriteAtlas(List<AtlasPage> pages, Vector2 glyphOrigin, Vector2 whiteUv, Placement[] placements)
+    private SpriteAtlas(List<AtlasPage> pages, Vector2 glyphOrigin, (int Page, Vector2 Origin)[] rimOrigins, Vector2 whiteUv, Placement[] placements)
     {
         Pages = pages;
         GlyphOrigin = glyphOrigin;
+        RimOrigins = rimOrigins;
         WhiteUv = whiteUv;
         this.placements = placements;
     }
@@ -43,6 +44,9 @@ public sealed class SpriteAtlas
     /// <summary>Where the glyph sheet's own top left sits on <see cref="GlyphPage"/>, in pixels.</summary>
     public Vector2 GlyphOrigin { get; }
 
+    /// <summary>The page of each rim sheet given and where its picture's top left sits on it, in pixels, in the order given.</summary>
+    public IReadOnlyList<(int Page, Vector2 Origin)> RimOrigins { get; }
+
     /// <summary>A point inside the white block, in texture coordinates of <see cref="WhitePage"/>.</summary>
     public Vector2 WhiteUv { get; }
 
@@ -50,23 +54,27 @@ public sealed class SpriteAtlas
     /// Packs and composes the pages, and tells each sprite its page and rectangle on it. A sprite
     /// whose cell is null keeps no page and is drawn as a block of its tint.
     /// </summary>
-    public static SpriteAtlas Build(AtlasCell? glyphSheet, IReadOnlyList<(Sprite Sprite, AtlasCell Cell)> sprites, int pageSize = PageSize)
+    public static SpriteAtlas Build(AtlasCell? glyphSheet, IReadOnlyList<(Sprite Sprite, AtlasCell Cell)> sprites, int pageSize = PageSize, IReadOnlyList<AtlasCell>? rims = null)
     {
-        var atlas = Pack(glyphSheet, sprites, pageSize);
+        var atlas = Pack(glyphSheet, sprites, pageSize, rims);
         atlas.Place(0);
         return atlas;
     }
 
     /// <summary>
     /// Packs and composes the pages without telling the sprites yet (they may be drawn from other
-    /// pages meanwhile): <see cref="Place"/> does, once the pages are to be drawn from.
+    /// pages meanwhile): <see cref="Place"/> does, once the pages are to be drawn from. The rim sheets
+    /// of the font's letters go right after the glyph sheet, on its page as long as they fit.
     /// </summary>
-    public static SpriteAtlas Pack(AtlasCell? glyphSheet, IReadOnlyList<(Sprite Sprite, AtlasCell Cell)> sprites, int pageSize = PageSize)
+    public static SpriteAtlas Pack(AtlasCell? glyphSheet, IReadOnlyList<(Sprite Sprite, AtlasCell Cell)> sprites, int pageSize = PageSize, IReadOnlyList<AtlasCell>? rims = null)
     {
         var packer = new AtlasPacker(pageSize);
         var white = AtlasCell.White();
         var glyphAt = glyphSheet is null ? (0, 0, 0) : packer.Add(glyphSheet.Width, glyphSheet.Height);
         var whiteAt = packer.Add(white.Width, white.Height);
+        rims ??= [];
+        var rimAt = new (int Page, int X, int Y)[rims.Count];
+        for (int i = 0; i < rimAt.Length; i++) rimAt[i] = packer.Add(rims[i].Width, rims[i].Height);
         var order = new int[sprites.Count];
         for (int i = 0; i < order.Length; i++) order[i] = i;
         Array.Sort(order, (a, b) =>
@@ -87,6 +95,12 @@ public sealed class SpriteAtlas
         }
         if (glyphSheet is not null) pages[glyphAt.Item1].Put(glyphSheet, glyphAt.Item2, glyphAt.Item3);
         pages[whiteAt.Page].Put(white, whiteAt.X, whiteAt.Y);
+        var rimOrigins = new (int Page, Vector2 Origin)[rimAt.Length];
+        for (int i = 0; i < rimAt.Length; i++)
+        {
+            pages[rimAt[i].Page].Put(rims[i], rimAt[i].X, rimAt[i].Y);
+            rimOrigins[i] = (rimAt[i].Page, new Vector2(rimAt[i].X + AtlasCell.Border, rimAt[i].Y + AtlasCell.Border));
+        }
         // Cells cover separate rectangles, so they are copied side by side.
         Parallel.For(0, sprites.Count, i => pages[places[i].Page].Put(sprites[i].Cell, places[i].X, places[i].Y));
         Parallel.For(0, pages.Count, p => pages[p].FinishLevels());
@@ -104,7 +118,7 @@ public sealed class SpriteAtlas
         }
         var wp = pages[whiteAt.Page];
         var whiteUv = new Vector2((whiteAt.X + white.Width / 2f) / wp.Width, (whiteAt.Y + white.Height / 2f) / wp.Height);
-        return new SpriteAtlas(pages, new Vector2(glyphAt.Item2 + AtlasCell.Border, glyphAt.Item3 + AtlasCell.Border), whiteUv, placed);
+        return new SpriteAtlas(pages, new Vector2(glyphAt.Item2 + AtlasCell.Border, glyphAt.Item3 + AtlasCell.Border), rimOrigins, whiteUv, placed);
     }
 
     /// <summary>Tells each packed sprite its page (counted from <paramref name="firstPage"/>) and its rectangle on it.</summary>

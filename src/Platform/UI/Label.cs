@@ -90,13 +90,6 @@ public sealed class Label : Graphic, ILayoutElement
 
     private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 
-    // The rim is the letters drawn under themselves, shifted in eight directions.
-    internal static readonly Vector2[] OutlineDirections =
-    [
-        new(-1f, 0f), new(1f, 0f), new(0f, -1f), new(0f, 1f),
-        new(-0.7071f, -0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, 0.7071f),
-    ];
-
     public bool RichText
     {
         get => richText;
@@ -194,14 +187,14 @@ public sealed class Label : Graphic, ILayoutElement
         var outline = OutlineColor ?? OutlineFor(Color);
         if (Outline > 0f && outline.A > 0f)
         {
+            // Every rim goes under every letter, so a neighbour's rim never covers a letter.
             var rim = outline.WithAlpha(outline.A * baseColor.A);
-            foreach (var dir in OutlineDirections)
-                for (int i = 0; i < glyphs.Count; i++)
-                {
-                    var g = glyphs[i];
-                    var at = map.Map(rect.XMin + g.Offset.X, rect.YMax - g.Offset.Y) + dir * (Outline * g.Size * sizeScale);
-                    list.AddGlyph(g.Codepoint, at, g.Size * sizeScale, rim, rotation);
-                }
+            for (int i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                var at = map.Map(rect.XMin + g.Offset.X, rect.YMax - g.Offset.Y);
+                list.AddGlyphRim(g.Codepoint, at, g.Size * sizeScale, rim, Outline, rotation);
+            }
         }
         for (int i = 0; i < glyphs.Count; i++)
         {

@@ -33,9 +33,8 @@ public sealed class LaunchPicture(Color backdrop)
             layout.Layout(size, box, TextAnchor.MiddleCenter, wrap: true, autoSize: false, 10f, 80f, 1f, metrics);
             var topLeft = centre - box / 2f;
             var rim = Label.OutlineFor(color);
-            foreach (var dir in Label.OutlineDirections)
-                foreach (var g in layout.Glyphs)
-                    list.AddGlyph(g.Codepoint, topLeft + g.Offset + dir * (Label.DefaultOutline * g.Size), g.Size, rim);
+            foreach (var g in layout.Glyphs)
+                list.AddGlyphRim(g.Codepoint, topLeft + g.Offset, g.Size, rim, Label.DefaultOutline);
             foreach (var g in layout.Glyphs)
                 list.AddGlyph(g.Codepoint, topLeft + g.Offset, g.Size, color);
         }

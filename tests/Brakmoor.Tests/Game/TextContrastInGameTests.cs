@@ -62,14 +62,14 @@ public sealed class TextContrastInGameTests
         if (glyphs.Count == 0 || rt.Rect.Width <= 0f) return null;
         float sx = screen.Width / rt.Rect.Width, sy = screen.Height / rt.Rect.Height;
         var commands = list.Commands;
-        // The label paints its rim (the letters eight times over, shifted) and then its letters, all in a row.
+        // The label paints its letters' rims and then its letters, all in a row.
         int fill = Find(commands, glyphs[0].Codepoint, screen.XMin + glyphs[0].Offset.X * sx, screen.YMin + glyphs[0].Offset.Y * sy);
         if (fill < 0) return null;
         int n = glyphs.Count, first = fill;
         Color? rim = null;
-        if (fill >= 8 * n && commands[fill - 8 * n] is { Kind: DrawCommandKind.Glyph } r && r.Codepoint == glyphs[0].Codepoint)
+        if (fill >= n && commands[fill - n] is { Kind: DrawCommandKind.Glyph, Outline: > 0f } r && r.Codepoint == glyphs[0].Codepoint && r.P0 == commands[fill].P0)
         {
-            first = fill - 8 * n;
+            first = fill - n;
             rim = r.Color;
         }
         Reading? worst = null;
@@ -93,7 +93,7 @@ public sealed class TextContrastInGameTests
     private static int Find(ReadOnlySpan<DrawCommand> commands, int codepoint, float x, float y)
     {
         for (int i = commands.Length - 1; i >= 0; i--)
-            if (commands[i].Kind == DrawCommandKind.Glyph && commands[i].Codepoint == codepoint && MathF.Abs(commands[i].P0.X - x) < 1.5f && MathF.Abs(commands[i].P0.Y - y) < 1.5f)
+            if (commands[i].Kind == DrawCommandKind.Glyph && commands[i].Outline == 0f && commands[i].Codepoint == codepoint && MathF.Abs(commands[i].P0.X - x) < 1.5f && MathF.Abs(commands[i].P0.Y - y) < 1.5f)
                 return i;
         return -1;
     }

@@ -100,6 +100,30 @@ public class SpriteAtlasTests
     }
 
     [Fact]
+    public void The_letters_rims_sit_beside_the_glyph_sheet_on_its_page_with_their_own_pixels()
+    {
+        byte[] sheet = [255, 0, 255, 255, 255, 0, 255, 0, 255, 128, 255, 0];
+        // Two rim sheets: one texel of coverage each, at their top left and at their bottom right.
+        byte[] one = [255, 200, 255, 0, 255, 0, 255, 0], two = [255, 0, 255, 0, 255, 0, 255, 90];
+        var many = new List<(Sprite, AtlasCell)>();
+        for (int i = 0; i < 12; i++) many.Add(Solid($"S{i}", 30, 30, 10, 20, 30));
+        var atlas = SpriteAtlas.Build(AtlasCell.FromGlyphSheet(sheet, 3, 2), many, pageSize: 64,
+            rims: [AtlasCell.FromGlyphSheet(one, 2, 2), AtlasCell.FromGlyphSheet(two, 2, 2)]);
+
+        Assert.Equal(2, atlas.RimOrigins.Count);
+        Assert.All(atlas.RimOrigins, r => Assert.Equal(SpriteAtlas.GlyphPage, r.Page));
+        var page = atlas.Pages[SpriteAtlas.GlyphPage];
+        var (x1, y1) = ((int)atlas.RimOrigins[0].Origin.X, (int)atlas.RimOrigins[0].Origin.Y);
+        var (x2, y2) = ((int)atlas.RimOrigins[1].Origin.X, (int)atlas.RimOrigins[1].Origin.Y);
+        Assert.Equal((255, 255, 255, 200), Texel(page, 0, x1, y1));
+        Assert.Equal((255, 255, 255, 0), Texel(page, 0, x1 + 1, y1 + 1));
+        Assert.Equal((255, 255, 255, 90), Texel(page, 0, x2 + 1, y2 + 1));
+        Assert.Equal((255, 255, 255, 0), Texel(page, 0, x2, y2));
+        // The glyph sheet keeps its place and pixels.
+        Assert.Equal((255, 255, 255, 128), Texel(page, 0, (int)atlas.GlyphOrigin.X + 1, (int)atlas.GlyphOrigin.Y + 1));
+    }
+
+    [Fact]
     public void A_painted_sprite_keeps_its_exact_pixels_in_its_cell()
     {
         var recipe = new SpriteRecipe

@@ -47,16 +47,16 @@ public class LoadingScreenTests : IDisposable
         LoadingScreenBuilder.Launch("Brakmoor").Draw(launch, FontMetrics.Current);
 
         Assert.Equal(Color.FromHex("#1A120D"), launch.ClearColor);
-        var drawn = new List<(int, Vector2, float, Color)>();
+        var drawn = new List<(int, Vector2, float, Color, float)>();
         foreach (ref readonly var c in game.Commands)
-            if (c.Kind == DrawCommandKind.Glyph) drawn.Add((c.Codepoint, c.P0, c.Size, c.Color));
-        // "BRAKMOOR" and "Survive the road" less its spaces, each letter with its eight rims.
-        Assert.Equal(9 * (8 + 14), launch.Count);
+            if (c.Kind == DrawCommandKind.Glyph) drawn.Add((c.Codepoint, c.P0, c.Size, c.Color, c.Outline));
+        // "BRAKMOOR" and "Survive the road" less its spaces, each letter with its rim.
+        Assert.Equal(2 * (8 + 14), launch.Count);
         foreach (ref readonly var c in launch.Commands)
         {
             Assert.Equal(DrawCommandKind.Glyph, c.Kind);
-            var (codepoint, p0, size, color) = (c.Codepoint, c.P0, c.Size, c.Color);
-            Assert.Contains(drawn, d => d.Item1 == codepoint && Vector2.Distance(d.Item2, p0) < 0.01f && MathF.Abs(d.Item3 - size) < 0.01f && d.Item4 == color);
+            var (codepoint, p0, size, color, rim) = (c.Codepoint, c.P0, c.Size, c.Color, c.Outline);
+            Assert.Contains(drawn, d => d.Item1 == codepoint && Vector2.Distance(d.Item2, p0) < 0.01f && MathF.Abs(d.Item3 - size) < 0.01f && d.Item4 == color && d.Item5 == rim);
         }
     }
 

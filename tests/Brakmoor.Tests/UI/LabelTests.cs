@@ -219,22 +219,25 @@ public class LabelTests
         label.RectTransform.Canvas!.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         host.Step();
         var list = RenderPipeline.Current!.DrawList;
-        // Eight shifted copies of both letters, then the letters themselves.
-        Assert.Equal(18, list.Count);
-        var a = list[16].P0;
-        float width = label.Outline * 50f;
-        var shifts = new HashSet<(float, float)>();
-        for (int i = 0; i < 16; i++)
+        // The rims of both letters, where the letters stand, then the letters themselves.
+        Assert.Equal(4, list.Count);
+        for (int i = 0; i < 2; i++)
         {
             Assert.Equal(Color.FromHex(expected).WithAlpha(0.5f), list[i].Color);
-            if (list[i].Codepoint != 'a') continue;
-            var d = list[i].P0 - a;
-            Assert.Equal(width, d.Length(), 2);
+            Assert.Equal((list[i + 2].Codepoint, list[i + 2].P0, list[i + 2].Size, label.Outline), (list[i].Codepoint, list[i].P0, list[i].Size, list[i].Outline));
+            Assert.Equal(0f, list[i + 2].Outline);
+        }
+        Assert.Equal(('a', 'b'), (list[2].Codepoint, list[3].Codepoint));
+        Assert.Equal(0.5f, list[3].Color.A, 4);
+        // Drawn as copies, the rim is the letter shifted by its width times its size in eight directions.
+        var shifts = new HashSet<(float, float)>();
+        for (int k = 0; k < GlyphRim.Directions.Length; k++)
+        {
+            var d = GlyphRim.CopyAt(in list[0], k) - list[0].P0;
+            Assert.Equal(label.Outline * 50f, d.Length(), 2);
             shifts.Add((MathF.Round(d.X, 1), MathF.Round(d.Y, 1)));
         }
         Assert.Equal(8, shifts.Count);
-        Assert.Equal(('a', 'b'), (list[16].Codepoint, list[17].Codepoint));
-        Assert.Equal(0.5f, list[17].Color.A, 4);
     }
 
     [Theory]
