@@ -449,17 +449,24 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         SlotsChanged();
     }
 
+    // The items still to take, in a kept record with kept rows, written through one buffer: a taken item makes no text.
+    private readonly PendingChestSaveData pendingRecord = new();
+    private readonly List<EquipmentSlotData> pendingRows = new();
+    private readonly RecordWriter pendingWriter = new();
+
     private void WritePendingItems(int from)
     {
-        var data = new PendingChestSaveData();
+        var items = pendingRecord.items;
+        items.Clear();
         for (int i = from; i < currentChestItems.Count; i++)
         {
             var item = currentChestItems[i];
             if (item.ItemData is not { } template) continue;
-            data.items.Add(SavedItem.Record(item, template));
+            if (pendingRows.Count == items.Count) pendingRows.Add(new EquipmentSlotData());
+            items.Add(SavedItem.Fill(pendingRows[items.Count], item, template));
         }
-        if (data.items.Count == 0) StoredSettings.DeleteKey(PendingItemsKey);
-        else StoredSettings.SetString(PendingItemsKey, SaveJson.Write(data, MetaJson.Save));
+        if (items.Count == 0) StoredSettings.DeleteKey(PendingItemsKey);
+        else pendingWriter.Store(PendingItemsKey, pendingRecord, MetaRecordJson.Write);
     }
 
     private static void ClearPendingItems()

@@ -30,10 +30,10 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private readonly object writeGate = new();
     private readonly object fileGate = new();
     private Thread? writer;
-    private Dictionary<string, StoredValue>? pending;
+    private Dictionary<string, StoredEntry>? pending;
     // One table being written and one waiting at most: both are made when the writer starts, so the first
     // save that comes while a write is under way takes no new table either.
-    private readonly Stack<Dictionary<string, StoredValue>> spare = new(2);
+    private readonly Stack<Dictionary<string, StoredEntry>> spare = new(2);
     private bool writing;
     private Known? onDisk;
     private Known? backupOnDisk;
@@ -82,7 +82,9 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             SnapshotsHandedOver++;
             if (writer is null)
             {
-                bytes = Encode(Snapshot());
+                var table = NewTable();
+                CopyInto(table);
+                bytes = Encode(table);
                 lock (fileGate)
                 {
                     if (!Write(bytes)) return false;
@@ -121,7 +123,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         }
     }
 
-    private Dictionary<string, StoredValue> NewTable() => new(Count + 16, StringComparer.Ordinal);
+    private Dictionary<string, StoredEntry> NewTable() => new(Count + 16, StringComparer.Ordinal);
 
     /// <summary>Waits until every snapshot handed over is written (or failed); false when the last write failed.</summary>
     public bool Flush()
@@ -137,7 +139,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     {
         while (true)
         {
-            Dictionary<string, StoredValue> values;
+            Dictionary<string, StoredEntry> values;
             lock (writeGate)
             {
                 while (pending is null) Monitor.Wait(writeGate);
@@ -413,7 +415,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     }
 
     /// <summary>The whole file: the checksum covers the exact text of the entries object.</summary>
-    internal static byte[] Encode(Dictionary<string, StoredValue> values)
+    internal static byte[] Encode(Dictionary<string, StoredEntry> values)
     {
         var entries = new MemoryStream();
         using (var w = new Utf8JsonWriter(entries))
@@ -423,8 +425,16 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             keys.Sort(StringComparer.Ordinal);
             foreach (var key in keys)
             {
-                var v = values[key];
+                var entry = values[key];
                 w.WriteStartObject(key);
+                // A text held as bytes is written from them: the writer escapes UTF-8 as it escapes a string.
+                if (entry.HeldAsUtf8)
+                {
+                    w.WriteString("string", entry.Utf8);
+                    w.WriteEndObject();
+                    continue;
+                }
+                var v = entry.Read();
                 switch (v.Kind)
                 {
                     case StoredValueKind.Int: w.WriteNumber("int", v.Int); break;

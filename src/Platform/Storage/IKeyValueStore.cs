@@ -9,6 +9,9 @@ public interface IKeyValueStore
     void SetFloat(string key, float value);
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
+
+    /// <summary>Sets a string given as UTF-8, kept as those bytes until it is read; the same text again changes nothing.</summary>
+    void SetStringUtf8(string key, ReadOnlySpan<byte> utf8);
     bool HasKey(string key);
 
     /// <summary>The stored value of any kind; false when the key is absent.</summary>

@@ -1,9 +1,12 @@
+using System.Text.Unicode;
+
 namespace Brakmoor.Platform.Storage;
 
 /// <summary>Settings held in memory; the base of the file store and the store of tests.</summary>
 public class MemoryKeyValueStore : IKeyValueStore
 {
-    private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
+    // Each key keeps its entry while it is set, so a text set as UTF-8 again reuses the key's buffer.
+    private readonly Dictionary<string, StoredEntry> values = new(StringComparer.Ordinal);
     protected readonly object gate = new();
 
     /// <summary>True when something changed since the last load or save.</summary>
@@ -38,6 +41,26 @@ public class MemoryKeyValueStore : IKeyValueStore
         Set(key, StoredValue.Of(value));
     }
 
+    public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        if (key is null)
+        {
+            Log.Error("[Storage] A setting was written without a key; ignored.");
+            return;
+        }
+        if (!Utf8.IsValid(utf8))
+        {
+            Log.Error($"[Storage] The text given for '{key}' is not UTF-8; the stored one is kept.");
+            return;
+        }
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var entry)) values[key] = entry = new StoredEntry();
+            // The same text again changes nothing, and needs no write.
+            if (entry.SetUtf8(utf8)) IsDirty = true;
+        }
+    }
+
     public bool HasKey(string key)
     {
         if (key is null) return false;
@@ -48,7 +71,12 @@ public class MemoryKeyValueStore : IKeyValueStore
     {
         value = default;
         if (key is null) return false;
-        lock (gate) return values.TryGetValue(key, out value);
+        lock (gate)
+        {
+            if (!values.TryGetValue(key, out var entry)) return false;
+            value = entry.Read();
+            return true;
+        }
     }
 
     public void DeleteKey(string key)
@@ -76,20 +104,34 @@ public class MemoryKeyValueStore : IKeyValueStore
         return true;
     }
 
-    /// <summary>A copy of every setting, for writing out.</summary>
+    /// <summary>A copy of every setting.</summary>
     public Dictionary<string, StoredValue> Snapshot()
-    {
-        lock (gate) return new Dictionary<string, StoredValue>(values, StringComparer.Ordinal);
-    }
-
-    /// <summary>Copies every setting into a kept table, which grows only when the settings outgrow it.</summary>
-    protected void CopyInto(Dictionary<string, StoredValue> into)
     {
         lock (gate)
         {
-            into.Clear();
+            var copy = new Dictionary<string, StoredValue>(values.Count, StringComparer.Ordinal);
+            foreach (var pair in values) copy[pair.Key] = pair.Value.Read();
+            return copy;
+        }
+    }
+
+    /// <summary>
+    /// Copies every setting into a kept table for writing out. A key keeps its entry there, texts held as
+    /// bytes are copied into its buffer, so the table grows only when the settings outgrow it.
+    /// </summary>
+    private protected void CopyInto(Dictionary<string, StoredEntry> into)
+    {
+        lock (gate)
+        {
+            // Removing while walking a table is allowed; keys deleted since the last copy go.
+            foreach (var key in into.Keys)
+                if (!values.ContainsKey(key)) into.Remove(key);
             into.EnsureCapacity(values.Count);
-            foreach (var pair in values) into[pair.Key] = pair.Value;
+            foreach (var pair in values)
+            {
+                if (!into.TryGetValue(pair.Key, out var entry)) into[pair.Key] = entry = new StoredEntry();
+                pair.Value.CopyTo(entry);
+            }
         }
     }
 
@@ -99,7 +141,12 @@ public class MemoryKeyValueStore : IKeyValueStore
         lock (gate)
         {
             values.Clear();
-            foreach (var pair in loaded) values[pair.Key] = pair.Value;
+            foreach (var pair in loaded)
+            {
+                var entry = new StoredEntry();
+                entry.Set(pair.Value);
+                values[pair.Key] = entry;
+            }
             IsDirty = false;
         }
     }
@@ -113,7 +160,8 @@ public class MemoryKeyValueStore : IKeyValueStore
         }
         lock (gate)
         {
-            values[key] = value;
+            if (!values.TryGetValue(key, out var entry)) values[key] = entry = new StoredEntry();
+            entry.Set(value);
             IsDirty = true;
         }
     }
@@ -122,12 +170,18 @@ public class MemoryKeyValueStore : IKeyValueStore
     {
         value = default;
         if (key is null) return false;
+        StoredValueKind held;
         lock (gate)
         {
-            if (!values.TryGetValue(key, out value)) return false;
+            if (!values.TryGetValue(key, out var entry)) return false;
+            held = entry.Kind;
+            if (held == kind)
+            {
+                value = entry.Read();
+                return true;
+            }
         }
-        if (value.Kind == kind) return true;
-        Log.Warning($"[Storage] '{key}' holds a {value.Kind}, not a {kind}; the default is used.");
+        Log.Warning($"[Storage] '{key}' holds a {held}, not a {kind}; the default is used.");
         return false;
     }
 }

@@ -21,6 +21,7 @@ public static class StoredSettings
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    public static void SetStringUtf8(string key, ReadOnlySpan<byte> utf8) => Store.SetStringUtf8(key, utf8);
     public static bool HasKey(string key) => Store.HasKey(key);
     public static bool TryGetValue(string key, out StoredValue value) => Store.TryGetValue(key, out value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);

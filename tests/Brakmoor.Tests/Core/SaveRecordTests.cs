@@ -1,6 +1,10 @@
+using System.Text;
 using Brakmoor.Core;
+using Brakmoor.Meta;
 using Brakmoor.Platform.Storage;
 using Brakmoor.SaveCrash;
+using Brakmoor.Platform;
+using Brakmoor.Tests.Platform;
 
 namespace Brakmoor.Tests.Core;
 
@@ -108,5 +112,146 @@ public class SaveRecordTests
         for (int i = 0; i < 50; i++) s.save.Save();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Contains("\"gold\":123", Stored(store, SaveLoad.PROGRESS_SAVE_KEY));
+    }
+    [Fact]
+    public void The_pending_chest_items_and_village_event_are_stored_as_exactly_the_text_the_serializer_writes()
+    {
+        var store = new MemoryKeyValueStore();
+        StoredSettings.Use(store);
+        var writer = new RecordWriter();
+        var items = new PendingChestSaveData
+        {
+            items =
+            [
+                new EquipmentSlotData
+                {
+                    slot = EquipmentSlot.Weapon, itemID = "\"sw\u00f6rd\ud83d\ude00<&>", iteration = -3, eventProgress = float.NaN, rarity = (ItemRarity)12,
+                    statBonuses = new StatsContainer { health = float.NegativeInfinity, luck = 1e-30f },
+                },
+                null!,
+                new EquipmentSlotData { statBonuses = null!, itemID = null! },
+            ],
+        };
+        var village = new PendingVillageEventSaveData
+        {
+            eventId = "fire\u0001\"", incomesOwed = int.MaxValue, preCalculatedGold = [int.MinValue, 5, 7],
+            optionIndex = -1, goldChange = -40, survivorsChange = 2, buildingToDestroy = 9, actionBuildingToDestroy = -1,
+        };
+
+        writer.Store("i", items, MetaRecordJson.Write);
+        writer.Store("v", village, MetaRecordJson.Write);
+        Assert.Equal(SaveJson.Write(items, MetaJson.Save), Stored(store, "i"));
+        Assert.Equal(SaveJson.Write(village, MetaJson.Save), Stored(store, "v"));
+        foreach (var odd in new[] { new PendingChestSaveData { items = null! }, new PendingChestSaveData() })
+        {
+            writer.Store("i", odd, MetaRecordJson.Write);
+            Assert.Equal(SaveJson.Write(odd, MetaJson.Save), Stored(store, "i"));
+        }
+        var bare = new PendingVillageEventSaveData { eventId = null!, preCalculatedGold = null! };
+        writer.Store("v", bare, MetaRecordJson.Write);
+        Assert.Equal(SaveJson.Write(bare, MetaJson.Save), Stored(store, "v"));
+        writer.Store("v", new PendingVillageEventSaveData(), MetaRecordJson.Write);
+        Assert.Equal(SaveJson.Write(new PendingVillageEventSaveData(), MetaJson.Save), Stored(store, "v"));
+    }
+
+    [Fact]
+    public void Gold_changes_that_save_allocate_nothing_once_warm_and_the_last_one_reaches_the_disk()
+    {
+        using var dir = new TempFolder();
+        var store = FileKeyValueStore.InFolder(dir.Path);
+        store.WriteInBackground();
+        using var s = new SaveScene(store);
+        Assert.True(store.Flush());
+        // Warm: the writer is held over the first write, so the next save fills the other table; both have
+        // then met every key and the longest text.
+        using (var held = new ManualResetEventSlim())
+        using (var release = new ManualResetEventSlim())
+        {
+            SaveSteps.Tell(store, step =>
+            {
+                if (step != SaveSteps.TemporaryWritten || held.IsSet) return;
+                held.Set();
+                release.Wait(TimeSpan.FromSeconds(10));
+            });
+            SaveLoadTests.Play(s);
+            Assert.True(held.Wait(TimeSpan.FromSeconds(10)));
+            s.wallet!.AddGold(3000);
+            release.Set();
+            Assert.True(store.Flush());
+        }
+
+        // The scene's own record of the shown gold has room for what follows.
+        s.goldShown.EnsureCapacity(s.goldShown.Count + 40);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) s.wallet!.AddGold(-1);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(store.Flush());
+
+        Assert.Equal(0, allocated);
+        Assert.Contains("\"gold\":3083,", FileKeyValueStore.InFolder(dir.Path).GetString(SaveLoad.PROGRESS_SAVE_KEY, ""));
+    }
+
+    public static TheoryData<string> Texts => new()
+    {
+        "",
+        "{\"gold\":5}",
+        "\"\\/\b\f\n\r\t\u0001\u007f",
+        "<&>'+`",
+        "\u00e4\u4e2d\ud83d\ude00\u2028\u2029\ufeff",
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void A_text_kept_as_utf8_reads_and_writes_its_file_as_the_same_string_would(string text)
+    {
+        using var dir = new TempFolder();
+        var asString = FileKeyValueStore.InFolder(dir.File("string"));
+        asString.SetString("k", text);
+        asString.SetInt("n", 1);
+        Assert.True(asString.Save());
+        foreach (bool background in new[] { false, true })
+        {
+            var folder = dir.File(background ? "background" : "at-once");
+            var asBytes = FileKeyValueStore.InFolder(folder);
+            if (background) asBytes.WriteInBackground();
+            asBytes.SetStringUtf8("k", Encoding.UTF8.GetBytes("a longer text first, so the buffer is reused for the real one"));
+            asBytes.SetStringUtf8("k", Encoding.UTF8.GetBytes(text));
+            asBytes.SetInt("n", 1);
+            Assert.True(asBytes.Save());
+            Assert.True(asBytes.Flush());
+            Assert.Equal(text, asBytes.GetString("k", "none"));
+            Assert.Equal(File.ReadAllBytes(asString.Path), File.ReadAllBytes(asBytes.Path));
+            Assert.Equal(text, FileKeyValueStore.InFolder(folder).GetString("k", "none"));
+        }
+    }
+
+    [Fact]
+    public void A_text_set_as_utf8_again_unchanged_needs_no_write_and_a_text_not_utf8_is_refused_keeping_the_old()
+    {
+        using var log = new LogCapture();
+        var store = new MemoryKeyValueStore();
+        store.SetStringUtf8("k", "first"u8);
+        Assert.True(store.IsDirty);
+        store.Save();
+        store.SetStringUtf8("k", "first"u8);
+        Assert.False(store.IsDirty);
+        string read = store.GetString("k");
+        Assert.Same(read, store.GetString("k"));
+
+        store.SetStringUtf8("k", [0x66, 0xC3, 0x28]);
+        Assert.True(log.Contains("is not UTF-8", LogLevel.Error));
+        Assert.Equal("first", store.GetString("k"));
+        Assert.False(store.IsDirty);
+
+        // Another kind over the text, then a text again: each reads as what was set last.
+        store.SetInt("k", 4);
+        Assert.Equal(4, store.GetInt("k"));
+        Assert.Equal(StoredValue.Of(4), store.Snapshot()["k"]);
+        store.SetStringUtf8("k", "first"u8);
+        Assert.True(store.IsDirty);
+        Assert.Equal(StoredValue.Of("first"), store.Snapshot()["k"]);
+        store.SetString("k", "plain");
+        store.SetStringUtf8("k", "plain"u8);
+        Assert.Equal("plain", store.GetString("k"));
     }
 }

@@ -36,7 +36,7 @@ internal static class SaveRecordJson
         w.WriteEndObject();
     }
 
-    private static void Write(Utf8JsonWriter w, EquipmentSlotData? item)
+    internal static void Write(Utf8JsonWriter w, EquipmentSlotData? item)
     {
         if (item is null)
         {
@@ -121,7 +121,7 @@ internal static class SaveRecordJson
     }
 
     // Static writers make delegates cached once, so a save still allocates nothing here.
-    private static void List<T>(Utf8JsonWriter w, string name, List<T>? items, Action<Utf8JsonWriter, T> write)
+    internal static void List<T>(Utf8JsonWriter w, string name, List<T>? items, Action<Utf8JsonWriter, T> write)
     {
         w.WritePropertyName(name);
         if (items is null)

@@ -671,21 +671,24 @@ public sealed class VillageManagerEvents : Component
 
     // ---- the save ----
 
+    // The waiting event in a kept record, written through one buffer: an event's step makes no text.
+    private readonly PendingVillageEventSaveData pendingRecord = new();
+    private readonly RecordWriter pendingWriter = new();
+
     private void StorePending()
     {
         if (currentEvent is null) return;
-        var record = new PendingVillageEventSaveData
-        {
-            eventId = currentEvent.id,
-            incomesOwed = incomesOwed,
-            preCalculatedGold = [preCalculatedGold[0], preCalculatedGold[1]],
-            optionIndex = waitingForChoice ? -1 : optionIndex,
-            goldChange = goldChange,
-            survivorsChange = survivorsChange,
-            buildingToDestroy = buildingToDestroy?.CurrentBuildingData?.Id ?? 0,
-            actionBuildingToDestroy = actionBuildingToDestroy?.CurrentBuildingData?.Id ?? 0,
-        };
-        StoredSettings.SetString(PendingKey, SaveJson.Write(record, MetaJson.Save));
+        var record = pendingRecord;
+        record.eventId = currentEvent.id;
+        record.incomesOwed = incomesOwed;
+        record.preCalculatedGold[0] = preCalculatedGold[0];
+        record.preCalculatedGold[1] = preCalculatedGold[1];
+        record.optionIndex = waitingForChoice ? -1 : optionIndex;
+        record.goldChange = goldChange;
+        record.survivorsChange = survivorsChange;
+        record.buildingToDestroy = buildingToDestroy?.CurrentBuildingData?.Id ?? 0;
+        record.actionBuildingToDestroy = actionBuildingToDestroy?.CurrentBuildingData?.Id ?? 0;
+        pendingWriter.Store(PendingKey, record, MetaRecordJson.Write);
         StoredSettings.Save();
     }
 
