@@ -25,15 +25,15 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private bool folderGoneTold;
     private bool folderSeen;
 
-    // Background writing: the newest settings waiting, a table written before and free again, and whether
-    // the writer is at work. The frame only copies the settings into a kept table; the writer encodes them.
+    // Background writing: one kept table the frame copies the settings into, whether it holds settings not
+    // yet encoded, and whether the writer is at work. The writer encodes the table under the lock (far
+    // less than a frame) and writes the bytes outside it. With one table, each key's entry and buffer there
+    // are made at its first save and reused by every save after.
     private readonly object writeGate = new();
     private readonly object fileGate = new();
     private Thread? writer;
-    private Dictionary<string, StoredEntry>? pending;
-    // One table being written and one waiting at most: both are made when the writer starts, so the first
-    // save that comes while a write is under way takes no new table either.
-    private readonly Stack<Dictionary<string, StoredEntry>> spare = new(2);
+    private Dictionary<string, StoredEntry>? table;
+    private bool pending;
     private bool writing;
     private Known? onDisk;
     private Known? backupOnDisk;
@@ -82,9 +82,9 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             SnapshotsHandedOver++;
             if (writer is null)
             {
-                var table = NewTable();
-                CopyInto(table);
-                bytes = Encode(table);
+                var once = NewTable();
+                CopyInto(once);
+                bytes = Encode(once);
                 lock (fileGate)
                 {
                     if (!Write(bytes)) return false;
@@ -95,9 +95,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             // The newest settings replace those still waiting: only the latest need to reach the disk.
             lock (writeGate)
             {
-                var into = pending ?? (spare.TryPop(out var free) ? free : NewTable());
-                CopyInto(into);
-                pending = into;
+                CopyInto(table!);
+                pending = true;
                 Monitor.PulseAll(writeGate);
             }
             IsDirty = false;
@@ -114,10 +113,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         lock (gate)
         {
             if (writer is not null) return;
-            lock (writeGate)
-            {
-                while (spare.Count < 2) spare.Push(NewTable());
-            }
+            lock (writeGate) table = NewTable();
             writer = new Thread(WriteLoop) { IsBackground = true, Name = "Settings writer" };
             writer.Start();
         }
@@ -130,7 +126,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     {
         lock (writeGate)
         {
-            while (pending is not null || writing) Monitor.Wait(writeGate);
+            while (pending || writing) Monitor.Wait(writeGate);
             return failedBecause is null && blockedBecause is null;
         }
     }
@@ -139,21 +135,20 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     {
         while (true)
         {
-            Dictionary<string, StoredEntry> values;
+            byte[] bytes;
             lock (writeGate)
             {
-                while (pending is null) Monitor.Wait(writeGate);
-                values = pending;
-                pending = null;
+                while (!pending) Monitor.Wait(writeGate);
+                bytes = Encode(table!);
+                pending = false;
                 writing = true;
             }
             bool ok;
-            lock (fileGate) ok = Write(Encode(values));
+            lock (fileGate) ok = Write(bytes);
             // A failed write is tried again at the next save; the settings are still all in memory.
             if (!ok) lock (gate) IsDirty = true;
             lock (writeGate)
             {
-                if (spare.Count < 2) spare.Push(values);
                 writing = false;
                 Monitor.PulseAll(writeGate);
             }

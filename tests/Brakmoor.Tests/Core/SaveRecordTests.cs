@@ -161,24 +161,10 @@ public class SaveRecordTests
         var store = FileKeyValueStore.InFolder(dir.Path);
         store.WriteInBackground();
         using var s = new SaveScene(store);
+        // Warm: the writer's table has met every key and the longest text.
+        SaveLoadTests.Play(s);
+        s.wallet!.AddGold(3000);
         Assert.True(store.Flush());
-        // Warm: the writer is held over the first write, so the next save fills the other table; both have
-        // then met every key and the longest text.
-        using (var held = new ManualResetEventSlim())
-        using (var release = new ManualResetEventSlim())
-        {
-            SaveSteps.Tell(store, step =>
-            {
-                if (step != SaveSteps.TemporaryWritten || held.IsSet) return;
-                held.Set();
-                release.Wait(TimeSpan.FromSeconds(10));
-            });
-            SaveLoadTests.Play(s);
-            Assert.True(held.Wait(TimeSpan.FromSeconds(10)));
-            s.wallet!.AddGold(3000);
-            release.Set();
-            Assert.True(store.Flush());
-        }
 
         // The scene's own record of the shown gold has room for what follows.
         s.goldShown.EnsureCapacity(s.goldShown.Count + 40);
