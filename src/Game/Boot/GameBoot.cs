@@ -92,13 +92,11 @@ public static class GameBoot
     private static ArtFile ReadArtFile(ContentCatalog catalog, string contentFolder, string file)
     {
         var found = new ContentErrors();
-        if (!catalog.Validate(contentFolder, found, f => f == file)) return new ArtFile(found, false, null, null, null);
-        string text;
-        try { text = File.ReadAllText(Path.Combine(contentFolder, file)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new ArtFile(found, true, e.Message, null, null);
-        }
+        // The recipes are read from the reading the check made.
+        var text = catalog.Check(contentFolder, file, found);
+        if (found.HasErrors) return new ArtFile(found, false, null, null, null);
+        // An optional file that is not there has nothing to paint.
+        if (text is null) return new ArtFile(found, true, $"is missing from {contentFolder}", null, null);
         return new ArtFile(found, true, null, SpriteLibrary.Parse(text, out var fault), fault);
     }
 
@@ -123,8 +121,9 @@ public static class GameBoot
         // opponents and the chapters come first, so that the chapters name their own art (which the
         // painting at start leaves out) early; every file is checked all the same.
         var checks = new List<(string File, Task<ContentErrors> Faults)>();
+        var levelRun = new ChapterFiles();
         foreach (var file in rules.Files)
-            if (!GameContentRules.IsArt(file)) checks.Add((file, ThreadOfItsOwn.Run(file, () => Check(rules, file))));
+            if (!GameContentRules.IsArt(file)) checks.Add((file, ThreadOfItsOwn.Run(file, () => Check(rules, file, levelRun))));
         bool firstSound = TakeChecks(checks, errors, first: true);
         EnemyContent? enemies = null;
         LevelContent? chapters = null;
@@ -132,8 +131,8 @@ public static class GameBoot
         {
             enemies = EnemyContentLoader.Load(errors);
             rosterRead?.Invoke(enemies.roster);
-            chapters = ChapterContentLoader.Load(enemies.roster, errors);
-            if (chapters is not null) ChapterArt.Plan(ChapterScenery.Assign(chapters));
+            // The chapters name their art as soon as their ids are resolved, before the run's checks.
+            chapters = ChapterContentLoader.Load(enemies.roster, errors, levelRun, read => ChapterArt.Plan(ChapterScenery.Assign(read)));
         }
         chaptersRead?.Invoke();
         bool restSound = TakeChecks(checks, errors, first: false);
@@ -146,10 +145,13 @@ public static class GameBoot
         return new ContentRead(errors, enemies, items, chapters, player, AbilityCatalog.Load(AbilityKindRegistry.CreateDefault(), errors), animation, village);
     }
 
-    private static ContentErrors Check(ContentCatalog rules, string file)
+    private static ContentErrors Check(ContentCatalog rules, string file, ChapterFiles levelRun)
     {
         var found = new ContentErrors();
-        rules.Validate(ContentLoader.Root, found, f => f == file);
+        var text = rules.Check(ContentLoader.Root, file, found);
+        // The level run's records are read on the same thread from the same reading once its rules pass,
+        // each file beside the others; what breaks its rules is not read.
+        if (text is not null && !found.HasErrors && ChapterFiles.Holds(file)) levelRun.Read(file, text);
         return found;
     }
 

@@ -40,55 +40,67 @@ public sealed class ContentCatalog
     public bool Validate(string root, ContentErrors errors, Func<string, bool>? which = null)
     {
         int before = errors.Errors.Count;
-        foreach (var (file, rule, required) in files)
-        {
-            if (which is not null && !which(file)) continue;
-            try
-            {
-                CheckFile(root, file, rule, required, errors);
-            }
-            catch (Exception e)
-            {
-                // A rule that trips over a value is a fault of the content all the same.
-                errors.Add(file, "", $"could not be checked: {e.Message}");
-            }
-        }
+        foreach (var (file, _, _) in files)
+            if (which is null || which(file)) Check(root, file, errors);
         return errors.Errors.Count == before;
     }
 
-    private static void CheckFile(string root, string file, ContentRule rule, bool required, ContentErrors errors)
+    /// <summary>
+    /// Checks one file under <paramref name="root"/> (one of <see cref="Files"/>), faults into
+    /// <paramref name="errors"/>; what was read of it, for its records to be read from the same reading,
+    /// or null when it could not be read.
+    /// </summary>
+    public ContentText? Check(string root, string file, ContentErrors errors)
+    {
+        int at = files.FindIndex(f => f.File == file);
+        if (at < 0) throw new ArgumentException($"The content file {file} has no rules.", nameof(file));
+        var (_, rule, required) = files[at];
+        try
+        {
+            return CheckFile(root, file, rule, required, errors);
+        }
+        catch (Exception e)
+        {
+            // A rule that trips over a value is a fault of the content all the same.
+            errors.Add(file, "", $"could not be checked: {e.Message}");
+            return null;
+        }
+    }
+
+    private static ContentText? CheckFile(string root, string file, ContentRule rule, bool required, ContentErrors errors)
     {
         string path = Path.Combine(root, file);
-        string text;
+        ContentText text;
         try
         {
             if (Directory.Exists(path))
             {
                 errors.Add(file, "", "is a folder, not a file");
-                return;
+                return null;
             }
             if (!File.Exists(path))
             {
                 if (required) errors.Add(file, "", $"is missing from {root}");
-                return;
+                return null;
             }
-            text = File.ReadAllText(path);
+            text = ContentText.Read(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             errors.Add(file, "", $"cannot be read: {e.Message}");
-            return;
+            return null;
         }
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, Authored);
+            doc = text.Parse(Authored);
         }
         catch (JsonException e)
         {
             errors.Add(file, "", $"is not valid JSON: {Json.Describe(e)}");
-            return;
+            return text;
         }
         using (doc) rule.Check(doc.RootElement, new ContentPath(file), errors);
+        return text;
     }
 }

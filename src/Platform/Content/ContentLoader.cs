@@ -47,7 +47,16 @@ public static class ContentLoader
     {
         var text = ReadText(relativePath, errors);
         if (text is null) return null;
-        if (!Json.TryFromJson<T>(text, options, out var value, out var error))
+        return Finish(Json.TryFromJson<T>(text, options, out var value, out var error), value, error, relativePath, errors);
+    }
+
+    /// <summary>As <see cref="Load{T}(string, ContentErrors?, JsonSerializerOptions)"/>, from the file as its check read it.</summary>
+    public static T? LoadChecked<T>(string relativePath, ContentText text, ContentErrors? errors, JsonSerializerOptions options) where T : class =>
+        Finish(Json.TryFromJson<T>(text, options, out var value, out var error), value, error, relativePath, errors);
+
+    private static T? Finish<T>(bool read, T? value, string? error, string relativePath, ContentErrors? errors) where T : class
+    {
+        if (!read)
         {
             Report(errors, relativePath, error!);
             return null;

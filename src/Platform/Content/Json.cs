@@ -61,18 +61,25 @@ public static class Json
     }
 
     /// <summary>Reads a record without logging; the error says what is wrong and where.</summary>
-    public static bool TryFromJson<T>(string? text, JsonSerializerOptions options, out T? value, out string? error) where T : class
+    public static bool TryFromJson<T>(string? text, JsonSerializerOptions options, out T? value, out string? error) where T : class =>
+        TryFromJson(string.IsNullOrWhiteSpace(text), options, info => JsonSerializer.Deserialize(text!, info), out value, out error);
+
+    /// <summary>Reads a record from a content file as read (<see cref="ContentText"/>), as from its text.</summary>
+    public static bool TryFromJson<T>(ContentText text, JsonSerializerOptions options, out T? value, out string? error) where T : class =>
+        TryFromJson(text.IsBlank, options, text.Deserialize, out value, out error);
+
+    private static bool TryFromJson<T>(bool blank, JsonSerializerOptions options, Func<JsonTypeInfo<T>, T?> read, out T? value, out string? error) where T : class
     {
         value = null;
         error = null;
-        if (string.IsNullOrWhiteSpace(text))
+        if (blank)
         {
             error = "no JSON text to read";
             return false;
         }
         try
         {
-            value = JsonSerializer.Deserialize(text, (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)));
+            value = read((JsonTypeInfo<T>)options.GetTypeInfo(typeof(T)));
             if (value is null) error = $"the JSON text holds null, not a {typeof(T).Name}";
         }
         catch (JsonException e)

@@ -81,11 +81,16 @@ public static class SpriteLibrary
         LoadParsed(Parse(json, out var fault), fault, fileName, errors);
 
     /// <summary>Parses one recipe file, on any thread, registering nothing; null with what is wrong, which <see cref="LoadParsed"/> tells.</summary>
-    public static SpriteRecipeFile? Parse(string json, out string? fault)
+    public static SpriteRecipeFile? Parse(string json, out string? fault) => Parse(info => JsonSerializer.Deserialize(json, info), out fault);
+
+    /// <summary>As <see cref="Parse(string, out string?)"/>, from a file as its check read it.</summary>
+    public static SpriteRecipeFile? Parse(Content.ContentText text, out string? fault) => Parse(text.Deserialize, out fault);
+
+    private static SpriteRecipeFile? Parse(Func<System.Text.Json.Serialization.Metadata.JsonTypeInfo<SpriteRecipeFile>, SpriteRecipeFile?> read, out string? fault)
     {
         fault = null;
         SpriteRecipeFile? file;
-        try { file = JsonSerializer.Deserialize(json, ArtJsonContext.Default.SpriteRecipeFile); }
+        try { file = read(ArtJsonContext.Default.SpriteRecipeFile); }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException)
         {
             fault = $"not valid JSON ({e.Message})";

@@ -144,6 +144,59 @@ public partial class ContentLoaderTests : IDisposable
         Assert.True(log.Contains("[Content] checked.json: count: must be above 0", LogLevel.Error));
     }
 
+    public static TheoryData<string, byte[]> Readings()
+    {
+        const string json = "{ \"items\": [ { \"id\": \"Ærø\", \"tier\": 1 } ] }";
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(json);
+        return new()
+        {
+            { "plain UTF-8", utf8 },
+            { "UTF-8 with its mark", [0xEF, 0xBB, 0xBF, .. utf8] },
+            { "UTF-16 with its mark", [.. System.Text.Encoding.Unicode.GetPreamble(), .. System.Text.Encoding.Unicode.GetBytes(json)] },
+            { "UTF-16 big-endian with its mark", [.. System.Text.Encoding.BigEndianUnicode.GetPreamble(), .. System.Text.Encoding.BigEndianUnicode.GetBytes(json)] },
+            { "a broken sequence in a value", System.Text.Encoding.UTF8.GetBytes("{ \"items\": [ { \"id\": \"a\uFFFF\" } ] }").Select(b => b == 0xEF ? (byte)0xC3 : b).ToArray() },
+            { "white space only", " \r\n\t "u8.ToArray() },
+            { "non-breaking spaces only", "\u00A0 \u00A0"u8.ToArray() },
+            { "empty", [] },
+            { "a mark and nothing", [0xEF, 0xBB, 0xBF] },
+            { "broken JSON", "{ \"items\": [ { \"id\": 1 ] }"u8.ToArray() },
+            { "a trailing comma and a comment", "{ \"items\": [ /* one */ { \"id\": \"b\" }, ] }"u8.ToArray() },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(Readings))]
+    public void A_file_read_once_reads_as_its_text_does(string what, byte[] bytes)
+    {
+        File.WriteAllBytes(folder.File("items.json"), bytes);
+        var text = File.ReadAllText(folder.File("items.json"));
+        var read = ContentText.Read(folder.File("items.json"));
+
+        var fromText = new ContentErrors();
+        var fromRead = new ContentErrors();
+        var a = ContentLoader.Load<Table>("items.json", fromText, Options);
+        var b = ContentLoader.LoadChecked<Table>("items.json", read, fromRead, Options);
+        Assert.Equal(fromText.Errors, fromRead.Errors);
+        Assert.Equal(Json.ToJson(a, Options), Json.ToJson(b, Options));
+        Assert.True(string.IsNullOrWhiteSpace(text) == read.IsBlank, what);
+        // The check's document: the same values, or the same fault.
+        var documentOptions = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        Assert.Equal(Document(() => JsonDocument.Parse(text, documentOptions)), Document(() => read.Parse(documentOptions)));
+    }
+
+    private static string Document(Func<JsonDocument> parse)
+    {
+        try
+        {
+            using var doc = parse();
+            return doc.RootElement.GetRawText();
+        }
+        catch (JsonException e)
+        {
+            return Json.Describe(e);
+        }
+    }
+
     [Fact]
     public void The_game_content_folder_is_copied_next_to_the_assemblies()
     {

@@ -16,12 +16,17 @@ public static class ChapterContentLoader
     public const string GraphsFile = "chapters/graphs.json";
     public const string EventsFile = "chapters/events.json";
 
-    /// <summary>The level run, or null when a file is missing or unreadable; faults go into <paramref name="errors"/>.</summary>
-    public static LevelContent? Load(EnemyRoster? roster, ContentErrors errors)
+    /// <summary>
+    /// The level run, or null when a file is missing or unreadable; faults go into <paramref name="errors"/>.
+    /// The files' records are taken from <paramref name="read"/> where it read them; <paramref name="resolved"/>
+    /// hears the run once its ids are resolved, before the whole is checked.
+    /// </summary>
+    public static LevelContent? Load(EnemyRoster? roster, ContentErrors errors, ChapterFiles? read = null, Action<LevelContent>? resolved = null)
     {
-        var chaptersDoc = ContentLoader.Load<ChaptersDocument>(ChaptersFile, errors, RunJson.Options);
-        var graphsDoc = ContentLoader.Load<GraphsDocument>(GraphsFile, errors, RunJson.Options);
-        var eventsDoc = ContentLoader.Load<EventsDocument>(EventsFile, errors, RunJson.Options);
+        read ??= new ChapterFiles();
+        var chaptersDoc = read.Take<ChaptersDocument>(ChaptersFile, errors);
+        var graphsDoc = read.Take<GraphsDocument>(GraphsFile, errors);
+        var eventsDoc = read.Take<EventsDocument>(EventsFile, errors);
         if (chaptersDoc is null || graphsDoc is null || eventsDoc is null) return null;
 
         var content = new LevelContent();
@@ -34,6 +39,7 @@ public static class ChapterContentLoader
             var level = ReadLevel(challenge[k], $"challengeLevels[{k}]", graphs, errors);
             if (level is not null) content.challengeLevels.Add(level);
         }
+        resolved?.Invoke(content);
         LevelContentCheck.Check(content, errors);
         return content;
     }
@@ -43,13 +49,16 @@ public static class ChapterContentLoader
     {
         if (content is null) return;
         CheckScenery(content, spriteExists, errors);
+        // A field's name is made only for a fault: the maps grow with the chapters.
         for (int e = 0; e < content.events.Count; e++)
-            CheckSprite(content.events[e].icon, EventsFile, $"events[{e}].icon", spriteExists, errors);
+            if (Missing(content.events[e].icon, spriteExists) is { } icon)
+                errors.Add(EventsFile, $"events[{e}].icon", NoSprite(icon));
         for (int g = 0; g < content.graphs.Count; g++)
         {
             var nodes = content.graphs[g].nodes;
             for (int n = 0; n < nodes.Count; n++)
-                CheckSprite(nodes[n]?.sublevelSettings?.icon, GraphsFile, $"graphs[{g}].nodes[{n}].sublevelSettings.icon", spriteExists, errors);
+                if (Missing(nodes[n]?.sublevelSettings?.icon, spriteExists) is { } icon)
+                    errors.Add(GraphsFile, $"graphs[{g}].nodes[{n}].sublevelSettings.icon", NoSprite(icon));
         }
     }
 
@@ -61,31 +70,43 @@ public static class ChapterContentLoader
         {
             var levels = chapters[c]?.levels;
             if (levels is null) continue;
-            for (int l = 0; l < levels.Count; l++) CheckLevelScenery(levels[l], $"chapters[{c}].levels[{l}]", spriteExists, errors);
+            for (int l = 0; l < levels.Count; l++) CheckLevelScenery(levels[l], "chapters", c, l, spriteExists, errors);
         }
         for (int l = 0; l < content.challengeLevels.Count; l++)
-            CheckLevelScenery(content.challengeLevels[l], $"challengeLevels[{l}]", spriteExists, errors);
+            CheckLevelScenery(content.challengeLevels[l], "challengeLevels", -1, l, spriteExists, errors);
     }
 
-    private static void CheckLevelScenery(LevelData? level, string at, Func<string, bool> spriteExists, ContentErrors errors)
+    /// <summary>The level at <paramref name="list"/>[<paramref name="chapter"/>].levels[<paramref name="index"/>], or at <paramref name="list"/>[<paramref name="index"/>] without a chapter.</summary>
+    private static void CheckLevelScenery(LevelData? level, string list, int chapter, int index, Func<string, bool> spriteExists, ContentErrors errors)
     {
         if (level is null) return;
-        CheckNames(level.spawnPrefabs, at + ".spawnPrefabs", spriteExists, errors);
-        CheckNames(level.rareObjectPrefabs, at + ".rareObjectPrefabs", spriteExists, errors);
+        CheckNames(level.spawnPrefabs, list, chapter, index, ".spawnPrefabs", spriteExists, errors);
+        CheckNames(level.rareObjectPrefabs, list, chapter, index, ".rareObjectPrefabs", spriteExists, errors);
         for (int s = 0; s < level.sublevelVisualSettings.Length; s++)
-            CheckNames(level.sublevelVisualSettings[s]?.locationPrefabs, $"{at}.sublevelVisualSettings[{s}].locationPrefabs", spriteExists, errors);
+        {
+            var names = level.sublevelVisualSettings[s]?.locationPrefabs;
+            if (names is null) continue;
+            for (int i = 0; i < names.Length; i++)
+                if (Missing(names[i], spriteExists) is { } name)
+                    errors.Add(ChaptersFile, $"{LevelAt(list, chapter, index)}.sublevelVisualSettings[{s}].locationPrefabs[{i}]", NoSprite(name));
+        }
     }
 
-    private static void CheckNames(string[]? names, string at, Func<string, bool> spriteExists, ContentErrors errors)
+    private static void CheckNames(string[]? names, string list, int chapter, int index, string field, Func<string, bool> spriteExists, ContentErrors errors)
     {
         if (names is null) return;
-        for (int i = 0; i < names.Length; i++) CheckSprite(names[i], ChaptersFile, $"{at}[{i}]", spriteExists, errors);
+        for (int i = 0; i < names.Length; i++)
+            if (Missing(names[i], spriteExists) is { } name)
+                errors.Add(ChaptersFile, $"{LevelAt(list, chapter, index)}{field}[{i}]", NoSprite(name));
     }
 
-    private static void CheckSprite(string? name, string file, string field, Func<string, bool> spriteExists, ContentErrors errors)
-    {
-        if (!string.IsNullOrWhiteSpace(name)) errors.Check(spriteExists(name), file, field, $"no sprite named '{name}' in the art");
-    }
+    private static string LevelAt(string list, int chapter, int index) => chapter < 0 ? $"{list}[{index}]" : $"{list}[{chapter}].levels[{index}]";
+
+    /// <summary>The name when it is given and names no sprite of the art.</summary>
+    private static string? Missing(string? name, Func<string, bool> spriteExists) =>
+        !string.IsNullOrWhiteSpace(name) && !spriteExists(name) ? name : null;
+
+    private static string NoSprite(string name) => $"no sprite named '{name}' in the art";
 
     private static Chapters ReadChapters(ChaptersDocument doc, Dictionary<string, NavigationGraphData> graphs, ContentErrors errors)
     {
@@ -249,9 +270,13 @@ public static class ChapterContentLoader
                     {
                         var reference = group.possibleEvents[p];
                         if (reference is null) continue;
-                        string rf = $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].eventAsset";
-                        if (errors.Check(events.TryGetValue(reference.eventId ?? string.Empty, out var ev), file, rf, $"no event with the id '{reference.eventId}' in {EventsFile}"))
+                        if (events.TryGetValue(reference.eventId ?? string.Empty, out var ev))
+                        {
                             reference.eventAsset = ev;
+                            // The event's own id, equal to the one read: the maps keep one copy of each id.
+                            reference.eventId = ev.id;
+                        }
+                        else errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].eventAsset", $"no event with the id '{reference.eventId}' in {EventsFile}");
                     }
                 }
             }

@@ -56,7 +56,7 @@ public static class LevelContentCheck
         // The strip keeps the statuses of the map it shows, so a second level on one map would start finished.
         if (!errors.Check(usedBy.TryAdd(graph, at), ChaptersFile, at + ".navigationGraph", $"the map '{graph.graphName}' is also the map of {usedBy.GetValueOrDefault(graph)}"))
             return;
-        string graphAt = graphIndex.TryGetValue(graph, out int g) ? $"graphs[{g}]" : graph.graphName;
+        int g = graphIndex.GetValueOrDefault(graph, -1);
         for (int n = 0; n < graph.nodes.Count; n++)
         {
             var groups = graph.nodes[n]?.sublevelSettings?.spawnEvents;
@@ -69,10 +69,9 @@ public static class LevelContentCheck
                 {
                     var ev = refs[p]?.eventAsset;
                     if (ev is null) continue;
-                    string rf = $"{graphAt}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}]";
                     MarkUsed(ev, levelNumber, firstLevel, 0);
-                    if (!challenge)
-                        errors.Check(!HoldsChallenge(ev, 0), GraphsFile, rf + ".eventAsset",
+                    if (!challenge && HoldsChallenge(ev, 0))
+                        errors.Add(GraphsFile, $"{(g >= 0 ? $"graphs[{g}]" : graph.graphName)}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].eventAsset",
                             $"the challenge event '{ev.id}' stands in the map of the story level {at} of {ChaptersFile}; challenge fights belong to challenge levels");
                 }
             }
@@ -146,26 +145,36 @@ public static class LevelContentCheck
             return;
         var predecessors = new int[count];
         bool edgesSound = true;
+        // A field's name is made only for a fault: the maps grow with the chapters.
         for (int n = 0; n < count; n++)
         {
-            string nf = $"{at}.nodes[{n}]";
             var node = nodes[n];
-            if (!errors.Check(node is not null, file, nf, "empty entry"))
+            if (node is null)
             {
+                errors.Add(file, $"{at}.nodes[{n}]", "empty entry");
                 edgesSound = false;
                 continue;
             }
-            var next = node!.connectedNodes;
+            var next = node.connectedNodes;
             for (int j = 0; j < next.Count; j++)
             {
                 int s = next[j];
-                bool valid = errors.Check(s >= 0 && s < count && s != n, file, $"{nf}.connectedNodes[{j}]", $"value {s} names no other node of the map")
-                             && errors.Check(next.IndexOf(s) == j, file, $"{nf}.connectedNodes[{j}]", $"node {s} is listed twice");
+                bool valid = true;
+                if (!(s >= 0 && s < count && s != n))
+                {
+                    errors.Add(file, $"{at}.nodes[{n}].connectedNodes[{j}]", $"value {s} names no other node of the map");
+                    valid = false;
+                }
+                else if (next.IndexOf(s) != j)
+                {
+                    errors.Add(file, $"{at}.nodes[{n}].connectedNodes[{j}]", $"node {s} is listed twice");
+                    valid = false;
+                }
                 if (valid) predecessors[s]++;
                 else edgesSound = false;
             }
-            errors.Check(next.Count <= 2, file, nf + ".connectedNodes", $"{next.Count} successors; a crossroad offers exactly two roads");
-            CheckNodeContent(node, nf, next.Count == 2, errors);
+            if (next.Count > 2) errors.Add(file, $"{at}.nodes[{n}].connectedNodes", $"{next.Count} successors; a crossroad offers exactly two roads");
+            CheckNodeContent(node, at, n, next.Count == 2, errors);
         }
         if (!edgesSound) return;
         if (!CheckAcyclic(graph, at, errors)) return;
@@ -198,35 +207,54 @@ public static class LevelContentCheck
         }
     }
 
-    private static void CheckNodeContent(NavigationNode node, string nf, bool isBranch, ContentErrors errors)
+    private static void CheckNodeContent(NavigationNode node, string at, int n, bool isBranch, ContentErrors errors)
     {
         const string file = GraphsFile;
         var settings = node.sublevelSettings;
-        if (!errors.Check(settings is not null, file, nf + ".sublevelSettings", "a node without content cannot be started")) return;
-        errors.Check(settings!.respawnDelay >= 0f && float.IsFinite(settings.respawnDelay), file, nf + ".sublevelSettings.respawnDelay", $"value {settings.respawnDelay} is not a pause");
-        errors.Check(settings.stopDistance > 0f && float.IsFinite(settings.stopDistance), file, nf + ".sublevelSettings.stopDistance", $"value {settings.stopDistance} is not a distance");
+        if (settings is null)
+        {
+            errors.Add(file, $"{at}.nodes[{n}].sublevelSettings", "a node without content cannot be started");
+            return;
+        }
+        if (!(settings.respawnDelay >= 0f && float.IsFinite(settings.respawnDelay)))
+            errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.respawnDelay", $"value {settings.respawnDelay} is not a pause");
+        if (!(settings.stopDistance > 0f && float.IsFinite(settings.stopDistance)))
+            errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.stopDistance", $"value {settings.stopDistance} is not a distance");
         var groups = settings.spawnEvents;
-        errors.Check(groups.Count > 0, file, nf + ".sublevelSettings.spawnEvents", "a node without days");
+        if (groups.Count == 0) errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents", "a node without days");
         for (int s = 0; s < groups.Count; s++)
         {
-            string gf = $"{nf}.sublevelSettings.spawnEvents[{s}]";
             var group = groups[s];
-            if (!errors.Check(group is not null, file, gf, "empty entry")) continue;
-            if (!errors.Check(group!.possibleEvents.Count > 0, file, gf + ".possibleEvents", "a day without events")) continue;
+            if (group is null)
+            {
+                errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}]", "empty entry");
+                continue;
+            }
+            if (group.possibleEvents.Count == 0)
+            {
+                errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents", "a day without events");
+                continue;
+            }
             for (int p = 0; p < group.possibleEvents.Count; p++)
             {
-                string rf = $"{gf}.possibleEvents[{p}]";
                 var reference = group.possibleEvents[p];
-                if (!errors.Check(reference is not null, file, rf, "empty entry")) continue;
-                var ev = reference!.eventAsset;
+                if (reference is null)
+                {
+                    errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}]", "empty entry");
+                    continue;
+                }
+                var ev = reference.eventAsset;
                 if (ev is null) continue;
-                errors.Check(isBranch || ev.eventType != SublevelEventType.Crossroad, file, rf + ".eventAsset",
-                    $"the crossroad '{ev.id}' stands on a node that does not branch in two");
+                if (!isBranch && ev.eventType == SublevelEventType.Crossroad)
+                    errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].eventAsset",
+                        $"the crossroad '{ev.id}' stands on a node that does not branch in two");
                 if (ev.eventType != SublevelEventType.Interior) continue;
-                errors.Check(reference.interiorId >= 0 && reference.interiorId < InteriorLooks.Count, file, rf + ".interiorId",
-                    $"value {reference.interiorId} is not a building look (0-{InteriorLooks.Count - 1})");
-                errors.Check(reference.interiorEventIndex >= 0 && reference.interiorEventIndex < ev.interiorEvents.Length, file, rf + ".interiorEventIndex",
-                    $"value {reference.interiorEventIndex} names none of the {ev.interiorEvents.Length} events inside '{ev.id}'");
+                if (!(reference.interiorId >= 0 && reference.interiorId < InteriorLooks.Count))
+                    errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].interiorId",
+                        $"value {reference.interiorId} is not a building look (0-{InteriorLooks.Count - 1})");
+                if (!(reference.interiorEventIndex >= 0 && reference.interiorEventIndex < ev.interiorEvents.Length))
+                    errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].interiorEventIndex",
+                        $"value {reference.interiorEventIndex} names none of the {ev.interiorEvents.Length} events inside '{ev.id}'");
             }
         }
     }
