@@ -97,7 +97,26 @@ public static class SpriteLibrary
             return null;
         }
         if (file?.Sprites is null) fault = "no sprites list";
+        else ShareStrings(file);
         return fault is null ? file : null;
+    }
+
+    // The recipes are kept for the whole game, and their shapes name a few kinds and colours over and over.
+    private static void ShareStrings(SpriteRecipeFile file)
+    {
+        var strings = new SharedStrings();
+        foreach (var recipe in file.Sprites)
+        {
+            if (recipe?.Shapes is not { } shapes) continue;
+            foreach (var shape in shapes)
+            {
+                if (shape is null) continue;
+                shape.Type = strings.Share(shape.Type);
+                shape.Fill = strings.Share(shape.Fill);
+                shape.GradientTo = strings.Share(shape.GradientTo);
+                shape.Outline = strings.Share(shape.Outline);
+            }
+        }
     }
 
     /// <summary>Registers the sprites of a parsed recipe file (see <see cref="Parse"/>); faults name the file and the sprite and skip only that sprite.</summary>

@@ -1,5 +1,6 @@
 using Brakmoor.Battle;
 using Brakmoor.Core;
+using Brakmoor.Platform;
 using Brakmoor.Platform.Content;
 
 namespace Brakmoor.Run;
@@ -30,13 +31,15 @@ public static class ChapterContentLoader
         if (chaptersDoc is null || graphsDoc is null || eventsDoc is null) return null;
 
         var content = new LevelContent();
+        // The run is kept for the whole game; its maps and levels repeat names over and over.
+        var strings = new SharedStrings();
         var events = ResolveEvents(eventsDoc, roster, errors, content.events);
-        var graphs = ResolveGraphs(graphsDoc, events, errors, content.graphs);
-        content.chapters = ReadChapters(chaptersDoc, graphs, errors);
+        var graphs = ResolveGraphs(graphsDoc, events, errors, content.graphs, strings);
+        content.chapters = ReadChapters(chaptersDoc, graphs, errors, strings);
         var challenge = chaptersDoc.challengeLevels ?? new List<LevelData?>();
         for (int k = 0; k < challenge.Count; k++)
         {
-            var level = ReadLevel(challenge[k], $"challengeLevels[{k}]", graphs, errors);
+            var level = ReadLevel(challenge[k], $"challengeLevels[{k}]", graphs, errors, strings);
             if (level is not null) content.challengeLevels.Add(level);
         }
         resolved?.Invoke(content);
@@ -108,7 +111,7 @@ public static class ChapterContentLoader
 
     private static string NoSprite(string name) => $"no sprite named '{name}' in the art";
 
-    private static Chapters ReadChapters(ChaptersDocument doc, Dictionary<string, NavigationGraphData> graphs, ContentErrors errors)
+    private static Chapters ReadChapters(ChaptersDocument doc, Dictionary<string, NavigationGraphData> graphs, ContentErrors errors, SharedStrings strings)
     {
         const string file = ChaptersFile;
         var chapters = new List<ChapterData?>();
@@ -127,7 +130,7 @@ public static class ChapterContentLoader
             for (int k = 0; k < levels.Count; k++)
             {
                 string lf = $"{at}.levels[{k}]";
-                var level = ReadLevel(levels[k], lf, graphs, errors);
+                var level = ReadLevel(levels[k], lf, graphs, errors, strings);
                 if (level is null) continue;
                 if (errors.Check(level.levelNumber >= 1, file, lf + ".levelNumber", $"value {level.levelNumber} is below 1"))
                     errors.Check(numbers.Add(level.levelNumber), file, lf + ".levelNumber", $"level {level.levelNumber} is given twice");
@@ -139,7 +142,7 @@ public static class ChapterContentLoader
         return new Chapters { allChapters = chapters.ToArray() };
     }
 
-    private static LevelData? ReadLevel(LevelData? level, string at, Dictionary<string, NavigationGraphData> graphs, ContentErrors errors)
+    private static LevelData? ReadLevel(LevelData? level, string at, Dictionary<string, NavigationGraphData> graphs, ContentErrors errors, SharedStrings strings)
     {
         const string file = ChaptersFile;
         if (!errors.Check(level is not null, file, at, "empty entry")) return null;
@@ -151,17 +154,22 @@ public static class ChapterContentLoader
         level.spawnPrefabs ??= [];
         level.rareObjectPrefabs ??= [];
         level.sublevelVisualSettings ??= [];
+        strings.ShareAll(level.spawnPrefabs);
+        strings.ShareAll(level.rareObjectPrefabs);
         for (int v = 0; v < level.sublevelVisualSettings.Length; v++)
         {
             var set = level.sublevelVisualSettings[v];
-            if (errors.Check(set is not null, file, $"{at}.sublevelVisualSettings[{v}]", "empty entry")) set!.locationPrefabs ??= [];
+            if (errors.Check(set is not null, file, $"{at}.sublevelVisualSettings[{v}]", "empty entry")) strings.ShareAll(set!.locationPrefabs ??= []);
         }
         // A level without its own prices pays the usual shares.
         level.priceConfig ??= new PriceConfig();
         CheckPrices(level.priceConfig, file, at + ".priceConfig", errors);
         if (errors.Check(!string.IsNullOrEmpty(level.graphId), file, at + ".navigationGraph", "no map: the level cannot be played")
             && errors.Check(graphs.TryGetValue(level.graphId, out var graph), file, at + ".navigationGraph", $"no map with the name '{level.graphId}' in {GraphsFile}"))
+        {
             level.navigationGraph = graph;
+            level.graphId = graph!.graphName;
+        }
         return level;
     }
 
@@ -240,7 +248,7 @@ public static class ChapterContentLoader
         return pool;
     }
 
-    private static Dictionary<string, NavigationGraphData> ResolveGraphs(GraphsDocument doc, Dictionary<string, SublevelEvent> events, ContentErrors errors, List<NavigationGraphData> into)
+    private static Dictionary<string, NavigationGraphData> ResolveGraphs(GraphsDocument doc, Dictionary<string, SublevelEvent> events, ContentErrors errors, List<NavigationGraphData> into, SharedStrings strings)
     {
         const string file = GraphsFile;
         var byName = new Dictionary<string, NavigationGraphData>(StringComparer.Ordinal);
@@ -257,8 +265,10 @@ public static class ChapterContentLoader
             into.Add(graph);
             for (int n = 0; n < graph.nodes.Count; n++)
             {
+                if (graph.nodes[n] is { } node) node.nodeName = strings.Share(node.nodeName);
                 var settings = graph.nodes[n]?.sublevelSettings;
                 if (settings is null) continue;
+                settings.icon = strings.Share(settings.icon);
                 graph.nodes[n]!.connectedNodes ??= new List<int>();
                 settings.spawnEvents ??= new List<SpawnEventGroup?>();
                 for (int s = 0; s < settings.spawnEvents.Count; s++)
