@@ -8,19 +8,20 @@ namespace Brakmoor.Platform.Content;
 /// </summary>
 public sealed class ContentObjectRule : ContentRule
 {
-    private readonly List<(string Name, ContentRule Rule, bool Required)> fields = new();
+    // Each name also as the document holds it, so that looking a member up makes no string.
+    private readonly List<(string Name, byte[] Utf8, ContentRule Rule, bool Required)> fields = new();
 
     /// <summary>A field that must be there.</summary>
     public ContentObjectRule Field(string name, ContentRule rule)
     {
-        fields.Add((name, rule, true));
+        fields.Add((name, System.Text.Encoding.UTF8.GetBytes(name), rule, true));
         return this;
     }
 
     /// <summary>A field that may be left out (the record's default stands).</summary>
     public ContentObjectRule Optional(string name, ContentRule rule)
     {
-        fields.Add((name, rule, false));
+        fields.Add((name, System.Text.Encoding.UTF8.GetBytes(name), rule, false));
         return this;
     }
 
@@ -32,28 +33,30 @@ public sealed class ContentObjectRule : ContentRule
             return false;
         }
         bool sound = true;
-        foreach (var (name, rule, required) in fields)
+        int present = 0;
+        foreach (var (name, utf8, rule, required) in fields)
         {
-            bool present = value.TryGetProperty(name, out var member);
-            if (!present && !required) continue;
+            bool found = value.TryGetProperty(utf8, out var member);
+            if (found) present++;
+            else if (!required) continue;
             at.Push(name);
-            if (present) rule.Check(member, at, errors);
+            if (found) rule.Check(member, at, errors);
             else at.Fault(errors, "is missing");
             at.Pop();
-            sound &= present;
+            sound &= found;
         }
         int count = 0;
         foreach (var member in value.EnumerateObject())
         {
             count++;
-            if (IndexOf(member.Name) >= 0) continue;
+            if (Names(member)) continue;
             at.Push(member.Name);
             at.Fault(errors, "is not a field of this record");
             at.Pop();
             sound = false;
         }
         // Every member is a named field, so more members than named fields found means one came twice.
-        if (sound && count > CountPresent(value))
+        if (sound && count > present)
         {
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (var member in value.EnumerateObject())
@@ -68,18 +71,11 @@ public sealed class ContentObjectRule : ContentRule
         return sound;
     }
 
-    private int IndexOf(string name)
+    /// <summary>Whether the member is one of the named fields.</summary>
+    private bool Names(JsonProperty member)
     {
         for (int i = 0; i < fields.Count; i++)
-            if (string.Equals(fields[i].Name, name, StringComparison.Ordinal)) return i;
-        return -1;
-    }
-
-    private int CountPresent(JsonElement value)
-    {
-        int n = 0;
-        foreach (var f in fields)
-            if (value.TryGetProperty(f.Name, out _)) n++;
-        return n;
+            if (member.NameEquals(fields[i].Utf8)) return true;
+        return false;
     }
 }

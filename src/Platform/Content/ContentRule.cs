@@ -139,6 +139,8 @@ public abstract class ContentRule
                 at.Fault(errors, $"{Describe(value)} is not a string");
                 return false;
             }
+            // Most strings are plain and no test reads them: they are judged on their bytes, making no string.
+            if (test is null && (allowEmpty || PlainlyNotBlank(value))) return true;
             var s = value.GetString()!;
             if (!allowEmpty && string.IsNullOrWhiteSpace(s))
             {
@@ -152,6 +154,19 @@ public abstract class ContentRule
             }
             return true;
         }
+    }
+
+    /// <summary>A string holding a plain character other than a space; false when only its text can tell (an escape, or only other letters).</summary>
+    private static bool PlainlyNotBlank(JsonElement value)
+    {
+        // Unescaped, a JSON string holds no control character: any plain one but the space and the quotes is not white space.
+        bool plain = false;
+        foreach (byte b in System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(value))
+        {
+            if (b == (byte)'\\') return false;
+            if (b is not ((byte)' ' or (byte)'"') && b < 0x80) plain = true;
+        }
+        return plain;
     }
 
     private sealed class BoolRule : ContentRule

@@ -75,6 +75,10 @@ public sealed class ContentFaultTests
     [InlineData("items/level-filters.json", "levels[0].levelItemFilter.rarityFilters[0].chance", "700", "items/level-filters.json: levels[0].levelItemFilter.rarityFilters[0].chance")]
     [InlineData("enemies/EnemyBalanceTable.json", "daysPerLevel", "20.5", "enemies/EnemyBalanceTable.json: daysPerLevel: value 20.5 is not a whole number")]
     [InlineData("chapters/chapters.json", "chapters[0].levels[0].levelName", "null", "chapters/chapters.json: chapters[0].levels[0].levelName: is null")]
+    // A name of white space only is empty, however it is written.
+    [InlineData("chapters/chapters.json", "chapters[0].levels[0].levelName", "\"   \"", "chapters/chapters.json: chapters[0].levels[0].levelName: is empty")]
+    [InlineData("chapters/chapters.json", "chapters[0].title", "\" \\n\\t \"", "chapters/chapters.json: chapters[0].title: is empty")]
+    [InlineData("chapters/graphs.json", "graphs[1].nodes[2].nodeName", "\"\\u0020\\u00A0\"", "chapters/graphs.json: graphs[1].nodes[2].nodeName: is empty")]
     [InlineData("chapters/graphs.json", "graphs[0].nodes[0].connectedNodes", "[1, 1]", "chapters/graphs.json: graphs[0].nodes[0].connectedNodes[1]")]
     [InlineData("chapters/events.json", "events[0].eventType", "6", "chapters/events.json: events[0].eventType")]
     [InlineData("chapters/graphs.json", "graphs[2].nodes[3].connectedNodes", "[]", "chapters/graphs.json: graphs[2].nodes[1].connectedNodes[1]: the road to node 3 never reaches the \"Finish\" node 4")]
