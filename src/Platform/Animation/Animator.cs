@@ -14,6 +14,7 @@ public sealed class Animator : Component, IFrameTicked
 {
     private AnimatorController? controller;
     private RigBinding? rig;
+    private bool rigBound;
     private AnimationEventDispatcher? dispatcher;
     private float[] parameters = [];
     private float[] pose = [], fromPose = [], toPose = [];
@@ -33,7 +34,7 @@ public sealed class Animator : Component, IFrameTicked
         {
             if (ReferenceEquals(controller, value)) return;
             controller = value;
-            rig = null;
+            rigBound = false;
             state = null;
         }
     }
@@ -63,10 +64,12 @@ public sealed class Animator : Component, IFrameTicked
 
     protected internal override void Awake()
     {
-        // A copy made by Instantiate must not share the original's runtime state.
-        rig = null;
-        dispatcher = null;
-        versionSource = null;
+        // A copy made by Instantiate must not share the original's runtime state; what was prepared
+        // for this one while the scene was built is kept, and bound again when it first plays.
+        rigBound = false;
+        if (rig is not null && !rig.IsFor(Transform)) rig = null;
+        if (dispatcher is not null && !dispatcher.IsFor(GameObject)) dispatcher = null;
+        if (!ReferenceEquals(versionSource?.Target, this)) versionSource = null;
         warned = null;
         state = null;
         fromState = null;
@@ -142,11 +145,11 @@ public sealed class Animator : Component, IFrameTicked
     public void Rebind()
     {
         if (!Ready()) return;
-        if (rig is not null)
+        if (rigBound && rig is not null && rig.IsFor(Transform))
         {
             rig.ApplyDefaults();
             // Parts missing when first bound may exist now.
-            if (rig.HasMissing) rig = null;
+            if (rig.HasMissing) rigBound = false;
         }
         ResetMachine();
     }
@@ -184,21 +187,55 @@ public sealed class Animator : Component, IFrameTicked
     {
         if (controller is null || controller.DefaultState is null) return false;
         if (state is not null && versionSource is not null) return true;
-        dispatcher = new AnimationEventDispatcher(GameObject);
-        versionSource = () => version;
+        if (dispatcher is null || !dispatcher.IsFor(GameObject)) dispatcher = new AnimationEventDispatcher(GameObject);
+        else dispatcher.Forget();
+        if (!ReferenceEquals(versionSource?.Target, this)) versionSource = () => version;
         ResetMachine();
         return true;
     }
 
     private RigBinding Rig()
     {
-        if (rig is not null) return rig;
-        rig = new RigBinding(Transform);
-        rig.Bind(controller!.Clips);
-        pose = rig.NewBuffer();
-        fromPose = rig.NewBuffer();
-        toPose = rig.NewBuffer();
+        if (rigBound && rig is not null && rig.IsFor(Transform)) return rig;
+        bool fresh = rig is null || !rig.IsFor(Transform);
+        if (fresh) rig = new RigBinding(Transform);
+        rig!.Bind(controller!.Clips);
+        rigBound = true;
+        pose = fresh ? new float[rig.SlotCount] : rig.Buffer(pose);
+        fromPose = fresh ? new float[rig.SlotCount] : rig.Buffer(fromPose);
+        toPose = fresh ? new float[rig.SlotCount] : rig.Buffer(toPose);
         return rig;
+    }
+
+    /// <summary>
+    /// Makes while the scene is built what this animator's first play would make: its event
+    /// receivers looked up, its rig's tables sized, its buffers. Nothing plays and no state changes;
+    /// the rig is still bound (its pose taken) when it first plays.
+    /// </summary>
+    public void Prepare()
+    {
+        if (controller is null || controller.DefaultState is null) return;
+        if (dispatcher is null || !dispatcher.IsFor(GameObject)) dispatcher = new AnimationEventDispatcher(GameObject);
+        dispatcher.Prepare(controller.Clips);
+        if (!ReferenceEquals(versionSource?.Target, this)) versionSource = () => version;
+        if (state is null && parameters.Length != controller.Parameters.Count) parameters = new float[controller.Parameters.Count];
+        if (rigBound && rig is not null && rig.IsFor(Transform)) return;
+        if (rig is null || !rig.IsFor(Transform))
+        {
+            rig = new RigBinding(Transform);
+            pose = fromPose = toPose = [];
+        }
+        rig.Bind(controller.Clips, quiet: true);
+        rigBound = false;
+        pose = rig.Buffer(pose);
+        fromPose = rig.Buffer(fromPose);
+        toPose = rig.Buffer(toPose);
+    }
+
+    /// <summary>Prepares every animator under a root, shown or not.</summary>
+    public static void PrepareAll(GameObject root)
+    {
+        foreach (var animator in root.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
     }
 
     private void ResetMachine()

@@ -11,6 +11,8 @@ public sealed class AnimatorController
     private readonly List<AnimatorState> states = new();
     private readonly Dictionary<int, AnimatorState> stateByHash = new();
     private readonly List<AnimatorTransition> anyState = new();
+    // Kept as states are added, so an animator binding its rig walks a list rather than making one.
+    private readonly List<AnimationClip> clips = new();
 
     public AnimatorController(string name = "Controller") => Name = name;
 
@@ -49,6 +51,7 @@ public sealed class AnimatorController
             return stateByHash[state.Hash];
         }
         states.Add(state);
+        if (clip is not null && !clips.Contains(clip)) clips.Add(clip);
         DefaultState ??= state;
         return state;
     }
@@ -68,15 +71,7 @@ public sealed class AnimatorController
     public int ParameterIndex(int hash) => parameterIndex.TryGetValue(hash, out int i) ? i : -1;
 
     /// <summary>Every clip its states play, each once.</summary>
-    public IEnumerable<AnimationClip> Clips
-    {
-        get
-        {
-            var seen = new HashSet<AnimationClip>(ReferenceEqualityComparer.Instance);
-            foreach (var s in states)
-                if (s.Clip is not null && seen.Add(s.Clip)) yield return s.Clip;
-        }
-    }
+    public IReadOnlyList<AnimationClip> Clips => clips;
 
     /// <summary>Length in seconds of the clip of that name, or null when no state plays it.</summary>
     public float? ClipLength(string clipName)

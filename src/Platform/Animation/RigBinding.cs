@@ -8,6 +8,8 @@ namespace Brakmoor.Platform.Animation;
 /// The properties a set of clips drives below one root, resolved once: clips sample into value
 /// buffers, buffers blend, and one buffer is written back. Values not driven by a clip fall back to
 /// the pose found when binding. Limbs handed to physics or detached from the rig are left alone.
+/// Binding again starts over in the same tables, so a rig bound once while the scene is built binds
+/// for its first play without allocating.
 /// </summary>
 internal sealed class RigBinding
 {
@@ -30,15 +32,23 @@ internal sealed class RigBinding
     private readonly Transform root;
     private readonly List<TransformSlots> transforms = new();
     private readonly List<ColorSlots> colors = new();
+    private readonly Stack<TransformSlots> spareTransforms = new();
+    private readonly Stack<ColorSlots> spareColors = new();
     private readonly List<ActiveSlot> actives = new();
     private readonly Dictionary<(string, AnimationProperty), int> slots = new();
     private readonly List<AnimationProperty> slotKinds = new();
     private readonly List<float> defaultList = new();
     private readonly Dictionary<AnimationClip, int[]> clipSlots = new(ReferenceEqualityComparer.Instance);
+    // The last binding's clip maps, reused by the next one.
+    private readonly Dictionary<AnimationClip, int[]> kept = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> reported = new();
     private float[] defaults = [];
+    private bool quiet;
 
     public RigBinding(Transform root) => this.root = root;
+
+    /// <summary>Whether this binding is for that root (a copied animator must not keep its original's).</summary>
+    public bool IsFor(Transform t) => ReferenceEquals(root, t);
 
     public int SlotCount => defaults.Length;
 
@@ -47,16 +57,65 @@ internal sealed class RigBinding
 
     public float[] NewBuffer() => new float[defaults.Length];
 
-    public void Bind(IEnumerable<AnimationClip> clips)
+    /// <summary>A value buffer of the rig's size: the one given when it fits, else a new one.</summary>
+    public float[] Buffer(float[] current) => current.Length == defaults.Length ? current : new float[defaults.Length];
+
+    /// <summary>
+    /// Resolves the clips' curves against the rig as it is now and takes its pose as the defaults,
+    /// forgetting any earlier binding. Quiet, nothing missing is reported (the scene may still be
+    /// in the making).
+    /// </summary>
+    public void Bind(IEnumerable<AnimationClip> clips, bool quiet = false)
     {
-        foreach (var clip in clips)
+        Clear();
+        this.quiet = quiet;
+        if (clips is IReadOnlyList<AnimationClip> list)
         {
-            if (clip is null || clipSlots.ContainsKey(clip)) continue;
-            var map = new int[clip.Curves.Count];
-            for (int i = 0; i < map.Length; i++) map[i] = SlotFor(clip.Curves[i], clip.Name);
-            clipSlots[clip] = map;
+            for (int c = 0; c < list.Count; c++) BindClip(list[c]);
         }
-        defaults = defaultList.ToArray();
+        else
+        {
+            foreach (var clip in clips) BindClip(clip);
+        }
+        if (defaults.Length != defaultList.Count) defaults = new float[defaultList.Count];
+        defaultList.CopyTo(defaults);
+        // Room to start over in, so that binding again allocates nothing.
+        spareTransforms.EnsureCapacity(transforms.Count + spareTransforms.Count);
+        spareColors.EnsureCapacity(colors.Count + spareColors.Count);
+        kept.EnsureCapacity(clipSlots.Count);
+        this.quiet = false;
+    }
+
+    private void BindClip(AnimationClip? clip)
+    {
+        if (clip is null || clipSlots.ContainsKey(clip)) return;
+        var map = kept.Remove(clip, out var old) && old.Length == clip.Curves.Count ? old : new int[clip.Curves.Count];
+        for (int i = 0; i < map.Length; i++) map[i] = SlotFor(clip.Curves[i], clip.Name);
+        clipSlots[clip] = map;
+    }
+
+    private void Clear()
+    {
+        foreach (var g in transforms)
+        {
+            Array.Fill(g.Slots, -1);
+            spareTransforms.Push(g);
+        }
+        foreach (var g in colors)
+        {
+            Array.Fill(g.Slots, -1);
+            spareColors.Push(g);
+        }
+        transforms.Clear();
+        colors.Clear();
+        actives.Clear();
+        slots.Clear();
+        slotKinds.Clear();
+        defaultList.Clear();
+        kept.Clear();
+        foreach (var (clip, map) in clipSlots) kept[clip] = map;
+        clipSlots.Clear();
+        reported.Clear();
     }
 
     private int SlotFor(ClipCurve curve, string clipName)
@@ -66,7 +125,7 @@ internal sealed class RigBinding
         var target = curve.Path.Length == 0 ? root : root.Find(curve.Path);
         if (target is null)
         {
-            if (reported.Add(curve.Path))
+            if (reported.Add(curve.Path) && !quiet)
                 Log.Warning($"[Animator] Clip '{clipName}' on '{root.Name}' animates missing path '{curve.Path}'");
             return -1;
         }
@@ -84,7 +143,7 @@ internal sealed class RigBinding
             var colorTarget = target.GameObject.GetComponent<IColorTarget>();
             if (colorTarget is null)
             {
-                if (reported.Add(curve.Path + "#color"))
+                if (reported.Add(curve.Path + "#color") && !quiet)
                     Log.Warning($"[Animator] Clip '{clipName}' animates a colour at '{curve.Path}' on '{root.Name}', which has none");
                 return -1;
             }
@@ -109,7 +168,16 @@ internal sealed class RigBinding
     {
         foreach (var g in transforms)
             if (ReferenceEquals(g.Target, t)) return g;
-        var group = new TransformSlots { Target = t, Body = t.GameObject.GetComponent<Rigidbody2D>(), DefaultEuler = t.LocalEulerAngles };
+        var body = t.GameObject.GetComponent<Rigidbody2D>();
+        TransformSlots group;
+        if (spareTransforms.TryPop(out var spare))
+        {
+            spare.Target = t;
+            spare.Body = body;
+            spare.DefaultEuler = t.LocalEulerAngles;
+            group = spare;
+        }
+        else group = new TransformSlots { Target = t, Body = body, DefaultEuler = t.LocalEulerAngles };
         transforms.Add(group);
         return group;
     }
@@ -118,7 +186,13 @@ internal sealed class RigBinding
     {
         foreach (var g in colors)
             if (ReferenceEquals(g.Target, target)) return g;
-        var group = new ColorSlots { Target = target };
+        ColorSlots group;
+        if (spareColors.TryPop(out var spare))
+        {
+            spare.Target = target;
+            group = spare;
+        }
+        else group = new ColorSlots { Target = target };
         colors.Add(group);
         return group;
     }

@@ -372,4 +372,48 @@ public class AnimatorTests
         Assert.True(copyArm.LocalPosition.X > 1.5f);
         Assert.Equal(1, copy.GetComponent<HitReceiver>()!.hits);
     }
+
+    [Fact]
+    public void An_animator_prepared_while_hidden_first_plays_without_allocating_from_the_pose_it_is_shown_in()
+    {
+        using var host = new HeadlessHost();
+        Animator first = null!, second = null!, shown = null!;
+        Transform arm = null!;
+        HitReceiver receiver = null!;
+        host.Build(() =>
+        {
+            (first, _, _) = BuildRig();
+            (second, _, _) = BuildRig();
+            (shown, arm, receiver) = BuildRig();
+            foreach (var a in new[] { first, second, shown })
+            {
+                a.GameObject.SetActive(false);
+                Animator.PrepareAll(a.GameObject);
+                // Dressed after the build: a component that takes no events changes no receiver.
+                a.GameObject.AddComponent<Tint>();
+            }
+        });
+        // Others the same way first, so that only what a first play itself makes is counted.
+        Play(first);
+        Play(second);
+        arm.LocalPosition = new Vector3(5f, 0f, 0f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(shown);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, receiver.hits);
+        Assert.InRange(arm.LocalPosition.X, 1.9f, 2.1f);
+
+        // Its pose at rest is the one it was first shown in, not the one of the build.
+        shown.Rebind();
+        Assert.Equal(5f, arm.LocalPosition.X);
+
+        void Play(Animator a)
+        {
+            a.GameObject.SetActive(true);
+            host.Step();
+            a.SetTrigger("Attack");
+            host.AdvanceGameSeconds(0.5f);
+        }
+    }
 }
