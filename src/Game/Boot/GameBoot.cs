@@ -226,6 +226,16 @@ public static class GameBoot
         }
     }
 
+    /// <summary>The most items a level's chest can hold, so the reveal has a card for each from the start.</summary>
+    private static int MostChestItems(LevelContent levels)
+    {
+        int most = 0;
+        foreach (var chapter in levels.chapters.allChapters ?? [])
+            foreach (var level in chapter?.levels ?? [])
+                if (level is not null) most = Math.Max(most, Math.Max(level.mapChestConfig?.maxItems ?? 0, level.completionChestConfig?.maxItems ?? 0));
+        return most;
+    }
+
     /// <summary>
     /// Builds the scene; without content only the world, the hero, the canvas and the shared services.
     /// The analytics manager is made first, before the scene, and lives on across the progress reset.
@@ -277,6 +287,7 @@ public static class GameBoot
             var abilities = AbilitySceneBuilder.Build(content.Abilities, hero, BattleSceneBuilder.OpponentPosition, hud.Canvas.Transform, host.DevMode);
             var loot = LootSceneBuilder.Build(hero, battle.Controller, items, hud.Canvas.Transform, content.Items.rarityColors.ToArray(), battle.Facade);
             var chests = ChestSceneBuilder.Build(hud.Canvas.Transform, loot, items, battle.Controller);
+            chests.Reveal.PrepareCards(MostChestItems(content.Levels));
             run.Sublevel.RegisterHandler(SublevelEventType.Chest, new MapChestEvent(chests.Manager, chapters));
             var encounters = EncounterSceneBuilder.Build(hud.Canvas.Transform, run, battle.Controller, hero.GetComponent<Health>(),
                 abilities.Panel, loot, items, world.Ground.GameObject);

@@ -182,6 +182,15 @@ public sealed class ChestUI : Component
 
     private static float Square(float x) => x * x;
 
+    /// <summary>
+    /// Makes the cards of a reveal of this many items now, while the scene is built, so a reveal copies no
+    /// card. A copy stays hidden and asleep until its reveal, as one made then would.
+    /// </summary>
+    public void PrepareCards(int count)
+    {
+        if (count > 0) CardAt(Math.Min(count, ChestContentRules.MaxItems) - 1);
+    }
+
     private ItemCardUI? CardAt(int index)
     {
         while (cardPool.Count <= index)

@@ -34,7 +34,7 @@ internal sealed class StatsPageScene : IDisposable
         return table;
     }
 
-    public StatsPageScene(IKeyValueStore? store = null, int? gold = null, StatData[]? table = null, int upgradeId = 1, bool withPauses = false)
+    public StatsPageScene(IKeyValueStore? store = null, int? gold = null, StatData[]? table = null, int upgradeId = 1, bool withPauses = false, bool pageHidden = false)
     {
         this.store = store ?? new MemoryKeyValueStore();
         StoredSettings.Use(this.store);
@@ -50,6 +50,8 @@ internal sealed class StatsPageScene : IDisposable
             for (int i = 0; i < 9; i++) stats.stats.SetBaseStat((StatType)i, 10f * (i + 1));
             economy = EconomySceneBuilder.Build(canvas.Transform, stats, table ?? Table());
             economy.StatsPage!.upgradeId = upgradeId;
+            // As the menu keeps a page it does not show: the page starts when it first shows.
+            if (pageHidden) economy.StatsPage.GameObject.SetActive(false);
             economy.Wallet.gold = StoredSettings.GetInt(GoldKey);
             economy.Wallet.OnGoldChanged += _ =>
             {

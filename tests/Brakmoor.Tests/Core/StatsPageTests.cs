@@ -33,6 +33,28 @@ public class StatsPageTests
         Assert.Equal("15", rows[0].statValueText!.Text);
     }
 
+    [Fact]
+    public void The_rows_are_made_with_the_scene_and_a_page_first_shown_later_shows_and_follows_the_stats_of_then()
+    {
+        using var scene = new StatsPageScene(pageHidden: true);
+        var rows = scene.Page.StatsUIs.ToArray();
+        Assert.Equal(9, rows.Length);
+        Assert.All(rows, row => Assert.False(row.GameObject.ActiveInHierarchy));
+        scene.stats.AddToBaseStat(StatType.Damage, 5f);
+        scene.stats.GetFinalStat(StatType.Armor);
+
+        scene.Page.GameObject.SetActive(true);
+        scene.Page._OpenFullStatsPanel();
+        scene.host.Step(2);
+        Assert.Equal(rows, scene.Page.StatsUIs);
+        Assert.All(rows, row => Assert.True(row.GameObject.ActiveInHierarchy));
+        Assert.Equal("15", rows[0].statValueText!.Text);
+        Assert.Equal("Damage", rows[0].statName!.Text);
+        scene.stats.AddToBaseStat(StatType.Damage, 5f);
+        scene.stats.GetFinalStat(StatType.Armor);
+        Assert.Equal("20", rows[0].statValueText!.Text);
+    }
+
     [Theory]
     [InlineData(449, false)]
     [InlineData(450, true)]

@@ -1,3 +1,4 @@
+using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.UI;
@@ -61,5 +62,49 @@ public sealed class ChestRevealLayoutTests
         for (int i = 1; i < shown.Count; i++)
             Assert.InRange(shown[i] - shown[i - 1], Card + 0.2f - 2 * Frame, Card + 0.2f + 4 * Frame);
         Assert.InRange(continueAt!.Value - shown[^1], Card + 0.4f - 2 * Frame, Card + 0.4f + 4 * Frame);
+    }
+    // The reveal's copies of its card, the template left out.
+    private static List<ItemCardUI> CardsIn(ChestUI reveal) =>
+        reveal.grid!.GameObject.GetComponentsInChildren<ItemCardUI>(includeInactive: true).Where(c => c != reveal.itemCardTemplate).ToList();
+
+    // Cards made before the first reveal stay hidden and asleep until it, and are the very cards it shows,
+    // each with its item; a larger chest later still gets a card for each item.
+    [Fact]
+    public void Cards_made_before_a_reveal_are_the_ones_it_shows_and_a_larger_chest_gets_more()
+    {
+        using var s = new ChestScene();
+        s.Reveal.PrepareCards(4);
+        var made = CardsIn(s.Reveal);
+        Assert.Equal(4, made.Count);
+        Assert.All(made, card => Assert.False(card.GameObject.ActiveSelf));
+        Assert.All(made, card => Assert.Null(card.DisplayedItem));
+
+        s.Manager.OpenChest(ChestScene.Recipe(min: 4, max: 4));
+        var revealed = s.Manager.currentChestItems.ToList();
+        Assert.True(s.Host.RunUntil(() => s.Reveal.IsDone, 30f), "the reveal shows Continue");
+        Assert.Equal(made, s.Reveal.spawnedItemCards);
+        Assert.Equal(revealed, made.Select(card => card.DisplayedItem));
+        Assert.All(made, card => Assert.True(card.GameObject.ActiveInHierarchy));
+        Assert.Equal(4, CardsIn(s.Reveal).Count);
+
+
+        using var small = new ChestScene();
+        small.Reveal.PrepareCards(2);
+        var two = CardsIn(small.Reveal);
+        small.Manager.OpenChest(ChestScene.Recipe(min: 3, max: 3));
+        Assert.True(small.Host.RunUntil(() => small.Reveal.IsDone, 30f), "the larger reveal shows Continue");
+        Assert.Equal(3, small.Reveal.spawnedItemCards.Count);
+        Assert.Equal(two, small.Reveal.spawnedItemCards.Take(2));
+    }
+
+    [Fact]
+    public void The_booted_reveal_has_a_card_for_the_most_items_a_level_chest_holds()
+    {
+        Brakmoor.Platform.Storage.StoredSettings.Use(new Brakmoor.Platform.Storage.MemoryKeyValueStore());
+        using var game = new Brakmoor.Tests.Game.BootedGame();
+        int most = game.scene.Chapters!.chapters!.allChapters.SelectMany(c => c!.levels)
+            .Max(l => Math.Max(l.mapChestConfig?.maxItems ?? 0, l.completionChestConfig?.maxItems ?? 0));
+        Assert.InRange(most, 1, ChestContentRules.MaxItems);
+        Assert.Equal(most, CardsIn(game.scene.Chests!.Reveal).Count);
     }
 }

@@ -92,12 +92,16 @@ public sealed class FullStatsPanel : Component
         }
     }
 
-    /// <summary>Runs when the scene starts: makes one row per table row and listens to the stats, the card and the button.</summary>
+    /// <summary>
+    /// Runs when the page first shows: the rows (made now unless the scene's builder made them) show the
+    /// current stats, and the page listens to the stats, the card and the button.
+    /// </summary>
     protected override void Start()
     {
         Wallet();
         if (statsDatabase == null) statsDatabase = StatsDatabase.instance;
-        BuildRows();
+        if (statsUIs.Count == 0) BuildRows();
+        else UpdateStats();
         subscribedStats = playerStats != null ? playerStats.GetStats() : null;
         if (subscribedStats is not null)
         {
@@ -120,6 +124,15 @@ public sealed class FullStatsPanel : Component
         if (OfferableRows() < 2) Log.Warning("[FullStatsPanel] The stat table has fewer than two rows; no upgrade can be offered.");
         RefreshPrice();
         StartRoutine(ResumeAfterLoad());
+    }
+
+    /// <summary>
+    /// Makes one row per table row now, while the scene is built, so the page's first showing copies no
+    /// rows. They wake when the page first shows, and show the stats from then on.
+    /// </summary>
+    public void PrepareRows()
+    {
+        if (statsUIs.Count == 0) BuildRows();
     }
 
     private void BuildRows()

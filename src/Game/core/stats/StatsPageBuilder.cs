@@ -26,7 +26,7 @@ public static class StatsPageBuilder
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    /// <summary>Builds the page under the canvas (in a scene build batch); its rows are made when the scene starts.</summary>
+    /// <summary>Builds the page under the canvas (in a scene build batch), its rows made from the table.</summary>
     public static FullStatsPanel Build(Transform canvas, PlayerStats? playerStats, IReadOnlyList<StatData> table)
     {
         var database = new GameObject(nameof(StatsDatabase)).AddComponent<StatsDatabase>();
@@ -45,6 +45,7 @@ public static class StatsPageBuilder
         UpgradeButton(panel, page);
         Choice(panel, page);
         panel.GameObject.SetActive(false);
+        page.PrepareRows();
         return page;
     }
 
