@@ -44,7 +44,7 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
         private readonly Compilation compilation;
         private readonly SourceProductionContext spc;
         private readonly INamedTypeSymbol? component, transform, engineObject, systemType;
-        private readonly INamedTypeSymbol? list, dictionary, set, queue, stack;
+        private readonly INamedTypeSymbol? list, dictionary, set, queue, stack, listened;
 
         public Writer(Compilation compilation, SourceProductionContext spc)
         {
@@ -59,6 +59,7 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
             set = compilation.GetTypeByMetadataName("System.Collections.Generic.HashSet`1");
             queue = compilation.GetTypeByMetadataName("System.Collections.Generic.Queue`1");
             stack = compilation.GetTypeByMetadataName("System.Collections.Generic.Stack`1");
+            listened = compilation.GetTypeByMetadataName("Brakmoor.Platform.Listened`1");
         }
 
         private sealed class Field
@@ -265,6 +266,8 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
                 return null;
             if (type.TypeKind == TypeKind.Delegate || type.SpecialType is SpecialType.System_Delegate or SpecialType.System_MulticastDelegate)
                 return "null";
+            // A list of listeners is subscriptions as a delegate is: the copy starts with an empty one of its own.
+            if (IsListenerList(type)) return $"new {type.ToDisplayString(Full)}()";
             if (InheritsFrom(type, engineObject, orIs: true)) return $"{copy}.Engine({value})";
             if (type is IArrayTypeSymbol { IsSZArray: true } array)
                 return $"{copy}.Array({value}, {Item(array.ElementType, depth)})";
@@ -291,6 +294,14 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
         }
 
         private static bool Same(ISymbol a, ISymbol? b) => SymbolEqualityComparer.Default.Equals(a, b);
+
+        private bool IsListenerList(ITypeSymbol type)
+        {
+            if (listened is null) return false;
+            for (var t = type.BaseType; t is not null; t = t.BaseType)
+                if (Same(t.OriginalDefinition, listened)) return true;
+            return false;
+        }
 
         private static bool InheritsFrom(ITypeSymbol type, INamedTypeSymbol? baseType, bool orIs = false)
         {

@@ -1,4 +1,5 @@
 using Brakmoor.Core;
+using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Battle;
@@ -23,23 +24,41 @@ public sealed class Health : Component, IHitPoints
     public readonly Dictionary<GameObject, int> bleedStacksByAttacker = new(ReferenceEqualityComparer.Instance);
     public bool hasBeenHit;
 
-    public event Action<float>? OnGetHit;
-    public event Action<float, bool>? OnHealed;
-    public event Action? OnCampsiteHeal;
-    public event Action? OnDeath;
-    public event Action? OnMiss;
-    public event Action? OnCrit;
-    public event Action<float>? OnCritWithDamage;
-    public event Action? OnOneShot;
-    public event Action? OnHeadShot;
-    public event Action? OnRevive;
-    public event Action? OnMaxHealthChanged;
-    public event Action<int, GameObject>? OnBleedApplied;
-    public event Action<GameObject>? OnBleedExpired;
-    public event Action<float>? OnAbilityHit;
-    public event Action<float>? OnAdrenalineBlock;
-    public event Action<int>? OnBashStun;
-    public event Action<int>? OnHeavyBlow;
+    // Kept as lists that subscribing and unsubscribing reuse: the bars and effects follow each new opponent.
+    private readonly EventList<float> getHit = new();
+    public event Action<float>? OnGetHit { add => getHit.Add(value); remove => getHit.Remove(value); }
+    private readonly EventList<float, bool> healed = new();
+    public event Action<float, bool>? OnHealed { add => healed.Add(value); remove => healed.Remove(value); }
+    private readonly EventList campsiteHeal = new();
+    public event Action? OnCampsiteHeal { add => campsiteHeal.Add(value); remove => campsiteHeal.Remove(value); }
+    private readonly EventList death = new();
+    public event Action? OnDeath { add => death.Add(value); remove => death.Remove(value); }
+    private readonly EventList miss = new();
+    public event Action? OnMiss { add => miss.Add(value); remove => miss.Remove(value); }
+    private readonly EventList crit = new();
+    public event Action? OnCrit { add => crit.Add(value); remove => crit.Remove(value); }
+    private readonly EventList<float> critWithDamage = new();
+    public event Action<float>? OnCritWithDamage { add => critWithDamage.Add(value); remove => critWithDamage.Remove(value); }
+    private readonly EventList oneShot = new();
+    public event Action? OnOneShot { add => oneShot.Add(value); remove => oneShot.Remove(value); }
+    private readonly EventList headShot = new();
+    public event Action? OnHeadShot { add => headShot.Add(value); remove => headShot.Remove(value); }
+    private readonly EventList revive = new();
+    public event Action? OnRevive { add => revive.Add(value); remove => revive.Remove(value); }
+    private readonly EventList maxHealthChanged = new();
+    public event Action? OnMaxHealthChanged { add => maxHealthChanged.Add(value); remove => maxHealthChanged.Remove(value); }
+    private readonly EventList<int, GameObject> bleedApplied = new();
+    public event Action<int, GameObject>? OnBleedApplied { add => bleedApplied.Add(value); remove => bleedApplied.Remove(value); }
+    private readonly EventList<GameObject> bleedExpired = new();
+    public event Action<GameObject>? OnBleedExpired { add => bleedExpired.Add(value); remove => bleedExpired.Remove(value); }
+    private readonly EventList<float> abilityHit = new();
+    public event Action<float>? OnAbilityHit { add => abilityHit.Add(value); remove => abilityHit.Remove(value); }
+    private readonly EventList<float> adrenalineBlock = new();
+    public event Action<float>? OnAdrenalineBlock { add => adrenalineBlock.Add(value); remove => adrenalineBlock.Remove(value); }
+    private readonly EventList<int> bashStun = new();
+    public event Action<int>? OnBashStun { add => bashStun.Add(value); remove => bashStun.Remove(value); }
+    private readonly EventList<int> heavyBlow = new();
+    public event Action<int>? OnHeavyBlow { add => heavyBlow.Add(value); remove => heavyBlow.Remove(value); }
     public event DamageModifier? OnModifyIncomingDamage;
 
     protected override void Awake()
@@ -63,7 +82,7 @@ public sealed class Health : Component, IHitPoints
         float dodgeChance = StatsCalculator.GetDodgeChance(statsHolder.GetFinalStat(StatType.Dodge));
         if (StatsCalculator.RollDodge(dodgeChance, attackerAccuracy))
         {
-            Listeners.Raise(OnMiss, LogSource);
+            miss.Raise(LogSource);
             return;
         }
 
@@ -80,21 +99,21 @@ public sealed class Health : Component, IHitPoints
 
         if (isAbilityDamage)
         {
-            Listeners.Raise(OnAbilityHit, d, LogSource);
+            abilityHit.Raise(d, LogSource);
         }
         else if (isCrit)
         {
-            Listeners.Raise(OnCrit, LogSource);
-            Listeners.Raise(OnCritWithDamage, d, LogSource);
+            crit.Raise(LogSource);
+            critWithDamage.Raise(d, LogSource);
         }
         else
         {
-            Listeners.Raise(OnGetHit, d, LogSource);
+            getHit.Raise(d, LogSource);
         }
 
         // A listener above may have revived or killed the character already; only a live one dies here.
         if (currentHealth > 0f || isDead) return;
-        if (!wasHitBefore) Listeners.Raise(OnOneShot, LogSource);
+        if (!wasHitBefore) oneShot.Raise(LogSource);
         Die();
     }
 
@@ -115,7 +134,7 @@ public sealed class Health : Component, IHitPoints
         if (isDead) return;
         currentHealth = 0f;
         isDead = true;
-        Listeners.Raise(OnDeath, LogSource);
+        death.Raise(LogSource);
     }
 
     public void Heal(float amount, bool isImmediate)
@@ -124,7 +143,7 @@ public sealed class Health : Component, IHitPoints
         float old = currentHealth;
         currentHealth = MathF.Min(maxHealth, currentHealth + amount);
         float gain = currentHealth - old;
-        if (gain > 0f) Listeners.Raise(OnHealed, gain, isImmediate, LogSource);
+        if (gain > 0f) healed.Raise(gain, isImmediate, LogSource);
     }
 
     public void HealPercentage(float percent)
@@ -139,8 +158,8 @@ public sealed class Health : Component, IHitPoints
         isDead = false;
         hasBeenHit = false;
         Heal(maxHealth, isImmediate);
-        if (reset) Listeners.Raise(OnRevive, LogSource);
-        if (isCampsiteHeal) Listeners.Raise(OnCampsiteHeal, LogSource);
+        if (reset) revive.Raise(LogSource);
+        if (isCampsiteHeal) campsiteHeal.Raise(LogSource);
     }
 
     /// <summary>Follows the final Health stat, keeping the fraction of hit points.</summary>
@@ -150,7 +169,7 @@ public sealed class Health : Component, IHitPoints
         float newMax = StatsCalculator.GetMaxHealth(statsHolder.GetFinalStat(StatType.Health));
         currentHealth = maxHealth > 0f ? newMax * currentHealth / maxHealth : newMax;
         maxHealth = newMax;
-        Listeners.Raise(OnMaxHealthChanged, LogSource);
+        maxHealthChanged.Raise(LogSource);
     }
 
     public float GetCurrentHealth() => currentHealth;
@@ -169,7 +188,7 @@ public sealed class Health : Component, IHitPoints
         if (stacks <= 0 || attacker is null || isDead) return;
         bleedStacksByAttacker.TryGetValue(attacker, out int have);
         bleedStacksByAttacker[attacker] = have + stacks;
-        Listeners.Raise(OnBleedApplied, GetTotalBleedStacks(), attacker, LogSource);
+        bleedApplied.Raise(GetTotalBleedStacks(), attacker, LogSource);
     }
 
     public int GetBleedStacksFromAttacker(GameObject? attacker) =>
@@ -192,20 +211,20 @@ public sealed class Health : Component, IHitPoints
     public void ClearBleedFromAttacker(GameObject? attacker)
     {
         if (attacker is null || !bleedStacksByAttacker.Remove(attacker)) return;
-        Listeners.Raise(OnBleedExpired, attacker, LogSource);
+        bleedExpired.Raise(attacker, LogSource);
     }
 
     public void TriggerCritEvent(float damage)
     {
-        Listeners.Raise(OnCrit, LogSource);
-        Listeners.Raise(OnCritWithDamage, damage, LogSource);
+        crit.Raise(LogSource);
+        critWithDamage.Raise(damage, LogSource);
     }
 
-    public void TriggerHeadshotEvent() => Listeners.Raise(OnHeadShot, LogSource);
+    public void TriggerHeadshotEvent() => headShot.Raise(LogSource);
 
-    public void TriggerAdrenalineBlockEvent(float blockedDamage) => Listeners.Raise(OnAdrenalineBlock, blockedDamage, LogSource);
+    public void TriggerAdrenalineBlockEvent(float blockedDamage) => adrenalineBlock.Raise(blockedDamage, LogSource);
 
-    public void TriggerBashStunEvent(int stunTurns) => Listeners.Raise(OnBashStun, stunTurns, LogSource);
+    public void TriggerBashStunEvent(int stunTurns) => bashStun.Raise(stunTurns, LogSource);
 
-    public void TriggerHeavyBlowEvent(int damage) => Listeners.Raise(OnHeavyBlow, damage, LogSource);
+    public void TriggerHeavyBlowEvent(int damage) => heavyBlow.Raise(damage, LogSource);
 }

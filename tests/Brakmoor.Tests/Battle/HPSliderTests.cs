@@ -33,6 +33,27 @@ public class HPSliderTests
         return (bar, who);
     }
 
+    [Fact]
+    public void An_opponent_bar_follows_one_opponent_after_another_without_allocating_and_hears_only_the_one_it_follows()
+    {
+        using var host = new HeadlessHost();
+        var (bar, first) = Bound(host);
+        Fighter second = null!;
+        host.Build(() => second = Fighter.Create("Second", 100f));
+        host.Step();
+        bar.Init(second.Health);
+        bar.Init(first.Health);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) bar.Init((i % 2 == 0 ? second : first).Health);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        second.Health.Land(Blow.Plain, 40f);
+        Assert.Equal(1f, bar.fillImage!.FillAmount, 5);
+        first.Health.Land(Blow.Plain, 30f);
+        Assert.Equal(0.7f, bar.fillImage.FillAmount, 5);
+    }
+
     [Theory]
     [InlineData(Blow.Plain, 30f, true)]
     [InlineData(Blow.Ability, 30f, true)]

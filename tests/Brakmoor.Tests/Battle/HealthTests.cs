@@ -31,6 +31,23 @@ public class HealthTests
         Assert.Equal(blocked ? 100f : 90f, f.Health.currentHealth);
     }
 
+    [Fact]
+    public void A_copied_health_starts_with_no_listener_of_the_original()
+    {
+        using var host = new HeadlessHost();
+        var f = Fighter.Create("target", 100f);
+        int originalHits = 0, copyHits = 0;
+        f.Health.OnGetHit += _ => originalHits++;
+        host.Step();
+        var copy = EngineObject.Instantiate(f.Health.GameObject).GetComponent<Health>()!;
+        copy.OnGetHit += _ => copyHits++;
+        host.Step();
+
+        copy.TakeDamage(10f, 100f, false);
+        f.Health.TakeDamage(10f, 100f, false);
+        Assert.Equal((1, 1), (originalHits, copyHits));
+    }
+
     [Theory]
     [InlineData(400f, 0f, 0.2999f, true)]   // 30 % chance
     [InlineData(400f, 0f, 0.3f, false)]

@@ -92,26 +92,31 @@ public sealed class DamageSpawnerVFX : Component
         var old = currentTargetHealth;
         if (old is not null)
         {
-            old.OnGetHit -= OnOpponentHit;
-            old.OnCrit -= OnOpponentCrit;
-            old.OnMiss -= OnOpponentDodged;
-            old.OnOneShot -= OnOpponentOneShot;
-            old.OnAbilityHit -= OnOpponentAbilityHit;
-            old.OnHeadShot -= OnOpponentHeadShot;
-            old.OnBashStun -= OnOpponentStunned;
-            old.OnHeavyBlow -= OnOpponentHeavyBlow;
+            old.OnGetHit -= onOpponentHit;
+            old.OnCrit -= onOpponentCrit;
+            old.OnMiss -= onOpponentDodged;
+            old.OnOneShot -= onOpponentOneShot;
+            old.OnAbilityHit -= onOpponentAbilityHit;
+            old.OnHeadShot -= onOpponentHeadShot;
+            old.OnBashStun -= onOpponentStunned;
+            old.OnHeavyBlow -= onOpponentHeavyBlow;
         }
         currentTargetHealth = health;
         if (health is null) return;
-        health.OnGetHit += OnOpponentHit;
-        health.OnCrit += OnOpponentCrit;
-        health.OnMiss += OnOpponentDodged;
-        health.OnOneShot += OnOpponentOneShot;
-        health.OnAbilityHit += OnOpponentAbilityHit;
-        health.OnHeadShot += OnOpponentHeadShot;
-        health.OnBashStun += OnOpponentStunned;
-        health.OnHeavyBlow += OnOpponentHeavyBlow;
+        health.OnGetHit += onOpponentHit ??= OnOpponentHit;
+        health.OnCrit += onOpponentCrit ??= OnOpponentCrit;
+        health.OnMiss += onOpponentDodged ??= OnOpponentDodged;
+        health.OnOneShot += onOpponentOneShot ??= OnOpponentOneShot;
+        health.OnAbilityHit += onOpponentAbilityHit ??= OnOpponentAbilityHit;
+        health.OnHeadShot += onOpponentHeadShot ??= OnOpponentHeadShot;
+        health.OnBashStun += onOpponentStunned ??= OnOpponentStunned;
+        health.OnHeavyBlow += onOpponentHeavyBlow ??= OnOpponentHeavyBlow;
     }
+
+    // Made once, so that following each fight's opponent subscribes and unsubscribes without making delegates.
+    private Action<float>? onOpponentHit, onOpponentAbilityHit;
+    private Action? onOpponentCrit, onOpponentDodged, onOpponentOneShot, onOpponentHeadShot;
+    private Action<int>? onOpponentStunned, onOpponentHeavyBlow;
 
     private void OnOpponentHit(float damage) => Show(false, EffectType.neutral, -damage, 0f);
     private void OnOpponentAbilityHit(float damage) => Show(false, EffectType.ability, -damage, 0f);

@@ -118,27 +118,32 @@ public sealed class HPSlider : Component
         UpdateHP(0f, false);
     }
 
+    // Made once, so that following each new opponent subscribes and unsubscribes without making delegates.
+    private Action<float>? onGetHit;
+    private Action? onCrit, onMaxHPChanged, onDeath, onCampsiteHeal;
+    private Action<float, bool>? onHeal;
+
     private void Follow(Health? next)
     {
         if (followed is not null)
         {
-            followed.OnGetHit -= OnGetHit;
-            followed.OnAbilityHit -= OnGetHit;
-            followed.OnCrit -= OnCrit;
-            followed.OnHealed -= OnHeal;
-            followed.OnMaxHealthChanged -= OnMaxHPChanged;
-            followed.OnDeath -= OnDeath;
-            followed.OnCampsiteHeal -= OnCampsiteHeal;
+            followed.OnGetHit -= onGetHit;
+            followed.OnAbilityHit -= onGetHit;
+            followed.OnCrit -= onCrit;
+            followed.OnHealed -= onHeal;
+            followed.OnMaxHealthChanged -= onMaxHPChanged;
+            followed.OnDeath -= onDeath;
+            followed.OnCampsiteHeal -= onCampsiteHeal;
         }
         followed = next;
         if (next is null) return;
-        next.OnGetHit += OnGetHit;
-        next.OnAbilityHit += OnGetHit;
-        next.OnCrit += OnCrit;
-        next.OnHealed += OnHeal;
-        next.OnMaxHealthChanged += OnMaxHPChanged;
-        next.OnDeath += OnDeath;
-        next.OnCampsiteHeal += OnCampsiteHeal;
+        next.OnGetHit += onGetHit ??= OnGetHit;
+        next.OnAbilityHit += onGetHit;
+        next.OnCrit += onCrit ??= OnCrit;
+        next.OnHealed += onHeal ??= OnHeal;
+        next.OnMaxHealthChanged += onMaxHPChanged ??= OnMaxHPChanged;
+        next.OnDeath += onDeath ??= OnDeath;
+        next.OnCampsiteHeal += onCampsiteHeal ??= OnCampsiteHeal;
     }
 
     private void OnBattleEnded(bool playerWon)
