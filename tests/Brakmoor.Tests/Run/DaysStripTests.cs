@@ -1,6 +1,7 @@
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.UI;
 using Brakmoor.Run;
 using static Brakmoor.Tests.Run.LevelMaps;
@@ -184,13 +185,13 @@ public sealed class DaysStripTests
         var strip = rig.run.Strip;
         rig.Level.OnLevelStart();
         strip.CompleteCurrentNode(0);
-        var oldPoint = strip.spawnedEventPoints[0];
+        Assert.Equal(NodeStatus.Completed, strip.spawnedEventPoints[0].currentStatus);
         Assert.Equal(NodeStatus.Completed, strip.GetNodeStatus(0));
 
         rig.chapters.currentLevelIndex = 1;
         strip.DisplayCurrentLevelGraph(false);
         Assert.Equal(NodeStatus.Available, strip.GetNodeStatus(0));
-        Assert.NotSame(oldPoint, strip.spawnedEventPoints[0]);
+        Assert.Equal(NodeStatus.Available, strip.spawnedEventPoints[0].currentStatus);
 
         // The same level shown again is only refreshed.
         strip.CompleteCurrentNode(0);
@@ -231,6 +232,206 @@ public sealed class DaysStripTests
             Assert.Equal(expected, ((RectTransform)strip.Transform).Size.X, 1);
         }
         finally { Screen.SetSize(1080, 1920); }
+    }
+
+    // ---- Points used again ----
+
+    // Two days a node, the last node holding the boss day; each node with an icon of its own.
+    private static LevelData Long(int days)
+    {
+        var nodes = new List<NavigationNode>();
+        for (int n = 0; n < days / 2; n++) nodes.Add(Days(n == days / 2 - 1 ? "Finish" : $"N{n}", n == days / 2 - 1 ? [] : [n + 1], 2, $"n{n}-"));
+        foreach (var node in nodes) node.sublevelSettings!.icon = "Icon/Camp";
+        return Level($"long {days}", nodes.ToArray());
+    }
+
+    private static LevelData Shaped(string name) => name switch
+    {
+        "long" => Long(16),
+        "longer" => Long(20),
+        "fork" => Fork(),
+        "straight" => Straight(),
+        _ => Level("two forks",
+            Days("Start", [1], 1, "s"),
+            Days("Crossroad", [2, 3], 1, "x"),
+            Days("Left", [4], 1, "l"),
+            Days("Right", [4], 1, "r"),
+            Days("Second crossroad", [5, 6], 2, "y"),
+            Days("Left again", [7], 1, "m"),
+            Days("Right again", [7], 1, "n"),
+            Days("Finish", [], 1, "f")),
+    };
+
+    // Everything a point shows and holds, part by part: two strips that read alike look and behave alike.
+    private static string Look(LevelNavigationHorizontalUI_v2 strip)
+    {
+        var text = new System.Text.StringBuilder();
+        void Part(Brakmoor.Platform.Objects.Transform t, int depth)
+        {
+            var go = t.GameObject;
+            text.Append(' ', depth * 2).Append(go.Name).Append(go.ActiveSelf ? " on" : " off")
+                .Append($" at {t.LocalPosition} scale {t.LocalScale} turn {t.LocalRotation}");
+            if (t is RectTransform r) text.Append($" rect {r.AnchorMin} {r.AnchorMax} {r.Pivot} {r.AnchoredPosition} {r.SizeDelta}");
+            if (go.GetComponent<Image>() is { } i) text.Append($" image {i.Sprite?.Name} {i.Color} {i.Enabled} {i.Type} {i.FillMethod} {i.FillAmount}");
+            if (go.GetComponent<Label>() is { } l) text.Append($" label '{l.Text}' {l.Color} {l.Enabled}");
+            if (go.GetComponent<CanvasGroup>() is { } g) text.Append($" alpha {g.Alpha}");
+            if (go.GetComponent<LayoutElement>() is { } e) text.Append($" layout {e.PreferredWidth} {e.FlexibleWidth} {e.MinWidth} {e.IgnoreLayout}");
+            if (go.GetComponent<NavigationElementData>() is { } d)
+                text.Append($" node {d.nodeIndex} day {d.eventIndex} next [{string.Join(",", d.connectedNodes)}] chosen {d.connectedNodeActive}");
+            if (go.GetComponent<NodePointVisual_v2>() is { } v) text.Append($" status {v.currentStatus} current {v.IsCurrent}");
+            text.AppendLine();
+            for (int c = 0; c < t.ChildCount; c++) Part(t.GetChild(c), depth + 1);
+        }
+        var row = strip.eventsContainer!;
+        text.AppendLine($"row {row.SizeDelta} width {strip.calculatedEventWidth} day {strip.currentEventIndex} done {strip.completedEventsCount}");
+        // The spares are hidden and left out; the shown points stand in the row in the strip's order.
+        var shown = Enumerable.Range(0, row.ChildCount).Select(row.GetChild).Where(t => t.GameObject.ActiveSelf).ToList();
+        Assert.Equal(strip.spawnedEventPoints.Select(p => p.Transform), shown);
+        foreach (var point in shown) Part(point, 0);
+        return text.ToString();
+    }
+
+    // The days of a level from its start: its look then and after each day won, half-way through the fill and when it has settled.
+    private static List<string> Play(LevelRunRig rig)
+    {
+        var strip = rig.run.Strip;
+        var looks = new List<string> { Look(strip) };
+        while (rig.NextEvent(out var ev))
+        {
+            if (ev.id == "x0") strip.SetConnectedNodeActive(1, 3);
+            if (ev.id == "y0") strip.SetConnectedNodeActive(4, 6);
+            rig.Sublevel.CompleteSublevelEvent(true);
+            rig.host.AdvanceGameSeconds(0.25f);
+            looks.Add(Look(strip));
+            rig.host.AdvanceGameSeconds(2f);
+            looks.Add(Look(strip));
+        }
+        return looks;
+    }
+
+    private static void UseIcons()
+    {
+        foreach (var name in new[] { "Icon/Camp", "Icon/Chest" })
+            SpriteLibrary.Register(new Sprite(name, 8, 8, new System.Numerics.Vector2(0.5f, 0.5f)));
+    }
+
+    // A level's strip built with the points of a level played before (won, or lost after some days with a fill and
+    // a window's shift still under way) looks, day after day, exactly as the strip built with new points.
+    [Theory]
+    [InlineData("long", "fork", -1)]
+    [InlineData("fork", "long", -1)]
+    [InlineData("two forks", "long", -1)]
+    [InlineData("long", "two forks", 7)]
+    [InlineData("long", "long", 7)]
+    [InlineData("long", "longer", 7)]
+    [InlineData("long", "longer", 1)]
+    [InlineData("fork", "straight", 3)]
+    [InlineData("two forks", "fork", 4)]
+    public void A_strip_built_again_with_the_points_of_an_earlier_level_plays_as_one_built_new(string played, string shown, int lostAfter)
+    {
+        List<string> fresh;
+        using (var rig = new LevelRunRig(Shaped(shown)))
+        {
+            UseIcons();
+            rig.Level.OnLevelStart();
+            rig.host.Step(3);
+            fresh = Play(rig);
+        }
+
+        using var again = new LevelRunRig(Shaped(played), Shaped(shown));
+        UseIcons();
+        var strip = again.run.Strip;
+        again.Level.OnLevelStart();
+        again.host.Step(3);
+        if (lostAfter > 0)
+        {
+            // Lost part-way, the last day's fill (on the long road, the window's shift too) still running.
+            WinDays(again, lostAfter);
+            again.host.AdvanceGameSeconds(0.2f);
+            var before = strip.spawnedEventPoints.ToList();
+            again.Level.OnLevelLost();
+            LevelBus.RaiseOnLevelFinished();
+            again.host.Step(3);
+            again.chapters.currentLevelIndex = 1;
+            again.Level.OnLevelStart();
+            Assert.Contains(strip.spawnedEventPoints, p => before.Contains(p));
+        }
+        else
+        {
+            again.PlayThrough();
+            var before = strip.spawnedEventPoints.ToList();
+            again.Level.OnLevelStart();
+            Assert.Contains(strip.spawnedEventPoints, p => before.Contains(p));
+        }
+        again.host.Step(3);
+        again.handler.events.Clear();
+        var reused = Play(again);
+
+        Assert.Equal(fresh.Count, reused.Count);
+        for (int i = 0; i < fresh.Count; i++) Assert.Equal(fresh[i], reused[i]);
+    }
+
+    // The road is chosen while the sixth day still fills (0.1 s after it) or the window moves on (0.6 s after): the
+    // points built on the new road are laid out at once, and what ran for the old points leaves them alone.
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.6f)]
+    public void A_road_chosen_while_a_day_fills_or_the_window_moves_leaves_the_new_points_as_laid_out(float after)
+    {
+        using var rig = new LevelRunRig(Level("long fork",
+            Days("N0", [1], 2, "a"),
+            Days("N1", [2], 2, "b"),
+            Days("N2", [3], 2, "c"),
+            Days("Crossroad", [4, 5], 1, "x"),
+            Days("Left", [6], 5, "l"),
+            Days("Right", [6], 7, "r"),
+            Days("Camp", [7], 2, "m"),
+            Days("Finish", [], 2, "f")));
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        rig.host.Step(3);
+        WinDays(rig, 6);
+        rig.host.AdvanceGameSeconds(after);
+        var before = strip.spawnedEventPoints.ToList();
+        strip.SetConnectedNodeActive(3, 5);
+        Assert.Equal(18, strip.spawnedEventPoints.Count);
+        Assert.Contains(strip.spawnedEventPoints, p => before.Contains(p));
+
+        for (int frame = 0; frame < 20; frame++)
+        {
+            rig.host.Step();
+            for (int i = 0; i < strip.spawnedEventPoints.Count; i++)
+            {
+                var p = strip.spawnedEventPoints[i];
+                Assert.Equal(i < 6 ? 1f : 0f, p.progressVisual!.FillAmount);
+                Assert.True(p.progressCanvasGroup!.Alpha is 0f or 1f, $"day {i + 1} is half shown ({p.progressCanvasGroup.Alpha}) {frame + 1} frames after the choice");
+            }
+        }
+    }
+
+    // Once the strip has held as many points, building it again makes none and allocates nothing (built while
+    // hidden: a shown strip starts the current day's grow, a routine of its own).
+    [Fact]
+    public void Building_the_points_again_allocates_nothing()
+    {
+        using var rig = new LevelRunRig(Long(16), Fork());
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        rig.host.Step(3);
+        WinDays(rig, 7);
+        rig.host.AdvanceGameSeconds(3f);
+        strip.GameObject.SetActive(false);
+        int days = strip.CalculateTotalEventCount();
+        int children = strip.eventsContainer!.ChildCount;
+        strip.ClearEventPoints();
+        strip.CreateEventPoints(days);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        strip.ClearEventPoints();
+        strip.CreateEventPoints(days);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(days, strip.spawnedEventPoints.Count);
+        Assert.Equal(children, strip.eventsContainer.ChildCount);
     }
 
     private static bool Shown(NodePointVisual_v2 p) => ((RectTransform)p.Transform).Size.X > 0.01f && p.progressCanvasGroup!.Alpha > 0.99f;

@@ -40,6 +40,17 @@ public sealed partial class LevelNavigationHorizontalUI_v2
     private Routine? hiddenEvents;
     private readonly List<int> builtPath = new();
 
+    // The points of earlier builds, hidden and set back to the template's look: a build takes them before it makes
+    // any, so a new level or a lost one shows its days without making objects. They belong to sparesOf.
+    private readonly List<NodePointVisual_v2> sparePoints = new();
+    private GameObject? sparesOf;
+
+    // Counts the builds: a fill or a shift still running from an earlier build leaves the points alone, which
+    // stand for other days now (it still lays out the row and shifts the window, as before).
+    private int pointsBuild;
+
+    private static readonly List<string> dayNames = new();
+
     private RectTransform? OwnRect => Transform as RectTransform;
 
     private RectTransform? WindowRect => eventsContainer != null ? eventsContainer.ParentRect : null;
@@ -47,14 +58,60 @@ public sealed partial class LevelNavigationHorizontalUI_v2
     public void ClearEventPoints()
     {
         foreach (var point in spawnedEventPoints)
-            if (point != null) Destroy(point.GameObject);
+            if (point != null) SetAside(point);
         spawnedEventPoints.Clear();
+        pointsBuild++;
         activeNodeChoices.Clear();
         currentEventIndex = 0;
         completedEventsCount = 0;
         currentActiveEventPoint = null;
         shiftsDone = 0;
         builtPath.Clear();
+    }
+
+    // The points shown were made from sparesOf, the template they go back to.
+    private void SetAside(NodePointVisual_v2 point)
+    {
+        var template = sparesOf != null ? sparesOf.GetComponent<NodePointVisual_v2>() : null;
+        // An animator's state cannot be set back to a new copy's: such a point goes, as every point once did.
+        if (template == null || point.mainAnimator != null)
+        {
+            Destroy(point.GameObject);
+            return;
+        }
+        point.ResetTo(template);
+        point.GameObject.SetActive(false);
+        sparePoints.Add(point);
+    }
+
+    // A build from another template than the spares' lets them go.
+    private void KeepSparesOf(GameObject prefab)
+    {
+        if (sparesOf == prefab) return;
+        foreach (var spare in sparePoints)
+            if (spare != null) Destroy(spare.GameObject);
+        sparePoints.Clear();
+        sparesOf = prefab;
+    }
+
+    // The first spare point (in the order they were shown) moved to the row's end, or a new copy.
+    private GameObject MakePoint(GameObject prefab, RectTransform container)
+    {
+        while (sparePoints.Count > 0)
+        {
+            var spare = sparePoints[0];
+            sparePoints.RemoveAt(0);
+            if (spare == null || spare.Transform.Parent != container) continue;
+            spare.Transform.SetAsLastSibling();
+            return spare.GameObject;
+        }
+        return Instantiate(prefab, container, false);
+    }
+
+    private static string DayName(int index)
+    {
+        while (dayNames.Count <= index) dayNames.Add($"Day {dayNames.Count + 1}");
+        return dayNames[index];
     }
 
     /// <summary>Up to nine days share the strip's width; from ten on, ten points fill it and the window shifts.</summary>
@@ -91,6 +148,7 @@ public sealed partial class LevelNavigationHorizontalUI_v2
             return;
         }
         var graph = currentGraph!;
+        KeepSparesOf(eventPointPrefab);
         float width = CalculateEventWidth(eventCount);
         calculatedEventWidth = width;
         builtPath.Clear();
@@ -108,9 +166,9 @@ public sealed partial class LevelNavigationHorizontalUI_v2
             if (hasBranch) branch = status != NodeStatus.Completed;
             for (int e = 0; e < days; e++)
             {
-                var point = Instantiate(eventPointPrefab, eventsContainer, false);
+                var point = MakePoint(eventPointPrefab, eventsContainer);
                 point.SetActive(true);
-                point.Name = $"Day {g + 1}";
+                point.Name = DayName(g);
                 if (point.Transform is RectTransform rt) rt.SetSizeWithCurrentAnchors(0, width);
                 var layout = point.GetComponent<LayoutElement>() ?? point.AddComponent<LayoutElement>();
                 layout.PreferredWidth = width;
@@ -152,7 +210,9 @@ public sealed partial class LevelNavigationHorizontalUI_v2
             var icon = IconOf(node);
             if (icon is not null) visual.SetMainIcon(icon);
         }
-        visual.SetEventDayText((globalEventIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Span<char> day = stackalloc char[11];
+        (globalEventIndex + 1).TryFormat(day, out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+        visual.SetEventDayText(day[..digits]);
     }
 
     private static Sprite? IconOf(NavigationNode? node)
@@ -254,12 +314,13 @@ public sealed partial class LevelNavigationHorizontalUI_v2
 
     private IEnumerator FillEventProgressAndShift(NodePointVisual_v2 visual)
     {
-        yield return FillEventProgress(visual);
-        visual.MarkAsCurrentEvent(false);
+        int build = pointsBuild;
+        yield return FillEventProgress(visual, build);
+        if (build == pointsBuild) visual.MarkAsCurrentEvent(false);
         TryShiftProgress();
     }
 
-    private IEnumerator FillEventProgress(NodePointVisual_v2 visual)
+    private IEnumerator FillEventProgress(NodePointVisual_v2 visual, int build)
     {
         var bar = visual.progressVisual;
         if (bar == null)
@@ -272,10 +333,10 @@ public sealed partial class LevelNavigationHorizontalUI_v2
         while (elapsed < fillDuration)
         {
             elapsed += Time.DeltaTime;
-            bar.FillAmount = start + (1f - start) * Math.Clamp(elapsed / fillDuration, 0f, 1f);
+            if (build == pointsBuild) bar.FillAmount = start + (1f - start) * Math.Clamp(elapsed / fillDuration, 0f, 1f);
             yield return null;
         }
-        bar.FillAmount = 1f;
+        if (build == pointsBuild) bar.FillAmount = 1f;
     }
 
     private void StartHiddenEvents()
@@ -374,19 +435,26 @@ public sealed partial class LevelNavigationHorizontalUI_v2
     private IEnumerator ShrinkAndShowEvents(NodePointVisual_v2 eventToShrink, NodePointVisual_v2? eventToShow)
     {
         if (eventToShrink.Transform is not RectTransform) yield break;
+        int build = pointsBuild;
         float shrinkFrom = Shown(eventToShrink, 1f), showFrom = eventToShow is null ? 0f : Shown(eventToShow, 0f);
         float elapsed = 0f;
         while (elapsed < shiftScaleDuration)
         {
             elapsed += Time.DeltaTime;
             float t = Math.Clamp(elapsed / shiftScaleDuration, 0f, 1f);
-            SetShown(eventToShrink, shrinkFrom + (0f - shrinkFrom) * t);
-            if (eventToShow is not null) SetShown(eventToShow, showFrom + (1f - showFrom) * t);
+            if (build == pointsBuild)
+            {
+                SetShown(eventToShrink, shrinkFrom + (0f - shrinkFrom) * t);
+                if (eventToShow is not null) SetShown(eventToShow, showFrom + (1f - showFrom) * t);
+            }
             FitContainer();
             yield return null;
         }
-        SetShown(eventToShrink, 0f);
-        if (eventToShow is not null) SetShown(eventToShow, 1f);
+        if (build == pointsBuild)
+        {
+            SetShown(eventToShrink, 0f);
+            if (eventToShow is not null) SetShown(eventToShow, 1f);
+        }
         FitContainer();
     }
 

@@ -72,6 +72,11 @@ public sealed class NodePointVisual_v2 : Component
         if (eventDayText != null) eventDayText.Text = text;
     }
 
+    public void SetEventDayText(ReadOnlySpan<char> text)
+    {
+        if (eventDayText != null) eventDayText.SetText(text);
+    }
+
     /// <summary>The unknown mark stands in for the icon of a day whose road is not chosen yet.</summary>
     public void MarkAsUnknownPath(bool isUnknown)
     {
@@ -106,6 +111,72 @@ public sealed class NodePointVisual_v2 : Component
         // A routine needs an active point; a hidden one takes its size at once.
         if (GameObject.ActiveInHierarchy) iconScale = StartRoutine(ScaleIcon(target));
         else MainIcon.Transform.LocalScale = target;
+    }
+
+    /// <summary>
+    /// Takes back everything a day's play changes, as the template shows it, so that the strip can build with
+    /// this point again and it looks and behaves as a copy made now.
+    /// </summary>
+    public void ResetTo(NodePointVisual_v2 template)
+    {
+        StopRoutine(iconScale);
+        iconScale = null;
+        IsCurrent = template.IsCurrent;
+        currentStatus = template.currentStatus;
+        SameRect(Transform, template.Transform);
+        SameActive(completedVisual, template.completedVisual);
+        SameActive(availableVisual, template.availableVisual);
+        SameActive(lockedVisual, template.lockedVisual);
+        SameActive(mainVisual, template.mainVisual);
+        SameActive(UnknownPathIcon, template.UnknownPathIcon);
+        SameActive(progressToBossContainer, template.progressToBossContainer);
+        SameImage(progressVisual, template.progressVisual);
+        SameImage(progressBgVisual, template.progressBgVisual);
+        SameImage(MainIcon, template.MainIcon);
+        SameImage(iconImage, template.iconImage);
+        if (MainIcon != null && template.MainIcon != null)
+        {
+            SameActive(MainIcon.GameObject, template.MainIcon.GameObject);
+            SameRect(MainIcon.Transform, template.MainIcon.Transform);
+        }
+        if (progressToBoss != null && template.progressToBoss != null) SameRect(progressToBoss, template.progressToBoss);
+        if (progressCanvasGroup != null && template.progressCanvasGroup != null) progressCanvasGroup.Alpha = template.progressCanvasGroup.Alpha;
+        if (eventDayText != null && template.eventDayText != null) eventDayText.Text = template.eventDayText.Text;
+        if (elementData != null && template.elementData != null)
+        {
+            elementData.nodeIndex = template.elementData.nodeIndex;
+            elementData.eventIndex = template.elementData.eventIndex;
+            elementData.connectedNodes.Clear();
+            elementData.connectedNodes.AddRange(template.elementData.connectedNodes);
+            elementData.connectedNodeActive = template.elementData.connectedNodeActive;
+        }
+    }
+
+    private static void SameActive(GameObject? part, GameObject? template)
+    {
+        if (part != null && template != null) part.SetActive(template.ActiveSelf);
+    }
+
+    private static void SameImage(Image? part, Image? template)
+    {
+        if (part == null || template == null) return;
+        part.Sprite = template.Sprite;
+        part.Enabled = template.Enabled;
+        part.Type = template.Type;
+        part.FillAmount = template.FillAmount;
+    }
+
+    private static void SameRect(Transform part, Transform template)
+    {
+        part.LocalPosition = template.LocalPosition;
+        part.LocalRotation = template.LocalRotation;
+        part.LocalScale = template.LocalScale;
+        if (part is not RectTransform rect || template is not RectTransform from) return;
+        rect.AnchorMin = from.AnchorMin;
+        rect.AnchorMax = from.AnchorMax;
+        rect.Pivot = from.Pivot;
+        rect.AnchoredPosition = from.AnchoredPosition;
+        rect.SizeDelta = from.SizeDelta;
     }
 
     private IEnumerator ScaleIcon(Vector3 target)
