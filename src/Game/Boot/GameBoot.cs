@@ -148,10 +148,9 @@ public static class GameBoot
     private static ContentErrors Check(ContentCatalog rules, string file, ChapterFiles levelRun)
     {
         var found = new ContentErrors();
-        var text = rules.Check(ContentLoader.Root, file, found);
-        // The level run's records are read on the same thread from the same reading once its rules pass,
-        // each file beside the others; what breaks its rules is not read.
-        if (text is not null && !found.HasErrors && ChapterFiles.Holds(file)) levelRun.Read(file, text);
+        // The level run's records are read from the same reading while it is checked, each file beside the
+        // others; the records of a file that breaks its rules are never taken.
+        rules.Check(ContentLoader.Root, file, found, ChapterFiles.Holds(file) ? text => levelRun.BeginReading(file, text) : null);
         return found;
     }
 

@@ -48,16 +48,16 @@ public sealed class ContentCatalog
     /// <summary>
     /// Checks one file under <paramref name="root"/> (one of <see cref="Files"/>), faults into
     /// <paramref name="errors"/>; what was read of it, for its records to be read from the same reading,
-    /// or null when it could not be read.
+    /// or null when it could not be read. <paramref name="read"/> hears the reading before it is checked.
     /// </summary>
-    public ContentText? Check(string root, string file, ContentErrors errors)
+    public ContentText? Check(string root, string file, ContentErrors errors, Action<ContentText>? read = null)
     {
         int at = files.FindIndex(f => f.File == file);
         if (at < 0) throw new ArgumentException($"The content file {file} has no rules.", nameof(file));
         var (_, rule, required) = files[at];
         try
         {
-            return CheckFile(root, file, rule, required, errors);
+            return CheckFile(root, file, rule, required, errors, read);
         }
         catch (Exception e)
         {
@@ -67,7 +67,7 @@ public sealed class ContentCatalog
         }
     }
 
-    private static ContentText? CheckFile(string root, string file, ContentRule rule, bool required, ContentErrors errors)
+    private static ContentText? CheckFile(string root, string file, ContentRule rule, bool required, ContentErrors errors, Action<ContentText>? read)
     {
         string path = Path.Combine(root, file);
         ContentText text;
@@ -90,6 +90,7 @@ public sealed class ContentCatalog
             errors.Add(file, "", $"cannot be read: {e.Message}");
             return null;
         }
+        read?.Invoke(text);
         JsonDocument doc;
         try
         {

@@ -269,13 +269,14 @@ public static class ChapterContentLoader
                 var settings = graph.nodes[n]?.sublevelSettings;
                 if (settings is null) continue;
                 settings.icon = strings.Share(settings.icon);
-                graph.nodes[n]!.connectedNodes ??= new List<int>();
-                settings.spawnEvents ??= new List<SpawnEventGroup?>();
+                // The reader grows a list four items at a time; the maps are kept for the whole game, most lists holding one or two.
+                (graph.nodes[n]!.connectedNodes ??= new List<int>()).TrimExcess();
+                (settings.spawnEvents ??= new List<SpawnEventGroup?>()).TrimExcess();
                 for (int s = 0; s < settings.spawnEvents.Count; s++)
                 {
                     var group = settings.spawnEvents[s];
                     if (group is null) continue;
-                    group.possibleEvents ??= new List<EventReference?>();
+                    (group.possibleEvents ??= new List<EventReference?>()).TrimExcess();
                     for (int p = 0; p < group.possibleEvents.Count; p++)
                     {
                         var reference = group.possibleEvents[p];
