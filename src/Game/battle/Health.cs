@@ -21,7 +21,8 @@ public sealed class Health : Component, IHitPoints
     public bool isDead;
     public IStatsHolder? statsHolder;
     // Keyed by identity: two destroyed attackers must not share one entry.
-    public readonly Dictionary<GameObject, int> bleedStacksByAttacker = new(ReferenceEqualityComparer.Instance);
+    // Sized when made: the first bleed of a fight adds its entry without growing the table.
+    public readonly Dictionary<GameObject, int> bleedStacksByAttacker = new(4, ReferenceEqualityComparer.Instance);
     public bool hasBeenHit;
 
     // Kept as lists that subscribing and unsubscribing reuse: the bars and effects follow each new opponent.
@@ -197,7 +198,7 @@ public sealed class Health : Component, IHitPoints
     public int GetTotalBleedStacks()
     {
         int total = 0;
-        foreach (var stacks in bleedStacksByAttacker.Values) total += stacks;
+        foreach (var (_, stacks) in bleedStacksByAttacker) total += stacks;
         return total;
     }
 

@@ -316,4 +316,21 @@ public class HealthTests
         Assert.Equal(new[] { "BleedExpired" }, events.Seen);
         Assert.False(f.Health.IsBleeding());
     }
+
+    [Fact]
+    public void A_fight_s_first_bleed_and_its_total_make_nothing()
+    {
+        using var host = new HeadlessHost();
+        var warm = Fighter.Create("warm", 100f);
+        var target = Fighter.Create("target", 100f);
+        var attacker = new GameObject("attacker");
+        warm.Health.ApplyBleed(attacker, 1);
+        warm.Health.GetTotalBleedStacks();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        target.Health.ApplyBleed(attacker, 2);
+        int total = target.Health.GetTotalBleedStacks();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, total);
+    }
 }

@@ -61,6 +61,36 @@ public sealed class ItemWidgetTests
         Assert.Equal(NumberFormatter.FormatNumber(item.StatBonuses.GetStat(StatTypeOf(first))), first.statValueText!.Text);
     }
 
+    [Fact]
+    public void A_slot_built_hidden_wakes_without_allocating_and_its_copy_wires_its_own_button()
+    {
+        using var host = new Brakmoor.Platform.Hosting.HeadlessHost();
+        InventorySlotUI warm = null!, slot = null!;
+        host.Build(() =>
+        {
+            var canvas = new Brakmoor.Platform.Objects.GameObject("Canvas").AddComponent<Brakmoor.Platform.UI.RectTransform>();
+            warm = ItemWidgetsBuilder.Slot(canvas, EquipmentSlot.Helm, new System.Numerics.Vector2(200f, 200f), System.Numerics.Vector2.Zero);
+            slot = ItemWidgetsBuilder.Slot(canvas, EquipmentSlot.Armor, new System.Numerics.Vector2(200f, 200f), System.Numerics.Vector2.Zero);
+            warm.GameObject.SetActive(false);
+            slot.GameObject.SetActive(false);
+        });
+        host.Step();
+        // One woken and put away first, so that only what a slot's own first waking makes is counted.
+        warm.GameObject.SetActive(true);
+        host.Step();
+        warm.GameObject.SetActive(false);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        slot.GameObject.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, slot.infoButton!.OnClick.ListenerCount);
+
+        var copy = Brakmoor.Platform.Objects.EngineObject.Instantiate(slot.GameObject).GetComponent<InventorySlotUI>()!;
+        host.Step();
+        Assert.Equal((1, 1), (copy.infoButton!.OnClick.ListenerCount, slot.infoButton.OnClick.ListenerCount));
+    }
+
     private static StatType StatTypeOf(ItemParameterUI row) =>
         Enum.GetValues<StatType>().First(s => ItemParameterUI.DisplayName(s) == row.statNameText!.Text);
 

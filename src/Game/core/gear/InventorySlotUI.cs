@@ -47,16 +47,30 @@ public sealed class InventorySlotUI : Component
     /// <summary>The entity on display now.</summary>
     public ItemEntity? DisplayedItemEntity => currentItemEntity;
 
+    // Null in a copy (delegates are not copied): a copy wires its own button when it wakes.
+    private Action? showInfo;
+
     protected override void Awake()
     {
         animator ??= GetComponent<Animator>();
         if (!string.IsNullOrEmpty(getAnimationName)) getHash = Animator.StringToHash(getAnimationName);
         if (!string.IsNullOrEmpty(dropTriggerName)) dropHash = Animator.StringToHash(dropTriggerName);
-        infoButton?.OnClick.AddListener(ShowInfo);
+        if (showInfo is null) Prepare();
+    }
+
+    /// <summary>Wires the info button and makes the swap's wait while the scene is built, so the slot's first showing makes neither.</summary>
+    public void Prepare()
+    {
+        if (showInfo is not null) return;
+        showInfo = ShowInfo;
+        infoButton?.OnClick.AddListener(showInfo);
         swapWait = new WaitForSeconds(swapDelay);
     }
 
-    protected override void OnDestroy() => infoButton?.OnClick.RemoveListener(ShowInfo);
+    protected override void OnDestroy()
+    {
+        if (showInfo is not null) infoButton?.OnClick.RemoveListener(showInfo);
+    }
 
     public void SetItem(ItemEntity? itemEntity, ItemInfoUI? _itemInfoUI)
     {

@@ -87,6 +87,7 @@ public static class ItemWidgetsBuilder
         widget.infoButton.TargetGraphic = widget.slotBg;
         widget.animator = root.GameObject.AddComponent<Animator>();
         widget.animator.Controller = SlotController();
+        widget.Prepare();
         return widget;
     }
 
