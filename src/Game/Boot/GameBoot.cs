@@ -279,6 +279,7 @@ public static class GameBoot
             var roster = content.Enemies.roster ?? new EnemyRoster();
             var battle = BattleSceneBuilder.Build(hero, content.Player, roster, SkinRig, hud.Canvas.Transform, content.Animation?.Controller(RigAnimation.HumanoidController), world.Camera.Transform,
                 content.Enemies.bodyParts, content.Items.items, abilities: AbilitySceneBuilder.AddFighterAbilities);
+            foreach (var opponent in battle.Opponents) InteractionObject.PrepareFigure(opponent);
             var run = LevelRunSceneBuilder.Build(chapters!, battle.Controller, hero.GetComponent<PlayerStats>(), hud.Canvas.Transform,
                 world.Ground, WorldSceneBuilder.DrumRadius);
             run.Spawner.developerKeys = host.DevMode;

@@ -64,6 +64,58 @@ public class PresentationTests
         Assert.False(fader.IsFadedOut);
     }
 
+    /// <summary>An opponent-like figure: hidden at build, many sprites (some on a hidden skin), its fader prepared then.</summary>
+    private static (SpriteFader fader, SpriteRenderer first) PreparedFigure(HeadlessHost host, int sprites)
+    {
+        GameObject? go = null;
+        SpriteRenderer? first = null;
+        host.Build(() =>
+        {
+            go = new GameObject("Enemy");
+            go.SetActive(false);
+            for (int i = 0; i < sprites; i++)
+            {
+                var part = new GameObject("Part");
+                part.Transform.SetParent(go.Transform, false);
+                var r = part.AddComponent<SpriteRenderer>();
+                r.Color = new Color(0.5f, 0.5f, 0.5f, 1f);
+                first ??= r;
+                if (i % 3 == 0) part.SetActive(false);
+            }
+            Brakmoor.Run.InteractionObject.PrepareFigure(go);
+        });
+        host.Step();
+        return (go!.GetComponent<SpriteFader>()!, first!);
+    }
+
+    [Fact]
+    public void A_figure_prepared_at_build_takes_its_sprites_and_their_colours_at_its_first_fade_without_allocating()
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.05f };
+        var (warm, _) = PreparedFigure(host, 60);
+        var (fader, first) = PreparedFigure(host, 60);
+        Assert.Equal(Brakmoor.Run.InteractionObject.FadeTime, fader.fadeDuration);
+        warm.GameObject.SetActive(true);
+        warm.SetAlpha(0.5f);
+
+        // Woken by its fight, it takes nothing yet: a colour set meanwhile is what the first fade starts from.
+        fader.GameObject.SetActive(true);
+        Assert.Empty(fader.spriteRenderers);
+        first.Color = new Color(1f, 0f, 0f, 0.8f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fader.SetAlpha(0.5f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(60, fader.spriteRenderers.Count);
+        Assert.Equal(0.4f, first.Color.A, 3);
+        Assert.Equal(1f, first.Color.R);
+        // Shown again, each sprite is back at the colour it had at that first fade.
+        fader.GameObject.SetActive(false);
+        fader.GameObject.SetActive(true);
+        Assert.Equal(0.8f, first.Color.A, 3);
+    }
+
     [Fact]
     public void On_an_inactive_object_a_fade_out_calls_back_at_once_and_changes_nothing()
     {

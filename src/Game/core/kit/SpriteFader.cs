@@ -17,6 +17,9 @@ public sealed class SpriteFader : Component
     public bool deactivateAfterFade = true;
     public bool destroyAfterFade;
 
+    /// <summary>Off: the sprites and their colours are taken at the first fade or alpha change, not on waking.</summary>
+    public bool takeSpritesOnAwake = true;
+
     public readonly List<SpriteRenderer> spriteRenderers = new();
     public readonly List<Color> originalColors = new();
 
@@ -26,7 +29,10 @@ public sealed class SpriteFader : Component
 
     public bool IsFadedOut => isFadedOut;
 
-    protected override void Awake() => Initialize();
+    protected override void Awake()
+    {
+        if (takeSpritesOnAwake) Initialize();
+    }
 
     protected override void OnEnable()
     {
@@ -45,6 +51,18 @@ public sealed class SpriteFader : Component
         GetComponentsInChildren(includeInactive: true, spriteRenderers);
         originalColors.EnsureCapacity(spriteRenderers.Count);
         foreach (var r in spriteRenderers) originalColors.Add(r.Color);
+    }
+
+    /// <summary>
+    /// Sizes the kept lists for the sprites under the object now, taking none: a fader set up while the scene
+    /// is built then takes them later, while the world runs, without allocating (unless sprites were added since).
+    /// </summary>
+    public void ReserveForSprites()
+    {
+        if (isInitialized) return;
+        GetComponentsInChildren(includeInactive: true, spriteRenderers);
+        originalColors.EnsureCapacity(spriteRenderers.Count);
+        spriteRenderers.Clear();
     }
 
     /// <summary>Fades out and calls back; at once, with nothing changed, when already out or when the object is not active.</summary>

@@ -168,6 +168,19 @@ public sealed class InteractionObject : Component
         });
     }
 
+    /// <summary>
+    /// Gives a battle's opponent, while the scene is built, the fader its hide after a fight uses, sized for its
+    /// sprites: that first hide then allocates nothing. The sprites and their colours are still taken at the hide.
+    /// </summary>
+    public static void PrepareFigure(GameObject opponent)
+    {
+        if (opponent.GetComponent<SpriteFader>() != null) return;
+        var fader = opponent.AddComponent<SpriteFader>();
+        fader.takeSpritesOnAwake = false;
+        fader.fadeDuration = FadeTime;
+        fader.ReserveForSprites();
+    }
+
     /// <summary>Hidden at once; a borrowed figure goes back to its place, hidden, for the battle's next use.</summary>
     public void HideNow()
     {
