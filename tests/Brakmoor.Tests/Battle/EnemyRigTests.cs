@@ -90,6 +90,55 @@ public sealed class EnemyRigTests : IDisposable
         Assert.Equal(1, manager.skinCaches[0]!.GetCachedCount());
     }
 
+    /// <summary>A hidden opponent of two skins (the second hidden) of many bones, its caches made while it is built.</summary>
+    private (GameObject foe, Transform arm, EnemyTransformManager manager) PreparedFoe()
+    {
+        GameObject foe = null!;
+        EnemyTransformManager manager = null!;
+        host.Build(() =>
+        {
+            foe = new GameObject("Foe");
+            foe.SetActive(false);
+            var skins = new GameObject[2];
+            for (int s = 0; s < skins.Length; s++)
+            {
+                skins[s] = new GameObject("Skin");
+                skins[s].Transform.SetParent(foe.Transform, false);
+                for (int i = 0; i < 80; i++) new GameObject("Bone").Transform.SetParent(skins[s].Transform, false);
+            }
+            skins[1].SetActive(false);
+            foe.AddComponent<Enemy>().enemiesSkins = skins;
+            manager = foe.AddComponent<EnemyTransformManager>();
+            manager.enemy = foe.GetComponent<Enemy>();
+            manager.PrepareCaches();
+        });
+        host.Step();
+        return (foe, foe.Transform.GetChild(0).GetChild(0), manager);
+    }
+
+    [Fact]
+    public void An_opponent_whose_caches_were_made_at_build_snapshots_its_skins_at_its_first_showing_without_allocating()
+    {
+        var (warm, _, _) = PreparedFoe();
+        warm.SetActive(true);
+        warm.SetActive(false);
+        var (foe, arm, manager) = PreparedFoe();
+        arm.LocalPosition = new Vector3(0f, 3f, 0f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foe.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(80, manager.skinCaches[0]!.GetCachedCount());
+        Assert.Equal(80, manager.skinCaches[1]!.GetCachedCount());
+        // The pose of that showing is the one put back.
+        arm.LocalPosition = Vector3.Zero;
+        foe.GetComponent<Enemy>()!.currentActiveSkinIndex = 0;
+        manager.RestoreActiveSkin();
+        Assert.Equal(new Vector3(0f, 3f, 0f), arm.LocalPosition);
+    }
+
     private sealed class Skeleton
     {
         public readonly EnemySpineAnimationController driver;

@@ -27,7 +27,9 @@ public static class BodyDamageSceneBuilder
             BodyRigBuilder.AddClothingLoss(skin, clothing, body, null);
             if (dressed) WearOutfit(clothing, i);
         }
-        opponent.AddComponent<EnemyTransformManager>().enemy = enemy;
+        var poses = opponent.AddComponent<EnemyTransformManager>();
+        poses.enemy = enemy;
+        poses.PrepareCaches();
         var stats = opponent.GetComponent<EnemyStats>();
         if (stats != null) stats.itemsLossManagers = opponent.GetComponentsInChildren<ItemsLossManager>(true);
     }

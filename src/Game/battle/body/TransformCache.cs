@@ -42,6 +42,14 @@ public sealed class TransformCache : Component
         if (showDebugLogs) Log.Info($"[TransformCache] Cached {cachedTransforms.Count} transforms on {Name}");
     }
 
+    /// <summary>Sizes the kept lists for the hierarchy now, snapshotting nothing.</summary>
+    public void ReserveForHierarchy()
+    {
+        GetComponentsInChildren(includeInactive, walk);
+        cachedTransforms.EnsureCapacity(walk.Count + 1);
+        walk.Clear();
+    }
+
     private void Add(Transform t) => cachedTransforms.Add(new TransformData(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
 
     public void RestoreTransforms()

@@ -26,22 +26,46 @@ public sealed class EnemyTransformManager : Component
             Log.Warning("[EnemyTransformManager] No skins found on " + Name);
             return;
         }
+        if (skinCaches.Length != skins.Length) skinCaches = new TransformCache?[skins.Length];
+        for (int i = 0; i < skins.Length; i++)
+        {
+            var skin = skins[i];
+            skinCaches[i] = null;
+            if (skin == null) continue;
+            var cache = skin.GetComponent<TransformCache>();
+            if (cache == null) cache = AddCache(skin, i);
+            // A cache made while the scene was built wakes with its skin: on a skin shown now, the snapshot
+            // of the showing below is the one that counts, as for a cache added here.
+            else if (cacheOnEnable && skin.ActiveInHierarchy) cache.cacheOnAwake = false;
+            skinCaches[i] = cache;
+        }
+        if (showDebugLogs) Log.Info($"[EnemyTransformManager] Initialized {skinCaches.Length} skin caches on {Name}");
+    }
+
+    private TransformCache AddCache(GameObject skin, int index)
+    {
+        var cache = skin.AddComponent<TransformCache>();
+        // One line per skin on every show would bury the log.
+        cache.showDebugLogs = showDebugLogs;
+        if (showDebugLogs) Log.Info($"[EnemyTransformManager] Added TransformCache to skin {index}: {skin.Name}");
+        return cache;
+    }
+
+    /// <summary>
+    /// Gives each skin its pose cache while the scene is built, sized for its bones, so the opponent's first
+    /// showing in a run snapshots its skins without allocating.
+    /// </summary>
+    public void PrepareCaches()
+    {
+        var skins = enemy != null ? enemy.enemiesSkins : null;
+        if (skins is null) return;
         skinCaches = new TransformCache?[skins.Length];
         for (int i = 0; i < skins.Length; i++)
         {
             var skin = skins[i];
             if (skin == null) continue;
-            var cache = skin.GetComponent<TransformCache>();
-            if (cache == null)
-            {
-                cache = skin.AddComponent<TransformCache>();
-                // One line per skin on every show would bury the log.
-                cache.showDebugLogs = showDebugLogs;
-                if (showDebugLogs) Log.Info($"[EnemyTransformManager] Added TransformCache to skin {i}: {skin.Name}");
-            }
-            skinCaches[i] = cache;
+            (skin.GetComponent<TransformCache>() ?? AddCache(skin, i)).ReserveForHierarchy();
         }
-        if (showDebugLogs) Log.Info($"[EnemyTransformManager] Initialized {skinCaches.Length} skin caches on {Name}");
     }
 
     protected override void OnEnable()
