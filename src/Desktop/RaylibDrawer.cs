@@ -133,7 +133,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
             }
         }
         batch.End();
-        Raylib.EndScissorMode();
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>Clips to the canvas rectangle in force; what was gathered under the old clip is drawn first.</summary>
@@ -142,12 +142,21 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         var (x0, y0, x1, y1) = clips.Current;
         visible = PixelRect.Covering(box.CanvasToWindow(new Vector2(x0, y0)), box.CanvasToWindow(new Vector2(x1, y1)));
         batch.Draw();
-        Raylib.EndScissorMode();
         counter.Flush();
         // A new clip starts a new batch: its first quad names its texture again.
         texture = uint.MaxValue;
-        Raylib.BeginScissorMode(visible.X0, visible.Y0, visible.Width, visible.Height);
-        batch.Resume();
+        if (OperatingSystem.IsMacOS())
+        {
+            // raylib scales the clip for the screen's density there.
+            Raylib.BeginScissorMode(visible.X0, visible.Y0, visible.Width, visible.Height);
+            batch.Resume();
+            return;
+        }
+        // Set directly: raylib's own scissor calls first draw its batch, empty here, and unbind the
+        // program and the vertex array with it, and the driver checks its whole state again at each
+        // change of program. GL counts the clip's rows from the bottom.
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(visible.X0, Raylib.GetScreenHeight() - (visible.Y0 + visible.Height), visible.Width, visible.Height);
     }
 
     /// <summary>
