@@ -107,6 +107,84 @@ public class AbilitySelectionPanelTests
         Assert.Equal(start, rect.AnchoredPosition);
     }
 
+    // What a card shows and holds: its place, its pose, its entrance, its button and its texts.
+    private static string CardLooks(OfferScene scene) => string.Join("\n", scene.Panel.activeChoiceUIs.Select(c =>
+    {
+        var r = (RectTransform)c.Transform;
+        var body = c.GetAnimator()!;
+        return $"{c.GameObject.ActiveSelf} {r.GetSiblingIndex()} {r.AnchorMin} {r.AnchorMax} {r.Pivot} {r.AnchoredPosition} {r.SizeDelta} {r.LocalScale}"
+            + $" body {body.Transform.LocalScale} {body.Transform.LocalPosition} animator {body.Enabled} {body.UpdateMode} {body.CurrentStateName}"
+            + $" button {c.selectButton!.Interactable} {c.selectButton.IsPressed} new {c.newBadge!.ActiveSelf} upgrade {c.upgradeBadge!.ActiveSelf}"
+            + $" icon {c.abilityIcon!.Sprite?.Name} {c.abilityIcon.Enabled} '{c.abilityNameText!.Text}' '{c.tierText!.Text}' '{c.descriptionText!.Text}'";
+    }));
+
+    // An offer of B, the upgrade of A, C (D left out), watched frame by frame as its cards enter, then as the upgrade is
+    // tapped and the panel closes; last, the hero's abilities then.
+    private static List<string> WatchOffer(OfferScene scene, out List<AbilityChoiceUI> cards)
+    {
+        using (var rng = new ScriptedRandomScope())
+        {
+            rng.Script.Values(0.2f, 0.1f, 0.3f, 0.9f);
+            Assert.True(scene.Panel.ShowAbilityChoices());
+        }
+        cards = scene.Panel.activeChoiceUIs.ToList();
+        var looks = new List<string> { CardLooks(scene) };
+        for (int frame = 0; frame < 60; frame++)
+        {
+            scene.host.AdvanceRealSeconds(1f / 60f);
+            looks.Add(CardLooks(scene));
+        }
+        TapCard(scene, 1);
+        for (int frame = 0; frame < 120 && scene.Panel.IsShowing(); frame++)
+        {
+            looks.Add(CardLooks(scene));
+            scene.host.AdvanceRealSeconds(1f / 60f);
+        }
+        Assert.False(scene.Panel.IsShowing(), "the tap closes the offer");
+        looks.Add(string.Join(",", scene.Manager.GetAllAbilities().Select(a => $"{a.abilityData.abilityName} tier {a.currentTier}")));
+        return looks;
+    }
+
+    // The cards of an earlier offer (picked early, picked once entered, or closed before they had all entered) are
+    // offered again exactly as cards made new: the same looks frame after frame, and a tap works on them.
+    [Theory]
+    [InlineData("pick early")]
+    [InlineData("pick late")]
+    [InlineData("closed")]
+    public void An_offer_made_with_the_cards_of_an_earlier_one_shows_as_one_made_with_new_cards(string earlier)
+    {
+        // The earlier offer ends with B taken, except when closed.
+        List<string> fresh;
+        using (var scene = new OfferScene(poolSize: 4))
+        {
+            scene.Equip(earlier == "closed" ? "A" : "AB");
+            fresh = WatchOffer(scene, out _);
+        }
+
+        using var again = new OfferScene(poolSize: 4);
+        again.Equip("A");
+        using (var rng = new ScriptedRandomScope())
+        {
+            rng.Script.Values(0.2f, 0.1f, 0.3f, 0.9f);
+            again.Panel.ShowAbilityChoices();
+        }
+        Assert.Equal("BA+C", again.Cards);
+        var first = again.Panel.activeChoiceUIs.ToList();
+        again.host.AdvanceRealSeconds(earlier == "pick late" ? 1f : 0.1f);
+        if (earlier == "closed") again.Panel.HidePanel();
+        else
+        {
+            TapCard(again, 0);
+            Assert.True(again.host.RunUntil(() => !again.Panel.IsShowing(), 2f));
+        }
+        var looks = WatchOffer(again, out var cards);
+
+        Assert.Equal(first, cards);
+        Assert.Equal(fresh.Count, looks.Count);
+        for (int i = 0; i < fresh.Count; i++) Assert.Equal(fresh[i], looks[i]);
+        Assert.Equal(2, again.finished);
+    }
+
     [Fact]
     public void The_flight_eases_out_to_seven_tenths_of_its_size()
     {

@@ -52,6 +52,22 @@ public sealed class AbilityChoiceUI : Component
         if (upgradeBadge != null) upgradeBadge.SetActive(choice.isUpgrade);
     }
 
+    /// <summary>
+    /// Takes back what an offer changed (the entrance, the pose of a pick or a hide, the locked button, the choice),
+    /// as the template shows it, so that the panel can offer this card again as a copy made now.
+    /// </summary>
+    public void ResetTo(AbilityChoiceUI template)
+    {
+        currentChoice = template.currentChoice;
+        if (selectButton != null && template.selectButton != null) selectButton.Interactable = template.selectButton.Interactable;
+        TemplatePose.Copy(Transform, template.Transform);
+        if (choiceAnimator == null || template.choiceAnimator == null) return;
+        choiceAnimator.Rebind();
+        choiceAnimator.Enabled = template.choiceAnimator.Enabled;
+        choiceAnimator.UpdateMode = template.choiceAnimator.UpdateMode;
+        TemplatePose.Copy(choiceAnimator.Transform, template.choiceAnimator.Transform);
+    }
+
     public void SetRandomRollImage()
     {
         if (firstRollImage == null || rolldSprites.Length == 0) return;

@@ -84,7 +84,11 @@ public sealed class AbilitySelectionPanel : Component
         ReleasePause();
     }
 
-    protected override void OnDestroy() => ReleasePause();
+    protected override void OnDestroy()
+    {
+        ReleasePause();
+        cardListeners.Release();
+    }
 
     public bool IsShowing() => isShowing;
 
@@ -144,20 +148,22 @@ public sealed class AbilitySelectionPanel : Component
         return true;
     }
 
-    // The undos of what AddCard subscribed to, released by ClearCards.
+    // The undos of what the cards were subscribed to when made, released with the panel.
     private readonly Subscriptions cardListeners = new();
+
+    // Cards of earlier offers, hidden and set back to the template's look: an offer takes them before it makes any.
+    private readonly List<AbilityChoiceUI> spareCards = new();
+
+    // Counts the closings: a card's entrance still waiting from an earlier offer leaves the card alone, which is another offer's now.
+    private int offersCleared;
 
     private void AddCard(AbilityChoice choice, int index)
     {
         if (choiceTemplate == null || choicesContainer == null) return;
-        var card = Instantiate(choiceTemplate, choicesContainer);
+        var card = MakeCard(choiceTemplate, choicesContainer);
         card.GameObject.SetActive(true);
         card.Setup(choice);
         card.SetRandomRollImage();
-        card.OnAbilitySelected += OnAbilitySelected;
-        cardListeners.Add(card, s => s.OnAbilitySelected -= OnAbilitySelected);
-        card.OnAbilitySelectedWithUI += OnAbilitySelectedWithUI;
-        cardListeners.Add(card, s => s.OnAbilitySelectedWithUI -= OnAbilitySelectedWithUI);
         var cardAnimator = card.GetAnimator();
         if (cardAnimator != null)
         {
@@ -166,26 +172,52 @@ public sealed class AbilitySelectionPanel : Component
             cardAnimator.Enabled = false;
             float delay = choiceAnimationDelay * index;
             if (delay <= 0f) cardAnimator.Enabled = true;
-            else StartRoutine(EnableLater(cardAnimator, delay));
+            else StartRoutine(EnableLater(cardAnimator, delay, offersCleared));
         }
         activeChoiceUIs.Add(card);
     }
 
-    private static IEnumerator EnableLater(Animator cardAnimator, float seconds)
+    // A spare card moved to the row's end, or a new copy, listened to for as long as it lives.
+    private AbilityChoiceUI MakeCard(AbilityChoiceUI template, Transform container)
+    {
+        while (spareCards.Count > 0)
+        {
+            var spare = spareCards[0];
+            spareCards.RemoveAt(0);
+            if (spare == null || spare.Transform.Parent != container) continue;
+            spare.Transform.SetAsLastSibling();
+            return spare;
+        }
+        var card = Instantiate(template, container);
+        card.OnAbilitySelected += OnAbilitySelected;
+        cardListeners.Add(card, s => s.OnAbilitySelected -= OnAbilitySelected);
+        card.OnAbilitySelectedWithUI += OnAbilitySelectedWithUI;
+        cardListeners.Add(card, s => s.OnAbilitySelectedWithUI -= OnAbilitySelectedWithUI);
+        return card;
+    }
+
+    private IEnumerator EnableLater(Animator cardAnimator, float seconds, int offer)
     {
         yield return new WaitForSecondsRealtime(seconds);
-        if (cardAnimator != null) cardAnimator.Enabled = true;
+        if (cardAnimator != null && offer == offersCleared) cardAnimator.Enabled = true;
     }
 
     private void ClearCards()
     {
+        offersCleared++;
         foreach (var card in activeChoiceUIs)
         {
             if (card == null) continue;
-            Destroy(card.GameObject);
+            if (choiceTemplate == null)
+            {
+                Destroy(card.GameObject);
+                continue;
+            }
+            card.ResetTo(choiceTemplate);
+            card.GameObject.SetActive(false);
+            spareCards.Add(card);
         }
         activeChoiceUIs.Clear();
-        cardListeners.Release();
     }
 
     private void OnAbilitySelected(AbilityChoice choice)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brakmoor.Core;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
@@ -123,7 +124,7 @@ public sealed class NodePointVisual_v2 : Component
         iconScale = null;
         IsCurrent = template.IsCurrent;
         currentStatus = template.currentStatus;
-        SameRect(Transform, template.Transform);
+        TemplatePose.Copy(Transform, template.Transform);
         SameActive(completedVisual, template.completedVisual);
         SameActive(availableVisual, template.availableVisual);
         SameActive(lockedVisual, template.lockedVisual);
@@ -137,9 +138,9 @@ public sealed class NodePointVisual_v2 : Component
         if (MainIcon != null && template.MainIcon != null)
         {
             SameActive(MainIcon.GameObject, template.MainIcon.GameObject);
-            SameRect(MainIcon.Transform, template.MainIcon.Transform);
+            TemplatePose.Copy(MainIcon.Transform, template.MainIcon.Transform);
         }
-        if (progressToBoss != null && template.progressToBoss != null) SameRect(progressToBoss, template.progressToBoss);
+        if (progressToBoss != null && template.progressToBoss != null) TemplatePose.Copy(progressToBoss, template.progressToBoss);
         if (progressCanvasGroup != null && template.progressCanvasGroup != null) progressCanvasGroup.Alpha = template.progressCanvasGroup.Alpha;
         if (eventDayText != null && template.eventDayText != null) eventDayText.Text = template.eventDayText.Text;
         if (elementData != null && template.elementData != null)
@@ -164,19 +165,6 @@ public sealed class NodePointVisual_v2 : Component
         part.Enabled = template.Enabled;
         part.Type = template.Type;
         part.FillAmount = template.FillAmount;
-    }
-
-    private static void SameRect(Transform part, Transform template)
-    {
-        part.LocalPosition = template.LocalPosition;
-        part.LocalRotation = template.LocalRotation;
-        part.LocalScale = template.LocalScale;
-        if (part is not RectTransform rect || template is not RectTransform from) return;
-        rect.AnchorMin = from.AnchorMin;
-        rect.AnchorMax = from.AnchorMax;
-        rect.Pivot = from.Pivot;
-        rect.AnchoredPosition = from.AnchoredPosition;
-        rect.SizeDelta = from.SizeDelta;
     }
 
     private IEnumerator ScaleIcon(Vector3 target)
