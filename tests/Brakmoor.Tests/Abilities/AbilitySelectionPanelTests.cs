@@ -185,6 +185,21 @@ public class AbilitySelectionPanelTests
         Assert.Equal(2, again.finished);
     }
 
+    // The cards of an offer are made with the scene, hidden: the first offer shows them and copies none.
+    [Fact]
+    public void The_first_offer_shows_the_cards_made_with_the_scene()
+    {
+        using var scene = new OfferScene();
+        var row = scene.Panel.choicesContainer!;
+        var made = Enumerable.Range(0, row.ChildCount).Select(i => row.GetChild(i).GameObject.GetComponent<AbilityChoiceUI>()).OfType<AbilityChoiceUI>().ToList();
+        Assert.Equal(scene.Offers.choicesPerLevelUp, made.Count);
+        Assert.All(made, c => Assert.False(c.GameObject.ActiveSelf));
+
+        Assert.True(scene.Panel.ShowAbilityChoices());
+        Assert.Equal(made.Count, row.ChildCount);
+        Assert.Equal(made, scene.Panel.activeChoiceUIs);
+    }
+
     [Fact]
     public void The_flight_eases_out_to_seven_tenths_of_its_size()
     {

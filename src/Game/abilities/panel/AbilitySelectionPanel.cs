@@ -177,6 +177,18 @@ public sealed class AbilitySelectionPanel : Component
         activeChoiceUIs.Add(card);
     }
 
+    /// <summary>Makes this many cards now, hidden, while the scene is built, so that an offer of as many makes none.</summary>
+    public void PrepareCards(int count)
+    {
+        if (choiceTemplate == null || choicesContainer == null) return;
+        while (spareCards.Count + activeChoiceUIs.Count < count)
+        {
+            var card = NewCard(choiceTemplate, choicesContainer);
+            card.GameObject.SetActive(false);
+            spareCards.Add(card);
+        }
+    }
+
     // A spare card moved to the row's end, or a new copy, listened to for as long as it lives.
     private AbilityChoiceUI MakeCard(AbilityChoiceUI template, Transform container)
     {
@@ -188,6 +200,11 @@ public sealed class AbilitySelectionPanel : Component
             spare.Transform.SetAsLastSibling();
             return spare;
         }
+        return NewCard(template, container);
+    }
+
+    private AbilityChoiceUI NewCard(AbilityChoiceUI template, Transform container)
+    {
         var card = Instantiate(template, container);
         card.OnAbilitySelected += OnAbilitySelected;
         cardListeners.Add(card, s => s.OnAbilitySelected -= OnAbilitySelected);

@@ -150,6 +150,8 @@ public static class AbilityUiBuilder
         panel.choiceTemplate = template;
         panel.newAbilityFXArray = fx;
         controller.abilitySelectionPanel = panel;
+        // An offer's cards are made with the scene: the first offer in play copies none.
+        panel.PrepareCards(controller.choicesPerLevelUp);
         return panel;
     }
 
