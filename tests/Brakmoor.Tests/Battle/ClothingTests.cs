@@ -215,6 +215,34 @@ public sealed class ClothingTests : IDisposable
         Assert.Equal(["Arm", "Pauldron"], entries.Select(e => e.rb.Name));
     }
 
+    [Fact]
+    public void A_clothing_loss_made_at_build_lists_its_pieces_at_its_first_set_up_without_allocating()
+    {
+        ItemsLossManager Rig()
+        {
+            ItemsLossManager loss = null!;
+            host.Build(() =>
+            {
+                var rig = HeroPlaceholderBuilder.BuildRig("Skin", part => "Body/" + part);
+                rig.SetActive(false);
+                var clothing = BodyRigBuilder.AddClothing(rig, isPlayer: false, [Helm, Sword]);
+                loss = BodyRigBuilder.AddClothingLoss(rig, clothing, null, null);
+            });
+            host.Step();
+            return loss;
+        }
+        Rig().InitializeForBattle();
+        var loss = Rig();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        loss.InitializeForBattle();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(loss.links.Count, loss.Entries.Count);
+        Assert.All(loss.Entries, e => Assert.True(e.rb.IsKinematic && e.rb.GetComponent<FallingPiece>() is { IsFalling: false }));
+    }
+
     private static GameObject Child(Transform parent, string name)
     {
         var go = new GameObject(name);

@@ -163,6 +163,7 @@ public static class BodyRigBuilder
             // Each boot and arm piece names its own bone: a slot's first renderer would otherwise stand for both.
             loss.links.Add(new ItemsLossManager.BodyPartClothingLink { bodyPart = part, clothingRigidbody = bone, dropChance = chance });
         }
+        loss.PrepareEntries();
         return loss;
     }
 

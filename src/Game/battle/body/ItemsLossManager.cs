@@ -75,6 +75,21 @@ public sealed class ItemsLossManager : Component
         }
     }
 
+    /// <summary>
+    /// Sizes the kept tables for the links and gives each linked bone its falling piece while the scene is
+    /// built, so the character's first showing in a run lists its pieces without allocating.
+    /// </summary>
+    public void PrepareEntries()
+    {
+        entryList.EnsureCapacity(links.Count);
+        entryById.EnsureCapacity(links.Count);
+        buildProcessedIds.EnsureCapacity(links.Count);
+        knockedOffIds.EnsureCapacity(links.Count);
+        if (clothingManager == null) return;
+        foreach (var link in links)
+            if (link.clothingRigidbody != null) FallingPiece.On(link.clothingRigidbody);
+    }
+
     /// <summary>Entries rebuilt from the poses now; nothing counts as knocked off. Call only with every piece on.</summary>
     public void InitializeForBattle()
     {
