@@ -44,7 +44,7 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
         private readonly Compilation compilation;
         private readonly SourceProductionContext spc;
         private readonly INamedTypeSymbol? component, transform, engineObject, systemType;
-        private readonly INamedTypeSymbol? list, dictionary, set, queue, stack, listened;
+        private readonly INamedTypeSymbol? list, dictionary, set, queue, stack, listened, subscriptions;
 
         public Writer(Compilation compilation, SourceProductionContext spc)
         {
@@ -60,6 +60,7 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
             queue = compilation.GetTypeByMetadataName("System.Collections.Generic.Queue`1");
             stack = compilation.GetTypeByMetadataName("System.Collections.Generic.Stack`1");
             listened = compilation.GetTypeByMetadataName("Brakmoor.Platform.Listened`1");
+            subscriptions = compilation.GetTypeByMetadataName("Brakmoor.Platform.Objects.Subscriptions");
         }
 
         private sealed class Field
@@ -267,7 +268,8 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
             if (type.TypeKind == TypeKind.Delegate || type.SpecialType is SpecialType.System_Delegate or SpecialType.System_MulticastDelegate)
                 return "null";
             // A list of listeners is subscriptions as a delegate is: the copy starts with an empty one of its own.
-            if (IsListenerList(type)) return $"new {type.ToDisplayString(Full)}()";
+            // So do the undos of the original's subscriptions: releasing them is the original's business.
+            if (IsListenerList(type) || Same(type.OriginalDefinition, subscriptions)) return $"new {type.ToDisplayString(Full)}()";
             if (InheritsFrom(type, engineObject, orIs: true)) return $"{copy}.Engine({value})";
             if (type is IArrayTypeSymbol { IsSZArray: true } array)
                 return $"{copy}.Array({value}, {Item(array.ElementType, depth)})";

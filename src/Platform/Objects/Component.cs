@@ -117,7 +117,15 @@ public abstract class Component : EngineObject
     protected void UndoOnDisable(Action undo) => (whileEnabled ??= new Subscriptions()).Add(undo);
 
     /// <summary>As <see cref="UndoOnDisable(Action)"/>, for the object subscribed to now, whatever the field that held it holds later.</summary>
-    protected void UndoOnDisable<T>(T source, Action<T> undo) => UndoOnDisable(() => undo(source));
+    protected void UndoOnDisable<T>(T source, Action<T> undo) where T : class? => (whileEnabled ??= new Subscriptions()).Add(source, undo);
+
+    /// <summary>
+    /// As <see cref="UndoOnDisable(Action)"/>, for <paramref name="handler"/>'s subscription to <paramref name="source"/>:
+    /// with a kept handler and a static undo, enabling again allocates nothing.
+    /// </summary>
+    protected void UndoOnDisable<TSource, THandler>(TSource source, THandler handler, Action<TSource, THandler> undo)
+        where TSource : class? where THandler : Delegate
+        => (whileEnabled ??= new Subscriptions()).Add(source, handler, undo);
 
     /// <summary>
     /// Registers the undo of a subscription made once (in Awake or Start), beside it: it runs after
@@ -127,7 +135,7 @@ public abstract class Component : EngineObject
     protected void UndoOnDestroy(Action undo) => (whileAlive ??= new Subscriptions()).Add(undo);
 
     /// <summary>As <see cref="UndoOnDestroy(Action)"/>, for the object subscribed to now, whatever the field that held it holds later.</summary>
-    protected void UndoOnDestroy<T>(T source, Action<T> undo) => UndoOnDestroy(() => undo(source));
+    protected void UndoOnDestroy<T>(T source, Action<T> undo) where T : class? => (whileAlive ??= new Subscriptions()).Add(source, undo);
 
     internal void RunDisableUndos() => whileEnabled?.Release();
 

@@ -5,17 +5,30 @@ namespace Brakmoor.Platform.Objects;
 /// runs them newest first and forgets them: when the follower switches to another object, and (through
 /// <see cref="Component.UndoOnDestroy"/>) when it is destroyed.
 /// </summary>
+/// <remarks>
+/// An undo is kept with what it acts on instead of in a closure over it, so a follower that re-subscribes
+/// with kept handlers and a static undo (<c>static (s, h) => s.OnHit -= h</c>) allocates nothing once warm.
+/// </remarks>
 public sealed class Subscriptions
 {
-    private readonly List<Action> undos = new();
+    private readonly List<Entry> undos = new();
 
     /// <summary>True while some subscription waits for its undo.</summary>
     public bool Any => undos.Count > 0;
 
-    public void Add(Action undo) => undos.Add(undo);
+    public void Add(Action undo) => undos.Add(new Entry(null, null, undo, null));
 
     /// <summary>Adds the undo for the object subscribed to now, whatever the field that held it holds later.</summary>
-    public void Add<T>(T source, Action<T> undo) => undos.Add(() => undo(source));
+    public void Add<T>(T source, Action<T> undo) where T : class?
+        => undos.Add(new Entry(source, null, undo, Calls<T>.Run));
+
+    /// <summary>
+    /// Adds the undo of <paramref name="handler"/>'s subscription to <paramref name="source"/>; with a kept
+    /// handler and a static undo nothing is made.
+    /// </summary>
+    public void Add<TSource, THandler>(TSource source, THandler handler, Action<TSource, THandler> undo)
+        where TSource : class? where THandler : Delegate
+        => undos.Add(new Entry(source, handler, undo, Calls<TSource, THandler>.Run));
 
     /// <summary>Runs every undo, newest first; one that throws is logged and the rest still run.</summary>
     public void Release()
@@ -24,8 +37,25 @@ public sealed class Subscriptions
         {
             var undo = undos[^1];
             undos.RemoveAt(undos.Count - 1);
-            try { undo(); }
+            try
+            {
+                if (undo.Run is null) ((Action)undo.Undo)();
+                else undo.Run(undo);
+            }
             catch (Exception e) { Log.Error($"An undo of a subscription failed: {e}"); }
         }
+    }
+
+    private readonly record struct Entry(object? Source, object? Handler, Delegate Undo, Action<Entry>? Run);
+
+    // One call per kind of undo, made once: it gives the undo back what it was registered with.
+    private static class Calls<T> where T : class?
+    {
+        public static readonly Action<Entry> Run = static e => ((Action<T>)e.Undo)((T)e.Source!);
+    }
+
+    private static class Calls<TSource, THandler> where TSource : class? where THandler : Delegate
+    {
+        public static readonly Action<Entry> Run = static e => ((Action<TSource, THandler>)e.Undo)((TSource)e.Source!, (THandler)e.Handler!);
     }
 }

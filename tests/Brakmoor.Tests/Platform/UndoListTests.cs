@@ -1,3 +1,4 @@
+using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Objects;
 
@@ -102,5 +103,130 @@ public class UndoListTests
         Assert.Equal([3, 1], order);
         Assert.False(followed.Any);
         Assert.Single(host.ErrorLines);
+    }
+
+    internal sealed class ListSource
+    {
+        private readonly EventList<int> ping = new();
+        public event Action<int>? Ping { add => ping.Add(value); remove => ping.Remove(value); }
+        public static event Action<int>? Shared { add => shared.Add(value); remove => shared.Remove(value); }
+        private static readonly EventList<int> shared = new();
+        public int Listeners => ping.Count;
+        public static int SharedListeners => shared.Count;
+        public void Raise(int n) => ping.Raise(n, "Test");
+    }
+
+    // Follows a source while enabled, as the fight's presentation follows a combatant.
+    internal sealed class KeptFollower : Component
+    {
+        public ListSource source = null!;
+        public readonly Subscriptions followed = new();
+        public int heard;
+        private Action<int>? onPing, onShared;
+
+        protected override void OnEnable()
+        {
+            source.Ping += onPing ??= Heard;
+            UndoOnDisable(source, onPing, static (s, h) => s.Ping -= h);
+            ListSource.Shared += onShared ??= Heard;
+            UndoOnDisable(onShared, static h => ListSource.Shared -= h);
+        }
+
+        public void Follow(ListSource other)
+        {
+            followed.Release();
+            other.Ping += onPing ??= Heard;
+            followed.Add(other, onPing, static (s, h) => s.Ping -= h);
+        }
+
+        private void Heard(int n) => heard += n;
+    }
+
+    [Fact]
+    public void Enabling_again_with_kept_handlers_and_static_undos_allocates_nothing_once_warm()
+    {
+        using var host = new HeadlessHost();
+        var source = new ListSource();
+        var other = new ListSource();
+        var go = new GameObject("follower");
+        go.SetActive(false);
+        var follower = go.AddComponent<KeptFollower>();
+        follower.source = source;
+        go.SetActive(true);
+        host.Step();
+        void Cycle()
+        {
+            follower.Enabled = false;
+            follower.Enabled = true;
+            follower.Follow(other);
+            follower.Follow(source);
+        }
+        Cycle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Enabled once and following the first source again: it hears it twice, the other not at all.
+        Assert.Equal((2, 0, 1), (source.Listeners, other.Listeners, ListSource.SharedListeners));
+        source.Raise(1);
+        other.Raise(10);
+        Assert.Equal(2, follower.heard);
+
+        EngineObject.Destroy(go);
+        host.Step();
+        follower.followed.Release();
+        Assert.Equal((0, 0), (source.Listeners, ListSource.SharedListeners));
+    }
+
+    [Fact]
+    public void Undos_of_every_form_run_newest_first_each_with_what_it_was_registered_with()
+    {
+        using var host = new HeadlessHost();
+        host.ExpectErrors("An undo of a subscription failed");
+        var order = new List<string>();
+        var followed = new Subscriptions();
+        string first = "first", second = "second";
+        Action<string> handler = s => { };
+        followed.Add(first, s => order.Add(s));
+        followed.Add(second, handler, (s, h) => order.Add(s + (h == handler ? " with its handler" : " with another")));
+        followed.Add(() => throw new InvalidOperationException("gone"));
+        followed.Add(second, (Action<string>)(_ => throw new InvalidOperationException("gone too")));
+        followed.Add(() => order.Add("plain"));
+        // The field that held the source moves on; the undo still gets the one subscribed to.
+        first = "moved";
+
+        followed.Release();
+
+        Assert.Equal(["plain", "second with its handler", "first"], order);
+        Assert.False(followed.Any);
+        Assert.Equal(2, host.ErrorLines.Length);
+    }
+
+    [Fact]
+    public void A_copied_follower_starts_with_no_undo_of_the_original()
+    {
+        using var host = new HeadlessHost();
+        var source = new ListSource();
+        var other = new ListSource();
+        var go = new GameObject("follower");
+        go.SetActive(false);
+        var original = go.AddComponent<KeptFollower>();
+        original.source = source;
+        go.SetActive(true);
+        original.Follow(other);
+
+        var copy = EngineObject.Instantiate(go).GetComponent<KeptFollower>()!;
+        Assert.NotSame(original.followed, copy.followed);
+        Assert.False(copy.followed.Any);
+        // The copy follows a source of its own; the original still follows the other one.
+        copy.Follow(new ListSource());
+        Assert.Equal(1, other.Listeners);
+        other.Raise(5);
+        Assert.Equal((5, 0), (original.heard, copy.heard));
+        EngineObject.Destroy(copy.GameObject);
+        EngineObject.Destroy(go);
+        host.Step();
+        original.followed.Release();
+        Assert.Equal(0, ListSource.SharedListeners);
     }
 }
