@@ -50,7 +50,7 @@ public sealed class AbilityEffectsManager : Component
         StopDisplay(effect);
         float seconds = duration > 0f ? duration : mapping.customDuration > 0f ? mapping.customDuration : defaultEffectDuration;
         var routine = StartRoutine(TimedShow(effect, seconds));
-        if (routine is not null) activeEffectCoroutines![effect] = routine;
+        if (routine is { } running) activeEffectCoroutines![effect] = running;
     }
 
     public void ShowEffectPermanent(AbilityData? abilityData)

@@ -137,7 +137,7 @@ public abstract class AbilityInstance
             return null;
         }
         var routine = manager.StartRoutine(effect);
-        if (routine is not null) (effects ??= new List<Routine>()).Add(routine);
+        if (routine is { } running) (effects ??= new List<Routine>()).Add(running);
         return routine;
     }
 

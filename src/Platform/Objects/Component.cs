@@ -16,7 +16,8 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool enabledCalled;
     internal long sequence;
-    internal List<Routine>? routines;
+    // The newest of its running routines; the rest are chained from it.
+    internal RoutineRun? firstRoutine;
     internal int updateIndex = -1;
     private Subscriptions? whileEnabled, whileAlive;
 
@@ -57,7 +58,7 @@ public abstract class Component : EngineObject
         started = false;
         enabledCalled = false;
         destroyed = false;
-        routines = null;
+        firstRoutine = null;
         updateIndex = -1;
         // The copy subscribes for itself when it wakes; the original's undos stay the original's.
         whileEnabled = null;
@@ -174,17 +175,16 @@ public abstract class Component : EngineObject
         return Scene.Active.Routines.Start(this, routine);
     }
 
+    /// <summary>Stops the routine if it is still one of this component's; a handle kept past its end changes nothing.</summary>
     public void StopRoutine(Routine? routine)
     {
-        if (routine is null || routine.Owner != this) return;
-        routine.Stop();
+        if (routine is not { } handle || !ReferenceEquals(handle.Owner, this)) return;
+        handle.Live?.Stop();
     }
 
     public void StopAllRoutines()
     {
-        if (routines is null) return;
-        for (int i = routines.Count - 1; i >= 0; i--) routines[i].Stop();
-        routines.Clear();
+        while (firstRoutine is not null) firstRoutine.Stop();
     }
 
     /// <summary>Calls one of this component's methods after a delay in game time; it is dropped when the component is destroyed.</summary>

@@ -17,11 +17,15 @@ namespace Brakmoor.Platform.Timing;
 /// </list>
 /// Deadlines are timed on the clock's double totals, so a wait lasts what it says after any length
 /// of play. A routine stops when it throws (logged), by its handle, by its component's
-/// <c>StopAllRoutines</c>, and when its object is disabled or destroyed.
+/// <c>StopAllRoutines</c>, and when its object is disabled or destroyed. Once warm, a start, its
+/// waits (kept ones: <see cref="Wait.Seconds"/>) and its end make no garbage: ended runs are
+/// reused, never while their iterator is still moving.
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Routine> active = new();
+    private readonly List<RoutineRun> active = new();
+    // Runs of ended routines, ready for the next starts.
+    private readonly Stack<RoutineRun> spare = new();
     private bool resuming;
     // Counts resume passes, so a routine resumed early in a pass (its awaited routine ended) is not resumed twice in it.
     private int pass;
@@ -30,16 +34,24 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body);
-        (owner.routines ??= new List<Routine>()).Add(r);
+        var r = spare.Count > 0 ? spare.Pop() : new RoutineRun();
+        r.Begin(owner, body);
         active.Add(r);
+        var handle = new Routine(r);
         Step(r);
-        return r;
+        return handle;
     }
 
-    private static void Step(Routine r)
+    private static void Step(RoutineRun r)
     {
-        while (!r.IsDone && r.stack.Count > 0)
+        r.stepping++;
+        try { StepOn(r); }
+        finally { r.stepping--; }
+    }
+
+    private static void StepOn(RoutineRun r)
+    {
+        while (!r.done && r.stack.Count > 0)
         {
             var top = r.stack[^1];
             bool moved;
@@ -49,11 +61,11 @@ public sealed class RoutineScheduler
             }
             catch (Exception e)
             {
-                Log.Error($"Exception in a routine of {r.Owner.GetType().Name} on '{r.Owner.Name}': {e}");
-                Finish(r);
+                Log.Error($"Exception in a routine of {r.owner.GetType().Name} on '{r.owner.Name}': {e}");
+                r.Stop();
                 return;
             }
-            if (r.IsDone) return; // stopped from inside
+            if (r.done) return; // stopped from inside
             if (!moved)
             {
                 r.stack.RemoveAt(r.stack.Count - 1);
@@ -62,62 +74,58 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case null:
-                    r.kind = Routine.WaitKind.Frame;
+                    r.kind = RoutineRun.WaitKind.Frame;
                     break;
                 case WaitForSeconds w:
-                    r.kind = Routine.WaitKind.GameSeconds;
+                    r.kind = RoutineRun.WaitKind.GameSeconds;
                     r.deadline = Time.SecondsAsDouble + w.Duration;
                     break;
                 case WaitForSecondsRealtime w:
-                    r.kind = Routine.WaitKind.RealSeconds;
+                    r.kind = RoutineRun.WaitKind.RealSeconds;
                     r.deadline = Time.RealSecondsAsDouble + w.Duration;
                     break;
                 case WaitForEndOfFrame:
-                    r.kind = Routine.WaitKind.EndOfFrame;
+                    r.kind = RoutineRun.WaitKind.EndOfFrame;
                     break;
                 case WaitUntil w:
                     if (SafeCheck(r, w.Condition)) continue;
-                    r.kind = Routine.WaitKind.Until;
+                    r.kind = RoutineRun.WaitKind.Until;
                     r.condition = w.Condition;
                     break;
                 case WaitWhile w:
                     if (!SafeCheck(r, w.Condition)) continue;
-                    r.kind = Routine.WaitKind.While;
+                    r.kind = RoutineRun.WaitKind.While;
                     r.condition = w.Condition;
                     break;
                 case IEnumerator nested:
                     r.stack.Add(nested);
                     continue;
-                case Routine other:
-                    if (other.IsDone) continue;
-                    r.kind = Routine.WaitKind.Other;
+                case Routine handle:
+                    var other = handle.Live;
+                    if (other is null) continue;
+                    r.kind = RoutineRun.WaitKind.Other;
                     r.waitingOn = other;
+                    r.waitingOnGeneration = other.generation;
                     break;
                 default:
-                    r.kind = Routine.WaitKind.Frame;
+                    r.kind = RoutineRun.WaitKind.Frame;
                     break;
             }
             r.stepFrame = Time.FrameCount;
             return;
         }
-        Finish(r);
+        r.Stop();
     }
 
-    private static bool SafeCheck(Routine r, Func<bool> condition)
+    private static bool SafeCheck(RoutineRun r, Func<bool> condition)
     {
         try { return condition(); }
         catch (Exception e)
         {
-            Log.Error($"Exception in a routine condition of {r.Owner.GetType().Name} on '{r.Owner.Name}': {e}");
+            Log.Error($"Exception in a routine condition of {r.owner.GetType().Name} on '{r.owner.Name}': {e}");
             r.Stop();
             return true;
         }
-    }
-
-    private static void Finish(Routine r)
-    {
-        r.Stop();
-        r.Owner.routines?.Remove(r);
     }
 
     /// <summary>Resumes every routine whose wait is over (end-of-frame waits excepted).</summary>
@@ -142,46 +150,47 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = active[i];
-            if (r.IsDone || r.resumedPass == pass) continue;
-            if (r.Owner.destroyed) { r.Stop(); continue; }
+            if (r.done || r.resumedPass == pass) continue;
+            if (r.owner.destroyed) { r.Stop(); continue; }
             bool ready;
-            if (endOfFrame) ready = r.kind == Routine.WaitKind.EndOfFrame && r.stepFrame <= Time.FrameCount;
+            if (endOfFrame) ready = r.kind == RoutineRun.WaitKind.EndOfFrame && r.stepFrame <= Time.FrameCount;
             else
             {
                 switch (r.kind)
                 {
-                    case Routine.WaitKind.Frame: ready = Time.FrameCount > r.stepFrame; break;
-                    case Routine.WaitKind.GameSeconds: ready = Time.SecondsAsDouble >= r.deadline && Time.FrameCount > r.stepFrame; break;
-                    case Routine.WaitKind.RealSeconds: ready = Time.RealSecondsAsDouble >= r.deadline && Time.FrameCount > r.stepFrame; break;
-                    case Routine.WaitKind.Until: ready = SafeCheck(r, r.condition!); break;
-                    case Routine.WaitKind.While: ready = !SafeCheck(r, r.condition!); break;
-                    case Routine.WaitKind.Other: ready = r.waitingOn is null || r.waitingOn.IsDone; break;
+                    case RoutineRun.WaitKind.Frame: ready = Time.FrameCount > r.stepFrame; break;
+                    case RoutineRun.WaitKind.GameSeconds: ready = Time.SecondsAsDouble >= r.deadline && Time.FrameCount > r.stepFrame; break;
+                    case RoutineRun.WaitKind.RealSeconds: ready = Time.RealSecondsAsDouble >= r.deadline && Time.FrameCount > r.stepFrame; break;
+                    case RoutineRun.WaitKind.Until: ready = SafeCheck(r, r.condition!); break;
+                    case RoutineRun.WaitKind.While: ready = !SafeCheck(r, r.condition!); break;
+                    case RoutineRun.WaitKind.Other: ready = r.IsWaitingOnEnded; break;
                     default: ready = false; break;
                 }
             }
-            if (r.IsDone) continue;
+            if (r.done) continue;
             if (!ready) continue;
             Resume(r);
         }
     }
 
-    private void Resume(Routine r)
+    private void Resume(RoutineRun r)
     {
         r.condition = null;
         r.waitingOn = null;
         r.resumedPass = pass;
         Step(r);
-        if (r.IsDone) ResumeWaitersOf(r);
+        if (r.done) ResumeWaitersOf(r);
     }
 
     // The routines waiting on one that just ended go on in the same frame, as a nested wait would.
-    private void ResumeWaitersOf(Routine ended)
+    private void ResumeWaitersOf(RoutineRun ended)
     {
         for (int i = 0; i < active.Count; i++)
         {
             var w = active[i];
-            if (w.IsDone || w.kind != Routine.WaitKind.Other || !ReferenceEquals(w.waitingOn, ended) || w.resumedPass == pass) continue;
-            if (w.Owner.destroyed) { w.Stop(); continue; }
+            if (w.done || w.kind != RoutineRun.WaitKind.Other || !ReferenceEquals(w.waitingOn, ended)
+                || w.waitingOnGeneration != ended.generation || w.resumedPass == pass) continue;
+            if (w.owner.destroyed) { w.Stop(); continue; }
             Resume(w);
         }
     }
@@ -192,9 +201,14 @@ public sealed class RoutineScheduler
         for (int i = 0; i < active.Count; i++)
         {
             var r = active[i];
-            if (r.IsDone)
+            if (r.done)
             {
-                r.Owner.routines?.Remove(r);
+                // One still moving (it was stopped or ended inside its own step) is left to the collector.
+                if (r.stepping == 0)
+                {
+                    r.Retire();
+                    spare.Push(r);
+                }
                 continue;
             }
             active[w++] = r;
@@ -205,7 +219,7 @@ public sealed class RoutineScheduler
     internal void RemoveDead()
     {
         foreach (var r in active)
-            if (r.Owner.destroyed) r.Stop();
+            if (r.owner.destroyed) r.Stop();
         if (!resuming) Compact();
     }
 }

@@ -5,6 +5,30 @@ public abstract class Wait
 {
     /// <summary>Waits one frame; the same as yielding null.</summary>
     public static readonly object? NextFrame = null;
+
+    // Waits hold only their length, so one of each length serves every routine. Lengths worked out
+    // at run time could be many: past the limit a wait is made afresh.
+    private const int KeptLengths = 256;
+    private static readonly Dictionary<float, WaitForSeconds> gameWaits = new();
+    private static readonly Dictionary<float, WaitForSecondsRealtime> realWaits = new();
+
+    /// <summary>A wait of game seconds kept for its length, so waiting makes no garbage.</summary>
+    public static WaitForSeconds Seconds(float seconds)
+    {
+        if (gameWaits.TryGetValue(seconds, out var kept)) return kept;
+        var made = new WaitForSeconds(seconds);
+        if (gameWaits.Count < KeptLengths) gameWaits[seconds] = made;
+        return made;
+    }
+
+    /// <summary>A wait of real seconds kept for its length, as <see cref="Seconds"/>.</summary>
+    public static WaitForSecondsRealtime RealSeconds(float seconds)
+    {
+        if (realWaits.TryGetValue(seconds, out var kept)) return kept;
+        var made = new WaitForSecondsRealtime(seconds);
+        if (realWaits.Count < KeptLengths) realWaits[seconds] = made;
+        return made;
+    }
 }
 
 /// <summary>Waits game seconds; freezes while the time scale is 0. Reusable: the deadline is taken when yielded.</summary>
@@ -13,7 +37,7 @@ public sealed class WaitForSeconds(float seconds) : Wait
     public float Duration { get; } = seconds;
 }
 
-/// <summary>Waits real seconds, whatever the time scale.</summary>
+/// <summary>Waits real seconds, whatever the time scale. Reusable as <see cref="WaitForSeconds"/> is.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : Wait
 {
     public float Duration { get; } = seconds;

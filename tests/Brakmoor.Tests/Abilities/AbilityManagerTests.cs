@@ -158,7 +158,7 @@ public class AbilityManagerTests
         journal.Clear();
         var quiet = second.CreateContext(foe, 10f, false);
         var done = second.StartRoutine(second.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, quiet, 0.3f));
-        Assert.True(done!.IsDone);
+        Assert.True(done?.IsDone);
         Assert.Empty(journal);
         Assert.Equal(0, quiet.abilitiesTriggeredCount);
     }

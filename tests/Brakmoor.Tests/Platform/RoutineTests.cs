@@ -35,7 +35,7 @@ public class RoutineTests
         Assert.Equal(["before"], r.steps);
         host.Step();
         Assert.Equal(["before", "after"], r.steps);
-        Assert.True(handle!.IsDone);
+        Assert.True(handle?.IsDone);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public class RoutineTests
         if (how == "deactivate") r.GameObject.SetActive(true); // waking again does not revive it
         host.Step(3);
         Assert.Equal(ticks, r.steps.Count);
-        Assert.True(handle!.IsDone);
+        Assert.True(handle?.IsDone);
     }
 
     [Fact]
@@ -250,9 +250,146 @@ public class RoutineTests
         var r = NewRunner("fragile");
         var handle = r.StartRoutine(Throwing(r.steps));
         host.Step(2);
-        Assert.True(handle!.IsDone);
+        Assert.True(handle?.IsDone);
         Assert.True(log.Contains("'fragile'", LogLevel.Error));
         Assert.True(log.Contains("routine broke", LogLevel.Error));
+    }
+
+    // A routine body that can be run again from its start, as a component keeps one for a routine it restarts.
+    private sealed class Replayed(Routine? waitOn = null) : IEnumerator
+    {
+        private int step;
+        public int ended;
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0: Current = null; return true;
+                case 1: Current = Wait.Seconds(0.25f); return true;
+                case 2: Current = Wait.RealSeconds(0.25f); return true;
+                case 3: Current = WaitForEndOfFrame.Instance; return true;
+                case 4: Current = waitOn; return true;
+                default: ended++; return false;
+            }
+        }
+
+        public void Reset() => step = 0;
+    }
+
+    [Fact]
+    public void A_warm_routine_starts_waits_and_ends_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var body = new Replayed();
+        void RunOnce()
+        {
+            body.Reset();
+            var handle = r.StartRoutine(body);
+            for (int i = 0; i < 60 && handle?.IsDone == false; i++) host.Step();
+        }
+        RunOnce();
+        RunOnce();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RunOnce();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, body.ended);
+        Assert.Equal(0, made);
+        Assert.Same(Wait.Seconds(0.25f), Wait.Seconds(0.25f));
+        Assert.NotSame(Wait.Seconds(0.25f), Wait.Seconds(0.5f));
+    }
+
+    [Fact]
+    public void A_handle_kept_past_its_routine_s_end_neither_sees_nor_stops_the_routine_that_reused_it()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var log = new List<string>();
+        var stale = r.StartRoutine(EndsAfter(1, log, "first"));
+        host.Step(2);
+        var fresh = r.StartRoutine(Forever(r.steps));
+
+        Assert.True(stale?.IsDone);
+        Assert.False(fresh?.IsDone);
+        Assert.NotEqual(stale, fresh);
+        r.StopRoutine(stale);
+        host.Step(2);
+        Assert.Equal(3, r.steps.Count);
+        Assert.False(fresh?.IsDone);
+
+        // Waiting on the stale handle goes on at once, not when the reusing routine ends.
+        var waiter = NewRunner("waiter");
+        waiter.StartRoutine(WaitsOn(() => stale, log, "waiter"));
+        Assert.Equal(["first ended 1", $"waiter resumed {Time.FrameCount}"], log);
+        r.StopRoutine(fresh);
+        Assert.True(fresh?.IsDone);
+    }
+
+    private static IEnumerator StopsItself(Runner r, Action meanwhile)
+    {
+        r.steps.Add("stopping");
+        r.StopAllRoutines();
+        meanwhile();
+        yield return Wait.Seconds(100f);
+        r.steps.Add("went on after stopping");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the scene reloads inside the step, so ended routines are taken back while it moves
+    public void A_routine_stopped_from_inside_goes_no_further_and_a_routine_started_after_it_runs_as_its_own(bool reload)
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        EngineObject.DontDestroyOnLoad(r.GameObject);
+        var log = new List<string>();
+        r.StartRoutine(EndsAfter(0, log, "spare")); // leaves an ended run to be taken back
+        Routine? next = null;
+        var self = r.StartRoutine(StopsItself(r, () =>
+        {
+            if (reload) Scene.Active.Reload();
+            next = r.StartRoutine(EndsAfter(1, log, "next"));
+        }));
+        host.Step(3);
+
+        Assert.Equal(["stopping"], r.steps);
+        Assert.Equal(["spare ended 0", "next ended 1"], log);
+        Assert.True(self?.IsDone);
+        Assert.True(next?.IsDone);
+    }
+
+    public static TheoryData<string> OwnerEnds => new() { "deactivate", "destroy" };
+
+    [Theory]
+    [MemberData(nameof(OwnerEnds))]
+    public void A_routine_ended_with_its_owner_leaves_the_routine_that_reuses_it_to_its_new_owner(string how)
+    {
+        using var host = new HeadlessHost();
+        var first = NewRunner("first");
+        var second = NewRunner("second");
+        var old = first.StartRoutine(Forever(first.steps));
+        if (how == "deactivate") first.GameObject.SetActive(false);
+        else EngineObject.Destroy(first.GameObject);
+        host.Step();
+        int ticks = first.steps.Count;
+        var reused = second.StartRoutine(Forever(second.steps));
+
+        first.StopRoutine(old);
+        first.StopAllRoutines();
+        second.StopRoutine(old);
+        if (how == "deactivate") first.GameObject.SetActive(true);
+        host.Step(2);
+
+        Assert.Equal(3, second.steps.Count);
+        Assert.True(old?.IsDone);
+        Assert.False(reused?.IsDone);
+        Assert.Equal(ticks, first.steps.Count);
+        second.StopAllRoutines();
+        Assert.True(reused?.IsDone);
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public sealed class ObjectPool : Component
     {
         if (smokeReturns.TryGetValue(smoke, out var running)) StopRoutine(running);
         var routine = StartRoutine(ReturnSmokeFXAfterDelay(smoke));
-        if (routine is not null) smokeReturns[smoke] = routine;
+        if (routine is { } started) smokeReturns[smoke] = started;
     }
 
     public IEnumerator ReturnSmokeFXAfterDelay(GameObject smoke)
