@@ -19,7 +19,8 @@ public sealed class AudioSource : Component
         public float Scale;
     }
 
-    private readonly List<OneShot> oneShots = new();
+    // Room for a few overlapping one-shots from the start: the first sounds of a fight grow nothing.
+    private readonly List<OneShot> oneShots = new(4);
     private float volume = 1f, pitch = 1f;
     private bool mute, paused;
     private int voice = -1;

@@ -14,9 +14,18 @@ public sealed class SilentAudioBackend(bool recordsStarts = true) : IAudioBacken
         public bool Loop, Paused;
     }
 
-    private readonly Dictionary<int, Voice> voices = new();
-    private readonly Stack<Voice> spare = new();
+    // Room for a busy moment's voices from the start, so the first sounds of play make no records.
+    private const int ReadyVoices = 16;
+    private readonly Dictionary<int, Voice> voices = new(ReadyVoices);
+    private readonly Stack<Voice> spare = NewSpares();
     private int next;
+
+    private static Stack<Voice> NewSpares()
+    {
+        var spares = new Stack<Voice>(ReadyVoices);
+        for (int i = 0; i < ReadyVoices; i++) spares.Push(new Voice());
+        return spares;
+    }
 
     public bool IsAudible => false;
 

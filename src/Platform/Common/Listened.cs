@@ -9,7 +9,10 @@ namespace Brakmoor.Platform;
 /// </summary>
 public abstract class Listened<TDelegate> where TDelegate : Delegate
 {
-    private TDelegate[] items = [];
+    // Room for a character's own listeners and the fight's followers from the start, so that following
+    // an opponent first seen in play grows nothing (a copy gets a new list, with the same room).
+    private const int InitialRoom = 8;
+    private TDelegate[] items = new TDelegate[InitialRoom];
     private int count;
     private int raising;
 
@@ -55,7 +58,7 @@ public abstract class Listened<TDelegate> where TDelegate : Delegate
     // Added past the end: a raise under way stops at the count it began with, so it never sees the new one.
     private void Append(TDelegate one)
     {
-        if (count == items.Length) Array.Resize(ref items, Math.Max(4, count * 2));
+        if (count == items.Length) Array.Resize(ref items, Math.Max(InitialRoom, count * 2));
         items[count++] = one;
     }
 

@@ -97,7 +97,8 @@ public sealed class ObjectCopy
         if (value is null) return null;
         if (value.GetType() != typeof(List<T>)) return (List<T>?)Any(value);
         if (copies.TryGetValue(value, out var done)) return (List<T>)done;
-        var copy = new List<T>(value.Count);
+        // The copy has the room its original was given, so its first use in play grows nothing either.
+        var copy = new List<T>(value.Capacity);
         copies[value] = copy;
         foreach (var x in value) copy.Add(item is null || x is null ? x : item(this, x));
         return copy;

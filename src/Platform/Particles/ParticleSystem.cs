@@ -130,7 +130,7 @@ public sealed class ParticleSystem : Component, IFrameTicked
         cycleTime = 0f;
         emitDebt = 0f;
         nextBurst = 0;
-        if (withChildren) ForChildren(Transform, static p => p.Play(false));
+        if (withChildren) ForChildren(Transform, ChildCall.Play);
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless cleared.</summary>
@@ -139,7 +139,7 @@ public sealed class ParticleSystem : Component, IFrameTicked
         emitting = false;
         playing = false;
         if (clear) count = 0;
-        if (withChildren) ForChildren(Transform, clear ? static p => p.Stop(false, true) : static p => p.Stop(false, false));
+        if (withChildren) ForChildren(Transform, clear ? ChildCall.StopAndClear : ChildCall.Stop);
     }
 
     public void Clear() => count = 0;
@@ -251,15 +251,22 @@ public sealed class ParticleSystem : Component, IFrameTicked
         particles = grown;
     }
 
-    private static void ForChildren(Transform t, Action<ParticleSystem> action)
+    private enum ChildCall { Play, Stop, StopAndClear }
+
+    // Named calls rather than delegates: the first play of a fight's effects makes none.
+    private static void ForChildren(Transform t, ChildCall call)
     {
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i);
             if (!child.GameObject.ActiveInHierarchy) continue;
             var system = child.GameObject.GetComponent<ParticleSystem>();
-            if (system is not null) action(system);
-            ForChildren(child, action);
+            if (system is not null)
+            {
+                if (call == ChildCall.Play) system.Play(false);
+                else system.Stop(false, call == ChildCall.StopAndClear);
+            }
+            ForChildren(child, call);
         }
     }
 }

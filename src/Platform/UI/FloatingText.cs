@@ -12,8 +12,6 @@ namespace Brakmoor.Platform.UI;
 /// </summary>
 public sealed class FloatingText : Component
 {
-    private static readonly Dictionary<int, string> numberTexts = new();
-
     public Label? label;
 
     /// <summary>Canvas units the popup rises over its life.</summary>
@@ -60,20 +58,26 @@ public sealed class FloatingText : Component
         return copy;
     }
 
-    /// <summary>A whole number in plain decimal ("-14"); each number's text is made once.</summary>
-    public FloatingText? SpawnNumber(RectTransform parent, Vector2 anchoredPosition, int number) =>
-        Spawn(parent, anchoredPosition, NumberText(number));
-
-    public static string NumberText(int number)
+    /// <summary>Shows characters copied into the popup's own label, so that no text is made for them.</summary>
+    public FloatingText? Spawn(RectTransform parent, Vector2 anchoredPosition, ReadOnlySpan<char> text)
     {
-        if (!numberTexts.TryGetValue(number, out var text))
-        {
-            text = number.ToString(CultureInfo.InvariantCulture);
-            // Bounded: a fight's numbers repeat, a runaway one need not be kept.
-            if (numberTexts.Count < 4096) numberTexts[number] = text;
-        }
-        return text;
+        var copy = FreeCopy(parent);
+        if (copy.label != null) copy.label.SetText(text);
+        copy.Begin(anchoredPosition, ++spawned);
+        return copy;
     }
+
+    /// <summary>A whole number in plain decimal ("-14"), after a short prefix such as "+"; a number never shown before makes no text either.</summary>
+    public FloatingText? SpawnNumber(RectTransform parent, Vector2 anchoredPosition, int number, ReadOnlySpan<char> prefix = default)
+    {
+        Span<char> text = stackalloc char[MaxPrefix + 11];
+        prefix = prefix[..Math.Min(prefix.Length, MaxPrefix)];
+        prefix.CopyTo(text);
+        number.TryFormat(text[prefix.Length..], out int written, provider: CultureInfo.InvariantCulture);
+        return Spawn(parent, anchoredPosition, text[..(prefix.Length + written)]);
+    }
+
+    private const int MaxPrefix = 4;
 
     private FloatingText FreeCopy(RectTransform parent)
     {

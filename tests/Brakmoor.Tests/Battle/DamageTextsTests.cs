@@ -18,7 +18,7 @@ public class DamageTextsTests
         public readonly List<(EffectType type, bool onPlayer, string text)> shown = new();
     }
 
-    private static Texts Build(HeadlessHost host, bool withAbilityLook = true)
+    private static Texts Build(HeadlessHost host, bool withAbilityLook = true, bool listen = true)
     {
         var t = new Texts();
         host.Build(() =>
@@ -39,7 +39,7 @@ public class DamageTextsTests
         });
         host.Step();
         t.vfx.FollowOpponent(t.opponent.Health);
-        t.vfx.OnShown += (type, onPlayer, text) => t.shown.Add((type, onPlayer, text));
+        if (listen) t.vfx.OnShown += (type, onPlayer, text) => t.shown.Add((type, onPlayer, text));
         return t;
     }
 
@@ -177,5 +177,31 @@ public class DamageTextsTests
         t.opponent.Health.TakeDamage(1f, 1000f, false);
         host.Step();
         Assert.Equal(4, template.PoolSize);
+    }
+
+    [Fact]
+    public void Damage_and_heals_never_shown_before_pop_on_warm_copies_without_making_their_text()
+    {
+        using var host = new HeadlessHost();
+        var t = Build(host, listen: false);
+        var foe = t.opponent.Health;
+        var me = t.player.Health;
+        // Warm: each look's copies once, and the player hurt enough to be healed.
+        foe.TakeDamage(1f, 1000f, false);
+        me.TakeDamage(60f, 1000f, false);
+        me.Heal(1f, false);
+        host.Step();
+        host.AdvanceGameSeconds(2f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foe.TakeDamage(37f, 1000f, false);
+        me.Heal(23f, false);
+        host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var shown = t.vfx.parent!.GetComponentsInChildren<FloatingText>().Where(p => p.Template is not null).OrderBy(p => p.ShownAt).Select(p => p.Text);
+        Assert.Contains("-37", shown);
+        Assert.Contains("+23", shown);
     }
 }

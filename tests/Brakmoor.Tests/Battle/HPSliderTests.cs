@@ -54,6 +54,34 @@ public class HPSliderTests
         Assert.Equal(0.7f, bar.fillImage.FillAmount, 5);
     }
 
+    [Fact]
+    public void An_opponent_bar_built_with_the_scene_follows_its_first_opponent_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        HPSlider bar = null!, other = null!;
+        Fighter first = null!, warm = null!;
+        host.Build(() =>
+        {
+            warm = Fighter.Create("Warm", 100f);
+            first = Fighter.Create("First", 100f);
+            bar = BattleScene.Bar("Bar");
+            other = BattleScene.Bar("Other");
+            // As the scene's build prepares every label.
+            Brakmoor.Platform.UI.Label.PrepareAll(bar.GameObject);
+        });
+        host.Step();
+        // Another bar warms what every bar's first follow shares (the pop state's lookup, the value text's code).
+        other.Init(warm.Health);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bar.Init(first.Health);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        first.Health.Land(Blow.Plain, 25f);
+        Assert.Equal(0.75f, bar.fillImage!.FillAmount, 5);
+        Assert.Equal(1f, other.fillImage!.FillAmount, 5);
+    }
+
     [Theory]
     [InlineData(Blow.Plain, 30f, true)]
     [InlineData(Blow.Ability, 30f, true)]

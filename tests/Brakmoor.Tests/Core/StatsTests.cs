@@ -188,4 +188,31 @@ public class StatsTests
         for (int i = 0; i <= (int)StatType.Bleed; i++) s += c.GetStat((StatType)i);
         return s;
     }
+
+    [Fact]
+    public void A_change_of_stats_in_play_is_summed_again_without_allocating()
+    {
+        var (stats, events) = Counted();
+        stats.AddBonusStats(new StatsContainer { damage = 5f });
+        stats.GetFinalStat(StatType.Damage);
+        var ability = new StatsContainer { damage = 2f, armor = 3f };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        stats.AddToBaseStat(StatType.Damage, 10f);
+        float damage = stats.GetFinalStat(StatType.Damage);
+        stats.AddAbilityBonusStats(ability);
+        float armor = stats.GetFinalStat(StatType.Armor);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(15f, damage);
+        Assert.Equal(3f, armor);
+        Assert.Equal(17f, stats.GetFinalStat(StatType.Damage));
+        Assert.Equal(3, events());
+        // A copy handed out stays apart from the summed values.
+        var copy = stats.GetFinalStats();
+        stats.AddToBaseStat(StatType.Damage, 1f);
+        Assert.Equal(17f, copy.damage);
+        Assert.Equal(18f, stats.GetFinalStat(StatType.Damage));
+    }
 }

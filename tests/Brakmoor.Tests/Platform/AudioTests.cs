@@ -222,4 +222,28 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(32767, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(46)));
         Assert.Equal(-32767, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(48)));
     }
+
+    [Fact]
+    public void The_first_sounds_of_play_on_the_silent_backend_and_a_fresh_source_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        var silent = new SilentAudioBackend(recordsStarts: false);
+        AudioSystem.Backend = silent;
+        var source = Source("Hits");
+        var clips = Enumerable.Range(0, 4).Select(i => Tone(0.2f + i * 0.1f)).ToArray();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var clip in clips) source.PlayOneShot(clip);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, source.OneShotCount);
+        Assert.Equal(4, silent.Voices.Count);
+        Assert.Equal(clips, silent.Voices.Values.Select(v => v.Clip));
+        // Each finished one-shot's voice goes, the longest last.
+        host.AdvanceGameSeconds(0.25f);
+        Assert.Equal(3, silent.Voices.Count);
+        host.AdvanceGameSeconds(0.4f);
+        Assert.Empty(silent.Voices);
+    }
 }

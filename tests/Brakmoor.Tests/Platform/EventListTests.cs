@@ -90,4 +90,20 @@ public class EventListTests
         Assert.Equal(0f, total);
         Assert.Equal([2, 3], sources.Select(s => s.Count));
     }
+
+    [Fact]
+    public void A_new_list_takes_a_character_s_listeners_and_a_fight_s_followers_without_growing()
+    {
+        var list = new EventList<float>();
+        var listeners = Enumerable.Range(0, 8).Select(i => (Action<float>)(d => heard.Add($"{i}:{d}"))).ToArray();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var l in listeners) list.Add(l);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A ninth still joins, after the others.
+        list.Add(d => heard.Add($"ninth:{d}"));
+        list.Raise(2f, "Test");
+        Assert.Equal(Enumerable.Range(0, 8).Select(i => $"{i}:2").Append("ninth:2"), heard);
+    }
 }

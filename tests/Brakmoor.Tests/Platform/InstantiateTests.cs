@@ -233,4 +233,26 @@ public class InstantiateTests
         Assert.Equal(5, copy.Layout.Glyphs.Count);
         Assert.Equal(6, label.Layout.Glyphs.Count);
     }
+
+    internal sealed class Pouch : Component
+    {
+        public List<int> coins = new(16);
+    }
+
+    [Fact]
+    public void A_copy_s_list_has_the_room_of_its_original_so_its_first_use_grows_nothing()
+    {
+        using var host = new HeadlessHost();
+        var pouch = new GameObject("pouch").AddComponent<Pouch>();
+        pouch.coins.Add(7);
+
+        var copy = EngineObject.Instantiate(pouch.GameObject).GetComponent<Pouch>()!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 15; i++) copy.coins.Add(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(7, copy.coins[0]);
+        Assert.Equal(16, copy.coins.Count);
+        Assert.Equal([7], pouch.coins);
+    }
 }

@@ -160,7 +160,8 @@ public sealed class BodyDamageManager : Component
     {
         if (bodyPartLookup is not null && ReferenceEquals(lookupSource, bodyParts)) return bodyPartLookup;
         lookupSource = bodyParts;
-        bodyPartLookup = new Dictionary<BodyPart, BodyPartDamage>();
+        // The comparer named here is made now, not at the first lookup, which is a fight's first blow.
+        bodyPartLookup = new Dictionary<BodyPart, BodyPartDamage>(bodyParts?.Length ?? 0, EqualityComparer<BodyPart>.Default);
         foreach (var record in bodyParts ?? [])
             if (record is not null) bodyPartLookup.TryAdd(record.bodyPart, record);
         Validate();

@@ -19,7 +19,8 @@ public sealed class BodyDamageRandom : Component
     public float damageMultiplierToBodyParts = 0.3f;
     public bool isRandomDamageEnabled;
 
-    public static readonly BodyDamageManager.BodyPart[] allBodyParts = Enum.GetValues<BodyDamageManager.BodyPart>();
+    // Each character's own, made with it: a static table would be made at the first blow of a fight.
+    private readonly BodyDamageManager.BodyPart[] allBodyParts = Enum.GetValues<BodyDamageManager.BodyPart>();
 
     private readonly List<BodyDamageManager.BodyPart> availablePartsCache = new(10);
     private Health? listenedHealth;

@@ -49,7 +49,6 @@ public sealed class DamageSpawnerVFX : Component
     public event Action<EffectType, bool, string>? OnShown;
 
     private readonly List<PendingPopup> pending = new(16);
-    private readonly Dictionary<int, string> healTexts = new();
     // Per side (0 opponent, 1 player): when its last popup appeared and how high it stood in its stack.
     private readonly double[] lastPopAt = [double.NegativeInfinity, double.NegativeInfinity];
     private readonly int[] stacked = new int[2];
@@ -118,6 +117,19 @@ public sealed class DamageSpawnerVFX : Component
     private Action? onOpponentCrit, onOpponentDodged, onOpponentOneShot, onOpponentHeadShot;
     private Action<int>? onOpponentStunned, onOpponentHeavyBlow;
 
+    // Made with the spawner: the first opponent followed in play makes no delegates (a copy makes its own then).
+    public DamageSpawnerVFX()
+    {
+        onOpponentHit = OnOpponentHit;
+        onOpponentCrit = OnOpponentCrit;
+        onOpponentDodged = OnOpponentDodged;
+        onOpponentOneShot = OnOpponentOneShot;
+        onOpponentAbilityHit = OnOpponentAbilityHit;
+        onOpponentHeadShot = OnOpponentHeadShot;
+        onOpponentStunned = OnOpponentStunned;
+        onOpponentHeavyBlow = OnOpponentHeavyBlow;
+    }
+
     private void OnOpponentHit(float damage) => Show(false, EffectType.neutral, -damage, 0f);
     private void OnOpponentAbilityHit(float damage) => Show(false, EffectType.ability, -damage, 0f);
     private void OnOpponentCrit() => Show(false, EffectType.positive, crit, 0f);
@@ -134,17 +146,7 @@ public sealed class DamageSpawnerVFX : Component
     {
         if (isImmediate) return;
         int healed = (int)MathF.Round(amount, MidpointRounding.ToEven);
-        if (healed != 0) Show(true, EffectType.positive, HealText(healed), 0f);
-    }
-
-    private string HealText(int healed)
-    {
-        if (!healTexts.TryGetValue(healed, out var text))
-        {
-            text = "+" + FloatingText.NumberText(healed);
-            if (healTexts.Count < 1024) healTexts[healed] = text;
-        }
-        return text;
+        if (healed != 0) Queue(true, EffectType.positive, null, healed, 0f, signed: true);
     }
 
     public void SpawnDefendedFXOnPlayer() => Show(true, EffectType.positive, defended, 0f);
@@ -155,19 +157,19 @@ public sealed class DamageSpawnerVFX : Component
     public void ShowHelperAttack() => Show(true, EffectType.negative, helperDecideAttackText, 0f);
     public void ShowHelperNoCapacity() => Show(true, EffectType.negative, helperNoCapacity, delayedShowText);
 
-    public void Show(bool onPlayer, EffectType type, string text, float delay) => Queue(onPlayer, type, text, 0, delay);
+    public void Show(bool onPlayer, EffectType type, string text, float delay) => Queue(onPlayer, type, text, 0, delay, false);
 
     /// <summary>A number popup, rounded half to even; exactly 0 shows nothing.</summary>
     public void Show(bool onPlayer, EffectType type, float damage, float delay)
     {
         if (damage == 0f) return;
-        Queue(onPlayer, type, null, (int)MathF.Round(damage, MidpointRounding.ToEven), delay);
+        Queue(onPlayer, type, null, (int)MathF.Round(damage, MidpointRounding.ToEven), delay, false);
     }
 
     // Popups wait in a reused list rather than a routine each, so a hit allocates nothing.
-    private void Queue(bool onPlayer, EffectType type, string? text, int number, float delay)
+    private void Queue(bool onPlayer, EffectType type, string? text, int number, float delay, bool signed)
     {
-        pending.Add(new PendingPopup(Time.SecondsAsDouble + MathF.Max(0f, delay), Time.FrameCount, onPlayer, type, text, number));
+        pending.Add(new PendingPopup(Time.SecondsAsDouble + MathF.Max(0f, delay), Time.FrameCount, onPlayer, type, text, number, signed));
     }
 
     protected override void Update()
@@ -194,8 +196,10 @@ public sealed class DamageSpawnerVFX : Component
         if (parent == null || point == null) return;
         var at = point.AnchoredPosition - new Vector2(0f, StackStep * StackLevel(p.OnPlayer ? 1 : 0));
         at.Y = MathF.Min(at.Y, ceiling - StackStep * stacked[p.OnPlayer ? 1 : 0]);
-        var shown = p.Text is null ? template.SpawnNumber(parent, at, p.Number) : template.Spawn(parent, at, p.Text);
-        if (shown != null) Listeners.Raise(OnShown, p.Type, p.OnPlayer, shown.Text, LogSource);
+        // A heal reads "+12"; numbers are written into the popup's label, so a new number makes no text.
+        var shown = p.Text is null ? template.SpawnNumber(parent, at, p.Number, p.Signed ? "+" : default) : template.Spawn(parent, at, p.Text);
+        // The shown text becomes a string only for someone listening.
+        if (shown != null && OnShown is not null) Listeners.Raise(OnShown, p.Type, p.OnPlayer, shown.Text, LogSource);
     }
 
     // A miss and a heal of one blow, or a number and its CRIT, would otherwise be born on one spot.
@@ -207,7 +211,7 @@ public sealed class DamageSpawnerVFX : Component
         return stacked[side];
     }
 
-    internal readonly record struct PendingPopup(double Due, int AskedInFrame, bool OnPlayer, EffectType Type, string? Text, int Number);
+    internal readonly record struct PendingPopup(double Due, int AskedInFrame, bool OnPlayer, EffectType Type, string? Text, int Number, bool Signed);
 
     private FloatingText? TemplateOf(EffectType type) => type switch
     {

@@ -123,6 +123,17 @@ public sealed class HPSlider : Component
     private Action? onCrit, onMaxHPChanged, onDeath, onCampsiteHeal;
     private Action<float, bool>? onHeal;
 
+    // Made with the bar, which is built hidden: its first fight follows without making them (a copy makes its own at its first follow).
+    public HPSlider()
+    {
+        onGetHit = OnGetHit;
+        onCrit = OnCrit;
+        onHeal = OnHeal;
+        onMaxHPChanged = OnMaxHPChanged;
+        onDeath = OnDeath;
+        onCampsiteHeal = OnCampsiteHeal;
+    }
+
     private void Follow(Health? next)
     {
         if (followed is not null)

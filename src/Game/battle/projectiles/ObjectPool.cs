@@ -39,7 +39,8 @@ public sealed class ObjectPool : Component
     protected override void Awake()
     {
         if (!Singletons.Claim(ref instance, this, DuplicateInstance.DestroyObject)) return;
-        poolDictionary = new Dictionary<PoolTag, Queue<GameObject>>(pools.Count);
+        // The comparer named here is made now, not at the first lookup, which is a fight's first blow.
+        poolDictionary = new Dictionary<PoolTag, Queue<GameObject>>(pools.Count, EqualityComparer<PoolTag>.Default);
         smokeFXWait = new WaitForSeconds(SmokeReturnDelay);
         foreach (var pool in pools)
         {

@@ -27,6 +27,10 @@ public sealed class DroppedItem : Component
 
     private Routine? hideRoutine;
     private readonly WaitForSeconds hideWait = new(HideDelay);
+    private Action? hide;
+
+    // The fade's callback is made with the item, so that the first fade after a fight makes none (a copy makes its own).
+    public DroppedItem() => hide = Hide;
 
     public void ShowItem(Item? newItem)
     {
@@ -47,7 +51,7 @@ public sealed class DroppedItem : Component
     {
         StopRoutine(hideRoutine);
         hideRoutine = null;
-        if (spriteFader != null && GameObject.ActiveInHierarchy) spriteFader.FadeOut(Hide);
+        if (spriteFader != null && GameObject.ActiveInHierarchy) spriteFader.FadeOut(hide ??= Hide);
     }
 
     public Color GlowColor(Item? template)

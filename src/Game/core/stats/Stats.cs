@@ -91,10 +91,11 @@ public sealed class Stats
 
     private void RecalculateStats()
     {
-        var final = baseStats.Clone();
+        // Summed in place: a change of stats in a fight makes no container.
+        var final = cachedFinalStats ??= new StatsContainer();
+        final.SetValues(baseStats);
         final.AddStats(bonusStats);
         final.AddStats(abilityBonusStats);
-        cachedFinalStats = final;
         // Cleared before the event so that listeners read the new values without recomputing.
         isDirty = false;
         Listeners.Raise(OnStatsChanged, "Stats");
