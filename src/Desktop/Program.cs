@@ -66,6 +66,13 @@ public static class Program
             painter.BeginPainting();
             return true;
         }, TaskContinuationOptions.ExecuteSynchronously);
+        // The content is checked against the art on a core of its own as soon as both are read, while this one
+        // opens the window: the check grows with the chapters. Broken art leaves it unchecked, as before.
+        var checking = ThreadOfItsOwn.Run("Content check", () =>
+        {
+            bool skinsIn = skins.GetAwaiter().GetResult();
+            return art.GetAwaiter().GetResult() ? GameBoot.CheckContent(reading.GetAwaiter().GetResult(), skinsRegistered: skinsIn) : null;
+        });
         SoundLibrary.BeginSynthesis();
         // Analytics events go to a file beside the save.
         Analytics.Service = new JsonLinesAnalytics(dataDir);
@@ -78,15 +85,15 @@ public static class Program
         host.BeginLoadingFont();
         // The window opens unshown while the art and content files are still read, and shows only once
         // they are sound: broken art or content never shows a window.
-        if (!host.OpenWindow(GameBoot.Title, show: false)) return Refuse(reading, skins);
-        if (!art.GetAwaiter().GetResult()) return Refuse(reading, skins);
+        if (!host.OpenWindow(GameBoot.Title, show: false)) return Refuse(reading, skins, checking);
+        if (!art.GetAwaiter().GetResult()) return Refuse(reading, skins, checking);
         // With the skins in, every sprite is known: the last (the text) are painted and the pages packed
         // on another core while the rest of the content is still read.
         bool skinsIn = skins.GetAwaiter().GetResult();
         if (skinsIn) host.BeginPackingSprites();
         host.PrepareDrawing();
-        var content = GameBoot.CheckContent(reading.GetAwaiter().GetResult(), skinsRegistered: skinsIn);
-        if (content is null) return Refuse(reading, skins);
+        var content = checking.GetAwaiter().GetResult();
+        if (content is null) return Refuse(reading, skins, checking);
         host.ShowWindow(Brakmoor.Shell.LoadingScreenBuilder.Launch(GameBoot.Title));
         if (!skinsIn) host.BeginPackingSprites();
         // A picture is of a repeatable game: the shared random starts where the headless host's does.

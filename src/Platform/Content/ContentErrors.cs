@@ -25,15 +25,28 @@ public sealed class ContentErrors
         return condition;
     }
 
-    public bool CheckRange(float value, float min, float max, string file, string field) =>
-        Check(value >= min && value <= max, file, field, $"value {Format(value)} is outside {Format(min)} to {Format(max)}");
+    // The message is made only for a fault: these run for every record of files that grow with the content.
+    public bool CheckRange(float value, float min, float max, string file, string field)
+    {
+        bool inside = value >= min && value <= max;
+        if (!inside) Add(file, field, $"value {Format(value)} is outside {Format(min)} to {Format(max)}");
+        return inside;
+    }
 
-    public bool CheckRange(int value, int min, int max, string file, string field) =>
-        Check(value >= min && value <= max, file, field, $"value {value} is outside {min} to {max}");
+    public bool CheckRange(int value, int min, int max, string file, string field)
+    {
+        bool inside = value >= min && value <= max;
+        if (!inside) Add(file, field, $"value {value} is outside {min} to {max}");
+        return inside;
+    }
 
     /// <summary>An int read into an enum field must name one of its values ("value 9 is not a rarity").</summary>
-    public bool CheckDefined<TEnum>(TEnum value, string file, string field, string what) where TEnum : struct, Enum =>
-        Check(Enum.IsDefined(value), file, field, $"value {Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)} is not {Article(what)}");
+    public bool CheckDefined<TEnum>(TEnum value, string file, string field, string what) where TEnum : struct, Enum
+    {
+        bool defined = Enum.IsDefined(value);
+        if (!defined) Add(file, field, $"value {Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)} is not {Article(what)}");
+        return defined;
+    }
 
     public bool CheckNotEmpty(string? value, string file, string field) =>
         Check(!string.IsNullOrWhiteSpace(value), file, field, "is empty");

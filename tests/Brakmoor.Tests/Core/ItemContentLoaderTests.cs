@@ -64,6 +64,14 @@ public class ItemContentLoaderTests
         { ItemContentLoader.BalanceTableFile, n => n["slotConfigs"]![0]!["baseStats"]!["damage"] = -1, "resources/ItemBalanceTable.json: slotConfigs[0].baseStats.damage" },
         { ItemContentLoader.RarityColorsFile, n => n["rarityColors"]![2]!["color"] = "blue", "items/rarity-colors.json: rarityColors[2].color" },
         { ItemContentLoader.LevelFiltersFile, n => n["levels"]![0]!["levelItemFilter"]!["rarityFilters"]![0]!["chance"] = -5, "items/level-filters.json: levels[0].levelItemFilter.rarityFilters[0].chance" },
+        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![1] = null, "items/level-filters.json: levels[1]: empty entry" },
+        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![0]!["chapter"] = 0, "items/level-filters.json: levels[0]: chapter 0, level 1 must both be 1 or more" },
+        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![1]!["levelNumber"] = 1, "items/level-filters.json: levels[1].levelNumber: chapter 1 level 1 is given twice" },
+        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![0]!["levelItemFilter"]!["rarityFilters"]![1] = null, "items/level-filters.json: levels[0].levelItemFilter.rarityFilters[1]: empty entry" },
+        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![0]!["levelItemFilter"]!["rarityFilters"]![0]!["rarity"] = 9, "items/level-filters.json: levels[0].levelItemFilter.rarityFilters[0].rarity: value 9 is not a rarity" },
+        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![0]!["levelItemFilter"]!["rarityFilters"] = new JsonArray(new JsonObject { ["rarity"] = 0, ["chance"] = 0 }),
+            "items/level-filters.json: levels[0].levelItemFilter.rarityFilters: no rarity has a weight above 0" },
+        { ItemContentLoader.LevelFiltersFile, n => n["levels"]![0]!["levelItemFilter"]!["allowedWeaponTypes"] = new JsonArray(99), "items/level-filters.json: levels[0].levelItemFilter.allowedWeaponTypes[0]: value 99 is not a weapon type" },
         { ItemContentLoader.PredefinedDropsFile, n => n["dropItems"]![0] = "00000000-0000-0000-0000-000000000000", "items/predefined-drops.json: dropItems[0]" },
     };
 

@@ -73,6 +73,15 @@ public sealed class LevelContentCheckTests
         { Graphs, n => { Day(n, 3, 1)["eventAsset"] = "challenge-arena"; Day(n, 3, 1)["interiorEventIndex"] = 0; }, $"{Graphs}: graphs[3].nodes[1].sublevelSettings.spawnEvents[0].possibleEvents[0].eventAsset: the challenge event 'challenge-arena'" },
         // One map per level.
         { Chapters, n => n["chapters"]![0]!["levels"]![1]!["navigationGraph"] = "old-road", $"{Chapters}: chapters[0].levels[1].navigationGraph: the map 'old-road' is also the map of chapters[0].levels[0]" },
+        { Chapters, n => n["challengeLevels"]![0]!["navigationGraph"] = "old-road", $"{Chapters}: challengeLevels[0].navigationGraph: the map 'old-road' is also the map of chapters[0].levels[0]" },
+        { Chapters, n => n["challengeLevels"]![1]!["navigationGraph"] = "the-pit", $"{Chapters}: challengeLevels[1].navigationGraph: the map 'the-pit' is also the map of challengeLevels[0]" },
+        // The roads themselves.
+        { Graphs, n => n["graphs"]![0]!["nodes"] = new JsonArray(), $"{Graphs}: graphs[0].nodes: a map without nodes" },
+        { Graphs, n => Nodes(n)[0]!["connectedNodes"] = new JsonArray(9), $"{Graphs}: graphs[0].nodes[0].connectedNodes[0]: value 9 names no other node of the map" },
+        { Graphs, n => Nodes(n)[0]!["connectedNodes"] = new JsonArray(1, 1), $"{Graphs}: graphs[0].nodes[0].connectedNodes[1]: node 1 is listed twice" },
+        { Graphs, n => { Nodes(n).Add(LoneNode("Beyond")); Nodes(n)[2]!["connectedNodes"] = new JsonArray(3); }, $"{Graphs}: graphs[0].nodes[2].connectedNodes: the \"Finish\" node leads on" },
+        { Graphs, n => n["graphs"]![2]!["nodes"]![3]!["connectedNodes"] = new JsonArray(),
+            $"{Graphs}: graphs[2].nodes[1].connectedNodes[1]: the road to node 3 never reaches the \"Finish\" node 4: taking it would stop the level for good" },
     };
 
     [Theory]

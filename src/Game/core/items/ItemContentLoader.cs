@@ -219,13 +219,17 @@ public static class ItemContentLoader
         var result = new List<ItemLevelFilter>();
         var seen = new HashSet<(int, int)>();
         levels ??= new List<ItemLevelFilter?>();
+        // A field's name is made only for a fault: the filters grow with the chapters.
         for (int i = 0; i < levels.Count; i++)
         {
             var l = levels[i];
-            string f = $"levels[{i}]";
-            if (!errors.Check(l is not null, file, f, "empty entry")) continue;
-            if (errors.Check(l!.chapter >= 1 && l.levelNumber >= 1, file, f, $"chapter {l.chapter}, level {l.levelNumber} must both be 1 or more"))
-                errors.Check(seen.Add((l.chapter, l.levelNumber)), file, f + ".levelNumber", $"chapter {l.chapter} level {l.levelNumber} is given twice");
+            if (l is null)
+            {
+                errors.Add(file, $"levels[{i}]", "empty entry");
+                continue;
+            }
+            if (!(l.chapter >= 1 && l.levelNumber >= 1)) errors.Add(file, $"levels[{i}]", $"chapter {l.chapter}, level {l.levelNumber} must both be 1 or more");
+            else if (!seen.Add((l.chapter, l.levelNumber))) errors.Add(file, $"levels[{i}].levelNumber", $"chapter {l.chapter} level {l.levelNumber} is given twice");
             l.levelItemFilter ??= new ItemFilter();
             l.levelItemFilter.rarityFilters ??= new List<RarityFilter>();
             l.levelItemFilter.allowedWeaponTypes ??= new List<WeaponType>();
@@ -234,17 +238,20 @@ public static class ItemContentLoader
             for (int k = 0; k < rarities.Count; k++)
             {
                 var r = rarities[k];
-                string rf = $"{f}.levelItemFilter.rarityFilters[{k}]";
-                if (!errors.Check(r is not null, file, rf, "empty entry")) continue;
-                errors.CheckDefined(r!.rarity, file, rf + ".rarity", "rarity");
-                if (errors.Check(float.IsFinite(r.chance) && r.chance >= 0f, file, rf + ".chance", $"value {r.chance} is not a weight of 0 or more"))
-                    total += r.chance;
+                if (r is null)
+                {
+                    errors.Add(file, $"levels[{i}].levelItemFilter.rarityFilters[{k}]", "empty entry");
+                    continue;
+                }
+                if (!Enum.IsDefined(r.rarity)) errors.CheckDefined(r.rarity, file, $"levels[{i}].levelItemFilter.rarityFilters[{k}].rarity", "rarity");
+                if (float.IsFinite(r.chance) && r.chance >= 0f) total += r.chance;
+                else errors.Add(file, $"levels[{i}].levelItemFilter.rarityFilters[{k}].chance", $"value {r.chance} is not a weight of 0 or more");
             }
             rarities.RemoveAll(r => r is null);
-            errors.Check(total > 0f, file, f + ".levelItemFilter.rarityFilters", "no rarity has a weight above 0");
+            if (!(total > 0f)) errors.Add(file, $"levels[{i}].levelItemFilter.rarityFilters", "no rarity has a weight above 0");
             var weapons = l.levelItemFilter.allowedWeaponTypes;
             for (int k = 0; k < weapons.Count; k++)
-                errors.CheckDefined(weapons[k], file, $"{f}.levelItemFilter.allowedWeaponTypes[{k}]", "weapon type");
+                if (!Enum.IsDefined(weapons[k])) errors.CheckDefined(weapons[k], file, $"levels[{i}].levelItemFilter.allowedWeaponTypes[{k}]", "weapon type");
             result.Add(l);
         }
         return result;

@@ -22,13 +22,14 @@ public static class LevelContentCheck
     public static void Check(LevelContent content, ContentErrors errors)
     {
         var graphIndex = new Dictionary<NavigationGraphData, int>(ReferenceEqualityComparer.Instance);
+        // A field's name is made only for a fault: the maps and levels grow with the chapters.
         for (int g = 0; g < content.graphs.Count; g++)
         {
             graphIndex[content.graphs[g]] = g;
-            CheckGraph(content.graphs[g], $"graphs[{g}]", errors);
+            CheckGraph(content.graphs[g], g, errors);
         }
         var firstLevel = new Dictionary<SublevelEvent, int>(ReferenceEqualityComparer.Instance);
-        var usedBy = new Dictionary<NavigationGraphData, string>(ReferenceEqualityComparer.Instance);
+        var usedBy = new Dictionary<NavigationGraphData, LevelPlace>(ReferenceEqualityComparer.Instance);
         int levelNumber = 0;
         var chapters = content.chapters.allChapters;
         for (int c = 0; c < chapters.Length; c++)
@@ -38,24 +39,33 @@ public static class LevelContentCheck
             for (int k = 0; k < levels.Count; k++)
             {
                 levelNumber++;
-                CheckLevel(levels[k], $"chapters[{c}].levels[{k}]", false, levelNumber, graphIndex, usedBy, firstLevel, errors);
+                CheckLevel(levels[k], new LevelPlace(c, k), false, levelNumber, graphIndex, usedBy, firstLevel, errors);
             }
         }
         // Challenges open later, but their pools are held to the first level so that any opening works.
         for (int k = 0; k < content.challengeLevels.Count; k++)
-            CheckLevel(content.challengeLevels[k], $"challengeLevels[{k}]", true, 1, graphIndex, usedBy, firstLevel, errors);
+            CheckLevel(content.challengeLevels[k], new LevelPlace(-1, k), true, 1, graphIndex, usedBy, firstLevel, errors);
         for (int e = 0; e < content.events.Count; e++)
             CheckEvent(content.events[e], $"events[{e}]", firstLevel, errors);
     }
 
-    private static void CheckLevel(LevelData level, string at, bool challenge, int levelNumber, Dictionary<NavigationGraphData, int> graphIndex,
-        Dictionary<NavigationGraphData, string> usedBy, Dictionary<SublevelEvent, int> firstLevel, ContentErrors errors)
+    /// <summary>A level's place in the chapters file: chapter <see cref="Chapter"/>'s levels, or the challenge levels (chapter -1).</summary>
+    private readonly record struct LevelPlace(int Chapter, int Index)
+    {
+        public override string ToString() => Chapter < 0 ? $"challengeLevels[{Index}]" : $"chapters[{Chapter}].levels[{Index}]";
+    }
+
+    private static void CheckLevel(LevelData level, LevelPlace at, bool challenge, int levelNumber, Dictionary<NavigationGraphData, int> graphIndex,
+        Dictionary<NavigationGraphData, LevelPlace> usedBy, Dictionary<SublevelEvent, int> firstLevel, ContentErrors errors)
     {
         var graph = level.navigationGraph;
         if (graph is null) return;
         // The strip keeps the statuses of the map it shows, so a second level on one map would start finished.
-        if (!errors.Check(usedBy.TryAdd(graph, at), ChaptersFile, at + ".navigationGraph", $"the map '{graph.graphName}' is also the map of {usedBy.GetValueOrDefault(graph)}"))
+        if (!usedBy.TryAdd(graph, at))
+        {
+            errors.Add(ChaptersFile, $"{at}.navigationGraph", $"the map '{graph.graphName}' is also the map of {usedBy[graph]}");
             return;
+        }
         int g = graphIndex.GetValueOrDefault(graph, -1);
         for (int n = 0; n < graph.nodes.Count; n++)
         {
@@ -134,24 +144,31 @@ public static class LevelContentCheck
         _ => "pvpData",
     };
 
-    private static void CheckGraph(NavigationGraphData graph, string at, ContentErrors errors)
+    private static string GraphAt(int g) => $"graphs[{g}]";
+
+    private static void CheckGraph(NavigationGraphData graph, int g, ContentErrors errors)
     {
         const string file = GraphsFile;
         var nodes = graph.nodes;
         int count = nodes.Count;
-        if (!errors.Check(count > 0, file, at + ".nodes", "a map without nodes")) return;
-        if (!errors.Check(graph.startNodeIndex >= 0 && graph.startNodeIndex < count, file, at + ".startNodeIndex",
-                $"value {graph.startNodeIndex} names no node of the {count}"))
+        if (count == 0)
+        {
+            errors.Add(file, GraphAt(g) + ".nodes", "a map without nodes");
             return;
+        }
+        if (!(graph.startNodeIndex >= 0 && graph.startNodeIndex < count))
+        {
+            errors.Add(file, GraphAt(g) + ".startNodeIndex", $"value {graph.startNodeIndex} names no node of the {count}");
+            return;
+        }
         var predecessors = new int[count];
         bool edgesSound = true;
-        // A field's name is made only for a fault: the maps grow with the chapters.
         for (int n = 0; n < count; n++)
         {
             var node = nodes[n];
             if (node is null)
             {
-                errors.Add(file, $"{at}.nodes[{n}]", "empty entry");
+                errors.Add(file, $"{GraphAt(g)}.nodes[{n}]", "empty entry");
                 edgesSound = false;
                 continue;
             }
@@ -162,77 +179,86 @@ public static class LevelContentCheck
                 bool valid = true;
                 if (!(s >= 0 && s < count && s != n))
                 {
-                    errors.Add(file, $"{at}.nodes[{n}].connectedNodes[{j}]", $"value {s} names no other node of the map");
+                    errors.Add(file, $"{GraphAt(g)}.nodes[{n}].connectedNodes[{j}]", $"value {s} names no other node of the map");
                     valid = false;
                 }
                 else if (next.IndexOf(s) != j)
                 {
-                    errors.Add(file, $"{at}.nodes[{n}].connectedNodes[{j}]", $"node {s} is listed twice");
+                    errors.Add(file, $"{GraphAt(g)}.nodes[{n}].connectedNodes[{j}]", $"node {s} is listed twice");
                     valid = false;
                 }
                 if (valid) predecessors[s]++;
                 else edgesSound = false;
             }
-            if (next.Count > 2) errors.Add(file, $"{at}.nodes[{n}].connectedNodes", $"{next.Count} successors; a crossroad offers exactly two roads");
-            CheckNodeContent(node, at, n, next.Count == 2, errors);
+            if (next.Count > 2) errors.Add(file, $"{GraphAt(g)}.nodes[{n}].connectedNodes", $"{next.Count} successors; a crossroad offers exactly two roads");
+            CheckNodeContent(node, g, n, next.Count == 2, errors);
         }
         if (!edgesSound) return;
-        if (!CheckAcyclic(graph, at, errors)) return;
+        if (!CheckAcyclic(graph, g, errors)) return;
 
         int finish = -1;
         for (int n = 0; n < count; n++)
         {
             if (!NavigationGraphData.IsFinishName(nodes[n]!.nodeName)) continue;
-            if (errors.Check(finish < 0, file, $"{at}.nodes[{n}].nodeName", $"a second \"Finish\" node (the first is node {finish})")) finish = n;
+            if (finish < 0) finish = n;
+            else errors.Add(file, $"{GraphAt(g)}.nodes[{n}].nodeName", $"a second \"Finish\" node (the first is node {finish})");
         }
-        if (!errors.Check(finish >= 0, file, at + ".nodes", "no node is named \"Finish\"")) return;
-        errors.Check(nodes[finish]!.connectedNodes.Count == 0, file, $"{at}.nodes[{finish}].connectedNodes", "the \"Finish\" node leads on");
+        if (finish < 0)
+        {
+            errors.Add(file, GraphAt(g) + ".nodes", "no node is named \"Finish\"");
+            return;
+        }
+        if (nodes[finish]!.connectedNodes.Count != 0) errors.Add(file, $"{GraphAt(g)}.nodes[{finish}].connectedNodes", "the \"Finish\" node leads on");
         int lastLeaf = -1;
         for (int n = count - 1; n >= 0 && lastLeaf < 0; n--)
             if (nodes[n]!.connectedNodes.Count == 0) lastLeaf = n;
         // The strip routes to the highest-index node without successors; the level ends only at "Finish".
-        errors.Check(lastLeaf == finish, file, $"{at}.nodes[{finish}]", $"the \"Finish\" node must be the last node without successors (node {lastLeaf} is)");
+        if (lastLeaf != finish) errors.Add(file, $"{GraphAt(g)}.nodes[{finish}]", $"the \"Finish\" node must be the last node without successors (node {lastLeaf} is)");
         if (count > 1)
             for (int n = 0; n < count; n++)
-                errors.Check(nodes[n]!.connectedNodes.Count > 0 || predecessors[n] > 0, file, $"{at}.nodes[{n}]", "an isolated node: nothing leads to it and it leads nowhere");
-        errors.Check(Reaches(graph, graph.startNodeIndex, finish), file, at + ".startNodeIndex", $"the \"Finish\" node {finish} cannot be reached from the start node {graph.startNodeIndex}");
+                if (nodes[n]!.connectedNodes.Count == 0 && predecessors[n] == 0)
+                    errors.Add(file, $"{GraphAt(g)}.nodes[{n}]", "an isolated node: nothing leads to it and it leads nowhere");
+        var reach = new Reach(count);
+        if (!reach.From(graph, graph.startNodeIndex, finish))
+            errors.Add(file, GraphAt(g) + ".startNodeIndex", $"the \"Finish\" node {finish} cannot be reached from the start node {graph.startNodeIndex}");
         // A crossroad's road that never reaches the Finish would stop the level for good once taken.
         for (int n = 0; n < count; n++)
         {
             var next = nodes[n]!.connectedNodes;
             if (next.Count < 2) continue;
             for (int j = 0; j < next.Count; j++)
-                errors.Check(Reaches(graph, next[j], finish), file, $"{at}.nodes[{n}].connectedNodes[{j}]",
-                    $"the road to node {next[j]} never reaches the \"Finish\" node {finish}: taking it would stop the level for good");
+                if (!reach.From(graph, next[j], finish))
+                    errors.Add(file, $"{GraphAt(g)}.nodes[{n}].connectedNodes[{j}]",
+                        $"the road to node {next[j]} never reaches the \"Finish\" node {finish}: taking it would stop the level for good");
         }
     }
 
-    private static void CheckNodeContent(NavigationNode node, string at, int n, bool isBranch, ContentErrors errors)
+    private static void CheckNodeContent(NavigationNode node, int g, int n, bool isBranch, ContentErrors errors)
     {
         const string file = GraphsFile;
         var settings = node.sublevelSettings;
         if (settings is null)
         {
-            errors.Add(file, $"{at}.nodes[{n}].sublevelSettings", "a node without content cannot be started");
+            errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings", "a node without content cannot be started");
             return;
         }
         if (!(settings.respawnDelay >= 0f && float.IsFinite(settings.respawnDelay)))
-            errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.respawnDelay", $"value {settings.respawnDelay} is not a pause");
+            errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings.respawnDelay", $"value {settings.respawnDelay} is not a pause");
         if (!(settings.stopDistance > 0f && float.IsFinite(settings.stopDistance)))
-            errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.stopDistance", $"value {settings.stopDistance} is not a distance");
+            errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings.stopDistance", $"value {settings.stopDistance} is not a distance");
         var groups = settings.spawnEvents;
-        if (groups.Count == 0) errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents", "a node without days");
+        if (groups.Count == 0) errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings.spawnEvents", "a node without days");
         for (int s = 0; s < groups.Count; s++)
         {
             var group = groups[s];
             if (group is null)
             {
-                errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}]", "empty entry");
+                errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings.spawnEvents[{s}]", "empty entry");
                 continue;
             }
             if (group.possibleEvents.Count == 0)
             {
-                errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents", "a day without events");
+                errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents", "a day without events");
                 continue;
             }
             for (int p = 0; p < group.possibleEvents.Count; p++)
@@ -240,27 +266,27 @@ public static class LevelContentCheck
                 var reference = group.possibleEvents[p];
                 if (reference is null)
                 {
-                    errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}]", "empty entry");
+                    errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}]", "empty entry");
                     continue;
                 }
                 var ev = reference.eventAsset;
                 if (ev is null) continue;
                 if (!isBranch && ev.eventType == SublevelEventType.Crossroad)
-                    errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].eventAsset",
+                    errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].eventAsset",
                         $"the crossroad '{ev.id}' stands on a node that does not branch in two");
                 if (ev.eventType != SublevelEventType.Interior) continue;
                 if (!(reference.interiorId >= 0 && reference.interiorId < InteriorLooks.Count))
-                    errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].interiorId",
+                    errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].interiorId",
                         $"value {reference.interiorId} is not a building look (0-{InteriorLooks.Count - 1})");
                 if (!(reference.interiorEventIndex >= 0 && reference.interiorEventIndex < ev.interiorEvents.Length))
-                    errors.Add(file, $"{at}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].interiorEventIndex",
+                    errors.Add(file, $"{GraphAt(g)}.nodes[{n}].sublevelSettings.spawnEvents[{s}].possibleEvents[{p}].interiorEventIndex",
                         $"value {reference.interiorEventIndex} names none of the {ev.interiorEvents.Length} events inside '{ev.id}'");
             }
         }
     }
 
     /// <summary>Depth-first with three colours; false (with the fault) when a successor leads back.</summary>
-    private static bool CheckAcyclic(NavigationGraphData graph, string at, ContentErrors errors)
+    private static bool CheckAcyclic(NavigationGraphData graph, int g, ContentErrors errors)
     {
         var colour = new byte[graph.nodes.Count];
         var stack = new Stack<(int node, int next)>();
@@ -282,7 +308,7 @@ public static class LevelContentCheck
                 int s = successors[next];
                 if (colour[s] == 1)
                 {
-                    errors.Add(GraphsFile, $"{at}.nodes[{node}].connectedNodes[{next}]", $"node {s} leads back to node {node}: the map has a cycle");
+                    errors.Add(GraphsFile, $"{GraphAt(g)}.nodes[{node}].connectedNodes[{next}]", $"node {s} leads back to node {node}: the map has a cycle");
                     return false;
                 }
                 if (colour[s] == 0)
@@ -295,18 +321,30 @@ public static class LevelContentCheck
         return true;
     }
 
-    private static bool Reaches(NavigationGraphData graph, int from, int to)
+    /// <summary>Whether one node leads to another, with its marks and stack kept for every ask about one map.</summary>
+    private sealed class Reach(int count)
     {
-        var seen = new HashSet<int> { from };
-        var open = new Stack<int>();
-        open.Push(from);
-        while (open.Count > 0)
+        private readonly bool[] seen = new bool[count];
+        private readonly Stack<int> open = new();
+
+        public bool From(NavigationGraphData graph, int from, int to)
         {
-            int n = open.Pop();
-            if (n == to) return true;
-            foreach (int s in graph.nodes[n]!.connectedNodes)
-                if (seen.Add(s)) open.Push(s);
+            Array.Clear(seen);
+            open.Clear();
+            seen[from] = true;
+            open.Push(from);
+            while (open.Count > 0)
+            {
+                int n = open.Pop();
+                if (n == to) return true;
+                foreach (int s in graph.nodes[n]!.connectedNodes)
+                {
+                    if (seen[s]) continue;
+                    seen[s] = true;
+                    open.Push(s);
+                }
+            }
+            return false;
         }
-        return false;
     }
 }
