@@ -211,12 +211,14 @@ public sealed class DevFightKey : Component, ISublevelController
     // then would leave its tabs pressable mid-level.
     private void OnBattleEnded(bool playerWon)
     {
-        if (playerWon && battle != null && ReferenceEquals(battle.sublevelController, this)) StartRoutine(LeaveAfterDelay());
+        if (playerWon && battle != null && ReferenceEquals(battle.sublevelController, this)) StartRoutine(leaveWait, leaveAfterWait ??= LeaveAfterWait);
     }
 
-    private IEnumerator LeaveAfterDelay()
+    // Kept, so that each won fight's leaving makes nothing.
+    private Action? leaveAfterWait;
+
+    private void LeaveAfterWait()
     {
-        yield return leaveWait;
         HideOpponent();
         // The fight is over: the menu comes back, unless the next fight follows by itself.
         if (!decideLoot && menu && menu!.chapterSlider) menu.chapterSlider!.UpdateChapterDisplay();

@@ -219,7 +219,7 @@ public sealed class AbilityManager : Component, IFightAbilities
             yield break;
         }
         float duration = ExecutionDuration(ability, context);
-        if (duration > 0f) yield return new WaitForSeconds(duration);
+        if (duration > 0f) yield return Wait.Seconds(duration);
     }
 
     private static bool TargetDied(AbilityContext context) => context.targetHealth != null && context.targetHealth.IsDead();

@@ -328,14 +328,18 @@ public sealed partial class BattleController : Component, IFight
     private void ShowWarningWithDelay(GameObject? warning)
     {
         StopRoutine(warningRoutine);
-        warningRoutine = StartRoutine(ShowWarningAfterDelay(warning));
+        shownWarning = warning;
+        warningRoutine = StartRoutine(Wait.Seconds(delayWarningShow), showWarning ??= ShowWarning);
     }
 
-    private IEnumerator ShowWarningAfterDelay(GameObject? warning)
+    // One warning waits at a time: the one to show is kept beside the kept call.
+    private GameObject? shownWarning;
+    private Action? showWarning;
+
+    private void ShowWarning()
     {
-        yield return new WaitForSeconds(delayWarningShow);
         warningRoutine = null;
-        if (warning != null) warning.SetActive(true);
+        if (shownWarning != null) shownWarning.SetActive(true);
     }
 
     /// <summary>Starts the prepared fight. Every caller passes false, so the opponent strikes first.</summary>
@@ -469,7 +473,7 @@ public sealed partial class BattleController : Component, IFight
 
     private IEnumerator CompleteAfterSold(ISublevelController controller)
     {
-        yield return new WaitForSeconds(SoldItemDelay);
+        yield return Wait.Seconds(SoldItemDelay);
         if (EngineObject.Exists(controller)) controller.CompleteSublevelEvent(true);
         isWaitingForItemAfterBattle = false;
     }

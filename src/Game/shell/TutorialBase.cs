@@ -201,12 +201,13 @@ public abstract class TutorialBase : Component
             return;
         }
         isTransitioning = true;
-        transition = StartRoutine(DelayedShow());
+        transition = StartRoutine(stepDelay, showStepAfterDelay ??= ShowStepAfterDelay);
     }
 
-    private IEnumerator DelayedShow()
+    private Action? showStepAfterDelay;
+
+    private void ShowStepAfterDelay()
     {
-        yield return stepDelay;
         transition = null;
         ShowStepGuarded();
     }

@@ -165,14 +165,24 @@ public abstract class Component : EngineObject
     /// Starts a routine: it runs at once up to its first wait. Routines need an active object;
     /// on an inactive one the call is refused with an error line, as the game expects.
     /// </summary>
-    public Routine? StartRoutine(IEnumerator routine)
+    public Routine? StartRoutine(IEnumerator routine) => RefusesRoutine() ? null : Scene.Active.Routines.Start(this, routine);
+
+    /// <summary>
+    /// Starts a routine that waits once and then calls <paramref name="then"/>: the call comes on the
+    /// frame, and in the order, that <c>yield return wait; then();</c> would. With a kept wait
+    /// (<see cref="Wait.Seconds"/>) and a kept delegate it makes no garbage once warm.
+    /// </summary>
+    public Routine? StartRoutine(Wait? wait, Action then)
     {
-        if (destroyed || gameObject is null || !gameObject.ActiveInHierarchy)
-        {
-            Log.Error($"Routine couldn't be started because the game object '{Name}' is inactive!");
-            return null;
-        }
-        return Scene.Active.Routines.Start(this, routine);
+        ArgumentNullException.ThrowIfNull(then);
+        return RefusesRoutine() ? null : Scene.Active.Routines.Start(this, wait, then);
+    }
+
+    private bool RefusesRoutine()
+    {
+        if (!destroyed && gameObject is not null && gameObject.ActiveInHierarchy) return false;
+        Log.Error($"Routine couldn't be started because the game object '{Name}' is inactive!");
+        return true;
     }
 
     /// <summary>Stops the routine if it is still one of this component's; a handle kept past its end changes nothing.</summary>

@@ -32,9 +32,19 @@ public sealed class RoutineScheduler
 
     public int Count => active.Count;
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body) => Start(owner, spare.Count > 0 ? spare.Pop() : new RoutineRun(), body);
+
+    /// <summary>Starts a routine that yields <paramref name="wait"/> once and then calls <paramref name="then"/>.</summary>
+    internal Routine Start(Component owner, object? wait, Action then)
     {
         var r = spare.Count > 0 ? spare.Pop() : new RoutineRun();
+        var body = r.call ??= new DelayedCall();
+        body.Set(wait, then);
+        return Start(owner, r, body);
+    }
+
+    private Routine Start(Component owner, RoutineRun r, IEnumerator body)
+    {
         r.Begin(owner, body);
         active.Add(r);
         var handle = new Routine(r);

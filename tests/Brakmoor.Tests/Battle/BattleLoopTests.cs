@@ -354,7 +354,9 @@ public class BattleLoopTests
     {
         using var scene = new BattleScene();
         scene.Prepare(SublevelEventType.Boss);
-        scene.host.AdvanceGameSeconds(0.6f);
+        scene.host.AdvanceGameSeconds(scene.battle.delayWarningShow - 0.05f);
+        Assert.False(scene.bossWarning.ActiveSelf);
+        scene.host.AdvanceGameSeconds(0.1f);
         Assert.True(scene.bossWarning.ActiveSelf);
         scene.battle.StartBattle(null, false);
         Assert.False(scene.bossWarning.ActiveSelf);
@@ -365,6 +367,21 @@ public class BattleLoopTests
         scene.battle.StartBattle(null, false);
         scene.host.AdvanceGameSeconds(1f);
         Assert.False(scene.enemyWarning.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_fight_prepared_while_another_s_warning_waits_shows_only_its_own_warning()
+    {
+        using var scene = new BattleScene();
+        scene.Prepare(SublevelEventType.Boss);
+        scene.host.AdvanceGameSeconds(0.2f);
+        scene.Prepare(SublevelEventType.Enemy);
+        scene.host.AdvanceGameSeconds(scene.battle.delayWarningShow - 0.05f);
+        Assert.False(scene.enemyWarning.ActiveSelf);
+        scene.host.AdvanceGameSeconds(0.1f);
+
+        Assert.True(scene.enemyWarning.ActiveSelf);
+        Assert.False(scene.bossWarning.ActiveSelf);
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
 using Brakmoor.Run;
 
 namespace Brakmoor.Tests.Core;
@@ -56,6 +57,36 @@ public sealed class LootFlowTests
         Assert.Same(item, scene.Panel.ItemToEquip!.ItemData);
         scene.Host.AdvanceGameSeconds(1f);
         Assert.False(dropped.GameObject.ActiveSelf);
+    }
+
+    // The item hides on the first frame its while is over; shown again, it waits its whole while anew and makes nothing.
+    [Fact]
+    public void The_dropped_item_hides_after_its_while_and_showing_it_again_makes_nothing()
+    {
+        using var scene = new LootScene();
+        var dropped = scene.parts.DroppedItem;
+        double frame = scene.Host.FrameSeconds;
+        double ShownFor()
+        {
+            double shownAt = Time.SecondsAsDouble;
+            dropped.ShowItem(LootScene.Cap);
+            for (int frames = 0; dropped.GameObject.ActiveSelf && frames < 1000; frames++) scene.Host.Step();
+            return Time.SecondsAsDouble - shownAt;
+        }
+        ShownFor();
+        ShownFor();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        double warm = ShownFor();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.InRange(warm, DroppedItem.HideDelay, DroppedItem.HideDelay + frame);
+
+        // Shown again halfway, it starts its while over instead of hiding at the first one's end.
+        dropped.ShowItem(LootScene.Cap);
+        scene.Host.AdvanceGameSeconds(DroppedItem.HideDelay / 2f);
+        Assert.InRange(ShownFor(), DroppedItem.HideDelay, DroppedItem.HideDelay + frame);
     }
 
     [Theory]

@@ -392,6 +392,77 @@ public class RoutineTests
         Assert.True(reused?.IsDone);
     }
 
+    public static TheoryData<string, bool> WaitsAndOrders => new()
+    {
+        { "frame", false }, { "frame", true }, { "game", false }, { "game", true }, { "real", true },
+        { "end of frame", false }, { "end of frame", true }, { "until", false }, { "until", true },
+    };
+
+    // A wait-then-call routine stands in for an iterator of one wait and a call: same frame, same place in the frame's order.
+    [Theory]
+    [MemberData(nameof(WaitsAndOrders))]
+    public void A_wait_then_call_routine_calls_on_the_frame_and_in_the_order_of_the_routine_it_stands_for(string kind, bool callFirst)
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var log = new List<string>();
+        bool gate = false;
+        var until = new WaitUntil(() => gate);
+        Wait? WaitOf() => kind switch
+        {
+            "frame" => null,
+            "game" => Wait.Seconds(0.3f),
+            "real" => Wait.RealSeconds(0.3f),
+            "end of frame" => WaitForEndOfFrame.Instance,
+            _ => until,
+        };
+        IEnumerator Yielding()
+        {
+            yield return WaitOf();
+            log.Add($"yielded {Time.FrameCount}");
+        }
+        void StartCall() => r.StartRoutine(WaitOf(), () => log.Add($"called {Time.FrameCount}"));
+
+        host.Step();
+        if (callFirst) StartCall();
+        r.StartRoutine(Yielding());
+        if (!callFirst) StartCall();
+        host.Step(3);
+        gate = true;
+        host.AdvanceGameSeconds(0.5f);
+
+        Assert.Equal(2, log.Count);
+        Assert.Equal(log[0].Split(' ')[1], log[1].Split(' ')[1]);
+        Assert.StartsWith(callFirst ? "called" : "yielded", log[0]);
+    }
+
+    [Fact]
+    public void A_warm_wait_then_call_routine_makes_no_garbage_and_stops_as_any_routine()
+    {
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        Action kept = r.Tick;
+        void RunOnce()
+        {
+            var handle = r.StartRoutine(Wait.Seconds(0.1f), kept);
+            for (int i = 0; i < 60 && handle?.IsDone == false; i++) host.Step();
+        }
+        RunOnce();
+        RunOnce();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RunOnce();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, r.delayedCalls);
+
+        var stopped = r.StartRoutine(Wait.Seconds(0.1f), kept);
+        r.StopRoutine(stopped);
+        r.StartRoutine(Wait.Seconds(0.1f), kept);
+        r.GameObject.SetActive(false);
+        r.GameObject.SetActive(true);
+        host.AdvanceGameSeconds(1f);
+        Assert.Equal(3, r.delayedCalls);
+    }
+
     [Fact]
     public void Invoke_calls_after_game_time_and_can_be_cancelled()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Audio;
@@ -45,6 +44,7 @@ public sealed class SoundsController : Component
     /// <summary>Numbers the controllers' generators from the first again, so a fresh start picks as the last one did.</summary>
     public static void ResetSeeds() => seeds = 0;
     private WaitForSeconds? cachedRangedDelay;
+    private Action? playRangedAttackSound;
     private bool started;
     private Combat? subscribedCombat;
     private Health? subscribedHealth;
@@ -129,17 +129,12 @@ public sealed class SoundsController : Component
         if (cachedCharAnimator != null && cachedCharAnimator.IsPlayer && rangedAttackClips.Length > 0
             && PlayerFunctions.GetCurrentWeaponType() == WeaponType.Ranged)
         {
-            if (rangedAttackSoundDelay > 0f) StartRoutine(PlayRangedAttackSoundLate());
+            if (rangedAttackSoundDelay > 0f)
+                StartRoutine(cachedRangedDelay ??= new WaitForSeconds(rangedAttackSoundDelay), playRangedAttackSound ??= PlayRangedAttackSound);
             else PlayRangedAttackSound();
             return;
         }
         Play(attackClips, attackClipsVolume);
-    }
-
-    private IEnumerator PlayRangedAttackSoundLate()
-    {
-        yield return cachedRangedDelay ??= new WaitForSeconds(rangedAttackSoundDelay);
-        PlayRangedAttackSound();
     }
 
     public void PlayRangedAttackSound() => Play(rangedAttackClips, rangedAttackClipsVolume);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
@@ -27,10 +26,14 @@ public sealed class DroppedItem : Component
 
     private Routine? hideRoutine;
     private readonly WaitForSeconds hideWait = new(HideDelay);
-    private Action? hide;
+    private Action? hide, hideAfterWait;
 
-    // The fade's callback is made with the item, so that the first fade after a fight makes none (a copy makes its own).
-    public DroppedItem() => hide = Hide;
+    // The callbacks are made with the item, so that the first hide and fade after a fight make none (a copy makes its own).
+    public DroppedItem()
+    {
+        hide = Hide;
+        hideAfterWait = HideAfterWait;
+    }
 
     public void ShowItem(Item? newItem)
     {
@@ -42,7 +45,7 @@ public sealed class DroppedItem : Component
         if (rarityParticles is not null) rarityParticles.StartColor = color;
         if (rarityGlow is not null) SetGlow(color);
         StopRoutine(hideRoutine);
-        hideRoutine = StartRoutine(HideAfterDelay());
+        hideRoutine = StartRoutine(hideWait, hideAfterWait ??= HideAfterWait);
         var sounds = SoundsManager.instance;
         if (sounds != null) sounds.PlaySound(SoundsManager.SoundId.ItemShow);
     }
@@ -62,9 +65,8 @@ public sealed class DroppedItem : Component
         return Color.White;
     }
 
-    private IEnumerator HideAfterDelay()
+    private void HideAfterWait()
     {
-        yield return hideWait;
         hideRoutine = null;
         Hide();
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
@@ -144,7 +143,7 @@ public sealed class ItemReceivingUI : Component
         if (!TakeDecision()) return;
         var item = itemToEquip;
         PlayItemAttractionToSlot(item, equipmentManager != null ? equipmentManager.GetInventorySlotForItem(item) : null);
-        hideRoutine = StartRoutine(HideThen(() => equipmentManager!.EquipItemSelected(item)));
+        Decide(item, equip: true);
     }
 
     /// <summary>A swipe to the left: the item is sold (or refused at the trader) once the panel has hidden.</summary>
@@ -153,7 +152,7 @@ public sealed class ItemReceivingUI : Component
         if (!TakeDecision()) return;
         var item = itemToEquip;
         CleanupItemAttraction();
-        hideRoutine = StartRoutine(HideThen(() => equipmentManager!.SellItem(item)));
+        Decide(item, equip: false);
     }
 
     private bool TakeDecision()
@@ -180,12 +179,26 @@ public sealed class ItemReceivingUI : Component
         return first ? chests.IsFirstChestItem() : chests.IsLastChestItem();
     }
 
-    private IEnumerator HideThen(Action decision)
+    // One decision per opened card: what it was is kept beside the kept call, so deciding makes nothing.
+    private ItemEntity? decidedItem;
+    private bool decidedEquip;
+    private Action? hideThenCarryOut, stopAttraction;
+
+    private void Decide(ItemEntity? item, bool equip)
     {
-        yield return new WaitForSeconds(HideDelay);
+        decidedItem = item;
+        decidedEquip = equip;
+        hideRoutine = StartRoutine(Wait.Seconds(HideDelay), hideThenCarryOut ??= HideThenCarryOut);
+    }
+
+    private void HideThenCarryOut()
+    {
         hideRoutine = null;
         if (panel is not null) panel.SetActive(false);
-        decision();
+        var item = decidedItem;
+        decidedItem = null;
+        if (decidedEquip) equipmentManager!.EquipItemSelected(item);
+        else equipmentManager!.SellItem(item);
     }
 
     /// <summary>The item's icon flies to its slot widget, keeping its proportions with its longer side at the emitter's start size.</summary>
@@ -205,7 +218,7 @@ public sealed class ItemReceivingUI : Component
         emitter.Stop();
         emitter.Play();
         StopRoutine(particleRoutine);
-        particleRoutine = StartRoutine(StopAttractionLater());
+        particleRoutine = StartRoutine(Wait.Seconds(particleEffectDuration), stopAttraction ??= StopAttraction);
     }
 
     /// <summary>Stops the flying icon and hides its holder.</summary>
@@ -228,9 +241,8 @@ public sealed class ItemReceivingUI : Component
         if (!focused) CleanupItemAttraction();
     }
 
-    private IEnumerator StopAttractionLater()
+    private void StopAttraction()
     {
-        yield return new WaitForSeconds(particleEffectDuration);
         particleRoutine = null;
         if (itemAttractionParticle != null) itemAttractionParticle.Stop();
         if (itemAttractionHolder is not null) itemAttractionHolder.SetActive(false);

@@ -80,12 +80,13 @@ public abstract class Encounter : Component, ISublevelEventHandler
     {
         if (card == null) return;
         StopRoutine(cardHide);
-        cardHide = StartRoutine(HideCardSoon());
+        cardHide = StartRoutine(cardHideWait, hideCardNow ??= HideCardNow);
     }
 
-    private IEnumerator HideCardSoon()
+    private Action? hideCardNow;
+
+    private void HideCardNow()
     {
-        yield return cardHideWait;
         cardHide = null;
         if (card != null) card.Hide();
     }

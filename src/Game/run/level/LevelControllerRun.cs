@@ -57,6 +57,7 @@ public sealed partial class LevelController : Component
     private bool isNodeRunning;
     private Routine? nodeCompletion;
     private readonly WaitForSeconds nodeCompletionWait = new(NodeCompletionDelay);
+    private Action? completeNode;
     private readonly WaitForSeconds pvpResultWait = new(PVPResultDelay);
 
     /// <summary>The story level just won, set before the index is raised; the level-complete panel takes its chest from it.</summary>
@@ -227,12 +228,11 @@ public sealed partial class LevelController : Component
         }
         isNodeRunning = false;
         StopRoutine(nodeCompletion);
-        nodeCompletion = StartRoutine(CompleteNodeAfterDelay());
+        nodeCompletion = StartRoutine(nodeCompletionWait, completeNode ??= CompleteNode);
     }
 
-    private IEnumerator CompleteNodeAfterDelay()
+    private void CompleteNode()
     {
-        yield return nodeCompletionWait;
         nodeCompletion = null;
         if (UsesGraphView) levelNavigationUI!.CompleteCurrentNode(currentSubLevel);
         else levelNavigationHorizontalUI?.CompleteCurrentNode(currentSubLevel);
