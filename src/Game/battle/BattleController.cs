@@ -22,10 +22,13 @@ public sealed partial class BattleController : Component, IFight
     public static BattleController? instance;
 
     /// <summary>A card attack hit its body part.</summary>
-    public static event Action<BodyPartType>? OnPlayerConfirmedHit;
+    public static event Action<BodyPartType>? OnPlayerConfirmedHit { add => playerConfirmedHit.Add(value); remove => playerConfirmedHit.Remove(value); }
+
+    // Kept as a list that subscribing and unsubscribing reuse: each opponent's clothing loss listens while it is shown.
+    internal static readonly EventList<BodyPartType> playerConfirmedHit = new();
 
     /// <summary>Drops the listeners of the battle's static events (a fresh start).</summary>
-    public static void ResetEvents() => OnPlayerConfirmedHit = null;
+    public static void ResetEvents() => playerConfirmedHit.Clear();
 
     /// <summary>Fights lost outside challenge mode since the last level completion, revive or challenge win; saved.</summary>
     public int deathCount;
@@ -104,13 +107,18 @@ public sealed partial class BattleController : Component, IFight
     private Health? dodgeWatched;
 
     /// <summary>A fight started, with the opponent.</summary>
-    public event Action<GameObject?>? OnBattleStarted;
+    public event Action<GameObject?>? OnBattleStarted { add => battleStarted.Add(value); remove => battleStarted.Remove(value); }
 
     /// <summary>A fight ended: true when the player won.</summary>
-    public event Action<bool>? OnBattleEnded;
+    public event Action<bool>? OnBattleEnded { add => battleEnded.Add(value); remove => battleEnded.Remove(value); }
 
     /// <summary>The player gave up a fight that carried no event of its own (a stranger's or a trader's attack).</summary>
-    public event Action? OnGaveUpWithoutEvent;
+    public event Action? OnGaveUpWithoutEvent { add => gaveUpWithoutEvent.Add(value); remove => gaveUpWithoutEvent.Remove(value); }
+
+    // Kept as lists that subscribing and unsubscribing reuse: panels listen while they are shown.
+    private readonly EventList<GameObject?> battleStarted = new();
+    private readonly EventList<bool> battleEnded = new();
+    private readonly EventList gaveUpWithoutEvent = new();
 
     public int WinBonusTiers => Math.Max(0, consecutiveWinCount);
 
@@ -366,7 +374,7 @@ public sealed partial class BattleController : Component, IFight
         isPlayerTurn = playerAttacksFirst;
         isFirstEnemyAttack = true;
         if (!StartLoop()) return;
-        Listeners.Raise(OnBattleStarted, currentEnemy, LogSource);
+        battleStarted.Raise(currentEnemy, LogSource);
     }
 
     // The loop runs on this object; an inactive battle cannot fight, and says so instead of hanging.
@@ -429,7 +437,7 @@ public sealed partial class BattleController : Component, IFight
         WatchDodges(null);
         StopRoutine(battleRoutine);
         battleRoutine = null;
-        Listeners.Raise(OnBattleEnded, playerWon, LogSource);
+        battleEnded.Raise(playerWon, LogSource);
         lostFightType = playerWon ? SublevelEventType.None : currentEnemyType;
         currentEnemyType = SublevelEventType.None;
         SetFightFactors();
@@ -488,7 +496,7 @@ public sealed partial class BattleController : Component, IFight
         if (!EngineObject.Exists(controller))
         {
             // Nothing reports this fight, yet giving it up must still end the level.
-            Listeners.Raise(OnGaveUpWithoutEvent, LogSource);
+            gaveUpWithoutEvent.Raise(LogSource);
             return;
         }
         sublevelController = null;

@@ -274,7 +274,7 @@ public sealed partial class BattleController
         if (aim.WillHit && !lastAttackWasDodged && aim.Targeted)
         {
             currentEnemyBodyDamage!.DamageBodyPart(selectedBodyPart, aim.PartDamage, opponentDied);
-            Listeners.Raise(OnPlayerConfirmedHit, selectedBodyPart, LogSource);
+            playerConfirmedHit.Raise(selectedBodyPart, LogSource);
             if (aim.BreakText is not null && damageVFXSpawner != null) damageVFXSpawner.SpawnBreakFXOnEnemy(aim.BreakText);
         }
         else if (lastAttackWasDodged && aim.BreakText is not null)

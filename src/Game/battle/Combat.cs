@@ -1,4 +1,5 @@
 using Brakmoor.Core;
+using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Battle;
@@ -29,10 +30,16 @@ public sealed class Combat : Component, IPendingAttack
     /// <summary>True while the pending attack itself lands, not the strikes computed beside it.</summary>
     public bool IsLandingPendingAttack { get; private set; }
 
-    public event Action<float>? OnAttack;
-    public event Action<AttackResult>? OnAttackWithResult;
-    public event Action<float>? OnAttackAnimation;
-    public event Action? OnHitAnimationEvent;
+    // Kept as lists that subscribing and unsubscribing reuse: the rig, its sounds and the turn follow each fight.
+    private readonly EventList<float> attack = new();
+    private readonly EventList<AttackResult> attackWithResult = new();
+    private readonly EventList<float> attackAnimation = new();
+    private readonly EventList hitAnimationEvent = new();
+
+    public event Action<float>? OnAttack { add => attack.Add(value); remove => attack.Remove(value); }
+    public event Action<AttackResult>? OnAttackWithResult { add => attackWithResult.Add(value); remove => attackWithResult.Remove(value); }
+    public event Action<float>? OnAttackAnimation { add => attackAnimation.Add(value); remove => attackAnimation.Remove(value); }
+    public event Action? OnHitAnimationEvent { add => hitAnimationEvent.Add(value); remove => hitAnimationEvent.Remove(value); }
 
     protected override void Awake()
     {
@@ -93,12 +100,12 @@ public sealed class Combat : Component, IPendingAttack
         computingDepth++;
         try
         {
-            Listeners.Raise(OnAttackAnimation, result.damage, LogSource);
+            attackAnimation.Raise(result.damage, LogSource);
             if (triggerAbilities)
             {
-                Listeners.Raise(OnAttackWithResult, result, LogSource);
+                attackWithResult.Raise(result, LogSource);
                 // Read again: the listeners above may have changed the attack.
-                Listeners.Raise(OnAttack, result.damage, LogSource);
+                attack.Raise(result.damage, LogSource);
             }
         }
         finally
@@ -138,7 +145,7 @@ public sealed class Combat : Component, IPendingAttack
         for (int i = 0; i < strikesBesidePending.Count; i++) Land(strikesBesidePending[i]);
         strikesBesidePending.Clear();
 
-        Listeners.Raise(OnHitAnimationEvent, LogSource);
+        hitAnimationEvent.Raise(LogSource);
     }
 
     private void Land(AttackResult attack)

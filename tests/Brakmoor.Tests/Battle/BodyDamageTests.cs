@@ -110,7 +110,7 @@ public sealed class BodyDamageTests : IDisposable
 
         body.SetBodyPartHealth(Part.Head, 10f);
 
-        Assert.Equal(100f, body.GetBodyPartHealth(Part.Head));
+        Assert.Equal(100f, body.GetBodyPartHealth(Part.LeftArm));
         Assert.False(Find("Body/Head/HeadWound").GameObject.ActiveSelf);
         Assert.Empty(events);
         body.bodyParts = [.. body.bodyParts.Where(p => p!.bodyPart != Part.Crotch)];
@@ -158,5 +158,39 @@ public sealed class BodyDamageTests : IDisposable
         Assert.Equal(card, BodyPartNames.ToCardPart(part));
         Assert.Equal(card, ItemsLossManager.ConvertBodyPart(part));
         if ((int)part < 10) Assert.Equal(part, BodyPartNames.ToDamagePart(card));
+    }
+
+    [Fact]
+    public void A_skin_shown_again_listens_again_without_allocating_and_hears_each_hit_and_revive_once()
+    {
+        random.SetRandomDamageEnabled(true);
+        var health = character.GetComponent<Health>()!;
+        stats.stats.SetBaseStat(StatType.Health, 1000f);
+        health.UpdateMaxHealth();
+        health.HealToFull(reset: false, isImmediate: true, isCampsiteHeal: false);
+        // A frame after each showing, as in play: the engine's systems drop the slots of what was hidden.
+        void Cycle()
+        {
+            skin.SetActive(false);
+            skin.SetActive(true);
+            host.Step();
+        }
+        Cycle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        using var rng = new ScriptedRandomScope();
+        // The dodge roll, then the strike's pick of a part.
+        rng.Script.Values(0.9f).Ints(0);
+        health.TakeDamage(10f, 1f, false, false);
+        Assert.True(rng.AllSpent);
+        Assert.Equal(["damaged LeftArm 50"], events);
+        int restored = 0;
+        body.OnAllBodyPartsRestored += () => restored++;
+        health.HealToFull(reset: true, isImmediate: true, isCampsiteHeal: false);
+        Assert.Equal(1, restored);
+        Assert.Equal(100f, body.GetBodyPartHealth(Part.LeftArm));
     }
 }

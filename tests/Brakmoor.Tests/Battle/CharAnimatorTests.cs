@@ -238,6 +238,53 @@ public class CharAnimatorTests
     }
 
     [Fact]
+    public void A_rig_and_its_sounds_switched_off_and_on_again_listen_again_without_allocating()
+    {
+        using var duel = new Duel();
+        var sounds = duel.foeRig.GameObject.AddComponent<SoundsController>();
+        var clip = new Brakmoor.Platform.Audio.AudioClip("grunt", new float[441], 44100);
+        sounds.getHitClips = [clip];
+        duel.host.Step();
+        // A frame after each showing, as in play: the engine's systems drop the slots of what was hidden.
+        void Cycle()
+        {
+            duel.foeRig.GameObject.SetActive(false);
+            duel.foeRig.GameObject.SetActive(true);
+            duel.host.Step();
+        }
+        Cycle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        duel.foe.Health.TakeDamage(5f, 0f, false);
+        Assert.Equal(1, sounds.audioSource!.OneShotCount);
+        duel.host.Step();
+        Assert.Equal("Hit", duel.foeRig.animator!.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_copied_character_s_rig_leaves_the_original_rig_listening_when_it_goes()
+    {
+        using var duel = new Duel();
+        var sounds = duel.foeRig.GameObject.AddComponent<SoundsController>();
+        sounds.getHitClips = [new Brakmoor.Platform.Audio.AudioClip("grunt", new float[441], 44100)];
+        duel.host.Step();
+
+        var copy = EngineObject.Instantiate(duel.foe.Object);
+        duel.host.Step();
+        copy.SetActive(false);
+        EngineObject.Destroy(copy);
+        duel.host.Step();
+
+        duel.foe.Health.TakeDamage(5f, 0f, false);
+        Assert.Equal(1, sounds.audioSource!.OneShotCount);
+        duel.host.Step();
+        Assert.Equal("Hit", duel.foeRig.animator!.CurrentStateName);
+    }
+
+    [Fact]
     public void The_heros_scripted_attack_is_heard_after_every_switch_off_and_on()
     {
         using var duel = new Duel();

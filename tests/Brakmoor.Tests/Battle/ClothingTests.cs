@@ -110,12 +110,44 @@ public sealed class ClothingTests : IDisposable
         Assert.Equal(Vector2.Zero, bone.Velocity);
     }
 
+    [Fact]
+    public void An_opponent_shown_again_listens_again_without_allocating_and_a_hit_still_knocks_its_piece_off_once()
+    {
+        var foes = new DressedFoes();
+        using var _ = foes.scene;
+        var s = foes.scene;
+        var (skin, loss, _) = foes.PrepareBoss();
+        s.battle.StartBattle(s.sublevel, false);
+        s.host.Step();
+        // A frame after each showing, as in play: the engine's systems drop the slots of what was hidden.
+        void Cycle()
+        {
+            skin.SetActive(false);
+            skin.SetActive(true);
+            s.host.Step();
+        }
+        Cycle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var helm = foes.HelmOf(s.boss);
+        foreach (var link in loss.links) link.dropChance = 100f;
+        using var rng = new ScriptedRandomScope();
+        using var looks = new ScriptedRandomScope(looks: true);
+        // One drop roll and one flight for the helm: a listener left over from an earlier showing would roll again.
+        rng.Script.Values(0.5f);
+        looks.Script.Values(0.75f, 1f, 0.5f, 1f);
+        RaiseConfirmedHit(BodyPartType.Head);
+        Assert.True(rng.AllSpent && looks.AllSpent);
+        Assert.Null(helm.Parent);
+    }
+
     private static void RaiseConfirmedHit(BodyPartType part)
     {
         // The battle raises it after a card hit lands; the hero's own rig and any other opponent must not answer.
-        var raise = typeof(BattleController).GetField(nameof(BattleController.OnPlayerConfirmedHit),
-            System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic);
-        ((Action<BodyPartType>?)raise!.GetValue(null))?.Invoke(part);
+        BattleController.playerConfirmedHit.Raise(part, "Test");
     }
 
     [Fact]

@@ -137,9 +137,14 @@ public sealed class BodyDamageManager : Component
     private Dictionary<BodyPart, BodyPartDamage>? bodyPartLookup;
     private BodyPartDamage?[]? lookupSource;
 
-    public event Action<BodyPart, float>? OnBodyPartDamaged;
-    public event Action<BodyPart>? OnBodyPartDestroyed;
-    public event Action? OnAllBodyPartsRestored;
+    // Kept as lists that subscribing and unsubscribing reuse: the clothing loss listens again at each showing.
+    private readonly EventList<BodyPart, float> bodyPartDamaged = new();
+    private readonly EventList<BodyPart> bodyPartDestroyed = new();
+    private readonly EventList allBodyPartsRestored = new();
+
+    public event Action<BodyPart, float>? OnBodyPartDamaged { add => bodyPartDamaged.Add(value); remove => bodyPartDamaged.Remove(value); }
+    public event Action<BodyPart>? OnBodyPartDestroyed { add => bodyPartDestroyed.Add(value); remove => bodyPartDestroyed.Remove(value); }
+    public event Action? OnAllBodyPartsRestored { add => allBodyPartsRestored.Add(value); remove => allBodyPartsRestored.Remove(value); }
 
     protected override void Awake()
     {
@@ -199,7 +204,7 @@ public sealed class BodyDamageManager : Component
         record.currentHealth = MathF.Max(0f, before - damage);
         if (record.currentHealth <= 0f) record.Destroy(skipVisuals);
         isDirty = true;
-        Listeners.Raise(OnBodyPartDamaged, part, damage, LogSource);
+        bodyPartDamaged.Raise(part, damage, LogSource);
         if (record.isDestroyed && before > 0f) Broke(part);
     }
 
@@ -225,7 +230,7 @@ public sealed class BodyDamageManager : Component
     {
         Parts();
         foreach (var record in bodyParts ?? []) record?.Restore();
-        Listeners.Raise(OnAllBodyPartsRestored, LogSource);
+        allBodyPartsRestored.Raise(LogSource);
     }
 
     /// <summary>Every part whole again; the skin is as new for the next fight.</summary>
@@ -250,7 +255,7 @@ public sealed class BodyDamageManager : Component
 
     private void Broke(BodyPart part)
     {
-        Listeners.Raise(OnBodyPartDestroyed, part, LogSource);
+        bodyPartDestroyed.Raise(part, LogSource);
         ApplyStatLoss(part);
     }
 

@@ -25,14 +25,17 @@ public sealed class BodyDamageRandom : Component
     private readonly List<BodyDamageManager.BodyPart> availablePartsCache = new(10);
     private Health? listenedHealth;
     private bool listeningToHits;
+    // Made once (a copy makes its own), so that listening again after each enable allocates nothing.
+    private Action? onRevive;
+    private Action<float>? onGetHit;
 
     protected override void OnEnable()
     {
         listenedHealth = health;
         if (listenedHealth != null)
         {
-            listenedHealth.OnRevive += RestoreAllBodyParts;
-            UndoOnDisable(listenedHealth, s => s.OnRevive -= RestoreAllBodyParts);
+            listenedHealth.OnRevive += onRevive ??= RestoreAllBodyParts;
+            UndoOnDisable(listenedHealth, onRevive, static (s, h) => s.OnRevive -= h);
         }
         ListenToHits(isRandomDamageEnabled);
     }
@@ -64,8 +67,8 @@ public sealed class BodyDamageRandom : Component
             hitListener.Release();
             return;
         }
-        target.OnGetHit += OnGetHit;
-        hitListener.Add(target, h => h.OnGetHit -= OnGetHit);
+        target.OnGetHit += onGetHit ??= OnGetHit;
+        hitListener.Add(target, onGetHit, static (s, h) => s.OnGetHit -= h);
     }
 
     public void RestoreAllBodyParts()

@@ -48,6 +48,9 @@ public sealed class ItemsLossManager : Component
     private readonly HashSet<Rigidbody2D> buildProcessedIds = new(ReferenceEqualityComparer.Instance);
     private BodyDamageManager? listened;
     private Action<FallingPiece>? backUnderParent;
+    // Made once (a copy makes its own), so that listening again at each showing allocates nothing.
+    private Action<BodyPartType>? onPlayerConfirmedHit;
+    private Action<BodyDamageManager.BodyPart>? onBodyPartDestroyed;
 
     public IReadOnlyList<ClothingEntry> Entries => entryList;
 
@@ -65,13 +68,13 @@ public sealed class ItemsLossManager : Component
     {
         ResetClothing();
         BuildEntries();
-        BattleController.OnPlayerConfirmedHit += OnPlayerConfirmedHit;
-        UndoOnDisable(() => BattleController.OnPlayerConfirmedHit -= OnPlayerConfirmedHit);
+        BattleController.OnPlayerConfirmedHit += onPlayerConfirmedHit ??= OnPlayerConfirmedHit;
+        UndoOnDisable(onPlayerConfirmedHit, static h => BattleController.OnPlayerConfirmedHit -= h);
         listened = bodyDamageManager;
         if (listened != null)
         {
-            listened.OnBodyPartDestroyed += OnBodyPartDestroyed;
-            UndoOnDisable(listened, s => s.OnBodyPartDestroyed -= OnBodyPartDestroyed);
+            listened.OnBodyPartDestroyed += onBodyPartDestroyed ??= OnBodyPartDestroyed;
+            UndoOnDisable(listened, onBodyPartDestroyed, static (s, h) => s.OnBodyPartDestroyed -= h);
         }
     }
 

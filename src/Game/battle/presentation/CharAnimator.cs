@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brakmoor.Core;
+using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 
@@ -19,7 +20,9 @@ public sealed class CharAnimator : Component, IHeroRig
     private const string LogSource = "CharAnimator";
 
     /// <summary>Raised with 0 when the player's rig plays a scripted weapon attack.</summary>
-    public event Action<float>? OnKillAndLoot;
+    public event Action<float>? OnKillAndLoot { add => killAndLoot.Add(value); remove => killAndLoot.Remove(value); }
+    // A list that subscribing and unsubscribing reuse: the rig's sounds listen again after every enable.
+    private readonly EventList<float> killAndLoot = new();
 
     /// <summary>Raised after the rig's children were put back on a revive, before the animator runs again.</summary>
     public event Action? OnSnapshotRestored;
@@ -117,6 +120,9 @@ public sealed class CharAnimator : Component, IHeroRig
 
     // The undos of what Subscribe subscribed to, released by Unsubscribe.
     private readonly Subscriptions listeners = new();
+    // Made once (a copy makes its own), so that subscribing again after each enable allocates nothing.
+    private Action<float>? onAttackAnimation, onGetHit, onCritOrAbilityHit;
+    private Action? onDeath, onRevive;
 
     private void Subscribe()
     {
@@ -124,21 +130,21 @@ public sealed class CharAnimator : Component, IHeroRig
         subscribed = true;
         if (combat != null)
         {
-            combat.OnAttackAnimation += OnAttackAnimation;
-            listeners.Add(combat, s => s.OnAttackAnimation -= OnAttackAnimation);
+            combat.OnAttackAnimation += onAttackAnimation ??= OnAttackAnimation;
+            listeners.Add(combat, onAttackAnimation, static (s, h) => s.OnAttackAnimation -= h);
         }
         if (health != null)
         {
-            health.OnGetHit += OnGetHit;
-            listeners.Add(health, s => s.OnGetHit -= OnGetHit);
-            health.OnCritWithDamage += OnCritOrAbilityHit;
-            listeners.Add(health, s => s.OnCritWithDamage -= OnCritOrAbilityHit);
-            health.OnAbilityHit += OnCritOrAbilityHit;
-            listeners.Add(health, s => s.OnAbilityHit -= OnCritOrAbilityHit);
-            health.OnDeath += OnDeath;
-            listeners.Add(health, s => s.OnDeath -= OnDeath);
-            health.OnRevive += OnRevive;
-            listeners.Add(health, s => s.OnRevive -= OnRevive);
+            health.OnGetHit += onGetHit ??= OnGetHit;
+            listeners.Add(health, onGetHit, static (s, h) => s.OnGetHit -= h);
+            health.OnCritWithDamage += onCritOrAbilityHit ??= OnCritOrAbilityHit;
+            listeners.Add(health, onCritOrAbilityHit, static (s, h) => s.OnCritWithDamage -= h);
+            health.OnAbilityHit += onCritOrAbilityHit;
+            listeners.Add(health, onCritOrAbilityHit, static (s, h) => s.OnAbilityHit -= h);
+            health.OnDeath += onDeath ??= OnDeath;
+            listeners.Add(health, onDeath, static (s, h) => s.OnDeath -= h);
+            health.OnRevive += onRevive ??= OnRevive;
+            listeners.Add(health, onRevive, static (s, h) => s.OnRevive -= h);
         }
     }
 
@@ -207,7 +213,7 @@ public sealed class CharAnimator : Component, IHeroRig
     {
         if (!HasAnimator) return;
         animator!.SetTrigger(PlayerHoldsRangedWeapon ? attackRangedTrigger : attackMeleeTrigger);
-        if (IsPlayer) Listeners.Raise(OnKillAndLoot, 0f, LogSource);
+        if (IsPlayer) killAndLoot.Raise(0f, LogSource);
     }
 
     private void OnGetHit(float damage)

@@ -70,6 +70,9 @@ public sealed class SoundsController : Component
 
     // The undos of what Subscribe subscribed to, released by Unsubscribe.
     private readonly Subscriptions listeners = new();
+    // Made once (a copy makes its own), so that subscribing again after each enable allocates nothing.
+    private Action<float>? onAttackAnimation, onGetHit, onCriticalHit, onAbilityHit;
+    private Action? onDeath;
 
     private void Subscribe()
     {
@@ -92,26 +95,26 @@ public sealed class SoundsController : Component
         if (cachedCharAnimator != null)
         {
             subscribedAnimator = cachedCharAnimator;
-            subscribedAnimator.OnKillAndLoot += OnAttackAnimation;
-            listeners.Add(subscribedAnimator, s => s.OnKillAndLoot -= OnAttackAnimation);
+            subscribedAnimator.OnKillAndLoot += onAttackAnimation ??= OnAttackAnimation;
+            listeners.Add(subscribedAnimator, onAttackAnimation, static (s, h) => s.OnKillAndLoot -= h);
         }
         if (combat != null)
         {
             subscribedCombat = combat;
-            subscribedCombat.OnAttackAnimation += OnAttackAnimation;
-            listeners.Add(subscribedCombat, s => s.OnAttackAnimation -= OnAttackAnimation);
+            subscribedCombat.OnAttackAnimation += onAttackAnimation ??= OnAttackAnimation;
+            listeners.Add(subscribedCombat, onAttackAnimation, static (s, h) => s.OnAttackAnimation -= h);
         }
         if (health != null)
         {
             subscribedHealth = health;
-            subscribedHealth.OnGetHit += OnGetHit;
-            listeners.Add(subscribedHealth, s => s.OnGetHit -= OnGetHit);
-            subscribedHealth.OnCritWithDamage += OnCriticalHit;
-            listeners.Add(subscribedHealth, s => s.OnCritWithDamage -= OnCriticalHit);
-            subscribedHealth.OnAbilityHit += OnAbilityHit;
-            listeners.Add(subscribedHealth, s => s.OnAbilityHit -= OnAbilityHit);
-            subscribedHealth.OnDeath += OnDeath;
-            listeners.Add(subscribedHealth, s => s.OnDeath -= OnDeath);
+            subscribedHealth.OnGetHit += onGetHit ??= OnGetHit;
+            listeners.Add(subscribedHealth, onGetHit, static (s, h) => s.OnGetHit -= h);
+            subscribedHealth.OnCritWithDamage += onCriticalHit ??= OnCriticalHit;
+            listeners.Add(subscribedHealth, onCriticalHit, static (s, h) => s.OnCritWithDamage -= h);
+            subscribedHealth.OnAbilityHit += onAbilityHit ??= OnAbilityHit;
+            listeners.Add(subscribedHealth, onAbilityHit, static (s, h) => s.OnAbilityHit -= h);
+            subscribedHealth.OnDeath += onDeath ??= OnDeath;
+            listeners.Add(subscribedHealth, onDeath, static (s, h) => s.OnDeath -= h);
         }
     }
 
