@@ -25,6 +25,8 @@ public sealed class ChestCardUI : Component
     public GameObject? openButtonObject;
     public Button? openButton;
     public RewardedAdButton? rewardedAdButton;
+    // Made once (a copy makes its own): the card listens again each time the chests show.
+    private Action<bool>? onAdResult;
 
     /// <summary>Shown instead of the chest when the slot is empty.</summary>
     public GameObject? emptyObject;
@@ -43,8 +45,8 @@ public sealed class ChestCardUI : Component
     {
         if (rewardedAdButton)
         {
-            rewardedAdButton!.OnAdResult += OnAdResult;
-            UndoOnDisable(() => rewardedAdButton!.OnAdResult -= OnAdResult);
+            rewardedAdButton!.OnAdResult += onAdResult ??= OnAdResult;
+            UndoOnDisable(rewardedAdButton, onAdResult, static (b, h) => b.OnAdResult -= h);
         }
     }
 

@@ -14,18 +14,18 @@ public sealed class MenuHidesHeroBar : Component
 {
     public CanvasGroup? heroBar;
     public BattleController? battle;
+    // Made once (a copy makes its own): the bar listens again each time the menu shows.
+    private Action<GameObject?>? showBar;
+    private Action<bool>? hideBar;
 
     protected override void OnEnable()
     {
         if (battle)
         {
-            battle!.OnBattleStarted += ShowBar;
-            UndoOnDisable(() => battle!.OnBattleStarted -= ShowBar);
-        }
-        if (battle)
-        {
-            battle!.OnBattleEnded += HideBar;
-            UndoOnDisable(() => battle!.OnBattleEnded -= HideBar);
+            battle!.OnBattleStarted += showBar ??= ShowBar;
+            UndoOnDisable(battle, showBar, static (b, h) => b.OnBattleStarted -= h);
+            battle.OnBattleEnded += hideBar ??= HideBar;
+            UndoOnDisable(battle, hideBar, static (b, h) => b.OnBattleEnded -= h);
         }
         Show(battle && battle!.IsBattleActive());
     }

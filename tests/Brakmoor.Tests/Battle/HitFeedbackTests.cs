@@ -177,4 +177,27 @@ public class HitFeedbackTests
         Assert.Equal((true, false), (Flashing(f.skinB), Flashing(f.skinA)));
         Assert.Same(f.skinB, f.flash.cachedSkin);
     }
+
+    [Fact]
+    public void An_opponent_switched_off_and_on_again_listens_again_without_allocating_and_flashes_once_a_blow()
+    {
+        using var host = new HeadlessHost();
+        var f = Build(host);
+        // A frame after each showing, as in play: the engine's systems drop the slots of what was hidden.
+        void Cycle()
+        {
+            f.flash.Enabled = false;
+            f.flash.Enabled = true;
+            host.Step();
+        }
+        Cycle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        f.foe.Health.Land(Blow.Critical, 10f);
+        Assert.True(Flashing(f.skinA));
+        Assert.Equal(1, Sparks(f.pool));
+    }
 }

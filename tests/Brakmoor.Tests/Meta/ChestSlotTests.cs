@@ -158,6 +158,39 @@ public sealed class ChestSlotTests
     }
 
     [Fact]
+    public void A_chest_card_switched_off_and_on_again_listens_to_its_ad_again_without_allocating()
+    {
+        using var s = new ChestScene(adService: true);
+        s.loot.Wear(LootScene.Sword);
+        s.Manager.AddChest(ChestScene.Recipe(ItemRarity.Epic, 1, 1));
+        var card = s.parts.Cards[0];
+        s.Host.Step();
+        // A frame after each showing, as in play: the engine drops the update slots of what was switched off.
+        void Cycle()
+        {
+            for (int i = 0; i < s.parts.Cards.Count; i++)
+            {
+                s.parts.Cards[i].Enabled = false;
+                s.parts.Cards[i].Enabled = true;
+            }
+            s.Host.Step();
+        }
+        Cycle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The watched ad reaches the card once: one chest opened, one sound.
+        var chestClips = SoundsManager.instance!.openChestClips;
+        int sounds = s.loot.audio.Started.Count(chestClips.Contains);
+        s.WatchAd(card, toTheEnd: true);
+        Assert.Null(s.Manager.receivedChests[0]);
+        Assert.True(s.Reveal.IsOpen);
+        Assert.Equal(sounds + 1, s.loot.audio.Started.Count(chestClips.Contains));
+    }
+
+    [Fact]
     public void An_ad_closed_early_leaves_the_chest_waiting_and_a_watched_one_opens_it_at_once()
     {
         using var s = new ChestScene(adService: true);

@@ -31,6 +31,8 @@ public sealed class DamageFlash : Component
     private float flashLeft = -1f;
     private int flashedCount;
     private bool subscribed;
+    // Made once (a copy makes its own), so that an opponent shown again listens without allocating.
+    private Action<float>? triggerFlash;
 
     protected override void Awake()
     {
@@ -43,12 +45,12 @@ public sealed class DamageFlash : Component
     protected override void OnEnable()
     {
         if (health == null || subscribed) return;
-        health.OnGetHit += TriggerFlash;
-        UndoOnDisable(() => health.OnGetHit -= TriggerFlash);
-        health.OnCritWithDamage += TriggerFlash;
-        UndoOnDisable(() => health.OnCritWithDamage -= TriggerFlash);
-        health.OnAbilityHit += TriggerFlash;
-        UndoOnDisable(() => health.OnAbilityHit -= TriggerFlash);
+        health.OnGetHit += triggerFlash ??= TriggerFlash;
+        UndoOnDisable(health, triggerFlash, static (s, h) => s.OnGetHit -= h);
+        health.OnCritWithDamage += triggerFlash;
+        UndoOnDisable(health, triggerFlash, static (s, h) => s.OnCritWithDamage -= h);
+        health.OnAbilityHit += triggerFlash;
+        UndoOnDisable(health, triggerFlash, static (s, h) => s.OnAbilityHit -= h);
         subscribed = true;
     }
 

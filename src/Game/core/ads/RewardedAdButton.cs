@@ -18,10 +18,14 @@ public sealed class RewardedAdButton : Component, IRewardedOffer
     public string placementName = "default";
 
     /// <summary>Raised once per press: true only when the reward was earned.</summary>
-    public event Action<bool>? OnAdResult;
+    public event Action<bool>? OnAdResult { add => adResult.Add(value); remove => adResult.Remove(value); }
 
     /// <summary>A press started a display.</summary>
-    public event Action? OnAdStarted;
+    public event Action? OnAdStarted { add => adStarted.Add(value); remove => adStarted.Remove(value); }
+
+    // Kept as lists that subscribing and unsubscribing reuse: the panels and cards listen again each time they show.
+    private readonly EventList<bool> adResult = new();
+    private readonly EventList adStarted = new();
 
     private Action? pressHandler;
     private Action<bool>? readinessHandler;
@@ -62,17 +66,17 @@ public sealed class RewardedAdButton : Component, IRewardedOffer
         if (!manager)
         {
             Log.Warning("[RewardedAdButton] RewardedAdManager not found in scene.");
-            Listeners.Raise(OnAdResult, false, LogSource);
+            adResult.Raise(false, LogSource);
             return;
         }
         if (button != null) button.Interactable = false;
-        Listeners.Raise(OnAdStarted, LogSource);
+        adStarted.Raise(LogSource);
         manager!.ShowAd(placementName, resultHandler);
     }
 
     private void HandleAdResult(bool rewarded)
     {
         Refresh();
-        Listeners.Raise(OnAdResult, rewarded, LogSource);
+        adResult.Raise(rewarded, LogSource);
     }
 }
