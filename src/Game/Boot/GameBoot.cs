@@ -121,7 +121,9 @@ public static class GameBoot
         // opponents and the chapters come first, so that the chapters name their own art (which the
         // painting at start leaves out) early; every file is checked all the same.
         var checks = new List<(string File, Task<ContentErrors> Faults)>();
-        var levelRun = new ChapterFiles();
+        // The chapters' scenery is named as soon as their file is read, so the painting at start skips it
+        // early; their whole art (with the buildings their maps hold) once their ids are resolved.
+        var levelRun = new ChapterFiles(ChapterArt.Plan);
         foreach (var file in rules.Files)
             if (!GameContentRules.IsArt(file)) checks.Add((file, ThreadOfItsOwn.Run(file, () => Check(rules, file, levelRun))));
         bool firstSound = TakeChecks(checks, errors, first: true);

@@ -15,6 +15,14 @@ public sealed class ChapterFiles
     private static readonly string[] Names = [ChapterContentLoader.ChaptersFile, ChapterContentLoader.GraphsFile, ChapterContentLoader.EventsFile];
 
     private readonly Task<(object? Records, ContentErrors Faults)>?[] reads = new Task<(object?, ContentErrors)>?[Names.Length];
+    private readonly Action<List<string>>? sceneryNamed;
+
+    /// <param name="sceneryNamed">
+    /// Hears the scenery the chapters file's levels name (<see cref="ChapterScenery.SceneryOf"/>) as soon as its
+    /// records are read without a fault, on the thread that read them, before the maps are resolved: the
+    /// painting at start leaves that art out, and the chapters grow with it.
+    /// </param>
+    public ChapterFiles(Action<List<string>>? sceneryNamed = null) => this.sceneryNamed = sceneryNamed;
 
     /// <summary>Whether <paramref name="file"/> is one of the three.</summary>
     public static bool Holds(string file) => Array.IndexOf(Names, file) >= 0;
@@ -27,7 +35,7 @@ public sealed class ChapterFiles
         reads[slot] = ThreadOfItsOwn.Run(file, () => Read(slot, file, text));
     }
 
-    private static (object?, ContentErrors) Read(int slot, string file, ContentText text)
+    private (object?, ContentErrors) Read(int slot, string file, ContentText text)
     {
         var found = new ContentErrors();
         object? records = slot switch
@@ -36,6 +44,9 @@ public sealed class ChapterFiles
             1 => ContentLoader.LoadChecked<ChapterContentLoader.GraphsDocument>(file, text, found, RunJson.Options),
             _ => ContentLoader.LoadChecked<ChapterContentLoader.EventsDocument>(file, text, found, RunJson.Options),
         };
+        // Named before the records are handed on: the run's reading shares their names afterwards.
+        if (records is ChapterContentLoader.ChaptersDocument chapters && !found.HasErrors)
+            sceneryNamed?.Invoke(ChapterScenery.SceneryOf(chapters.chapters, chapters.challengeLevels));
         return (records, found);
     }
 

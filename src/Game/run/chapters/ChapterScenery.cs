@@ -36,9 +36,7 @@ public static class ChapterScenery
         foreach (var level in levels)
         {
             if (level is null) continue;
-            Add(level.spawnPrefabs, names, own);
-            Add(level.rareObjectPrefabs, names, own);
-            foreach (var visual in level.sublevelVisualSettings) Add(visual?.locationPrefabs, names, own);
+            AddScenery(level, names, own);
             foreach (int id in Buildings(level.navigationGraph))
             {
                 Add([InteriorLooks.House(id)], names, own);
@@ -50,6 +48,29 @@ public static class ChapterScenery
             if (level is not null) level.artSet = set;
         foreach (var name in names.Concat(rooms))
             if (seen.Add(name)) all.Add(name);
+    }
+
+    /// <summary>
+    /// The scenery, rare objects and places the levels of a chapters file name, each once, as read and before
+    /// the maps are: every one of them is in the sets <see cref="Assign"/> gives (the buildings come with the maps).
+    /// </summary>
+    public static List<string> SceneryOf(IReadOnlyList<ChapterData?>? chapters, IReadOnlyList<LevelData?>? challengeLevels)
+    {
+        var names = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var chapter in chapters ?? [])
+            foreach (var level in chapter?.levels ?? [])
+                if (level is not null) AddScenery(level, names, seen);
+        foreach (var level in challengeLevels ?? [])
+            if (level is not null) AddScenery(level, names, seen);
+        return names;
+    }
+
+    private static void AddScenery(LevelData level, List<string> into, HashSet<string> seen)
+    {
+        Add(level.spawnPrefabs, into, seen);
+        Add(level.rareObjectPrefabs, into, seen);
+        foreach (var visual in level.sublevelVisualSettings ?? []) Add(visual?.locationPrefabs, into, seen);
     }
 
     private static void Add(IEnumerable<string?>? names, List<string> into, HashSet<string> seen)
