@@ -132,7 +132,12 @@ public sealed class AutoPlayer : IInputDriver
     public bool ReachedLimit => Steps >= MaxSteps;
 
     /// <summary>The last decision, as logged.</summary>
-    public string LastDecision { get; private set; } = "";
+    public string LastDecision => lastDecision ??= decision.ToString();
+
+    // The decision and its log line are written into kept buffers: a decision makes no garbage.
+    private readonly LineBuffer decision = new();
+    private readonly LineBuffer line = new();
+    private string? lastDecision = "";
 
     public void Drive()
     {
@@ -246,7 +251,8 @@ public sealed class AutoPlayer : IInputDriver
             if (chance >= 1f) return chosen;
             drawn.Add(chosen);
             if (random.NextDouble() < chance) return chosen;
-            Decide($"skip '{PathOf(chosen)}'");
+            decision.Write($"skip '{new ObjectPath(chosen.GameObject)}'");
+            Decided();
         }
     }
 
@@ -273,7 +279,8 @@ public sealed class AutoPlayer : IInputDriver
         Add(at + step * 0.1f, true);
         Add(at + step, true);
         Add(at + step, false);
-        Decide($"drag the village picture by {step.X:0},{step.Y:0}");
+        decision.Write($"drag the village picture by {step.X:0},{step.Y:0}");
+        Decided();
         return true;
     }
 
@@ -314,7 +321,8 @@ public sealed class AutoPlayer : IInputDriver
         Reachable(events, b, out var at);
         Begin(at);
         Add(at, false);
-        Decide($"tap '{PathOf(b)}' at {at.X:0},{at.Y:0}{(hinted ? " (the hint's)" : "")}");
+        decision.Write($"tap '{new ObjectPath(b.GameObject)}' at {at.X:0},{at.Y:0}{(hinted ? " (the hint's)" : "")}");
+        Decided();
     }
 
     private void Swipe(Vector2 at, float side, SwipeDecisionUI card)
@@ -324,7 +332,8 @@ public sealed class AutoPlayer : IInputDriver
         Add(at + new Vector2(side * 30f, 0f), true);
         Add(at + new Vector2(side * SwipeDistance * k, 0f), true);
         Add(at + new Vector2(side * SwipeDistance * k, 0f), false);
-        Decide($"swipe {(side > 0f ? "right" : "left")} '{PathOf(card.GameObject)}'");
+        decision.Write($"swipe {(side > 0f ? "right" : "left")} '{new ObjectPath(card.GameObject)}'");
+        Decided();
     }
 
     private void Begin(Vector2 at)
@@ -344,16 +353,43 @@ public sealed class AutoPlayer : IInputDriver
         gestureLength++;
     }
 
-    private void Decide(string what)
+    /// <summary>Counts and logs the decision just written into <see cref="decision"/>.</summary>
+    private void Decided()
     {
         Steps++;
         announcedIdle = false;
-        LastDecision = what;
-        Log.Info($"[Autoplay] #{Steps} t={Time.RealSecondsAsDouble:0.0}s {what}");
+        lastDecision = null;
+        line.Write($"[Autoplay] #{Steps} t={Time.RealSecondsAsDouble:0.0}s {decision.Span}");
+        Log.Info(line.Span);
         if (ReachedLimit) Log.Info($"[Autoplay] Step limit {MaxSteps} reached; the bot stops.");
     }
 
-    private static string PathOf(Selectable b) => PathOf(b.GameObject);
+    /// <summary>"parent/name" of what the bot acts on, written without a string of its own.</summary>
+    private readonly struct ObjectPath(GameObject go) : ISpanFormattable
+    {
+        public bool TryFormat(Span<char> destination, out int written, ReadOnlySpan<char> format, IFormatProvider? provider)
+        {
+            var parent = go.Transform.Parent;
+            var name = go.Name.AsSpan();
+            var parentName = parent is null ? default : parent.GameObject.Name.AsSpan();
+            written = parent is null ? name.Length : parentName.Length + 1 + name.Length;
+            if (destination.Length < written)
+            {
+                written = 0;
+                return false;
+            }
+            if (parent is not null)
+            {
+                parentName.CopyTo(destination);
+                destination[parentName.Length] = '/';
+                destination = destination[(parentName.Length + 1)..];
+            }
+            name.CopyTo(destination);
+            return true;
+        }
 
-    private static string PathOf(GameObject go) => go.Transform.Parent is { } p ? $"{p.GameObject.Name}/{go.Name}" : go.Name;
+        public string ToString(string? format, IFormatProvider? formatProvider) => ToString();
+
+        public override string ToString() => go.Transform.Parent is { } p ? $"{p.GameObject.Name}/{go.Name}" : go.Name;
+    }
 }

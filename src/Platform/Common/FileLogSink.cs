@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Brakmoor.Platform;
@@ -18,6 +17,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly long maxBytes;
     private FileStream? stream;
     private bool failed;
+    // "yyyy-MM-ddTHH:mm:ss.fffffffZ"
+    private const int StampLength = 28;
+    private char[] chars = new char[256];
+    private byte[] bytes = new byte[512];
 
     public FileLogSink(string folder, long maxBytes = DefaultMaxBytes)
     {
@@ -30,20 +33,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string RolledPath => Path + ".1";
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message.AsSpan());
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
     {
-        var stamp = Timing.IsoTime.ToRoundTrip(Timing.Clock.UtcNow);
-        var tag = level switch { LogLevel.Warning => "WARNING", LogLevel.Error => "ERROR", _ => "INFO" };
-        var bytes = Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{stamp} {tag} {message}\n"));
         lock (gate)
         {
             if (stream is null) return;
+            // Written through kept buffers: a line logged every few frames makes no garbage.
+            var line = Format(level, message);
             try
             {
                 if (!File.Exists(Path)) Restart();
                 if (stream is null) return;
-                if (stream.Length > 0 && stream.Length + bytes.Length > maxBytes) Roll();
-                stream!.Write(bytes);
+                if (stream.Length > 0 && stream.Length + line.Length > maxBytes) Roll();
+                stream!.Write(line);
                 stream.Flush();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -51,6 +55,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Fail(e);
             }
         }
+    }
+
+    /// <summary>"stamp TAG message\n" in UTF-8, in the kept byte buffer.</summary>
+    private ReadOnlySpan<byte> Format(LogLevel level, ReadOnlySpan<char> message)
+    {
+        var tag = level switch { LogLevel.Warning => "WARNING", LogLevel.Error => "ERROR", _ => "INFO" };
+        int length = StampLength + 1 + tag.Length + 1 + message.Length + 1;
+        if (chars.Length < length) chars = new char[Math.Max(length, chars.Length * 2)];
+        if (!Timing.IsoTime.TryFormatRoundTrip(Timing.Clock.UtcNow, chars, out int at)) at = 0;
+        chars[at++] = ' ';
+        tag.CopyTo(chars.AsSpan(at));
+        at += tag.Length;
+        chars[at++] = ' ';
+        message.CopyTo(chars.AsSpan(at));
+        at += message.Length;
+        chars[at++] = '\n';
+        var text = chars.AsSpan(0, at);
+        int count = Encoding.UTF8.GetByteCount(text);
+        if (bytes.Length < count) bytes = new byte[Math.Max(count, bytes.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, bytes);
+        return bytes.AsSpan(0, n);
     }
 
     private void Open()

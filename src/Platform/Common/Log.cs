@@ -20,6 +20,20 @@ public static class Log
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
+
+    /// <summary>An info line from a kept buffer (<see cref="LineBuffer"/>): no string is made on its way to the console and the file.</summary>
+    public static void Info(ReadOnlySpan<char> message)
+    {
+        if (ConsoleEnabled) Console.Out.WriteLine(message);
+        lock (gate)
+        {
+            for (int i = 0; i < sinks.Count; i++)
+            {
+                try { sinks[i].Write(LogLevel.Info, message); }
+                catch (Exception) { /* a broken sink must not take the game down */ }
+            }
+        }
+    }
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 

@@ -19,6 +19,11 @@ internal sealed class ErrorGuard : ILogSink, IDisposable
         lock (lines) lines.Add(message);
     }
 
+    public void Write(LogLevel level, ReadOnlySpan<char> message)
+    {
+        if (level == LogLevel.Error) Write(level, message.ToString());
+    }
+
     public void Expect(string[] fragments)
     {
         lock (lines)

@@ -15,6 +15,13 @@ public static class IsoTime
         return utc.ToString(RoundTripFormat, CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The same text as <see cref="ToRoundTrip"/>, written into <paramref name="destination"/>.</summary>
+    public static bool TryFormatRoundTrip(DateTime utc, Span<char> destination, out int written)
+    {
+        if (utc.Kind == DateTimeKind.Local) utc = utc.ToUniversalTime();
+        return utc.TryFormat(destination, out written, RoundTripFormat, CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Reads ISO 8601 text with "Z" or an offset (or none, taken as UTC) into a UTC instant.</summary>
     public static bool TryParseRoundTrip(string? text, out DateTime utc)
     {

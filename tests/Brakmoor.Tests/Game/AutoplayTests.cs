@@ -3,6 +3,7 @@ using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
 using Brakmoor.Run;
+using Brakmoor.Tests.Platform;
 
 namespace Brakmoor.Tests.Game;
 
@@ -75,5 +76,74 @@ public sealed class AutoplayTests
 
         Assert.StartsWith("no level has started", watch.Stall);
         Assert.Equal(0, bot.Steps);
+    }
+}
+
+/// <summary>The bot's decisions in its log: the same lines as ever, written without garbage once warm.</summary>
+public sealed class AutoplayLogTests
+{
+    private sealed class MeteredDriver(AutoPlayer bot) : Brakmoor.Platform.Hosting.IInputDriver
+    {
+        public long Bytes;
+
+        public void Drive()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bot.Drive();
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex Decision = new(
+        @"^\[Autoplay\] #(\d+) t=\d+\.\ds ((?:tap '[^']+' at -?\d+,-?\d+(?: \(the hint's\))?)|(?:swipe (?:left|right) '[^']+')|(?:skip '[^']+')|(?:drag the village picture by -?\d+,-?\d+))$");
+
+    [Fact]
+    public void Each_decision_is_one_numbered_line_and_once_warm_a_decision_allocates_nothing()
+    {
+        StoredSettings.Use(new MemoryKeyValueStore());
+        using var game = new BootedGame(seed: 11);
+        game.host.FrameSeconds = 0.05f;
+        var bot = new AutoPlayer(11);
+        var meter = new MeteredDriver(bot);
+        game.host.InputDriver = meter;
+        var play = game.scene.LevelRun!.PlayButton;
+
+        // Warm: the first decisions, read from the log as any sink reads it.
+        var lines = new List<string>();
+        using (var capture = new LogCapture())
+        {
+            Assert.True(game.host.RunUntil(() => bot.Steps >= 6, 120f));
+            foreach (var (_, message) in capture.Lines)
+                if (message.StartsWith("[Autoplay] #", StringComparison.Ordinal)) lines.Add(message);
+        }
+        Assert.Equal(bot.Steps, lines.Count);
+        // Named as "parent/name", as the pointer reached it.
+        Assert.Contains(lines, l => l.Contains($" tap '{play.Transform.Parent!.GameObject.Name}/{play.GameObject.Name}' at ", StringComparison.Ordinal));
+
+        // Warm, the next decisions go to the log file and allocate nothing.
+        using var dir = new TempFolder();
+        using var file = new FileLogSink(dir.Path);
+        Log.AddSink(file);
+        // (The file's first line makes its write buffer.)
+        Log.Info("[Autoplay] the log file is open");
+        int warmSteps = bot.Steps;
+        try
+        {
+            meter.Bytes = 0;
+            Assert.True(game.host.RunUntil(() => bot.Steps >= warmSteps + 8, 120f));
+            Assert.Equal(0, meter.Bytes);
+        }
+        finally { Log.RemoveSink(file); }
+
+        foreach (var l in File.ReadAllLines(file.Path))
+            if (l.Contains(" INFO [Autoplay] #", StringComparison.Ordinal)) lines.Add(l[(l.IndexOf(" INFO ", StringComparison.Ordinal) + 6)..]);
+        Assert.Equal(bot.Steps, lines.Count);
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var m = Decision.Match(lines[i]);
+            Assert.True(m.Success, lines[i]);
+            Assert.Equal(i + 1, int.Parse(m.Groups[1].Value));
+        }
+        Assert.Equal(bot.LastDecision, Decision.Match(lines[^1]).Groups[2].Value);
     }
 }

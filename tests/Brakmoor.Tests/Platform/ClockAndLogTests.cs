@@ -84,4 +84,63 @@ public class ClockAndLogTests
         Assert.InRange(new FileInfo(sink.RolledPath).Length, 1, 1024);
         Assert.Contains("line 39", File.ReadAllText(sink.Path));
     }
+
+    [Fact]
+    public void A_line_from_a_kept_buffer_reaches_the_file_as_the_same_text_would_and_once_warm_without_garbage()
+    {
+        using var host = new HeadlessHost();
+        using var dir = new TempFolder();
+        Clock.Current = new ManualClock(new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc).AddTicks(1234567));
+        using var sink = new FileLogSink(dir.Path);
+        Log.AddSink(sink);
+        var line = new LineBuffer(16);
+        try
+        {
+            Log.Info("[Autoplay] #1 t=0.3s tap 'Chapter View/PlayButton' at 540,1620");
+            line.Write($"[Autoplay] #{1} t={0.3:0.0}s tap '{"Chapter View"}/{"PlayButton"}' at {540f:0},{1620.4f:0}");
+            Log.Info(line.Span);
+            // Warm, a line written again (longer than the buffer was made for) allocates nothing on its way.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 2; i < 20; i++)
+            {
+                line.Write($"[Autoplay] #{i} t={i * 0.25:0.0}s drag the village picture by {-i * 3.5f:0},{i:0} ({'x'})");
+                Log.Info(line.Span);
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+        string text;
+        using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))) text = reader.ReadToEnd();
+        var lines = text.Split('\n');
+        Assert.Equal("2026-03-01T09:00:00.1234567Z INFO [Autoplay] #1 t=0.3s tap 'Chapter View/PlayButton' at 540,1620", lines[0]);
+        Assert.Equal(lines[0], lines[1]);
+        Assert.Equal($"2026-03-01T09:00:00.1234567Z INFO [Autoplay] #19 t=4.8s drag the village picture by {-66.5f:0},19 (x)", lines[19]);
+        Assert.Equal(line.ToString(), lines[19][(lines[19].IndexOf(" INFO ", StringComparison.Ordinal) + 6)..]);
+    }
+
+    [Theory]
+    [InlineData(".", "-")]
+    [InlineData(",", "~")]
+    public void A_kept_line_reads_as_string_interpolation_reads_in_the_current_culture(string decimalPoint, string minus)
+    {
+        var was = System.Globalization.CultureInfo.CurrentCulture;
+        var culture = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        culture.NumberFormat.NumberDecimalSeparator = decimalPoint;
+        culture.NumberFormat.NegativeSign = minus;
+        System.Globalization.CultureInfo.CurrentCulture = culture;
+        try
+        {
+            var line = new LineBuffer(16);
+            double t = 1234.56;
+            float x = -0.4f;
+            line.Write($"#{12345} t={t:0.0}s at {x:0},{3.5f} {(x < 0 ? "left" : "right")} {'/'}{"".AsSpan()}");
+            Assert.Equal($"#{12345} t={t:0.0}s at {x:0},{3.5f} {(x < 0 ? "left" : "right")} {'/'}{"".AsSpan()}", line.ToString());
+            line.Write($"{12}");
+            Assert.Equal("12", line.ToString());
+        }
+        finally { System.Globalization.CultureInfo.CurrentCulture = was; }
+    }
 }
