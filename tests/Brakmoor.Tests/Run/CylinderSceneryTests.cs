@@ -221,6 +221,54 @@ public sealed class CylinderSceneryTests
     }
 
     [Fact]
+    public void A_level_drawing_more_of_a_template_than_the_pool_held_turns_spares_of_others_into_it_without_new_copies()
+    {
+        // As in the game: the sorting order is the template's.
+        using var rig = new DrumRig(s => (s.poolReserve, s.useHeightBasedSorting) = (4, false));
+        var (tree, rock) = (rig.templates[0], rig.templates[1]);
+        var rockSprite = rock.GetComponent<SpriteRenderer>()!;
+        rockSprite.Sprite = new Sprite("Rock", 4, 4, new Vector2(0.5f, 0f));
+        (rockSprite.Color, rockSprite.FlipY, rockSprite.SortingLayerName, rockSprite.SortingOrder) = (new Color(0.5f, 0.4f, 0.3f, 1f), true, "Foreground", 7);
+        (rockSprite.ReceivesFog, rockSprite.FogOverride, rockSprite.BendsWithHorizon) = (false, 0.25f, false);
+        rock.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        rock.Tag = "Scenery";
+        rock.Layer = 3;
+        rock.GetComponent<CylinderObjectFacing>()!.sideFacingCenter = ObjectSideFacingCenter.LeftSideFacesCenter;
+        HashSet<GameObject> Copies() => rig.drum.GetComponentsInChildren<CylinderObjectFacing>(true).Select(f => f.GameObject).ToHashSet();
+
+        GameRandom.InitState(11);
+        rig.spawner.SetSpawnPrefabs([tree, rock]);
+        int trees = rig.spawner.activeObjects.Count(r => r.spawnedObject!.Name == "Tree");
+        var before = Copies();
+        var formerTrees = before.Where(o => o.Name == "Tree").ToHashSet();
+        Assert.InRange(trees, 1, 19);
+
+        // Rocks alone: 20 placed and 4 idle, from the copies the mixed level held (at least 20 + 2 x 4).
+        rig.spawner.SetSpawnPrefabs([rock]);
+        Assert.Equal(20, rig.spawner.activeObjects.Count);
+        Assert.Equal(4, rig.spawner.objectPool!.IdleCount("Object_0"));
+        Assert.Subset(before, Copies());
+        var placed = rig.spawner.activeObjects.Select(r => r.spawnedObject!).ToList();
+        Assert.All(placed, o => Assert.Equal("Rock", o.Name));
+
+        // A former tree reads as a new copy of the rock would.
+        var fresh = EngineObject.Instantiate(rock).GetComponent<SpriteRenderer>()!;
+        var turned = placed.Where(formerTrees.Contains).ToList();
+        Assert.NotEmpty(turned);
+        foreach (var o in turned)
+        {
+            var sprite = o.GetComponent<SpriteRenderer>()!;
+            Assert.Same(rockSprite.Sprite, sprite.Sprite);
+            Assert.Equal((fresh.Color, fresh.FlipX, fresh.FlipY, fresh.FlashColor, fresh.FlashAmount, fresh.SortingLayerName, fresh.SortingOrder),
+                (sprite.Color, sprite.FlipX, sprite.FlipY, sprite.FlashColor, sprite.FlashAmount, sprite.SortingLayerName, sprite.SortingOrder));
+            Assert.Equal((fresh.ReceivesFog, fresh.FogOverride, fresh.FogOverrideColor, fresh.BendsWithHorizon, fresh.Enabled),
+                (sprite.ReceivesFog, sprite.FogOverride, sprite.FogOverrideColor, sprite.BendsWithHorizon, sprite.Enabled));
+            Assert.Equal(("Scenery", 3), (o.Tag, o.Layer));
+            Assert.Equal(ObjectSideFacingCenter.LeftSideFacesCenter, o.GetComponent<CylinderObjectFacing>()!.sideFacingCenter);
+        }
+    }
+
+    [Fact]
     public void Dressing_the_same_templates_again_shows_the_same_scenery_with_the_copies_it_had_and_allocates_nothing()
     {
         using var rig = new DrumRig(s => s.minimumSpawnDistance = 0.8f);

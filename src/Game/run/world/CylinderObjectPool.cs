@@ -150,14 +150,72 @@ public sealed class CylinderObjectPool : Component
 
     private GameObject MakeCopy(GameObject prefab)
     {
-        if (spares.TryGetValue(prefab, out var stack))
+        if (TakeSpare(prefab) is { } own) return own;
+        // A level drawing more of one template than the last held takes a spare of another of the same make.
+        if (IsPlain(prefab))
+            foreach (var (template, _) in spares)
+                if (!ReferenceEquals(template, prefab) && IsPlain(template) && TakeSpare(template) is { } other)
+                {
+                    TurnInto(other, prefab);
+                    return other;
+                }
+        var copy = Instantiate(prefab, Transform, false);
+        copy.SetActive(false);
+        return copy;
+    }
+
+    private GameObject? TakeSpare(GameObject template)
+    {
+        if (spares.TryGetValue(template, out var stack))
             while (stack.Count > 0)
             {
                 var spare = stack.Pop();
                 if (spare) return spare;
             }
-        var copy = Instantiate(prefab, Transform, false);
-        copy.SetActive(false);
-        return copy;
+        return null;
+    }
+
+    // Which templates are a plain sprite with its facing (as the scenery catalog makes them), asked once each.
+    private readonly Dictionary<GameObject, bool> plain = new(ReferenceEqualityComparer.Instance);
+
+    private bool IsPlain(GameObject template)
+    {
+        if (plain.TryGetValue(template, out bool known)) return known;
+        bool isPlain = template && template.Transform.ChildCount == 0 && template.GetComponents<Component>().Length == 3
+            && template.GetComponent<SpriteRenderer>() is not null && template.GetComponent<CylinderObjectFacing>() is not null;
+        plain[template] = isPlain;
+        return isPlain;
+    }
+
+    /// <summary>Makes an idle copy of one plain template read as a new copy of another: all that differs between them.</summary>
+    internal static void TurnInto(GameObject copy, GameObject template)
+    {
+        copy.Name = template.Name;
+        copy.Tag = template.Tag;
+        copy.Layer = template.Layer;
+        var t = copy.Transform;
+        var from = template.Transform;
+        t.LocalPosition = from.LocalPosition;
+        t.LocalRotation = from.LocalRotation;
+        t.LocalScale = from.LocalScale;
+        var sprite = copy.GetComponent<SpriteRenderer>()!;
+        var original = template.GetComponent<SpriteRenderer>()!;
+        sprite.Sprite = original.Sprite;
+        sprite.Color = original.Color;
+        sprite.FlipX = original.FlipX;
+        sprite.FlipY = original.FlipY;
+        sprite.FlashColor = original.FlashColor;
+        sprite.FlashAmount = original.FlashAmount;
+        sprite.Enabled = original.Enabled;
+        sprite.SortingLayerName = original.SortingLayerName;
+        sprite.SortingOrder = original.SortingOrder;
+        sprite.BendsWithHorizon = original.BendsWithHorizon;
+        sprite.ReceivesFog = original.ReceivesFog;
+        sprite.FogOverride = original.FogOverride;
+        sprite.FogOverrideColor = original.FogOverrideColor;
+        var facing = copy.GetComponent<CylinderObjectFacing>()!;
+        var rule = template.GetComponent<CylinderObjectFacing>()!;
+        facing.sideFacingCenter = rule.sideFacingCenter;
+        facing.Enabled = rule.Enabled;
     }
 }
