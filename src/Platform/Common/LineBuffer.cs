@@ -23,6 +23,31 @@ public sealed class LineBuffer
 
     public void Clear() => length = 0;
 
+    /// <summary>Replaces the text with a copy of <paramref name="text"/>.</summary>
+    public void Set(ReadOnlySpan<char> text)
+    {
+        length = 0;
+        Append(text);
+    }
+
+    /// <summary>
+    /// Replaces the text with <paramref name="format"/>, its "{0}" written as the number (as
+    /// <c>string.Format</c> writes it): a kept format filled in without a string each time.
+    /// </summary>
+    public void Format(string format, int value)
+    {
+        length = 0;
+        int at = format.IndexOf("{0}", StringComparison.Ordinal);
+        if (at < 0)
+        {
+            Append(format);
+            return;
+        }
+        Append(format.AsSpan(0, at));
+        Append(value);
+        Append(format.AsSpan(at + 3));
+    }
+
     public void Append(char c)
     {
         if (length == chars.Length) Grow(1);

@@ -32,6 +32,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : Component, ILayoutElemen
 
     private RectTransform? Rect => Transform as RectTransform;
 
+    /// <summary>Makes room for this many active children, so a row grown to them lays out without growing a list.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     private void Gather()
     {
         children.Clear();

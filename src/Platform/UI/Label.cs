@@ -48,6 +48,15 @@ public sealed class Label : Graphic, ILayoutElement
         Changed();
     }
 
+    /// <summary>Makes room for a text of this length set through <see cref="SetText"/>: its first such set then allocates nothing.</summary>
+    public void ReserveText(int length)
+    {
+        if (chars.Length >= length) return;
+        var more = new char[Math.Max(16, length)];
+        chars.AsSpan(0, charCount).CopyTo(more);
+        chars = more;
+    }
+
     private ReadOnlySpan<char> Shown => text is not null ? text.AsSpan() : chars.AsSpan(0, charCount);
 
     private void Changed()

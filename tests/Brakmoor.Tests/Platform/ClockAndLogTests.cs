@@ -140,6 +140,11 @@ public class ClockAndLogTests
             Assert.Equal($"#{12345} t={t:0.0}s at {x:0},{3.5f} {(x < 0 ? "left" : "right")} {'/'}{"".AsSpan()}", line.ToString());
             line.Write($"{12}");
             Assert.Equal("12", line.ToString());
+            foreach (var format in new[] { "{0} days to go", "Survive {0} days", "Last day", "{0}" })
+            {
+                line.Format(format, -1234);
+                Assert.Equal(string.Format(format, -1234), line.ToString());
+            }
         }
         finally { System.Globalization.CultureInfo.CurrentCulture = was; }
     }

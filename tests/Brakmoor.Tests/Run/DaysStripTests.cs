@@ -2,6 +2,7 @@ using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Tweening;
 using Brakmoor.Platform.UI;
 using Brakmoor.Run;
 using static Brakmoor.Tests.Run.LevelMaps;
@@ -407,6 +408,67 @@ public sealed class DaysStripTests
                 Assert.True(p.progressCanvasGroup!.Alpha is 0f or 1f, $"day {i + 1} is half shown ({p.progressCanvasGroup.Alpha}) {frame + 1} frames after the choice");
             }
         }
+    }
+
+    [Theory]
+    [InlineData("fork", 6)]
+    [InlineData("straight", 5)]
+    [InlineData("two forks", 7)]
+    [InlineData("long", 16)]
+    public void The_most_days_of_a_map_are_those_of_its_longest_road(string shape, int days) =>
+        Assert.Equal(days, LevelNavigationHorizontalUI_v2.MostDays(Shaped(shape).navigationGraph));
+
+    [Fact]
+    public void A_map_whose_end_is_out_of_reach_counts_every_node_and_a_road_back_is_not_taken()
+    {
+        Assert.Equal(3, LevelNavigationHorizontalUI_v2.MostDays(Broken().navigationGraph));
+        var loop = Level("loop", Days("Start", [1], 1, "s"), Days("Ford", [0, 2], 2, "o"), Days("Finish", [], 1, "f"));
+        Assert.Equal(4, LevelNavigationHorizontalUI_v2.MostDays(loop.navigationGraph));
+        Assert.Equal(0, LevelNavigationHorizontalUI_v2.MostDays(null));
+    }
+
+    // The points of the chapter's longest road are made with the scene, hidden: a level longer than the one
+    // before copies none, and its first build, strip hidden, allocates nothing.
+    [Fact]
+    public void A_level_longer_than_the_last_shows_its_days_on_points_made_with_the_scene()
+    {
+        using var rig = new LevelRunRig(Fork(), Long(16));
+        var strip = rig.run.Strip;
+        var row = strip.eventsContainer!;
+        var made = Enumerable.Range(0, row.ChildCount).Select(row.GetChild).ToList();
+        Assert.Equal(16, made.Count);
+        Assert.All(made, t => Assert.False(t.GameObject.ActiveSelf));
+
+        rig.Level.OnLevelStart();
+        rig.host.Step(3);
+        // The short road, taken when no road is chosen.
+        Assert.Equal(4, strip.spawnedEventPoints.Count);
+        rig.PlayThrough();
+        strip.GameObject.SetActive(false);
+        rig.chapters.currentLevelIndex = 1;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        strip.BuildNavigationUI();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(16, strip.spawnedEventPoints.Count);
+        Assert.Equal(made.ToHashSet(), Enumerable.Range(0, row.ChildCount).Select(row.GetChild).ToHashSet());
+
+        // The day texts are written without strings: warm after the second day, the third's take nothing but
+        // the pop of the days line (a tween of its own).
+        var level = rig.Level;
+        (level.currentSubLevel, level.currentEventIndexInNode) = (0, 1);
+        strip.UpdateCurrentDayText();
+        var line = strip.daysText!.Transform;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        line.KillTweens();
+        line.TweenScale(1f, 0.25f);
+        long pop = GC.GetAllocatedBytesForCurrentThread() - before;
+        (level.currentSubLevel, level.currentEventIndexInNode) = (1, 0);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        strip.UpdateCurrentDayText();
+        Assert.Equal(pop, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("12 days to go", strip.daysText!.Text);
+        // (The total is the level start's, which this build went without.)
+        Assert.StartsWith("<color=white><size=57>4</size></color><color=#FFCE54><size=37>/", strip.currentDayNumberText!.Text);
     }
 
     // Once the strip has held as many points, building it again makes none and allocates nothing (built while

@@ -51,7 +51,23 @@ public static class LevelRunSceneBuilder
         }
 
         level.startButton = PlayButton(canvas);
+        var (days, nodes) = LongestMaps(chapters);
+        strip.PreparePoints(days, nodes);
         return new LevelRunParts(level, sublevel, strip, spawner, level.startButton);
+    }
+
+    // The days of the longest route and the nodes of the largest map of any level: the strip makes ready for them with the scene.
+    private static (int Days, int Nodes) LongestMaps(ChaptersManager chapters)
+    {
+        int days = 0, nodes = 0;
+        foreach (var chapter in chapters.Chapters?.allChapters ?? [])
+            foreach (var level in chapter?.levels ?? [])
+                if (level is not null && level.HasNavigation())
+                {
+                    days = Math.Max(days, LevelNavigationHorizontalUI_v2.MostDays(level.navigationGraph));
+                    nodes = Math.Max(nodes, level.navigationGraph!.nodes.Count);
+                }
+        return (days, nodes);
     }
 
     private static Button PlayButton(Transform canvas)

@@ -39,8 +39,11 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
 
     public int currentDay = 1;
     public int cachedCurrentDay = -1;
-    public string cachedDayText = string.Empty;
-    public string cachedTotalDaysText = string.Empty;
+    // The day texts are written into kept buffers and handed to the labels as characters: a day makes no string.
+    private readonly LineBuffer shownDayText = new(32);
+    private readonly LineBuffer totalDaysText = new(48);
+    private readonly LineBuffer dayLine = new(32);
+    private readonly LineBuffer counterLine = new(80);
 
     // The level the points were built for: a new level builds afresh even on a map equal to the last one.
     private LevelData? currentLevel;
@@ -474,22 +477,25 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         int total = CalculateTotalEventCount(graph, searchPath);
         // Left unbuilt, so that the first show builds.
         currentGraph = null;
-        introDaysText.Text = string.Format(SurviveText, total);
+        dayLine.Format(SurviveText, total);
+        introDaysText.SetText(dayLine.Span);
     }
 
     private void SetIntroDaysText(int totalDays)
     {
-        if (introDaysText != null) introDaysText.Text = string.Format(SurviveText, totalDays);
+        if (introDaysText == null) return;
+        dayLine.Format(SurviveText, totalDays);
+        introDaysText.SetText(dayLine.Span);
     }
 
     private void OnLevelStart()
     {
-        cachedDayText = string.Empty;
+        shownDayText.Clear();
         currentDay = 1;
         cachedCurrentDay = -1;
         if (currentNodePath.Count == 0 || currentGraph is null) return;
-        cachedTotalDaysText = TotalText(CalculateTotalEventCount());
-        if (currentDayNumberText != null) currentDayNumberText.Text = CounterText(1);
+        WriteTotalText(CalculateTotalEventCount());
+        ShowCounter(1);
         ShowInitialDays();
     }
 
@@ -497,12 +503,18 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
     {
         if (currentNodePath.Count == 0 || currentGraph is null) return;
         cachedCurrentDay = -1;
-        UpdateDayText(string.Format(SurviveText, CalculateTotalEventCount()));
+        dayLine.Format(SurviveText, CalculateTotalEventCount());
+        UpdateDayText(dayLine.Span);
     }
 
-    private static string TotalText(int total) => $"<color=#FFCE54><size=37>/{total}</size></color>";
+    private void WriteTotalText(int total) => totalDaysText.Write($"<color=#FFCE54><size=37>/{total}</size></color>");
 
-    private string CounterText(int day) => $"<color=white><size=57>{day}</size></color>{cachedTotalDaysText}";
+    private void ShowCounter(int day)
+    {
+        if (currentDayNumberText == null) return;
+        counterLine.Write($"<color=white><size=57>{day}</size></color>{totalDaysText.Span}");
+        currentDayNumberText.SetText(counterLine.Span);
+    }
 
     /// <summary>After a successful day: the counter shows the next day to play, capped at the path's days.</summary>
     public void UpdateCurrentDayText()
@@ -515,8 +527,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         // The days to go follow every day, not only a node's end, which may hold several days.
         ShowRemainingDays(levelController.currentSubLevel, levelController.currentEventIndexInNode);
         if (currentDayNumberText == null) return;
-        if (cachedTotalDaysText.Length == 0) cachedTotalDaysText = TotalText(total);
-        currentDayNumberText.Text = CounterText(currentDay);
+        if (totalDaysText.Length == 0) WriteTotalText(total);
+        ShowCounter(currentDay);
     }
 
     private void ShowRemainingDays(int currentNodeIndex, int currentEventIndexInNode)
@@ -525,23 +537,26 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         CalculateEventProgress(currentNodeIndex, currentEventIndexInNode, out _, out int total);
         int remaining = total - cachedCurrentDay;
         if (remaining < 0) return;
-        UpdateDayText(remaining switch { 0 => LastDayText, 1 => OneDayToGoText, _ => string.Format(DaysToGoText, remaining) });
+        if (remaining == 0) dayLine.Set(LastDayText);
+        else if (remaining == 1) dayLine.Set(OneDayToGoText);
+        else dayLine.Format(DaysToGoText, remaining);
+        UpdateDayText(dayLine.Span);
     }
 
-    private void UpdateDayText(string text)
+    private void UpdateDayText(ReadOnlySpan<char> text)
     {
-        if (text == cachedDayText) return;
-        cachedDayText = text;
+        if (shownDayText.Equals(text)) return;
+        shownDayText.Set(text);
         if (daysText != null)
         {
-            daysText.Text = text;
+            daysText.SetText(text);
             // The line pops as it changes.
             var t = daysText.Transform;
             t.KillTweens();
             t.LocalScale = new System.Numerics.Vector3(1.15f);
             t.TweenScale(1f, 0.25f);
         }
-        if (introDaysText != null) introDaysText.Text = text;
+        if (introDaysText != null) introDaysText.SetText(text);
     }
 
     /// <summary>A day was completed: its point fills and the next is highlighted.</summary>

@@ -17,6 +17,7 @@ public sealed partial class LevelNavigationHorizontalUI_v2
 {
     public const float EVENT_BASE_WIDTH = 45f;
     public const int MAX_VISIBLE_REGULAR_EVENTS = 9;
+    private const int DayDigits = 11;
 
     /// <summary>The template of one point; it holds a <see cref="NodePointVisual_v2"/>.</summary>
     public GameObject? eventPointPrefab;
@@ -92,6 +93,78 @@ public sealed partial class LevelNavigationHorizontalUI_v2
             if (spare != null) Destroy(spare.GameObject);
         sparePoints.Clear();
         sparesOf = prefab;
+    }
+
+    /// <summary>
+    /// Makes hidden points for a path of this many days on a map of this many nodes now, while the scene is
+    /// built, so that a level longer than the ones before copies none and grows no list. A copy stays hidden
+    /// and asleep until a build shows it, as one made then would.
+    /// </summary>
+    public void PreparePoints(int days, int nodes)
+    {
+        currentNodePath.EnsureCapacity(nodes);
+        searchPath.EnsureCapacity(nodes);
+        builtPath.EnsureCapacity(nodes);
+        visited.EnsureCapacity(nodes);
+        savedBranchChoices.EnsureCapacity(nodes);
+        activeNodeChoices.EnsureCapacity(nodes);
+        if (statusManager != null) statusManager.runtimeNodeStatuses.EnsureCapacity(nodes);
+        spawnedEventPoints.EnsureCapacity(days);
+        if (days > 0) DayName(days - 1);
+        if (eventPointPrefab == null || eventsContainer == null) return;
+        eventsContainer.GetComponent<HorizontalOrVerticalLayoutGroup>()?.ReserveChildren(days);
+        var template = eventPointPrefab.GetComponent<NodePointVisual_v2>();
+        // Points with an animator go at every build: keeping them would not spare a copy.
+        if (template == null || template.mainAnimator != null) return;
+        KeepSparesOf(eventPointPrefab);
+        while (spawnedEventPoints.Count + sparePoints.Count < days)
+        {
+            var point = Instantiate(eventPointPrefab, eventsContainer, false);
+            point.SetActive(false);
+            var visual = point.GetComponent<NodePointVisual_v2>()!;
+            // Room for the day's number and a node's roads, as its first build would make.
+            if (visual.eventDayText != null) visual.eventDayText.ReserveText(DayDigits);
+            visual.elementData?.connectedNodes.EnsureCapacity(4);
+            sparePoints.Add(visual);
+        }
+    }
+
+    /// <summary>
+    /// The most days a route of the map can have: its longest road from the start to the end node, or every
+    /// node's days when no road leads there (the strip then walks them all).
+    /// </summary>
+    public static int MostDays(NavigationGraphData? graph)
+    {
+        if (graph is null || graph.nodes.Count == 0) return 0;
+        int end = graph.nodes.Count - 1;
+        for (int i = graph.nodes.Count - 1; i >= 0; i--)
+            if (graph.nodes[i] is { } n && n.connectedNodes.Count == 0)
+            {
+                end = i;
+                break;
+            }
+        var most = new int[graph.nodes.Count];
+        var state = new byte[graph.nodes.Count];
+        int days = MostDaysFrom(graph, graph.startNodeIndex, end, most, state);
+        if (days >= 0) return days;
+        int all = 0;
+        foreach (var node in graph.nodes) all += GetEventCount(node);
+        return all;
+    }
+
+    // Depth first, each node's best kept (-1: the end is out of reach); a road back to a node on the way is not
+    // taken, as the route's search takes none.
+    private static int MostDaysFrom(NavigationGraphData graph, int index, int end, int[] most, byte[] state)
+    {
+        if (index < 0 || index >= most.Length || state[index] == 1) return -1;
+        if (state[index] == 2) return most[index];
+        state[index] = 1;
+        var node = graph.nodes[index];
+        int next = index == end ? 0 : -1;
+        if (node is not null && index != end)
+            foreach (int n in node.connectedNodes) next = Math.Max(next, MostDaysFrom(graph, n, end, most, state));
+        state[index] = 2;
+        return most[index] = next < 0 ? -1 : GetEventCount(node) + next;
     }
 
     // The first spare point (in the order they were shown) moved to the row's end, or a new copy.
@@ -210,7 +283,7 @@ public sealed partial class LevelNavigationHorizontalUI_v2
             var icon = IconOf(node);
             if (icon is not null) visual.SetMainIcon(icon);
         }
-        Span<char> day = stackalloc char[11];
+        Span<char> day = stackalloc char[DayDigits];
         (globalEventIndex + 1).TryFormat(day, out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
         visual.SetEventDayText(day[..digits]);
     }
@@ -524,8 +597,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2
         completedEventsCount = completed;
         if (done < spawnedEventPoints.Count) spawnedEventPoints[done].MarkAsCurrentEvent(true);
         currentActiveEventPoint = done > 0 && done <= spawnedEventPoints.Count ? spawnedEventPoints[done - 1] : null;
-        cachedTotalDaysText = TotalText(total);
-        if (currentDayNumberText != null && cachedCurrentDay > 0) currentDayNumberText.Text = CounterText(Math.Min(cachedCurrentDay, total));
+        WriteTotalText(total);
+        if (cachedCurrentDay > 0) ShowCounter(Math.Min(cachedCurrentDay, total));
         LayOutWindowAfterShifts(shifts);
     }
 
