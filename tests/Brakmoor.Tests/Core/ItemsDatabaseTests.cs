@@ -98,6 +98,33 @@ public class ItemsDatabaseTests
         }
     }
 
+    // The candidates of a draw are kept lists: once warm a drop makes its item and nothing that grows with the templates.
+    [Fact]
+    public void A_drop_among_many_templates_allocates_no_more_than_among_a_few()
+    {
+        long Drop(Item[] items)
+        {
+            using var loot = new Loot(items);
+            loot.Wear(Sword);
+            var filter = Filter((ItemRarity.Common, 1));
+            for (int i = 0; i < 3; i++)
+            {
+                loot.db.GetItemByFilterForSlot(filter, EquipmentSlot.Helm);
+                loot.db.GetRandomItemTemplateBySlot(EquipmentSlot.Helm);
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var drop = loot.db.GetItemByFilterForSlot(filter, EquipmentSlot.Helm);
+            var template = loot.db.GetRandomItemTemplateBySlot(EquipmentSlot.Helm);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(EquipmentSlot.Helm, drop!.EquipmentSlot);
+            Assert.Equal(EquipmentSlot.Helm, template!.equipmentSlot);
+            return bytes;
+        }
+
+        var many = Enumerable.Range(0, 200).Select(i => T($"cap{i}", EquipmentSlot.Helm)).Prepend(Sword).ToArray();
+        Assert.Equal(Drop([Sword, Cap]), Drop(many));
+    }
+
     [Fact]
     public void Without_a_weapon_every_drop_is_a_weapon_and_the_scripted_list_waits()
     {

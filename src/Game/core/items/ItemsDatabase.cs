@@ -137,22 +137,29 @@ public class ItemsDatabase : Component
     public Item? GetRandomItemTemplateBySlot(EquipmentSlot slot)
     {
         int cycle = CurrentCycle;
-        var reached = new List<Item>();
-        var later = new List<Item>();
+        var reached = freshCandidates;
+        var later = allCandidates;
+        reached.Clear();
+        later.Clear();
         foreach (var item in Templates)
         {
             if (item is null || item.equipmentSlot != slot) continue;
             (item.minimumAppearIteration <= cycle ? reached : later).Add(item);
         }
-        return PickUniform(reached.Count > 0 ? reached : later);
+        var picked = PickUniform(reached.Count > 0 ? reached : later);
+        reached.Clear();
+        later.Clear();
+        return picked;
     }
 
     public ItemEntity? GetRandomItemWithoutFilters()
     {
-        var all = new List<Item>();
+        var all = allCandidates;
+        all.Clear();
         foreach (var item in Templates)
             if (item is not null) all.Add(item);
         var template = PickUniform(all);
+        all.Clear();
         return template is null ? null : CreateItemEntity(template);
     }
 
@@ -203,8 +210,10 @@ public class ItemsDatabase : Component
     {
         var rarity = SelectRarityByWeight(filter?.rarityFilters ?? NoRarities);
         var equipment = Equipment.instance;
-        var fresh = new List<Item>();
-        var all = new List<Item>();
+        var fresh = freshCandidates;
+        var all = allCandidates;
+        fresh.Clear();
+        all.Clear();
         foreach (var item in Templates)
         {
             if (item is null || item.minimumAppearIteration > cycle) continue;
@@ -213,8 +222,13 @@ public class ItemsDatabase : Component
             if (equipment == null || !equipment.HasItemDataEquipped(item)) fresh.Add(item);
         }
         var template = PickUniform(fresh.Count > 0 ? fresh : all);
+        fresh.Clear();
+        all.Clear();
         return template is null ? null : CreateItemEntity(template, cycle, 0, 0, rarity);
     }
+
+    // The candidates of a draw, kept between draws: only the item drawn is new.
+    private readonly List<Item> freshCandidates = new(), allCandidates = new();
 
     private Item?[] Templates => items ?? [];
 
