@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Brakmoor.Platform.Rendering;
 using Raylib_cs;
 
 namespace Brakmoor.Desktop;
@@ -14,7 +15,7 @@ namespace Brakmoor.Desktop;
 /// stay bound through the frame: the driver checks its whole state again at every change of
 /// program, and rewriting a part of the buffer a draw has just read from costs it a copy.
 /// Positions arrive in window pixels and are turned into clip space here, so the shader's
-/// matrix is the identity.
+/// matrix is the identity, under a viewport wider than the window (see <see cref="WideViewport"/>).
 /// </summary>
 internal sealed unsafe class QuadBatch : IDisposable
 {
@@ -36,7 +37,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     private uint vao, vbo, ebo;
     private int count, drawn;
     private uint texture, bound, program;
-    private float toClipX, toClipY;
+    private WideViewport viewport;
+    private bool widened;
 
     /// <summary>Quads gathered and not yet drawn.</summary>
     public int Count => count - drawn;
@@ -80,8 +82,10 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void Begin(int windowWidth, int windowHeight, uint shaderId, int* locs)
     {
         count = drawn = 0;
-        toClipX = 2f / Math.Max(1, windowWidth);
-        toClipY = 2f / Math.Max(1, windowHeight);
+        // raylib sizes the viewport for the screen's density on macOS: there it keeps its own.
+        widened = !OperatingSystem.IsMacOS();
+        viewport = new WideViewport(windowWidth, windowHeight, widened);
+        if (widened) Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         program = shaderId;
         Rlgl.EnableShader(shaderId);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Identity);
@@ -110,6 +114,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void End()
     {
         Draw();
+        if (widened) Rlgl.Viewport(0, 0, viewport.WindowWidth, viewport.WindowHeight);
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
@@ -134,8 +139,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Put(ref Vertex v, Vector2 p, Vector2 t, Raylib_cs.Color c, float z)
     {
-        v.X = p.X * toClipX - 1f;
-        v.Y = 1f - p.Y * toClipY;
+        v.X = viewport.ClipX(p.X);
+        v.Y = viewport.ClipY(p.Y);
         v.Z = z;
         v.U = t.X;
         v.V = t.Y;
