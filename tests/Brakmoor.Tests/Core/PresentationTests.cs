@@ -116,6 +116,44 @@ public class PresentationTests
         Assert.Equal(0.8f, first.Color.A, 3);
     }
 
+    // A fade started from the callback of the one ending runs whole; once warm, fading out and in again makes nothing,
+    // and a copy fades its own sprites.
+    [Fact]
+    public void A_fade_chained_from_a_callback_runs_whole_and_a_warm_fade_makes_nothing()
+    {
+        using var host = new HeadlessHost { FrameSeconds = 0.05f };
+        var (fader, solid, _) = FadedObject(host);
+        int rounds = 0;
+        Action fadeIn = () => rounds++;
+        Action outThenIn = () => fader.FadeIn(fadeIn);
+        void Round()
+        {
+            fader.FadeOut(outThenIn);
+            host.AdvanceGameSeconds(1.2f);
+        }
+
+        fader.FadeOut(outThenIn);
+        host.AdvanceGameSeconds(0.5f);
+        Assert.True(solid.Color.A < 0.2f); // the fade in has begun from nothing
+        host.Step(3);
+        Assert.InRange(solid.Color.A, 0.2f, 0.9f);
+        host.AdvanceGameSeconds(0.5f);
+        Assert.Equal((1, 1f), (rounds, solid.Color.A));
+        Round();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, rounds);
+
+        var copy = EngineObject.Instantiate(fader.GameObject).GetComponent<SpriteFader>()!;
+        var copied = copy.GetComponent<SpriteRenderer>()!;
+        host.Step();
+        copy.FadeOut(null);
+        host.AdvanceGameSeconds(1f);
+        Assert.Equal((0f, 1f), (copied.Color.A, solid.Color.A));
+    }
+
     [Fact]
     public void On_an_inactive_object_a_fade_out_calls_back_at_once_and_changes_nothing()
     {

@@ -1,6 +1,7 @@
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Tweening;
 using Brakmoor.Platform.UI;
@@ -494,6 +495,69 @@ public sealed class DaysStripTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(days, strip.spawnedEventPoints.Count);
         Assert.Equal(children, strip.eventsContainer.ChildCount);
+    }
+
+    // The current day's icon grows frame by frame from where it stands, ends on the first frame its time is over,
+    // and a change of day after the first ones makes nothing; a copy of the point grows its own icon.
+    [Fact]
+    public void A_day_s_icon_grows_over_its_time_and_a_change_of_day_makes_nothing_once_warm()
+    {
+        using var host = new HeadlessHost();
+        NodePointVisual_v2 NewPoint(string name)
+        {
+            var go = new GameObject(name);
+            var point = go.AddComponent<NodePointVisual_v2>();
+            point.MainIcon = new GameObject("Icon").AddComponent<Image>();
+            point.MainIcon.Transform.SetParent(go.Transform, false);
+            return point;
+        }
+        var point = NewPoint("day");
+        var icon = point.MainIcon!.Transform;
+        host.Step();
+        var kept = new List<float>(64);
+        List<float> Grow(NodePointVisual_v2 p, bool current, List<float>? into = null)
+        {
+            var sizes = into ?? new List<float>();
+            sizes.Clear();
+            p.MarkAsCurrentEvent(current);
+            sizes.Add(p.MainIcon!.Transform.LocalScale.X);
+            for (int i = 0; i < 30 && sizes.Count < 30; i++)
+            {
+                host.Step();
+                float x = p.MainIcon.Transform.LocalScale.X;
+                if (x == sizes[^1]) break;
+                sizes.Add(x);
+            }
+            return sizes;
+        }
+
+        var grow = Grow(point, true);
+        int steps = (int)MathF.Ceiling(NodePointVisual_v2.IconScaleTime / host.FrameSeconds - 1e-4f);
+        Assert.Equal(steps, grow.Count);
+        Assert.Equal(1f + 0.4f * host.FrameSeconds / NodePointVisual_v2.IconScaleTime, grow[0], 4);
+        Assert.Equal(NodePointVisual_v2.CurrentScale.X, grow[^1]);
+        Assert.True(grow.Zip(grow.Skip(1)).All(p => p.Second > p.First));
+
+        // Changed halfway, the shrink starts from the size reached.
+        point.MarkAsCurrentEvent(true);
+        host.Step(2);
+        float halfway = icon.LocalScale.X;
+        var shrink = Grow(point, false);
+        Assert.True(shrink[0] < halfway);
+        Assert.Equal(NodePointVisual_v2.NormalScale.X, shrink[^1]);
+
+        Grow(point, true, kept);
+        Grow(point, false, kept);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Grow(point, true, kept);
+        Grow(point, false, kept);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var copy = EngineObject.Instantiate(point.GameObject).GetComponent<NodePointVisual_v2>()!;
+        host.Step();
+        var copied = Grow(copy, true);
+        Assert.Equal(NodePointVisual_v2.CurrentScale.X, copied[^1]);
+        Assert.Equal(NodePointVisual_v2.NormalScale.X, icon.LocalScale.X);
     }
 
     private static bool Shown(NodePointVisual_v2 p) => ((RectTransform)p.Transform).Size.X > 0.01f && p.progressCanvasGroup!.Alpha > 0.99f;

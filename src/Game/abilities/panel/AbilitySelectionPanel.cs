@@ -102,12 +102,14 @@ public sealed class AbilitySelectionPanel : Component
     {
         if (Seam.Live(chapters) is not { } progress || progress.CurrentLevelIndex <= showOnLevelIndex) return;
         StopRoutine(showDelayCoroutine);
-        showDelayCoroutine = StartRoutine(ShowAfterDelay());
+        showDelayCoroutine = StartRoutine(Wait.Seconds(showDelay), showAfterDelay ??= ShowAfterDelay);
     }
 
-    private IEnumerator ShowAfterDelay()
+    // Kept, so that the offer's timers make nothing.
+    private Action? showAfterDelay, closeAfterPick;
+
+    private void ShowAfterDelay()
     {
-        yield return new WaitForSeconds(showDelay);
         showDelayCoroutine = null;
         ShowAbilityChoices();
     }
@@ -215,7 +217,7 @@ public sealed class AbilitySelectionPanel : Component
 
     private IEnumerator EnableLater(Animator cardAnimator, float seconds, int offer)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        yield return Wait.RealSeconds(seconds);
         if (cardAnimator != null && offer == offersCleared) cardAnimator.Enabled = true;
     }
 
@@ -254,12 +256,11 @@ public sealed class AbilitySelectionPanel : Component
             if (card == picked) card.PlaySelectAnimation();
             else card.PlayHideAnimation();
         }
-        StartRoutine(CloseAfterPick());
+        StartRoutine(Wait.RealSeconds(SelectCloseDelay), closeAfterPick ??= CloseAfterPick);
     }
 
-    private IEnumerator CloseAfterPick()
+    private void CloseAfterPick()
     {
-        yield return new WaitForSecondsRealtime(SelectCloseDelay);
         HidePanel();
         FlyPickedIcon();
     }
@@ -382,10 +383,10 @@ public sealed class AbilitySelectionPanel : Component
                 levelUpController!.SelectAbility(choice);
                 card!.PlaySelectAnimation();
                 PlaySound(SoundsManager.SoundId.AbilitySelect);
-                if (i < cards.Count - 1) yield return new WaitForSecondsRealtime(TakeAllStep);
+                if (i < cards.Count - 1) yield return Wait.RealSeconds(TakeAllStep);
             }
         }
-        yield return new WaitForSecondsRealtime(TakeAllTail);
+        yield return Wait.RealSeconds(TakeAllTail);
         HidePanel();
         if (taken.Count > 0) FlyTakenIcons(taken);
         selectedAbilityChoice = null;

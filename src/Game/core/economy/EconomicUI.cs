@@ -213,28 +213,44 @@ public sealed class EconomicUI : Component
     private int Lerp(int from, int to, float elapsed) =>
         (int)MathF.Round(from + (to - from) * Math.Clamp(elapsed / lerpDuration, 0f, 1f));
 
+    // A flight shows its holder and particles at once and ends, from a kept call, after its time: a flight makes nothing.
+    private Action? endCoinFlight, endSettlerFlight;
+
     private void StartFlight(ref Routine? flight, UIParticleEmitter? particles, GameObject? holder, RectTransform? target, float seconds, bool coins)
     {
         StopRoutine(flight);
-        flight = StartRoutine(Flight(particles, holder, target, seconds, coins));
+        var end = coins ? endCoinFlight ??= EndCoinFlight : endSettlerFlight ??= EndSettlerFlight;
+        // Refused on an inactive object, as a routine is, with nothing shown.
+        if (GameObject.ActiveInHierarchy)
+        {
+            if (holder is not null) holder.SetActive(true);
+            if (particles != null)
+            {
+                particles.Stop();
+                if (target != null) particles.SetTarget(target);
+                particles.Play();
+            }
+        }
+        flight = StartRoutine(Wait.Seconds(seconds), end);
     }
 
-    private IEnumerator Flight(UIParticleEmitter? particles, GameObject? holder, RectTransform? target, float seconds, bool coins)
+    private void EndCoinFlight()
     {
-        if (holder is not null) holder.SetActive(true);
-        if (particles != null)
-        {
-            particles.Stop();
-            if (target != null) particles.SetTarget(target);
-            particles.Play();
-        }
-        yield return new WaitForSeconds(seconds);
+        EndFlight(coinParticles, coinFXHolder);
+        coinFlight = null;
+    }
+
+    private void EndSettlerFlight()
+    {
+        EndFlight(settlerParticles, settlersFXHolder);
+        settlerFlight = null;
+    }
+
+    private static void EndFlight(UIParticleEmitter? particles, GameObject? holder)
+    {
         if (particles != null) particles.Stop();
         if (holder is not null) holder.SetActive(false);
-        if (coins) coinFlight = null;
-        else settlerFlight = null;
     }
-
 
     private void StopFlight(ref Routine? flight, UIParticleEmitter? particles, GameObject? holder)
     {

@@ -115,25 +115,6 @@ public sealed class SpriteFader : Component
         fade = null;
     }
 
-    private IEnumerator Run(bool fadingOut, Action? onComplete)
-    {
-        if (spriteRenderers.Count > 0)
-        {
-            float elapsed = 0f;
-            while (elapsed < fadeDuration)
-            {
-                elapsed += Time.DeltaTime;
-                float t = fadeDuration > 0f ? Mathf.Clamp01(elapsed / fadeDuration) : 1f;
-                Apply(fadingOut ? 1f - t : t);
-                yield return null;
-            }
-            Apply(fadingOut ? 0f : 1f);
-        }
-        fade = null;
-        if (fadingOut) isFadedOut = true;
-        onComplete?.Invoke();
-    }
-
     private void Apply(float factor)
     {
         for (int i = 0; i < spriteRenderers.Count; i++)
@@ -143,5 +124,62 @@ public sealed class SpriteFader : Component
             var c = originalColors[i];
             r.Color = new Color(c.R, c.G, c.B, c.A * factor);
         }
+    }
+
+    // The fade, kept and started again at each fade, so that fading makes nothing. A copy makes its own at its first fade.
+    private Fading? fading;
+
+    private IEnumerator Run(bool fadingOut, Action? onComplete) =>
+        (fading is not null && fading.Fader == this ? fading : fading = new Fading(this)).Of(fadingOut, onComplete);
+
+    internal sealed class Fading(SpriteFader fader) : IEnumerator
+    {
+        public readonly SpriteFader Fader = fader;
+        private bool fadingOut, begun, stepping;
+        private Action? onComplete;
+        private float elapsed;
+
+        public Fading Of(bool outwards, Action? then)
+        {
+            fadingOut = outwards;
+            onComplete = then;
+            begun = false;
+            return this;
+        }
+
+        public object? Current => null;
+
+        // As a loop of frames: with sprites, each frame a step of the fade until its time is over, then its end;
+        // then the fader is out (or in) and the callback runs.
+        public bool MoveNext()
+        {
+            var f = Fader;
+            if (!begun)
+            {
+                begun = true;
+                stepping = f.spriteRenderers.Count > 0;
+                elapsed = 0f;
+            }
+            if (stepping)
+            {
+                if (elapsed < f.fadeDuration)
+                {
+                    elapsed += Time.DeltaTime;
+                    float t = f.fadeDuration > 0f ? Mathf.Clamp01(elapsed / f.fadeDuration) : 1f;
+                    f.Apply(fadingOut ? 1f - t : t);
+                    return true;
+                }
+                f.Apply(fadingOut ? 0f : 1f);
+                stepping = false;
+            }
+            f.fade = null;
+            if (fadingOut) f.isFadedOut = true;
+            var then = onComplete;
+            onComplete = null;
+            then?.Invoke();
+            return false;
+        }
+
+        public void Reset() => begun = false;
     }
 }

@@ -167,18 +167,52 @@ public sealed class NodePointVisual_v2 : Component
         part.FillAmount = template.FillAmount;
     }
 
-    private IEnumerator ScaleIcon(Vector3 target)
+    // The grow or shrink of the icon, kept and started again at each change of day, so that a change makes nothing.
+    // A copy of the point makes its own at its first change.
+    private IconScaling? iconScaling;
+
+    private IEnumerator ScaleIcon(Vector3 target) =>
+        (iconScaling is not null && iconScaling.Point == this ? iconScaling : iconScaling = new IconScaling(this)).From(target);
+
+    internal sealed class IconScaling(NodePointVisual_v2 point) : IEnumerator
     {
-        var t = MainIcon!.Transform;
-        var start = t.LocalScale;
-        float elapsed = 0f;
-        while (elapsed < IconScaleTime)
+        public readonly NodePointVisual_v2 Point = point;
+        private Transform? icon;
+        private Vector3 start, target;
+        private float elapsed;
+        private bool begun;
+
+        public IconScaling From(Vector3 to)
         {
-            elapsed += Time.DeltaTime;
-            t.LocalScale = start + (target - start) * MathF.Min(1f, elapsed / IconScaleTime);
-            if (elapsed < IconScaleTime) yield return null;
+            target = to;
+            begun = false;
+            return this;
         }
-        t.LocalScale = target;
-        iconScale = null;
+
+        public object? Current => null;
+
+        // As a loop of frames: the icon's scale read at the start, eased to the target over the time, then set to it.
+        public bool MoveNext()
+        {
+            if (!begun)
+            {
+                begun = true;
+                icon = Point.MainIcon!.Transform;
+                start = icon.LocalScale;
+                elapsed = 0f;
+            }
+            while (elapsed < IconScaleTime)
+            {
+                elapsed += Time.DeltaTime;
+                icon!.LocalScale = start + (target - start) * MathF.Min(1f, elapsed / IconScaleTime);
+                if (elapsed < IconScaleTime) return true;
+            }
+            icon!.LocalScale = target;
+            icon = null;
+            Point.iconScale = null;
+            return false;
+        }
+
+        public void Reset() => begun = false;
     }
 }
