@@ -8,6 +8,7 @@ public sealed class EventTrigger : Component,
     IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     private Callbacks? callbacks;
+    private int raising;
 
     private sealed class Callbacks(object owner)
     {
@@ -27,7 +28,19 @@ public sealed class EventTrigger : Component,
 
     public void RemoveListeners(EventTriggerType type) => Own.ByType.Remove(type);
 
-    public void RemoveAllListeners() => Own.ByType.Clear();
+    /// <summary>
+    /// Drops every callback. The lists are kept for the next ones (a card arms its drag again each time it
+    /// shows), unless a raise is under way: it goes on with the callbacks it began with.
+    /// </summary>
+    public void RemoveAllListeners()
+    {
+        if (raising > 0)
+        {
+            Own.ByType.Clear();
+            return;
+        }
+        foreach (var list in Own.ByType.Values) list.Clear();
+    }
 
     public int ListenerCount(EventTriggerType type) => Own.ByType.TryGetValue(type, out var l) ? l.Count : 0;
 
@@ -35,11 +48,16 @@ public sealed class EventTrigger : Component,
     {
         if (!Own.ByType.TryGetValue(type, out var list)) return;
         int n = list.Count;
-        for (int i = 0; i < n && i < list.Count; i++)
+        raising++;
+        try
         {
-            try { list[i](data); }
-            catch (Exception e) { Log.Exception(e, $"[UI] {Name}: a {type} callback failed"); }
+            for (int i = 0; i < n && i < list.Count; i++)
+            {
+                try { list[i](data); }
+                catch (Exception e) { Log.Exception(e, $"[UI] {Name}: a {type} callback failed"); }
+            }
         }
+        finally { raising--; }
     }
 
     public void OnPointerDown(PointerEventData eventData) => Raise(EventTriggerType.PointerDown, eventData);

@@ -227,6 +227,28 @@ public class SwipeDecisionUITests
     }
 
     [Fact]
+    public void A_card_shown_again_arms_its_drag_again_without_allocating_and_still_decides_once()
+    {
+        using var rig = new SwipeRig();
+        // A frame after each showing, as in play: the engine drops the update slots of what was switched off.
+        void Cycle()
+        {
+            rig.Swipe.Enabled = false;
+            rig.Swipe.Enabled = true;
+            rig.Host.Step();
+        }
+        Cycle();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Cycle();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(1, rig.Swipe.dragArea!.GetComponent<EventTrigger>()!.ListenerCount(EventTriggerType.BeginDrag));
+        rig.Release(-200f);
+        Assert.Equal(["left"], rig.Events);
+    }
+
+    [Fact]
     public void A_swipe_plays_the_swipe_sound_after_its_event_and_a_cancel_is_silent()
     {
         SwipeCard? card = null;

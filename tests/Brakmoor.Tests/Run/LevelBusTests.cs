@@ -63,6 +63,37 @@ public class LevelBusTests : IDisposable
     }
 
     [Fact]
+    public void A_listener_that_comes_and_goes_among_many_allocates_nothing_once_warm_and_keeps_the_order()
+    {
+        var heard = new List<int>();
+        var many = new Action[40];
+        for (int i = 0; i < many.Length; i++)
+        {
+            int n = i;
+            LevelBus.OnEventCompleted += many[i] = () => { if (n < 2) heard.Add(n); };
+        }
+        Action visitor = () => heard.Add(-1);
+        void Visit()
+        {
+            LevelBus.OnEventCompleted += visitor;
+            LevelBus.LevelStart += visitor;
+            LevelBus.OnEventCompleted -= visitor;
+            LevelBus.LevelStart -= visitor;
+        }
+        Visit();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Visit();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        LevelBus.OnEventCompleted += visitor;
+        LevelBus.OnEventCompleted -= many[0];
+        LevelBus.RaiseOnEventCompleted();
+        LevelBus.RaiseLevelStart();
+        Assert.Equal([1, -1], heard);
+    }
+
+    [Fact]
     public void Disposing_the_host_drops_every_listener_and_leaves_challenge_mode()
     {
         int heard = 0;

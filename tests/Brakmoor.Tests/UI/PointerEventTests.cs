@@ -227,4 +227,29 @@ public class PointerPressesTests
 
         Assert.Equal(["BeginDrag", "Drag", "EndDrag"], events);
     }
+
+    [Fact]
+    public void Dropping_every_callback_during_a_raise_lets_that_raise_finish_and_the_next_callbacks_alone_hear_later()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var card = Box(canvas.Transform, "card", new Vector2(300, 300));
+        var trigger = card.GameObject.AddComponent<EventTrigger>();
+        var events = new List<string>();
+        trigger.AddListener(EventTriggerType.PointerDown, _ =>
+        {
+            events.Add("first");
+            trigger.RemoveAllListeners();
+            trigger.AddListener(EventTriggerType.PointerDown, _ => events.Add("new"));
+        });
+        trigger.AddListener(EventTriggerType.PointerDown, _ => events.Add("second"));
+
+        trigger.OnPointerDown(null!);
+        trigger.OnPointerDown(null!);
+        trigger.RemoveAllListeners();
+        trigger.OnPointerDown(null!);
+
+        Assert.Equal(["first", "second", "new"], events);
+        Assert.Equal(0, trigger.ListenerCount(EventTriggerType.PointerDown));
+    }
 }

@@ -16,6 +16,8 @@ public sealed class EnemyStats : Component, IStatsHolder
     public ItemsLossManager?[] itemsLossManagers = [];
 
     private Stats? subscribed;
+    // Made once (a copy makes its own): each fight's stats are followed with it.
+    private Action? updateDerivedStats;
 
     protected override void Awake()
     {
@@ -41,8 +43,8 @@ public sealed class EnemyStats : Component, IStatsHolder
         followed.Release();
         subscribed = next;
         if (subscribed is null) return;
-        subscribed.OnStatsChanged += UpdateDerivedStats;
-        followed.Add(subscribed, s => s.OnStatsChanged -= UpdateDerivedStats);
+        subscribed.OnStatsChanged += updateDerivedStats ??= UpdateDerivedStats;
+        followed.Add(subscribed, updateDerivedStats, static (s, h) => s.OnStatsChanged -= h);
     }
 
     public Stats GetStats() => stats;

@@ -47,9 +47,17 @@ public sealed class SwipeDecisionUI : Component
     public float minIndicatorScale = 0.8f;
     public float maxIndicatorScale = 1.2f;
 
-    public event Action? OnSwipeLeft;
-    public event Action? OnSwipeRight;
-    public event Action? OnSwipeCancelled;
+    public event Action? OnSwipeLeft { add => swipeLeft.Add(value); remove => swipeLeft.Remove(value); }
+    public event Action? OnSwipeRight { add => swipeRight.Add(value); remove => swipeRight.Remove(value); }
+    public event Action? OnSwipeCancelled { add => swipeCancelled.Add(value); remove => swipeCancelled.Remove(value); }
+
+    private const string LogSource = "SwipeDecisionUI";
+    // Kept as lists that subscribing and unsubscribing reuse: the encounters and panels follow the cards they show.
+    private readonly EventList swipeLeft = new();
+    private readonly EventList swipeRight = new();
+    private readonly EventList swipeCancelled = new();
+    // Made once (a copy makes its own), so that arming the drag again each time the card shows allocates nothing.
+    private Action<PointerEventData>? onBeginDrag, onDrag, onEndDrag;
 
     private Vector2 originalPosition;
     private Quaternion originalRotation = Quaternion.Identity;
@@ -224,7 +232,7 @@ public sealed class SwipeDecisionUI : Component
         else if (d > threshold) Decide(left: false);
         else
         {
-            OnSwipeCancelled?.Invoke();
+            swipeCancelled.Raise(LogSource);
             ResetPosition();
         }
     }
@@ -235,12 +243,12 @@ public sealed class SwipeDecisionUI : Component
         if (left)
         {
             FlyOffLeft();
-            OnSwipeLeft?.Invoke();
+            swipeLeft.Raise(LogSource);
         }
         else
         {
             FlyOffRight();
-            OnSwipeRight?.Invoke();
+            swipeRight.Raise(LogSource);
         }
         PlaySwipeSound();
     }
@@ -369,9 +377,9 @@ public sealed class SwipeDecisionUI : Component
         if (receiver is null) return;
         eventTrigger = receiver.GetComponent<EventTrigger>() ?? receiver.AddComponent<EventTrigger>();
         eventTrigger.RemoveAllListeners();
-        eventTrigger.AddListener(EventTriggerType.BeginDrag, OnBeginDrag);
-        eventTrigger.AddListener(EventTriggerType.Drag, OnDrag);
-        eventTrigger.AddListener(EventTriggerType.EndDrag, OnEndDrag);
+        eventTrigger.AddListener(EventTriggerType.BeginDrag, onBeginDrag ??= OnBeginDrag);
+        eventTrigger.AddListener(EventTriggerType.Drag, onDrag ??= OnDrag);
+        eventTrigger.AddListener(EventTriggerType.EndDrag, onEndDrag ??= OnEndDrag);
     }
 
     public void RemoveDragHandlers()

@@ -49,6 +49,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
     private LevelData? currentLevel;
     private readonly HashSet<int> visited = new();
     private readonly List<int> searchPath = new();
+    // Made once (a copy makes its own): the strip listens again each time it shows.
+    private Action? onLevelStart, onEventCompleted;
 
     public int CurrentDay => currentDay;
 
@@ -76,10 +78,10 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
 
     protected override void OnEnable()
     {
-        LevelBus.LevelStart += OnLevelStart;
-        UndoOnDisable(() => LevelBus.LevelStart -= OnLevelStart);
-        LevelBus.OnEventCompleted += OnEventCompleted;
-        UndoOnDisable(() => LevelBus.OnEventCompleted -= OnEventCompleted);
+        LevelBus.LevelStart += onLevelStart ??= OnLevelStart;
+        UndoOnDisable(onLevelStart, static h => LevelBus.LevelStart -= h);
+        LevelBus.OnEventCompleted += onEventCompleted ??= OnEventCompleted;
+        UndoOnDisable(onEventCompleted, static h => LevelBus.OnEventCompleted -= h);
         // A layout cut short by hiding (a give-up rebuilds the strip, then the menu hides it) is done now.
         if (hiddenEvents is not null) StartHiddenEvents();
     }
