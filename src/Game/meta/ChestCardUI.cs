@@ -41,12 +41,20 @@ public sealed class ChestCardUI : Component
         if (openButton) openButton!.OnClick.AddListener(OpenChest);
     }
 
+    private static readonly Action<RewardedAdButton, Action<bool>> StopHearingAd = static (b, h) => b.OnAdResult -= h;
+
+    // Declared, so that the undo above is made before the first card is built rather than when the slots first show.
+    static ChestCardUI() { }
+
+    // Made with the card: each showing of the chest slots subscribes without making a delegate (a copy makes its own).
+    public ChestCardUI() => onAdResult = OnAdResult;
+
     protected override void OnEnable()
     {
         if (rewardedAdButton)
         {
             rewardedAdButton!.OnAdResult += onAdResult ??= OnAdResult;
-            UndoOnDisable(rewardedAdButton, onAdResult, static (b, h) => b.OnAdResult -= h);
+            UndoOnDisable(rewardedAdButton!, onAdResult, StopHearingAd);
         }
     }
 

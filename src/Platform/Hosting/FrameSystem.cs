@@ -66,7 +66,11 @@ public abstract class FrameSystem<TSelf, TItem> : IFrameSystem
         }
         if (holes > 0)
         {
-            items.RemoveAll(static x => x is null);
+            // Closed up in place, in order: no delegate is made for it.
+            int kept = 0;
+            for (int i = 0; i < items.Count; i++)
+                if (items[i] is { } item) items[kept++] = item;
+            items.RemoveRange(kept, items.Count - kept);
             holes = 0;
         }
     }

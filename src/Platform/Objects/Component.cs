@@ -138,6 +138,24 @@ public abstract class Component : EngineObject
     /// <summary>As <see cref="UndoOnDestroy(Action)"/>, for the object subscribed to now, whatever the field that held it holds later.</summary>
     protected void UndoOnDestroy<T>(T source, Action<T> undo) where T : class? => (whileAlive ??= new Subscriptions()).Add(source, undo);
 
+    /// <summary>
+    /// As <see cref="UndoOnDestroy(Action)"/>, for <paramref name="handler"/>'s subscription to <paramref name="source"/>:
+    /// with a kept handler and a static undo nothing is made.
+    /// </summary>
+    protected void UndoOnDestroy<TSource, THandler>(TSource source, THandler handler, Action<TSource, THandler> undo)
+        where TSource : class? where THandler : Delegate
+        => (whileAlive ??= new Subscriptions()).Add(source, handler, undo);
+
+    /// <summary>
+    /// Makes room now, while the scene is built, for the undos a component registers when it first wakes or
+    /// starts in play (a panel first shown then), so that registering them allocates nothing.
+    /// </summary>
+    protected void ReserveUndos(int onDestroy, int onDisable = 0)
+    {
+        if (onDestroy > 0) whileAlive ??= new Subscriptions(onDestroy);
+        if (onDisable > 0) whileEnabled ??= new Subscriptions(onDisable);
+    }
+
     internal void RunDisableUndos() => whileEnabled?.Release();
 
     internal void RunDestroyUndos() => whileAlive?.Release();

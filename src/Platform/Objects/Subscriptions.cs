@@ -11,7 +11,12 @@ namespace Brakmoor.Platform.Objects;
 /// </remarks>
 public sealed class Subscriptions
 {
-    private readonly List<Entry> undos = new();
+    private readonly List<Entry> undos;
+
+    public Subscriptions() => undos = new();
+
+    /// <summary>With room for some undos, so that registering them later grows nothing.</summary>
+    public Subscriptions(int room) => undos = new(room);
 
     /// <summary>True while some subscription waits for its undo.</summary>
     public bool Any => undos.Count > 0;

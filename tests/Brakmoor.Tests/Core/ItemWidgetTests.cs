@@ -91,6 +91,64 @@ public sealed class ItemWidgetTests
         Assert.Equal((1, 1), (copy.infoButton!.OnClick.ListenerCount, slot.infoButton.OnClick.ListenerCount));
     }
 
+    [Fact]
+    public void A_worn_set_first_shown_in_play_subscribes_without_allocating_and_then_follows_each_equip()
+    {
+        using var host = new Brakmoor.Platform.Hosting.HeadlessHost();
+        Equipment equipment = null!;
+        EquipmentUI warm = null!, worn = null!;
+        InventorySlotUI helmSlot = null!;
+        host.Build(() =>
+        {
+            var player = new Brakmoor.Platform.Objects.GameObject("Player");
+            player.AddComponent<PlayerStats>();
+            equipment = player.AddComponent<Equipment>();
+            var canvas = new Brakmoor.Platform.Objects.GameObject("Canvas").AddComponent<Brakmoor.Platform.UI.RectTransform>();
+            // The slot stands shown already: only the set's own first start is counted.
+            helmSlot = ItemWidgetsBuilder.Slot(canvas, EquipmentSlot.Helm, new System.Numerics.Vector2(200f, 200f), System.Numerics.Vector2.Zero);
+            EquipmentUI Set(string name, params InventorySlotUI[] slots)
+            {
+                var panel = new Brakmoor.Platform.Objects.GameObject(name);
+                panel.Transform.SetParent(canvas, false);
+                var set = panel.AddComponent<EquipmentUI>();
+                set.equipment = equipment;
+                set.inventorySlots = slots;
+                panel.SetActive(false);
+                return set;
+            }
+            warm = Set("Warm");
+            worn = Set("Worn", helmSlot);
+        });
+        // Others listen to the set already, as the game's pages do.
+        int heard = 0;
+        equipment.OnItemEquipped += (_, _) => heard++;
+        equipment.OnItemUnequipped += (_, _) => heard++;
+        host.Step();
+        // Another set first, for what every first start shares (the scene's list of starts).
+        warm.GameObject.SetActive(true);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        worn.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var helm = new ItemEntity(new Item { uniqueID = "helm", equipmentSlot = EquipmentSlot.Helm }, 1, ItemBalanceTable.CreateDefault());
+        equipment.EquipItem(helm);
+        Assert.Same(helm, helmSlot.CurrentItemEntity);
+        equipment.UnequipItem(EquipmentSlot.Helm);
+        Assert.Null(helmSlot.CurrentItemEntity);
+        Assert.Equal(2, heard);
+
+        // Gone, the sets hear no more; the others still do.
+        Brakmoor.Platform.Objects.EngineObject.Destroy(worn.GameObject);
+        Brakmoor.Platform.Objects.EngineObject.Destroy(warm.GameObject);
+        host.Step();
+        equipment.EquipItem(helm);
+        Assert.Equal(3, heard);
+        Assert.Null(helmSlot.CurrentItemEntity);
+    }
+
     private static StatType StatTypeOf(ItemParameterUI row) =>
         Enum.GetValues<StatType>().First(s => ItemParameterUI.DisplayName(s) == row.statNameText!.Text);
 

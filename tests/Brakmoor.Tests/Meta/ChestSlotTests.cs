@@ -231,4 +231,19 @@ public sealed class ChestSlotTests
         Assert.Null(s.Manager.receivedChests[0]);
         Assert.True(s.Reveal.IsOpen);
     }
+
+    [Fact]
+    public void A_chest_card_shown_again_listens_to_its_ad_button_without_allocating()
+    {
+        using var s = new ChestScene();
+        var card = s.parts.Cards[0];
+        card.GameObject.SetActive(false);
+        s.Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        card.GameObject.SetActive(true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // What its button answers then is the ad tests' (closing early grants nothing, claiming opens the chest).
+        Assert.True(card.IsActiveAndEnabled);
+    }
 }

@@ -155,4 +155,40 @@ public class HeadlessHostTests
         Assert.False(EngineObject.Exists(go));
         Assert.Null(GameHost.Current);
     }
+
+    internal sealed class Counted : Component
+    {
+        public int ticks;
+    }
+
+    // A system of its own kind, so that nothing another test ran has warmed it.
+    internal sealed class CountedSystem : FrameSystem<CountedSystem, Counted>
+    {
+        protected override FramePhase Phase => FramePhase.Update;
+        protected override void TickItem(Counted item) => item.ticks++;
+    }
+
+    [Fact]
+    public void A_system_s_first_closing_up_after_removals_allocates_nothing_and_ticks_the_rest()
+    {
+        using var host = new HeadlessHost();
+        var items = Enumerable.Range(0, 6).Select(i => new GameObject($"t{i}").AddComponent<Counted>()).ToArray();
+        foreach (var item in items) CountedSystem.Register(item);
+        host.Step();
+        CountedSystem.Unregister(items[1]);
+        CountedSystem.Unregister(items[4]);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        CountedSystem.Current!.Tick(FramePhase.Update);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(4, CountedSystem.Current.Count);
+        Assert.Equal([2, 1, 2, 2, 1, 2], items.Select(t => t.ticks));
+        // One added later ticks beside them.
+        var late = new GameObject("late").AddComponent<Counted>();
+        CountedSystem.Register(late);
+        host.Step();
+        Assert.Equal([3, 1, 3, 3, 1, 3], items.Select(t => t.ticks));
+        Assert.Equal(1, late.ticks);
+    }
 }

@@ -158,6 +158,24 @@ public class ChapterPageTests : IDisposable
     }
 
     [Fact]
+    public void The_strip_first_put_away_after_the_page_is_built_keeps_its_buttons_without_allocating()
+    {
+        Build(7, 5, 10, 4);
+        var shown = Buttons.ToList();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        page.levelsDisplay!.ClearLevels();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(Buttons);
+
+        // Shown again, the strip has the same buttons back.
+        page.levelsDisplay.DisplayLevels(chapters.GetChapterData(1));
+        Assert.Equal(shown, Buttons);
+        Assert.Equal(Enumerable.Range(6, 10).Select(n => "lv." + n), Buttons.Select(b => b.levelNumberText!.Text));
+        Assert.Equal("PLAY LEVEL 8", page.enterLevelButtonText!.Text);
+    }
+
+    [Fact]
     public void Paging_the_chapters_shows_each_strip_with_the_buttons_it_had_first_in_order_and_makes_no_copies()
     {
         Build(7, 5, 10, 4);

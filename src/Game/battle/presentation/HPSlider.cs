@@ -83,8 +83,8 @@ public sealed class HPSlider : Component
         }
         else if (battleController != null)
         {
-            battleController.OnBattleEnded += OnBattleEnded;
-            UndoOnDestroy(battleController, s => s.OnBattleEnded -= OnBattleEnded);
+            battleController.OnBattleEnded += onBattleEnded ??= OnBattleEnded;
+            UndoOnDestroy(battleController, onBattleEnded, StopHearingBattleEnd);
         }
     }
 
@@ -122,10 +122,19 @@ public sealed class HPSlider : Component
     private Action<float>? onGetHit;
     private Action? onCrit, onMaxHPChanged, onDeath, onCampsiteHeal;
     private Action<float, bool>? onHeal;
+    private Action<bool>? onBattleEnded;
 
-    // Made with the bar, which is built hidden: its first fight follows without making them (a copy makes its own at its first follow).
+    private static readonly Action<BattleController, Action<bool>> StopHearingBattleEnd = static (s, h) => s.OnBattleEnded -= h;
+
+    // Declared, so that the undo above is made before the first bar is built rather than when one first starts.
+    static HPSlider() { }
+
+    // Made with the bar, which is built hidden and starts in play: its first fight subscribes and follows
+    // without making them (a copy makes its own then).
     public HPSlider()
     {
+        onBattleEnded = OnBattleEnded;
+        ReserveUndos(onDestroy: 1);
         onGetHit = OnGetHit;
         onCrit = OnCrit;
         onHeal = OnHeal;

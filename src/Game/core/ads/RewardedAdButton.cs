@@ -29,6 +29,7 @@ public sealed class RewardedAdButton : Component, IRewardedOffer
 
     private Action? pressHandler;
     private Action<bool>? readinessHandler;
+    private Action? stopHearingReadiness;
     private Action<bool>? resultHandler;
 
     protected override void Awake()
@@ -36,13 +37,15 @@ public sealed class RewardedAdButton : Component, IRewardedOffer
         if (button == null) button = GetComponent<Button>();
         pressHandler = OnPressed;
         readinessHandler = _ => Refresh();
+        // Made once: each showing of the button registers the same undo.
+        stopHearingReadiness = () => RewardedAdManager.OnReadinessChanged -= readinessHandler;
         resultHandler = HandleAdResult;
     }
 
     protected override void OnEnable()
     {
         RewardedAdManager.OnReadinessChanged += readinessHandler;
-        UndoOnDisable(() => RewardedAdManager.OnReadinessChanged -= readinessHandler);
+        UndoOnDisable(stopHearingReadiness!);
         if (button != null) button.OnClick.AddListener(pressHandler!);
         Refresh();
     }

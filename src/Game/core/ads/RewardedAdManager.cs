@@ -18,7 +18,9 @@ public sealed class RewardedAdManager : Component
     public static RewardedAdManager? instance;
 
     /// <summary>Readiness changed (and once at each scene start, changed or not).</summary>
-    public static event Action<bool>? OnReadinessChanged;
+    // Kept as a list: an ad button shown again (a chest card, a panel) subscribes without making an invocation list.
+    private static readonly EventList<bool> readinessChanged = new();
+    public static event Action<bool>? OnReadinessChanged { add => readinessChanged.Add(value); remove => readinessChanged.Remove(value); }
 
     /// <summary>An ad was watched to its reward.</summary>
     public static event Action? OnRewardedAdWatched;
@@ -36,7 +38,7 @@ public sealed class RewardedAdManager : Component
     protected override void Start()
     {
         lastKnownReady = MaxAdsManager.IsRewardedReady;
-        Listeners.Raise(OnReadinessChanged, lastKnownReady, LogSource);
+        readinessChanged.Raise(lastKnownReady, LogSource);
     }
 
     protected override void OnDestroy()
@@ -49,7 +51,7 @@ public sealed class RewardedAdManager : Component
     {
         if (isReady == lastKnownReady) return;
         lastKnownReady = isReady;
-        Listeners.Raise(OnReadinessChanged, isReady, LogSource);
+        readinessChanged.Raise(isReady, LogSource);
     }
 
     public void ShowAd(string placementName, Action<bool>? onResult)
@@ -74,7 +76,7 @@ public sealed class RewardedAdManager : Component
     public static void ResetStatics()
     {
         lastKnownReady = false;
-        OnReadinessChanged = null;
+        readinessChanged.Clear();
         OnRewardedAdWatched = null;
     }
 

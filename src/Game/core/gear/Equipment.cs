@@ -20,8 +20,10 @@ public class Equipment : Component
     private readonly ItemEntity?[] equippedItems = new ItemEntity?[SlotCount];
     private IStatsHolder? statsHolder;
 
-    public event Action<ItemEntity, EquipmentSlot>? OnItemEquipped;
-    public event Action<ItemEntity, EquipmentSlot>? OnItemUnequipped;
+    // Kept as lists: a panel first shown in play subscribes without making an invocation list.
+    private readonly EventList<ItemEntity, EquipmentSlot> itemEquipped = new(), itemUnequipped = new();
+    public event Action<ItemEntity, EquipmentSlot>? OnItemEquipped { add => itemEquipped.Add(value); remove => itemEquipped.Remove(value); }
+    public event Action<ItemEntity, EquipmentSlot>? OnItemUnequipped { add => itemUnequipped.Add(value); remove => itemUnequipped.Remove(value); }
 
     protected override void Awake()
     {
@@ -45,7 +47,7 @@ public class Equipment : Component
         }
         if (equippedItems[(int)slot] is not null) UnequipItem(slot);
         equippedItems[(int)slot] = item;
-        Changed(OnItemEquipped, item, slot);
+        Changed(itemEquipped, item, slot);
         return true;
     }
 
@@ -53,7 +55,7 @@ public class Equipment : Component
     {
         if (!IsValid(slot) || equippedItems[(int)slot] is not { } old) return false;
         equippedItems[(int)slot] = null;
-        Changed(OnItemUnequipped, old, slot);
+        Changed(itemUnequipped, old, slot);
         return true;
     }
 
@@ -117,11 +119,11 @@ public class Equipment : Component
 
     private static bool IsValid(EquipmentSlot slot) => (uint)slot < SlotCount;
 
-    private void Changed(Action<ItemEntity, EquipmentSlot>? handlers, ItemEntity item, EquipmentSlot slot)
+    private void Changed(EventList<ItemEntity, EquipmentSlot> listeners, ItemEntity item, EquipmentSlot slot)
     {
         RecalculateEquipmentStats();
         RefreshMirror();
-        Listeners.Raise(handlers, item, slot, "Equipment");
+        listeners.Raise(item, slot, "Equipment");
     }
 
     private void RecalculateEquipmentStats()

@@ -21,11 +21,27 @@ public sealed class EquipmentUI : Component
             return;
         }
         subscribed = equipment;
-        subscribed.OnItemEquipped += OnEquipmentChanged;
-        UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnEquipmentChanged);
-        subscribed.OnItemUnequipped += OnEquipmentChanged;
-        UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnEquipmentChanged);
+        var changed = onChanged ??= OnEquipmentChanged;
+        subscribed.OnItemEquipped += changed;
+        UndoOnDestroy(subscribed, changed, StopEquipped);
+        subscribed.OnItemUnequipped += changed;
+        UndoOnDestroy(subscribed, changed, StopUnequipped);
         Refresh();
+    }
+
+    private Action<ItemEntity, EquipmentSlot>? onChanged;
+
+    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopEquipped = static (s, h) => s.OnItemEquipped -= h;
+    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopUnequipped = static (s, h) => s.OnItemUnequipped -= h;
+
+    // Declared, so that the undos above are made before the first set is built rather than when one first starts.
+    static EquipmentUI() { }
+
+    // The set is first shown in play, where it subscribes: its handler and the room for the undos are made with it.
+    public EquipmentUI()
+    {
+        onChanged = OnEquipmentChanged;
+        ReserveUndos(onDestroy: 2);
     }
 
     /// <summary>The widget of a slot, or null.</summary>

@@ -88,7 +88,9 @@ public sealed class DroppedItem : Component
         color = color.WithAlpha(glow.Color.A);
         glow.Color = color;
         if (spriteFader is null) return;
-        int i = spriteFader.spriteRenderers.IndexOf(glow);
-        if (i >= 0) spriteFader.originalColors[i] = color;
+        // By reference: the list's default comparer would be made at the first win.
+        var sprites = spriteFader.spriteRenderers;
+        for (int i = 0; i < sprites.Count; i++)
+            if (ReferenceEquals(sprites[i], glow)) { spriteFader.originalColors[i] = color; return; }
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
@@ -156,12 +157,22 @@ public sealed class ChapterSlider : Component
         allWonStatus?.SetActive(allWon);
         if (enterLevelButtonText)
         {
-            if (allWon) enterLevelButtonText!.Text = string.Format(CultureInfo.InvariantCulture, ReplayLabelFormat, chaptersManager.GetTotalLevelCount());
+            if (allWon) ShowLevelLabel(replayLabel, chaptersManager.GetTotalLevelCount());
             else if (currentChapterIndex == c && currentStatus)
-                enterLevelButtonText!.Text = string.Format(CultureInfo.InvariantCulture, PlayLabelFormat, chaptersManager.currentLevelIndex + 1);
+                ShowLevelLabel(playLabel, chaptersManager.currentLevelIndex + 1);
         }
         if (levelNameText) levelNameText!.Text = LevelToPlay()?.levelName ?? string.Empty;
         ShowChapterView();
+    }
+
+    // The play button's words are written into its label's own letters: showing the page makes no text.
+    private readonly CompositeFormat playLabel = CompositeFormat.Parse(PlayLabelFormat), replayLabel = CompositeFormat.Parse(ReplayLabelFormat);
+
+    private void ShowLevelLabel(CompositeFormat format, int level)
+    {
+        Span<char> text = stackalloc char[48];
+        if (text.TryWrite(CultureInfo.InvariantCulture, format, out int written, level)) enterLevelButtonText!.SetText(text[..written]);
+        else enterLevelButtonText!.Text = string.Format(CultureInfo.InvariantCulture, format, level);
     }
 
     // Once every level is won the play button replays the last one.

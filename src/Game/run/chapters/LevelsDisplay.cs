@@ -75,6 +75,8 @@ public sealed class LevelsDisplay : Component
             button.UpdateDisplay(weatherManager);
             levelButtons.Add(button);
         }
+        // The next strip hides these among the spares without growing the list.
+        spareButtons.EnsureCapacity(spareButtons.Count + levelButtons.Count);
         // The strip is as wide as its buttons, so the scroll view can bring any of them to the middle.
         levelsContainer.SizeDelta = new Vector2(ButtonStep * made, levelsContainer.SizeDelta.Y);
     }
