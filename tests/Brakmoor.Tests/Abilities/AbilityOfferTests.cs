@@ -73,6 +73,25 @@ public class AbilityOfferTests
         Assert.Equal(cards, string.Concat(offer.Select(c => c.abilityData.abilityName + (c.isUpgrade ? "+" : ""))));
     }
 
+    // Its candidates, draws and order are kept between offers: a warm offer makes its three choices and nothing else.
+    [Fact]
+    public void Once_warm_an_offer_makes_only_the_choices_it_hands_out()
+    {
+        using var scene = new OfferScene(poolSize: 6);
+        scene.Equip("AB");
+        scene.Offers.GenerateAbilityChoices();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = new AbilityChoice();
+        long choice = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var offer = scene.Offers.GenerateAbilityChoices();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(3, offer.Count);
+        Assert.Equal(3 * choice, bytes);
+    }
+
     [Fact]
     public void A_choice_equips_or_upgrades_and_names_itself_for_either()
     {

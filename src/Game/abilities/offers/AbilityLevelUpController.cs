@@ -46,21 +46,35 @@ public sealed class AbilityLevelUpController : Component
         if (enableDebugKeys && Input.GetKeyDown(DebugKey) && abilitySelectionPanel != null) abilitySelectionPanel.ShowAbilityChoices();
     }
 
+    // What an offer is built from, kept between offers: only the choices handed to the cards are new.
+    private readonly List<AbilityChoice> choices = new();
+    private readonly List<AbilityInstance> upgradable = new();
+    private readonly List<AbilityData> candidates = new();
+    private readonly List<float> keys = new();
+    private readonly List<int> order = new();
+
+    /// <summary>The offer: the controller's own list, filled anew at each call.</summary>
     public List<AbilityChoice> GenerateAbilityChoices()
     {
-        var choices = new List<AbilityChoice>();
+        choices.Clear();
         var manager = playerAbilityManager;
         if (manager == null) return choices;
-        var upgradable = GetUpgradableAbilities(manager);
-        var candidates = new List<AbilityData>(upgradable.Count + allAvailableAbilities.Count);
+        GetUpgradableAbilities(manager, upgradable);
+        candidates.Clear();
         foreach (var instance in upgradable) candidates.Add(instance.abilityData);
-        candidates.AddRange(GetNewAbilities(manager));
+        AddNewAbilities(manager, candidates);
         if (candidates.Count == 0) return choices;
 
         // One draw per candidate in candidate order, sorted stably: equal draws keep the order.
-        var keys = new float[candidates.Count];
-        for (int i = 0; i < keys.Length; i++) keys[i] = GameRandom.Value;
-        var order = Enumerable.Range(0, candidates.Count).OrderBy(i => keys[i]).ToList();
+        keys.Clear();
+        order.Clear();
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            keys.Add(GameRandom.Value);
+            int at = order.Count;
+            while (at > 0 && keys[order[at - 1]] > keys[i]) at--;
+            order.Insert(at, i);
+        }
         int take = Math.Min(choicesPerLevelUp, candidates.Count);
         for (int k = 0; k < take; k++)
         {
@@ -70,25 +84,25 @@ public sealed class AbilityLevelUpController : Component
                 ? new AbilityChoice { abilityData = asset, isUpgrade = false, currentTier = -1, nextTier = 0 }
                 : new AbilityChoice { abilityData = asset, isUpgrade = true, currentTier = equipped.currentTier, nextTier = equipped.currentTier + 1 });
         }
+        upgradable.Clear();
+        candidates.Clear();
         return choices;
     }
 
-    private static List<AbilityInstance> GetUpgradableAbilities(AbilityManager manager)
+    private static void GetUpgradableAbilities(AbilityManager manager, List<AbilityInstance> upgradable)
     {
-        var upgradable = new List<AbilityInstance>();
-        foreach (var instance in manager.GetAllAbilities())
-            if (instance.CanUpgrade()) upgradable.Add(instance);
-        return upgradable;
+        upgradable.Clear();
+        var equipped = manager.equippedAbilities;
+        for (int i = 0; i < equipped.Count; i++)
+            if (equipped[i].CanUpgrade()) upgradable.Add(equipped[i]);
     }
 
-    private List<AbilityData> GetNewAbilities(AbilityManager manager)
+    private void AddNewAbilities(AbilityManager manager, List<AbilityData> fresh)
     {
-        var fresh = new List<AbilityData>();
-        if (manager.GetAbilityCount() >= AbilityManager.MAX_ABILITIES) return fresh;
+        if (manager.GetAbilityCount() >= AbilityManager.MAX_ABILITIES) return;
         int level = PlayerFunctions.GetCurrentLevel();
         foreach (var asset in allAvailableAbilities)
             if (asset is not null && manager.GetAbilityInstance(asset) is null && asset.minLevel <= level) fresh.Add(asset);
-        return fresh;
     }
 
     public void SelectAbility(AbilityChoice? choice)
