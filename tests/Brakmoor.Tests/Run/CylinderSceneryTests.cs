@@ -268,6 +268,37 @@ public sealed class CylinderSceneryTests
         }
     }
 
+    // The first dressing makes the copies any dressing like it can take; later levels, drawing other numbers of each
+    // template and of rare props, turn and take those and make none.
+    [Fact]
+    public void After_the_first_dressing_levels_with_other_draws_make_no_new_copies()
+    {
+        using var rig = new DrumRig(s => (s.poolReserve, s.useHeightBasedSorting, s.maxRareSpawnAttempts) = (4, false, 200));
+        var (tree, rock) = (rig.templates[0], rig.templates[1]);
+        HashSet<GameObject> Copies() => rig.drum.GetComponentsInChildren<CylinderObjectFacing>(true).Select(f => f.GameObject).ToHashSet();
+        void Dress(int seed, GameObject?[] ordinary, GameObject?[] rare)
+        {
+            GameRandom.InitState(seed);
+            rig.spawner.SetSpawnPrefabs(ordinary);
+            rig.spawner.SetRareObjectSpawnChance(0.2f);
+            rig.spawner.SetRareObjectPrefabs(rare);
+        }
+
+        Dress(1, [tree, rock], [rock]);
+        var first = Copies();
+        Assert.Equal(rig.spawner.MostCopies(2, 1), first.Count);
+        int[] rares = new int[8];
+        for (int seed = 2; seed < 10; seed++)
+        {
+            Dress(seed, seed % 3 == 0 ? [rock, tree] : [tree, rock], seed % 2 == 0 ? [tree] : [rock]);
+            rares[seed - 2] = rig.spawner.activeRareObjects.Count;
+            Assert.Subset(first, Copies());
+            Assert.Equal(20, rig.spawner.activeObjects.Count);
+        }
+        // The draws did differ from level to level.
+        Assert.True(rares.Distinct().Count() > 2, string.Join(",", rares));
+    }
+
     [Fact]
     public void Dressing_the_same_templates_again_shows_the_same_scenery_with_the_copies_it_had_and_allocates_nothing()
     {

@@ -145,6 +145,28 @@ public sealed class CylinderObjectPool : Component
         stack.Push(copy);
     }
 
+    /// <summary>
+    /// Makes spare copies of a plain template until the copies this pool knows of, with <paramref name="takenOut"/>
+    /// placed ones, are at least <paramref name="copies"/>: spares any plain template's draws take later, so a level
+    /// that draws more of a template than the last made none.
+    /// </summary>
+    public void KeepPlainCopies(GameObject template, int copies, int takenOut)
+    {
+        if (!IsPlain(template)) return;
+        int have = takenOut;
+        if (poolDictionary is not null)
+            foreach (var (_, queue) in poolDictionary) have += queue.Count;
+        foreach (var (_, stack) in spares) have += stack.Count;
+        if (have >= copies) return;
+        if (!spares.TryGetValue(template, out var kept)) spares[template] = kept = new Stack<GameObject>(copies - have);
+        for (; have < copies; have++)
+        {
+            var copy = Instantiate(template, Transform, false);
+            copy.SetActive(false);
+            kept.Push(copy);
+        }
+    }
+
     /// <summary>Idle copies of a tag (0 for an unknown one).</summary>
     public int IdleCount(string tag) => poolDictionary is not null && poolDictionary.TryGetValue(tag, out var q) ? q.Count : 0;
 

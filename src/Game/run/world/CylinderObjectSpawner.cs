@@ -148,7 +148,48 @@ public sealed class CylinderObjectSpawner : Component
         rareObjectPrefabs = prefabs ?? [];
         if (useObjectPooling && objectPool) RegisterTemplates(rareObjectPrefabs, "RareObject_", 5);
         if (rareObjectPrefabs.Length > 0) SpawnRareObjects();
+        KeepCopiesForAnyDressing();
         RefreshCulling();
+    }
+
+    /// <summary>
+    /// The copies a dressing of these many templates can take: every ordinary object and each template's idle
+    /// ones, five idle copies of each rare template and the rare props the attempts place, but for one chance in
+    /// some thousands (mean and four spreads).
+    /// </summary>
+    public int MostCopies(int templates, int rareTemplates) =>
+        maxActiveObjects + templates * Math.Max(10, poolReserve) + rareTemplates * 5 + MostRareProps;
+
+    private int MostRareProps
+    {
+        get
+        {
+            float rare = maxRareSpawnAttempts * rareObjectSpawnChance;
+            return (int)MathF.Ceiling(rare + 4f * MathF.Sqrt(rare * (1f - rareObjectSpawnChance)));
+        }
+    }
+
+    // The first dressing makes the copies any like it can take, so a later level that draws more of one template makes none.
+    private void KeepCopiesForAnyDressing()
+    {
+        if (!useObjectPooling || !objectPool) return;
+        GameObject? plain = null;
+        int templates = 0, rare = 0;
+        foreach (var p in spawnPrefabs)
+            if (p != null)
+            {
+                templates++;
+                plain ??= p;
+            }
+        foreach (var p in rareObjectPrefabs)
+            if (p != null) rare++;
+        if (plain is null) return;
+        objectPool!.KeepPlainCopies(plain, MostCopies(templates, rare), activeObjects.Count + activeRareObjects.Count);
+        // And the records and lists of that many placed objects.
+        activeObjects.EnsureCapacity(maxActiveObjects);
+        activeRareObjects.EnsureCapacity(MostRareProps);
+        for (int placed = activeObjects.Count + activeRareObjects.Count + spareRecords.Count; placed < maxActiveObjects + MostRareProps; placed++)
+            spareRecords.Push(new SpawnedObjectData());
     }
 
     /// <summary>Shows exactly the ground look of the type; a type past the looks hides them all.</summary>
