@@ -86,15 +86,9 @@ public sealed class ClothingTests : IDisposable
         Assert.Equal("Test/Helm", bossHelm.GetComponent<SpriteRenderer>()!.Sprite?.Name);
         foreach (var loss in s.host.Scene.FindObjectsOfType<ItemsLossManager>(true))
             foreach (var link in loss.links) link.dropChance = 100f;
-        using var rng = new ScriptedRandomScope();
-        using var looks = new ScriptedRandomScope(looks: true);
-        // The drop roll; then, drawn apart as they only show, the direction (x, y), the push and the spin, for the one helm that goes.
-        rng.Script.Values(0.5f);
-        looks.Script.Values(0.75f, 1f, 0.5f, 1f);
 
-        RaiseConfirmedHit(BodyPartType.Head);
+        KnockOffOneHelm();
 
-        Assert.True(rng.AllSpent && looks.AllSpent);
         Assert.Null(bossHelm.Parent);
         var bone = bossHelm.GetComponent<Rigidbody2D>()!;
         Assert.False(bone.IsKinematic);
@@ -134,14 +128,21 @@ public sealed class ClothingTests : IDisposable
 
         var helm = foes.HelmOf(s.boss);
         foreach (var link in loss.links) link.dropChance = 100f;
+        // A listener left over from an earlier showing would roll again.
+        KnockOffOneHelm();
+        Assert.Null(helm.Parent);
+    }
+
+    /// <summary>A confirmed head hit, with exactly one drop roll and one flight scripted and all of them spent.</summary>
+    private static void KnockOffOneHelm()
+    {
         using var rng = new ScriptedRandomScope();
         using var looks = new ScriptedRandomScope(looks: true);
-        // One drop roll and one flight for the helm: a listener left over from an earlier showing would roll again.
+        // The drop roll; then, drawn apart as they only show, the direction (x, y), the push and the spin, for the one helm that goes.
         rng.Script.Values(0.5f);
         looks.Script.Values(0.75f, 1f, 0.5f, 1f);
         RaiseConfirmedHit(BodyPartType.Head);
         Assert.True(rng.AllSpent && looks.AllSpent);
-        Assert.Null(helm.Parent);
     }
 
     private static void RaiseConfirmedHit(BodyPartType part)
