@@ -91,7 +91,7 @@ public sealed class AbilityEffectsManager : Component
         effect.SetActive(true);
         var animator = ResetAnimator(effect);
         if (animator != null) animator.SetTrigger(PlayTrigger);
-        yield return new WaitForSeconds(seconds);
+        yield return Wait.Seconds(seconds);
         effect.SetActive(false);
         activeEffectCoroutines?.Remove(effect);
     }

@@ -453,14 +453,14 @@ public sealed partial class BattleController : Component, IFight
     private IEnumerator PVPWinSequence(ISublevelController controller)
     {
         LevelBus.RaisePVPBattleWinFirstFrame();
-        yield return new WaitForSeconds(PVPWinHideDelay);
+        yield return Wait.Seconds(PVPWinHideDelay);
         if (EngineObject.Exists(controller)) controller.CompleteSublevelEvent(true);
     }
 
     private IEnumerator PVPLostSequence()
     {
         LevelBus.RaisePVPBattleLostFirstFrame();
-        yield return new WaitForSeconds(PVPResultDelay);
+        yield return Wait.Seconds(PVPResultDelay);
         LevelBus.RaisePVPBattleLost();
     }
 

@@ -22,7 +22,7 @@ public sealed class ByteBrewInit : Component
 
     private IEnumerator InitializeSequence()
     {
-        yield return new WaitForSeconds(StartDelay);
+        yield return Wait.Seconds(StartDelay);
         Log.Info("[ByteBrewInit] Initialising the second analytics service");
         var service = Analytics.Second;
         try { service.Initialize(); }

@@ -112,13 +112,13 @@ public sealed class LoadingScreen : Component
         }
         if (fillerImage) fillerImage!.FillAmount = 1f;
         if (percentageText) percentageText!.Text = "100%";
-        yield return new WaitForSeconds(HoldTime);
+        yield return Wait.Seconds(HoldTime);
         HideImmediate();
     }
 
     private static IEnumerator ActivateAfter(GameObject target, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Wait.Seconds(delay);
         if (target) target.SetActive(true);
     }
 }

@@ -22,7 +22,7 @@ public sealed class FireballInstance : ChanceAbilityInstance
 
     private static IEnumerator Burst(AbilityContext context, float amount, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Wait.Seconds(delay);
         var health = context.target != null ? context.target.GetComponent<Health>() : null;
         if (health != null) health.TakeDamage(amount, 1f, false, true);
     }

@@ -21,7 +21,7 @@ public sealed class LightningInstance : ChanceAbilityInstance
 
     private static IEnumerator Bolts(AbilityContext context, int bolts, float damage, float gap)
     {
-        var wait = new WaitForSeconds(gap);
+        var wait = Wait.Seconds(gap);
         for (int i = 0; i < bolts; i++)
         {
             yield return wait;

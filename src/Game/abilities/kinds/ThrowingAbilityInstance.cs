@@ -55,8 +55,8 @@ public abstract class ThrowingAbilityInstance : ChanceAbilityInstance
 
     private IEnumerator Throws(AbilityContext context, int throws, float damage, float gap, float firstWait)
     {
-        yield return new WaitForSeconds(firstWait);
-        var gapWait = new WaitForSeconds(gap);
+        yield return Wait.Seconds(firstWait);
+        var gapWait = Wait.Seconds(gap);
         for (int i = 0; i < throws; i++)
         {
             if (LivingHealthOf(context.target) is null) yield break;

@@ -50,7 +50,7 @@ public sealed class NewAbilityFX : Component
 
     private IEnumerator Flight(AbilityHUDSlot? slot)
     {
-        yield return new WaitForSecondsRealtime(delayBeforeMove);
+        yield return Wait.RealSeconds(delayBeforeMove);
         if (slot == null)
         {
             activeCoroutine = null;

@@ -146,7 +146,7 @@ public sealed class EnemySpineAnimationController : Component
 
     private IEnumerator AfterLunge()
     {
-        yield return new WaitForSeconds(returnDelaySeconds);
+        yield return Wait.Seconds(returnDelaySeconds);
         PlayIdle();
     }
 

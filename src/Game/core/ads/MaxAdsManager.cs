@@ -182,7 +182,7 @@ public static class MaxAdsManager
 
     public static IEnumerator DelayedCall(float delay, Action? action)
     {
-        yield return new WaitForSecondsRealtime(delay);
+        yield return Wait.RealSeconds(delay);
         action?.Invoke();
     }
 

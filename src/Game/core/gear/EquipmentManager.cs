@@ -217,7 +217,7 @@ public sealed class EquipmentManager : Component
         }
         isTraderPanelOpen = isTrader;
         if (showDroppedItem && droppedItem != null) droppedItem.ShowItem(newItem.ItemData);
-        if (delay > 0f) yield return new WaitForSeconds(delay);
+        if (delay > 0f) yield return Wait.Seconds(delay);
         else yield return null;
         // A fight's or trader's item waits its turn behind a chest handing out its items (one offered again
         // after a quit) or another card still to be decided, instead of taking that card's place.

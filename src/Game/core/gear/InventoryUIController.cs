@@ -50,7 +50,7 @@ public sealed class InventoryUIController : Component
 
     private IEnumerator ShowLater()
     {
-        yield return new WaitForSeconds(showDelay);
+        yield return Wait.Seconds(showDelay);
         pendingShow = null;
         Show();
     }

@@ -34,9 +34,9 @@ public sealed class Fade : Component
 
     private IEnumerator FadeInAndOut(float delayFadeIn, float delayFadeOut)
     {
-        yield return new WaitForSeconds(delayFadeIn);
+        yield return Wait.Seconds(delayFadeIn);
         StartFadeIn();
-        yield return new WaitForSeconds(delayFadeOut);
+        yield return Wait.Seconds(delayFadeOut);
         StartFadeOut();
         sequence = null;
     }

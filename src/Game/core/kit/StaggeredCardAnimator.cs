@@ -18,7 +18,7 @@ public sealed class StaggeredCardAnimator : Component
     public IEnumerator PlayCardAnimationsWithDelay()
     {
         Restart(leftCardAnimator);
-        yield return new WaitForSeconds(animationDelay);
+        yield return Wait.Seconds(animationDelay);
         Restart(rightCardAnimator);
     }
 

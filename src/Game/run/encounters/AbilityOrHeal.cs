@@ -83,7 +83,7 @@ public sealed class AbilityOrHeal : Encounter
 
     private static IEnumerator Resume(SublevelController? controller, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return Wait.Seconds(delay);
         Report(controller);
     }
 

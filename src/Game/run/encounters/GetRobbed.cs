@@ -90,7 +90,7 @@ public sealed class GetRobbed : Encounter
         bool robbed = EncounterChance.IsChanceSuccessful(chanceToGetRobbed);
         HideCard();
         if (!robbed && moralFigure != null) moralFigure.Play(MoralFigure.ShowAngel);
-        yield return new WaitForSeconds(1f);
+        yield return Wait.Seconds(1f);
         if (robbed)
         {
             if (characterInNeed != null) characterInNeed.EvilSmile();
@@ -103,17 +103,17 @@ public sealed class GetRobbed : Encounter
                 Log.Info("Player got robbed! Lost item: " + (item.ItemData?.itemName ?? ""));
             }
             else Log.Info("Player got robbed but had no items to steal.");
-            yield return new WaitForSeconds(1f);
+            yield return Wait.Seconds(1f);
             SpreadHands(false);
             Report(TakeController());
             yield break;
         }
         if (characterInNeed != null) characterInNeed.Smile();
-        yield return new WaitForSeconds(0.2f);
+        yield return Wait.Seconds(0.2f);
         if (economic != null) economic.AddGold(economic.GetGoldPrice(SublevelEventType.GetRobbed), null, false);
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         MoralChoice.ThankAndJoin(economic, damageSpawnerVFX, addSettlersOnGoodOutcome);
-        yield return new WaitForSeconds(0.7f);
+        yield return Wait.Seconds(0.7f);
         SpreadHands(false);
         Report(TakeController());
         Log.Info("Player helped successfully and received gold. Settler joined camp.");
@@ -124,7 +124,7 @@ public sealed class GetRobbed : Encounter
         HideCard();
         if (moralFigure != null) moralFigure.Play(MoralFigure.ShowDemon);
         SpreadHands(false);
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         Report(TakeController());
         Log.Info("Player walked away from the person in need.");
     }

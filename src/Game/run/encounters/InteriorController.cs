@@ -162,11 +162,11 @@ public sealed class InteriorController : Component, ISublevelEventHandler
     private IEnumerator EnterInteriorSequence()
     {
         if (fade != null) fade.StartFadeIn();
-        yield return new WaitForSeconds(fadeDuration);
+        yield return Wait.Seconds(fadeDuration);
         ShowInterior(true, assignedInteriorId);
-        yield return new WaitForSeconds(enterFadeDuration);
+        yield return Wait.Seconds(enterFadeDuration);
         if (fade != null) fade.StartFadeOut();
-        yield return new WaitForSeconds(fadeDuration);
+        yield return Wait.Seconds(fadeDuration);
         sequence = null;
         TriggerInteriorEvent();
     }
@@ -215,7 +215,7 @@ public sealed class InteriorController : Component, ISublevelEventHandler
 
     private IEnumerator DelayedStart(SublevelEvent inner, float delay)
     {
-        if (delay > 0f) yield return new WaitForSeconds(delay);
+        if (delay > 0f) yield return Wait.Seconds(delay);
         sequence = null;
         var controller = sublevelController;
         if (controller == null)
@@ -274,11 +274,11 @@ public sealed class InteriorController : Component, ISublevelEventHandler
 
     private IEnumerator ExitInteriorSequence()
     {
-        yield return new WaitForSeconds(ExitFirstWait);
+        yield return Wait.Seconds(ExitFirstWait);
         if (fade != null) fade.StartFadeIn();
-        yield return new WaitForSeconds(ExitCoverWait);
+        yield return Wait.Seconds(ExitCoverWait);
         ShowInterior(false, assignedInteriorId);
-        yield return new WaitForSeconds(ExitShowWait);
+        yield return Wait.Seconds(ExitShowWait);
         if (fade != null) fade.StartFadeOut();
         sequence = null;
         ContinueMovement();

@@ -112,18 +112,18 @@ public sealed class MoralChoice : Encounter
         {
             if (moralFigure != null) moralFigure.Play(MoralFigure.ShowAngel);
             if (moralChoiceCharacter != null) moralChoiceCharacter.Smile();
-            yield return new WaitForSeconds(0.2f);
+            yield return Wait.Seconds(0.2f);
             if (economic != null) economic.AddGold(economic.GetGoldPrice(SublevelEventType.HelpOrKill), null, false);
-            yield return new WaitForSeconds(0.5f);
+            yield return Wait.Seconds(0.5f);
             ThankAndJoin(economic, spawnerVFX, addSettlersForHelp);
-            yield return new WaitForSeconds(1.2f);
+            yield return Wait.Seconds(1.2f);
             SpreadHands(false);
             Finish();
             Log.Info("NPC decided not to attack the player for help.");
             yield break;
         }
         if (moralChoiceCharacter != null) moralChoiceCharacter.SetLay(false);
-        yield return new WaitForSeconds(1f);
+        yield return Wait.Seconds(1f);
         SpreadHands(false);
         isWaitingForItemReceiving = true;
         if (battleController != null) battleController.StartBattle(null, false);
@@ -148,16 +148,16 @@ public sealed class MoralChoice : Encounter
         HideCard();
         if (moralFigure != null) moralFigure.Play(MoralFigure.ShowDemon);
         SpreadHands(false);
-        yield return new WaitForSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         var hero = CharAnimator.OfPlayer();
         if (hero != null) hero.PlayAttackBasedOnWeapon();
-        yield return new WaitForSeconds(0.2f);
+        yield return Wait.Seconds(0.2f);
         if (moralChoiceCharacter != null)
         {
             moralChoiceCharacter.Flash();
             moralChoiceCharacter.Kill();
         }
-        yield return new WaitForSeconds(1f);
+        yield return Wait.Seconds(1f);
         if (!EncounterChance.IsChanceSuccessful(chanceToGetItemForKill))
         {
             Finish();

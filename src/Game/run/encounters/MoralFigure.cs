@@ -34,11 +34,11 @@ public sealed class MoralFigure : Component
 
     private IEnumerator Sequence(string state)
     {
-        yield return new WaitForSeconds(moralAnimationDelay);
+        yield return Wait.Seconds(moralAnimationDelay);
         Showing = state;
         if (angel != null) angel.SetActive(state == ShowAngel);
         if (demon != null) demon.SetActive(state == ShowDemon);
-        yield return new WaitForSeconds(moralAnimationDuration);
+        yield return Wait.Seconds(moralAnimationDuration);
         Hide();
         running = null;
     }

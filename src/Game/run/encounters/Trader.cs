@@ -171,7 +171,7 @@ public sealed class Trader : Encounter, ITradeState
     private IEnumerator ContinueMoving(float delay)
     {
         Log.Info($"[Trader] Starting delay of {delay} seconds");
-        yield return new WaitForSeconds(delay);
+        yield return Wait.Seconds(delay);
         Log.Info("[Trader] Delay finished - completing sublevel event");
         Report(TakeController());
         isActive = false;

@@ -99,7 +99,7 @@ public sealed class DeathUI : Component
     private IEnumerator OpenAfterDelay()
     {
         if (wastedUI != null) wastedUI.SetActive(true);
-        yield return new WaitForSeconds(deathPanelDelay);
+        yield return Wait.Seconds(deathPanelDelay);
         pendingOpening = null;
         OpenPanel();
     }
@@ -188,7 +188,7 @@ public sealed class DeathUI : Component
     // Real time: a paused game still gets its fight back.
     private IEnumerator ResumeFightAfterDelay()
     {
-        yield return new WaitForSecondsRealtime(reviveDelay);
+        yield return Wait.RealSeconds(reviveDelay);
         var battle = battleController ? battleController : BattleController.instance;
         if (battle) battle!.ReviveBattle();
     }

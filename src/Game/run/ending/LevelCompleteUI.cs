@@ -258,7 +258,7 @@ public sealed class LevelCompleteUI : Component
 
     private IEnumerator ChestFlight()
     {
-        yield return new WaitForSeconds(chestAttractionDelay);
+        yield return Wait.Seconds(chestAttractionDelay);
         chestFlight = null;
         var emitter = chestAttractionParticle;
         if (emitter != null && toggleGearTarget != null && currentChestSprite is not null)
@@ -275,7 +275,7 @@ public sealed class LevelCompleteUI : Component
 
     private IEnumerator HideChestAfterFlight()
     {
-        yield return new WaitForSeconds(particleEffectDuration);
+        yield return Wait.Seconds(particleEffectDuration);
         chestHide = null;
         if (chestAttractionParticle != null) chestAttractionParticle.Stop();
         if (chestAttractionHolder != null) chestAttractionHolder.SetActive(false);

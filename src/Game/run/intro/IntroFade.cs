@@ -80,10 +80,10 @@ public sealed class IntroFade : Component
 
     private IEnumerator IntroSequence()
     {
-        if (waitBeforeLevel > 0f) yield return new WaitForSeconds(waitBeforeLevel);
+        if (waitBeforeLevel > 0f) yield return Wait.Seconds(waitBeforeLevel);
         else yield return null;
         TriggerLevelStart();
-        yield return new WaitForSeconds(waitAfterLevel);
+        yield return Wait.Seconds(waitAfterLevel);
         yield return FadeOut(fadeDuration);
     }
 

@@ -86,7 +86,7 @@ public sealed class LocationSpawner : Component
             batch = null;
             yield break;
         }
-        var betweenLocations = new WaitForSeconds(delayBetweenLocations);
+        var betweenLocations = Wait.Seconds(delayBetweenLocations);
         foreach (var prefab in prefabs)
         {
             if (prefab == null) continue;
