@@ -65,6 +65,47 @@ public sealed class LocationSceneryTests
         Assert.Same(far, Assert.Single(rig.spawner.activeObjects).spawnedObject);
     }
 
+    // A piece gone by is kept hidden: the next stop of its template takes it back, placed and looking as a new copy
+    // would, and once warm a stop copies nothing.
+    [Fact]
+    public void A_piece_gone_by_comes_back_at_the_next_stop_as_a_new_copy_would_and_copies_nothing()
+    {
+        using var rig = new DrumRig();
+        var hut = DrumRig.Template("Hut", ObjectSideFacingCenter.LeftSideFacesCenter);
+        hut.Transform.LocalScale = new Vector3(2f, 1.5f, 1f);
+        var sprite = hut.GetComponent<SpriteRenderer>()!;
+        (sprite.SortingLayerName, sprite.SortingOrder) = ("Foreground", 4);
+        string Placed(GameObject o)
+        {
+            var r = o.GetComponent<SpriteRenderer>()!;
+            return $"{o.Name} {o.ActiveSelf} {o.Transform.Parent?.Name} {o.Transform.Position} {o.Transform.Rotation} {o.Transform.LocalScale} {r.Enabled} {r.SortingLayerName} {r.SortingOrder} {o.Transform.GetSiblingIndex()}";
+        }
+        string Spawn()
+        {
+            GameRandom.InitState(5);
+            rig.locations.SpawnLocation(hut);
+            return Placed(rig.locations.spawnedObjects[^1]);
+        }
+
+        string first = Spawn();
+        var made = rig.locations.spawnedObjects[0];
+        // The culling and the mirroring change a shown piece; it goes with the level.
+        made.GetComponent<SpriteRenderer>()!.SortingLayerName = "Default";
+        rig.locations.ClearAllLocations();
+        rig.host.Step();
+        Assert.True(made);
+        Assert.False(made.ActiveSelf);
+
+        Assert.Equal(first, Spawn());
+        Assert.Same(made, rig.locations.spawnedObjects[0]);
+        rig.locations.ClearAllLocations();
+        GameRandom.InitState(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.locations.SpawnLocation(hut);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(made, rig.locations.spawnedObjects[0]);
+    }
+
     [Fact]
     public void A_piece_too_close_to_another_is_skipped_with_a_warning()
     {
@@ -96,7 +137,9 @@ public sealed class LocationSceneryTests
         rig.turner.currentSpeedMultiplier = 0f;
         rig.host.AdvanceGameSeconds(seconds);
         rig.host.Step();
-        Assert.True(stays == (bool)hut, why);
+        // A piece that goes is hidden, kept for a later stop.
+        Assert.True(hut);
+        Assert.True(stays == hut.ActiveSelf, why);
         Assert.Equal(stays ? 1 : 0, rig.locations.spawnedObjects.Count);
     }
 

@@ -121,7 +121,7 @@ public sealed class LocationSpawner : Component
             if (showDebugLogs) Log.Warning("[Location Spawner] Position too close to existing location. Skipping " + prefab.Name);
             return;
         }
-        var piece = Instantiate(prefab);
+        var piece = NewPiece(prefab);
         piece.SetActive(false);
         piece.Transform.Position = world;
         CylinderObjectSpawner.SetUp(piece.Transform, cylinder.TransformDirection(CylinderObjectSpawner.Normalised(new Vector3(local.X, 0f, local.Z))));
@@ -146,6 +146,44 @@ public sealed class LocationSpawner : Component
         spawnTimes[piece] = Time.Seconds;
         piece.SetActive(true);
         if (clearSurroundingObjects) ClearAround(piece, cylinder);
+    }
+
+    // Pieces gone by, hidden and kept by template (plain sprites only): a later stop takes one back, set as a new
+    // copy of its template would be, instead of copying the template again.
+    private readonly Dictionary<GameObject, Stack<GameObject>> sparePieces = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, GameObject> templateOf = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, bool> plainTemplates = new(ReferenceEqualityComparer.Instance);
+
+    private GameObject NewPiece(GameObject prefab)
+    {
+        if (sparePieces.TryGetValue(prefab, out var stack))
+            while (stack.Count > 0)
+            {
+                var spare = stack.Pop();
+                if (!spare) continue;
+                // A new copy starts at the scene's top, as its template stands.
+                spare.Transform.SetParent(null, false);
+                CylinderObjectPool.TurnInto(spare, prefab);
+                return spare;
+            }
+        var piece = Instantiate(prefab);
+        if (!plainTemplates.TryGetValue(prefab, out bool plain)) plainTemplates[prefab] = plain = CylinderObjectPool.IsPlainSprite(prefab);
+        if (plain) templateOf[piece] = prefab;
+        return piece;
+    }
+
+    // Hidden at once, as a destroyed piece is no longer drawn.
+    private void Remove(GameObject piece)
+    {
+        if (!templateOf.TryGetValue(piece, out var template) || !template)
+        {
+            templateOf.Remove(piece);
+            Destroy(piece);
+            return;
+        }
+        piece.SetActive(false);
+        if (!sparePieces.TryGetValue(template, out var stack)) sparePieces[template] = stack = new Stack<GameObject>(4);
+        stack.Push(piece);
     }
 
     private void ClearAround(GameObject piece, Transform cylinder)
@@ -176,14 +214,14 @@ public sealed class LocationSpawner : Component
             if (!cylinderObjectSpawner!.InEncounterClearing(angle, local.Y, CylinderObjectSpawner.HalfWidthOf(piece))) continue;
             spawnTimes.Remove(piece);
             spawnedObjects.RemoveAt(i);
-            Destroy(piece);
+            Remove(piece);
         }
     }
 
     public void ClearAllLocations()
     {
         foreach (var piece in spawnedObjects)
-            if (piece) Destroy(piece);
+            if (piece) Remove(piece);
         spawnedObjects.Clear();
         spawnTimes.Clear();
     }
@@ -212,7 +250,7 @@ public sealed class LocationSpawner : Component
             if (spawnTimes.TryGetValue(piece, out float placedAt) && Time.Seconds - placedAt < spawnProtectionTime) continue;
             var at = piece.Transform.Position;
             if (mainCamera!.ViewDepth(at) >= 0f || Vector3.Distance(at, hero) <= destroyDistanceBehindPlayer) continue;
-            Destroy(piece);
+            Remove(piece);
             Forget(i, piece);
         }
     }
