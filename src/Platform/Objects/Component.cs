@@ -156,6 +156,9 @@ public abstract class Component : EngineObject
         if (onDisable > 0) whileEnabled ??= new Subscriptions(onDisable);
     }
 
+    /// <summary>True while undos registered with <see cref="UndoOnDisable(Action)"/> wait for the component to go off.</summary>
+    protected bool ListensWhileEnabled => whileEnabled is { Any: true };
+
     internal void RunDisableUndos() => whileEnabled?.Release();
 
     internal void RunDestroyUndos() => whileAlive?.Release();

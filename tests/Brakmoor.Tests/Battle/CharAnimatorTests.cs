@@ -285,6 +285,20 @@ public class CharAnimatorTests
     }
 
     [Fact]
+    public void A_character_copied_while_its_rig_listens_has_a_rig_that_listens_to_the_copy()
+    {
+        using var duel = new Duel();
+        duel.host.Step();
+
+        var copy = EngineObject.Instantiate(duel.foe.Object);
+        duel.host.Step();
+        copy.GetComponent<Health>()!.TakeDamage(5f, 0f, false);
+        duel.host.Step();
+
+        Assert.Equal("Hit", copy.GetComponentInChildren<CharAnimator>()!.animator!.CurrentStateName);
+    }
+
+    [Fact]
     public void The_heros_scripted_attack_is_heard_after_every_switch_off_and_on()
     {
         using var duel = new Duel();

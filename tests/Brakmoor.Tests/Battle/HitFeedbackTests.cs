@@ -179,6 +179,20 @@ public class HitFeedbackTests
     }
 
     [Fact]
+    public void An_opponent_copied_while_its_flash_listens_flashes_the_copy_on_the_copy_s_blows()
+    {
+        using var host = new HeadlessHost();
+        var f = Build(host);
+        var copy = EngineObject.Instantiate(f.foe.Object);
+        host.Step();
+
+        copy.GetComponent<Health>()!.Land(Blow.Plain, 10f);
+        Assert.Equal((true, false), (Flashing(copy.GetComponent<Enemy>()!.enemiesSkins[0]!), Flashing(f.skinA)));
+        f.foe.Health.Land(Blow.Plain, 10f);
+        Assert.True(Flashing(f.skinA));
+    }
+
+    [Fact]
     public void An_opponent_switched_off_and_on_again_listens_again_without_allocating_and_flashes_once_a_blow()
     {
         using var host = new HeadlessHost();

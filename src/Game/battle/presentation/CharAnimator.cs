@@ -54,7 +54,7 @@ public sealed class CharAnimator : Component, IHeroRig
     public bool cacheTransformsOnAwake = true;
     public readonly List<TransformData> cachedTransforms = new();
 
-    private bool started, subscribed;
+    private bool started;
 
     public GameObject? TargetCharacter => targetCharacter;
 
@@ -126,8 +126,8 @@ public sealed class CharAnimator : Component, IHeroRig
 
     private void Subscribe()
     {
-        if (subscribed) return;
-        subscribed = true;
+        // Asked by the kept undos, not a flag: a copy gets none of them and so listens on its own.
+        if (listeners.Any) return;
         if (combat != null)
         {
             combat.OnAttackAnimation += onAttackAnimation ??= OnAttackAnimation;
@@ -150,8 +150,6 @@ public sealed class CharAnimator : Component, IHeroRig
 
     private void Unsubscribe()
     {
-        if (!subscribed) return;
-        subscribed = false;
         listeners.Release();
     }
 

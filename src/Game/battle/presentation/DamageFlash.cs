@@ -30,7 +30,6 @@ public sealed class DamageFlash : Component
     // The flash counts down frame by frame, so a hit allocates nothing; below 0 none is running.
     private float flashLeft = -1f;
     private int flashedCount;
-    private bool subscribed;
     // Made once (a copy makes its own), so that an opponent shown again listens without allocating.
     private Action<float>? triggerFlash;
 
@@ -44,14 +43,14 @@ public sealed class DamageFlash : Component
 
     protected override void OnEnable()
     {
-        if (health == null || subscribed) return;
+        // Asked by the kept undos, not a flag: a copy gets none of them and so listens on its own.
+        if (health == null || ListensWhileEnabled) return;
         health.OnGetHit += triggerFlash ??= TriggerFlash;
         UndoOnDisable(health, triggerFlash, static (s, h) => s.OnGetHit -= h);
         health.OnCritWithDamage += triggerFlash;
         UndoOnDisable(health, triggerFlash, static (s, h) => s.OnCritWithDamage -= h);
         health.OnAbilityHit += triggerFlash;
         UndoOnDisable(health, triggerFlash, static (s, h) => s.OnAbilityHit -= h);
-        subscribed = true;
     }
 
     protected override void OnDisable()
@@ -62,8 +61,6 @@ public sealed class DamageFlash : Component
             flashLeft = 0f;
             Update();
         }
-        if (!subscribed || health == null) return;
-        subscribed = false;
     }
 
     public void TriggerFlash(float damage)
