@@ -102,7 +102,10 @@ public sealed class FrameStats
     public double SubmitPercentile(double share) => submitTimes.Percentile(share);
 
     /// <summary>Bytes the game loop's thread allocated per measured frame.</summary>
-    public long AllocatedBytesPerFrame => Measured > 1 ? (allocatedAtEnd - allocatedAtWarm) / (Measured - 1) : 0;
+    public long AllocatedBytesPerFrame => Measured > 1 ? AllocatedBytes / (Measured - 1) : 0;
+
+    /// <summary>Bytes the game loop's thread allocated over the measured frames in all: the per-frame figure rounds down.</summary>
+    public long AllocatedBytes => Measured > 1 ? allocatedAtEnd - allocatedAtWarm : 0;
 
     /// <summary>Collections of each generation alone since the stats began (a gen-1 collection is not also a gen-0 one).</summary>
     public int Collections(int generation)
@@ -117,7 +120,7 @@ public sealed class FrameStats
         var c = CultureInfo.InvariantCulture;
         return string.Create(c,
             $"[Stats] frames={Frames} measured={Measured} frame_p50_ms={FramePercentile(0.5):0.00} frame_p99_ms={FramePercentile(0.99):0.00} " +
-            $"game_p99_ms={GamePercentile(0.99):0.00} alloc_bytes_per_frame={AllocatedBytesPerFrame} " +
+            $"game_p99_ms={GamePercentile(0.99):0.00} alloc_bytes_per_frame={AllocatedBytesPerFrame} alloc_bytes={AllocatedBytes} " +
             $"gc0={Collections(0)} gc1={Collections(1)} gc2={Collections(2)} texture_binds={MaxTextureBinds} batches={MaxBatches} " +
             $"submit_p50_ms={SubmitPercentile(0.5):0.00} save_frames={FramesWithSave} save_frame_p50_ms={FrameMedian(true):0.00} other_frame_p50_ms={FrameMedian(false):0.00}");
     }

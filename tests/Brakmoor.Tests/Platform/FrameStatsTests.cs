@@ -36,7 +36,7 @@ public class FrameStatsTests
         }
 
         var line = Assert.Single(log.Lines, l => l.Message.StartsWith("[Stats] ", StringComparison.Ordinal)).Message;
-        var m = Regex.Match(line, @"^\[Stats\] frames=(\d+) measured=\d+ frame_p50_ms=([\d.]+) frame_p99_ms=([\d.]+) game_p99_ms=([\d.]+) alloc_bytes_per_frame=(\d+) gc0=(\d+) gc1=(\d+) gc2=(\d+) texture_binds=(\d+) batches=(\d+) submit_p50_ms=[\d.]+ save_frames=\d+ save_frame_p50_ms=[\d.]+ other_frame_p50_ms=[\d.]+$");
+        var m = Regex.Match(line, @"^\[Stats\] frames=(\d+) measured=\d+ frame_p50_ms=([\d.]+) frame_p99_ms=([\d.]+) game_p99_ms=([\d.]+) alloc_bytes_per_frame=(\d+) alloc_bytes=(\d+) gc0=(\d+) gc1=(\d+) gc2=(\d+) texture_binds=(\d+) batches=(\d+) submit_p50_ms=[\d.]+ save_frames=\d+ save_frame_p50_ms=[\d.]+ other_frame_p50_ms=[\d.]+$");
         Assert.True(m.Success, line);
         int Field(int i) => int.Parse(m.Groups[i].Value, CultureInfo.InvariantCulture);
         Assert.Equal(FrameStats.WarmupFrames + 120, Field(1));
@@ -46,8 +46,8 @@ public class FrameStatsTests
         Assert.Equal(0, Field(5));
         // Without a window the art has no pages: everything counts as the first page, bound again
         // after each clip (the menu's strip of level buttons is clipped to its view).
-        Assert.InRange(Field(9), 1, 4);
         Assert.InRange(Field(10), 1, 4);
+        Assert.InRange(Field(11), 1, 4);
     }
 
     [Fact]
