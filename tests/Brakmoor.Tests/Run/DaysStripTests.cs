@@ -26,6 +26,17 @@ public sealed class DaysStripTests
         Days("Right", [4], 3, "r"),
         Days("Finish", [], 1, "f"));
 
+    // A crossroad whose roads meet again before a second crossroad.
+    private static LevelData TwoForks() => Level("two forks",
+        Days("Start", [1], 1, "s"),
+        Days("Crossroad", [2, 3], 1, "x"),
+        Days("Left", [4], 1, "l"),
+        Days("Right", [4], 1, "r"),
+        Days("Second crossroad", [5, 6], 2, "y"),
+        Days("Left again", [7], 1, "m"),
+        Days("Right again", [7], 1, "n"),
+        Days("Finish", [], 1, "f"));
+
     private static LevelData Straight() => Level("straight", Days("Start", [1], 2, "s"), Days("Road", [2], 1, "m"), Days("Finish", [], 2, "f"));
 
     // The end node is the highest-index node without successors; the start cannot reach it here, so every node is walked.
@@ -98,15 +109,7 @@ public sealed class DaysStripTests
     [Fact]
     public void Behind_an_open_crossroad_the_days_are_unknown_but_a_second_crossroad_shows_its_own()
     {
-        using var rig = new LevelRunRig(Level("two forks",
-            Days("Start", [1], 1, "s"),
-            Days("Crossroad", [2, 3], 1, "x"),
-            Days("Left", [4], 1, "l"),
-            Days("Right", [4], 1, "r"),
-            Days("Second crossroad", [5, 6], 2, "y"),
-            Days("Left again", [7], 1, "m"),
-            Days("Right again", [7], 1, "n"),
-            Days("Finish", [], 1, "f")));
+        using var rig = new LevelRunRig(TwoForks());
         var strip = rig.run.Strip;
         rig.Level.OnLevelStart();
         bool Unknown(int node) => strip.spawnedEventPoints.Where(p => p.elementData!.nodeIndex == node).All(p => p.UnknownPathIcon!.ActiveSelf);
@@ -253,15 +256,7 @@ public sealed class DaysStripTests
         "longer" => Long(20),
         "fork" => Fork(),
         "straight" => Straight(),
-        _ => Level("two forks",
-            Days("Start", [1], 1, "s"),
-            Days("Crossroad", [2, 3], 1, "x"),
-            Days("Left", [4], 1, "l"),
-            Days("Right", [4], 1, "r"),
-            Days("Second crossroad", [5, 6], 2, "y"),
-            Days("Left again", [7], 1, "m"),
-            Days("Right again", [7], 1, "n"),
-            Days("Finish", [], 1, "f")),
+        _ => TwoForks(),
     };
 
     // Everything a point shows and holds, part by part: two strips that read alike look and behave alike.
