@@ -88,30 +88,29 @@ public sealed class DamageSpawnerVFX : Component
     public void FollowOpponent(Health? health)
     {
         if (ReferenceEquals(currentTargetHealth, health)) return;
-        var old = currentTargetHealth;
-        if (old is not null)
-        {
-            old.OnGetHit -= onOpponentHit;
-            old.OnCrit -= onOpponentCrit;
-            old.OnMiss -= onOpponentDodged;
-            old.OnOneShot -= onOpponentOneShot;
-            old.OnAbilityHit -= onOpponentAbilityHit;
-            old.OnHeadShot -= onOpponentHeadShot;
-            old.OnBashStun -= onOpponentStunned;
-            old.OnHeavyBlow -= onOpponentHeavyBlow;
-        }
+        following.Release();
         currentTargetHealth = health;
         if (health is null) return;
         health.OnGetHit += onOpponentHit ??= OnOpponentHit;
+        following.Add(health, onOpponentHit, static (s, h) => s.OnGetHit -= h);
         health.OnCrit += onOpponentCrit ??= OnOpponentCrit;
+        following.Add(health, onOpponentCrit, static (s, h) => s.OnCrit -= h);
         health.OnMiss += onOpponentDodged ??= OnOpponentDodged;
+        following.Add(health, onOpponentDodged, static (s, h) => s.OnMiss -= h);
         health.OnOneShot += onOpponentOneShot ??= OnOpponentOneShot;
+        following.Add(health, onOpponentOneShot, static (s, h) => s.OnOneShot -= h);
         health.OnAbilityHit += onOpponentAbilityHit ??= OnOpponentAbilityHit;
+        following.Add(health, onOpponentAbilityHit, static (s, h) => s.OnAbilityHit -= h);
         health.OnHeadShot += onOpponentHeadShot ??= OnOpponentHeadShot;
+        following.Add(health, onOpponentHeadShot, static (s, h) => s.OnHeadShot -= h);
         health.OnBashStun += onOpponentStunned ??= OnOpponentStunned;
+        following.Add(health, onOpponentStunned, static (s, h) => s.OnBashStun -= h);
         health.OnHeavyBlow += onOpponentHeavyBlow ??= OnOpponentHeavyBlow;
+        following.Add(health, onOpponentHeavyBlow, static (s, h) => s.OnHeavyBlow -= h);
     }
 
+    // The followed opponent's undos, with room for all of them: following the next one allocates nothing.
+    private readonly Subscriptions following = new(8);
     // Made once, so that following each fight's opponent subscribes and unsubscribes without making delegates.
     private Action<float>? onOpponentHit, onOpponentAbilityHit;
     private Action? onOpponentCrit, onOpponentDodged, onOpponentOneShot, onOpponentHeadShot;

@@ -53,6 +53,8 @@ public sealed class HPSlider : Component
     private float flashElapsed = -1f;
     private int shownCurrent = int.MinValue, shownMax = int.MinValue;
     private Health? followed;
+    // The followed health's undos, with room for all of them: following the next one allocates nothing.
+    private readonly Subscriptions following = new(8);
 
     protected override void Awake()
     {
@@ -145,25 +147,23 @@ public sealed class HPSlider : Component
 
     private void Follow(Health? next)
     {
-        if (followed is not null)
-        {
-            followed.OnGetHit -= onGetHit;
-            followed.OnAbilityHit -= onGetHit;
-            followed.OnCrit -= onCrit;
-            followed.OnHealed -= onHeal;
-            followed.OnMaxHealthChanged -= onMaxHPChanged;
-            followed.OnDeath -= onDeath;
-            followed.OnCampsiteHeal -= onCampsiteHeal;
-        }
+        following.Release();
         followed = next;
         if (next is null) return;
         next.OnGetHit += onGetHit ??= OnGetHit;
+        following.Add(next, onGetHit, static (s, h) => s.OnGetHit -= h);
         next.OnAbilityHit += onGetHit;
+        following.Add(next, onGetHit, static (s, h) => s.OnAbilityHit -= h);
         next.OnCrit += onCrit ??= OnCrit;
+        following.Add(next, onCrit, static (s, h) => s.OnCrit -= h);
         next.OnHealed += onHeal ??= OnHeal;
+        following.Add(next, onHeal, static (s, h) => s.OnHealed -= h);
         next.OnMaxHealthChanged += onMaxHPChanged ??= OnMaxHPChanged;
+        following.Add(next, onMaxHPChanged, static (s, h) => s.OnMaxHealthChanged -= h);
         next.OnDeath += onDeath ??= OnDeath;
+        following.Add(next, onDeath, static (s, h) => s.OnDeath -= h);
         next.OnCampsiteHeal += onCampsiteHeal ??= OnCampsiteHeal;
+        following.Add(next, onCampsiteHeal, static (s, h) => s.OnCampsiteHeal -= h);
     }
 
     private void OnBattleEnded(bool playerWon)
