@@ -44,7 +44,7 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
         private readonly Compilation compilation;
         private readonly SourceProductionContext spc;
         private readonly INamedTypeSymbol? component, transform, engineObject, systemType;
-        private readonly INamedTypeSymbol? list, dictionary, set, queue, stack, listened, subscriptions;
+        private readonly INamedTypeSymbol? list, dictionary, set, queue, stack, listened, subscriptions, tween;
 
         public Writer(Compilation compilation, SourceProductionContext spc)
         {
@@ -61,6 +61,7 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
             stack = compilation.GetTypeByMetadataName("System.Collections.Generic.Stack`1");
             listened = compilation.GetTypeByMetadataName("Brakmoor.Platform.Listened`1");
             subscriptions = compilation.GetTypeByMetadataName("Brakmoor.Platform.Objects.Subscriptions");
+            tween = compilation.GetTypeByMetadataName("Brakmoor.Platform.Tweening.Tween");
         }
 
         private sealed class Field
@@ -267,6 +268,8 @@ public sealed class ObjectCopyGenerator : IIncrementalGenerator
                 return null;
             if (type.TypeKind == TypeKind.Delegate || type.SpecialType is SpecialType.System_Delegate or SpecialType.System_MulticastDelegate)
                 return "null";
+            // A kept tween moves the original's objects: the copy makes its own when it first needs one.
+            if (InheritsFrom(type, tween, orIs: true)) return "null";
             // A list of listeners is subscriptions as a delegate is: the copy starts with an empty one of its own.
             // So do the undos of the original's subscriptions: releasing them is the original's business.
             if (IsListenerList(type) || Same(type.OriginalDefinition, subscriptions)) return $"new {type.ToDisplayString(Full)}()";

@@ -36,6 +36,9 @@ public abstract class Tween
     /// <summary>Part of a sequence, which drives it instead of the runner.</summary>
     internal bool InSequence { get; set; }
 
+    /// <summary>The runner whose list holds it, while one does.</summary>
+    internal TweenRunner? Runner { get; set; }
+
     /// <summary>Delay plus every loop; infinite for endless loops.</summary>
     public float TotalDuration => Loops < 0 ? float.PositiveInfinity : Delay + Duration * Loops;
 
@@ -62,6 +65,21 @@ public abstract class Tween
     public void Complete()
     {
         if (IsActive && Loops >= 0) Goto(TotalDuration);
+    }
+
+    /// <summary>
+    /// Runs it again from its start (delay included) on the running host, with its settings and callbacks kept:
+    /// a kept tween started again instead of a new one each time. A run still under way stops where it is,
+    /// without its completion.
+    /// </summary>
+    protected void Restart()
+    {
+        Elapsed = 0f;
+        started = false;
+        IsComplete = false;
+        IsKilled = false;
+        IsPaused = false;
+        Tweens.Start(this);
     }
 
     /// <summary>True when the target it animates is gone (a destroyed object).</summary>

@@ -448,20 +448,21 @@ public sealed class DaysStripTests
         Assert.Equal(16, strip.spawnedEventPoints.Count);
         Assert.Equal(made.ToHashSet(), Enumerable.Range(0, row.ChildCount).Select(row.GetChild).ToHashSet());
 
-        // The day texts are written without strings: warm after the second day, the third's take nothing but
-        // the pop of the days line (a tween of its own).
+        // The day texts are written without strings and the days line pops on a kept tween: warm after the
+        // second day, the third's and its pop take nothing.
         var level = rig.Level;
         (level.currentSubLevel, level.currentEventIndexInNode) = (0, 1);
         strip.UpdateCurrentDayText();
         var line = strip.daysText!.Transform;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        line.KillTweens();
-        line.TweenScale(1f, 0.25f);
-        long pop = GC.GetAllocatedBytesForCurrentThread() - before;
+        rig.host.Step(30);
         (level.currentSubLevel, level.currentEventIndexInNode) = (1, 0);
         before = GC.GetAllocatedBytesForCurrentThread();
         strip.UpdateCurrentDayText();
-        Assert.Equal(pop, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Tweens.IsTweening(line));
+        Assert.Equal(1.15f, line.LocalScale.X);
+        rig.host.Step(30);
+        Assert.Equal(1f, line.LocalScale.X);
         Assert.Equal("12 days to go", strip.daysText!.Text);
         // (The total is the level start's, which this build went without.)
         Assert.StartsWith("<color=white><size=57>4</size></color><color=#FFCE54><size=37>/", strip.currentDayNumberText!.Text);

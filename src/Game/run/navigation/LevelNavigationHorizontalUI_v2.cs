@@ -44,6 +44,9 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
     private readonly LineBuffer totalDaysText = new(48);
     private readonly LineBuffer dayLine = new(32);
     private readonly LineBuffer counterLine = new(80);
+    // The days line's pop as a day changes, made with the strip (a copy makes its own).
+    private const float DayPopTime = 0.25f;
+    private TransformTween? dayPop = TransformTween.Scale(DayPopTime);
 
     // The level the points were built for: a new level builds afresh even on a map equal to the last one.
     private LevelData? currentLevel;
@@ -552,11 +555,11 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         if (daysText != null)
         {
             daysText.SetText(text);
-            // The line pops as it changes.
+            // The line pops as it changes, on a kept tween.
             var t = daysText.Transform;
             t.KillTweens();
             t.LocalScale = new System.Numerics.Vector3(1.15f);
-            t.TweenScale(1f, 0.25f);
+            (dayPop ??= TransformTween.Scale(DayPopTime)).Restart(t, System.Numerics.Vector3.One);
         }
         if (introDaysText != null) introDaysText.SetText(text);
     }

@@ -44,11 +44,20 @@ public sealed class InteractionObject : Component
     private Transform? figureHome;
     private Vector3 figureHomePosition;
     private Quaternion figureHomeRotation;
+    // The figure's step to its place, kept: each encounter starts them again instead of making two tweens.
+    private TransformTween? stepIn, turnIn;
 
     /// <summary>The battle's opponent object riding with (or handed back from) this event, if any.</summary>
     public GameObject? CarriedFigure => figure;
 
     protected override void Awake() => battle ??= FindObjectOfType<BattleController>(true);
+
+    // Made with the object; a copy gets none and makes its own at its first hand-over.
+    public InteractionObject()
+    {
+        stepIn = TransformTween.LocalMove(StepInTime);
+        turnIn = TransformTween.LocalRotate(StepInTime);
+    }
 
     public void InitEnemy(EnemyData? data)
     {
@@ -139,8 +148,8 @@ public sealed class InteractionObject : Component
         if (figure == null || figure.Transform.Parent == figureHome) return;
         var t = figure.Transform;
         t.SetParent(figureHome, true);
-        t.TweenLocalMove(figureHomePosition, StepInTime);
-        t.TweenLocalRotate(Euler.ToEuler(figureHomeRotation), StepInTime);
+        (stepIn ??= TransformTween.LocalMove(StepInTime)).Restart(t, figureHomePosition);
+        (turnIn ??= TransformTween.LocalRotate(StepInTime)).Restart(t, Euler.ToEuler(figureHomeRotation));
     }
 
     /// <summary>The prop fades out, then the object hides and <paramref name="onComplete"/> runs; at once without a prop.</summary>
