@@ -5,7 +5,9 @@ namespace Brakmoor.Battle;
 /// <summary>
 /// One computed attack. Shared by reference between the attacker's pending slot, the caller and the
 /// listeners of <see cref="Combat.OnAttackWithResult"/>: whatever they change before it lands is what lands.
+/// Marked serializable for the cloner: a copied character computes into records of its own, never its original's.
 /// </summary>
+[Serializable]
 public sealed class AttackResult
 {
     public float damage;

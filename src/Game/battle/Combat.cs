@@ -16,7 +16,8 @@ public sealed class Combat : Component, IPendingAttack
     public IStatsHolder? statsHolder;
     public Health? health;
     public AttackResult? pendingAttack;
-    private AttackResult? spareResult;
+    // Made with the character, so that its first attack of a fight allocates nothing either.
+    private AttackResult? spareResult = new();
 
     /// <summary>Multiplies every attack of this side; the battle sets it for each fight (challenge fights
     /// strike harder) and puts it back to 1 when the fight ends.</summary>

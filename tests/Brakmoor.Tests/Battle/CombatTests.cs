@@ -244,4 +244,39 @@ public class CombatTests
         attacker.Combat.ApplyPendingDamage();
         Assert.Equal(500f, defender.Health.currentHealth);
     }
+
+    [Fact]
+    public void A_characters_first_attack_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var defender = Fighter.Create("defender", 9999f);
+        // Warm-up: the code of an attack and its landing, on another character.
+        Fighter.Create("warm", 100f, 10f).Hit(defender);
+        var attacker = Fighter.Create("attacker", 100f, 40f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var result = attacker.Combat.PerformAttack(defender.Object);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(40f, result!.damage);
+    }
+
+    [Fact]
+    public void A_copied_character_computes_its_attacks_into_records_of_its_own()
+    {
+        using var host = new HeadlessHost();
+        var original = Fighter.Create("original", 100f, 40f);
+        var defender = Fighter.Create("defender", 9999f);
+        var copy = EngineObject.Instantiate(original.Object).GetComponent<Combat>()!;
+
+        var mine = original.Combat.PerformAttack(defender.Object)!;
+        var its = copy.PerformAttack(defender.Object)!;
+
+        Assert.NotSame(mine, its);
+        Assert.Same(copy.GameObject, its.attacker);
+        Assert.Same(original.Object, mine.attacker);
+        Assert.Same(mine, original.Combat.pendingAttack);
+        Assert.Same(its, copy.pendingAttack);
+    }
 }
