@@ -48,9 +48,10 @@ public sealed class Label : Graphic, ILayoutElement
         Changed();
     }
 
-    /// <summary>Makes room for a text of this length set through <see cref="SetText"/>: its first such set then allocates nothing.</summary>
+    /// <summary>Makes room for a text of this length, its letters and their layout: its first such set and paint then allocate nothing.</summary>
     public void ReserveText(int length)
     {
+        layout.Reserve(length);
         if (chars.Length >= length) return;
         var more = new char[Math.Max(16, length)];
         chars.AsSpan(0, charCount).CopyTo(more);

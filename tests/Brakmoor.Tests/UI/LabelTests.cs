@@ -55,6 +55,27 @@ public class LabelTests
     }
 
     [Fact]
+    public void A_label_given_room_for_a_longer_text_lays_its_first_one_out_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        // Warm-up: the same steps on another label.
+        var warm = MakeLabel("lv.1", new Vector2(300, 100));
+        warm.ReserveText(8);
+        Label.PrepareAll(warm.RectTransform.Canvas!.GameObject);
+        warm.SetText("lv.12");
+        _ = warm.Layout;
+        var label = MakeLabel("lv.1", new Vector2(300, 100));
+        label.ReserveText(8);
+        Label.PrepareAll(label.RectTransform.Canvas!.GameObject);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText("lv.1000");
+        int shown = label.Layout.Glyphs.Count;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, shown);
+    }
+
+    [Fact]
     public void Colour_mark_up_colours_only_its_letters_and_the_tags_are_not_shown()
     {
         using var host = new HeadlessHost();

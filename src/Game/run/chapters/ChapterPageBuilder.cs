@@ -129,7 +129,10 @@ public static class ChapterPageBuilder
         level.button = rt.GameObject.AddComponent<Button>();
         level.button.TargetGraphic = image;
         level.background = image;
-        level.levelNumberText = Label(Anchored(rt, "Number", new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(LevelsDisplay.ButtonSize, 50f)), "lv.1", 36f, Parchment);
+        var number = Label(Anchored(rt, "Number", new Vector2(0.5f, 0.5f), new Vector2(0f, 18f), new Vector2(LevelsDisplay.ButtonSize, 50f)), "lv.1", 36f, Parchment);
+        // Room for the longest number, so that a strip showing higher levels lays them out without growing.
+        number.ReserveText(LevelButton.LongestNumber);
+        level.levelNumberText = number;
         var locked = Fill(rt, "Locked");
         Image(locked, "UI/Circle", new Color(0f, 0f, 0f, 0.55f)).RaycastTarget = false;
         Image(Anchored(locked, "Lock", new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(42f, 42f)), "UI/Lock", Parchment).RaycastTarget = false;
@@ -167,7 +170,12 @@ public static class ChapterPageBuilder
         rt.AnchoredPosition = new Vector2(0f, 225f);
         rt.SizeDelta = new Vector2(640f, 150f);
         var label = playButton.GetComponentInChildren<Label>();
-        if (label is not null) label.FontSize = 64f;
+        if (label is not null)
+        {
+            label.FontSize = 64f;
+            // Room for the longest of its words, which it shows only once the menu comes back after a level.
+            label.ReserveText(ChapterSlider.ReplayLabelFormat.Length + 4);
+        }
         slider.enterLevelButtonText = label;
     }
 }

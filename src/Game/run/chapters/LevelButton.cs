@@ -8,6 +8,9 @@ namespace Brakmoor.Run;
 /// <summary>One level of the chapter page's strip: "lv. N", a lock while ahead, a tick once won.</summary>
 public sealed class LevelButton : Component
 {
+    /// <summary>The letters of the longest number a button shows: "lv." and five digits.</summary>
+    public const int LongestNumber = 8;
+
     public Image? iconImage;
     public Label? levelNumberText;
     public Button? button;
