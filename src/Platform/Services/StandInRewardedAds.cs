@@ -165,28 +165,28 @@ public sealed class StandInRewardedAds : IRewardedAdService
         return overlay;
     }
 
+    // Each raise calls in place (no closure): an ad loads and is shown in the middle of play.
     private void Raise(Action? handlers)
     {
         if (VerboseLogging) Log.Info($"{LogTag} callback: initialised");
-        Guard(() => handlers?.Invoke());
+        try { handlers?.Invoke(); }
+        catch (Exception e) { ListenerFailed(e); }
     }
 
     private void Raise<T>(Action<T>? handlers, T arg)
     {
         if (VerboseLogging) Log.Info($"{LogTag} callback: {arg}");
-        Guard(() => handlers?.Invoke(arg));
+        try { handlers?.Invoke(arg); }
+        catch (Exception e) { ListenerFailed(e); }
     }
 
     private void Raise<T1, T2>(Action<T1, T2>? handlers, T1 a, T2 b)
     {
         if (VerboseLogging) Log.Info($"{LogTag} callback: {a} {b}");
-        Guard(() => handlers?.Invoke(a, b));
+        try { handlers?.Invoke(a, b); }
+        catch (Exception e) { ListenerFailed(e); }
     }
 
     // A failing listener is the game's fault, not the service's: logged, and the service goes on.
-    private static void Guard(Action call)
-    {
-        try { call(); }
-        catch (Exception e) { Log.Exception(e, $"{LogTag} A callback listener failed"); }
-    }
+    private static void ListenerFailed(Exception e) => Log.Exception(e, $"{LogTag} A callback listener failed");
 }

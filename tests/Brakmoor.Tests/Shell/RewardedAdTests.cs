@@ -211,4 +211,27 @@ public sealed class RewardedAdTests
         scene.button.OnPressed();
         Assert.Equal([false], scene.results);
     }
+
+    [Fact]
+    public void The_stand_ins_answer_reaches_its_listener_without_allocating()
+    {
+        using var host = new Brakmoor.Platform.Hosting.HeadlessHost();
+        var ads = new StandInRewardedAds { InitializeDelaySeconds = 0f, LoadDelaySeconds = 0f };
+        int loaded = 0;
+        ads.RewardedLoaded += _ => loaded++;
+        ads.Initialize();
+        host.Step();
+        // Warm-up: one answer on its way to the listener.
+        ads.LoadRewarded("unit");
+        host.Step();
+        ads.LoadRewarded("unit");
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, loaded);
+        Assert.True(ads.IsRewardedReady("unit"));
+    }
 }
