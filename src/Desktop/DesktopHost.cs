@@ -279,12 +279,16 @@ public sealed class DesktopHost : GameHost, IChapterPages
     /// shader variants compiled at first draw, code compiled at first call, pools and layouts filled
     /// once. One more compacting collection and trim, once, return it (about 4 MB); it takes a frame's time.
     /// </summary>
-    private static void SettleWarmMemory()
+    private void SettleWarmMemory()
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect();
-        Log.Info($"[Window] The first frames' memory was let go ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms).");
+        settledLine.Write($"[Window] The first frames' memory was let go ({System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms).");
+        Log.Info(settledLine.Span);
     }
+
+    // Its line is written into kept letters, made with the host: it falls among the frames the developer's statistics measure.
+    private readonly LineBuffer settledLine = new(96);
 
     private static void Collect()
     {
