@@ -24,6 +24,32 @@ public class ItemBalanceTableTests
     }
 
     [Theory]
+    [InlineData(ItemRarity.Common)]
+    [InlineData(ItemRarity.Epic)]
+    public void A_roll_makes_only_the_items_own_records(ItemRarity rarity)
+    {
+        using var rng = new ScriptedRandomScope(new XorShiftRandomSource(7));
+        var table = ItemBalanceTable.CreateDefault();
+        var template = Template(EquipmentSlot.Weapon);
+        var kept = new StatsContainer();
+        // Warm-up: a roll and a restore of the same kinds.
+        _ = new ItemEntity(template, 10, table, 0, -1f, 0f, rarity);
+        _ = ItemEntity.Restore(template, 10, 0f, rarity, kept);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var restored = ItemEntity.Restore(template, 12, 0f, rarity, kept);
+        long ownRecords = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        var rolled = new ItemEntity(template, 12, table, 0, -1f, 0f, rarity);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The item and its stats: the lists the roll works through are the table's.
+        Assert.Equal(ownRecords, allocated);
+        Assert.True(rolled.StatBonuses.damage > 0f);
+        Assert.NotSame(restored.StatBonuses, rolled.StatBonuses);
+    }
+
+    [Theory]
     [InlineData(0.4f, 0.85f)]
     [InlineData(1f, 0.85f)]
     [InlineData(2f, 2.30f)]

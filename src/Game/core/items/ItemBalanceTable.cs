@@ -96,11 +96,13 @@ public sealed class ItemBalanceTable
         var result = new StatsContainer();
         if (!TryScaleSlotStats(slot, level, result, out var row, out float m, out var own)) return result;
 
-        var candidates = new List<StatType>();
+        var candidates = bonusCandidates;
+        candidates.Clear();
         for (int i = 0; i <= (int)StatType.Bleed; i++)
             if (row!.baseStats.GetStat((StatType)i) == 0f) candidates.Add((StatType)i);
         int picks = Math.Min(bonusCount, candidates.Count);
-        var bonus = new List<StatType>(Math.Max(picks, 0));
+        var bonus = bonusStats;
+        bonus.Clear();
         for (int k = 0; k < picks; k++)
         {
             int index = GameRandom.Range(0, candidates.Count);
@@ -146,10 +148,16 @@ public sealed class ItemBalanceTable
         return bonusBaseAtIterationStart + (bonusBaseAtIterationEnd - bonusBaseAtIterationStart) * t;
     }
 
+    // The stats an item roll works through, kept with the table: a roll makes only the item's own stats.
+    // Every stat fits, so they never grow.
+    private readonly List<StatType> ownStats = new(StatCount), bonusCandidates = new(StatCount), bonusStats = new(StatCount);
+    private const int StatCount = (int)StatType.Bleed + 1;
+
     private bool TryScaleSlotStats(EquipmentSlot slot, float level, StatsContainer result, out SlotBalanceConfig? row, out float m, out List<StatType> own)
     {
         row = GetConfigForSlot(slot);
-        own = new List<StatType>(4);
+        own = ownStats;
+        own.Clear();
         m = 0f;
         if (row is null)
         {

@@ -9,7 +9,8 @@ public sealed class ItemEntity
     private int iterationNumber;
     private readonly float eventProgress;
     private readonly ItemRarity generatedRarity;
-    private StatsContainer statBonuses = new();
+    // Set by the roll (or left empty when there is nothing to roll): not made here only to be replaced.
+    private StatsContainer statBonuses = null!;
 
     public ItemEntity(Item? _itemData, int customIteration, ItemBalanceTable? balanceTable = null, int bonusStatsCount = 0,
         float randomBonusBase = -1f, float customEventProgress = 0f, ItemRarity? forcedRarity = null)
@@ -88,12 +89,14 @@ public sealed class ItemEntity
         if (itemData is null)
         {
             Log.Warning("[ItemEntity] ItemData is null. Cannot generate stats.");
+            statBonuses = new();
             return;
         }
         balanceTable ??= ItemContentLoader.LoadBalanceTable();
         if (balanceTable is null)
         {
             Log.Error("[ItemEntity] No balance table available. Stats will remain empty.");
+            statBonuses = new();
             return;
         }
         Roll(balanceTable, bonusStatsCount, randomBonusBase);
