@@ -89,6 +89,39 @@ public sealed class LootFlowTests
         Assert.InRange(ShownFor(), DroppedItem.HideDelay, DroppedItem.HideDelay + frame);
     }
 
+    // Two chest items handed out at once both open on the next frame, the later one's card in front; once warm,
+    // starting them makes nothing (each waits in a kept body of the manager's) and the next frame opens them alike.
+    [Fact]
+    public void Items_opened_at_once_open_together_and_once_warm_their_starts_make_nothing()
+    {
+        using var scene = new LootScene();
+        scene.Wear(LootScene.Sword);
+        long Round()
+        {
+            scene.events.Clear();
+            var first = scene.Make(LootScene.Cap);
+            var second = scene.Make(LootScene.Boots);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Manager.OpenReceiveItemFromChestPanel(first);
+            scene.Manager.OpenReceiveItemFromChestPanel(second);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Empty(scene.events);
+            scene.Host.Step();
+            Assert.Equal(["start", "start"], scene.events);
+            Assert.Same(second, scene.Panel.ItemToEquip);
+            scene.Host.AdvanceGameSeconds(1f);
+            ItemPanelPlayer.Sell(scene.Host, scene.Panel);
+            scene.Host.AdvanceGameSeconds(1f);
+            Assert.Equal(["start", "start", "finish not equipped"], scene.events);
+            Assert.False(scene.PanelShown);
+            return made;
+        }
+        Round();
+        Round();
+
+        Assert.Equal(0, Round());
+    }
+
     [Theory]
     [InlineData(ItemRarity.Rare, "#3F8FE0")]
     [InlineData(ItemRarity.Legendary, "#FFFFFF")]   // no row of that rarity: white

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
@@ -40,7 +39,11 @@ public sealed class EquipmentManager : Component
 
     private IFight? subscribedBattle;
 
-    protected override void Awake() => Singletons.Claim(ref instance, this);
+    protected override void Awake()
+    {
+        Singletons.Claim(ref instance, this);
+        openings.Add(new ReceivePanelOpening(this));
+    }
 
     protected override void Start()
     {
@@ -193,48 +196,78 @@ public sealed class EquipmentManager : Component
 
     private void StartOpening(ItemEntity? newItem, bool showDroppedItem, bool isTrader, float delay, bool fromChest = false)
     {
-        if (StartRoutine(OpenReceivePanel(newItem, showDroppedItem, isTrader, delay, fromChest)) is null)
+        var opening = KeptRoutine.FreeIn(openings, this);
+        if (opening is null) openings.Add(opening = new ReceivePanelOpening(this));
+        if (opening.Open(newItem, showDroppedItem, isTrader, delay, fromChest).Start() is null)
         {
             Log.Error("[EquipmentManager] The loot flow is switched off; nothing is received.");
             Finish(false);
         }
     }
 
-    private IEnumerator OpenReceivePanel(ItemEntity? newItem, bool showDroppedItem, bool isTrader, float delay, bool fromChest)
+    // Several may wait at once (a fight's item behind a chest's), each in a body of its own, kept for the next ones.
+    private readonly List<ReceivePanelOpening> openings = new(2);
+
+    internal sealed class ReceivePanelOpening(EquipmentManager manager) : KeptRoutine(manager)
     {
-        // A refusal still ends the receiving, so that the fight, encounter or chest waiting for it moves on.
-        if (newItem?.ItemData is null)
+        private ItemEntity? newItem;
+        private bool showDroppedItem, isTrader, fromChest, waited;
+        private float delay;
+
+        public ReceivePanelOpening Open(ItemEntity? item, bool showDropped, bool trader, float seconds, bool chest)
         {
-            Log.Warning("[EquipmentManager] Cannot open receive panel - newItem is null! Nothing is received.");
-            Finish(false);
-            yield break;
+            Begin();
+            (newItem, showDroppedItem, isTrader, delay, fromChest, waited) = (item, showDropped, trader, seconds, chest, false);
+            return this;
         }
-        if (playerEquipment == null)
+
+        protected override bool Step()
         {
-            Log.Error("[EquipmentManager] Cannot open receive panel - playerEquipment is null!");
-            Finish(false);
-            yield break;
+            var m = manager;
+            if (!waited)
+            {
+                // A refusal still ends the receiving, so that the fight, encounter or chest waiting for it moves on.
+                if (newItem?.ItemData is null)
+                {
+                    Log.Warning("[EquipmentManager] Cannot open receive panel - newItem is null! Nothing is received.");
+                    return End();
+                }
+                if (m.playerEquipment == null)
+                {
+                    Log.Error("[EquipmentManager] Cannot open receive panel - playerEquipment is null!");
+                    return End();
+                }
+                m.isTraderPanelOpen = isTrader;
+                if (showDroppedItem && m.droppedItem != null) m.droppedItem.ShowItem(newItem.ItemData);
+                waited = true;
+                return Yield(delay > 0f ? Wait.Seconds(delay) : null);
+            }
+            // A fight's or trader's item waits its turn behind a chest handing out its items (one offered again
+            // after a quit) or another card still to be decided, instead of taking that card's place.
+            if (!fromChest && m.itemReceivingUI != null && (m.itemReceivingUI.IsWaitingForDecision || m.itemReceivingUI.chests is { IsReceivingFromChest: true }))
+                return Yield(null);
+            var item = newItem!;
+            newItem = null;
+            if (showDroppedItem && m.droppedItem != null) m.droppedItem.FadeOutImmediately();
+            Listeners.Raise(m.OnStartItemReceiving, LogSource);
+            var worn = m.playerEquipment != null ? m.playerEquipment.GetEquippedItem(item.EquipmentSlot) : null;
+            var panel = isTrader ? m.traderUI : m.itemReceivingUI;
+            if (panel == null)
+            {
+                Log.Error("[EquipmentManager] No new-item panel to open; nothing is received.");
+                m.Finish(false);
+                return false;
+            }
+            panel.OpenReceivingUI(item, worn, isTrader);
+            return false;
         }
-        isTraderPanelOpen = isTrader;
-        if (showDroppedItem && droppedItem != null) droppedItem.ShowItem(newItem.ItemData);
-        if (delay > 0f) yield return Wait.Seconds(delay);
-        else yield return null;
-        // A fight's or trader's item waits its turn behind a chest handing out its items (one offered again
-        // after a quit) or another card still to be decided, instead of taking that card's place.
-        if (!fromChest)
-            while (itemReceivingUI != null && (itemReceivingUI.IsWaitingForDecision || itemReceivingUI.chests is { IsReceivingFromChest: true }))
-                yield return null;
-        if (showDroppedItem && droppedItem != null) droppedItem.FadeOutImmediately();
-        Listeners.Raise(OnStartItemReceiving, LogSource);
-        var worn = playerEquipment != null ? playerEquipment.GetEquippedItem(newItem.EquipmentSlot) : null;
-        var panel = isTrader ? traderUI : itemReceivingUI;
-        if (panel == null)
+
+        private bool End()
         {
-            Log.Error("[EquipmentManager] No new-item panel to open; nothing is received.");
-            Finish(false);
-            yield break;
+            newItem = null;
+            manager.Finish(false);
+            return false;
         }
-        panel.OpenReceivingUI(newItem, worn, isTrader);
     }
 
     private void Finish(bool equipped) => Listeners.Raise(OnFinishItemReceiving, equipped, LogSource);
