@@ -68,6 +68,49 @@ public class EconomicUITests
         Assert.False(hud.ui.IsCountingGold);
     }
 
+    // Once warm, a count (an adding one with its flight, or a spend) starts without allocating and shows the same
+    // numbers on the same frames as the first one did.
+    [Theory]
+    [InlineData(true, 150)]
+    [InlineData(true, -40)]
+    [InlineData(false, 3)]
+    [InlineData(false, -2)]
+    public void A_count_started_again_makes_nothing_and_steps_as_the_first(bool gold, int change)
+    {
+        using var hud = new Hud(gold: 100, settlers: 4);
+        var args = new CurrencyChangedEventArgs();
+        List<string> Count(out long made)
+        {
+            var shown = new List<string>(256);
+            if (gold) hud.wallet.gold += change;
+            else hud.wallet.settlers += change;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (gold) hud.ui.UpdateGoldUI(args);
+            else hud.ui.UpdateSettlersUI(args);
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 200; i++)
+            {
+                hud.host.Step();
+                shown.Add(gold ? hud.Gold : hud.Settlers);
+            }
+            // Back where it started, counted down (or up) in full before the next.
+            if (gold) hud.wallet.gold -= change;
+            else hud.wallet.settlers -= change;
+            if (gold) hud.ui.UpdateGoldUI(args);
+            else hud.ui.UpdateSettlersUI(args);
+            hud.host.AdvanceRealSeconds(3f);
+            return shown;
+        }
+        var first = Count(out _);
+        Count(out _);
+        var warm = Count(out long made);
+
+        Assert.Equal(0, made);
+        Assert.Equal(first, warm);
+        Assert.NotEqual(first[0], first[^1]);
+        Assert.Equal(gold ? (100 + change).ToString() : $"{4 + change} / 10", first[^1]);
+    }
+
     [Fact]
     public void A_spend_during_a_flight_stops_it_and_counts_down_from_the_shown_value_without_a_pulse()
     {

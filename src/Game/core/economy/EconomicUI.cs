@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
@@ -133,7 +132,7 @@ public sealed class EconomicUI : Component
         // A change that leaves the wallet where it shows (a save's echo) counts nothing.
         if (GameObject.ActiveInHierarchy && shown != target)
         {
-            goldCount = StartRoutine(CountGold(shown, target, shown < target, args.SkipParticles, flyTo));
+            goldCount = CountGold(shown, target, shown < target, args.SkipParticles, flyTo).Start();
             return;
         }
         displayedGold = target;
@@ -155,58 +154,101 @@ public sealed class EconomicUI : Component
         var flyTo = args.CustomTarget != null ? args.CustomTarget : defaultSettlersTarget;
         if (GameObject.ActiveInHierarchy && shown != target)
         {
-            settlersCount = StartRoutine(CountSettlers(shown, target, shown < target, args.SkipSound, flyTo));
+            settlersCount = CountSettlers(shown, target, shown < target, args.SkipSound, flyTo).Start();
             return;
         }
         displayedSettlers = target;
         SetSettlersText(target);
     }
 
-    private IEnumerator CountGold(int from, int to, bool adding, bool skipParticles, RectTransform? flyTo)
-    {
-        if (adding && !skipParticles)
-        {
-            StartFlight(ref coinFlight, coinParticles, coinFXHolder, flyTo, coinEffectDuration, coins: true);
-            yield return lead;
-        }
-        if (adding && goldAnimator != null) goldAnimator.SetTrigger(AddTrigger);
-        float elapsed = 0f;
-        while (elapsed < lerpDuration)
-        {
-            elapsed += Time.DeltaTime;
-            int shown = Lerp(from, to, elapsed);
-            // The text is made only when the number moves.
-            if (shown != displayedGold) SetGoldText(shown);
-            displayedGold = shown;
-            yield return null;
-        }
-        displayedGold = to;
-        SetGoldText(to);
-        goldCount = null;
-    }
+    // The counts run in kept bodies, one for the gold and one for the settlers: a count makes nothing once warm.
+    private Counting? goldCounting, settlersCounting;
 
-    private IEnumerator CountSettlers(int from, int to, bool adding, bool skipSound, RectTransform? flyTo)
+    private Counting CountGold(int from, int to, bool adding, bool skipParticles, RectTransform? flyTo) =>
+        Kept(ref goldCounting, gold: true).From(from, to, adding, skipParticles, flyTo);
+
+    private Counting CountSettlers(int from, int to, bool adding, bool skipSound, RectTransform? flyTo) =>
+        Kept(ref settlersCounting, gold: false).From(from, to, adding, skipSound, flyTo);
+
+    private Counting Kept(ref Counting? kept, bool gold) => kept is not null && kept.IsFreeFor(this) ? kept : kept = new Counting(this, gold);
+
+    /// <summary>
+    /// A count from the shown number to the wallet's: an adding one first starts its flight and waits its lead,
+    /// then the number runs there over <see cref="lerpDuration"/>, a step a frame.
+    /// </summary>
+    internal sealed class Counting(EconomicUI ui, bool gold) : KeptRoutine(ui)
     {
-        if (adding)
+        private int from, to, phase;
+        private bool adding, skip;
+        private RectTransform? flyTo;
+        private float elapsed;
+
+        public Counting From(int start, int end, bool add, bool skipEffect, RectTransform? target)
         {
-            StartFlight(ref settlerFlight, settlerParticles, settlersFXHolder, flyTo, settlersEffectDuration, coins: false);
-            yield return lead;
-            if (settlersAnimator != null) settlersAnimator.SetTrigger(AddTrigger);
-            var sounds = SoundsManager.instance;
-            if (!skipSound && sounds) sounds!.PlaySound(SoundsManager.SoundId.ItemCard);
+            Begin();
+            (from, to, adding, skip, flyTo, phase) = (start, end, add, skipEffect, target, 0);
+            return this;
         }
-        float elapsed = 0f;
-        while (elapsed < lerpDuration)
+
+        protected override bool Step()
         {
-            elapsed += Time.DeltaTime;
-            int shown = Lerp(from, to, elapsed);
-            if (shown != displayedSettlers) SetSettlersText(shown);
-            displayedSettlers = shown;
-            yield return null;
+            if (phase == 0)
+            {
+                phase = 1;
+                if (adding && (!gold || !skip))
+                {
+                    if (gold) ui.StartFlight(ref ui.coinFlight, ui.coinParticles, ui.coinFXHolder, flyTo, ui.coinEffectDuration, coins: true);
+                    else ui.StartFlight(ref ui.settlerFlight, ui.settlerParticles, ui.settlersFXHolder, flyTo, ui.settlersEffectDuration, coins: false);
+                    flyTo = null;
+                    return Yield(ui.lead);
+                }
+            }
+            if (phase == 1)
+            {
+                phase = 2;
+                if (gold)
+                {
+                    if (adding && ui.goldAnimator != null) ui.goldAnimator.SetTrigger(AddTrigger);
+                }
+                else if (adding)
+                {
+                    if (ui.settlersAnimator != null) ui.settlersAnimator.SetTrigger(AddTrigger);
+                    var sounds = SoundsManager.instance;
+                    if (!skip && sounds) sounds!.PlaySound(SoundsManager.SoundId.ItemCard);
+                }
+                elapsed = 0f;
+            }
+            if (elapsed < ui.lerpDuration)
+            {
+                elapsed += Time.DeltaTime;
+                int shown = ui.Lerp(from, to, elapsed);
+                // The text is made only when the number moves.
+                if (gold)
+                {
+                    if (shown != ui.displayedGold) ui.SetGoldText(shown);
+                    ui.displayedGold = shown;
+                }
+                else
+                {
+                    if (shown != ui.displayedSettlers) ui.SetSettlersText(shown);
+                    ui.displayedSettlers = shown;
+                }
+                return Yield(null);
+            }
+            if (gold)
+            {
+                ui.displayedGold = to;
+                ui.SetGoldText(to);
+                ui.goldCount = null;
+            }
+            else
+            {
+                ui.displayedSettlers = to;
+                ui.SetSettlersText(to);
+                ui.settlersCount = null;
+            }
+            return false;
         }
-        displayedSettlers = to;
-        SetSettlersText(to);
-        settlersCount = null;
     }
 
     // Halves go to the even neighbour.
