@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brakmoor.Core;
 using Brakmoor.Platform;
@@ -97,7 +96,7 @@ public sealed class ChestUI : Component
         foreach (var card in spawnedItemCards) if (card) card.GameObject.SetActive(false);
         spawnedItemCards.Clear();
         if (appearRoutine is not null) StopRoutine(appearRoutine);
-        appearRoutine = StartRoutine(Appear(items));
+        appearRoutine = Appear(items).Start();
     }
 
     public void HidePanel()
@@ -107,21 +106,57 @@ public sealed class ChestUI : Component
         if (panel) panel!.SetActive(false);
     }
 
-    private IEnumerator Appear(List<ItemEntity> items)
+    // The reveal runs in a kept body with its card's entrance, so a reveal makes no routine once warm.
+    private Appearance? appearance;
+
+    private Appearance Appear(List<ItemEntity> items) =>
+        (appearance is not null && appearance.IsFreeFor(this) ? appearance : appearance = new Appearance(this)).Of(items);
+
+    /// <summary>Each card in turn makes its entrance, a pause after each; after the last pause the continue button shows.</summary>
+    internal sealed class Appearance(ChestUI ui) : KeptRoutine(ui)
     {
-        for (int i = 0; i < items.Count; i++)
+        private List<ItemEntity> items = null!;
+        private int index, phase;
+        // Yielded only by this body's runs: free whenever this body is.
+        private readonly CardEntrance entrance = new(ui);
+
+        public Appearance Of(List<ItemEntity> shown)
         {
-            var card = CardAt(i);
-            if (card is null) break;
-            var equipment = equipmentManager ? equipmentManager!.playerEquipment : null;
-            card.Init(items[i], equipment ? equipment!.GetEquippedItem(items[i].EquipmentSlot) : null);
-            spawnedItemCards.Add(card);
-            yield return AnimateCard(card, GridPosition(i, items.Count));
-            yield return cachedDelayBetweenItems;
+            Begin();
+            (items, index, phase) = (shown, 0, 0);
+            return this;
         }
-        yield return cachedDelayBetweenItems;
-        if (btn_Continue) btn_Continue!.GameObject.SetActive(true);
-        appearRoutine = null;
+
+        protected override bool Step()
+        {
+            switch (phase)
+            {
+                case 0:
+                    if (index < items.Count)
+                    {
+                        var card = ui.CardAt(index);
+                        if (card is not null)
+                        {
+                            var equipment = ui.equipmentManager ? ui.equipmentManager!.playerEquipment : null;
+                            card.Init(items[index], equipment ? equipment!.GetEquippedItem(items[index].EquipmentSlot) : null);
+                            ui.spawnedItemCards.Add(card);
+                            phase = 1;
+                            return Yield(entrance.Of(card, ui.GridPosition(index, items.Count)));
+                        }
+                    }
+                    phase = 2;
+                    return Yield(ui.cachedDelayBetweenItems);
+                case 1:
+                    index++;
+                    phase = 0;
+                    return Yield(ui.cachedDelayBetweenItems);
+                default:
+                    if (ui.btn_Continue) ui.btn_Continue!.GameObject.SetActive(true);
+                    ui.appearRoutine = null;
+                    items = null!;
+                    return false;
+            }
+        }
     }
 
     /// <summary>Where card i of n rests: rows of <see cref="gridColumns"/>, each row centred, from the top, the block centred in the grid.</summary>
@@ -136,48 +171,101 @@ public sealed class ChestUI : Component
         return new Vector2(x, y);
     }
 
-    private IEnumerator AnimateCard(ItemCardUI card, Vector2 target)
+    /// <summary>
+    /// A card's entrance: shown small and clear at the spawn point, it shows the next frame, grows, waits, then
+    /// moves to its place in the grid shrinking back, and rests there tilted at random. It ends where its card is gone.
+    /// </summary>
+    internal sealed class CardEntrance(ChestUI ui) : KeptRoutine(ui)
     {
-        var rect = (RectTransform)card.Transform;
-        var group = card.GetComponent<CanvasGroup>() ?? card.GameObject.AddComponent<CanvasGroup>();
-        var start = cardsSpawnPoint ? cardsSpawnPoint!.AnchoredPosition : Vector2.Zero;
-        rect.LocalRotation = Quaternion.Identity;
-        rect.AnchoredPosition = start;
-        rect.LocalScale = cachedScaleSmall;
-        group.Alpha = 0f;
-        card.GameObject.SetActive(true);
-        yield return null;
-        if (!card) yield break;
-        group.Alpha = 1f;
-        card.SetAnimatorEnabled(true);
+        private ItemCardUI card = null!;
+        private RectTransform rect = null!;
+        private CanvasGroup group = null!;
+        private Vector2 start, target;
+        private float elapsed;
+        private int phase;
 
-        float elapsed = 0f;
-        while (elapsed < scaleUpDuration)
+        public CardEntrance Of(ItemCardUI shown, Vector2 place)
         {
-            elapsed += Time.DeltaTime;
-            float t = MathF.Min(1f, Square(elapsed * oneOverScaleUpDuration));
-            rect.LocalScale = Vector3.Lerp(cachedScaleSmall, cachedScaleNormal, t);
-            yield return null;
-            if (!card) yield break;
+            Begin();
+            (card, target, phase) = (shown, place, 0);
+            return this;
         }
-        rect.LocalScale = cachedScaleNormal;
-        yield return cachedWaitBeforeMove;
-        if (!card) yield break;
 
-        elapsed = 0f;
-        while (elapsed < moveToGridDuration)
+        protected override bool Step()
         {
-            elapsed += Time.DeltaTime;
-            float t = MathF.Min(1f, Square(elapsed * oneOverMoveToGridDuration));
-            rect.AnchoredPosition = start + (target - start) * t;
-            rect.LocalScale = Vector3.Lerp(cachedScaleNormal, cachedScaleSmall, t);
-            yield return null;
-            if (!card) yield break;
+            while (true)
+            {
+                switch (phase)
+                {
+                    case 0:
+                        rect = (RectTransform)card.Transform;
+                        group = card.GetComponent<CanvasGroup>() ?? card.GameObject.AddComponent<CanvasGroup>();
+                        start = ui.cardsSpawnPoint ? ui.cardsSpawnPoint!.AnchoredPosition : Vector2.Zero;
+                        rect.LocalRotation = Quaternion.Identity;
+                        rect.AnchoredPosition = start;
+                        rect.LocalScale = ui.cachedScaleSmall;
+                        group.Alpha = 0f;
+                        card.GameObject.SetActive(true);
+                        phase = 1;
+                        return Yield(null);
+                    case 1:
+                        if (!card) return End();
+                        group.Alpha = 1f;
+                        card.SetAnimatorEnabled(true);
+                        elapsed = 0f;
+                        phase = 2;
+                        continue;
+                    case 2:
+                        if (elapsed < ui.scaleUpDuration)
+                        {
+                            elapsed += Time.DeltaTime;
+                            float t = MathF.Min(1f, Square(elapsed * ui.oneOverScaleUpDuration));
+                            rect.LocalScale = Vector3.Lerp(ui.cachedScaleSmall, ui.cachedScaleNormal, t);
+                            phase = 3;
+                            return Yield(null);
+                        }
+                        rect.LocalScale = ui.cachedScaleNormal;
+                        phase = 4;
+                        return Yield(ui.cachedWaitBeforeMove);
+                    case 3:
+                        if (!card) return End();
+                        phase = 2;
+                        continue;
+                    case 4:
+                        if (!card) return End();
+                        elapsed = 0f;
+                        phase = 5;
+                        continue;
+                    case 5:
+                        if (elapsed < ui.moveToGridDuration)
+                        {
+                            elapsed += Time.DeltaTime;
+                            float t = MathF.Min(1f, Square(elapsed * ui.oneOverMoveToGridDuration));
+                            rect.AnchoredPosition = start + (target - start) * t;
+                            rect.LocalScale = Vector3.Lerp(ui.cachedScaleNormal, ui.cachedScaleSmall, t);
+                            phase = 6;
+                            return Yield(null);
+                        }
+                        rect.AnchoredPosition = target;
+                        rect.LocalScale = ui.cachedScaleSmall;
+                        float tilt = GameRandom.Range(ui.minRotation, ui.maxRotation);
+                        rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
+                        return End();
+                    default:
+                        if (!card) return End();
+                        phase = 5;
+                        continue;
+                }
+            }
         }
-        rect.AnchoredPosition = target;
-        rect.LocalScale = cachedScaleSmall;
-        float tilt = GameRandom.Range(minRotation, maxRotation);
-        rect.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
+
+        private bool End()
+        {
+            card = null!;
+            rect = null!;
+            group = null!;
+            return false;
+        }
     }
 
     private static float Square(float x) => x * x;

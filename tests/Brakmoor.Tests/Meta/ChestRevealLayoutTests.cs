@@ -2,6 +2,7 @@ using Brakmoor.Core;
 using Brakmoor.Meta;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.UI;
+using Brakmoor.Tests.Core;
 
 namespace Brakmoor.Tests.Meta;
 
@@ -63,6 +64,52 @@ public sealed class ChestRevealLayoutTests
             Assert.InRange(shown[i] - shown[i - 1], Card + 0.2f - 2 * Frame, Card + 0.2f + 4 * Frame);
         Assert.InRange(continueAt!.Value - shown[^1], Card + 0.4f - 2 * Frame, Card + 0.4f + 4 * Frame);
     }
+    // A reveal shown again moves its cards frame by frame as the first one did (scale, place, clearness, then the
+    // resting tilt within its range) and, once warm, starting it makes nothing.
+    [Fact]
+    public void A_reveal_shown_again_steps_as_the_first_and_makes_nothing_once_warm()
+    {
+        using var s = new ChestScene();
+        var reveal = s.Reveal;
+        var items = new List<ItemEntity> { s.loot.Make(LootScene.Cap), s.loot.Make(LootScene.Boots) };
+        var one = new List<ItemEntity> { items[0] };
+        reveal.ShowPanel(one);
+        Assert.True(s.Host.RunUntil(() => reveal.IsDone, 30f));
+        List<string> Reveal(List<ItemEntity> shown, out long made)
+        {
+            var frames = new List<string>(256);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            reveal.ShowPanel(shown);
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 600 && !reveal.btn_Continue!.GameObject.ActiveSelf; frame++)
+            {
+                s.Host.Step();
+                var line = new System.Text.StringBuilder();
+                foreach (var card in reveal.spawnedItemCards)
+                {
+                    var rect = (RectTransform)card.Transform;
+                    var group = card.GetComponent<CanvasGroup>();
+                    line.Append($"{card.GameObject.ActiveSelf} {rect.LocalScale.X:0.####} {rect.AnchoredPosition} {group?.Alpha:0.##}; ");
+                }
+                frames.Add(line.ToString());
+            }
+            foreach (var card in reveal.spawnedItemCards)
+            {
+                float tilt = MathF.Asin(((RectTransform)card.Transform).LocalRotation.Z) * 2f * 180f / MathF.PI;
+                Assert.InRange(tilt, reveal.minRotation - 0.01f, reveal.maxRotation + 0.01f);
+            }
+            return frames;
+        }
+        var first = Reveal(items, out _);
+        Reveal(one, out _);
+        var again = Reveal(items, out _);
+        Reveal(one, out long warm);
+
+        Assert.Equal(first, again);
+        Assert.True(first.Count > 60, $"{first.Count} frames");
+        Assert.Equal(0, warm);
+    }
+
     // The reveal's copies of its card, the template left out.
     private static List<ItemCardUI> CardsIn(ChestUI reveal) =>
         reveal.grid!.GameObject.GetComponentsInChildren<ItemCardUI>(includeInactive: true).Where(c => c != reveal.itemCardTemplate).ToList();
