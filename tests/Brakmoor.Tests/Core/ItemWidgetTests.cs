@@ -152,6 +152,53 @@ public sealed class ItemWidgetTests
     private static StatType StatTypeOf(ItemParameterUI row) =>
         Enum.GetValues<StatType>().First(s => ItemParameterUI.DisplayName(s) == row.statNameText!.Text);
 
+    // Emptied and filled again and again, a shown slot clears on the next frame and shows its new item on the same
+    // frame after the call each time; once warm, neither the clearing nor the swap makes anything.
+    [Fact]
+    public void A_slot_emptied_and_filled_again_keeps_its_frames_and_makes_nothing_once_warm()
+    {
+        using var scene = new LootScene();
+        scene.parts.LevelSlotPanel.SetActive(false);
+        scene.parts.GearPage.Open();
+        var slot = scene.parts.GearPage.equipmentUI!.GetSlot(EquipmentSlot.Helm)!;
+        var info = scene.parts.GearPage.equipmentUI.itemInfoUI;
+        var cap = scene.Make(LootScene.Cap, 2);
+        scene.Host.Step();
+        slot.SetItem(cap, info);
+        scene.Host.AdvanceGameSeconds(0.5f);
+        int FramesUntil(Func<bool> shown)
+        {
+            for (int frames = 0; frames < 300; frames++)
+            {
+                if (shown()) return frames;
+                scene.Host.Step();
+            }
+            return -1;
+        }
+        (int cleared, int filled, long made) Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            slot.SetItem(null, info);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            int cleared = FramesUntil(() => slot.emptyLabel!.ActiveSelf);
+            scene.Host.Step();
+            before = GC.GetAllocatedBytesForCurrentThread();
+            slot.SetItem(cap, info);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            int filled = FramesUntil(() => slot.DisplayedItemEntity == cap);
+            scene.Host.AdvanceGameSeconds(0.5f);
+            return (cleared, filled, made);
+        }
+        var first = Round();
+        Round();
+        var warm = Round();
+
+        Assert.Equal(1, first.cleared);
+        Assert.InRange(first.filled, 2, 60);
+        Assert.Equal((first.cleared, first.filled), (warm.cleared, warm.filled));
+        Assert.Equal(0, warm.made);
+    }
+
     [Fact]
     public void Slots_emptied_together_on_a_shown_group_are_all_cleared_the_next_frame()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
@@ -96,7 +95,7 @@ public sealed class InventorySlotUI : Component
             lastRemovalFrame = Time.FrameCount;
             SetDropTrigger();
             currentItemEntity = null;
-            if (visible) clearRoutine = StartRoutine(ClearNextFrame());
+            if (visible) clearRoutine = StartRoutine(null, clearLater ??= ClearUnlessReplaced);
             else Clear();
             return;
         }
@@ -108,7 +107,7 @@ public sealed class InventorySlotUI : Component
         bool replacement = currentItemEntity is not null || Time.FrameCount == lastRemovalFrame;
         if (replacement) SetDropTrigger();
         incomingEntity = itemEntity;
-        swapRoutine = StartRoutine(ShowAfterSwap(itemEntity, arrival: !replacement));
+        swapRoutine = ShowAfterSwap(itemEntity, arrival: !replacement).Start();
     }
 
     /// <summary>The slot's info button: the worn item's popup, with the item-card sound.</summary>
@@ -121,21 +120,48 @@ public sealed class InventorySlotUI : Component
         ItemDetails.PlayItemCardSound();
     }
 
-    private IEnumerator ShowAfterSwap(ItemEntity entity, bool arrival)
+    // The swap waits in a kept body, the clearing in a kept call: neither makes anything once warm.
+    private Swap? swap;
+    private Action? clearLater;
+
+    private Swap ShowAfterSwap(ItemEntity entity, bool arrival) =>
+        (swap is not null && swap.IsFreeFor(this) ? swap : swap = new Swap(this)).Of(entity, arrival);
+
+    /// <summary>After the swap's wait the item shows; an arrival (nothing replaced) also plays its entrance and sound.</summary>
+    internal sealed class Swap(InventorySlotUI slot) : KeptRoutine(slot)
     {
-        yield return swapWait;
-        swapRoutine = null;
-        incomingEntity = null;
-        Show(entity);
-        if (!arrival) yield break;
-        if (animator is not null && getHash != 0) animator.Play(getHash, 0, 0f);
-        ItemDetails.PlayItemCardSound();
+        private ItemEntity? entity;
+        private bool arrival, waited;
+
+        public Swap Of(ItemEntity shown, bool arrives)
+        {
+            Begin();
+            (entity, arrival, waited) = (shown, arrives, false);
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return Yield(slot.swapWait);
+            }
+            var shown = entity!;
+            entity = null;
+            slot.swapRoutine = null;
+            slot.incomingEntity = null;
+            slot.Show(shown);
+            if (!arrival) return false;
+            if (slot.animator is not null && slot.getHash != 0) slot.animator.Play(slot.getHash, 0, 0f);
+            ItemDetails.PlayItemCardSound();
+            return false;
+        }
     }
 
     // One frame later, unless an item came in meanwhile: a same-frame equip after an unequip is a replacement.
-    private IEnumerator ClearNextFrame()
+    private void ClearUnlessReplaced()
     {
-        yield return null;
         clearRoutine = null;
         if (currentItemEntity is null && swapRoutine is null) Clear();
     }
