@@ -131,6 +131,7 @@ public sealed partial class BattleController : Component, IFight
         cachedPanelDelay = new WaitForSeconds(delayBeforeBattlePanel);
         cachedFirstEnemyAttackDelay = new WaitForSeconds(0.5f);
         MakeTurnHandlers();
+        soldCompletions.Add(new SoldCompletion(this));
     }
 
     protected override void Start()
@@ -476,14 +477,44 @@ public sealed partial class BattleController : Component, IFight
             controller!.CompleteSublevelEvent(true);
             return;
         }
-        StartRoutine(CompleteAfterSold(controller!));
+        (KeptRoutine.FreeIn(soldCompletions, this) ?? Add(soldCompletions, new SoldCompletion(this))).After(controller!).Start();
     }
 
-    private IEnumerator CompleteAfterSold(ISublevelController controller)
+    // Each sale's completion waits in a kept body (two sales may wait at once), so a sale makes nothing once warm.
+    private readonly List<SoldCompletion> soldCompletions = new(1);
+
+    private static SoldCompletion Add(List<SoldCompletion> kept, SoldCompletion body)
     {
-        yield return Wait.Seconds(SoldItemDelay);
-        if (EngineObject.Exists(controller)) controller.CompleteSublevelEvent(true);
-        isWaitingForItemAfterBattle = false;
+        kept.Add(body);
+        return body;
+    }
+
+    /// <summary>A moment after the sale the sub-event completes, won.</summary>
+    internal sealed class SoldCompletion(BattleController battle) : KeptRoutine(battle)
+    {
+        private ISublevelController? controller;
+        private bool waited;
+
+        public SoldCompletion After(ISublevelController sold)
+        {
+            Begin();
+            (controller, waited) = (sold, false);
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return Yield(Wait.Seconds(SoldItemDelay));
+            }
+            var done = controller;
+            controller = null;
+            if (EngineObject.Exists(done)) done!.CompleteSublevelEvent(true);
+            battle.isWaitingForItemAfterBattle = false;
+            return false;
+        }
     }
 
     /// <summary>The player gave up: the abilities go and the fight event fails, which loses the level.</summary>

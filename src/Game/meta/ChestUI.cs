@@ -56,6 +56,7 @@ public sealed class ChestUI : Component
     protected override void Awake()
     {
         if (btn_Continue) btn_Continue!.OnClick.AddListener(OnContinue);
+        appearance = new Appearance(this);
     }
 
     protected override void Start()

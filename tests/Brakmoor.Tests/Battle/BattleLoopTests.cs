@@ -245,6 +245,41 @@ public class BattleLoopTests
         Assert.False(scene.battle.isWaitingForItemAfterBattle);
     }
 
+    // Two sales waiting at once each complete their sub-event a moment after their own; once warm, a sale's
+    // wait makes nothing.
+    [Fact]
+    public void Sales_waiting_at_once_each_complete_after_their_own_moment_and_make_nothing_once_warm()
+    {
+        using var scene = new BattleScene(heroDamage: 100f);
+        scene.Prepare(SublevelEventType.Enemy);
+        scene.battle.StartBattle(scene.sublevel, false);
+        scene.FightToTheEnd();
+        long Sales()
+        {
+            scene.battle.isWaitingForItemAfterBattle = true;
+            scene.sublevel.completions.Clear();
+            float first = Time.Seconds;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.battle.HandleItemReceived(false);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            scene.host.Step(3);
+            float second = Time.Seconds;
+            before = GC.GetAllocatedBytesForCurrentThread();
+            scene.battle.HandleItemReceived(false);
+            made += GC.GetAllocatedBytesForCurrentThread() - before;
+            scene.host.AdvanceGameSeconds(2f);
+            Assert.Equal(2, scene.sublevel.completions.Count);
+            AssertAbout(1.4f, scene.sublevel.completions[0].time - first);
+            AssertAbout(1.4f, scene.sublevel.completions[1].time - second);
+            Assert.False(scene.battle.isWaitingForItemAfterBattle);
+            return made;
+        }
+        Sales();
+        Sales();
+
+        Assert.Equal(0, Sales());
+    }
+
     [Fact]
     public void Items_handed_out_from_a_chest_do_not_complete_the_fight()
     {

@@ -51,7 +51,12 @@ public sealed class EconomicUI : Component
     public bool IsCountingGold => goldCount is not null;
     public bool IsCoinFlightRunning => coinFlight is not null;
 
-    protected override void Awake() => HideHolders();
+    protected override void Awake()
+    {
+        HideHolders();
+        goldCounting = new Counting(this, gold: true);
+        settlersCounting = new Counting(this, gold: false);
+    }
 
     /// <summary>Runs when the scene starts: shows the wallet's values and listens to it and to the village.</summary>
     protected override void Start()

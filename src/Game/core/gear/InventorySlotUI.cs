@@ -57,13 +57,15 @@ public sealed class InventorySlotUI : Component
         if (showInfo is null) Prepare();
     }
 
-    /// <summary>Wires the info button and makes the swap's wait while the scene is built, so the slot's first showing makes neither.</summary>
+    /// <summary>Wires the info button and makes the swap's wait and body while the scene is built, so the slot's first showing makes neither.</summary>
     public void Prepare()
     {
         if (showInfo is not null) return;
         showInfo = ShowInfo;
         infoButton?.OnClick.AddListener(showInfo);
         swapWait = new WaitForSeconds(swapDelay);
+        swap = new Swap(this);
+        clearLater = ClearUnlessReplaced;
     }
 
     protected override void OnDestroy()
