@@ -35,6 +35,17 @@ public sealed class Subscriptions
         where TSource : class? where THandler : Delegate
         => undos.Add(new Entry(source, handler, undo, Calls<TSource, THandler>.Run));
 
+    /// <summary>
+    /// A static undo, with what registering it needs (the call that gives it its source and handler) made now:
+    /// made with the follower's type, its first registration in play then makes nothing either.
+    /// </summary>
+    public static Action<TSource, THandler> Kept<TSource, THandler>(Action<TSource, THandler> undo)
+        where TSource : class? where THandler : Delegate
+    {
+        _ = Calls<TSource, THandler>.Run;
+        return undo;
+    }
+
     /// <summary>Runs every undo, newest first; one that throws is logged and the rest still run.</summary>
     public void Release()
     {

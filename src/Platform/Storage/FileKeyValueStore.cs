@@ -119,7 +119,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
         }
     }
 
-    private Dictionary<string, StoredEntry> NewTable() => new(Count + 16, StringComparer.Ordinal);
+    private Dictionary<string, StoredEntry> NewTable() => new(Count + RoomForNewKeys, StringComparer.Ordinal);
 
     /// <summary>Waits until every snapshot handed over is written (or failed); false when the last write failed.</summary>
     public bool Flush()

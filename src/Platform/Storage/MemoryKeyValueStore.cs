@@ -5,9 +5,22 @@ namespace Brakmoor.Platform.Storage;
 /// <summary>Settings held in memory; the base of the file store and the store of tests.</summary>
 public class MemoryKeyValueStore : IKeyValueStore
 {
+    /// <summary>
+    /// New keys the store has room for, made when it opens, in its settings and in a writer's table: the game keeps
+    /// about twenty, so a key first set in play (a tutorial's first step) makes nothing. Keys beyond these are made as set.
+    /// </summary>
+    public const int RoomForNewKeys = 32;
+
     // Each key keeps its entry while it is set, so a text set as UTF-8 again reuses the key's buffer.
-    private readonly Dictionary<string, StoredEntry> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoredEntry> values = new(RoomForNewKeys, StringComparer.Ordinal);
+    // Entries made with the store for keys not yet set, two a key (the settings' and the writer's table's).
+    private readonly Stack<StoredEntry> spare = new(2 * RoomForNewKeys);
     protected readonly object gate = new();
+
+    public MemoryKeyValueStore()
+    {
+        for (int i = 0; i < 2 * RoomForNewKeys; i++) spare.Push(new StoredEntry());
+    }
 
     /// <summary>True when something changed since the last load or save.</summary>
     public bool IsDirty { get; protected set; }
@@ -55,7 +68,7 @@ public class MemoryKeyValueStore : IKeyValueStore
         }
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var entry)) values[key] = entry = new StoredEntry();
+            if (!values.TryGetValue(key, out var entry)) values[key] = entry = NewEntry();
             // The same text again changes nothing, and needs no write.
             if (entry.SetUtf8(utf8)) IsDirty = true;
         }
@@ -129,7 +142,7 @@ public class MemoryKeyValueStore : IKeyValueStore
             into.EnsureCapacity(values.Count);
             foreach (var pair in values)
             {
-                if (!into.TryGetValue(pair.Key, out var entry)) into[pair.Key] = entry = new StoredEntry();
+                if (!into.TryGetValue(pair.Key, out var entry)) into[pair.Key] = entry = NewEntry();
                 pair.Value.CopyTo(entry);
             }
         }
@@ -141,6 +154,7 @@ public class MemoryKeyValueStore : IKeyValueStore
         lock (gate)
         {
             values.Clear();
+            values.EnsureCapacity(loaded.Count + RoomForNewKeys);
             foreach (var pair in loaded)
             {
                 var entry = new StoredEntry();
@@ -160,11 +174,14 @@ public class MemoryKeyValueStore : IKeyValueStore
         }
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var entry)) values[key] = entry = new StoredEntry();
+            if (!values.TryGetValue(key, out var entry)) values[key] = entry = NewEntry();
             entry.Set(value);
             IsDirty = true;
         }
     }
+
+    // Under the gate.
+    private StoredEntry NewEntry() => spare.Count > 0 ? spare.Pop() : new StoredEntry();
 
     private bool TryGet(string key, StoredValueKind kind, out StoredValue value)
     {

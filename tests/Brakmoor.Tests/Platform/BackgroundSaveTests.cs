@@ -91,6 +91,36 @@ public class BackgroundSaveTests
         Assert.Equal("Brakmoor", FileKeyValueStore.InFolder(dir.Path).GetString("name", ""));
     }
 
+    // A first-time player's store opens empty and gains its keys in play: each new key set and saved (a tutorial's
+    // first step) takes room made when the store opened, in the settings and in the writer's table, up to the
+    // room there is; the keys reach the disk as any other.
+    [Fact]
+    public void New_keys_set_and_saved_in_play_allocate_nothing_on_the_game_thread_and_reach_the_disk()
+    {
+        using var dir = new TempFolder();
+        var store = InBackground(dir.Path);
+        var keys = Enumerable.Range(0, MemoryKeyValueStore.RoomForNewKeys).Select(i => $"step{i}").ToArray();
+        store.SetInt("level", 1);
+        Assert.True(store.Save());
+        Assert.True(store.Flush());
+
+        long allocated = 0;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetInt(keys[i], i);
+            Assert.True(store.Save());
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(store.Flush());
+        }
+
+        Assert.Equal(0, allocated);
+        var reopened = FileKeyValueStore.InFolder(dir.Path);
+        Assert.Equal(keys.Length, reopened.Count);
+        Assert.Equal(keys.Length - 1, reopened.GetInt(keys[^1], -1));
+        Assert.Equal(1, reopened.GetInt("level", -1));
+    }
+
     /// <summary>The level in the backup, read as a settings file of its own.</summary>
     private static int ReadBackup(FileKeyValueStore store, TempFolder dir)
     {

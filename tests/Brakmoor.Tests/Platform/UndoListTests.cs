@@ -178,6 +178,33 @@ public class UndoListTests
         Assert.Equal((0, 0), (source.Listeners, ListSource.SharedListeners));
     }
 
+    // A source and handler kind of its own, so that no other test has registered an undo of this pair before.
+    internal sealed class Bell
+    {
+        private readonly EventList<Bell> rung = new();
+        public event Action<Bell>? Rung { add => rung.Add(value); remove => rung.Remove(value); }
+        public int Listeners => rung.Count;
+    }
+
+    [Fact]
+    public void A_kept_static_undo_is_registered_the_first_time_without_allocating_and_then_undoes()
+    {
+        // As a follower's static field: the undo and what calls it are made here, with the follower's type.
+        var stopRinging = Subscriptions.Kept<Bell, Action<Bell>>(static (s, h) => s.Rung -= h);
+        var followed = new Subscriptions(1);
+        var bell = new Bell();
+        Action<Bell> onRung = _ => { };
+        bell.Rung += onRung;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        followed.Add(bell, onRung, stopRinging);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(1, bell.Listeners);
+        followed.Release();
+        Assert.Equal(0, bell.Listeners);
+    }
+
     [Fact]
     public void Undos_of_every_form_run_newest_first_each_with_what_it_was_registered_with()
     {

@@ -106,6 +106,42 @@ public sealed class IntroFadeTests : IDisposable
         Assert.True(intro.Alpha < 1f);
     }
 
+    // Shown again, its closing fade and a skip's fade start the one kept fade again: neither allocates, and each
+    // takes its time from where the alpha stands.
+    [Fact]
+    public void Shown_again_its_closing_fade_and_a_skip_s_fade_allocate_nothing()
+    {
+        Show();
+        host.AdvanceGameSeconds(4.1f);
+        intro.GameObject.SetActive(true);
+        host.AdvanceGameSeconds(3.5f);
+        intro.OnSkipClicked();
+        host.AdvanceGameSeconds(0.5f);
+        Assert.True(Gone);
+
+        intro.GameObject.SetActive(true);
+        host.AdvanceGameSeconds(2.9f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.AdvanceGameSeconds(0.6f);
+        float halfWay = intro.Alpha;
+        host.AdvanceGameSeconds(0.6f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(halfWay, 0.4f, 0.6f);
+        Assert.True(Gone);
+
+        intro.GameObject.SetActive(true);
+        host.AdvanceGameSeconds(3.5f);
+        float at = intro.Alpha;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        intro.OnSkipClicked();
+        host.Step();
+        float next = intro.Alpha;
+        host.AdvanceGameSeconds(0.32f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(next, at * 0.85f, at);
+        Assert.True(Gone);
+    }
+
     [Fact]
     public void Showing_again_restarts_the_card_and_allows_one_more_start()
     {

@@ -92,22 +92,35 @@ public sealed class DamageSpawnerVFX : Component
         currentTargetHealth = health;
         if (health is null) return;
         health.OnGetHit += onOpponentHit ??= OnOpponentHit;
-        following.Add(health, onOpponentHit, static (s, h) => s.OnGetHit -= h);
+        following.Add(health, onOpponentHit, StopHit);
         health.OnCrit += onOpponentCrit ??= OnOpponentCrit;
-        following.Add(health, onOpponentCrit, static (s, h) => s.OnCrit -= h);
+        following.Add(health, onOpponentCrit, StopCrit);
         health.OnMiss += onOpponentDodged ??= OnOpponentDodged;
-        following.Add(health, onOpponentDodged, static (s, h) => s.OnMiss -= h);
+        following.Add(health, onOpponentDodged, StopMiss);
         health.OnOneShot += onOpponentOneShot ??= OnOpponentOneShot;
-        following.Add(health, onOpponentOneShot, static (s, h) => s.OnOneShot -= h);
+        following.Add(health, onOpponentOneShot, StopOneShot);
         health.OnAbilityHit += onOpponentAbilityHit ??= OnOpponentAbilityHit;
-        following.Add(health, onOpponentAbilityHit, static (s, h) => s.OnAbilityHit -= h);
+        following.Add(health, onOpponentAbilityHit, StopAbilityHit);
         health.OnHeadShot += onOpponentHeadShot ??= OnOpponentHeadShot;
-        following.Add(health, onOpponentHeadShot, static (s, h) => s.OnHeadShot -= h);
+        following.Add(health, onOpponentHeadShot, StopHeadShot);
         health.OnBashStun += onOpponentStunned ??= OnOpponentStunned;
-        following.Add(health, onOpponentStunned, static (s, h) => s.OnBashStun -= h);
+        following.Add(health, onOpponentStunned, StopStun);
         health.OnHeavyBlow += onOpponentHeavyBlow ??= OnOpponentHeavyBlow;
-        following.Add(health, onOpponentHeavyBlow, static (s, h) => s.OnHeavyBlow -= h);
+        following.Add(health, onOpponentHeavyBlow, StopHeavyBlow);
     }
+
+    // The undos of a follow and their calls, made with the type (its static constructor is declared), so the first
+    // opponent followed in play makes none.
+    private static readonly Action<Health, Action<float>> StopHit = Subscriptions.Kept<Health, Action<float>>(static (s, h) => s.OnGetHit -= h);
+    private static readonly Action<Health, Action> StopCrit = Subscriptions.Kept<Health, Action>(static (s, h) => s.OnCrit -= h);
+    private static readonly Action<Health, Action> StopMiss = Subscriptions.Kept<Health, Action>(static (s, h) => s.OnMiss -= h);
+    private static readonly Action<Health, Action> StopOneShot = Subscriptions.Kept<Health, Action>(static (s, h) => s.OnOneShot -= h);
+    private static readonly Action<Health, Action<float>> StopAbilityHit = Subscriptions.Kept<Health, Action<float>>(static (s, h) => s.OnAbilityHit -= h);
+    private static readonly Action<Health, Action> StopHeadShot = Subscriptions.Kept<Health, Action>(static (s, h) => s.OnHeadShot -= h);
+    private static readonly Action<Health, Action<int>> StopStun = Subscriptions.Kept<Health, Action<int>>(static (s, h) => s.OnBashStun -= h);
+    private static readonly Action<Health, Action<int>> StopHeavyBlow = Subscriptions.Kept<Health, Action<int>>(static (s, h) => s.OnHeavyBlow -= h);
+
+    static DamageSpawnerVFX() { }
 
     // The followed opponent's undos, with room for all of them: following the next one allocates nothing.
     private readonly Subscriptions following = new(8);

@@ -31,8 +31,10 @@ public sealed class EquipmentUI : Component
 
     private Action<ItemEntity, EquipmentSlot>? onChanged;
 
-    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopEquipped = static (s, h) => s.OnItemEquipped -= h;
-    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopUnequipped = static (s, h) => s.OnItemUnequipped -= h;
+    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopEquipped =
+        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemEquipped -= h);
+    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopUnequipped =
+        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemUnequipped -= h);
 
     // Declared, so that the undos above are made before the first set is built rather than when one first starts.
     static EquipmentUI() { }

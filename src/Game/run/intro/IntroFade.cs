@@ -96,18 +96,53 @@ public sealed class IntroFade : Component
         Listeners.Raise(onLevelStart, "IntroFade.onLevelStart");
     }
 
-    public IEnumerator FadeOut(float duration)
+    /// <summary>Fades the card from its alpha to none over the time, then hides it.</summary>
+    public IEnumerator FadeOut(float duration) =>
+        (fading is not null && fading.Intro == this ? fading : fading = new Fading(this)).Over(duration);
+
+    // The fade, kept: the closing fade and a skip's start it again instead of making an iterator (a copy makes its own).
+    private Fading? fading;
+
+    internal sealed class Fading(IntroFade intro) : IEnumerator
     {
-        float start = canvasGroup!.Alpha;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        public readonly IntroFade Intro = intro;
+        private float start, elapsed, duration;
+        private bool begun, ended;
+
+        public Fading Over(float seconds)
         {
-            elapsed += Time.DeltaTime;
-            canvasGroup.Alpha = start * (1f - MathF.Min(1f, elapsed / duration));
-            yield return null;
+            duration = seconds;
+            begun = false;
+            return this;
         }
-        canvasGroup.Alpha = 0f;
-        GameObject.SetActive(false);
+
+        public object? Current => null;
+
+        // As a loop of frames: the alpha read at the start, brought down over the time, then none and the card hidden.
+        public bool MoveNext()
+        {
+            var group = Intro.canvasGroup!;
+            if (!begun)
+            {
+                begun = true;
+                ended = false;
+                start = group.Alpha;
+                elapsed = 0f;
+            }
+            if (ended) return false;
+            if (elapsed < duration)
+            {
+                elapsed += Time.DeltaTime;
+                group.Alpha = start * (1f - MathF.Min(1f, elapsed / duration));
+                return true;
+            }
+            ended = true;
+            group.Alpha = 0f;
+            Intro.GameObject.SetActive(false);
+            return false;
+        }
+
+        public void Reset() => begun = false;
     }
 
     public void OnSkipClicked()
