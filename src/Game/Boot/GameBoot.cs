@@ -289,7 +289,9 @@ public static class GameBoot
             var abilities = AbilitySceneBuilder.Build(content.Abilities, hero, BattleSceneBuilder.OpponentPosition, hud.Canvas.Transform, host.DevMode);
             var loot = LootSceneBuilder.Build(hero, battle.Controller, items, hud.Canvas.Transform, content.Items.rarityColors.ToArray(), battle.Facade);
             var chests = ChestSceneBuilder.Build(hud.Canvas.Transform, loot, items, battle.Controller);
-            chests.Reveal.PrepareCards(MostChestItems(content.Levels));
+            int mostChestItems = MostChestItems(content.Levels);
+            chests.Reveal.PrepareCards(mostChestItems);
+            chests.Manager.PrepareRecords(mostChestItems);
             run.Sublevel.RegisterHandler(SublevelEventType.Chest, new MapChestEvent(chests.Manager, chapters));
             var encounters = EncounterSceneBuilder.Build(hud.Canvas.Transform, run, battle.Controller, hero.GetComponent<Health>(),
                 abilities.Panel, loot, items, world.Ground.GameObject);

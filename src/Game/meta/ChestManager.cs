@@ -454,7 +454,17 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
     private readonly List<EquipmentSlotData> pendingRows = new();
     private readonly RecordWriter pendingWriter = new();
 
-    private void WritePendingItems(int from)
+    /// <summary>
+    /// Makes the kept rows of a chest of this many items, and the stored entry of its record, while the scene
+    /// is built, so storing its items makes none.
+    /// </summary>
+    public void PrepareRecords(int items)
+    {
+        SavedItem.Reserve(pendingRows, pendingRecord.items, items);
+        StoredSettings.Reserve(PendingItemsKey);
+    }
+
+    internal void WritePendingItems(int from)
     {
         var items = pendingRecord.items;
         items.Clear();

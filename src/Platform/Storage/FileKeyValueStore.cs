@@ -33,6 +33,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private readonly object fileGate = new();
     private Thread? writer;
     private Dictionary<string, StoredEntry>? table;
+    private readonly Dictionary<string, StoredEntry> tableRetired = new(RoomForNewKeys, StringComparer.Ordinal);
     private bool pending;
     private bool writing;
     private Known? onDisk;
@@ -83,7 +84,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             if (writer is null)
             {
                 var once = NewTable();
-                CopyInto(once);
+                CopyInto(once, new Dictionary<string, StoredEntry>(StringComparer.Ordinal));
                 bytes = Encode(once);
                 lock (fileGate)
                 {
@@ -95,7 +96,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             // The newest settings replace those still waiting: only the latest need to reach the disk.
             lock (writeGate)
             {
-                CopyInto(table!);
+                CopyInto(table!, tableRetired);
                 pending = true;
                 Monitor.PulseAll(writeGate);
             }
@@ -117,6 +118,14 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
             writer = new Thread(WriteLoop) { IsBackground = true, Name = "Settings writer" };
             writer.Start();
         }
+    }
+
+    /// <summary>The key's entry is made ahead in the writer's table too.</summary>
+    public override void Reserve(string key)
+    {
+        base.Reserve(key);
+        if (key is null) return;
+        lock (writeGate) Reserve(table ?? tableRetired, tableRetired, key);
     }
 
     private Dictionary<string, StoredEntry> NewTable() => new(Count + RoomForNewKeys, StringComparer.Ordinal);

@@ -14,6 +14,9 @@ public interface IKeyValueStore
     void SetStringUtf8(string key, ReadOnlySpan<byte> utf8);
     bool HasKey(string key);
 
+    /// <summary>Makes a key's entry ahead, with room for a record, leaving the key unset: its first store in play then makes none.</summary>
+    void Reserve(string key);
+
     /// <summary>The stored value of any kind; false when the key is absent.</summary>
     bool TryGetValue(string key, out StoredValue value);
     void DeleteKey(string key);

@@ -15,6 +15,8 @@ public class MemoryKeyValueStore : IKeyValueStore
     private readonly Dictionary<string, StoredEntry> values = new(RoomForNewKeys, StringComparer.Ordinal);
     // Entries made with the store for keys not yet set, two a key (the settings' and the writer's table's).
     private readonly Stack<StoredEntry> spare = new(2 * RoomForNewKeys);
+    // Entries of deleted keys, taken back when the key is set again (a chest's pending items come and go).
+    private readonly Dictionary<string, StoredEntry> retired = new(RoomForNewKeys, StringComparer.Ordinal);
     protected readonly object gate = new();
 
     public MemoryKeyValueStore()
@@ -68,10 +70,22 @@ public class MemoryKeyValueStore : IKeyValueStore
         }
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var entry)) values[key] = entry = NewEntry();
+            var entry = EntryOf(values, retired, key);
             // The same text again changes nothing, and needs no write.
             if (entry.SetUtf8(utf8)) IsDirty = true;
         }
+    }
+
+    public virtual void Reserve(string key)
+    {
+        if (key is null) return;
+        lock (gate) Reserve(values, retired, key);
+    }
+
+    /// <summary>Sets aside an entry with room for a record under a key a table does not hold yet.</summary>
+    private protected static void Reserve(Dictionary<string, StoredEntry> live, Dictionary<string, StoredEntry> gone, string key)
+    {
+        if (!live.ContainsKey(key) && !gone.ContainsKey(key)) gone[key] = StoredEntry.WithRecordRoom();
     }
 
     public bool HasKey(string key)
@@ -97,7 +111,9 @@ public class MemoryKeyValueStore : IKeyValueStore
         if (key is null) return;
         lock (gate)
         {
-            if (values.Remove(key)) IsDirty = true;
+            if (!values.Remove(key, out var entry)) return;
+            retired[key] = entry;
+            IsDirty = true;
         }
     }
 
@@ -132,20 +148,25 @@ public class MemoryKeyValueStore : IKeyValueStore
     /// Copies every setting into a kept table for writing out. A key keeps its entry there, texts held as
     /// bytes are copied into its buffer, so the table grows only when the settings outgrow it.
     /// </summary>
-    private protected void CopyInto(Dictionary<string, StoredEntry> into)
+    private protected void CopyInto(Dictionary<string, StoredEntry> into, Dictionary<string, StoredEntry> intoRetired)
     {
         lock (gate)
         {
-            // Removing while walking a table is allowed; keys deleted since the last copy go.
-            foreach (var key in into.Keys)
-                if (!values.ContainsKey(key)) into.Remove(key);
+            // Removing while walking a table is allowed; keys deleted since the last copy go, their entries kept aside.
+            foreach (var pair in into)
+                if (!values.ContainsKey(pair.Key) && into.Remove(pair.Key)) intoRetired[pair.Key] = pair.Value;
             into.EnsureCapacity(values.Count);
-            foreach (var pair in values)
-            {
-                if (!into.TryGetValue(pair.Key, out var entry)) into[pair.Key] = entry = NewEntry();
-                pair.Value.CopyTo(entry);
-            }
+            foreach (var pair in values) pair.Value.CopyTo(EntryOf(into, intoRetired, pair.Key));
         }
+    }
+
+    /// <summary>The key's entry (under the gate): its own, the one it had before it was deleted, or a new one.</summary>
+    private StoredEntry EntryOf(Dictionary<string, StoredEntry> live, Dictionary<string, StoredEntry> gone, string key)
+    {
+        if (live.TryGetValue(key, out var entry)) return entry;
+        if (!gone.Remove(key, out entry)) entry = NewEntry();
+        live[key] = entry;
+        return entry;
     }
 
     /// <summary>Replaces every setting with loaded ones.</summary>
@@ -174,8 +195,7 @@ public class MemoryKeyValueStore : IKeyValueStore
         }
         lock (gate)
         {
-            if (!values.TryGetValue(key, out var entry)) values[key] = entry = NewEntry();
-            entry.Set(value);
+            EntryOf(values, retired, key).Set(value);
             IsDirty = true;
         }
     }

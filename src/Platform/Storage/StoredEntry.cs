@@ -18,6 +18,9 @@ internal sealed class StoredEntry
 
     public StoredValueKind Kind => kind;
 
+    /// <summary>An entry whose buffer already has the room of a record.</summary>
+    public static StoredEntry WithRecordRoom() => new() { utf8 = new byte[StoredSettings.RecordRoom] };
+
     /// <summary>True when the text is held as UTF-8 (see <see cref="Utf8"/>).</summary>
     public bool HeldAsUtf8 => utf8Length >= 0;
 
@@ -65,7 +68,7 @@ internal sealed class StoredEntry
 
     private void Hold(ReadOnlySpan<byte> bytes)
     {
-        if (utf8.Length < bytes.Length) utf8 = new byte[bytes.Length + bytes.Length / 4];
+        if (utf8.Length < bytes.Length) utf8 = new byte[Math.Max(StoredSettings.RecordRoom, bytes.Length + bytes.Length / 4)];
         bytes.CopyTo(utf8);
         utf8Length = bytes.Length;
     }

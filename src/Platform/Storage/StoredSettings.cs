@@ -8,6 +8,12 @@ public static class StoredSettings
 {
     public static IKeyValueStore Store { get; private set; } = new MemoryKeyValueStore();
 
+    /// <summary>
+    /// The room a text set as UTF-8 starts with, in bytes: the records the game writes (the worn gear, a chest's
+    /// items) stay under it, so one that grows as the player gains items does not make its buffers again.
+    /// </summary>
+    public const int RecordRoom = 4096;
+
     /// <summary>Switches the backend (the file store on the desktop, a fresh memory store in tests).</summary>
     public static void Use(IKeyValueStore store)
     {
@@ -23,6 +29,7 @@ public static class StoredSettings
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static void SetStringUtf8(string key, ReadOnlySpan<byte> utf8) => Store.SetStringUtf8(key, utf8);
     public static bool HasKey(string key) => Store.HasKey(key);
+    public static void Reserve(string key) => Store.Reserve(key);
     public static bool TryGetValue(string key, out StoredValue value) => Store.TryGetValue(key, out value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();

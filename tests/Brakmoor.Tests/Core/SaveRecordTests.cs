@@ -4,6 +4,7 @@ using Brakmoor.Meta;
 using Brakmoor.Platform.Storage;
 using Brakmoor.SaveCrash;
 using Brakmoor.Platform;
+using Brakmoor.Tests.Meta;
 using Brakmoor.Tests.Platform;
 
 namespace Brakmoor.Tests.Core;
@@ -175,6 +176,63 @@ public class SaveRecordTests
 
         Assert.Equal(0, allocated);
         Assert.Contains("\"gold\":3083,", FileKeyValueStore.InFolder(dir.Path).GetString(SaveLoad.PROGRESS_SAVE_KEY, ""));
+    }
+
+    [Fact]
+    public void A_save_after_more_gear_is_worn_allocates_nothing_and_writes_the_serializer_s_text_of_the_gear()
+    {
+        var store = new MemoryKeyValueStore();
+        using var s = new SaveScene(store);
+        s.equipment.EquipItem(SaveScene.Item(SaveScene.Sword, 10, 0.25f, ItemRarity.Rare, 12.5f, 0f));
+        s.save.Save();
+        var worn = new[]
+        {
+            SaveScene.Item(SaveScene.Cap, 40, 0.5f, ItemRarity.Epic, 31.25f, 7.1f),
+            SaveScene.Item(SaveScene.Vest, 3, 0f, ItemRarity.Common, 0f, 0.1f),
+            SaveScene.Item(SaveScene.Boots, 12, 0.75f, ItemRarity.Legendary, 1e-7f, 3.4e38f),
+        };
+        foreach (var item in worn) s.equipment.EquipItem(item);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.save.Save();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var expected = new EquipmentSaveData();
+        for (var slot = EquipmentSlot.Weapon; slot <= EquipmentSlot.None; slot++)
+            if (s.equipment.GetEquippedItem(slot) is { } item)
+            {
+                var row = SavedItem.Record(item, item.ItemData!);
+                row.slot = slot;
+                expected.equippedItems.Add(row);
+            }
+        Assert.Equal(4, expected.equippedItems.Count);
+        Assert.Equal(SaveJson.Write(expected), Stored(store, SaveLoad.EQUIPMENT_SAVE_KEY));
+    }
+
+    [Fact]
+    public void A_chest_s_items_stored_after_a_smaller_chest_was_cleared_allocate_nothing_and_read_as_the_serializer_writes_them()
+    {
+        using var s = new ChestScene();
+        s.loot.Wear(LootScene.Sword);
+        s.Manager.PrepareRecords(5);
+        // Warm: a chest of one item stored, taken, and its key cleared.
+        s.Manager.OpenChest(ChestScene.Recipe(min: 1, max: 1));
+        s.Continue();
+        s.Take();
+        s.Host.Step();
+        Assert.False(s.store.HasKey(ChestManager.PendingItemsKey));
+
+        var filter = ChestScene.Recipe().itemFilter;
+        var items = Enumerable.Range(0, 5).Select(_ => s.loot.db.GetItemByFilter(filter)!).ToList();
+        s.Manager.currentChestItems.AddRange(items);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Manager.WritePendingItems(0);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        s.Manager.currentChestItems.Clear();
+
+        Assert.Equal(0, allocated);
+        var expected = new PendingChestSaveData { items = items.Select(i => SavedItem.Record(i, i.ItemData!)).ToList() };
+        Assert.Equal(SaveJson.Write(expected, MetaJson.Save), Stored(s.store, ChestManager.PendingItemsKey));
     }
 
     public static TheoryData<string> Texts => new()

@@ -121,6 +121,75 @@ public class BackgroundSaveTests
         Assert.Equal(1, reopened.GetInt("level", -1));
     }
 
+    private static byte[] Items(int count) =>
+        System.Text.Encoding.UTF8.GetBytes("{\"items\":[" + string.Join(",", Enumerable.Repeat("{\"itemID\":\"sw\u00f6rd\",\"iteration\":4}", count)) + "]}");
+
+    [Fact]
+    public void A_record_that_grows_comes_back_after_a_delete_or_comes_first_to_a_reserved_key_saves_without_allocating_and_the_file_is_what_a_fresh_store_writes()
+    {
+        using var dir = new TempFolder();
+        var store = InBackground(dir.Path);
+        // Warm: each key met once but the reserved one, the chest's items stored and cleared once, the gear of one item.
+        store.Reserve("event");
+        Assert.False(store.HasKey("event"));
+        store.SetStringUtf8("gear", Items(1));
+        store.SetStringUtf8("pending", Items(1));
+        Assert.True(store.Save());
+        store.DeleteKey("pending");
+        Assert.True(store.Save());
+        Assert.True(store.Flush());
+
+        // The gear grows as items are worn (to some 3 KB), a chest's items come and go.
+        var grown = new[] { Items(10), Items(50), Items(100) };
+        long allocated = 0;
+        foreach (var record in grown)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetStringUtf8("event", record);
+            store.SetStringUtf8("pending", record);
+            store.SetStringUtf8("gear", record);
+            bool saved = store.Save();
+            store.DeleteKey("pending");
+            saved &= store.Save();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(saved);
+            Assert.True(store.Flush());
+        }
+
+        Assert.Equal(0, allocated);
+        using var fresh = new TempFolder();
+        var once = FileKeyValueStore.InFolder(fresh.Path);
+        once.SetStringUtf8("gear", grown[^1]);
+        once.SetStringUtf8("event", grown[^1]);
+        Assert.True(once.Save());
+        Assert.Equal(File.ReadAllBytes(once.Path), File.ReadAllBytes(store.Path));
+    }
+
+    [Fact]
+    public void A_key_deleted_and_set_again_holds_only_what_was_set_last()
+    {
+        using var dir = new TempFolder();
+        var store = InBackground(dir.Path);
+        store.SetStringUtf8("key", Items(3));
+        Assert.True(store.Save());
+        store.DeleteKey("key");
+        Assert.False(store.HasKey("key"));
+        Assert.True(store.Save());
+        store.SetInt("key", 7);
+        Assert.True(store.Save());
+        Assert.True(store.Flush());
+        Assert.Equal(7, OnDisk(dir.Path, "key"));
+        Assert.Equal(7, store.GetInt("key", -1));
+
+        store.DeleteKey("key");
+        store.SetString("key", "plain");
+        Assert.True(store.Save());
+        Assert.True(store.Flush());
+        Assert.Equal("plain", FileKeyValueStore.InFolder(dir.Path).GetString("key", ""));
+        Assert.True(store.TryGetValue("key", out var held));
+        Assert.Equal(StoredValueKind.String, held.Kind);
+    }
+
     /// <summary>The level in the backup, read as a settings file of its own.</summary>
     private static int ReadBackup(FileKeyValueStore store, TempFolder dir)
     {

@@ -10,7 +10,7 @@ namespace Brakmoor.Core;
 /// </summary>
 internal sealed class RecordWriter
 {
-    private readonly ArrayBufferWriter<byte> buffer = new(1024);
+    private readonly ArrayBufferWriter<byte> buffer = new(StoredSettings.RecordRoom);
     // As the serializer writes a text: the default encoder, not indented.
     private readonly Utf8JsonWriter writer;
 

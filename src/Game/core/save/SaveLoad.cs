@@ -59,6 +59,7 @@ public sealed class SaveLoad : Component
     protected override void Awake()
     {
         Singletons.Claim(ref instance, this);
+        ReserveSlotRecords();
         FindCollaborators();
         Load();
     }
@@ -104,6 +105,9 @@ public sealed class SaveLoad : Component
     private readonly RecordWriter records = new();
     private readonly EquipmentSaveData equipmentRecord = new();
     private readonly List<EquipmentSlotData> slotRecords = new();
+
+    // A row for every slot, made with the save: wearing more gear makes none.
+    private void ReserveSlotRecords() => SavedItem.Reserve(slotRecords, equipmentRecord.equippedItems, (int)EquipmentSlot.None + 1);
     private readonly PlayerProgressSaveData progressRecord = new();
     private readonly ChestSaveData chestRecord = new();
     private readonly List<ReceivedChestSaveData> noChests = new();

@@ -7,6 +7,16 @@ public static class SavedItem
 {
     public static EquipmentSlotData Record(ItemEntity item, Item template) => Fill(new EquipmentSlotData(), item, template);
 
+    /// <summary>
+    /// Makes kept rows, each with its bonuses' container, until there are this many, and room for as many in
+    /// the record's list: filling that many items then makes nothing.
+    /// </summary>
+    public static void Reserve(List<EquipmentSlotData> rows, List<EquipmentSlotData> record, int count)
+    {
+        while (rows.Count < count) rows.Add(new EquipmentSlotData { statBonuses = new StatsContainer() });
+        record.EnsureCapacity(count);
+    }
+
     /// <summary>The item written into a kept record, its bonuses copied into the record's own container.</summary>
     public static EquipmentSlotData Fill(EquipmentSlotData record, ItemEntity item, Item template)
     {

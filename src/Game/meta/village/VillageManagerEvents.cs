@@ -108,6 +108,8 @@ public sealed class VillageManagerEvents : Component
         Singletons.Claim(ref instance, this);
         if (!villageManager) villageManager = VillageManager.instance;
         if (!economic) economic = Economic.instance;
+        // An event comes and goes in play: its record's entry is made with the scene.
+        StoredSettings.Reserve(PendingKey);
     }
 
     protected override void OnEnable() => Subscribe();
