@@ -124,6 +124,13 @@ public sealed class Label : Graphic, ILayoutElement
         else Refresh(RectTransform.Size);
     }
 
+    /// <summary>
+    /// Makes room to lay out a text of this many letters, the longest the label will be given (an offer's
+    /// description), so that its first showing makes no lists. Wrapped or sized to fit, each line holds a
+    /// couple of letters at the least.
+    /// </summary>
+    public void ReserveLetters(int letters) => layout.Reserve(letters, letters / 2 + 2);
+
     /// <summary>The letters a label built empty has room for once prepared.</summary>
     public const int EmptyLabelRoom = 24;
 

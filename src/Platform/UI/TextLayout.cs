@@ -29,12 +29,12 @@ public sealed class TextLayout
     private readonly Stack<Color?> colours = new();
     private readonly Stack<float> sizes = new();
 
-    /// <summary>Makes room for a text of some letters on a few lines ahead of time.</summary>
-    public void Reserve(int letters)
+    /// <summary>Makes room for a text of some letters on some lines ahead of time.</summary>
+    public void Reserve(int letters, int lineCount = 4)
     {
         chars.EnsureCapacity(letters);
         glyphs.EnsureCapacity(letters);
-        lines.EnsureCapacity(4);
+        lines.EnsureCapacity(lineCount);
     }
 
     /// <summary>Parses the text's mark-up once; the tags are read in place, so a changed text makes no strings.</summary>

@@ -200,6 +200,23 @@ public class AbilitySelectionPanelTests
         Assert.Equal(made, scene.Panel.activeChoiceUIs);
     }
 
+    // Each card has room for the longest description of the pool, whichever ability and tier it is given.
+    [Fact]
+    public void The_first_offer_lays_out_even_the_longest_description_without_allocating()
+    {
+        const string Longest = "After 2 hits on one foe, a rat bites it after your attacks for 50% of your damage.";
+        using var scene = new OfferScene(poolSize: 3, tiers: 1, lastText: Longest);
+
+        Assert.True(scene.Panel.ShowAbilityChoices());
+        var cards = scene.Panel.activeChoiceUIs;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int letters = 0;
+        foreach (var card in cards) letters += card.descriptionText!.Layout.Glyphs.Count;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains(cards, c => c.descriptionText!.Text == Longest);
+        Assert.Equal(Longest.Count(c => c != ' ') + 2 * "A tier 1".Count(c => c != ' '), letters);
+    }
+
     [Fact]
     public void The_flight_eases_out_to_seven_tenths_of_its_size()
     {

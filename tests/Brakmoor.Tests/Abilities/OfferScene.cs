@@ -21,13 +21,15 @@ internal sealed class OfferScene : IDisposable
     public AbilitySceneParts parts = null!;
     public int finished;
 
-    public OfferScene(int levelIndex = 0, int poolSize = 6, int[]? minLevels = null, int tiers = 3, bool devMode = false)
+    public OfferScene(int levelIndex = 0, int poolSize = 6, int[]? minLevels = null, int tiers = 3, bool devMode = false, string? lastText = null)
     {
         for (int i = 0; i < poolSize; i++)
         {
             var rows = Enumerable.Range(0, tiers).Select(t => Tier()).ToArray();
             // Each tier says its own text, so a description shown from the wrong tier is seen.
             for (int t = 0; t < rows.Length; t++) rows[t].description = $"{(char)('A' + i)} tier {t + 1}";
+            // The last ability's last tier, when given, says a longer text.
+            if (lastText is not null && i == poolSize - 1) rows[^1].description = lastText;
             var asset = Asset<HealingStrikeAbility>(AbilityTrigger.OnAttack, rows);
             asset.abilityName = ((char)('A' + i)).ToString();
             asset.icon = "Icon/" + asset.abilityName;

@@ -74,6 +74,31 @@ public class StatsPageTests
         Assert.Equal(affordable, scene.Page.IsChoosing);
     }
 
+    // The offers' descriptions are made with room for the table's longest, whichever two stats are offered.
+    [Fact]
+    public void The_offers_lay_out_the_longest_description_of_the_table_without_allocating_when_first_shown()
+    {
+        var table = StatsPageScene.Table();
+        table[4].statDescription = "Blunts the damage of every hit you take, whatever its kind.";
+        using var scene = new StatsPageScene(gold: 450, table: table);
+        scene.Page._OpenFullStatsPanel();
+        var offers = new[] { scene.Page.upgradeLeftStatUI!, scene.Page.upgradeRightStatUI! };
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int letters = 0;
+        foreach (var offer in offers)
+        {
+            offer.statDesc!.Text = table[4].statDescription;
+            letters += offer.statDesc!.Layout.Glyphs.Count;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 * table[4].statDescription.Count(c => c != ' '), letters);
+
+        // The offer itself still fills them.
+        scene.TapUpgrade();
+        Assert.Equal(scene.Page.LeftStatData!.statDescription, offers[0].statDesc!.Text);
+    }
+
     [Fact]
     public void A_second_tap_while_choosing_pays_nothing()
     {

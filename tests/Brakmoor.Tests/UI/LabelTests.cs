@@ -76,6 +76,31 @@ public class LabelTests
     }
 
     [Fact]
+    public void A_label_given_room_for_its_longest_text_lays_out_any_text_up_to_it_wrapped_and_fitted_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        const string Longest = "After 2 hits on one foe, a rat bites it after your attacks for 50% of your damage.";
+        const string Short = "Heals a bit of health when the fight starts, every fight.";
+        var label = MakeLabel("", new Vector2(300, 200), size: 44f);
+        label.AutoSize = true;
+        label.MinSize = 10f;
+        label.MaxSize = 80f;
+        Label.PrepareAll(label.RectTransform.Canvas!.GameObject);
+        label.ReserveLetters(Longest.Length);
+
+        // A short text tries the large sizes, where every word takes a line of its own.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.Text = Short;
+        int first = label.Layout.Glyphs.Count;
+        label.Text = Longest;
+        int longest = label.Layout.Glyphs.Count;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Short.Count(c => c != ' '), first);
+        Assert.Equal(Longest.Count(c => c != ' '), longest);
+        Assert.True(label.Layout.LineCount > 4, "the longest wraps over more lines than a label is given at first");
+    }
+
+    [Fact]
     public void Colour_mark_up_colours_only_its_letters_and_the_tags_are_not_shown()
     {
         using var host = new HeadlessHost();

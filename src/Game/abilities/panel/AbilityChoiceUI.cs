@@ -52,6 +52,12 @@ public sealed class AbilityChoiceUI : Component
         if (upgradeBadge != null) upgradeBadge.SetActive(choice.isUpgrade);
     }
 
+    /// <summary>Makes room in the description for a text of this many letters, so its first showing lays out without allocating.</summary>
+    public void ReserveDescription(int letters)
+    {
+        if (descriptionText != null) descriptionText.ReserveLetters(letters);
+    }
+
     /// <summary>
     /// Takes back what an offer changed (the entrance, the pose of a pick or a hide, the locked button, the choice),
     /// as the template shows it, so that the panel can offer this card again as a copy made now.

@@ -179,7 +179,10 @@ public sealed class AbilitySelectionPanel : Component
         activeChoiceUIs.Add(card);
     }
 
-    /// <summary>Makes this many cards now, hidden, while the scene is built, so that an offer of as many makes none.</summary>
+    /// <summary>
+    /// Makes this many cards now, hidden, while the scene is built, so that an offer of as many makes none,
+    /// each with room to lay out the longest description an offer can show.
+    /// </summary>
     public void PrepareCards(int count)
     {
         if (choiceTemplate == null || choicesContainer == null) return;
@@ -189,6 +192,22 @@ public sealed class AbilitySelectionPanel : Component
             card.GameObject.SetActive(false);
             spareCards.Add(card);
         }
+        int longest = LongestDescription();
+        foreach (var card in spareCards) card.ReserveDescription(longest);
+    }
+
+    // Any tier of any ability the controller may offer.
+    private int LongestDescription()
+    {
+        int longest = 0;
+        if (levelUpController == null) return longest;
+        foreach (var data in levelUpController.allAvailableAbilities)
+        {
+            if (data is null) continue;
+            longest = Math.Max(longest, data.baseDescription?.Length ?? 0);
+            for (int tier = 0; tier < data.MaxTier; tier++) longest = Math.Max(longest, data.GetTierDescription(tier)?.Length ?? 0);
+        }
+        return longest;
     }
 
     // A spare card moved to the row's end, or a new copy, listened to for as long as it lives.

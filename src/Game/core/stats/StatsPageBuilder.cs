@@ -43,7 +43,7 @@ public static class StatsPageBuilder
         (page.grid, page.fullStatUItempalte) = Rows(panel);
 
         UpgradeButton(panel, page);
-        Choice(panel, page);
+        Choice(panel, page, LongestDescription(table));
         panel.GameObject.SetActive(false);
         page.PrepareRows();
         return page;
@@ -139,15 +139,25 @@ public static class StatsPageBuilder
     }
 
     // The two offers sit side by side on the card; each side card names the stat that way picks.
-    private static void Choice(RectTransform panel, FullStatsPanel page)
+    // Their descriptions have room for the table's longest, so the first offer shown lays out without allocating.
+    private static void Choice(RectTransform panel, FullStatsPanel page, int longestDescription)
     {
         var card = SwipeCardBuilder.Build(panel, "Upgrade Choice");
         card.SetTexts("Train one stat", "", "");
         page.upgradeLeftStatUI = Offer(card.Content, "Left Offer", 0f, card.Left.SideText);
         page.upgradeRightStatUI = Offer(card.Content, "Right Offer", 0.5f, card.Right.SideText);
+        page.upgradeLeftStatUI.statDesc!.ReserveLetters(longestDescription);
+        page.upgradeRightStatUI.statDesc!.ReserveLetters(longestDescription);
         page.upgradeSwipeDecision = card.Swipe;
         page.upgradePanel = card.Root.GameObject;
         card.Hide();
+    }
+
+    private static int LongestDescription(IReadOnlyList<StatData> table)
+    {
+        int longest = 0;
+        foreach (var data in table) longest = Math.Max(longest, data?.statDescription?.Length ?? 0);
+        return longest;
     }
 
     // Dark letters on parchment need no rim.
