@@ -299,6 +299,54 @@ public sealed class CylinderSceneryTests
         Assert.True(rares.Distinct().Count() > 2, string.Join(",", rares));
     }
 
+    // Copies are made ahead (the pool's idle ones, the first dressing's reserve) and placed for the first time during play.
+    [Fact]
+    public void Placing_a_copy_made_ahead_for_the_first_time_shows_its_sprite_and_allocates_nothing()
+    {
+        using var rig = new DrumRig(s => s.useHeightBasedSorting = false);
+        rig.UseOnly(rig.templates[0]);
+        rig.spawner.SetRareObjectPrefabs(System.Array.Empty<GameObject>());
+        GameRandom.InitState(11);
+        // The pool's three idle copies, then one of the first dressing's reserve.
+        for (int i = 0; i < 4; i++) rig.spawner.SpawnObjectAtPosition(i * 30f, 1.5f, false);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        rig.spawner.SpawnObjectAtPosition(150f, 1.5f, false);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        var placed = rig.spawner.activeObjects[4].spawnedObject!;
+        Assert.True(placed.ActiveSelf);
+        Assert.True(placed.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.Equal(5, rig.spawner.activeObjects.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Scenery_hidden_for_an_encounter_comes_back_when_the_clearing_moves_on_and_hiding_more_allocates_nothing()
+    {
+        using var rig = new DrumRig(s => (s.encounterClearHalfWidth, s.encounterClearArc) = (3f, 10f));
+        GameRandom.InitState(11);
+        rig.spawner.SetSpawnPrefabs(rig.templates);
+        rig.spawner.SetRareObjectPrefabs([rig.templates[1]]);
+        Vector3 At(float angle) => rig.drum.TransformPoint(rig.spawner.LocalPoint(angle, 0f));
+        int Hidden() => rig.spawner.activeObjects.Count(r => !r.spawnedObject!.ActiveSelf);
+        rig.spawner.KeepClearOfEncounter(At(100f), At(90f));
+
+        rig.spawner.encounterClearArc = 170f;
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        rig.spawner.KeepClearOfEncounter(At(0f), At(-10f));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        int hidden = Hidden();
+        Assert.InRange(hidden, 5, 20);
+        foreach (var r in rig.spawner.activeObjects)
+            Assert.Equal(!rig.spawner.InEncounterClearing(r.angleInDegrees, r.height, CylinderObjectSpawner.HalfWidthOf(r.spawnedObject!)), r.spawnedObject!.ActiveSelf);
+        Assert.Equal(0, allocated);
+
+        // Moved on to a place where nothing stands within its arc: all are shown again.
+        rig.spawner.encounterClearArc = 0.001f;
+        rig.spawner.KeepClearOfEncounter(At(180f), At(170f));
+        Assert.Equal(0, Hidden());
+    }
+
     [Fact]
     public void Dressing_the_same_templates_again_shows_the_same_scenery_with_the_copies_it_had_and_allocates_nothing()
     {
@@ -384,18 +432,80 @@ public sealed class CylinderSceneryTests
         Assert.Equal((GroundType)7, s.GetCurrentGroundType());
     }
 
+    // The clearing around a building takes scenery off the drum; the copies it took serve the next dressing, so the
+    // copies it took are not made again, and the recycling's choices (which look at idle copies) do not move.
     [Fact]
-    public void A_removed_object_is_destroyed_not_pooled()
+    public void A_removed_object_goes_at_the_frames_end_and_serves_the_next_dressing_without_being_idle_or_copied_again()
     {
-        using var rig = new DrumRig();
+        using var rig = new DrumRig(s => s.useHeightBasedSorting = false);
+        var pool = rig.spawner.objectPool!;
+        HashSet<GameObject> Copies() => rig.drum.GetComponentsInChildren<CylinderObjectFacing>(true).Select(f => f.GameObject).ToHashSet();
+        List<string> Shown() => rig.spawner.activeObjects.Select(r =>
+        {
+            var o = r.spawnedObject!;
+            var sprite = o.GetComponent<SpriteRenderer>()!;
+            var q = o.Transform.LocalRotation;
+            if (q.W < 0f) q = -q;
+            return $"{r.poolTag} {o.Name} {o.ActiveSelf} {o.Transform.Parent?.Name} {o.Transform.LocalPosition} {o.Transform.LocalScale} {q.X:F4} {q.Y:F4} {q.Z:F4} "
+                + $"{sprite.Enabled} {sprite.SortingLayerName} {sprite.SortingOrder} {o.Tag} {o.Layer}";
+        }).ToList();
+        var taken = new List<GameObject>(5);
+        void Clear(int count)
+        {
+            taken.Clear();
+            for (int i = 0; i < count; i++) taken.Add(rig.spawner.activeObjects[i].spawnedObject!);
+            foreach (var o in taken) rig.spawner.RemoveSpawnedObject(o);
+        }
+        void Dress()
+        {
+            GameRandom.InitState(11);
+            rig.spawner.SetSpawnPrefabs(rig.templates);
+        }
+
+        Dress();
+        var first = Shown();
+        var before = Copies();
+        int idleTrees = pool.IdleCount("Object_0"), idleRocks = pool.IdleCount("Object_1");
+        Clear(5);
+        Assert.Equal(15, rig.spawner.activeObjects.Count);
+        Assert.All(taken, o => Assert.False(rig.spawner.IsSpawnedByCylinder(o)));
+        // Drawn to the end of the frame, as a destroyed object is.
+        Assert.All(taken, o => Assert.True(o.ActiveSelf));
+        rig.host.Step();
+        Assert.All(taken, o => Assert.True(o && !o.ActiveSelf, $"{o.Name} is kept hidden"));
+        Assert.Equal((idleTrees, idleRocks), (pool.IdleCount("Object_0"), pool.IdleCount("Object_1")));
+        Assert.False(rig.spawner.IsSpawnedByCylinder(null));
+
+        // The same dressing again shows the same, from the copies there were: none is made, none is lost.
+        Dress();
+        Assert.Equal(first, Shown());
+        Assert.Equal(before, Copies());
+
+        // Once warm, a clearing and the next dressing allocate nothing.
+        Clear(5);
+        rig.host.Step();
+        Dress();
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        Clear(5);
+        rig.host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+        GameRandom.InitState(11);
+        start = GC.GetAllocatedBytesForCurrentThread();
+        rig.spawner.SetSpawnPrefabs(rig.templates);
+        allocated += GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(first, Shown());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_removed_object_of_a_spawner_without_pooling_is_destroyed()
+    {
+        using var rig = new DrumRig(s => s.useObjectPooling = false);
         rig.spawner.SetSpawnPrefabs(rig.templates);
         var obj = rig.spawner.activeObjects[3].spawnedObject!;
-        Assert.True(rig.spawner.IsSpawnedByCylinder(obj));
         rig.spawner.RemoveSpawnedObject(obj);
         rig.host.Step();
         Assert.False(obj);
-        Assert.False(rig.spawner.IsSpawnedByCylinder(obj));
         Assert.Equal(19, rig.spawner.activeObjects.Count);
-        Assert.False(rig.spawner.IsSpawnedByCylinder(null));
     }
 }

@@ -59,8 +59,11 @@ public sealed class LocationSceneryTests
         var hut = rig.locations.spawnedObjects[0];
         Assert.Equal(0.5f, rig.drum.InverseTransformPoint(hut.Transform.Position).Y, 4);
         rig.host.Step();
-        Assert.False(near);
-        Assert.True(far);
+        // Gone from the drum, kept hidden for a later dressing's copies.
+        Assert.False(near.ActiveSelf);
+        Assert.False(rig.spawner.IsSpawnedByCylinder(near));
+        Assert.NotSame(rig.drum, near.Transform.Parent);
+        Assert.True(far && far.ActiveSelf);
         Assert.Equal(4.01f, DrumRig.Distance(far, hut), 3);
         Assert.Same(far, Assert.Single(rig.spawner.activeObjects).spawnedObject);
     }

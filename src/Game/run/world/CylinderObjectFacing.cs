@@ -14,9 +14,15 @@ public sealed class CylinderObjectFacing : Component
     /// <summary>Hides the object's sprites while it is put in place.</summary>
     public void PrepareForSpawn()
     {
-        if (spriteRenderers.Length == 0) spriteRenderers = GetComponentsInChildren<SpriteRenderer>(true);
+        TakeSprites();
         foreach (var r in spriteRenderers)
             if (r) r.Enabled = false;
+    }
+
+    /// <summary>The object's sprites, inactive ones too, taken once: a copy made ahead takes them then.</summary>
+    public void TakeSprites()
+    {
+        if (spriteRenderers.Length == 0) spriteRenderers = GetComponentsInChildren<SpriteRenderer>(true);
     }
 
     /// <summary>Mirrors the object when its side should face the other way, then shows its sprites again.</summary>

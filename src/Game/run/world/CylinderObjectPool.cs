@@ -84,13 +84,33 @@ public sealed class CylinderObjectPool : Component
             Destroy(objectToReturn);
             return;
         }
-        objectToReturn.SetActive(false);
-        var t = objectToReturn.Transform;
+        PutBack(objectToReturn, GetPrefabScale(tag));
+        queue.Enqueue(objectToReturn);
+    }
+
+    private void PutBack(GameObject copy, Vector3 scale)
+    {
+        copy.SetActive(false);
+        var t = copy.Transform;
         t.SetParent(Transform, false);
-        t.LocalScale = GetPrefabScale(tag);
+        t.LocalScale = scale;
         t.LocalPosition = Vector3.Zero;
         t.LocalRotation = Quaternion.Identity;
-        queue.Enqueue(objectToReturn);
+    }
+
+    /// <summary>The template a tag copies now; none for an unknown tag.</summary>
+    public GameObject? TemplateOf(string tag) =>
+        prefabDictionary is not null && prefabDictionary.TryGetValue(tag, out var template) ? template : null;
+
+    /// <summary>
+    /// A copy the dressing is done with (the clearing around a building took it): hidden and set aside as new for its
+    /// template, as a keeping clear sets them, for the next copy a dressing makes. It is not idle: the recycling, which
+    /// asks for idle copies, chooses as it would without it.
+    /// </summary>
+    public void KeepAside(GameObject copy, GameObject template)
+    {
+        PutBack(copy, template.Transform.LocalScale);
+        SetAside(copy, template);
     }
 
     public Vector3 GetPrefabScale(string tag) =>
@@ -161,9 +181,7 @@ public sealed class CylinderObjectPool : Component
         if (!spares.TryGetValue(template, out var kept)) spares[template] = kept = new Stack<GameObject>(copies - have);
         for (; have < copies; have++)
         {
-            var copy = Instantiate(template, Transform, false);
-            copy.SetActive(false);
-            kept.Push(copy);
+            kept.Push(NewCopy(template));
         }
     }
 
@@ -181,8 +199,16 @@ public sealed class CylinderObjectPool : Component
                     TurnInto(other, prefab);
                     return other;
                 }
-        var copy = Instantiate(prefab, Transform, false);
+        return NewCopy(prefab);
+    }
+
+    // A copy's facing takes its sprites now, not at its first placing during play.
+    private GameObject NewCopy(GameObject template)
+    {
+        var copy = Instantiate(template, Transform, false);
         copy.SetActive(false);
+        var facing = copy.GetComponent<CylinderObjectFacing>();
+        if (facing) facing!.TakeSprites();
         return copy;
     }
 

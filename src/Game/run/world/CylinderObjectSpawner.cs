@@ -2,6 +2,7 @@ using System.Numerics;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Run;
 
@@ -188,6 +189,8 @@ public sealed class CylinderObjectSpawner : Component
         // And the records and lists of that many placed objects.
         activeObjects.EnsureCapacity(maxActiveObjects);
         activeRareObjects.EnsureCapacity(MostRareProps);
+        hiddenForEncounter.EnsureCapacity(maxActiveObjects + MostRareProps);
+        leaving.EnsureCapacity(maxActiveObjects + MostRareProps);
         for (int placed = activeObjects.Count + activeRareObjects.Count + spareRecords.Count; placed < maxActiveObjects + MostRareProps; placed++)
             spareRecords.Push(new SpawnedObjectData());
     }
@@ -500,23 +503,54 @@ public sealed class CylinderObjectSpawner : Component
         return false;
     }
 
-    /// <summary>Drops the object's records and destroys it (it does not go back to the pool).</summary>
+    /// <summary>
+    /// Drops the object's records; it goes at the end of the frame, as a destroyed one would. A pooled copy is then
+    /// hidden and kept aside for the copies later dressings make, never among the idle ones the recycling takes.
+    /// </summary>
     public void RemoveSpawnedObject(GameObject? obj)
     {
         if (obj is null) return;
-        RemoveLast(activeObjects, obj);
-        RemoveLast(activeRareObjects, obj);
-        Destroy(obj);
+        string? tag = RemoveLast(activeObjects, obj) ?? RemoveLast(activeRareObjects, obj);
+        hiddenForEncounter.Remove(obj);
+        var template = tag is not null && useObjectPooling && objectPool ? objectPool!.TemplateOf(tag) : null;
+        if (template is null || !GameObject.ActiveInHierarchy)
+        {
+            Destroy(obj);
+            return;
+        }
+        leaving.Add((obj, template));
+        if (leavingAtEnd is not { IsDone: false }) leavingAtEnd = StartRoutine(WaitForEndOfFrame.Instance, keepLeavingAside ??= KeepLeavingAside);
     }
 
-    private void RemoveLast(List<SpawnedObjectData> records, GameObject obj)
+    // Copies taken off the drum this frame, with their templates, set aside at its end.
+    private readonly List<(GameObject copy, GameObject template)> leaving = new();
+    private Action? keepLeavingAside;
+    private Routine? leavingAtEnd;
+
+    // A spawner switched off mid-frame loses its routine: its copies go now.
+    protected override void OnDisable()
+    {
+        if (leaving.Count > 0) KeepLeavingAside();
+    }
+
+    private void KeepLeavingAside()
+    {
+        foreach (var (copy, template) in leaving)
+            if (copy && template && objectPool) objectPool!.KeepAside(copy, template);
+            else Destroy(copy);
+        leaving.Clear();
+    }
+
+    private string? RemoveLast(List<SpawnedObjectData> records, GameObject obj)
     {
         for (int i = records.Count - 1; i >= 0; i--)
             if (ReferenceEquals(records[i].spawnedObject, obj))
             {
+                string tag = records[i].poolTag;
                 Release(records, i);
-                return;
+                return tag;
             }
+        return null;
     }
 
     /// <summary>
