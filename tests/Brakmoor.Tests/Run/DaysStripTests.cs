@@ -493,6 +493,53 @@ public sealed class DaysStripTests
         Assert.Equal(children, strip.eventsContainer.ChildCount);
     }
 
+    // A completed day's bar fills frame by frame to full; two days completed at once fill side by side; and once
+    // warm a day's completion and its fill make nothing.
+    [Fact]
+    public void A_completed_day_fills_its_bar_over_the_fill_time_and_once_warm_makes_nothing()
+    {
+        using var rig = new LevelRunRig(Long(16), Fork());
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        rig.host.Step(3);
+        float Bar(int day) => strip.spawnedEventPoints[day].progressVisual!.FillAmount;
+        var fills = new List<float>(64);
+        void Fill(int day)
+        {
+            fills.Clear();
+            LevelBus.RaiseOnEventCompleted();
+            fills.Add(Bar(day));
+            for (int i = 0; i < 60 && fills[^1] < 1f; i++)
+            {
+                rig.host.Step();
+                fills.Add(Bar(day));
+            }
+        }
+
+        Fill(0);
+        int steps = (int)MathF.Ceiling(strip.fillDuration / rig.host.FrameSeconds - 1e-4f);
+        Assert.Equal(steps, fills.Count);
+        Assert.Equal(rig.host.FrameSeconds / strip.fillDuration, fills[0], 4);
+        Assert.True(fills.Zip(fills.Skip(1)).All(p => p.Second > p.First));
+        Assert.Equal(1f, fills[^1]);
+        rig.host.Step(2);
+        Assert.False(strip.spawnedEventPoints[0].IsCurrent);
+
+        // Two days at once: both fill, each over its own time.
+        LevelBus.RaiseOnEventCompleted();
+        rig.host.Step(2);
+        LevelBus.RaiseOnEventCompleted();
+        Assert.True(Bar(1) > 0f && Bar(1) < 1f && Bar(2) > 0f && Bar(2) < Bar(1), $"{Bar(1)} {Bar(2)}");
+        rig.host.Step(steps);
+        Assert.Equal((1f, 1f), (Bar(1), Bar(2)));
+
+        Fill(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Fill(4);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(steps, fills.Count);
+    }
+
     // The current day's icon grows frame by frame from where it stands, ends on the first frame its time is over,
     // and a change of day after the first ones makes nothing; a copy of the point grows its own icon.
     [Fact]

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brakmoor.Core;
 using Brakmoor.Platform;
@@ -62,9 +61,10 @@ public sealed class SubEventSpawnController : Component
 
     private Routine? delayedStart;
     private readonly WaitForSeconds delayedStartWait = new(DelayedStartTime);
-    private readonly Action afterHidden;
+    private readonly Action afterHidden, startPending;
+    private SublevelEvent? pendingStart;
 
-    public SubEventSpawnController() => afterHidden = AfterHidden;
+    public SubEventSpawnController() => (afterHidden, startPending) = (AfterHidden, StartPending);
 
     public bool IsSpawningActive => isSpawningActive;
 
@@ -250,20 +250,28 @@ public sealed class SubEventSpawnController : Component
                     interactionObject.ShowInteriorEntranceUI();
                     break;
                 default:
-                    delayedStart = StartRoutine(StartEventDelayed(ev));
+                    StartEventDelayed(ev);
                     break;
             }
         }
         RaiseMove(false);
     }
 
-    private IEnumerator StartEventDelayed(SublevelEvent ev)
+    private void StartEventDelayed(SublevelEvent ev)
     {
         isStartingEvent = true;
         if (ev.eventType is SublevelEventType.Chest or SublevelEventType.HelpOrKill or SublevelEventType.Crossroad
             or SublevelEventType.Trader or SublevelEventType.AbilityOrHeal or SublevelEventType.RunOrFight)
             Listeners.Raise(OnSpreadHands, true, "SubEventSpawnController.OnSpreadHands");
-        yield return delayedStartWait;
+        // One start waits at a time: no arrival starts another while it does.
+        pendingStart = ev;
+        delayedStart = StartRoutine(delayedStartWait, startPending);
+    }
+
+    private void StartPending()
+    {
+        var ev = pendingStart!;
+        pendingStart = null;
         delayedStart = null;
         isStartingEvent = false;
         if (sublevelController != null) sublevelController.StartSublevelEvent(ev);
@@ -338,6 +346,7 @@ public sealed class SubEventSpawnController : Component
         isStartingEvent = false;
         StopRoutine(delayedStart);
         delayedStart = null;
+        pendingStart = null;
         if (interactionObject != null) interactionObject.HideNow();
     }
 

@@ -577,7 +577,7 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
                 if (currentActiveEventPoint != null) currentActiveEventPoint.MarkAsCurrentEvent(false);
                 visual.currentStatus = NodeStatus.Completed;
                 visual.UpdateVisuals();
-                StartRoutine(FillEventProgressAndShift(visual));
+                StartDayFill(visual);
                 currentActiveEventPoint = visual;
                 completedEventsCount++;
                 CheckAndRebuildPathIfBranchCompleted(visual.elementData);

@@ -125,6 +125,7 @@ public sealed partial class LevelNavigationHorizontalUI_v2
             // Room for the day's number and a node's roads, as its first build would make.
             if (visual.eventDayText != null) visual.eventDayText.ReserveText(DayDigits);
             visual.elementData?.connectedNodes.EnsureCapacity(4);
+            visual.PrepareIconScaling();
             sparePoints.Add(visual);
         }
     }
@@ -385,31 +386,83 @@ public sealed partial class LevelNavigationHorizontalUI_v2
 
     // ---- Fill and window ----
 
-    private IEnumerator FillEventProgressAndShift(NodePointVisual_v2 visual)
+    // The fills of completed days, kept and started again, so that a day's end makes nothing once warm. Two days
+    // may fill at once (a day won while the last still fills): a fill still running keeps its body.
+    private readonly List<DayFill> dayFills = new(2);
+
+    private void StartDayFill(NodePointVisual_v2 visual)
     {
-        int build = pointsBuild;
-        yield return FillEventProgress(visual, build);
-        if (build == pointsBuild) visual.MarkAsCurrentEvent(false);
-        TryShiftProgress();
+        DayFill? free = null;
+        foreach (var fill in dayFills)
+            // A copy of the strip holds the original's fills: it makes its own.
+            if (fill.Strip == this && fill.Run is not { IsDone: false })
+            {
+                free = fill;
+                break;
+            }
+        if (free is null) dayFills.Add(free = new DayFill(this));
+        free.Run = StartRoutine(free.Of(visual));
     }
 
-    private IEnumerator FillEventProgress(NodePointVisual_v2 visual, int build)
+    /// <summary>
+    /// As a routine of frames: the point's bar fills from where it stands to full over the fill time (left alone
+    /// once the points are built again), then the point's highlight goes and the window may shift.
+    /// </summary>
+    internal sealed class DayFill(LevelNavigationHorizontalUI_v2 strip) : IEnumerator
     {
-        var bar = visual.progressVisual;
-        if (bar == null)
+        public readonly LevelNavigationHorizontalUI_v2 Strip = strip;
+        public Routine? Run;
+        private NodePointVisual_v2? visual;
+        private Image? bar;
+        private int build;
+        private float start, elapsed;
+        private bool begun;
+
+        public DayFill Of(NodePointVisual_v2 point)
         {
-            Log.Warning("ProgressVisual Image not found in NodePointVisual_v2");
-            yield break;
+            visual = point;
+            begun = false;
+            return this;
         }
-        if (bar.Type != ImageType.Filled) bar.Type = ImageType.Filled;
-        float start = bar.FillAmount, elapsed = 0f;
-        while (elapsed < fillDuration)
+
+        public object? Current => null;
+
+        public bool MoveNext()
         {
-            elapsed += Time.DeltaTime;
-            if (build == pointsBuild) bar.FillAmount = start + (1f - start) * Math.Clamp(elapsed / fillDuration, 0f, 1f);
-            yield return null;
+            if (!begun)
+            {
+                begun = true;
+                build = Strip.pointsBuild;
+                bar = visual!.progressVisual;
+                if (bar == null)
+                {
+                    Log.Warning("ProgressVisual Image not found in NodePointVisual_v2");
+                    return End();
+                }
+                if (bar.Type != ImageType.Filled) bar.Type = ImageType.Filled;
+                start = bar.FillAmount;
+                elapsed = 0f;
+            }
+            if (elapsed < Strip.fillDuration)
+            {
+                elapsed += Time.DeltaTime;
+                if (build == Strip.pointsBuild) bar!.FillAmount = start + (1f - start) * Math.Clamp(elapsed / Strip.fillDuration, 0f, 1f);
+                return true;
+            }
+            if (build == Strip.pointsBuild) bar!.FillAmount = 1f;
+            return End();
         }
-        if (build == pointsBuild) bar.FillAmount = 1f;
+
+        private bool End()
+        {
+            var point = visual!;
+            (visual, bar) = (null, null);
+            if (build == Strip.pointsBuild) point.MarkAsCurrentEvent(false);
+            Strip.TryShiftProgress();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void StartHiddenEvents()

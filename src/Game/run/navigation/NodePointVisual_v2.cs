@@ -171,8 +171,12 @@ public sealed class NodePointVisual_v2 : Component
     // A copy of the point makes its own at its first change.
     private IconScaling? iconScaling;
 
-    private IEnumerator ScaleIcon(Vector3 target) =>
-        (iconScaling is not null && iconScaling.Point == this ? iconScaling : iconScaling = new IconScaling(this)).From(target);
+    private IEnumerator ScaleIcon(Vector3 target) => OwnIconScaling().From(target);
+
+    private IconScaling OwnIconScaling() => iconScaling is not null && iconScaling.Point == this ? iconScaling : iconScaling = new IconScaling(this);
+
+    /// <summary>Makes the icon's grow now (a point made ahead), not at the point's first change of day.</summary>
+    public void PrepareIconScaling() => OwnIconScaling();
 
     internal sealed class IconScaling(NodePointVisual_v2 point) : IEnumerator
     {
