@@ -20,8 +20,8 @@ internal sealed class RoutineRun
     internal int stepFrame;
     // How many steps of it are under way: a run is never taken back while its iterator is moving.
     internal int stepping;
-    // The body of a wait-then-call routine, made the first time the run serves one.
-    internal DelayedCall? call;
+    // The body of a wait-then-call routine, made with the run so that serving one makes nothing.
+    internal readonly DelayedCall call = new();
     // The owner's routines, chained through the runs themselves.
     internal RoutineRun? previousOfOwner, nextOfOwner;
 

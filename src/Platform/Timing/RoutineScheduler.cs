@@ -23,14 +23,22 @@ namespace Brakmoor.Platform.Timing;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<RoutineRun> active = new();
+    /// <summary>Runs made with the scheduler: as many routines as a busy moment of play (a fight's end) starts at once.</summary>
+    public const int SpareRuns = 32;
+
+    private readonly List<RoutineRun> active = new(SpareRuns);
     // Runs of ended routines, ready for the next starts.
-    private readonly Stack<RoutineRun> spare = new();
+    private readonly Stack<RoutineRun> spare = new(SpareRuns);
     private bool resuming;
     // Counts resume passes, so a routine resumed early in a pass (its awaited routine ended) is not resumed twice in it.
     private int pass;
 
     public int Count => active.Count;
+
+    public RoutineScheduler()
+    {
+        for (int i = 0; i < SpareRuns; i++) spare.Push(new RoutineRun());
+    }
 
     internal Routine Start(Component owner, IEnumerator body) => Start(owner, spare.Count > 0 ? spare.Pop() : new RoutineRun(), body);
 
@@ -38,7 +46,7 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, object? wait, Action then)
     {
         var r = spare.Count > 0 ? spare.Pop() : new RoutineRun();
-        var body = r.call ??= new DelayedCall();
+        var body = r.call;
         body.Set(wait, then);
         return Start(owner, r, body);
     }

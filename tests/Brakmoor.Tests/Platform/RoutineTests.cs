@@ -437,6 +437,36 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_new_scenes_first_routines_start_together_without_allocating()
+    {
+        using (var warm = new HeadlessHost())
+        {
+            // Warm-up: the code of both kinds of start, their waits and their ends, in another scene.
+            var w = NewRunner();
+            w.StartRoutine(Wait.Seconds(0.1f), w.Tick);
+            w.StartRoutine(Waiting(w.steps, Wait.Seconds(0.1f), "warm"));
+            warm.Step(30);
+        }
+        using var host = new HeadlessHost();
+        var r = NewRunner();
+        var wait = Wait.Seconds(0.1f);
+        Action kept = r.Tick;
+        var bodies = new IEnumerator[8];
+        for (int i = 0; i < bodies.Length; i++) bodies[i] = Waiting(r.steps, wait, "after");
+        r.steps.EnsureCapacity(2 * bodies.Length);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++) r.StartRoutine(wait, kept);
+        for (int i = 0; i < bodies.Length; i++) r.StartRoutine(bodies[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.Step(30);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8, r.delayedCalls);
+        Assert.Equal(8, r.steps.Count(s => s == "after"));
+    }
+
+    [Fact]
     public void A_warm_wait_then_call_routine_makes_no_garbage_and_stops_as_any_routine()
     {
         using var host = new HeadlessHost();
