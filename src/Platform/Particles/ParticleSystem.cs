@@ -23,7 +23,16 @@ public sealed class ParticleSystem : Component, IFrameTicked
     private float cycleTime, emitDebt;
     private int nextBurst;
     private bool playing, emitting;
-    private XorShiftRandomSource random = new(++seeds);
+    private OwnRandom random;
+
+    // The generator with the system it was made for: a copy shares the reference, so it makes its own when it wakes.
+    internal sealed class OwnRandom(ParticleSystem owner, int seed)
+    {
+        public readonly ParticleSystem Owner = owner;
+        public readonly XorShiftRandomSource Source = new(seed);
+    }
+
+    public ParticleSystem() => random = new OwnRandom(this, ++seeds);
 
     /// <summary>Numbers the systems' generators from the first again, so a fresh start draws as the last one did.</summary>
     internal static void ResetSeeds() => seeds = 0;
@@ -102,9 +111,10 @@ public sealed class ParticleSystem : Component, IFrameTicked
 
     protected internal override void Awake()
     {
-        // A pooled copy starts empty, with a generator of its own.
+        // A pooled copy starts empty, with a generator of its own; the system itself seeds the one made with it.
         count = 0;
-        random = new XorShiftRandomSource(++seeds);
+        if (random.Owner == this) random.Source.Reseed(++seeds);
+        else random = new OwnRandom(this, ++seeds);
         // Drawn in the world by a renderer of its own, as a sprite is.
         if (GetComponent<Rendering.ParticleSystemRenderer>() is null) GameObject.AddComponent<Rendering.ParticleSystemRenderer>();
     }
@@ -217,7 +227,7 @@ public sealed class ParticleSystem : Component, IFrameTicked
         ref var p = ref particles[count++];
         float angle = (Draw(-1f, 1f) * MathF.Min(ShapeAngle, 180f) + 90f) * Mathf.Deg2Rad;
         var dir = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
-        float r = ShapeRadius * MathF.Sqrt(random.NextValue());
+        float r = ShapeRadius * MathF.Sqrt(random.Source.NextValue());
         float a = Draw(0f, 2f * MathF.PI);
         var offset = new Vector3(MathF.Cos(a) * r, MathF.Sin(a) * r, 0f);
         var velocity = dir * Draw(StartSpeedMin, StartSpeedMax);
@@ -241,7 +251,7 @@ public sealed class ParticleSystem : Component, IFrameTicked
         p.AngularVelocity = Draw(-StartSpin, StartSpin);
     }
 
-    private float Draw(float min, float max) => min + (max - min) * random.NextValue();
+    private float Draw(float min, float max) => min + (max - min) * random.Source.NextValue();
 
     private void Resize(int max)
     {

@@ -43,6 +43,30 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_system_woken_for_the_first_time_seeds_its_generator_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        // Warm-up: another system woken and playing.
+        Sparks(s => s.Bursts.Add(new ParticleBurst(0f, 5))).Play();
+        host.Step();
+        var go = new GameObject("Later");
+        go.SetActive(false);
+        var system = go.AddComponent<ParticleSystem>();
+        system.PlayOnAwake = false;
+        go.AddComponent<Brakmoor.Platform.Rendering.ParticleSystemRenderer>();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        go.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        system.Bursts.Add(new ParticleBurst(0f, 5));
+        system.Play();
+        host.Step();
+        Assert.Equal(5, system.ParticleCount);
+    }
+
+    [Fact]
     public void A_copy_plays_its_first_burst_without_allocating_and_apart_from_its_original()
     {
         using var host = new HeadlessHost();
