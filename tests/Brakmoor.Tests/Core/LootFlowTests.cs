@@ -1,6 +1,7 @@
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Timing;
 using Brakmoor.Run;
 
@@ -60,6 +61,26 @@ public sealed class LootFlowTests
     }
 
     // The item hides on the first frame its while is over; shown again, it waits its whole while anew and makes nothing.
+    [Fact]
+    public void The_dropped_items_fader_takes_its_sprites_at_the_first_fall_without_allocating()
+    {
+        // Warm-up: another scene's dropped item shown and hidden.
+        using (var warm = new LootScene())
+        {
+            warm.parts.DroppedItem.ShowItem(LootScene.Cap);
+            warm.Host.Step(300);
+        }
+        using var scene = new LootScene();
+        var fader = scene.parts.DroppedItem.spriteFader!;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        fader.SetAlpha(1f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(scene.parts.DroppedItem.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).Length, fader.spriteRenderers.Count);
+    }
+
     [Fact]
     public void The_dropped_item_hides_after_its_while_and_showing_it_again_makes_nothing()
     {

@@ -109,6 +109,8 @@ public static class LootSceneBuilder
         dropped.myAnimator = go.AddComponent<Animator>();
         dropped.myAnimator.Controller = DropController();
         dropped.spriteFader = go.AddComponent<SpriteFader>();
+        // Its lists sized now: the item first falls at the end of a fight.
+        dropped.spriteFader.ReserveForSprites();
         go.SetActive(false);
         return dropped;
     }
