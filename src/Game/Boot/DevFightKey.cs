@@ -214,8 +214,10 @@ public sealed class DevFightKey : Component, ISublevelController
         if (playerWon && battle != null && ReferenceEquals(battle.sublevelController, this)) StartRoutine(leaveWait, leaveAfterWait ??= LeaveAfterWait);
     }
 
-    // Kept, so that each won fight's leaving makes nothing.
+    // Kept, made with the key, so that each won fight's leaving makes nothing.
     private Action? leaveAfterWait;
+
+    public DevFightKey() => leaveAfterWait = LeaveAfterWait;
 
     private void LeaveAfterWait()
     {
