@@ -164,6 +164,46 @@ public class CharAnimatorTests
         Assert.Equal("Idle", rig.animator.CurrentStateName);
     }
 
+    // An opponent's rig is made with the scene and first wakes in play, at its first showing.
+    [Fact]
+    public void A_rig_prepared_with_the_scene_takes_the_same_snapshot_at_its_wake_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        CharAnimator prepared = null!, plain = null!;
+        host.Build(() =>
+        {
+            prepared = Rigs.Build(Fighter.Create("A", 10f).Object);
+            plain = Rigs.Build(Fighter.Create("B", 10f).Object);
+            prepared.cacheTransformsOnAwake = false;
+        });
+        host.Step();
+        foreach (var rig in new[] { prepared, plain })
+        {
+            var arm = rig.Transform.Find("Body/RightArm")!;
+            arm.LocalPosition += new Vector3(0.25f, 0f, 0f);
+            rig.Transform.Find("Body/Head/LeftEye")!.GameObject.SetActive(false);
+        }
+        prepared.PrepareSnapshot();
+        Assert.Empty(prepared.cachedTransforms);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        prepared.CacheBodyPartTransforms();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        plain.CacheBodyPartTransforms();
+        static string PathOf(Transform t, Transform root)
+        {
+            string path = t.GameObject.Name;
+            for (var p = t.Parent; p != null && p != root; p = p.Parent) path = p.GameObject.Name + "/" + path;
+            return path;
+        }
+        static string Parts(CharAnimator rig) => string.Join("\n", rig.cachedTransforms.Select(t =>
+            $"{PathOf(t.transform, rig.Transform)} {t.localPosition} {t.localRotation} {t.localScale} {t.wasActive}"));
+        Assert.Equal(Parts(plain), Parts(prepared));
+        Assert.Contains("False", Parts(prepared));
+        Assert.True(prepared.cachedTransforms.Count > 10);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void A_part_hidden_when_the_snapshot_was_taken_is_hidden_again_and_an_empty_snapshot_only_wakes_the_animator()
     {

@@ -41,6 +41,30 @@ public sealed class LocationSceneryTests
         Assert.Equal(["Hut", "Mill"], rig.locations.spawnedObjects.Select(p => p.Name));
     }
 
+    // A batch starts at each event sent on its way; once warm, one that places its pieces makes nothing.
+    [Fact]
+    public void Once_warm_a_batch_placing_its_pieces_allocates_nothing()
+    {
+        using var rig = new DrumRig();
+        rig.turner.rotationSpeed = 5f;
+        rig.turner.currentSpeedMultiplier = 1f;
+        rig.locations.SetLocationPrefabs([Piece("Hut"), null, Piece("Mill")]);
+        long Batch()
+        {
+            rig.locations.ClearAllLocations();
+            GameRandom.InitState(3);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.locations.SpawnLocationBatch();
+            rig.host.AdvanceGameSeconds(1.2f);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(["Hut", "Mill"], rig.locations.spawnedObjects.Select(p => p.Name));
+            return allocated;
+        }
+        Batch();
+        Batch();
+        Assert.Equal(0, Batch());
+    }
+
     [Fact]
     public void A_new_piece_clears_the_scattered_scenery_within_4_units_and_leaves_what_stands_farther()
     {

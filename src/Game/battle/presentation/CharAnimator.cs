@@ -59,7 +59,7 @@ public sealed class CharAnimator : Component, IHeroRig
     public GameObject? TargetCharacter => targetCharacter;
 
     /// <summary>One child's pose and own active flag, as taken for the revive.</summary>
-    public sealed class TransformData
+    public readonly struct TransformData
     {
         public readonly Transform transform;
         public readonly Vector3 localPosition;
@@ -179,12 +179,28 @@ public sealed class CharAnimator : Component, IHeroRig
         statusEffectManager = null;
     }
 
+    // The rig's walk, kept: the snapshot is taken at every wake.
+    private readonly List<Transform> walk = new();
+
     /// <summary>Every transform below this object, inactive ones too, in hierarchy order.</summary>
     public void CacheBodyPartTransforms()
     {
         cachedTransforms.Clear();
-        foreach (var t in GetComponentsInChildren<Transform>(true))
+        GetComponentsInChildren(true, walk);
+        foreach (var t in walk)
             if (!ReferenceEquals(t, Transform)) cachedTransforms.Add(new TransformData(t));
+        walk.Clear();
+    }
+
+    /// <summary>
+    /// Sizes the snapshot's lists for the rig now (a rig made with the scene), so that its first wake, in play,
+    /// takes the poses without allocating. Nothing is taken.
+    /// </summary>
+    public void PrepareSnapshot()
+    {
+        GetComponentsInChildren(true, walk);
+        cachedTransforms.EnsureCapacity(walk.Count);
+        walk.Clear();
     }
 
     private bool HasAnimator => animator != null;

@@ -60,6 +60,8 @@ public static class FightPresentationBuilder
         driver.targetCharacter = character;
         driver.animator = animator;
         driver.bodyDamageManager = rig.GetComponentInChildren<BodyDamageManager>(true);
+        // An opponent first wakes in play, at its first showing.
+        if (!isPlayer) driver.PrepareSnapshot();
         Voice(rig.AddComponent<SoundsController>(), isPlayer);
     }
 

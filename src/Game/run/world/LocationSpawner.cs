@@ -71,29 +71,70 @@ public sealed class LocationSpawner : Component
         if (GameObject.ActiveInHierarchy) batch = StartRoutine(Batch());
     }
 
+    // The batch's body, kept and started again at each event (one batch runs at a time); a copy makes its own.
+    private BatchRun? batchRun;
+
+    private IEnumerator Batch() => (batchRun is not null && batchRun.Spawner == this ? batchRun : batchRun = new BatchRun(this)).Begin();
+
+
     private void StopBatch()
     {
         if (batch is not null) StopRoutine(batch);
         batch = null;
     }
 
-    private IEnumerator Batch()
+    /// <summary>
+    /// As a routine: waits, a frame at a time, for the world to turn fast enough, then places the templates of the
+    /// moment one after another, the delay between each.
+    /// </summary>
+    internal sealed class BatchRun(LocationSpawner spawner) : IEnumerator
     {
-        while (cylinderRotator && !cylinderRotator!.IsSpeedAboveThreshold(minimumSpawnSpeed)) yield return null;
-        var prefabs = locationPrefabs;
-        if (prefabs is null || prefabs.Length == 0)
+        public readonly LocationSpawner Spawner = spawner;
+        private GameObject?[]? prefabs;
+        private int next;
+        private bool placing;
+
+        public BatchRun Begin()
         {
-            batch = null;
-            yield break;
+            (prefabs, next, placing, Current) = (null, 0, false, null);
+            return this;
         }
-        var betweenLocations = Wait.Seconds(delayBetweenLocations);
-        foreach (var prefab in prefabs)
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
         {
-            if (prefab == null) continue;
-            SpawnLocation(prefab);
-            yield return betweenLocations;
+            var s = Spawner;
+            if (!placing)
+            {
+                if (s.cylinderRotator && !s.cylinderRotator!.IsSpeedAboveThreshold(s.minimumSpawnSpeed))
+                {
+                    Current = null;
+                    return true;
+                }
+                placing = true;
+                prefabs = s.locationPrefabs;
+                if (prefabs is null || prefabs.Length == 0) return End();
+                Current = Wait.Seconds(s.delayBetweenLocations);
+            }
+            while (next < prefabs!.Length)
+            {
+                var prefab = prefabs[next++];
+                if (prefab == null) continue;
+                s.SpawnLocation(prefab);
+                return true;
+            }
+            return End();
         }
-        batch = null;
+
+        private bool End()
+        {
+            (prefabs, Current) = (null, null);
+            Spawner.batch = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Places one piece at the spawn point's place around the axis, at a height of the location band.</summary>
