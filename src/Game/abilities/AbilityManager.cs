@@ -152,47 +152,12 @@ public sealed class AbilityManager : Component, IFightAbilities
     IEnumerator IFightAbilities.TriggerOnAttack(AbilityContext context, float delayBetweenAbilities) =>
         TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, delayBetweenAbilities);
 
-    public IEnumerator TriggerAbilitiesSequential(AbilityTrigger trigger, AbilityContext context, float delayBetweenAbilities)
-    {
-        int triggered = 0;
-        bool first = true;
-        var statusEffects = RentList();
-        var others = RentList();
-        foreach (var ability in equippedAbilities)
-        {
-            var data = ability.abilityData;
-            if (IsDamageModifyingAbility(data) || data.trigger != trigger) continue;
-            (IsStatusEffectAbility(data) ? statusEffects : others).Add(ability);
-        }
+    public IEnumerator TriggerAbilitiesSequential(AbilityTrigger trigger, AbilityContext context, float delayBetweenAbilities) =>
+        (sequence is not null && sequence.IsFreeFor(this) ? sequence : sequence = new Sequence(this)).Of(trigger, context, delayBetweenAbilities);
 
-        foreach (var ability in statusEffects)
-        {
-            if (!CanActivate(ability, context)) continue;
-            triggered++;
-            Execute(ability, context);
-            yield return AwaitExecution(ability, context);
-            if (TargetDied(context)) break;
-        }
-
-        var pause = PauseOf(delayBetweenAbilities);
-        foreach (var ability in others)
-        {
-            if (!CanActivate(ability, context)) continue;
-            if (!first) yield return pause;
-            first = false;
-            triggered++;
-            Execute(ability, context);
-            yield return AwaitExecution(ability, context);
-            if (TargetDied(context)) break;
-        }
-
-        context.abilitiesTriggeredCount = triggered;
-        ReturnList(statusEffects);
-        ReturnList(others);
-    }
-
-    // The runs' lists are lent out and given back at a run's end; a run stopped midway keeps its lists.
-    private readonly Stack<List<AbilityInstance>> spareLists = new();
+    // The run is a kept body with its lists: a fight's hits make none once warm. One still busy (running, or left
+    // by a fight stopped midway) is left alone and another is made.
+    private Sequence? sequence;
     private WaitForSeconds? betweenAbilities;
 
     private WaitForSeconds PauseOf(float seconds)
@@ -201,25 +166,111 @@ public sealed class AbilityManager : Component, IFightAbilities
         return betweenAbilities;
     }
 
-    private List<AbilityInstance> RentList() => spareLists.TryPop(out var list) ? list : new List<AbilityInstance>();
-
-    private void ReturnList(List<AbilityInstance> list)
+    /// <summary>
+    /// The lists are taken at its first step. Each ability that fires is waited for: the routine it left in the
+    /// context (run inline), else its execution's length.
+    /// </summary>
+    internal sealed class Sequence(AbilityManager manager) : KeptRoutine(manager)
     {
-        list.Clear();
-        spareLists.Push(list);
-    }
+        private readonly List<AbilityInstance> statusEffects = new(), others = new();
+        private AbilityTrigger trigger;
+        private AbilityContext context = null!;
+        private float delay;
+        private int phase, index, triggered;
+        private bool first, inOthers;
 
-    private static IEnumerator AwaitExecution(AbilityInstance ability, AbilityContext context)
-    {
-        var routine = context.executionCoroutine;
-        if (routine is not null)
+        public Sequence Of(AbilityTrigger on, AbilityContext with, float delayBetweenAbilities)
         {
-            yield return routine;
-            context.executionCoroutine = null;
-            yield break;
+            Begin();
+            (trigger, context, delay, phase) = (on, with, delayBetweenAbilities, Taking);
+            return this;
         }
-        float duration = ExecutionDuration(ability, context);
-        if (duration > 0f) yield return Wait.Seconds(duration);
+
+        private const int Taking = 0, Next = 1, AfterPause = 2, AfterExecution = 3, AfterRoutine = 4;
+
+        protected override bool Step()
+        {
+            while (true)
+            {
+                switch (phase)
+                {
+                    case Taking:
+                        (triggered, first, inOthers, index) = (0, true, false, 0);
+                        statusEffects.Clear();
+                        others.Clear();
+                        foreach (var ability in manager.equippedAbilities)
+                        {
+                            var data = ability.abilityData;
+                            if (IsDamageModifyingAbility(data) || data.trigger != trigger) continue;
+                            (IsStatusEffectAbility(data) ? statusEffects : others).Add(ability);
+                        }
+                        phase = Next;
+                        continue;
+                    case Next:
+                    {
+                        var list = inOthers ? others : statusEffects;
+                        if (index >= list.Count)
+                        {
+                            if (inOthers) return End();
+                            (inOthers, index) = (true, 0);
+                            continue;
+                        }
+                        if (!CanActivate(list[index], context))
+                        {
+                            index++;
+                            continue;
+                        }
+                        if (inOthers && !first)
+                        {
+                            phase = AfterPause;
+                            return Yield(manager.PauseOf(delay));
+                        }
+                        phase = AfterPause;
+                        continue;
+                    }
+                    case AfterPause:
+                    {
+                        var ability = (inOthers ? others : statusEffects)[index];
+                        if (inOthers) first = false;
+                        triggered++;
+                        Execute(ability, context);
+                        var routine = context.executionCoroutine;
+                        if (routine is not null)
+                        {
+                            phase = AfterRoutine;
+                            return Yield(routine);
+                        }
+                        phase = AfterExecution;
+                        float duration = ExecutionDuration(ability, context);
+                        if (duration > 0f) return Yield(Wait.Seconds(duration));
+                        continue;
+                    }
+                    case AfterRoutine:
+                        context.executionCoroutine = null;
+                        phase = AfterExecution;
+                        continue;
+                    default:
+                        if (TargetDied(context))
+                        {
+                            // A death ends the phase it happened in: the status effects' leaves the others to come.
+                            if (inOthers) return End();
+                            (inOthers, index) = (true, 0);
+                        }
+                        else index++;
+                        phase = Next;
+                        continue;
+                }
+            }
+        }
+
+        private bool End()
+        {
+            context.abilitiesTriggeredCount = triggered;
+            statusEffects.Clear();
+            others.Clear();
+            context = null!;
+            return false;
+        }
     }
 
     private static bool TargetDied(AbilityContext context) => context.targetHealth != null && context.targetHealth.IsDead();

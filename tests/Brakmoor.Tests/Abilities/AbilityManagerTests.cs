@@ -207,6 +207,57 @@ public class AbilityManagerTests
         Assert.Null(context.executionCoroutine);
     }
 
+    // Run again and again, the sequence fires on the same frames each time, and once warm a run's start makes
+    // nothing; a run left by a fight stopped midway goes no further, and the next starts from its beginning.
+    [Fact]
+    public void A_run_started_again_fires_as_the_first_makes_nothing_once_warm_and_a_stopped_one_stays_stopped()
+    {
+        using var host = new HeadlessHost();
+        var (manager, foe) = Build(host);
+        var bash = ProbeAbility.Make<BashProbe>("bash", journal);
+        bash.duration = 0.25f;
+        var x = Probe("X");
+        var y = Probe("Y");
+        var fired = new[] { bash, x, y };
+        foreach (var a in fired) manager.AddAbility(a);
+        var context = manager.CreateContext(foe, 10f, false);
+        var runner = new GameObject("runner").AddComponent<Runner>();
+        List<int> Run(out long made)
+        {
+            journal.Clear();
+            foreach (var a in fired) a.firedAt.Clear();
+            int start = Time.FrameCount;
+            var frames = new List<int>();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runner.StartRoutine(manager.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, 0.3f));
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 120; i++)
+            {
+                if (journal.Count > frames.Count) frames.Add(Time.FrameCount - start);
+                host.Step();
+            }
+            Assert.Equal(["bash", "X", "Y"], journal);
+            Assert.Equal(3, context.abilitiesTriggeredCount);
+            return frames;
+        }
+        var first = Run(out _);
+        Run(out _);
+        var warm = Run(out long made);
+
+        Assert.Equal(first, warm);
+        Assert.Equal(0, made);
+
+        // Stopped in its pause after X, the run goes no further; the next one fires all three from its start.
+        journal.Clear();
+        runner.StartRoutine(manager.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, 0.3f));
+        host.AdvanceGameSeconds(0.35f);
+        Assert.Equal(["bash", "X"], journal);
+        runner.StopAllRoutines();
+        host.AdvanceGameSeconds(1f);
+        Assert.Equal(["bash", "X"], journal);
+        Assert.Equal(first, Run(out _));
+    }
+
     [Fact]
     public void Equipping_or_clearing_during_a_run_does_not_change_it()
     {

@@ -68,6 +68,42 @@ public class AbilitySelectionPanelTests
         Assert.All(scene.Panel.activeChoiceUIs, c => Assert.Equal(1f, c.GetAnimator()!.Transform.LocalScale.X, 2));
     }
 
+    // A later offer's cards enter on the frames the first offer's did; once warm, an offer makes nothing but its
+    // choices (the later cards' entrances wait in kept bodies).
+    [Fact]
+    public void A_later_offer_s_cards_enter_as_the_first_did_and_its_entrances_make_nothing_once_warm()
+    {
+        using var scene = new OfferScene();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = new AbilityChoice();
+        long choice = GC.GetAllocatedBytesForCurrentThread() - before;
+        int[] Offer(out long made)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            Assert.True(scene.Panel.ShowAbilityChoices());
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            var animators = scene.Panel.activeChoiceUIs.Select(c => c.GetAnimator()!).ToArray();
+            var entered = new int[animators.Length];
+            for (int frame = 0; frame < 60; frame++)
+            {
+                for (int i = 0; i < animators.Length; i++)
+                    if (entered[i] == 0 && animators[i].Enabled) entered[i] = frame + 1;
+                scene.host.Step();
+            }
+            scene.Panel.HidePanel();
+            scene.host.AdvanceRealSeconds(1f);
+            return entered;
+        }
+        var first = Offer(out _);
+        Offer(out _);
+        var warm = Offer(out long made);
+
+        Assert.Equal(first, warm);
+        Assert.Equal(1, first[0]);
+        Assert.True(first[0] < first[1] && first[1] < first[2]);
+        Assert.Equal(3 * choice, made);
+    }
+
     private static Brakmoor.Platform.Animation.AnimatorUpdateMode AnimatorUpdateModeUnscaled => Brakmoor.Platform.Animation.AnimatorUpdateMode.UnscaledTime;
 
     private static void TapCard(OfferScene scene, int index) => scene.services.Tap(scene.Panel.activeChoiceUIs[index].selectButton!);

@@ -174,7 +174,7 @@ public sealed class AbilitySelectionPanel : Component
             cardAnimator.Enabled = false;
             float delay = choiceAnimationDelay * index;
             if (delay <= 0f) cardAnimator.Enabled = true;
-            else StartRoutine(EnableLater(cardAnimator, delay, offersCleared));
+            else (KeptRoutine.FreeIn(entrances, this) ?? NewEntrance()).Of(cardAnimator, delay, offersCleared).Start();
         }
         activeChoiceUIs.Add(card);
     }
@@ -194,6 +194,8 @@ public sealed class AbilitySelectionPanel : Component
         }
         int longest = LongestDescription();
         foreach (var card in spareCards) card.ReserveDescription(longest);
+        // Every card but the first waits for its entrance.
+        while (entrances.Count < count - 1) NewEntrance();
     }
 
     // Any tier of any ability the controller may offer.
@@ -234,10 +236,43 @@ public sealed class AbilitySelectionPanel : Component
         return card;
     }
 
-    private IEnumerator EnableLater(Animator cardAnimator, float seconds, int offer)
+    // The later cards' entrances wait in kept bodies, one per card waiting at once: an offer makes none once warm.
+    private readonly List<Entrance> entrances = new(2);
+
+    private Entrance NewEntrance()
     {
-        yield return Wait.RealSeconds(seconds);
-        if (cardAnimator != null && offer == offersCleared) cardAnimator.Enabled = true;
+        var entrance = new Entrance(this);
+        entrances.Add(entrance);
+        return entrance;
+    }
+
+    /// <summary>The card's animator is switched on after its wait in real time, unless the offer was closed meanwhile.</summary>
+    internal sealed class Entrance(AbilitySelectionPanel panel) : KeptRoutine(panel)
+    {
+        private Animator? cardAnimator;
+        private float seconds;
+        private int offer;
+        private bool waited;
+
+        public Entrance Of(Animator animator, float wait, int ofOffer)
+        {
+            Begin();
+            (cardAnimator, seconds, offer, waited) = (animator, wait, ofOffer, false);
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                return Yield(Wait.RealSeconds(seconds));
+            }
+            var animator = cardAnimator;
+            cardAnimator = null;
+            if (animator != null && offer == panel.offersCleared) animator.Enabled = true;
+            return false;
+        }
     }
 
     private void ClearCards()
