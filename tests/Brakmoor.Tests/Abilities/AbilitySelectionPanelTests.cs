@@ -143,6 +143,37 @@ public class AbilitySelectionPanelTests
         Assert.Equal(start, rect.AnchoredPosition);
     }
 
+    // Flown again, an icon takes the path of its first flight frame by frame, and once warm a flight's start makes nothing.
+    [Fact]
+    public void An_icon_flown_again_takes_the_first_flight_s_path_and_its_start_makes_nothing_once_warm()
+    {
+        using var scene = new OfferScene();
+        var fx = scene.Panel.newAbilityFXArray[0];
+        var rect = (RectTransform)fx.Transform;
+        var slot = scene.Hud.abilitySlots[2];
+        List<string> Fly(out long made)
+        {
+            var path = new List<string>(128);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            fx.PlayFX(null, slot);
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 120 && fx.GameObject.ActiveSelf; frame++)
+            {
+                scene.host.Step();
+                path.Add($"{rect.AnchoredPosition} {rect.LocalScale}");
+            }
+            Assert.False(fx.GameObject.ActiveSelf);
+            return path;
+        }
+        var first = Fly(out _);
+        Fly(out _);
+        var warm = Fly(out long made);
+
+        Assert.Equal(first, warm);
+        Assert.True(first.Distinct().Count() > 10, string.Join("; ", first));
+        Assert.Equal(0, made);
+    }
+
     // What a card shows and holds: its place, its pose, its entrance, its button and its texts.
     private static string CardLooks(OfferScene scene) => string.Join("\n", scene.Panel.activeChoiceUIs.Select(c =>
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
@@ -30,6 +29,7 @@ public sealed class NewAbilityFX : Component
         rect = Transform as RectTransform ?? GameObject.AddComponent<RectTransform>();
         initialPosition = rect.AnchoredPosition;
         initialScale = rect.LocalScale;
+        flight = new Flight(this);
     }
 
     protected override void OnDisable()
@@ -45,34 +45,72 @@ public sealed class NewAbilityFX : Component
         if (abilityIconImage != null && icon is not null && SpriteLibrary.Contains(icon)) abilityIconImage.Sprite = SpriteLibrary.Get(icon);
         StopRoutine(activeCoroutine);
         GameObject.SetActive(true);
-        activeCoroutine = StartRoutine(Flight(targetSlot));
+        activeCoroutine = (flight is not null && flight.IsFreeFor(this) ? flight : flight = new Flight(this)).To(targetSlot).Start();
     }
 
-    private IEnumerator Flight(AbilityHUDSlot? slot)
+    // The flight runs in a kept body: a gained ability's flight makes nothing once warm.
+    private Flight? flight;
+
+    /// <summary>After its delay the icon moves to the slot over the move's time, a step a frame, easing out and shrinking; then it rests.</summary>
+    internal sealed class Flight(NewAbilityFX fx) : KeptRoutine(fx)
     {
-        yield return Wait.RealSeconds(delayBeforeMove);
-        if (slot == null)
+        private AbilityHUDSlot? slot;
+        private Vector2 start, target;
+        private float elapsed;
+        private int phase;
+
+        public Flight To(AbilityHUDSlot? into)
         {
-            activeCoroutine = null;
-            Rest();
-            yield break;
+            Begin();
+            (slot, phase) = (into, 0);
+            return this;
         }
-        var target = TargetOf(slot);
-        var start = rect.AnchoredPosition;
-        float elapsed = 0f;
-        while (elapsed < moveDuration)
+
+        protected override bool Step()
         {
-            yield return null;
-            elapsed += Time.RealDeltaTime;
-            float e = EaseOutCubic(Math.Clamp(elapsed / moveDuration, 0f, 1f));
-            rect.AnchoredPosition = start + (target - start) * e;
-            rect.LocalScale = initialScale * (1f + (EndScale - 1f) * e);
+            var rect = fx.rect;
+            while (true)
+            {
+                switch (phase)
+                {
+                    case 0:
+                        phase = 1;
+                        return Yield(Wait.RealSeconds(fx.delayBeforeMove));
+                    case 1:
+                        if (slot == null)
+                        {
+                            fx.activeCoroutine = null;
+                            fx.Rest();
+                            return false;
+                        }
+                        target = fx.TargetOf(slot);
+                        slot = null;
+                        start = rect.AnchoredPosition;
+                        elapsed = 0f;
+                        phase = 3;
+                        continue;
+                    case 2:
+                        elapsed += Time.RealDeltaTime;
+                        float e = EaseOutCubic(Math.Clamp(elapsed / fx.moveDuration, 0f, 1f));
+                        rect.AnchoredPosition = start + (target - start) * e;
+                        rect.LocalScale = fx.initialScale * (1f + (EndScale - 1f) * e);
+                        phase = 3;
+                        continue;
+                    default:
+                        if (elapsed < fx.moveDuration)
+                        {
+                            phase = 2;
+                            return Yield(null);
+                        }
+                        rect.AnchoredPosition = target;
+                        rect.LocalScale = fx.initialScale * EndScale;
+                        fx.activeCoroutine = null;
+                        fx.Rest();
+                        Listeners.Raise(fx.OnAnimationComplete, nameof(NewAbilityFX));
+                        return false;
+                }
+            }
         }
-        rect.AnchoredPosition = target;
-        rect.LocalScale = initialScale * EndScale;
-        activeCoroutine = null;
-        Rest();
-        Listeners.Raise(OnAnimationComplete, nameof(NewAbilityFX));
     }
 
     // The slot's place on the screen, in the overlay's parent space.
