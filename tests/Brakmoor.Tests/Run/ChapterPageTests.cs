@@ -157,6 +157,38 @@ public class ChapterPageTests : IDisposable
         Assert.Equal(0.5f, ChapterSlider.SmoothStep(0.5f), 5);
     }
 
+    // Scrolled again from the strip's start, the strip takes the first glide's path frame by frame, and once warm a
+    // scroll's start makes nothing.
+    [Fact]
+    public void A_scroll_started_again_glides_as_the_first_and_makes_nothing_once_warm()
+    {
+        Build(12, 5, 10);
+        var scroll = page.levelsScrollRect!;
+        host.AdvanceGameSeconds(1f);
+        List<float> Glide(out long made)
+        {
+            scroll.HorizontalNormalizedPosition = 0f;
+            var path = new List<float>(64);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            page.ScrollToCurrentLevel();
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 50; frame++)
+            {
+                host.Step();
+                path.Add(scroll.HorizontalNormalizedPosition);
+            }
+            return path;
+        }
+        var first = Glide(out _);
+        Glide(out _);
+        var warm = Glide(out long made);
+
+        Assert.Equal(first, warm);
+        Assert.InRange(first[0], 0f, 0.01f);
+        Assert.True(first[^1] > 0.5f && first.Distinct().Count() > 20, string.Join(" ", first));
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void The_strip_first_put_away_after_the_page_is_built_keeps_its_buttons_without_allocating()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Text;
 using Brakmoor.Core;
@@ -61,6 +60,7 @@ public sealed class ChapterSlider : Component
     {
         chaptersManager ??= FindObjectOfType<ChaptersManager>(true);
         if (chaptersManager == null) Log.Error("ChaptersManager not found in scene!");
+        scrollBody = new Scrolling(this);
     }
 
     protected override void OnEnable()
@@ -221,7 +221,7 @@ public sealed class ChapterSlider : Component
     public void ScrollToCurrentLevel()
     {
         StopRoutine(scrolling);
-        scrolling = GameObject.ActiveInHierarchy ? StartRoutine(Scroll()) : null;
+        scrolling = GameObject.ActiveInHierarchy ? Scroll().Start() : null;
     }
 
     /// <summary>A node starts: the page hides and the lobby music pauses.</summary>
@@ -305,36 +305,67 @@ public sealed class ChapterSlider : Component
     /// <summary>The scroll's ease: 3u² − 2u³.</summary>
     public static float SmoothStep(float u) => u * u * (3f - 2f * u);
 
-    private IEnumerator Scroll()
+    // The scroll runs in a kept body: a page shown again scrolls without making anything.
+    private Scrolling? scrollBody;
+
+    private Scrolling Scroll() => (scrollBody is not null && scrollBody.IsFreeFor(this) ? scrollBody : scrollBody = new Scrolling(this)).Anew();
+
+    /// <summary>A frame after the rebuild (once the strip is laid out) the strip eases to the current level's button over the scroll's time.</summary>
+    internal sealed class Scrolling(ChapterSlider slider) : KeptRoutine(slider)
     {
-        // Measured a frame after the rebuild, once the strip is laid out.
-        yield return null;
-        var scroll = levelsScrollRect;
-        var content = cachedContent;
-        var viewport = cachedViewport;
-        int index = GetActiveLevelIndexInCurrentChapter();
-        if (!scroll || content is null || viewport is null || index < 0 || index >= content.ChildCount) yield break;
-        if (content.GetChild(index) is not RectTransform target) yield break;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
-        float w = content.Rect.Width, v = viewport.Rect.Width;
-        if (w <= v)
+        private ScrollRect? scroll;
+        private float start, goal, elapsed;
+        private int phase;
+
+        public Scrolling Anew()
         {
-            scroll!.HorizontalNormalizedPosition = 0f;
-            yield break;
+            Begin();
+            phase = 0;
+            return this;
         }
-        float x = target.AnchoredPosition.X + (target.AnchorMin.X - content.Pivot.X) * w;
-        float goal = ScrollTarget(x, w, content.Pivot.X, v);
-        float start = scroll!.HorizontalNormalizedPosition;
-        float elapsed = 0f;
-        while (elapsed < scrollDuration)
+
+        protected override bool Step()
         {
-            elapsed += Time.DeltaTime;
-            float eased = SmoothStep(Math.Clamp(elapsed / scrollDuration, 0f, 1f));
-            scroll.HorizontalNormalizedPosition = start + (goal - start) * eased;
-            yield return null;
+            if (phase == 0)
+            {
+                // Measured a frame after the rebuild, once the strip is laid out.
+                phase = 1;
+                return Yield(null);
+            }
+            if (phase == 1)
+            {
+                var scrollRect = slider.levelsScrollRect;
+                var content = slider.cachedContent;
+                var viewport = slider.cachedViewport;
+                int index = slider.GetActiveLevelIndexInCurrentChapter();
+                if (!scrollRect || content is null || viewport is null || index < 0 || index >= content.ChildCount) return false;
+                if (content.GetChild(index) is not RectTransform target) return false;
+                LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+                float w = content.Rect.Width, v = viewport.Rect.Width;
+                if (w <= v)
+                {
+                    scrollRect!.HorizontalNormalizedPosition = 0f;
+                    return false;
+                }
+                float x = target.AnchoredPosition.X + (target.AnchorMin.X - content.Pivot.X) * w;
+                goal = ScrollTarget(x, w, content.Pivot.X, v);
+                scroll = scrollRect;
+                start = scroll!.HorizontalNormalizedPosition;
+                elapsed = 0f;
+                phase = 2;
+            }
+            if (elapsed < slider.scrollDuration)
+            {
+                elapsed += Time.DeltaTime;
+                float eased = SmoothStep(Math.Clamp(elapsed / slider.scrollDuration, 0f, 1f));
+                scroll!.HorizontalNormalizedPosition = start + (goal - start) * eased;
+                return Yield(null);
+            }
+            scroll!.HorizontalNormalizedPosition = goal;
+            scroll = null;
+            slider.scrolling = null;
+            return false;
         }
-        scroll.HorizontalNormalizedPosition = goal;
-        scrolling = null;
     }
 
     // In the graph view the page is the level's map: after each node only the strip and the progress
