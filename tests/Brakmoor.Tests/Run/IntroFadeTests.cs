@@ -106,27 +106,34 @@ public sealed class IntroFadeTests : IDisposable
         Assert.True(intro.Alpha < 1f);
     }
 
-    // Shown again, its closing fade and a skip's fade start the one kept fade again: neither allocates, and each
-    // takes its time from where the alpha stands.
+    // The closing fade, the first and again, and a skip's fade start the one fade made with the card: none
+    // allocates, and each takes its time from where the alpha stands.
     [Fact]
-    public void Shown_again_its_closing_fade_and_a_skip_s_fade_allocate_nothing()
+    public void The_closing_fade_and_a_skip_s_fade_allocate_nothing()
     {
+        // The first fade, up to its last frame (the host's first routine to end then makes the scheduler's spare room).
         Show();
-        host.AdvanceGameSeconds(4.1f);
+        host.AdvanceGameSeconds(2.9f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.AdvanceGameSeconds(0.6f);
+        float halfWay = intro.Alpha;
+        host.AdvanceGameSeconds(0.45f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(halfWay, 0.4f, 0.6f);
+        Assert.False(Gone);
+        host.AdvanceGameSeconds(0.15f);
+        Assert.True(Gone);
+
         intro.GameObject.SetActive(true);
         host.AdvanceGameSeconds(3.5f);
         intro.OnSkipClicked();
         host.AdvanceGameSeconds(0.5f);
         Assert.True(Gone);
-
         intro.GameObject.SetActive(true);
         host.AdvanceGameSeconds(2.9f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.AdvanceGameSeconds(0.6f);
-        float halfWay = intro.Alpha;
-        host.AdvanceGameSeconds(0.6f);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        host.AdvanceGameSeconds(1.2f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.InRange(halfWay, 0.4f, 0.6f);
         Assert.True(Gone);
 
         intro.GameObject.SetActive(true);

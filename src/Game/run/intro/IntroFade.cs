@@ -103,6 +103,9 @@ public sealed class IntroFade : Component
     // The fade, kept: the closing fade and a skip's start it again instead of making an iterator (a copy makes its own).
     private Fading? fading;
 
+    // Made with the card, so that its first fade makes nothing either.
+    public IntroFade() => fading = new Fading(this);
+
     internal sealed class Fading(IntroFade intro) : IEnumerator
     {
         public readonly IntroFade Intro = intro;
