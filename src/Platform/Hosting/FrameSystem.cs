@@ -11,7 +11,10 @@ public abstract class FrameSystem<TSelf, TItem> : IFrameSystem
     where TSelf : FrameSystem<TSelf, TItem>, new()
     where TItem : Component
 {
-    private readonly List<TItem?> items = new();
+    /// <summary>Components of one kind a system has room for from its start: enabling more in play grows nothing up to these.</summary>
+    public const int Room = 64;
+
+    private readonly List<TItem?> items = new(Room);
     private int holes;
 
     /// <summary>The phase in which the system ticks.</summary>

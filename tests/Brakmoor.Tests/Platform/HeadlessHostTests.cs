@@ -168,6 +168,23 @@ public class HeadlessHostTests
         protected override void TickItem(Counted item) => item.ticks++;
     }
 
+    // A system has room from its start for the components of its kind a scene enables: up to that many, one
+    // enabled in play is registered without growing, and each ticks.
+    [Fact]
+    public void A_system_registers_its_components_up_to_its_room_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var items = Enumerable.Range(0, FrameSystem<CountedSystem, Counted>.Room).Select(i => new GameObject($"r{i}").AddComponent<Counted>()).ToArray();
+        CountedSystem.Register(items[0]);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < items.Length; i++) CountedSystem.Register(items[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        host.Step();
+        Assert.All(items, t => Assert.Equal(1, t.ticks));
+    }
+
     [Fact]
     public void A_system_s_first_closing_up_after_removals_allocates_nothing_and_ticks_the_rest()
     {
