@@ -137,33 +137,16 @@ public class RendererBenchmarks
                 continue;
             }
             if (c.Kind != DrawCommandKind.Quad) continue;
-            if (c.Outline <= 0f)
+            if (c.Sprite is null || !plainTextures.TryGetValue(c.Sprite, out var t))
             {
-                PlainSprite(in c);
+                PlainQuad(Rlgl.GetTextureIdDefault(), in c, c.Color);
                 continue;
             }
-            // A picture's rim: its eight shifted copies.
-            for (int k = 0; k < PictureRim.Directions.Length; k++)
-            {
-                var copy = c;
-                var by = PictureRim.CopyOffset(in c, k);
-                copy.P0 += by; copy.P1 += by; copy.P2 += by; copy.P3 += by;
-                PlainSprite(in copy);
-            }
+            PlainQuad(t.Picture, in c, c.Color);
+            if (c.Fog.A > 0f) PlainQuad(t.Silhouette, in c, c.Fog.WithAlpha(c.Fog.A * c.Color.A));
+            if (c.Flash.A > 0f) PlainQuad(t.Silhouette, in c, c.Flash.WithAlpha(c.Flash.A * c.Color.A));
         }
         Raylib.EndMode2D();
-    }
-
-    private void PlainSprite(in DrawCommand c)
-    {
-        if (c.Sprite is null || !plainTextures.TryGetValue(c.Sprite, out var t))
-        {
-            PlainQuad(Rlgl.GetTextureIdDefault(), in c, c.Color);
-            return;
-        }
-        PlainQuad(t.Picture, in c, c.Color);
-        if (c.Fog.A > 0f) PlainQuad(t.Silhouette, in c, c.Fog.WithAlpha(c.Fog.A * c.Color.A));
-        if (c.Flash.A > 0f) PlainQuad(t.Silhouette, in c, c.Flash.WithAlpha(c.Flash.A * c.Color.A));
     }
 
     private static void PlainQuad(uint texture, in DrawCommand c, Platform.Color color)

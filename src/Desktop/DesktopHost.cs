@@ -22,7 +22,6 @@ public sealed class DesktopHost : GameHost, IChapterPages
     private Task<(string? Path, FontAtlas? Atlas)>? fontPrepared;
     private Task<(byte[] Chain, int Levels)>? launchSheet;
     private SpriteShader? shader;
-    private RimShader? rimShader;
     private bool focused = true;
     private bool windowOpen;
     private bool firstShown;
@@ -107,7 +106,6 @@ public sealed class DesktopHost : GameHost, IChapterPages
     public void PrepareDrawing()
     {
         shader ??= SpriteShader.Load();
-        rimShader ??= RimShader.Load();
         var box = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
         Raylib.BeginDrawing();
         drawer.Draw(new DrawList(), in box);
@@ -212,8 +210,7 @@ public sealed class DesktopHost : GameHost, IChapterPages
         bool glyphsOnAtlas = font?.Sheet is not null;
         int n = art.FinishPacking(font);
         shader ??= SpriteShader.Load();
-        rimShader ??= RimShader.Load();
-        if (art.Atlas is not null) drawer.SetAtlas(art.Atlas, glyphsOnAtlas, shader, art.Rims, rimShader);
+        if (art.Atlas is not null) drawer.SetAtlas(art.Atlas, glyphsOnAtlas, shader, art.Rims);
         Log.Info($"[Window] Painted {n} sprites ({packingClock?.ElapsedMilliseconds ?? 0} ms after the painting of the rest began).");
     }
 
@@ -512,7 +509,6 @@ public sealed class DesktopHost : GameHost, IChapterPages
         buttonWatch?.Dispose();
         drawer.Dispose();
         shader?.Dispose();
-        rimShader?.Dispose();
         font?.Dispose();
         Raylib.CloseWindow();
         windowOpen = false;

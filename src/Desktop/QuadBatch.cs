@@ -33,27 +33,10 @@ internal sealed unsafe class QuadBatch : IDisposable
         public byte R, G, B, A;
     }
 
-    /// <summary>A corner of a picture's rim drawn as one quad (see <see cref="RimShader"/>).</summary>
-    [StructLayout(LayoutKind.Sequential, Pack = 1)]
-    private struct RimVertex
-    {
-        public float X, Y;
-        public byte R, G, B, A;
-        public Vector3 AcrossFirst, DownFirst, AcrossSecond, DownSecond;
-        public Vector4 Picture;
-        public float Width;
-    }
-
-    /// <summary>Rim quads one frame's array holds (a figure has a dozen parts).</summary>
-    public const int RimCapacity = 256;
-
     private readonly Vertex[] vertices = new Vertex[Capacity * VerticesPerQuad];
-    private readonly RimVertex[] rimVertices = new RimVertex[RimCapacity * VerticesPerQuad];
-    private uint vao, vbo, ebo, rimVao, rimVbo;
-    private int count, drawn, rimCount, rimDrawn;
-    private uint texture, bound, program, rimProgram;
-    // Rims gather and draw with their own program and vertex array; the frame switches only where they start and end.
-    private bool drawingRims;
+    private uint vao, vbo, ebo;
+    private int count, drawn;
+    private uint texture, bound, program;
     private WideViewport viewport;
     private bool widened;
 
@@ -78,40 +61,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>Makes the rims' vertex array, which shares the quads' index list.</summary>
-    public void LoadRims(uint shaderId, int* locs)
-    {
-        if (rimVao != 0) return;
-        rimProgram = shaderId;
-        rimVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(rimVao);
-        fixed (RimVertex* v = rimVertices) rimVbo = Rlgl.LoadVertexBuffer(v, rimVertices.Length * sizeof(RimVertex), true);
-        Rlgl.SetVertexAttribute(0, 2, GlFloat, false, sizeof(RimVertex), 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, sizeof(RimVertex), 8);
-        Rlgl.EnableVertexAttribute(3);
-        for (uint k = 0; k < 4; k++)
-        {
-            Rlgl.SetVertexAttribute(4 + k, 3, GlFloat, false, sizeof(RimVertex), 12 + 12 * (int)k);
-            Rlgl.EnableVertexAttribute(4 + k);
-        }
-        Rlgl.SetVertexAttribute(8, 4, GlFloat, false, sizeof(RimVertex), 60);
-        Rlgl.EnableVertexAttribute(8);
-        Rlgl.SetVertexAttribute(1, 1, GlFloat, false, sizeof(RimVertex), 76);
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.EnableVertexBufferElement(ebo);
-        Rlgl.DisableVertexArray();
-        Rlgl.EnableShader(rimProgram);
-        int samplerLoc = locs[(int)ShaderLocationIndex.MapAlbedo];
-        int slot = 0;
-        if (samplerLoc >= 0) Rlgl.SetUniform(samplerLoc, &slot, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.DisableShader();
-    }
-
-    /// <summary>Whether rims can draw as one quad: the vertex array is made, and the framebuffer's pixels are the window's (not on macOS, see <see cref="Begin"/>).</summary>
-    public bool HasRims => rimVao != 0 && widened;
-    public bool RimsFull => rimCount == RimCapacity;
-
     /// <summary>The two triangles of every quad the batch can hold: top left, bottom left, bottom right, then top left, bottom right, top right.</summary>
     public static ushort[] QuadIndices()
     {
@@ -132,8 +81,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Starts a frame drawn into a window of this size with the shader (its matrix the identity).</summary>
     public void Begin(int windowWidth, int windowHeight, uint shaderId, int* locs)
     {
-        count = drawn = rimCount = rimDrawn = 0;
-        drawingRims = false;
+        count = drawn = 0;
         // raylib sizes the viewport for the screen's density on macOS: there it keeps its own.
         widened = !OperatingSystem.IsMacOS();
         viewport = new WideViewport(windowWidth, windowHeight, widened);
@@ -156,19 +104,10 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Binds the frame's state again after raylib drew its own batch, which unbinds program and vertex array even when empty.</summary>
     public void Resume()
     {
-        Rlgl.EnableShader(drawingRims ? rimProgram : program);
+        Rlgl.EnableShader(program);
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableVertexArray(drawingRims ? rimVao : vao);
+        Rlgl.EnableVertexArray(vao);
         bound = 0;
-    }
-
-    /// <summary>Draws what the other kind gathered and binds this kind's program and vertex array.</summary>
-    private void Switch(bool rims)
-    {
-        Draw();
-        drawingRims = rims;
-        Rlgl.EnableShader(rims ? rimProgram : program);
-        Rlgl.EnableVertexArray(rims ? rimVao : vao);
     }
 
     /// <summary>Ends the frame's drawing: the state raylib draws its own batches with comes back.</summary>
@@ -189,7 +128,6 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>A quad of window points (top left, bottom left, bottom right, top right).</summary>
     public void Add(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color c, float z)
     {
-        if (drawingRims) Switch(false);
         int i = count * VerticesPerQuad;
         Put(ref vertices[i], p0, t0, c, z);
         Put(ref vertices[i + 1], p1, t1, c, z);
@@ -197,44 +135,6 @@ internal sealed unsafe class QuadBatch : IDisposable
         Put(ref vertices[i + 3], p3, t3, c, z);
         count++;
     }
-
-    /// <summary>
-    /// A picture's rim as one quad (its corners and maps in window pixels), from the picture's
-    /// rectangle of page coordinates <paramref name="t0"/> (top left) to <paramref name="t2"/>
-    /// (bottom right); <see cref="HasRims"/> must hold.
-    /// </summary>
-    public void AddRim(in PictureRim rim, Vector2 t0, Vector2 t2, float width, Raylib_cs.Color c)
-    {
-        if (!drawingRims) Switch(true);
-        int i = rimCount * VerticesPerQuad;
-        ref var v = ref rimVertices[i];
-        v.R = c.R; v.G = c.G; v.B = c.B; v.A = c.A;
-        // The shader reads the framebuffer's rows from the bottom.
-        float h = viewport.WindowHeight;
-        v.AcrossFirst = FromBottom(rim.AcrossFirst, h);
-        v.DownFirst = FromBottom(rim.DownFirst, h);
-        v.AcrossSecond = FromBottom(rim.AcrossSecond, h);
-        v.DownSecond = FromBottom(rim.DownSecond, h);
-        v.Picture = new Vector4(t0.X, t0.Y, t2.X, t2.Y);
-        v.Width = width;
-        rimVertices[i + 1] = v;
-        rimVertices[i + 2] = v;
-        rimVertices[i + 3] = v;
-        Corner(ref rimVertices[i], rim.P0);
-        Corner(ref rimVertices[i + 1], rim.P1);
-        Corner(ref rimVertices[i + 2], rim.P2);
-        Corner(ref rimVertices[i + 3], rim.P3);
-        rimCount++;
-    }
-
-    private void Corner(ref RimVertex v, Vector2 p)
-    {
-        v.X = viewport.ClipX(p.X);
-        v.Y = viewport.ClipY(p.Y);
-    }
-
-    /// <summary>A row over (x, y, 1) in window pixels turned into one over rows counted from the bottom, y = height − row.</summary>
-    private static Vector3 FromBottom(Vector3 m, float height) => new(m.X, -m.Y, m.Y * height + m.Z);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Put(ref Vertex v, Vector2 p, Vector2 t, Raylib_cs.Color c, float z)
@@ -250,11 +150,6 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Draws the quads gathered since the last draw, from the texture in use.</summary>
     public void Draw()
     {
-        if (drawingRims)
-        {
-            DrawRims();
-            return;
-        }
         int quads = count - drawn;
         if (quads == 0) return;
         if (texture != bound)
@@ -269,27 +164,8 @@ internal sealed unsafe class QuadBatch : IDisposable
         if (count == Capacity) count = drawn = 0;
     }
 
-    private void DrawRims()
-    {
-        int quads = rimCount - rimDrawn;
-        if (quads == 0) return;
-        if (texture != bound)
-        {
-            Rlgl.EnableTexture(texture);
-            bound = texture;
-        }
-        fixed (RimVertex* v = rimVertices)
-            Rlgl.UpdateVertexBuffer(rimVbo, v + rimDrawn * VerticesPerQuad, quads * VerticesPerQuad * sizeof(RimVertex), rimDrawn * VerticesPerQuad * sizeof(RimVertex));
-        Rlgl.DrawVertexArrayElements(rimDrawn * IndicesPerQuad, quads * IndicesPerQuad, null);
-        rimDrawn = rimCount;
-        if (rimCount == RimCapacity) rimCount = rimDrawn = 0;
-    }
-
     public void Dispose()
     {
-        if (rimVbo != 0) Rlgl.UnloadVertexBuffer(rimVbo);
-        if (rimVao != 0) Rlgl.UnloadVertexArray(rimVao);
-        rimVbo = rimVao = 0;
         if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
         if (vbo != 0) Rlgl.UnloadVertexBuffer(vbo);
         if (vao != 0) Rlgl.UnloadVertexArray(vao);

@@ -23,7 +23,6 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     private float scale = 1f;
     private DrawBatchCounter counter;
     private SpriteShader? shader;
-    private RimShader? rimShader;
     private Font font;
     private bool hasFont;
     private uint[] pages = [];
@@ -70,9 +69,8 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     }
 
     /// <summary>Draws from the atlas's pages from now on (uploaded: each page has its texture), with the letters' rims baked on it.</summary>
-    public void SetAtlas(SpriteAtlas atlas, bool glyphsOnAtlas, SpriteShader? spriteShader, RimSheet[] rimSheets, RimShader? pictureRims = null)
+    public void SetAtlas(SpriteAtlas atlas, bool glyphsOnAtlas, SpriteShader? spriteShader, RimSheet[] rimSheets)
     {
-        rimShader = spriteShader is null ? null : pictureRims;
         pages = new uint[atlas.Pages.Count];
         for (int i = 0; i < pages.Length; i++) pages[i] = atlas.Pages[i].Texture;
         whiteUv = atlas.WhiteUv;
@@ -101,7 +99,6 @@ internal sealed unsafe class RaylibDrawer : IDisposable
             batch.Load();
             batchLoaded = true;
         }
-        if (rimShader is not null) batch.LoadRims(rimShader.Id, rimShader.Locations);
         counter.Reset();
         texture = uint.MaxValue;
         Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -241,11 +238,6 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     {
         var sprite = c.Sprite;
         if (sprite is { WaitsForChapter: true }) return;
-        if (c.Outline > 0f)
-        {
-            DrawPictureRim(in c);
-            return;
-        }
         if (sprite is null || sprite.AtlasPage < 0 || sprite.AtlasPage >= pages.Length)
         {
             // A sprite that was never painted still shows where it is, as a tinted block.
@@ -255,61 +247,6 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         var shade = QuadShade.Of(c.Color, c.Fog, c.Flash);
         if (shade.Multiply.A <= 0f || !AtlasQuad.TryMake(in c, sprite, out var q)) return;
         Emit(pages[sprite.AtlasPage], sprite.AtlasPage, q.P0, q.P1, q.P2, q.P3, q.T0, q.T1, q.T2, q.T3, ToNative(shade.Multiply), shader is null ? 0f : SpriteShader.PackAdd(in shade));
-    }
-
-    /// <summary>
-    /// A picture's rim: one quad through the rim shader where the quad allows it, else its eight
-    /// shifted copies. The shader draws the rim's colour alone, so a rim tinted by its picture's own
-    /// colours (a flash short of full) draws as copies too.
-    /// </summary>
-    private void DrawPictureRim(in DrawCommand c)
-    {
-        var sprite = c.Sprite;
-        if (rimShader is not null && batch.HasRims && sprite is not null && sprite.AtlasPage >= 0 && sprite.AtlasPage < pages.Length)
-        {
-            var shade = QuadShade.Of(c.Color, c.Fog, c.Flash);
-            var m = shade.Multiply;
-            if (m.A <= 0f || !AtlasQuad.TryMake(in c, sprite, out var q)) return;
-            bool rect = q.T0.X == q.T1.X && q.T2.X == q.T3.X && q.T0.Y == q.T3.Y && q.T1.Y == q.T2.Y;
-            float width = c.Outline * scale;
-            if (rect && m.R == 0f && m.G == 0f && m.B == 0f
-                && PictureRim.TryMake(q.P0 * scale + offset, q.P1 * scale + offset, q.P2 * scale + offset, q.P3 * scale + offset, width, out var rim))
-            {
-                EmitRim(pages[sprite.AtlasPage], sprite.AtlasPage, in rim, q.T0, q.T2, width,
-                    new Raylib_cs.Color(ToByte(shade.AddR), ToByte(shade.AddG), ToByte(shade.AddB), ToByte(m.A)));
-                return;
-            }
-        }
-        for (int i = 0; i < PictureRim.Directions.Length; i++)
-        {
-            var copy = c;
-            var by = PictureRim.CopyOffset(in c, i);
-            copy.P0 += by;
-            copy.P1 += by;
-            copy.P2 += by;
-            copy.P3 += by;
-            copy.Outline = 0f;
-            DrawQuad(in copy);
-        }
-    }
-
-    /// <summary>A rim quad of window points, unless it cannot show.</summary>
-    private void EmitRim(uint textureId, int textureKey, in PictureRim rim, Vector2 t0, Vector2 t2, float width, Raylib_cs.Color n)
-    {
-        if (n.A == 0 || visible.Misses(rim.P0, rim.P1, rim.P2, rim.P3)) return;
-        if (textureId != texture)
-        {
-            batch.Draw();
-            batch.UseTexture(textureId);
-            texture = textureId;
-        }
-        if (batch.RimsFull)
-        {
-            batch.Draw();
-            counter.Flush();
-        }
-        counter.Quad(textureKey);
-        batch.AddRim(in rim, t0, t2, width, n);
     }
 
     private void SolidQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, GameColor color)

@@ -22,9 +22,6 @@ public struct DrawCommand
     public float Size;
     /// <summary>A glyph's turn about its top left, degrees clockwise on screen.</summary>
     public float Rotation;
-    /// <summary>
-    /// For a glyph, 0 for the letter itself; above 0, the letter's rim this share of its size wide (see <see cref="GlyphRim"/>).
-    /// For a quad, above 0, the rim of its picture this many pixels wide (see <see cref="PictureRim"/>).
-    /// </summary>
+    /// <summary>For a glyph, 0 for the letter itself; above 0, the letter's rim this share of its size wide (see <see cref="GlyphRim"/>).</summary>
     public float Outline;
 }

@@ -276,22 +276,25 @@ public class RenderSortingTests
         host.Step();
         var list = RenderPipeline.Current!.DrawList;
 
-        // One rim command for each showing part, in the rim's colour and as wide as the rim, then the two parts themselves.
-        Assert.Equal(4, list.Count);
+        // Eight copies of each showing part in the rim's colour, then the two parts themselves.
+        Assert.Equal(18, list.Count);
         var solid = rim.OutlineColor.WithAlpha(1f);
-        for (int i = 0; i < 2; i++)
+        var bodyShifts = new HashSet<(float, float)>();
+        for (int i = 0; i < 16; i++)
         {
             Assert.Equal(solid, list[i].Flash);
             Assert.Equal(0f, list[i].Fog.A);
-            Assert.Equal(rim.Width, list[i].Outline);
-            Assert.Equal(rim.OutlineColor.A * (i == 1 ? 0.5f : 1f), list[i].Color.A, 4);
-            // Where its part stands: the copies shift from there.
-            Assert.Equal(list[i + 2].P0, list[i].P0);
-            Assert.Equal(list[i + 2].P2, list[i].P2);
+            bool ofArm = i >= 8;
+            Assert.Equal(rim.OutlineColor.A * (ofArm ? 0.5f : 1f), list[i].Color.A, 4);
+            if (ofArm) continue;
+            var d = list[i].P0 - list[16].P0;
+            Assert.Equal(rim.Width, d.Length(), 2);
+            bodyShifts.Add((MathF.Round(d.X, 1), MathF.Round(d.Y, 1)));
         }
-        Assert.Equal(0f, list[2].Flash.A);
-        Assert.Equal(0f, list[2].Outline);
-        Assert.Equal(0.5f, list[3].Color.A, 4);
+        Assert.Equal(8, bodyShifts.Count);
+        Assert.Equal(0f, list[16].Flash.A);
+        Assert.Equal(0.5f, list[17].Color.A, 4);
+        Assert.Equal(list[17].P0 + new Vector2(-rim.Width, 0f), list[8].P0);
     }
 
     [Fact]
