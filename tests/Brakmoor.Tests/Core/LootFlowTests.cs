@@ -143,6 +143,32 @@ public sealed class LootFlowTests
         Assert.Equal(0, Round());
     }
 
+    // A won item waiting behind another card opens once that card's decision is carried out; opening at the
+    // swipe used to cancel the first card's sale, and the second's receiving never finished.
+    [Fact]
+    public void A_won_item_queued_behind_a_card_opens_after_that_cards_sale_and_both_are_received()
+    {
+        using var scene = new LootScene();
+        var first = scene.Make(LootScene.Cap);
+        var second = scene.Make(LootScene.Boots);
+        scene.Manager.OpenReceiveItemPanel(first);
+        scene.Manager.OpenReceiveItemPanel(second);
+        scene.Host.AdvanceGameSeconds(EquipmentManager.DroppedItemDelay + 0.5f);
+        Assert.Same(first, scene.Panel.ItemToEquip);
+
+        ItemPanelPlayer.Sell(scene.Host, scene.Panel);
+        Assert.Same(first, scene.Panel.ItemToEquip);
+        scene.Host.AdvanceGameSeconds(1f);
+        Assert.Equal(["start", "finish not equipped", "start"], scene.events);
+        Assert.Same(second, scene.Panel.ItemToEquip);
+
+        ItemPanelPlayer.Sell(scene.Host, scene.Panel);
+        scene.Host.AdvanceGameSeconds(1f);
+        Assert.Equal(["start", "finish not equipped", "start", "finish not equipped"], scene.events);
+        Assert.Equal(2 * LootScene.SalePrice, scene.Gold);
+        Assert.False(scene.PanelShown);
+    }
+
     [Theory]
     [InlineData(ItemRarity.Rare, "#3F8FE0")]
     [InlineData(ItemRarity.Legendary, "#FFFFFF")]   // no row of that rarity: white

@@ -243,8 +243,8 @@ public sealed class EquipmentManager : Component
                 return Yield(delay > 0f ? Wait.Seconds(delay) : null);
             }
             // A fight's or trader's item waits its turn behind a chest handing out its items (one offered again
-            // after a quit) or another card still to be decided, instead of taking that card's place.
-            if (!fromChest && m.itemReceivingUI != null && (m.itemReceivingUI.IsWaitingForDecision || m.itemReceivingUI.chests is { IsReceivingFromChest: true }))
+            // after a quit) or another card until its decision is carried out: opening sooner would cancel that.
+            if (!fromChest && m.itemReceivingUI != null && (m.itemReceivingUI.IsShowing || m.itemReceivingUI.chests is { IsReceivingFromChest: true }))
                 return Yield(null);
             var item = newItem!;
             newItem = null;

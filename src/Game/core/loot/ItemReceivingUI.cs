@@ -62,6 +62,9 @@ public sealed class ItemReceivingUI : Component
     /// <summary>The panel is showing and waits for its decision.</summary>
     public bool IsWaitingForDecision => panel != null && panel.ActiveSelf && !decisionTaken;
 
+    /// <summary>The panel is showing: waiting for its decision or for the hide that carries the decision out.</summary>
+    public bool IsShowing => panel != null && panel.ActiveSelf;
+
     protected override void Awake()
     {
         newItemRect = newItemCardUI?.Transform as RectTransform;
