@@ -74,8 +74,9 @@ public static class Program
             return art.GetAwaiter().GetResult() ? GameBoot.CheckContent(reading.GetAwaiter().GetResult(), skinsRegistered: skinsIn) : null;
         });
         SoundLibrary.BeginSynthesis();
-        // Analytics events go to a file beside the save.
-        Analytics.Service = new JsonLinesAnalytics(dataDir);
+        // Analytics events go to a file beside the save, let go after the host's quit.
+        using var analytics = new JsonLinesAnalytics(dataDir);
+        Analytics.Service = analytics;
         // Rewarded ads are the stand-in's short breaks in the window; a developer can make them fail.
         RewardedAds.Service = new StandInRewardedAds { FailNextLoads = options.AdsFailLoads, FailNextDisplays = options.AdsFailDisplays };
         UseServiceStandIns(options, dataDir);

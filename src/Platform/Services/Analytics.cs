@@ -9,7 +9,12 @@ public static class Analytics
     public static IAnalyticsService Service
     {
         get => service;
-        set => service = value ?? new JsonLinesAnalytics();
+        set
+        {
+            var next = value ?? new JsonLinesAnalytics();
+            if (!ReferenceEquals(next, service)) CloseFile(service);
+            service = next;
+        }
     }
 
     public static ISecondAnalyticsService Second
@@ -21,7 +26,11 @@ public static class Analytics
     /// <summary>Fresh in-memory services (a new run of the game, or between tests).</summary>
     public static void Reset()
     {
+        CloseFile(service);
         service = new JsonLinesAnalytics();
         second = new StandInSecondAnalytics();
     }
+
+    // A service replaced lets its file go; every event already reached it as it was sent.
+    private static void CloseFile(IAnalyticsService old) => (old as JsonLinesAnalytics)?.Close();
 }

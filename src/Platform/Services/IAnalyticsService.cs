@@ -12,7 +12,13 @@ public interface IAnalyticsService
 
     void ProgressionEvent(ProgressionStatus status, string name);
 
+    /// <summary>A name from characters (a level's, say): a service that can write it without a string does.</summary>
+    void ProgressionEvent(ProgressionStatus status, ReadOnlySpan<char> name) => ProgressionEvent(status, name.ToString());
+
     void DesignEvent(string name);
+
+    /// <summary>A name from characters (a prefix and a tutorial's name, say).</summary>
+    void DesignEvent(ReadOnlySpan<char> name) => DesignEvent(name.ToString());
 
     void DesignEvent(string name, float value);
 

@@ -1,9 +1,13 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Storage;
+using Brakmoor.Platform.Timing;
 using Brakmoor.Shell;
 using Brakmoor.Tests.Platform;
 
@@ -31,7 +35,142 @@ public sealed class AnalyticsTests : IDisposable
     {
         string path = folder.File(JsonLinesAnalytics.FileName);
         if (!File.Exists(path)) return new();
-        return File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+        return Lines(path).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    }
+
+    // Read beside the service, which holds the file open for its next line.
+    private static string[] Lines(string path)
+    {
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private static byte[] Bytes(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    // A line as the events' file has always had it: the writer's text as a string, appended with its end.
+    private static void AppendAsBefore(string path, string kind, Action<Utf8JsonWriter> fields)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("utcTime", Clock.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("kind", kind);
+            fields(w);
+            w.WriteEndObject();
+        }
+        File.AppendAllText(path, Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n", Encoding.UTF8);
+    }
+
+    [Fact]
+    public void The_file_holds_the_same_bytes_as_ever_for_the_same_events_also_when_it_was_deleted_while_the_game_ran()
+    {
+        var clock = new ManualClock(new DateTime(2026, 3, 1, 9, 30, 0, DateTimeKind.Utc));
+        Clock.Current = clock;
+        using var reference = new TempFolder();
+        string expected = reference.File(JsonLinesAnalytics.FileName);
+        string written = folder.File(JsonLinesAnalytics.FileName);
+        var events = new (Action Track, string Kind, Action<Utf8JsonWriter> Fields)[]
+        {
+            (() => GameAnalyticsManager.TrackLevelStart(7), "progression", w => { w.WriteString("status", "Start"); w.WriteString("name", "lev_7"); }),
+            (() => GameAnalyticsManager.TrackLevelComplete(123456), "progression", w => { w.WriteString("status", "Complete"); w.WriteString("name", "lev_123456"); }),
+            (() => GameAnalyticsManager.TrackLevelFail(-3), "progression", w => { w.WriteString("status", "Fail"); w.WriteString("name", "lev_-3"); }),
+            (GameAnalyticsManager.TrackFirstTimeChestTabOpened, "progression", w => { w.WriteString("status", "Start"); w.WriteString("name", "ChestTab"); }),
+            (GameAnalyticsManager.TrackVillageChosen, "design", w => w.WriteString("name", "VillageChosen")),
+            (() => GameAnalyticsManager.TrackTutorialStart("Village"), "design", w => w.WriteString("name", "Tut_Start_Village")),
+            // Quotes, a non-ASCII letter and a plus sign are escaped as they always were.
+            (() => GameAnalyticsManager.TrackBuildingBuilt("\"Old\" Mühle+<1>"), "design", w => w.WriteString("name", "Built_\"Old\" Mühle+<1>")),
+            (() => GameAnalyticsManager.TrackEnemyKilled("Wolf"), "design", w => w.WriteString("name", "Combat:EnemyKilled:Wolf")),
+            (() => GameAnalyticsManager.TrackUpgrade("Damage", 3), "design", w => { w.WriteString("name", "Upgrade:Damage"); w.WriteNumber("value", 3f); }),
+            (() => GameAnalyticsManager.TrackDesignEvent("Odd", 0.1f), "design", w => { w.WriteString("name", "Odd"); w.WriteNumber("value", 0.1f); }),
+            (() => GameAnalyticsManager.TrackResourceSpend("Gold", 12.5f, "Upgrade", "Damage"), "resource", w =>
+            {
+                w.WriteString("flow", "Sink"); w.WriteString("currency", "Gold"); w.WriteNumber("amount", 12.5f);
+                w.WriteString("itemType", "Upgrade"); w.WriteString("itemId", "Damage");
+            }),
+            (() => GameAnalyticsManager.TrackError("no \"save\"\nhere", true), "error", w => { w.WriteString("severity", "Critical"); w.WriteString("message", "no \"save\"\nhere"); }),
+        };
+        GameAnalyticsManager.InitializeAndFlush();
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (var e in events)
+            {
+                clock.Advance(TimeSpan.FromMilliseconds(1234.5678));
+                e.Track();
+                AppendAsBefore(expected, e.Kind, e.Fields);
+            }
+            Assert.Equal(Bytes(expected), Bytes(written));
+            // Deleted under the running game: the next event starts a new file, as the first did.
+            File.Delete(written);
+            File.Delete(expected);
+        }
+        Assert.Equal(2 * events.Length, service.EventCount);
+    }
+
+    [Fact]
+    public void Every_event_is_in_the_file_the_moment_it_is_sent_and_after_the_quit_lets_the_file_go()
+    {
+        GameAnalyticsManager.InitializeAndFlush();
+        for (int i = 1; i <= 5; i++) GameAnalyticsManager.TrackLevelStart(i);
+        // A game killed now loses nothing: nothing waits in the service for a flush.
+        Assert.Equal(["lev_1", "lev_2", "lev_3", "lev_4", "lev_5"], Written().Select(Name));
+
+        service.Dispose();
+        Assert.Equal(5, Written().Count);
+        // An event after the quit's close (a late listener) opens the file again and is kept after the rest.
+        GameAnalyticsManager.TrackLevelStart(6);
+        Assert.Equal(["lev_1", "lev_2", "lev_3", "lev_4", "lev_5", "lev_6"], Written().Select(Name));
+        // One mark of UTF-8, at the start only.
+        var bytes = Bytes(folder.File(JsonLinesAnalytics.FileName));
+        Assert.True(bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble));
+        Assert.Equal(-1, bytes.AsSpan(3).IndexOf(Encoding.UTF8.Preamble));
+    }
+
+    [Fact]
+    public void The_recent_lines_are_the_last_ones_sent_oldest_first()
+    {
+        GameAnalyticsManager.InitializeAndFlush();
+        int sent = JsonLinesAnalytics.KeptLines + 40;
+        // Long names too: a line longer than its room keeps all of it.
+        for (int i = 1; i <= sent; i++) GameAnalyticsManager.TrackTutorialStart(i % 50 == 0 ? new string('x', 300) + i : i.ToString(CultureInfo.InvariantCulture));
+        var recent = service.RecentLines.Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+        var expected = Enumerable.Range(sent - JsonLinesAnalytics.KeptLines + 1, JsonLinesAnalytics.KeptLines)
+            .Select(i => "Tut_Start_" + (i % 50 == 0 ? new string('x', 300) + i : i.ToString(CultureInfo.InvariantCulture)));
+        Assert.Equal(expected, recent);
+        Assert.Equal(Lines(folder.File(JsonLinesAnalytics.FileName))[^JsonLinesAnalytics.KeptLines..], service.RecentLines);
+    }
+
+    [Fact]
+    public void Events_sent_again_once_the_first_of_each_was_sent_allocate_nothing_on_their_way_to_the_file()
+    {
+        GameAnalyticsManager.InitializeAndFlush();
+        void SendAll(int level)
+        {
+            GameAnalyticsManager.TrackLevelStartChosen();
+            GameAnalyticsManager.TrackLevelStart(level);
+            GameAnalyticsManager.TrackLevelComplete(level);
+            GameAnalyticsManager.TrackLevelFail(level + 1000);
+            GameAnalyticsManager.TrackFirstTimeStatsTabOpened();
+            GameAnalyticsManager.TrackFirstTimeChestOpened();
+            GameAnalyticsManager.TrackStatsChosen();
+            GameAnalyticsManager.TrackTutorialStart("Village");
+            GameAnalyticsManager.TrackBuildingBuilt("Forge");
+            GameAnalyticsManager.TrackPVPStart();
+            GameAnalyticsManager.TrackPVPWin();
+        }
+        SendAll(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int level = 2; level < 40; level++) SendAll(level);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var names = Written().Select(Name).ToList();
+        Assert.Equal(39 * 11, names.Count);
+        Assert.Equal(["LevelChosen", "lev_39", "lev_39", "lev_1039", "StatsTab", "ChestTab", "StatsChosen", "Tut_Start_Village", "Built_Forge", "PVP_Start", "PVP_Win"], names[^11..]);
     }
 
     private static string Name(JsonElement e) => e.GetProperty("name").GetString()!;

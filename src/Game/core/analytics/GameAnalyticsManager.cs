@@ -99,9 +99,9 @@ public sealed class GameAnalyticsManager : Component
         isFlushing = false;
     }
 
-    public static void TrackLevelStart(int levelIndex) => Progression(ProgressionStatus.Start, LevelName(levelIndex));
-    public static void TrackLevelComplete(int levelIndex) => Progression(ProgressionStatus.Complete, LevelName(levelIndex));
-    public static void TrackLevelFail(int levelIndex) => Progression(ProgressionStatus.Fail, LevelName(levelIndex));
+    public static void TrackLevelStart(int levelIndex) => LevelProgression(ProgressionStatus.Start, levelIndex);
+    public static void TrackLevelComplete(int levelIndex) => LevelProgression(ProgressionStatus.Complete, levelIndex);
+    public static void TrackLevelFail(int levelIndex) => LevelProgression(ProgressionStatus.Fail, levelIndex);
 
     public static void TrackFirstTimeStatsTabOpened() => Progression(ProgressionStatus.Start, "StatsTab");
     public static void TrackFirstTimeStatsChosen() => Progression(ProgressionStatus.Complete, "StatsTab");
@@ -117,12 +117,12 @@ public sealed class GameAnalyticsManager : Component
     public static void TrackPVPStart() => TrackDesignEvent("PVP_Start", 0f);
     public static void TrackPVPWin() => TrackDesignEvent("PVP_Win", 0f);
     public static void TrackPVPLost() => TrackDesignEvent("PVP_Lost", 0f);
-    public static void TrackBuildingBuilt(string buildingName) => TrackDesignEvent("Built_" + buildingName, 0f);
-    public static void TrackTutorialStart(string tutorialName) => TrackDesignEvent("Tut_Start_" + tutorialName, 0f);
+    public static void TrackBuildingBuilt(string buildingName) => Design("Built_", buildingName);
+    public static void TrackTutorialStart(string tutorialName) => Design("Tut_Start_", tutorialName);
     public static void TrackItemEquipped(string itemName, string slot) => TrackDesignEvent("Item:Equipped:" + slot + ":" + itemName, 0f);
     public static void TrackUpgrade(string upgradeName, int level) => TrackDesignEvent("Upgrade:" + upgradeName, level);
-    public static void TrackEnemyKilled(string enemyType) => TrackDesignEvent("Combat:EnemyKilled:" + enemyType, 0f);
-    public static void TrackPlayerDeath(string causeOfDeath) => TrackDesignEvent("Combat:PlayerDeath:" + causeOfDeath, 0f);
+    public static void TrackEnemyKilled(string enemyType) => Design("Combat:EnemyKilled:", enemyType);
+    public static void TrackPlayerDeath(string causeOfDeath) => Design("Combat:PlayerDeath:", causeOfDeath);
 
     public static void TrackResourceGain(string resourceType, float amount, string itemType, string itemId) =>
         Send(() => Analytics.Service.ResourceEvent(ResourceFlow.Source, resourceType, amount, itemType, itemId));
@@ -133,9 +133,12 @@ public sealed class GameAnalyticsManager : Component
     /// <summary>A design event; the value form only for a value other than 0.</summary>
     public static void TrackDesignEvent(string eventName, float value)
     {
-        if (value != 0f) Send(() => Analytics.Service.DesignEvent(eventName, value));
+        if (value != 0f) DesignWithValue(eventName, value);
         else Design(eventName);
     }
+
+    // On its own: the call it keeps would otherwise be made for every event, with a value or not.
+    private static void DesignWithValue(string eventName, float value) => Send(() => Analytics.Service.DesignEvent(eventName, value));
 
     public static void TrackError(string message, bool isCritical)
     {
@@ -143,11 +146,68 @@ public sealed class GameAnalyticsManager : Component
         Send(() => Analytics.Service.ErrorEvent(severity, message));
     }
 
-    private static string LevelName(int levelIndex) => "lev_" + levelIndex.ToString(CultureInfo.InvariantCulture);
+    private const string LevelPrefix = "lev_";
 
-    private static void Progression(ProgressionStatus status, string name) => Send(() => Analytics.Service.ProgressionEvent(status, name));
+    private static string LevelName(int levelIndex) => LevelPrefix + levelIndex.ToString(CultureInfo.InvariantCulture);
 
-    private static void Design(string name) => Send(() => Analytics.Service.DesignEvent(name));
+    // With the service ready an event goes out at once, its name written into characters on the stack or
+    // the kept name: only an event that has to wait is kept as a call, with its name as a string.
+    private static void LevelProgression(ProgressionStatus status, int levelIndex)
+    {
+        if (!IsServiceReady())
+        {
+            KeepProgression(status, LevelName(levelIndex));
+            return;
+        }
+        Span<char> name = stackalloc char[LevelPrefix.Length + 11];
+        LevelPrefix.CopyTo(name);
+        levelIndex.TryFormat(name[LevelPrefix.Length..], out int digits, default, CultureInfo.InvariantCulture);
+        try { Analytics.Service.ProgressionEvent(status, name[..(LevelPrefix.Length + digits)]); }
+        catch (Exception e) { Failed(e); }
+    }
+
+    private static void Progression(ProgressionStatus status, string name)
+    {
+        if (!IsServiceReady())
+        {
+            KeepProgression(status, name);
+            return;
+        }
+        try { Analytics.Service.ProgressionEvent(status, name); }
+        catch (Exception e) { Failed(e); }
+    }
+
+    private static void KeepProgression(ProgressionStatus status, string name) => Send(() => Analytics.Service.ProgressionEvent(status, name));
+
+    private static void Design(string name)
+    {
+        if (!IsServiceReady())
+        {
+            KeepDesign(name);
+            return;
+        }
+        try { Analytics.Service.DesignEvent(name); }
+        catch (Exception e) { Failed(e); }
+    }
+
+    private static void Design(string prefix, string? name)
+    {
+        if (!IsServiceReady())
+        {
+            KeepDesign(prefix + name);
+            return;
+        }
+        var text = designName;
+        text.Set(prefix);
+        text.Append(name);
+        try { Analytics.Service.DesignEvent(text.Span); }
+        catch (Exception e) { Failed(e); }
+    }
+
+    private static void KeepDesign(string name) => Send(() => Analytics.Service.DesignEvent(name));
+
+    // A design event's name put together from its parts; events come on the main thread only.
+    private static readonly LineBuffer designName = new(64);
 
     private static bool IsServiceReady()
     {
@@ -162,6 +222,8 @@ public sealed class GameAnalyticsManager : Component
     private static void Run(Action call)
     {
         try { call(); }
-        catch (Exception e) { Log.Error($"[GameAnalyticsManager] An analytics event failed: {e.Message}"); }
+        catch (Exception e) { Failed(e); }
     }
+
+    private static void Failed(Exception e) => Log.Error($"[GameAnalyticsManager] An analytics event failed: {e.Message}");
 }

@@ -59,6 +59,8 @@ public sealed partial class LevelController : Component
     private readonly WaitForSeconds nodeCompletionWait = new(NodeCompletionDelay);
     private Action? completeNode;
     private readonly WaitForSeconds pvpResultWait = new(PVPResultDelay);
+    // The level's start, win and loss lines, written into kept characters.
+    private readonly LineBuffer analyticsLine = new(48);
 
     /// <summary>The story level just won, set before the index is raised; the level-complete panel takes its chest from it.</summary>
     public static LevelData? CompletedLevel { get; private set; }
@@ -107,7 +109,8 @@ public sealed partial class LevelController : Component
         ShowLevelGraph(rebuild: isLevelCompleted);
         SetupLevelEnv();
         GameAnalyticsManager.TrackLevelStartChosen();
-        Log.Info($"[Analytics] TrackLevelStart: Level_{LevelNumber}");
+        analyticsLine.Write($"[Analytics] TrackLevelStart: Level_{LevelNumber}");
+        Log.Info(analyticsLine.Span);
         GameAnalyticsManager.TrackLevelStart(LevelNumber);
         LevelBus.RaiseLevelStart();
         var sounds = SoundsManager.instance;
@@ -290,7 +293,8 @@ public sealed partial class LevelController : Component
         if (chaptersManager != null)
         {
             CompletedLevel = chaptersManager.GetCurrentLevel();
-            Log.Info($"[Analytics] TrackLevelComplete: Level_{LevelNumber}");
+            analyticsLine.Write($"[Analytics] TrackLevelComplete: Level_{LevelNumber}");
+            Log.Info(analyticsLine.Span);
             GameAnalyticsManager.TrackLevelComplete(LevelNumber);
             chaptersManager.LevelUp();
         }
@@ -331,7 +335,8 @@ public sealed partial class LevelController : Component
             levelNavigationUI!.ResetGraph();
             levelNavigationUI.GameObject.SetActive(false);
         }
-        Log.Info($"[Analytics] TrackLevelFail: Level_{LevelNumber}");
+        analyticsLine.Write($"[Analytics] TrackLevelFail: Level_{LevelNumber}");
+        Log.Info(analyticsLine.Span);
         GameAnalyticsManager.TrackLevelFail(LevelNumber);
         LevelBus.RaiseLevelLost();
     }
