@@ -289,4 +289,36 @@ public sealed class RunEndPanelsTests
             }
         }
     }
+
+    [Fact]
+    public void The_panel_lays_out_its_longest_lines_at_once_and_writes_them_again_without_making_text()
+    {
+        using var g = new Game();
+        var complete = g.Complete;
+        void LayOut()
+        {
+            _ = complete.goldAmountText!.Layout;
+            _ = complete.doubleRewardText!.Layout;
+        }
+        // A chest with one slot left says the longest of what the ad pays.
+        complete.OpenPanel(WonLevel(g, withChest: true, free: 1));
+        Assert.Contains("no free slot for a second chest", complete.doubleRewardText!.Text, StringComparison.Ordinal);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LayOut();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        complete.OnCollectClicked();
+
+        // Without the wallet and the chest slots (whose changes are their own business) the panel's own lines are left.
+        var level = WonLevel(g, withChest: false, free: 3);
+        complete.economic = null;
+        complete.chestManager = null;
+        complete.OpenPanel(level);
+        // Opened over itself: the panel's children are not woken again.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        complete.OpenPanel(level);
+        LayOut();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal($"+{complete.cachedGoldValue} coins", complete.goldAmountText!.Text);
+        Assert.Equal($"Watch an ad: +{2 * complete.cachedGoldValue} coins", complete.doubleRewardText!.Text);
+    }
 }

@@ -141,7 +141,11 @@ public sealed class LevelCompleteUI : Component
         rewardsClaimed = false;
         openedLevel = level;
         cachedGoldValue = economic ? economic!.GetGoldValueCompleteLevel() : 0;
-        if (goldAmountText != null) goldAmountText.Text = $"+{cachedGoldValue} coins";
+        if (goldAmountText != null)
+        {
+            goldLine.Write($"+{cachedGoldValue} coins");
+            goldAmountText.SetText(goldLine.Span);
+        }
         if (levelNameText != null) levelNameText.Text = openedLevel?.levelName ?? "";
         var recipe = Recipe;
         currentChestSprite = recipe is not null ? chestManager!.GetChestSprite(recipe.chestRarity) : null;
@@ -159,7 +163,11 @@ public sealed class LevelCompleteUI : Component
             chestNoteText.GameObject.SetActive(HasChest && free == 0);
             chestNoteText.Text = "Your chest slots are full: this chest cannot be kept";
         }
-        if (doubleRewardText != null) doubleRewardText.Text = DoubleRewardWording(free);
+        if (doubleRewardText != null)
+        {
+            WriteDoubleRewardWording(free);
+            doubleRewardText.SetText(doubleRewardLine.Span);
+        }
         panel.SetActive(true);
         FitWindow(rewardedAdButton != null && rewardedAdButton.GameObject.ActiveSelf);
         // Granted at the win, so a window closed before Collect loses nothing; the ad only adds the double.
@@ -190,15 +198,25 @@ public sealed class LevelCompleteUI : Component
     private bool HasChest => Recipe is not null;
 
     // Says exactly what the ad pays, so that no watched ad is wasted on a chest with nowhere to go.
-    private string DoubleRewardWording(int free)
+    private void WriteDoubleRewardWording(int free)
     {
+        var line = doubleRewardLine;
         int twice = 2 * cachedGoldValue;
-        if (!HasChest) return $"Watch an ad: +{twice} coins";
-        if (free >= 2) return $"Watch an ad: +{twice} coins and 2 chests";
         int coins = twice + ChestStandInGold;
-        if (free == 1) return $"Watch an ad: +{coins} coins and 1 chest (no free slot for a second chest: it is paid in coins)";
-        return $"Watch an ad: +{coins} coins (no free chest slot: the second chest is paid in coins)";
+        if (!HasChest) line.Write($"Watch an ad: +{twice} coins");
+        else if (free >= 2) line.Write($"Watch an ad: +{twice} coins and 2 chests");
+        else if (free == 1) line.Write($"Watch an ad: +{coins} coins and 1 chest (no free slot for a second chest: it is paid in coins)");
+        else line.Write($"Watch an ad: +{coins} coins (no free chest slot: the second chest is paid in coins)");
     }
+
+    /// <summary>The letters of the longest gold line, "+" and a number of any size and " coins".</summary>
+    public const int GoldLineRoom = 18;
+
+    /// <summary>The letters of the longest wording of the ad's reward, its number of any size.</summary>
+    public const int DoubleRewardRoom = 98;
+
+    // The panel's changing lines, written into kept characters: a level won makes no text.
+    private readonly LineBuffer goldLine = new(GoldLineRoom), doubleRewardLine = new(DoubleRewardRoom);
 
     public void OnCollectClicked() => CloseAndGiveRewards(false);
 

@@ -87,9 +87,11 @@ public static class RunEndPanelsBuilder
         ui.chestNoteText = Label(Anchored(window, "Chest Note", Top, new Vector2(0f, -770f), new Vector2(800f, 60f)), "", 34f, Color.FromHex("#E0705A"));
         ui.chestNoteText.GameObject.SetActive(false);
         ui.goldAmountText = GoldRow(window, LevelCompleteUI.GoldRowWithChestY);
+        ui.goldAmountText.ReserveText(LevelCompleteUI.GoldLineRoom);
 
         ui.rewardedAdButton = RewardedAdButtonBuilder.Build(window, "Double Button", "x2 Rewards", DoubleRewardPlacement, Bottom, new Vector2(0f, 350f), new Vector2(620f, 140f));
         ui.doubleRewardText = Label(Anchored(window, "Double Reward Text", Bottom, new Vector2(0f, 230f), new Vector2(820f, 100f)), "", 36f, Soft);
+        ui.doubleRewardText.ReserveText(LevelCompleteUI.DoubleRewardRoom);
         ui.closeButton = SettingsPanelBuilder.Button(window, "Collect Button", "Collect", Bottom, new Vector2(0f, 70f), new Vector2(520f, 130f), "#D9A62E");
         ui.window = window;
         // From the top of the x2 button down to the foot of the line of what it pays.
