@@ -93,4 +93,41 @@ public sealed class WorldDressingInGameTests
         float across = MathF.Abs(game.scene.World.Ground.InverseTransformPoint(piece.Transform.Position).Y);
         Assert.InRange(across, Brakmoor.Boot.WorldSceneBuilder.SafeHalfWidth, Brakmoor.Boot.WorldSceneBuilder.DrumHalfLength);
     }
+    // A node draws one of its level's location sets at each event: the level's dressing makes their templates.
+    [Fact]
+    public void Once_a_level_is_dressed_drawing_any_of_its_location_sets_at_an_event_allocates_nothing()
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var level = AllLevels(game).Where(l => l.sublevelVisualSettings.Length > 1).Last();
+        var locations = game.scene.World.Locations!;
+        game.scene.LevelRun!.Level.ApplyLevelEnvironment(level);
+        locations.SetLocationPrefabs(level.sublevelVisualSettings[0]!.locationPrefabs);
+        foreach (var set in level.sublevelVisualSettings)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            locations.SetLocationPrefabs(set!.locationPrefabs);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(set.locationPrefabs, locations.locationPrefabs.Select(p => p!.Name));
+            Assert.All(locations.locationPrefabs, p => Assert.False(p!.ActiveSelf));
+            Assert.Equal(0, made);
+        }
+    }
+
+    [Fact]
+    public void A_set_looked_up_again_after_its_template_was_destroyed_gets_a_live_template_of_the_same_name()
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var catalog = game.scene.World.Templates!;
+        var names = AllLevels(game).First(l => l.sublevelVisualSettings.Length > 0).sublevelVisualSettings[0]!.locationPrefabs;
+        var first = catalog.Resolve(names)!;
+        var gone = first[0]!;
+        Brakmoor.Platform.Objects.GameObject.DestroyImmediate(gone);
+        var again = catalog.Resolve(names)!;
+        Assert.True(again[0]);
+        Assert.NotSame(gone, again[0]);
+        Assert.Equal(names[0], again[0]!.Name);
+        Assert.Equal(names, again.Select(p => p!.Name));
+    }
 }

@@ -176,6 +176,8 @@ public sealed partial class LevelController : Component
             scenery.SetRareObjectPrefabs(levelData.rareObjectPrefabs);
             scenery.SetGroundType(levelData.startingGroundType);
         }
+        var locations = sublevelController != null ? sublevelController.locationSpawner : null;
+        if (locations != null) locations.PrepareLocationSets(levelData.sublevelVisualSettings);
         var weather = weatherManager;
         if (weather == null)
         {

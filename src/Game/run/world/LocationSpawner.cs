@@ -58,6 +58,17 @@ public sealed class LocationSpawner : Component
     /// <summary>The templates of the next batches, by name; the running batch stops.</summary>
     public void SetLocationPrefabs(IReadOnlyList<string>? names) => SetLocationPrefabs(templates?.Resolve(names));
 
+    /// <summary>
+    /// Makes the templates of every dressing set a level may draw, when the level is dressed, so that drawing one
+    /// at an event makes nothing.
+    /// </summary>
+    public void PrepareLocationSets(IReadOnlyList<SublevelVisualSettings?>? sets)
+    {
+        if (sets is null || templates is null) return;
+        foreach (var set in sets)
+            if (set is not null) templates.Resolve(set.locationPrefabs);
+    }
+
     public void SetLocationPrefabs(GameObject?[]? prefabs)
     {
         StopBatch();

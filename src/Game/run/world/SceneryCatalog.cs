@@ -11,6 +11,8 @@ namespace Brakmoor.Run;
 public sealed class SceneryCatalog
 {
     private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
+    // One array per list of names, filled again at each lookup: a dressing drawn at every event makes nothing.
+    private readonly Dictionary<IReadOnlyList<string>, GameObject?[]> resolved = new(ReferenceEqualityComparer.Instance);
     private GameObject? root;
 
     /// <summary>Which painted side of each template faces the road.</summary>
@@ -41,11 +43,15 @@ public sealed class SceneryCatalog
         return go;
     }
 
-    /// <summary>The templates of a list of names, in order; unknown names give empty entries.</summary>
+    /// <summary>
+    /// The templates of a list of names, in order; unknown names give empty entries. The same list gives the same
+    /// array each time, filled anew (a template destroyed since is made again), so callers only read it.
+    /// </summary>
     public GameObject?[]? Resolve(IReadOnlyList<string>? names)
     {
         if (names is null) return null;
-        var result = new GameObject?[names.Count];
+        if (!resolved.TryGetValue(names, out var result) || result.Length != names.Count)
+            resolved[names] = result = new GameObject?[names.Count];
         for (int i = 0; i < result.Length; i++) result[i] = Get(names[i]);
         return result;
     }
