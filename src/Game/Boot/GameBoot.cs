@@ -29,7 +29,7 @@ public static class GameBoot
     /// <summary>
     /// Checks and loads the art recipes; false when any art file has a fault (each logged with its file
     /// and field) or there is no art to draw, and the game must not start. Each file is checked, and
-    /// parsed when sound, on a thread of its own; their sprites are then registered one file at a time in
+    /// parsed when sound, on one of the start's reading threads (<see cref="ThreadOfItsOwn.Queue{T}"/>); their sprites are then registered one file at a time in
     /// the order of the names, and <paramref name="sheetRead"/> hears each one read (the window paints its
     /// sprites meanwhile); a file with a fault stops the reading, and the rest are only checked, so every
     /// fault is still named.
@@ -49,7 +49,7 @@ public static class GameBoot
         for (int i = 0; i < byName.Length; i++)
         {
             string file = byName[i];
-            reads[i] = ThreadOfItsOwn.Run(file, () => ReadArtFile(catalog, contentFolder, file));
+            reads[i] = ThreadOfItsOwn.Queue(file, () => ReadArtFile(catalog, contentFolder, file));
         }
         var faults = new Dictionary<string, ContentErrors>(StringComparer.Ordinal);
         var loading = new ContentErrors();
@@ -116,16 +116,17 @@ public static class GameBoot
     {
         var errors = new ContentErrors();
         var rules = GameContentRules.Create(ContentLoader.Root);
-        // The shapes and ranges of every field first: no record is read from a file that breaks them. Each
-        // file is checked on a thread of its own, side by side, and its faults taken in the rules' order. The
-        // opponents and the chapters come first, so that the chapters name their own art (which the
-        // painting at start leaves out) early; every file is checked all the same.
+        // The shapes and ranges of every field first: no record is read from a file that breaks them. The
+        // files are checked side by side on the start's few reading threads, and their faults taken in the
+        // rules' order. The opponents and the chapters are queued and taken first, so that the chapters
+        // name their own art (which the painting at start leaves out) early; every file is checked all the same.
         var checks = new List<(string File, Task<ContentErrors> Faults)>();
         // The chapters' scenery is named as soon as their file is read, so the painting at start skips it
         // early; their whole art (with the buildings their maps hold) once their ids are resolved.
         var levelRun = new ChapterFiles(ChapterArt.Plan);
-        foreach (var file in rules.Files)
-            if (!GameContentRules.IsArt(file)) checks.Add((file, ThreadOfItsOwn.Run(file, () => Check(rules, file, levelRun))));
+        foreach (bool first in (ReadOnlySpan<bool>)[true, false])
+            foreach (var file in rules.Files)
+                if (!GameContentRules.IsArt(file) && ReadFirst(file) == first) checks.Add((file, ThreadOfItsOwn.Queue(file, () => Check(rules, file, levelRun))));
         bool firstSound = TakeChecks(checks, errors, first: true);
         EnemyContent? enemies = null;
         LevelContent? chapters = null;
