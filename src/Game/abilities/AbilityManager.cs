@@ -34,18 +34,32 @@ public sealed class AbilityManager : Component, IFightAbilities
         // Subscribed before any instance exists, so the damage step runs ahead of the kinds' own handlers.
         if (combat is not null)
         {
-            combat.OnAttack += OnAttackHandler;
-            UndoOnDestroy(combat, s => s.OnAttack -= OnAttackHandler);
-            combat.OnAttackWithResult += OnAttackWithResultHandler;
-            UndoOnDestroy(combat, s => s.OnAttackWithResult -= OnAttackWithResultHandler);
+            combat.OnAttack += onAttack ??= OnAttackHandler;
+            UndoOnDestroy(combat, onAttack, static (s, h) => s.OnAttack -= h);
+            combat.OnAttackWithResult += onAttackWithResult ??= OnAttackWithResultHandler;
+            UndoOnDestroy(combat, onAttackWithResult, static (s, h) => s.OnAttackWithResult -= h);
         }
         if (health is not null)
         {
-            health.OnGetHit += OnTakeDamageHandler;
-            UndoOnDestroy(health, s => s.OnGetHit -= OnTakeDamageHandler);
-            health.OnCritWithDamage += OnCritHandler;
-            UndoOnDestroy(health, s => s.OnCritWithDamage -= OnCritHandler);
+            health.OnGetHit += onTakeDamage ??= OnTakeDamageHandler;
+            UndoOnDestroy(health, onTakeDamage, static (s, h) => s.OnGetHit -= h);
+            health.OnCritWithDamage += onCrit ??= OnCritHandler;
+            UndoOnDestroy(health, onCrit, static (s, h) => s.OnCritWithDamage -= h);
         }
+    }
+
+    // Made with the manager: an opponent first wakes in play, at its first showing, and then subscribes
+    // without making them (a copy makes its own at its wake).
+    private Action<float>? onAttack, onTakeDamage, onCrit;
+    private Action<AttackResult>? onAttackWithResult;
+
+    public AbilityManager()
+    {
+        onAttack = OnAttackHandler;
+        onAttackWithResult = OnAttackWithResultHandler;
+        onTakeDamage = OnTakeDamageHandler;
+        onCrit = OnCritHandler;
+        ReserveUndos(onDestroy: 4);
     }
 
     protected override void OnDestroy()

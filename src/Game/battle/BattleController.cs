@@ -104,7 +104,6 @@ public sealed partial class BattleController : Component, IFight
     // The type of the fight last lost, so that a revive goes on with its cards, damage factors and reward.
     private SublevelEventType lostFightType = SublevelEventType.None;
     private Routine? warningRoutine;
-    private Health? dodgeWatched;
 
     /// <summary>A fight started, with the opponent.</summary>
     public event Action<GameObject?>? OnBattleStarted { add => battleStarted.Add(value); remove => battleStarted.Remove(value); }
@@ -329,10 +328,15 @@ public sealed partial class BattleController : Component, IFight
     // One opponent at a time: a replaced or beaten opponent stops reporting its dodges.
     private void WatchDodges(Health? health)
     {
-        if (dodgeWatched is not null) dodgeWatched.OnMiss -= OnEnemyDodged;
-        dodgeWatched = health;
-        if (health is not null) health.OnMiss += OnEnemyDodged;
+        dodgeWatch.Release();
+        if (health is null) return;
+        health.OnMiss += onEnemyDodged ??= OnEnemyDodged;
+        dodgeWatch.Add(health, onEnemyDodged, static (s, h) => s.OnMiss -= h);
     }
+
+    // The undo of the watched opponent's dodge subscription, with a kept handler: each opponent prepared makes nothing.
+    private readonly Subscriptions dodgeWatch = new(1);
+    private Action? onEnemyDodged;
 
     private void ShowWarningWithDelay(GameObject? warning)
     {

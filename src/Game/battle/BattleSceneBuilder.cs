@@ -83,7 +83,13 @@ public static class BattleSceneBuilder
             controller.breakBonusDamageMultiplier = bodyParts.breakBonusDamageMultiplier;
         }
         foreach (var opponent in new[] { enemy, boss, helper, trader, pvp })
-            foreach (var loss in opponent.GetComponentsInChildren<ItemsLossManager>(true)) loss.battle = controller;
+        {
+            var losses = opponent.GetComponentsInChildren<ItemsLossManager>(true);
+            foreach (var loss in losses) loss.battle = controller;
+            // An opponent first wakes and starts in play, at its first showing: what it would gather then is taken now.
+            opponent.GetComponent<EnemyStats>()!.itemsLossManagers = losses;
+            opponent.GetComponent<StatusEffectManager>()?.Prepare();
+        }
         LinkHitFrames(controller, hero);
         foreach (var opponent in new[] { enemy, boss, helper, trader, pvp }) LinkHitFrames(controller, opponent);
 

@@ -25,6 +25,9 @@ public sealed class StatusEffectManager : Component
         isInitialized = false;
     }
 
+    /// <summary>Takes the character's parts now, while the scene is built, for one that first starts in play.</summary>
+    public void Prepare() => EnsureInitialized();
+
     // Filled on first use too: the bash ability adds this component to a target mid-fight.
     private void EnsureInitialized()
     {

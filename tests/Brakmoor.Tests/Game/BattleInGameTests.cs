@@ -2,6 +2,8 @@ using Brakmoor.Battle;
 using Brakmoor.Boot;
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Animation;
+using Brakmoor.Platform.Audio;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Rendering;
 using Brakmoor.Run;
@@ -150,5 +152,49 @@ public sealed class BattleInGameTests
         Assert.False(hero.IsDead());
         Assert.Equal(hero.maxHealth, hero.currentHealth);
         Assert.Equal(1, game.Battle.deathCount);
+    }
+
+    [Fact]
+    public void A_copy_of_an_opponent_has_its_own_stats_sounds_and_listeners_made_with_the_original()
+    {
+        using var game = new BootedGame(devMode: true, seed: 11);
+        AudioSystem.Backend = new SilentAudioBackend(recordsStarts: false);
+        game.host.Step();
+        var records = game.content.Enemies.roster!.GetEnemies(EnemyRoster.EnemyKey);
+        var original = game.scene.Battle!.Opponents[0];
+        var copy = Brakmoor.Platform.Objects.EngineObject.Instantiate(original);
+        var (a, b) = (original.GetComponent<Enemy>()!, copy.GetComponent<Enemy>()!);
+        original.SetActive(true);
+        copy.SetActive(true);
+        a.InitEnemy(records[0], false, false, false, game.Battle);
+        b.InitEnemy(records[0], false, false, false, game.Battle);
+        a.InitEnemy(records[0], false, false, false, game.Battle);
+        b.InitEnemy(records[0], false, false, false, game.Battle);
+        game.host.Step();
+
+        // Each fight's stats are the opponent's own: setting up the copy leaves the original's as they are.
+        var (statsA, statsB) = (a.GetComponent<EnemyStats>()!, b.GetComponent<EnemyStats>()!);
+        Assert.NotSame(statsA.GetStats(), statsB.GetStats());
+        float damage = statsA.GetFinalStat(StatType.Damage);
+        statsB.GetStats().SetBaseStat(StatType.Damage, damage + 100f);
+        Assert.Equal(damage, statsA.GetFinalStat(StatType.Damage));
+
+        var (skinA, skinB) = (a.GetActiveSkin()!, b.GetActiveSkin()!);
+        Assert.Same(skinB.GetComponent<AudioSource>(), skinB.GetComponent<SoundsController>()!.audioSource);
+        // A blow on the copy is heard by the copy's rig, voice, flash and parts only.
+        copy.GetComponent<Health>()!.Land(Blow.Plain, 5f);
+        Assert.True(skinB.GetComponent<Animator>()!.IsTriggerSet("Hit"));
+        Assert.False(skinA.GetComponent<Animator>()!.IsTriggerSet("Hit"));
+        Assert.Equal(1, skinB.GetComponent<AudioSource>()!.OneShotCount);
+        Assert.Equal(0, skinA.GetComponent<AudioSource>()!.OneShotCount);
+        Assert.True(skinB.GetComponentInChildren<SpriteRenderer>()!.FlashAmount > 0f);
+        Assert.Equal(0f, skinA.GetComponentInChildren<SpriteRenderer>()!.FlashAmount);
+        original.GetComponent<Health>()!.Land(Blow.Plain, 5f);
+        Assert.Equal(1, skinA.GetComponent<AudioSource>()!.OneShotCount);
+        Assert.Equal(1, skinB.GetComponent<AudioSource>()!.OneShotCount);
+        // The copy's parts break on the copy's skin.
+        skinB.GetComponent<BodyDamageManager>()!.DamageBodyPart(BodyDamageManager.BodyPart.Head, 1000f, false);
+        Assert.True(skinB.GetComponent<BodyDamageManager>()!.IsBodyPartDestroyed(BodyDamageManager.BodyPart.Head));
+        Assert.False(skinA.GetComponent<BodyDamageManager>()!.IsBodyPartDestroyed(BodyDamageManager.BodyPart.Head));
     }
 }

@@ -1,8 +1,11 @@
 using Brakmoor.Battle;
 using Brakmoor.Boot;
 using Brakmoor.Core;
+using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Audio;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Storage;
+using Brakmoor.Tests.Battle;
 
 namespace Brakmoor.Tests.Game;
 
@@ -51,6 +54,73 @@ public class FrameAllocationInGameTests
         Assert.True(battle.battleActive);
         Assert.InRange(blows - blowsBefore, 20, int.MaxValue);
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void An_opponent_skin_first_shown_in_play_wakes_starts_and_is_set_up_without_allocating()
+    {
+        using var game = new BootedGame(devMode: true, seed: 11);
+        AudioSystem.Backend = new SilentAudioBackend(recordsStarts: false);
+        game.host.Step(60);
+        var battle = game.Battle;
+        var bySkin = game.content.Enemies.roster!.GetEnemies(EnemyRoster.EnemyKey).GroupBy(r => r.enemyID).Select(g => g.First()).ToList();
+        Assert.True(bySkin.Count >= 3);
+        // The first skin shown warms what every skin's first showing shares.
+        battle.PrepareEnemyWithoutWarning(bySkin[0]);
+        game.host.Step(5);
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        battle.PrepareEnemyWithoutWarning(bySkin[1]);
+        game.host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        var opponent = battle.currentEnemy!;
+        var skin = opponent.GetComponent<Enemy>()!.GetActiveSkin()!;
+        Assert.Equal(bySkin[1].skin, skin.Name);
+        // Woken and started: the rig's driver and voice hear the opponent's blows, its parts are set up.
+        var sounds = skin.GetComponent<SoundsController>()!;
+        opponent.GetComponent<Health>()!.Land(Blow.Plain, 5f);
+        Assert.True(skin.GetComponent<Animator>()!.IsTriggerSet("Hit"));
+        Assert.Equal(1, sounds.audioSource!.OneShotCount);
+        Assert.Same(skin, sounds.audioSource.GameObject);
+        Assert.True(skin.GetComponent<BodyDamageManager>()!.IsBodyPartConfigured(BodyDamageManager.BodyPart.Head));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void An_opponent_first_shown_in_play_wakes_and_starts_at_no_cost_beyond_that_of_any_later_setting_up()
+    {
+        using var game = new BootedGame(devMode: true, seed: 11);
+        AudioSystem.Backend = new SilentAudioBackend(recordsStarts: false);
+        game.host.Step(60);
+        var battle = game.Battle;
+        var roster = game.content.Enemies.roster!;
+        // The first opponent shown warms what every opponent's first showing shares.
+        battle.PrepareEnemyWithoutWarning(roster.GetEnemies(EnemyRoster.EnemyKey)[0]);
+        game.host.Step(5);
+        var trader = roster.GetEnemies(EnemyRoster.TraderKey)[0];
+
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        battle.PrepareAgressiveTrader(trader);
+        game.host.Step();
+        long first = GC.GetAllocatedBytesForCurrentThread() - start;
+        game.host.Step(5);
+        start = GC.GetAllocatedBytesForCurrentThread();
+        battle.PrepareAgressiveTrader(trader);
+        game.host.Step();
+        long later = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        // Woken and started: its stats follow the fight's, its flash and its stun hear its blows.
+        var opponent = battle.currentEnemy!;
+        Assert.Same(game.scene.Battle!.Opponents[3], opponent);
+        var health = opponent.GetComponent<Health>()!;
+        Assert.Equal(opponent.GetComponent<EnemyStats>()!.GetFinalStat(StatType.Health), health.maxHealth);
+        var skin = opponent.GetComponent<Enemy>()!.GetActiveSkin()!;
+        health.Land(Blow.Plain, 5f);
+        Assert.True(skin.GetComponentInChildren<SpriteRenderer>()!.FlashAmount > 0f);
+        opponent.GetComponent<StatusEffectManager>()!.ApplyStun(1);
+        Assert.True(skin.GetComponent<Animator>()!.IsTriggerSet("Stun"));
+        Assert.Equal(later, first);
     }
 
     [Fact]

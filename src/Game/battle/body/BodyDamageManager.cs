@@ -32,6 +32,8 @@ public sealed class BodyDamageManager : Component
     }
 
     /// <summary>One configured part: its health, what shows and hides when it breaks, and the limbs that fall.</summary>
+    /// <remarks>Copied with its skin: a copy's parts break, and keep their poses, on the copy's own pictures and limbs.</remarks>
+    [Serializable]
     public sealed class BodyPartDamage
     {
         public BodyPart bodyPart = BodyPart.LeftArm;
@@ -57,9 +59,7 @@ public sealed class BodyDamageManager : Component
             currentHealth = maxHealth;
             isDestroyed = false;
             int n = rigidbodies.Length;
-            originalPositions = new Vector3[n];
-            originalRotations = new Quaternion[n];
-            originalScales = new Vector3[n];
+            PrepareRoom();
             for (int i = 0; i < n; i++)
             {
                 var body = rigidbodies[i];
@@ -69,6 +69,15 @@ public sealed class BodyDamageManager : Component
                 originalScales[i] = body.Transform.LocalScale;
                 body.IsKinematic = true;
             }
+        }
+
+        /// <summary>Room for the limbs' first poses, kept while their number stays; the poses are taken by <see cref="Initialize"/>.</summary>
+        public void PrepareRoom()
+        {
+            int n = rigidbodies.Length;
+            if (originalPositions.Length != n) originalPositions = new Vector3[n];
+            if (originalRotations.Length != n) originalRotations = new Quaternion[n];
+            if (originalScales.Length != n) originalScales = new Vector3[n];
         }
 
         /// <summary>Health 0; the damaged pictures show, and unless <paramref name="skipVisuals"/> the intact ones hide and the limbs fall.</summary>
@@ -165,13 +174,32 @@ public sealed class BodyDamageManager : Component
     {
         if (bodyPartLookup is not null && ReferenceEquals(lookupSource, bodyParts)) return bodyPartLookup;
         lookupSource = bodyParts;
-        // The comparer named here is made now, not at the first lookup, which is a fight's first blow.
-        bodyPartLookup = new Dictionary<BodyPart, BodyPartDamage>(bodyParts?.Length ?? 0, EqualityComparer<BodyPart>.Default);
+        var lookup = Lookup();
+        lookup.Clear();
         foreach (var record in bodyParts ?? [])
-            if (record is not null) bodyPartLookup.TryAdd(record.bodyPart, record);
+            if (record is not null) lookup.TryAdd(record.bodyPart, record);
         Validate();
         foreach (var record in bodyParts ?? []) record?.Initialize();
+        return lookup;
+    }
+
+    // The comparer named here is made now, not at the first lookup, which is a fight's first blow.
+    private Dictionary<BodyPart, BodyPartDamage> Lookup()
+    {
+        int n = bodyParts?.Length ?? 0;
+        if (bodyPartLookup is null) return bodyPartLookup = new Dictionary<BodyPart, BodyPartDamage>(n, EqualityComparer<BodyPart>.Default);
+        bodyPartLookup.EnsureCapacity(n);
         return bodyPartLookup;
+    }
+
+    /// <summary>
+    /// Makes the parts' lookup and their poses' room while the scene is built: a skin first wakes in play, at
+    /// its first showing, and then only fills them. The poses are still taken then.
+    /// </summary>
+    public void PrepareParts()
+    {
+        Lookup();
+        foreach (var record in bodyParts ?? []) record?.PrepareRoom();
     }
 
     private BodyPartDamage? Find(BodyPart part) => Parts().TryGetValue(part, out var record) ? record : null;

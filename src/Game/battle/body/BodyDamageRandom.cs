@@ -29,6 +29,15 @@ public sealed class BodyDamageRandom : Component
     private Action? onRevive;
     private Action<float>? onGetHit;
 
+    // Made with the skin, which first wakes in play at its first showing: its first enable and its first
+    // fight listen without making them (a copy makes its own then).
+    public BodyDamageRandom()
+    {
+        onRevive = RestoreAllBodyParts;
+        onGetHit = OnGetHit;
+        ReserveUndos(onDestroy: 0, onDisable: 1);
+    }
+
     protected override void OnEnable()
     {
         listenedHealth = health;
@@ -54,7 +63,7 @@ public sealed class BodyDamageRandom : Component
     }
 
     // The undo of the hit subscription, while random damage listens.
-    private readonly Subscriptions hitListener = new();
+    private readonly Subscriptions hitListener = new(1);
 
     private void ListenToHits(bool listen)
     {

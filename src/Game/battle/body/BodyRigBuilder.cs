@@ -51,6 +51,7 @@ public static class BodyRigBuilder
         var manager = rig.AddComponent<BodyDamageManager>();
         manager.bodyParts = [.. parts];
         manager.damagedCharBodyParts = cardData;
+        manager.PrepareParts();
         var random = rig.AddComponent<BodyDamageRandom>();
         random.bodyDamageManager = manager;
         random.health = health;
@@ -127,6 +128,8 @@ public static class BodyRigBuilder
         var body = rig.Transform.Find("Body");
         var clothing = rig.AddComponent<ClothingManager>();
         clothing.isPlayer = isPlayer;
+        // An opponent's skin first wakes in play: its slots' list is made now.
+        clothing.GetAllSlots();
         if (body == null) return clothing;
         var renderers = new Dictionary<EquipmentSlot, List<SpriteRenderer?>>();
         foreach (var (slot, partName, at) in Wear)

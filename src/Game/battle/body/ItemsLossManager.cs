@@ -56,9 +56,18 @@ public sealed class ItemsLossManager : Component
 
     public bool IsKnockedOff(Rigidbody2D body) => knockedOffIds.Contains(body);
 
-    protected override void Awake()
+    // Made with the skin, which first wakes in play at its first showing (a copy makes its own then).
+    public ItemsLossManager()
     {
         backUnderParent = BackUnderParent;
+        onPlayerConfirmedHit = OnPlayerConfirmedHit;
+        onBodyPartDestroyed = OnBodyPartDestroyed;
+        ReserveUndos(onDestroy: 0, onDisable: 2);
+    }
+
+    protected override void Awake()
+    {
+        backUnderParent ??= BackUnderParent;
         if (clothingManager == null) clothingManager = GetComponent<ClothingManager>();
         if (clothingManager == null) Log.Warning($"[ItemsLossManager] No ClothingManager on {Name}; no clothing can be knocked off.");
         if (bodyDamageManager == null) Log.Warning($"[ItemsLossManager] No BodyDamageManager linked on {Name}; broken parts knock nothing off.");

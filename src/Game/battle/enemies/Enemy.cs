@@ -33,12 +33,14 @@ public sealed class Enemy : Component
         var balance = EnemyBalanceManager.Instance;
         if (balance == null) return;
 
-        var container = isBoss ? balance.GetScaledBossStats()
+        var kept = KeptStats();
+        var container = isBoss ? balance.ScaleStats(kept.Scaled, boss: true)
             : isPVP ? ChallengeOpponentStats(balance, Seam.Live(battle?.challenge))
             : isRunOrFight ? balance.GetScaledRunOrFightStats()
-            : balance.GetScaledStats();
+            : balance.ScaleStats(kept.Scaled, boss: false);
 
-        var stats = new Stats();
+        var stats = ReferenceEquals(enemyStats!.GetStats(), kept.First) ? kept.Second : kept.First;
+        stats.ClearBonusStats();
         stats.Initialize();
         foreach (var stat in EnemyBalanceTable.allStatTypes) stats.SetBaseStat(stat, container.GetStat(stat));
 
@@ -48,6 +50,32 @@ public sealed class Enemy : Component
         enemyStats!.Init(stats);
         ActivateSkin(enemyData.enemyID);
     }
+
+    /// <summary>
+    /// Two sets of stats, filled in turn for the opponent's fights: the set filled for the coming fight is never
+    /// the one the last fight's stats holder reads and listens to. With the scaled stats they start from.
+    /// </summary>
+    internal sealed class FightStats
+    {
+        public readonly Enemy Owner;
+        public readonly Stats First = new(), Second = new();
+        public readonly StatsContainer Scaled = new();
+
+        public FightStats(Enemy owner)
+        {
+            Owner = owner;
+            First.Initialize();
+            Second.Initialize();
+        }
+    }
+
+    // Made with the opponent, which is set up for each fight in play; a copy makes its own.
+    private FightStats? fightStats;
+
+    public Enemy() => fightStats = new FightStats(this);
+
+    private FightStats KeptStats() =>
+        fightStats is not null && ReferenceEquals(fightStats.Owner, this) ? fightStats : fightStats = new FightStats(this);
 
     private static StatsContainer ChallengeOpponentStats(EnemyBalanceManager balance, IChallengeOpponent? page)
     {

@@ -44,6 +44,18 @@ public sealed class EnemyBalanceManager : Component
 
     public StatsContainer GetScaledStats(int level, int day) => Table()?.GetScaledStats(level, day) ?? new StatsContainer();
 
+    /// <summary>The stats of <see cref="GetScaledStats()"/> and <see cref="GetScaledBossStats()"/>, into a container the caller keeps.</summary>
+    public StatsContainer ScaleStats(StatsContainer into, bool boss)
+    {
+        var table = Table();
+        if (table is null)
+        {
+            into.Clear();
+            return into;
+        }
+        return boss ? table.ScaleBossStats(GetCurrentLevel(), GetCurrentDay(), into) : table.ScaleStats(GetCurrentLevel(), GetCurrentDay(), into);
+    }
+
     public StatsContainer GetScaledBossStats(int level, int day) => Table()?.GetScaledBossStats(level, day) ?? new StatsContainer();
 
     public StatsContainer GetScaledRunOrFightStats(int level, int day) => Table()?.GetScaledRunOrFightStats(level, day) ?? new StatsContainer();

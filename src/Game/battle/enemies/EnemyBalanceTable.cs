@@ -68,19 +68,23 @@ public sealed class EnemyBalanceTable
 
     public float CalculateMultiplier(int level, int day) => CalculateDayMultiplier(CalculateAbsoluteDay(level, day));
 
-    public StatsContainer GetScaledStats(int level, int day)
+    public StatsContainer GetScaledStats(int level, int day) => ScaleStats(level, day, new StatsContainer());
+
+    /// <summary>As <see cref="GetScaledStats"/>, into a container the caller keeps: each of its nine values is set.</summary>
+    public StatsContainer ScaleStats(int level, int day, StatsContainer result)
     {
         float m = CalculateMultiplier(level, day);
-        var result = baseStats.Clone();
         foreach (var stat in allStatTypes) result.SetStat(stat, MathF.Floor(m * baseStats.GetStat(stat)));
         return result;
     }
 
-    public StatsContainer GetScaledBossStats(int level, int day)
+    public StatsContainer GetScaledBossStats(int level, int day) => ScaleBossStats(level, day, new StatsContainer());
+
+    /// <summary>As <see cref="GetScaledBossStats"/>, into a container the caller keeps: each of its nine values is set.</summary>
+    public StatsContainer ScaleBossStats(int level, int day, StatsContainer result)
     {
         float m = CalculateMultiplier(level, day);
         float h = HpMultiplier(level);
-        var result = new StatsContainer();
         foreach (var stat in allStatTypes)
         {
             float v = MathF.Floor((m * baseStats.GetStat(stat)) * bossStatMultiplier);

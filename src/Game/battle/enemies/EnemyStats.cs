@@ -19,6 +19,13 @@ public sealed class EnemyStats : Component, IStatsHolder
     // Made once (a copy makes its own): each fight's stats are followed with it.
     private Action? updateDerivedStats;
 
+    // Made with the opponent, which first wakes in play: its wake follows its stats without making anything.
+    public EnemyStats()
+    {
+        updateDerivedStats = UpdateDerivedStats;
+        stats.Initialize();
+    }
+
     protected override void Awake()
     {
         health ??= GetComponent<Health>();
@@ -36,7 +43,7 @@ public sealed class EnemyStats : Component, IStatsHolder
     protected override void OnDestroy() => Subscribe(null);
 
     // The undo of the subscription to the stats followed now.
-    private readonly Subscriptions followed = new();
+    private readonly Subscriptions followed = new(1);
 
     private void Subscribe(Stats? next)
     {

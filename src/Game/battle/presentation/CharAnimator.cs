@@ -118,11 +118,22 @@ public sealed class CharAnimator : Component, IHeroRig
         combat = targetCharacter.GetComponent<Combat>();
     }
 
-    // The undos of what Subscribe subscribed to, released by Unsubscribe.
-    private readonly Subscriptions listeners = new();
+    // The undos of what Subscribe subscribed to, released by Unsubscribe; room for all six.
+    private readonly Subscriptions listeners = new(6);
     // Made once (a copy makes its own), so that subscribing again after each enable allocates nothing.
     private Action<float>? onAttackAnimation, onGetHit, onCritOrAbilityHit;
     private Action? onDeath, onRevive;
+
+    // Made with the rig: an opponent's rig first starts in play, at its first showing, and then subscribes
+    // without making them (a copy makes its own at its start).
+    public CharAnimator()
+    {
+        onAttackAnimation = OnAttackAnimation;
+        onGetHit = OnGetHit;
+        onCritOrAbilityHit = OnCritOrAbilityHit;
+        onDeath = OnDeath;
+        onRevive = OnRevive;
+    }
 
     private void Subscribe()
     {

@@ -33,6 +33,13 @@ public sealed class DamageFlash : Component
     // Made once (a copy makes its own), so that an opponent shown again listens without allocating.
     private Action<float>? triggerFlash;
 
+    // Made with the opponent, which first wakes in play: its first enable listens without making them.
+    public DamageFlash()
+    {
+        triggerFlash = TriggerFlash;
+        ReserveUndos(onDestroy: 0, onDisable: 3);
+    }
+
     protected override void Awake()
     {
         enemy = GetComponent<Enemy>();
@@ -81,7 +88,18 @@ public sealed class DamageFlash : Component
         var skin = enemy != null ? enemy.GetActiveSkin() : null;
         cachedSkin = skin;
         if (skin == null) return;
-        foreach (var r in skin.GetComponentsInChildren<SpriteRenderer>(true)) cachedMaterials.Add(r);
+        skin.GetComponentsInChildren(true, cachedMaterials);
+    }
+
+    /// <summary>Room for the sprites of the largest skin, made while the scene is built: the first flash of a skin then grows nothing.</summary>
+    public void PrepareMaterials()
+    {
+        if (enemy == null) enemy = GetComponent<Enemy>();
+        if (enemy == null) return;
+        // The list keeps the room the largest walk took.
+        foreach (var skin in enemy.GetAllSkins())
+            if (skin != null) skin.GetComponentsInChildren(true, cachedMaterials);
+        cachedMaterials.Clear();
     }
 
     public void PlayFlash()

@@ -60,9 +60,14 @@ public static class FightPresentationBuilder
         driver.targetCharacter = character;
         driver.animator = animator;
         driver.bodyDamageManager = rig.GetComponentInChildren<BodyDamageManager>(true);
-        // An opponent first wakes in play, at its first showing.
-        if (!isPlayer) driver.PrepareSnapshot();
-        Voice(rig.AddComponent<SoundsController>(), isPlayer);
+        var sounds = rig.AddComponent<SoundsController>();
+        Voice(sounds, isPlayer);
+        // An opponent first wakes in play, at its first showing: what its wake and start make is made now.
+        if (!isPlayer)
+        {
+            driver.PrepareSnapshot();
+            sounds.audioSource = rig.GetComponent<AudioSource>() ?? rig.AddComponent<AudioSource>();
+        }
     }
 
     private static void Voice(SoundsController sounds, bool isPlayer)
@@ -162,6 +167,7 @@ public static class FightPresentationBuilder
         flash.hitFXRandomOffsetX = 0.18f;
         flash.hitFXRandomOffsetY = 0.22f;
         flash.pool = pool;
+        flash.PrepareMaterials();
     }
 
     private static DamageSpawnerVFX Texts(Transform canvas, Health? heroHealth)

@@ -53,7 +53,7 @@ public sealed class SoundsController : Component
     protected override void Start()
     {
         audioSource ??= GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
-        cachedRangedDelay = new WaitForSeconds(rangedAttackSoundDelay);
+        if (cachedRangedDelay is null || cachedRangedDelay.Duration != rangedAttackSoundDelay) cachedRangedDelay = new WaitForSeconds(rangedAttackSoundDelay);
         started = true;
         Subscribe();
     }
@@ -68,11 +68,23 @@ public sealed class SoundsController : Component
 
     protected override void OnDestroy() => Unsubscribe();
 
-    // The undos of what Subscribe subscribed to, released by Unsubscribe.
-    private readonly Subscriptions listeners = new();
+    // The undos of what Subscribe subscribed to, released by Unsubscribe; room for all six.
+    private readonly Subscriptions listeners = new(6);
     // Made once (a copy makes its own), so that subscribing again after each enable allocates nothing.
     private Action<float>? onAttackAnimation, onGetHit, onCriticalHit, onAbilityHit;
     private Action? onDeath;
+
+    // Made with the controller: an opponent's rig first starts in play, at its first showing, and then
+    // subscribes without making them (a copy makes its own at its start; the wait is shared, as it only holds a time).
+    public SoundsController()
+    {
+        onAttackAnimation = OnAttackAnimation;
+        onGetHit = OnGetHit;
+        onCriticalHit = OnCriticalHit;
+        onAbilityHit = OnAbilityHit;
+        onDeath = OnDeath;
+        cachedRangedDelay = new WaitForSeconds(rangedAttackSoundDelay);
+    }
 
     private void Subscribe()
     {

@@ -19,8 +19,9 @@ public sealed class Stats
     /// <summary>Fresh final cache and ability layer, then an immediate recomputation; base and equipment stay.</summary>
     public void Initialize()
     {
-        cachedFinalStats = new StatsContainer();
-        abilityBonusStats = new StatsContainer();
+        // Emptied in place: only these stats hold the two, and an opponent set up for each fight then makes nothing.
+        cachedFinalStats ??= new StatsContainer();
+        abilityBonusStats.Clear();
         RecalculateStats();
     }
 
