@@ -287,6 +287,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
 
     private void GenerateItems(int minItems, int maxItems, ItemFilter? filter)
     {
+        TakeBackSoldItems();
         currentChestItems.Clear();
         // Items a quit left untaken come with the next chest opened before they were offered again.
         currentChestItems.AddRange(waitingItems);
@@ -300,6 +301,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
             if (weapon is not null)
             {
                 currentChestItems.Add(weapon);
+                drawnItems.Add(weapon);
                 weaponFirst = true;
             }
         }
@@ -312,8 +314,27 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         for (int i = 0; i < more; i++)
         {
             var item = itemsDatabase!.GetItemByFilter(filter);
-            if (item is not null) currentChestItems.Add(item);
+            if (item is null) continue;
+            currentChestItems.Add(item);
+            drawnItems.Add(item);
         }
+    }
+
+    // The records this chest drew, and those of them sold: no one holds a sold one once the next chest
+    // opens (the receiving and its cards are done with it), so they are handed back then, to be drawn again.
+    private readonly List<ItemEntity> drawnItems = new(), soldItems = new();
+
+    private void NoteSold(ItemEntity item)
+    {
+        if (drawnItems.Contains(item) && !soldItems.Contains(item)) soldItems.Add(item);
+    }
+
+    private void TakeBackSoldItems()
+    {
+        if (itemsDatabase)
+            foreach (var item in soldItems) itemsDatabase!.TakeBack(item);
+        soldItems.Clear();
+        drawnItems.Clear();
     }
 
     /// <summary>
@@ -373,6 +394,8 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         IsReceivingFromChest = false;
         isItemReceivingInProgress = false;
         currentChestItems.Clear();
+        // What was sold stays noted until the next chest; what was drawn is no longer in the queue.
+        drawnItems.Clear();
         currentItemIndex = 0;
         ClearPendingItems();
         Listeners.Raise(OnFinishOpeningChest, LogSource);
@@ -385,6 +408,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
     {
         if (!IsReceivingFromChest || !isItemReceivingInProgress) return;
         isItemReceivingInProgress = false;
+        if (!equipped && currentItemIndex < currentChestItems.Count) NoteSold(currentChestItems[currentItemIndex]);
         // Written before the save's own listener flushes this receipt, so the taken item leaves the
         // pending list in the same write that stores it as worn.
         WritePendingItems(currentItemIndex + 1);
@@ -460,6 +484,9 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
     /// </summary>
     public void PrepareRecords(int items)
     {
+        currentChestItems.EnsureCapacity(items);
+        drawnItems.EnsureCapacity(items);
+        soldItems.EnsureCapacity(items);
         SavedItem.Reserve(pendingRows, pendingRecord.items, items);
         StoredSettings.Reserve(PendingItemsKey);
     }

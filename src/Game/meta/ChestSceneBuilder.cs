@@ -145,6 +145,7 @@ public static class ChestSceneBuilder
         Label(title, "Chest opened", 64f, ItemWidgetsBuilder.Text).OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
         var count = Anchored(root, "Count", new Vector2(0.5f, 1f), new Vector2(0f, -(CountBottom - 60f)), new Vector2(900f, 60f));
         reveal.titleText = Label(count, "", 40f, ItemWidgetsBuilder.Faded);
+        reveal.titleText.ReserveText(ChestUI.TitleRoom);
         // The cards rest in the room between the count and Continue: three rows of three fit there.
         var cards = Fill(root, "Cards");
         cards.AnchoredPosition = new Vector2(0f, (ContinueTop - CountBottom) * 0.5f);

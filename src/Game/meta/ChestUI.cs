@@ -93,12 +93,26 @@ public sealed class ChestUI : Component
         if (panel) panel!.SetActive(true);
         if (btn_Continue) btn_Continue!.GameObject.SetActive(false);
         currentItemCount = items.Count;
-        if (titleText) titleText!.Text = items.Count == 1 ? "1 item" : $"{items.Count} items";
+        if (titleText)
+        {
+            if (items.Count == 1) titleText!.Text = "1 item";
+            else
+            {
+                titleLine.Write($"{items.Count} items");
+                titleText!.SetText(titleLine.Span);
+            }
+        }
         foreach (var card in spawnedItemCards) if (card) card.GameObject.SetActive(false);
         spawnedItemCards.Clear();
         if (appearRoutine is not null) StopRoutine(appearRoutine);
         appearRoutine = Appear(items).Start();
     }
+
+    /// <summary>The letters of the longest title, a count of any size and " items".</summary>
+    public const int TitleRoom = 17;
+
+    // The title's count, written into kept letters: a chest revealed makes no text.
+    private readonly LineBuffer titleLine = new(TitleRoom);
 
     public void HidePanel()
     {

@@ -98,6 +98,40 @@ public class ItemsDatabaseTests
         }
     }
 
+    private static string Described(ItemEntity item) =>
+        $"{item.ItemData!.uniqueID} {item.IterationNumber} {item.EventProgress} {item.Rarity} " +
+        string.Join(",", Enum.GetValues<StatType>().Select(t => item.StatBonuses.GetStat(t)));
+
+    [Fact]
+    public void Records_taken_back_are_drawn_again_as_exactly_the_items_new_ones_would_be_and_make_nothing()
+    {
+        // Rare and legendary items roll bonus stats on top of the slot's own.
+        var filter = Filter((ItemRarity.Common, 1), (ItemRarity.Rare, 1), (ItemRarity.Legendary, 1));
+        using var loot = new Loot(levelFilter: filter, cycle: 7);
+        loot.Wear(Sword);
+        GameRandom.InitState(41);
+        var made = Enumerable.Range(0, 12).Select(_ => loot.db.GetItemByFilter(filter)!).ToList();
+        var expected = made.Select(Described).ToList();
+        Assert.Contains(made, i => i.Rarity == ItemRarity.Legendary);
+
+        foreach (var item in made) loot.db.TakeBack(item);
+        loot.db.TakeBack(made[0]); // once only, however often it comes back
+        Assert.Equal(made.Count, loot.db.SpareCount);
+        GameRandom.InitState(41);
+        var again = new ItemEntity[made.Count];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < again.Length; i++) again[i] = loot.db.GetItemByFilter(filter)!;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(expected, again.Select(Described));
+        Assert.All(again, item => Assert.Contains(item, made));
+        Assert.Equal(made.Count, again.Distinct().Count());
+        Assert.Equal(0, loot.db.SpareCount);
+        // With no record left to take, a draw makes a new one again.
+        Assert.DoesNotContain(loot.db.GetItemByFilter(filter), made);
+    }
+
     // The candidates of a draw are kept lists: once warm a drop makes its item and nothing that grows with the templates.
     [Fact]
     public void A_drop_among_many_templates_allocates_no_more_than_among_a_few()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Meta;
@@ -46,6 +47,44 @@ public sealed class ChestQueueTests
         Assert.False(s.Manager.IsReceivingFromChest);
         Assert.Empty(s.Manager.currentChestItems);
         Assert.False(s.store.HasKey(ChestManager.PendingItemsKey));
+    }
+
+    [Fact]
+    public void The_items_sold_from_a_chest_are_the_records_the_next_chest_draws_and_what_was_equipped_stays_as_it_was()
+    {
+        using var s = new ChestScene();
+        // Something worn in every slot, so that every card offers a sale.
+        foreach (var template in new[] { LootScene.Sword, LootScene.Cap, LootScene.Vest, LootScene.Boots }) s.loot.Wear(template);
+        s.Manager.PrepareRecords(5);
+        s.Manager.OpenChest(ChestScene.Recipe(min: 4, max: 4));
+        s.Continue();
+        var equipped = s.Take(equip: true);
+        string wornAs = Key(equipped);
+        var sold = Enumerable.Range(0, 3).Select(_ => s.Take(equip: false)).ToList();
+        s.Host.Step();
+        Assert.Equal(["chest finished"], s.events);
+
+        s.Manager.OpenChest(ChestScene.Recipe(min: 4, max: 4));
+        var second = s.Manager.currentChestItems.ToList();
+        Assert.Equal(4, second.Count);
+        Assert.All(sold, item => Assert.Contains(item, second));
+        Assert.DoesNotContain(equipped, second);
+        Assert.Same(equipped, s.loot.Equipment.GetEquippedItem(equipped.EquipmentSlot));
+        Assert.Equal(wornAs, Key(equipped));
+        s.Continue();
+        Assert.Equal(second, s.Reveal.spawnedItemCards.Select(c => c.DisplayedItem));
+        var offered = Enumerable.Range(0, 4).Select(_ => s.Take(equip: false)).ToList();
+        Assert.Equal(second, offered);
+        s.Host.Step();
+
+        // A whole chest sold: the next one of its size draws its items in their records and reveals them, making none.
+        var recipe = ChestScene.Recipe(min: 4, max: 4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Manager.OpenChest(recipe);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(second.OrderBy(RuntimeHelpers.GetHashCode), s.Manager.currentChestItems.OrderBy(RuntimeHelpers.GetHashCode));
+        Assert.Equal(0, allocated);
+        Assert.Equal("4 items", s.Reveal.titleText!.Text);
     }
 
     [Fact]

@@ -81,9 +81,12 @@ public sealed class ItemBalanceTable
     public float GetPlayerDamageMultiplier(int level, EquipmentSlot slot) => GetConfigForSlot(slot)?.GetMultiplier(level) ?? 1f;
 
     /// <summary>Scaled slot stats with variance and jitter, without bonus stats.</summary>
-    public StatsContainer CalculateItemStats(EquipmentSlot slot, float level)
+    public StatsContainer CalculateItemStats(EquipmentSlot slot, float level) => CalculateItemStats(slot, level, new StatsContainer());
+
+    /// <summary>As <see cref="CalculateItemStats(EquipmentSlot, float)"/>, rolled into a kept container (cleared first).</summary>
+    public StatsContainer CalculateItemStats(EquipmentSlot slot, float level, StatsContainer result)
     {
-        var result = new StatsContainer();
+        result.Clear();
         if (!TryScaleSlotStats(slot, level, result, out _, out float m, out var own)) return result;
         ApplyTradeoffVariance(result, own, m, preScaleMinShiftBase, maxPercentShiftBase, baseStatTransfers);
         ApplyJitter(result, own);
@@ -91,9 +94,13 @@ public sealed class ItemBalanceTable
     }
 
     /// <summary>Scaled slot stats plus <paramref name="bonusCount"/> bonus stats, each with variance and jitter.</summary>
-    public StatsContainer CalculateItemStatsWithRandomBonus(EquipmentSlot slot, float level, float randomBonusBase = 1f, int bonusCount = 1)
+    public StatsContainer CalculateItemStatsWithRandomBonus(EquipmentSlot slot, float level, float randomBonusBase = 1f, int bonusCount = 1) =>
+        CalculateItemStatsWithRandomBonus(slot, level, randomBonusBase, bonusCount, new StatsContainer());
+
+    /// <summary>As the overload without a container, rolled into a kept one (cleared first).</summary>
+    public StatsContainer CalculateItemStatsWithRandomBonus(EquipmentSlot slot, float level, float randomBonusBase, int bonusCount, StatsContainer result)
     {
-        var result = new StatsContainer();
+        result.Clear();
         if (!TryScaleSlotStats(slot, level, result, out var row, out float m, out var own)) return result;
 
         var candidates = bonusCandidates;

@@ -5,15 +5,34 @@ namespace Brakmoor.Core;
 /// <summary>A generated item: a template, an item level, event progress, a rarity and rolled stat bonuses.</summary>
 public sealed class ItemEntity
 {
-    private readonly Item? itemData;
+    // Set once by a constructor, or again when a record no one holds any more is made into a new item (Become).
+    private Item? itemData;
     private int iterationNumber;
-    private readonly float eventProgress;
-    private readonly ItemRarity generatedRarity;
+    private float eventProgress;
+    private ItemRarity generatedRarity;
     // Set by the roll (or left empty when there is nothing to roll): not made here only to be replaced.
     private StatsContainer statBonuses = null!;
 
     public ItemEntity(Item? _itemData, int customIteration, ItemBalanceTable? balanceTable = null, int bonusStatsCount = 0,
         float randomBonusBase = -1f, float customEventProgress = 0f, ItemRarity? forcedRarity = null)
+    {
+        Set(_itemData, customIteration, customEventProgress, forcedRarity);
+        GenerateStats(balanceTable, bonusStatsCount, randomBonusBase, null);
+    }
+
+    /// <summary>
+    /// This record, which no one holds any more (a sold item), made into the item the constructor with the same
+    /// values makes: the same draws, in the same order, its stats rolled into its own container.
+    /// </summary>
+    public ItemEntity Become(Item? _itemData, int customIteration, ItemBalanceTable? balanceTable, float customEventProgress, ItemRarity? forcedRarity)
+    {
+        Set(_itemData, customIteration, customEventProgress, forcedRarity);
+        statBonuses.Clear();
+        GenerateStats(balanceTable, 0, -1f, statBonuses);
+        return this;
+    }
+
+    private void Set(Item? _itemData, int customIteration, float customEventProgress, ItemRarity? forcedRarity)
     {
         itemData = _itemData;
         iterationNumber = customIteration;
@@ -25,7 +44,6 @@ public sealed class ItemEntity
             iterationNumber = 1;
         }
         generatedRarity = forcedRarity ?? ItemRarity.Common;
-        GenerateStats(balanceTable, bonusStatsCount, randomBonusBase);
     }
 
     /// <summary>An item at the player's current cycle with no event progress.</summary>
@@ -41,7 +59,7 @@ public sealed class ItemEntity
             iterationNumber = 1;
         }
         generatedRarity = forcedRarity ?? ItemRarity.Common;
-        GenerateStats(balanceTable, bonusStatsCount, randomBonusBase);
+        GenerateStats(balanceTable, bonusStatsCount, randomBonusBase, null);
     }
 
     private ItemEntity(Item itemData, int iteration, float progress, ItemRarity rarity, StatsContainer bonuses)
@@ -75,7 +93,7 @@ public sealed class ItemEntity
             Log.Warning("[ItemEntity] Cannot recalculate stats: balance table is null.");
             return;
         }
-        Roll(balanceTable, bonusStatsCount, randomBonusBase);
+        Roll(balanceTable, bonusStatsCount, randomBonusBase, null);
     }
 
     public void SetIteration(int newIteration, ItemBalanceTable? balanceTable, int bonusStatsCount = 0, float randomBonusBase = -1f)
@@ -84,25 +102,26 @@ public sealed class ItemEntity
         RecalculateStats(balanceTable, bonusStatsCount, randomBonusBase);
     }
 
-    private void GenerateStats(ItemBalanceTable? balanceTable, int bonusStatsCount, float randomBonusBase)
+    // A kept container (a record's own, emptied) is rolled into; else each roll makes its own.
+    private void GenerateStats(ItemBalanceTable? balanceTable, int bonusStatsCount, float randomBonusBase, StatsContainer? into)
     {
         if (itemData is null)
         {
             Log.Warning("[ItemEntity] ItemData is null. Cannot generate stats.");
-            statBonuses = new();
+            statBonuses = into ?? new();
             return;
         }
         balanceTable ??= ItemContentLoader.LoadBalanceTable();
         if (balanceTable is null)
         {
             Log.Error("[ItemEntity] No balance table available. Stats will remain empty.");
-            statBonuses = new();
+            statBonuses = into ?? new();
             return;
         }
-        Roll(balanceTable, bonusStatsCount, randomBonusBase);
+        Roll(balanceTable, bonusStatsCount, randomBonusBase, into);
     }
 
-    private void Roll(ItemBalanceTable table, int bonusStatsCount, float randomBonusBase)
+    private void Roll(ItemBalanceTable table, int bonusStatsCount, float randomBonusBase, StatsContainer? into)
     {
         if (itemData is null) return;
         float level = EffectiveIteration;
@@ -110,7 +129,7 @@ public sealed class ItemEntity
         if (randomBonusBase < 0f) randomBonusBase = table.GetInterpolatedBonusBase((int)level);
         int count = bonusStatsCount + (generatedRarity >= ItemRarity.Uncommon ? (int)generatedRarity : 0);
         statBonuses = count <= 0
-            ? table.CalculateItemStats(itemData.equipmentSlot, level)
-            : table.CalculateItemStatsWithRandomBonus(itemData.equipmentSlot, level, randomBonusBase, count);
+            ? table.CalculateItemStats(itemData.equipmentSlot, level, into ?? new StatsContainer())
+            : table.CalculateItemStatsWithRandomBonus(itemData.equipmentSlot, level, randomBonusBase, count, into ?? new StatsContainer());
     }
 }

@@ -93,8 +93,27 @@ public class ItemsDatabase : Component
             : totalEvents <= 0 ? 0f
             : eventIndex / (float)totalEvents;
         var rarity = forcedRarity ?? SelectRarityByWeight(GetCurrentLevelFilter()?.rarityFilters);
-        return new ItemEntity(itemTemplate, level, balanceTable, 0, -1f, progress, rarity);
+        if (spareItems.Count == 0) return new ItemEntity(itemTemplate, level, balanceTable, 0, -1f, progress, rarity);
+        var spare = spareItems[^1];
+        spareItems.RemoveAt(spareItems.Count - 1);
+        return spare.Become(itemTemplate, level, balanceTable, progress, rarity);
     }
+
+    /// <summary>
+    /// Takes back an item no one holds any more (a chest's item sold, once the chest is done with): the next
+    /// item drawn is made in its record rather than in a new one. Only what nothing refers to may come here.
+    /// </summary>
+    public void TakeBack(ItemEntity item)
+    {
+        if (!spareItems.Contains(item)) spareItems.Add(item);
+    }
+
+    /// <summary>Records taken back and not yet drawn again.</summary>
+    public int SpareCount => spareItems.Count;
+
+    // Taken-back records; a chest's worth fits without growing.
+    private readonly List<ItemEntity> spareItems = new(SpareRoom);
+    private const int SpareRoom = 16;
 
     public Item? GetItemByUniqueID(string? uniqueID)
     {
