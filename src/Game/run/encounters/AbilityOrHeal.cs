@@ -1,5 +1,4 @@
 using Brakmoor.Platform.Objects;
-using System.Collections;
 using Brakmoor.Abilities;
 using Brakmoor.Battle;
 using Brakmoor.Platform.Timing;
@@ -79,11 +78,22 @@ public sealed class AbilityOrHeal : Encounter
         ResumeGameAfterDelay(ResumeDelay);
     }
 
-    public void ResumeGameAfterDelay(float delay) => RunSequence(Resume(TakeController(), delay));
-
-    private static IEnumerator Resume(SublevelController? controller, float delay)
+    public void ResumeGameAfterDelay(float delay)
     {
-        yield return Wait.Seconds(delay);
+        resuming = TakeController();
+        RunSequence(Wait.Seconds(delay), resume);
+    }
+
+    // The resume is a kept call on the controller taken for it: a campfire's close makes nothing.
+    private readonly Action resume;
+    private SublevelController? resuming;
+
+    public AbilityOrHeal() => resume = Resume;
+
+    private void Resume()
+    {
+        var controller = resuming;
+        resuming = null;
         Report(controller);
     }
 
@@ -91,5 +101,6 @@ public sealed class AbilityOrHeal : Encounter
     {
         base.CloseEncounter();
         choosingAbility = false;
+        resuming = null;
     }
 }

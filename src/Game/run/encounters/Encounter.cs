@@ -105,6 +105,20 @@ public abstract class Encounter : Component, ISublevelEventHandler
         sequence = StartRoutine(routine);
     }
 
+    /// <summary>A sequence in a kept body (taken with its Begin): once warm it makes nothing.</summary>
+    protected void RunSequence(KeptRoutine body)
+    {
+        StopRoutine(sequence);
+        sequence = body.Start();
+    }
+
+    /// <summary>A sequence that waits once and calls: with a kept wait and call it makes nothing.</summary>
+    protected void RunSequence(Wait? wait, Action then)
+    {
+        StopRoutine(sequence);
+        sequence = StartRoutine(wait, then);
+    }
+
     protected static void Report(SublevelController? controller)
     {
         if (controller != null) controller.CompleteSublevelEvent(true);

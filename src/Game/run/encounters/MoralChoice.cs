@@ -1,5 +1,4 @@
 using Brakmoor.Platform.Objects;
-using System.Collections;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
@@ -94,41 +93,109 @@ public sealed class MoralChoice : Encounter
     {
         if (!CanDecide) return;
         deciding = true;
-        RunSequence(HelpIE());
+        RunSequence(Decision().Of(help: true));
     }
 
     public void KillAndLoot()
     {
         if (!CanDecide) return;
         deciding = true;
-        RunSequence(KillIE());
+        RunSequence(Decision().Of(help: false));
     }
 
-    private IEnumerator HelpIE()
+    // The sequences after the swipe run in a kept body made with the encounter: a decision makes nothing.
+    private Deciding? decision;
+
+    public MoralChoice() => decision = new Deciding(this);
+
+    private Deciding Decision() => decision is not null && decision.IsFreeFor(this) ? decision : decision = new Deciding(this);
+
+    /// <summary>
+    /// Helped, the stranger thanks the hero (gold, then a settler) or gets up to fight; killed, he falls under the
+    /// hero's blow and may leave an item.
+    /// </summary>
+    internal sealed class Deciding(MoralChoice moral) : KeptRoutine(moral)
     {
-        bool attacks = EncounterChance.IsChanceSuccessful(chanceToAttackForHelp);
-        HideCard();
-        if (!attacks)
+        private int phase;
+
+        public Deciding Of(bool help)
         {
-            if (moralFigure != null) moralFigure.Play(MoralFigure.ShowAngel);
-            if (moralChoiceCharacter != null) moralChoiceCharacter.Smile();
-            yield return Wait.Seconds(0.2f);
-            if (economic != null) economic.AddGold(economic.GetGoldPrice(SublevelEventType.HelpOrKill), null, false);
-            yield return Wait.Seconds(0.5f);
-            ThankAndJoin(economic, spawnerVFX, addSettlersForHelp);
-            yield return Wait.Seconds(1.2f);
-            SpreadHands(false);
-            Finish();
-            Log.Info("NPC decided not to attack the player for help.");
-            yield break;
+            Begin();
+            phase = help ? Helping : Killing;
+            return this;
         }
-        if (moralChoiceCharacter != null) moralChoiceCharacter.SetLay(false);
-        yield return Wait.Seconds(1f);
-        SpreadHands(false);
-        isWaitingForItemReceiving = true;
-        if (battleController != null) battleController.StartBattle(null, false);
-        if (spawnerVFX != null) spawnerVFX.ShowHelperAttack();
-        Log.Info("NPC decided to attack the player for help.");
+
+        private const int Helping = 0, Thanking = 1, Joining = 2, Parting = 3, Attacking = 4, Killing = 5, Striking = 6, Falling = 7, Looting = 8;
+
+        protected override bool Step()
+        {
+            switch (phase)
+            {
+                case Helping:
+                    bool attacks = EncounterChance.IsChanceSuccessful(moral.chanceToAttackForHelp);
+                    moral.HideCard();
+                    if (!attacks)
+                    {
+                        if (moral.moralFigure != null) moral.moralFigure.Play(MoralFigure.ShowAngel);
+                        if (moral.moralChoiceCharacter != null) moral.moralChoiceCharacter.Smile();
+                        return Then(Thanking, 0.2f);
+                    }
+                    if (moral.moralChoiceCharacter != null) moral.moralChoiceCharacter.SetLay(false);
+                    return Then(Attacking, 1f);
+                case Thanking:
+                    if (moral.economic != null) moral.economic.AddGold(moral.economic.GetGoldPrice(SublevelEventType.HelpOrKill), null, false);
+                    return Then(Joining, 0.5f);
+                case Joining:
+                    ThankAndJoin(moral.economic, moral.spawnerVFX, moral.addSettlersForHelp);
+                    return Then(Parting, 1.2f);
+                case Parting:
+                    SpreadHands(false);
+                    moral.Finish();
+                    Log.Info("NPC decided not to attack the player for help.");
+                    return false;
+                case Attacking:
+                    SpreadHands(false);
+                    moral.isWaitingForItemReceiving = true;
+                    if (moral.battleController != null) moral.battleController.StartBattle(null, false);
+                    if (moral.spawnerVFX != null) moral.spawnerVFX.ShowHelperAttack();
+                    Log.Info("NPC decided to attack the player for help.");
+                    return false;
+                case Killing:
+                    moral.HideCard();
+                    if (moral.moralFigure != null) moral.moralFigure.Play(MoralFigure.ShowDemon);
+                    SpreadHands(false);
+                    return Then(Striking, 0.5f);
+                case Striking:
+                    var hero = CharAnimator.OfPlayer();
+                    if (hero != null) hero.PlayAttackBasedOnWeapon();
+                    return Then(Falling, 0.2f);
+                case Falling:
+                    if (moral.moralChoiceCharacter != null)
+                    {
+                        moral.moralChoiceCharacter.Flash();
+                        moral.moralChoiceCharacter.Kill();
+                    }
+                    return Then(Looting, 1f);
+                default:
+                    if (!EncounterChance.IsChanceSuccessful(moral.chanceToGetItemForKill))
+                    {
+                        moral.Finish();
+                        Log.Info("Player did not find any loot on the NPC.");
+                        return false;
+                    }
+                    moral.isWaitingForItemReceiving = true;
+                    var item = moral.itemsDatabase != null ? moral.itemsDatabase.GetRandomItem() : null;
+                    if (moral.equipmentManager != null) moral.equipmentManager.OpenReceiveItemPanel(item);
+                    else moral.OnFinishItemReceiving(false);
+                    return false;
+            }
+        }
+
+        private bool Then(int next, float seconds)
+        {
+            phase = next;
+            return Yield(Wait.Seconds(seconds));
+        }
     }
 
     /// <summary>"The camp is full" or "Survivor joined camp!" over the hero, and the settlers the camp can take.</summary>
@@ -141,33 +208,6 @@ public sealed class MoralChoice : Encounter
             else texts.ShowHelperJoinedText();
         }
         if (economic != null) economic.AddSettlers(settlers, null);
-    }
-
-    private IEnumerator KillIE()
-    {
-        HideCard();
-        if (moralFigure != null) moralFigure.Play(MoralFigure.ShowDemon);
-        SpreadHands(false);
-        yield return Wait.Seconds(0.5f);
-        var hero = CharAnimator.OfPlayer();
-        if (hero != null) hero.PlayAttackBasedOnWeapon();
-        yield return Wait.Seconds(0.2f);
-        if (moralChoiceCharacter != null)
-        {
-            moralChoiceCharacter.Flash();
-            moralChoiceCharacter.Kill();
-        }
-        yield return Wait.Seconds(1f);
-        if (!EncounterChance.IsChanceSuccessful(chanceToGetItemForKill))
-        {
-            Finish();
-            Log.Info("Player did not find any loot on the NPC.");
-            yield break;
-        }
-        isWaitingForItemReceiving = true;
-        var item = itemsDatabase != null ? itemsDatabase.GetRandomItem() : null;
-        if (equipmentManager != null) equipmentManager.OpenReceiveItemPanel(item);
-        else OnFinishItemReceiving(false);
     }
 
     public void OnFinishItemReceiving(bool wasEquipped)

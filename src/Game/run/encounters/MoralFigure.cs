@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 
@@ -23,24 +22,56 @@ public sealed class MoralFigure : Component
     /// <summary>The state showing now ("ShowAngel", "ShowDemon"), or none.</summary>
     public string? Showing { get; private set; }
 
-    protected override void Awake() => Hide();
+    protected override void Awake()
+    {
+        Hide();
+        // Its waits' lengths are kept now, so the first rise makes none.
+        Wait.Seconds(moralAnimationDelay);
+        Wait.Seconds(moralAnimationDuration);
+    }
 
     public void Play(string state)
     {
         StopRoutine(running);
         Hide();
-        running = StartRoutine(Sequence(state));
+        running = (sequence is not null && sequence.IsFreeFor(this) ? sequence : sequence = new Sequence(this)).Of(state).Start();
     }
 
-    private IEnumerator Sequence(string state)
+    // The rise runs in a kept body made with the figure: a moral choice's figure makes nothing.
+    private Sequence? sequence;
+
+    public MoralFigure() => sequence = new Sequence(this);
+
+    /// <summary>After its delay the figure of the state shows for its time, then hides.</summary>
+    internal sealed class Sequence(MoralFigure figure) : KeptRoutine(figure)
     {
-        yield return Wait.Seconds(moralAnimationDelay);
-        Showing = state;
-        if (angel != null) angel.SetActive(state == ShowAngel);
-        if (demon != null) demon.SetActive(state == ShowDemon);
-        yield return Wait.Seconds(moralAnimationDuration);
-        Hide();
-        running = null;
+        private string state = "";
+        private int phase;
+
+        public Sequence Of(string rising)
+        {
+            Begin();
+            (state, phase) = (rising, 0);
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            switch (phase++)
+            {
+                case 0:
+                    return Yield(Wait.Seconds(figure.moralAnimationDelay));
+                case 1:
+                    figure.Showing = state;
+                    if (figure.angel != null) figure.angel.SetActive(state == ShowAngel);
+                    if (figure.demon != null) figure.demon.SetActive(state == ShowDemon);
+                    return Yield(Wait.Seconds(figure.moralAnimationDuration));
+                default:
+                    figure.Hide();
+                    figure.running = null;
+                    return false;
+            }
+        }
     }
 
     private void Hide()
