@@ -288,6 +288,29 @@ public sealed class RunEndPanelsTests
                 Application.ReportFocus(true);
             }
         }
+
+        // Played again before it flew, the flight waits its whole delay from then; once warm, neither the start
+        // nor the frame the chest flies and its hide is set make anything.
+        g.Complete.OpenPanel(level);
+        g.Complete.OnCollectClicked();
+        g.game.host.AdvanceGameSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Complete.PlayRewardAttractions();
+        long started = GC.GetAllocatedBytesForCurrentThread() - before;
+        g.game.host.AdvanceGameSeconds(1.4f);
+        Assert.False(holder.ActiveSelf);
+        long flown = 0;
+        while (!holder.ActiveSelf)
+        {
+            before = GC.GetAllocatedBytesForCurrentThread();
+            g.game.host.Step();
+            flown = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        g.game.host.AdvanceGameSeconds(1.9f);
+        Assert.True(holder.ActiveSelf);
+        g.game.host.AdvanceGameSeconds(0.2f);
+        Assert.False(holder.ActiveSelf);
+        Assert.Equal((0L, 0L), (started, flown));
     }
 
     [Fact]

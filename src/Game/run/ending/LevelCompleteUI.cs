@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brakmoor.Battle;
 using Brakmoor.Core;
@@ -83,7 +82,14 @@ public sealed class LevelCompleteUI : Component
     {
         levelCompleteHandler = OnLevelComplete;
         adResultHandler = OnDoubleRewardsAdResult;
+        // The chest's flight and its hide are kept calls with their waits made now: a reward shown makes neither.
+        chestFlightNow = ChestFlight;
+        chestHideNow = HideChestAfterFlight;
+        Wait.Seconds(chestAttractionDelay);
+        Wait.Seconds(particleEffectDuration);
     }
+
+    private Action? chestFlightNow, chestHideNow;
 
     protected override void Start()
     {
@@ -271,12 +277,11 @@ public sealed class LevelCompleteUI : Component
     {
         if (currentChestSprite is null) return;
         StopRoutine(chestFlight);
-        chestFlight = StartRoutine(ChestFlight());
+        chestFlight = StartRoutine(Wait.Seconds(chestAttractionDelay), chestFlightNow ??= ChestFlight);
     }
 
-    private IEnumerator ChestFlight()
+    private void ChestFlight()
     {
-        yield return Wait.Seconds(chestAttractionDelay);
         chestFlight = null;
         var emitter = chestAttractionParticle;
         if (emitter != null && toggleGearTarget != null && currentChestSprite is not null)
@@ -288,12 +293,11 @@ public sealed class LevelCompleteUI : Component
             emitter.Play();
         }
         StopRoutine(chestHide);
-        chestHide = StartRoutine(HideChestAfterFlight());
+        chestHide = StartRoutine(Wait.Seconds(particleEffectDuration), chestHideNow ??= HideChestAfterFlight);
     }
 
-    private IEnumerator HideChestAfterFlight()
+    private void HideChestAfterFlight()
     {
-        yield return Wait.Seconds(particleEffectDuration);
         chestHide = null;
         if (chestAttractionParticle != null) chestAttractionParticle.Stop();
         if (chestAttractionHolder != null) chestAttractionHolder.SetActive(false);
