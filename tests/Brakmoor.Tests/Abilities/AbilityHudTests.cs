@@ -149,6 +149,40 @@ public class AbilityHudTests
         Assert.Equal(("3/3", true, 1f), (slot.chargesText.Text, slot.chargesText.Enabled, slot.blinkFXFill!.FillAmount));
     }
 
+    // Each firing's blink (and the full counter's hide after it) runs the first one's frames, and once warm a firing makes nothing.
+    [Fact]
+    public void Every_firing_blinks_and_hides_its_counter_on_the_first_firing_s_frames_and_a_warm_one_makes_nothing()
+    {
+        using var scene = new OfferScene();
+        var (slot, gauge) = OneGauge(scene);
+        gauge.max = 3;
+        gauge.Charges(3);
+        scene.host.AdvanceGameSeconds(0.5f);
+        List<(float fill, bool counter)> Firing(out long made)
+        {
+            slot.hasShownMaxText = false;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            gauge.Fire();
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            var frames = new List<(float, bool)>(64);
+            for (int frame = 0; frame < 60; frame++)
+            {
+                frames.Add((slot.blinkFXFill!.FillAmount, slot.chargesText!.Enabled));
+                scene.host.Step();
+            }
+            return frames;
+        }
+        var first = Firing(out _);
+        Firing(out _);
+        var warm = Firing(out long made);
+
+        Assert.Equal(first, warm);
+        Assert.Equal((1f, true), first[0]);
+        Assert.Equal((0f, false), first[^1]);
+        Assert.True(first.Select(f => f.fill).Distinct().Count() > 30, string.Join(" ", first));
+        Assert.Equal(0, made);
+    }
+
     [Theory]
     [InlineData(0f, 0.8f)]
     [InlineData(1.5f, 1.5f)]

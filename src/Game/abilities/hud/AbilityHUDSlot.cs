@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
@@ -219,22 +218,53 @@ public sealed class AbilityHUDSlot : Component
         if (blinkFXFill == null) return;
         StopRoutine(blinkCoroutine);
         float value4 = currentAbility?.CurrentTierData.value4 ?? 0f;
-        blinkCoroutine = StartRoutine(Blink(value4 > 0f ? value4 : DEFAULT_BLINK_SECONDS));
+        blinkCoroutine = (blink is not null && blink.IsFreeFor(this) ? blink : blink = new Blink(this)).Of(value4 > 0f ? value4 : DEFAULT_BLINK_SECONDS).Start();
     }
 
-    private IEnumerator Blink(float seconds)
+    // The blink and the counter's hide run in a kept body and a kept call made with the slot: a fight's
+    // activations make nothing for them.
+    private Blink? blink;
+    private Action? hideText;
+
+    public AbilityHUDSlot()
     {
-        var fill = blinkFXFill!;
-        fill.FillAmount = 1f;
-        float elapsed = 0f;
-        while (elapsed < seconds)
+        blink = new Blink(this);
+        hideText = HideText;
+    }
+
+    /// <summary>The blink's fill starts full and empties over its seconds, a step a frame.</summary>
+    internal sealed class Blink(AbilityHUDSlot slot) : KeptRoutine(slot)
+    {
+        private Image fill = null!;
+        private float seconds, elapsed;
+        private bool filling;
+
+        public Blink Of(float length)
         {
-            yield return null;
-            elapsed += Time.DeltaTime;
-            fill.FillAmount = MathF.Max(0f, 1f - elapsed / seconds);
+            Begin();
+            (seconds, filling) = (length, false);
+            return this;
         }
-        fill.FillAmount = 0f;
-        blinkCoroutine = null;
+
+        protected override bool Step()
+        {
+            if (!filling)
+            {
+                filling = true;
+                fill = slot.blinkFXFill!;
+                fill.FillAmount = 1f;
+                elapsed = 0f;
+            }
+            else
+            {
+                elapsed += Time.DeltaTime;
+                fill.FillAmount = MathF.Max(0f, 1f - elapsed / seconds);
+            }
+            if (elapsed < seconds) return Yield(null);
+            fill.FillAmount = 0f;
+            slot.blinkCoroutine = null;
+            return false;
+        }
     }
 
     public void ShowAbilityInfo()
@@ -273,12 +303,11 @@ public sealed class AbilityHUDSlot : Component
     private void RestartTextHide()
     {
         StopTextHide();
-        if (IsActiveAndEnabled) hideChargesTextCoroutine = StartRoutine(HideTextLater());
+        if (IsActiveAndEnabled) hideChargesTextCoroutine = StartRoutine(cachedHideDelay, hideText ??= HideText);
     }
 
-    private IEnumerator HideTextLater()
+    private void HideText()
     {
-        yield return cachedHideDelay;
         if (chargesText != null) chargesText.Enabled = false;
         hideChargesTextCoroutine = null;
     }
