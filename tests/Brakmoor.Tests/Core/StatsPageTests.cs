@@ -1,6 +1,7 @@
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Storage;
+using Brakmoor.Platform.UI;
 using Brakmoor.Shell;
 
 namespace Brakmoor.Tests.Core;
@@ -142,6 +143,39 @@ public class StatsPageTests
         Assert.NotEqual(shownBefore, row.statValueText.Text);
         Assert.Equal(NumberFormatter.FormatNumber(before + 10f), row.statValueText.Text);
         Assert.False(StoredSettings.HasKey(FullStatsPanel.PendingUpgradeKey));
+    }
+
+    // Every upgrade reports 0.35 s (21 frames) after its choice, and once warm a choice makes nothing: its price,
+    // its row's value and gain are written into their labels and the refresh is a kept call.
+    [Fact]
+    public void Each_upgrade_reports_on_the_first_one_s_frame_and_a_warm_one_makes_nothing()
+    {
+        using var scene = new StatsPageScene(gold: 1_000_000);
+        // As the boot does: every label has its room before the page first shows.
+        foreach (var root in scene.host.Scene.Roots) Label.PrepareAll(root);
+        scene.Page._OpenFullStatsPanel();
+        var made = new List<long>();
+        var reportedAt = new List<int>();
+        for (int round = 0; round < 8; round++)
+        {
+            scene.TapUpgrade();
+            scene.host.Step(2);
+            int raised = scene.upgradesRaised;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            if (round % 2 == 0) scene.Page.OnChooseRight();
+            else scene.Page.OnChooseLeft();
+            made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            int frames = 0;
+            while (scene.upgradesRaised == raised && frames < 120)
+            {
+                scene.host.Step();
+                frames++;
+            }
+            reportedAt.Add(frames);
+            scene.host.AdvanceGameSeconds(1f);
+        }
+        Assert.All(reportedAt, frames => Assert.Equal(21, frames));
+        Assert.Equal([0L, 0L, 0L, 0L, 0L, 0L, 0L], made.Skip(1));
     }
 
     [Fact]

@@ -44,6 +44,13 @@ public static class NumberFormatter
         return Written(into);
     }
 
+    /// <summary>"+" and the number's text written into a buffer (17 characters hold any), so no string is made.</summary>
+    public static ReadOnlySpan<char> WriteGain(int value, Span<char> into)
+    {
+        into[0] = '+';
+        return into[..(WriteNumber(value, into[1..]).Length + 1)];
+    }
+
     private static ReadOnlySpan<char> Written(Span<char> into)
     {
         int n = stringBuilder.Length;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
@@ -123,7 +122,7 @@ public sealed class FullStatsPanel : Component
         }
         if (OfferableRows() < 2) Log.Warning("[FullStatsPanel] The stat table has fewer than two rows; no upgrade can be offered.");
         RefreshPrice();
-        StartRoutine(ResumeAfterLoad());
+        StartRoutine(null, resumeAfterLoad ??= ResumeAfterLoad);
     }
 
     /// <summary>
@@ -162,7 +161,8 @@ public sealed class FullStatsPanel : Component
     private void RefreshPrice()
     {
         curUpgradePrice = GetPriceAtUpgradeId(upgradeId);
-        if (upgradeCost != null) upgradeCost.Text = NumberFormatter.FormatNumber(curUpgradePrice);
+        // Written into the label's own characters: an upgrade's new price makes no text.
+        if (upgradeCost != null) upgradeCost.SetText(NumberFormatter.WriteNumber(curUpgradePrice, stackalloc char[16]));
         var wallet = Wallet();
         bool affordable = wallet != null && wallet.IsEnoughGold(curUpgradePrice);
         // While a paid choice is open the button stays off, so a second tap cannot pay twice.
@@ -235,15 +235,24 @@ public sealed class FullStatsPanel : Component
             if (tutorial is { IsRunning: true }) tutorial.NextStep(4);
             break;
         }
-        StartRoutine(RefreshAfterUpgrade());
+        StartRoutine(refreshWait, refreshAfterUpgrade ??= RefreshAfterUpgrade);
         if (menuNavigatorUI is not null) menuNavigatorUI.RefreshAttentionIcons();
     }
 
     // The rows change once the "+10" has begun; the save (a listener) then writes the stat and the counter,
     // and the paid choice is cleared in the same write.
-    private IEnumerator RefreshAfterUpgrade()
+    // The refresh and the resume are kept calls made with the panel: an upgrade and the page's first showing make
+    // nothing for them.
+    private Action? refreshAfterUpgrade, resumeAfterLoad;
+
+    public FullStatsPanel()
     {
-        yield return refreshWait;
+        refreshAfterUpgrade = RefreshAfterUpgrade;
+        resumeAfterLoad = ResumeAfterLoad;
+    }
+
+    private void RefreshAfterUpgrade()
+    {
         UpdateStats();
         // A new purchase made meanwhile keeps its own stored choice.
         if (!choosing) ClearPendingUpgrade();
@@ -252,10 +261,9 @@ public sealed class FullStatsPanel : Component
     }
 
     // One frame after start the save has restored the counter; a paid choice left open by a restart is offered again.
-    private IEnumerator ResumeAfterLoad()
+    private void ResumeAfterLoad()
     {
-        yield return null;
-        if (!StoredSettings.HasKey(PendingUpgradeKey)) yield break;
+        if (!StoredSettings.HasKey(PendingUpgradeKey)) return;
         int paidAt = StoredSettings.GetInt(PendingUpgradeKey);
         if (paidAt != upgradeId || OfferableRows() < 2)
         {
@@ -263,7 +271,7 @@ public sealed class FullStatsPanel : Component
             Log.Info($"[FullStatsPanel] A paid upgrade stored at counter {paidAt} is already applied (counter {upgradeId}); it is cleared.");
             ClearPendingUpgrade();
             StoredSettings.Save();
-            yield break;
+            return;
         }
         leftStatData = StoredOffer(PendingLeftKey);
         rightStatData = StoredOffer(PendingRightKey);

@@ -1,3 +1,4 @@
+using Brakmoor.Platform;
 using Brakmoor.Platform.Animation;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.UI;
@@ -54,12 +55,13 @@ public sealed class StatUI : Component
     public void UpdateValue()
     {
         if (statValueText == null || playerStats == null) return;
-        statValueText.Text = NumberFormatter.FormatNumber(playerStats.GetFinalStat(statType));
+        // Written into the label's own characters: a stat's change makes no text.
+        statValueText.SetText(NumberFormatter.WriteNumber(Mathf.CeilToInt(playerStats.GetFinalStat(statType)), stackalloc char[16]));
     }
 
     public void PlayUpgradeAnimation(int addedValue)
     {
-        if (addValue != null) addValue.Text = "+" + NumberFormatter.FormatNumber(addedValue);
+        if (addValue != null) addValue.SetText(NumberFormatter.WriteGain(addedValue, stackalloc char[17]));
         if (myAnim != null) myAnim.Play(UpgradeState, 0, 0f);
         var sounds = SoundsManager.instance;
         if (sounds) sounds!.PlaySound(SoundsManager.SoundId.AbilityUp);

@@ -16,7 +16,7 @@ public sealed class UpgradeStatUI : Component
         if (data is null) return;
         if (statIcon != null) statIcon.SetSprite(data.statIcon);
         if (statName != null) statName.Text = data.statName;
-        if (statAddValue != null) statAddValue.Text = "+" + NumberFormatter.FormatNumber(addValue);
+        if (statAddValue != null) statAddValue.SetText(NumberFormatter.WriteGain(addValue, stackalloc char[17]));
         if (statDesc != null) statDesc.Text = data.statDescription;
     }
 }
