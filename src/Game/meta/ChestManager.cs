@@ -365,28 +365,55 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         if (IsReceivingFromChest) return;
         currentItemIndex = 0;
         IsReceivingFromChest = true;
-        StartRoutine(ReceiveItems());
+        (receiving is not null && receiving.IsFreeFor(this) ? receiving : receiving = new Receiving(this)).Queue().Start();
     }
 
     public bool IsFirstChestItem() => IsReceivingFromChest && currentItemIndex == 0;
 
     public bool IsLastChestItem() => IsReceivingFromChest && currentItemIndex >= currentChestItems.Count - 1;
 
-    private IEnumerator ReceiveItems()
+    // The queue runs in a kept body made with the manager: a chest's receiving makes nothing for it.
+    private Receiving? receiving;
+
+    public ChestManager() => receiving = new Receiving(this);
+
+    /// <summary>The items go to the receiving panel one by one, each once the one before was taken or sold.</summary>
+    internal sealed class Receiving(ChestManager chests) : KeptRoutine(chests)
     {
-        while (currentItemIndex < currentChestItems.Count)
+        private bool waiting;
+
+        public Receiving Queue()
         {
-            isItemReceivingInProgress = true;
-            if (equipmentManager) equipmentManager!.OpenReceiveItemFromChestPanel(currentChestItems[currentItemIndex]);
-            else
-            {
-                Log.Error($"{LogSource} No equipment manager in the scene; the chest's items cannot be received.");
-                isItemReceivingInProgress = false;
-            }
-            while (isItemReceivingInProgress) yield return null;
-            currentItemIndex++;
+            Begin();
+            waiting = false;
+            return this;
         }
-        FinishQueue();
+
+        protected override bool Step()
+        {
+            while (true)
+            {
+                if (waiting)
+                {
+                    if (chests.isItemReceivingInProgress) return Yield(null);
+                    waiting = false;
+                    chests.currentItemIndex++;
+                }
+                if (chests.currentItemIndex >= chests.currentChestItems.Count)
+                {
+                    chests.FinishQueue();
+                    return false;
+                }
+                chests.isItemReceivingInProgress = true;
+                if (chests.equipmentManager) chests.equipmentManager!.OpenReceiveItemFromChestPanel(chests.currentChestItems[chests.currentItemIndex]);
+                else
+                {
+                    Log.Error($"{LogSource} No equipment manager in the scene; the chest's items cannot be received.");
+                    chests.isItemReceivingInProgress = false;
+                }
+                waiting = true;
+            }
+        }
     }
 
     private void FinishQueue()

@@ -105,6 +105,44 @@ public sealed class ChestQueueTests
         Assert.False(s.loot.Panel.IsWaitingForDecision);
     }
 
+    // Each chest's queue offers its items on the first chest's frames, and once warm the queue's start makes nothing.
+    [Fact]
+    public void Every_chest_s_queue_offers_its_items_on_the_same_frames_and_a_warm_start_makes_nothing()
+    {
+        using var s = new ChestScene();
+        s.loot.Wear(LootScene.Sword);
+        var frames = new List<int>();
+        long made = -1;
+        for (int round = 0; round < 4; round++)
+        {
+            s.events.Clear();
+            s.Manager.OpenChest(ChestScene.Recipe(min: 2, max: 2));
+            Assert.True(s.Host.RunUntil(() => s.Reveal.IsDone, 30f));
+            // The reveal's Continue hides it first, as a tap does.
+            s.Reveal.HidePanel();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Manager.OnStartReceivingItemsFromChest();
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            int waited = 0;
+            for (int item = 0; item < 2; item++)
+            {
+                for (; !s.loot.Panel.IsWaitingForDecision; waited++)
+                {
+                    Assert.True(waited < 600, "the item panel waits for a decision");
+                    s.Host.Step();
+                }
+                frames.Add(waited);
+                s.Take();
+            }
+            s.Host.Step();
+            Assert.Equal(["chest finished"], s.events);
+            Assert.False(s.Manager.IsReceivingFromChest);
+        }
+        Assert.Equal(frames[..2], frames[2..4]);
+        Assert.Equal(frames[..2], frames[6..8]);
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void A_chest_of_no_items_and_a_road_without_a_prepared_chest_end_at_once()
     {
