@@ -8,30 +8,57 @@ namespace Brakmoor.Platform.Rendering;
 /// </summary>
 public static class SpritePainter
 {
+    /// <summary>The rows of each band a large picture is painted in, side by side (see <see cref="Paint"/>).</summary>
+    public const int BandRows = 32;
+
+    // Below this many pixels a picture is painted in one go: the bands' start costs more than they save.
+    private const int BandedFrom = 128 * 1024;
+
     /// <summary>
     /// Paints the recipe at <paramref name="scale"/> of its size (at most 1, at least a pixel a side).
     /// Each side is rounded up to whole pixels and the shapes scaled to match, so the picture still
-    /// spans the recipe exactly and its edges are as smooth as at full size.
+    /// spans the recipe exactly and its edges are as smooth as at full size. A large picture without
+    /// text is painted in bands of <paramref name="bandRows"/> rows on several cores: each pixel is
+    /// painted from its own row alone, so the bands make the same pixels as one pass does. The largest
+    /// pictures (a whole village ground) otherwise keep one core busy long after the rest are painted.
     /// </summary>
-    public static PaintedImage Paint(SpriteRecipe recipe, IGlyphRasterizer? glyphs = null, float scale = 1f)
+    public static PaintedImage Paint(SpriteRecipe recipe, IGlyphRasterizer? glyphs = null, float scale = 1f, int bandRows = BandRows)
     {
         int w = Math.Max(1, recipe.Width), h = Math.Max(1, recipe.Height);
+        PaintedImage image;
+        IReadOnlyList<ShapeRecipe> shapes;
         if (!(scale > 0f) || scale >= 1f)
         {
-            var whole = new PaintedImage(w, h);
-            foreach (var shape in recipe.Shapes) Paint(whole, shape, glyphs);
-            return whole;
+            image = new PaintedImage(w, h);
+            shapes = recipe.Shapes;
         }
-        var image = new PaintedImage(Math.Max(1, (int)MathF.Ceiling(w * scale - 0.001f)), Math.Max(1, (int)MathF.Ceiling(h * scale - 0.001f)));
-        var k = new Vector2(image.Width / (float)w, image.Height / (float)h);
-        foreach (var shape in recipe.Shapes) Paint(image, shape.ScaledBy(k), glyphs);
+        else
+        {
+            image = new PaintedImage(Math.Max(1, (int)MathF.Ceiling(w * scale - 0.001f)), Math.Max(1, (int)MathF.Ceiling(h * scale - 0.001f)));
+            var k = new Vector2(image.Width / (float)w, image.Height / (float)h);
+            var scaled = new ShapeRecipe[recipe.Shapes.Count];
+            for (int i = 0; i < scaled.Length; i++) scaled[i] = recipe.Shapes[i].ScaledBy(k);
+            shapes = scaled;
+        }
+        int bands = bandRows <= 0 || (long)image.Width * image.Height < BandedFrom || BakedSprite.NeedsGlyphs(recipe) ? 1 : (int)(((long)image.Height + bandRows - 1) / bandRows);
+        if (bands <= 1)
+        {
+            foreach (var shape in shapes) Paint(image, shape, glyphs, 0, image.Height);
+            return image;
+        }
+        Parallel.For(0, bands, band =>
+        {
+            int from = band * bandRows, to = Math.Min(image.Height, from + bandRows);
+            foreach (var shape in shapes) Paint(image, shape, glyphs, from, to);
+        });
         return image;
     }
 
-    private static void Paint(PaintedImage image, ShapeRecipe shape, IGlyphRasterizer? glyphs)
+    // The shape's pixels in the rows from <paramref name="from"/> up to <paramref name="to"/>; text is only ever painted whole.
+    private static void Paint(PaintedImage image, ShapeRecipe shape, IGlyphRasterizer? glyphs, int from, int to)
     {
         if (shape.Type == "text") PaintText(image, shape, glyphs);
-        else PaintShape(image, shape);
+        else PaintShape(image, shape, from, to);
     }
 
     private enum Kind { Rect, RoundRect, Circle, Ellipse, Polygon }
@@ -45,7 +72,7 @@ public static class SpritePainter
         _ => Kind.Rect,
     };
 
-    private static void PaintShape(PaintedImage image, ShapeRecipe s)
+    private static void PaintShape(PaintedImage image, ShapeRecipe s, int rowFrom, int rowTo)
     {
         var kind = KindOf(s.Type);
         bool hasFill = s.Fill is not null;
@@ -57,6 +84,9 @@ public static class SpritePainter
         Bounds(s, out float x0, out float y0, out float x1, out float y1);
         int px0 = Math.Max(0, (int)MathF.Floor(x0) - 1), py0 = Math.Max(0, (int)MathF.Floor(y0) - 1);
         int px1 = Math.Min(image.Width - 1, (int)MathF.Ceiling(x1) + 1), py1 = Math.Min(image.Height - 1, (int)MathF.Ceiling(y1) + 1);
+        py0 = Math.Max(py0, rowFrom);
+        py1 = Math.Min(py1, rowTo - 1);
+        if (py0 > py1) return;
         float rad = s.GradientAngle * MathF.PI / 180f;
         var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
         float g0 = GradientProjection(x0, y0, x1, y1, dir, min: true), g1 = GradientProjection(x0, y0, x1, y1, dir, min: false);
