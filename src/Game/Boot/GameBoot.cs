@@ -367,6 +367,8 @@ public static class GameBoot
         back.settings = settings;
         // Every label laid out once while the loading screen shows: a panel's first showing makes no text lists.
         foreach (var root in host.Scene.Roots) Label.PrepareAll(root);
+        // The rows and columns too: a panel's first layout grows no list of its children.
+        foreach (var root in host.Scene.Roots) HorizontalOrVerticalLayoutGroup.PrepareAll(root);
         // And every animator's tables and event receivers made, so that its first play makes none.
         foreach (var root in host.Scene.Roots) Animator.PrepareAll(root);
         // Made last, so that it wakes after every other part and loads into a finished scene before any part starts.

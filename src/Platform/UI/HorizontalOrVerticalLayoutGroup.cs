@@ -35,6 +35,16 @@ public abstract class HorizontalOrVerticalLayoutGroup : Component, ILayoutElemen
     /// <summary>Makes room for this many active children, so a row grown to them lays out without growing a list.</summary>
     public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
+    /// <summary>
+    /// Makes room in every group under a root, shown or not, for the children it has now, so that a panel's
+    /// first showing lays its rows out without growing a list.
+    /// </summary>
+    public static void PrepareAll(GameObject root)
+    {
+        foreach (var group in root.GetComponentsInChildren<HorizontalOrVerticalLayoutGroup>(includeInactive: true))
+            group.ReserveChildren(group.Transform.ChildCount);
+    }
+
     private void Gather()
     {
         children.Clear();

@@ -49,6 +49,34 @@ public class ItemBalanceTableTests
         Assert.NotSame(restored.StatBonuses, rolled.StatBonuses);
     }
 
+    // A record made ahead (a blank one, held by no one) made into an item at the draw holds what the constructor
+    // makes from the same draws, and the draw makes nothing.
+    [Theory]
+    [InlineData(ItemRarity.Common)]
+    [InlineData(ItemRarity.Epic)]
+    public void A_record_made_ahead_becomes_the_item_of_the_same_draws_and_makes_nothing(ItemRarity rarity)
+    {
+        var table = ItemBalanceTable.CreateDefault();
+        var template = Template(EquipmentSlot.Weapon);
+        ItemEntity.Blank().Become(template, 10, table, 0.5f, rarity);
+        ItemEntity made;
+        using (new ScriptedRandomScope(new XorShiftRandomSource(7))) made = new ItemEntity(template, 12, table, 0, -1f, 0.5f, rarity);
+        var blank = ItemEntity.Blank();
+        ItemEntity filled;
+        long allocated;
+        using (new ScriptedRandomScope(new XorShiftRandomSource(7)))
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            filled = blank.Become(template, 12, table, 0.5f, rarity);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Same(blank, filled);
+        Assert.Equal((made.ItemData, made.IterationNumber, made.EventProgress, made.Rarity), (filled.ItemData, filled.IterationNumber, filled.EventProgress, filled.Rarity));
+        Assert.Equal(Values(made.StatBonuses), Values(filled.StatBonuses));
+    }
+
     [Theory]
     [InlineData(0.4f, 0.85f)]
     [InlineData(1f, 0.85f)]

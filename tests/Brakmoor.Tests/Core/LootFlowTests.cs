@@ -221,6 +221,48 @@ public sealed class LootFlowTests
         Assert.Equal(LootScene.SalePrice, scene.Gold);
     }
 
+    // The price is written into the label's letters: a card opened again makes no text.
+    [Fact]
+    public void A_card_opened_again_shows_its_price_without_allocating()
+    {
+        using var scene = new LootScene();
+        var item = scene.Make(LootScene.Boots);
+        scene.Panel.OpenReceivingUI(item, null, false);
+        scene.Panel.OpenReceivingUI(item, null, false);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Panel.OpenReceivingUI(item, null, false);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("+" + LootScene.SalePrice, scene.Panel.sellPriceText!.Text);
+        Assert.Equal(0, made);
+    }
+
+    // The builder made the dropped item's fade with its fader: the first card of a new scene fades it out without allocating.
+    [Fact]
+    public void The_dropped_items_first_fade_makes_nothing()
+    {
+        using (var warm = new LootScene())
+        {
+            warm.parts.DroppedItem.ShowItem(LootScene.Cap);
+            warm.Host.Step();
+            warm.parts.DroppedItem.FadeOutImmediately();
+            warm.Host.Step(60);
+        }
+        using var scene = new LootScene();
+        var dropped = scene.parts.DroppedItem;
+        dropped.ShowItem(LootScene.Cap);
+        scene.Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        dropped.FadeOutImmediately();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        scene.Host.AdvanceGameSeconds(1f);
+
+        Assert.Equal(0, made);
+        Assert.False(dropped.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void Robbed_slots_queue_oldest_first_and_an_empty_queue_answers_none()
     {

@@ -56,6 +56,28 @@ public class FrameAllocationInGameTests
         Assert.Equal(0, allocated);
     }
 
+    // The desktop's --dev-fight: once the fight runs, its end, the loot lying in the world, the menu coming back
+    // and the new-item card opening make nothing; the item and its stats were made ahead, as the fight started.
+    [Fact]
+    public void A_won_fight_its_loot_and_the_card_that_follows_allocate_nothing()
+    {
+        using var game = new BootedGame(devMode: true, seed: 11);
+        AudioSystem.Backend = new SilentAudioBackend(recordsStarts: false);
+        game.scene.DevFight!.fightAtStart = true;
+        game.host.Step(60);
+        var battle = game.Battle;
+        Assert.True(battle.battleActive);
+        var loot = game.scene.Loot!;
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 1200 && !loot.Panel.IsShowing; frame++) game.host.Step();
+        game.host.Step(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
+
+        Assert.False(battle.battleActive);
+        Assert.True(loot.Panel.IsShowing);
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void An_opponent_skin_first_shown_in_play_wakes_starts_and_is_set_up_without_allocating()
     {

@@ -189,6 +189,25 @@ public class ChapterPageTests : IDisposable
         Assert.Equal(0, made);
     }
 
+    // The menu coming back after a fight shows the chapter's share again: written into the label's own letters, it makes nothing.
+    [Fact]
+    public void The_share_shown_again_as_the_menu_comes_back_is_written_without_allocating()
+    {
+        Build(7, 5, 10);
+        page.UpdateChapterDisplay();
+        page.UpdateChapterDisplay();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        page.UpdateChapterDisplay();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("20%", page.chapterProgressText!.Text);
+        Assert.Equal(0, made);
+        chapters.currentLevelIndex = 15;
+        page.UpdateChapterDisplay();
+        Assert.Equal("100%", page.chapterProgressText.Text);
+    }
+
     [Fact]
     public void The_strip_first_put_away_after_the_page_is_built_keeps_its_buttons_without_allocating()
     {

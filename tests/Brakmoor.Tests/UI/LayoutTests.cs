@@ -46,6 +46,34 @@ public class LayoutTests
         Assert.Equal(new Vector2(100, 40), a.Size);
     }
 
+    // Prepared while hidden, as the scene's panels are at build: the row's first layout once shown grows no list.
+    [Fact]
+    public void A_row_prepared_while_hidden_is_first_laid_out_without_allocating()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var panel = Rect(canvas.Transform, "panel", new Vector2(600, 100));
+        var row = Rect(panel, "row", new Vector2(600, 100));
+        var group = row.GameObject.AddComponent<HorizontalLayoutGroup>();
+        group.ChildForceExpandWidth = false;
+        var cells = Enumerable.Range(0, 5).Select(i => Child(row, "cell" + i, 100, 40)).ToArray();
+        panel.GameObject.SetActive(false);
+        // Another row laid out first: the rebuild's own first run is not this row's.
+        var warm = Rect(canvas.Transform, "warm", new Vector2(100, 100));
+        warm.GameObject.AddComponent<VerticalLayoutGroup>().ReserveChildren(1);
+        Child(warm, "w", 10, 10);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(warm);
+
+        HorizontalOrVerticalLayoutGroup.PrepareAll(canvas.GameObject);
+        panel.GameObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(row);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(row.ScreenRect.X + 400, cells[4].ScreenRect.X, 3);
+    }
+
     [Fact]
     public void Spare_room_in_a_column_goes_to_the_flexible_children_by_weight()
     {

@@ -24,6 +24,8 @@ public sealed class EquipmentManager : Component
     public EquipmentUI? mainMenuEquipmentUI;
     public bool isTraderPanelOpen;
     private readonly Queue<EquipmentSlot> stolenSlots = new();
+    // The dropped item's while, taken with the manager, so that the first fight's loot makes no wait.
+    private readonly WaitForSeconds droppedItemWait = Wait.Seconds(DroppedItemDelay);
 
     /// <summary>Raised when a panel opens.</summary>
     public Action? OnStartItemReceiving;
@@ -173,7 +175,12 @@ public sealed class EquipmentManager : Component
         return widgets != null ? widgets.GetSlot(item.EquipmentSlot) : null;
     }
 
-    private void OnBattleStarted(GameObject? opponent) => isTraderPanelOpen = false;
+    private void OnBattleStarted(GameObject? opponent)
+    {
+        isTraderPanelOpen = false;
+        // The loot's records are made now, while the fight starts, rather than in the frame it is won.
+        if (itemsDatabase != null) itemsDatabase.KeepSpareItem();
+    }
 
     private void OnBattleEnded(bool playerWon)
     {
@@ -240,7 +247,7 @@ public sealed class EquipmentManager : Component
                 m.isTraderPanelOpen = isTrader;
                 if (showDroppedItem && m.droppedItem != null) m.droppedItem.ShowItem(newItem.ItemData);
                 waited = true;
-                return Yield(delay > 0f ? Wait.Seconds(delay) : null);
+                return Yield(delay == DroppedItemDelay ? m.droppedItemWait : delay > 0f ? Wait.Seconds(delay) : null);
             }
             // A fight's or trader's item waits its turn behind a chest handing out its items (one offered again
             // after a quit) or another card until its decision is carried out: opening sooner would cancel that.

@@ -5,7 +5,7 @@ namespace Brakmoor.Core;
 /// <summary>A generated item: a template, an item level, event progress, a rarity and rolled stat bonuses.</summary>
 public sealed class ItemEntity
 {
-    // Set once by a constructor, or again when a record no one holds any more is made into a new item (Become).
+    // Set once by a constructor, or again when a record no one holds any more (or one made ahead, Blank) is made into a new item (Become).
     private Item? itemData;
     private int iterationNumber;
     private float eventProgress;
@@ -20,8 +20,16 @@ public sealed class ItemEntity
         GenerateStats(balanceTable, bonusStatsCount, randomBonusBase, null);
     }
 
+    private ItemEntity() => statBonuses = new StatsContainer();
+
     /// <summary>
-    /// This record, which no one holds any more (a sold item), made into the item the constructor with the same
+    /// The records of an item not drawn yet, made ahead (while the scene is built, as a fight starts) and held by
+    /// no one, so that the draw makes the item in them (<see cref="Become"/>) and allocates nothing.
+    /// </summary>
+    public static ItemEntity Blank() => new();
+
+    /// <summary>
+    /// This record, which no one holds any more (a sold item, a blank one), made into the item the constructor with the same
     /// values makes: the same draws, in the same order, its stats rolled into its own container.
     /// </summary>
     public ItemEntity Become(Item? _itemData, int customIteration, ItemBalanceTable? balanceTable, float customEventProgress, ItemRarity? forcedRarity)

@@ -36,6 +36,7 @@ public class ItemsDatabase : Component
     protected override void Awake()
     {
         Singletons.Claim(ref instance, this);
+        KeepSpareItem();
         if (balanceTable is not null) return;
         balanceTable = ItemContentLoader.LoadBalanceTable();
         if (balanceTable is null)
@@ -114,6 +115,15 @@ public class ItemsDatabase : Component
     // Taken-back records; a chest's worth fits without growing.
     private readonly List<ItemEntity> spareItems = new(SpareRoom);
     private const int SpareRoom = 16;
+
+    /// <summary>
+    /// Makes the next drawn item's records now, unless some are waiting: the loot of a won fight is drawn into them,
+    /// so the frame it is won makes nothing. The item drawn keeps them for good; the next are made as the next fight starts.
+    /// </summary>
+    public void KeepSpareItem()
+    {
+        if (spareItems.Count == 0) spareItems.Add(ItemEntity.Blank());
+    }
 
     public Item? GetItemByUniqueID(string? uniqueID)
     {

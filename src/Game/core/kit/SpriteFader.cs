@@ -54,11 +54,13 @@ public sealed class SpriteFader : Component
     }
 
     /// <summary>
-    /// Sizes the kept lists for the sprites under the object now, taking none: a fader set up while the scene
-    /// is built then takes them later, while the world runs, without allocating (unless sprites were added since).
+    /// Sizes the kept lists for the sprites under the object now, taking none, and makes its fade: a fader set up
+    /// while the scene is built then takes them and fades later, while the world runs, without allocating
+    /// (unless sprites were added since).
     /// </summary>
     public void ReserveForSprites()
     {
+        fading ??= new Fading(this);
         if (isInitialized) return;
         GetComponentsInChildren(includeInactive: true, spriteRenderers);
         originalColors.EnsureCapacity(spriteRenderers.Count);

@@ -135,7 +135,13 @@ public sealed class ItemReceivingUI : Component
             myAnim.Update(0f);
         }
         if (sellPriceText is not null && equipmentManager != null)
-            sellPriceText.Text = "+" + NumberFormatter.FormatNumber(equipmentManager.GetLevelSellPrice());
+        {
+            // Into the label's own letters: a card opening makes no string.
+            Span<char> price = stackalloc char[17];
+            price[0] = '+';
+            int digits = NumberFormatter.WriteNumber(equipmentManager.GetLevelSellPrice(), price[1..]).Length;
+            sellPriceText.SetText(price[..(digits + 1)]);
+        }
         if (IsChestEnd(first: true)) Listeners.Raise(OnSpreadHands, true, "ItemReceivingUI.OnSpreadHands");
         if (tutorial is { IsRunning: true }) tutorial.FirsItemSelected();
     }

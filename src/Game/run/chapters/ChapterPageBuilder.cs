@@ -159,6 +159,7 @@ public static class ChapterPageBuilder
         fillImage.RaycastTarget = false;
         slider.chapterProgressBar = fillImage;
         slider.chapterProgressText = Label(Anchored(view, "Chapter Progress Text", new Vector2(0.5f, 0f), new Vector2(HeroColumn / 2f + StripWidth / 2f - 70f, 728f), new Vector2(140f, 60f)), "0%", 44f, Parchment);
+        slider.chapterProgressText.ReserveText(ChapterSlider.PercentLength);
     }
 
     private static void PlacePlayButton(RectTransform view, Button playButton, ChapterSlider slider)

@@ -190,15 +190,25 @@ public sealed class ChapterSlider : Component
         if (!chapterProgressBar || chapter is null || count == 0) return;
         float p = Progress(chaptersManager.currentLevelIndex, StartOffset(all, currentChapterIndex), count);
         chapterProgressBar!.FillAmount = p;
-        if (chapterProgressText) chapterProgressText!.Text = PercentText(p);
+        if (chapterProgressText) chapterProgressText!.SetText(WritePercent(p, stackalloc char[12]));
     }
 
     /// <summary>The share of the chapter's levels won: the index past the chapter's start, within its count.</summary>
     public static float Progress(int currentLevelIndex, int chapterStart, int levelCount) =>
         Math.Clamp(currentLevelIndex - chapterStart, 0, levelCount) / (float)levelCount;
 
-    public static string PercentText(float progress) =>
-        Mathf.RoundToInt(progress * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+    public static string PercentText(float progress) => WritePercent(progress, stackalloc char[12]).ToString();
+
+    /// <summary>The longest share's text, "100%": the progress label keeps room for it.</summary>
+    public const int PercentLength = 4;
+
+    /// <summary>The share as a whole percent written into a buffer, so that showing it makes no string.</summary>
+    public static ReadOnlySpan<char> WritePercent(float progress, Span<char> into)
+    {
+        Mathf.RoundToInt(progress * 100f).TryFormat(into, out int n, default, CultureInfo.InvariantCulture);
+        into[n] = '%';
+        return into[..(n + 1)];
+    }
 
     private void BringBackMenu()
     {
