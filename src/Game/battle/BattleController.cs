@@ -385,7 +385,7 @@ public sealed partial class BattleController : Component, IFight
     // The loop runs on this object; an inactive battle cannot fight, and says so instead of hanging.
     private bool StartLoop()
     {
-        battleRoutine = StartRoutine(BattleLoop());
+        battleRoutine = TakeTurnLoop().Start();
         if (battleRoutine is not null) return true;
         battleActive = false;
         return false;

@@ -124,107 +124,180 @@ public sealed partial class BattleController
         ? new Sides(player, playerCombat, playerHealth, playerAbilityManager, playerStatsHolder, currentEnemy, enemyHealth)
         : new Sides(currentEnemy, enemyCombat, enemyHealth, enemyAbilityManager, enemyStatsHolder, player, playerHealth);
 
+    // The fight's loop, kept with the battle and taken again by each fight, so that starting a fight makes nothing.
+    private readonly List<TurnLoop> turnLoops = new(1);
+
+    private TurnLoop TakeTurnLoop()
+    {
+        var loop = KeptRoutine.FreeIn(turnLoops, this);
+        if (loop is null) turnLoops.Add(loop = new TurnLoop(this));
+        return loop.Taken();
+    }
+
     /// <summary>
     /// The fight: one side's turn after the other's, a frame apart, until a side falls. One turn: the
     /// opponent's first strike waits a moment, a stunned side skips, the attack lands at its hit frame (or
     /// after at most a second), the attacker's abilities run after it, and the move passes on. The player's
     /// turn adds the body-part cards; the opponent's turn the waiting defence card. The turns run inside
-    /// this one routine, so that a turn allocates nothing.
+    /// this one routine, so that a turn allocates nothing; each step below runs up to the turn's next wait.
     /// </summary>
-    private IEnumerator BattleLoop()
+    internal sealed class TurnLoop(BattleController battle) : KeptRoutine(battle)
     {
-        OpenOpponentBar();
-        while (battleActive)
-        {
-            if (EndIfSomeoneIsDead()) yield break;
-            bool playerSide = isPlayerTurn;
-            if (!playerSide && isFirstEnemyAttack)
-            {
-                yield return cachedFirstEnemyAttackDelay;
-                isFirstEnemyAttack = false;
-            }
-            if (EndIfSomeoneIsDead()) yield break;
+        private enum At { Start, TurnTop, FirstStrikeWaited, StunWaited, Passed, PanelWaited, CardChosen, HitWaiting, PlayerKilled, AbilitiesRan, AbilitiesWaited, KillWaited, TurnDelayed }
 
-            var stun = playerSide ? StunOf(player, ref playerStatusEffects) : StunOf(currentEnemy, ref enemyStatusEffects);
+        private At at;
+        private bool playerSide, useCards, defenderDied;
+        private Sides sides;
+        private AttackResult? result;
+        private CardAim aim;
+        private float waited;
+        private AbilityContext? context;
+
+        public TurnLoop Taken()
+        {
+            Begin();
+            at = At.Start;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            var b = battle;
+            switch (at)
+            {
+                case At.Start:
+                    b.OpenOpponentBar();
+                    return TurnTop(b);
+                case At.TurnTop:
+                    return TurnTop(b);
+                case At.FirstStrikeWaited:
+                    b.isFirstEnemyAttack = false;
+                    return Turn(b);
+                case At.StunWaited:
+                case At.Passed:
+                case At.TurnDelayed:
+                    b.isPlayerTurn = !playerSide;
+                    return Next(At.TurnTop, null);
+                case At.PanelWaited:
+                    b.battlePanel!.ShowPanel(b.cardChosenHandler, b.currentEnemyBodyDamage, b.currentEnemyType, b.currentEnemyTypeData);
+                    // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile; a panel
+                    // closed without a choice lets the blow go unaimed instead of holding the turn for good.
+                    return Next(At.CardChosen, b.cardOrFightOver);
+                case At.CardChosen:
+                    return b.battleActive ? Attack(b) : End();
+                case At.HitWaiting:
+                    waited += Time.DeltaTime;
+                    return HitWait(b);
+                case At.PlayerKilled:
+                    b.EndBattle(false);
+                    return End();
+                case At.AbilitiesRan:
+                    if (context!.abilitiesTriggeredCount > 0) return Next(At.AbilitiesWaited, playerSide ? PlayerAbilitiesWait : EnemyAbilitiesWait);
+                    return AfterAbilities(b);
+                case At.AbilitiesWaited:
+                    return AfterAbilities(b);
+                case At.KillWaited:
+                    b.EndBattle(playerSide);
+                    return End();
+            }
+            return End();
+        }
+
+        private bool TurnTop(BattleController b)
+        {
+            if (!b.battleActive || b.EndIfSomeoneIsDead()) return End();
+            playerSide = b.isPlayerTurn;
+            if (!playerSide && b.isFirstEnemyAttack) return Next(At.FirstStrikeWaited, b.cachedFirstEnemyAttackDelay);
+            return Turn(b);
+        }
+
+        private bool Turn(BattleController b)
+        {
+            if (b.EndIfSomeoneIsDead()) return End();
+            var stun = playerSide ? StunOf(b.player, ref b.playerStatusEffects) : StunOf(b.currentEnemy, ref b.enemyStatusEffects);
             if (stun != null && stun.IsStunned())
             {
                 stun.DecrementStun();
-                yield return StunSkipWait;
-                isPlayerTurn = !playerSide;
-                yield return null;
-                continue;
+                return Next(At.StunWaited, StunSkipWait);
             }
-
-            var sides = SidesOf(playerSide);
-            var combat = sides.Combat;
-            if (combat == null)
+            sides = b.SidesOf(playerSide);
+            if (sides.Combat == null)
             {
                 // A side without an attack maker cannot act; it passes, so that the fight can still end.
                 Log.Error($"[BattleController] The {(playerSide ? "player" : "opponent")} has no Combat; its turn passes.");
-                yield return null;
-                isPlayerTurn = !playerSide;
-                yield return null;
-                continue;
+                return Next(At.Passed, null);
             }
-
-            bool useCards = IsBattleCardsActiveForCurrentFight();
+            useCards = b.IsBattleCardsActiveForCurrentFight();
             if (playerSide)
             {
-                ResetCardChoice();
-                if (useCards && EngineObject.Exists(battlePanel))
-                {
-                    yield return cachedPanelDelay;
-                    battlePanel!.ShowPanel(cardChosenHandler, currentEnemyBodyDamage, currentEnemyType, currentEnemyTypeData);
-                    // No time limit: the turn waits for the swipe, unless the fight is ended meanwhile; a panel
-                    // closed without a choice lets the blow go unaimed instead of holding the turn for good.
-                    yield return cardOrFightOver;
-                    if (!battleActive) yield break;
-                }
+                b.ResetCardChoice();
+                if (useCards && EngineObject.Exists(b.battlePanel)) return Next(At.PanelWaited, b.cachedPanelDelay);
             }
+            return Attack(b);
+        }
 
-            var result = combat.PerformAttack(sides.Defender, 1f, true, false);
-            if (result is not null)
+        private bool Attack(BattleController b)
+        {
+            var combat = sides.Combat!;
+            result = combat.PerformAttack(sides.Defender, 1f, true, false);
+            if (result is null) return TurnEnd(b);
+            aim = default;
+            if (playerSide) aim = b.AimCard(result, useCards);
+            else if (useCards) b.ApplyDefenceCard(result);
+            b.WatchHit(combat);
+            waited = 0f;
+            return HitWait(b);
+        }
+
+        private bool HitWait(BattleController b)
+        {
+            if (!b.hitLanded && waited < HitWaitLimit) return Next(At.HitWaiting, null);
+            b.StopWaitingForHits();
+            var combat = sides.Combat!;
+            if (!b.hitLanded && combat.HasPendingAttack()) combat.ApplyPendingDamage();
+
+            defenderDied = sides.DefenderHealth != null && sides.DefenderHealth.IsDead();
+            if (playerSide) b.LandCardHit(aim, result!, defenderDied);
+            // A fallen player hears no more of the opponent's abilities; the player's own run follows a killing blow.
+            else if (defenderDied) return Next(At.PlayerKilled, KillWait);
+
+            if (Seam.Live(sides.Abilities) is { FiresOnAttack: true } abilities && result!.triggersAbilities)
             {
-                var aim = default(CardAim);
-                if (playerSide) aim = AimCard(result, useCards);
-                else if (useCards) ApplyDefenceCard(result);
-
-                WatchHit(combat);
-                for (float waited = 0f; !hitLanded && waited < HitWaitLimit; waited += Time.DeltaTime) yield return null;
-                StopWaitingForHits();
-                if (!hitLanded && combat.HasPendingAttack()) combat.ApplyPendingDamage();
-
-                bool defenderDied = sides.DefenderHealth != null && sides.DefenderHealth.IsDead();
-                if (playerSide) LandCardHit(aim, result, defenderDied);
-                // A fallen player hears no more of the opponent's abilities; the player's own run follows a killing blow.
-                else if (defenderDied)
-                {
-                    yield return KillWait;
-                    EndBattle(false);
-                    yield break;
-                }
-
-                if (Seam.Live(sides.Abilities) is { FiresOnAttack: true } abilities && result.triggersAbilities)
-                {
-                    var context = AttackContext(sides, result);
-                    yield return abilities.TriggerOnAttack(context, delayBetweenAbilities);
-                    if (context.abilitiesTriggeredCount > 0) yield return playerSide ? PlayerAbilitiesWait : EnemyAbilitiesWait;
-                }
-
-                // The opponent's abilities may still kill the player; an opponent killed by the player's abilities
-                // rather than the blow falls at the loop's next pass.
-                if (playerSide ? defenderDied : sides.DefenderHealth != null && sides.DefenderHealth.IsDead())
-                {
-                    yield return KillWait;
-                    EndBattle(playerSide);
-                    yield break;
-                }
-                combat.Reuse(result);
+                context = AttackContext(sides, result);
+                return Next(At.AbilitiesRan, abilities.TriggerOnAttack(context, b.delayBetweenAbilities));
             }
+            return AfterAbilities(b);
+        }
 
-            if (delayBetweenTurns > 0f) yield return TurnDelay();
-            isPlayerTurn = !playerSide;
-            yield return null;
+        private bool AfterAbilities(BattleController b)
+        {
+            // The opponent's abilities may still kill the player; an opponent killed by the player's abilities
+            // rather than the blow falls at the loop's next pass.
+            if (playerSide ? defenderDied : sides.DefenderHealth != null && sides.DefenderHealth.IsDead()) return Next(At.KillWaited, KillWait);
+            sides.Combat!.Reuse(result!);
+            return TurnEnd(b);
+        }
+
+        private bool TurnEnd(BattleController b)
+        {
+            if (b.delayBetweenTurns > 0f) return Next(At.TurnDelayed, b.TurnDelay());
+            b.isPlayerTurn = !playerSide;
+            return Next(At.TurnTop, null);
+        }
+
+        private bool Next(At then, object? wait)
+        {
+            at = then;
+            return Yield(wait);
+        }
+
+        // Ended: the fight's sides and records are let go until the next fight takes the loop.
+        private bool End()
+        {
+            sides = default;
+            result = null;
+            context = null;
+            return false;
         }
     }
 

@@ -245,6 +245,38 @@ public class BattleLoopTests
         Assert.False(scene.battle.isWaitingForItemAfterBattle);
     }
 
+    // Each fight takes the battle's kept loop again: once warm, starting a fight and the frame it ends in make
+    // nothing, and its turns still pass from side to side until the opponent falls.
+    [Fact]
+    public void A_fight_started_again_takes_turns_as_before_and_its_start_and_end_make_nothing_once_warm()
+    {
+        using var scene = new BattleScene(heroDamage: 30f, heroHealth: 5000f);
+        long Fight()
+        {
+            scene.Prepare(SublevelEventType.Enemy).GetComponent<Health>()!.HealToFull(true, true, false);
+            scene.attacks.Clear();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.battle.StartBattle(scene.sublevel, false);
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int frame = 0; frame < 3000 && scene.battle.battleActive; frame++)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+                scene.host.Step();
+                if (!scene.battle.battleActive) made += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return made;
+        }
+        Fight();
+        Fight();
+        long made = Fight();
+
+        Assert.Equal([true, true, true], scene.ended);
+        Assert.Equal(0, made);
+        var sides = scene.attacks.Select(a => a.side).ToList();
+        Assert.InRange(sides.Count, 5, 100);
+        Assert.All(Enumerable.Range(1, sides.Count - 1), i => Assert.NotEqual(sides[i - 1], sides[i]));
+    }
+
     // Two sales waiting at once each complete their sub-event a moment after their own; once warm, a sale's
     // wait makes nothing.
     [Fact]
