@@ -91,14 +91,22 @@ public class FrameAllocationInGameTests
         battle.PrepareEnemyWithoutWarning(bySkin[0]);
         game.host.Step(5);
 
+        // A kind of opponent whose stat is set to a share of its maximum comes second.
+        var shared = bySkin.Skip(1).First(r => game.content.Enemies.enemiesTypeData!.GetEnemyTypeData(r.enemyType) is { maxStatBonus: > 0f });
+
         long start = GC.GetAllocatedBytesForCurrentThread();
-        battle.PrepareEnemyWithoutWarning(bySkin[1]);
+        battle.PrepareEnemyWithoutWarning(bySkin[1] == shared ? bySkin[2] : bySkin[1]);
+        game.host.Step();
+        battle.PrepareEnemyWithoutWarning(shared);
         game.host.Step();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - start;
 
         var opponent = battle.currentEnemy!;
         var skin = opponent.GetComponent<Enemy>()!.GetActiveSkin()!;
-        Assert.Equal(bySkin[1].skin, skin.Name);
+        Assert.Equal(shared.skin, skin.Name);
+        var share = game.content.Enemies.enemiesTypeData!.GetEnemyTypeData(shared.enemyType)!;
+        var boosted = EnemyTypeData.GetBoostedStat(shared.enemyType);
+        Assert.Equal(new StatsContainer().GetStatPercentFromMax(boosted, share.maxStatBonus), opponent.GetComponent<EnemyStats>()!.GetFinalStat(boosted));
         // Woken and started: the rig's driver and voice hear the opponent's blows, its parts are set up.
         var sounds = skin.GetComponent<SoundsController>()!;
         opponent.GetComponent<Health>()!.Land(Blow.Plain, 5f);

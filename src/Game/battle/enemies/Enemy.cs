@@ -44,7 +44,7 @@ public sealed class Enemy : Component
         stats.Initialize();
         foreach (var stat in EnemyBalanceTable.allStatTypes) stats.SetBaseStat(stat, container.GetStat(stat));
 
-        ApplyEnemyTypeBonus(stats, enemyData.enemyType, balance);
+        ApplyEnemyTypeBonus(stats, enemyData.enemyType, balance, kept.Scaled);
         if (!isPVP && battle != null) ApplyDeathPenalty(stats, battle);
 
         enemyStats!.Init(stats);
@@ -89,7 +89,8 @@ public sealed class Enemy : Component
         return page.OpponentStats.GetFinalStats();
     }
 
-    private static void ApplyEnemyTypeBonus(Stats stats, EnemyType type, EnemyBalanceManager balance)
+    /// <remarks>A share of a stat's maximum is read off <paramref name="limits"/>: every container has the same maxima.</remarks>
+    private static void ApplyEnemyTypeBonus(Stats stats, EnemyType type, EnemyBalanceManager balance, StatsContainer limits)
     {
         if (type == EnemyType.None) return;
         var types = balance.GetEnemiesTypeData();
@@ -109,7 +110,7 @@ public sealed class Enemy : Component
         }
         else if (data.maxStatBonus > 0f)
         {
-            stats.SetBaseStat(stat, stats.GetFinalStats().GetStatPercentFromMax(stat, data.maxStatBonus));
+            stats.SetBaseStat(stat, limits.GetStatPercentFromMax(stat, data.maxStatBonus));
         }
     }
 
