@@ -67,6 +67,12 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         {
             equipmentManager!.OnFinishItemReceiving += OnItemReceived;
             subscribedTo = equipmentManager;
+            if (equipmentManager.playerEquipment is { } equipment)
+            {
+                wornGear = equipment;
+                equipment.OnItemUnequipped += OnUnequipped;
+                UndoOnDestroy(equipment, e => e.OnItemUnequipped -= OnUnequipped);
+            }
         }
         ResumePendingItems();
     }
@@ -320,13 +326,27 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         }
     }
 
-    // The records this chest drew, and those of them sold: no one holds a sold one once the next chest
-    // opens (the receiving and its cards are done with it), so they are handed back then, to be drawn again.
+    // The records this chest drew, and those done with: its items sold and the worn ones its items replaced.
+    // No one holds those once the next chest opens (the receiving and its cards are done with them), so they
+    // are handed back then, to be drawn again.
     private readonly List<ItemEntity> drawnItems = new(), soldItems = new();
+    private Equipment? wornGear;
+    private ItemEntity? replacedItem;
 
     private void NoteSold(ItemEntity item)
     {
-        if (drawnItems.Contains(item) && !soldItems.Contains(item)) soldItems.Add(item);
+        if (drawnItems.Contains(item)) NoteDone(item);
+    }
+
+    private void NoteDone(ItemEntity item)
+    {
+        if (!soldItems.Contains(item)) soldItems.Add(item);
+    }
+
+    // The worn item an equip of the chest's item takes off.
+    private void OnUnequipped(ItemEntity item, EquipmentSlot slot)
+    {
+        if (IsReceivingFromChest && isItemReceivingInProgress) replacedItem = item;
     }
 
     private void TakeBackSoldItems()
@@ -436,6 +456,8 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         if (!IsReceivingFromChest || !isItemReceivingInProgress) return;
         isItemReceivingInProgress = false;
         if (!equipped && currentItemIndex < currentChestItems.Count) NoteSold(currentChestItems[currentItemIndex]);
+        if (equipped && replacedItem is not null && wornGear && !wornGear!.HasItemEquipped(replacedItem)) NoteDone(replacedItem);
+        replacedItem = null;
         // Written before the save's own listener flushes this receipt, so the taken item leaves the
         // pending list in the same write that stores it as worn.
         WritePendingItems(currentItemIndex + 1);

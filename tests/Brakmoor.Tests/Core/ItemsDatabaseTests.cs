@@ -132,6 +132,25 @@ public class ItemsDatabaseTests
         Assert.DoesNotContain(loot.db.GetItemByFilter(filter), made);
     }
 
+    // The candidates' lists have room for every template from the start: the very first draw grows neither.
+    [Fact]
+    public void The_first_draw_among_many_templates_makes_nothing_when_its_record_is_waiting()
+    {
+        var many = Enumerable.Range(0, 40).Select(i => T("helm" + i, EquipmentSlot.Helm)).Append(Sword).ToArray();
+        using var loot = new Loot(many);
+        var spare = new ItemEntity(Sword, 1, loot.db.balanceTable);
+        loot.db.TakeBack(spare);
+        var filter = Filter((ItemRarity.Common, 1));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var drop = loot.db.GetItemByFilter(filter);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(spare, drop);
+        Assert.Contains(drop!.ItemData, many);
+    }
+
     // The candidates of a draw are kept lists: once warm a drop makes its item and nothing that grows with the templates.
     [Fact]
     public void A_drop_among_many_templates_allocates_no_more_than_among_a_few()

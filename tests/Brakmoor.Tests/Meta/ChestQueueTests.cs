@@ -50,7 +50,7 @@ public sealed class ChestQueueTests
     }
 
     [Fact]
-    public void The_items_sold_from_a_chest_are_the_records_the_next_chest_draws_and_what_was_equipped_stays_as_it_was()
+    public void The_items_sold_from_a_chest_and_the_worn_one_it_replaced_are_the_records_the_next_chest_draws_and_what_was_equipped_stays_as_it_was()
     {
         using var s = new ChestScene();
         // Something worn in every slot, so that every card offers a sale.
@@ -58,16 +58,18 @@ public sealed class ChestQueueTests
         s.Manager.PrepareRecords(5);
         s.Manager.OpenChest(ChestScene.Recipe(min: 4, max: 4));
         s.Continue();
+        var replaced = s.loot.Equipment.GetEquippedItem(s.Manager.currentChestItems[0].EquipmentSlot)!;
         var equipped = s.Take(equip: true);
         string wornAs = Key(equipped);
         var sold = Enumerable.Range(0, 3).Select(_ => s.Take(equip: false)).ToList();
         s.Host.Step();
         Assert.Equal(["chest finished"], s.events);
 
+        // The three sold and the worn item the equip took off are the next chest's four.
         s.Manager.OpenChest(ChestScene.Recipe(min: 4, max: 4));
         var second = s.Manager.currentChestItems.ToList();
         Assert.Equal(4, second.Count);
-        Assert.All(sold, item => Assert.Contains(item, second));
+        Assert.All(sold.Append(replaced), item => Assert.Contains(item, second));
         Assert.DoesNotContain(equipped, second);
         Assert.Same(equipped, s.loot.Equipment.GetEquippedItem(equipped.EquipmentSlot));
         Assert.Equal(wornAs, Key(equipped));

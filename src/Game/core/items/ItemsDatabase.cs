@@ -47,6 +47,9 @@ public class ItemsDatabase : Component
 
     protected override void Start()
     {
+        // A draw's candidates are at most every template: the first draw grows neither list.
+        freshCandidates.EnsureCapacity(Templates.Length);
+        allCandidates.EnsureCapacity(Templates.Length);
         if (equipmentManager == null) equipmentManager = EquipmentManager.instance;
         if (itemsPredefinedList == null) itemsPredefinedList = ItemsPredefinedList.instance;
         isUsePredefinedItemsList = itemsPredefinedList != null;
