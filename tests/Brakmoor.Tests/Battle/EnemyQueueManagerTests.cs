@@ -87,6 +87,27 @@ public sealed class EnemyQueueManagerTests : IDisposable
     }
 
     [Fact]
+    public void Once_each_key_was_dealt_a_new_level_deals_its_longer_cycles_without_allocating()
+    {
+        var enemies = new[] { Record("a"), Record("b"), Record("c", 2), Record("d", 2), Record("e", 3) };
+        var bosses = new[] { Record("x"), Record("y", 2) };
+        Draw(enemies, "Enemy", 1);
+        Draw(bosses, "Boss", 1);
+        var drawn = new string?[6];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        AtLevel(2);
+        for (int i = 0; i < 4; i++) drawn[i] = queues.GetNextEnemy(enemies, "Enemy")?.id;
+        drawn[4] = queues.GetNextEnemy(bosses, "Boss")?.id;
+        drawn[5] = queues.GetNextEnemy(bosses, "Boss")?.id;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["a", "b", "c", "d"], drawn[..4].Order());
+        Assert.Equal(["x", "y"], drawn[4..].Order());
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_key_serves_its_own_cycle_before_another_array_is_dealt()
     {
         var first = new[] { Record("a"), Record("b") };

@@ -41,7 +41,8 @@ public sealed class EnemyQueueManager : Component
         int level = PlayerFunctions.GetCurrentLevel();
         if (level != lastLevel)
         {
-            enemyQueues.Clear();
+            // Emptied, not dropped: the new level deals into the same queues, so its first draws make nothing.
+            foreach (var pair in enemyQueues) pair.Value.Clear();
             lastLevel = level;
         }
 
@@ -60,7 +61,8 @@ public sealed class EnemyQueueManager : Component
         ShuffleList(dealing);
         if (queue is null)
         {
-            queue = new Queue<EnemyData>(dealing.Count);
+            // Room for every record of the array, for the later levels' longer cycles.
+            queue = new Queue<EnemyData>(enemyDatas.Length);
             enemyQueues[queueKey] = queue;
         }
         queue.Clear();
