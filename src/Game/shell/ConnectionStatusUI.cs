@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Timing;
@@ -55,7 +54,7 @@ public sealed class ConnectionStatusUI : Component
     public void StartCheckingConnection()
     {
         StopCheckingConnection();
-        poll = StartRoutine(Poll());
+        poll = (polling is not null && polling.IsFreeFor(this) ? polling : polling = new Polling(this)).Again().Start();
     }
 
     public void StopCheckingConnection()
@@ -64,12 +63,28 @@ public sealed class ConnectionStatusUI : Component
         poll = null;
     }
 
-    private IEnumerator Poll()
+    // The poll runs in a kept body made with the indicator: the menu shown again makes nothing for it.
+    private Polling? polling;
+
+    public ConnectionStatusUI() => polling = new Polling(this);
+
+    /// <summary>Waits the interval, checks, and again, until stopped.</summary>
+    internal sealed class Polling(ConnectionStatusUI ui) : KeptRoutine(ui)
     {
-        while (true)
+        private bool waited;
+
+        public Polling Again()
         {
-            yield return wait ??= new WaitForSecondsRealtime(checkInterval);
-            CheckConnectionImmediate();
+            Begin();
+            waited = false;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (waited) ui.CheckConnectionImmediate();
+            waited = true;
+            return Yield(ui.wait ??= new WaitForSecondsRealtime(ui.checkInterval));
         }
     }
 

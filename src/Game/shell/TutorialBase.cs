@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
@@ -105,7 +104,7 @@ public abstract class TutorialBase : Component
         if (!deferredStartScheduled)
         {
             deferredStarter = this;
-            StartRoutine(DeferredStart());
+            StartRoutine(null, deferredStart ??= DeferredStart);
         }
     }
 
@@ -117,9 +116,13 @@ public abstract class TutorialBase : Component
     }
 
     // One frame, so that every request of this frame is in the queue before one is chosen.
-    private IEnumerator DeferredStart()
+    // The queue's start a frame later is a kept call made with the tutorial: a request makes nothing for it.
+    private Action? deferredStart;
+
+    protected TutorialBase() => deferredStart = DeferredStart;
+
+    private void DeferredStart()
     {
-        yield return null;
         if (ReferenceEquals(deferredStarter, this)) deferredStarter = null;
         StartNextPending();
     }
@@ -128,10 +131,14 @@ public abstract class TutorialBase : Component
     public static void StartNextPending()
     {
         if (pendingTutorials.Count == 0) return;
-        // Stable: tutorials of one unlock level keep their request order.
-        var ordered = pendingTutorials.OrderBy(p => p.Tutorial ? p.Tutorial.UnlockLevel : int.MaxValue).ToList();
-        pendingTutorials.Clear();
-        pendingTutorials.AddRange(ordered);
+        // Stable and in place: tutorials of one unlock level keep their request order.
+        for (int i = 1; i < pendingTutorials.Count; i++)
+        {
+            var moving = pendingTutorials[i];
+            int level = LevelOf(moving), j = i - 1;
+            for (; j >= 0 && LevelOf(pendingTutorials[j]) > level; j--) pendingTutorials[j + 1] = pendingTutorials[j];
+            pendingTutorials[j + 1] = moving;
+        }
         while (pendingTutorials.Count > 0)
         {
             var next = pendingTutorials[0];
@@ -144,6 +151,8 @@ public abstract class TutorialBase : Component
             return;
         }
     }
+
+    private static int LevelOf(Pending pending) => pending.Tutorial ? pending.Tutorial.UnlockLevel : int.MaxValue;
 
     /// <summary>Makes this the active tutorial and shows the step after the delay, without the gates of <see cref="NextStep"/>.</summary>
     public void ContinueNextStep(int step)

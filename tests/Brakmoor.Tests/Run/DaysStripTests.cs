@@ -493,6 +493,40 @@ public sealed class DaysStripTests
         Assert.Equal(children, strip.eventsContainer.ChildCount);
     }
 
+    // A shown strip built again lays its window out two frames later, each time on the same frame, cut short by a
+    // hiding it is done when shown again, and once warm the build's start of it makes nothing.
+    [Fact]
+    public void A_shown_strip_built_again_lays_out_its_window_two_frames_later_and_makes_nothing_once_warm()
+    {
+        using var rig = new LevelRunRig(Long(16), Fork());
+        var strip = rig.run.Strip;
+        rig.Level.OnLevelStart();
+        rig.host.Step(3);
+        var layouts = new List<string>();
+        long made = -1;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            strip.BuildNavigationUI();
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            rig.host.Step();
+            string early = ShownDays(strip);
+            rig.host.Step(2);
+            layouts.Add(early + " | " + ShownDays(strip));
+        }
+        Assert.All(layouts, l => Assert.Equal(layouts[0], l));
+        Assert.NotEqual("", ShownDays(strip));
+
+        // Hidden before its frames came, the layout is done when the strip shows again.
+        strip.BuildNavigationUI();
+        strip.GameObject.SetActive(false);
+        rig.host.Step(3);
+        strip.GameObject.SetActive(true);
+        rig.host.Step(3);
+        Assert.Equal(layouts[0].Split(" | ")[1], ShownDays(strip));
+        Assert.Equal(0, made);
+    }
+
     // A completed day's bar fills frame by frame to full; two days completed at once fill side by side; and once
     // warm a day's completion and its fill make nothing.
     [Fact]

@@ -172,4 +172,34 @@ public sealed class PlayerNameAndConnectionTests : IDisposable
         indicator.Status.Enabled = true;
         AssertLook(indicator, connected: false);
     }
+
+    // Each enabling polls from its own start, two seconds apart, and once warm an enabling makes nothing.
+    [Fact]
+    public void Enabled_again_it_asks_every_2_seconds_from_then_and_a_warm_enabling_makes_nothing()
+    {
+        var indicator = Indicator();
+        var firstChange = new List<int>();
+        long made = -1;
+        for (int round = 0; round < 3; round++)
+        {
+            indicator.Status.Enabled = false;
+            online = round % 2 == 1;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            indicator.Status.Enabled = true;
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            AssertLook(indicator, connected: online);
+            online = !online;
+            int frames = 0;
+            for (; indicator.Icon.ActiveSelf == online; frames++)
+            {
+                Assert.True(frames < 600, "the change is seen");
+                host.Step();
+            }
+            AssertLook(indicator, connected: online);
+            firstChange.Add(frames);
+        }
+        Assert.InRange(firstChange[0], 119, 121);
+        Assert.All(firstChange, frames => Assert.Equal(firstChange[0], frames));
+        Assert.Equal(0, made);
+    }
 }

@@ -158,6 +158,36 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(10, Stored(LoadingScreen.TUTORIAL_SAVE_KEY));
     }
 
+    // The queue orders in place and starts a frame later in a kept call: once warm, two requests and the start
+    // of the lower one make nothing.
+    [Fact]
+    public void Requests_queued_again_start_in_the_same_order_and_make_nothing_once_warm()
+    {
+        Build(8, 3);
+        host.Step();
+        var made = new List<long>();
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            later.NextStep(0);
+            main.NextStep(8);
+            host.Step();
+            made.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Same(main, TutorialBase.activeTutorial);
+            Assert.Equal(1, TutorialBase.PendingCount);
+            Wait(0.2f);
+            Assert.Equal(8, Shown(main));
+            main.HideTutorial(8);
+            TutorialBase.StartNextPending();
+            Assert.Same(later, TutorialBase.activeTutorial);
+            Wait(0.2f);
+            later.HideTutorial(0);
+            TutorialBase.activeTutorial = null;
+            Wait(0.2f);
+        }
+        Assert.Equal([0L, 0L], made.Skip(1));
+    }
+
     [Fact]
     public void A_queued_tutorial_that_finished_before_its_turn_is_passed_over()
     {

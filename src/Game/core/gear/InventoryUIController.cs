@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 
@@ -20,6 +19,7 @@ public sealed class InventoryUIController : Component
         UndoOnDestroy(() => LevelBus.LevelCompleted -= OnLevelCompleted);
         LevelBus.LevelLost += OnLevelEnded;
         UndoOnDestroy(() => LevelBus.LevelLost -= OnLevelEnded);
+        Wait.Seconds(showDelay);
     }
 
     public void Show()
@@ -36,7 +36,7 @@ public sealed class InventoryUIController : Component
     {
         StopRoutine(pendingShow);
         Hide();
-        pendingShow = StartRoutine(ShowLater());
+        pendingShow = StartRoutine(Wait.Seconds(showDelay), showLater ??= ShowLater);
     }
 
     private void OnLevelCompleted(bool showReward) => OnLevelEnded();
@@ -48,9 +48,13 @@ public sealed class InventoryUIController : Component
         Hide();
     }
 
-    private IEnumerator ShowLater()
+    // The show is a kept call made with the panel: a level's start makes nothing for it.
+    private Action? showLater;
+
+    public InventoryUIController() => showLater = ShowLater;
+
+    private void ShowLater()
     {
-        yield return Wait.Seconds(showDelay);
         pendingShow = null;
         Show();
     }

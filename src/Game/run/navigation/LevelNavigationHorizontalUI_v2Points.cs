@@ -468,18 +468,32 @@ public sealed partial class LevelNavigationHorizontalUI_v2
     private void StartHiddenEvents()
     {
         StopRoutine(hiddenEvents);
-        hiddenEvents = GameObject.ActiveInHierarchy ? StartRoutine(InitializeHiddenEventsDelayed()) : null;
+        hiddenEvents = GameObject.ActiveInHierarchy ? (settling is not null && settling.IsFreeFor(this) ? settling : settling = new Settling(this)).Again().Start() : null;
         // A strip built while hidden lays its window out at once.
         if (hiddenEvents is null) InitializeHiddenEvents();
     }
 
-    // The layout is measured only after it has settled.
-    private IEnumerator InitializeHiddenEventsDelayed()
+    // The layout is measured only after it has settled (two frames), in a kept body: a strip shown again makes nothing.
+    private Settling? settling;
+
+    internal sealed class Settling(LevelNavigationHorizontalUI_v2 strip) : KeptRoutine(strip)
     {
-        yield return null;
-        yield return null;
-        hiddenEvents = null;
-        InitializeHiddenEvents();
+        private int frames;
+
+        public Settling Again()
+        {
+            Begin();
+            frames = 0;
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (frames++ < 2) return Yield(null);
+            strip.hiddenEvents = null;
+            strip.InitializeHiddenEvents();
+            return false;
+        }
     }
 
     /// <summary>The regular points the window shows next to the boss point.</summary>
