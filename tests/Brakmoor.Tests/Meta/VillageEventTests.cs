@@ -195,6 +195,37 @@ public sealed class VillageEventTests
         Assert.False(s.Events.demonUIGO.ActiveSelf);
     }
 
+    // Each showing of the waiting card, with the income's coins first, shows it on the first showing's frame, and
+    // once warm a showing's start makes nothing.
+    [Fact]
+    public void A_showing_started_again_shows_the_card_on_the_first_one_s_frame_and_makes_nothing_once_warm()
+    {
+        using var s = new VillageScene(VillageScene.Free(2), [Event("a", gold: 10)]);
+        s.Built(1);
+        s.Events.ShowEvent(true);
+        Assert.True(s.host.RunUntil(() => s.Events.selectPanel!.ActiveSelf, 5f));
+        var frames = new List<int>();
+        long made = -1;
+        for (int round = 0; round < 3; round++)
+        {
+            s.Events.selectPanel!.SetActive(false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Events.ShowSequence(true);
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            int waited = 0;
+            for (; !s.Events.selectPanel.ActiveSelf; waited++)
+            {
+                Assert.True(waited < 600, "the card shows");
+                s.host.Step();
+            }
+            frames.Add(waited);
+        }
+        // The coins' lead and flight and the pause after: 2.4 s.
+        Assert.InRange(frames[0], 143, 145);
+        Assert.All(frames, f => Assert.Equal(frames[0], f));
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void Two_level_ends_before_a_visit_pay_the_income_twice_and_show_the_event_prepared_last()
     {

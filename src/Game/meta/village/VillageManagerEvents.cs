@@ -241,7 +241,7 @@ public sealed class VillageManagerEvents : Component
         if (collectGold) incomesOwed++;
         Log.Info($"{LogSource} Prepared \"{e.eventName}\".");
         StorePending();
-        StartRoutine(ShowSequence(collectGold));
+        ShowSequence(collectGold);
     }
 
     public int CalculateGoldValue(int percent)
@@ -269,32 +269,74 @@ public sealed class VillageManagerEvents : Component
         if (label) label!.Text = text;
     }
 
-    private IEnumerator ShowSequence(bool collectGold)
+    // The showings run in kept bodies made with the page: a level end's showing makes nothing for it. Several may
+    // wait at once (incomes owed from a quit): one still running keeps its body.
+    private readonly List<Showing> showings = new(2);
+
+    public VillageManagerEvents() => showings.Add(new Showing(this));
+
+    internal void ShowSequence(bool collectGold)
     {
-        while (!villagePanel || !villagePanel!.ActiveSelf) yield return null;
-        SetPageInteractable(false);
-        if (collectGold && villageManager && villageManager!.CountBuilt() > 0)
+        var showing = KeptRoutine.FreeIn(showings, this);
+        if (showing is null) showings.Add(showing = new Showing(this));
+        showing.Of(collectGold).Start();
+    }
+
+    /// <summary>
+    /// Once the page shows: the income (its lead, the coins' flight, the pay) or the pay alone, a pause, then the
+    /// card of the waiting event.
+    /// </summary>
+    internal sealed class Showing(VillageManagerEvents events) : KeptRoutine(events)
+    {
+        private bool collectGold;
+        private int phase;
+
+        public Showing Of(bool collect)
         {
-            yield return incomeLead;
-            if (particleEmitter) particleEmitter!.EmitParticles();
-            yield return coinFlight;
-            PayIncome();
-            yield return settle;
+            Begin();
+            (collectGold, phase) = (collect, Waiting);
+            return this;
         }
-        else
+
+        private const int Waiting = 0, Leading = 1, Flying = 2, Settling = 3;
+
+        protected override bool Step()
         {
-            if (collectGold) PayIncome();
-            yield return settle;
+            var e = events;
+            switch (phase)
+            {
+                case Waiting:
+                    if (!e.villagePanel || !e.villagePanel!.ActiveSelf) return Yield(null);
+                    e.SetPageInteractable(false);
+                    if (collectGold && e.villageManager && e.villageManager!.CountBuilt() > 0)
+                    {
+                        phase = Leading;
+                        return Yield(e.incomeLead);
+                    }
+                    if (collectGold) e.PayIncome();
+                    phase = Settling;
+                    return Yield(e.settle);
+                case Leading:
+                    if (e.particleEmitter) e.particleEmitter!.EmitParticles();
+                    phase = Flying;
+                    return Yield(e.coinFlight);
+                case Flying:
+                    e.PayIncome();
+                    phase = Settling;
+                    return Yield(e.settle);
+                default:
+                    e.SetPageInteractable(true);
+                    // A card already swiped (two level ends' sequences) is not offered again.
+                    if (!e.waitingForChoice) return false;
+                    if (e.selectPanel) e.selectPanel!.SetActive(true);
+                    e.swipeDecisionUI?.ResetCard();
+                    if (collectGold && e.extraEventAdButton is not null) e.extraEventAdButton.GameObject.SetActive(AdsAvailable());
+                    Pop(e.oneEventIcon?.Transform.Parent, 0f);
+                    Pop(e.twoEventIcon?.Transform.Parent, 0.1f);
+                    Listeners.Raise(e.OnEventCardShown, "VillageManagerEvents");
+                    return false;
+            }
         }
-        SetPageInteractable(true);
-        // A card already swiped (two level ends' sequences) is not offered again.
-        if (!waitingForChoice) yield break;
-        if (selectPanel) selectPanel!.SetActive(true);
-        swipeDecisionUI?.ResetCard();
-        if (collectGold && extraEventAdButton is not null) extraEventAdButton.GameObject.SetActive(AdsAvailable());
-        Pop(oneEventIcon?.Transform.Parent, 0f);
-        Pop(twoEventIcon?.Transform.Parent, 0.1f);
-        Listeners.Raise(OnEventCardShown, "VillageManagerEvents");
     }
 
     // One level end's income, paid as the page shows it; the owed count keeps the save true meanwhile.
@@ -742,13 +784,13 @@ public sealed class VillageManagerEvents : Component
             buildingToDestroy = data.buildingToDestroy != 0 && villageManager ? villageManager!.FindBuildingManager(data.buildingToDestroy) : null;
             actionBuildingToDestroy = data.actionBuildingToDestroy != 0 && villageManager ? villageManager!.FindBuildingManager(data.actionBuildingToDestroy) : null;
             StartRoutine(ResumeResults());
-            for (int i = 0; i < incomesOwed; i++) StartRoutine(ShowSequence(true));
+            for (int i = 0; i < incomesOwed; i++) ShowSequence(true);
             return;
         }
         waitingForChoice = true;
         int owed = incomesOwed;
-        if (owed == 0) StartRoutine(ShowSequence(false));
-        for (int i = 0; i < owed; i++) StartRoutine(ShowSequence(true));
+        if (owed == 0) ShowSequence(false);
+        for (int i = 0; i < owed; i++) ShowSequence(true);
     }
 
     private IEnumerator ResumeResults()
