@@ -392,26 +392,18 @@ public sealed partial class LevelNavigationHorizontalUI_v2
 
     private void StartDayFill(NodePointVisual_v2 visual)
     {
-        DayFill? free = null;
-        foreach (var fill in dayFills)
-            // A copy of the strip holds the original's fills: it makes its own.
-            if (fill.Strip == this && fill.Run is not { IsDone: false })
-            {
-                free = fill;
-                break;
-            }
+        // A copy of the strip holds the original's fills: it makes its own.
+        var free = KeptRoutine.FreeIn(dayFills, this);
         if (free is null) dayFills.Add(free = new DayFill(this));
-        free.Run = StartRoutine(free.Of(visual));
+        free.Of(visual).Start();
     }
 
     /// <summary>
     /// As a routine of frames: the point's bar fills from where it stands to full over the fill time (left alone
     /// once the points are built again), then the point's highlight goes and the window may shift.
     /// </summary>
-    internal sealed class DayFill(LevelNavigationHorizontalUI_v2 strip) : IEnumerator
+    internal sealed class DayFill(LevelNavigationHorizontalUI_v2 strip) : KeptRoutine(strip)
     {
-        public readonly LevelNavigationHorizontalUI_v2 Strip = strip;
-        public Routine? Run;
         private NodePointVisual_v2? visual;
         private Image? bar;
         private int build;
@@ -420,19 +412,18 @@ public sealed partial class LevelNavigationHorizontalUI_v2
 
         public DayFill Of(NodePointVisual_v2 point)
         {
+            Begin();
             visual = point;
             begun = false;
             return this;
         }
 
-        public object? Current => null;
-
-        public bool MoveNext()
+        protected override bool Step()
         {
             if (!begun)
             {
                 begun = true;
-                build = Strip.pointsBuild;
+                build = strip.pointsBuild;
                 bar = visual!.progressVisual;
                 if (bar == null)
                 {
@@ -443,13 +434,13 @@ public sealed partial class LevelNavigationHorizontalUI_v2
                 start = bar.FillAmount;
                 elapsed = 0f;
             }
-            if (elapsed < Strip.fillDuration)
+            if (elapsed < strip.fillDuration)
             {
                 elapsed += Time.DeltaTime;
-                if (build == Strip.pointsBuild) bar!.FillAmount = start + (1f - start) * Math.Clamp(elapsed / Strip.fillDuration, 0f, 1f);
-                return true;
+                if (build == strip.pointsBuild) bar!.FillAmount = start + (1f - start) * Math.Clamp(elapsed / strip.fillDuration, 0f, 1f);
+                return Yield(null);
             }
-            if (build == Strip.pointsBuild) bar!.FillAmount = 1f;
+            if (build == strip.pointsBuild) bar!.FillAmount = 1f;
             return End();
         }
 
@@ -457,12 +448,10 @@ public sealed partial class LevelNavigationHorizontalUI_v2
         {
             var point = visual!;
             (visual, bar) = (null, null);
-            if (build == Strip.pointsBuild) point.MarkAsCurrentEvent(false);
-            Strip.TryShiftProgress();
+            if (build == strip.pointsBuild) point.MarkAsCurrentEvent(false);
+            strip.TryShiftProgress();
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     private void StartHiddenEvents()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brakmoor.Core;
 using Brakmoor.Platform.Animation;
@@ -110,7 +109,7 @@ public sealed class NodePointVisual_v2 : Component
         iconScale = null;
         var target = isCurrent ? CurrentScale : NormalScale;
         // A routine needs an active point; a hidden one takes its size at once.
-        if (GameObject.ActiveInHierarchy) iconScale = StartRoutine(ScaleIcon(target));
+        if (GameObject.ActiveInHierarchy) iconScale = OwnIconScaling().From(target).Start();
         else MainIcon.Transform.LocalScale = target;
     }
 
@@ -171,16 +170,13 @@ public sealed class NodePointVisual_v2 : Component
     // A copy of the point makes its own at its first change.
     private IconScaling? iconScaling;
 
-    private IEnumerator ScaleIcon(Vector3 target) => OwnIconScaling().From(target);
-
-    private IconScaling OwnIconScaling() => iconScaling is not null && iconScaling.Point == this ? iconScaling : iconScaling = new IconScaling(this);
+    private IconScaling OwnIconScaling() => iconScaling is not null && iconScaling.IsFreeFor(this) ? iconScaling : iconScaling = new IconScaling(this);
 
     /// <summary>Makes the icon's grow now (a point made ahead), not at the point's first change of day.</summary>
     public void PrepareIconScaling() => OwnIconScaling();
 
-    internal sealed class IconScaling(NodePointVisual_v2 point) : IEnumerator
+    internal sealed class IconScaling(NodePointVisual_v2 point) : KeptRoutine(point)
     {
-        public readonly NodePointVisual_v2 Point = point;
         private Transform? icon;
         private Vector3 start, target;
         private float elapsed;
@@ -188,20 +184,19 @@ public sealed class NodePointVisual_v2 : Component
 
         public IconScaling From(Vector3 to)
         {
+            Begin();
             target = to;
             begun = false;
             return this;
         }
 
-        public object? Current => null;
-
         // As a loop of frames: the icon's scale read at the start, eased to the target over the time, then set to it.
-        public bool MoveNext()
+        protected override bool Step()
         {
             if (!begun)
             {
                 begun = true;
-                icon = Point.MainIcon!.Transform;
+                icon = point.MainIcon!.Transform;
                 start = icon.LocalScale;
                 elapsed = 0f;
             }
@@ -209,14 +204,12 @@ public sealed class NodePointVisual_v2 : Component
             {
                 elapsed += Time.DeltaTime;
                 icon!.LocalScale = start + (target - start) * MathF.Min(1f, elapsed / IconScaleTime);
-                if (elapsed < IconScaleTime) return true;
+                if (elapsed < IconScaleTime) return Yield(null);
             }
             icon!.LocalScale = target;
             icon = null;
-            Point.iconScale = null;
+            point.iconScale = null;
             return false;
         }
-
-        public void Reset() => begun = false;
     }
 }
