@@ -189,6 +189,7 @@ public sealed partial class BattleController
                     waited += Time.DeltaTime;
                     return HitWait(b);
                 case At.PlayerKilled:
+                    sides.Combat!.Reuse(result!);
                     b.EndBattle(false);
                     return End();
                 case At.AbilitiesRan:
@@ -197,6 +198,8 @@ public sealed partial class BattleController
                 case At.AbilitiesWaited:
                     return AfterAbilities(b);
                 case At.KillWaited:
+                    // The killing blow's record too is given back: the next fight's first blow makes none.
+                    sides.Combat!.Reuse(result!);
                     b.EndBattle(playerSide);
                     return End();
             }

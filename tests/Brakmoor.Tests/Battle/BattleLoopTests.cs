@@ -277,6 +277,29 @@ public class BattleLoopTests
         Assert.All(Enumerable.Range(1, sides.Count - 1), i => Assert.NotEqual(sides[i - 1], sides[i]));
     }
 
+    // The killing blow's record is given back with the others: the winner's first blow of the next fight is
+    // computed into it rather than into a new one.
+    [Fact]
+    public void The_next_fights_first_blow_is_computed_into_the_killing_blows_record()
+    {
+        using var scene = new BattleScene(heroDamage: 30f, heroHealth: 5000f);
+        var blows = new List<AttackResult>();
+        scene.hero.GetComponent<Combat>()!.OnAttackWithResult += blows.Add;
+        int Fight()
+        {
+            scene.Prepare(SublevelEventType.Enemy).GetComponent<Health>()!.HealToFull(true, true, false);
+            scene.battle.StartBattle(scene.sublevel, false);
+            for (int frame = 0; frame < 3000 && scene.battle.battleActive; frame++) scene.host.Step();
+            return blows.Count;
+        }
+        int first = Fight();
+        Fight();
+
+        Assert.Equal([true, true], scene.ended);
+        Assert.InRange(first, 2, blows.Count - 2);
+        Assert.Same(blows[first - 1], blows[first]);
+    }
+
     // Two sales waiting at once each complete their sub-event a moment after their own; once warm, a sale's
     // wait makes nothing.
     [Fact]
