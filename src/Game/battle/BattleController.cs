@@ -131,10 +131,14 @@ public sealed partial class BattleController : Component, IFight
         cachedFirstEnemyAttackDelay = new WaitForSeconds(0.5f);
         MakeTurnHandlers();
         soldCompletions.Add(new SoldCompletion(this));
+        // The turn loop is made with the battle, so that the first fight, a new player's in the first minute, makes none.
+        turnLoops.Add(new TurnLoop(this));
     }
 
     protected override void Start()
     {
+        // The pause between turns, once its length is set, so that the first turn's end makes nothing.
+        TurnDelay();
         if (equipmentManager == null) equipmentManager = EquipmentManager.instance;
         if (equipmentManager != null)
         {

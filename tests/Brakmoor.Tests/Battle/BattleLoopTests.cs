@@ -300,6 +300,39 @@ public class BattleLoopTests
         Assert.Same(blows[first - 1], blows[first]);
     }
 
+    // A new player's first fight is the battle's first: its start and its turns' pauses make nothing either.
+    [Fact]
+    public void A_new_battles_first_fight_starts_and_passes_its_turns_without_making_its_loop_or_pauses()
+    {
+        (long Start, long Turns, List<string> Sides) FirstFight()
+        {
+            // Without the opponent's bar, whose first showing is the bar's own; the scene's records have room.
+            using var scene = new BattleScene(heroDamage: 30f, heroHealth: 5000f, extra: s => s.battle.enemyHPSlider = null);
+            scene.attacks.EnsureCapacity(16);
+            scene.landings.EnsureCapacity(16);
+            scene.Prepare(SublevelEventType.Enemy);
+            // The opponent stands a frame on the road before the fight, as it rides in.
+            scene.host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.battle.StartBattle(scene.sublevel, false);
+            long start = GC.GetAllocatedBytesForCurrentThread() - before;
+            long turns = 0;
+            for (int frame = 0; frame < 600 && scene.attacks.Count < 3; frame++)
+            {
+                bool between = scene.battle.battleActive;
+                before = GC.GetAllocatedBytesForCurrentThread();
+                scene.host.Step();
+                if (between) turns += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return (start, turns, scene.attacks.Select(a => a.side).ToList());
+        }
+        FirstFight();
+        var (start, turns, sides) = FirstFight();
+        Assert.Equal(3, sides.Count);
+        Assert.NotEqual(sides[0], sides[1]);
+        Assert.Equal((0L, 0L), (start, turns));
+    }
+
     // Two sales waiting at once each complete their sub-event a moment after their own; once warm, a sale's
     // wait makes nothing.
     [Fact]
