@@ -45,6 +45,7 @@ public static class EngineStatics
         Physics2D.Reset();
         Application.Reset();
         Clock.Reset();
+        Wait.ForgetKept();
         StoredSettings.Use(new MemoryKeyValueStore());
         AudioSystem.Backend = new SilentAudioBackend();
         AudioSystem.MasterVolume = 1f;

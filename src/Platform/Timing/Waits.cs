@@ -21,6 +21,16 @@ public abstract class Wait
         return made;
     }
 
+    /// <summary>
+    /// Forgets the kept waits, as a fresh start has none: lengths left by an earlier host would fill the
+    /// room and make the next one's waits afresh.
+    /// </summary>
+    internal static void ForgetKept()
+    {
+        gameWaits.Clear();
+        realWaits.Clear();
+    }
+
     /// <summary>A wait of real seconds kept for its length, as <see cref="Seconds"/>.</summary>
     public static WaitForSecondsRealtime RealSeconds(float seconds)
     {

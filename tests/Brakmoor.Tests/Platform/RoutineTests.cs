@@ -303,6 +303,23 @@ public class RoutineTests
         Assert.NotSame(Wait.Seconds(0.25f), Wait.Seconds(0.5f));
     }
 
+    // Earlier hosts' lengths must not fill the kept room: the next host's waits would each be made afresh,
+    // and a warm frame that waits would allocate depending on what ran before it.
+    [Fact]
+    public void Kept_waits_left_by_an_earlier_host_leave_room_for_the_next_hosts_lengths()
+    {
+        using (new HeadlessHost())
+            for (int i = 0; i < 1000; i++)
+            {
+                Wait.Seconds(1000f + i);
+                Wait.RealSeconds(1000f + i);
+            }
+
+        using var host = new HeadlessHost();
+        Assert.Same(Wait.Seconds(0.75f), Wait.Seconds(0.75f));
+        Assert.Same(Wait.RealSeconds(0.75f), Wait.RealSeconds(0.75f));
+    }
+
     [Fact]
     public void A_handle_kept_past_its_routine_s_end_neither_sees_nor_stops_the_routine_that_reused_it()
     {
