@@ -101,6 +101,32 @@ public sealed class EncounterSequenceTests : IDisposable
         Assert.Equal(0, made);
     }
 
+    [Theory]
+    [InlineData(true, 2.4f)]
+    [InlineData(false, 0.5f)]
+    public void A_traveller_helped_or_left_reports_on_the_same_frames_each_time_and_a_warm_decision_makes_nothing(bool help, float reportAt)
+    {
+        var traveller = new GameObject("robbed").AddComponent<GetRobbed>();
+        traveller.moralFigure = figure;
+        traveller.chanceToGetRobbed = 0;
+        host.Step();
+        var reportedAt = new List<int>();
+        long made = -1;
+        for (int round = 0; round < 3; round++)
+        {
+            traveller.Open(controller);
+            int reports = Reports;
+            made = BytesOf(help ? traveller.Help : traveller.WalkAway);
+            reportedAt.Add(Until(() => Reports > reports));
+            Assert.False(traveller.IsOpen);
+            host.AdvanceGameSeconds(5f);
+            Assert.Equal(reports + 1, Reports);
+        }
+        AtFrame(reportAt, reportedAt[0]);
+        Assert.All(reportedAt, frames => Assert.Equal(reportedAt[0], frames));
+        Assert.Equal(0, made);
+    }
+
     [Fact]
     public void A_decision_cut_off_by_the_level_s_end_goes_no_further_and_the_next_runs_whole()
     {

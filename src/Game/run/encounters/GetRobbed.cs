@@ -1,5 +1,4 @@
 using Brakmoor.Platform.Objects;
-using System.Collections;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
@@ -75,58 +74,97 @@ public sealed class GetRobbed : Encounter
     {
         if (!IsOpen || deciding) return;
         deciding = true;
-        RunSequence(HelpIE());
+        RunSequence(Decision().Of(help: true));
     }
 
     public void WalkAway()
     {
         if (!IsOpen || deciding) return;
         deciding = true;
-        RunSequence(WalkAwayIE());
+        RunSequence(Decision().Of(help: false));
     }
 
-    private IEnumerator HelpIE()
+    // The sequences after the swipe run in a kept body made with the encounter: a decision makes nothing.
+    private Deciding? decision;
+
+    public GetRobbed() => decision = new Deciding(this);
+
+    private Deciding Decision() => decision is not null && decision.IsFreeFor(this) ? decision : decision = new Deciding(this);
+
+    /// <summary>
+    /// Helped, the traveller robs the hero of a worn piece or thanks him (gold, then a settler); left, he is
+    /// walked away from.
+    /// </summary>
+    internal sealed class Deciding(GetRobbed robbed) : KeptRoutine(robbed)
     {
-        bool robbed = EncounterChance.IsChanceSuccessful(chanceToGetRobbed);
-        HideCard();
-        if (!robbed && moralFigure != null) moralFigure.Play(MoralFigure.ShowAngel);
-        yield return Wait.Seconds(1f);
-        if (robbed)
+        private int phase;
+
+        public Deciding Of(bool help)
         {
-            if (characterInNeed != null) characterInNeed.EvilSmile();
-            var item = GetRandomEquippedItemExceptWeapon();
-            if (item is not null)
-            {
-                equipmentManager!.UnequipItem(item);
-                equipmentManager.SetStolenSlot(item.EquipmentSlot);
-                if (damageSpawnerVFX != null) damageSpawnerVFX.SpawnRobbedOnPlayer();
-                Log.Info("Player got robbed! Lost item: " + (item.ItemData?.itemName ?? ""));
-            }
-            else Log.Info("Player got robbed but had no items to steal.");
-            yield return Wait.Seconds(1f);
-            SpreadHands(false);
-            Report(TakeController());
-            yield break;
+            Begin();
+            phase = help ? Helping : Leaving;
+            return this;
         }
-        if (characterInNeed != null) characterInNeed.Smile();
-        yield return Wait.Seconds(0.2f);
-        if (economic != null) economic.AddGold(economic.GetGoldPrice(SublevelEventType.GetRobbed), null, false);
-        yield return Wait.Seconds(0.5f);
-        MoralChoice.ThankAndJoin(economic, damageSpawnerVFX, addSettlersOnGoodOutcome);
-        yield return Wait.Seconds(0.7f);
-        SpreadHands(false);
-        Report(TakeController());
-        Log.Info("Player helped successfully and received gold. Settler joined camp.");
-    }
 
-    private IEnumerator WalkAwayIE()
-    {
-        HideCard();
-        if (moralFigure != null) moralFigure.Play(MoralFigure.ShowDemon);
-        SpreadHands(false);
-        yield return Wait.Seconds(0.5f);
-        Report(TakeController());
-        Log.Info("Player walked away from the person in need.");
+        private const int Helping = 0, Robbing = 1, Robbed = 2, Thanking = 3, Paying = 4, Joining = 5, Parting = 6, Leaving = 7, Left = 8;
+
+        protected override bool Step()
+        {
+            var r = robbed;
+            switch (phase)
+            {
+                case Helping:
+                    bool robs = EncounterChance.IsChanceSuccessful(r.chanceToGetRobbed);
+                    r.HideCard();
+                    if (!robs && r.moralFigure != null) r.moralFigure.Play(MoralFigure.ShowAngel);
+                    return Then(robs ? Robbing : Thanking, 1f);
+                case Robbing:
+                    if (r.characterInNeed != null) r.characterInNeed.EvilSmile();
+                    var item = r.GetRandomEquippedItemExceptWeapon();
+                    if (item is not null)
+                    {
+                        r.equipmentManager!.UnequipItem(item);
+                        r.equipmentManager.SetStolenSlot(item.EquipmentSlot);
+                        if (r.damageSpawnerVFX != null) r.damageSpawnerVFX.SpawnRobbedOnPlayer();
+                        Log.Info("Player got robbed! Lost item: " + (item.ItemData?.itemName ?? ""));
+                    }
+                    else Log.Info("Player got robbed but had no items to steal.");
+                    return Then(Robbed, 1f);
+                case Robbed:
+                    SpreadHands(false);
+                    Report(r.TakeController());
+                    return false;
+                case Thanking:
+                    if (r.characterInNeed != null) r.characterInNeed.Smile();
+                    return Then(Paying, 0.2f);
+                case Paying:
+                    if (r.economic != null) r.economic.AddGold(r.economic.GetGoldPrice(SublevelEventType.GetRobbed), null, false);
+                    return Then(Joining, 0.5f);
+                case Joining:
+                    MoralChoice.ThankAndJoin(r.economic, r.damageSpawnerVFX, r.addSettlersOnGoodOutcome);
+                    return Then(Parting, 0.7f);
+                case Parting:
+                    SpreadHands(false);
+                    Report(r.TakeController());
+                    Log.Info("Player helped successfully and received gold. Settler joined camp.");
+                    return false;
+                case Leaving:
+                    r.HideCard();
+                    if (r.moralFigure != null) r.moralFigure.Play(MoralFigure.ShowDemon);
+                    SpreadHands(false);
+                    return Then(Left, 0.5f);
+                default:
+                    Report(r.TakeController());
+                    Log.Info("Player walked away from the person in need.");
+                    return false;
+            }
+        }
+
+        private bool Then(int next, float seconds)
+        {
+            phase = next;
+            return Yield(Wait.Seconds(seconds));
+        }
     }
 
     /// <summary>One of the worn items other than the weapon, each equally likely; none when only a weapon (or nothing) is worn.</summary>
