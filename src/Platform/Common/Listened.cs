@@ -24,6 +24,12 @@ public abstract class Listened<TDelegate> where TDelegate : Delegate
         foreach (var one in Delegate.EnumerateInvocationList(listener)) Append(one);
     }
 
+    /// <summary>Makes room for this many listeners now, so that those added later, in play, grow nothing.</summary>
+    public void Reserve(int room)
+    {
+        if (items.Length < room) Array.Resize(ref items, room);
+    }
+
     public void Remove(TDelegate? listener)
     {
         if (listener is null) return;

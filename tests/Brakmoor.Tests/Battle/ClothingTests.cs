@@ -401,6 +401,66 @@ public sealed class ClothingTests : IDisposable
         Assert.Equal((true, false, true, false), Palms(hands));
     }
 
+    // The menu's dressed hero first starts when its page first shows, in play: by then the set has many followers.
+    [Fact]
+    public void A_hero_rig_first_started_in_play_follows_the_set_without_allocating()
+    {
+        Equipment worn = null!;
+        ClothingManager clothing = null!;
+        PlayerHandsManager hands = null!;
+        host.Build(() =>
+        {
+            var hero = new GameObject("Player");
+            hero.AddComponent<FixedStats>();
+            worn = hero.AddComponent<Equipment>();
+            Rig("First", worn);
+            (clothing, hands) = Rig("Second", worn);
+            clothing.GameObject.SetActive(false);
+        });
+        // Followers enough that one more would outgrow a list of the usual room.
+        Action<ItemEntity, EquipmentSlot> follower = static (_, _) => { };
+        for (int i = 0; i < 9; i++)
+        {
+            worn.OnItemEquipped += follower;
+            worn.OnItemUnequipped += follower;
+        }
+        // The first rig's start warms what every rig's start shares.
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        clothing.GameObject.SetActive(true);
+        host.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        worn.EquipItem(Entity(Sword));
+        Assert.Equal("Test/Sword", clothing.GetClothingSlotForEquipmentSlot(EquipmentSlot.Weapon)!.renderers[0]!.Sprite?.Name);
+        Assert.Equal((false, true, true, false), Palms(hands));
+        worn.UnequipItem(EquipmentSlot.Weapon);
+        Assert.Null(clothing.GetClothingSlotForEquipmentSlot(EquipmentSlot.Weapon)!.renderers[0]!.Sprite);
+        Assert.Equal((false, true, false, true), Palms(hands));
+        Assert.Equal(0, made);
+
+        // Gone, its palms no longer follow the set.
+        EngineObject.Destroy(clothing.GameObject);
+        host.Step();
+        worn.EquipItem(Entity(Sword));
+        Assert.Equal((false, true, false, true), Palms(hands));
+    }
+
+    private static (ClothingManager, PlayerHandsManager) Rig(string name, Equipment worn)
+    {
+        var rig = HeroPlaceholderBuilder.BuildRig(name, part => "Body/" + part);
+        var clothing = BodyRigBuilder.AddClothing(rig, isPlayer: true);
+        clothing.playerEquipment = worn;
+        var hands = rig.AddComponent<PlayerHandsManager>();
+        hands.playerEquipment = worn;
+        hands.leftPalmParts = [Child(rig.Transform, "Left Holding")];
+        hands.leftPalmEmpty = Child(rig.Transform, "Left Empty");
+        hands.rightPalmParts = [Child(rig.Transform, "Right Holding")];
+        hands.rightPalmEmpty = Child(rig.Transform, "Right Empty");
+        return (clothing, hands);
+    }
+
     private static (bool, bool, bool, bool) Palms(PlayerHandsManager h) =>
         (h.leftPalmParts[0]!.ActiveSelf, h.leftPalmEmpty!.ActiveSelf, h.rightPalmParts[0]!.ActiveSelf, h.rightPalmEmpty!.ActiveSelf);
 }

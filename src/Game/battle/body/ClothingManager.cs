@@ -85,6 +85,27 @@ public sealed class ClothingManager : Component
     private Equipment? subscribed;
     private bool started;
 
+    // The hero's rig in the menu first starts in play: its handlers and the room for its undos are made with it
+    // (a copy, its fields copied from this one, makes its own as it starts).
+    private Action<ItemEntity, EquipmentSlot> onItemEquipped = null!, onItemUnequipped = null!;
+
+    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopEquipped =
+        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemEquipped -= h);
+    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopUnequipped =
+        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemUnequipped -= h);
+
+    // Declared, so that the undos above are made as the first rig is built rather than when one first starts.
+    static ClothingManager() { }
+
+    public ClothingManager() => MakeHandlers();
+
+    private void MakeHandlers()
+    {
+        onItemEquipped = OnItemEquipped;
+        onItemUnequipped = OnItemUnequipped;
+        ReserveUndos(onDestroy: 2);
+    }
+
     protected override void Awake()
     {
         BuildSlots();
@@ -100,10 +121,11 @@ public sealed class ClothingManager : Component
         playerEquipment ??= Equipment.instance;
         if (playerEquipment == null) return;
         subscribed = playerEquipment;
-        subscribed.OnItemEquipped += OnItemEquipped;
-        UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnItemEquipped);
-        subscribed.OnItemUnequipped += OnItemUnequipped;
-        UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnItemUnequipped);
+        if (!ReferenceEquals(onItemEquipped.Target, this)) MakeHandlers();
+        subscribed.OnItemEquipped += onItemEquipped;
+        UndoOnDestroy(subscribed, onItemEquipped, StopEquipped);
+        subscribed.OnItemUnequipped += onItemUnequipped;
+        UndoOnDestroy(subscribed, onItemUnequipped, StopUnequipped);
         SyncWithEquippedItems();
     }
 

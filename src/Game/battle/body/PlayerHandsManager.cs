@@ -14,19 +14,43 @@ public sealed class PlayerHandsManager : Component
 
     private Equipment? subscribed;
 
+    // The hero's rig in the menu first starts in play: its handlers and its undos are made with it (a copy,
+    // its fields copied from this one, makes its own as it starts).
+    private Action<ItemEntity, EquipmentSlot> onEquipmentChanged = null!;
+    private Action forceUpdateHands = null!, stopHearingLevelStart = null!;
+
+    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopEquipped =
+        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemEquipped -= h);
+    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopUnequipped =
+        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemUnequipped -= h);
+
+    // Declared, so that the undos above are made as the first rig is built rather than when one first starts.
+    static PlayerHandsManager() { }
+
+    public PlayerHandsManager() => MakeHandlers();
+
+    private void MakeHandlers()
+    {
+        onEquipmentChanged = OnEquipmentChanged;
+        forceUpdateHands = ForceUpdateHands;
+        stopHearingLevelStart = () => LevelBus.LevelStart -= forceUpdateHands;
+        ReserveUndos(onDestroy: 3);
+    }
+
     protected override void Start()
     {
+        if (!ReferenceEquals(onEquipmentChanged.Target, this)) MakeHandlers();
         playerEquipment ??= Equipment.instance;
         if (playerEquipment != null)
         {
             subscribed = playerEquipment;
-            subscribed.OnItemEquipped += OnEquipmentChanged;
-            UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnEquipmentChanged);
-            subscribed.OnItemUnequipped += OnEquipmentChanged;
-            UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnEquipmentChanged);
+            subscribed.OnItemEquipped += onEquipmentChanged;
+            UndoOnDestroy(subscribed, onEquipmentChanged, StopEquipped);
+            subscribed.OnItemUnequipped += onEquipmentChanged;
+            UndoOnDestroy(subscribed, onEquipmentChanged, StopUnequipped);
         }
-        LevelBus.LevelStart += ForceUpdateHands;
-        UndoOnDestroy(() => LevelBus.LevelStart -= ForceUpdateHands);
+        LevelBus.LevelStart += forceUpdateHands;
+        UndoOnDestroy(stopHearingLevelStart);
         ForceUpdateHands();
     }
 

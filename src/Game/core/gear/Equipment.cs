@@ -22,6 +22,15 @@ public class Equipment : Component
 
     // Kept as lists: a panel first shown in play subscribes without making an invocation list.
     private readonly EventList<ItemEntity, EquipmentSlot> itemEquipped = new(), itemUnequipped = new();
+
+    /// <summary>The followers the hero's set has once every panel, rig and page has started, with room to spare.</summary>
+    public const int FollowerRoom = 16;
+
+    public Equipment()
+    {
+        itemEquipped.Reserve(FollowerRoom);
+        itemUnequipped.Reserve(FollowerRoom);
+    }
     public event Action<ItemEntity, EquipmentSlot>? OnItemEquipped { add => itemEquipped.Add(value); remove => itemEquipped.Remove(value); }
     public event Action<ItemEntity, EquipmentSlot>? OnItemUnequipped { add => itemUnequipped.Add(value); remove => itemUnequipped.Remove(value); }
 
