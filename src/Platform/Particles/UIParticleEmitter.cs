@@ -14,11 +14,20 @@ namespace Brakmoor.Platform.Particles;
 public sealed class UIParticleEmitter : Component, IFrameTicked
 {
     private static int seeds;
-    private UIParticle[] particles = new UIParticle[32];
+    private UIParticle[] particles = new UIParticle[10];
     private int count, emitted, arrived;
     private float emitClock;
     private bool playing;
-    private XorShiftRandomSource random = new(++seeds);
+    private Draws draws;
+
+    // The generator with the emitter it was made for: a copy shares the original's until it wakes and makes its own.
+    internal sealed class Draws(UIParticleEmitter owner, int seed)
+    {
+        public readonly UIParticleEmitter Owner = owner;
+        public readonly XorShiftRandomSource Random = new(seed);
+    }
+
+    public UIParticleEmitter() => draws = new Draws(this, ++seeds);
 
     /// <summary>Numbers the emitters' generators from the first again, so a fresh start draws as the last one did.</summary>
     internal static void ResetSeeds() => seeds = 0;
@@ -33,7 +42,18 @@ public sealed class UIParticleEmitter : Component, IFrameTicked
     public object? Sprite { get; set; }
 
     /// <summary>Particles of one play.</summary>
-    public int Count { get; set; } = 10;
+    public int Count
+    {
+        get => perPlay;
+        // Before the first wake the particles' room follows, so that it is made as the scene is built rather than then.
+        set
+        {
+            perPlay = value;
+            if (!awoken && particles.Length != Math.Max(value, 1)) particles = new UIParticle[Math.Max(value, 1)];
+        }
+    }
+
+    private int perPlay = 10;
 
     /// <summary>Seconds over which a play releases its particles; 0 releases all at once.</summary>
     public float EmitSeconds { get; set; } = 0.2f;
@@ -66,9 +86,11 @@ public sealed class UIParticleEmitter : Component, IFrameTicked
 
     protected internal override void Awake()
     {
-        particles = new UIParticle[Math.Max(Count, 1)];
+        // As if made anew: the room the count needs, and the generator seeded with the next number.
+        if (particles.Length != Math.Max(Count, 1)) particles = new UIParticle[Math.Max(Count, 1)];
         count = 0;
-        random = new XorShiftRandomSource(++seeds);
+        if (ReferenceEquals(draws.Owner, this)) draws.Random.Reseed(++seeds);
+        else draws = new Draws(this, ++seeds);
     }
 
     protected internal override void OnEnable() => ComponentTicker<UIParticleEmitter>.Register(this);
@@ -188,15 +210,15 @@ public sealed class UIParticleEmitter : Component, IFrameTicked
         {
             ref var p = ref particles[count++];
             emitted++;
-            p.Position = SourceCenter + new Vector2((random.NextValue() - 0.5f) * SourceSize.X, (random.NextValue() - 0.5f) * SourceSize.Y);
-            float a = random.NextValue() * 2f * MathF.PI;
-            p.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * BurstSpeed * (0.5f + 0.5f * random.NextValue());
+            p.Position = SourceCenter + new Vector2((draws.Random.NextValue() - 0.5f) * SourceSize.X, (draws.Random.NextValue() - 0.5f) * SourceSize.Y);
+            float a = draws.Random.NextValue() * 2f * MathF.PI;
+            p.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * BurstSpeed * (0.5f + 0.5f * draws.Random.NextValue());
             p.FlightStart = p.Position;
             p.Size = size;
-            p.Rotation = (random.NextValue() - 0.5f) * 30f;
+            p.Rotation = (draws.Random.NextValue() - 0.5f) * 30f;
             p.Age = 0f;
             p.BurstSeconds = BurstSeconds;
-            p.FlightSeconds = MathF.Max(0.01f, FlightSecondsMin + (FlightSecondsMax - FlightSecondsMin) * random.NextValue());
+            p.FlightSeconds = MathF.Max(0.01f, FlightSecondsMin + (FlightSecondsMax - FlightSecondsMin) * draws.Random.NextValue());
             p.Scale = 1f;
         }
     }

@@ -11,6 +11,19 @@ namespace Brakmoor.Platform.UI;
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
+    // Made with the type rather than at the first press, drag or scroll of a run.
+    private static readonly Action<IScrollHandler, PointerEventData> Scroll = static (h, d) => h.OnScroll(d);
+    private static readonly Action<IPointerDownHandler, PointerEventData> Down = static (h, d) => h.OnPointerDown(d);
+    private static readonly Action<IInitializePotentialDragHandler, PointerEventData> PotentialDrag = static (h, d) => h.OnInitializePotentialDrag(d);
+    private static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, d) => h.OnBeginDrag(d);
+    private static readonly Action<IPointerUpHandler, PointerEventData> Up = static (h, d) => h.OnPointerUp(d);
+    private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, d) => h.OnDrag(d);
+    private static readonly Action<IPointerClickHandler, PointerEventData> Click = static (h, d) => h.OnPointerClick(d);
+    private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, d) => h.OnEndDrag(d);
+
+    // Declared, so that the calls above are made as the system is installed.
+    static EventSystem() { }
+
     private readonly PointerEventData data = new();
     private bool pressActive;
     private Vector2 lastPosition;
@@ -61,7 +74,7 @@ public sealed class EventSystem : IFrameSystem
             if (target is not null)
             {
                 data.ScrollDelta = Input.ScrollDelta;
-                Execute<IScrollHandler>(target, static (h, d) => h.OnScroll(d));
+                Execute<IScrollHandler>(target, Scroll);
             }
         }
     }
@@ -76,11 +89,11 @@ public sealed class EventSystem : IFrameSystem
         data.EligibleForClick = true;
         pressActive = true;
         if (Selected is not null && (hit is null || !hit.Transform.IsChildOf(Selected.Transform))) Selected = null;
-        var press = Execute<IPointerDownHandler>(GetHandler<IPointerDownHandler>(hit), static (h, d) => h.OnPointerDown(d));
+        var press = Execute<IPointerDownHandler>(GetHandler<IPointerDownHandler>(hit), Down);
         data.PointerPress = press ?? GetHandler<IPointerClickHandler>(hit);
         data.PointerDrag = GetHandler<IDragHandler>(hit);
         if (data.PointerDrag is not null)
-            Execute<IInitializePotentialDragHandler>(data.PointerDrag, static (h, d) => h.OnInitializePotentialDrag(d));
+            Execute<IInitializePotentialDragHandler>(data.PointerDrag, PotentialDrag);
     }
 
     private void Move(Vector2 pos)
@@ -90,17 +103,17 @@ public sealed class EventSystem : IFrameSystem
         if (!data.Dragging && Vector2.DistanceSquared(pos, data.PressPosition) >= DragThreshold * DragThreshold)
         {
             data.Dragging = true;
-            Execute<IBeginDragHandler>(data.PointerDrag, static (h, d) => h.OnBeginDrag(d));
+            Execute<IBeginDragHandler>(data.PointerDrag, BeginDrag);
             // A drag taken by another object (a scroll view under a button) cancels the press.
             if (data.PointerPress is not null && data.PointerPress != data.PointerDrag)
             {
-                Execute<IPointerUpHandler>(data.PointerPress, static (h, d) => h.OnPointerUp(d));
+                Execute<IPointerUpHandler>(data.PointerPress, Up);
                 data.PointerPress = null;
                 data.EligibleForClick = false;
             }
         }
         if (data.Dragging && data.Delta != Vector2.Zero && data.PointerDrag is not null)
-            Execute<IDragHandler>(data.PointerDrag, static (h, d) => h.OnDrag(d));
+            Execute<IDragHandler>(data.PointerDrag, Drag);
     }
 
     private void Release(Vector2 pos)
@@ -108,12 +121,12 @@ public sealed class EventSystem : IFrameSystem
         var hit = Raycast(pos)?.GameObject;
         data.PointerCurrentRaycast = hit;
         var press = data.PointerPress;
-        if (press is not null) Execute<IPointerUpHandler>(press, static (h, d) => h.OnPointerUp(d));
+        if (press is not null) Execute<IPointerUpHandler>(press, Up);
         var clickTarget = GetHandler<IPointerClickHandler>(hit);
         if (press is not null && data.EligibleForClick && clickTarget == press)
-            Execute<IPointerClickHandler>(press, static (h, d) => h.OnPointerClick(d));
+            Execute<IPointerClickHandler>(press, Click);
         if (data.Dragging && data.PointerDrag is not null)
-            Execute<IEndDragHandler>(data.PointerDrag, static (h, d) => h.OnEndDrag(d));
+            Execute<IEndDragHandler>(data.PointerDrag, EndDrag);
         data.Dragging = false;
         data.PointerPress = null;
         data.PointerDrag = null;

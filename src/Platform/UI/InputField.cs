@@ -60,6 +60,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public UIEvent<string> OnEndEdit =>
         onEndEdit is not null && ReferenceEquals(onEndEdit.Owner, this) ? onEndEdit : onEndEdit = new UIEvent<string>(this);
 
+    // Made with the field, as a button's click is: Enter and Escape are listened to when its panel first starts.
+    public InputField()
+    {
+        onSubmit = new UIEvent<string>(this);
+        onCancel = new UIEvent(this);
+    }
+
     /// <summary>Enter ended the edit.</summary>
     public UIEvent<string> OnSubmit =>
         onSubmit is not null && ReferenceEquals(onSubmit.Owner, this) ? onSubmit : onSubmit = new UIEvent<string>(this);

@@ -7,6 +7,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private bool isOn;
     private ToggleGroup? group;
 
+    // Made with the toggle, as a button's click is.
+    public Toggle() => onValueChanged = new UIEvent<bool>(this);
+
     public UIEvent<bool> OnValueChanged =>
         onValueChanged is not null && ReferenceEquals(onValueChanged.Owner, this) ? onValueChanged : onValueChanged = new UIEvent<bool>(this);
 

@@ -5,7 +5,8 @@ namespace Brakmoor.Platform.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private readonly List<Action> listeners = new();
+    // Room for the one or two listeners a control usually has, so that the first one added in play grows nothing.
+    private readonly List<Action> listeners = new(2);
 
     internal UIEvent(object owner) => Owner = owner;
 

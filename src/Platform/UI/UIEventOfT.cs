@@ -3,7 +3,8 @@ namespace Brakmoor.Platform.UI;
 /// <summary>Listeners of a UI event with a value (a toggle's state, a field's text, a scroll position).</summary>
 public sealed class UIEvent<T>
 {
-    private readonly List<Action<T>> listeners = new();
+    // Room for the one or two listeners a control usually has, so that the first one added in play grows nothing.
+    private readonly List<Action<T>> listeners = new(2);
 
     internal UIEvent(object owner) => Owner = owner;
 

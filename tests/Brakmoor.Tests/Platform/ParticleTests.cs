@@ -196,6 +196,57 @@ public class ParticleTests
         return emitter;
     }
 
+    // The flights of a panel first shown in play (a sale's coins, an item flying to its slot) wake with it.
+    [Fact]
+    public void A_coin_flight_first_woken_in_play_makes_nothing_and_then_flies_its_count()
+    {
+        using var host = new HeadlessHost();
+        // Warm-up: another flight woken and flown.
+        Coins().Play();
+        host.AdvanceGameSeconds(2f);
+        var holder = new GameObject("Later");
+        holder.SetActive(false);
+        var later = holder.AddComponent<UIParticleEmitter>();
+        later.Count = 5;
+        later.SetSource(new Vector2(540f, 960f), new Vector2(200f, 100f));
+        later.SetTarget(new Vector2(100f, 1800f), new Vector2(64f, 64f));
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        holder.SetActive(true);
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        later.Play();
+        host.AdvanceGameSeconds(2f);
+        Assert.Equal(5, later.ArrivedCount);
+    }
+
+    [Fact]
+    public void A_copy_of_a_flight_draws_from_a_generator_of_its_own_leaving_the_original_s_draws_as_they_were()
+    {
+        Vector2[] FirstPositions(bool withCopy)
+        {
+            using var host = new HeadlessHost();
+            var original = Coins();
+            host.Step();
+            if (withCopy)
+            {
+                var copy = EngineObject.Instantiate(original.GameObject).GetComponent<UIParticleEmitter>()!;
+                host.Step();
+                copy.Play();
+                host.Step();
+            }
+            original.Play();
+            host.AdvanceGameSeconds(0.3f);
+            return original.Particles.ToArray().Select(p => p.Position).ToArray();
+        }
+
+        var alone = FirstPositions(withCopy: false);
+        Assert.NotEmpty(alone);
+        Assert.Equal(alone, FirstPositions(withCopy: true));
+    }
+
     [Fact]
     public void Every_flying_coin_reports_its_arrival_once_and_the_flight_its_end()
     {

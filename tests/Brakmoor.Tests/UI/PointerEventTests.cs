@@ -134,6 +134,85 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Switching_between_the_tabs_of_a_group_allocates_nothing_once_each_has_been_on()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var group = canvas.GameObject.AddComponent<ToggleGroup>();
+        var tabs = new Toggle[5];
+        for (int i = 0; i < tabs.Length; i++)
+        {
+            tabs[i] = Box(canvas.Transform, "tab" + i, new Vector2(100, 100), new Vector2(-400 + 200 * i, 0)).GameObject.AddComponent<Toggle>();
+            tabs[i].Group = group;
+        }
+        tabs[0].IsOn = true;
+        int offs = 0;
+        Action<bool> counted = on => { if (!on) offs++; };
+        foreach (var tab in tabs) tab.OnValueChanged.AddListener(counted);
+        for (int i = 0; i < tabs.Length; i++) host.Tap(Screen(140 + 200 * i, 960));
+        offs = 0;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+            for (int i = 0; i < tabs.Length; i++) host.Tap(Screen(140 + 200 * i, 960));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(3 * tabs.Length, offs);
+        Assert.Same(tabs[^1], group.ActiveToggle());
+        Assert.Single(tabs, t => t.IsOn);
+    }
+
+    [Fact]
+    public void A_tab_a_listener_turns_on_while_the_group_switches_is_switched_in_turn_by_the_switch_under_way()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var group = canvas.GameObject.AddComponent<ToggleGroup>();
+        var a = Box(canvas.Transform, "a", new Vector2(100, 100), new Vector2(-200, 0)).GameObject.AddComponent<Toggle>();
+        var b = Box(canvas.Transform, "b", new Vector2(100, 100), new Vector2(0, 0)).GameObject.AddComponent<Toggle>();
+        var c = Box(canvas.Transform, "c", new Vector2(100, 100), new Vector2(200, 0)).GameObject.AddComponent<Toggle>();
+        a.Group = group; b.Group = group; c.Group = group;
+        b.IsOn = true;
+        // b going off turns c on, whose switch turns a off; a's switch, under way, then turns c off and reports a as it is.
+        b.OnValueChanged.AddListener(on => { if (!on) c.IsOn = true; });
+        var changes = new List<string>();
+        a.OnValueChanged.AddListener(v => changes.Add("a" + v));
+        c.OnValueChanged.AddListener(v => changes.Add("c" + v));
+
+        a.IsOn = true;
+
+        Assert.Equal(["aFalse", "cTrue", "cFalse", "aFalse"], changes);
+        Assert.All(new[] { a, b, c }, t => Assert.False(t.IsOn));
+    }
+
+    [Fact]
+    public void A_control_first_listened_to_when_its_panel_first_starts_in_play_makes_nothing()
+    {
+        using var host = new HeadlessHost();
+        var canvas = MakeCanvas();
+        var button = Box(canvas.Transform, "button", new Vector2(100, 100)).GameObject.AddComponent<Button>();
+        var toggle = Box(canvas.Transform, "toggle", new Vector2(100, 100)).GameObject.AddComponent<Toggle>();
+        var field = Box(canvas.Transform, "field", new Vector2(100, 100)).GameObject.AddComponent<InputField>();
+        int heard = 0;
+        Action click = () => heard++;
+        Action<bool> switched = _ => heard++;
+        Action<string> submitted = _ => heard++;
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        button.OnClick.AddListener(click);
+        button.OnClick.AddListener(click);
+        toggle.OnValueChanged.AddListener(switched);
+        field.OnSubmit.AddListener(submitted);
+        field.OnCancel.AddListener(click);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        button.OnClick.Invoke();
+        toggle.IsOn = true;
+        Assert.Equal(3, heard);
+    }
+
+    [Fact]
     public void An_input_field_takes_typed_letters_up_to_its_limit_after_a_tap_and_ends_on_enter()
     {
         using var host = new HeadlessHost();
