@@ -371,6 +371,10 @@ public static class GameBoot
         foreach (var root in host.Scene.Roots) HorizontalOrVerticalLayoutGroup.PrepareAll(root);
         // And every animator's tables and event receivers made, so that its first play makes none.
         foreach (var root in host.Scene.Roots) Animator.PrepareAll(root);
+        // And every swipe card's drag receiver, so that a card's first showing adds no trigger.
+        foreach (var root in host.Scene.Roots) SwipeDecisionUI.PrepareAll(root);
+        // The first-time moments' record too, so that a tab's first opening makes nothing.
+        FirstTimeTracker.MakeRoom();
         // Made last, so that it wakes after every other part and loads into a finished scene before any part starts.
         return built with { Settings = settings, Save = BuildSave(built) };
     }

@@ -16,11 +16,16 @@ public sealed class ParticleImageSafetyWrapper : Component
     public int consecutiveErrors;
     public bool hasLoggedWarning;
 
+    // Made with the guard: its effect first wakes in play, with the panel it flies over.
+    private Action<Exception>? onPaintFailed;
+
+    public ParticleImageSafetyWrapper() => onPaintFailed = OnPaintFailed;
+
     protected override void Awake()
     {
         particleImage ??= GetComponent<UIParticleImage>();
         // The image lives on this object, so the subscription ends with both.
-        if (particleImage is not null) particleImage.PaintFailed += OnPaintFailed;
+        if (particleImage is not null) particleImage.PaintFailed += onPaintFailed ??= OnPaintFailed;
     }
 
     protected override void Update() => consecutiveErrors = 0;

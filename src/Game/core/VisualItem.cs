@@ -11,6 +11,16 @@ public sealed class VisualItem : Component
     public EquipmentSlot slot;
 
     private Equipment? subscribed;
+    // The dressed hero first starts in play, on the gear page's first showing: the handlers and the room for
+    // their undos are made with the item (a copy makes its own as it starts).
+    private Action<ItemEntity, EquipmentSlot>? onEquipped, onUnequipped;
+
+    public VisualItem()
+    {
+        onEquipped = OnItemEquipped;
+        onUnequipped = OnItemUnequipped;
+        ReserveUndos(onDestroy: 2);
+    }
 
     protected override void Start()
     {
@@ -18,10 +28,10 @@ public sealed class VisualItem : Component
         equipment ??= Equipment.instance;
         if (equipment == null) return;
         subscribed = equipment;
-        subscribed.OnItemEquipped += OnItemEquipped;
-        UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnItemEquipped);
-        subscribed.OnItemUnequipped += OnItemUnequipped;
-        UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnItemUnequipped);
+        subscribed.OnItemEquipped += onEquipped ??= OnItemEquipped;
+        UndoOnDestroy(subscribed, onEquipped, Equipment.StopEquipped);
+        subscribed.OnItemUnequipped += onUnequipped ??= OnItemUnequipped;
+        UndoOnDestroy(subscribed, onUnequipped, Equipment.StopUnequipped);
         Show(equipment.GetEquippedItem(slot));
     }
 

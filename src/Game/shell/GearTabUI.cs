@@ -32,21 +32,44 @@ public sealed class GearTabUI : Component
 
     public bool IsChangeNameUIOpen => changeNameUI is not null && changeNameUI.ActiveSelf;
 
+    // The gear page first shows in play, where the row starts and subscribes: its handlers and the room for
+    // their undos are made with it (a copy makes its own as it starts).
+    private Action? onEdit, onConfirm, onCancel, onEscape;
+    private Action<string>? onSubmit;
+
+    private static readonly Action<Button, Action> StopClick =
+        Subscriptions.Kept<Button, Action>(static (b, h) => b.OnClick.RemoveListener(h));
+    private static readonly Action<InputField, Action<string>> StopSubmit =
+        Subscriptions.Kept<InputField, Action<string>>(static (f, h) => f.OnSubmit.RemoveListener(h));
+    private static readonly Action<InputField, Action> StopCancel =
+        Subscriptions.Kept<InputField, Action>(static (f, h) => f.OnCancel.RemoveListener(h));
+
+    // Declared, so that the undos above are made before the first row is built rather than when one first starts.
+    static GearTabUI() { }
+
+    public GearTabUI()
+    {
+        onEdit = OnEditNameButtonClicked;
+        onConfirm = OnConfirmButtonClicked;
+        onCancel = OnCancelButtonClicked;
+        onSubmit = OnNameSubmitted;
+        onEscape = OnNameEscaped;
+        ReserveUndos(onDestroy: 5);
+    }
+
     protected override void Start()
     {
-        Bind(editNameButton, OnEditNameButtonClicked);
-        Bind(confirmButton, OnConfirmButtonClicked);
-        Bind(cancelButton, OnCancelButtonClicked);
+        Bind(editNameButton, onEdit ??= OnEditNameButtonClicked);
+        Bind(confirmButton, onConfirm ??= OnConfirmButtonClicked);
+        Bind(cancelButton, onCancel ??= OnCancelButtonClicked);
         if (nameInputField is { } field)
         {
             field.CharacterLimit = MaxNameLength;
             // Enter is OK and Escape is Cancel, as a player expects of a name box.
-            Action<string> submit = _ => { if (IsChangeNameUIOpen) OnConfirmButtonClicked(); };
-            Action cancel = () => { if (IsChangeNameUIOpen) OnCancelButtonClicked(); };
-            field.OnSubmit.AddListener(submit);
-            UndoOnDestroy(() => field.OnSubmit.RemoveListener(submit));
-            field.OnCancel.AddListener(cancel);
-            UndoOnDestroy(() => field.OnCancel.RemoveListener(cancel));
+            field.OnSubmit.AddListener(onSubmit ??= OnNameSubmitted);
+            UndoOnDestroy(field, onSubmit, StopSubmit);
+            field.OnCancel.AddListener(onEscape ??= OnNameEscaped);
+            UndoOnDestroy(field, onEscape, StopCancel);
         }
         SetChangeNameUIActive(false);
         InitializePlayerName();
@@ -64,7 +87,17 @@ public sealed class GearTabUI : Component
     {
         if (button is null) return;
         button.OnClick.AddListener(handler);
-        UndoOnDestroy(() => button.OnClick.RemoveListener(handler));
+        UndoOnDestroy(button, handler, StopClick);
+    }
+
+    private void OnNameSubmitted(string _)
+    {
+        if (IsChangeNameUIOpen) OnConfirmButtonClicked();
+    }
+
+    private void OnNameEscaped()
+    {
+        if (IsChangeNameUIOpen) OnCancelButtonClicked();
     }
 
     public string GetPlayerName()

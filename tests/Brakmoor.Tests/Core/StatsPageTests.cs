@@ -100,6 +100,38 @@ public class StatsPageTests
         Assert.Equal(scene.Page.LeftStatData!.statDescription, offers[0].statDesc!.Text);
     }
 
+    // The menu keeps the page hidden: it first shows, and offers its first upgrade on a card first shown then, in play.
+    [Fact]
+    public void The_first_paid_offer_makes_nothing_and_is_chosen_by_a_swipe()
+    {
+        using var scene = new StatsPageScene(gold: 2000, pageHidden: true);
+        // As the boot does before a page first shows: the labels, the animators and the swipe card made ready.
+        foreach (var root in scene.host.Scene.Roots)
+        {
+            Label.PrepareAll(root);
+            Brakmoor.Platform.Animation.Animator.PrepareAll(root);
+            SwipeDecisionUI.PrepareAll(root);
+        }
+        scene.host.Step();
+
+        scene.Page.GameObject.SetActive(true);
+        scene.Page._OpenFullStatsPanel();
+        scene.host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.TapUpgrade();
+        scene.host.Step(2);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.True(scene.Page.IsChoosing);
+        var chosen = scene.Page.LeftStatData!.statType;
+        float had = scene.stats.GetFinalStat(chosen);
+        scene.Swipe(right: false);
+        Assert.False(scene.Page.IsChoosing);
+        Assert.Equal(had + scene.Page.statAddValue, scene.stats.GetFinalStat(chosen));
+        Assert.Equal(2000 - 450, scene.Wallet.gold);
+    }
+
     [Fact]
     public void A_second_tap_while_choosing_pays_nothing()
     {

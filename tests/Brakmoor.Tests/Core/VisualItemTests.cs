@@ -2,6 +2,7 @@ using System.Numerics;
 using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Rendering;
+using Brakmoor.Platform.UI;
 
 namespace Brakmoor.Tests.Core;
 
@@ -38,5 +39,45 @@ public sealed class VisualItemTests
         Assert.Equal("Test/SalveInHand", hand.Sprite?.Name);
         scene.Equipment.UnequipItem(EquipmentSlot.Medical);
         Assert.Null(hand.Sprite);
+    }
+
+    // The menu keeps the gear page and the dressed hero hidden: they first start, and subscribe, when first shown in play.
+    [Fact]
+    public void The_gear_page_and_the_hand_first_started_in_play_make_nothing_and_then_follow_the_worn_set()
+    {
+        foreach (var name in new[] { "Test/KitInHand", "Test/SalveInHand" })
+            SpriteLibrary.Register(new Sprite(name, 8, 8, new Vector2(0.5f, 0.5f)));
+        GearPage page = null!;
+        SpriteRenderer hand = null!;
+        GameObject hero = null!;
+        using var scene = new LootScene(extra: (loot, canvas, _) =>
+        {
+            page = GearPageBuilder.Build(canvas, loot.Equipment);
+            page.GameObject.SetActive(false);
+            hero = new GameObject("Dressed Hero");
+            hero.SetActive(false);
+            hand = new GameObject("LeftHandItem").AddComponent<SpriteRenderer>();
+            hand.Transform.SetParent(hero.Transform, false);
+            hand.GameObject.AddComponent<VisualItem>().slot = EquipmentSlot.Medical;
+        });
+        scene.Wear(Kit);
+        // As the boot does: every label and row has its room before a page first shows.
+        Label.PrepareAll(page.GameObject);
+        HorizontalOrVerticalLayoutGroup.PrepareAll(page.GameObject);
+        scene.Host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        page.GameObject.SetActive(true);
+        hero.SetActive(true);
+        scene.Host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("Test/KitInHand", hand.Sprite?.Name);
+        scene.Wear(Salve);
+        Assert.Equal("Test/SalveInHand", hand.Sprite?.Name);
+        scene.Equipment.UnequipItem(EquipmentSlot.Medical);
+        Assert.Null(hand.Sprite);
+        // The page's bonuses follow too: none are left once nothing is worn.
+        Assert.True(page.emptyText!.GameObject.ActiveSelf);
     }
 }

@@ -100,6 +100,44 @@ public sealed class PlayerNameAndConnectionTests : IDisposable
         Assert.Equal(before, StoredSettings.GetString(GearTabUI.PLAYER_NAME_KEY));
     }
 
+    // The gear page is kept hidden by the menu: the row first starts, and listens, when the page first shows in play.
+    [Fact]
+    public void The_name_row_first_started_with_the_page_in_play_makes_nothing_and_then_answers_its_buttons_and_keys()
+    {
+        StoredSettings.SetString(GearTabUI.PLAYER_NAME_KEY, "Moor Walker");
+        StoredSettings.SetInt(GearTabUI.PLAYER_NAME_INITIALIZED_KEY, 1);
+        GearTabUI? ui = null;
+        RectTransform? page = null;
+        host.Build(() =>
+        {
+            // A row shown first warms what every first showing of a page shares.
+            PlayerNameBuilder.Build(Fill(canvas, "Shown Page"), canvas);
+            page = Fill(canvas, "Gear Page");
+            ui = PlayerNameBuilder.Build(page, canvas);
+            page.GameObject.SetActive(false);
+        });
+        // As the boot does: every label has its room before a page first shows.
+        Brakmoor.Platform.UI.Label.PrepareAll(canvas.GameObject);
+        host.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        page!.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal("Moor Walker", ui!.playerNameText!.Text);
+        ui.editNameButton!.OnClick.Invoke();
+        Assert.True(ui.IsChangeNameUIOpen);
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.False(ui.IsChangeNameUIOpen);
+        ui.editNameButton.OnClick.Invoke();
+        host.Step();
+        host.TypeText("Ash\r");
+        Assert.Equal("Ash", ui.playerNameText.Text);
+        Assert.False(ui.IsChangeNameUIOpen);
+    }
+
     [Fact]
     public void Enter_in_the_field_confirms_the_typed_name()
     {

@@ -19,7 +19,8 @@ public static class FirstTimeTracker
     private static readonly string[] Keys =
         [STATS_TAB_OPENED_KEY, STATS_CHOSEN_KEY, CHEST_TAB_OPENED_KEY, CHEST_OPENED_KEY, CHAPTER_VIEW_OPENED_KEY, LEVEL_START_PRESSED_KEY];
 
-    private static readonly Dictionary<string, bool> cache = new(StringComparer.Ordinal);
+    // With room for every key, so that the first asks of a run (a tab's first opening) grow nothing.
+    private static readonly Dictionary<string, bool> cache = new(Keys.Length, StringComparer.Ordinal);
 
     public static bool IsFirstTimeStatsTabOpened() => CheckAndMarkFirstTime(STATS_TAB_OPENED_KEY);
     public static bool IsFirstTimeStatsChosen() => CheckAndMarkFirstTime(STATS_CHOSEN_KEY);
@@ -48,6 +49,9 @@ public static class FirstTimeTracker
         StoredSettings.Save();
         cache.Clear();
     }
+
+    /// <summary>Makes the run's record of asked keys now, as the game loads: a tab's first opening in play then makes nothing.</summary>
+    public static void MakeRoom() => cache.EnsureCapacity(Keys.Length);
 
     /// <summary>Forgets which keys were asked (a new run of the game, or between tests); the stored flags stay.</summary>
     public static void ClearRunCache() => cache.Clear();

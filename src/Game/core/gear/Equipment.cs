@@ -34,6 +34,15 @@ public class Equipment : Component
     public event Action<ItemEntity, EquipmentSlot>? OnItemEquipped { add => itemEquipped.Add(value); remove => itemEquipped.Remove(value); }
     public event Action<ItemEntity, EquipmentSlot>? OnItemUnequipped { add => itemUnequipped.Add(value); remove => itemUnequipped.Remove(value); }
 
+    /// <summary>The undos of a follower's subscriptions, made with the first set: a page first started in play registers them making nothing.</summary>
+    public static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopEquipped =
+        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemEquipped -= h);
+    public static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopUnequipped =
+        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemUnequipped -= h);
+
+    // Declared, so that the undos above are made as the first set is built rather than when a follower first starts.
+    static Equipment() { }
+
     protected override void Awake()
     {
         Singletons.Claim(ref instance, this);

@@ -23,21 +23,13 @@ public sealed class EquipmentUI : Component
         subscribed = equipment;
         var changed = onChanged ??= OnEquipmentChanged;
         subscribed.OnItemEquipped += changed;
-        UndoOnDestroy(subscribed, changed, StopEquipped);
+        UndoOnDestroy(subscribed, changed, Equipment.StopEquipped);
         subscribed.OnItemUnequipped += changed;
-        UndoOnDestroy(subscribed, changed, StopUnequipped);
+        UndoOnDestroy(subscribed, changed, Equipment.StopUnequipped);
         Refresh();
     }
 
     private Action<ItemEntity, EquipmentSlot>? onChanged;
-
-    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopEquipped =
-        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemEquipped -= h);
-    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopUnequipped =
-        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemUnequipped -= h);
-
-    // Declared, so that the undos above are made before the first set is built rather than when one first starts.
-    static EquipmentUI() { }
 
     // The set is first shown in play, where it subscribes: its handler and the room for the undos are made with it.
     public EquipmentUI()

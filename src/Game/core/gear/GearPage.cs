@@ -20,26 +20,37 @@ public sealed class GearPage : Component
 
     private readonly StatsContainer total = new();
     private Equipment? subscribed;
+    // The page first starts in play, at its first showing: its handlers and the room for their undos are made with it.
+    private Action? onClose;
+    private Action<ItemEntity, EquipmentSlot>? onChanged;
+
+    public GearPage()
+    {
+        onClose = Close;
+        onChanged = OnEquipmentChanged;
+        ReserveUndos(onDestroy: 2);
+    }
 
     public bool IsOpen => page is not null && page.ActiveSelf;
 
-    protected override void Awake() => closeButton?.OnClick.AddListener(Close);
+    protected override void Awake() => closeButton?.OnClick.AddListener(onClose ??= Close);
 
     protected override void Start()
     {
         if (equipment == null) equipment = Equipment.instance;
         if (equipment == null) return;
         subscribed = equipment;
-        subscribed.OnItemEquipped += OnEquipmentChanged;
-        UndoOnDestroy(subscribed, s => s.OnItemEquipped -= OnEquipmentChanged);
-        subscribed.OnItemUnequipped += OnEquipmentChanged;
-        UndoOnDestroy(subscribed, s => s.OnItemUnequipped -= OnEquipmentChanged);
+        onChanged ??= OnEquipmentChanged;
+        subscribed.OnItemEquipped += onChanged;
+        UndoOnDestroy(subscribed, onChanged, Equipment.StopEquipped);
+        subscribed.OnItemUnequipped += onChanged;
+        UndoOnDestroy(subscribed, onChanged, Equipment.StopUnequipped);
         RefreshBonuses();
     }
 
     protected override void OnDestroy()
     {
-        closeButton?.OnClick.RemoveListener(Close);
+        if (onClose is not null) closeButton?.OnClick.RemoveListener(onClose);
         if (subscribed is null) return;
         subscribed = null;
     }

@@ -12,7 +12,18 @@ public sealed class StaggeredCardAnimator : Component
     public Animator? rightCardAnimator;
     public float animationDelay = 0.1f;
 
-    public void PlayCardAnimations() => StartRoutine(PlayCardAnimationsWithDelay());
+    // A kept call: the stagger replayed at each showing makes nothing. The left card restarts only if the
+    // wait could start, as in the routine below.
+    public void PlayCardAnimations()
+    {
+        if (StartRoutine(Wait.Seconds(animationDelay), restartRight ??= RestartRight) is not null) Restart(leftCardAnimator);
+    }
+
+    private Action? restartRight;
+
+    public StaggeredCardAnimator() => restartRight = RestartRight;
+
+    private void RestartRight() => Restart(rightCardAnimator);
 
     /// <summary>The stagger itself, for a caller that runs it inside its own routine.</summary>
     public IEnumerator PlayCardAnimationsWithDelay()

@@ -104,21 +104,21 @@ public sealed class FullStatsPanel : Component
         subscribedStats = playerStats != null ? playerStats.GetStats() : null;
         if (subscribedStats is not null)
         {
-            subscribedStats.OnStatsChanged += UpdateStats;
-            UndoOnDestroy(subscribedStats, s => s.OnStatsChanged -= UpdateStats);
+            subscribedStats.OnStatsChanged += onStatsChanged ??= UpdateStats;
+            UndoOnDestroy(subscribedStats, onStatsChanged, StopStats);
         }
         subscribedSwipe = upgradeSwipeDecision;
         if (subscribedSwipe != null)
         {
-            subscribedSwipe.OnSwipeLeft += OnChooseLeft;
-            UndoOnDestroy(subscribedSwipe, s => s.OnSwipeLeft -= OnChooseLeft);
-            subscribedSwipe.OnSwipeRight += OnChooseRight;
-            UndoOnDestroy(subscribedSwipe, s => s.OnSwipeRight -= OnChooseRight);
+            subscribedSwipe.OnSwipeLeft += onChooseLeft ??= OnChooseLeft;
+            UndoOnDestroy(subscribedSwipe, onChooseLeft, StopLeft);
+            subscribedSwipe.OnSwipeRight += onChooseRight ??= OnChooseRight;
+            UndoOnDestroy(subscribedSwipe, onChooseRight, StopRight);
         }
         if (upgradeButton != null)
         {
             upgradeButton.OnClick.RemoveAllListeners();
-            upgradeButton.OnClick.AddListener(TryOpenUpgradePanel);
+            upgradeButton.OnClick.AddListener(onUpgradeClicked ??= TryOpenUpgradePanel);
         }
         if (OfferableRows() < 2) Log.Warning("[FullStatsPanel] The stat table has fewer than two rows; no upgrade can be offered.");
         RefreshPrice();
@@ -243,12 +243,25 @@ public sealed class FullStatsPanel : Component
     // and the paid choice is cleared in the same write.
     // The refresh and the resume are kept calls made with the panel: an upgrade and the page's first showing make
     // nothing for them.
-    private Action? refreshAfterUpgrade, resumeAfterLoad;
+    // So are the page's handlers and the room for their undos, made with it for its first start (a copy makes its own).
+    private Action? refreshAfterUpgrade, resumeAfterLoad, onStatsChanged, onChooseLeft, onChooseRight, onUpgradeClicked;
+
+    private static readonly Action<Stats, Action> StopStats = Subscriptions.Kept<Stats, Action>(static (s, h) => s.OnStatsChanged -= h);
+    private static readonly Action<SwipeDecisionUI, Action> StopLeft = Subscriptions.Kept<SwipeDecisionUI, Action>(static (s, h) => s.OnSwipeLeft -= h);
+    private static readonly Action<SwipeDecisionUI, Action> StopRight = Subscriptions.Kept<SwipeDecisionUI, Action>(static (s, h) => s.OnSwipeRight -= h);
+
+    // Declared, so that the undos above are made as the page is built rather than when it first starts.
+    static FullStatsPanel() { }
 
     public FullStatsPanel()
     {
         refreshAfterUpgrade = RefreshAfterUpgrade;
         resumeAfterLoad = ResumeAfterLoad;
+        onStatsChanged = UpdateStats;
+        onChooseLeft = OnChooseLeft;
+        onChooseRight = OnChooseRight;
+        onUpgradeClicked = TryOpenUpgradePanel;
+        ReserveUndos(onDestroy: 3);
     }
 
     private void RefreshAfterUpgrade()

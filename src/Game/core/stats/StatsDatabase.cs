@@ -12,7 +12,14 @@ public sealed class StatsDatabase : Component
 
     private readonly List<StatData> pool = new();
 
-    protected override void Awake() => Singletons.Claim(ref instance, this);
+    // The two drawn are handed back in one kept list, read at once by the page: an upgrade makes nothing.
+    private readonly List<StatData> drawn = new(2);
+
+    protected override void Awake()
+    {
+        Singletons.Claim(ref instance, this);
+        pool.EnsureCapacity(statsData.Length);
+    }
 
     protected override void OnDestroy()
     {
@@ -27,19 +34,22 @@ public sealed class StatsDatabase : Component
         return null;
     }
 
-    /// <summary>Two different rows drawn at random (fewer when the table is shorter); the first drawn goes left.</summary>
+    /// <summary>
+    /// Two different rows drawn at random (fewer when the table is shorter); the first drawn goes left. The list
+    /// is the table's own, drawn into again at the next call.
+    /// </summary>
     public List<StatData> GetTwoRandomStats()
     {
         pool.Clear();
         foreach (var row in statsData)
             if (row is not null) pool.Add(row);
-        var result = new List<StatData>(2);
+        drawn.Clear();
         for (int i = 0; i < 2 && pool.Count > 0; i++)
         {
             int pick = GameRandom.Range(0, pool.Count);
-            result.Add(pool[pick]);
+            drawn.Add(pool[pick]);
             pool.RemoveAt(pick);
         }
-        return result;
+        return drawn;
     }
 }

@@ -56,8 +56,15 @@ public sealed class SwipeDecisionUI : Component
     private readonly EventList swipeLeft = new();
     private readonly EventList swipeRight = new();
     private readonly EventList swipeCancelled = new();
-    // Made once (a copy makes its own), so that arming the drag again each time the card shows allocates nothing.
+    // Made with the card (a copy makes its own), so that arming the drag each time the card shows allocates nothing.
     private Action<PointerEventData>? onBeginDrag, onDrag, onEndDrag;
+
+    public SwipeDecisionUI()
+    {
+        onBeginDrag = OnBeginDrag;
+        onDrag = OnDrag;
+        onEndDrag = OnEndDrag;
+    }
 
     private Vector2 originalPosition;
     private Quaternion originalRotation = Quaternion.Identity;
@@ -380,6 +387,26 @@ public sealed class SwipeDecisionUI : Component
         eventTrigger.AddListener(EventTriggerType.BeginDrag, onBeginDrag ??= OnBeginDrag);
         eventTrigger.AddListener(EventTriggerType.Drag, onDrag ??= OnDrag);
         eventTrigger.AddListener(EventTriggerType.EndDrag, onEndDrag ??= OnEndDrag);
+    }
+
+    /// <summary>
+    /// Makes now, while the scene is built, what the card's first enabling makes in play: its drag receiver's
+    /// trigger and the trigger's lists. A receiver outside the card's own object is left as it is until then,
+    /// so that nothing there takes a drag or a click before the card first shows.
+    /// </summary>
+    public void PrepareDragHandlers()
+    {
+        if (IsActiveAndEnabled || !Enabled || swipeTarget is null) return;
+        var receiver = dragArea is not null ? dragArea.GameObject : swipeTarget.Parent?.GameObject;
+        if (receiver is null || !receiver.Transform.IsChildOf(Transform)) return;
+        SetupDragHandlers();
+        RemoveDragHandlers();
+    }
+
+    /// <summary>Prepares every card under a root that is not showing yet.</summary>
+    public static void PrepareAll(GameObject root)
+    {
+        foreach (var swipe in root.GetComponentsInChildren<SwipeDecisionUI>(includeInactive: true)) swipe.PrepareDragHandlers();
     }
 
     public void RemoveDragHandlers()

@@ -85,7 +85,10 @@ public static class EventRoadBuilder
         var mark = Sprite(prop.Transform, "Mark", "Event/" + type, 1);
         mark.Transform.LocalPosition = new Vector3(0f, 1.35f, 0f);
         mark.Transform.LocalScale = new Vector3(0.75f);
-        prop.AddComponent<SpriteFader>().deactivateAfterFade = false;
+        var fader = prop.AddComponent<SpriteFader>();
+        fader.deactivateAfterFade = false;
+        // Its lists and its fade made now: the prop first wakes and fades while the road runs.
+        fader.ReserveForSprites();
         return prop;
     }
 
