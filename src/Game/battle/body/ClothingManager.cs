@@ -89,14 +89,6 @@ public sealed class ClothingManager : Component
     // (a copy, its fields copied from this one, makes its own as it starts).
     private Action<ItemEntity, EquipmentSlot> onItemEquipped = null!, onItemUnequipped = null!;
 
-    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopEquipped =
-        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemEquipped -= h);
-    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopUnequipped =
-        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemUnequipped -= h);
-
-    // Declared, so that the undos above are made as the first rig is built rather than when one first starts.
-    static ClothingManager() { }
-
     public ClothingManager() => MakeHandlers();
 
     private void MakeHandlers()
@@ -123,9 +115,9 @@ public sealed class ClothingManager : Component
         subscribed = playerEquipment;
         if (!ReferenceEquals(onItemEquipped.Target, this)) MakeHandlers();
         subscribed.OnItemEquipped += onItemEquipped;
-        UndoOnDestroy(subscribed, onItemEquipped, StopEquipped);
+        UndoOnDestroy(subscribed, onItemEquipped, Equipment.StopEquipped);
         subscribed.OnItemUnequipped += onItemUnequipped;
-        UndoOnDestroy(subscribed, onItemUnequipped, StopUnequipped);
+        UndoOnDestroy(subscribed, onItemUnequipped, Equipment.StopUnequipped);
         SyncWithEquippedItems();
     }
 

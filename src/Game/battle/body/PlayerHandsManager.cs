@@ -19,14 +19,6 @@ public sealed class PlayerHandsManager : Component
     private Action<ItemEntity, EquipmentSlot> onEquipmentChanged = null!;
     private Action forceUpdateHands = null!, stopHearingLevelStart = null!;
 
-    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopEquipped =
-        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemEquipped -= h);
-    private static readonly Action<Equipment, Action<ItemEntity, EquipmentSlot>> StopUnequipped =
-        Subscriptions.Kept<Equipment, Action<ItemEntity, EquipmentSlot>>(static (s, h) => s.OnItemUnequipped -= h);
-
-    // Declared, so that the undos above are made as the first rig is built rather than when one first starts.
-    static PlayerHandsManager() { }
-
     public PlayerHandsManager() => MakeHandlers();
 
     private void MakeHandlers()
@@ -45,9 +37,9 @@ public sealed class PlayerHandsManager : Component
         {
             subscribed = playerEquipment;
             subscribed.OnItemEquipped += onEquipmentChanged;
-            UndoOnDestroy(subscribed, onEquipmentChanged, StopEquipped);
+            UndoOnDestroy(subscribed, onEquipmentChanged, Equipment.StopEquipped);
             subscribed.OnItemUnequipped += onEquipmentChanged;
-            UndoOnDestroy(subscribed, onEquipmentChanged, StopUnequipped);
+            UndoOnDestroy(subscribed, onEquipmentChanged, Equipment.StopUnequipped);
         }
         LevelBus.LevelStart += forceUpdateHands;
         UndoOnDestroy(stopHearingLevelStart);
