@@ -111,6 +111,8 @@ public class GameHost : IDisposable
         Scene.Routines.EndOfFrame();
         Scene.EndOfFrame();
         Input.EndFrame();
+        // The frame's state is whole now: one snapshot of it for all the saves it asked for, written while the frame is drawn.
+        Storage.StoredSettings.EndOfFrame();
         OnFrameDone();
     }
 

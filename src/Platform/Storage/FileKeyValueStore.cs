@@ -36,6 +36,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private readonly Dictionary<string, StoredEntry> tableRetired = new(RoomForNewKeys, StringComparer.Ordinal);
     private bool pending;
     private bool writing;
+    // A save asked for in this frame and not yet handed over.
+    private bool asked;
     private Known? onDisk;
     private Known? backupOnDisk;
 
@@ -69,20 +71,50 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     /// <summary>Saves that took a snapshot (written at once, or handed to the writer); for the developer statistics.</summary>
     public int SnapshotsHandedOver { get; private set; }
 
-    public override bool Save()
+    public override bool Save() => HandOver(waitForWriter: true);
+
+    /// <summary>
+    /// Asks for a save as the frame's work ends (<see cref="HandOverAsked"/>): however many parts ask in one
+    /// frame, one snapshot is taken then, holding all the frame changed. Without the background writer it saves at once.
+    /// </summary>
+    public bool SaveAtFrameEnd()
+    {
+        if (writer is null) return Save();
+        lock (gate)
+        {
+            asked = true;
+            return blockedBecause is null;
+        }
+    }
+
+    /// <summary>
+    /// Hands over the save asked for in this frame, if any. A frame never waits for the writer: while the
+    /// writer still encodes the last snapshot, this one is taken at the next frame's end.
+    /// </summary>
+    public void HandOverAsked()
+    {
+        if (Volatile.Read(ref asked)) HandOver(waitForWriter: false);
+    }
+
+    private bool HandOver(bool waitForWriter)
     {
         byte[] bytes;
         lock (gate)
         {
             if (blockedBecause is not null)
             {
+                asked = false;
                 Log.Error($"[Storage] Not saving: {blockedBecause}");
                 return false;
             }
-            if (!IsDirty && (writer is not null || File.Exists(Path))) return true;
-            SnapshotsHandedOver++;
+            if (!IsDirty && (writer is not null || File.Exists(Path)))
+            {
+                asked = false;
+                return true;
+            }
             if (writer is null)
             {
+                SnapshotsHandedOver++;
                 var once = NewTable();
                 CopyInto(once, new Dictionary<string, StoredEntry>(StringComparer.Ordinal));
                 bytes = Encode(once);
@@ -93,14 +125,19 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
                 IsDirty = false;
                 return true;
             }
+            if (waitForWriter) Monitor.Enter(writeGate);
+            else if (!Monitor.TryEnter(writeGate)) return true;
             // The newest settings replace those still waiting: only the latest need to reach the disk.
-            lock (writeGate)
+            try
             {
                 CopyInto(table!, tableRetired);
                 pending = true;
                 Monitor.PulseAll(writeGate);
             }
+            finally { Monitor.Exit(writeGate); }
+            SnapshotsHandedOver++;
             IsDirty = false;
+            asked = false;
         }
         return true;
     }
@@ -130,9 +167,10 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private Dictionary<string, StoredEntry> NewTable() => new(Count + RoomForNewKeys, StringComparer.Ordinal);
 
-    /// <summary>Waits until every snapshot handed over is written (or failed); false when the last write failed.</summary>
+    /// <summary>Hands over a save asked for in this frame, then waits until every snapshot handed over is written (or failed); false when the last write failed.</summary>
     public bool Flush()
     {
+        if (Volatile.Read(ref asked)) Save();
         lock (writeGate)
         {
             while (pending || writing) Monitor.Wait(writeGate);

@@ -33,9 +33,16 @@ public static class StoredSettings
     public static bool TryGetValue(string key, out StoredValue value) => Store.TryGetValue(key, out value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    public static bool Save() => Store.Save();
+    /// <summary>Saves; the file store writing in the background takes one snapshot at the end of the frame's work, however often a frame asks.</summary>
+    public static bool Save() => Store is FileKeyValueStore file ? file.SaveAtFrameEnd() : Store.Save();
 
-    /// <summary>Waits until the saves handed over are on disk (the file store writes them in the background).</summary>
+    /// <summary>Hands over the save asked for in this frame; the host calls it once a frame, as the frame's work ends.</summary>
+    public static void EndOfFrame()
+    {
+        if (Store is FileKeyValueStore file) file.HandOverAsked();
+    }
+
+    /// <summary>Hands over a save asked for and waits until the saves handed over are on disk (the file store writes them in the background).</summary>
     public static void Flush()
     {
         if (Store is FileKeyValueStore file) file.Flush();

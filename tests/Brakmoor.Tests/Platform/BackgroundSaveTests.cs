@@ -1,6 +1,7 @@
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Services;
 using Brakmoor.Platform.Storage;
 using Brakmoor.SaveCrash;
@@ -188,6 +189,83 @@ public class BackgroundSaveTests
         Assert.Equal("plain", FileKeyValueStore.InFolder(dir.Path).GetString("key", ""));
         Assert.True(store.TryGetValue("key", out var held));
         Assert.Equal(StoredValueKind.String, held.Kind);
+    }
+
+    /// <summary>Asks for a save several times in its update, then changes more in its late update without asking.</summary>
+    private sealed class Asker : Component
+    {
+        public FileKeyValueStore store = null!;
+        public int asks = 3;
+        public int handedOverMidFrame = -1;
+
+        protected override void Update()
+        {
+            for (int i = 1; i <= asks; i++)
+            {
+                StoredSettings.SetInt("level", i);
+                Assert.True(StoredSettings.Save());
+            }
+        }
+
+        protected override void LateUpdate()
+        {
+            handedOverMidFrame = store.SnapshotsHandedOver;
+            StoredSettings.SetInt("gold", 40);
+        }
+    }
+
+    [Fact]
+    public void Saves_asked_for_in_one_frame_are_one_snapshot_taken_as_the_frame_ends_holding_all_the_frame_changed()
+    {
+        using var dir = new TempFolder();
+        var store = InBackground(dir.Path);
+        using var host = new HeadlessHost();
+        StoredSettings.Use(store);
+        var asker = new GameObject("asker").AddComponent<Asker>();
+        asker.store = store;
+        host.Step();
+        Assert.True(store.Flush());
+        int before = store.SnapshotsHandedOver;
+
+        host.Step();
+        Assert.Equal(before, asker.handedOverMidFrame);
+        Assert.Equal(before + 1, store.SnapshotsHandedOver);
+        Assert.True(store.Flush());
+        Assert.Equal(3, OnDisk(dir.Path));
+        // Set after the last ask, in the same frame: the frame's snapshot holds it.
+        Assert.Equal(40, OnDisk(dir.Path, "gold"));
+
+        // A frame that asks for nothing hands nothing over.
+        asker.asks = 0;
+        host.Step();
+        Assert.True(store.Flush());
+        Assert.Equal(before + 1, store.SnapshotsHandedOver);
+    }
+
+    [Fact]
+    public void A_save_asked_for_and_not_yet_handed_over_is_what_a_wait_writes_and_a_store_without_the_writer_saves_at_once()
+    {
+        using var host = new HeadlessHost();
+        using var dir = new TempFolder();
+        var store = InBackground(dir.Path);
+        StoredSettings.Use(store);
+        StoredSettings.SetInt("level", 5);
+        Assert.True(StoredSettings.Save());
+        Assert.Equal(0, store.SnapshotsHandedOver);
+        Assert.Equal(-1, OnDisk(dir.Path));
+        StoredSettings.Flush();
+        Assert.Equal(1, store.SnapshotsHandedOver);
+        Assert.Equal(5, OnDisk(dir.Path));
+        // Asked for and already handed over: the frame's end has nothing left to do.
+        StoredSettings.EndOfFrame();
+        Assert.Equal(1, store.SnapshotsHandedOver);
+
+        var folder = dir.File("at-once");
+        var atOnce = FileKeyValueStore.InFolder(folder);
+        StoredSettings.Use(atOnce);
+        StoredSettings.SetInt("level", 6);
+        Assert.True(StoredSettings.Save());
+        Assert.Equal(6, OnDisk(folder));
     }
 
     /// <summary>The level in the backup, read as a settings file of its own.</summary>
