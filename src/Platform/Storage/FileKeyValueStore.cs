@@ -180,6 +180,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private void WriteLoop()
     {
+        // Woken by a frame's save, the writer waits for its turn instead of taking the frame's core.
+        BackgroundScheduling.YieldToWakers();
         while (true)
         {
             byte[] bytes;

@@ -268,6 +268,31 @@ public class BackgroundSaveTests
         Assert.Equal(6, OnDisk(folder));
     }
 
+    [LinuxFact]
+    public void The_writer_runs_in_the_batch_class_so_waking_it_never_stops_the_frame_that_handed_a_save_over()
+    {
+        using var dir = new TempFolder();
+        var store = InBackground(dir.Path);
+        string? writerThread = null;
+        SaveSteps.Tell(store, step =>
+        {
+            // "<pid>/task/<tid>": the thread the step is told on.
+            if (step == SaveSteps.TemporaryWritten) writerThread = new DirectoryInfo("/proc/thread-self").LinkTarget;
+        });
+        store.SetInt("level", 1);
+        Assert.True(store.Save());
+        Assert.True(store.Flush());
+
+        Assert.NotNull(writerThread);
+        var stat = File.ReadAllText(System.IO.Path.Combine("/proc", writerThread!, "stat"));
+        // The fields after the name; the scheduling policy is the 41st field of all, 3 the batch class.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        Assert.Equal("3", fields[41 - 3]);
+        // The game's own thread stays in the normal class.
+        var own = File.ReadAllText("/proc/thread-self/stat");
+        Assert.Equal("0", own[(own.LastIndexOf(')') + 2)..].Split(' ')[41 - 3]);
+    }
+
     /// <summary>The level in the backup, read as a settings file of its own.</summary>
     private static int ReadBackup(FileKeyValueStore store, TempFolder dir)
     {
