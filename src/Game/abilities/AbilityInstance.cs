@@ -20,6 +20,9 @@ public abstract class AbilityInstance
     public Health? ownerHealth;
     public Combat? ownerCombat;
 
+    /// <summary>What the kind's kept timed steps belong to: the owner's ability manager, on which they run.</summary>
+    protected Component BodyOwner { get; private set; } = null!;
+
     private List<Action>? releaseSteps;
     private List<Routine>? effects;
 
@@ -51,6 +54,7 @@ public abstract class AbilityInstance
         ownerStats = owner.GetComponent<IStatsHolder>();
         ownerHealth = owner.GetComponent<Health>();
         ownerCombat = owner.GetComponent<Combat>();
+        BodyOwner = (Component?)owner.GetComponent<AbilityManager>() ?? owner.Transform;
         currentTier = 0;
         OnEquipped();
     }
@@ -137,7 +141,11 @@ public abstract class AbilityInstance
             return null;
         }
         var routine = manager.StartRoutine(effect);
-        if (routine is { } running) (effects ??= new List<Routine>()).Add(running);
+        if (routine is not { } running) return routine;
+        effects ??= new List<Routine>();
+        // Those over are let go, so that a long fight's firings do not grow the list.
+        effects.RemoveAll(static r => r.IsDone);
+        effects.Add(running);
         return routine;
     }
 

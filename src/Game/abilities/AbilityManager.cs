@@ -306,21 +306,22 @@ public sealed class AbilityManager : Component, IFightAbilities
     private void OnAttackWithResultHandler(AttackResult attackResult)
     {
         if (attackResult is null || !attackResult.triggersAbilities || equippedAbilities.Count == 0) return;
-        var context = new AbilityContext
+        var context = TakeContext().Fill(GameObject, attackResult.target, attackResult.damage, attackResult.isCritical, statsHolder, health, combat,
+            attackResult.target?.GetComponent<Health>(), attackResult);
+        try
         {
-            owner = GameObject,
-            target = attackResult.target,
-            damage = attackResult.damage,
-            isCritical = attackResult.isCritical,
-            ownerStats = statsHolder,
-            ownerHealth = health,
-            ownerCombat = combat,
-            targetHealth = attackResult.target?.GetComponent<Health>(),
-            attackResult = attackResult,
-        };
-        TriggerDamageModifyingAbilities(AbilityTrigger.OnAttack, context);
-        if (context.abilitiesTriggeredCount > 0) attackResult.abilitiesProcessed = true;
+            TriggerDamageModifyingAbilities(AbilityTrigger.OnAttack, context);
+            if (context.abilitiesTriggeredCount > 0) attackResult.abilitiesProcessed = true;
+        }
+        finally { dispatching--; }
     }
+
+    // Filled again at each hit the owner deals or takes, whose abilities all fire before it returns; a dispatch
+    // raised inside another one takes a new context, so the outer one's stays as it was.
+    private readonly AbilityContext kept = new();
+    private int dispatching;
+
+    private AbilityContext TakeContext() => dispatching++ == 0 ? kept : new AbilityContext();
 
     /// <summary>Runs the damage-modifying kinds of the trigger inside the attack computation, so they can rescale it.</summary>
     public float TriggerDamageModifyingAbilities(AbilityTrigger trigger, AbilityContext context)
@@ -341,12 +342,19 @@ public sealed class AbilityManager : Component, IFightAbilities
     {
         if (equippedAbilities.Count == 0) return;
         GameObject? target = combat is not null ? BattleController.instance?.GetCurrentEnemy() : null;
-        TriggerAbilities(AbilityTrigger.OnCrit, CreateContext(target, damage, true));
+        Dispatch(AbilityTrigger.OnCrit, target, damage, true);
     }
 
     private void OnTakeDamageHandler(float damage)
     {
-        if (equippedAbilities.Count > 0) TriggerAbilities(AbilityTrigger.OnTakeDamage, CreateContext(null, damage, false));
+        if (equippedAbilities.Count > 0) Dispatch(AbilityTrigger.OnTakeDamage, null, damage, false);
+    }
+
+    private void Dispatch(AbilityTrigger trigger, GameObject? target, float damage, bool isCritical)
+    {
+        var context = TakeContext().Fill(GameObject, target, damage, isCritical, statsHolder, health, combat, target?.GetComponent<Health>());
+        try { TriggerAbilities(trigger, context); }
+        finally { dispatching--; }
     }
 
     /// <summary>The immediate dispatch of hits the owner receives: nothing is awaited.</summary>

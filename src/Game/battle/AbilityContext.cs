@@ -4,7 +4,10 @@ using Brakmoor.Platform.Objects;
 
 namespace Brakmoor.Battle;
 
-/// <summary>What one dispatch tells its abilities; made fresh per dispatch and shared by its abilities.</summary>
+/// <summary>
+/// What one dispatch tells its abilities, shared by them for that dispatch only. A dispatcher may keep one and
+/// fill it again for its next dispatch, so an ability whose effect outlives its dispatch takes what it needs at its firing.
+/// </summary>
 public sealed class AbilityContext
 {
     public GameObject? owner;
@@ -25,4 +28,15 @@ public sealed class AbilityContext
 
     /// <summary>How many abilities fired in this dispatch.</summary>
     public int abilitiesTriggeredCount;
+
+    /// <summary>Sets it up for a new dispatch: what an earlier one left (its routine, its count) is gone.</summary>
+    public AbilityContext Fill(GameObject? by, GameObject? at, float dealt, bool critical, IStatsHolder? stats, Health? health, Combat? combat,
+        Health? atHealth, AttackResult? result = null)
+    {
+        (owner, target, damage, isCritical, ownerStats, ownerHealth, ownerCombat, targetHealth, attackResult) =
+            (by, at, dealt, critical, stats, health, combat, atHealth, result);
+        executionCoroutine = null;
+        abilitiesTriggeredCount = 0;
+        return this;
+    }
 }

@@ -151,7 +151,8 @@ public sealed partial class BattleController
         private AttackResult? result;
         private CardAim aim;
         private float waited;
-        private AbilityContext? context;
+        // Filled again for each attack whose abilities run: the run is over before the next attack's.
+        private readonly AbilityContext context = new();
 
         public TurnLoop Taken()
         {
@@ -193,7 +194,7 @@ public sealed partial class BattleController
                     b.EndBattle(false);
                     return End();
                 case At.AbilitiesRan:
-                    if (context!.abilitiesTriggeredCount > 0) return Next(At.AbilitiesWaited, playerSide ? PlayerAbilitiesWait : EnemyAbilitiesWait);
+                    if (context.abilitiesTriggeredCount > 0) return Next(At.AbilitiesWaited, playerSide ? PlayerAbilitiesWait : EnemyAbilitiesWait);
                     return AfterAbilities(b);
                 case At.AbilitiesWaited:
                     return AfterAbilities(b);
@@ -266,7 +267,7 @@ public sealed partial class BattleController
 
             if (Seam.Live(sides.Abilities) is { FiresOnAttack: true } abilities && result!.triggersAbilities)
             {
-                context = AttackContext(sides, result);
+                AttackContext(context, sides, result);
                 return Next(At.AbilitiesRan, abilities.TriggerOnAttack(context, b.delayBetweenAbilities));
             }
             return AfterAbilities(b);
@@ -299,7 +300,6 @@ public sealed partial class BattleController
         {
             sides = default;
             result = null;
-            context = null;
             return false;
         }
     }
@@ -393,16 +393,6 @@ public sealed partial class BattleController
         defenseActive = false;
     }
 
-    private static AbilityContext AttackContext(in Sides sides, AttackResult result) => new()
-    {
-        owner = sides.Attacker,
-        target = sides.Defender,
-        damage = result.damage,
-        isCritical = result.isCritical,
-        ownerStats = sides.Stats,
-        ownerHealth = sides.Health,
-        ownerCombat = sides.Combat,
-        targetHealth = sides.DefenderHealth,
-        attackResult = result,
-    };
+    private static void AttackContext(AbilityContext context, in Sides sides, AttackResult result) =>
+        context.Fill(sides.Attacker, sides.Defender, result.damage, result.isCritical, sides.Stats, sides.Health, sides.Combat, sides.DefenderHealth, result);
 }

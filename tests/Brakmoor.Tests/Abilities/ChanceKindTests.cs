@@ -106,6 +106,55 @@ public class ChanceKindTests
         }
     }
 
+    // The kinds' timed steps are kept with the ability: fired again and again, each run lands its hits on the
+    // first run's times, and once warm a firing and its run make nothing.
+    [Theory]
+    [InlineData("Bash")]
+    [InlineData("DoubleStrike")]
+    [InlineData("Fireball")]
+    [InlineData("Headshot")]
+    [InlineData("Lightning")]
+    [InlineData("Molotov")]
+    [InlineData("ThrowingKnife")]
+    public void A_kind_fired_again_lands_as_the_first_and_makes_nothing_once_warm(string kind)
+    {
+        using var duel = new KindDuel(foeHealth: 100000f);
+        // Headshot takes the whole of any wounded foe's health: the foe is healed before each firing.
+        duel.Equip(Kind(kind, Tier(v1: 1.5f, v2: kind == "Headshot" ? 1f : 0.01f, v3: 0.2f, i1: 2)));
+        var context = duel.Abilities.CreateContext(duel.foe, 30f, isCritical: true);
+        var runner = new Brakmoor.Platform.Objects.GameObject("runner").AddComponent<KeptRunner>();
+        var foe = duel.foe.Health();
+        var frames = new List<int>(8);
+        int startFrame = 0;
+        foe.OnAbilityHit += _ => frames.Add(Brakmoor.Platform.Timing.Time.FrameCount - startFrame);
+        (long made, int[] frames, bool stunned) Fire()
+        {
+            foe.TakeDamage(1f, 100f, false, false);
+            duel.foeHits.Clear();
+            frames.Clear();
+            startFrame = Brakmoor.Platform.Timing.Time.FrameCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runner.StartRoutine(duel.Abilities.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, 0.3f));
+            for (int frame = 0; frame < 180; frame++) duel.host.Step();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            var status = duel.foe.GetComponent<StatusEffectManager>();
+            bool stunned = status != null && status.IsStunned();
+            if (status != null) status.ClearStun();
+            foe.HealToFull(false, true, false);
+            return (made, frames.ToArray(), stunned);
+        }
+        var first = Fire();
+        Fire();
+        var warm = Fire();
+
+        if (kind == "Bash") Assert.True(first.stunned && warm.stunned);
+        else Assert.NotEmpty(first.frames);
+        Assert.Equal(first.frames, warm.frames);
+        Assert.Equal(0, warm.made);
+    }
+
+    private sealed class KeptRunner : Brakmoor.Platform.Objects.Component { }
+
     [Fact]
     public void A_molotov_series_stops_at_a_dead_target_one_gap_after_the_killing_hit()
     {

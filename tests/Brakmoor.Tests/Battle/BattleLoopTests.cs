@@ -1,3 +1,4 @@
+using Brakmoor.Abilities;
 using Brakmoor.Meta;
 using Brakmoor.Battle;
 using Brakmoor.Core;
@@ -275,6 +276,44 @@ public class BattleLoopTests
         var sides = scene.attacks.Select(a => a.side).ToList();
         Assert.InRange(sides.Count, 5, 100);
         Assert.All(Enumerable.Range(1, sides.Count - 1), i => Assert.NotEqual(sides[i - 1], sides[i]));
+    }
+
+    // Every hit fires the hero's abilities (a strike's bolts beside the fight, a heal at once): once warm, a whole
+    // fight's turns make nothing for the hits' dispatches, and each fight's hits land as the first's did.
+    [Fact]
+    public void A_fight_whose_hits_fire_abilities_takes_its_turns_without_making_anything_once_warm()
+    {
+        using var scene = new BattleScene(heroDamage: 30f, heroHealth: 5000f, foeHealth: 400f);
+        var hero = scene.hero.Abilities();
+        hero.AddAbility(KindDuel.Asset<LightningAbility>(AbilityTrigger.OnAttack, KindDuel.Tier(v1: 1.5f, v2: 0.1f, v3: 0.2f, i1: 2)));
+        hero.AddAbility(KindDuel.Asset<HealingStrikeAbility>(AbilityTrigger.OnAttack, KindDuel.Tier(v1: 1.5f, v2: 0.01f)));
+        var bolts = new List<float>();
+        scene.enemy.Health().OnAbilityHit += bolts.Add;
+        (long made, int bolts, List<string> sides) Fight()
+        {
+            scene.Prepare(SublevelEventType.Enemy).GetComponent<Health>()!.HealToFull(true, true, false);
+            scene.attacks.Clear();
+            scene.landings.Clear();
+            bolts.Clear();
+            long made = 0;
+            scene.battle.StartBattle(scene.sublevel, false);
+            for (int frame = 0; frame < 6000 && scene.battle.battleActive; frame++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                scene.host.Step();
+                made += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return (made, bolts.Count, scene.landings.Select(l => l.side).ToList());
+        }
+        var first = Fight();
+        Fight();
+        var warm = Fight();
+
+        Assert.Equal([true, true, true], scene.ended);
+        Assert.True(first.bolts >= 2, $"{first.bolts} bolts");
+        Assert.Equal(first.bolts, warm.bolts);
+        Assert.Equal(first.sides, warm.sides);
+        Assert.Equal(0, warm.made);
     }
 
     // The killing blow's record is given back with the others: the winner's first blow of the next fight is

@@ -24,8 +24,11 @@ public class BattleTurnTests
         var first = ProbeAbility.Make<ProbeAbility>("first", journal);
         var second = ProbeAbility.Make<ProbeAbility>("second", journal);
         var crit = ProbeAbility.Make<ProbeAbility>("crit", journal, AbilityTrigger.OnCrit);
-        var contexts = new List<AbilityContext>();
-        first.onExecute = contexts.Add;
+        // What each run's context held as it began, and the context its second ability was handed.
+        var seen = new List<(AbilityContext context, GameObject? owner, GameObject? target, Health? targetHealth, float damage, bool hasResult, int count, bool hasRoutine)>();
+        first.onExecute = c => seen.Add((c, c.owner, c.target, c.targetHealth, c.damage, c.attackResult is not null, c.abilitiesTriggeredCount, c.executionCoroutine is not null));
+        var handedToSecond = new List<AbilityContext>();
+        second.onExecute = handedToSecond.Add;
         foreach (var a in new[] { first, second, crit }) scene.hero.Abilities().AddAbility(a);
         var foeAbility = ProbeAbility.Make<ProbeAbility>("foe's", journal);
         scene.enemy.Abilities().AddAbility(foeAbility);
@@ -49,13 +52,21 @@ public class BattleTurnTests
         var heroAttack = scene.attacks.First(a => a.side == "Player");
         AssertAbout(0.7f, heroAttack.time - foeHit.time);
 
-        var context = contexts[0];
-        Assert.Same(scene.hero, context.owner);
-        Assert.Same(scene.enemy, context.target);
-        Assert.Same(scene.enemy.Health(), context.targetHealth);
-        Assert.Equal(50f, context.damage);
-        Assert.NotNull(context.attackResult);
-        Assert.Equal(2, context.abilitiesTriggeredCount);
+        // Each run starts from its own hit: nothing of the run before it (its count, its routine) is left.
+        Assert.Equal(2, seen.Count);
+        foreach (var run in seen)
+        {
+            Assert.Same(scene.hero, run.owner);
+            Assert.Same(scene.enemy, run.target);
+            Assert.Same(scene.enemy.Health(), run.targetHealth);
+            Assert.Equal(50f, run.damage);
+            Assert.True(run.hasResult);
+            Assert.Equal(0, run.count);
+            Assert.False(run.hasRoutine);
+        }
+        // The abilities of one run share its context; the killing hit's run counted only its first ability.
+        Assert.Same(seen[0].context, Assert.Single(handedToSecond));
+        Assert.Equal(1, seen[1].context.abilitiesTriggeredCount);
         Assert.Empty(crit.firedAt);
     }
 

@@ -1,5 +1,5 @@
-using System.Collections;
 using Brakmoor.Battle;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Abilities;
@@ -11,24 +11,45 @@ public sealed class BashInstance : ChanceAbilityInstance
 
     private static readonly WaitForSeconds EffectWait = new(BASH_EFFECT_DURATION);
 
+    // The stun and its pause run in a kept body: a firing makes nothing once warm.
+    private Stunning? stunning;
+
     public override bool CanActivate(AbilityContext context) => RollChance();
 
     public override void Execute(AbilityContext context)
     {
         InvokeAbilityActivated();
-        context.executionCoroutine = Stun(context, CurrentTierData.intValue1);
+        if (stunning is null || !stunning.IsFreeFor(BodyOwner)) stunning = new Stunning(this);
+        context.executionCoroutine = stunning.Of(context.target, CurrentTierData.intValue1);
     }
 
-    private IEnumerator Stun(AbilityContext context, int turns)
+    private sealed class Stunning(BashInstance bash) : KeptRoutine(bash.BodyOwner)
     {
-        var target = context.target;
-        if (target != null)
+        private GameObject? target;
+        private int turns;
+        private bool paused;
+
+        public Stunning Of(GameObject? at, int forTurns)
         {
-            var status = target.GetComponent<StatusEffectManager>() ?? target.AddComponent<StatusEffectManager>();
-            status.ApplyStun(turns);
+            Begin();
+            (target, turns, paused) = (at, forTurns, false);
+            return this;
         }
-        ShowEffect();
-        yield return EffectWait;
+
+        protected override bool Step()
+        {
+            if (paused) return false;
+            paused = true;
+            var at = target;
+            target = null;
+            if (at != null)
+            {
+                var status = at.GetComponent<StatusEffectManager>() ?? at.AddComponent<StatusEffectManager>();
+                status.ApplyStun(turns);
+            }
+            bash.ShowEffect();
+            return Yield(EffectWait);
+        }
     }
 
     public override float GetExecutionDuration(AbilityContext context) => BASH_EFFECT_DURATION;

@@ -1,5 +1,5 @@
-using System.Collections;
 using Brakmoor.Battle;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Abilities;
@@ -17,35 +17,89 @@ public sealed class DoubleStrikeInstance : ChanceAbilityInstance
     private static readonly WaitForSeconds AttackWait = new(ATTACK_DELAY);
     private static readonly WaitForSeconds AfterStrikeWait = new(AFTER_STRIKE_DELAY);
 
+    // The strike and its landing run in kept bodies: a firing makes nothing for them once warm.
+    private Strike? strike;
+
     public override bool CanActivate(AbilityContext context) => RollChance();
 
     public override void Execute(AbilityContext context)
     {
         InvokeAbilityActivated();
-        context.executionCoroutine = Strike(context, CurrentTierData.value2);
+        if (strike is null || !strike.IsFreeFor(BodyOwner)) strike = new Strike(this);
+        context.executionCoroutine = strike.Of(context.target, CurrentTierData.value2);
     }
 
-    private IEnumerator Strike(AbilityContext context, float multiplier)
+    private sealed class Strike(DoubleStrikeInstance ability) : KeptRoutine(ability.BodyOwner)
     {
-        yield return AttackWait;
-        var combat = ownerCombat;
-        if (LivingHealthOf(context.target) is null || combat == null) yield break;
-        var strike = combat.PerformAttack(context.target, multiplier, false, true);
-        if (strike is null) yield break;
-        yield return Landing(combat, strike);
-        ShowEffect();
-        yield return AfterStrikeWait;
+        // Yielded only inside this strike: over whenever the strike can be taken again.
+        private readonly Landing landing = new(ability.BodyOwner);
+        private GameObject? target;
+        private float multiplier;
+        private int phase;
+
+        public Strike Of(GameObject? at, float times)
+        {
+            Begin();
+            (target, multiplier, phase) = (at, times, 0);
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            switch (phase)
+            {
+                case 0:
+                    phase = 1;
+                    return Yield(AttackWait);
+                case 1:
+                {
+                    var combat = ability.ownerCombat;
+                    var at = target;
+                    target = null;
+                    if (LivingHealthOf(at) is null || combat == null) return false;
+                    var made = combat.PerformAttack(at, multiplier, false, true);
+                    if (made is null) return false;
+                    phase = 2;
+                    return Yield(landing.Of(combat, made));
+                }
+                case 2:
+                    ability.ShowEffect();
+                    phase = 3;
+                    return Yield(AfterStrikeWait);
+                default:
+                    return false;
+            }
+        }
     }
 
     // Without a hit frame the strike would stay pending and be lost to the next attack of this side.
-    private static IEnumerator Landing(Combat combat, AttackResult strike)
+    private sealed class Landing(Component owner) : KeptRoutine(owner)
     {
-        float waited = 0f;
-        while (ReferenceEquals(combat.pendingAttack, strike) && waited < LANDING_LIMIT)
+        private Combat combat = null!;
+        private AttackResult? strike;
+        private float waited;
+        private bool resumed;
+
+        public Landing Of(Combat by, AttackResult made)
         {
-            yield return null;
-            waited += Time.DeltaTime;
+            Begin();
+            (combat, strike, waited, resumed) = (by, made, 0f, false);
+            return this;
         }
-        if (ReferenceEquals(combat.pendingAttack, strike)) combat.ApplyPendingDamage();
+
+        protected override bool Step()
+        {
+            if (resumed) waited += Time.DeltaTime;
+            if (ReferenceEquals(combat.pendingAttack, strike) && waited < LANDING_LIMIT)
+            {
+                resumed = true;
+                return Yield(null);
+            }
+            if (ReferenceEquals(combat.pendingAttack, strike)) combat.ApplyPendingDamage();
+            // Landed: its record is given back to be computed again, as the fight's own blows are.
+            combat.Reuse(strike!);
+            (combat, strike) = (null!, null);
+            return false;
+        }
     }
 }

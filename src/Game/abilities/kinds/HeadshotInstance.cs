@@ -1,7 +1,7 @@
-using System.Collections;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform;
+using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Abilities;
@@ -12,6 +12,9 @@ public sealed class HeadshotInstance : ChanceAbilityInstance
     public const float HEADSHOT_EFFECT_DURATION = 0.5f;
 
     private static readonly WaitForSeconds EffectWait = new(HEADSHOT_EFFECT_DURATION);
+
+    // The execution runs in a kept body: a firing makes nothing for it once warm.
+    private Execution? execution;
 
     public override bool CanActivate(AbilityContext context)
     {
@@ -24,18 +27,38 @@ public sealed class HeadshotInstance : ChanceAbilityInstance
     {
         InvokeAbilityActivated();
         Log.Info($"[Headshot] 💀 HEADSHOT! Executing enemy below {CurrentTierData.value2 * 100f}% health");
-        context.executionCoroutine = Execution(context);
+        if (execution is null || !execution.IsFreeFor(BodyOwner)) execution = new Execution(this);
+        context.executionCoroutine = execution.Of(context.target);
     }
 
-    private IEnumerator Execution(AbilityContext context)
+    private sealed class Execution(HeadshotInstance headshot) : KeptRoutine(headshot.BodyOwner)
     {
-        ShowEffect();
-        PlayerFunctions.PlayAttackAnimation();
-        yield return EffectWait;
-        var health = LivingHealthOf(context.target);
-        if (health is null) yield break;
-        health.TriggerHeadshotEvent();
-        health.TakeDamage(health.GetCurrentHealth(), 1f, false, true);
+        private GameObject? target;
+        private bool paused;
+
+        public Execution Of(GameObject? at)
+        {
+            Begin();
+            (target, paused) = (at, false);
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (!paused)
+            {
+                paused = true;
+                headshot.ShowEffect();
+                PlayerFunctions.PlayAttackAnimation();
+                return Yield(EffectWait);
+            }
+            var health = LivingHealthOf(target);
+            target = null;
+            if (health is null) return false;
+            health.TriggerHeadshotEvent();
+            health.TakeDamage(health.GetCurrentHealth(), 1f, false, true);
+            return false;
+        }
     }
 
     public override float GetExecutionDuration(AbilityContext context) => HEADSHOT_EFFECT_DURATION;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brakmoor.Battle;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Timing;
@@ -43,28 +42,77 @@ public abstract class ThrowingAbilityInstance : ChanceAbilityInstance
         var tier = CurrentTierData;
         AbilityProjectileTracker.SetActiveProjectile(ThrownProjectile);
         if (cachedPlayerAnimator == null && owner != null) cachedPlayerAnimator = FirstActiveAnimator();
-        context.executionCoroutine = Throws(context, tier.intValue1, tier.value2 * context.damage, Gap(tier), FirstWait(tier));
+        if (throwing is null || !throwing.IsFreeFor(BodyOwner)) throwing = new Throws(this);
+        context.executionCoroutine = throwing.Of(context.target, tier.intValue1, tier.value2 * context.damage, Gap(tier), FirstWait(tier));
     }
+
+    // Looked through in a kept list: while the owner has no active animator, each throw looks again without making one.
+    private readonly List<CharAnimator> animators = new();
 
     private CharAnimator? FirstActiveAnimator()
     {
-        foreach (var animator in owner!.GetComponentsInChildren<CharAnimator>())
-            if (animator.IsActiveAndEnabled) return animator;
-        return null;
+        owner!.GetComponentsInChildren(false, animators);
+        CharAnimator? found = null;
+        foreach (var animator in animators)
+            if (animator.IsActiveAndEnabled) { found = animator; break; }
+        animators.Clear();
+        return found;
     }
 
-    private IEnumerator Throws(AbilityContext context, int throws, float damage, float gap, float firstWait)
+    // The series and each throw's flight run in kept bodies: a firing makes nothing for them once warm.
+    private Throws? throwing;
+
+    private sealed class Throws(ThrowingAbilityInstance ability) : KeptRoutine(ability.BodyOwner)
     {
-        yield return Wait.Seconds(firstWait);
-        var gapWait = Wait.Seconds(gap);
-        for (int i = 0; i < throws; i++)
+        // Yielded only inside this series: over whenever the series can be taken again.
+        private readonly Flight flight = new(ability);
+        private GameObject? target;
+        private int count, thrown;
+        private float damage, gap, firstWait;
+        private object? gapWait;
+        private int phase;
+
+        private const int First = 0, Top = 1, Landed = 2;
+
+        public Throws Of(GameObject? at, int throws, float each, float apart, float first)
         {
-            if (LivingHealthOf(context.target) is null) yield break;
-            yield return Flight();
-            var health = LivingHealthOf(context.target);
-            if (health is null) yield break;
-            health.TakeDamage(damage, 1f, false, true);
-            if (i < throws - 1) yield return gapWait;
+            Begin();
+            (target, count, damage, gap, firstWait, phase) = (at, throws, each, apart, first, First);
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            while (true)
+            {
+                switch (phase)
+                {
+                    case First:
+                        (phase, thrown) = (Top, 0);
+                        gapWait = null;
+                        return Yield(Wait.Seconds(firstWait));
+                    case Top:
+                        gapWait ??= Wait.Seconds(gap);
+                        if (thrown >= count || LivingHealthOf(target) is null) return End();
+                        phase = Landed;
+                        return Yield(flight.Taken());
+                    default:
+                    {
+                        var health = LivingHealthOf(target);
+                        if (health is null) return End();
+                        health.TakeDamage(damage, 1f, false, true);
+                        phase = Top;
+                        if (thrown++ < count - 1) return Yield(gapWait);
+                        continue;
+                    }
+                }
+            }
+        }
+
+        private bool End()
+        {
+            (target, gapWait) = (null, null);
+            return false;
         }
     }
 
@@ -72,34 +120,75 @@ public abstract class ThrowingAbilityInstance : ChanceAbilityInstance
     /// One throw in the air. With the hero's projectile spawner the hit waits for the thrown projectile
     /// (released by the throw animation) to arrive; without one it lands a fixed moment after the throw.
     /// </summary>
-    private IEnumerator Flight()
+    private sealed class Flight(ThrowingAbilityInstance ability) : KeptRoutine(ability.BodyOwner)
     {
-        if (cachedPlayerAnimator != null) cachedPlayerAnimator.PlayThrowManually();
-        ShowEffect();
-        if (spawner == null && owner != null) spawner = owner.GetComponentInChildren<ProjectileSpawner>(true);
-        if (spawner == null)
+        private float waited;
+        private int phase;
+
+        private const int Throw = 0, Releasing = 1, Flying = 2, Over = 3;
+
+        public Flight Taken()
         {
-            yield return FlightWait;
-            yield break;
+            Begin();
+            phase = Throw;
+            return this;
         }
-        launched = null;
-        spawner.OnProjectileLaunched += OnLaunched;
-        launchWatch.Add(spawner, s => s.OnProjectileLaunched -= OnLaunched);
-        float waited = 0f;
-        while (launched is null && waited < THROW_LIMIT)
+
+        protected override bool Step()
         {
-            yield return null;
-            waited += Time.DeltaTime;
+            var a = ability;
+            switch (phase)
+            {
+                case Throw:
+                    if (a.cachedPlayerAnimator != null) a.cachedPlayerAnimator.PlayThrowManually();
+                    a.ShowEffect();
+                    if (a.spawner == null && a.owner != null) a.spawner = a.owner.GetComponentInChildren<ProjectileSpawner>(true);
+                    if (a.spawner == null)
+                    {
+                        phase = Over;
+                        return Yield(FlightWait);
+                    }
+                    a.launched = null;
+                    a.spawner.OnProjectileLaunched += a.onLaunched;
+                    a.launchWatch.Add(a.spawner, a.onLaunched, StopLaunchWatch);
+                    (waited, phase) = (0f, Releasing);
+                    return Released();
+                case Releasing:
+                    waited += Time.DeltaTime;
+                    return Released();
+                case Flying:
+                    waited += Time.DeltaTime;
+                    return Landed();
+                default:
+                    return false;
+            }
         }
-        launchWatch.Release();
-        waited = 0f;
-        while (launched != null && launched.isFlying && waited < THROW_LIMIT)
+
+        private bool Released()
         {
-            yield return null;
-            waited += Time.DeltaTime;
+            var a = ability;
+            if (a.launched is null && waited < THROW_LIMIT) return Yield(null);
+            a.launchWatch.Release();
+            (waited, phase) = (0f, Flying);
+            return Landed();
         }
-        launched = null;
+
+        private bool Landed()
+        {
+            var a = ability;
+            if (a.launched != null && a.launched.isFlying && waited < THROW_LIMIT) return Yield(null);
+            a.launched = null;
+            phase = Over;
+            return false;
+        }
     }
+
+    private static readonly Action<ProjectileSpawner, Action<Projectile>> StopLaunchWatch =
+        Subscriptions.Kept<ProjectileSpawner, Action<Projectile>>(static (s, h) => s.OnProjectileLaunched -= h);
+
+    private readonly Action<Projectile> onLaunched;
+
+    protected ThrowingAbilityInstance() => onLaunched = OnLaunched;
 
     private void OnLaunched(Projectile projectile) => launched ??= projectile;
 
