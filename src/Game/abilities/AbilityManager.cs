@@ -59,6 +59,7 @@ public sealed class AbilityManager : Component, IFightAbilities
         onAttackWithResult = OnAttackWithResultHandler;
         onTakeDamage = OnTakeDamageHandler;
         onCrit = OnCritHandler;
+        sequence = new Sequence(this);
         ReserveUndos(onDestroy: 4);
     }
 
@@ -169,8 +170,8 @@ public sealed class AbilityManager : Component, IFightAbilities
     public IEnumerator TriggerAbilitiesSequential(AbilityTrigger trigger, AbilityContext context, float delayBetweenAbilities) =>
         (sequence is not null && sequence.IsFreeFor(this) ? sequence : sequence = new Sequence(this)).Of(trigger, context, delayBetweenAbilities);
 
-    // The run is a kept body with its lists: a fight's hits make none once warm. One still busy (running, or left
-    // by a fight stopped midway) is left alone and another is made.
+    // The run is a kept body with its lists, made with the manager: a fight's hits make none. One still busy
+    // (running, or left by a fight stopped midway) is left alone and another is made.
     private Sequence? sequence;
     private WaitForSeconds? betweenAbilities;
 

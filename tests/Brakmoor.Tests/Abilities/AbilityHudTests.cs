@@ -206,6 +206,32 @@ public class AbilityHudTests
         Assert.Equal(0f, slot.blinkFXFill.FillAmount);
     }
 
+    // The row is set again at each gain, upgrade and flight's landing: once warm that makes nothing, and the slots
+    // set again still follow their abilities' charges.
+    [Fact]
+    public void The_row_set_again_makes_nothing_once_warm_and_its_slots_still_follow_the_charges()
+    {
+        using var scene = new OfferScene();
+        var (slot, gauge) = OneGauge(scene);
+        gauge.max = 4;
+        scene.Hud.PrepareForDelayedRefresh(gauge.abilityData);
+        scene.Hud.CompleteDelayedRefresh();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            scene.Hud.PrepareForDelayedRefresh(gauge.abilityData);
+            scene.Hud.CompleteDelayedRefresh();
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        int writes = slot.Writes;
+        gauge.Charges(2);
+        Assert.Equal(writes + 1, slot.Writes);
+        Assert.Equal("2/4", slot.chargesText!.Text);
+        Assert.True(slot.IconShown);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(2)]   // upgraded twice: the third tier's text, not the first's

@@ -258,6 +258,22 @@ public class AbilityManagerTests
         Assert.Equal(first, Run(out _));
     }
 
+    // The run's body is made with the manager: a new combatant's first hit makes none.
+    [Fact]
+    public void A_new_managers_first_run_is_handed_out_without_making_one()
+    {
+        using var host = new HeadlessHost();
+        var (manager, foe) = Build(host);
+        var context = manager.CreateContext(foe, 10f, false);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var run = manager.TriggerAbilitiesSequential(AbilityTrigger.OnAttack, context, 0.3f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.False(run.MoveNext());
+        Assert.Equal(0, context.abilitiesTriggeredCount);
+    }
+
     [Fact]
     public void Equipping_or_clearing_during_a_run_does_not_change_it()
     {

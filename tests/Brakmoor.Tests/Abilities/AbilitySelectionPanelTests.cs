@@ -438,4 +438,26 @@ public class AbilitySelectionPanelTests
         scene.host.Step();
         Assert.False(list.ActiveInHierarchy);
     }
+
+    // The count under the developer's keys follows each gain and reset; once its label has room, a new count makes no text.
+    [Fact]
+    public void The_developer_key_list_counts_the_abilities_and_a_new_count_makes_no_text()
+    {
+        using var scene = new OfferScene(devMode: true);
+        var label = scene.parts.Tester!.keysLabel!;
+        scene.host.Step();
+        Assert.Equal($"{AbilityUITester.KeysText}\nAbilities: 0/5", label.Text);
+        scene.Equip("A");
+        scene.host.Step();
+        scene.Manager.ResetAllAbilities();
+        scene.host.Step();
+
+        scene.Equip("AB");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.host.Step();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal($"{AbilityUITester.KeysText}\nAbilities: 2/5", label.Text);
+    }
 }

@@ -57,7 +57,8 @@ public sealed class AbilityHUD : Component
     public void RefreshUI()
     {
         if (abilityManager == null) return;
-        var abilities = abilityManager.GetAllAbilities();
+        // Read in place: the row is set again at each gain, upgrade and flight's landing.
+        var abilities = abilityManager.equippedAbilities;
         for (int i = 0; i < abilitySlots.Length; i++)
         {
             var slot = abilitySlots[i];

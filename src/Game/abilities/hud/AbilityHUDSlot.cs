@@ -68,9 +68,9 @@ public sealed class AbilityHUDSlot : Component
             if (abilityIcon != null) { abilityIcon.Sprite = icon; abilityIcon.Enabled = true; }
             if (iconLoadedFill != null) { iconLoadedFill.Sprite = icon; iconLoadedFill.Enabled = true; }
         }
-        ability.OnChargesChanged += OnChargesChanged;
-        ability.OnCooldownChanged += OnCooldownChanged;
-        ability.OnAbilityActivated += OnAbilityActivated;
+        ability.OnChargesChanged += onCharges;
+        ability.OnCooldownChanged += onCooldown;
+        ability.OnAbilityActivated += onActivated;
         listening = true;
         UpdateProgress();
     }
@@ -79,9 +79,9 @@ public sealed class AbilityHUDSlot : Component
     {
         if (currentAbility is not null && listening)
         {
-            currentAbility.OnChargesChanged -= OnChargesChanged;
-            currentAbility.OnCooldownChanged -= OnCooldownChanged;
-            currentAbility.OnAbilityActivated -= OnAbilityActivated;
+            currentAbility.OnChargesChanged -= onCharges;
+            currentAbility.OnCooldownChanged -= onCooldown;
+            currentAbility.OnAbilityActivated -= onActivated;
         }
         listening = false;
         StopRoutine(blinkCoroutine);
@@ -226,10 +226,18 @@ public sealed class AbilityHUDSlot : Component
     private Blink? blink;
     private Action? hideText;
 
+    // The ability's events are heard through handlers made with the slot: the row set again makes none.
+    private readonly Action<int> onCharges;
+    private readonly Action<float> onCooldown;
+    private readonly Action onActivated;
+
     public AbilityHUDSlot()
     {
         blink = new Blink(this);
         hideText = HideText;
+        onCharges = OnChargesChanged;
+        onCooldown = OnCooldownChanged;
+        onActivated = OnAbilityActivated;
     }
 
     /// <summary>The blink's fill starts full and empties over its seconds, a step a frame.</summary>

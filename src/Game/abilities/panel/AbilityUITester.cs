@@ -35,6 +35,11 @@ public sealed class AbilityUITester : Component
         int count = abilityManager != null ? abilityManager.GetAbilityCount() : 0;
         if (count == shownCount || keysLabel == null) return;
         shownCount = count;
-        keysLabel.Text = $"{KeysText}\nAbilities: {count}/{AbilityManager.MAX_ABILITIES}";
+        // Written into the label's own letters (room made at its first writing): a gain or a reset makes no text.
+        Span<char> text = stackalloc char[KeysText.Length + 32];
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        text.TryWrite(culture, $"{KeysText}\nAbilities: {count}/{AbilityManager.MAX_ABILITIES}", out int n);
+        keysLabel.ReserveText(text.Length);
+        keysLabel.SetText(text[..n]);
     }
 }
