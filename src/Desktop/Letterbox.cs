@@ -19,6 +19,10 @@ public readonly struct Letterbox
     public int CanvasWidth { get; }
     public int CanvasHeight { get; }
 
+    /// <summary>Whether the canvas covers every pixel of a window of this size: no bars around it.</summary>
+    public bool Fills(int windowWidth, int windowHeight) =>
+        Offset.X <= 0f && Offset.Y <= 0f && CanvasWidth * Scale >= windowWidth && CanvasHeight * Scale >= windowHeight;
+
     public Vector2 WindowToCanvas(Vector2 window) => (window - Offset) / Scale;
 
     public Vector2 CanvasToWindow(Vector2 canvas) => canvas * Scale + Offset;

@@ -101,7 +101,12 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         }
         counter.Reset();
         texture = uint.MaxValue;
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Where the canvas fills the window and its colour is opaque, the window is cleared to it at
+        // once: the same pixels as black and a canvas-sized quad over it, and the driver bins and
+        // blends no quad across every tile of the window.
+        var clear = ToNative(list.ClearColor);
+        bool clearedToCanvas = clear.A == 255 && box.Fills(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ClearBackground(clearedToCanvas ? clear : Raylib_cs.Color.Black);
         // Nothing of raylib's own batch is pending from here on: every quad goes through ours.
         Rlgl.DrawRenderBatchActive();
         offset = box.Offset;
@@ -110,8 +115,8 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         else batch.Begin(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Rlgl.GetShaderIdDefault(), Rlgl.GetShaderLocsDefault());
         clips.Reset(0f, 0f, box.CanvasWidth, box.CanvasHeight);
         Scissor(in box);
-        var clear = list.ClearColor;
-        SolidQuad(new Vector2(0, 0), new Vector2(0, box.CanvasHeight), new Vector2(box.CanvasWidth, box.CanvasHeight), new Vector2(box.CanvasWidth, 0), clear);
+        if (!clearedToCanvas)
+            SolidQuad(new Vector2(0, 0), new Vector2(0, box.CanvasHeight), new Vector2(box.CanvasWidth, box.CanvasHeight), new Vector2(box.CanvasWidth, 0), list.ClearColor);
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {

@@ -109,7 +109,7 @@ public sealed class DesktopScreenshotTests : IDisposable
     }
 
     [WindowFact]
-    public void A_size_the_player_chose_last_time_is_the_size_the_window_opens_at()
+    public void A_size_the_player_chose_last_time_is_the_size_the_window_opens_at_with_black_bars_beside_the_canvas()
     {
         string data = Path.Combine(root, "data");
         Directory.CreateDirectory(data);
@@ -122,6 +122,15 @@ public sealed class DesktopScreenshotTests : IDisposable
         var png = PngImage.Read(shot);
         Assert.Equal((360, 700), (png.Width, png.Height));
         Assert.Contains("(the size chosen last time)", output);
+
+        // The canvas fits the width (360 x 640): the 30 rows above and below it stay black, the canvas
+        // itself is cleared to its own colour only where it lies.
+        for (int x = 0; x < png.Width; x += 9)
+            foreach (int y in (int[])[0, 15, 29, 670, 685, 699])
+                Assert.True(png.Pixel(x, y) == (0, 0, 0), $"The bar pixel {x},{y} should be black, not {png.Pixel(x, y)}.");
+        for (int x = 0; x < png.Width; x += 9)
+            foreach (int y in (int[])[30, 669])
+                Assert.True(png.Pixel(x, y) != (0, 0, 0), $"The canvas's edge pixel {x},{y} should not be a bar's black.");
     }
 
     [XvfbFact]
