@@ -26,6 +26,7 @@ public static class WorldSceneBuilder
     /// so a stop's buildings stand behind the one the hero meets, never between him and the camera.
     /// </summary>
     public const float LocationSpawnAngle = EventRoadBuilder.SpawnAngle + 4f;
+    private const int LocationPieceRoom = 6;
 
     /// <summary>The scenery's clearing around an encounter on the drum: half its arc (degrees) and half its width across the road.</summary>
     public const float EncounterClearArc = 26f, EncounterClearHalfWidth = 3f;
@@ -121,6 +122,8 @@ public static class WorldSceneBuilder
         locations.useHeightBasedSorting = false;
         locations.minimumLocationDistance = 2.5f;
         locations.clearanceRadius = 2.2f;
+        // More than a node's pieces standing at once: the levels' first stops copy no template.
+        locations.ReservePieces(LocationPieceRoom);
 
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Exponential;

@@ -124,6 +124,18 @@ public sealed class GameObject : EngineObject
         return component is not null;
     }
 
+    /// <summary>How many live components it has, its transform among them, counted without a list.</summary>
+    public int ComponentCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in components)
+                if (!c.destroyed) n++;
+            return n;
+        }
+    }
+
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();

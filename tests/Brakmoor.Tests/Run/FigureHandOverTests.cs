@@ -2,6 +2,7 @@ using System.Numerics;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Rendering;
 using Brakmoor.Platform.Tweening;
 using Brakmoor.Run;
 using Brakmoor.Tests.Battle;
@@ -27,6 +28,9 @@ public class FigureHandOverTests
                 s.trader.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
                 s.trader.Transform.LocalEulerAngles = new Vector3(0f, 180f, 0f);
                 homeRotation = s.trader.Transform.LocalRotation;
+                var body = new GameObject("Body");
+                body.Transform.SetParent(s.trader.Transform, false);
+                body.AddComponent<SpriteRenderer>();
                 var go = new GameObject("InteractionObject");
                 var prop = new GameObject("TraderProp");
                 prop.Transform.SetParent(go.Transform, false);
@@ -100,5 +104,41 @@ public class FigureHandOverTests
         rig.scene.host.Step(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(new Vector3(0.5f, 0f, 0f), figure.LocalPosition);
+    }
+    // After each event its figure fades out, hides and the road is told; once warm, that hide makes nothing.
+    [Fact]
+    public void A_warm_hide_after_an_event_fades_the_figure_then_hides_it_and_calls_back_without_allocating()
+    {
+        using var rig = new Rig();
+        int told = 0;
+        Action after = () => told++;
+        long Hide(int round)
+        {
+            var figure = rig.Arrive();
+            rig.carrier.HandOverFigure();
+            rig.scene.host.Step(30);
+            var sprites = figure.GameObject.GetComponentsInChildren<SpriteRenderer>(true);
+            Assert.NotEmpty(sprites);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.carrier.HideWithAnimation(after);
+            rig.scene.host.Step(15);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Half way: fading, still shown, the road not yet told.
+            Assert.Equal(round, told);
+            Assert.True(figure.GameObject.ActiveSelf);
+            Assert.InRange(sprites[0].Color.A, 0.01f, 0.99f);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            rig.scene.host.Step(30);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(round + 1, told);
+            Assert.False(figure.GameObject.ActiveSelf);
+            Assert.False(rig.carrier.GameObject.ActiveSelf);
+            Assert.Same(rig.home, figure.Parent);
+            Assert.Equal(1f, sprites[0].Color.A);
+            return allocated;
+        }
+        Hide(0);
+        Hide(1);
+        Assert.Equal(0, Hide(2));
     }
 }

@@ -133,6 +133,62 @@ public sealed class LocationSceneryTests
         Assert.Same(made, rig.locations.spawnedObjects[0]);
     }
 
+    // A level's templates are made only when it is dressed: its first stops turn the pieces made with the scene, or
+    // those an earlier level's stops left (of other templates), into their copies. Each reads as a new copy of its
+    // template would, and those stops make nothing.
+    [Fact]
+    public void A_new_levels_first_stops_turn_pieces_made_with_the_scene_or_left_by_other_templates_into_copies_without_allocating()
+    {
+        string Placed(GameObject o)
+        {
+            var r = o.GetComponent<SpriteRenderer>()!;
+            var f = o.GetComponent<CylinderObjectFacing>()!;
+            return $"{o.Name} {o.ActiveSelf} {o.Transform.Parent?.Name} {o.Transform.Position} {o.Transform.Rotation} {o.Transform.LocalScale} "
+                + $"{r.Sprite?.Name} {r.Color} {r.Enabled} {r.SortingLayerName} {r.SortingOrder} {f.sideFacingCenter} {f.spriteRenderers.Length} {o.Transform.GetSiblingIndex()}";
+        }
+        (string[] placed, long allocated) Level(bool reserved, bool earlierPlain)
+        {
+            using var rig = new DrumRig();
+            if (reserved) rig.locations.ReservePieces(3);
+            // An earlier level's stop of more pieces, gone by; pieces of a template with parts are not kept.
+            foreach (var (name, seed) in new[] { ("Shed", 5), ("Barn", 40), ("Well", 70) })
+            {
+                var template = Piece(name);
+                if (!earlierPlain) new GameObject("Door").Transform.SetParent(template.Transform, false);
+                GameRandom.InitState(seed);
+                rig.locations.SpawnLocation(template);
+            }
+            rig.host.Step();
+            rig.locations.ClearAllLocations();
+            rig.host.Step();
+            var hut = DrumRig.Template("Hut", ObjectSideFacingCenter.LeftSideFacesCenter);
+            hut.Transform.LocalScale = new Vector3(2f, 1.5f, 1f);
+            var sprite = hut.GetComponent<SpriteRenderer>()!;
+            (sprite.SortingLayerName, sprite.SortingOrder, sprite.Color) = ("Foreground", 4, new Color(1f, 0.5f, 0.5f, 0.8f));
+            var mill = Piece("Mill");
+            long allocated = 0;
+            foreach (var (piece, seed) in new[] { (hut, 5), (mill, 40) })
+            {
+                GameRandom.InitState(seed);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rig.locations.SpawnLocation(piece);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return ([.. rig.locations.spawnedObjects.Select(Placed)], allocated);
+        }
+        var copied = Level(reserved: false, earlierPlain: false);
+        Assert.Equal(2, copied.placed.Length);
+        Assert.StartsWith("Hut True Ground", copied.placed[0]);
+        Assert.StartsWith("Mill True Ground", copied.placed[1]);
+        Assert.NotEqual(0, copied.allocated);
+        foreach (var (reserved, earlierPlain) in new[] { (true, false), (false, true) })
+        {
+            var turned = Level(reserved, earlierPlain);
+            Assert.Equal(copied.placed, turned.placed);
+            Assert.Equal(0, turned.allocated);
+        }
+    }
+
     [Fact]
     public void A_piece_too_close_to_another_is_skipped_with_a_warning()
     {

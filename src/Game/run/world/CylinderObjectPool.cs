@@ -234,7 +234,7 @@ public sealed class CylinderObjectPool : Component
 
     /// <summary>A template of a sprite and its facing alone, as the scenery catalog makes them: a copy of one can be turned into another.</summary>
     internal static bool IsPlainSprite(GameObject template) =>
-        template && template.Transform.ChildCount == 0 && template.GetComponents<Component>().Length == 3
+        template && template.Transform.ChildCount == 0 && template.ComponentCount == 3
         && template.GetComponent<SpriteRenderer>() is not null && template.GetComponent<CylinderObjectFacing>() is not null;
 
     /// <summary>Makes an idle copy of one plain template read as a new copy of another: all that differs between them.</summary>

@@ -169,12 +169,35 @@ public sealed class InteractionObject : Component
             fader.fadeDuration = FadeTime;
         }
         fader.deactivateAfterFade = false;
-        fader.FadeOut(() =>
+        if (hidingFader is not null && hidingFader != fader)
         {
-            fader.ResetAlpha();
-            HideNow();
-            onComplete?.Invoke();
-        });
+            FadeWithOwnCall(fader, onComplete);
+            return;
+        }
+        (hidingFader, hiddenThen) = (fader, onComplete);
+        fader.FadeOut(afterFade ??= AfterFade);
+    }
+
+    // The fade's call, kept: a hide after each event makes nothing. A fade stopped with its prop drops it, as before.
+    private SpriteFader? hidingFader;
+    private Action? hiddenThen, afterFade;
+
+    private void AfterFade()
+    {
+        var (fader, then) = (hidingFader, hiddenThen);
+        (hidingFader, hiddenThen) = (null, null);
+        if (fader is not null) Hidden(fader, then);
+    }
+
+    // Another prop's fade still waits on the kept call: this one takes a call of its own (its captures live apart,
+    // so the usual hide makes none).
+    private void FadeWithOwnCall(SpriteFader fader, Action? onComplete) => fader.FadeOut(() => Hidden(fader, onComplete));
+
+    private void Hidden(SpriteFader fader, Action? onComplete)
+    {
+        fader.ResetAlpha();
+        HideNow();
+        onComplete?.Invoke();
     }
 
     /// <summary>

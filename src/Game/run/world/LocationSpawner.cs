@@ -200,26 +200,44 @@ public sealed class LocationSpawner : Component
         if (clearSurroundingObjects) ClearAround(piece, cylinder);
     }
 
-    // Pieces gone by, hidden and kept by template (plain sprites only): a later stop takes one back, set as a new
-    // copy of its template would be, instead of copying the template again.
-    private readonly Dictionary<GameObject, Stack<GameObject>> sparePieces = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<GameObject, GameObject> templateOf = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<GameObject, bool> plainTemplates = new(ReferenceEqualityComparer.Instance);
+    // Pieces gone by, hidden and kept (plain sprites only): a later stop takes one back, set as a new copy of its
+    // template would be, whichever template it showed before, instead of copying the template again.
+    private readonly Stack<GameObject> sparePieces = new(SpareRoom);
+    private readonly Dictionary<GameObject, GameObject> templateOf = new(SpareRoom, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, bool> plainTemplates = new(TemplateRoom, ReferenceEqualityComparer.Instance);
+    private const int SpareRoom = 16, TemplateRoom = 32;
+
+    /// <summary>
+    /// Makes <paramref name="count"/> hidden plain pieces now, while the scene is built: a level's templates are made
+    /// only when it is dressed, and its first stops then turn these into their copies instead of copying anew.
+    /// </summary>
+    public void ReservePieces(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var piece = new GameObject("Location");
+            piece.SetActive(false);
+            piece.AddComponent<SpriteRenderer>();
+            piece.AddComponent<CylinderObjectFacing>().TakeSprites();
+            sparePieces.Push(piece);
+        }
+    }
 
     private GameObject NewPiece(GameObject prefab)
     {
-        if (sparePieces.TryGetValue(prefab, out var stack))
-            while (stack.Count > 0)
+        if (!plainTemplates.TryGetValue(prefab, out bool plain)) plainTemplates[prefab] = plain = CylinderObjectPool.IsPlainSprite(prefab);
+        if (plain)
+            while (sparePieces.Count > 0)
             {
-                var spare = stack.Pop();
+                var spare = sparePieces.Pop();
                 if (!spare) continue;
                 // A new copy starts at the scene's top, as its template stands.
                 spare.Transform.SetParent(null, false);
                 CylinderObjectPool.TurnInto(spare, prefab);
+                templateOf[spare] = prefab;
                 return spare;
             }
         var piece = Instantiate(prefab);
-        if (!plainTemplates.TryGetValue(prefab, out bool plain)) plainTemplates[prefab] = plain = CylinderObjectPool.IsPlainSprite(prefab);
         if (plain) templateOf[piece] = prefab;
         return piece;
     }
@@ -234,8 +252,7 @@ public sealed class LocationSpawner : Component
             return;
         }
         piece.SetActive(false);
-        if (!sparePieces.TryGetValue(template, out var stack)) sparePieces[template] = stack = new Stack<GameObject>(4);
-        stack.Push(piece);
+        sparePieces.Push(piece);
     }
 
     private void ClearAround(GameObject piece, Transform cylinder)
