@@ -169,7 +169,8 @@ public sealed class InteractionObject : Component
             fader.fadeDuration = FadeTime;
         }
         fader.deactivateAfterFade = false;
-        if (hidingFader is not null && hidingFader != fader)
+        // A fader whose object went inactive dropped its fade and will not call.
+        if (hidingFader is not null && hidingFader != fader && hidingFader.IsActiveAndEnabled)
         {
             FadeWithOwnCall(fader, onComplete);
             return;
