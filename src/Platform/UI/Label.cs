@@ -48,10 +48,14 @@ public sealed class Label : Graphic, ILayoutElement
         Changed();
     }
 
-    /// <summary>Makes room for a text of this length, its letters and their layout: its first such set and paint then allocate nothing.</summary>
+    /// <summary>
+    /// Makes room for a text of this length, its letters and their layout: its first such set and paint then allocate
+    /// nothing, nor its first measuring by a row or a fitter that sizes it to the text (a gold amount beside its coin).
+    /// </summary>
     public void ReserveText(int length)
     {
         layout.Reserve(length);
+        probe.Reserve(length);
         if (chars.Length >= length) return;
         var more = new char[Math.Max(16, length)];
         chars.AsSpan(0, charCount).CopyTo(more);

@@ -322,6 +322,8 @@ public sealed class RunEndPanelsTests
         {
             _ = complete.goldAmountText!.Layout;
             _ = complete.doubleRewardText!.Layout;
+            // The gold row sizes the amount to its text, beside the coin.
+            LayoutRebuilder.ForceRebuildLayoutImmediate(complete.goldAmountText.RectTransform.ParentRect);
         }
         // A chest with one slot left says the longest of what the ad pays.
         complete.OpenPanel(WonLevel(g, withChest: true, free: 1));
