@@ -38,16 +38,25 @@ public sealed class ChestCardUI : Component
 
     protected override void Awake()
     {
-        if (openButton) openButton!.OnClick.AddListener(OpenChest);
+        if (openButton) openButton!.OnClick.AddListener(onOpen is not null && ReferenceEquals(onOpen.Target, this) ? onOpen : onOpen = OpenChest);
     }
 
-    private static readonly Action<RewardedAdButton, Action<bool>> StopHearingAd = static (b, h) => b.OnAdResult -= h;
+    private static readonly Action<RewardedAdButton, Action<bool>> StopHearingAd =
+        Subscriptions.Kept<RewardedAdButton, Action<bool>>(static (b, h) => b.OnAdResult -= h);
 
     // Declared, so that the undo above is made before the first card is built rather than when the slots first show.
     static ChestCardUI() { }
 
-    // Made with the card: each showing of the chest slots subscribes without making a delegate (a copy makes its own).
-    public ChestCardUI() => onAdResult = OnAdResult;
+    // Made with the card, with the room for its undo: the slots first shown in play, and each showing after, subscribe
+    // without making a delegate (a copy makes its own).
+    public ChestCardUI()
+    {
+        onAdResult = OnAdResult;
+        onOpen = OpenChest;
+        ReserveUndos(onDestroy: 0, onDisable: 1);
+    }
+
+    private Action? onOpen;
 
     protected override void OnEnable()
     {

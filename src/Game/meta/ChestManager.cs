@@ -528,8 +528,8 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
     private readonly RecordWriter pendingWriter = new();
 
     /// <summary>
-    /// Makes the kept rows of a chest of this many items, and the stored entry of its record, while the scene
-    /// is built, so storing its items makes none.
+    /// Makes the kept rows of a chest of this many items, the stored entry of its record and the records of its
+    /// items, while the scene is built, so drawing and storing its items makes none.
     /// </summary>
     public void PrepareRecords(int items)
     {
@@ -538,6 +538,9 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         soldItems.EnsureCapacity(items);
         SavedItem.Reserve(pendingRows, pendingRecord.items, items);
         StoredSettings.Reserve(PendingItemsKey);
+        // The first chest finds nothing sold or replaced to draw into: its records are made now, beside the one
+        // a fight's loot is drawn into.
+        if (itemsDatabase) itemsDatabase!.KeepSpareItems(items + 1);
     }
 
     internal void WritePendingItems(int from)

@@ -161,6 +161,7 @@ public static class ChestSceneBuilder
         Label(Fill(next, "Text"), "Continue", 52f, ItemWidgetsBuilder.Text).OutlineColor = Brakmoor.Platform.UI.Label.DarkOutline;
         reveal.btn_Continue = next.GameObject.AddComponent<Button>();
         reveal.btn_Continue.TargetGraphic = image;
+        reveal.btn_Continue.OnClick.AddListener(reveal.OnContinue);
         next.GameObject.SetActive(false);
         root.GameObject.SetActive(false);
         return reveal;

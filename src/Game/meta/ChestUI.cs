@@ -53,11 +53,9 @@ public sealed class ChestUI : Component
     /// <summary>Continue is shown: every card has come to rest.</summary>
     public bool IsDone => btn_Continue && btn_Continue!.GameObject.ActiveSelf;
 
-    protected override void Awake()
-    {
-        if (btn_Continue) btn_Continue!.OnClick.AddListener(OnContinue);
-        appearance = new Appearance(this);
-    }
+    // The reveal first wakes when the first chest opens, in play: its body is made with it, and its builder hands
+    // Continue its listener.
+    public ChestUI() => appearance = new Appearance(this);
 
     protected override void Start()
     {
@@ -71,11 +69,16 @@ public sealed class ChestUI : Component
         if (prepared) return;
         prepared = true;
         cachedScaleSmall = new Vector3(finalCardScale, finalCardScale, 1f);
-        cachedWaitBeforeMove = new WaitForSeconds(waitBeforeMove);
-        cachedDelayBetweenItems = new WaitForSeconds(delayBetweenItems);
+        MakeWaits();
         oneOverScaleUpDuration = scaleUpDuration > 0f ? 1f / scaleUpDuration : float.MaxValue;
         oneOverMoveToGridDuration = moveToGridDuration > 0f ? 1f / moveToGridDuration : float.MaxValue;
         gridStep = RestingFootprint() + new Vector2(cardGap, cardGap);
+    }
+
+    private void MakeWaits()
+    {
+        cachedWaitBeforeMove ??= new WaitForSeconds(waitBeforeMove);
+        cachedDelayBetweenItems ??= new WaitForSeconds(delayBetweenItems);
     }
 
     // The box a resting card fills at its largest tilt, so neighbours never touch whichever way each leans.
@@ -287,11 +290,18 @@ public sealed class ChestUI : Component
 
     /// <summary>
     /// Makes the cards of a reveal of this many items now, while the scene is built, so a reveal copies no
-    /// card. A copy stays hidden and asleep until its reveal, as one made then would.
+    /// card. A copy stays hidden and asleep until its reveal, as one made then would, with the fade its entrance uses;
+    /// the waits between the cards are made now too.
     /// </summary>
     public void PrepareCards(int count)
     {
-        if (count > 0) CardAt(Math.Min(count, ChestContentRules.MaxItems) - 1);
+        MakeWaits();
+        if (count <= 0) return;
+        count = Math.Min(count, ChestContentRules.MaxItems);
+        CardAt(count - 1);
+        spawnedItemCards.EnsureCapacity(count);
+        foreach (var card in cardPool)
+            if (card.GetComponent<CanvasGroup>() is null) card.GameObject.AddComponent<CanvasGroup>();
     }
 
     private ItemCardUI? CardAt(int index)
@@ -311,7 +321,8 @@ public sealed class ChestUI : Component
         return cardPool[index];
     }
 
-    private void OnContinue()
+    /// <summary>Continue: the reveal hides and the items go to the receiving queue.</summary>
+    public void OnContinue()
     {
         HidePanel();
         var manager = chestManager ? chestManager : ChestManager.instance;

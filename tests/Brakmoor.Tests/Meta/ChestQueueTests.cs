@@ -2,8 +2,10 @@ using System.Runtime.CompilerServices;
 using Brakmoor.Battle;
 using Brakmoor.Core;
 using Brakmoor.Meta;
+using Brakmoor.Platform.Audio;
 using Brakmoor.Platform.Objects;
 using Brakmoor.Platform.Storage;
+using Brakmoor.Platform.UI;
 using Brakmoor.Tests.Core;
 
 namespace Brakmoor.Tests.Meta;
@@ -87,6 +89,48 @@ public sealed class ChestQueueTests
         Assert.Equal(second.OrderBy(RuntimeHelpers.GetHashCode), s.Manager.currentChestItems.OrderBy(RuntimeHelpers.GetHashCode));
         Assert.Equal(0, allocated);
         Assert.Equal("4 items", s.Reveal.titleText!.Text);
+    }
+
+    // Nothing was sold or replaced before the first chest: its records, its cards' fades and its reveal's body were
+    // made as the scene was built, so its draw and its whole reveal make nothing.
+    [Fact]
+    public void The_first_chest_draws_its_items_and_reveals_them_making_nothing()
+    {
+        // A chest revealed and handed out in a scene of its own first warms what every scene shares.
+        using (var warm = new ChestScene())
+        {
+            warm.loot.Wear(LootScene.Sword);
+            warm.Manager.OpenChest(ChestScene.Recipe(min: 4, max: 4));
+            warm.Continue();
+            for (int i = 0; i < 4; i++) warm.Take(equip: false);
+        }
+        using var s = new ChestScene();
+        // The game's own silent play keeps no list of the sounds started.
+        AudioSystem.Backend = new SilentAudioBackend(recordsStarts: false);
+        s.loot.Wear(LootScene.Sword);
+        s.Reveal.PrepareCards(4);
+        s.Manager.PrepareRecords(4);
+        // As the game's build ends: every label, row and animator made ready.
+        foreach (var root in s.Host.Scene.Roots)
+        {
+            Label.PrepareAll(root);
+            HorizontalOrVerticalLayoutGroup.PrepareAll(root);
+            Brakmoor.Platform.Animation.Animator.PrepareAll(root);
+        }
+        s.Host.Step();
+
+        var recipe = ChestScene.Recipe(min: 4, max: 4);
+        Func<bool> revealed = () => s.Reveal.IsDone;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Manager.OpenChest(recipe);
+        bool done = s.Host.RunUntil(revealed, 30f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(done);
+        Assert.Equal(s.Manager.currentChestItems, s.Reveal.spawnedItemCards.Select(c => c.DisplayedItem));
+        Assert.All(s.Reveal.spawnedItemCards, c => Assert.Equal(1f, c.GetComponent<CanvasGroup>()!.Alpha));
+        Assert.Equal("4 items", s.Reveal.titleText!.Text);
+        Assert.Equal(0, made);
     }
 
     [Fact]

@@ -123,9 +123,16 @@ public class ItemsDatabase : Component
     /// Makes the next drawn item's records now, unless some are waiting: the loot of a won fight is drawn into them,
     /// so the frame it is won makes nothing. The item drawn keeps them for good; the next are made as the next fight starts.
     /// </summary>
-    public void KeepSpareItem()
+    public void KeepSpareItem() => KeepSpareItems(1);
+
+    /// <summary>
+    /// Makes records ahead until this many wait (a chest's worth, while the scene is built), so that the items
+    /// drawn into them make nothing either.
+    /// </summary>
+    public void KeepSpareItems(int count)
     {
-        if (spareItems.Count == 0) spareItems.Add(ItemEntity.Blank());
+        count = Math.Min(count, SpareRoom);
+        while (spareItems.Count < count) spareItems.Add(ItemEntity.Blank());
     }
 
     public Item? GetItemByUniqueID(string? uniqueID)
