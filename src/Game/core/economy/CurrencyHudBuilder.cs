@@ -23,6 +23,7 @@ public static class CurrencyHudBuilder
     private static readonly Color Full = Color.FromHex("#E0483C");
     public const float PulseSeconds = 0.3f;
     public const float FlashSeconds = 0.6f;
+    public const int CounterRoom = 24;
 
     /// <summary>Builds the counters under the canvas (in a scene build batch), after the panels they lie over.</summary>
     public static EconomicUI Build(Transform canvas)
@@ -56,6 +57,8 @@ public static class CurrencyHudBuilder
         text.AutoSize = true;
         text.MaxSize = 48f;
         text.MinSize = 28f;
+        // Room for any count and "settlers / room", so that the first count in play makes no letters.
+        text.ReserveText(CounterRoom);
         return (counter, text);
     }
 

@@ -263,6 +263,13 @@ public sealed class EconomicUI : Component
     // A flight shows its holder and particles at once and ends, from a kept call, after its time: a flight makes nothing.
     private Action? endCoinFlight, endSettlerFlight;
 
+    // The flights' ends are made with the counters: the first coins and settlers flown in play make no delegate.
+    public EconomicUI()
+    {
+        endCoinFlight = EndCoinFlight;
+        endSettlerFlight = EndSettlerFlight;
+    }
+
     private void StartFlight(ref Routine? flight, UIParticleEmitter? particles, GameObject? holder, RectTransform? target, float seconds, bool coins)
     {
         StopRoutine(flight);

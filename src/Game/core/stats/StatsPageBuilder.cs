@@ -96,6 +96,8 @@ public static class StatsPageBuilder
         description.MinSize = 28f;
         ui.statDescription = description;
         ui.statValueText = Ink(Label(Band(row, "Value", new Vector2(0.72f, 0f), new Vector2(0.96f, 1f)), "0", 56f, InkColor, TextAnchor.MiddleRight));
+        // Room for any value, so that a stat's first change in play makes no letters.
+        ui.statValueText.ReserveText(16);
         ui.addValue = Ink(Label(Band(row, "Add Value", new Vector2(0.56f, 0f), new Vector2(0.74f, 1f)), "", 46f, Gain, TextAnchor.MiddleRight));
         ui.addValue.Color = new Color(Gain.R, Gain.G, Gain.B, 0f);
         var animator = row.GameObject.AddComponent<Animator>();
