@@ -126,7 +126,7 @@ public sealed class GetRobbed : Encounter
                         r.equipmentManager!.UnequipItem(item);
                         r.equipmentManager.SetStolenSlot(item.EquipmentSlot);
                         if (r.damageSpawnerVFX != null) r.damageSpawnerVFX.SpawnRobbedOnPlayer();
-                        Log.Info("Player got robbed! Lost item: " + (item.ItemData?.itemName ?? ""));
+                        Log.Info($"Player got robbed! Lost item: {item.ItemData?.itemName}");
                     }
                     else Log.Info("Player got robbed but had no items to steal.");
                     return Then(Robbed, 1f);

@@ -252,12 +252,13 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
     public void CompleteSublevelEvent(bool success)
     {
         var ev = currentSublevelEvent;
-        Log.Info($"[{LogSource}] CompleteSublevelEvent called with success={(success ? "True" : "False")}, currentSublevelEvent={(ev is null ? "NULL" : ev.eventType.ToString())}");
         if (ev is null)
         {
+            Log.Info($"[{LogSource}] CompleteSublevelEvent called with success={success}, currentSublevelEvent=NULL");
             Log.Warning($"[{LogSource}] No active sublevel event to complete!");
             return;
         }
+        Log.Info($"[{LogSource}] CompleteSublevelEvent called with success={success}, currentSublevelEvent={ev.eventType}");
         var spawner = subEventSpawnerController;
         switch (ev.eventType)
         {
