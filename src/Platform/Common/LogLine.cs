@@ -79,6 +79,7 @@ public ref struct LogLine
         else if (typeof(T) == typeof(bool)) text.AppendFormatted(Unsafe.As<T, bool>(ref value) ? bool.TrueString : bool.FalseString, alignment);
         else if (typeof(T) == typeof(int?)) AppendNullable(Unsafe.As<T, int?>(ref value), alignment, format);
         else if (typeof(T) == typeof(float?)) AppendNullable(Unsafe.As<T, float?>(ref value), alignment, format);
+        else if (typeof(T).IsEnum && format is null && EnumNames<T>.TryGet(value, out string name)) text.AppendFormatted(name, alignment);
         else if (typeof(T) == typeof(char)) text.AppendFormatted(new ReadOnlySpan<char>(in Unsafe.As<T, char>(ref value)), alignment);
         // The rest keeps the form the hole was written in.
         else if (alignment != 0) text.AppendFormatted(value, alignment, format);

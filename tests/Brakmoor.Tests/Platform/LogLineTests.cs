@@ -4,6 +4,13 @@ namespace Brakmoor.Tests.Platform;
 
 public class LogLineTests
 {
+    private enum Road { Left = -1, Straight, Right }
+    private enum Small : byte { Low = 1, High = 200 }
+    [Flags] private enum Marks { None = 0, Red = 1, Blue = 2, Purple = 3, Gold = 8 }
+    private enum Alias { First = 1, Same = 1, Other = 2 }
+    private enum Wide : long { Near = -5, Far = long.MaxValue }
+    private enum Empty { }
+
     private sealed class Wanderer(string name)
     {
         public override string ToString() => $"Wanderer {name}";
@@ -59,6 +66,11 @@ public class LogLineTests
         Same(capture, level, $"{level} {access} {share} {access:D} {LogLevel.Error:G}", $"{level} {access} {share} {access:D} {LogLevel.Error:G}");
         Same(capture, level, $"[{gold,8}] [{name,-10}] [{y,9:0.00}] [{span,7}] [{nothing,3}] [{access,-12}]", $"[{gold,8}] [{name,-10}] [{y,9:0.00}] [{span,7}] [{nothing,3}] [{access,-12}]");
         Same(capture, level, $"{'/'}{true} {false} {span} {some} {missing} {wanderer} {when:yyyy-MM-dd HH:mm} {TimeSpan.FromSeconds(95)}", $"{'/'}{true} {false} {span} {some} {missing} {wanderer} {when:yyyy-MM-dd HH:mm} {TimeSpan.FromSeconds(95)}");
+
+        Road left = Road.Left, lost = (Road)7;
+        Marks two = Marks.Red | Marks.Gold, purple = Marks.Red | Marks.Blue, clear = Marks.None, stray = (Marks)16;
+        Same(capture, level, $"{left} {Road.Straight,-9}|{Road.Right,6} {lost} {Small.High} {(Small)3} {Wide.Near} {Wide.Far} {(Wide)9}", $"{left} {Road.Straight,-9}|{Road.Right,6} {lost} {Small.High} {(Small)3} {Wide.Near} {Wide.Far} {(Wide)9}");
+        Same(capture, level, $"{two} {purple} {clear} {stray} {two,12} {Alias.Other} {Alias.Same} {(Empty)2} {left:D} {two:X}", $"{two} {purple} {clear} {stray} {two,12} {Alias.Other} {Alias.Same} {(Empty)2} {left:D} {two:X}");
 
         // Past the kept buffer, and again after it grew.
         string longName = new('x', 700);
@@ -150,6 +162,38 @@ public class LogLineTests
         using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))) file = reader.ReadToEnd();
         Assert.EndsWith(" WARNING [Stranger] thanks you 69 times, -103.50 gold, False 45 17.25 ! Read  |\n", file);
         Assert.Contains($" INFO [ChestManager] step 69 of 70: Read at {69 * 0.25f:0.0} (kept)   69\n", file);
+    }
+
+    [Fact]
+    public void A_value_named_again_after_a_collection_makes_nothing()
+    {
+        using var dir = new TempFolder();
+        using var sink = new FileLogSink(dir.Path);
+        bool wasEnabled = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = false;
+        Log.AddSink(sink);
+        long allocated;
+        try
+        {
+            var road = Road.Right;
+            for (int i = 0; i < 40; i++) Log.Info($"[Level] sub-event {i} was {road}, the next {Road.Left,-6} at {Small.High}");
+            // The runtime's own names go with the collection; the kept ones stay.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Log.Info($"[Level] sub-event {40} was {road}, the next {Road.Left,-6} at {Small.High}");
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            Log.ConsoleEnabled = wasEnabled;
+        }
+        Assert.Equal(0, allocated);
+        string file;
+        using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))) file = reader.ReadToEnd();
+        Assert.EndsWith(" INFO [Level] sub-event 40 was Right, the next Left   at High\n", file);
     }
 
     /// <summary>Keeps every line it is given, as the strings the lines would have been.</summary>
