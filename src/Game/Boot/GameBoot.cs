@@ -115,6 +115,8 @@ public static class GameBoot
     public static ContentRead ReadContent(Action<EnemyRoster?>? rosterRead = null, Action? chaptersRead = null)
     {
         var errors = new ContentErrors();
+        // Each sub-event's end is logged by its kind's name: the names are kept here, not made mid-level.
+        Log.KeepNames<SublevelEventType>();
         var rules = GameContentRules.Create(ContentLoader.Root);
         // The shapes and ranges of every field first: no record is read from a file that breaks them. The
         // files are checked side by side on the start's few reading threads, and their faults taken in the

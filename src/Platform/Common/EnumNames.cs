@@ -19,6 +19,12 @@ internal static class EnumNames<T>
     // A type whose values two names share, or whose width is not a plain integer's, is left to the runtime.
     private static bool refused;
 
+    /// <summary>Makes the table now (at start, say) rather than at the first line that names a value.</summary>
+    public static void Keep()
+    {
+        if (table is null && !refused) Make();
+    }
+
     /// <summary>The value's own name; false for a value with none (a combination of flags, an undefined number).</summary>
     public static bool TryGet(T value, out string name)
     {

@@ -36,6 +36,12 @@ public static class Log
 
     public static void Error(ref LogLine line) => Write(LogLevel.Error, ref line);
 
+    /// <summary>
+    /// Keeps the names of an enum's values that lines written in play will name, so the first of them
+    /// makes nothing then (<see cref="LogLine"/> makes the table at its first use otherwise).
+    /// </summary>
+    public static void KeepNames<T>() where T : struct, Enum => EnumNames<T>.Keep();
+
     public static void Exception(Exception exception, string? context = null) =>
         Write(LogLevel.Error, context is null ? exception.ToString() : $"{context}: {exception}");
 

@@ -10,6 +10,7 @@ public class LogLineTests
     private enum Alias { First = 1, Same = 1, Other = 2 }
     private enum Wide : long { Near = -5, Far = long.MaxValue }
     private enum Empty { }
+    private enum Weather { Dry, Rain, Storm }
 
     private sealed class Wanderer(string name)
     {
@@ -165,7 +166,7 @@ public class LogLineTests
     }
 
     [Fact]
-    public void A_value_named_again_after_a_collection_makes_nothing()
+    public void A_value_named_after_a_collection_makes_nothing_when_its_names_were_kept()
     {
         using var dir = new TempFolder();
         using var sink = new FileLogSink(dir.Path);
@@ -176,13 +177,15 @@ public class LogLineTests
         try
         {
             var road = Road.Right;
+            // Kept at start, its names are named first only after the collection.
+            Log.KeepNames<Weather>();
             for (int i = 0; i < 40; i++) Log.Info($"[Level] sub-event {i} was {road}, the next {Road.Left,-6} at {Small.High}");
             // The runtime's own names go with the collection; the kept ones stay.
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            Log.Info($"[Level] sub-event {40} was {road}, the next {Road.Left,-6} at {Small.High}");
+            Log.Info($"[Level] sub-event {40} was {road}, the next {Road.Left,-6} at {Small.High} in {Weather.Rain}");
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         finally
@@ -193,7 +196,7 @@ public class LogLineTests
         Assert.Equal(0, allocated);
         string file;
         using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))) file = reader.ReadToEnd();
-        Assert.EndsWith(" INFO [Level] sub-event 40 was Right, the next Left   at High\n", file);
+        Assert.EndsWith(" INFO [Level] sub-event 40 was Right, the next Left   at High in Rain\n", file);
     }
 
     /// <summary>Keeps every line it is given, as the strings the lines would have been.</summary>
