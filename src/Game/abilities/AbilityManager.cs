@@ -317,10 +317,11 @@ public sealed class AbilityManager : Component, IFightAbilities
         finally { dispatching--; }
     }
 
-    // Filled again at each hit the owner deals or takes, whose abilities all fire before it returns; a dispatch
-    // raised inside another one takes a new context, so the outer one's stays as it was.
+    // Filled again at each hit the owner deals or takes, whose abilities all fire before it returns. A dispatch
+    // raised inside another, of any manager (a copy shares its original's), takes a new context, so the outer
+    // one's stays as it was.
     private readonly AbilityContext kept = new();
-    private int dispatching;
+    [ThreadStatic] private static int dispatching;
 
     private AbilityContext TakeContext() => dispatching++ == 0 ? kept : new AbilityContext();
 

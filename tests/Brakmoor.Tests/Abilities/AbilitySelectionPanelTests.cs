@@ -104,6 +104,45 @@ public class AbilitySelectionPanelTests
         Assert.Equal(3 * choice, made);
     }
 
+    // The offer's waits, its cards' listening and its flights are readied with the scene: the first offer in play
+    // closes making no more than a later offer does, a later flight into the row makes nothing, and the icon
+    // shows as it lands.
+    [Fact]
+    public void The_first_offer_in_play_closes_as_cheaply_as_a_later_one_and_a_later_flight_makes_nothing()
+    {
+        using var scene = new OfferScene();
+        var panel = scene.Panel;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < 3; i++) Wait.RealSeconds(panel.choiceAnimationDelay * i);
+        Wait.RealSeconds(AbilitySelectionPanel.SelectCloseDelay);
+        foreach (var fx in panel.newAbilityFXArray) Wait.RealSeconds(fx.delayBeforeMove);
+        long waits = GC.GetAllocatedBytesForCurrentThread() - before;
+        (long closed, long flown) Pick()
+        {
+            Assert.True(panel.ShowAbilityChoices());
+            scene.host.AdvanceRealSeconds(1f);
+            var picked = panel.activeChoiceUIs[0].GetAbilityChoice()!.abilityData;
+            TapCard(scene, 0);
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 45 && panel.IsShowing(); frame++) scene.host.AdvanceRealSeconds(1f / 60f);
+            long closed = GC.GetAllocatedBytesForCurrentThread() - start;
+            var slot = scene.Hud.abilitySlots[scene.Manager.GetAbilityIndex(picked)];
+            Assert.False(panel.IsShowing());
+            Assert.False(slot.IconShown);
+            start = GC.GetAllocatedBytesForCurrentThread();
+            for (int frame = 0; frame < 90; frame++) scene.host.AdvanceRealSeconds(1f / 60f);
+            long flown = GC.GetAllocatedBytesForCurrentThread() - start;
+            Assert.True(slot.IconShown);
+            return (closed, flown);
+        }
+        var first = Pick();
+        var later = Pick();
+
+        Assert.Equal(0, waits);
+        Assert.Equal(later.closed, first.closed);
+        Assert.Equal(0, later.flown);
+    }
+
     private static Brakmoor.Platform.Animation.AnimatorUpdateMode AnimatorUpdateModeUnscaled => Brakmoor.Platform.Animation.AnimatorUpdateMode.UnscaledTime;
 
     private static void TapCard(OfferScene scene, int index) => scene.services.Tap(scene.Panel.activeChoiceUIs[index].selectButton!);

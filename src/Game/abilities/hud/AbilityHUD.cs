@@ -13,7 +13,8 @@ public sealed class AbilityHUD : Component
     public AbilityHUDSlot[] abilitySlots = [];
     public AbilityInfoUI? abilityInfoUI;
 
-    private readonly HashSet<AbilityData> delayedAbilities = new(ReferenceEqualityComparer.Instance);
+    // With room for a whole row: the first gain held back makes none.
+    private readonly HashSet<AbilityData> delayedAbilities = new(AbilityManager.MAX_ABILITIES, ReferenceEqualityComparer.Instance);
     private AbilityManager? subscribed;
 
     /// <summary>True while some just-chosen icon is held back.</summary>

@@ -68,9 +68,9 @@ public sealed class AbilityHUDSlot : Component
             if (abilityIcon != null) { abilityIcon.Sprite = icon; abilityIcon.Enabled = true; }
             if (iconLoadedFill != null) { iconLoadedFill.Sprite = icon; iconLoadedFill.Enabled = true; }
         }
-        ability.OnChargesChanged += onCharges;
-        ability.OnCooldownChanged += onCooldown;
-        ability.OnAbilityActivated += onActivated;
+        ability.OnChargesChanged += onCharges ??= OnChargesChanged;
+        ability.OnCooldownChanged += onCooldown ??= OnCooldownChanged;
+        ability.OnAbilityActivated += onActivated ??= OnAbilityActivated;
         listening = true;
         UpdateProgress();
     }
@@ -226,10 +226,11 @@ public sealed class AbilityHUDSlot : Component
     private Blink? blink;
     private Action? hideText;
 
-    // The ability's events are heard through handlers made with the slot: the row set again makes none.
-    private readonly Action<int> onCharges;
-    private readonly Action<float> onCooldown;
-    private readonly Action onActivated;
+    // The ability's events are heard through handlers made with the slot (a copy, whose delegates are not
+    // carried over, makes its own at its first setting): the row set again makes none.
+    private Action<int>? onCharges;
+    private Action<float>? onCooldown;
+    private Action? onActivated;
 
     public AbilityHUDSlot()
     {

@@ -30,9 +30,20 @@ public sealed class AbilityChoiceUI : Component
     public event Action<AbilityChoice>? OnAbilitySelected;
     public event Action<AbilityChoiceUI>? OnAbilitySelectedWithUI;
 
-    protected override void Awake()
+    protected override void Awake() => Listen();
+
+    // The click event listened to (a copy's button has its own), so that a card made with the scene listens
+    // before its first showing, once.
+    private UIEvent? listened;
+    private Action? onSelect;
+
+    /// <summary>Listens to its button now, if it does not yet: a card readied with the scene shows without subscribing.</summary>
+    public void Listen()
     {
-        if (selectButton != null) selectButton.OnClick.AddListener(OnSelectButtonClicked);
+        if (selectButton == null || ReferenceEquals(listened, selectButton.OnClick)) return;
+        listened = selectButton.OnClick;
+        // Made here, not with the card: a copy's delegates are not carried over.
+        selectButton.OnClick.AddListener(onSelect ??= OnSelectButtonClicked);
     }
 
     public void Setup(AbilityChoice choice)

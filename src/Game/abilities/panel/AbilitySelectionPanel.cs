@@ -193,9 +193,20 @@ public sealed class AbilitySelectionPanel : Component
             spareCards.Add(card);
         }
         int longest = LongestDescription();
-        foreach (var card in spareCards) card.ReserveDescription(longest);
+        foreach (var card in spareCards)
+        {
+            card.ReserveDescription(longest);
+            card.Listen();
+        }
         // Every card but the first waits for its entrance.
         while (entrances.Count < count - 1) NewEntrance();
+        // The waits an offer and its flights take are kept from now: the first offer in play makes none.
+        for (int i = 1; i < count; i++) Wait.RealSeconds(choiceAnimationDelay * i);
+        Wait.RealSeconds(SelectCloseDelay);
+        Wait.RealSeconds(TakeAllStep);
+        Wait.RealSeconds(TakeAllTail);
+        foreach (var fx in newAbilityFXArray)
+            if (fx != null) Wait.RealSeconds(fx.delayBeforeMove);
     }
 
     // Any tier of any ability the controller may offer.
@@ -362,9 +373,9 @@ public sealed class AbilitySelectionPanel : Component
             var slot = SlotOf(hud, choice.abilityData);
             if (slot != null)
             {
-                if (subscribedFx != null) subscribedFx.OnAnimationComplete -= OnFlightLanded;
+                if (subscribedFx != null) subscribedFx.OnAnimationComplete -= onFlightLanded;
                 subscribedFx = fx;
-                fx.OnAnimationComplete += OnFlightLanded;
+                fx.OnAnimationComplete += onFlightLanded ??= OnFlightLanded;
                 fx.PlayFX(choice.abilityData.icon, slot);
                 return;
             }
@@ -373,9 +384,12 @@ public sealed class AbilitySelectionPanel : Component
         selectedAbilityChoice = null;
     }
 
+    // Kept, so that following a flight makes nothing.
+    private Action? onFlightLanded;
+
     private void OnFlightLanded()
     {
-        if (subscribedFx != null) subscribedFx.OnAnimationComplete -= OnFlightLanded;
+        if (subscribedFx != null) subscribedFx.OnAnimationComplete -= onFlightLanded;
         subscribedFx = null;
         var choice = selectedAbilityChoice;
         var hud = cachedAbilityHUD;
@@ -395,7 +409,8 @@ public sealed class AbilitySelectionPanel : Component
     {
         if (cachedAbilityManager == null) return null;
         int index = cachedAbilityManager.GetAbilityIndex(asset);
-        var slots = hud.GetComponentsInChildren<AbilityHUDSlot>(true);
+        // The row's own slots, in which it shows the abilities in equip order: looking them up makes nothing.
+        var slots = hud.abilitySlots;
         return index >= 0 && index < slots.Length ? slots[index] : null;
     }
 

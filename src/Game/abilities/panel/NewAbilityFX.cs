@@ -29,8 +29,9 @@ public sealed class NewAbilityFX : Component
         rect = Transform as RectTransform ?? GameObject.AddComponent<RectTransform>();
         initialPosition = rect.AnchoredPosition;
         initialScale = rect.LocalScale;
-        flight = new Flight(this);
     }
+
+    public NewAbilityFX() => flight = new Flight(this);
 
     protected override void OnDisable()
     {
@@ -48,7 +49,7 @@ public sealed class NewAbilityFX : Component
         activeCoroutine = (flight is not null && flight.IsFreeFor(this) ? flight : flight = new Flight(this)).To(targetSlot).Start();
     }
 
-    // The flight runs in a kept body: a gained ability's flight makes nothing once warm.
+    // The flight runs in a kept body made with the icon: a gained ability's flight makes nothing.
     private Flight? flight;
 
     /// <summary>After its delay the icon moves to the slot over the move's time, a step a frame, easing out and shrinking; then it rests.</summary>
