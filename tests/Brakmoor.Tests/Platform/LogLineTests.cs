@@ -39,6 +39,32 @@ public class LogLineTests
         Assert.Equal((level, expected), capture.Lines[^1]);
     }
 
+    /// <summary>Adds a sink with the console quiet, and takes it away again with the console as it was.</summary>
+    private sealed class Listening : IDisposable
+    {
+        private readonly ILogSink sink;
+        private readonly bool wasEnabled = Log.ConsoleEnabled;
+
+        public Listening(ILogSink sink)
+        {
+            this.sink = sink;
+            Log.ConsoleEnabled = false;
+            Log.AddSink(sink);
+        }
+
+        public void Dispose()
+        {
+            Log.RemoveSink(sink);
+            Log.ConsoleEnabled = wasEnabled;
+        }
+    }
+
+    private static string Written(FileLogSink sink)
+    {
+        using var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
+    }
+
     [Theory]
     [InlineData(LogLevel.Info)]
     [InlineData(LogLevel.Warning)]
@@ -122,9 +148,7 @@ public class LogLineTests
         Assert.Contains("WARNING [SaveLoad] slot 3 was late by 1.5 s" + Environment.NewLine + "ERROR [SaveLoad] slot 3 could not be read: bad header" + Environment.NewLine, errors.ToString());
         Assert.DoesNotContain("slot 3 written", errors.ToString());
 
-        string file;
-        using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))) file = reader.ReadToEnd();
-        var lines = file.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
+        var lines = Written(sink).Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l[(l.IndexOf(' ') + 1)..]).ToArray();
         Assert.Equal(["INFO [SaveLoad] slot 3 written", "WARNING [SaveLoad] slot 3 was late by 1.5 s", "ERROR [SaveLoad] slot 3 could not be read: bad header"], lines);
     }
 
@@ -133,11 +157,8 @@ public class LogLineTests
     {
         using var dir = new TempFolder();
         using var sink = new FileLogSink(dir.Path);
-        bool wasEnabled = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        Log.AddSink(sink);
         long allocated;
-        try
+        using (new Listening(sink))
         {
             var kind = FileAccess.Read;
             void Lines(int from, int to)
@@ -153,14 +174,8 @@ public class LogLineTests
             Lines(50, 70);
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        finally
-        {
-            Log.RemoveSink(sink);
-            Log.ConsoleEnabled = wasEnabled;
-        }
         Assert.Equal(0, allocated);
-        string file;
-        using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))) file = reader.ReadToEnd();
+        string file = Written(sink);
         Assert.EndsWith(" WARNING [Stranger] thanks you 69 times, -103.50 gold, False 45 17.25 ! Read  |\n", file);
         Assert.Contains($" INFO [ChestManager] step 69 of 70: Read at {69 * 0.25f:0.0} (kept)   69\n", file);
     }
@@ -170,11 +185,8 @@ public class LogLineTests
     {
         using var dir = new TempFolder();
         using var sink = new FileLogSink(dir.Path);
-        bool wasEnabled = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        Log.AddSink(sink);
         long allocated;
-        try
+        using (new Listening(sink))
         {
             var road = Road.Right;
             // Kept at start, its names are named first only after the collection.
@@ -188,15 +200,8 @@ public class LogLineTests
             Log.Info($"[Level] sub-event {40} was {road}, the next {Road.Left,-6} at {Small.High} in {Weather.Rain}");
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        finally
-        {
-            Log.RemoveSink(sink);
-            Log.ConsoleEnabled = wasEnabled;
-        }
         Assert.Equal(0, allocated);
-        string file;
-        using (var reader = new StreamReader(new FileStream(sink.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))) file = reader.ReadToEnd();
-        Assert.EndsWith(" INFO [Level] sub-event 40 was Right, the next Left   at High in Rain\n", file);
+        Assert.EndsWith(" INFO [Level] sub-event 40 was Right, the next Left   at High in Rain\n", Written(sink));
     }
 
     /// <summary>Keeps every line it is given, as the strings the lines would have been.</summary>
@@ -215,9 +220,6 @@ public class LogLineTests
     {
         const int count = 3000;
         var sink = new Lines();
-        bool wasEnabled = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = false;
-        Log.AddSink(sink);
         using var start = new Barrier(2);
         // Lengths vary past the first buffer, so each thread's buffer also grows while the other writes.
         static string Pad(int i) => new('#', i % 97 == 0 ? 400 + i % 300 : i % 40);
@@ -226,7 +228,7 @@ public class LogLineTests
             start.SignalAndWait();
             for (int i = 0; i < count; i++) Log.Info($"[{who}] line {i} of {count} {Pad(i)} {i * 0.5:0.0} end {who}");
         }
-        try
+        using (new Listening(sink))
         {
             var a = new Thread(() => Write('A'));
             var b = new Thread(() => Write('B'));
@@ -234,11 +236,6 @@ public class LogLineTests
             b.Start();
             a.Join();
             b.Join();
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-            Log.ConsoleEnabled = wasEnabled;
         }
         var seen = new HashSet<string>(sink.All);
         foreach (char who in "AB")
