@@ -79,7 +79,8 @@ public static class Program
         Analytics.Service = analytics;
         // Rewarded ads are the stand-in's short breaks in the window; a developer can make them fail.
         RewardedAds.Service = new StandInRewardedAds { FailNextLoads = options.AdsFailLoads, FailNextDisplays = options.AdsFailDisplays };
-        UseServiceStandIns(options, dataDir);
+        // The board's last post reaches the disk after the host's quit.
+        using var board = UseServiceStandIns(options, dataDir);
 
         using var audio = RaylibAudioBackend.Install();
         using var host = new DesktopHost(painter) { DevMode = options.Dev, SizeFolder = dataDir, HoldTextUntil = options.DevHoldText };
@@ -246,10 +247,10 @@ public static class Program
         return end.StartsWith("broke off", StringComparison.Ordinal) ? 1 : 0;
     }
 
-    /// <summary>The game services keep their made-up board beside the save; a developer can make each answer fail.</summary>
-    private static void UseServiceStandIns(DesktopOptions options, string dataDir)
+    /// <summary>The game services keep their made-up board beside the save, written off the frame's thread; a developer can make each answer fail.</summary>
+    private static StandInGameServices UseServiceStandIns(DesktopOptions options, string dataDir)
     {
-        GameServices.Platform = new StandInGameServices(dataDir)
+        var board = new StandInGameServices(dataDir)
         {
             NameMaker = Brakmoor.Meta.NickNameGenerator.GenerateRandomNickname,
             LocalDisplayName = static () => Brakmoor.Shell.GearTabUI.Normalize(StoredSettings.GetString(Brakmoor.Shell.GearTabUI.PLAYER_NAME_KEY, Brakmoor.Shell.GearTabUI.DEFAULT_PLAYER_NAME)),
@@ -259,8 +260,11 @@ public static class Program
             FailScorePosts = options.ScorePostsFail,
             EmptyProfiles = options.ProfilesEmpty,
         };
+        board.WriteInBackground();
+        GameServices.Platform = board;
         GameServices.Social = new StandInSocialService { FailInit = options.SocialFails };
         if (options.Offline) Application.OverrideReachability(static () => NetworkReachability.NotReachable);
+        return board;
     }
 
     private static void StartAtLevel(int level, GameContent content)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Brakmoor.Platform.Storage;
 
 namespace Brakmoor.Platform.Services;
 
@@ -11,8 +12,10 @@ namespace Brakmoor.Platform.Services;
 /// board keeps each player's best score; ranks follow the scores, the earlier post first on a tie.
 /// Every answer comes through <see cref="MainThread"/>, timed in real time. The switches make each
 /// answer fail, for tests and for a developer who wants to see the game's other roads.
+/// The board's file is written whole or not at all; on the desktop it is written on a thread of its own,
+/// so a score post never waits for the disk, and the quit (<see cref="Dispose"/>) waits for the last post.
 /// </summary>
-public sealed class StandInGameServices : IGameServices
+public sealed class StandInGameServices : IGameServices, IDisposable
 {
     public const string LogTag = "[GameServicesStandIn]";
     public const string LocalPlayerId = "local-player";
@@ -23,6 +26,7 @@ public sealed class StandInGameServices : IGameServices
     public const int FileFormat = 1;
 
     private readonly string? path;
+    private readonly AtomicFileWriter? file;
     private readonly SeededRandom delays = new(BoardSeed + 1);
     private List<BoardEntry>? board;
     private long nextOrder;
@@ -33,7 +37,20 @@ public sealed class StandInGameServices : IGameServices
     public StandInGameServices(string? dataFolder = null)
     {
         path = dataFolder is null ? null : Path.Combine(dataFolder, FolderName, FileName);
+        file = path is null ? null : new AtomicFileWriter(path, e => Log.Warning($"{LogTag} Could not keep the board in {path}: {e.Message}"));
     }
+
+    /// <summary>From now on the board is written on a thread of its own: a post hands its bytes over and goes on.</summary>
+    public void WriteInBackground() => file?.WriteInBackground();
+
+    /// <summary>Waits until the board's last change is on disk.</summary>
+    public void Flush() => file?.Flush();
+
+    /// <summary>The quit: the last change reaches the disk before the game goes.</summary>
+    public void Dispose() => file?.Dispose();
+
+    /// <summary>The board's file writer (the crash tests stop it between its steps).</summary>
+    internal AtomicFileWriter? Writer => file;
 
     /// <summary>The board's file, or null when it lives in memory.</summary>
     public string? BoardPath => path;
@@ -276,39 +293,31 @@ public sealed class StandInGameServices : IGameServices
 
     private void Save(List<BoardEntry> entries)
     {
-        if (path is null) return;
-        string temp = path + ".tmp";
-        try
+        if (file is null) return;
+        file.Write(Encode(entries));
+    }
+
+    private static byte[] Encode(List<BoardEntry> entries)
+    {
+        var bytes = new MemoryStream();
+        using (var w = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true }))
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            w.WriteStartObject();
+            w.WriteNumber("format", FileFormat);
+            w.WriteStartArray("players");
+            foreach (var e in entries)
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("format", FileFormat);
-                    w.WriteStartArray("players");
-                    foreach (var e in entries)
-                    {
-                        w.WriteStartObject();
-                        w.WriteString("id", e.Id);
-                        w.WriteString("name", e.Name);
-                        w.WriteNumber("score", e.Score);
-                        w.WriteNumber("order", e.Order);
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndArray();
-                    w.WriteEndObject();
-                }
-                stream.Flush(flushToDisk: true);
+                w.WriteStartObject();
+                w.WriteString("id", e.Id);
+                w.WriteString("name", e.Name);
+                w.WriteNumber("score", e.Score);
+                w.WriteNumber("order", e.Order);
+                w.WriteEndObject();
             }
-            // The one rename: a crash leaves the old board or the new one, never half of one.
-            File.Move(temp, path, overwrite: true);
+            w.WriteEndArray();
+            w.WriteEndObject();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{LogTag} Could not keep the board in {path}: {e.Message}");
-        }
+        return bytes.ToArray();
     }
 
     /// <summary>One player of the board.</summary>

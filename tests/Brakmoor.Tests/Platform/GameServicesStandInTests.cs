@@ -1,6 +1,7 @@
 using Brakmoor.Platform;
 using Brakmoor.Platform.Hosting;
 using Brakmoor.Platform.Services;
+using Brakmoor.SaveCrash;
 
 namespace Brakmoor.Tests.Platform;
 
@@ -91,6 +92,78 @@ public sealed class GameServicesStandInTests : IDisposable
         // The best score is kept in the file, for the next run.
         var next = new StandInGameServices(folder.Path);
         Assert.Contains((StandInGameServices.LocalPlayerId, "Player", third), next.Entries());
+    }
+
+    [Fact]
+    public void A_post_written_in_the_background_never_waits_for_the_disk_leaves_the_old_board_whole_until_its_rename_and_the_quit_keeps_it()
+    {
+        var services = SignedIn(folder.Path);
+        services.WriteInBackground();
+        var before = services.Entries();
+        services.Flush();
+        string file = services.BoardPath!;
+        var oldBytes = File.ReadAllBytes(file);
+
+        using var held = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int game = Environment.CurrentManagedThreadId, writer = game;
+        SaveSteps.Tell(services, step =>
+        {
+            if (step != SaveSteps.TemporaryWritten) return;
+            writer = Environment.CurrentManagedThreadId;
+            held.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        });
+
+        services.ReportScore(987_654, "board", _ => { });
+        Assert.True(held.Wait(TimeSpan.FromSeconds(10)));
+        Assert.NotEqual(game, writer);
+        // Killed now, the game would find the old board whole beside the new one's temporary file.
+        Assert.Equal(oldBytes, File.ReadAllBytes(file));
+        Assert.Equal(before, new StandInGameServices(folder.Path).Entries());
+        Assert.Contains((StandInGameServices.LocalPlayerId, "Player", 987_654L), services.Entries());
+
+        release.Set();
+        services.Dispose();
+        Assert.Contains((StandInGameServices.LocalPlayerId, "Player", 987_654L), new StandInGameServices(folder.Path).Entries());
+        Assert.False(File.Exists(file + ".tmp"));
+    }
+
+    [Fact]
+    public void Posts_that_come_while_the_board_is_written_are_folded_into_one_write_of_the_newest_and_the_bytes_match_a_write_at_once()
+    {
+        using var other = new TempFolder();
+        var background = SignedIn(folder.Path);
+        var atOnce = SignedIn(other.Path);
+        background.WriteInBackground();
+        _ = background.Entries();
+        background.Flush();
+
+        using var held = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int writes = 0;
+        SaveSteps.Tell(background, step =>
+        {
+            if (step != SaveSteps.TemporaryWritten) return;
+            Interlocked.Increment(ref writes);
+            held.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        });
+        background.ReportScore(1_000, "board", _ => { });
+        Assert.True(held.Wait(TimeSpan.FromSeconds(10)));
+        foreach (var services in new[] { background, atOnce })
+        {
+            if (services == atOnce) services.ReportScore(1_000, "board", _ => { });
+            services.ReportScore(2_000, "board", _ => { });
+            services.ReportScore(3_000, "board", _ => { });
+        }
+        release.Set();
+        background.Flush();
+
+        // The first post's write, then one for the two that came while it was written.
+        Assert.Equal(2, writes);
+        Assert.Equal(File.ReadAllBytes(atOnce.BoardPath!), File.ReadAllBytes(background.BoardPath!));
+        background.Dispose();
     }
 
     [Theory]
