@@ -169,6 +169,53 @@ public sealed class LootFlowTests
         Assert.False(scene.PanelShown);
     }
 
+    // A fight's loot sold, or the worn item its equip takes off, is the record the next fight's loot is drawn into,
+    // so that fight's start makes no record; what stays worn is left as it was.
+    [Fact]
+    public void The_next_fights_loot_is_drawn_into_the_sold_loots_record_or_the_one_its_equip_took_off_and_its_start_makes_nothing()
+    {
+        using var scene = new LootScene();
+        // Worn in every slot, rolled rare: every loot replaces something, and a record drawn again must drop its bonuses.
+        foreach (var template in new[] { LootScene.Sword, LootScene.Cap, LootScene.Vest, LootScene.Boots }) scene.Wear(template, 3, ItemRarity.Rare);
+        ItemEntity Fight(out long startBytes)
+        {
+            scene.fight.Prepare(SublevelEventType.Enemy).GetComponent<Brakmoor.Battle.Health>()!.HealToFull(true, true, false);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.fight.battle.StartBattle(scene.fight.sublevel, false);
+            Assert.True(scene.fight.battle.battleActive);
+            startBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            scene.fight.FightToTheEnd();
+            scene.Host.AdvanceGameSeconds(EquipmentManager.DroppedItemDelay + 0.5f);
+            Assert.True(scene.Panel.IsWaitingForDecision);
+            return scene.Panel.ItemToEquip!;
+        }
+        static string Described(ItemEntity item) =>
+            $"{item.ItemData!.uniqueID} {item.IterationNumber} {item.EventProgress} {item.Rarity} " +
+            string.Join(",", Enum.GetValues<StatType>().Select(t => item.StatBonuses.GetStat(t)));
+
+        var first = Fight(out _);
+        ItemPanelPlayer.Sell(scene.Host, scene.Panel);
+        scene.Host.AdvanceGameSeconds(1f);
+
+        var second = Fight(out long secondStart);
+        Assert.Same(first, second);
+        var replaced = scene.Equipment.GetEquippedItem(second.EquipmentSlot)!;
+        ItemPanelPlayer.Equip(scene.Host, scene.Panel);
+        scene.Host.AdvanceGameSeconds(1f);
+        Assert.Same(second, scene.Equipment.GetEquippedItem(second.EquipmentSlot));
+        string wornAs = Described(second);
+
+        var third = Fight(out long thirdStart);
+        Assert.Same(replaced, third);
+        Assert.False(scene.Equipment.HasItemEquipped(third));
+        // Made anew: the level's common loot, not the rare item the record held (a taken-back record's draw is the new one's).
+        Assert.Equal(ItemRarity.Common, third.Rarity);
+        Assert.Equal(1, third.IterationNumber);
+        Assert.Equal(wornAs, Described(second));
+        Assert.Equal(0, secondStart);
+        Assert.Equal(0, thirdStart);
+    }
+
     [Theory]
     [InlineData(ItemRarity.Rare, "#3F8FE0")]
     [InlineData(ItemRarity.Legendary, "#FFFFFF")]   // no row of that rarity: white

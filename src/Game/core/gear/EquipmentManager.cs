@@ -90,13 +90,24 @@ public sealed class EquipmentManager : Component
             Log.Error("[EquipmentManager] Cannot equip - playerEquipment is null!");
             return;
         }
+        var worn = item == fightLoot ? playerEquipment.GetEquippedItem(item.EquipmentSlot) : null;
         playerEquipment.EquipItem(item);
+        if (item == fightLoot)
+        {
+            fightLoot = null;
+            if (worn is not null && !playerEquipment.HasItemEquipped(worn)) NoteDone(worn);
+        }
         Finish(true);
     }
 
     /// <summary>Pays the level's selling price, the same for every item, unless this is the trader's refusal.</summary>
     public void SellItem(ItemEntity? item)
     {
+        if (item is not null && item == fightLoot)
+        {
+            fightLoot = null;
+            NoteDone(item);
+        }
         if (!isTraderPanelOpen) PaySale();
         Finish(false);
     }
@@ -178,8 +189,22 @@ public sealed class EquipmentManager : Component
     private void OnBattleStarted(GameObject? opponent)
     {
         isTraderPanelOpen = false;
-        // The loot's records are made now, while the fight starts, rather than in the frame it is won.
-        if (itemsDatabase != null) itemsDatabase.KeepSpareItem();
+        // The loot's records are made now, while the fight starts, rather than in the frame it is won: the last
+        // fight's loot sold, or the worn item it replaced, is drawn again first.
+        if (itemsDatabase == null) return;
+        foreach (var item in doneItems) itemsDatabase.TakeBack(item);
+        doneItems.Clear();
+        itemsDatabase.KeepSpareItem();
+    }
+
+    // The records of a fight's loot done with: the loot sold, or the worn item its equip took off. Nothing holds
+    // them once the next fight starts (the panel and its cards are done with them), so they are handed back then.
+    private ItemEntity? fightLoot;
+    private readonly List<ItemEntity> doneItems = new(2);
+
+    private void NoteDone(ItemEntity item)
+    {
+        if (!doneItems.Contains(item)) doneItems.Add(item);
     }
 
     private void OnBattleEnded(bool playerWon)
@@ -198,6 +223,7 @@ public sealed class EquipmentManager : Component
         }
         if (Seam.Live(battleController)?.CurrentEnemyType == SublevelEventType.PVP) return;
         var item = itemsDatabase != null ? itemsDatabase.GetRandomItem() : null;
+        fightLoot = item;
         StartOpening(item, true, false, DroppedItemDelay);
     }
 

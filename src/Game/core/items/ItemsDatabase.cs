@@ -104,8 +104,9 @@ public class ItemsDatabase : Component
     }
 
     /// <summary>
-    /// Takes back an item no one holds any more (a chest's item sold, once the chest is done with): the next
-    /// item drawn is made in its record rather than in a new one. Only what nothing refers to may come here.
+    /// Takes back an item no one holds any more (a chest's or a fight's item sold, or the worn one it replaced, once
+    /// the chest or the receiving is done with): the next item drawn is made in its record rather than in a new one.
+    /// Only what nothing refers to may come here.
     /// </summary>
     public void TakeBack(ItemEntity item)
     {
@@ -121,7 +122,7 @@ public class ItemsDatabase : Component
 
     /// <summary>
     /// Makes the next drawn item's records now, unless some are waiting: the loot of a won fight is drawn into them,
-    /// so the frame it is won makes nothing. The item drawn keeps them for good; the next are made as the next fight starts.
+    /// so the frame it is won makes nothing. The item drawn keeps them; the next fight draws into a record taken back, or new ones made as it starts.
     /// </summary>
     public void KeepSpareItem() => KeepSpareItems(1);
 
