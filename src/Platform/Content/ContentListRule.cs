@@ -57,26 +57,66 @@ public sealed class ContentListRule : ContentRule
         return count >= minCount && count <= maxCount;
     }
 
+    /// <summary>The most items whose keys are compared with each other in place of a table of them.</summary>
+    private const int MostComparedInPlace = 8;
+
     private static void CheckUnique(JsonElement list, string? member, string what, ContentPath at, ContentErrors errors)
     {
-        var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        // Keys are compared as written (their raw JSON), and text is made of one only for a fault: the
+        // maps grow with the chapters, and each of their nodes has a short list of successors.
+        var near = new NearKeys();
+        Span<(JsonElement Key, int Index)> nearKeys = near;
+        int nearCount = 0;
+        Dictionary<JsonElement, int>? seen = list.GetArrayLength() > MostComparedInPlace ? new(list.GetArrayLength(), RawJsonEquality.Instance) : null;
         int i = 0;
         foreach (var element in list.EnumerateArray())
         {
             JsonElement key = element;
             if (member is null || (element.ValueKind == JsonValueKind.Object && element.TryGetProperty(member, out key)))
             {
-                string text = key.GetRawText();
-                if (!seen.TryAdd(text, i))
+                int first = -1;
+                if (seen is not null)
+                {
+                    if (!seen.TryAdd(key, i)) first = seen[key];
+                }
+                else
+                {
+                    for (int k = 0; k < nearCount && first < 0; k++)
+                        if (RawJsonEquality.Instance.Equals(nearKeys[k].Key, key)) first = nearKeys[k].Index;
+                    if (first < 0) nearKeys[nearCount++] = (key, i);
+                }
+                if (first >= 0)
                 {
                     at.Push(i);
                     if (member is not null) at.Push(member);
-                    at.Fault(errors, $"{what} {text} is given again (first at [{seen[text]}])");
+                    at.Fault(errors, $"{what} {key.GetRawText()} is given again (first at [{first}])");
                     if (member is not null) at.Pop();
                     at.Pop();
                 }
             }
             i++;
+        }
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(MostComparedInPlace)]
+    private struct NearKeys
+    {
+        private (JsonElement Key, int Index) first;
+    }
+
+    /// <summary>Two values the same when written the same: what their raw text would say, without making it.</summary>
+    private sealed class RawJsonEquality : IEqualityComparer<JsonElement>
+    {
+        public static readonly RawJsonEquality Instance = new();
+
+        public bool Equals(JsonElement a, JsonElement b) =>
+            System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(a).SequenceEqual(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(b));
+
+        public int GetHashCode(JsonElement value)
+        {
+            var hash = new HashCode();
+            hash.AddBytes(System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(value));
+            return hash.ToHashCode();
         }
     }
 

@@ -72,14 +72,20 @@ public abstract class ContentRule
     public static ContentRule Number(double min, double max) => new NumberRule(min, max);
 
     /// <summary>A string; empty or blank only when <paramref name="allowEmpty"/>.</summary>
-    public static ContentRule Text(bool allowEmpty = false) => new TextRule(allowEmpty, null);
+    public static ContentRule Text(bool allowEmpty = false) => new TextRule(allowEmpty, null, null);
 
     /// <summary>A "#RRGGBB" or "#RRGGBBAA" colour.</summary>
-    public static ContentRule Colour() => new TextRule(false, static s => Color.TryParseHex(s, out _) ? null : $"'{s}' is not a #RRGGBB colour");
+    public static ContentRule Colour() =>
+        new TextRule(false, static s => Color.TryParseHex(s, out _) ? null : $"'{s}' is not a #RRGGBB colour", static s => Color.TryParseHex(s, out _));
 
     /// <summary>A string that is one of <paramref name="names"/>.</summary>
     public static ContentRule Name(params string[] names) =>
-        new TextRule(false, s => Array.IndexOf(names, s) >= 0 ? null : $"'{s}' is not one of {string.Join(", ", names)}");
+        new TextRule(false, s => Array.IndexOf(names, s) >= 0 ? null : $"'{s}' is not one of {string.Join(", ", names)}", s =>
+        {
+            foreach (var name in names)
+                if (s.SequenceEqual(name)) return true;
+            return false;
+        });
 
     public static ContentRule Bool() => new BoolRule();
 
@@ -130,7 +136,13 @@ public abstract class ContentRule
         }
     }
 
-    private sealed class TextRule(bool allowEmpty, Func<string, string?>? test) : ContentRule
+    /// <summary>Whether a text passes a rule's test, read in place; a text it fails is tested again as a string, for the fault.</summary>
+    private delegate bool PassesInPlace(ReadOnlySpan<char> text);
+
+    /// <summary>The longest text a test reads in place; a longer one is made a string.</summary>
+    private const int MostReadInPlace = 128;
+
+    private sealed class TextRule(bool allowEmpty, Func<string, string?>? test, PassesInPlace? passes) : ContentRule
     {
         protected override bool CheckShape(JsonElement value, ContentPath at, ContentErrors errors)
         {
@@ -141,6 +153,8 @@ public abstract class ContentRule
             }
             // Most strings are plain and no test reads them: they are judged on their bytes, making no string.
             if (test is null && (allowEmpty || PlainlyNotBlank(value))) return true;
+            // A tested text (a colour, a shape's type: every shape has them) is read in place when it is plain.
+            if (passes is not null && PassesPlain(value, passes)) return true;
             var s = value.GetString()!;
             if (!allowEmpty && string.IsNullOrWhiteSpace(s))
             {
@@ -154,6 +168,18 @@ public abstract class ContentRule
             }
             return true;
         }
+    }
+
+    /// <summary>Whether a string without escapes, not blank, passes <paramref name="passes"/>; false when it fails or only its text can tell.</summary>
+    private static bool PassesPlain(JsonElement value, PassesInPlace passes)
+    {
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(value);
+        // The raw value holds its quotes.
+        if (raw.Length < 2 || raw.Length - 2 > MostReadInPlace || raw.IndexOf((byte)'\\') >= 0) return false;
+        Span<char> text = stackalloc char[MostReadInPlace];
+        if (System.Text.Unicode.Utf8.ToUtf16(raw[1..^1], text, out _, out int written, replaceInvalidSequences: false) != System.Buffers.OperationStatus.Done) return false;
+        var read = text[..written];
+        return !read.IsWhiteSpace() && passes(read);
     }
 
     /// <summary>A string holding a plain character other than a space; false when only its text can tell (an escape, or only other letters).</summary>

@@ -69,7 +69,12 @@ public static class SpriteRecipeRules
 
     private static string? NeedsOfType(JsonElement shape)
     {
-        var type = shape.GetProperty("type").GetString()!;
+        // The type is one of the known ones here (its rule passed): found by its bytes, as every shape has one.
+        var written = shape.GetProperty("type");
+        string? type = null;
+        foreach (var known in ShapeTypes)
+            if (written.ValueEquals(known)) type = known;
+        type ??= written.GetString()!;
         foreach (var need in Needs[type])
             if (!shape.TryGetProperty(need, out _)) return $"a {type} needs '{need}'";
         return null;

@@ -81,6 +81,10 @@ public sealed class ContentFaultTests
     [InlineData("chapters/graphs.json", "graphs[1].nodes[2].nodeName", "\"\\u0020\\u00A0\"", "chapters/graphs.json: graphs[1].nodes[2].nodeName: is empty")]
     [InlineData("chapters/graphs.json", "graphs[0].nodes[0].connectedNodes", "[1, 1]", "chapters/graphs.json: graphs[0].nodes[0].connectedNodes[1]")]
     [InlineData("chapters/events.json", "events[0].eventType", "6", "chapters/events.json: events[0].eventType")]
+    // Keys given again, in a node's short list of successors and in the long lists of maps and levels.
+    [InlineData("chapters/graphs.json", "graphs[0].nodes[0].connectedNodes", "[2, 2]", "chapters/graphs.json: graphs[0].nodes[0].connectedNodes[1]: the successor 2 is given again (first at [0])")]
+    [InlineData("chapters/graphs.json", "graphs[5].graphName", "\"old-road\"", "chapters/graphs.json: graphs[5].graphName: the map name \"old-road\" is given again (first at [0])")]
+    [InlineData("chapters/chapters.json", "chapters[0].levels[9].levelNumber", "1", "chapters/chapters.json: chapters[0].levels[9].levelNumber: the level number 1 is given again (first at [0])")]
     [InlineData("chapters/graphs.json", "graphs[2].nodes[3].connectedNodes", "[]", "chapters/graphs.json: graphs[2].nodes[1].connectedNodes[1]: the road to node 3 never reaches the \"Finish\" node 4")]
     [InlineData("chapters/chapters.json", "chapters[0].levels[0].weatherType", "42", "chapters/chapters.json: chapters[0].levels[0].weatherType")]
     [InlineData("chapters/chapters.json", "chapters[0].levels[0].completionChestConfig.minItems", "6", "chapters/chapters.json: chapters[0].levels[0].completionChestConfig: minItems 6 is more than maxItems 5")]
