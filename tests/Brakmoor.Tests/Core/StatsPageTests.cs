@@ -273,4 +273,48 @@ public class StatsPageTests
         scene.Overlay.GameObject.SetActive(false);
         Assert.Equal(1f, Brakmoor.Platform.Timing.Time.TimeScale);
     }
+
+    // The overlay's rows are copies of the row template; each copy keeps the template's room for its value.
+    [Fact]
+    public void The_overlays_rows_follow_a_stat_grown_longer_in_play_without_allocating()
+    {
+        using var scene = new StatsPageScene();
+        var rows = scene.Overlay.Rows;
+        scene.stats.AddToBaseStat(StatType.Luck, 1f);
+        scene.stats.GetFinalStat(StatType.Luck);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.stats.AddToBaseStat(StatType.Damage, 99990f);
+        scene.stats.GetFinalStat(StatType.Damage);
+        scene.host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("100.00K", rows[0].statValueText!.Text);
+    }
+
+    [Fact]
+    public void A_page_first_shown_in_play_follows_the_stats_without_allocating_and_stops_once_destroyed()
+    {
+        using var scene = new StatsPageScene(pageHidden: true);
+        // As the boot does: the labels built empty get their room with the scene.
+        Label.PrepareAll(scene.Page.GameObject);
+        scene.host.Step(2);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Page.GameObject.SetActive(true);
+        scene.host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var row = scene.Page.StatsUIs[0];
+        scene.stats.AddToBaseStat(StatType.Damage, 5f);
+        scene.stats.GetFinalStat(StatType.Damage);
+        Assert.Equal("15", row.statValueText!.Text);
+        Brakmoor.Platform.Objects.EngineObject.Destroy(scene.Page);
+        scene.host.Step();
+        scene.stats.AddToBaseStat(StatType.Damage, 5f);
+        scene.stats.GetFinalStat(StatType.Damage);
+        Assert.Equal("15", row.statValueText!.Text);
+    }
 }

@@ -215,4 +215,35 @@ public class StatsTests
         Assert.Equal(17f, copy.damage);
         Assert.Equal(18f, stats.GetFinalStat(StatType.Damage));
     }
+
+    // The pages first shown in play subscribe beside the hero's own follower and drop out again when destroyed.
+    [Fact]
+    public void A_follower_joining_and_leaving_in_play_makes_nothing_and_keeps_the_order()
+    {
+        var stats = new Stats();
+        var heard = new List<string>(8);
+        stats.OnStatsChanged += () => heard.Add("hero");
+        Action page = () => heard.Add("page");
+        Action later = () => heard.Add("later");
+        stats.OnStatsChanged += page;
+        stats.GetFinalStat(StatType.Damage);
+        stats.OnStatsChanged -= page;
+        heard.Clear();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        stats.OnStatsChanged += page;
+        stats.OnStatsChanged += later;
+        stats.MarkDirty();
+        stats.GetFinalStat(StatType.Damage);
+        stats.OnStatsChanged -= page;
+        stats.MarkDirty();
+        stats.GetFinalStat(StatType.Damage);
+        stats.OnStatsChanged -= later;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        stats.MarkDirty();
+        stats.GetFinalStat(StatType.Damage);
+        Assert.Equal(0, allocated);
+        Assert.Equal(new[] { "hero", "page", "later", "hero", "later", "hero" }, heard);
+    }
 }

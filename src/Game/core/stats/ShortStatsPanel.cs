@@ -15,6 +15,8 @@ public sealed class ShortStatsPanel : Component
 
     private readonly List<StatUI> shortStatUIs = new();
     private Stats? subscribedStats;
+    // Kept, with a static undo: following the stats makes nothing beyond the list's room.
+    private Action? onStatsChanged;
 
     public IReadOnlyList<StatUI> Rows => shortStatUIs;
 
@@ -32,8 +34,8 @@ public sealed class ShortStatsPanel : Component
         subscribedStats = playerStats != null ? playerStats.GetStats() : null;
         if (subscribedStats is not null)
         {
-            subscribedStats.OnStatsChanged += UpdateStats;
-            UndoOnDestroy(subscribedStats, s => s.OnStatsChanged -= UpdateStats);
+            subscribedStats.OnStatsChanged += onStatsChanged ??= UpdateStats;
+            UndoOnDestroy(subscribedStats, onStatsChanged, static (s, h) => s.OnStatsChanged -= h);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Brakmoor.Platform;
 
 namespace Brakmoor.Core;
 
@@ -14,7 +15,9 @@ public sealed class Stats
     [JsonIgnore] private StatsContainer? cachedFinalStats;
     [JsonIgnore] private bool isDirty = true;
 
-    public event Action? OnStatsChanged;
+    // Kept as a list that subscribing and unsubscribing reuse: the pages first shown in play follow these stats making nothing.
+    [JsonIgnore] private readonly EventList statsChanged = new();
+    public event Action? OnStatsChanged { add => statsChanged.Add(value); remove => statsChanged.Remove(value); }
 
     /// <summary>Fresh final cache and ability layer, then an immediate recomputation; base and equipment stay.</summary>
     public void Initialize()
@@ -99,6 +102,6 @@ public sealed class Stats
         final.AddStats(abilityBonusStats);
         // Cleared before the event so that listeners read the new values without recomputing.
         isDirty = false;
-        Listeners.Raise(OnStatsChanged, "Stats");
+        statsChanged.Raise("Stats");
     }
 }
