@@ -17,7 +17,8 @@ public sealed class AbilityManager : Component, IFightAbilities
     // The HUD listens here; a failing slot must not undo an equip or stall the offer.
     private const string LogSource = "AbilityManager";
 
-    public readonly List<AbilityInstance> equippedAbilities = new();
+    // Room for a full row from the start: the first ability gained in play grows nothing.
+    public readonly List<AbilityInstance> equippedAbilities = new(MAX_ABILITIES);
     public Combat? combat;
     public Health? health;
     public IStatsHolder? statsHolder;

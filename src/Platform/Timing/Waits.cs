@@ -9,8 +9,9 @@ public abstract class Wait
     // Waits hold only their length, so one of each length serves every routine. Lengths worked out
     // at run time could be many: past the limit a wait is made afresh.
     private const int KeptLengths = 256;
-    private static readonly Dictionary<float, WaitForSeconds> gameWaits = new();
-    private static readonly Dictionary<float, WaitForSecondsRealtime> realWaits = new();
+    // Sized for all of them from the start: a length first waited in play (a card's hide) keeps its wait without growing the table.
+    private static readonly Dictionary<float, WaitForSeconds> gameWaits = new(KeptLengths);
+    private static readonly Dictionary<float, WaitForSecondsRealtime> realWaits = new(KeptLengths);
 
     /// <summary>A wait of game seconds kept for its length, so waiting makes no garbage.</summary>
     public static WaitForSeconds Seconds(float seconds)

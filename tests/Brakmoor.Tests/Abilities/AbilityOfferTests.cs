@@ -73,23 +73,33 @@ public class AbilityOfferTests
         Assert.Equal(cards, string.Concat(offer.Select(c => c.abilityData.abilityName + (c.isUpgrade ? "+" : ""))));
     }
 
-    // Its candidates, draws and order are kept between offers: a warm offer makes its three choices and nothing else.
+    // Its candidates, draws, order and records are kept between offers: the first offer in play makes nothing, and
+    // a record given back is filled anew with exactly what a new one would hold.
     [Fact]
-    public void Once_warm_an_offer_makes_only_the_choices_it_hands_out()
+    public void An_offer_makes_nothing_and_fills_the_records_given_back_afresh()
     {
         using var scene = new OfferScene(poolSize: 6);
-        scene.Equip("AB");
-        scene.Offers.GenerateAbilityChoices();
+        scene.Equip("A", tier: 1);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        _ = new AbilityChoice();
-        long choice = GC.GetAllocatedBytesForCurrentThread() - before;
+        var drawn = scene.Offers.GenerateAbilityChoices();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var first = drawn.ToArray();
+        Assert.Equal(0, bytes);
+        foreach (var choice in first) scene.Offers.GiveBack(choice);
+        // Given back twice, a record still serves one card only.
+        scene.Offers.GiveBack(first[0]);
+        scene.Equip("B");
+        using var rng = new ScriptedRandomScope();
+        rng.Script.Values(0.1f, 0.2f, 0.9f, 0.9f, 0.9f, 0.3f);
 
         before = GC.GetAllocatedBytesForCurrentThread();
         var offer = scene.Offers.GenerateAbilityChoices();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(3, offer.Count);
-        Assert.Equal(3 * choice, bytes);
+        Assert.Equal(0, bytes);
+        Assert.Equal(3, offer.Distinct().Count());
+        Assert.All(first, c => Assert.Contains(c, offer));
+        Assert.Equal("A+1>2 B+0>1 F-1>0", string.Join(" ", offer.Select(c => $"{c.abilityData.abilityName}{(c.isUpgrade ? "+" : "")}{c.currentTier}>{c.nextTier}")));
     }
 
     [Fact]

@@ -68,18 +68,15 @@ public class AbilitySelectionPanelTests
         Assert.All(scene.Panel.activeChoiceUIs, c => Assert.Equal(1f, c.GetAnimator()!.Transform.LocalScale.X, 2));
     }
 
-    // A later offer's cards enter on the frames the first offer's did; once warm, an offer makes nothing but its
-    // choices (the later cards' entrances wait in kept bodies).
+    // A later offer's cards enter on the frames the first offer's did; once warm, an offer makes nothing (the later
+    // cards' entrances wait in kept bodies, and the choices are the records the closed offers gave back).
     [Fact]
     public void A_later_offer_s_cards_enter_as_the_first_did_and_its_entrances_make_nothing_once_warm()
     {
         using var scene = new OfferScene();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _ = new AbilityChoice();
-        long choice = GC.GetAllocatedBytesForCurrentThread() - before;
         int[] Offer(out long made)
         {
-            before = GC.GetAllocatedBytesForCurrentThread();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             Assert.True(scene.Panel.ShowAbilityChoices());
             made = GC.GetAllocatedBytesForCurrentThread() - before;
             var animators = scene.Panel.activeChoiceUIs.Select(c => c.GetAnimator()!).ToArray();
@@ -101,7 +98,35 @@ public class AbilitySelectionPanelTests
         Assert.Equal(first, warm);
         Assert.Equal(1, first[0]);
         Assert.True(first[0] < first[1] && first[1] < first[2]);
-        Assert.Equal(3 * choice, made);
+        Assert.Equal(0, made);
+    }
+
+    [Fact]
+    public void The_picked_choice_is_kept_until_its_icon_lands_and_then_serves_a_later_offer()
+    {
+        using var scene = new OfferScene();
+        var panel = scene.Panel;
+        Assert.True(panel.ShowAbilityChoices());
+        scene.host.AdvanceRealSeconds(1f);
+        var shown = panel.activeChoiceUIs.Select(c => c.GetAbilityChoice()!).ToArray();
+        var pickedData = shown[0].abilityData;
+        TapCard(scene, 0);
+        for (int frame = 0; frame < 45 && panel.IsShowing(); frame++) scene.host.AdvanceRealSeconds(1f / 60f);
+        Assert.False(panel.IsShowing());
+        Assert.Same(shown[0], panel.selectedAbilityChoice);
+
+        // An offer drawn while the icon flies takes the other cards' records, never the flying one.
+        var during = scene.Offers.GenerateAbilityChoices();
+        Assert.DoesNotContain(shown[0], during);
+        Assert.Contains(shown[1], during);
+        Assert.Contains(shown[2], during);
+        Assert.Same(pickedData, shown[0].abilityData);
+        Assert.False(shown[0].isUpgrade);
+
+        for (int frame = 0; frame < 90; frame++) scene.host.AdvanceRealSeconds(1f / 60f);
+        Assert.Null(panel.selectedAbilityChoice);
+        Assert.True(scene.Hud.abilitySlots[scene.Manager.GetAbilityIndex(pickedData)].IconShown);
+        Assert.Contains(shown[0], scene.Offers.GenerateAbilityChoices());
     }
 
     // The offer's waits, its cards' listening and its flights are readied with the scene: the first offer in play
@@ -112,6 +137,8 @@ public class AbilitySelectionPanelTests
     {
         using var scene = new OfferScene();
         var panel = scene.Panel;
+        // The test's audio lists every sound started; room for them all keeps its growth out of the figures.
+        if (Brakmoor.Platform.Audio.AudioSystem.Backend is Brakmoor.Platform.Audio.SilentAudioBackend silent) silent.Started.EnsureCapacity(256);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 1; i < 3; i++) Wait.RealSeconds(panel.choiceAnimationDelay * i);
         Wait.RealSeconds(AbilitySelectionPanel.SelectCloseDelay);

@@ -320,6 +320,29 @@ public class RoutineTests
         Assert.Same(Wait.RealSeconds(0.75f), Wait.RealSeconds(0.75f));
     }
 
+    // A length first waited in play makes its one wait and nothing for the table that keeps it.
+    [Fact]
+    public void A_length_first_waited_in_play_makes_only_its_wait_however_many_are_kept()
+    {
+        using var host = new HeadlessHost();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _ = new WaitForSeconds(1f);
+        _ = new WaitForSecondsRealtime(1f);
+        long one = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            Wait.Seconds(2000f + i);
+            Wait.RealSeconds(2000f + i);
+        }
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(200 * one, made);
+        Assert.Same(Wait.Seconds(2199f), Wait.Seconds(2199f));
+        Assert.Same(Wait.RealSeconds(2000f), Wait.RealSeconds(2000f));
+    }
+
     [Fact]
     public void A_handle_kept_past_its_routine_s_end_neither_sees_nor_stops_the_routine_that_reused_it()
     {

@@ -46,8 +46,10 @@ public sealed class AbilityLevelUpController : Component
         if (enableDebugKeys && Input.GetKeyDown(DebugKey) && abilitySelectionPanel != null) abilitySelectionPanel.ShowAbilityChoices();
     }
 
-    // What an offer is built from, kept between offers: only the choices handed to the cards are new.
+    // What an offer is built from, kept between offers, and the records of closed offers given back to be filled
+    // again: a warm offer makes nothing.
     private readonly List<AbilityChoice> choices = new();
+    private readonly List<AbilityChoice> spareChoices = new();
     private readonly List<AbilityInstance> upgradable = new();
     private readonly List<AbilityData> candidates = new();
     private readonly List<float> keys = new();
@@ -81,12 +83,52 @@ public sealed class AbilityLevelUpController : Component
             var asset = candidates[order[k]];
             var equipped = order[k] < upgradable.Count ? upgradable[order[k]] : null;
             choices.Add(equipped is null
-                ? new AbilityChoice { abilityData = asset, isUpgrade = false, currentTier = -1, nextTier = 0 }
-                : new AbilityChoice { abilityData = asset, isUpgrade = true, currentTier = equipped.currentTier, nextTier = equipped.currentTier + 1 });
+                ? Choice(asset, isUpgrade: false, currentTier: -1, nextTier: 0)
+                : Choice(asset, isUpgrade: true, equipped.currentTier, equipped.currentTier + 1));
         }
         upgradable.Clear();
         candidates.Clear();
         return choices;
+    }
+
+    // Every field is set, so a record given back holds exactly what a new one would.
+    private AbilityChoice Choice(AbilityData asset, bool isUpgrade, int currentTier, int nextTier)
+    {
+        AbilityChoice choice;
+        if (spareChoices.Count == 0) choice = new AbilityChoice();
+        else
+        {
+            choice = spareChoices[^1];
+            spareChoices.RemoveAt(spareChoices.Count - 1);
+        }
+        (choice.abilityData, choice.isUpgrade, choice.currentTier, choice.nextTier) = (asset, isUpgrade, currentTier, nextTier);
+        return choice;
+    }
+
+    /// <summary>Takes back a choice of a closed offer that nothing reads any more, for a later offer to fill.</summary>
+    public void GiveBack(AbilityChoice? choice)
+    {
+        if (choice is null) return;
+        // By reference, without the list's comparer, whose first use would make one.
+        foreach (var spare in spareChoices)
+            if (ReferenceEquals(spare, choice)) return;
+        spareChoices.Add(choice);
+    }
+
+    /// <summary>
+    /// Makes the room and records offers take, while the scene is built, once the pool is in: the first offer in
+    /// play makes none. Two offers' worth: a picked choice is read until its icon has landed.
+    /// </summary>
+    public void PrepareOffers()
+    {
+        int most = allAvailableAbilities.Count + AbilityManager.MAX_ABILITIES;
+        upgradable.EnsureCapacity(AbilityManager.MAX_ABILITIES);
+        candidates.EnsureCapacity(most);
+        keys.EnsureCapacity(most);
+        order.EnsureCapacity(most);
+        choices.EnsureCapacity(choicesPerLevelUp);
+        spareChoices.EnsureCapacity(2 * choicesPerLevelUp);
+        while (spareChoices.Count < 2 * choicesPerLevelUp) spareChoices.Add(new AbilityChoice());
     }
 
     private static void GetUpgradableAbilities(AbilityManager manager, List<AbilityInstance> upgradable)

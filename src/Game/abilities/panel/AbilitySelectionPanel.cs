@@ -105,8 +105,16 @@ public sealed class AbilitySelectionPanel : Component
         showDelayCoroutine = StartRoutine(Wait.Seconds(showDelay), showAfterDelay ??= ShowAfterDelay);
     }
 
-    // Kept, so that the offer's timers make nothing.
+    // Kept, so that the offer's timers make nothing; made with the panel, so the first offer in play makes none
+    // of them either (a copy makes its own).
     private Action? showAfterDelay, closeAfterPick;
+
+    public AbilitySelectionPanel()
+    {
+        showAfterDelay = ShowAfterDelay;
+        closeAfterPick = CloseAfterPick;
+        onFlightLanded = OnFlightLanded;
+    }
 
     private void ShowAfterDelay()
     {
@@ -198,6 +206,7 @@ public sealed class AbilitySelectionPanel : Component
             card.ReserveDescription(longest);
             card.Listen();
         }
+        activeChoiceUIs.EnsureCapacity(count);
         // Every card but the first waits for its entrance.
         while (entrances.Count < count - 1) NewEntrance();
         // The waits an offer and its flights take are kept from now: the first offer in play makes none.
@@ -297,6 +306,9 @@ public sealed class AbilitySelectionPanel : Component
                 Destroy(card.GameObject);
                 continue;
             }
+            // The picked choice is still read until its icon lands; the others go back for a later offer.
+            var choice = card.GetAbilityChoice();
+            if (choice is not null && choice != selectedAbilityChoice && levelUpController != null) levelUpController.GiveBack(choice);
             card.ResetTo(choiceTemplate);
             card.GameObject.SetActive(false);
             spareCards.Add(card);
@@ -381,7 +393,7 @@ public sealed class AbilitySelectionPanel : Component
             }
         }
         if (hud != null && choice is not null && !choice.isUpgrade) hud.CompleteDelayedRefresh();
-        selectedAbilityChoice = null;
+        LetGoOfPicked();
     }
 
     // Kept, so that following a flight makes nothing.
@@ -402,7 +414,15 @@ public sealed class AbilitySelectionPanel : Component
                 hud.CompleteDelayedRefresh();
             }
         }
+        LetGoOfPicked();
+    }
+
+    // Once its icon has landed (or no icon flies) the picked choice goes back for a later offer.
+    private void LetGoOfPicked()
+    {
+        var picked = selectedAbilityChoice;
         selectedAbilityChoice = null;
+        if (picked is not null && levelUpController != null) levelUpController.GiveBack(picked);
     }
 
     private AbilityHUDSlot? SlotOf(AbilityHUD hud, AbilityData asset)
@@ -458,7 +478,7 @@ public sealed class AbilitySelectionPanel : Component
         yield return Wait.RealSeconds(TakeAllTail);
         HidePanel();
         if (taken.Count > 0) FlyTakenIcons(taken);
-        selectedAbilityChoice = null;
+        LetGoOfPicked();
     }
 
     // The taken icons stay held back in the row until every flight has landed (or was cut short).

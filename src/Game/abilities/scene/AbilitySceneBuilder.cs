@@ -24,6 +24,7 @@ public static class AbilitySceneBuilder
         controller.playerAbilityManager = manager;
         controller.allAvailableAbilities.AddRange(catalog.pool);
         controller.enableDebugKeys = devMode;
+        controller.PrepareOffers();
         var panel = AbilityUiBuilder.BuildPanel(canvas, controller);
         panel.cachedAbilityHUD = hud;
         panel.cachedAbilityManager = manager;

@@ -193,6 +193,13 @@ public sealed class ItemReceivingUI : Component
     private bool decidedEquip;
     private Action? hideThenCarryOut, stopAttraction;
 
+    // Made with the panel, so that its first decision in play makes none of them (a copy makes its own).
+    public ItemReceivingUI()
+    {
+        hideThenCarryOut = HideThenCarryOut;
+        stopAttraction = StopAttraction;
+    }
+
     private void Decide(ItemEntity? item, bool equip)
     {
         decidedItem = item;

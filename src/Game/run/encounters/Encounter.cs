@@ -83,7 +83,10 @@ public abstract class Encounter : Component, ISublevelEventHandler
         cardHide = StartRoutine(cardHideWait, hideCardNow ??= HideCardNow);
     }
 
+    // Made with the encounter, which is built with the scene: its first swipe in play makes nothing for it (a copy makes its own).
     private Action? hideCardNow;
+
+    protected Encounter() => hideCardNow = HideCardNow;
 
     private void HideCardNow()
     {
