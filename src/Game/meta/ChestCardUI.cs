@@ -80,7 +80,7 @@ public sealed class ChestCardUI : Component
             return;
         }
         if (chestIcon) chestIcon!.Sprite = chestSprite;
-        if (chestRarityText) chestRarityText!.Text = rarity.ToString();
+        if (chestRarityText) chestRarityText!.Text = ItemDetails.RarityName(rarity);
         var database = ItemsDatabase.instance;
         if (database)
         {

@@ -125,7 +125,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
             Log.Info($"{LogSource} Every chest slot is full; the {config.chestRarity} chest is not kept.");
             return false;
         }
-        var chest = new ReceivedChest(config) { ClockMoved = OnClockMoved };
+        var chest = ChestRecordFor(config);
         chest.StartWait(AreRewardedAdsAvailable() ? TimeSpan.FromMinutes(SlotWaitMinutes(slot)) : TimeSpan.Zero);
         receivedChests[slot] = chest;
         UpdateChestUIAtIndex(slot);
@@ -133,6 +133,27 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         // Kept the moment it is given, not at the next save of something else.
         StoreNow();
         return true;
+    }
+
+    // An opened chest's record waits here for the next chest given (the first ones are made with the scene), so a
+    // chest given at a level's end makes no record; the clock's listener is made once for all of them.
+    private readonly Stack<ReceivedChest> spareChests = new();
+    private Action<ReceivedChest>? clockMoved;
+
+    /// <summary>The rarity entries a kept record has room for: a recipe names each rarity once at most.</summary>
+    private const int RarityRoom = 8;
+
+    private ReceivedChest ChestRecordFor(ChestConfig config)
+    {
+        ReceivedChest chest;
+        if (spareChests.TryPop(out var spare))
+        {
+            chest = spare;
+            chest.Become(config);
+        }
+        else chest = new ReceivedChest(config);
+        chest.ClockMoved = clockMoved ??= OnClockMoved;
+        return chest;
     }
 
     public int SlotWaitMinutes(int slot) =>
@@ -214,6 +235,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         UpdateChestUIAtIndex(index);
         SlotsChanged();
         GenerateItems(chest.minItems, chest.maxItems, chest.itemFilter);
+        spareChests.Push(chest);
         // The emptied slot and the items it gave are stored together, so a quit loses neither.
         WritePendingItems(0);
         StoreNow();
@@ -515,7 +537,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
                 readTimeUtc = record.readTimeUtc ?? string.Empty,
                 latestTimeUtc = record.latestTimeUtc ?? string.Empty,
                 waitLength = TimeSpan.FromMinutes(SlotWaitMinutes(i)),
-                ClockMoved = OnClockMoved,
+                ClockMoved = clockMoved ??= OnClockMoved,
             };
         }
         UpdateChestUI();
@@ -541,6 +563,10 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         // The first chest finds nothing sold or replaced to draw into: its records are made now, beside the one
         // a fight's loot is drawn into.
         if (itemsDatabase) itemsDatabase!.KeepSpareItems(items + 1);
+        // A record for each slot, and room for every record to come back at once (the save's chests opened too).
+        spareChests.EnsureCapacity(2 * maxChestCount);
+        while (spareChests.Count < maxChestCount) spareChests.Push(ReceivedChest.Spare(RarityRoom));
+        clockMoved ??= OnClockMoved;
     }
 
     internal void WritePendingItems(int from)

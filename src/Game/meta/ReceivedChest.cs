@@ -38,6 +38,9 @@ public sealed class ReceivedChest
     private string? readText;
     private WallTimer? wait;
 
+    // The wait a kept record starts again in place; null for a chest read from a save, which restores its own.
+    private WallTimer? keptWait;
+
     public ReceivedChest() { }
 
     /// <summary>A copy of the recipe: a new filter with the recipe's rarity entries and no weapon limits.</summary>
@@ -49,11 +52,38 @@ public sealed class ReceivedChest
         maxItems = config.maxItems;
     }
 
+    /// <summary>A blank record kept for a chest to come, with room for a recipe's rarity entries and its wait.</summary>
+    public static ReceivedChest Spare(int rarityRoom) => new()
+    {
+        itemFilter = new ItemFilter { rarityFilters = new List<RarityFilter>(rarityRoom) },
+        keptWait = WallTimer.Unstarted(),
+    };
+
+    /// <summary>
+    /// This record made the chest of a recipe, as the recipe's own record would be (its filter's rarity entries, no
+    /// weapon limits, no wait yet): a slot's record is used again instead of a new one.
+    /// </summary>
+    public void Become(ChestConfig config)
+    {
+        chestRarity = config.chestRarity;
+        itemFilter.rarityFilters.Clear();
+        if (config.itemFilter?.rarityFilters is { } rarities) itemFilter.rarityFilters.AddRange(rarities);
+        itemFilter.allowedWeaponTypes.Clear();
+        minItems = config.minItems;
+        maxItems = config.maxItems;
+        unlockTimeUtc = readTimeUtc = latestTimeUtc = string.Empty;
+        waitLength = TimeSpan.Zero;
+        readText = null;
+        wait = null;
+    }
+
     /// <summary>Starts the wait from now (none: ready at once).</summary>
     public void StartWait(TimeSpan length)
     {
         waitLength = length;
-        wait = WallTimer.Start(length);
+        if (keptWait is { } kept) kept.StartAgain(length);
+        else keptWait = WallTimer.Start(length);
+        wait = keptWait;
         WriteText(wait);
     }
 

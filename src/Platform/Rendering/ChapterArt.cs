@@ -59,10 +59,13 @@ public static class ChapterArt
     public static void Prepare(ArtSet? set)
     {
         if (set is null || Pages is not { } pages || set.Key == Current || preparing?.Key == set.Key) return;
-        var sprites = Resolve(set);
-        float scale = pages.CanvasScale;
-        preparing = new Preparation(set.Key, Task.Run(() => Paint(sprites, scale)));
+        preparing = new Preparation(set.Key, StartPainting(Resolve(set), pages.CanvasScale));
     }
+
+    // Apart from the callers, whose early returns (a set already in play or on its way) then make no closure.
+    private static Task<Painted> StartPainting(List<Sprite> sprites, float scale) => Task.Run(() => Paint(sprites, scale));
+
+    private static Task<Painted> StartPainting(Sprite room, float scale) => Task.Run(() => Paint([room], scale));
 
     /// <summary>
     /// Makes a set the one in play, before the frame that shows it is drawn: its sprites are painted and
@@ -104,8 +107,7 @@ public static class ChapterArt
     public static void PrepareRoom(string name)
     {
         if (Pages is not { } pages || RoomOf(name) is not { } room || room == roomInPlay || roomPreparing?.Key == name) return;
-        float scale = pages.CanvasScale;
-        roomPreparing = new Preparation(name, Task.Run(() => Paint([room], scale)));
+        roomPreparing = new Preparation(name, StartPainting(room, pages.CanvasScale));
     }
 
     /// <summary>

@@ -13,7 +13,7 @@ namespace Brakmoor.Platform.Timing;
 public sealed class WallTimer
 {
     /// <summary>The whole wait.</summary>
-    public TimeSpan Length { get; }
+    public TimeSpan Length { get; private set; }
 
     /// <summary>What was left of the wait when the clock was read last.</summary>
     public TimeSpan Left { get; private set; }
@@ -47,6 +47,23 @@ public sealed class WallTimer
     {
         var now = Clock.UtcNow;
         return new WallTimer(length, length, now, Clock.LatestSeen) { readElapsed = Clock.Elapsed };
+    }
+
+    /// <summary>A wait not started yet, done, that reads no clock: kept for <see cref="StartAgain"/>.</summary>
+    public static WallTimer Unstarted() => new(TimeSpan.Zero, TimeSpan.Zero, default, default);
+
+    /// <summary>This wait started afresh, as <see cref="Start"/> starts a new one: a kept wait is started again without making one.</summary>
+    public void StartAgain(TimeSpan length)
+    {
+        var now = Clock.UtcNow;
+        var latest = Clock.LatestSeen;
+        Length = length < TimeSpan.Zero ? TimeSpan.Zero : length;
+        Left = Length;
+        ReadAt = now;
+        LatestSeen = latest < now ? now : latest;
+        SetBack = false;
+        Clock.NoteSeen(LatestSeen);
+        readElapsed = Clock.Elapsed;
     }
 
     /// <summary>A stored wait: what was left, when the clock was read, and the latest time it had seen.</summary>

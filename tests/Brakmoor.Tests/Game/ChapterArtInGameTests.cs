@@ -175,4 +175,33 @@ public sealed class ChapterArtInGameTests
         Assert.True(index >= 0, last);
         Assert.Single(log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith(expected, StringComparison.Ordinal));
     }
+
+    // A level won asks for the next level's art, most often the chapter already in play: asking again makes nothing.
+    [Fact]
+    public void Asking_again_for_the_art_in_play_or_on_its_way_makes_nothing()
+    {
+        using var game = new BootedGame();
+        var pages = new KeptPages();
+        ChapterArt.Pages = pages;
+        game.host.Step();
+        var inPlay = SetOf(game, 0);
+        var next = SetOf(game, 1);
+        Assert.Equal(inPlay.Key, ChapterArt.Current);
+        ChapterArt.Prepare(next);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ChapterArt.Prepare(inPlay);
+        ChapterArt.Prepare(next);
+        // A sprite that is no building's inside.
+        ChapterArt.PrepareRoom("UI/Panel");
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The one painting started is the one entered.
+        int handed = pages.Handed.Count;
+        ChapterArt.Enter(next);
+        Assert.Equal(next.Key, ChapterArt.Current);
+        Assert.Equal(handed + 1, pages.Handed.Count);
+        Assert.Empty(pages.Rooms);
+        Assert.Equal(0, made);
+    }
 }

@@ -33,6 +33,13 @@ public sealed class EventOption(string icon, string name, int goldChange, int go
 
     public bool WillDestroyBuilding() => CanDestroyBuilding && Roll(BuildingDestroyChance);
 
+    /// <summary>Whether this option holds exactly these values (an event's fields unchanged since it was made).</summary>
+    public bool Copies(string icon, string name, int goldChange, int goldChance, int survivorsChange, int survivorsChance,
+        bool canDestroyBuilding, int buildingDestroyChance, BuildingData? actionBuilding) =>
+        Icon == icon && Name == name && GoldChange == goldChange && GoldChance == goldChance && SurvivorsChange == survivorsChange
+        && SurvivorsChance == survivorsChance && CanDestroyBuilding == canDestroyBuilding && BuildingDestroyChance == buildingDestroyChance
+        && ReferenceEquals(ActionBuilding, actionBuilding);
+
     /// <summary>One draw from [0, 100) against a chance in percent.</summary>
     public static bool Roll(int chance) => GameRandom.Range(0, 100) < chance;
 }

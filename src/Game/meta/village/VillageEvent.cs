@@ -45,12 +45,29 @@ public sealed class VillageEvent
     /// <summary>Index 0 gives option one, 1 option two, any other none.</summary>
     public EventOption? GetOption(int index) => index switch
     {
-        0 => new EventOption(optionOneIcon, optionOneName, optionOneGoldChange, optionOneGoldChance, optionOneSurvivorsChange,
-            optionOneSurvivorsChance, optionOneCanDestroyBuilding, optionOneBuildingDestroyChance, optionOneActionBuildingData),
-        1 => new EventOption(optionTwoIcon, optionTwoName, optionTwoGoldChange, optionTwoGoldChance, optionTwoSurvivorsChange,
-            optionTwoSurvivorsChance, optionTwoCanDestroyBuilding, optionTwoBuildingDestroyChance, optionTwoActionBuildingData),
+        0 => one is { } o && o.Copies(optionOneIcon, optionOneName, optionOneGoldChange, optionOneGoldChance, optionOneSurvivorsChange,
+                optionOneSurvivorsChance, optionOneCanDestroyBuilding, optionOneBuildingDestroyChance, optionOneActionBuildingData)
+            ? o
+            : one = new EventOption(optionOneIcon, optionOneName, optionOneGoldChange, optionOneGoldChance, optionOneSurvivorsChange,
+                optionOneSurvivorsChance, optionOneCanDestroyBuilding, optionOneBuildingDestroyChance, optionOneActionBuildingData),
+        1 => two is { } t && t.Copies(optionTwoIcon, optionTwoName, optionTwoGoldChange, optionTwoGoldChance, optionTwoSurvivorsChange,
+                optionTwoSurvivorsChance, optionTwoCanDestroyBuilding, optionTwoBuildingDestroyChance, optionTwoActionBuildingData)
+            ? t
+            : two = new EventOption(optionTwoIcon, optionTwoName, optionTwoGoldChange, optionTwoGoldChance, optionTwoSurvivorsChange,
+                optionTwoSurvivorsChance, optionTwoCanDestroyBuilding, optionTwoBuildingDestroyChance, optionTwoActionBuildingData),
         _ => null,
     };
+
+    // The options as last asked for, made again only when a field they copy has changed since: asked for at every
+    // card shown and every choice, they are made once, with the scene (KeepOptions).
+    private EventOption? one, two;
+
+    /// <summary>Makes both options now, so that the card shown at a level's end makes none.</summary>
+    public void KeepOptions()
+    {
+        GetOption(0);
+        GetOption(1);
+    }
 
     public bool HasBuildingDestructionOption() =>
         optionOneCanDestroyBuilding || optionTwoCanDestroyBuilding || optionOneActionBuildingData is not null || optionTwoActionBuildingData is not null;

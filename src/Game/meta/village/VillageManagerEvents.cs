@@ -361,32 +361,51 @@ public sealed class VillageManagerEvents : Component
         incomeBlocker?.SetActive(!on);
     }
 
+    // The rows are written from characters into the labels' own room: a card prepared at a level's end makes no text.
     public void PopulateOptionEffects(OptionEffectUI effects, EventOption option, int goldValue)
     {
+        Span<char> text = stackalloc char[24];
         effects.goldBlock?.SetActive(option.GoldChange != 0);
         if (option.GoldChange != 0)
         {
-            SetRow(effects.goldValueText, effects.goldNameText, (goldValue <= 0 ? "-" : "+") + NumberFormatter.FormatNumber(Math.Abs(goldValue)),
-                option.GoldChance, goldValue <= 0 ? negativeColor : positiveColor);
+            text[0] = goldValue <= 0 ? '-' : '+';
+            int n = NumberFormatter.WriteNumber(Math.Abs(goldValue), text[1..]).Length + 1;
+            SetRow(effects.goldValueText, effects.goldNameText, text[..n], option.GoldChance, goldValue <= 0 ? negativeColor : positiveColor);
         }
         effects.survivorsBlock?.SetActive(option.SurvivorsChange != 0);
         if (option.SurvivorsChange != 0)
         {
-            string value = option.SurvivorsChange > 0 ? $"+{option.SurvivorsChange}" : option.SurvivorsChange.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            SetRow(effects.survivorsValueText, effects.survivorsNameText, value, option.SurvivorsChance, option.SurvivorsChange > 0 ? positiveColor : negativeColor);
+            int change = option.SurvivorsChange;
+            int n;
+            if (change > 0)
+            {
+                text[0] = '+';
+                change.TryFormat(text[1..], out n);
+                n++;
+            }
+            else change.TryFormat(text, out n, default, System.Globalization.CultureInfo.InvariantCulture);
+            SetRow(effects.survivorsValueText, effects.survivorsNameText, text[..n], option.SurvivorsChance, change > 0 ? positiveColor : negativeColor);
         }
         effects.buildingBlock?.SetActive(option.HasBuildingEffect);
         if (option.HasBuildingEffect) SetRow(effects.buildingValueText, effects.buildingNameText, "-1", option.BuildingDestroyChance, negativeColor);
     }
 
-    private static void SetRow(Label? value, Label? name, string text, int chance, Color colour)
+    private const string ChanceLead = "Chance: ";
+
+    private static void SetRow(Label? value, Label? name, ReadOnlySpan<char> text, int chance, Color colour)
     {
         if (value)
         {
-            value!.Text = text;
+            value!.SetText(text);
             value.Color = colour;
         }
-        if (name) name!.Text = $"Chance: {chance}%";
+        if (!name) return;
+        Span<char> line = stackalloc char[ChanceLead.Length + 12];
+        ChanceLead.AsSpan().CopyTo(line);
+        chance.TryFormat(line[ChanceLead.Length..], out int n);
+        n += ChanceLead.Length;
+        line[n++] = '%';
+        name!.SetText(line[..n]);
     }
 
     // ---- the choice ----

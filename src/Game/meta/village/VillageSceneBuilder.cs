@@ -80,6 +80,7 @@ public static class VillageSceneBuilder
         events.villagePanelCanvasGroup = pageGroup;
         events.villageScrollManager = scroll;
         events.villageEvents = inputs.Content.events.ToArray();
+        foreach (var e in events.villageEvents) e?.KeepOptions();
         var extra = inputs.AdButton?.Invoke(page, ExtraEventButtonName, "Another event", ExtraEventPlacement,
             new Vector2(1f, 0f), new Vector2(-30f, BarHeight + 30f), new Vector2(480f, 120f));
         extra?.GameObject.SetActive(false);
