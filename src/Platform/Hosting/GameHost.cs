@@ -95,6 +95,10 @@ public class GameHost : IDisposable
     private void RunFrame(float realDelta)
     {
         Scene.Active = Scene;
+        // The last frame's state, whole and drawn: one snapshot of it for all the saves it asked for. Handed
+        // over as this frame's work begins, the writer works beside the game's one thread rather than through
+        // the draw and the swap, whose rendering threads want every core.
+        Storage.StoredSettings.HandOverAsked();
         Time.BeginFrame(realDelta);
         InputDriver?.Drive();
         // The outside services' answers of this frame, before anything that may wait on them.
@@ -111,8 +115,6 @@ public class GameHost : IDisposable
         Scene.Routines.EndOfFrame();
         Scene.EndOfFrame();
         Input.EndFrame();
-        // The frame's state is whole now: one snapshot of it for all the saves it asked for, written while the frame is drawn.
-        Storage.StoredSettings.EndOfFrame();
         OnFrameDone();
     }
 

@@ -36,7 +36,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     private readonly Dictionary<string, StoredEntry> tableRetired = new(RoomForNewKeys, StringComparer.Ordinal);
     private bool pending;
     private bool writing;
-    // A save asked for in this frame and not yet handed over.
+    // A save asked for and not yet handed over.
     private bool asked;
     private Known? onDisk;
     private Known? backupOnDisk;
@@ -74,10 +74,11 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     public override bool Save() => HandOver(waitForWriter: true);
 
     /// <summary>
-    /// Asks for a save as the frame's work ends (<see cref="HandOverAsked"/>): however many parts ask in one
-    /// frame, one snapshot is taken then, holding all the frame changed. Without the background writer it saves at once.
+    /// Asks for a save before the next frame's work (<see cref="HandOverAsked"/>): however many parts ask in one
+    /// frame, one snapshot is taken then, holding all the frame changed. Nothing but the draw runs in between,
+    /// and every wait (<see cref="Flush"/>) hands it over first. Without the background writer it saves at once.
     /// </summary>
-    public bool SaveAtFrameEnd()
+    public bool SaveBeforeNextFrame()
     {
         if (writer is null) return Save();
         lock (gate)
@@ -88,8 +89,8 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
     }
 
     /// <summary>
-    /// Hands over the save asked for in this frame, if any. A frame never waits for the writer: while the
-    /// writer still encodes the last snapshot, this one is taken at the next frame's end.
+    /// Hands over the save asked for in the last frame, if any. A frame never waits for the writer: while the
+    /// writer still encodes the last snapshot, this one is taken before the frame after.
     /// </summary>
     public void HandOverAsked()
     {
@@ -167,7 +168,7 @@ public sealed class FileKeyValueStore : MemoryKeyValueStore
 
     private Dictionary<string, StoredEntry> NewTable() => new(Count + RoomForNewKeys, StringComparer.Ordinal);
 
-    /// <summary>Hands over a save asked for in this frame, then waits until every snapshot handed over is written (or failed); false when the last write failed.</summary>
+    /// <summary>Hands over a save asked for and not yet handed over, then waits until every snapshot handed over is written (or failed); false when the last write failed.</summary>
     public bool Flush()
     {
         if (Volatile.Read(ref asked)) Save();

@@ -33,11 +33,11 @@ public static class StoredSettings
     public static bool TryGetValue(string key, out StoredValue value) => Store.TryGetValue(key, out value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
-    /// <summary>Saves; the file store writing in the background takes one snapshot at the end of the frame's work, however often a frame asks.</summary>
-    public static bool Save() => Store is FileKeyValueStore file ? file.SaveAtFrameEnd() : Store.Save();
+    /// <summary>Saves; the file store writing in the background takes one snapshot as the next frame begins, however often a frame asks.</summary>
+    public static bool Save() => Store is FileKeyValueStore file ? file.SaveBeforeNextFrame() : Store.Save();
 
-    /// <summary>Hands over the save asked for in this frame; the host calls it once a frame, as the frame's work ends.</summary>
-    public static void EndOfFrame()
+    /// <summary>Hands over the save asked for in the last frame; the host calls it once a frame, before the frame's work.</summary>
+    public static void HandOverAsked()
     {
         if (Store is FileKeyValueStore file) file.HandOverAsked();
     }

@@ -197,9 +197,14 @@ public class BackgroundSaveTests
         public FileKeyValueStore store = null!;
         public int asks = 3;
         public int handedOverMidFrame = -1;
+        public int handedOverAtUpdate = -1;
+        // Set in an update after the asks' frame, without asking: no snapshot holds it until the next ask.
+        public int unasked = -1;
 
         protected override void Update()
         {
+            handedOverAtUpdate = store.SnapshotsHandedOver;
+            if (unasked >= 0) StoredSettings.SetInt("level", unasked);
             for (int i = 1; i <= asks; i++)
             {
                 StoredSettings.SetInt("level", i);
@@ -215,7 +220,7 @@ public class BackgroundSaveTests
     }
 
     [Fact]
-    public void Saves_asked_for_in_one_frame_are_one_snapshot_taken_as_the_frame_ends_holding_all_the_frame_changed()
+    public void Saves_asked_for_in_one_frame_are_one_snapshot_taken_before_the_next_frame_works_holding_all_the_frame_changed()
     {
         using var dir = new TempFolder();
         var store = InBackground(dir.Path);
@@ -229,6 +234,14 @@ public class BackgroundSaveTests
 
         host.Step();
         Assert.Equal(before, asker.handedOverMidFrame);
+        // Nothing is taken in the asking frame: the writer works beside the next frame's work, not through the draw.
+        Assert.Equal(before, store.SnapshotsHandedOver);
+
+        asker.asks = 0;
+        asker.unasked = 99;
+        host.Step();
+        // Taken before the next frame's first update, and only once.
+        Assert.Equal(before + 1, asker.handedOverAtUpdate);
         Assert.Equal(before + 1, store.SnapshotsHandedOver);
         Assert.True(store.Flush());
         Assert.Equal(3, OnDisk(dir.Path));
@@ -236,10 +249,12 @@ public class BackgroundSaveTests
         Assert.Equal(40, OnDisk(dir.Path, "gold"));
 
         // A frame that asks for nothing hands nothing over.
-        asker.asks = 0;
+        asker.unasked = -1;
+        host.Step();
         host.Step();
         Assert.True(store.Flush());
         Assert.Equal(before + 1, store.SnapshotsHandedOver);
+        Assert.Equal(3, OnDisk(dir.Path));
     }
 
     [Fact]
@@ -256,8 +271,8 @@ public class BackgroundSaveTests
         StoredSettings.Flush();
         Assert.Equal(1, store.SnapshotsHandedOver);
         Assert.Equal(5, OnDisk(dir.Path));
-        // Asked for and already handed over: the frame's end has nothing left to do.
-        StoredSettings.EndOfFrame();
+        // Asked for and already handed over: the next frame has nothing left to hand over.
+        StoredSettings.HandOverAsked();
         Assert.Equal(1, store.SnapshotsHandedOver);
 
         var folder = dir.File("at-once");
