@@ -502,9 +502,8 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
             record.itemFilter = chest is null ? emptySlotFilter : chest.itemFilter;
             record.minItems = chest?.minItems ?? 0;
             record.maxItems = chest?.maxItems ?? 0;
-            record.unlockTimeUtc = chest?.unlockTimeUtc ?? string.Empty;
-            record.readTimeUtc = chest?.readTimeUtc ?? string.Empty;
-            record.latestTimeUtc = chest?.latestTimeUtc ?? string.Empty;
+            if (chest is not null) chest.FillTimes(record);
+            else record.ClearTimes();
             saveRecords.Add(record);
         }
         return saveRecords;

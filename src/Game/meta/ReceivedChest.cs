@@ -17,13 +17,63 @@ public sealed class ReceivedChest
     public int maxItems;
 
     /// <summary>The unlock instant ("yyyy-MM-ddTHH:mm:ss.fffffffZ"); empty for none, which is ready at once.</summary>
-    public string unlockTimeUtc = string.Empty;
+    public string unlockTimeUtc
+    {
+        get => unlock.Text;
+        set
+        {
+            unlock.Set(value);
+            unlockSets++;
+        }
+    }
 
     /// <summary>When the wait read the clock last; empty for its start (the unlock less the slot's wait).</summary>
-    public string readTimeUtc = string.Empty;
+    public string readTimeUtc { get => read.Text; set => read.Set(value); }
 
     /// <summary>The latest time the wait had seen on the clock; empty for <see cref="readTimeUtc"/>.</summary>
-    public string latestTimeUtc = string.Empty;
+    public string latestTimeUtc { get => latest.Text; set => latest.Set(value); }
+
+    // The three times as the wait wrote them, or as text set from outside (a save read back), which the next reading
+    // of the wait parses: an unlock text set counts, and the count the wait was last made from is kept.
+    private Stamp unlock, read, latest;
+    private int unlockSets, unlockSetsRead = -1;
+
+    /// <summary>
+    /// A time kept as the instant the wait wrote, its round-trip text made only when asked for (a save writes the
+    /// instant's characters straight), or as text set from outside.
+    /// </summary>
+    private struct Stamp
+    {
+        private string? text;
+        private DateTime at;
+        private bool instant;
+
+        public string Text => instant ? text ??= IsoTime.ToRoundTrip(at) : text ?? string.Empty;
+
+        public void Set(string? value)
+        {
+            text = value ?? string.Empty;
+            instant = false;
+        }
+
+        public void Write(DateTime utc)
+        {
+            at = utc;
+            text = null;
+            instant = true;
+        }
+
+        /// <summary>For a save's record: the instant the wait wrote (and no text), or the text set from outside.</summary>
+        public readonly (DateTime? At, string Text) ForRecord() => instant ? (at, string.Empty) : (null, text ?? string.Empty);
+    }
+
+    /// <summary>The times into a save's record, a time the wait wrote as its instant, which the record writes as the same text.</summary>
+    internal void FillTimes(ReceivedChestSaveData record)
+    {
+        (record.unlockAt, record.unlockTimeUtc) = unlock.ForRecord();
+        (record.readAt, record.readTimeUtc) = read.ForRecord();
+        (record.latestAt, record.latestTimeUtc) = latest.ForRecord();
+    }
 
     /// <summary>The slot's whole wait, the most a wrong clock can leave to wait.</summary>
     public TimeSpan waitLength;
@@ -34,8 +84,7 @@ public sealed class ReceivedChest
     /// <summary>Whether the clock's last move was a step back.</summary>
     public bool ClockWentBack => wait?.SetBack ?? false;
 
-    // The text read last and the wait it held, so the countdown reads the clock each frame without parsing.
-    private string? readText;
+    // The wait the times hold, so the countdown reads the clock each frame without parsing.
     private WallTimer? wait;
 
     // The wait a kept record starts again in place; null for a chest read from a save, which restores its own.
@@ -73,7 +122,6 @@ public sealed class ReceivedChest
         maxItems = config.maxItems;
         unlockTimeUtc = readTimeUtc = latestTimeUtc = string.Empty;
         waitLength = TimeSpan.Zero;
-        readText = null;
         wait = null;
     }
 
@@ -95,20 +143,20 @@ public sealed class ReceivedChest
         WriteText(timer);
     }
 
-    /// <summary>The wait as text, as the clock read last left it.</summary>
+    /// <summary>The wait's times, as the clock read last left it; their text is made only when asked for.</summary>
     private void WriteText(WallTimer timer)
     {
-        unlockTimeUtc = IsoTime.ToRoundTrip(timer.EndsAt);
-        readTimeUtc = IsoTime.ToRoundTrip(timer.ReadAt);
-        latestTimeUtc = IsoTime.ToRoundTrip(timer.LatestSeen);
-        readText = unlockTimeUtc;
+        unlock.Write(timer.EndsAt);
+        read.Write(timer.ReadAt);
+        latest.Write(timer.LatestSeen);
+        unlockSetsRead = unlockSets;
     }
 
     /// <summary>The wait the text holds; none for no text, and for text that does not read (with a warning once).</summary>
     private WallTimer? Wait()
     {
-        if (ReferenceEquals(readText, unlockTimeUtc)) return wait;
-        readText = unlockTimeUtc;
+        if (unlockSetsRead == unlockSets) return wait;
+        unlockSetsRead = unlockSets;
         wait = null;
         if (string.IsNullOrEmpty(unlockTimeUtc)) return null;
         if (!IsoTime.TryParseRoundTrip(unlockTimeUtc, out var unlock))

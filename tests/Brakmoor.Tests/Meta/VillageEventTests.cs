@@ -99,6 +99,36 @@ public sealed class VillageEventTests
         Assert.Equal(0, s.wallet.gold);
     }
 
+    /// <summary>The rows an option's column shows: value and chance of each row shown.</summary>
+    private static string[] Rows(OptionEffectUI effects) =>
+        new[] { (effects.goldBlock, effects.goldValueText, effects.goldNameText), (effects.survivorsBlock, effects.survivorsValueText, effects.survivorsNameText),
+            (effects.buildingBlock, effects.buildingValueText, effects.buildingNameText) }
+        .Where(r => r.Item1!.ActiveSelf).Select(r => $"{r.Item2!.Text} {r.Item3!.Text}").ToArray();
+
+    public static TheoryData<VillageEvent, string[]> RowTable => new()
+    {
+        // 10 % and 40 % of a 300 gold upgrade; 5,000 % of it reads in thousands.
+        { Event("gain", gold: 10, goldChance: 75), ["+30 Chance: 75%"] },
+        { Event("loss", EventImpactType.Negative, gold: -40, survivors: -2, survivorsChance: 5), ["-120 Chance: 100%", "-2 Chance: 5%"] },
+        { Event("fortune", gold: 5000, survivors: 12), ["+15.00K Chance: 100%", "+12 Chance: 100%"] },
+        { Event("fire", EventImpactType.Negative, destroy: true, destroyChance: 0), ["-1 Chance: 0%"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RowTable))]
+    public void The_card_s_rows_say_what_each_option_may_bring_and_its_chance(VillageEvent e, string[] rows)
+    {
+        using var s = Visit(e, gold: 1000, settlers: 3, built: [1]);
+        Assert.Equal(rows, Rows(s.Events.oneEffects));
+        // The second option changes nothing: no row.
+        Assert.Empty(Rows(s.Events.twoEffects));
+        // Asked for again the option is the one made; an option whose event changed is made anew.
+        var option = e.GetOption(0);
+        Assert.Same(option, e.GetOption(0));
+        e.optionOneGoldChance = 1;
+        Assert.Equal(1, e.GetOption(0)!.GoldChance);
+    }
+
     public static TheoryData<VillageEvent, int, string[]> CardTable => new()
     {
         { Event("gain", gold: 10), 0, ["Positive: Gold: +30"] },

@@ -346,4 +346,37 @@ public sealed class RunEndPanelsTests
         Assert.Equal($"+{complete.cachedGoldValue} coins", complete.goldAmountText!.Text);
         Assert.Equal($"Watch an ad: +{2 * complete.cachedGoldValue} coins", complete.doubleRewardText!.Text);
     }
+
+    /// <summary>Plays the first second of the level at the saved index, then wins it and runs the reward's first frames.</summary>
+    private static long WinLevelInPlay(Game g)
+    {
+        g.Play();
+        g.game.host.AdvanceGameSeconds(1f);
+        var level = g.game.scene.LevelRun!.Level;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.OnLevelComplete();
+        for (int i = 0; i < 30; i++) g.game.host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // The level's end in play: its reward, its chest, the village's event and the next level's index, made ready as
+    // the scene is built, so the first level won makes nothing.
+    [Fact]
+    public void The_first_level_won_opens_its_reward_keeps_its_chest_and_prepares_the_village_s_event_making_nothing()
+    {
+        using (var warm = new Game(levelIndex: 0)) WinLevelInPlay(warm);
+        using var g = new Game(levelIndex: 0);
+        var won = g.game.scene.Chapters!.GetCurrentLevel()!;
+        long made = WinLevelInPlay(g);
+
+        Assert.True(g.Complete.IsVisible);
+        Assert.Equal(1, g.game.scene.Chapters.currentLevelIndex);
+        var chest = Assert.Single(g.game.scene.Chests!.Manager.receivedChests, c => c is not null)!;
+        Assert.Equal(won.completionChestConfig!.chestRarity, chest.chestRarity);
+        Assert.Equal(ItemDetails.RarityName(chest.chestRarity), g.Complete.chestCardUI!.chestRarityText!.Text);
+        var village = Brakmoor.Meta.VillageManagerEvents.instance!;
+        Assert.True(village.IsEventWaitingForChoice);
+        Assert.Equal(village.currentEvent!.eventName, village.eventNameText!.Text);
+        Assert.Equal(0, made);
+    }
 }

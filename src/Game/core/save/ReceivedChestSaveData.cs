@@ -14,4 +14,17 @@ public sealed class ReceivedChestSaveData
     /// <summary>When the wait read the clock last, and the latest time it had seen; empty in older saves.</summary>
     public string readTimeUtc = string.Empty;
     public string latestTimeUtc = string.Empty;
+
+    /// <summary>
+    /// A live chest's times as the instants its wait wrote, set for a save in place of the texts: their round-trip text
+    /// is written straight into the record's JSON (the same characters), so a save makes none. Null: the text is written.
+    /// </summary>
+    internal DateTime? unlockAt, readAt, latestAt;
+
+    /// <summary>An empty slot's times: no text, no instant.</summary>
+    internal void ClearTimes()
+    {
+        unlockTimeUtc = readTimeUtc = latestTimeUtc = string.Empty;
+        unlockAt = readAt = latestAt = null;
+    }
 }

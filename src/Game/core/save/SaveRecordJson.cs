@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brakmoor.Platform.Timing;
 
 namespace Brakmoor.Core;
 
@@ -68,10 +69,23 @@ internal static class SaveRecordJson
         Write(w, chest.itemFilter);
         w.WriteNumber("minItems", chest.minItems);
         w.WriteNumber("maxItems", chest.maxItems);
-        w.WriteString("unlockTimeUtc", chest.unlockTimeUtc);
-        w.WriteString("readTimeUtc", chest.readTimeUtc);
-        w.WriteString("latestTimeUtc", chest.latestTimeUtc);
+        Time(w, "unlockTimeUtc", chest.unlockAt, chest.unlockTimeUtc);
+        Time(w, "readTimeUtc", chest.readAt, chest.readTimeUtc);
+        Time(w, "latestTimeUtc", chest.latestAt, chest.latestTimeUtc);
         w.WriteEndObject();
+    }
+
+    // An instant is written as its round-trip text from characters: the same text, no string made.
+    private static void Time(Utf8JsonWriter w, string name, DateTime? at, string text)
+    {
+        if (at is not { } utc)
+        {
+            w.WriteString(name, text);
+            return;
+        }
+        Span<char> chars = stackalloc char[40];
+        if (!IsoTime.TryFormatRoundTrip(utc, chars, out int n)) w.WriteString(name, IsoTime.ToRoundTrip(utc));
+        else w.WriteString(name, chars[..n]);
     }
 
     private static void Write(Utf8JsonWriter w, ItemFilter? filter)
