@@ -385,6 +385,37 @@ public class AbilitySelectionPanelTests
         Assert.Equal(1, scene.finished);
     }
 
+    // The take-all's steps are a kept body of the panel: a later one makes nothing and steps as the first did.
+    [Fact]
+    public void A_later_take_all_steps_as_the_first_and_makes_nothing()
+    {
+        using var scene = new OfferScene();
+        scene.Equip("ABCDE");
+        if (Brakmoor.Platform.Audio.AudioSystem.Backend is Brakmoor.Platform.Audio.SilentAudioBackend silent) silent.Started.EnsureCapacity(256);
+        (int closedAt, long made) TakeAll()
+        {
+            Assert.True(scene.Panel.ShowAbilityChoices());
+            scene.host.AdvanceRealSeconds(1f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Panel.OnTakeAllAdResult(true);
+            int frames = 0;
+            while (scene.Panel.IsShowing() && frames < 120)
+            {
+                scene.host.AdvanceRealSeconds(Frame);
+                frames++;
+            }
+            scene.host.AdvanceRealSeconds(1f);
+            return (frames, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        var first = TakeAll();
+        var later = TakeAll();
+
+        Assert.Equal(0, later.made);
+        Assert.Equal(first.closedAt, later.closedAt);
+        Assert.Equal(6, scene.Manager.GetAllAbilities().Sum(a => a.currentTier));
+        Assert.Equal(2, scene.finished);
+    }
+
     [Fact]
     public void After_a_take_all_no_new_icon_shows_in_the_row_before_its_flight_lands()
     {

@@ -83,6 +83,27 @@ public sealed class LootReceivingTests
         Assert.False(scene.fight.battle.isWaitingForItemAfterBattle);
     }
 
+    // Its hide, the icon's flight and their waits are made with the panel: the first decisions in play make nothing for them.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_panels_first_decision_makes_nothing_and_is_carried_out_once_hidden(bool equip)
+    {
+        using var scene = new LootScene();
+        scene.Offer(scene.Make(LootScene.Boots, 3));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        if (equip) scene.Panel.Equip();
+        else scene.Panel.Sell();
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.True(scene.PanelShown);
+        scene.Host.AdvanceGameSeconds(0.3f);
+        Assert.False(scene.PanelShown);
+        Assert.Equal(equip ? 0 : LootScene.SalePrice, scene.Gold);
+    }
+
     [Fact]
     public void One_opening_takes_one_decision_however_often_it_is_swiped()
     {

@@ -446,39 +446,76 @@ public sealed class AbilitySelectionPanel : Component
         if (levelUpController == null || activeChoiceUIs.Count == 0 || !isShowing) return;
         LookUp();
         SetCardsInteractable(false);
-        StartRoutine(TakeAllSteps());
+        (takingAll is not null && takingAll.IsFreeFor(this) ? takingAll : takingAll = new TakingAll(this)).Of().Start();
     }
 
-    private IEnumerator TakeAllSteps()
+    // The take-all's steps and the wait for its flights are kept bodies made with the panel: a take-all makes nothing
+    // (a copy, or a take-all started while the last one still runs, makes its own).
+    private TakingAll? takingAll;
+    private RefreshAfterFlights? refreshAfterFlights;
+
+    /// <summary>
+    /// Each card in turn, a step apart in real time: a new ability while there are free slots (counted at the start),
+    /// else only upgrades; then, after the tail, the panel closes and the new icons fly.
+    /// </summary>
+    internal sealed class TakingAll(AbilitySelectionPanel panel) : KeptRoutine(panel)
     {
-        var manager = cachedAbilityManager;
-        var taken = new List<AbilityData>();
-        // Without the hero's manager there is nothing to count free slots on: nothing is taken.
-        if (manager != null)
+        private readonly List<AbilityData> taken = new(AbilityManager.MAX_ABILITIES);
+        private readonly List<AbilityChoiceUI> cards = new(4);
+        private int free, index;
+        private bool tail;
+
+        public TakingAll Of()
         {
-            int free = AbilityManager.MAX_ABILITIES - manager.GetAbilityCount();
-            var cards = new List<AbilityChoiceUI>(activeChoiceUIs);
-            for (int i = 0; i < cards.Count; i++)
+            Begin();
+            (index, tail) = (-1, false);
+            return this;
+        }
+
+        protected override bool Step()
+        {
+            if (index < 0)
             {
+                taken.Clear();
+                cards.Clear();
+                index = 0;
+                var manager = panel.cachedAbilityManager;
+                // Without the hero's manager there is nothing to count free slots on: nothing is taken.
+                if (manager != null)
+                {
+                    free = AbilityManager.MAX_ABILITIES - manager.GetAbilityCount();
+                    cards.AddRange(panel.activeChoiceUIs);
+                }
+            }
+            while (index < cards.Count)
+            {
+                int i = index++;
                 var card = cards[i];
                 var choice = card != null ? card.GetAbilityChoice() : null;
                 if (choice is null) continue;
                 if (!choice.isUpgrade)
                 {
                     if (taken.Count >= free) continue;
-                    if (cachedAbilityHUD != null) cachedAbilityHUD.PrepareForDelayedRefresh(choice.abilityData);
+                    if (panel.cachedAbilityHUD != null) panel.cachedAbilityHUD.PrepareForDelayedRefresh(choice.abilityData);
                     taken.Add(choice.abilityData);
                 }
-                levelUpController!.SelectAbility(choice);
+                panel.levelUpController!.SelectAbility(choice);
                 card!.PlaySelectAnimation();
                 PlaySound(SoundsManager.SoundId.AbilitySelect);
-                if (i < cards.Count - 1) yield return Wait.RealSeconds(TakeAllStep);
+                if (i < cards.Count - 1) return Yield(Wait.RealSeconds(TakeAllStep));
             }
+            if (!tail)
+            {
+                tail = true;
+                return Yield(Wait.RealSeconds(TakeAllTail));
+            }
+            cards.Clear();
+            panel.HidePanel();
+            if (taken.Count > 0) panel.FlyTakenIcons(taken);
+            taken.Clear();
+            panel.LetGoOfPicked();
+            return false;
         }
-        yield return Wait.RealSeconds(TakeAllTail);
-        HidePanel();
-        if (taken.Count > 0) FlyTakenIcons(taken);
-        LetGoOfPicked();
     }
 
     // The taken icons stay held back in the row until every flight has landed (or was cut short).
@@ -486,7 +523,9 @@ public sealed class AbilitySelectionPanel : Component
     {
         var hud = cachedAbilityHUD;
         if (hud == null) return;
-        var flying = new List<NewAbilityFX>();
+        var wait = refreshAfterFlights is not null && refreshAfterFlights.IsFreeFor(this) ? refreshAfterFlights : refreshAfterFlights = new RefreshAfterFlights(this);
+        var flying = wait.Flying;
+        flying.Clear();
         for (int i = 0; i < taken.Count && i < newAbilityFXArray.Length; i++)
         {
             var fx = newAbilityFXArray[i];
@@ -496,20 +535,43 @@ public sealed class AbilitySelectionPanel : Component
             flying.Add(fx);
         }
         if (flying.Count == 0) hud.CompleteDelayedRefresh();
-        else StartRoutine(CompleteRefreshAfterFlights(hud, flying));
+        else wait.Of(hud).Start();
     }
 
-    private static IEnumerator CompleteRefreshAfterFlights(AbilityHUD hud, List<NewAbilityFX> flying)
+    /// <summary>Completes the row's refresh once no taken icon is flying any more, or after the longest flight and a margin.</summary>
+    internal sealed class RefreshAfterFlights(AbilitySelectionPanel panel) : KeptRoutine(panel)
     {
-        float limit = 0f;
-        foreach (var fx in flying) limit = MathF.Max(limit, fx.delayBeforeMove + fx.moveDuration);
-        float waited = 0f;
-        while (waited <= limit + TakeAllRefreshDelay && flying.Exists(fx => fx != null && fx.GameObject.ActiveSelf))
+        public readonly List<NewAbilityFX> Flying = new(4);
+        private AbilityHUD? hud;
+        private float limit, waited;
+        private bool resumed;
+
+        public RefreshAfterFlights Of(AbilityHUD into)
         {
-            yield return null;
-            waited += Time.RealDeltaTime;
+            Begin();
+            (hud, limit, waited, resumed) = (into, 0f, 0f, false);
+            foreach (var fx in Flying) limit = MathF.Max(limit, fx.delayBeforeMove + fx.moveDuration);
+            return this;
         }
-        if (hud != null) hud.CompleteDelayedRefresh();
+
+        protected override bool Step()
+        {
+            if (resumed) waited += Time.RealDeltaTime;
+            resumed = true;
+            if (waited <= limit + TakeAllRefreshDelay && AnyFlying()) return Yield(null);
+            var row = hud;
+            hud = null;
+            Flying.Clear();
+            if (row != null) row.CompleteDelayedRefresh();
+            return false;
+        }
+
+        private bool AnyFlying()
+        {
+            foreach (var fx in Flying)
+                if (fx != null && fx.GameObject.ActiveSelf) return true;
+            return false;
+        }
     }
 
     private static void PlaySound(SoundsManager.SoundId id)

@@ -82,6 +82,9 @@ public sealed class ItemReceivingUI : Component
         UndoOnDestroy(swipeDecision, s => s.OnSwipeRight -= Equip);
         subscribed = true;
         SetTexts(two: false, sellShown: false);
+        // The waits a decision takes are kept from the panel's wake: its first decision in play makes none.
+        Wait.Seconds(HideDelay);
+        Wait.Seconds(particleEffectDuration);
     }
 
     protected override void Start()
