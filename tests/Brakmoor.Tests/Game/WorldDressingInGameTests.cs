@@ -93,6 +93,37 @@ public sealed class WorldDressingInGameTests
         float across = MathF.Abs(game.scene.World.Ground.InverseTransformPoint(piece.Transform.Position).Y);
         Assert.InRange(across, Brakmoor.Boot.WorldSceneBuilder.SafeHalfWidth, Brakmoor.Boot.WorldSceneBuilder.DrumHalfLength);
     }
+    // The next level of a region names the same scenery and location pieces in lists of its own: once the first is
+    // dressed, dressing the next looks its templates up in the same arrays and makes nothing.
+    [Fact]
+    public void A_level_naming_the_same_templates_as_the_last_in_lists_of_its_own_is_dressed_without_allocating()
+    {
+        using var game = new BootedGame();
+        game.host.Step();
+        var levels = AllLevels(game);
+        var (first, next) = (levels[0], levels[1]);
+        Assert.NotSame(first.spawnPrefabs, next.spawnPrefabs);
+        Assert.Equal(first.spawnPrefabs, next.spawnPrefabs);
+        Assert.Equal(first.rareObjectPrefabs, next.rareObjectPrefabs);
+        Assert.Equal(first.sublevelVisualSettings.Select(s => s!.locationPrefabs), next.sublevelVisualSettings.Select(s => s!.locationPrefabs));
+        var level = game.scene.LevelRun!.Level;
+        level.ApplyLevelEnvironment(first);
+        game.host.Step();
+        var scenery = game.scene.World.Scenery!;
+        var arrays = (scenery.spawnPrefabs, scenery.rareObjectPrefabs);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        level.ApplyLevelEnvironment(next);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(arrays.spawnPrefabs, scenery.spawnPrefabs);
+        Assert.Same(arrays.rareObjectPrefabs, scenery.rareObjectPrefabs);
+        Assert.Equal(next.spawnPrefabs, scenery.spawnPrefabs.Select(p => p!.Name));
+        Assert.True(scenery.activeObjects.Count > 60);
+        Assert.All(scenery.activeObjects, r => Assert.Contains(r.spawnedObject!.Name, next.spawnPrefabs));
+    }
+
     // A node draws one of its level's location sets at each event: the level's dressing makes their templates.
     [Fact]
     public void Once_a_level_is_dressed_drawing_any_of_its_location_sets_at_an_event_allocates_nothing()

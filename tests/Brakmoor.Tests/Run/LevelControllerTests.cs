@@ -211,4 +211,36 @@ public sealed class LevelControllerTests
         Assert.Same(b, drawn[1]);
         Assert.Equal(1, log.Count("[SublevelController] Event group is null or has no possible events!"));
     }
+
+    // A node's start draws its day's events into kept lists, and the spawner copies the references it is given:
+    // drawing again, as each later node starts, makes nothing.
+    [Fact]
+    public void Drawing_a_nodes_events_again_makes_nothing_and_the_spawner_keeps_its_own_references()
+    {
+        using var rig = new LevelRunRig(Branching());
+        var a = Event(SublevelEventType.Chest, "a");
+        var b = Event(SublevelEventType.Trader, "b");
+        var toB = new EventReference { eventAsset = b };
+        var groups = new List<SpawnEventGroup?>
+        {
+            new() { possibleEvents = { new EventReference { eventAsset = a }, new EventReference { eventAsset = b } } },
+            new() { possibleEvents = { toB } },
+        };
+        rig.Sublevel.SelectRandomEventsFromGroups(groups);
+        var spawner = rig.Sublevel.subEventSpawnerController!;
+        var kept = spawner.spawnEventReferences.ToList();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var drawn = rig.Sublevel.SelectRandomEventsFromGroups(groups);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(2, drawn.Count);
+        Assert.Same(b, drawn[1]);
+        Assert.Same(toB, spawner.spawnEventReferences[1]);
+        // The draw's lists are not the spawner's: a draw that hands nothing over (no groups) empties them, not its references.
+        kept = spawner.spawnEventReferences.ToList();
+        Assert.Empty(rig.Sublevel.SelectRandomEventsFromGroups(new List<SpawnEventGroup?>()));
+        Assert.Equal(kept, spawner.spawnEventReferences);
+    }
 }

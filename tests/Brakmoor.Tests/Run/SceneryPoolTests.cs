@@ -55,6 +55,33 @@ public sealed class SceneryPoolTests
         Assert.Equal(Vector3.One, pool.GetPrefabScale("Object_9"));
     }
 
+    // A level's clear sets its idle copies aside on top of those its buildings' clearings took: a template's set-aside
+    // copies grow from one level to the next, up to a queue's room, and setting them aside makes nothing then.
+    [Fact]
+    public void Setting_aside_more_of_a_templates_copies_than_a_clear_before_did_makes_nothing_up_to_a_queues_room()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("Tree");
+        template.SetActive(false);
+        var pool = new GameObject("CylinderObjectPool").AddComponent<CylinderObjectPool>();
+        pool.RegisterPrefab("Object_0", template, 20);
+        pool.ClearPool(keepCopies: true);
+        // The next dressing takes the twenty back and makes forty more.
+        pool.RegisterPrefab("Object_0", template, 60);
+        var copies = pool.GetComponentsInChildren<Transform>(true).Select(t => t.GameObject).Where(g => g != pool.GameObject).ToHashSet();
+        Assert.Equal(60, copies.Count);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pool.ClearPool(keepCopies: true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // Every copy was kept: the next dressing of the template takes them all and makes none.
+        pool.RegisterPrefab("Object_0", template, 60);
+        var again = pool.GetComponentsInChildren<Transform>(true).Select(t => t.GameObject).Where(g => g != pool.GameObject).ToHashSet();
+        Assert.Equal(copies, again);
+    }
+
     [Theory]
     [InlineData(ObjectSideFacingCenter.LeftSideFacesCenter, 1.5f, true)]
     [InlineData(ObjectSideFacingCenter.LeftSideFacesCenter, -1.5f, false)]

@@ -127,7 +127,10 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
         }
     }
 
-    /// <summary>One event drawn uniformly from each group; the parallel references go to the spawner. Skipped groups leave no entry.</summary>
+    /// <summary>
+    /// One event drawn uniformly from each group; the parallel references go to the spawner. Skipped groups leave no
+    /// entry. The list is kept for the next draw (the spawner takes a copy), so a node's start makes none.
+    /// </summary>
     public List<SublevelEvent> SelectRandomEventsFromGroups(List<SpawnEventGroup?>? groups)
     {
         drawnEvents.Clear();
@@ -135,7 +138,7 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
         if (groups is null || groups.Count == 0)
         {
             Log.Warning($"[{LogSource}] No event groups provided!");
-            return new List<SublevelEvent>();
+            return drawnEvents;
         }
         foreach (var group in groups)
         {
@@ -159,8 +162,8 @@ public sealed class SublevelController : Component, ISublevelController, ISublev
             drawnEvents.Add(ev);
             drawnReferences.Add(reference);
         }
-        subEventSpawnerController?.SetEventReferences(new List<EventReference>(drawnReferences));
-        return new List<SublevelEvent>(drawnEvents);
+        subEventSpawnerController?.SetEventReferences(drawnReferences);
+        return drawnEvents;
     }
 
     /// <summary>A location dressing set of the story level at the saved index (also during a challenge).</summary>

@@ -45,7 +45,7 @@ public sealed class CylinderObjectPool : Component
         EnsureMaps();
         if (poolDictionary!.ContainsKey(tag)) return;
         // Room for the copies that come back from play, so returning one does not grow the queue.
-        int room = Math.Max(initialSize * 4, 64);
+        int room = Math.Max(initialSize * 4, CopiesRoom);
         var queue = spareQueues.Count > 0 && spareQueues.Peek().EnsureCapacity(0) >= room ? spareQueues.Pop() : new Queue<GameObject>(room);
         poolDictionary[tag] = queue;
         prefabDictionary![tag] = prefab;
@@ -161,9 +161,13 @@ public sealed class CylinderObjectPool : Component
             sprite.SortingLayerName = original.SortingLayerName;
             sprite.SortingOrder = original.SortingOrder;
         }
-        if (!spares.TryGetValue(template, out var stack)) spares[template] = stack = new Stack<GameObject>(16);
+        // As much room as a queue: a level's idle copies and those its buildings' clearings took fit without growing.
+        if (!spares.TryGetValue(template, out var stack)) spares[template] = stack = new Stack<GameObject>(CopiesRoom);
         stack.Push(copy);
     }
+
+    // The copies of one template a queue, or the stack it is set aside in, holds without growing.
+    private const int CopiesRoom = 64;
 
     /// <summary>
     /// Makes spare copies of a plain template until the copies this pool knows of, with <paramref name="takenOut"/>

@@ -65,8 +65,9 @@ public sealed class LocationSpawner : Component
     public void PrepareLocationSets(IReadOnlyList<SublevelVisualSettings?>? sets)
     {
         if (sets is null || templates is null) return;
-        foreach (var set in sets)
-            if (set is not null) templates.Resolve(set.locationPrefabs);
+        // By index: the sets come as an array behind the list, whose enumerator would be made.
+        for (int i = 0; i < sets.Count; i++)
+            if (sets[i] is { } set) templates.Resolve(set.locationPrefabs);
     }
 
     public void SetLocationPrefabs(GameObject?[]? prefabs)

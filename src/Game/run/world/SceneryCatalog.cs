@@ -11,8 +11,9 @@ namespace Brakmoor.Run;
 public sealed class SceneryCatalog
 {
     private readonly Dictionary<string, GameObject> templates = new(StringComparer.Ordinal);
-    // One array per list of names, filled again at each lookup: a dressing drawn at every event makes nothing.
-    private readonly Dictionary<IReadOnlyList<string>, GameObject?[]> resolved = new(ReferenceEqualityComparer.Instance);
+    // One array per list of names, filled again at each lookup: a dressing drawn at every event makes nothing. Lists
+    // naming the same templates (the next level of a region) share theirs, so a level dressed like the last makes none.
+    private readonly Dictionary<IReadOnlyList<string>, GameObject?[]> resolved = new(SameNames.Instance);
     private GameObject? root;
 
     /// <summary>Which painted side of each template faces the road.</summary>
@@ -54,5 +55,27 @@ public sealed class SceneryCatalog
             resolved[names] = result = new GameObject?[names.Count];
         for (int i = 0; i < result.Length; i++) result[i] = Get(names[i]);
         return result;
+    }
+
+    /// <summary>Lists of names alike when they hold the same names in the same order.</summary>
+    private sealed class SameNames : IEqualityComparer<IReadOnlyList<string>>
+    {
+        public static readonly SameNames Instance = new();
+
+        public bool Equals(IReadOnlyList<string>? a, IReadOnlyList<string>? b)
+        {
+            if (ReferenceEquals(a, b)) return true;
+            if (a is null || b is null || a.Count != b.Count) return false;
+            for (int i = 0; i < a.Count; i++)
+                if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
+            return true;
+        }
+
+        public int GetHashCode(IReadOnlyList<string> names)
+        {
+            var hash = new HashCode();
+            for (int i = 0; i < names.Count; i++) hash.Add(names[i] is { } name ? string.GetHashCode(name, StringComparison.Ordinal) : 0);
+            return hash.ToHashCode();
+        }
     }
 }
