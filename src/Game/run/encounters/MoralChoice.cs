@@ -117,6 +117,8 @@ public sealed class MoralChoice : Encounter
     internal sealed class Deciding(MoralChoice moral) : KeptRoutine(moral)
     {
         private int phase;
+        // The pauses between the steps, taken with the body, so the first decision in play makes none.
+        private readonly WaitForSeconds smile = Wait.Seconds(0.2f), blow = Wait.Seconds(0.5f), fall = Wait.Seconds(1f), join = Wait.Seconds(1.2f);
 
         public Deciding Of(bool help)
         {
@@ -138,16 +140,16 @@ public sealed class MoralChoice : Encounter
                     {
                         if (moral.moralFigure != null) moral.moralFigure.Play(MoralFigure.ShowAngel);
                         if (moral.moralChoiceCharacter != null) moral.moralChoiceCharacter.Smile();
-                        return Then(Thanking, 0.2f);
+                        return Then(Thanking, smile);
                     }
                     if (moral.moralChoiceCharacter != null) moral.moralChoiceCharacter.SetLay(false);
-                    return Then(Attacking, 1f);
+                    return Then(Attacking, fall);
                 case Thanking:
                     if (moral.economic != null) moral.economic.AddGold(moral.economic.GetGoldPrice(SublevelEventType.HelpOrKill), null, false);
-                    return Then(Joining, 0.5f);
+                    return Then(Joining, blow);
                 case Joining:
                     ThankAndJoin(moral.economic, moral.spawnerVFX, moral.addSettlersForHelp);
-                    return Then(Parting, 1.2f);
+                    return Then(Parting, join);
                 case Parting:
                     SpreadHands(false);
                     moral.Finish();
@@ -164,18 +166,18 @@ public sealed class MoralChoice : Encounter
                     moral.HideCard();
                     if (moral.moralFigure != null) moral.moralFigure.Play(MoralFigure.ShowDemon);
                     SpreadHands(false);
-                    return Then(Striking, 0.5f);
+                    return Then(Striking, blow);
                 case Striking:
                     var hero = CharAnimator.OfPlayer();
                     if (hero != null) hero.PlayAttackBasedOnWeapon();
-                    return Then(Falling, 0.2f);
+                    return Then(Falling, smile);
                 case Falling:
                     if (moral.moralChoiceCharacter != null)
                     {
                         moral.moralChoiceCharacter.Flash();
                         moral.moralChoiceCharacter.Kill();
                     }
-                    return Then(Looting, 1f);
+                    return Then(Looting, fall);
                 default:
                     if (!EncounterChance.IsChanceSuccessful(moral.chanceToGetItemForKill))
                     {
@@ -191,10 +193,10 @@ public sealed class MoralChoice : Encounter
             }
         }
 
-        private bool Then(int next, float seconds)
+        private bool Then(int next, WaitForSeconds wait)
         {
             phase = next;
-            return Yield(Wait.Seconds(seconds));
+            return Yield(wait);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Text;
 using Brakmoor.Core;
 using Brakmoor.Platform;
 using Brakmoor.Platform.Objects;
+using Brakmoor.Platform.Timing;
 using Brakmoor.Platform.Tweening;
 using Brakmoor.Platform.UI;
 
@@ -70,6 +71,8 @@ public sealed partial class LevelNavigationHorizontalUI_v2 : Component, IDaysStr
         if (levelController == null) Log.Error($"[{LogSource}] LevelController not found in the scene!");
         if (chaptersManager == null) Log.Error($"[{LogSource}] ChaptersManager not found in the scene!");
         statusManager ??= GameObject.GetComponent<NavigationNodeStatusManager>() ?? GameObject.AddComponent<NavigationNodeStatusManager>();
+        // The first day's fill is made with the strip, so the first day completed in play makes nothing for it.
+        if (KeptRoutine.FreeIn(dayFills, this) is null) dayFills.Add(new DayFill(this));
         LevelBus.OnLevelFinished += Hide;
         UndoOnDestroy(() => LevelBus.OnLevelFinished -= Hide);
     }
