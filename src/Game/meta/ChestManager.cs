@@ -547,6 +547,8 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
     private readonly PendingChestSaveData pendingRecord = new();
     private readonly List<EquipmentSlotData> pendingRows = new();
     private readonly RecordWriter pendingWriter = new();
+    // Made with the manager: a method group's delegate is made at its first use, the first chest opened in play.
+    private readonly Action<System.Text.Json.Utf8JsonWriter, PendingChestSaveData> writePending = MetaRecordJson.Write;
 
     /// <summary>
     /// Makes the kept rows of a chest of this many items, the stored entry of its record and the records of its
@@ -559,9 +561,9 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
         soldItems.EnsureCapacity(items);
         SavedItem.Reserve(pendingRows, pendingRecord.items, items);
         StoredSettings.Reserve(PendingItemsKey);
-        // The first chest finds nothing sold or replaced to draw into: its records are made now, beside the one
-        // a fight's loot is drawn into.
-        if (itemsDatabase) itemsDatabase!.KeepSpareItems(items + 1);
+        // The first chests find little sold or replaced to draw into (the first one's items put on keep their
+        // records): two chests' worth are made now, beside the one a fight's loot is drawn into.
+        if (itemsDatabase) itemsDatabase!.KeepSpareItems(2 * items + 1);
         // A record for each slot, and room for every record to come back at once (the save's chests opened too).
         spareChests.EnsureCapacity(2 * maxChestCount);
         while (spareChests.Count < maxChestCount) spareChests.Push(ReceivedChest.Spare(RarityRoom));
@@ -580,7 +582,7 @@ public sealed class ChestManager : Component, IChestItems, IChallengeRewards, IC
             items.Add(SavedItem.Fill(pendingRows[items.Count], item, template));
         }
         if (items.Count == 0) StoredSettings.DeleteKey(PendingItemsKey);
-        else pendingWriter.Store(PendingItemsKey, pendingRecord, MetaRecordJson.Write);
+        else pendingWriter.Store(PendingItemsKey, pendingRecord, writePending);
     }
 
     private static void ClearPendingItems()

@@ -13,7 +13,7 @@ internal static class MetaRecordJson
     public static void Write(Utf8JsonWriter w, PendingChestSaveData record)
     {
         w.WriteStartObject();
-        SaveRecordJson.List(w, "items", record.items, SaveRecordJson.Write);
+        SaveRecordJson.List(w, "items", record.items, SaveRecordJson.WriteSlot);
         w.WriteEndObject();
     }
 

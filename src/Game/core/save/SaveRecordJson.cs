@@ -26,7 +26,7 @@ internal static class SaveRecordJson
     public static void Write(Utf8JsonWriter w, EquipmentSaveData record)
     {
         w.WriteStartObject();
-        List(w, "equippedItems", record.equippedItems, Write);
+        List(w, "equippedItems", record.equippedItems, WriteSlot);
         w.WriteEndObject();
     }
 
@@ -36,6 +36,12 @@ internal static class SaveRecordJson
         List(w, "receivedChests", record.receivedChests, Write);
         w.WriteEndObject();
     }
+
+    /// <summary>
+    /// The worn item's row writer, made once: a method group's delegate is made at its first use, which for the chest's
+    /// pending items is in play. The save's own first write (the worn set, at start) makes it.
+    /// </summary>
+    internal static readonly Action<Utf8JsonWriter, EquipmentSlotData?> WriteSlot = Write;
 
     internal static void Write(Utf8JsonWriter w, EquipmentSlotData? item)
     {

@@ -737,6 +737,8 @@ public sealed class VillageManagerEvents : Component
     // The waiting event in a kept record, written through one buffer: an event's step makes no text.
     private readonly PendingVillageEventSaveData pendingRecord = new();
     private readonly RecordWriter pendingWriter = new();
+    // Made with the page: a method group's delegate is made at its first use, the first level won in play.
+    private readonly Action<System.Text.Json.Utf8JsonWriter, PendingVillageEventSaveData> writePending = MetaRecordJson.Write;
 
     private void StorePending()
     {
@@ -751,7 +753,7 @@ public sealed class VillageManagerEvents : Component
         record.survivorsChange = survivorsChange;
         record.buildingToDestroy = buildingToDestroy?.CurrentBuildingData?.Id ?? 0;
         record.actionBuildingToDestroy = actionBuildingToDestroy?.CurrentBuildingData?.Id ?? 0;
-        pendingWriter.Store(PendingKey, record, MetaRecordJson.Write);
+        pendingWriter.Store(PendingKey, record, writePending);
         StoredSettings.Save();
     }
 
