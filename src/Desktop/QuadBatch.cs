@@ -33,7 +33,13 @@ internal sealed unsafe class QuadBatch : IDisposable
         public byte R, G, B, A;
     }
 
+    /// <summary>Quads of another page held aside while the run goes on; past it, the run is drawn and they become the run.</summary>
+    public const int HeldCapacity = 512;
+
     private readonly Vertex[] vertices = new Vertex[Capacity * VerticesPerQuad];
+    private readonly Vertex[] held = new Vertex[HeldCapacity * VerticesPerQuad];
+    private int heldCount;
+    private uint heldTexture;
     private uint vao, vbo, ebo;
     private int count, drawn;
     private uint texture, bound, program;
@@ -43,6 +49,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Quads gathered and not yet drawn.</summary>
     public int Count => count - drawn;
     public bool IsFull => count == Capacity;
+    public bool HeldFull => heldCount == HeldCapacity;
 
     public void Load()
     {
@@ -81,7 +88,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Starts a frame drawn into a window of this size with the shader (its matrix the identity).</summary>
     public void Begin(int windowWidth, int windowHeight, uint shaderId, int* locs)
     {
-        count = drawn = 0;
+        count = drawn = heldCount = 0;
         // raylib sizes the viewport for the screen's density on macOS: there it keeps its own.
         widened = !OperatingSystem.IsMacOS();
         viewport = new WideViewport(windowWidth, windowHeight, widened);
@@ -134,6 +141,29 @@ internal sealed unsafe class QuadBatch : IDisposable
         Put(ref vertices[i + 2], p2, t2, c, z);
         Put(ref vertices[i + 3], p3, t3, c, z);
         count++;
+    }
+
+    /// <summary>A quad of another texture, held aside until <see cref="Release"/>.</summary>
+    public void Hold(uint textureId, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color c, float z)
+    {
+        heldTexture = textureId;
+        int i = heldCount * VerticesPerQuad;
+        Put(ref held[i], p0, t0, c, z);
+        Put(ref held[i + 1], p1, t1, c, z);
+        Put(ref held[i + 2], p2, t2, c, z);
+        Put(ref held[i + 3], p3, t3, c, z);
+        heldCount++;
+    }
+
+    /// <summary>Draws the quads gathered, then makes the held quads the ones gathered, from their texture.</summary>
+    public void Release()
+    {
+        Draw();
+        if (count + heldCount > Capacity) count = drawn = 0;
+        Array.Copy(held, 0, vertices, count * VerticesPerQuad, heldCount * VerticesPerQuad);
+        count += heldCount;
+        heldCount = 0;
+        texture = heldTexture;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

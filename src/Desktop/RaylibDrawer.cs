@@ -32,6 +32,8 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     private Vector2 glyphTexel;
     private uint texture;
     private PixelRect visible;
+    private readonly PageRunOrder order = new(QuadBatch.HeldCapacity);
+    private int heldKey;
     private readonly Dictionary<int, int> glyphIndex = [];
     private BakedRim[] rims = [];
 
@@ -137,6 +139,7 @@ internal sealed unsafe class RaylibDrawer : IDisposable
                     break;
             }
         }
+        DrawGathered();
         batch.End();
         Rlgl.DisableScissorTest();
     }
@@ -146,10 +149,11 @@ internal sealed unsafe class RaylibDrawer : IDisposable
     {
         var (x0, y0, x1, y1) = clips.Current;
         visible = PixelRect.Covering(box.CanvasToWindow(new Vector2(x0, y0)), box.CanvasToWindow(new Vector2(x1, y1)));
-        batch.Draw();
+        DrawGathered();
         counter.Flush();
         // A new clip starts a new batch: its first quad names its texture again.
         texture = uint.MaxValue;
+        order.Reset();
         if (OperatingSystem.IsMacOS())
         {
             // raylib scales the clip for the screen's density there.
@@ -272,6 +276,24 @@ internal sealed unsafe class RaylibDrawer : IDisposable
         p3 = p3 * scale + offset;
         // Left out before its texture is bound, so a hidden quad breaks no run of one page.
         if (visible.Misses(p0, p1, p2, p3)) return;
+        float x0 = MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), x1 = MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X));
+        float y0 = MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)), y1 = MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y));
+        if (order.Holding && batch.HeldFull) Release();
+        while (true)
+        {
+            switch (order.Next((int)textureId, x0, y0, x1, y1))
+            {
+                case PageRunOrder.Step.Release:
+                    Release();
+                    continue;
+                case PageRunOrder.Step.Hold:
+                    heldKey = textureKey;
+                    // The shader reads the added colour from the depth, which a flat canvas does not use.
+                    batch.Hold(textureId, p0, p1, p2, p3, t0, t1, t2, t3, n, add);
+                    return;
+            }
+            break;
+        }
         if (textureId != texture)
         {
             batch.Draw();
@@ -285,8 +307,23 @@ internal sealed unsafe class RaylibDrawer : IDisposable
             counter.Flush();
         }
         counter.Quad(textureKey);
-        // The shader reads the added colour from the depth, which a flat canvas does not use.
         batch.Add(p0, p1, p2, p3, t0, t1, t2, t3, n, add);
+    }
+
+    /// <summary>The run is drawn; the held quads, of another texture, are the run from now on.</summary>
+    private void Release()
+    {
+        batch.Release();
+        texture = batch.Texture;
+        order.Released();
+        counter.Quad(heldKey);
+    }
+
+    /// <summary>Draws everything gathered, the held quads after the run, before the clip changes or the frame ends.</summary>
+    private void DrawGathered()
+    {
+        if (order.Holding) Release();
+        batch.Draw();
     }
 
     public void Dispose()
