@@ -26,7 +26,7 @@ public class FightBenchmarks
 
         public override IReadOnlyList<AbilityTrigger> HandledTriggers => Handled;
 
-        public override AbilityInstance CreateInstance() => NewInstance<PulseInstance>();
+        public override AbilityInstance CreateInstance() => NewInstance(new PulseInstance());
     }
 
     private sealed class PulseInstance : AbilityInstance

@@ -71,6 +71,11 @@ public abstract class AbilityData
         return false;
     }
 
-    /// <summary>A new instance of <typeparamref name="T"/> whose asset is this one.</summary>
-    protected T NewInstance<T>() where T : AbilityInstance, new() => new() { abilityData = this };
+    /// <summary>The new instance, given this asset. Made by the kind itself: a generic <c>new T()</c> goes through the
+    /// runtime's activator, whose first use for each kind (an ability's first gain in play) makes its cache.</summary>
+    protected T NewInstance<T>(T made) where T : AbilityInstance
+    {
+        made.abilityData = this;
+        return made;
+    }
 }

@@ -107,7 +107,7 @@ public class AbilityDispatchTests
 
         public WatchfulAbility() => handles = [AbilityTrigger.Passive];
 
-        public override AbilityInstance CreateInstance() => NewInstance<WatchfulInstance>();
+        public override AbilityInstance CreateInstance() => NewInstance(new WatchfulInstance());
     }
 
     private sealed class WatchfulInstance : ProbeInstance

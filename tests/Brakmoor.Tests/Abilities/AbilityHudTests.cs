@@ -13,7 +13,7 @@ public class AbilityHudTests
     {
         public override IReadOnlyList<AbilityTrigger> HandledTriggers => [AbilityTrigger.Passive];
 
-        public override AbilityInstance CreateInstance() => NewInstance<GaugeInstance>();
+        public override AbilityInstance CreateInstance() => NewInstance(new GaugeInstance());
     }
 
     private sealed class GaugeInstance : AbilityInstance

@@ -36,6 +36,29 @@ public class ChargeKindTests
         Assert.Equal(1, ability.GetCurrentCharges());
     }
 
+    // The kinds that charge on hits taken read nothing of a context: their charging and firing make nothing.
+    [Theory]
+    [InlineData("adrenaline")]
+    [InlineData("rage")]
+    public void A_kind_charged_by_hits_taken_charges_and_fires_without_allocating(string kind)
+    {
+        using var duel = new KindDuel();
+        var tier = Tier(v1: 5f, i1: 3, i2: 2);
+        var ability = kind == "rage" ? duel.Equip<RageAbility>(AbilityTrigger.Passive, tier) : duel.Equip<AdrenalineAbility>(AbilityTrigger.Passive, tier);
+        Action<float> hit = ability is RageInstance rage ? rage.OnOwnerTakeDamage : ((AdrenalineInstance)ability).OnOwnerTakeDamage;
+        var reported = new List<int>(8);
+        ability.OnChargesChanged += reported.Add;
+        hit(10f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        hit(10f);
+        hit(10f);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(kind == "rage" ? [1, 2, 3, 0] : [1, 2, 3, 2], reported);
+    }
+
     [Fact]
     public void Rage_counts_every_plain_hit_then_adds_strikes_for_its_game_time_and_an_upgrade_ends_it()
     {
@@ -129,6 +152,33 @@ public class ChargeKindTests
             duel.Attack();
             Assert.Equal(30f + bonus, stats.GetFinalStat(StatType.Damage), 3);
         }
+    }
+
+    // The bonus is written into two containers the instance keeps: a combo's hits and its end make nothing.
+    [Fact]
+    public void A_combos_hits_and_its_end_make_nothing_and_keep_the_bonus_in_step()
+    {
+        using var duel = new KindDuel();
+        var combo = (ComboMasterInstance)duel.Equip<ComboMasterAbility>(AbilityTrigger.OnAttack, Tier(v1: 0.1f, v2: 1.5f, i1: 5));
+        var stats = duel.hero.GetComponent<PlayerStats>()!.stats;
+        var context = duel.Abilities.CreateContext(duel.foe, 30f, false);
+        combo.Execute(context);
+        combo.Execute(context);
+        stats.GetFinalStat(StatType.Damage);
+        combo.ResetCombo();
+        stats.GetFinalStat(StatType.Damage);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int hit = 0; hit < 3; hit++) combo.Execute(context);
+        float during = stats.GetFinalStat(StatType.Damage);
+        combo.ResetCombo();
+        float after = stats.GetFinalStat(StatType.Damage);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal(50f, during, 3);
+        Assert.Equal(30f, after, 3);
+        Assert.Null(combo.comboStats);
     }
 
     [Fact]

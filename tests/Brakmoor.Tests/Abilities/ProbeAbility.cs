@@ -21,7 +21,7 @@ public class ProbeAbility : AbilityData
 
     public override IReadOnlyList<AbilityTrigger> HandledTriggers => handles;
 
-    public override AbilityInstance CreateInstance() => NewInstance<ProbeInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new ProbeInstance());
 
     public static T Make<T>(string name, List<string> journal, AbilityTrigger trigger = AbilityTrigger.OnAttack, int tiers = 3) where T : ProbeAbility, new()
     {

@@ -52,6 +52,28 @@ public sealed class PauseManagerTests
         Assert.Equal(0.5f, Time.TimeScale);
     }
 
+    // Made in the menu, the manager's first pause comes in play (the first offer): it has room for every panel's.
+    [Fact]
+    public void The_first_pauses_of_every_panel_make_nothing()
+    {
+        using var host = new HeadlessHost();
+        var pauses = Make();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pauses.RequestPause(PauseManager.AbilitySelectionPanelRequester);
+        pauses.RequestPause(PauseManager.ShortStatsPanelRequester);
+        pauses.RequestPause(PauseManager.SettingsPanelRequester);
+        bool paused = pauses.IsPaused;
+        pauses.RemovePause(PauseManager.SettingsPanelRequester);
+        pauses.RemovePause(PauseManager.ShortStatsPanelRequester);
+        pauses.RemovePause(PauseManager.AbilitySelectionPanelRequester);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.True(paused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     [Fact]
     public void A_pause_over_a_stopped_clock_keeps_the_speed_saved_before_it()
     {

@@ -7,5 +7,5 @@ public sealed class AdrenalineAbility : AbilityData
 
     public override bool HasChargeCount => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<AdrenalineInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new AdrenalineInstance());
 }

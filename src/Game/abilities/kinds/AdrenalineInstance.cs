@@ -26,8 +26,11 @@ public sealed class AdrenalineInstance : AbilityInstance
         if (damage <= 0f || isActive) return;
         currentCharges++;
         InvokeChargesChanged(currentCharges);
-        if (CanActivate(new AbilityContext())) Execute(new AbilityContext());
+        if (CanActivate(Unused)) Execute(Unused);
     }
+
+    // The kind reads nothing of the context: one blank one serves every hit taken, which then makes nothing.
+    private static readonly AbilityContext Unused = new();
 
     public override bool CanActivate(AbilityContext context) => currentCharges >= CurrentTierData.intValue1 && !isActive;
 

@@ -9,5 +9,5 @@ public sealed class BashAbility : AbilityData
 
     public override bool RollsChance => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<BashInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new BashInstance());
 }

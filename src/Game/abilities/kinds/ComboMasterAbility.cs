@@ -5,5 +5,5 @@ public sealed class ComboMasterAbility : AbilityData
 {
     public override IReadOnlyList<AbilityTrigger> HandledTriggers => KindTriggers.OnAttack;
 
-    public override AbilityInstance CreateInstance() => NewInstance<ComboMasterInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new ComboMasterInstance());
 }

@@ -9,7 +9,11 @@ public sealed class ComboMasterInstance : AbilityInstance
 {
     public GameObject? lastTarget;
     public int currentComboCount;
+    /// <summary>The bonus in the owner's ability layer now; null when there is none.</summary>
     public StatsContainer? comboStats;
+
+    // The bonus is written into and taken back with these two, kept: a combo's hits make nothing.
+    private readonly StatsContainer applied = new(), undo = new();
 
     public override void Initialize(GameObject owner)
     {
@@ -53,16 +57,17 @@ public sealed class ComboMasterInstance : AbilityInstance
         var tier = CurrentTierData;
         float bonus = MathF.Min(tier.value1 * (Math.Min(currentComboCount, tier.intValue1) - 1), tier.value2 - 1f) * 100f;
         if (bonus <= 0f) return;
-        comboStats = new StatsContainer();
-        comboStats.SetStat(StatType.Damage, bonus);
-        stats.AddAbilityBonusStats(comboStats);
+        applied.Clear();
+        applied.SetStat(StatType.Damage, bonus);
+        comboStats = applied;
+        stats.AddAbilityBonusStats(applied);
     }
 
     public void RemoveComboBonus()
     {
         var stats = ownerStats?.GetStats();
         if (stats is null || comboStats is null) return;
-        var undo = new StatsContainer();
+        undo.Clear();
         undo.SetStat(StatType.Damage, -comboStats.GetStat(StatType.Damage));
         stats.AddAbilityBonusStats(undo);
         comboStats = null;

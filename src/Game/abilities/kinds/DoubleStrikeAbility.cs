@@ -7,5 +7,5 @@ public sealed class DoubleStrikeAbility : AbilityData
 
     public override bool RollsChance => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<DoubleStrikeInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new DoubleStrikeInstance());
 }

@@ -7,5 +7,5 @@ public sealed class FireballAbility : AbilityData
 
     public override bool RollsChance => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<FireballInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new FireballInstance());
 }

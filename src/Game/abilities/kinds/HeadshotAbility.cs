@@ -7,5 +7,5 @@ public sealed class HeadshotAbility : AbilityData
 
     public override bool RollsChance => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<HeadshotInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new HeadshotInstance());
 }

@@ -7,5 +7,5 @@ public sealed class HealingStrikeAbility : AbilityData
 
     public override bool RollsChance => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<HealingStrikeInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new HealingStrikeInstance());
 }

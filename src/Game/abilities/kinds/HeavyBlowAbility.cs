@@ -9,5 +9,5 @@ public sealed class HeavyBlowAbility : AbilityData
 
     public override bool HasChargeCount => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<HeavyBlowInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new HeavyBlowInstance());
 }

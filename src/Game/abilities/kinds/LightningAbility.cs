@@ -7,5 +7,5 @@ public sealed class LightningAbility : AbilityData
 
     public override bool RollsChance => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<LightningInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new LightningInstance());
 }

@@ -7,5 +7,5 @@ public sealed class MasteryAbility : AbilityData
 
     public override bool HasChargeCount => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<MasteryInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new MasteryInstance());
 }

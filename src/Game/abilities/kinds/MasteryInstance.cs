@@ -86,11 +86,14 @@ public sealed class MasteryInstance : AbilityInstance
         hasActiveCritBuff = false;
     }
 
-    private static StatsContainer CritBonus(float amount)
+    // Written afresh for each change and added by value: the buff's start and end make nothing.
+    private readonly StatsContainer critBonus = new();
+
+    private StatsContainer CritBonus(float amount)
     {
-        var bonus = new StatsContainer();
-        bonus.SetStat(StatType.CritChance, amount);
-        return bonus;
+        critBonus.Clear();
+        critBonus.SetStat(StatType.CritChance, amount);
+        return critBonus;
     }
 
     private int GuaranteedHits => (int)CurrentTierData.value1;

@@ -7,5 +7,5 @@ public sealed class MolotovAbility : AbilityData
 
     public override bool RollsChance => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<MolotovInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new MolotovInstance());
 }

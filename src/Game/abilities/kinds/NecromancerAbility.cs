@@ -7,5 +7,5 @@ public sealed class NecromancerAbility : AbilityData
 
     public override bool HasChargeCount => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<NecromancerInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new NecromancerInstance());
 }

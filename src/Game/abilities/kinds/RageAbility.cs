@@ -10,5 +10,5 @@ public sealed class RageAbility : AbilityData
     public override string? CheckTier(AbilityTier tier) =>
         tier.value1 > 0f ? base.CheckTier(tier) : $"value1 (the rage's seconds) is {tier.value1}; it must be above 0";
 
-    public override AbilityInstance CreateInstance() => NewInstance<RageInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new RageInstance());
 }

@@ -34,8 +34,11 @@ public sealed class RageInstance : AbilityInstance
         if (isBuffActive) return;
         currentCharges++;
         InvokeChargesChanged(currentCharges);
-        if (CanActivate(new AbilityContext())) Execute(new AbilityContext());
+        if (CanActivate(Unused)) Execute(Unused);
     }
+
+    // The kind reads nothing of the context: one blank one serves every hit taken, which then makes nothing.
+    private static readonly AbilityContext Unused = new();
 
     public override bool CanActivate(AbilityContext context) => currentCharges >= CurrentTierData.intValue1 && !isBuffActive;
 

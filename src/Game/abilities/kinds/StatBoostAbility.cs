@@ -9,5 +9,5 @@ public sealed class StatBoostAbility : AbilityData
 
     public override IReadOnlyList<AbilityTrigger> HandledTriggers => KindTriggers.Passive;
 
-    public override AbilityInstance CreateInstance() => NewInstance<StatBoostInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new StatBoostInstance());
 }

@@ -7,5 +7,5 @@ public sealed class TameRatAbility : AbilityData
 
     public override bool HasChargeCount => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<TameRatInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new TameRatInstance());
 }

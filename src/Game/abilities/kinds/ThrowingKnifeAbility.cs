@@ -7,5 +7,5 @@ public sealed class ThrowingKnifeAbility : AbilityData
 
     public override bool RollsChance => true;
 
-    public override AbilityInstance CreateInstance() => NewInstance<ThrowingKnifeInstance>();
+    public override AbilityInstance CreateInstance() => NewInstance(new ThrowingKnifeInstance());
 }

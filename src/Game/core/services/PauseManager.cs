@@ -16,7 +16,8 @@ public sealed class PauseManager : Component
 
     public static PauseManager? instance;
 
-    private readonly HashSet<string> pauseRequests = new(StringComparer.Ordinal);
+    // Room for every requester from the start: the first pause asked for in play (an offer's) grows nothing.
+    private readonly HashSet<string> pauseRequests = new(4, StringComparer.Ordinal);
     private readonly List<string> stranded = new();
     private Scene? scene;
 
