@@ -141,4 +141,27 @@ public class FigureHandOverTests
         Hide(1);
         Assert.Equal(0, Hide(2));
     }
+
+    // The hide's kept call is made with the object: the first event's hide makes nothing for it.
+    [Fact]
+    public void The_first_hide_after_an_event_calls_back_through_a_call_made_with_the_object()
+    {
+        using var rig = new Rig();
+        int told = 0;
+        var figure = rig.Arrive();
+        rig.carrier.HandOverFigure();
+        rig.scene.host.Step(30);
+        // Its fader set up as the scene is built: the fade's own body is made then.
+        (figure.GameObject.GetComponent<SpriteFader>() ?? figure.GameObject.AddComponent<SpriteFader>()).ReserveForSprites();
+        Action after = () => told++;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.carrier.HideWithAnimation(after);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        rig.scene.host.Step(120);
+
+        Assert.Equal(1, told);
+        Assert.False(figure.GameObject.ActiveSelf);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -57,6 +57,7 @@ public sealed class InteractionObject : Component
     {
         stepIn = TransformTween.LocalMove(StepInTime);
         turnIn = TransformTween.LocalRotate(StepInTime);
+        afterFade = AfterFade;
     }
 
     public void InitEnemy(EnemyData? data)
