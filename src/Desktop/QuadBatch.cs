@@ -135,11 +135,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>A quad of window points (top left, bottom left, bottom right, top right).</summary>
     public void Add(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color c, float z)
     {
-        int i = count * VerticesPerQuad;
-        Put(ref vertices[i], p0, t0, c, z);
-        Put(ref vertices[i + 1], p1, t1, c, z);
-        Put(ref vertices[i + 2], p2, t2, c, z);
-        Put(ref vertices[i + 3], p3, t3, c, z);
+        PutQuad(vertices, count * VerticesPerQuad, p0, p1, p2, p3, t0, t1, t2, t3, c, z);
         count++;
     }
 
@@ -147,11 +143,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     public void Hold(uint textureId, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color c, float z)
     {
         heldTexture = textureId;
-        int i = heldCount * VerticesPerQuad;
-        Put(ref held[i], p0, t0, c, z);
-        Put(ref held[i + 1], p1, t1, c, z);
-        Put(ref held[i + 2], p2, t2, c, z);
-        Put(ref held[i + 3], p3, t3, c, z);
+        PutQuad(held, heldCount * VerticesPerQuad, p0, p1, p2, p3, t0, t1, t2, t3, c, z);
         heldCount++;
     }
 
@@ -164,6 +156,15 @@ internal sealed unsafe class QuadBatch : IDisposable
         count += heldCount;
         heldCount = 0;
         texture = heldTexture;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutQuad(Vertex[] into, int i, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, Raylib_cs.Color c, float z)
+    {
+        Put(ref into[i], p0, t0, c, z);
+        Put(ref into[i + 1], p1, t1, c, z);
+        Put(ref into[i + 2], p2, t2, c, z);
+        Put(ref into[i + 3], p3, t3, c, z);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
